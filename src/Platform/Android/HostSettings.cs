@@ -1,0 +1,30 @@
+namespace Platform.Android;
+
+public enum RuntimePlatform { Desktop, Android }
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+/// <summary>The settings of the desktop host that stands in for the Android host. Tests set them directly.</summary>
+public sealed class HostSettings
+{
+    /// <summary>Persistent data folder (database, logs, LocalAssets).</summary>
+    public string PersistentDataPath { get; set; } = DefaultDataDir("MiravonHome");
+    /// <summary>The application's first external media folder ("config.json"); null when the device has none.</summary>
+    public string? ExternalMediaPath { get; set; } = Path.Combine(DefaultDataDir("MiravonHome"), "media");
+    public string ProductName { get; set; } = "Zuvo";
+    public string Version { get; set; } = "1.0.0";
+    public string ApplicationId { get; set; } = "com.tessavo.zuvo";
+    public string? BuildSerial { get; set; }
+    /// <summary>The device's own locale (dates), e.g. "it-IT".</summary>
+    public string DeviceLocale { get; set; } = System.Globalization.CultureInfo.CurrentCulture.Name is { Length: > 0 } n ? n : "en-US";
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    public static string DefaultDataDir(string app)
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, app);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Platform.Scenes;
+
+/// <summary>
+/// Deep copy of an object tree. Each component is copied field by field; references to objects and components
+/// inside the copied tree are pointed at their copies, lists and arrays are copied, and owned members that
+/// implement <see cref="IInstanceCopy"/> are copied through it (event listener lists, for instance).
+/// </summary>
+internal static class Cloner
+{
+    public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays)
+    {
+        var rt = Runtime.Current;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        GameObject root;
+        using (rt.Construct())
+        {
+            bool was = rt.BuildingTemplate;
+            rt.BuildingTemplate = false;
+            try
+            {
+                root = CopyTree(original, map);
+                root.name = original.name + "(Clone)";
+                foreach (var pair in map.ToArray())
+                    if (pair.Value is Component c) Remap(c, map);
+                if (parent != null)
+                {
+                    if (worldPositionStays)
+                    {
+                        root.transform.position = original.transform.position;
+                    }
+                    root.transform.SetParent(parent, worldPositionStays);
+                }
+            }
+            finally { rt.BuildingTemplate = was; }
+            rt.PendingWake.Add(root);
+        }
+        return root;
+    }
+
+    private static GameObject CopyTree(GameObject src, Dictionary<object, object> map)
+    {
+        var go = new GameObject(src.name);
+        map[src] = go;
+        go.tag = src.tag;
+        go.layer = src.layer;
+        if (!src.activeSelf) go.SetActive(false);
+        foreach (var c in src.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var copy = c.CloneForInstance();
+            copy.Attach(go);
+            if (copy is Transform t)
+            {
+                t.ClearChildrenForClone();
+                t.ClearParentForClone();
+            }
+            go.AddClonedComponent(copy);
+            map[c] = copy;
+            if (copy is not Transform) { copy.DetectOverrides(); Runtime.Current.Track(copy); }
+            else copy.DetectOverrides();
+        }
+        foreach (var child in src.transform.Children)
+        {
+            var childCopy = CopyTree(child.gameObject, map);
+            go.transform.LinkClonedChild(childCopy.transform);
+            // the copy was registered as a root; it now has a parent
+        }
+        return go;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+
+    private static FieldInfo[] Fields(Type t)
+    {
+        lock (fieldCache)
+        {
+            if (fieldCache.TryGetValue(t, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var cur = t; cur != null && cur != typeof(Component) && cur != typeof(EngineObject); cur = cur.BaseType)
+                list.AddRange(cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            f = list.ToArray();
+            fieldCache[t] = f;
+            return f;
+        }
+    }
+
+    private static void Remap(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in Fields(c.GetType()))
+        {
+            if (f.IsInitOnly && f.FieldType.IsValueType) continue;
+            var v = f.GetValue(c);
+            if (v == null) continue;
+            var nv = RemapValue(v, map);
+            if (!ReferenceEquals(nv, v)) f.SetValue(c, nv);
+        }
+    }
+
+    private static object? RemapValue(object v, Dictionary<object, object> map)
+    {
+        switch (v)
+        {
+            case EngineObject eo:
+                return map.TryGetValue(eo, out var m) ? m : eo;
+            case IInstanceCopy ic:
+                return ic.CopyForInstance(o => o is EngineObject e && map.TryGetValue(e, out var mm) ? mm : o);
+            case string:
+                return v;
+            case Array arr when IsObjectElement(arr.GetType().GetElementType()):
+                {
+                    var copy = (Array)arr.Clone();
+                    for (int i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } e) copy.SetValue(RemapValue(e, map), i);
+                    return copy;
+                }
+            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                {
+                    var copy = (IList)Activator.CreateInstance(v.GetType())!;
+                    foreach (var e in list) copy.Add(e == null ? null : RemapValue(e, map));
+                    return copy;
+                }
+            default:
+                return v;
+        }
+    }
+
+    private static bool IsObjectElement(Type? t) => t != null && (typeof(EngineObject).IsAssignableFrom(t) || t == typeof(object));
+}
+
+/// <summary>An owned member of a component that instancing copies instead of sharing.</summary>
+public interface IInstanceCopy
+{
+    /// <summary>A copy for a new instance; <paramref name="remap"/> turns references into the original tree into the copy's.</summary>
+    object CopyForInstance(Func<object, object> remap);
+}

@@ -1,0 +1,202 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Platform.Scenes;
+
+/// <summary>
+/// A behaviour attached to a <see cref="GameObject"/>. Life cycle, in order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the component first finds its object active in the hierarchy
+/// (at once when added to an active object, after the whole tree is built for scene builders and instances).</item>
+/// <item><see cref="OnEnable"/> after Awake and whenever the component becomes enabled on an active object.</item>
+/// <item><see cref="Start"/> once, before the component's first <see cref="Update"/>.</item>
+/// <item>Each frame: <see cref="FixedUpdate"/> per fixed step, <see cref="Update"/>, routines, <see cref="LateUpdate"/>.</item>
+/// <item><see cref="OnDisable"/> when disabled, when its object leaves the active hierarchy, and before destruction.</item>
+/// <item><see cref="OnDestroy"/> at the end of the frame in which it was destroyed (only if it was awakened).</item>
+/// <item><see cref="OnApplicationQuit"/> on every live component when the application quits.</item>
+/// </list>
+/// Routines stop when the object is deactivated or destroyed; disabling only the component leaves them running.
+/// An exception thrown by a callback is logged and ends only that callback.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool enabledFlag = true;
+    internal bool awoken, started, enabledCalled;
+    internal List<Routine> routines = new();
+    internal List<Invocation> invocations = new();
+
+    public GameObject gameObject { get; private set; }
+    public Transform transform => gameObject.transform;
+
+    public override string name
+    {
+        get => gameObject?.name ?? "";
+        set { if (gameObject != null) gameObject.name = value; }
+    }
+
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+
+    /// <summary>Enabled components receive per-frame callbacks.</summary>
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value) return;
+            enabledFlag = value;
+            if (!awoken || IsDestroyed) return;
+            if (value && gameObject.activeInHierarchy) Lifecycle.CallEnable(this);
+            else if (!value && enabledCalled) Lifecycle.CallDisable(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => enabledFlag && gameObject.activeInHierarchy && !IsDestroyed;
+
+    internal void Attach(GameObject go) => gameObject = go;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    internal bool HasUpdate, HasLateUpdate, HasFixedUpdate;
+
+    internal void DetectOverrides()
+    {
+        var t = GetType();
+        HasUpdate = Overrides(t, nameof(Update));
+        HasLateUpdate = Overrides(t, nameof(LateUpdate));
+        HasFixedUpdate = Overrides(t, nameof(FixedUpdate));
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    // ---- components of the same object and its relatives ----
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
+    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInParent<T>(includeInactive);
+
+    // ---- timed step routines ----
+
+    /// <summary>Starts a routine hosted by this component; it runs at once up to its first yield.</summary>
+    public Routine StartRoutine(IEnumerator body)
+    {
+        var r = new Routine(this, body);
+        if (IsDestroyed || !gameObject.activeInHierarchy)
+        {
+            Debug.LogWarning("Routine couldn't be started because the object '" + gameObject.name + "' is inactive");
+            r.Finish();
+            return r;
+        }
+        routines.Add(r);
+        Runtime.Current.Routines.Add(r);
+        r.Step(RoutinePhase.Start);
+        return r;
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine == null) return;
+        routine.Finish();
+        routines.Remove(routine);
+    }
+
+    public void StopAllRoutines()
+    {
+        foreach (var r in routines.ToArray()) r.Finish();
+        routines.Clear();
+    }
+
+    // ---- invoke by delay ----
+
+    /// <summary>Calls the named method of this component after <paramref name="delay"/> scaled seconds.</summary>
+    public void Invoke(string methodName, float delay) => Invoke(ResolveMethod(methodName), delay, -1, methodName);
+
+    /// <summary>Calls the named method after <paramref name="delay"/> and then every <paramref name="repeatRate"/> seconds.</summary>
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
+        Invoke(ResolveMethod(methodName), delay, repeatRate, methodName);
+
+    public void Invoke(Action action, float delay) => Invoke(action, delay, -1, action.Method.Name);
+    public void InvokeRepeating(Action action, float delay, float repeatRate) => Invoke(action, delay, repeatRate, action.Method.Name);
+
+    private void Invoke(Action action, float delay, float repeat, string key)
+    {
+        var inv = new Invocation(this, key, action, Time.time + Math.Max(0, delay), repeat);
+        invocations.Add(inv);
+        Runtime.Current.Invocations.Add(inv);
+    }
+
+    public bool IsInvoking() => invocations.Any(i => !i.Cancelled);
+    public bool IsInvoking(string methodName) => invocations.Any(i => !i.Cancelled && i.Key == methodName);
+
+    public void CancelInvoke()
+    {
+        foreach (var i in invocations) i.Cancelled = true;
+        invocations.Clear();
+    }
+
+    public void CancelInvoke(string methodName)
+    {
+        foreach (var i in invocations.Where(i => i.Key == methodName).ToArray())
+        {
+            i.Cancelled = true;
+            invocations.Remove(i);
+        }
+    }
+
+    private Action ResolveMethod(string methodName)
+    {
+        var m = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (m == null)
+        {
+            Debug.LogError("Trying to Invoke method: " + GetType().Name + "." + methodName + " couldn't be called.");
+            return () => { };
+        }
+        return () => m.Invoke(this, null);
+    }
+
+    /// <summary>Makes the copy used by instancing; subclasses with owned mutable state may deepen it.</summary>
+    protected internal virtual Component CloneForInstance()
+    {
+        var c = (Component)MemberwiseClone();
+        c.ResetRuntimeState();
+        return c;
+    }
+
+    private void ResetRuntimeState()
+    {
+        awoken = started = enabledCalled = false;
+        IsDestroyed = false;
+        routines = new List<Routine>();
+        invocations = new List<Invocation>();
+    }
+}
+
+internal sealed class Invocation
+{
+    public readonly Component Owner;
+    public readonly string Key;
+    public readonly Action Action;
+    public float Due;
+    public readonly float Repeat;
+    public bool Cancelled;
+
+    public Invocation(Component owner, string key, Action action, float due, float repeat)
+    {
+        Owner = owner; Key = key; Action = action; Due = due; Repeat = repeat;
+    }
+}

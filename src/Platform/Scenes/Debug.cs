@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace Platform.Scenes;
+
+public enum LogType { Log, Warning, Error, Assert, Exception }
+
+/// <summary>
+/// The engine's log stream. Every message goes to <see cref="logMessageReceivedThreaded"/>, which may be raised
+/// on any thread (workers log too); handlers must be thread-safe.
+/// </summary>
+public static class Debug
+{
+    /// <summary>Raised for every message with (text, stack trace or "", type), on the thread that logged it.</summary>
+    public static event Action<string, string, LogType>? logMessageReceivedThreaded;
+
+    /// <summary>When set, messages are echoed to standard error (the desktop program sets it; tests leave it off).</summary>
+    public static bool EchoToConsole { get; set; }
+
+    /// <summary>Lowest type echoed to the console.</summary>
+    public static LogType ConsoleLevel { get; set; } = LogType.Log;
+
+    private static readonly object consoleLock = new();
+
+    public static void Log(object? message) => Emit(message?.ToString() ?? "Null", "", LogType.Log);
+    public static void LogWarning(object? message) => Emit(message?.ToString() ?? "Null", "", LogType.Warning);
+    public static void LogError(object? message) => Emit(message?.ToString() ?? "Null", Trace(), LogType.Error);
+    public static void LogAssertion(object? message) => Emit(message?.ToString() ?? "Null", Trace(), LogType.Assert);
+
+    public static void LogException(Exception e) =>
+        Emit(e.GetType().Name + ": " + e.Message, e.StackTrace ?? "", LogType.Exception);
+
+    public static void Assert(bool condition, string message = "Assertion failed")
+    {
+        if (!condition) LogAssertion(message);
+    }
+
+    private static string Trace() => new StackTrace(2, false).ToString();
+
+    private static void Emit(string text, string stack, LogType type)
+    {
+        if (EchoToConsole && (type >= ConsoleLevel || type == LogType.Exception))
+        {
+            lock (consoleLock) Console.Error.WriteLine($"[{type}] {text}");
+        }
+        var handlers = logMessageReceivedThreaded;
+        if (handlers == null) return;
+        foreach (Action<string, string, LogType> h in handlers.GetInvocationList())
+        {
+            try { h(text, stack, type); }
+            catch (Exception e) { lock (consoleLock) Console.Error.WriteLine("log handler failed: " + e.Message); }
+        }
+    }
+}

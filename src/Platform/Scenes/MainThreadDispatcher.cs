@@ -1,0 +1,74 @@
+using System.Collections.Concurrent;
+
+namespace Platform.Scenes;
+
+/// <summary>
+/// Work handed to the main thread from any thread, run in order at the start of the next frame;
+/// also the main thread's synchronisation context, so that <c>await</c> in components resumes there.
+/// </summary>
+public sealed class MainThreadDispatcher
+{
+    private readonly ConcurrentQueue<Action> queue = new();
+    private readonly Context context;
+    public int MainThreadId { get; private set; }
+
+    public MainThreadDispatcher() => context = new Context(this);
+
+    public SynchronizationContext SynchronizationContext => context;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    internal void Install()
+    {
+        MainThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(context);
+    }
+
+    /// <summary>Queues an action for the main thread; safe from any thread.</summary>
+    public void Post(Action action) => queue.Enqueue(action);
+
+    /// <summary>Queues a one-string message for the object named <paramref name="objectName"/>: its components'
+    /// method <paramref name="methodName"/> is called with <paramref name="message"/> on the main thread.</summary>
+    public void SendMessage(string objectName, string methodName, string message) =>
+        queue.Enqueue(() =>
+        {
+            var target = Runtime.Current.FindByName(objectName);
+            if (target == null)
+            {
+                Debug.LogWarning("SendMessage: no object named " + objectName + " for " + methodName);
+                return;
+            }
+            Messaging.Invoke(target, methodName, message);
+        });
+
+    public int Pending => queue.Count;
+
+    internal void Drain()
+    {
+        // Only what was queued before this frame's drain began runs now; later posts wait for the next frame.
+        int n = queue.Count;
+        for (int i = 0; i < n && queue.TryDequeue(out var a); i++)
+        {
+            try { a(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    private sealed class Context(MainThreadDispatcher owner) : SynchronizationContext
+    {
+        public override void Post(SendOrPostCallback d, object? state) => owner.Post(() => d(state));
+
+        public override void Send(SendOrPostCallback d, object? state)
+        {
+            if (owner.IsMainThread) d(state);
+            else
+            {
+                using var done = new ManualResetEventSlim();
+                owner.Post(() => { try { d(state); } finally { done.Set(); } });
+                done.Wait();
+            }
+        }
+
+        public override SynchronizationContext CreateCopy() => this;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Collections;
+
+namespace Platform.Scenes;
+
+/// <summary>Something a routine can yield that decides by itself when the routine resumes.</summary>
+public abstract class CustomYieldInstruction
+{
+    /// <summary>True while the routine must keep waiting; polled once per frame.</summary>
+    public abstract bool keepWaiting { get; }
+}
+
+/// <summary>Waits a number of scaled seconds (paused while the time scale is 0).</summary>
+public sealed class WaitForSeconds
+{
+    public readonly float Seconds;
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+}
+
+/// <summary>Waits a number of real seconds, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime : CustomYieldInstruction
+{
+    private readonly double until;
+    public readonly float Seconds;
+    public WaitForSecondsRealtime(float seconds)
+    {
+        Seconds = seconds;
+        until = Time.realtimeSinceStartupAsDouble + seconds;
+    }
+    public override bool keepWaiting => Time.realtimeSinceStartupAsDouble < until;
+}
+
+public sealed class WaitUntil : CustomYieldInstruction
+{
+    private readonly Func<bool> predicate;
+    public WaitUntil(Func<bool> predicate) => this.predicate = predicate;
+    public override bool keepWaiting => !predicate();
+}
+
+public sealed class WaitWhile : CustomYieldInstruction
+{
+    private readonly Func<bool> predicate;
+    public WaitWhile(Func<bool> predicate) => this.predicate = predicate;
+    public override bool keepWaiting => predicate();
+}
+
+/// <summary>Resumes after the frame has been laid out and drawn.</summary>
+public sealed class WaitForEndOfFrame { }
+
+/// <summary>Resumes after the next fixed step.</summary>
+public sealed class WaitForFixedUpdate { }
+
+internal enum RoutinePhase { Start, Frame, Fixed, EndOfFrame }
+
+/// <summary>
+/// A running timed step routine. Yields: null (next frame), <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,
+/// <see cref="WaitUntil"/>, <see cref="WaitWhile"/>, <see cref="WaitForEndOfFrame"/>, <see cref="WaitForFixedUpdate"/>,
+/// any <see cref="CustomYieldInstruction"/>, a nested <see cref="IEnumerator"/> (run to its end first; its
+/// <c>Current</c> then holds its last value) or another <see cref="Routine"/> (waited for).
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> stack = new();
+    private object? waitingOn;
+    private float resumeAt;
+    private RoutinePhase resumePhase = RoutinePhase.Frame;
+    private int lastFrameStepped = -1;
+
+    public Component Host { get; }
+    public bool IsDone { get; private set; }
+    /// <summary>The last value the routine's body yielded.</summary>
+    public object? LastValue { get; private set; }
+
+    internal Routine(Component host, IEnumerator body)
+    {
+        Host = host;
+        stack.Push(body);
+    }
+
+    internal void Finish()
+    {
+        IsDone = true;
+        stack.Clear();
+        waitingOn = null;
+    }
+
+    internal bool Ready(RoutinePhase phase)
+    {
+        if (IsDone) return false;
+        if (phase != resumePhase) return false;
+        if (phase == RoutinePhase.Frame && lastFrameStepped == Time.frameCount) return false;
+        switch (waitingOn)
+        {
+            case null: return true;
+            case WaitForSeconds: return Time.time >= resumeAt;
+            case CustomYieldInstruction c: return !c.keepWaiting;
+            case Routine r: return r.IsDone;
+            default: return true;
+        }
+    }
+
+    /// <summary>Advances the body until it yields something that waits.</summary>
+    internal void Step(RoutinePhase phase)
+    {
+        if (phase == RoutinePhase.Frame || phase == RoutinePhase.Start) lastFrameStepped = Time.frameCount;
+        waitingOn = null;
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+                Finish();
+                return;
+            }
+            if (!moved)
+            {
+                stack.Pop();
+                continue;
+            }
+            var value = top.Current;
+            if (stack.Count == 1) LastValue = value;
+            switch (value)
+            {
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                case WaitForSeconds w:
+                    waitingOn = w;
+                    resumeAt = Time.time + w.Seconds;
+                    resumePhase = RoutinePhase.Frame;
+                    return;
+                case WaitForEndOfFrame:
+                    resumePhase = RoutinePhase.EndOfFrame;
+                    return;
+                case WaitForFixedUpdate:
+                    resumePhase = RoutinePhase.Fixed;
+                    return;
+                case Routine r when !r.IsDone:
+                    waitingOn = r;
+                    resumePhase = RoutinePhase.Frame;
+                    return;
+                case CustomYieldInstruction c:
+                    waitingOn = c;
+                    resumePhase = RoutinePhase.Frame;
+                    return;
+                default:
+                    resumePhase = RoutinePhase.Frame;
+                    return;
+            }
+        }
+        IsDone = true;
+        Host.routines.Remove(this);
+    }
+}

@@ -1,0 +1,325 @@
+namespace Platform.Scenes;
+
+/// <summary>
+/// The frame loop. One frame: scene load requested last frame, main-thread messages, fixed steps
+/// (<see cref="Component.FixedUpdate"/>, then <see cref="FixedStep"/> for physics, then fixed-step routines),
+/// <see cref="Component.Start"/> for new components, <see cref="Component.Update"/>, invokes, routines,
+/// <see cref="Component.LateUpdate"/>, <see cref="Layout"/>, <see cref="Draw"/>, end-of-frame routines, destruction.
+/// The clock is injected: tests use a <see cref="SteppingClock"/> and <see cref="Step"/>.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? current;
+
+    public static Runtime Current => current ?? throw new InvalidOperationException("No runtime has been created");
+    public static Runtime? CurrentOrNull => current;
+
+    private readonly List<GameObject> objects = new();
+    private readonly List<GameObject> rootOrder = new();
+    private readonly List<Component> tracked = new();
+    private readonly List<(EngineObject obj, float due)> toDestroy = new();
+    private long serial;
+    private int constructDepth;
+    private double lastFrameReal;
+    private float fixedAccumulator;
+    private readonly double startReal;
+
+    public IClock Clock { get; }
+    public SceneRegistry Scenes { get; } = new();
+    public Templates Templates { get; } = new();
+    public MainThreadDispatcher Dispatcher { get; }
+    public bool IsQuitting { get; private set; }
+    public bool QuitRequested { get; private set; }
+    /// <summary>The frame length a stepping clock advances by when none is given.</summary>
+    public float DefaultStep { get; set; } = 1f / 60f;
+
+    internal List<Routine> Routines { get; } = new();
+    internal List<Invocation> Invocations { get; } = new();
+    internal List<GameObject> PendingWake { get; } = new();
+    internal bool BuildingTemplate { get; set; }
+    internal bool Constructing => constructDepth > 0;
+
+    /// <summary>Hooks of the subsystems of the platform (input, physics, UI layout, drawing).</summary>
+    public event Action? FrameStart;
+    public event Action? FixedStep;
+    public event Action? Layout;
+    public event Action? Draw;
+    public event Action? FrameEnd;
+
+    public double RealNow => Clock.Now - startReal;
+
+    private Runtime(IClock clock)
+    {
+        Clock = clock;
+        startReal = clock.Now;
+        lastFrameReal = clock.Now;
+        Dispatcher = new MainThreadDispatcher();
+    }
+
+    /// <summary>Creates the process's runtime (replacing any earlier one, whose objects are dropped).</summary>
+    public static Runtime Create(IClock? clock = null)
+    {
+        Time.Reset();
+        var rt = new Runtime(clock ?? new SteppingClock());
+        current = rt;
+        rt.Dispatcher.Install();
+        return rt;
+    }
+
+    /// <summary>A headless runtime on a stepping clock, for tests and the headless host.</summary>
+    public static Runtime CreateHeadless() => Create(new SteppingClock());
+
+    internal long NextSerial() => ++serial;
+
+    internal void Register(GameObject go)
+    {
+        if (go.IsTemplate) { Templates.Track(go); return; }
+        objects.Add(go);
+        rootOrder.Add(go);
+    }
+
+    internal void Track(Component c) => tracked.Add(c);
+
+    internal IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var o in objects.ToArray()) if (!o.IsDestroyed) yield return o;
+        foreach (var t in Templates.Prototypes()) yield return t;
+    }
+
+    internal GameObject? FindByName(string name)
+    {
+        foreach (var o in objects) if (!o.IsDestroyed && o.name == name) return o;
+        return Templates.FindPrototypeObject(name);
+    }
+
+    internal int RootIndexOf(GameObject go) => rootOrder.IndexOf(go);
+
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        rootOrder.Remove(go);
+        rootOrder.Insert(Math.Clamp(index, 0, rootOrder.Count), go);
+    }
+
+    /// <summary>A scope in which new objects are built whole before any of them is awakened.</summary>
+    public IDisposable Construct()
+    {
+        constructDepth++;
+        return new ConstructScope(this);
+    }
+
+    private sealed class ConstructScope(Runtime rt) : IDisposable
+    {
+        private bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--rt.constructDepth > 0) return;
+            var list = rt.PendingWake.ToArray();
+            rt.PendingWake.Clear();
+            foreach (var go in list) if (!go.IsDestroyed) Lifecycle.WakeTree(go);
+        }
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Advances a stepping clock by <paramref name="seconds"/> (default <see cref="DefaultStep"/>) and runs one frame.</summary>
+    public void Step(float? seconds = null)
+    {
+        if (Clock is SteppingClock sc) sc.Advance(seconds ?? DefaultStep);
+        RunFrame();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/> each.</summary>
+    public void Steps(int frames, float? seconds = null)
+    {
+        for (int i = 0; i < frames; i++) Step(seconds);
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; false when <paramref name="timeoutSeconds"/> of game time passed first.</summary>
+    public bool StepUntil(Func<bool> condition, float timeoutSeconds = 10f, float? seconds = null)
+    {
+        double end = RealNow + timeoutSeconds;
+        while (!condition())
+        {
+            if (RealNow >= end) return false;
+            Step(seconds);
+        }
+        return true;
+    }
+
+    /// <summary>One frame, timed by the clock.</summary>
+    public void RunFrame()
+    {
+        double now = Clock.Now;
+        float unscaled = (float)Math.Min(now - lastFrameReal, Time.maximumDeltaTime);
+        lastFrameReal = now;
+        Time.frames++;
+        Time.unscaledDelta = unscaled;
+        Time.delta = unscaled * Time.timeScale;
+        Time.unscaledTimeValue += unscaled;
+        Time.scaledTime += Time.delta;
+
+        Scenes.ProcessPending();
+        Dispatcher.Drain();
+        FrameStart?.Invoke();
+
+        RunFixedSteps();
+        RunStarts();
+        ForEachLive(c => c.HasUpdate, c => c.Update());
+        RunInvocations();
+        RunRoutines(RoutinePhase.Frame);
+        ForEachLive(c => c.HasLateUpdate, c => c.LateUpdate());
+        Layout?.Invoke();
+        Draw?.Invoke();
+        RunRoutines(RoutinePhase.EndOfFrame);
+        FrameEnd?.Invoke();
+        RunDestruction();
+        if (QuitRequested && !IsQuitting) DoQuit();
+    }
+
+    private void RunFixedSteps()
+    {
+        fixedAccumulator += Time.delta;
+        int guard = 0;
+        while (fixedAccumulator >= Time.fixedDeltaTime && Time.fixedDeltaTime > 0 && guard++ < 20)
+        {
+            fixedAccumulator -= Time.fixedDeltaTime;
+            Time.fixedTimeValue += Time.fixedDeltaTime;
+            Time.inFixedStep = true;
+            try
+            {
+                ForEachLive(c => c.HasFixedUpdate, c => c.FixedUpdate());
+                try { FixedStep?.Invoke(); } catch (Exception e) { Debug.LogException(e); }
+                RunRoutines(RoutinePhase.Fixed);
+            }
+            finally { Time.inFixedStep = false; }
+        }
+    }
+
+    private void RunStarts()
+    {
+        foreach (var c in tracked.ToArray())
+        {
+            if (c.started || !c.awoken || c.IsDestroyed || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            Lifecycle.Guard(c, c.Start);
+        }
+    }
+
+    private void ForEachLive(Func<Component, bool> has, Action<Component> call)
+    {
+        foreach (var c in tracked.ToArray())
+        {
+            if (!has(c) || !c.started || c.IsDestroyed || !c.isActiveAndEnabled) continue;
+            Lifecycle.Guard(c, () => call(c));
+        }
+    }
+
+    private void RunInvocations()
+    {
+        foreach (var inv in Invocations.ToArray())
+        {
+            if (inv.Cancelled || inv.Owner.IsDestroyed) { Invocations.Remove(inv); continue; }
+            if (Time.time < inv.Due) continue;
+            if (inv.Repeat > 0) inv.Due += inv.Repeat;
+            else
+            {
+                Invocations.Remove(inv);
+                inv.Owner.invocations.Remove(inv);
+            }
+            try { inv.Action(); }
+            catch (Exception e) { Debug.LogException(e is System.Reflection.TargetInvocationException t && t.InnerException != null ? t.InnerException : e); }
+        }
+    }
+
+    private void RunRoutines(RoutinePhase phase)
+    {
+        foreach (var r in Routines.ToArray())
+        {
+            if (r.IsDone) { Routines.Remove(r); continue; }
+            if (r.Ready(phase)) r.Step(phase);
+            if (r.IsDone) Routines.Remove(r);
+        }
+    }
+
+    // ---- destruction ----
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        toDestroy.Add((obj, delay <= 0 ? float.NegativeInfinity : Time.time + delay));
+    }
+
+    private void RunDestruction()
+    {
+        if (toDestroy.Count == 0) return;
+        foreach (var entry in toDestroy.ToArray())
+        {
+            if (entry.due > Time.time) continue;
+            toDestroy.Remove(entry);
+            DestroyNow(entry.obj);
+        }
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyTree(go, true);
+                break;
+            case Transform:
+                Debug.LogError("Can't destroy the transform of " + obj.name);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                c.gameObject.RemoveComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyTree(GameObject go, bool top)
+    {
+        foreach (var child in go.transform.Children.ToArray()) DestroyTree(child.gameObject, false);
+        foreach (var c in go.Components.ToArray()) DestroyComponent(c);
+        go.IsDestroyed = true;
+        if (top) go.transform.DetachForDestroy();
+        objects.Remove(go);
+        rootOrder.Remove(go);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.StopAllRoutines();
+        c.CancelInvoke();
+        if (c.enabledCalled) Lifecycle.CallDisable(c);
+        c.IsDestroyed = true;
+        if (c.awoken) Lifecycle.Guard(c, c.OnDestroy);
+        tracked.Remove(c);
+    }
+
+    // ---- quitting ----
+
+    /// <summary>Asks the loop to quit at the end of this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Raised once when the application quits, after the components' quit callbacks.</summary>
+    public event Action? Quitting;
+
+    private void DoQuit()
+    {
+        IsQuitting = true;
+        foreach (var c in tracked.ToArray())
+            if (!c.IsDestroyed && c.awoken) Lifecycle.Guard(c, c.OnApplicationQuit);
+        try { Quitting?.Invoke(); } catch (Exception e) { Debug.LogException(e); }
+    }
+
+    /// <summary>Runs the quit callbacks now (the host calls it when its window closes).</summary>
+    public void QuitNow()
+    {
+        QuitRequested = true;
+        if (!IsQuitting) DoQuit();
+    }
+}
