@@ -4,3 +4,4 @@ global using Platform.Android;
 global using Debug = Platform.Scenes.Debug;
 global using Color = Platform.Graphics.Color;
 global using Application = Platform.Android.Application;
+global using MiravonHome.Frame;

@@ -1,0 +1,12 @@
+namespace MiravonHome.Frame;
+
+/// <summary>Every scene of the build, registered by name with its builder.</summary>
+public static class SceneCatalog
+{
+    /// <summary>The scene the program opens when none is asked for on the command line.</summary>
+    public const string FirstScene = "Login";
+
+    public static void RegisterAll(SceneRegistry scenes)
+    {
+    }
+}
