@@ -51,7 +51,7 @@ public class ActivityMgr : Component
     protected virtual void OnReplayTutorial(EventNotification.Notification n) { }
     protected virtual void OnNextSequence(EventNotification.Notification n) { }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (!subscribed) return;
         subscribed = false;

@@ -27,7 +27,7 @@ public class Base : Component
     /// <summary>Tells whether the Android Home, Back (Escape) or Menu key is held; the input layer sets it.</summary>
     public static Func<bool> SystemKeyHeld { get; set; } = () => false;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Debug.Log("Application creation.");
         Application.KeepAwake = true;
@@ -41,7 +41,7 @@ public class Base : Component
         managersCreation();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Application.isAndroid && SystemKeyHeld()) quit();
     }

@@ -37,7 +37,7 @@ public class Config : Component
     /// </summary>
     internal static ConfigData? SharedData => shared?.configData;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         DontDestroyOnLoad(gameObject);
         shared = this;
@@ -82,7 +82,7 @@ public class Config : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (shared == this) shared = null;
     }

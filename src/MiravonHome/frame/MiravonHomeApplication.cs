@@ -3,7 +3,7 @@ namespace MiravonHome.Frame;
 /// <summary>The application object of a scene with the frame: hands every view event to the scene's controller.</summary>
 public class MiravonHomeApplication : Element
 {
-    protected internal override void Awake()
+    protected override void Awake()
     {
         foreach (var c in GetAllControllers()) c.Setup();
     }
