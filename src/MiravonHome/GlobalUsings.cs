@@ -7,3 +7,8 @@ global using Application = Platform.Android.Application;
 global using MiravonHome.Frame;
 global using MiravonHome.Store;
 global using MiravonHome.Accounts;
+global using MiravonHome.Media;
+global using MiravonHome.Engine;
+global using MiravonHome.Games;
+global using MiravonHome.Contact;
+global using MiravonHome.Frame.Utilities;
