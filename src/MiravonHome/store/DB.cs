@@ -83,7 +83,7 @@ public partial class DB : Component
         _instance = null;
     }
 
-    private static void LogV(string msg) => Debug.Log(msg);
+    private static void LogV(string msg) => Helper.LogV(msg);
 
     private SqliteConnection Connection =>
         dbcon ?? throw new InvalidOperationException("the store's connection is closed");
