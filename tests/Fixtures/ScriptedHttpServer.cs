@@ -130,6 +130,9 @@ public sealed class ScriptedHttpServer : IDisposable
         var res = ctx.Response;
         if (answer.NoAnswer)
         {
+            // A promised body that never comes, then a reset: the client gets no usable answer.
+            res.ContentLength64 = 1024;
+            res.OutputStream.Flush();
             res.Abort();
             return;
         }
