@@ -9,3 +9,4 @@ global using MiravonHome.Media;
 global using MiravonHome.Engine;
 global using MiravonHome.Games;
 global using MiravonHome.Contact;
+global using MiravonHome.Frame.Utilities;
