@@ -1,5 +1,6 @@
 using Platform.Scenes;
 using Platform.Android;
+using Platform.Input;
 using MiravonHome.Frame;
 using MiravonHome.Engine;
 using MiravonHome.Games;
@@ -139,13 +140,15 @@ public class BaseTests
     }
 
     [Theory]
-    [InlineData(RuntimePlatform.Android, true, true)]
-    [InlineData(RuntimePlatform.Android, false, false)]
-    [InlineData(RuntimePlatform.Desktop, true, false)]
-    public void A_held_system_key_quits_on_Android_only(RuntimePlatform platform, bool held, bool quits)
+    [InlineData(RuntimePlatform.Android, KeyCode.Escape, true)]
+    [InlineData(RuntimePlatform.Android, KeyCode.Home, true)]
+    [InlineData(RuntimePlatform.Android, KeyCode.Menu, true)]
+    [InlineData(RuntimePlatform.Android, KeyCode.Space, false)]
+    [InlineData(RuntimePlatform.Desktop, KeyCode.Escape, false)]
+    public void A_held_system_key_quits_on_Android_only(RuntimePlatform platform, KeyCode key, bool quits)
     {
         using var h = new FrameHost();
-        var savedProbe = Base.SystemKeyHeld;
+        var input = Input.Headless;
         try
         {
             StartWith(h, "it");
@@ -153,13 +156,13 @@ public class BaseTests
             h.Rt.Scenes.LoadSceneNow("main");
             var centre = EventNotification.center;
             Application.Settings.Platform = platform;
-            Base.SystemKeyHeld = () => held;
+            input.PressKey(key);
             h.Rt.Steps(3);
             Assert.Equal(quits, h.Rt.QuitRequested);
             Assert.Equal(quits, h.Logged("Quitting application"));
             Assert.Equal(quits, !ReferenceEquals(centre, EventNotification.center));
         }
-        finally { Base.SystemKeyHeld = savedProbe; }
+        finally { input.ReleaseKey(key); }
     }
 
     [Fact]
