@@ -69,7 +69,8 @@ public class BaseTests
 
         Assert.NotNull(b.videoEnv);
         Assert.False(b.videoEnv!.gameObject.activeSelf);
-        Assert.Equal(1, EventNotification.center.ListenerCount(typeof(VideoProgress.ForceStart)));
+        EventNotification.center.send(new VideoProgress.ForceStart(b));
+        Assert.True(b.videoEnv.forcedStart);
         Assert.False(Helper.Find("RunnerGame")!.activeSelf);
         Assert.Single(b.gameMgr.gameLogics);
         Assert.Null(b.gameMgr.currGameLogic);
