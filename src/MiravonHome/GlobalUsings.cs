@@ -13,3 +13,4 @@ global using MiravonHome.Games;
 global using MiravonHome.Contact;
 global using MiravonHome.Frame.Utilities;
 global using MiravonHome.Home;
+global using MiravonHome.Sensors;
