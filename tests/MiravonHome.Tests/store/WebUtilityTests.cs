@@ -68,3 +68,29 @@ public class WebUtilityTests
         Assert.Contains(f.Lines(), l => l.StartsWith("Error occurred while making POST request to "));
     }
 }
+
+public class WebUtilityNoAnswerTests
+{
+    [Fact]
+    public void A_get_without_answer_still_calls_back_and_leaves_the_token_row()
+    {
+        using var f = new ServerFixture();
+        f.StoreTokens();
+        int? status = null;
+        WebUtility.Get(ScriptedHttpServer.UnreachableUrl() + "t", r => status = (int)r.StatusCode);
+        Assert.True(f.Until(() => status != null));
+        Assert.Equal(0, status);
+        Assert.Equal("tok-0", f.Tokens()!["access_token"]);
+    }
+
+    [Fact]
+    public void A_call_to_an_address_that_cannot_be_made_ends_as_no_answer()
+    {
+        using var f = new ServerFixture();
+        f.Config.configData.server = "";
+        Response? got = null;
+        f.Caller.StartRoutine(new Get("").do_call(MiravonHome.Frame.Helper.ActualUrl("relative/path"), r => got = r, f.Caller));
+        Assert.True(f.Until(() => got != null));
+        Assert.Null(got!.headers);
+    }
+}
