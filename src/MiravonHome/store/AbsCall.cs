@@ -44,12 +44,28 @@ public abstract class AbsCall
     {
         Debug.Log(method + " " + url);
         Url = url;
-        Request = new HttpRequestMessage(new HttpMethod(method), url);
-        SetUploadHandler();
-        SetHeaders();
-        var task = Send(Request);
+        var task = Start(url, method);
         yield return new WaitUntil(() => task.IsCompleted);
         yield return task.Result;
+    }
+
+    /// <summary>Builds and sends the request. A request that cannot even be made (an address that is not absolute,
+    /// a store that cannot be read) ends as a no-answer response, so that the caller's flow still ends.</summary>
+    private Task<Response> Start(string url, string method)
+    {
+        try
+        {
+            Request = new HttpRequestMessage(new HttpMethod(method), url);
+            SetUploadHandler();
+            SetHeaders();
+            return Send(Request);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The request " + method + " " + url + " could not be made: " + e.Message);
+            Request?.Dispose();
+            return Task.FromResult(Response.NotAnswered());
+        }
     }
 
     private static async Task<Response> Send(HttpRequestMessage request)

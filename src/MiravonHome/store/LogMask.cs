@@ -6,18 +6,21 @@ namespace MiravonHome.Store;
 /// </summary>
 public static class LogMask
 {
-    private const string PasswordKey = "\"password\"";
+    private const string PasswordWord = "password";
     public const string Hidden = "***";
 
-    /// <summary>The body as it may be logged: up to the end of the first "password" name and the one character
-    /// after it, then "...}"; unchanged when it holds no password.</summary>
+    /// <summary>The body as it may be logged: up to the end of the first member name holding "password" (any case,
+    /// so "current_password" too) and the one character after it, then "...}"; unchanged when it holds no password.</summary>
     public static string Body(string? body)
     {
         if (string.IsNullOrEmpty(body)) return body ?? "";
-        int i = body.IndexOf(PasswordKey, StringComparison.Ordinal);
+        int i = body.IndexOf(PasswordWord, StringComparison.OrdinalIgnoreCase);
         if (i < 0) return body;
-        int end = Math.Min(body.Length, i + PasswordKey.Length + 1);
-        return body.Substring(0, end) + "...}";
+        int end = i + PasswordWord.Length;
+        int quote = body.IndexOf('"', end);
+        // The closing quote of the name and the colon after it; a bare word is cut right after itself.
+        if (quote >= 0 && quote - end < 64 && body.AsSpan(end, quote - end).IndexOfAny(":,{}") < 0) end = quote + 2;
+        return body.Substring(0, Math.Min(body.Length, end)) + "...}";
     }
 
     /// <summary>True for the headers whose values are never logged.</summary>

@@ -4,14 +4,12 @@ using System.Text.Json;
 namespace MiravonHome.Store;
 
 /// <summary>
-/// The form in which a body rests in "requests": the value of every "password" member is kept only in the
+/// The form in which a body rests in "requests": the value of every member whose name holds "password" (any case) is kept only in the
 /// protected form of remembered passwords, and the exact text is given back when the row is sent.
 /// The rest of the body is kept byte for byte.
 /// </summary>
 public static class QueuedBody
 {
-    private static readonly byte[] PasswordName = Encoding.UTF8.GetBytes("password");
-
     /// <summary>The body as stored: each "password" string value replaced by its protected form.</summary>
     public static string Protect(string? json) => Rewrite(json, raw => Helper.Obfuscate(raw));
 
@@ -26,12 +24,12 @@ public static class QueuedBody
         }
     });
 
-    /// <summary>True when the body holds a "password" member.</summary>
+    /// <summary>True when the body holds a password member.</summary>
     public static bool HasPassword(string? json) => json != null && Spans(json).Count > 0;
 
     private static string Rewrite(string? json, Func<string, string> map)
     {
-        if (string.IsNullOrEmpty(json) || !json.Contains("\"password\"", StringComparison.Ordinal)) return json ?? "";
+        if (string.IsNullOrEmpty(json) || !json.Contains("password", StringComparison.OrdinalIgnoreCase)) return json ?? "";
         var spans = Spans(json);
         if (spans.Count == 0) return json;
         var bytes = Encoding.UTF8.GetBytes(json);
@@ -48,7 +46,7 @@ public static class QueuedBody
         return sb.ToString();
     }
 
-    /// <summary>Byte offset and length of the inside of every string value of a "password" member.</summary>
+    /// <summary>Byte offset and length of the inside of every string value of a password member.</summary>
     private static List<(int start, int length)> Spans(string json)
     {
         var result = new List<(int, int)>();
@@ -57,7 +55,8 @@ public static class QueuedBody
             var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json));
             while (reader.Read())
             {
-                if (reader.TokenType != JsonTokenType.PropertyName || !reader.ValueTextEquals(PasswordName)) continue;
+                if (reader.TokenType != JsonTokenType.PropertyName) continue;
+                if (reader.GetString()?.Contains("password", StringComparison.OrdinalIgnoreCase) != true) continue;
                 if (!reader.Read()) break;
                 if (reader.TokenType == JsonTokenType.String)
                     result.Add(((int)reader.TokenStartIndex + 1, reader.ValueSpan.Length));

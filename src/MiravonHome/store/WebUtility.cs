@@ -64,14 +64,26 @@ public static class WebUtility
     private static void Send(HttpMethod method, string url, Action<HttpResponseMessage>? callback)
     {
         var main = Dispatcher();
-        AddHeaders();
-        var task = client.SendAsync(new HttpRequestMessage(method, url));
+        Task<HttpResponseMessage> task;
+        try
+        {
+            AddHeaders();
+            task = client.SendAsync(new HttpRequestMessage(method, url));
+        }
+        catch (Exception e)
+        {
+            task = Task.FromException<HttpResponseMessage>(e);
+        }
         task.ContinueWith(t => main.Post(() =>
         {
             if (t.IsFaulted || t.IsCanceled)
             {
                 var failure = t.Exception?.InnerException ?? new TaskCanceledException("request cancelled");
                 Debug.LogException(failure);
+                // The caller's flow goes on only from its callback: it gets an answer without status or headers,
+                // and the token row stays as it was.
+                using var none = NoAnswer(method, url);
+                callback?.Invoke(none);
                 return;
             }
             var answer = t.Result;
@@ -85,6 +97,14 @@ public static class WebUtility
             }
             finally { answer.Dispose(); }
         }), TaskScheduler.Default);
+    }
+
+    /// <summary>What a GET or DELETE callback gets when no answer came: status 0, no headers, empty content.</summary>
+    public static HttpResponseMessage NoAnswer(HttpMethod method, string url)
+    {
+        var m = new HttpResponseMessage((System.Net.HttpStatusCode)0) { Content = new ByteArrayContent(Array.Empty<byte>()) };
+        try { m.RequestMessage = new HttpRequestMessage(method, url); } catch (Exception) { }
+        return m;
     }
 
     private static MainThreadDispatcher Dispatcher() => Runtime.Current.Dispatcher;
