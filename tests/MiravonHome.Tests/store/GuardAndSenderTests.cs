@@ -25,7 +25,9 @@ public class GuardAndSenderTests
         using var f = new ServerFixture();
         var host = new Platform.Scenes.GameObject("Short").AddComponent<ServerFixture.Host>();
         bool called = false;
-        f.Server.Handler = _ => { Thread.Sleep(200); return ScriptedAnswer.Json(200); };
+        using var release = new ManualResetEventSlim();
+        // The answer is held back until the host is gone.
+        f.Server.Handler = _ => { release.Wait(TimeSpan.FromSeconds(5)); return ScriptedAnswer.Json(200); };
         f.Caller.StartRoutine(new Post("").do_call(f.Url("r"), "{\"h\":1}", _ => called = true, host, -1));
         f.Rt.Step();
         Platform.Scenes.EngineObject.Destroy(host.gameObject);
@@ -34,6 +36,9 @@ public class GuardAndSenderTests
         f.Caller.StartRoutine(new Post("").do_call(f.Url("r"), "{\"h\":1}", r => second = r, f.Caller, -1));
         Assert.True(f.Until(() => second != null));
         Assert.True(second!.suppressed);
+        release.Set();
+        Assert.True(f.Until(() => f.Server.Count == 1));
+        f.Rt.Steps(5);
         Assert.False(called);
     }
 
