@@ -83,23 +83,30 @@ public static class BufferedRequestsMgr
 
     /// <summary>
     /// A stored row that was sent with its own sorting number and failed goes to the end of the queue, now without
-    /// session id. Done as one statement on the row itself, so that it is never absent from the table meanwhile.
+    /// session id. Done as one statement on the row itself, so that it is never absent from the table meanwhile; the
+    /// row keeps its e-mail and sender, so that it stays in the queue of whoever made it.
     /// </summary>
     internal static void MoveToEnd(int sorting, string resource, string json)
     {
-        string sender = Sender();
-        string email = User.email ?? "";
         var sortText = sorting.ToString(CultureInfo.InvariantCulture);
-        var same = DB.Instance.Get(Table, new[] { "sorting", "json" }, new Dictionary<string, string>
+        var own = DB.Instance.Get(Table, new[] { "email", "sender_id" }, new Dictionary<string, string> { ["sorting"] = sortText }, null, true);
+        if (own.Count == 0)
+        {
+            Add(resource, json, null);
+            return;
+        }
+        string email = own[0].GetValueOrDefault("email") ?? "";
+        string sender = own[0].GetValueOrDefault("sender_id") ?? "";
+        bool twin = DB.Instance.Get(Table, new[] { "sorting", "json" }, new Dictionary<string, string>
         {
             ["resource"] = resource, ["email"] = email, ["sender_id"] = sender, ["session_id"] = "",
-        }, null, true).Where(r => r.GetValueOrDefault("sorting") != sortText && QueuedBody.Unprotect(r.GetValueOrDefault("json")) == json);
-        bool stillThere = DB.Instance.Get(Table, new[] { "sorting" }, new Dictionary<string, string> { ["sorting"] = sortText }, null, true).Count > 0;
-        if (same.Any() || !stillThere)
+        }, null, true).Exists(r => r.GetValueOrDefault("sorting") != sortText && QueuedBody.Unprotect(r.GetValueOrDefault("json")) == json);
+        string line = string.Format("{0} {1} {2} {3} {4}", sorting, resource, LogMask.Body(json), sender, "");
+        if (twin)
         {
-            // Another row already holds this request (or this one is gone): keep that one, drop this copy.
-            if (stillThere) DB.Instance.DeleteBasedOnID(Table, sorting);
-            else Add(resource, json, null);
+            // Another row already holds this request without session id: that one stays, this copy goes.
+            DB.Instance.DeleteBasedOnID(Table, sorting);
+            Debug.Log("Skipped: " + line);
             return;
         }
         int next = NextSorting();
@@ -108,8 +115,6 @@ public static class BufferedRequestsMgr
             ["sorting"] = next.ToString(CultureInfo.InvariantCulture),
             ["resource"] = resource,
             ["json"] = QueuedBody.Protect(json),
-            ["email"] = email,
-            ["sender_id"] = sender,
             ["session_id"] = "",
         }, new Dictionary<string, string> { ["sorting"] = sortText });
         Debug.Log(string.Format("Added: {0} {1} {2} {3} {4}", next, resource, LogMask.Body(json), sender, ""));

@@ -52,3 +52,19 @@ public class GuardAndSenderTests
         Assert.Equal("/r/0", Assert.Single(f.Server.Requests).Path);
     }
 }
+
+public class MovedRowTests
+{
+    [Fact]
+    public void A_failed_row_of_another_sender_moves_to_the_end_of_its_own_queue()
+    {
+        using var f = new ServerFixture();
+        f.Queue(2, "r/doc", "{\"d\":1}", session: "S7", sender: "doc@clinic");
+        f.Queue(4, "r/pat", "{\"p\":1}");
+        f.Server.Answer(ScriptedAnswer.Json(500, "{\"e\":1}"));
+        f.Post("r/doc", "{\"d\":1}", sorting: 2);
+        var rows = f.Requests();
+        Assert.Equal(new[] { "4", "5" }, rows.Select(r => r["sorting"]));
+        Assert.Equal(("doc@clinic", "doc@clinic", ""), (rows[1]["sender_id"], rows[1]["email"], rows[1]["session_id"]));
+    }
+}
