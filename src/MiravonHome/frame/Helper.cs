@@ -25,6 +25,15 @@ public static partial class Helper
 
     public static string ActualUrl(string url) => (Data()?.server ?? "") + url;
 
+    /// <summary>
+    /// The user's online switch; on until the connectivity settings' toggle takes its place with its own state.
+    /// </summary>
+    public static Func<bool> onlineSwitch = () => true;
+
+    /// <summary>True when the network is reachable by any carrier and the user's online switch is on.</summary>
+    public static bool IsOnline() =>
+        Application.internetReachability != NetworkReachability.NotReachable && onlineSwitch();
+
     public static void LogV(string msg) => Debug.Log(msg);
 
     public static void ResetAll()

@@ -58,6 +58,24 @@ public class HelperTests
         Assert.Equal("https://prod.test/api/v1/app/commons/get_update_app", Helper.ActualUrl("commons/get_update_app"));
     }
 
+    [Theory]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, true, true)]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, true, true)]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, false, false)]
+    [InlineData(NetworkReachability.NotReachable, true, false)]
+    public void Online_needs_the_network_and_the_users_switch(NetworkReachability net, bool switchOn, bool online)
+    {
+        using var h = new FrameHost();
+        var saved = Helper.onlineSwitch;
+        try
+        {
+            Application.Settings.Reachability = net;
+            Helper.onlineSwitch = () => switchOn;
+            Assert.Equal(online, Helper.IsOnline());
+        }
+        finally { Helper.onlineSwitch = saved; }
+    }
+
     [Fact]
     public void Hex_texts_are_lower_case_or_upper_case_without_separators()
     {
