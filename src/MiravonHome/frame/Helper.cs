@@ -114,6 +114,15 @@ public static partial class Helper
         }
     }
 
+    /// <summary>A sprite of a whole PNG or JPEG file at its own size, pivot at the lower-left corner, 100 pixels per
+    /// unit; none (and a logged error) when the file is missing or not an image.</summary>
+    public static Platform.Ui.Sprite? LoadSprite(string fpath)
+    {
+        var tex = Texture2D.LoadFromFile(fpath);
+        if (tex == null) return null;
+        return Platform.Ui.Sprite.Create(tex, new RectF(0, 0, tex.width, tex.height), System.Numerics.Vector2.Zero, 100f);
+    }
+
     /// <summary>Lower-case hexadecimal, two digits per byte, no separators.</summary>
     public static string ByteArrayToString(byte[] ba) => Convert.ToHexStringLower(ba);
 

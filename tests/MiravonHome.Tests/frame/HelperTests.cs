@@ -210,3 +210,47 @@ public class HelperTests
         }
     }
 }
+
+public class HelperImageTests
+{
+    [Fact]
+    public void LoadSprite_covers_the_whole_image_with_its_pivot_at_the_lower_left()
+    {
+        using var h = new FrameHost();
+        var path = Path.Combine(h.Root, "pic.png");
+        var img = Raylib_cs.Raylib.GenImageColor(6, 4, Raylib_cs.Color.Red);
+        Raylib_cs.Raylib.ExportImage(img, path);
+        Raylib_cs.Raylib.UnloadImage(img);
+
+        var sprite = Helper.LoadSprite(path)!;
+        Assert.Equal(6, sprite.texture.width);
+        Assert.Equal(4, sprite.texture.height);
+        Assert.Equal((0f, 0f, 6f, 4f), (sprite.rect.x, sprite.rect.y, sprite.rect.width, sprite.rect.height));
+        Assert.Equal(System.Numerics.Vector2.Zero, sprite.pivot);
+        Assert.Equal(100f, sprite.pixelsPerUnit);
+    }
+
+    [Fact]
+    public void LoadSprite_of_a_file_that_is_no_image_gives_none_and_an_error()
+    {
+        using var h = new FrameHost();
+        var path = Path.Combine(h.Root, "broken.png");
+        File.WriteAllText(path, "not an image");
+        Assert.Null(Helper.LoadSprite(path));
+        Assert.True(h.LoggedContaining(path, LogType.Error));
+    }
+}
+
+public class LogPathTests
+{
+    [Fact]
+    public void The_label_shows_the_data_folder_before_its_first_frame()
+    {
+        using var h = new FrameHost();
+        var go = new GameObject("LogPath");
+        var text = go.AddComponent<Platform.Ui.Text>();
+        go.AddComponent<LogPath>();
+        h.Rt.Step();
+        Assert.Equal(h.Data, text.text);
+    }
+}
