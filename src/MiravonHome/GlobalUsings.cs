@@ -5,6 +5,7 @@ global using Debug = Platform.Scenes.Debug;
 global using Color = Platform.Graphics.Color;
 global using Application = Platform.Android.Application;
 global using MiravonHome.Frame;
+global using MiravonHome.ExerciseScreens;
 global using MiravonHome.Media;
 global using MiravonHome.Engine;
 global using MiravonHome.Games;
