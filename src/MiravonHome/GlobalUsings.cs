@@ -7,6 +7,7 @@ global using Application = Platform.Android.Application;
 global using MiravonHome.Frame;
 global using MiravonHome.Store;
 global using MiravonHome.Accounts;
+global using MiravonHome.ExerciseScreens;
 global using MiravonHome.Media;
 global using MiravonHome.Engine;
 global using MiravonHome.Games;

@@ -100,7 +100,8 @@ public class GUIMgr : Component
     public static void HideOfflineWarning()
     {
         var warning = GameObject.FindAll("OFFLINE_WARNING").FirstOrDefault(o => o.activeInHierarchy);
-        warning?.SendMessage("RequestClose");
+        var toast = warning?.GetComponent<ToastMessage>();
+        if (toast != null) toast.m_HaveToClose = true;
     }
 
     public void onDismissModal(EventNotification.Notification n)

@@ -9,6 +9,7 @@ namespace MiravonHome.Frame;
 public abstract class Page : Widget
 {
     public ComponentCollector<Widget>? m_Widgets;
+    public ComponentCollector<Text>? m_Texts;
     public CanvasGroup? m_CanvasGroup;
 
     public override void onStarted() => translate();
@@ -19,6 +20,7 @@ public abstract class Page : Widget
         m_CanvasGroup = GetComponent<CanvasGroup>();
         m_Widgets = new ComponentCollector<Widget>(this, true);
         foreach (var w in m_Widgets.comps.Values.ToArray()) w.init();
+        m_Texts = new ComponentCollector<Text>(this, true);
         gameObject.name = GetType().Name;
         translate();
     }
