@@ -131,7 +131,7 @@ public static class BufferedRequestsMgr
     {
         var rows = SenderRows(Sender());
         Debug.Log("res " + rows.Count);
-        if (rows.Count > 0 && IsOnline())
+        if (rows.Count > 0 && Helper.IsOnline())
         {
             var row = rows[0];
             Keep(row, callback, mb);
@@ -156,7 +156,7 @@ public static class BufferedRequestsMgr
     {
         var rows = SenderRows(Sender()).Where(r => SortingOf(r) > after).ToList();
         Debug.Log("res " + rows.Count);
-        if (rows.Count > 0 && IsOnline())
+        if (rows.Count > 0 && Helper.IsOnline())
         {
             var row = rows[0];
             Keep(row, callback, mb);
@@ -223,9 +223,6 @@ public static class BufferedRequestsMgr
     }
 
     // ---- helpers ----
-
-    /// <summary>Whether a drain may send: the platform reports the network as reachable.</summary>
-    private static bool IsOnline() => Application.internetReachability != NetworkReachability.NotReachable;
 
     private static void Keep(Dictionary<string, string> row, Action? callback, Component mb)
     {
