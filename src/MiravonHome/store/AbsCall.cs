@@ -110,27 +110,38 @@ public abstract class AbsCall
         }
         if (updateSession && response.headers != null)
         {
-            UpdateSession(Url, response);
-            if (!string.IsNullOrEmpty(body) && !response.IsSuccess)
+            try { HandleAnswer(response, body, sortingNumber); }
+            catch (Exception e)
             {
-                Debug.Log("Ups something went wromg \n " + LogMask.Body(body) + "  \n sorting number" + sortingNumber);
-                bool drop = response.code == 401 || response.code == 404;
-                if (sortingNumber != -1)
-                {
-                    Debug.Log("Tried dellting request number because ups " + sortingNumber);
-                    if (drop) DB.Instance.DeleteBasedOnID("requests", sortingNumber);
-                    else BufferedRequestsMgr.MoveToEnd(sortingNumber, Url, body);
-                }
-                else if (!drop && !FromQueue)
-                    BufferedRequestsMgr.Add(Url, body, null);
-            }
-            else if (sortingNumber != -1)
-            {
-                Debug.Log("Tried dellting request number " + sortingNumber);
-                DB.Instance.DeleteBasedOnID("requests", sortingNumber);
+                // A store that cannot be written leaves the queue as it was; the caller still gets its answer.
+                Debug.LogError("The answer of " + Url + " could not be recorded: " + e.Message);
             }
         }
         callback?.Invoke(response);
+    }
+
+    private void HandleAnswer(Response response, string body, int sortingNumber)
+    {
+        UpdateSession(Url, response);
+        if (!string.IsNullOrEmpty(body) && !response.IsSuccess)
+        {
+            Debug.Log("Ups something went wromg \n " + LogMask.Body(body) + "  \n sorting number" + sortingNumber);
+            bool drop = response.code == 401 || response.code == 404;
+            if (sortingNumber != -1)
+            {
+                Debug.Log("Tried dellting request number because ups " + sortingNumber);
+                if (drop) DB.Instance.DeleteBasedOnID("requests", sortingNumber);
+                else BufferedRequestsMgr.MoveToEnd(sortingNumber, Url, body);
+            }
+            else if (!drop && !FromQueue)
+                BufferedRequestsMgr.Add(Url, body, null);
+        }
+        else if (sortingNumber != -1 && response.IsSuccess)
+        {
+            // A stored row leaves the queue only once the server took it.
+            Debug.Log("Tried dellting request number " + sortingNumber);
+            DB.Instance.DeleteBasedOnID("requests", sortingNumber);
+        }
     }
 
     /// <summary>Set by the upload queue's drains: the body is a stored row that keeps its place when the post fails,

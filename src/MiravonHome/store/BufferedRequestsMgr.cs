@@ -185,7 +185,7 @@ public static class BufferedRequestsMgr
             return;
         }
         Debug.Log("Entered EndPost");
-        DeleteRow(sorting);
+        if (!TryDeleteRow(sorting, callback)) return;
         Continue(Process(callback, mb!), mb, callback);
     }
 
@@ -196,7 +196,7 @@ public static class BufferedRequestsMgr
             callback?.Invoke();
             return;
         }
-        DeleteRow(sorting);
+        if (!TryDeleteRow(sorting, callback)) return;
         try
         {
             var records = JsonHelper.FromJson<DailySequenceResponse>(response.text);
@@ -218,7 +218,7 @@ public static class BufferedRequestsMgr
     private static void EndPostLogout(Response response, string sorting, long sent, Action? callback, Component? mb)
     {
         Debug.Log("Entered EndPostLogout");
-        if (response.IsSuccess) DeleteRow(sorting);
+        if (response.IsSuccess && !TryDeleteRow(sorting, callback)) return;
         Continue(ProcessLogout(callback, mb!, sent), mb, callback);
     }
 
@@ -245,6 +245,22 @@ public static class BufferedRequestsMgr
 
     private static void DeleteRow(string sorting) =>
         DB.Instance.Delete(Table, new Dictionary<string, string> { ["sorting"] = sorting });
+
+    /// <summary>Deletes a sent row; when the store refuses, the drain stops with its callback (the row may be sent again).</summary>
+    private static bool TryDeleteRow(string sorting, Action? callback)
+    {
+        try
+        {
+            DeleteRow(sorting);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The sent request " + sorting + " could not be removed from the queue: " + e.Message);
+            callback?.Invoke();
+            return false;
+        }
+    }
 
     private static long SortingOf(Dictionary<string, string> row) =>
         long.TryParse(row.GetValueOrDefault("sorting"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : long.MinValue;
