@@ -197,4 +197,14 @@ public class CallTests
         Assert.DoesNotContain("hunter2", row["json"]);
         Assert.Equal("{\"email\":\"a@b.c\",\"password\":\"hunter2\"}", BufferedRequestsMgr.ForSending(row["json"]));
     }
+
+    [Fact]
+    public void A_stored_row_with_an_empty_body_stays_when_the_answer_fails()
+    {
+        using var f = new ServerFixture();
+        f.Queue(3, "results/a", "");
+        f.Server.Answer(ScriptedAnswer.Json(500, "{\"e\":1}"));
+        f.Post("results/a", "", sorting: 3);
+        Assert.Equal("3", Assert.Single(f.Requests())["sorting"]);
+    }
 }

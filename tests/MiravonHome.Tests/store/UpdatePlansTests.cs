@@ -102,4 +102,16 @@ public class UpdatePlansTests
         Assert.True(Sync(f));
         Assert.Equal(new[] { "58other" }, Col(f, "sequences", "sequence_id"));
     }
+
+    [Fact]
+    public void A_sync_whose_body_the_guard_holds_still_ends_the_sign_in()
+    {
+        using var f = new ServerFixture();
+        OldProgramme(f);
+        BufferClass.buffer.Enqueue("{}");
+        Assert.True(Sync(f));
+        Assert.Equal(0, f.Server.Count);
+        Assert.Equal(new[] { "57old", "58other" }, Col(f, "sequences", "sequence_id").OrderBy(s => s));
+        Assert.Empty(BufferClass.buffer);
+    }
 }
