@@ -94,10 +94,21 @@ public sealed class Runtime
 
     internal int RootIndexOf(GameObject go) => rootOrder.IndexOf(go);
 
+    /// <summary>Moves a root to <paramref name="index"/> among the roots of its scene (the order list also holds
+    /// objects that are children now, which must not count).</summary>
     internal void SetRootIndex(GameObject go, int index)
     {
+        var scene = go.scene;
+        var roots = rootOrder.Where(o => o != go && !o.IsDestroyed && o.transform.parent == null && o.scene == scene).ToList();
         rootOrder.Remove(go);
-        rootOrder.Insert(Math.Clamp(index, 0, rootOrder.Count), go);
+        if (index >= roots.Count || roots.Count == 0) { rootOrder.Add(go); return; }
+        rootOrder.Insert(rootOrder.IndexOf(roots[Math.Max(0, index)]), go);
+    }
+
+    internal void MoveRootToEnd(GameObject go)
+    {
+        if (go.IsTemplate || !rootOrder.Remove(go)) return;
+        rootOrder.Add(go);
     }
 
     /// <summary>A scope in which new objects are built whole before any of them is awakened.</summary>
@@ -151,6 +162,9 @@ public sealed class Runtime
     /// <summary>One frame, timed by the clock.</summary>
     public void RunFrame()
     {
+        // Something (a test runner, a library) may have replaced the context: `await` must come back here.
+        if (SynchronizationContext.Current != Dispatcher.SynchronizationContext && Dispatcher.IsMainThread)
+            SynchronizationContext.SetSynchronizationContext(Dispatcher.SynchronizationContext);
         double now = Clock.Now;
         float unscaled = (float)Math.Min(now - lastFrameReal, Time.maximumDeltaTime);
         lastFrameReal = now;
