@@ -112,7 +112,15 @@ public sealed class Routine
         {
             case null: return true;
             case WaitForSeconds: return Time.time >= resumeAt;
-            case CustomYieldInstruction c: return !c.keepWaiting;
+            case CustomYieldInstruction c:
+                // A wait condition that throws ends its routine like an exception in the body.
+                try { return !c.keepWaiting; }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                    End();
+                    return false;
+                }
             case Routine r: return r.IsDone;
             default: return true;
         }

@@ -166,7 +166,8 @@ public sealed class Runtime
         if (SynchronizationContext.Current != Dispatcher.SynchronizationContext && Dispatcher.IsMainThread)
             SynchronizationContext.SetSynchronizationContext(Dispatcher.SynchronizationContext);
         double now = Clock.Now;
-        float unscaled = (float)Math.Min(now - lastFrameReal, Time.maximumDeltaTime);
+        // Stalls of the real clock are clipped; a stepping clock advances by exactly what the caller asked for.
+        float unscaled = Clock is SteppingClock ? (float)(now - lastFrameReal) : (float)Math.Min(now - lastFrameReal, Time.maximumDeltaTime);
         lastFrameReal = now;
         Time.frames++;
         Time.unscaledDelta = unscaled;
@@ -176,7 +177,7 @@ public sealed class Runtime
 
         Scenes.ProcessPending();
         Dispatcher.Drain();
-        FrameStart?.Invoke();
+        Raise(FrameStart);
 
         RunFixedSteps();
         RunStarts();
@@ -184,12 +185,23 @@ public sealed class Runtime
         RunInvocations();
         RunRoutines(RoutinePhase.Frame);
         ForEachLive(c => c.HasLateUpdate, c => c.LateUpdate());
-        Layout?.Invoke();
-        Draw?.Invoke();
+        Raise(Layout);
+        Raise(Draw);
         RunRoutines(RoutinePhase.EndOfFrame);
-        FrameEnd?.Invoke();
+        Raise(FrameEnd);
         RunDestruction();
         if (QuitRequested && !IsQuitting) DoQuit();
+    }
+
+    /// <summary>Calls every handler of a hook; one that throws is logged and the others still run.</summary>
+    internal static void Raise(Action? hook)
+    {
+        if (hook == null) return;
+        foreach (Action h in hook.GetInvocationList())
+        {
+            try { h(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
     private void RunFixedSteps()
@@ -204,7 +216,7 @@ public sealed class Runtime
             try
             {
                 ForEachLive(c => c.HasFixedUpdate, c => c.FixedUpdate());
-                try { FixedStep?.Invoke(); } catch (Exception e) { Debug.LogException(e); }
+                Raise(FixedStep);
                 RunRoutines(RoutinePhase.Fixed);
             }
             finally { Time.inFixedStep = false; }
@@ -327,7 +339,7 @@ public sealed class Runtime
         IsQuitting = true;
         foreach (var c in tracked.ToArray())
             if (!c.IsDestroyed && c.awoken) Lifecycle.Guard(c, c.OnApplicationQuit);
-        try { Quitting?.Invoke(); } catch (Exception e) { Debug.LogException(e); }
+        Raise(Quitting);
     }
 
     /// <summary>Runs the quit callbacks now (the host calls it when its window closes).</summary>
