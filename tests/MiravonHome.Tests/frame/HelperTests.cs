@@ -58,6 +58,24 @@ public class HelperTests
         Assert.Equal("https://prod.test/api/v1/app/commons/get_update_app", Helper.ActualUrl("commons/get_update_app"));
     }
 
+    [Theory]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, true, true)]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, true, true)]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, false, false)]
+    [InlineData(NetworkReachability.NotReachable, true, false)]
+    public void Online_needs_the_network_and_the_users_switch(NetworkReachability net, bool switchOn, bool online)
+    {
+        using var h = new FrameHost();
+        var saved = Helper.onlineSwitch;
+        try
+        {
+            Application.Settings.Reachability = net;
+            Helper.onlineSwitch = () => switchOn;
+            Assert.Equal(online, Helper.IsOnline());
+        }
+        finally { Helper.onlineSwitch = saved; }
+    }
+
     [Fact]
     public void Hex_texts_are_lower_case_or_upper_case_without_separators()
     {
@@ -190,5 +208,71 @@ public class HelperTests
                 Assert.Equal(Math.Round(diff), diff);
             }
         }
+    }
+}
+
+public class HelperImageTests
+{
+    [Fact]
+    public void LoadSprite_covers_the_whole_image_with_its_pivot_at_the_lower_left()
+    {
+        using var h = new FrameHost();
+        var path = Path.Combine(h.Root, "pic.png");
+        var img = Raylib_cs.Raylib.GenImageColor(6, 4, Raylib_cs.Color.Red);
+        Raylib_cs.Raylib.ExportImage(img, path);
+        Raylib_cs.Raylib.UnloadImage(img);
+
+        var sprite = Helper.LoadSprite(path)!;
+        Assert.Equal(6, sprite.texture.width);
+        Assert.Equal(4, sprite.texture.height);
+        Assert.Equal((0f, 0f, 6f, 4f), (sprite.rect.x, sprite.rect.y, sprite.rect.width, sprite.rect.height));
+        Assert.Equal(System.Numerics.Vector2.Zero, sprite.pivot);
+        Assert.Equal(100f, sprite.pixelsPerUnit);
+    }
+
+    [Fact]
+    public void LoadSprite_of_a_file_that_is_no_image_gives_none_and_an_error()
+    {
+        using var h = new FrameHost();
+        var path = Path.Combine(h.Root, "broken.png");
+        File.WriteAllText(path, "not an image");
+        Assert.Null(Helper.LoadSprite(path));
+        Assert.True(h.LoggedContaining(path, LogType.Error));
+    }
+}
+
+public class LogPathTests
+{
+    [Fact]
+    public void The_label_shows_the_data_folder_before_its_first_frame()
+    {
+        using var h = new FrameHost();
+        var go = new GameObject("LogPath");
+        var text = go.AddComponent<Platform.Ui.Text>();
+        go.AddComponent<LogPath>();
+        h.Rt.Step();
+        Assert.Equal(h.Data, text.text);
+    }
+}
+
+public class RetranslateTests
+{
+    [Fact]
+    public void Retranslate_reaches_inactive_texts_too()
+    {
+        using var h = new FrameHost();
+        var go = new GameObject("Title");
+        var text = go.AddComponent<Platform.Ui.Text>();
+        go.AddComponent<Translation>().code = "HELLO";
+        go.SetActive(false);
+        var folder = Path.Combine(h.Data, "LocalAssets", "Translations");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "en-US.json"), "{\"HELLO\":\"Hi\"}");
+        File.WriteAllText(Path.Combine(folder, "en-US_exe.json"), "{}");
+        I18nMgr.instance.init(Base.AppTag, "en-US");
+
+        Helper.Retranslate();
+
+        Assert.Equal("Hi", text.text);
     }
 }
