@@ -44,10 +44,20 @@ public static class Graphics
         return chain;
     }
 
+    // Faces are shared by every handle of the same file and size: reading and rasterising a font is costly.
+    private static readonly Dictionary<(string, int), FontFace> faces = new();
+
     internal static FontFace Face(FontHandle font)
     {
         if (font.BackendData is FontFace f) return f;
-        f = new FontFace(FontChain(font.Path), font.BaseSize);
+        lock (faces)
+        {
+            if (!faces.TryGetValue((font.Path, font.BaseSize), out f))
+            {
+                f = new FontFace(FontChain(font.Path), font.BaseSize);
+                faces[(font.Path, font.BaseSize)] = f;
+            }
+        }
         font.BackendData = f;
         return f;
     }

@@ -15,6 +15,8 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
     private readonly Stack<RectF> clips = new();
     private readonly Dictionary<FontFace, (RTexture tex, int version)> atlases = new();
     private readonly List<RTexture> uploaded = new();
+    // Atlases replaced during a frame may still be in Raylib's pending batch: unloaded after EndDrawing.
+    private readonly List<RTexture> retired = new();
     private Font? builtinFont;
     private bool inFrame, closed;
 
@@ -44,6 +46,8 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
             return null;
         }
         Raylib.SetTargetFPS(60);
+        // Escape is the Android Back key for the application, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
         return new RaylibBackend();
     }
 
@@ -72,6 +76,8 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
         if (clips.Count > 0) { Raylib.EndScissorMode(); clips.Clear(); }
         Raylib.EndDrawing();
         inFrame = false;
+        foreach (var t in retired) Raylib.UnloadTexture(t);
+        retired.Clear();
         FramesDrawn++;
     }
 
@@ -164,7 +170,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
     private RTexture Atlas(FontFace face)
     {
         if (atlases.TryGetValue(face, out var a) && a.version == face.Version) return a.tex;
-        if (a.tex.Id != 0) Raylib.UnloadTexture(a.tex);
+        if (a.tex.Id != 0) { if (inFrame) retired.Add(a.tex); else Raylib.UnloadTexture(a.tex); }
         var image = face.BuildAtlas();
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

@@ -25,14 +25,15 @@ internal static class Cloner
                 root.name = original.name + "(Clone)";
                 foreach (var pair in map.ToArray())
                     if (pair.Value is Component c) Remap(c, map);
-                if (parent != null)
+                if (parent == null || worldPositionStays)
                 {
-                    if (worldPositionStays)
-                    {
-                        root.transform.position = original.transform.position;
-                    }
-                    root.transform.SetParent(parent, worldPositionStays);
+                    // The copy starts where the original is in the world (a root's local values are its world ones).
+                    var o = original.transform;
+                    root.transform.localEulerZ = o.eulerZ;
+                    root.transform.localScale = o.lossyScale;
+                    root.transform.localPosition = o.position;
                 }
+                if (parent != null) root.transform.SetParent(parent, worldPositionStays);
             }
             finally { rt.BuildingTemplate = was; }
             rt.PendingWake.Add(root);
