@@ -12,6 +12,6 @@ public class DemoPage : Page
     {
         if (m_Texts == null) return;
         foreach (var (key, text) in m_Texts.comps)
-            if (text.GetComponent<Translation>() == null && key.IsAllUpperCase()) text.text = _(key);
+            if (text.GetComponent<Translation>() == null && key.Replace("_", "").IsAllUpperCase()) text.text = _(key);
     }
 }
