@@ -96,7 +96,7 @@ public abstract class Component : EngineObject
     public Routine StartRoutine(IEnumerator body)
     {
         var r = new Routine(this, body);
-        if (IsDestroyed || !gameObject.activeInHierarchy)
+        if (IsDestroyed || !gameObject.activeInHierarchy || gameObject.IsTemplate)
         {
             Debug.LogWarning("Routine couldn't be started because the object '" + gameObject.name + "' is inactive");
             r.Finish();

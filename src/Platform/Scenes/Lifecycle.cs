@@ -22,6 +22,8 @@ internal static class Lifecycle
     internal static void Wake(Component c)
     {
         if (c.IsDestroyed || c.gameObject.IsTemplate) return;
+        // An earlier component's Awake may have deactivated the object: the rest wake when it is active again.
+        if (!c.gameObject.activeInHierarchy) return;
         if (!c.awoken)
         {
             c.awoken = true;

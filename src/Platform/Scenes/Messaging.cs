@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Platform.Scenes;
@@ -7,15 +8,24 @@ internal static class Messaging
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
+    // Plug-in messages arrive many times a second: look each method up once per type.
+    private static readonly ConcurrentDictionary<(Type, string, bool), MethodInfo?> cache = new();
+
+    private static MethodInfo? Resolve(Type type, string methodName, bool withValue) =>
+        cache.GetOrAdd((type, methodName, withValue), key =>
+        {
+            var methods = key.Item1.GetMethods(Flags).Where(m => m.Name == key.Item2).ToArray();
+            return methods.FirstOrDefault(m => m.GetParameters().Length == (key.Item3 ? 1 : 0))
+                   ?? methods.FirstOrDefault(m => m.GetParameters().Length <= 1);
+        });
+
     public static void Invoke(GameObject target, string methodName, object? value)
     {
         bool found = false;
         foreach (var c in target.Components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            var methods = c.GetType().GetMethods(Flags).Where(m => m.Name == methodName).ToArray();
-            var m = methods.FirstOrDefault(m => m.GetParameters().Length == (value == null ? 0 : 1))
-                    ?? methods.FirstOrDefault(m => m.GetParameters().Length <= 1);
+            var m = Resolve(c.GetType(), methodName, value != null);
             if (m == null) continue;
             found = true;
             try

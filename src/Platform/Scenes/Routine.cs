@@ -19,14 +19,28 @@ public sealed class WaitForSeconds
 /// <summary>Waits a number of real seconds, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime : CustomYieldInstruction
 {
-    private readonly double until;
+    private double until = -1;
     public readonly float Seconds;
-    public WaitForSecondsRealtime(float seconds)
+    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+
+    /// <summary>Starts the wait now (when yielded) unless it is already running.</summary>
+    internal void Arm()
     {
-        Seconds = seconds;
-        until = Time.realtimeSinceStartupAsDouble + seconds;
+        if (until < 0) until = Time.realtimeSinceStartupAsDouble + Seconds;
     }
-    public override bool keepWaiting => Time.realtimeSinceStartupAsDouble < until;
+
+    /// <summary>The wait starts when first polled and rearms when it ends, so one instance can be yielded again and again.</summary>
+    public override bool keepWaiting
+    {
+        get
+        {
+            double now = Time.realtimeSinceStartupAsDouble;
+            if (until < 0) until = now + Seconds;
+            if (now < until) return true;
+            until = -1;
+            return false;
+        }
+    }
 }
 
 public sealed class WaitUntil : CustomYieldInstruction
@@ -83,6 +97,12 @@ public sealed class Routine
         waitingOn = null;
     }
 
+    private void End()
+    {
+        Finish();
+        Host.routines.Remove(this);
+    }
+
     internal bool Ready(RoutinePhase phase)
     {
         if (IsDone) return false;
@@ -92,7 +112,15 @@ public sealed class Routine
         {
             case null: return true;
             case WaitForSeconds: return Time.time >= resumeAt;
-            case CustomYieldInstruction c: return !c.keepWaiting;
+            case CustomYieldInstruction c:
+                // A wait condition that throws ends its routine like an exception in the body.
+                try { return !c.keepWaiting; }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                    End();
+                    return false;
+                }
             case Routine r: return r.IsDone;
             default: return true;
         }
@@ -111,9 +139,11 @@ public sealed class Routine
             catch (Exception e)
             {
                 Debug.LogException(e);
-                Finish();
+                End();
                 return;
             }
+            // The body may have stopped its own routine (or deactivated its host) before yielding.
+            if (IsDone) return;
             if (!moved)
             {
                 stack.Pop();
@@ -142,6 +172,7 @@ public sealed class Routine
                     resumePhase = RoutinePhase.Frame;
                     return;
                 case CustomYieldInstruction c:
+                    if (c is WaitForSecondsRealtime real) real.Arm();
                     waitingOn = c;
                     resumePhase = RoutinePhase.Frame;
                     return;

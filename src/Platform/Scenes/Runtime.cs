@@ -94,10 +94,21 @@ public sealed class Runtime
 
     internal int RootIndexOf(GameObject go) => rootOrder.IndexOf(go);
 
+    /// <summary>Moves a root to <paramref name="index"/> among the roots of its scene (the order list also holds
+    /// objects that are children now, which must not count).</summary>
     internal void SetRootIndex(GameObject go, int index)
     {
+        var scene = go.scene;
+        var roots = rootOrder.Where(o => o != go && !o.IsDestroyed && o.transform.parent == null && o.scene == scene).ToList();
         rootOrder.Remove(go);
-        rootOrder.Insert(Math.Clamp(index, 0, rootOrder.Count), go);
+        if (index >= roots.Count || roots.Count == 0) { rootOrder.Add(go); return; }
+        rootOrder.Insert(rootOrder.IndexOf(roots[Math.Max(0, index)]), go);
+    }
+
+    internal void MoveRootToEnd(GameObject go)
+    {
+        if (go.IsTemplate || !rootOrder.Remove(go)) return;
+        rootOrder.Add(go);
     }
 
     /// <summary>A scope in which new objects are built whole before any of them is awakened.</summary>
@@ -151,8 +162,12 @@ public sealed class Runtime
     /// <summary>One frame, timed by the clock.</summary>
     public void RunFrame()
     {
+        // Something (a test runner, a library) may have replaced the context: `await` must come back here.
+        if (SynchronizationContext.Current != Dispatcher.SynchronizationContext && Dispatcher.IsMainThread)
+            SynchronizationContext.SetSynchronizationContext(Dispatcher.SynchronizationContext);
         double now = Clock.Now;
-        float unscaled = (float)Math.Min(now - lastFrameReal, Time.maximumDeltaTime);
+        // Stalls of the real clock are clipped; a stepping clock advances by exactly what the caller asked for.
+        float unscaled = Clock is SteppingClock ? (float)(now - lastFrameReal) : (float)Math.Min(now - lastFrameReal, Time.maximumDeltaTime);
         lastFrameReal = now;
         Time.frames++;
         Time.unscaledDelta = unscaled;
@@ -162,7 +177,7 @@ public sealed class Runtime
 
         Scenes.ProcessPending();
         Dispatcher.Drain();
-        FrameStart?.Invoke();
+        Raise(FrameStart);
 
         RunFixedSteps();
         RunStarts();
@@ -170,12 +185,23 @@ public sealed class Runtime
         RunInvocations();
         RunRoutines(RoutinePhase.Frame);
         ForEachLive(c => c.HasLateUpdate, c => c.LateUpdate());
-        Layout?.Invoke();
-        Draw?.Invoke();
+        Raise(Layout);
+        Raise(Draw);
         RunRoutines(RoutinePhase.EndOfFrame);
-        FrameEnd?.Invoke();
+        Raise(FrameEnd);
         RunDestruction();
         if (QuitRequested && !IsQuitting) DoQuit();
+    }
+
+    /// <summary>Calls every handler of a hook; one that throws is logged and the others still run.</summary>
+    internal static void Raise(Action? hook)
+    {
+        if (hook == null) return;
+        foreach (Action h in hook.GetInvocationList())
+        {
+            try { h(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
     private void RunFixedSteps()
@@ -190,7 +216,7 @@ public sealed class Runtime
             try
             {
                 ForEachLive(c => c.HasFixedUpdate, c => c.FixedUpdate());
-                try { FixedStep?.Invoke(); } catch (Exception e) { Debug.LogException(e); }
+                Raise(FixedStep);
                 RunRoutines(RoutinePhase.Fixed);
             }
             finally { Time.inFixedStep = false; }
@@ -313,7 +339,7 @@ public sealed class Runtime
         IsQuitting = true;
         foreach (var c in tracked.ToArray())
             if (!c.IsDestroyed && c.awoken) Lifecycle.Guard(c, c.OnApplicationQuit);
-        try { Quitting?.Invoke(); } catch (Exception e) { Debug.LogException(e); }
+        Raise(Quitting);
     }
 
     /// <summary>Runs the quit callbacks now (the host calls it when its window closes).</summary>

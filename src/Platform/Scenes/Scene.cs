@@ -35,7 +35,8 @@ public sealed class AsyncOperation : CustomYieldInstruction
     internal void Complete()
     {
         isDone = true;
-        completed?.Invoke(this);
+        try { completed?.Invoke(this); }
+        catch (Exception e) { Debug.LogException(e); }
     }
 }
 
@@ -112,7 +113,13 @@ public sealed class SceneRegistry
                 catch (Exception e) { Debug.LogException(e); }
             }
         }
-        sceneLoaded?.Invoke(scene);
-        activeSceneChanged?.Invoke(previous, scene);
+        foreach (var h in sceneLoaded?.GetInvocationList() ?? Array.Empty<Delegate>())
+        {
+            try { ((Action<Scene>)h)(scene); } catch (Exception e) { Debug.LogException(e); }
+        }
+        foreach (var h in activeSceneChanged?.GetInvocationList() ?? Array.Empty<Delegate>())
+        {
+            try { ((Action<Scene, Scene>)h)(previous, scene); } catch (Exception e) { Debug.LogException(e); }
+        }
     }
 }

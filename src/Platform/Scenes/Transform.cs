@@ -8,7 +8,7 @@ namespace Platform.Scenes;
 /// </summary>
 public class Transform : Component
 {
-    private readonly List<Transform> children = new();
+    private List<Transform> children = new();
     private Transform? parentTransform;
     private Vector3 localPos;
     private Vector3 localScl = Vector3.One;
@@ -119,7 +119,11 @@ public class Transform : Component
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
         if (newParent != null) newParent.children.Add(this);
-        else gameObject.scene = oldScene;
+        else
+        {
+            gameObject.scene = oldScene;
+            Runtime.Current.MoveRootToEnd(gameObject);
+        }
         if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
@@ -163,7 +167,16 @@ public class Transform : Component
         localRotZ = source.localRotZ;
     }
 
-    internal void ClearChildrenForClone() => children.Clear();
+    /// <summary>A copy for instancing must not share the original's list of children.</summary>
+    protected internal override Component CloneForInstance()
+    {
+        var t = (Transform)base.CloneForInstance();
+        t.children = new List<Transform>();
+        t.parentTransform = null;
+        return t;
+    }
+
+    internal void ClearChildrenForClone() => children = new List<Transform>();
     internal void LinkClonedChild(Transform child) { child.parentTransform = this; children.Add(child); }
     internal void ClearParentForClone() => parentTransform = null;
 }

@@ -1,0 +1,204 @@
+using Platform.Scenes;
+
+namespace Platform.Tests.Scenes;
+
+public class LifecycleTests
+{
+    public LifecycleTests()
+    {
+        Runtime.CreateHeadless();
+        Probe.Reset();
+    }
+
+    private static string[] Drain()
+    {
+        var a = Probe.Journal.ToArray();
+        Probe.Journal.Clear();
+        return a;
+    }
+
+    [Fact]
+    public void First_frame_runs_fixed_step_then_start_then_update_then_late_update()
+    {
+        var rt = Runtime.Current;
+        new GameObject("a").AddComponent<Probe>();
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, Drain());
+        rt.Step(0.02f);
+        Assert.Equal(new[] { "a.Start", "a.Update", "a.LateUpdate" }, Drain().Where(s => s != "a.FixedUpdate").ToArray());
+        rt.Step(0.02f);
+        Assert.Equal(new[] { "a.FixedUpdate", "a.Update", "a.LateUpdate" }, Drain());
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_the_active_subtree_and_reactivating_enables_it_without_a_second_awake()
+    {
+        var rt = Runtime.Current;
+        Probe.Reset(recordUpdates: false);
+        var parent = new GameObject("p");
+        parent.AddComponent<Probe>();
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform);
+        child.AddComponent<Probe>();
+        var off = new GameObject("off");
+        off.SetActive(false);
+        off.transform.SetParent(parent.transform);
+        off.AddComponent<Probe>();
+        rt.Step();
+        Drain();
+
+        parent.SetActive(false);
+        Assert.Equal(new[] { "p.OnDisable", "c.OnDisable" }, Drain());
+        Assert.False(child.activeInHierarchy);
+        Assert.True(child.activeSelf);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "p.OnEnable", "c.OnEnable" }, Drain());
+        rt.Step();
+        Assert.Empty(Drain()); // Start ran once already; the inactive child was never awakened
+
+        off.SetActive(true);
+        Assert.Equal(new[] { "off.Awake", "off.OnEnable" }, Drain());
+    }
+
+    [Fact]
+    public void Component_on_an_inactive_object_is_not_awakened_until_the_object_activates()
+    {
+        var rt = Runtime.Current;
+        var go = new GameObject("a");
+        go.SetActive(false);
+        go.AddComponent<Probe>();
+        rt.Steps(3);
+        Assert.Empty(Drain());
+        EngineObject.Destroy(go);
+        rt.Step();
+        Assert.Empty(Drain()); // never awakened: no OnDestroy either
+    }
+
+    [Fact]
+    public void Disabling_a_component_stops_its_updates_but_not_its_object()
+    {
+        var rt = Runtime.Current;
+        var p = new GameObject("a").AddComponent<Probe>();
+        rt.Step();
+        p.enabled = false;
+        Drain();
+        rt.Steps(2);
+        Assert.Empty(Drain());
+        p.enabled = true;
+        Assert.Equal(new[] { "a.OnEnable" }, Drain());
+    }
+
+    [Fact]
+    public void Destroy_happens_at_the_end_of_the_frame_with_disable_before_destroy_children_included()
+    {
+        var rt = Runtime.Current;
+        Probe.Reset(recordUpdates: false);
+        var parent = new GameObject("p");
+        parent.AddComponent<Probe>();
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform);
+        child.AddComponent<Probe>();
+        rt.Step();
+        Drain();
+
+        EngineObject.Destroy(parent);
+        Assert.Empty(Drain());
+        Assert.False(parent.IsDestroyed);
+        Assert.Same(parent, GameObject.Find("p"));
+        rt.Step();
+        var calls = Drain();
+        Assert.Equal(4, calls.Length);
+        Assert.True(Array.IndexOf(calls, "c.OnDisable") < Array.IndexOf(calls, "c.OnDestroy"));
+        Assert.True(Array.IndexOf(calls, "p.OnDisable") < Array.IndexOf(calls, "p.OnDestroy"));
+        Assert.True(parent.IsDestroyed && child.IsDestroyed);
+        Assert.Null(GameObject.Find("p"));
+        Assert.Null(GameObject.Find("c"));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 0.9f, 1.1f)]
+    [InlineData(2f, 0.5f, 0.95f, 1.05f)]
+    public void Delayed_destroy_waits_for_scaled_seconds(float delay, float timeScale, float notBefore, float by)
+    {
+        var rt = Runtime.Current;
+        var go = new GameObject("a");
+        Time.timeScale = timeScale;
+        EngineObject.Destroy(go, delay);
+        // Real seconds: delay / timeScale.
+        double real = delay / timeScale;
+        while (rt.RealNow < real * notBefore) { rt.Step(0.01f); Assert.False(go.IsDestroyed, "destroyed early at " + rt.RealNow); }
+        while (rt.RealNow < real * by && !go.IsDestroyed) rt.Step(0.01f);
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void Delayed_destroy_does_not_happen_while_time_is_paused()
+    {
+        var rt = Runtime.Current;
+        var go = new GameObject("a");
+        EngineObject.Destroy(go, 0.5f);
+        Time.timeScale = 0;
+        rt.Steps(120);
+        Assert.False(go.IsDestroyed);
+        Time.timeScale = 1;
+        rt.Steps(40);
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void Destroying_a_component_keeps_its_object()
+    {
+        var rt = Runtime.Current;
+        var go = new GameObject("a");
+        var p = go.AddComponent<Probe>();
+        rt.Step();
+        Drain();
+        EngineObject.Destroy(p);
+        rt.Step();
+        Assert.Equal(new[] { "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy" }, Drain().Where(s => s != "a.FixedUpdate"));
+        Assert.Null(go.GetComponent<Probe>());
+        Assert.False(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void Scene_builder_objects_are_all_built_before_any_awake()
+    {
+        var rt = Runtime.Current;
+        var seen = new List<string>();
+        rt.Scenes.Register("S", _ =>
+        {
+            var a = new GameObject("A");
+            a.AddComponent<FindsB>();
+            new GameObject("B");
+        });
+        FindsB.Found = null;
+        rt.Scenes.LoadSceneNow("S");
+        Assert.NotNull(FindsB.Found);
+    }
+
+    private sealed class FindsB : Component
+    {
+        public static GameObject? Found;
+        protected internal override void Awake() => Found = GameObject.Find("B");
+    }
+
+    [Fact]
+    public void Quit_runs_every_live_components_quit_callback_once()
+    {
+        var rt = Runtime.Current;
+        Probe.Reset(recordUpdates: false);
+        new GameObject("a").AddComponent<Probe>();
+        var inactive = new GameObject("b");
+        inactive.SetActive(false);
+        inactive.AddComponent<Probe>();
+        rt.Step();
+        Drain();
+        int raised = 0;
+        rt.Quitting += () => raised++;
+        rt.Quit();
+        rt.Step();
+        rt.QuitNow();
+        Assert.Equal(new[] { "a.OnApplicationQuit" }, Drain());
+        Assert.Equal(1, raised);
+    }
+}

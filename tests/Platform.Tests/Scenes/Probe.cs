@@ -1,0 +1,28 @@
+using Platform.Scenes;
+
+namespace Platform.Tests.Scenes;
+
+/// <summary>Records every life-cycle callback as "object.Hook" into a shared journal.</summary>
+public class Probe : Component
+{
+    public static readonly List<string> Journal = new();
+    public static bool RecordUpdates = true;
+
+    public static void Reset(bool recordUpdates = true)
+    {
+        Journal.Clear();
+        RecordUpdates = recordUpdates;
+    }
+
+    private void Note(string hook) => Journal.Add(name + "." + hook);
+
+    protected internal override void Awake() => Note("Awake");
+    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void Start() => Note("Start");
+    protected internal override void Update() { if (RecordUpdates) Note("Update"); }
+    protected internal override void LateUpdate() { if (RecordUpdates) Note("LateUpdate"); }
+    protected internal override void FixedUpdate() { if (RecordUpdates) Note("FixedUpdate"); }
+    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void OnDestroy() => Note("OnDestroy");
+    protected internal override void OnApplicationQuit() => Note("OnApplicationQuit");
+}
