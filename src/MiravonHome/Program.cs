@@ -45,6 +45,9 @@ public static class Program
             runtime = Runtime.Create(new RealClock());
         }
         Graphics.Backend = backend;
+        Platform.Ui.UiSystem.Backend = backend;
+        if (backend.HasWindow) Platform.Input.Input.backend = new Platform.Input.RaylibInput();
+        Platform.Ui.UiSystem.EnsureAttached();
         Debug.Log($"{Application.productName} {Application.version} ({Application.identifier}) data: {Application.persistentDataPath} media: {Application.externalMediaPath}");
 
         int code = 0;

@@ -31,6 +31,8 @@ public sealed class TempDataFolder : IDisposable
             LaunchLinks = false,
             BuildSerial = "TEST-SERIAL-0001",
             DeviceLocale = "en-US",
+            // Tests must not depend on the machine's network; a test that wants no network sets it.
+            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
         };
         if (product != null) Settings.ProductName = product;
         if (applicationId != null) Settings.ApplicationId = applicationId;

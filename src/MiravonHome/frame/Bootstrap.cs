@@ -3,7 +3,7 @@ namespace MiravonHome.Frame;
 /// <summary>
 /// The scene-independent start-up: runs once per process, after the runtime is created and before the first scene,
 /// and creates the objects kept across scenes: the file log first (so that everything after it is in the file),
-/// then the configuration object "Config". It also records the product name, which selects the edition.
+/// then the configuration object "Config", then the local store "DB". It also records the product name, which selects the edition.
 /// </summary>
 public static class Bootstrap
 {
@@ -24,6 +24,9 @@ public static class Bootstrap
 
         var config = new GameObject(Config.ObjectName);
         config.AddComponent<Config>();
+
+        // The local store: the kept object "DB", open before any caller of DB.Instance runs.
+        DB.CreateKept();
     }
 
     /// <summary>Forgets that the start-up ran and closes what it opened (tests that create a fresh runtime).</summary>
@@ -32,6 +35,7 @@ public static class Bootstrap
         HasRun = false;
         Log.ResetForTests();
         Config.ResetShared();
+        DB.ResetForTests();
         Helper.appName = "";
     }
 }

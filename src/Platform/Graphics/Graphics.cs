@@ -49,7 +49,8 @@ public static class Graphics
 
     internal static FontFace Face(FontHandle font)
     {
-        if (font.BackendData is FontFace f) return f;
+        if (font.BackendData is FontFace known) return known;
+        FontFace? f;
         lock (faces)
         {
             if (!faces.TryGetValue((font.Path, font.BaseSize), out f))

@@ -123,10 +123,31 @@ internal static class Cloner
                     foreach (var e in list) copy.Add(e == null ? null : RemapValue(e, map));
                     return copy;
                 }
+            case IDictionary dict when IsGeneric(v, typeof(Dictionary<,>)):
+                {
+                    // Each instance gets its own table (shared, one instance's entries would show up in every other).
+                    var comparer = v.GetType().GetProperty("Comparer")!.GetValue(v);
+                    var copy = (IDictionary)Activator.CreateInstance(v.GetType(), comparer)!;
+                    foreach (DictionaryEntry e in dict) copy[e.Key] = e.Value == null ? null : RemapValue(e.Value, map);
+                    return copy;
+                }
+            case IEnumerable seq when IsGeneric(v, typeof(HashSet<>)) || IsGeneric(v, typeof(Queue<>)) || IsGeneric(v, typeof(Stack<>)):
+                {
+                    var items = seq.Cast<object?>().Select(e => e == null ? null : RemapValue(e, map)).ToList();
+                    if (IsGeneric(v, typeof(Stack<>))) items.Reverse();
+                    var elementType = v.GetType().GetGenericArguments()[0];
+                    var typed = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+                    foreach (var e in items) typed.Add(e);
+                    return IsGeneric(v, typeof(HashSet<>))
+                        ? Activator.CreateInstance(v.GetType(), typed, v.GetType().GetProperty("Comparer")!.GetValue(v))
+                        : Activator.CreateInstance(v.GetType(), typed);
+                }
             default:
                 return v;
         }
     }
+
+    private static bool IsGeneric(object v, Type definition) => v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == definition;
 
     private static bool IsObjectElement(Type? t) => t != null && (typeof(EngineObject).IsAssignableFrom(t) || t == typeof(object));
 }

@@ -31,6 +31,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     }
 
     public Image? image { get => targetGraphic as Image; set => targetGraphic = value; }
+    public RectTransform rectTransform => RectTransform.Of(gameObject);
 
     protected internal override void Awake()
     {

@@ -148,6 +148,44 @@ public class TemplateTests
         Assert.Contains("Src(Clone).Start", Probe.Journal);
     }
 
+    private sealed class Cache : Component
+    {
+        public Dictionary<string, GameObject> byName = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<int> seen = new();
+        public Queue<string> pending = new();
+        public Stack<int> depth = new();
+    }
+
+    [Fact]
+    public void Instances_get_their_own_tables_sets_queues_and_stacks_with_references_remapped()
+    {
+        rt.Templates.Register("C", () =>
+        {
+            var go = new GameObject("C");
+            var c = go.AddComponent<Cache>();
+            var child = new GameObject("Child");
+            child.transform.SetParent(go.transform);
+            c.byName["child"] = child;
+            c.seen.Add(1);
+            c.pending.Enqueue("a");
+            c.pending.Enqueue("b");
+            c.depth.Push(1);
+            c.depth.Push(2);
+            return go;
+        });
+        var proto = rt.Templates.Get("C")!.GetComponent<Cache>()!;
+        var a = rt.Templates.Instantiate("C").GetComponent<Cache>()!;
+        var b = rt.Templates.Instantiate("C").GetComponent<Cache>()!;
+        a.seen.Add(2);
+        a.pending.Enqueue("c");
+        Assert.Equal(new[] { 1 }, b.seen);
+        Assert.Equal(new[] { 1 }, proto.seen);
+        Assert.Equal(new[] { "a", "b" }, b.pending);
+        Assert.Equal(new[] { 2, 1 }, b.depth);
+        Assert.Same(a.transform.GetChild(0).gameObject, a.byName["CHILD"]);
+        Assert.Same(proto.transform.GetChild(0).gameObject, proto.byName["child"]);
+    }
+
     [Fact]
     public void Instantiate_of_an_unknown_template_throws_a_clear_error()
     {

@@ -1,0 +1,29 @@
+using Platform.Scenes;
+
+namespace Platform.Ui;
+
+/// <summary>Small helpers for building UI trees in code.</summary>
+public static class UiFactory
+{
+    /// <summary>A new element named <paramref name="name"/> under <paramref name="parent"/>, keeping its local layout.</summary>
+    public static RectTransform Child(RectTransform parent, string name)
+    {
+        var go = new GameObject(name);
+        var rt = go.AddComponent<RectTransform>();
+        rt.SetParent(parent, false);
+        go.layer = parent.gameObject.layer;
+        return rt;
+    }
+
+    /// <summary>A root canvas scaled from the reference resolution, with a raycaster.</summary>
+    public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<RectTransform>();
+        var c = go.AddComponent<Canvas>();
+        c.sortingOrder = sortingOrder;
+        go.AddComponent<CanvasScaler>();
+        go.AddComponent<GraphicRaycaster>();
+        return c;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Platform.Graphics;
+using Platform.Ui;
+
+namespace Platform.Tests.Ui;
+
+public class RectLayoutTests
+{
+    private static float Scale(float w, float h) => MathF.Sqrt(w / 1920f * (h / 1080f));
+
+    private static void Near(float expected, float actual) => Assert.InRange(actual, expected - 0.05f, expected + 0.05f);
+
+    // anchor min, anchor max, pivot, size delta, anchored position; expected rect in canvas units (x, y from lower-left, w, h)
+    public static TheoryData<int, int, float[], float[]> Cases => new()
+    {
+        // top-right corner, pivot top-right, inset 20
+        { 1920, 1080, new float[] { 1, 1, 1, 1, 1, 1, 200, 100, -20, -20 }, new float[] { 1700, 960, 200, 100 } },
+        { 1280, 720, new float[] { 1, 1, 1, 1, 1, 1, 200, 100, -20, -20 }, new float[] { 1700, 960, 200, 100 } },
+        // centred with pivot at the centre
+        { 1920, 1080, new float[] { .5f, .5f, .5f, .5f, .5f, .5f, 300, 200, 0, 0 }, new float[] { 810, 440, 300, 200 } },
+        // bottom strip stretched across the width, 10 units from each side, pivot bottom
+        { 1920, 1080, new float[] { 0, 0, 1, 0, .5f, 0, -20, 80, 0, 10 }, new float[] { 10, 10, 1900, 80 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Anchors_and_pivot_place_the_rect_in_canvas_units_at_any_window_size(int w, int h, float[] p, float[] expected)
+    {
+        var kit = new UiTestKit(w, h);
+        var r = kit.Box(kit.Root, "box", new(p[0], p[1]), new(p[2], p[3]), new(p[4], p[5]), new(p[6], p[7]), new(p[8], p[9]));
+        kit.Rt.Step();
+        var world = r.WorldRect();
+        float s = kit.Canvas.scaleFactor;
+        Near(Scale(w, h), s);
+        Near(expected[0], world.x / s);
+        Near(expected[1], world.y / s);
+        Near(expected[2], world.width / s);
+        Near(expected[3], world.height / s);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1600, 1200)]
+    public void Stretched_rect_with_offsets_follows_the_window_aspect(int w, int h)
+    {
+        var kit = new UiTestKit(w, h);
+        var r = kit.Box(kit.Root, "panel", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        r.offsetMin = new Vector2(10, 20);
+        r.offsetMax = new Vector2(-30, -40);
+        kit.Rt.Step();
+        float s = Scale(w, h);
+        var world = r.WorldRect();
+        Near(10 * s, world.x);
+        Near(20 * s, world.y);
+        Near(w - 40 * s, world.width);
+        Near(h - 60 * s, world.height);
+        Assert.Equal(new Vector2(10, 20), r.offsetMin);
+        Assert.Equal(new Vector2(-30, -40), r.offsetMax);
+    }
+
+    [Fact]
+    public void Child_follows_its_parent_and_rotation_and_scale_move_the_world_corners()
+    {
+        var kit = new UiTestKit();
+        var parent = kit.Box(kit.Root, "p", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(400, 200), new(100, 100));
+        var child = kit.Box(parent, "c", Vector2.One, Vector2.One, Vector2.One, new(50, 50), Vector2.Zero);
+        kit.Rt.Step();
+        var corners = new Vector3[4];
+        child.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(450, 250, 0), corners[0]);
+        Assert.Equal(new Vector3(500, 300, 0), corners[2]);
+
+        parent.sizeDelta = new Vector2(200, 100);
+        child.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(300, 200, 0), corners[2]);
+
+        parent.localScale = new Vector3(2, 2, 1);
+        child.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(500, 300, 0), corners[2]);
+
+        parent.localScale = Vector3.One;
+        parent.localEulerZ = 90;
+        child.GetWorldCorners(corners);
+        // (200, 100) from the parent's pivot at (100, 100), turned a quarter to the left
+        Assert.InRange(corners[2].X, -0.01f, 0.01f);
+        Assert.InRange(corners[2].Y, 299.99f, 300.01f);
+    }
+
+    [Fact]
+    public void Size_change_callback_runs_when_the_window_resizes_a_stretched_rect()
+    {
+        var kit = new UiTestKit();
+        var r = kit.Box(kit.Root, "full", Vector2.Zero, Vector2.One, new(.5f, .5f), Vector2.Zero, Vector2.Zero);
+        kit.Rt.Step();
+        var sizes = new List<Vector2>();
+        r.sizeChanged += x => sizes.Add(x.rect.size);
+        kit.Rt.Step();
+        Assert.Empty(sizes);
+        Platform.Ui.UiSystem.HeadlessScreenSize = new Vector2(2400, 1080);
+        kit.Rt.Step();
+        Assert.Single(sizes);
+        Assert.True(sizes[0].X > 1920);
+    }
+
+    [Fact]
+    public void Setting_local_position_moves_the_anchored_position()
+    {
+        var kit = new UiTestKit();
+        var r = kit.Box(kit.Root, "b", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 10), new(5, 5));
+        r.localPosition = r.localPosition + new Vector3(10, 20, 0);
+        Assert.Equal(new Vector2(15, 25), r.anchoredPosition);
+    }
+}
