@@ -21,8 +21,6 @@ public static class ScreensDemoScene
 
     public static void Build(Scene scene)
     {
-        // The program draws the toolkit's canvases once it hands its drawing backend over; until then the demo does.
-        UiSystem.Backend ??= Graphics.Backend;
         var i18n = I18nMgr.instance;
         var demoTexts = Path.Combine(AppContext.BaseDirectory, "assets", "ScreensDemo", "Translations") + "/";
         i18n._localePath = demoTexts;
