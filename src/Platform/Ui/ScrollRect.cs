@@ -116,7 +116,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         if (content == null || !isActiveAndEnabled) return;
         UpdateBounds();
-        pointerStartLocal = View.ScreenToLocal(e.position);
+        // from where the finger went down, so that the content stays under it past the drag threshold
+        pointerStartLocal = View.ScreenToLocal(e.pressPosition);
         contentStartPosition = content.anchoredPosition;
         dragging = true;
     }

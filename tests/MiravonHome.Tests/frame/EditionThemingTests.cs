@@ -154,4 +154,26 @@ public class EditionThemingTests : IDisposable
         Assert.Equal("BD362FC8", Colors.ToastColors[(int)GUIMgr.ToastType.ERROR].ToHtmlRGBA());
         Assert.NotSame(Colors.ToastColors, Colors.ToastColors);
     }
+
+    [Fact]
+    public void An_enlarged_button_stays_where_its_layout_puts_it()
+    {
+        UseProduct("NorquelsApp");
+        var parent = new GameObject("Panel");
+        var prt = parent.AddComponent<RectTransform>();
+        prt.sizeDelta = new Vector2(800, 600);
+        var go = new GameObject("Button");
+        go.SetActive(false);
+        var rt = go.AddComponent<RectTransform>();
+        go.transform.SetParent(parent.transform, false);
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.anchoredPosition = new Vector2(224, 140);
+        rt.sizeDelta = new Vector2(320, 80);
+        RectTransform.batchDepth++;   // the canvas resizes itself this way when it fits the window
+        try { prt.sizeDelta = new Vector2(1280, 800); } finally { RectTransform.batchDepth--; }
+        go.AddComponent<ScaleButtonSanvorix>();
+        go.SetActive(true);
+        Assert.Equal(new Vector2(224, 140), rt.anchoredPosition);
+        Assert.Equal(1.2f, rt.localScale.X, 4);
+    }
 }

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Platform.Graphics;
+using Platform.Input;
+using Platform.Ui;
+
+namespace Platform.Tests.Ui;
+
+public class InputFieldTests
+{
+    private static InputField Field(UiTestKit kit, InputField.ContentType type, int limit = 0)
+    {
+        var bg = kit.ImageBox(kit.Root, "field", new RectF(100, 100, 600, 80));
+        var label = UiFactory.Child(bg.rectTransform, "Text");
+        label.Stretch();
+        var f = bg.gameObject.AddComponent<InputField>();
+        f.textComponent = label.gameObject.AddComponent<Text>();
+        var ph = UiFactory.Child(bg.rectTransform, "Placeholder");
+        ph.Stretch();
+        f.placeholder = ph.gameObject.AddComponent<Text>();
+        f.contentType = type;
+        f.characterLimit = limit;
+        kit.Rt.Step();
+        return f;
+    }
+
+    [Theory]
+    [InlineData(InputField.ContentType.Standard, "Hi there, 3!", "Hi there, 3!")]
+    [InlineData(InputField.ContentType.Password, "s3cr et", "s3cr et")]
+    [InlineData(InputField.ContentType.EmailAddress, "ma rio@@clinic..it", "mario@clinic.it")]
+    [InlineData(InputField.ContentType.IntegerNumber, "-12a3-4", "-1234")]
+    [InlineData(InputField.ContentType.DecimalNumber, "-3.1.4,5", "-3.145")]
+    [InlineData(InputField.ContentType.DecimalNumber, "2,5", "2.5")]
+    [InlineData(InputField.ContentType.Pin, "12ab34", "1234")]
+    public void Typing_keeps_what_the_content_type_allows(InputField.ContentType type, string typed, string expected)
+    {
+        var kit = new UiTestKit();
+        var f = Field(kit, type);
+        var changes = new List<string>();
+        f.onValueChanged.AddListener(changes.Add);
+        kit.Click(new Vector2(400, 140));
+        Assert.True(f.isFocused);
+        foreach (var ch in typed) kit.Type(ch.ToString());
+        Assert.Equal(expected, f.text);
+        Assert.Equal(expected, changes.Last());
+        bool masked = type is InputField.ContentType.Password or InputField.ContentType.Pin;
+        Assert.Equal(masked ? new string('*', expected.Length) : expected, f.textComponent!.text);
+        Assert.False(f.placeholder!.enabled);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.KeypadEnter)]
+    public void Return_or_keypad_enter_ends_the_edit_once(KeyCode key)
+    {
+        var kit = new UiTestKit();
+        var f = Field(kit, InputField.ContentType.Standard);
+        var ended = new List<string>();
+        f.onEndEdit.AddListener(ended.Add);
+        kit.Click(new Vector2(400, 140));
+        kit.Type("Anna");
+        kit.Tap(key);
+        Assert.Equal(new[] { "Anna" }, ended);
+        Assert.False(f.isFocused);
+        kit.Type("x");
+        Assert.Equal("Anna", f.text);
+    }
+
+    [Fact]
+    public void Caret_keys_selection_limit_and_escape()
+    {
+        var kit = new UiTestKit();
+        var f = Field(kit, InputField.ContentType.Standard, limit: 6);
+        kit.Click(new Vector2(400, 140));
+        kit.Type("abcdefgh");
+        Assert.Equal("abcdef", f.text);
+        kit.Tap(KeyCode.LeftArrow);
+        kit.Tap(KeyCode.LeftArrow);
+        kit.Tap(KeyCode.Backspace);
+        Assert.Equal("abcef", f.text);
+        Assert.Equal(3, f.caretPosition);
+        kit.Tap(KeyCode.Delete);
+        Assert.Equal("abcf", f.text);
+        kit.In.PressKey(KeyCode.LeftShift);
+        kit.Tap(KeyCode.Home);
+        kit.In.ReleaseKey(KeyCode.LeftShift);
+        kit.Type("Z");
+        Assert.Equal("Zf", f.text);
+        kit.Tap(KeyCode.Return);
+        var ended = new List<string>();
+        f.onEndEdit.AddListener(ended.Add);
+        kit.Click(new Vector2(400, 140));
+        kit.Type("Q");
+        kit.Tap(KeyCode.Escape);
+        Assert.Equal("Zf", f.text);
+        Assert.Equal(new[] { "Zf" }, ended);
+    }
+
+    [Fact]
+    public void Clicking_elsewhere_ends_the_edit()
+    {
+        var kit = new UiTestKit();
+        var f = Field(kit, InputField.ContentType.IntegerNumber);
+        var ended = new List<string>();
+        f.onEndEdit.AddListener(ended.Add);
+        kit.Click(new Vector2(400, 140));
+        kit.Type("42");
+        kit.Click(new Vector2(1500, 900));
+        Assert.False(f.isFocused);
+        Assert.Equal(new[] { "42" }, ended);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Platform.Graphics;
+using Platform.Ui;
+
+namespace Platform.Tests.Ui;
+
+public class TextTests
+{
+    private static Text MakeText(UiTestKit kit, string s, float w = 600, float h = 300)
+    {
+        var r = kit.Box(kit.Root, "text", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(w, h), new(100, 100));
+        var t = r.gameObject.AddComponent<Text>();
+        t.fontSize = 20;
+        t.color = Color.black;
+        t.text = s;
+        return t;
+    }
+
+    [Fact]
+    public void Color_tags_colour_their_characters_and_are_not_shown()
+    {
+        var kit = new UiTestKit(record: true);
+        var t = MakeText(kit, "a<color=#FF0000>bc</color>d<color=green>e</color><b>f</b><bogus>");
+        kit.Rt.Step();
+        var glyphs = kit.Backend!.Calls.Where(c => c.Kind == "Glyph").ToList();
+        Assert.Equal("abcdef<bogus>", string.Concat(glyphs.Select(g => (char)g.Codepoint)));
+        Assert.Equal(Color.black, glyphs[0].Color);
+        Assert.Equal(Color.red, glyphs[1].Color);
+        Assert.Equal(Color.red, glyphs[2].Color);
+        Assert.Equal(Color.black, glyphs[3].Color);
+        Assert.Equal(Color.green, glyphs[4].Color);
+        Assert.True(t.textInfo.characterInfo[5].bold);
+    }
+
+    [Fact]
+    public void Align_tags_and_alignment_place_the_lines()
+    {
+        var kit = new UiTestKit(record: true);
+        // the recording backend gives every glyph half its size: 10 units at size 20
+        var t = MakeText(kit, "left\n<align=right>right</align>\n<align=center>mid</align>");
+        var ti = t.textInfo;
+        Assert.Equal(3, ti.lineCount);
+        var rect = t.rectTransform.rect;
+        Assert.Equal(rect.xMin, ti.characterInfo[0].topLeft.X, 2);
+        int r = "left\n".Length;
+        Assert.Equal(rect.xMax - 50, ti.characterInfo[r].topLeft.X, 2);
+        int m = "left\nright\n".Length;
+        Assert.Equal(rect.center.X - 15, ti.characterInfo[m].topLeft.X, 2);
+        Assert.Equal(rect.yMax, ti.characterInfo[0].topLeft.Y + (20 * 1.2f - 20) / 2, 2);
+
+        t.text = "xx";
+        t.alignment = TextAnchor.LowerRight;
+        ti = t.textInfo;
+        Assert.Equal(rect.xMax - 20, ti.characterInfo[0].topLeft.X, 2);
+        Assert.True(ti.characterInfo[0].bottomRight.Y < rect.yMin + 5);
+    }
+
+    [Fact]
+    public void Wrapping_truncation_upper_case_and_best_fit()
+    {
+        var kit = new UiTestKit(record: true);
+        var t = MakeText(kit, "aaaa bbbb cccc", w: 60, h: 50);
+        var ti = t.textInfo;
+        Assert.Equal(2, ti.lineCount); // the third line does not fit
+        Assert.True(ti.truncated);
+        Assert.False(ti.characterInfo["aaaa bbbb c".Length - 1].isVisible);
+        t.verticalOverflow = VerticalWrapMode.Overflow;
+        Assert.Equal(3, t.textInfo.lineCount);
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        Assert.Equal(1, t.textInfo.lineCount);
+
+        t.text = "Knee";
+        t.uppercase = true;
+        Assert.Equal('K', t.textInfo.characterInfo[0].character);
+        Assert.Equal('E', t.textInfo.characterInfo[3].character);
+
+        t.uppercase = false;
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 8; t.resizeTextMaxSize = 60;
+        t.text = "abcdefghij"; // 10 glyphs of half the size in 60 units: 12 at most
+        Assert.Equal(12, t.cachedFontSize);
+    }
+
+    [Fact]
+    public void Moved_vertices_are_what_is_drawn()
+    {
+        var kit = new UiTestKit(record: true);
+        var t = MakeText(kit, "ab");
+        kit.Backend!.Calls.Clear();
+        kit.Rt.Step();
+        var before = kit.Backend!.Calls.Where(c => c.Kind == "Glyph").Select(c => c.At).ToArray();
+        t.ForceMeshUpdate();
+        var v = t.textInfo.meshInfo[0].vertices;
+        for (int i = 4; i < 8; i++) v[i] += new Vector3(0, 7, 0);
+        t.UpdateVertexData();
+        kit.Backend.Calls.Clear();
+        kit.Rt.Step();
+        var after = kit.Backend.Calls.Where(c => c.Kind == "Glyph").Select(c => c.At).ToArray();
+        Assert.Equal(before[0], after[0]);
+        Assert.Equal(before[1] - new Vector2(0, 7), after[1]); // y up in the text, y down on the screen
+    }
+}
