@@ -100,13 +100,13 @@ public class SimRadioTests
             var rec = new GameObject("BLEListener").AddComponent<MessageRecorder>();
             var dot = radio.Find<XsensDotPeripheral>()!;
             radio.Connect(dot.Address);
-            using var connected = new ManualResetEventSlim();
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (!dot.Connected && DateTime.UtcNow < deadline) Thread.Yield();
             radio.Write("01011A", GattUuids.DotMeasurementControl, GattUuids.DotMeasurementService, dot.Address);
             radio.SetNotification(GattUuids.DotMeasurementData, GattUuids.DotMeasurementService, dot.Address, true);
-            while (dot.PayloadsSent < 10 && DateTime.UtcNow < deadline) Thread.Yield();
-            Assert.True(dot.PayloadsSent >= 10);
+            int DataSent() => radio.SentMessages.Count(m => m.Method == "OnDataReceived");
+            while (DataSent() < 10 && DateTime.UtcNow < deadline) Thread.Yield();
+            Assert.True(DataSent() >= 10);
             rt.Steps(2);
             Assert.True(rec.Data(GattUuids.DotMeasurementData).Count() >= 10);
             Assert.All(rec.Received, m => Assert.True(m.mainThread));
