@@ -1,19 +1,37 @@
 namespace MiravonHome.Frame;
 
 /// <summary>
-/// The scene-independent start-up: runs once per process, before the first scene, and creates the objects
-/// kept across scenes.
+/// The scene-independent start-up: runs once per process, after the runtime is created and before the first scene,
+/// and creates the objects kept across scenes: the file log first (so that everything after it is in the file),
+/// then the configuration object "Config". It also records the product name, which selects the edition.
 /// </summary>
 public static class Bootstrap
 {
+    public const string LogObjectName = "Log";
+
     public static bool HasRun { get; private set; }
 
     public static void Run()
     {
         if (HasRun) return;
+        if (Runtime.CurrentOrNull == null) throw new InvalidOperationException("The runtime must be created before the start-up runs");
         HasRun = true;
+
+        Helper.appName = Application.productName;
+
+        var log = new GameObject(LogObjectName);
+        log.AddComponent<Log>();
+
+        var config = new GameObject(Config.ObjectName);
+        config.AddComponent<Config>();
     }
 
-    /// <summary>Forgets that the start-up ran (tests that create a fresh runtime).</summary>
-    internal static void ResetForTests() => HasRun = false;
+    /// <summary>Forgets that the start-up ran and closes what it opened (tests that create a fresh runtime).</summary>
+    internal static void ResetForTests()
+    {
+        HasRun = false;
+        Log.ResetForTests();
+        Config.ResetShared();
+        Helper.appName = "";
+    }
 }

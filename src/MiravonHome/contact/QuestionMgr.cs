@@ -1,0 +1,6 @@
+namespace MiravonHome.Contact;
+
+/// <summary>A plain question-flow object.</summary>
+public class QuestionMgr
+{
+}

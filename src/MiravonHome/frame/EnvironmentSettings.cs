@@ -1,0 +1,81 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace MiravonHome.Frame;
+
+/// <summary>One server environment: the JSON API's base address (ending "/api/v1/app/") and the media host root.</summary>
+public sealed class ServerEnvironment
+{
+    [JsonPropertyName("api")] public string Api { get; set; } = "";
+    [JsonPropertyName("media")] public string Media { get; set; } = "";
+}
+
+/// <summary>
+/// The desktop build's server settings: the four environments and the development address for game bundles.
+/// Read from "assets/environments.json" beside the program; the file named by the MIRAVON_ENVIRONMENTS variable,
+/// or one the host passes on the command line, takes its place.
+/// </summary>
+public sealed class EnvironmentSettings
+{
+    public const string FileName = "environments.json";
+    public const string EnvironmentVariable = "MIRAVON_ENVIRONMENTS";
+
+    [JsonPropertyName("production")] public ServerEnvironment Production { get; set; } = new();
+    [JsonPropertyName("release_candidate")] public ServerEnvironment ReleaseCandidate { get; set; } = new();
+    [JsonPropertyName("acceptance")] public ServerEnvironment Acceptance { get; set; } = new();
+    [JsonPropertyName("development")] public ServerEnvironment Development { get; set; } = new();
+    [JsonPropertyName("games_bundles_development")] public string GamesBundlesDevelopment { get; set; } = "";
+
+    private static EnvironmentSettings? current;
+
+    /// <summary>The settings in force: loaded on first use from the variable's file or the packaged file.</summary>
+    public static EnvironmentSettings Current
+    {
+        get => current ??= LoadDefault();
+        set => current = value;
+    }
+
+    /// <summary>The environment that an application id selects by its suffix.</summary>
+    public ServerEnvironment ForApplicationId(string? applicationId)
+    {
+        var id = applicationId ?? "";
+        if (id.EndsWith("_rc", StringComparison.Ordinal)) return ReleaseCandidate;
+        if (id.EndsWith("_acceptance", StringComparison.Ordinal)) return Acceptance;
+        if (id.EndsWith("_devel", StringComparison.Ordinal)) return Development;
+        return Production;
+    }
+
+    /// <summary>Reads a settings file; a missing or broken file is logged and yields empty addresses.</summary>
+    public static EnvironmentSettings Load(string path)
+    {
+        try
+        {
+            var s = JsonSerializer.Deserialize<EnvironmentSettings>(File.ReadAllText(path));
+            if (s != null) return s;
+            Debug.LogError("Server environments file is empty: " + path);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Server environments file " + path + " can't be read: " + e.Message);
+        }
+        return new EnvironmentSettings();
+    }
+
+    /// <summary>Takes "--environments FILE" (or "--environments=FILE") from the command line, when given.</summary>
+    public static void ApplyCommandLine(string[] args)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            const string opt = "--environments";
+            if (args[i] == opt && i + 1 < args.Length) Current = Load(args[i + 1]);
+            else if (args[i].StartsWith(opt + "=", StringComparison.Ordinal)) Current = Load(args[i][(opt.Length + 1)..]);
+        }
+    }
+
+    private static EnvironmentSettings LoadDefault()
+    {
+        var fromVar = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrEmpty(fromVar)) return Load(fromVar);
+        return Load(Path.Combine(AppContext.BaseDirectory, "assets", FileName));
+    }
+}

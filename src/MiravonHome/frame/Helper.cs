@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace MiravonHome.Frame;
+
+/// <summary>
+/// The small lookups used everywhere: scene objects by name, the configuration record, server addresses, the online
+/// test, the current locale, remembered-password protection and a few conversions. Static; main thread.
+/// </summary>
+public static partial class Helper
+{
+    /// <summary>The product name, recorded at start-up; it selects the edition ("Zuvo test" is the test edition).</summary>
+    public static string appName = "";
+
+    /// <summary>The key alias of remembered passwords in the protected key store.</summary>
+    public const string PasswordKeyAlias = "remembered-passwords";
+
+    public static GameObject? Find(string name) => GameObject.Find(name);
+
+    public static GameObject[] FindAll(string name) => GameObject.FindAll(name);
+
+    /// <summary>The record of the scene object "Config"; null when there is no such object.</summary>
+    public static ConfigData Data() => Find(Config.ObjectName)?.GetComponent<Config>()?.configData!;
+
+    public static string ActualUrl(string url) => (Data()?.server ?? "") + url;
+
+    public static void LogV(string msg) => Debug.Log(msg);
+
+    public static void ResetAll()
+    {
+        Base.Reset();
+        I18nMgr.Reset();
+        EventNotification.Reset();
+    }
+
+    /// <summary>Releases what nothing references any more.</summary>
+    public static void FreeMem()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
+    /// <summary>The locale of a two-letter language; exact and case-sensitive, anything else is "en-US".</summary>
+    public static string LocaleOf(string? language) => language switch
+    {
+        "it" => "it-IT",
+        "en" => "en-US",
+        "de" => "de-DE",
+        "fr" => "fr-FR",
+        "zh" => "zh-CN",
+        "es" => "es-ES",
+        "sl" => "sl-SI",
+        "el" => "el-GR",
+        _ => "en-US",
+    };
+
+    public static string CurrentLocale() => LocaleOf(Data()?.language);
+
+    public static CultureInfo CurrentCulture() => CultureInfo.GetCultureInfo(CurrentLocale());
+
+    /// <summary>Encrypts a password to remember with the key kept in the protected key store; Base64 text.</summary>
+    public static string Obfuscate(string input)
+    {
+        try
+        {
+            var key = KeyStore.GetOrCreateKey(PasswordKeyAlias);
+            var plain = Encoding.UTF8.GetBytes(input ?? "");
+            var nonce = RandomNumberGenerator.GetBytes(AesGcm.NonceByteSizes.MaxSize);
+            var tag = new byte[AesGcm.TagByteSizes.MaxSize];
+            var cipher = new byte[plain.Length];
+            using (var aes = new AesGcm(key, tag.Length)) aes.Encrypt(nonce, plain, cipher, tag);
+            var all = new byte[nonce.Length + cipher.Length + tag.Length];
+            nonce.CopyTo(all, 0);
+            cipher.CopyTo(all, nonce.Length);
+            tag.CopyTo(all, nonce.Length + cipher.Length);
+            return Convert.ToBase64String(all);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The password can't be protected: " + e.Message);
+            return "";
+        }
+    }
+
+    /// <summary>The reverse of <see cref="Obfuscate"/>; an empty text (and a logged error) for text it did not make.</summary>
+    public static string Deobfuscate(string input)
+    {
+        if (string.IsNullOrEmpty(input)) return "";
+        try
+        {
+            var all = Convert.FromBase64String(input);
+            int n = AesGcm.NonceByteSizes.MaxSize, t = AesGcm.TagByteSizes.MaxSize;
+            if (all.Length < n + t) throw new CryptographicException("the text is too short");
+            var key = KeyStore.GetOrCreateKey(PasswordKeyAlias);
+            var plain = new byte[all.Length - n - t];
+            using (var aes = new AesGcm(key, t))
+                aes.Decrypt(all.AsSpan(0, n), all.AsSpan(n, plain.Length), all.AsSpan(n + plain.Length, t), plain);
+            return Encoding.UTF8.GetString(plain);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("A remembered password can't be read back: " + e.GetType().Name);
+            return "";
+        }
+    }
+
+    /// <summary>Lower-case hexadecimal, two digits per byte, no separators.</summary>
+    public static string ByteArrayToString(byte[] ba) => Convert.ToHexStringLower(ba);
+
+    /// <summary>Upper-case hexadecimal, two digits per byte, no separators.</summary>
+    public static string BytesToHex(byte[] bytes) => Convert.ToHexString(bytes);
+}

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text;
+
+namespace MiravonHome.Frame;
+
+/// <summary>
+/// The file log: mirrors the platform's log stream into "logs/qx-log0.txt" of the persistent data folder, with the
+/// 20 previous files kept as qx-log1 (newest) to qx-log20. Messages come from any thread; one lock serialises each
+/// line and the swap of the file, so lines never interleave and nothing is written to a closed writer.
+/// </summary>
+public class Log : Component
+{
+    public const int MaxFiles = 21;
+    public const string TimeFormat = "yy-MM-dd HH:mm:ss.fff";
+
+    /// <summary>The open writer of "qx-log0.txt"; none before the first file log is created.</summary>
+    public static StreamWriter? fileWriter;
+
+    private static readonly object writeLock = new();
+    private static bool subscribed;
+
+    /// <summary>The local clock of the time stamps (tests fix it).</summary>
+    internal static Func<DateTime> Now = () => DateTime.Now;
+
+    public static string LogFolder => Path.Combine(Application.persistentDataPath, "logs");
+    public static string LogFile(int n) => Path.Combine(LogFolder, "qx-log" + n.ToString(CultureInfo.InvariantCulture) + ".txt");
+
+    protected override void Awake()
+    {
+        lock (writeLock)
+        {
+            // A file log already runs in this process: this one stays inert.
+            if (fileWriter != null) return;
+        }
+        DontDestroyOnLoad(gameObject);
+        try
+        {
+            Directory.CreateDirectory(LogFolder);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The log folder " + LogFolder + " can't be created: " + e.Message);
+            return;
+        }
+        UpdateLogFiles();
+        var writer = Open();
+        if (writer == null) return;
+        lock (writeLock)
+        {
+            fileWriter = writer;
+            if (!subscribed)
+            {
+                Debug.logMessageReceivedThreaded += OnLog;
+                subscribed = true;
+            }
+        }
+    }
+
+    /// <summary>Moves every file up by one number; the file 20 is dropped only when a file 19 moves onto it.</summary>
+    public static void UpdateLogFiles()
+    {
+        for (int n = MaxFiles - 1; n >= 1; n--)
+        {
+            var from = LogFile(n - 1);
+            if (!File.Exists(from)) continue;
+            try
+            {
+                var to = LogFile(n);
+                if (File.Exists(to)) File.Delete(to);
+                File.Move(from, to);
+            }
+            catch (Exception e)
+            {
+                Debug.LogError("The log file " + from + " can't be rotated: " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>Closes the current file, rotates, and starts a fresh "qx-log0.txt" (after the diagnostics mail).</summary>
+    public static void NewLogFile()
+    {
+        lock (writeLock)
+        {
+            fileWriter?.Dispose();
+            fileWriter = null;
+            UpdateLogFiles();
+            fileWriter = Open();
+        }
+    }
+
+    private static StreamWriter? Open()
+    {
+        try
+        {
+            var fs = new FileStream(LogFile(0), FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+            return new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The log file " + LogFile(0) + " can't be opened: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>One line: time stamp and message, or for errors the stack trace directly followed by the message.</summary>
+    public static string FormatLine(string logString, string stackTrace, LogType type, DateTime localTime) =>
+        type is LogType.Error or LogType.Assert or LogType.Exception
+            ? stackTrace + logString
+            : localTime.ToString(TimeFormat, CultureInfo.InvariantCulture) + " " + logString;
+
+    public static void OnLog(string logString, string stackTrace, LogType type)
+    {
+        var line = FormatLine(logString, stackTrace ?? "", type, Now());
+        lock (writeLock)
+        {
+            if (fileWriter == null) return;
+            try
+            {
+                fileWriter.Write(line);
+                fileWriter.Write('\n');
+            }
+            catch (Exception e)
+            {
+                // Logging this through the stream would come straight back here.
+                Console.Error.WriteLine("The log file can't be written: " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>Closes the file log and forgets it (tests that start a fresh process state).</summary>
+    internal static void ResetForTests()
+    {
+        lock (writeLock)
+        {
+            fileWriter?.Dispose();
+            fileWriter = null;
+            if (subscribed) Debug.logMessageReceivedThreaded -= OnLog;
+            subscribed = false;
+            Now = () => DateTime.Now;
+        }
+    }
+}

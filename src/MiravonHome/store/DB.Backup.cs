@@ -1,0 +1,33 @@
+using System.Globalization;
+
+namespace MiravonHome.Store;
+
+public partial class DB
+{
+    public const string BackupPrefix = "BackupDB";
+
+    /// <summary>The local clock of the backup names; tests set it to make two backups fall in one second.</summary>
+    internal static Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+
+    /// <summary>
+    /// Copies "Tessavo.db" to "BackupDB_yyMMddHHmmss.db" in the persistent data folder and returns its path.
+    /// The first backup of a store object leaves earlier runs' backups in place; each later one first removes
+    /// every backup. File errors (an existing target, a missing source) reach the caller.
+    /// </summary>
+    public string BackupDB()
+    {
+        var folder = Application.persistentDataPath;
+        if (backupFlag)
+        {
+            foreach (var f in Directory.GetFiles(folder))
+                if (f.Contains(BackupPrefix, StringComparison.Ordinal)) File.Delete(f);
+        }
+        var source = folder + "/" + FileName;
+        var target = folder + "/" + BackupPrefix + "_" + LocalNow().ToString("yyMMddHHmmss", CultureInfo.InvariantCulture) + ".db";
+        backupPath = target;
+        LogV("backup " + target);
+        File.Copy(source, target, false);
+        backupFlag = true;
+        return target;
+    }
+}

@@ -1,0 +1,353 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace MiravonHome.Store;
+
+/// <summary>
+/// The local store: the one connection to "Tessavo.db" in the persistent data folder, with generic row
+/// operations on ordered column-to-text maps. Every value is bound as a parameter; every table and column name
+/// is checked against the schema first. A failing statement reaches the caller with SQLite's message, and a
+/// batch runs in one transaction, so a failure leaves nothing half-written.
+/// Lives on the kept scene object "DB"; the rest of the application reaches it through <see cref="Instance"/>.
+/// </summary>
+public partial class DB : Component
+{
+    public const string FileName = "Tessavo.db";
+
+    private static DB? _instance;
+
+    internal SqliteConnection? dbcon;
+    internal bool backupFlag;
+    internal string backupPath = "";
+
+    /// <summary>The store of the process, set by the first store object that starts.</summary>
+    public static DB Instance =>
+        _instance ?? throw new InvalidOperationException("DB.Instance is used before the store object \"DB\" has started");
+
+    /// <summary>True once a store object has started.</summary>
+    public static bool HasInstance => _instance != null;
+
+    /// <summary>Full path of the main store file.</summary>
+    public static string DatabasePath => Application.persistentDataPath + "/" + FileName;
+
+    /// <summary>Creates the kept object "DB" with its store component (once per process).</summary>
+    public static DB CreateKept()
+    {
+        if (_instance != null && !_instance.IsDestroyed) return _instance;
+        var go = new GameObject("DB");
+        return go.AddComponent<DB>();
+    }
+
+    protected override void Awake()
+    {
+        if (_instance == null) _instance = this;
+        else Destroy(gameObject);
+
+        LogV("opening " + DatabasePath);
+        Directory.CreateDirectory(Application.persistentDataPath);
+        dbcon = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // The file is copied and deleted by backups and wipes: no pooled handle may keep it open.
+            Pooling = false,
+        }.ToString());
+        dbcon.Open();
+        DontDestroyOnLoad(gameObject);
+
+        CreateTables();
+        Migrate();
+    }
+
+    protected override void OnDestroy()
+    {
+        Close();
+        if (_instance == this) _instance = null;
+    }
+
+    private void Close()
+    {
+        if (dbcon == null)
+        {
+            LogV("can't close the db");
+            return;
+        }
+        dbcon.Dispose();
+        dbcon = null;
+    }
+
+    /// <summary>Closes the store of the process and forgets it (tests that start a fresh runtime).</summary>
+    internal static void ResetForTests()
+    {
+        if (_instance != null && _instance.dbcon != null) _instance.Close();
+        _instance = null;
+    }
+
+    private static void LogV(string msg) => Debug.Log(msg);
+
+    private SqliteConnection Connection =>
+        dbcon ?? throw new InvalidOperationException("the store's connection is closed");
+
+    // ---------------------------------------------------------------- reads
+
+    /// <summary>SELECT the columns of a table, optionally filtered (AND of equalities) and sorted by one column.</summary>
+    public List<Dictionary<string, string>> Get(string table, string[] columns, IDictionary<string, string>? filter = null,
+        string? sorting = null, bool ascending = true)
+    {
+        var t = DBNames.Table(table);
+        var tables = new[] { t };
+        var s = new DBStatement("SELECT " + ColumnList(tables, columns) + " FROM " + t.Name);
+        Where(s, tables, filter);
+        if (sorting != null)
+        {
+            s.Text(" ORDER BY " + DBNames.Column(tables, sorting));
+            if (!ascending) s.Text(" DESC");
+        }
+        return Query(s, columns);
+    }
+
+    /// <summary>SELECT from table1 INNER JOIN table2 ON table1.field1 = table2.field2; columns may be qualified.</summary>
+    public List<Dictionary<string, string>> GetJoin(string table1, string field1, string table2, string field2,
+        string[] columns, IDictionary<string, string>? filter = null)
+    {
+        var t1 = DBNames.Table(table1);
+        var t2 = DBNames.Table(table2);
+        var tables = new[] { t1, t2 };
+        var s = new DBStatement("SELECT " + ColumnList(tables, columns) + " FROM " + t1.Name + " INNER JOIN " + t2.Name
+            + " ON " + t1.Name + "." + DBNames.Column(t1, field1) + " = " + t2.Name + "." + DBNames.Column(t2, field2));
+        Where(s, tables, filter);
+        return Query(s, columns);
+    }
+
+    private static string ColumnList(IReadOnlyList<DBTable> tables, string[] columns)
+    {
+        if (columns == null || columns.Length == 0) throw new ArgumentException("DB: no column to select");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var c in columns)
+        {
+            DBNames.Column(tables, c);
+            // The result maps are keyed by the column strings: the same one twice would lose a value.
+            if (!seen.Add(c)) throw new ArgumentException("DB: column '" + c + "' selected twice");
+        }
+        return string.Join(", ", columns);
+    }
+
+    private List<Dictionary<string, string>> Query(DBStatement s, string[] columns)
+    {
+        LogV(s.Log);
+        using var cmd = s.Command(Connection, null);
+        using var reader = cmd.ExecuteReader();
+        var rows = new List<Dictionary<string, string>>();
+        while (reader.Read())
+        {
+            var row = new Dictionary<string, string>(columns.Length);
+            for (int i = 0; i < columns.Length; i++) row[columns[i]] = DBValueReader.Read(reader, i);
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    // ---------------------------------------------------------------- writes
+
+    /// <summary>INSERT one row; with delete set, the table is emptied first, in the same transaction.</summary>
+    public void Insert(string table, IDictionary<string, string> elements, bool delete)
+    {
+        var t = DBNames.Table(table);
+        var batch = new List<DBStatement>();
+        if (delete) batch.Add(DeleteStatement(t, null));
+        batch.Add(InsertStatement(t, elements));
+        if (batch.Count == 1) Run(batch[0]);
+        else RunBatch(batch);
+    }
+
+    /// <summary>INSERT every row in one batch; with delete set, the table is emptied first. An empty list is no error.</summary>
+    public void MultipleInsert(string table, IEnumerable<IDictionary<string, string>> elements, bool delete)
+    {
+        var t = DBNames.Table(table);
+        var list = elements.ToList();
+        if (list.Count == 0)
+        {
+            if (delete) Run(DeleteStatement(t, null));
+            LogV("MultipleInsert: empty (" + table + ")");
+            return;
+        }
+        var batch = new List<DBStatement>();
+        if (delete) batch.Add(DeleteStatement(t, null));
+        foreach (var e in list) batch.Add(InsertStatement(t, e));
+        RunBatch(batch);
+    }
+
+    /// <summary>One batch: DELETE the rows of the filter (every row when absent), then INSERT the row.</summary>
+    public void Edit(string table, IDictionary<string, string> elements, IDictionary<string, string>? filter)
+    {
+        var t = DBNames.Table(table);
+        RunBatch(new[] { DeleteStatement(t, filter), InsertStatement(t, elements) });
+    }
+
+    /// <summary>One batch: for each index in order, DELETE the rows of filters[i] (every row when absent), then INSERT elements[i].</summary>
+    public void MultipleEdit(string table, IReadOnlyList<IDictionary<string, string>> elements,
+        IReadOnlyList<IDictionary<string, string>?> filters)
+    {
+        var t = DBNames.Table(table);
+        if (elements.Count == 0)
+        {
+            LogV("MultipleEdit: empty (" + table + ")");
+            return;
+        }
+        if (filters == null || filters.Count < elements.Count)
+            throw new ArgumentException("DB: MultipleEdit needs a filter entry for every row (" + table + ")");
+        var batch = new List<DBStatement>();
+        for (int i = 0; i < elements.Count; i++)
+        {
+            batch.Add(DeleteStatement(t, filters[i]));
+            batch.Add(InsertStatement(t, elements[i]));
+        }
+        RunBatch(batch);
+    }
+
+    /// <summary>UPDATE the table SET the elements WHERE the filter (required).</summary>
+    public void UpdateSet(string table, IDictionary<string, string> elements, IDictionary<string, string> filter)
+    {
+        var t = DBNames.Table(table);
+        RequireFilter(filter, table);
+        var s = SetStatement(t, elements);
+        Where(s, new[] { t }, filter);
+        Run(s);
+    }
+
+    /// <summary>As <see cref="UpdateSet"/>, with every filter value bound as an integer.</summary>
+    public void UpdateSetNumericFilter(string table, IDictionary<string, string> elements, IDictionary<string, string> filter)
+    {
+        var t = DBNames.Table(table);
+        RequireFilter(filter, table);
+        var s = SetStatement(t, elements);
+        s.Text(" WHERE ");
+        bool first = true;
+        foreach (var (col, value) in filter)
+        {
+            if (!long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
+                throw new ArgumentException("DB: the filter value of " + col + " is not an integer: '" + value + "'");
+            if (!first) s.Text(" AND ");
+            first = false;
+            s.Text(DBNames.Column(t, col) + " = ").Integer(col, number);
+        }
+        Run(s);
+    }
+
+    /// <summary>DELETE the rows of the filter; every row when the filter is absent.</summary>
+    public void Delete(string table, IDictionary<string, string>? filter = null) =>
+        Run(DeleteStatement(DBNames.Table(table), filter));
+
+    /// <summary>DELETE the row whose "sorting" is that number (a queued request).</summary>
+    public void DeleteBasedOnID(string table, int sortingId)
+    {
+        var t = DBNames.Table(table);
+        var s = new DBStatement("DELETE FROM " + t.Name + " WHERE " + DBNames.Column(t, "sorting") + " = ")
+            .Value("sorting", sortingId.ToString(CultureInfo.InvariantCulture));
+        Run(s);
+    }
+
+    /// <summary>One batch with one DELETE per filter map, in list order. An empty list is no error.</summary>
+    public void MultipleDelete(string table, IReadOnlyList<IDictionary<string, string>> filters)
+    {
+        var t = DBNames.Table(table);
+        if (filters.Count == 0)
+        {
+            LogV("MultipleDelete: empty (" + table + ")");
+            return;
+        }
+        var batch = new List<DBStatement>();
+        foreach (var f in filters)
+        {
+            if (f == null) throw new ArgumentException("DB: MultipleDelete needs a filter for every entry (" + table + ")");
+            batch.Add(DeleteStatement(t, f));
+        }
+        RunBatch(batch);
+    }
+
+    // ---------------------------------------------------------------- statement builders
+
+    private static DBStatement InsertStatement(DBTable t, IDictionary<string, string> elements)
+    {
+        RequireElements(elements, t.Name);
+        var s = new DBStatement("INSERT INTO " + t.Name + " (");
+        s.Text(string.Join(", ", elements.Keys.Select(k => DBNames.Column(t, k)))).Text(") VALUES (");
+        bool first = true;
+        foreach (var (col, value) in elements)
+        {
+            if (!first) s.Text(", ");
+            first = false;
+            s.Value(col, value);
+        }
+        return s.Text(")");
+    }
+
+    private static DBStatement DeleteStatement(DBTable t, IDictionary<string, string>? filter)
+    {
+        var s = new DBStatement("DELETE FROM " + t.Name);
+        Where(s, new[] { t }, filter);
+        return s;
+    }
+
+    private static DBStatement SetStatement(DBTable t, IDictionary<string, string> elements)
+    {
+        RequireElements(elements, t.Name);
+        var s = new DBStatement("UPDATE " + t.Name + " SET ");
+        bool first = true;
+        foreach (var (col, value) in elements)
+        {
+            if (!first) s.Text(", ");
+            first = false;
+            s.Text(DBNames.Column(t, col) + " = ").Value(col, value);
+        }
+        return s;
+    }
+
+    private static void Where(DBStatement s, IReadOnlyList<DBTable> tables, IDictionary<string, string>? filter)
+    {
+        if (filter == null) return;
+        // An empty filter is refused rather than read as "every row": a delete must not widen by mistake.
+        if (filter.Count == 0) throw new ArgumentException("DB: a filter holds at least one condition");
+        s.Text(" WHERE ");
+        bool first = true;
+        foreach (var (col, value) in filter)
+        {
+            if (!first) s.Text(" AND ");
+            first = false;
+            s.Text(DBNames.Column(tables, col) + " = ").Value(col, value);
+        }
+    }
+
+    private static void RequireElements(IDictionary<string, string>? elements, string table)
+    {
+        if (elements == null || elements.Count == 0) throw new ArgumentException("DB: a row holds at least one column (" + table + ")");
+    }
+
+    private static void RequireFilter(IDictionary<string, string>? filter, string table)
+    {
+        if (filter == null) throw new ArgumentNullException(nameof(filter), "DB: this update needs a filter (" + table + ")");
+    }
+
+    // ---------------------------------------------------------------- running
+
+    private void Run(DBStatement s)
+    {
+        LogV(s.Log);
+        using var cmd = s.Command(Connection, null);
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Runs the statements in one transaction: all of them take effect, or none.</summary>
+    private void RunBatch(IReadOnlyList<DBStatement> batch, string? logText = null)
+    {
+        LogV(logText ?? "BEGIN TRANSACTION; " + string.Concat(batch.Select(b => b.Log + "; ")) + "COMMIT;");
+        var con = Connection;
+        using var tx = con.BeginTransaction();
+        foreach (var s in batch)
+        {
+            using var cmd = s.Command(con, tx);
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+}

@@ -1,0 +1,115 @@
+using Platform.Scenes;
+using MiravonHome.Frame;
+using Application = Platform.Android.Application;
+using Debug = Platform.Scenes.Debug;
+
+namespace MiravonHome.Tests.Frame;
+
+public class I18nMgrTests
+{
+    [Theory]
+    [InlineData("startButton", "START_BUTTON")]
+    [InlineData("START_BUTTON", "START_BUTTON")]
+    [InlineData("STEP_1", "STEP_1")]
+    [InlineData("step1Title", "step1Title")]
+    [InlineData("Hello", "HELLO")]
+    public void Keys_are_converted_to_upper_snake_unless_upper_case_or_holding_a_digit(string key, string expected)
+    {
+        using var f = new TranslationsTestFolder();
+        f.Write("en-US.json", "{\"" + expected + "\": \"found\"}");
+        f.Write("en-US_exe.json", "{}");
+        var mgr = I18nMgr.instance;
+        mgr.init("QX-MOBILE-APP", "en-US");
+        Assert.Equal("found", mgr._(key));
+    }
+
+    [Fact]
+    public void A_line_break_escape_gives_a_two_line_text_without_quotes()
+    {
+        using var f = new TranslationsTestFolder();
+        f.Write("en-US.json", "{\"TITLE\": \"First line\\nSecond \\\"line\\\"\"}");
+        f.Write("en-US_exe.json", "{}");
+        I18nMgr.instance.init("QX-MOBILE-APP", "en-US");
+        Assert.Equal("First line\nSecond line", I18nMgr.instance._("TITLE"));
+    }
+
+    [Fact]
+    public void The_general_file_comes_first_then_the_exercise_file_then_the_key_itself()
+    {
+        using var f = new TranslationsTestFolder();
+        f.Write("it-IT.json", "{\"BOTH\": \"generale\", \"ONLY_GENERAL\": \"solo\"}");
+        f.Write("it-IT_exe.json", "{\"BOTH\": \"esercizio\", \"SQUAT\": \"Accosciata\"}");
+        var mgr = I18nMgr.instance;
+        mgr.init("QX-MOBILE-APP", "it-IT");
+
+        Assert.Equal("generale", mgr._("BOTH"));
+        Assert.Equal("Accosciata", mgr._("SQUAT"));
+        Assert.Equal("NOT_THERE", mgr._("NOT_THERE"));
+        Assert.True(f.Logged("Missing translation for:NOT_THERE", LogType.Warning));
+        Assert.Equal("", mgr._(""));
+        Assert.DoesNotContain(f.Log, l => l.text == "Missing translation for:");
+    }
+
+    [Fact]
+    public void An_unsupported_locale_is_replaced_by_american_english()
+    {
+        using var f = new TranslationsTestFolder();
+        f.Write("en-US.json", "{\"HELLO\": \"Hello\"}");
+        f.Write("en-US_exe.json", "{}");
+        var mgr = I18nMgr.instance;
+        mgr.init("QX-MOBILE-APP", "pt-PT");
+        Assert.True(f.Logged("Missing: locale [pt-PT] not found in supported list", LogType.Warning));
+        Assert.Equal("en-US", mgr._currentLocale);
+        Assert.Equal("Hello", mgr._("HELLO"));
+    }
+
+    [Fact]
+    public void A_locale_with_a_missing_file_keeps_the_texts_of_the_previous_locale()
+    {
+        using var f = new TranslationsTestFolder();
+        f.Write("en-US.json", "{\"HELLO\": \"Hello\"}");
+        f.Write("en-US_exe.json", "{\"SQUAT\": \"Squat\"}");
+        f.Write("de-DE.json", "{\"HELLO\": \"Hallo\"}");
+        var mgr = I18nMgr.instance;
+        mgr.init("QX-MOBILE-APP", "en-US");
+        mgr.setLanguage("de-DE");
+        Assert.Equal("de-DE", mgr._currentLocale);
+        Assert.Equal("Hello", mgr._("HELLO"));
+        Assert.Equal("Squat", mgr._("SQUAT"));
+    }
+
+    [Fact]
+    public void A_broken_file_is_logged_and_keeps_the_texts_loaded_before()
+    {
+        using var f = new TranslationsTestFolder();
+        f.Write("en-US.json", "{\"HELLO\": \"Hello\"}");
+        f.Write("en-US_exe.json", "{}");
+        var mgr = I18nMgr.instance;
+        mgr.init("QX-MOBILE-APP", "en-US");
+        f.Write("en-US.json", "{\"HELLO\": \"Hel");
+        mgr.initConfig();
+        Assert.Equal("Hello", mgr._("HELLO"));
+        Assert.Contains(f.Log, l => l.type == LogType.Error && l.text.Contains("en-US.json"));
+    }
+
+    [Fact]
+    public void Without_any_file_every_look_up_returns_its_key()
+    {
+        using var f = new TranslationsTestFolder();
+        Assert.Equal("START_BUTTON", I18nMgr.instance._("startButton"));
+    }
+
+    [Fact]
+    public void Files_load_lazily_at_the_first_look_up_and_reset_gives_a_fresh_manager()
+    {
+        using var f = new TranslationsTestFolder();
+        var first = I18nMgr.instance;
+        Assert.Same(first, I18nMgr.instance);
+        Assert.Null(first.config);
+        f.Write(first._currentLocale + ".json", "{\"HELLO\": \"Hi\"}");
+        f.Write(first._currentLocale + "_exe.json", "{}");
+        Assert.Equal("Hi", first._("HELLO"));
+        I18nMgr.Reset();
+        Assert.NotSame(first, I18nMgr.instance);
+    }
+}
