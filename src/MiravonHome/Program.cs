@@ -1,9 +1,97 @@
 namespace MiravonHome;
 
+/// <summary>The desktop program: reads the command line, opens the window (or runs headless), starts the frame and loads the first scene.</summary>
 public static class Program
 {
+    private static readonly Color ClearColor = Color.black;
+
     public static int Main(string[] args)
     {
-        return 0;
+        var options = HostOptions.Parse(args);
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        if (options.Errors.Count > 0)
+        {
+            foreach (var e in options.Errors) Console.Error.WriteLine(e);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        Debug.EchoToConsole = true;
+        if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot);
+
+        options.ApplyTo(Application.Settings);
+        try { Application.EnsureFolders(); }
+        catch (Exception e)
+        {
+            Debug.LogError("The data folders can't be created: " + e.Message);
+            return 1;
+        }
+
+        IGraphicsBackend backend;
+        Runtime runtime;
+        if (options.Headless)
+        {
+            backend = new HeadlessBackend();
+            runtime = Runtime.CreateHeadless();
+        }
+        else
+        {
+            var window = RaylibBackend.TryOpen(1280, 800, Application.productName);
+            if (window == null) return 1;
+            backend = window;
+            runtime = Runtime.Create(new RealClock());
+        }
+        Graphics.Backend = backend;
+        Debug.Log($"{Application.productName} {Application.version} ({Application.identifier}) data: {Application.persistentDataPath} media: {Application.externalMediaPath}");
+
+        int code = 0;
+        try
+        {
+            Bootstrap.Run();
+            StartScene.Register(runtime.Scenes);
+            SceneCatalog.RegisterAll(runtime.Scenes);
+            var first = options.Scene ?? SceneCatalog.FirstScene;
+            if (!runtime.Scenes.IsRegistered(first))
+            {
+                Debug.LogWarning("Scene '" + first + "' is not part of this build yet: opening the start screen");
+                first = StartScene.Name;
+            }
+            runtime.Scenes.LoadSceneNow(first);
+
+            int frames = 0;
+            while (!runtime.QuitRequested && !backend.CloseRequested)
+            {
+                backend.BeginFrame(ClearColor);
+                if (runtime.Clock is SteppingClock) runtime.Step();
+                else runtime.RunFrame();
+                backend.EndFrame();
+                frames++;
+                if (options.Frames is { } limit && frames >= limit) break;
+            }
+
+            if (options.Screenshot != null)
+            {
+                if (backend.SaveScreenshot(options.Screenshot)) Debug.Log("Screenshot saved: " + options.Screenshot);
+                else
+                {
+                    Debug.LogError("Screenshot could not be saved" + (backend.HasWindow ? ": " : " without a window: ") + options.Screenshot);
+                    code = 1;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            code = 1;
+        }
+        finally
+        {
+            runtime.QuitNow();
+            (backend as IDisposable)?.Dispose();
+        }
+        return code;
     }
 }

@@ -25,7 +25,7 @@ public class I18nMgr
     public I18nMgr()
     {
         locales = new[] { "it-IT", "en-US", "de-DE", "fr-FR", "zh-CN", "es-ES", "sl-SI", "el-GR" };
-        _currentLocale = LocaleUtils.ConfiguredLocale();
+        _currentLocale = Helper.CurrentLocale();
         _localePath = Application.persistentDataPath + "/LocalAssets/Translations/";
         m_Instance ??= this;
     }

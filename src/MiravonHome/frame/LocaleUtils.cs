@@ -14,7 +14,7 @@ public static class LocaleUtils
         else
         {
             Debug.Log("locale null");
-            code = ConfiguredLocale();
+            code = Helper.CurrentLocale();
         }
         Debug.Log("Locale: " + code);
         return code;
@@ -32,6 +32,4 @@ public static class LocaleUtils
         return parts.Length == 1 ? parts[0] + "-" : parts[0] + "-" + parts[1];
     }
 
-    /// <summary>The locale of the configured interface language.</summary>
-    internal static string ConfiguredLocale() => "en-US";
 }

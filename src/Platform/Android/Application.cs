@@ -19,14 +19,40 @@ public static class Application
     public static string identifier => Settings.ApplicationId;
     public static RuntimePlatform platform => Settings.Platform;
     public static bool isAndroid => Settings.Platform == RuntimePlatform.Android;
-    public static NetworkReachability internetReachability => Settings.Reachability;
+    public static NetworkReachability internetReachability => Settings.Reachability ?? DetectReachability();
     public static string deviceLocale => Settings.DeviceLocale;
 
     /// <summary>Stable per machine: the configured serial, else a hash of the machine id.</summary>
     public static string buildSerial => Settings.BuildSerial ??= MachineSerial();
 
-    /// <summary>True while the display is kept awake.</summary>
+    /// <summary>True while the display is kept awake (the desktop has no screen saver to hold off; the flag is what the Parts read back).</summary>
     public static bool KeepAwake { get; set; }
+
+    /// <summary>The screen size in pixels (the window on the desktop).</summary>
+    public static int screenWidth => Screen.width;
+    public static int screenHeight => Screen.height;
+
+    /// <summary>Creates the persistent data folder and the media folder when they are missing.</summary>
+    public static void EnsureFolders()
+    {
+        Directory.CreateDirectory(Settings.PersistentDataPath);
+        if (Settings.ExternalMediaPath is { Length: > 0 } media) Directory.CreateDirectory(media);
+    }
+
+    private static NetworkReachability DetectReachability()
+    {
+        try
+        {
+            foreach (var ni in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (ni.OperationalStatus != System.Net.NetworkInformation.OperationalStatus.Up) continue;
+                if (ni.NetworkInterfaceType == System.Net.NetworkInformation.NetworkInterfaceType.Loopback) continue;
+                if (ni.GetIPProperties().UnicastAddresses.Count > 0) return NetworkReachability.ReachableViaLocalAreaNetwork;
+            }
+        }
+        catch (Exception e) { Debug.LogWarning("Network reachability can't be read: " + e.Message); }
+        return NetworkReachability.NotReachable;
+    }
 
     /// <summary>Links asked to be opened (the desktop host also hands them to the system's opener when there is a display).</summary>
     public static List<string> OpenedUrls { get; } = new();
@@ -45,7 +71,7 @@ public static class Application
             Debug.LogWarning("OpenURL refused a link that is not http, https or mailto: " + url);
             return;
         }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        if (!Settings.LaunchLinks || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         try
         {
             var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };

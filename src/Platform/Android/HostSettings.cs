@@ -18,7 +18,10 @@ public sealed class HostSettings
     /// <summary>The device's own locale (dates), e.g. "it-IT".</summary>
     public string DeviceLocale { get; set; } = System.Globalization.CultureInfo.CurrentCulture.Name is { Length: > 0 } n ? n : "en-US";
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
-    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    /// <summary>Network reachability as the host reports it; null asks the system each time (any interface up besides loopback).</summary>
+    public NetworkReachability? Reachability { get; set; }
+    /// <summary>When false, <see cref="Application.OpenURL"/> only records links (tests never start a browser).</summary>
+    public bool LaunchLinks { get; set; } = true;
 
     public static string DefaultDataDir(string app)
     {

@@ -49,12 +49,3 @@ public interface IGraphicsBackend
     /// <summary>Saves the last drawn frame as a PNG; false when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
 }
-
-/// <summary>A font known to a backend.</summary>
-public sealed class FontHandle
-{
-    public string Path { get; }
-    public int BaseSize { get; }
-    internal object? BackendData { get; set; }
-    public FontHandle(string path, int baseSize) { Path = path; BaseSize = baseSize; }
-}

@@ -33,6 +33,48 @@ public sealed class Texture2D
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Decodes a PNG or JPEG file (pure image code, safe without a window); null and a logged error when it fails.</summary>
+    public static Texture2D? LoadFromFile(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                Platform.Scenes.Debug.LogError("Image file not found: " + path);
+                return null;
+            }
+            var bytes = File.ReadAllBytes(path);
+            var ext = Path.GetExtension(path).ToLowerInvariant();
+            if (ext.Length == 0) ext = bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 ? ".jpg" : ".png";
+            var tex = FromEncoded(bytes, ext);
+            if (tex == null) Platform.Scenes.Debug.LogError("Image file can't be decoded: " + path);
+            else tex.name = Path.GetFileNameWithoutExtension(path);
+            return tex;
+        }
+        catch (Exception e)
+        {
+            Platform.Scenes.Debug.LogError("Image file can't be read: " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Decodes PNG or JPEG bytes; <paramref name="extension"/> is ".png" or ".jpg". Null when the bytes are not an image.</summary>
+    public static unsafe Texture2D? FromEncoded(byte[] data, string extension = ".png")
+    {
+        if (data.Length == 0) return null;
+        RaylibQuiet.Ensure();
+        var img = Raylib_cs.Raylib.LoadImageFromMemory(extension, data);
+        if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+        try
+        {
+            Raylib_cs.Raylib.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, pixels.Length).CopyTo(pixels);
+            return new Texture2D(img.Width, img.Height, pixels);
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(img); }
+    }
+
     public Color GetPixel(int x, int y)
     {
         int i = (y * width + x) * 4;

@@ -112,4 +112,49 @@ public class I18nMgrTests
         I18nMgr.Reset();
         Assert.NotSame(first, I18nMgr.instance);
     }
+
+    [Theory]
+    [InlineData("de", "de-DE")]
+    [InlineData("pt", "en-US")]
+    [InlineData("DE", "en-US")]
+    [InlineData("", "en-US")]
+    public void A_new_manager_starts_in_the_locale_of_the_configured_language(string language, string locale)
+    {
+        using var f = new TranslationsTestFolder();
+        f.Configure(language);
+        Assert.Equal(locale, I18nMgr.instance._currentLocale);
+    }
+
+    [Theory]
+    [InlineData("en_GB", "en-GB")]
+    [InlineData("en-GB", "en-GB")]
+    [InlineData("de_DE.UTF-8", "de-DE")]
+    public void The_device_locale_is_used_whatever_the_configured_language(string device, string expected)
+    {
+        using var f = new TranslationsTestFolder();
+        f.Configure("it");
+        var old = Application.Settings.DeviceLocale;
+        try
+        {
+            Application.Settings.DeviceLocale = device;
+            Assert.Equal(expected, LocaleUtils.GetLocaleCode());
+            Assert.True(f.Logged("Locale: " + expected, LogType.Log));
+        }
+        finally { Application.Settings.DeviceLocale = old; }
+    }
+
+    [Fact]
+    public void Without_a_device_locale_the_configured_language_gives_the_locale()
+    {
+        using var f = new TranslationsTestFolder();
+        f.Configure("fr");
+        var old = Application.Settings.DeviceLocale;
+        try
+        {
+            Application.Settings.DeviceLocale = "";
+            Assert.Equal("fr-FR", LocaleUtils.GetLocaleCode());
+            Assert.True(f.Logged("locale null", LogType.Log));
+        }
+        finally { Application.Settings.DeviceLocale = old; }
+    }
 }

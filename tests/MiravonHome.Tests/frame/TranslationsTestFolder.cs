@@ -19,8 +19,19 @@ public sealed class TranslationsTestFolder : IDisposable
         Directory.CreateDirectory(Translations);
         oldData = Application.Settings.PersistentDataPath;
         Application.Settings.PersistentDataPath = Root;
+        Runtime.CreateHeadless();
         I18nMgr.Reset();
         Debug.logMessageReceivedThreaded += OnLog;
+    }
+
+    /// <summary>A configuration object (never awakened, so it touches no file) with the given interface language.</summary>
+    public ConfigData Configure(string language)
+    {
+        var go = new GameObject(Config.ObjectName);
+        go.SetActive(false);
+        var config = go.AddComponent<Config>();
+        config.configData.language = language;
+        return config.configData;
     }
 
     private void OnLog(string text, string stack, LogType type)

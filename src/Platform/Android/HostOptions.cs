@@ -1,0 +1,93 @@
+namespace Platform.Android;
+
+/// <summary>
+/// The desktop program's command line: <c>--data-dir DIR</c>, <c>--media-dir DIR</c>, <c>--product NAME</c>,
+/// <c>--app-id ID</c>, <c>--scene NAME</c>, <c>--headless</c>, <c>--frames N</c>, <c>--screenshot FILE</c>,
+/// <c>--check-screenshot FILE</c>; the folders may also come from MIRAVONHOME_DATA_DIR and MIRAVONHOME_MEDIA_DIR
+/// (the command line wins).
+/// </summary>
+public sealed class HostOptions
+{
+    public const string DataDirVariable = "MIRAVONHOME_DATA_DIR";
+    public const string MediaDirVariable = "MIRAVONHOME_MEDIA_DIR";
+
+    public string? DataDir { get; private set; }
+    public string? MediaDir { get; private set; }
+    public string? Product { get; private set; }
+    public string? AppId { get; private set; }
+    public string? Scene { get; private set; }
+    public bool Headless { get; private set; }
+    /// <summary>Quit after this many frames; null runs until quit or close.</summary>
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    /// <summary>Only check that an image file exists and is not blank (the CI's smoke check).</summary>
+    public string? CheckScreenshot { get; private set; }
+    public bool Help { get; private set; }
+    public List<string> Errors { get; } = new();
+
+    public const string Usage =
+        "Options: --data-dir DIR  --media-dir DIR  --product NAME  --app-id ID  --scene NAME  --headless  " +
+        "--frames N  --screenshot FILE.png  --check-screenshot FILE.png  --help";
+
+    public static HostOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var o = new HostOptions
+        {
+            DataDir = NonEmpty(environment(DataDirVariable)),
+            MediaDir = NonEmpty(environment(MediaDirVariable)),
+        };
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--") && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--")) return args[++i];
+                o.Errors.Add(a + " needs a value");
+                return null;
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Value() ?? o.DataDir; break;
+                case "--media-dir": o.MediaDir = Value() ?? o.MediaDir; break;
+                case "--product": o.Product = Value(); break;
+                case "--app-id": o.AppId = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--headless": o.Headless = true; break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--check-screenshot": o.CheckScreenshot = Value(); break;
+                case "--help": case "-h": o.Help = true; break;
+                case "--frames":
+                    var v = Value();
+                    if (v == null) break;
+                    if (int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0) o.Frames = n;
+                    else o.Errors.Add("--frames needs a positive whole number, not " + v);
+                    break;
+                default:
+                    o.Errors.Add("Unknown option " + a);
+                    break;
+            }
+        }
+        return o;
+    }
+
+    private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+
+    /// <summary>Puts the options into the host's settings; the folders become absolute paths.</summary>
+    public void ApplyTo(HostSettings settings)
+    {
+        if (DataDir != null)
+        {
+            settings.PersistentDataPath = Path.GetFullPath(DataDir);
+            // The media folder follows the data folder unless it was given too.
+            if (MediaDir == null) settings.ExternalMediaPath = Path.Combine(settings.PersistentDataPath, "media");
+        }
+        if (MediaDir != null) settings.ExternalMediaPath = Path.GetFullPath(MediaDir);
+        if (!string.IsNullOrEmpty(Product)) settings.ProductName = Product;
+        if (!string.IsNullOrEmpty(AppId)) settings.ApplicationId = AppId;
+    }
+}

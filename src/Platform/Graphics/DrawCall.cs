@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Platform.Graphics;
+
+public enum DrawKind { Rect, RoundedRect, RectOutline, RoundedRectOutline, Gradient, Circle, Ring, Line, Triangle, Texture, Text, Glyph }
+
+/// <summary>One drawing request as the headless backend recorded it, with the clip in force at the time.</summary>
+public sealed record DrawCall(DrawKind Kind, RectF Rect, Color Color, RectF? Clip)
+{
+    public string? Text { get; init; }
+    public float Size { get; init; }
+    public Texture2D? Texture { get; init; }
+    public FontHandle? Font { get; init; }
+    public Vector2[]? Points { get; init; }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform.Scenes;
+using Raylib_cs;
+
+namespace Platform.Graphics;
+
+/// <summary>Metrics of one glyph at a font's base size, in pixels.</summary>
+public readonly record struct GlyphMetrics(int Codepoint, float Advance, float OffsetX, float OffsetY, float Width, float Height);
+
+/// <summary>
+/// The glyphs of a font drawn from a chain of files: each codepoint is taken from the first file that has it
+/// (DejaVu Sans, then Droid Sans Fallback for CJK), rasterised with LoadFontData and packed into one atlas with
+/// GenImageFontAtlas. Both calls are pure CPU work, so headless runs measure text with the very same metrics as
+/// the window. Glyphs outside the start set (CJK above all) are added when a text first needs them.
+/// </summary>
+public sealed unsafe class FontFace : IDisposable
+{
+    /// <summary>Padding around each glyph in the atlas (Raylib's own default).</summary>
+    public const int Padding = 4;
+    /// <summary>Line advance as a multiple of the size.</summary>
+    public const float LineHeightFactor = 1.2f;
+
+    private readonly List<byte[]> fileData = new();
+    private readonly List<IntPtr> batches = new();          // GlyphInfo arrays from LoadFontData, freed on dispose
+    private readonly List<int> batchCounts = new();
+    private readonly List<GlyphInfo> glyphs = new();         // shallow copies; images owned by the batches
+    private readonly Dictionary<int, int> index = new();     // codepoint → glyph index, -1 when no file has it
+    private Rectangle[] recs = Array.Empty<Rectangle>();
+    private bool disposed;
+
+    public int BaseSize { get; }
+    public IReadOnlyList<string> Files { get; }
+    /// <summary>False when no font file could be read: metrics are then estimated and the backend uses its built-in font.</summary>
+    public bool HasGlyphs => fileData.Count > 0;
+    /// <summary>Bumped whenever glyphs are added, so that the backend rebuilds its atlas texture.</summary>
+    public int Version { get; private set; }
+    public int GlyphCount => glyphs.Count;
+
+    /// <summary>The codepoints every font starts with: ASCII, Latin-1, Latin Extended-A, Greek and common punctuation.</summary>
+    public static IEnumerable<int> StartSet()
+    {
+        for (int c = 32; c < 127; c++) yield return c;
+        for (int c = 0xA0; c <= 0x17F; c++) yield return c;
+        for (int c = 0x370; c <= 0x3FF; c++) yield return c;
+        foreach (var c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0xFFFD })
+            yield return c;
+    }
+
+    public FontFace(IEnumerable<string> files, int baseSize)
+    {
+        BaseSize = Math.Max(4, baseSize);
+        var usable = new List<string>();
+        foreach (var f in files)
+        {
+            try
+            {
+                fileData.Add(File.ReadAllBytes(f));
+                usable.Add(f);
+            }
+            catch (Exception e) { Debug.LogWarning("Font file " + f + " can't be read: " + e.Message); }
+        }
+        Files = usable;
+        Add(StartSet());
+    }
+
+    /// <summary>Makes sure every codepoint of <paramref name="text"/> has been looked up; true when glyphs were added.</summary>
+    public bool Ensure(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        List<int>? missing = null;
+        foreach (var cp in Codepoints(text))
+        {
+            if (cp < 32 || index.ContainsKey(cp)) continue;
+            (missing ??= new List<int>()).Add(cp);
+        }
+        if (missing == null) return false;
+        Add(missing.Distinct());
+        return true;
+    }
+
+    private void Add(IEnumerable<int> codepoints)
+    {
+        var todo = codepoints.Where(c => !index.ContainsKey(c)).ToList();
+        if (todo.Count == 0) return;
+        if (!HasGlyphs)
+        {
+            foreach (var c in todo) index[c] = -1;
+            Version++;
+            return;
+        }
+        foreach (var data in fileData)
+        {
+            if (todo.Count == 0) break;
+            var cps = todo.ToArray();
+            GlyphInfo* batch;
+            fixed (byte* d = data) fixed (int* c = cps)
+                batch = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
+            if (batch == null) continue;
+            batches.Add((IntPtr)batch);
+            batchCounts.Add(cps.Length);
+            var left = new List<int>();
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var g = batch[i];
+                bool present = g.AdvanceX > 0 || g.Image.Width > 0;
+                if (!present) { left.Add(cps[i]); continue; }
+                index[cps[i]] = glyphs.Count;
+                glyphs.Add(g);
+            }
+            todo = left;
+        }
+        foreach (var c in todo) index[c] = -1;
+        Version++;
+    }
+
+    /// <summary>The glyph drawn for a codepoint: its own, else '?' (a visible gap rather than a silent one).</summary>
+    public bool TryGetGlyph(int codepoint, out GlyphMetrics metrics)
+    {
+        if (!index.ContainsKey(codepoint)) Add(new[] { codepoint });
+        int i = index.TryGetValue(codepoint, out var k) ? k : -1;
+        if (i < 0 && codepoint != '?') i = index.TryGetValue('?', out var q) ? q : -1;
+        if (i < 0)
+        {
+            // No font at all: a plain estimate so that layout still has sizes.
+            float adv = codepoint == ' ' ? BaseSize * 0.3f : codepoint >= 0x2E80 ? BaseSize : BaseSize * 0.55f;
+            metrics = new GlyphMetrics(codepoint, adv, 0, 0, adv, BaseSize);
+            return false;
+        }
+        var g = glyphs[i];
+        float advance = g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX;
+        metrics = new GlyphMetrics(g.Value, advance, g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height);
+        return true;
+    }
+
+    internal int GlyphIndex(int codepoint)
+    {
+        if (!index.ContainsKey(codepoint)) Add(new[] { codepoint });
+        int i = index.TryGetValue(codepoint, out var k) ? k : -1;
+        if (i < 0 && codepoint != '?') i = index.TryGetValue('?', out var q) ? q : -1;
+        return i;
+    }
+
+    /// <summary>Atlas rectangle of a glyph (valid after <see cref="BuildAtlas"/>).</summary>
+    internal Rectangle AtlasRect(int glyphIndex) => glyphIndex < recs.Length ? recs[glyphIndex] : default;
+    internal GlyphInfo Glyph(int glyphIndex) => glyphs[glyphIndex];
+
+    /// <summary>Advance of one codepoint at <paramref name="size"/>.</summary>
+    public float Advance(int codepoint, float size)
+    {
+        TryGetGlyph(codepoint, out var m);
+        return m.Advance * size / BaseSize;
+    }
+
+    /// <summary>Width of the widest line and height of all lines, as drawn at <paramref name="size"/>.</summary>
+    public Vector2 Measure(string text, float size, float spacing)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
+        Ensure(text);
+        float scale = size / BaseSize, width = 0, line = 0;
+        int lines = 1, inLine = 0;
+        foreach (var cp in Codepoints(text))
+        {
+            if (cp == '\n')
+            {
+                width = Math.Max(width, line);
+                line = 0; inLine = 0; lines++;
+                continue;
+            }
+            if (cp < 32) continue;
+            TryGetGlyph(cp, out var m);
+            if (inLine > 0) line += spacing;
+            line += m.Advance * scale;
+            inLine++;
+        }
+        width = Math.Max(width, line);
+        return new Vector2(width, size + (lines - 1) * size * LineHeightFactor);
+    }
+
+    /// <summary>Packs every glyph looked up so far into one grey-alpha atlas image; the caller unloads it.</summary>
+    internal Raylib_cs.Image BuildAtlas()
+    {
+        var arr = (GlyphInfo*)NativeMemory.Alloc((nuint)Math.Max(1, glyphs.Count), (nuint)sizeof(GlyphInfo));
+        try
+        {
+            for (int i = 0; i < glyphs.Count; i++) arr[i] = glyphs[i];
+            Rectangle* r = null;
+            var image = Raylib.GenImageFontAtlas(arr, &r, glyphs.Count, BaseSize, Padding, 0);
+            recs = new Rectangle[glyphs.Count];
+            if (r != null)
+            {
+                for (int i = 0; i < glyphs.Count; i++) recs[i] = r[i];
+                Raylib.MemFree(r);
+            }
+            return image;
+        }
+        finally { NativeMemory.Free(arr); }
+    }
+
+    public static IEnumerable<int> Codepoints(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                yield return char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            else yield return text[i];
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        for (int i = 0; i < batches.Count; i++) Raylib.UnloadFontData((GlyphInfo*)batches[i], batchCounts[i]);
+        batches.Clear();
+        glyphs.Clear();
+    }
+
+}

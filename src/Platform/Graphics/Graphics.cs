@@ -1,0 +1,54 @@
+using Platform.Scenes;
+
+namespace Platform.Graphics;
+
+/// <summary>
+/// The drawing facade the UI uses: the backend of the process (headless until the host opens a window) and the
+/// system text font.
+/// </summary>
+public static class Graphics
+{
+    private static IGraphicsBackend backend = new HeadlessBackend();
+    private static FontHandle? defaultFont;
+
+    /// <summary>Base size of the system font's atlas: large enough to stay sharp on the biggest texts in use.</summary>
+    public const int DefaultFontSize = 48;
+
+    public static IGraphicsBackend Backend
+    {
+        get => backend;
+        set
+        {
+            backend = value ?? new HeadlessBackend();
+            defaultFont = null;
+        }
+    }
+
+    /// <summary>The system font (DejaVu Sans with Droid Sans Fallback for CJK) loaded by the current backend.</summary>
+    public static FontHandle DefaultFont => defaultFont ??= backend.LoadFont(FontHandle.SystemFont, DefaultFontSize);
+
+    /// <summary>Reads a PNG or JPEG file into a texture; null (and a logged error) when it can't be read.</summary>
+    public static Texture2D? LoadTexture(string path) => Texture2D.LoadFromFile(path);
+
+    /// <summary>The files a font at <paramref name="path"/> draws from: the file itself, then the system chain for
+    /// the glyphs it lacks.</summary>
+    internal static List<string> FontChain(string path)
+    {
+        var chain = new List<string>();
+        if (path != FontHandle.SystemFont)
+        {
+            if (SystemFonts.IsUsable(path)) chain.Add(path);
+            else Debug.LogWarning("Font " + path + " can't be used (missing, or a collection); the system font is used instead");
+        }
+        foreach (var f in SystemFonts.Chain()) if (!chain.Contains(f)) chain.Add(f);
+        return chain;
+    }
+
+    internal static FontFace Face(FontHandle font)
+    {
+        if (font.BackendData is FontFace f) return f;
+        f = new FontFace(FontChain(font.Path), font.BaseSize);
+        font.BackendData = f;
+        return f;
+    }
+}

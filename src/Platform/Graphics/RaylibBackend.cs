@@ -1,0 +1,294 @@
+using System.Numerics;
+using Platform.Scenes;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Platform.Graphics;
+
+/// <summary>
+/// Draws into a real, resizable window through Raylib at a 60 fps target. Raylib crashes the process when it
+/// opens a window without a display, so <see cref="TryOpen"/> checks for one first.
+/// </summary>
+public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
+{
+    private readonly Stack<RectF> clips = new();
+    private readonly Dictionary<FontFace, (RTexture tex, int version)> atlases = new();
+    private readonly List<RTexture> uploaded = new();
+    private Font? builtinFont;
+    private bool inFrame, closed;
+
+    public int FramesDrawn { get; private set; }
+
+    private RaylibBackend() { }
+
+    /// <summary>True when an X or Wayland display is there to open a window on.</summary>
+    public static bool DisplayAvailable() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window; null (and a logged error) when there is no display or the window fails.</summary>
+    public static RaylibBackend? TryOpen(int width, int height, string title)
+    {
+        if (!DisplayAvailable())
+        {
+            Debug.LogError("No display: the window can't be opened (use --headless)");
+            return null;
+        }
+        RaylibQuiet.Ensure();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Debug.LogError("The window could not be opened");
+            return null;
+        }
+        Raylib.SetTargetFPS(60);
+        return new RaylibBackend();
+    }
+
+    public bool HasWindow => !closed;
+    public int ScreenWidth => closed ? 0 : Raylib.GetScreenWidth();
+    public int ScreenHeight => closed ? 0 : Raylib.GetScreenHeight();
+    public bool CloseRequested => closed || Raylib.WindowShouldClose();
+
+    private static RColor C(Color c) => new(
+        (byte)Math.Clamp(MathF.Round(c.r * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.g * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.b * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.a * 255), 0, 255));
+
+    private static Rectangle R(RectF r) => new(r.x, r.y, r.width, r.height);
+
+    public void BeginFrame(Color background)
+    {
+        Raylib.BeginDrawing();
+        inFrame = true;
+        clips.Clear();
+        Raylib.ClearBackground(C(background));
+    }
+
+    public void EndFrame()
+    {
+        if (!inFrame) return;
+        if (clips.Count > 0) { Raylib.EndScissorMode(); clips.Clear(); }
+        Raylib.EndDrawing();
+        inFrame = false;
+        FramesDrawn++;
+    }
+
+    public void FillRect(RectF rect, Color color) => Raylib.DrawRectangleRec(R(rect), C(color));
+
+    private static float Roundness(RectF r, float radius)
+    {
+        float m = Math.Min(r.width, r.height);
+        return m <= 0 ? 0 : Math.Clamp(radius * 2 / m, 0, 1);
+    }
+
+    public void FillRoundedRect(RectF rect, float radius, Color color)
+    {
+        if (radius <= 0) { FillRect(rect, color); return; }
+        Raylib.DrawRectangleRounded(R(rect), Roundness(rect, radius), 12, C(color));
+    }
+
+    public void DrawRectOutline(RectF rect, float thickness, Color color) => Raylib.DrawRectangleLinesEx(R(rect), thickness, C(color));
+
+    public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Color color)
+    {
+        if (radius <= 0) { DrawRectOutline(rect, thickness, color); return; }
+        Raylib.DrawRectangleRoundedLinesEx(R(rect), Roundness(rect, radius), 12, thickness, C(color));
+    }
+
+    public void FillGradient(RectF rect, Color from, Color to, bool vertical)
+    {
+        int x = (int)MathF.Round(rect.x), y = (int)MathF.Round(rect.y);
+        int w = (int)MathF.Round(rect.xMax) - x, h = (int)MathF.Round(rect.yMax) - y;
+        if (vertical) Raylib.DrawRectangleGradientV(x, y, w, h, C(from), C(to));
+        else Raylib.DrawRectangleGradientH(x, y, w, h, C(from), C(to));
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color color) => Raylib.DrawCircleV(center, radius, C(color));
+
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color)
+    {
+        int segments = Math.Clamp((int)(Math.Abs(endAngle - startAngle) / 4), 8, 180);
+        Raylib.DrawRing(center, innerRadius, outerRadius, startAngle, endAngle, segments, C(color));
+    }
+
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Raylib.DrawLineEx(a, b, thickness, C(color));
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        // Raylib culls triangles wound the other way round: put them in its order.
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, C(color));
+    }
+
+    private RTexture Upload(Texture2D texture)
+    {
+        if (texture.BackendHandle is RTexture t && texture.UploadedVersion == texture.Version) return t;
+        fixed (byte* p = texture.Pixels)
+        {
+            if (texture.BackendHandle is RTexture old)
+            {
+                Raylib.UpdateTexture(old, p);
+                texture.UploadedVersion = texture.Version;
+                return old;
+            }
+            var img = new Image { Data = p, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            texture.BackendHandle = tex;
+            texture.UploadedVersion = texture.Version;
+            uploaded.Add(tex);
+            return tex;
+        }
+    }
+
+    public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint)
+    {
+        var tex = Upload(texture);
+        Raylib.DrawTexturePro(tex, R(source), R(dest), origin, rotation, C(tint));
+    }
+
+    // ---- text ----
+
+    public FontHandle LoadFont(string path, int baseSize)
+    {
+        var f = new FontHandle(path, baseSize);
+        Graphics.Face(f);
+        return f;
+    }
+
+    public void EnsureGlyphs(FontHandle font, string text) => Graphics.Face(font).Ensure(text);
+
+    private RTexture Atlas(FontFace face)
+    {
+        if (atlases.TryGetValue(face, out var a) && a.version == face.Version) return a.tex;
+        if (a.tex.Id != 0) Raylib.UnloadTexture(a.tex);
+        var image = face.BuildAtlas();
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        atlases[face] = (tex, face.Version);
+        return tex;
+    }
+
+    private Font Builtin() => builtinFont ??= Raylib.GetFontDefault();
+
+    public void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var face = Graphics.Face(font);
+        face.Ensure(text);
+        if (!face.HasGlyphs)
+        {
+            Raylib.DrawTextEx(Builtin(), text, position, size, spacing, C(color));
+            return;
+        }
+        var atlas = Atlas(face);
+        float scale = size / face.BaseSize;
+        float x = position.X, y = position.Y;
+        bool first = true;
+        var tint = C(color);
+        foreach (var cp in FontFace.Codepoints(text))
+        {
+            if (cp == '\n') { x = position.X; y += size * FontFace.LineHeightFactor; first = true; continue; }
+            if (cp < 32) continue;
+            if (!first) x += spacing;
+            first = false;
+            int gi = face.GlyphIndex(cp);
+            if (gi < 0) { x += face.Advance(cp, size); continue; }
+            var g = face.Glyph(gi);
+            if (cp != ' ' && cp != '\t') DrawGlyphQuad(face, atlas, gi, new Vector2(x, y), scale, Vector2.Zero, 0, tint);
+            x += (g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX) * scale;
+        }
+    }
+
+    private static void DrawGlyphQuad(FontFace face, RTexture atlas, int gi, Vector2 pos, float scale, Vector2 pivot, float rotation, RColor tint)
+    {
+        var g = face.Glyph(gi);
+        var rec = face.AtlasRect(gi);
+        float pad = FontFace.Padding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        float qx = pos.X + (g.OffsetX - pad) * scale, qy = pos.Y + (g.OffsetY - pad) * scale;
+        var dst = new Rectangle(qx + pivot.X, qy + pivot.Y, src.Width * scale, src.Height * scale);
+        Raylib.DrawTexturePro(atlas, src, dst, pivot, rotation, tint);
+    }
+
+    public void DrawGlyph(FontHandle font, int codepoint, Vector2 position, float size, float rotation, Color color)
+    {
+        var face = Graphics.Face(font);
+        int gi = face.GlyphIndex(codepoint);
+        if (!face.HasGlyphs || gi < 0)
+        {
+            if (!face.HasGlyphs) Raylib.DrawTextCodepoint(Builtin(), codepoint, position, size, C(color));
+            return;
+        }
+        var atlas = Atlas(face);
+        float scale = size / face.BaseSize;
+        var g = face.Glyph(gi);
+        // Rotate about the centre of the glyph's cell (advance × size); the pivot is relative to the quad's corner.
+        float adv = (g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX) * scale;
+        float pad = FontFace.Padding;
+        var pivot = new Vector2(adv / 2 - (g.OffsetX - pad) * scale, size / 2 - (g.OffsetY - pad) * scale);
+        DrawGlyphQuad(face, atlas, gi, position, scale, pivot, rotation, C(color));
+    }
+
+    public Vector2 MeasureText(FontHandle font, string text, float size, float spacing) => Graphics.Face(font).Measure(text, size, spacing);
+    public float GlyphAdvance(FontHandle font, int codepoint, float size) => Graphics.Face(font).Advance(codepoint, size);
+
+    // ---- clipping ----
+
+    public void PushClip(RectF rect)
+    {
+        var r = clips.Count == 0 ? rect : clips.Peek().Intersect(rect);
+        clips.Push(r);
+        Scissor(r);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        if (clips.Count == 0) Raylib.EndScissorMode();
+        else Scissor(clips.Peek());
+    }
+
+    private static void Scissor(RectF r)
+    {
+        int x = (int)MathF.Floor(r.x), y = (int)MathF.Floor(r.y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.xMax) - x), Math.Max(0, (int)MathF.Ceiling(r.yMax) - y));
+    }
+
+    // ---- screenshots ----
+
+    /// <summary>Reads back the last frame shown (after its EndDrawing) and writes it as PNG.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (closed || FramesDrawn == 0 || inFrame) return false;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Screenshot folder can't be created for " + path + ": " + e.Message);
+            return false;
+        }
+        var img = Raylib.LoadImageFromScreen();
+        try { return Raylib.ExportImage(img, path); }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        foreach (var (tex, _) in atlases.Values) Raylib.UnloadTexture(tex);
+        atlases.Clear();
+        foreach (var t in uploaded) Raylib.UnloadTexture(t);
+        uploaded.Clear();
+        closed = true;
+        Raylib.CloseWindow();
+    }
+}
