@@ -12,3 +12,4 @@ global using MiravonHome.Engine;
 global using MiravonHome.Games;
 global using MiravonHome.Contact;
 global using MiravonHome.Frame.Utilities;
+global using MiravonHome.Sensors;

@@ -3,7 +3,7 @@ namespace MiravonHome.Frame;
 /// <summary>
 /// The scene-independent start-up: runs once per process, after the runtime is created and before the first scene,
 /// and creates the objects kept across scenes: the file log first (so that everything after it is in the file),
-/// then the configuration object "Config". It also records the product name, which selects the edition.
+/// then the configuration object "Config", then the Bluetooth listener "BLEListener". It also records the product name, which selects the edition.
 /// </summary>
 public static class Bootstrap
 {
@@ -24,6 +24,8 @@ public static class Bootstrap
 
         var config = new GameObject(Config.ObjectName);
         config.AddComponent<Config>();
+
+        MiravonHome.Sensors.BLEListener.CreateKept();
     }
 
     /// <summary>Forgets that the start-up ran and closes what it opened (tests that create a fresh runtime).</summary>
@@ -32,6 +34,7 @@ public static class Bootstrap
         HasRun = false;
         Log.ResetForTests();
         Config.ResetShared();
+        MiravonHome.Sensors.BLEListener.ResetForTests();
         Helper.appName = "";
     }
 }

@@ -33,9 +33,19 @@ public sealed class BleHostSettings
     public double ReadLatency { get; set; }
     public double DownloadSeconds { get; set; } = 3;
 
-    /// <summary>The scene object each message is sent to; every message goes to "BLEListener" unless mapped otherwise.</summary>
-    public Dictionary<string, string> MessageTargets { get; } = new();
-    public string DefaultMessageTarget { get; set; } = "BLEListener";
+    /// <summary>The scene object each message is sent to: the adapter state to "BluetoothManager", scan reports to
+    /// "Scanner", connections and data to "DeviceManager"; a message not mapped goes to <see cref="DefaultMessageTarget"/>.</summary>
+    public Dictionary<string, string> MessageTargets { get; } = new()
+    {
+        ["OnStatusChanged"] = "BluetoothManager",
+        ["SetStatus"] = "Scanner",
+        ["OnNotify"] = "Scanner",
+        ["OnConnectionSuccess"] = "DeviceManager",
+        ["OnConnectionFailed"] = "DeviceManager",
+        ["OnDisconnect"] = "DeviceManager",
+        ["OnDataReceived"] = "DeviceManager",
+    };
+    public string DefaultMessageTarget { get; set; } = "DeviceManager";
 
     public string MessageTarget(string method) => MessageTargets.TryGetValue(method, out var t) ? t : DefaultMessageTarget;
 

@@ -39,7 +39,11 @@ internal sealed class BleTestRig : IDisposable
     public BleTestRig(BleHostSettings? settings = null)
     {
         Rt = Runtime.CreateHeadless();
-        Radio = BleHost.Install(settings ?? new BleHostSettings { Motion = "still" }, Rt)!;
+        settings ??= new BleHostSettings { Motion = "still" };
+        // Every message to one recorder.
+        settings.MessageTargets.Clear();
+        settings.DefaultMessageTarget = "BLEListener";
+        Radio = BleHost.Install(settings, Rt)!;
         Plugin = BleHost.Plugin!;
         Recorder = new GameObject("BLEListener").AddComponent<MessageRecorder>();
         Instance = new Platform.Android.AndroidJavaClass(QXBTAndroidPlugin.ClassName).CallStatic<Platform.Android.AndroidJavaObject>("getInstance");

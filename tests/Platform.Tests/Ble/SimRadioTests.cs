@@ -94,7 +94,9 @@ public class SimRadioTests
     public void Thread_clock_streams_from_a_background_thread_and_messages_arrive_on_the_main_thread()
     {
         var rt = Runtime.CreateHeadless();
-        var radio = BleHost.Install(new BleHostSettings { Motion = "still", ClockMode = RadioClockMode.Thread, ConnectLatency = 0.01 }, rt)!;
+        var settings = new BleHostSettings { Motion = "still", ClockMode = RadioClockMode.Thread, ConnectLatency = 0.01, DefaultMessageTarget = "BLEListener" };
+        settings.MessageTargets.Clear();
+        var radio = BleHost.Install(settings, rt)!;
         try
         {
             var rec = new GameObject("BLEListener").AddComponent<MessageRecorder>();
