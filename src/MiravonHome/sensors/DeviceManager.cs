@@ -16,7 +16,7 @@ public class DeviceManager : Component
     public int NumberOfConnectedDevices => ConnectedDevices.Count;
 
     /// <summary>The sensor-core manager component kept on the same object.</summary>
-    public Component? QXDeviceMgr { get; private set; }
+    public QXDeviceMgr QXDeviceMgr { get; private set; }
 
     internal IBluetoothTools Tools => bleTools;
 
@@ -24,7 +24,7 @@ public class DeviceManager : Component
     {
         bleTools ??= new AndroidBLETools();
         factory = new DeviceFactory(bleTools);
-        QXDeviceMgr = SensorCoreLink.AddManager(gameObject);
+        QXDeviceMgr = GetComponent<QXDeviceMgr>() ?? gameObject.AddComponent<QXDeviceMgr>();
     }
 
     public void ConnectDevice(string address) => bleTools.ConnectDevice(address);
@@ -69,7 +69,9 @@ public class DeviceManager : Component
             {
                 device.StopStream();
                 bool yorvStream = Helper.Data()?.yorvStream ?? false;
-                SensorCoreLink.OpenXsens(this, address, yorvStream);
+                var parameters = new DeviceParams(QXDeviceMgr.DeviceVendors.XSENS, InputDevice.DeviceType.EXEL_S3, SensorCode.XSens,
+                    50, 16, 500, 240, PacketType.AO, true, yorvStream);
+                QXDeviceMgr.openDevice(address, SensorCode.XSens, parameters);
             }
             RescanWhenRegisteredConnected();
         }

@@ -155,8 +155,19 @@ public class XSensDevice : AbstractDevice
         _gyroscope = new[] { values[7], values[8], values[9] };
         _timestamp = timestamp;
 
-        SensorCoreLink.HandOver(Address, timestamp, new[] { values[4], values[5], values[6] },
-            new[] { values[7], values[8], values[9] }, new[] { w2, x2, y2, z2 });
+        var packet = new Packet
+        {
+            cnt = timestamp,
+            acc = new[] { values[4], values[5], values[6] },
+            angVel = new[] { values[7], values[8], values[9] },
+            gyro = new float[3],
+            mag = new float[3],
+            quat = new[] { w2, x2, y2, z2 },
+            fsr = Array.Empty<int>(),
+            batt = -1,
+        };
+        // A sensor not open in the sensor core is still decoded and buffered; only the hand-over is skipped.
+        BLEListener.Instance?.DeviceManager?.QXDeviceMgr?.device(Address)?.measure?.update(packet);
 
         AddElementToBuffer("Timestamp", new[] { (float)timestamp });
         AddElementToBuffer("Quaternion", new[] { x2, y2, z2, w2 });
