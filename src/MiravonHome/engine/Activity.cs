@@ -8,6 +8,14 @@ public class Activity
     public Typology typology;
     public RealTimeLogic? rtLogic;
 
+    /// <summary>The opening parameters of the Xsens sensor an activity uses.</summary>
+    public class SensorParams : DeviceParams
+    {
+        public SensorParams(int freq, int accFs, int gyroFs, int offTime, PacketType packetType, bool upsideDown, bool stream)
+            : base(QXDeviceMgr.DeviceVendors.XSENS, InputDevice.DeviceType.EXEL_S3, SensorCode.XSens,
+                freq, accFs, gyroFs, offTime, packetType, upsideDown, stream) { }
+    }
+
     /// <summary>The end of an activity: the rest before the next one and whether it was skipped.</summary>
     public class NextEvt : EventNotification.Notification
     {

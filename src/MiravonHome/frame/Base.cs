@@ -24,13 +24,17 @@ public class Base : Component
     public MiravonHome.Media.VideoEnv? videoEnv { get; set; }
     public MiravonHome.Engine.ActivityTimer activityTimer { get; set; }
 
-    /// <summary>Tells whether the Android Home, Back (Escape) or Menu key is held; the input layer sets it.</summary>
-    public static Func<bool> SystemKeyHeld { get; set; } = () => false;
+    /// <summary>Whether the Android Home, Back (reported as Escape) or Menu key is held down.</summary>
+    public static bool SystemKeyHeld() =>
+        Platform.Input.Input.GetKey(Platform.Input.KeyCode.Home) ||
+        Platform.Input.Input.GetKey(Platform.Input.KeyCode.Escape) ||
+        Platform.Input.Input.GetKey(Platform.Input.KeyCode.Menu);
 
     protected override void Awake()
     {
         Debug.Log("Application creation.");
         Application.KeepAwake = true;
+        Platform.Input.Input.EnsureAttached();
 
         if (IsAlive(instance) && IsAlive(instance!.gameObject) && !ReferenceEquals(instance, this))
         {

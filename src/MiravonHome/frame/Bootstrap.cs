@@ -3,7 +3,8 @@ namespace MiravonHome.Frame;
 /// <summary>
 /// The scene-independent start-up: runs once per process, after the runtime is created and before the first scene,
 /// and creates the objects kept across scenes: the file log first (so that everything after it is in the file),
-/// then the configuration object "Config", then the Bluetooth listener "BLEListener". It also records the product name, which selects the edition.
+/// then the configuration object "Config", then the local store "DB", then the Bluetooth listener "BLEListener".
+/// It also records the product name, which selects the edition.
 /// </summary>
 public static class Bootstrap
 {
@@ -25,6 +26,10 @@ public static class Bootstrap
         var config = new GameObject(Config.ObjectName);
         config.AddComponent<Config>();
 
+        // The local store: the kept object "DB", open before any caller of DB.Instance runs.
+        DB.CreateKept();
+
+        // The Bluetooth side, kept for the whole run; it reads the registered sensors from the store.
         MiravonHome.Sensors.BLEListener.CreateKept();
     }
 
@@ -34,6 +39,7 @@ public static class Bootstrap
         HasRun = false;
         Log.ResetForTests();
         Config.ResetShared();
+        DB.ResetForTests();
         MiravonHome.Sensors.BLEListener.ResetForTests();
         Helper.appName = "";
     }

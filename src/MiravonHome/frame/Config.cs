@@ -78,7 +78,11 @@ public class Config : Component
             Debug.Log("the config file doesn't exist");
             configData = new ConfigData();
             SetDefault();
-            Write();
+            // The environment is fixed by the first file: without addresses, write none rather than fix an empty one.
+            if (string.IsNullOrEmpty(configData.server))
+                Debug.LogError("No server address is set for the application id " + Application.identifier +
+                               "; " + FileName + " is not written until the server environments are configured");
+            else Write();
         }
     }
 
@@ -117,8 +121,12 @@ public class Config : Component
     }
 
     /// <summary>Reads a record: keys the text lacks keep their initial values, unknown members are ignored.</summary>
-    public static ConfigData Parse(string json) =>
-        JsonSerializer.Deserialize<ConfigData>(json, ConfigJson.Options) ?? throw new JsonException("the file holds no record");
+    public static ConfigData Parse(string json)
+    {
+        var data = JsonSerializer.Deserialize<ConfigData>(json, ConfigJson.Options) ?? throw new JsonException("the file holds no record");
+        ConfigJson.EmptyAbsentTexts(data);
+        return data;
+    }
 
     /// <summary>The record as one compact JSON object in field order.</summary>
     public static string Serialize(ConfigData data) => ConfigJson.Write(data);

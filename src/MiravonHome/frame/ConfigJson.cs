@@ -19,6 +19,13 @@ internal static class ConfigJson
     private static readonly FieldInfo[] fields =
         typeof(ConfigData).GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
 
+    /// <summary>A text member given as null reads as the empty text, as an absent one would be written.</summary>
+    internal static void EmptyAbsentTexts(ConfigData data)
+    {
+        foreach (var f in fields)
+            if (f.FieldType == typeof(string) && f.GetValue(data) == null) f.SetValue(data, "");
+    }
+
     internal static string Write(ConfigData data)
     {
         using var ms = new MemoryStream();

@@ -25,6 +25,15 @@ public static partial class Helper
 
     public static string ActualUrl(string url) => (Data()?.server ?? "") + url;
 
+    /// <summary>
+    /// The user's online switch; on until the connectivity settings' toggle takes its place with its own state.
+    /// </summary>
+    public static Func<bool> onlineSwitch = () => true;
+
+    /// <summary>True when the network is reachable by any carrier and the user's online switch is on.</summary>
+    public static bool IsOnline() =>
+        Application.internetReachability != NetworkReachability.NotReachable && onlineSwitch();
+
     public static void LogV(string msg) => Debug.Log(msg);
 
     public static void ResetAll()
@@ -103,6 +112,15 @@ public static partial class Helper
             Debug.LogError("A remembered password can't be read back: " + e.GetType().Name);
             return "";
         }
+    }
+
+    /// <summary>A sprite of a whole PNG or JPEG file at its own size, pivot at the lower-left corner, 100 pixels per
+    /// unit; none (and a logged error) when the file is missing or not an image.</summary>
+    public static Platform.Ui.Sprite? LoadSprite(string fpath)
+    {
+        var tex = Texture2D.LoadFromFile(fpath);
+        if (tex == null) return null;
+        return Platform.Ui.Sprite.Create(tex, new RectF(0, 0, tex.width, tex.height), System.Numerics.Vector2.Zero, 100f);
     }
 
     /// <summary>Lower-case hexadecimal, two digits per byte, no separators.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Input;
 
 namespace MiravonHome.Frame;
 
@@ -39,5 +40,81 @@ public class InputMgr : Component
         if (a < 157.5) return right ? SwipeDirection.DownRight : SwipeDirection.DownLeft;
         if (a < 180.0) return SwipeDirection.Down;
         return SwipeDirection.None;
+    }
+
+    /// <summary>The touches now on the screen, in the platform's order.</summary>
+    public List<Touch> getTouches()
+    {
+        var list = new List<Touch>();
+        for (int i = 0; i < Input.touchCount; i++) list.Add(Input.GetTouch(i));
+        return list;
+    }
+
+    public bool isTouchPosValid(Vector2 position) =>
+        position.Y <= mTouchAreaPerc.Y * Screen.height && position.X <= mTouchAreaPerc.X * Screen.width;
+
+    protected override void Update()
+    {
+        var touches = getTouches();
+        if (touches.Count == 0) return;
+        var touch = touches[0];
+
+        if (touch.phase == TouchPhase.Began)
+        {
+            currentSwipeAction.duration = 0;
+            currentSwipeAction.distance = 0;
+            currentSwipeAction.longestDistance = 0;
+            currentSwipeAction.longPress = false;
+            currentSwipeAction.startPosition = currentSwipeAction.endPosition = touch.position;
+            currentSwipeAction.startTime = currentSwipeAction.endTime = Time.unscaledTime;
+        }
+
+        if (touch.phase == TouchPhase.Moved || touch.phase == TouchPhase.Stationary)
+        {
+            UpdateAction(touch);
+            if (!currentSwipeAction.longPress && currentSwipeAction.duration > longPressDuration &&
+                currentSwipeAction.longestDistance < minSwipeLength)
+            {
+                currentSwipeAction.direction = SwipeDirection.None;
+                currentSwipeAction.longPress = true;
+                EventNotification.center.send(new OnLongPress(this, currentSwipeAction));
+            }
+            return;
+        }
+
+        if (touch.phase == TouchPhase.Ended)
+        {
+            UpdateAction(touch);
+            if (currentSwipeAction.distance < minSwipeLength || currentSwipeAction.longPress)
+            {
+                currentSwipeAction.direction = SwipeDirection.None;
+                return;
+            }
+            EventNotification.center.send(new OnSwipe(this, currentSwipeAction));
+        }
+    }
+
+    private void UpdateAction(Touch touch)
+    {
+        ref var a = ref currentSwipeAction;
+        a.endPosition = touch.position;
+        a.endTime = Time.unscaledTime;
+        a.duration = a.endTime - a.startTime;
+        a.rawDirection = a.endPosition - a.startPosition;
+        currentSwipe = a.rawDirection;
+        a.direction = GetSwipeDirection(a.rawDirection);
+        a.distance = a.rawDirection.Length();
+        if (a.distance > a.longestDistance) a.longestDistance = a.distance;
+    }
+
+    /// <summary>Reports the first touch beginning or ending inside the tap-hold area.</summary>
+    public void tapHoldCB()
+    {
+        var touches = getTouches();
+        if (touches.Count == 0) return;
+        var touch = touches[0];
+        bool valid = isTouchPosValid(touch.position);
+        if (valid && touch.phase == TouchPhase.Began) EventNotification.center.send(new TapHoldBegin(this, Time.unscaledTime));
+        else if (valid && touch.phase == TouchPhase.Ended) EventNotification.center.send(new TapHoldEnd(this, Time.unscaledTime));
     }
 }

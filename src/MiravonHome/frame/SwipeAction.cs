@@ -10,6 +10,7 @@ public struct SwipeAction
     public Vector2 rawDirection;
     public Vector2 startPosition;
     public Vector2 endPosition;
+    /// <summary>Unscaled seconds since start: a pause screen (time scale 0) does not stop gesture timing.</summary>
     public float startTime;
     public float endTime;
     public float duration;

@@ -13,6 +13,8 @@ namespace MiravonHome.Store;
 public partial class DB : Component
 {
     public const string FileName = "Tessavo.db";
+    /// <summary>The name of the kept scene object that carries the store.</summary>
+    public const string ObjectName = "DB";
 
     private static DB? _instance;
 
@@ -34,7 +36,7 @@ public partial class DB : Component
     public static DB CreateKept()
     {
         if (_instance != null && !_instance.IsDestroyed) return _instance;
-        var go = new GameObject("DB");
+        var go = new GameObject(ObjectName);
         return go.AddComponent<DB>();
     }
 
@@ -52,10 +54,18 @@ public partial class DB : Component
             // The file is copied and deleted by backups and wipes: no pooled handle may keep it open.
             Pooling = false,
         }.ToString());
-        dbcon.Open();
         DontDestroyOnLoad(gameObject);
-
-        CreateTables();
+        try
+        {
+            dbcon.Open();
+            CreateTables();
+        }
+        catch (SqliteException e)
+        {
+            // A damaged file is left as it is: nothing in it is overwritten, and every operation reports the error.
+            Debug.LogError("The store " + DatabasePath + " can't be opened: " + e.Message);
+            throw;
+        }
         Migrate();
     }
 
@@ -83,7 +93,7 @@ public partial class DB : Component
         _instance = null;
     }
 
-    private static void LogV(string msg) => Debug.Log(msg);
+    private static void LogV(string msg) => Helper.LogV(msg);
 
     private SqliteConnection Connection =>
         dbcon ?? throw new InvalidOperationException("the store's connection is closed");

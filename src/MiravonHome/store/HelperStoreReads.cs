@@ -7,6 +7,7 @@ namespace MiravonHome.Frame;
 public static partial class Helper
 {
     private static string? _sensorAddress { get; set; }
+    private static ConfigData.SensorType _sensorType { get; set; } = ConfigData.SensorType.NULL;
 
     /// <summary>"email" of the first row of "session"; empty when there is none.</summary>
     public static string GetEmail()
@@ -50,9 +51,32 @@ public static partial class Helper
         }
     }
 
+    /// <summary>
+    /// The type of the registered sensor: a stored sensor is an Xsens sensor, whatever its type text;
+    /// <see cref="ConfigData.SensorType.NULL"/> (not cached) when none is stored.
+    /// </summary>
+    public static ConfigData.SensorType SensorType
+    {
+        get
+        {
+            if (_sensorType == ConfigData.SensorType.NULL)
+            {
+                var rows = DB.Instance.Get("sensor", new[] { "sensor_type" });
+                if (rows.Count == 0)
+                {
+                    Debug.LogWarning("No sensor type found in database.");
+                    return ConfigData.SensorType.NULL;
+                }
+                _sensorType = ConfigData.SensorType.XSENS;
+            }
+            return _sensorType;
+        }
+    }
+
     /// <summary>Forgets the cached sensor (tests).</summary>
     internal static void ResetSensorCache()
     {
         _sensorAddress = null;
+        _sensorType = ConfigData.SensorType.NULL;
     }
 }

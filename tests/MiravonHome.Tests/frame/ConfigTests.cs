@@ -213,10 +213,22 @@ public class ConfigTests
     }
 
     [Fact]
+    public void Without_server_environments_a_first_start_runs_in_memory_and_writes_no_file()
+    {
+        using var h = new FrameHost();
+        EnvironmentSettings.Current = new EnvironmentSettings();
+        var config = h.CreateConfig();
+        Assert.Equal("it", config.configData.language);
+        Assert.False(File.Exists(h.ConfigFile));
+        Assert.True(h.LoggedContaining("No server address is set", LogType.Error));
+    }
+
+    [Fact]
     public void Unknown_members_are_ignored_and_absent_texts_are_written_empty()
     {
         var data = Config.Parse("{\"language\":\"el\",\"unknown\":[1,2],\"server\":null}");
         Assert.Equal("el", data.language);
+        Assert.Equal("", data.server);
         Assert.Contains("\"server\":\"\"", Config.Serialize(data));
     }
 }

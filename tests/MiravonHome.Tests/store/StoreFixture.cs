@@ -16,6 +16,7 @@ public sealed class StoreFixture : IDisposable
     public List<(string Text, LogType Type)> Log { get; } = new();
     private readonly object logLock = new();
     private readonly Func<DateTime> oldClock = DB.LocalNow;
+    private readonly HostSettings oldSettings = Application.Settings;
     private DateTime clock = new(2024, 1, 31, 23, 59, 0);
 
     public StoreFixture()
@@ -114,6 +115,7 @@ public sealed class StoreFixture : IDisposable
         Debug.logMessageReceivedThreaded -= OnLog;
         DB.ResetForTests();
         DB.LocalNow = oldClock;
+        Application.Settings = oldSettings;
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

@@ -1,0 +1,25 @@
+namespace MiravonHome.Accounts;
+
+/// <summary>
+/// The patient's logout: once the server has confirmed the sign-out, forgets the account's data on the tablet
+/// and goes back to the scene "Login".
+/// </summary>
+public class LogoutPopup : Component
+{
+    public const string LoginScene = "Login";
+
+    /// <summary>The answer handler of the sign-out request; any answer other than 200 or 204 changes nothing.</summary>
+    public void OnResponseHome(Response response)
+    {
+        if (response == null || (response.code != 200 && response.code != 204)) return;
+        BufferClass.buffer.Clear();
+        DB.Instance.DeleteTablesWithoutQuit();
+        Invoke(LoggedOut, 0.5f);
+    }
+
+    private void LoggedOut()
+    {
+        Debug.Log("Logged out");
+        Runtime.Current.Scenes.LoadScene(LoginScene);
+    }
+}

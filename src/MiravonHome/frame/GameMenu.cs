@@ -1,0 +1,5 @@
+namespace MiravonHome.Frame;
+
+public class GameMenu : Menu
+{
+}

@@ -1,0 +1,20 @@
+namespace MiravonHome.Frame;
+
+/// <summary>The main menu of the exercise scene; it starts on the video guide.</summary>
+public class MainMenu : Menu
+{
+    public override void init()
+    {
+        base.init();
+        setCurrentPage("videoEnv", false);
+    }
+
+    /// <summary>Hands the first question of <paramref name="questions"/> to the question page.</summary>
+    public void questionary(Question[] questions)
+    {
+        if (pageCollector == null || !pageCollector.comps.TryGetValue("questionPage", out var page))
+            throw new KeyNotFoundException("Page ID not present in the path.");
+        if (questions.Length == 0) return;
+        page.gameObject.SendMessage("setQuestion", questions[0]);
+    }
+}

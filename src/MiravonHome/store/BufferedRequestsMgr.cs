@@ -1,0 +1,286 @@
+using System.Collections;
+using System.Globalization;
+
+namespace MiravonHome.Store;
+
+/// <summary>
+/// The offline upload queue over the table "requests": rows are added when a result is made or a post fails, and
+/// drained one at a time in "sorting" order. A row leaves the table only once the server answered 200 or 201 for it
+/// (or, for a row sent with its own sorting number, 401 or 404); a crash between sending and deleting may send a
+/// row twice but never loses one.
+/// </summary>
+public static class BufferedRequestsMgr
+{
+    public const string Table = "requests";
+    private static readonly string[] AllColumns = { "sorting", "resource", "json", "email", "sender_id", "session_id" };
+
+    /// <summary>The sorting of the row being sent by the drain under way.</summary>
+    public static string currentSorting = "";
+    public static Action? currentCallback;
+    public static Component? currentMb;
+
+    // ---- writing ----
+
+    public static void Add(string resource, string json, string? sessionid)
+    {
+        int sorting = NextSorting();
+        string sender = Sender();
+        string email = User.email ?? "";
+        string session = sessionid ?? "";
+        var filter = new Dictionary<string, string>
+        {
+            ["resource"] = resource, ["email"] = email, ["sender_id"] = sender, ["session_id"] = session,
+        };
+        bool exists = DB.Instance.Get(Table, new[] { "json" }, filter, null, true)
+            .Exists(r => QueuedBody.Unprotect(r.GetValueOrDefault("json")) == json);
+        string line = string.Format("{0} {1} {2} {3} {4}", sorting, resource, LogMask.Body(json), sender, session);
+        if (exists)
+        {
+            Debug.Log("Skipped: " + line);
+            return;
+        }
+        DB.Instance.Insert(Table, new Dictionary<string, string>
+        {
+            ["sorting"] = sorting.ToString(CultureInfo.InvariantCulture),
+            ["resource"] = resource,
+            ["json"] = QueuedBody.Protect(json),
+            ["email"] = email,
+            ["sender_id"] = sender,
+            ["session_id"] = session,
+        }, false);
+        Debug.Log("Added: " + line);
+    }
+
+    public static void Update(string resource, string json, string oldJson)
+    {
+        int sorting = NextSorting();
+        string sender = Sender();
+        string email = User.email ?? "";
+        var filter = new Dictionary<string, string> { ["resource"] = resource, ["email"] = email, ["sender_id"] = sender };
+        var stored = DB.Instance.Get(Table, new[] { "json" }, filter, null, true)
+            .Select(r => r.GetValueOrDefault("json") ?? "")
+            .Where(s => QueuedBody.Unprotect(s) == oldJson)
+            .Distinct()
+            .ToList();
+        if (stored.Count == 0)
+        {
+            Debug.Log("Called update on unesisting buffered request");
+            return;
+        }
+        foreach (var s in stored)
+        {
+            DB.Instance.UpdateSet(Table, new Dictionary<string, string>
+            {
+                ["sorting"] = sorting.ToString(CultureInfo.InvariantCulture),
+                ["resource"] = resource,
+                ["json"] = QueuedBody.Protect(json),
+                ["email"] = email,
+                ["sender_id"] = sender,
+            }, new Dictionary<string, string> { ["resource"] = resource, ["json"] = s, ["email"] = email, ["sender_id"] = sender });
+        }
+        Debug.Log(string.Format("Updated: {0} {1} {2} {3}", sorting, resource, LogMask.Body(json), sender));
+    }
+
+    /// <summary>
+    /// A stored row that was sent with its own sorting number and failed goes to the end of the queue, now without
+    /// session id. Done as one statement on the row itself, so that it is never absent from the table meanwhile; the
+    /// row keeps its e-mail and sender, so that it stays in the queue of whoever made it.
+    /// </summary>
+    internal static void MoveToEnd(int sorting, string resource, string json)
+    {
+        var sortText = sorting.ToString(CultureInfo.InvariantCulture);
+        var own = DB.Instance.Get(Table, new[] { "email", "sender_id" }, new Dictionary<string, string> { ["sorting"] = sortText }, null, true);
+        if (own.Count == 0)
+        {
+            Add(resource, json, null);
+            return;
+        }
+        string email = own[0].GetValueOrDefault("email") ?? "";
+        string sender = own[0].GetValueOrDefault("sender_id") ?? "";
+        bool twin = DB.Instance.Get(Table, new[] { "sorting", "json" }, new Dictionary<string, string>
+        {
+            ["resource"] = resource, ["email"] = email, ["sender_id"] = sender, ["session_id"] = "",
+        }, null, true).Exists(r => r.GetValueOrDefault("sorting") != sortText && QueuedBody.Unprotect(r.GetValueOrDefault("json")) == json);
+        string line = string.Format("{0} {1} {2} {3} {4}", sorting, resource, LogMask.Body(json), sender, "");
+        if (twin)
+        {
+            // Another row already holds this request without session id: that one stays, this copy goes.
+            DB.Instance.DeleteBasedOnID(Table, sorting);
+            Debug.Log("Skipped: " + line);
+            return;
+        }
+        int next = NextSorting();
+        DB.Instance.UpdateSetNumericFilter(Table, new Dictionary<string, string>
+        {
+            ["sorting"] = next.ToString(CultureInfo.InvariantCulture),
+            ["resource"] = resource,
+            ["json"] = QueuedBody.Protect(json),
+            ["session_id"] = "",
+        }, new Dictionary<string, string> { ["sorting"] = sortText });
+        Debug.Log(string.Format("Added: {0} {1} {2} {3} {4}", next, resource, LogMask.Body(json), sender, ""));
+    }
+
+    /// <summary>The stored body of a row made ready for sending (protected passwords restored).</summary>
+    public static string ForSending(string storedJson) => QueuedBody.Unprotect(storedJson);
+
+    // ---- draining ----
+
+    /// <summary>Sends the current sender's rows in "sorting" order while online; stops at the first answer other
+    /// than 200 or 201 (or none) and then, or when nothing is left, calls <paramref name="callback"/>.</summary>
+    public static IEnumerator Process(Action? callback, Component mb)
+    {
+        var rows = SenderRows(Sender());
+        Debug.Log("res " + rows.Count);
+        if (rows.Count > 0 && Helper.IsOnline())
+        {
+            var row = rows[0];
+            Keep(row, callback, mb);
+            Debug.Log("res no " + rows.Count);
+            string resource = row.GetValueOrDefault("resource") ?? "";
+            string sorting = currentSorting;
+            Action<Response> answer = resource.Contains("daily_sequence")
+                ? r => EndDailySequence(r, sorting, callback, mb)
+                : r => EndPost(r, sorting, callback, mb);
+            Send(row, answer, mb);
+        }
+        else callback?.Invoke();
+        yield break;
+    }
+
+    /// <summary>The drain of a patient's logout: every row of the sender is sent once, in order, whatever the
+    /// answers. A row the server accepted is deleted; one it did not accept stays for the next drain (the logout's
+    /// wipe removes it once the sign-out itself succeeded).</summary>
+    public static IEnumerator ProcessLogout(Action? callback, Component mb) => ProcessLogout(callback, mb, long.MinValue);
+
+    private static IEnumerator ProcessLogout(Action? callback, Component mb, long after)
+    {
+        var rows = SenderRows(Sender()).Where(r => SortingOf(r) > after).ToList();
+        Debug.Log("res " + rows.Count);
+        if (rows.Count > 0 && Helper.IsOnline())
+        {
+            var row = rows[0];
+            Keep(row, callback, mb);
+            Debug.Log("res no " + rows.Count);
+            string sorting = currentSorting;
+            long sent = SortingOf(row);
+            Send(row, r => EndPostLogout(r, sorting, sent, callback, mb), mb);
+        }
+        else callback?.Invoke();
+        yield break;
+    }
+
+    /// <summary>Answer of a drain step for the drain under way.</summary>
+    public static void EndPost(Response response) => EndPost(response, currentSorting, currentCallback, currentMb);
+
+    public static void EndDailySequence(Response response) => EndDailySequence(response, currentSorting, currentCallback, currentMb);
+
+    public static void EndPostLogout(Response response) =>
+        EndPostLogout(response, currentSorting, long.TryParse(currentSorting, out var s) ? s : long.MinValue, currentCallback, currentMb);
+
+    private static void EndPost(Response response, string sorting, Action? callback, Component? mb)
+    {
+        if (!response.IsSuccess)
+        {
+            callback?.Invoke();
+            return;
+        }
+        Debug.Log("Entered EndPost");
+        if (!TryDeleteRow(sorting, callback)) return;
+        Continue(Process(callback, mb!), mb, callback);
+    }
+
+    private static void EndDailySequence(Response response, string sorting, Action? callback, Component? mb)
+    {
+        if (!response.IsSuccess)
+        {
+            callback?.Invoke();
+            return;
+        }
+        if (!TryDeleteRow(sorting, callback)) return;
+        try
+        {
+            var records = JsonHelper.FromJson<DailySequenceResponse>(response.text);
+            var record = records != null && records.Length > 0 ? records[0] : null;
+            if (record?.patient == null) throw new FormatException("no daily sequence record in the answer");
+            Debug.Log("END DAILY SEQUENCE " + record.patient.xp);
+            DB.Instance.UpdateSet("sequences",
+                new Dictionary<string, string> { ["patient_xp"] = record.patient.xp.ToString(CultureInfo.InvariantCulture) },
+                new Dictionary<string, string> { ["patient_id"] = record.patient_id.ToString(CultureInfo.InvariantCulture) });
+        }
+        catch (Exception e)
+        {
+            // The server has the result; only the experience points could not be taken over.
+            Debug.LogError("The daily sequence answer could not be read: " + e.Message);
+        }
+        Continue(Process(callback, mb!), mb, callback);
+    }
+
+    private static void EndPostLogout(Response response, string sorting, long sent, Action? callback, Component? mb)
+    {
+        Debug.Log("Entered EndPostLogout");
+        if (response.IsSuccess && !TryDeleteRow(sorting, callback)) return;
+        Continue(ProcessLogout(callback, mb!, sent), mb, callback);
+    }
+
+    // ---- helpers ----
+
+    private static void Keep(Dictionary<string, string> row, Action? callback, Component mb)
+    {
+        currentSorting = row.GetValueOrDefault("sorting") ?? "";
+        currentCallback = callback;
+        currentMb = mb;
+    }
+
+    private static void Send(Dictionary<string, string> row, Action<Response> answer, Component mb)
+    {
+        var post = new Post(row.GetValueOrDefault("email") ?? "") { FromQueue = true };
+        mb.StartRoutine(post.do_call(row.GetValueOrDefault("resource") ?? "", ForSending(row.GetValueOrDefault("json") ?? ""), answer, mb, -1));
+    }
+
+    private static void Continue(IEnumerator next, Component? mb, Action? callback)
+    {
+        if (mb == null || mb.IsDestroyed) return;
+        mb.StartRoutine(next);
+    }
+
+    private static void DeleteRow(string sorting) =>
+        DB.Instance.Delete(Table, new Dictionary<string, string> { ["sorting"] = sorting });
+
+    /// <summary>Deletes a sent row; when the store refuses, the drain stops with its callback (the row may be sent again).</summary>
+    private static bool TryDeleteRow(string sorting, Action? callback)
+    {
+        try
+        {
+            DeleteRow(sorting);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The sent request " + sorting + " could not be removed from the queue: " + e.Message);
+            callback?.Invoke();
+            return false;
+        }
+    }
+
+    private static long SortingOf(Dictionary<string, string> row) =>
+        long.TryParse(row.GetValueOrDefault("sorting"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : long.MinValue;
+
+    private static List<Dictionary<string, string>> SenderRows(string sender) =>
+        DB.Instance.Get(Table, AllColumns, new Dictionary<string, string> { ["sender_id"] = sender }, "sorting", true);
+
+    /// <summary>One more than the largest stored sorting, over every sender; 0 for an empty table.</summary>
+    internal static int NextSorting()
+    {
+        var rows = DB.Instance.Get(Table, new[] { "sorting" }, null, "sorting", true);
+        if (rows.Count == 0) return 0;
+        return int.TryParse(rows[^1].GetValueOrDefault("sorting"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var last) ? last + 1 : rows.Count;
+    }
+
+    /// <summary>Whose queue a row belongs to: the current user, or in clinic mode the signed-in clinician of "pt".</summary>
+    internal static string Sender()
+    {
+        if (!string.IsNullOrEmpty(User.email)) return User.email;
+        var pt = DB.Instance.Get("pt", new[] { "email" }, null, null, true);
+        return pt.Count > 0 ? pt[0].GetValueOrDefault("email") ?? "" : "";
+    }
+}

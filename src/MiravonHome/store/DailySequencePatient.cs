@@ -1,0 +1,6 @@
+namespace MiravonHome.Store;
+
+public class DailySequencePatient
+{
+    public int xp { get; set; }
+}

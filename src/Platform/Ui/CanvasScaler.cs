@@ -1,0 +1,35 @@
+using System.Numerics;
+using Platform.Scenes;
+
+namespace Platform.Ui;
+
+/// <summary>Scales a canvas so that a screen designed at <see cref="referenceResolution"/> fills the window.</summary>
+public class CanvasScaler : Component
+{
+    public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+    public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
+
+    /// <summary>The landscape tablet resolution every screen is designed at.</summary>
+    public static readonly Vector2 DefaultReference = new(1920, 1080);
+
+    public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    public Vector2 referenceResolution = DefaultReference;
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    /// <summary>0 follows the width, 1 the height; values between blend them logarithmically.</summary>
+    public float matchWidthOrHeight = 0.5f;
+    public float scaleFactor = 1;
+    public float referencePixelsPerUnit = 100;
+
+    public float ComputeScale(Vector2 screen)
+    {
+        if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor;
+        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1;
+        float sx = screen.X / referenceResolution.X, sy = screen.Y / referenceResolution.Y;
+        return screenMatchMode switch
+        {
+            ScreenMatchMode.Expand => Math.Min(sx, sy),
+            ScreenMatchMode.Shrink => Math.Max(sx, sy),
+            _ => MathF.Pow(2, MathF.Log2(sx) * (1 - matchWidthOrHeight) + MathF.Log2(sy) * matchWidthOrHeight),
+        };
+    }
+}

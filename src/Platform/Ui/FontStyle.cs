@@ -1,0 +1,3 @@
+namespace Platform.Ui;
+
+public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }

@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface IBeginDragHandler : IEventSystemHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface ICancelHandler : IEventSystemHandler
+{
+    void OnCancel(BaseEventData eventData);
+}

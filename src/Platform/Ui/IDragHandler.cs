@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface IDragHandler : IEventSystemHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface IDropHandler : IEventSystemHandler
+{
+    void OnDrop(PointerEventData eventData);
+}

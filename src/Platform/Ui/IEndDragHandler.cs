@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface IEndDragHandler : IEventSystemHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface IInitializePotentialDragHandler : IEventSystemHandler
+{
+    void OnInitializePotentialDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface ILayoutIgnorer
+{
+    bool ignoreLayout { get; }
+}

@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface IPointerClickHandler : IEventSystemHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface IPointerDownHandler : IEventSystemHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

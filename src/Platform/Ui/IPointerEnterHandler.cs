@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface IPointerEnterHandler : IEventSystemHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface IPointerExitHandler : IEventSystemHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

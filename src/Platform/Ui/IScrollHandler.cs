@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface IScrollHandler : IEventSystemHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

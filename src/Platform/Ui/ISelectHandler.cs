@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface ISelectHandler : IEventSystemHandler
+{
+    void OnSelect(BaseEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface ISubmitHandler : IEventSystemHandler
+{
+    void OnSubmit(BaseEventData eventData);
+}

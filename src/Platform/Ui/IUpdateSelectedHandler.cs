@@ -1,0 +1,6 @@
+namespace Platform.Ui;
+
+public interface IUpdateSelectedHandler : IEventSystemHandler
+{
+    void OnUpdateSelected(BaseEventData eventData);
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Platform.Graphics;
+using Platform.Scenes;
+
+namespace Platform.Ui;
+
+/// <summary>
+/// The placement of a UI element inside its parent's rectangle. Coordinates are y up. The element's rectangle
+/// spans the parent's rectangle between the anchors, grown by <see cref="sizeDelta"/>; <see cref="anchoredPosition"/>
+/// places the pivot relative to the anchors' reference point.
+/// </summary>
+public class RectTransform : Transform
+{
+    public enum Axis { Horizontal = 0, Vertical = 1 }
+    public enum Edge { Left = 0, Right = 1, Top = 2, Bottom = 3 }
+
+    private Vector2 m_AnchorMin = new(0.5f, 0.5f);
+    private Vector2 m_AnchorMax = new(0.5f, 0.5f);
+    private Vector2 m_Pivot = new(0.5f, 0.5f);
+    private Vector2 m_SizeDelta = new(100, 100);
+    private Vector2 m_AnchoredPosition;
+    private bool applying;
+    private Vector2 lastSize = new(float.NaN, float.NaN);
+
+    /// <summary>Raised when the rectangle's size changed (checked whenever the layout is applied).</summary>
+    public event Action<RectTransform>? sizeChanged;
+
+    internal static int batchDepth;
+
+    public Vector2 anchorMin { get => m_AnchorMin; set { m_AnchorMin = value; Changed(true); } }
+    public Vector2 anchorMax { get => m_AnchorMax; set { m_AnchorMax = value; Changed(true); } }
+    public Vector2 pivot { get => m_Pivot; set { m_Pivot = value; Changed(true); } }
+    public Vector2 sizeDelta { get => m_SizeDelta; set { m_SizeDelta = value; Changed(true); } }
+    public Vector2 anchoredPosition { get => m_AnchoredPosition; set { m_AnchoredPosition = value; Changed(false); } }
+
+    public Vector3 anchoredPosition3D
+    {
+        get => new(m_AnchoredPosition, localPosition.Z);
+        set { m_AnchoredPosition = new Vector2(value.X, value.Y); applying = true; try { localPosition = new Vector3(localPosition.X, localPosition.Y, value.Z); } finally { applying = false; } Changed(false); }
+    }
+
+    /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => m_AnchoredPosition - m_SizeDelta * m_Pivot;
+        set
+        {
+            var d = value - offsetMin;
+            m_SizeDelta -= d;
+            m_AnchoredPosition += d * (Vector2.One - m_Pivot);
+            Changed(true);
+        }
+    }
+
+    /// <summary>The upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => m_AnchoredPosition + m_SizeDelta * (Vector2.One - m_Pivot);
+        set
+        {
+            var d = value - offsetMax;
+            m_SizeDelta += d;
+            m_AnchoredPosition += d * m_Pivot;
+            Changed(true);
+        }
+    }
+
+    /// <summary>The parent's rectangle in its own local space (zero when the parent is not a rect transform).</summary>
+    public RectF ParentRect => parent is RectTransform p ? p.rect : default;
+
+    /// <summary>The rectangle in local space: its minimum corner is at −pivot × size.</summary>
+    public RectF rect
+    {
+        get
+        {
+            var ps = ParentRect.size;
+            var size = ps * (m_AnchorMax - m_AnchorMin) + m_SizeDelta;
+            return new RectF(-m_Pivot.X * size.X, -m_Pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    private Vector2 AnchorReference()
+    {
+        var pr = ParentRect;
+        var a = m_AnchorMin + (m_AnchorMax - m_AnchorMin) * m_Pivot;
+        return pr.min + pr.size * a;
+    }
+
+    private void Changed(bool sizeMayChange)
+    {
+        ApplySelf();
+        if (sizeMayChange && batchDepth == 0) ApplyChildren();
+    }
+
+    /// <summary>Places this element's pivot from its anchors and anchored position.</summary>
+    internal void ApplySelf()
+    {
+        var p = AnchorReference() + m_AnchoredPosition;
+        applying = true;
+        try { localPosition = new Vector3(p, localPosition.Z); }
+        finally { applying = false; }
+    }
+
+    private void ApplyChildren()
+    {
+        foreach (var c in Children) if (c is RectTransform r) r.ApplyTree();
+        CheckSize();
+    }
+
+    /// <summary>Places this element and every rect below it, and reports size changes.</summary>
+    internal void ApplyTree()
+    {
+        ApplySelf();
+        foreach (var c in Children) if (c is RectTransform r) r.ApplyTree();
+        CheckSize();
+    }
+
+    private void CheckSize()
+    {
+        var s = rect.size;
+        if (s == lastSize) return;
+        bool first = float.IsNaN(lastSize.X);
+        lastSize = s;
+        if (first) return;
+        try { sizeChanged?.Invoke(this); } catch (Exception e) { Debug.LogException(e); }
+        foreach (var c in gameObject.GetComponents<IRectSizeListener>())
+            try { c.OnRectTransformDimensionsChange(); } catch (Exception e) { Debug.LogException(e); }
+    }
+
+    protected override void OnPlacementChanged()
+    {
+        if (applying) return;
+        // The position was set directly: keep it by moving the anchored position.
+        m_AnchoredPosition = new Vector2(localPosition.X, localPosition.Y) - AnchorReference();
+    }
+
+    // A move that keeps the world position has already re-derived the anchored position; otherwise the
+    // local layout values stay and are applied inside the new parent.
+    protected override void OnParentChanged() => ApplyTree();
+
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        int i = (int)axis;
+        var ps = ParentRect.size;
+        var sd = m_SizeDelta;
+        float span = (i == 0 ? ps.X * (m_AnchorMax.X - m_AnchorMin.X) : ps.Y * (m_AnchorMax.Y - m_AnchorMin.Y));
+        if (i == 0) sd.X = size - span; else sd.Y = size - span;
+        sizeDelta = sd;
+    }
+
+    /// <summary>Anchors to one edge of the parent and sets the inset from that edge and the size along it.</summary>
+    public void SetInsetAndSizeFromParentEdge(Edge edge, float inset, float size)
+    {
+        int axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
+        bool end = edge is Edge.Top or Edge.Right;
+        float anchor = end ? 1 : 0;
+        var amin = m_AnchorMin; var amax = m_AnchorMax; var sd = m_SizeDelta; var ap = m_AnchoredPosition;
+        if (axis == 0) { amin.X = amax.X = anchor; sd.X = size; ap.X = end ? -inset - size * (1 - m_Pivot.X) : inset + size * m_Pivot.X; }
+        else { amin.Y = amax.Y = anchor; sd.Y = size; ap.Y = end ? -inset - size * (1 - m_Pivot.Y) : inset + size * m_Pivot.Y; }
+        m_AnchorMin = amin; m_AnchorMax = amax; m_SizeDelta = sd; m_AnchoredPosition = ap;
+        Changed(true);
+    }
+
+    /// <summary>Stretches over the whole parent (anchors 0..1, no offsets).</summary>
+    public void Stretch(float inset = 0)
+    {
+        m_AnchorMin = Vector2.Zero; m_AnchorMax = Vector2.One;
+        m_SizeDelta = new Vector2(-2 * inset, -2 * inset);
+        m_AnchoredPosition = Vector2.Zero;
+        Changed(true);
+    }
+
+    public void GetLocalCorners(Vector3[] corners)
+    {
+        var r = rect;
+        corners[0] = new Vector3(r.xMin, r.yMin, 0);
+        corners[1] = new Vector3(r.xMin, r.yMax, 0);
+        corners[2] = new Vector3(r.xMax, r.yMax, 0);
+        corners[3] = new Vector3(r.xMax, r.yMin, 0);
+    }
+
+    /// <summary>Corners in screen pixels (y up): bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        GetLocalCorners(corners);
+        var m = WorldMatrix;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = Vector2.Transform(new Vector2(corners[i].X, corners[i].Y), m);
+            corners[i] = new Vector3(p, 0);
+        }
+    }
+
+    /// <summary>The axis-aligned bounds of the world corners, in screen pixels with y up.</summary>
+    public RectF WorldRect()
+    {
+        var c = new Vector3[4];
+        GetWorldCorners(c);
+        float x0 = c.Min(v => v.X), x1 = c.Max(v => v.X), y0 = c.Min(v => v.Y), y1 = c.Max(v => v.Y);
+        return RectF.MinMax(x0, y0, x1, y1);
+    }
+
+    /// <summary>True when the screen point (y up) lies inside the rectangle, rotation and scale included.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint)
+    {
+        if (!Matrix3x2.Invert(WorldMatrix, out var inv)) return false;
+        var local = Vector2.Transform(screenPoint, inv);
+        return rect.Contains(local);
+    }
+
+    public Vector2 ScreenToLocal(Vector2 screenPoint)
+    {
+        Matrix3x2.Invert(WorldMatrix, out var inv);
+        return Vector2.Transform(screenPoint, inv);
+    }
+
+    public static RectTransform Of(GameObject go) => go.transform as RectTransform ?? go.AddComponent<RectTransform>();
+}

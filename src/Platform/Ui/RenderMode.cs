@@ -1,0 +1,3 @@
+namespace Platform.Ui;
+
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }

@@ -1,0 +1,113 @@
+using Platform.Graphics;
+using Platform.Scenes;
+
+namespace Platform.Ui;
+
+/// <summary>
+/// A control that can be pressed, hovered and selected. Its target graphic is tinted by the colour block of its
+/// state; it is interactable only when its own flag and every canvas group above it allow it.
+/// </summary>
+public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
+    ISelectHandler, IDeselectHandler
+{
+    public enum Transition { None, ColorTint, SpriteSwap, Animation }
+    protected enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
+
+    private static readonly List<Selectable> all = new();
+    public static Selectable[] allSelectablesArray => all.ToArray();
+
+    private bool m_Interactable = true;
+    public Transition transition = Transition.ColorTint;
+    public ColorBlock colors = ColorBlock.defaultColorBlock;
+    public Graphic? targetGraphic;
+
+    protected bool isPointerInside, isPointerDown, hasSelection;
+    private SelectionState lastState = (SelectionState)(-1);
+
+    public bool interactable
+    {
+        get => m_Interactable;
+        set { m_Interactable = value; ApplyState(false); }
+    }
+
+    public Image? image { get => targetGraphic as Image; set => targetGraphic = value; }
+
+    protected internal override void Awake()
+    {
+        RectTransform.Of(gameObject);
+        targetGraphic ??= GetComponent<Graphic>();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (!all.Contains(this)) all.Add(this);
+        ApplyState(true);
+    }
+
+    protected internal override void OnDisable()
+    {
+        all.Remove(this);
+        isPointerDown = isPointerInside = false;
+        if (targetGraphic != null) targetGraphic.Tint = Color.white;
+    }
+
+    protected internal override void Update() => ApplyState(false);
+
+    /// <summary>The own flag and every canvas group up to the root canvas.</summary>
+    public virtual bool IsInteractable() => m_Interactable && CanvasGroup.Effective(transform).interactable;
+
+    public bool IsActive() => isActiveAndEnabled;
+    protected bool IsPressed() => IsActive() && IsInteractable() && isPointerDown;
+    protected bool IsHighlighted() => IsActive() && IsInteractable() && isPointerInside && !isPointerDown;
+
+    protected SelectionState currentSelectionState
+    {
+        get
+        {
+            if (!IsInteractable()) return SelectionState.Disabled;
+            if (isPointerDown) return SelectionState.Pressed;
+            if (hasSelection) return SelectionState.Selected;
+            if (isPointerInside) return SelectionState.Highlighted;
+            return SelectionState.Normal;
+        }
+    }
+
+    protected void ApplyState(bool instant)
+    {
+        if (IsDestroyed || gameObject == null) return;
+        var s = currentSelectionState;
+        if (s == lastState && !instant) return;
+        lastState = s;
+        if (transition != Transition.ColorTint || targetGraphic == null) return;
+        var c = s switch
+        {
+            SelectionState.Highlighted => colors.highlightedColor,
+            SelectionState.Pressed => colors.pressedColor,
+            SelectionState.Selected => colors.selectedColor,
+            SelectionState.Disabled => colors.disabledColor,
+            _ => colors.normalColor,
+        };
+        c = c * new Color(colors.colorMultiplier, colors.colorMultiplier, colors.colorMultiplier, colors.colorMultiplier);
+        targetGraphic.CrossFadeColor(c, instant ? 0 : colors.fadeDuration, true, true);
+    }
+
+    public virtual void Select()
+    {
+        if (EventSystem.current.alreadySelecting) return;
+        EventSystem.current.SetSelectedGameObject(gameObject);
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (!IsInteractable()) return;
+        if (EventSystem.current.currentSelectedGameObject != gameObject) Select();
+        isPointerDown = true;
+        ApplyState(false);
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData) { isPointerDown = false; ApplyState(false); }
+    public virtual void OnPointerEnter(PointerEventData eventData) { isPointerInside = true; ApplyState(false); }
+    public virtual void OnPointerExit(PointerEventData eventData) { isPointerInside = false; ApplyState(false); }
+    public virtual void OnSelect(BaseEventData eventData) { hasSelection = true; ApplyState(false); }
+    public virtual void OnDeselect(BaseEventData eventData) { hasSelection = false; ApplyState(false); }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Platform.Graphics;
+
+namespace Platform.Ui;
+
+/// <summary>
+/// A text in its rectangle: font, size, colour, alignment, wrapping, truncation or overflow, auto-size between
+/// two sizes, upper case, line spacing, and rich-text tags (see <see cref="RichTextParser"/>). The laid-out
+/// characters and their vertices are in <see cref="textInfo"/>; effects may move the vertices after
+/// <see cref="ForceMeshUpdate"/> and the text draws them as they are.
+/// </summary>
+public class Text : Graphic, ILayoutElement
+{
+    private string m_Text = "";
+    public Font? font;
+    public float fontSize = 32;
+    public FontStyle fontStyle = FontStyle.Normal;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    public bool resizeTextForBestFit;
+    public float resizeTextMinSize = 10;
+    public float resizeTextMaxSize = 40;
+    public bool supportRichText = true;
+    /// <summary>Shows the text in capitals.</summary>
+    public bool uppercase;
+    public float lineSpacing = 1;
+
+    private TextInfo? info;
+    private object? builtKey;
+    private float cachedPreferredWidth = -1;
+    private object? prefKey;
+
+    public virtual string text
+    {
+        get => m_Text;
+        set => m_Text = value ?? "";
+    }
+
+    public Font activeFont => font ?? Font.Default;
+
+    public bool enableWordWrapping { get => horizontalOverflow == HorizontalWrapMode.Wrap; set => horizontalOverflow = value ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow; }
+    public bool enableAutoSizing { get => resizeTextForBestFit; set => resizeTextForBestFit = value; }
+
+    private TextLayout.Settings Settings(RectF r, bool wrap) => new()
+    {
+        text = m_Text, font = activeFont, fontSize = fontSize,
+        bold = fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic,
+        rich = supportRichText, upper = uppercase, alignment = alignment, wrap = wrap,
+        truncate = verticalOverflow == VerticalWrapMode.Truncate, bestFit = resizeTextForBestFit,
+        minSize = resizeTextMinSize, maxSize = resizeTextMaxSize, lineSpacing = lineSpacing, rect = r,
+    };
+
+    private object Key(RectF r) => (m_Text, activeFont, fontSize, fontStyle, alignment, horizontalOverflow, verticalOverflow,
+        resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, supportRichText, uppercase, lineSpacing, r.width, r.height, r.x, r.y, UiSystem.Backend);
+
+    /// <summary>The laid-out text, rebuilt when the text, its settings or the rectangle changed.</summary>
+    public TextInfo textInfo
+    {
+        get
+        {
+            var r = rectTransform.rect;
+            var key = Key(r);
+            if (info == null || !Equals(key, builtKey)) Rebuild(r, key);
+            return info!;
+        }
+    }
+
+    /// <summary>Lays the text out again now, discarding any moved vertices.</summary>
+    public void ForceMeshUpdate()
+    {
+        var r = rectTransform.rect;
+        Rebuild(r, Key(r));
+    }
+
+    /// <summary>Marks moved vertices as final for this frame (they are drawn as they are).</summary>
+    public void UpdateVertexData() { }
+
+    private void Rebuild(RectF r, object key)
+    {
+        info = TextLayout.Build(Settings(r, horizontalOverflow == HorizontalWrapMode.Wrap));
+        builtKey = key;
+    }
+
+    /// <summary>The font size in use after auto-sizing.</summary>
+    public float cachedFontSize => textInfo.fontSize;
+
+    // ---- layout ----
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
+    public float minWidth => 0;
+    public float minHeight => 0;
+    public float flexibleWidth => -1;
+    public float flexibleHeight => -1;
+    public int layoutPriority => 0;
+
+    public float preferredWidth
+    {
+        get
+        {
+            var key = (m_Text, activeFont, fontSize, fontStyle, supportRichText, uppercase, UiSystem.Backend);
+            if (cachedPreferredWidth < 0 || !Equals(key, prefKey))
+            {
+                var s = Settings(new RectF(0, 0, 0, 0), false);
+                s.bestFit = false; s.truncate = false;
+                cachedPreferredWidth = TextLayout.Build(s).width;
+                prefKey = key;
+            }
+            return cachedPreferredWidth;
+        }
+    }
+
+    public float preferredHeight
+    {
+        get
+        {
+            var r = rectTransform.rect;
+            var s = Settings(new RectF(0, 0, r.width, 0), horizontalOverflow == HorizontalWrapMode.Wrap);
+            s.bestFit = false; s.truncate = false;
+            return TextLayout.Build(s).height;
+        }
+    }
+
+    // ---- drawing ----
+    protected override void OnDraw(UiDrawContext ctx)
+    {
+        var baseColor = DrawColor(ctx);
+        if (baseColor.a <= 0 || m_Text.Length == 0) return;
+        var ti = textInfo;
+        var verts = ti.meshInfo[0].vertices;
+        var m = transform.WorldMatrix;
+        var scale = transform.lossyScale;
+        float pixelScale = Math.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        for (int i = 0; i < ti.characterCount; i++)
+        {
+            ref var c = ref ti.characterInfo[i];
+            if (!c.isVisible) continue;
+            int vi = c.vertexIndex;
+            if (vi + 3 >= verts.Length) continue;
+            var bl = Vector2.Transform(new Vector2(verts[vi].X, verts[vi].Y), m);
+            var tl = Vector2.Transform(new Vector2(verts[vi + 1].X, verts[vi + 1].Y), m);
+            var br = Vector2.Transform(new Vector2(verts[vi + 3].X, verts[vi + 3].Y), m);
+            float height = (tl - bl).Length();
+            if (height <= 0.01f) continue;
+            // y-up angle of the glyph's baseline, turned into the backend's clockwise degrees
+            var baseDir = br - bl;
+            float rot = baseDir.LengthSquared() > 0 ? -MathF.Atan2(baseDir.Y, baseDir.X) * 180f / MathF.PI : 0;
+            var col = c.explicitColor ? c.color with { a = c.color.a * baseColor.a } : baseColor;
+            if (c.explicitColor) col = new Color(col.r * Tint.r, col.g * Tint.g, col.b * Tint.b, col.a);
+            else c.color = color;
+            var pos = ctx.ToScreen(tl);
+            var handle = c.font.Handle(ctx.Backend);
+            if (handle == null) continue;
+            ctx.Backend.DrawGlyph(handle, c.character, pos, height, rot, col);
+            if (c.bold && c.font.bold == null && c.font == activeFont)
+                ctx.Backend.DrawGlyph(handle, c.character, pos + new Vector2(Math.Max(0.6f, height / 40), 0), height, rot, col);
+        }
+    }
+
+    /// <summary>The local position of the caret before character <paramref name="index"/> (its bottom-left) and the caret height.</summary>
+    internal (Vector2 pos, float height) CaretAt(int index)
+    {
+        var ti = textInfo;
+        if (ti.characterCount == 0)
+        {
+            var r = rectTransform.rect;
+            float h = fontSize * TextLayout.LineHeightFactor;
+            int hz = (int)alignment % 3, v = (int)alignment / 3;
+            float x = hz == 0 ? r.xMin : hz == 1 ? r.center.X : r.xMax;
+            float y = v == 0 ? r.yMax - h : v == 1 ? r.center.Y - h / 2 : r.yMin;
+            return (new Vector2(x, y + (h - fontSize) / 2), fontSize);
+        }
+        if (index < ti.characterCount)
+        {
+            var c = ti.characterInfo[index];
+            return (new Vector2(c.topLeft.X, c.bottomRight.Y), c.pointSize);
+        }
+        var last = ti.characterInfo[ti.characterCount - 1];
+        return (new Vector2(last.topLeft.X + last.xAdvance, last.bottomRight.Y), last.pointSize);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Platform.Ui;
+
+public struct TextLineInfo
+{
+    public int firstCharacterIndex;
+    public int characterCount;
+    public float width;
+    public float lineHeight;
+    public TextAnchor alignment;
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Platform.Graphics;
+using Platform.Scenes;
+
+namespace Platform.Ui;
+
+/// <summary>
+/// Runs the UI of the current runtime: layout of every root canvas in the frame's layout step, drawing in the
+/// draw step (when a drawing backend is set), and pointer events right after input is read at the frame's start.
+/// </summary>
+public static class UiSystem
+{
+    private static Runtime? hooked;
+    private static readonly List<Canvas> canvases = new();
+    private static bool pointerHooked;
+
+    /// <summary>The drawing backend; none in plain tests (layout and events still run).</summary>
+    public static IGraphicsBackend? Backend { get; set; }
+
+    /// <summary>The window size used when no backend is set.</summary>
+    public static Vector2 HeadlessScreenSize { get; set; } = new(1920, 1080);
+
+    public static Vector2 ScreenSize =>
+        Backend is { ScreenWidth: > 0, ScreenHeight: > 0 } b ? new Vector2(b.ScreenWidth, b.ScreenHeight) : HeadlessScreenSize;
+
+    public static void EnsureAttached()
+    {
+        var rt = Runtime.CurrentOrNull;
+        if (rt == null || rt == hooked) return;
+        hooked = rt;
+        canvases.Clear();
+        EventSystem.ResetForRuntime();
+        rt.Layout += RunLayout;
+        rt.Draw += RunDraw;
+        Platform.Input.Input.EnsureAttached();
+        if (!pointerHooked)
+        {
+            pointerHooked = true;
+            Platform.Input.Input.Polled += () => { if (Runtime.CurrentOrNull == hooked) EventSystem.ProcessFrame(); };
+        }
+    }
+
+    internal static void AddCanvas(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
+    internal static void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    /// <summary>Root canvases in drawing order (lowest sorting order first, then the order they appeared).</summary>
+    public static IReadOnlyList<Canvas> RootCanvases() =>
+        canvases.Where(c => !c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas)
+            .Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+
+    public static void RunLayout()
+    {
+        foreach (var c in RootCanvases())
+        {
+            try
+            {
+                c.FitToScreen();
+                LayoutRebuilder.Rebuild(c.rectTransform);
+            }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    private static void RunDraw()
+    {
+        var b = Backend;
+        if (b == null) return;
+        DrawAll(b);
+    }
+
+    /// <summary>Draws every root canvas with <paramref name="backend"/>.</summary>
+    public static void DrawAll(IGraphicsBackend backend)
+    {
+        var ctx = new UiDrawContext(backend, ScreenSize.Y);
+        foreach (var c in RootCanvases())
+        {
+            try { DrawNode(c.transform, ctx, 1); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    private static void DrawNode(Transform t, UiDrawContext ctx, float alpha)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.IsDestroyed) return;
+        foreach (var g in go.GetComponents<CanvasGroup>())
+            if (g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+        if (alpha <= 0.001f) return;
+        ctx.Alpha = alpha;
+        foreach (var c in go.Components)
+        {
+            if (c is Graphic gr && gr.enabled && !gr.IsDestroyed)
+            {
+                try { gr.DrawNow(ctx); }
+                catch (Exception e) { Debug.LogException(e); }
+                ctx.Alpha = alpha;
+            }
+        }
+        int clips = 0;
+        foreach (var c in go.Components)
+        {
+            if (c is Mask m && m.enabled) { ctx.Backend.PushClip(ctx.ToScreen(m.rectTransform.WorldRect())); clips++; }
+            else if (c is RectMask2D r && r.enabled) { ctx.Backend.PushClip(ctx.ToScreen(r.ClipWorldRect())); clips++; }
+        }
+        try
+        {
+            foreach (var child in t.Children.ToArray()) DrawNode(child, ctx, alpha);
+        }
+        finally
+        {
+            for (int i = 0; i < clips; i++) ctx.Backend.PopClip();
+        }
+    }
+
+    /// <summary>Every raycast target under <paramref name="screenPoint"/> (pixels, y up), topmost first,
+    /// skipping targets whose canvas groups do not block raycasts and targets clipped away by masks.</summary>
+    public static List<RaycastResult> RaycastAll(Vector2 screenPoint)
+    {
+        var hits = new List<RaycastResult>();
+        int order = 0;
+        foreach (var c in RootCanvases())
+        {
+            if (c.GetComponent<GraphicRaycaster>() is { enabled: false }) continue;
+            Collect(c.transform, screenPoint, true, hits, ref order, c);
+        }
+        hits.Reverse();
+        return hits;
+    }
+
+    private static void Collect(Transform t, Vector2 p, bool blocks, List<RaycastResult> hits, ref int order, Canvas canvas)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.IsDestroyed) return;
+        foreach (var g in go.GetComponents<CanvasGroup>())
+            if (g.enabled) blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+        foreach (var c in go.Components)
+        {
+            if (c is Graphic gr && gr.enabled && gr.raycastTarget && blocks && !gr.IsDestroyed)
+            {
+                order++;
+                if (gr.Raycast(p)) hits.Add(new RaycastResult { gameObject = go, graphic = gr, screenPosition = p, depth = order, canvas = canvas });
+            }
+        }
+        foreach (var c in go.Components)
+        {
+            // a mask hides whatever of its subtree lies outside it, for hits as for drawing
+            if (c is Mask m && m.enabled && !m.rectTransform.ContainsScreenPoint(p)) return;
+            if (c is RectMask2D r && r.enabled && !r.ClipWorldRect().Contains(p)) return;
+        }
+        foreach (var child in t.Children.ToArray()) Collect(child, p, blocks, hits, ref order, canvas);
+    }
+}

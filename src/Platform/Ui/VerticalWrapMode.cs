@@ -1,0 +1,3 @@
+namespace Platform.Ui;
+
+public enum VerticalWrapMode { Truncate, Overflow }

@@ -1,0 +1,153 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Fixtures;
+
+/// <summary>One request as the scripted server received it.</summary>
+public sealed record RecordedRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, string Body)
+{
+    /// <summary>A request header by name (case-insensitive), or null.</summary>
+    public string? Header(string name) => Headers.TryGetValue(name, out var v) ? v : null;
+}
+
+/// <summary>What the scripted server answers to one request.</summary>
+public sealed class ScriptedAnswer
+{
+    public int Status { get; init; } = 200;
+    public string Body { get; init; } = "";
+    public Dictionary<string, string> Headers { get; init; } = new();
+    /// <summary>Close the connection without any answer (the client sees a failed request).</summary>
+    public bool NoAnswer { get; init; }
+
+    public static ScriptedAnswer Json(int status, string body = "{}", Dictionary<string, string>? headers = null) =>
+        new() { Status = status, Body = body, Headers = headers ?? new() };
+
+    public static ScriptedAnswer Dropped() => new() { NoAnswer = true };
+
+    /// <summary>The five token headers an authenticated answer carries.</summary>
+    public static Dictionary<string, string> Tokens(string accessToken = "tok-1", string client = "cli-1", string uid = "pat@example.com",
+        string expiry = "1900000000", string tokenType = "Bearer") => new()
+    {
+        ["token-type"] = tokenType, ["uid"] = uid, ["expiry"] = expiry, ["access-token"] = accessToken, ["client"] = client,
+    };
+}
+
+/// <summary>
+/// An HTTP server on 127.0.0.1 and a free port for tests. It records every request (method, path with query, headers,
+/// body) and answers from the test's script: queued answers first, in order, then <see cref="Handler"/>, else 200 "{}".
+/// </summary>
+public sealed class ScriptedHttpServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly ConcurrentQueue<ScriptedAnswer> script = new();
+    private readonly List<RecordedRequest> requests = new();
+    private readonly object gate = new();
+    private readonly Task loop;
+
+    public int Port { get; }
+    /// <summary>"http://127.0.0.1:port/"; configure it as the server address.</summary>
+    public string BaseUrl { get; }
+    /// <summary>Answers requests that the queued script does not cover.</summary>
+    public Func<RecordedRequest, ScriptedAnswer>? Handler { get; set; }
+
+    public ScriptedHttpServer()
+    {
+        Exception? last = null;
+        for (int attempt = 0; attempt < 10; attempt++)
+        {
+            int port = FreePort();
+            var prefix = "http://127.0.0.1:" + port + "/";
+            try
+            {
+                listener.Prefixes.Clear();
+                listener.Prefixes.Add(prefix);
+                listener.Start();
+                Port = port;
+                BaseUrl = prefix;
+                loop = Task.Run(Serve);
+                return;
+            }
+            catch (HttpListenerException e) { last = e; }
+        }
+        throw new InvalidOperationException("no free port for the scripted server", last);
+    }
+
+    /// <summary>An address on 127.0.0.1 where nothing listens (a server that cannot be reached).</summary>
+    public static string UnreachableUrl() => "http://127.0.0.1:" + FreePort() + "/";
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    /// <summary>Queues the answers of the next requests, in order.</summary>
+    public ScriptedHttpServer Answer(params ScriptedAnswer[] answers)
+    {
+        foreach (var a in answers) script.Enqueue(a);
+        return this;
+    }
+
+    public IReadOnlyList<RecordedRequest> Requests
+    {
+        get { lock (gate) return requests.ToArray(); }
+    }
+
+    public int Count
+    {
+        get { lock (gate) return requests.Count; }
+    }
+
+    private async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await listener.GetContextAsync().ConfigureAwait(false); }
+            catch { return; }
+            try { Handle(ctx); }
+            catch { try { ctx.Response.Abort(); } catch { } }
+        }
+    }
+
+    private void Handle(HttpListenerContext ctx)
+    {
+        var req = ctx.Request;
+        string body;
+        using (var reader = new StreamReader(req.InputStream, Encoding.UTF8)) body = reader.ReadToEnd();
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (string? key in req.Headers.AllKeys)
+            if (key != null) headers[key] = req.Headers[key] ?? "";
+        var recorded = new RecordedRequest(req.HttpMethod, req.RawUrl ?? "", headers, body);
+        ScriptedAnswer answer = script.TryDequeue(out var next) ? next : Handler?.Invoke(recorded) ?? ScriptedAnswer.Json(200);
+        // Recorded before answering, so that a test that saw the answer also sees the request.
+        lock (gate) requests.Add(recorded);
+        var res = ctx.Response;
+        if (answer.NoAnswer)
+        {
+            // A promised body that never comes, then a reset: the client gets no usable answer.
+            res.ContentLength64 = 1024;
+            res.OutputStream.Flush();
+            res.Abort();
+            return;
+        }
+        res.StatusCode = answer.Status;
+        foreach (var h in answer.Headers) res.Headers[h.Key] = h.Value;
+        var bytes = Encoding.UTF8.GetBytes(answer.Body);
+        res.ContentType = "application/json";
+        res.ContentLength64 = bytes.Length;
+        res.OutputStream.Write(bytes, 0, bytes.Length);
+        res.Close();
+    }
+
+    public void Dispose()
+    {
+        try { listener.Stop(); listener.Close(); } catch { }
+        try { loop.Wait(TimeSpan.FromSeconds(2)); } catch { }
+    }
+}

@@ -1,0 +1,43 @@
+using MiravonHome.Accounts;
+using MiravonHome.Store;
+using Platform.Scenes;
+using Row = System.Collections.Generic.Dictionary<string, string>;
+
+namespace MiravonHome.Tests.Store;
+
+public class LogoutTests
+{
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(204, true)]
+    [InlineData(401, false)]
+    [InlineData(0, false)]
+    public void A_confirmed_sign_out_wipes_the_account_and_the_next_sign_in_finds_its_tables(long code, bool loggedOut)
+    {
+        using var f = new StoreFixture();
+        var db = f.Start();
+        db.Insert("credentials", new Row { ["uid"] = "me@x.y", ["pwd"] = "p", ["code"] = "0" }, true);
+        db.Insert("generic_videos", new Row { ["code"] = "intro", ["path"] = "v.mp4" }, true);
+        BufferClass.buffer.Enqueue("{\"a\":1}");
+        bool signedIn = false;
+        f.Rt.Scenes.Register(LogoutPopup.LoginScene, _ =>
+        {
+            // The sign-in of the login scene writes into the tables the wipe dropped.
+            DB.Instance.Insert("credentials", new Row { ["uid"] = "next@x.y", ["pwd"] = "q", ["code"] = "0" }, true);
+            DB.Instance.Insert("session", new Row { ["email"] = "next@x.y" }, true);
+            signedIn = true;
+        });
+        var popup = new GameObject("LogoutPopup").AddComponent<LogoutPopup>();
+        f.Rt.Step();
+
+        popup.OnResponseHome(new Response(code, "", new Dictionary<string, string>()));
+        f.Rt.Steps(40);
+
+        Assert.Equal(loggedOut, signedIn);
+        Assert.Equal(loggedOut, f.Lines().Contains("Logged out"));
+        Assert.Equal(loggedOut ? 0 : 1, BufferClass.buffer.Count);
+        Assert.Equal(loggedOut ? "next@x.y" : "me@x.y", Assert.Single(db.Get("credentials", new[] { "uid" }))["uid"]);
+        Assert.Single(db.Get("generic_videos", new[] { "code" }));
+        BufferClass.buffer.Clear();
+    }
+}

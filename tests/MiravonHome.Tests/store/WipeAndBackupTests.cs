@@ -1,0 +1,147 @@
+using MiravonHome.Store;
+using Row = System.Collections.Generic.Dictionary<string, string>;
+
+namespace MiravonHome.Tests.Store;
+
+public class WipeAndBackupTests
+{
+    /// <summary>One row in every table.</summary>
+    private static void FillEveryTable(DB db)
+    {
+        foreach (var t in DBSchema.Tables)
+            db.Insert(t.Name, new Row { [t.Columns[0].Name] = "1" }, t.Name == "migration");
+        db.Insert("migration", new Row { ["lastquery"] = "93" }, true);
+    }
+
+    private static string[] TablesWithRows(DB db) =>
+        DBSchema.Tables.Where(t => db.Get(t.Name, new[] { t.Columns[0].Name }).Count > 0).Select(t => t.Name).ToArray();
+
+    [Fact]
+    public void The_logout_wipe_empties_exactly_its_tables_and_they_exist_again_at_once()
+    {
+        using var f = new StoreFixture();
+        var db = f.Start();
+        FillEveryTable(db);
+        f.ClearLog();
+
+        db.DeleteTablesWithoutQuit();
+
+        Assert.Contains("Deleted all tables with credentials", f.Lines());
+        Assert.Equal(new[] { "translations", "migration", "generic_audio", "generic_videos", "sensor", "generic_images", "tabletInfo", "offlineSession" },
+            TablesWithRows(db));
+        Assert.False(f.Rt.QuitRequested);
+        // The sign-in that follows writes into the dropped tables: they are there, with every column.
+        db.Insert("credentials", new Row { ["uid"] = "new", ["pwd"] = "p", ["code"] = "1" }, true);
+        db.Insert("session", new Row { ["email"] = "new@x.y", ["LinkCode"] = "ABC123" }, true);
+        Assert.Equal(ExpectedSchema.Tables.Single(t => t.Table == "patients").Columns.Count, db.TableColumns("patients").Count);
+    }
+
+    [Fact]
+    public void The_full_wipe_drops_its_tables_and_ends_the_application_and_the_next_start_remakes_them_without_migrating()
+    {
+        using var f = new StoreFixture();
+        var db = f.Start();
+        FillEveryTable(db);
+        f.Stop();
+        f.RawSql("CREATE TABLE starting_video (code STRING)");
+        db = f.Restart();
+
+        db.DeleteAllTables();
+
+        Assert.True(f.Rt.QuitRequested);
+        Assert.Contains("Deleted all tables except for credentials", f.Lines());
+        Assert.Equal(new[] { "credentials", "offlineSession", "sensor", "tabletInfo" }, f.TableNames().OrderBy(n => n, StringComparer.Ordinal));
+
+        f.ClearLog();
+        db = f.Restart();
+        Assert.Equal(new[] { "credentials", "migration", "sensor", "tabletInfo", "offlineSession" }, TablesWithRows(db));
+        Assert.Equal("93", db.Get("migration", new[] { "lastquery" })[0]["lastquery"]);
+        Assert.DoesNotContain(f.Lines(), l => l.StartsWith("migration", StringComparison.Ordinal));
+        Assert.Empty(f.Backups());
+    }
+
+    [Fact]
+    public void A_second_backup_in_the_same_second_replaces_the_first()
+    {
+        using var f = new StoreFixture();
+        var db = f.Start();
+        DB.LocalNow = () => new DateTime(2024, 1, 31, 23, 59, 59);
+
+        var first = db.BackupDB();
+        var second = db.BackupDB();
+
+        Assert.Equal(f.Folder + "/BackupDB_240131235959.db", first);
+        Assert.Equal(first, second);
+        Assert.Equal(second, db.backupPath);
+        Assert.Equal(new[] { "BackupDB_240131235959.db" }, f.Backups());
+        Assert.Equal(File.ReadAllBytes(f.DbPath), File.ReadAllBytes(second));
+        Assert.Contains("backup " + second, f.Lines());
+    }
+
+    [Fact]
+    public void The_first_backup_leaves_earlier_runs_copies_and_fails_on_a_name_already_taken()
+    {
+        using var f = new StoreFixture();
+        var db = f.Start();
+        File.WriteAllText(Path.Combine(f.Folder, "BackupDB_200101000000.db"), "older run");
+        File.WriteAllText(Path.Combine(f.Folder, "BackupDB_240131235959.db"), "same second");
+        DB.LocalNow = () => new DateTime(2024, 1, 31, 23, 59, 59);
+
+        Assert.Throws<IOException>(() => db.BackupDB());
+        Assert.Equal(2, f.Backups().Length);
+        Assert.False(db.backupFlag);
+
+        DB.LocalNow = () => new DateTime(2024, 2, 1, 8, 0, 0);
+        db.BackupDB();
+        Assert.Equal(new[] { "BackupDB_200101000000.db", "BackupDB_240131235959.db", "BackupDB_240201080000.db" }, f.Backups());
+        db.BackupDB();
+        Assert.Equal(new[] { "BackupDB_240201080000.db" }, f.Backups());
+    }
+
+    [Fact]
+    public void Deleting_all_data_removes_files_and_backups_keeps_logs_and_config_copy_and_wipes_the_store()
+    {
+        using var f = new StoreFixture();
+        var db = f.Start();
+        db.Insert("patients", new Row { ["email"] = "p@x.y" }, false);
+        var backup = db.BackupDB();
+        File.WriteAllText(Path.Combine(f.Folder, "config.json"), "{\"language\":\"it\"}");
+        File.WriteAllText(Path.Combine(f.Folder, "OldConfig.json"), "stale");
+        Directory.CreateDirectory(Path.Combine(f.Folder, "logs"));
+        File.WriteAllText(Path.Combine(f.Folder, "logs", "qx-log0.txt"), "log");
+        Directory.CreateDirectory(Path.Combine(f.Folder, "LocalAssets", "Videos"));
+        var video = Path.Combine(f.Folder, "LocalAssets", "Videos", "v.mp4");
+        File.WriteAllText(video, "video");
+        var deleter = new Platform.Scenes.GameObject("Settings").AddComponent<DeleteDB>();
+
+        var paths = deleter.GetAllFiles(f.Folder);
+        Assert.Equal(video, paths[0]);
+        Assert.DoesNotContain(paths, p => p.Contains("logs") || p.Contains("OldConfig"));
+
+        deleter.DeleteAllDataAndQuit();
+
+        Assert.False(File.Exists(video));
+        Assert.False(File.Exists(backup));
+        Assert.True(File.Exists(f.DbPath));
+        Assert.True(File.Exists(Path.Combine(f.Folder, "logs", "qx-log0.txt")));
+        Assert.False(File.Exists(Path.Combine(f.Folder, "config.json")));
+        Assert.Equal("{\"language\":\"it\"}", File.ReadAllText(Path.Combine(f.Folder, "OldConfig.json")));
+        Assert.DoesNotContain("patients", f.TableNames());
+        Assert.True(f.Rt.QuitRequested);
+    }
+
+    [Fact]
+    public void DeleteDatabaseAndQuit_runs_the_full_wipe_and_ends_the_application()
+    {
+        using var f = new StoreFixture();
+        var db = f.Start();
+        db.Insert("sensor", new Row { ["sensor_address"] = "AA" }, false);
+        var deleter = new Platform.Scenes.GameObject("Settings").AddComponent<DeleteDB>();
+
+        deleter.DeleteDatabaseAndQuit();
+
+        Assert.True(f.Rt.QuitRequested);
+        Assert.DoesNotContain("session", f.TableNames());
+        Assert.Single(db.Get("sensor", new[] { "sensor_address" }));
+    }
+}
