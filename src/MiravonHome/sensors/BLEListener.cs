@@ -32,6 +32,7 @@ public class BLEListener : Component
     public static BLEListener CreateKept()
     {
         if (Instance != null && !Instance.IsDestroyed) return Instance;
+        RegisterHostSensors(Platform.Ble.BleHost.Settings.RegisteredSensors);
         var go = new GameObject(ObjectName);
         Child(go, "BluetoothManager").AddComponent<BluetoothManager>();
         Child(go, "Scanner").AddComponent<Scanner>();
@@ -44,6 +45,20 @@ public class BLEListener : Component
         var child = new GameObject(name);
         child.transform.SetParent(parent.transform, false);
         return child;
+    }
+
+    /// <summary>Writes "sensor" rows for Xsens sensors the desktop host names on its command line (demos without a
+    /// sign-in); addresses already registered are left alone.</summary>
+    internal static void RegisterHostSensors(IEnumerable<string> addresses)
+    {
+        if (!DB.HasInstance) return;
+        foreach (var address in addresses)
+        {
+            var known = DB.Instance.Get("sensor", new[] { "sensor_address" }, new Dictionary<string, string> { ["sensor_address"] = address });
+            if (known.Count > 0) continue;
+            DB.Instance.Insert("sensor", new Dictionary<string, string> { ["sensor_address"] = address, ["sensor_type"] = "movella" }, false);
+            Debug.Log("Sensor " + address + " registered from the host settings");
+        }
     }
 
     internal static void ResetForTests()

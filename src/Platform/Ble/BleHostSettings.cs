@@ -4,8 +4,8 @@ namespace Platform.Ble;
 /// The desktop host's Bluetooth settings: which simulated peripherals exist, what moves the Xsens sensors and the
 /// radio's timing. Command-line form (<see cref="FromArgs"/>):
 /// <c>--ble-peripherals "xsens=D4:22:CD:00:9A:01/Xsens DOT;polar=A0:9E:24:5B:33:02/Polar H10 5B3302;o2ring=C8:4F:0E:11:22:03/O2Ring 2203"</c>
-/// (or "none"), <c>--ble-motion mouse|sine|still|csv:FILE</c>, <c>--ble-off</c> (no plug-in: the application sees no
-/// Bluetooth).
+/// (or "none"), <c>--ble-motion auto|mouse|sine|still|csv:FILE</c>, <c>--ble-off</c> (no plug-in: the application
+/// sees no Bluetooth), <c>--ble-register ADDRESS[;ADDRESS]</c> (Xsens sensors to register as the patient's).
 /// </summary>
 public sealed class BleHostSettings
 {
@@ -19,10 +19,15 @@ public sealed class BleHostSettings
     public bool Enabled { get; set; } = true;
     public List<PeripheralSpec> Peripherals { get; set; } = DefaultPeripherals.ToList();
 
-    /// <summary>"mouse" (the window's mouse, key M), "sine" (a slow knee bend), "still", or "csv:" + a quaternion file.</summary>
-    public string Motion { get; set; } = "sine";
+    /// <summary>"auto" (a slow bend, or the window's mouse while the key M has it on), "mouse", "sine" (the slow
+    /// bend), "still", or "csv:" + a quaternion file.</summary>
+    public string Motion { get; set; } = "auto";
 
-    public RadioClockMode ClockMode { get; set; } = RadioClockMode.Frames;
+    /// <summary>Null: the frame clock under a stepping clock (tests), a background thread otherwise (the window).</summary>
+    public RadioClockMode? ClockMode { get; set; }
+
+    /// <summary>Addresses of Xsens sensors the desktop program registers as the patient's (demos without a sign-in).</summary>
+    public List<string> RegisteredSensors { get; set; } = new();
 
     /// <summary>How long a scan runs before it reports completion.</summary>
     public double ScanDuration { get; set; } = 4;
@@ -64,12 +69,19 @@ public sealed class BleHostSettings
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            string? Value() => i + 1 < args.Count ? args[++i] : throw new FormatException(a + " needs a value");
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--ble-") && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            string Value() => inline ?? (i + 1 < args.Count ? args[++i] : throw new FormatException(a + " needs a value"));
             switch (a)
             {
-                case "--ble-peripherals": s.Peripherals = ParsePeripherals(Value()!); break;
-                case "--ble-motion": s.Motion = Value()!; break;
+                case "--ble-peripherals": s.Peripherals = ParsePeripherals(Value()); break;
+                case "--ble-motion": s.Motion = Value(); break;
                 case "--ble-off": s.Enabled = false; break;
+                case "--ble-register":
+                    s.RegisteredSensors = Value().Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                        .Select(x => x.ToUpperInvariant()).ToList();
+                    break;
             }
         }
         return s;

@@ -11,7 +11,8 @@ public interface IMotionInput
 }
 
 /// <summary>A joint angle driven by an <see cref="IMotionInput"/>: the pointer's height maps to
-/// <see cref="MinDegrees"/>..<see cref="MaxDegrees"/>; while the input is inactive the sensor keeps its last angle.</summary>
+/// <see cref="MinDegrees"/>..<see cref="MaxDegrees"/>; while the input is inactive the sensor follows
+/// <see cref="Fallback"/>, or keeps its last angle when there is none.</summary>
 public sealed class PointerJointAngleMotion : MotionSource
 {
     private readonly IMotionInput input;
@@ -25,8 +26,15 @@ public sealed class PointerJointAngleMotion : MotionSource
 
     public double CurrentAngle => lastAngle;
 
+    public JointAngleMotion? Fallback { get; set; }
+
     public override Quat OrientationAt(double seconds)
     {
+        if (!input.Active && Fallback != null)
+        {
+            lastAngle = Fallback.AngleAt(seconds);
+            return Fallback.OrientationAt(seconds);
+        }
         if (input.Active) lastAngle = MinDegrees + Math.Clamp(input.Height, 0, 1) * (MaxDegrees - MinDegrees);
         return JointAngleMotion.SensorOrientationFor(lastAngle, Plane);
     }

@@ -55,3 +55,30 @@ public class MotionAndSettingsTests
         Assert.Equal(3, new BleHostSettings().Peripherals.Count);
     }
 }
+
+public class LazyInstallTests
+{
+    [Fact]
+    public void First_use_of_the_class_installs_the_plugin_from_the_host_settings()
+    {
+        var rt = Platform.Scenes.Runtime.CreateHeadless();
+        var old = BleHost.Settings;
+        BleHost.Uninstall();
+        BleHost.Settings = BleHostSettings.FromArgs(new[] { "--ble-peripherals=polar=A0:00:00:00:00:01/Polar H9", "--ble-register", "d4:22:cd:00:9a:01" });
+        try
+        {
+            var plugin = new Platform.Android.AndroidJavaClass(QXBTAndroidPlugin.ClassName).CallStatic<Platform.Android.AndroidJavaObject>("getInstance");
+            Assert.Same(BleHost.Plugin, plugin.HostObject);
+            Assert.IsType<PolarStrapPeripheral>(Assert.Single(BleHost.Radio!.Peripherals));
+            Assert.Equal(new[] { "D4:22:CD:00:9A:01" }, BleHost.Settings.RegisteredSensors);
+            plugin.Call("scan");
+            rt.Steps(30);
+            Assert.Contains(BleHost.Radio.SentMessages, m => m.Method == "OnNotify" && m.Text == "A0:00:00:00:00:01,Polar H9");
+        }
+        finally
+        {
+            BleHost.Settings = old;
+            BleHost.Uninstall();
+        }
+    }
+}
