@@ -12,8 +12,8 @@ namespace MiravonHome.Sensors;
 public class BLEListener : Component
 {
     public const string ObjectName = "BLEListener";
-    /// <summary>How often the registered sensors are compared with the store while none is being connected.</summary>
-    internal const float RegistryCheckSeconds = 2f;
+    /// <summary>How often the registered sensors are read again from the store (each read is a logged query).</summary>
+    internal const float RegistryCheckSeconds = 5f;
 
     public static BLEListener? Instance { get; private set; }
 
@@ -25,7 +25,15 @@ public class BLEListener : Component
 
     private List<Dictionary<string, string>>? sensorsList;
     private Routine? connectionRoutine;
-    private float nextRegistryCheck;
+    private float nextRegistryCheck = RegistryCheckSeconds;
+
+    /// <summary>Reads the registered sensors again when the last read is old enough; true when they changed.</summary>
+    private bool ReloadSensorsIfDue()
+    {
+        if (Time.unscaledTime < nextRegistryCheck) return false;
+        nextRegistryCheck = Time.unscaledTime + RegistryCheckSeconds;
+        return ReloadSensors();
+    }
 
     /// <summary>Creates the kept object "BLEListener" (once) with its children "BluetoothManager", "Scanner" and
     /// "DeviceManager", the objects the plug-in's messages are addressed to.</summary>
@@ -134,7 +142,7 @@ public class BLEListener : Component
     {
         while (true)
         {
-            ReloadSensors();
+            ReloadSensorsIfDue();
             foreach (var row in SensorsList)
             {
                 string address = row["sensor_address"];
@@ -162,14 +170,10 @@ public class BLEListener : Component
 
         if (Scanner.State == Scanner.Status.SCAN_COMPLETE && !AlreadyChecking) StartRoutine(CheckAfterScan());
 
-        if (Time.unscaledTime >= nextRegistryCheck)
+        if (!ConnectionRoutineRunning && ReloadSensorsIfDue() && SensorsList.Any(r => !IsConnected(r["sensor_address"])))
         {
-            nextRegistryCheck = Time.unscaledTime + RegistryCheckSeconds;
-            if (!ConnectionRoutineRunning && ReloadSensors() && SensorsList.Any(r => !IsConnected(r["sensor_address"])))
-            {
-                Debug.Log("Registered sensors changed");
-                ScanAndConnect();
-            }
+            Debug.Log("Registered sensors changed");
+            ScanAndConnect();
         }
     }
 
