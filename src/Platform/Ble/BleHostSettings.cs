@@ -19,7 +19,7 @@ public sealed class BleHostSettings
     public bool Enabled { get; set; } = true;
     public List<PeripheralSpec> Peripherals { get; set; } = DefaultPeripherals.ToList();
 
-    /// <summary>"auto" (a slow bend, or the window's mouse while the key M has it on), "mouse", "sine" (the slow
+    /// <summary>"auto" (a slow bend, or the window's mouse while the key F2 has it on), "mouse", "sine" (the slow
     /// bend), "still", or "csv:" + a quaternion file.</summary>
     public string Motion { get; set; } = "auto";
 

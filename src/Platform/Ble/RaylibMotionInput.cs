@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Platform.Ble;
 
 /// <summary>
-/// The window's mouse as a motion input: the key <see cref="ToggleKey"/> (M by default) switches the control on and off,
+/// The window's mouse as a motion input: the key <see cref="ToggleKey"/> (F2 by default, a key no text field uses) switches the control on and off,
 /// and the mouse's height in the window becomes the joint angle. It samples on the main thread at every frame (the
 /// radio's thread only reads the last sample) and reads nothing while no window is open, so it is harmless headless.
 /// </summary>
@@ -13,7 +13,7 @@ public sealed class RaylibMotionInput : IMotionInput
     private volatile bool active;
     private double height;
 
-    public KeyboardKey ToggleKey { get; set; } = KeyboardKey.M;
+    public KeyboardKey ToggleKey { get; set; } = KeyboardKey.F2;
     public bool Active => active;
     public double Height => Volatile.Read(ref height);
 
