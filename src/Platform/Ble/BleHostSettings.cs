@@ -54,7 +54,7 @@ public sealed class BleHostSettings
 
     public string MessageTarget(string method) => MessageTargets.TryGetValue(method, out var t) ? t : DefaultMessageTarget;
 
-    /// <summary>Peripherals from "spec;spec;…" or "none".</summary>
+    /// <summary>Peripherals from "kind=address/name;kind=address/name;…" or "none".</summary>
     public static List<PeripheralSpec> ParsePeripherals(string text)
     {
         if (text.Trim().Equals("none", StringComparison.OrdinalIgnoreCase)) return new List<PeripheralSpec>();
