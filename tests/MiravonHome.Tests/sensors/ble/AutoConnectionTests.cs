@@ -55,6 +55,19 @@ public class AutoConnectionTests
     }
 
     [Fact]
+    public void Of_two_registered_sensors_the_discovered_one_is_connected_and_the_routine_ends()
+    {
+        using var f = new BleFixture();
+        f.RegisterSensor("00:00:00:00:00:09");
+        f.RegisterSensor(f.Dot.Address);
+        var l = f.StartListener();
+        Assert.True(f.Rt.StepUntil(() => f.Devices.GetDevice(f.Dot.Address) != null, 10));
+        Assert.True(f.Rt.StepUntil(() => !l.ConnectionRoutineRunning, 2));
+        Assert.DoesNotContain("Connecting 00:00:00:00:00:09", f.Lines());
+        Assert.Single(f.Lines(), t => t == "Connecting " + f.Dot.Address);
+    }
+
+    [Fact]
     public void No_connection_request_while_the_adapter_is_busy()
     {
         using var f = new BleFixture(s => s.ConnectLatency = 2);
