@@ -250,6 +250,17 @@ public class DeviceManagerTests
         Assert.Equal("n0", File.ReadAllText(Path.Combine(logs, "sensors1.txt")));
     }
 
+    [Fact]
+    public void Quitting_the_application_closes_every_device()
+    {
+        using var h = new SensorHost();
+        var mgr = Mgr(h);
+        mgr.openDevice("A", SensorCode.XSens, XsensParams());
+        h.Rt.QuitNow();
+        Assert.Empty(mgr.mDevices);
+        Assert.Empty(mgr.mDevNameMap);
+    }
+
     public class TestSubject : ComponentSubject { }
 
     private sealed class CountingObserver : ComponentObserver
