@@ -87,6 +87,34 @@ public class RawSamplePathTests
     }
 
     [Fact]
+    public void A_sensor_lying_on_its_back_during_a_standing_calibration_is_in_the_wrong_position()
+    {
+        // Gravity along z reads 90° in the sagittal plane: far from both 0° and 180°.
+        var m = Measure(freq: 1000, type: PacketType.CALIB, upsideDown: false);
+        m.update(Raw(1, new float[] { 0, 0, 1 }));
+        var runner = new CalibrationRunner();
+        m.calibrate("AA:BB:CC", SensorCode.S1, Calib(SensPosition.STAND_FORWARD, time: 0.01f), runner.Record);
+        Assert.IsType<SensorWrongPos>(runner.Events.Last());
+        Assert.Null(m.mCurrCalibID);
+    }
+
+    [Fact]
+    public void A_raw_sample_device_is_calibrated_without_the_orientation_stillness_check()
+    {
+        using var h = new SensorHost();
+        var dev = InputDevice.iDeviceFactory("AA:BB:CC", new DeviceParams(QXDeviceMgr.DeviceVendors.XSENS, InputDevice.DeviceType.EXEL_S3,
+            SensorCode.S1, 1000, 16, 500, 240, PacketType.CALIB, false, false), null);
+        dev.init();
+        dev.measure!.update(Raw(1, new float[] { 0, 1, 0 }));
+        var got = new ManualResetEventSlim();
+        CalibEvent? outcome = null;
+        dev.calibrate(Calib(SensPosition.STAND_FORWARD, time: 0.01f), ev => { if (ev is not CalibStart) { outcome = ev; got.Set(); } });
+        Assert.NotNull(dev.lastCalibrationThread);
+        Assert.True(got.Wait(5000));
+        Assert.IsType<CalibPass>(outcome);
+    }
+
+    [Fact]
     public void The_angle_offset_calibration_needs_a_numbered_sensor_code()
     {
         using var log = new LogCatcher();
