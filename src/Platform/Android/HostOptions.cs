@@ -29,7 +29,7 @@ public sealed class HostOptions
 
     public const string Usage =
         "Options: --data-dir DIR  --media-dir DIR  --product NAME  --app-id ID  --scene NAME  --headless  " +
-        "--environments FILE  --frames N  --screenshot FILE.png  --check-screenshot FILE.png  --help";
+        "--environments FILE  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --screenshot FILE.png  --check-screenshot FILE.png  --help";
 
     public static HostOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
@@ -69,6 +69,11 @@ public sealed class HostOptions
                     if (v == null) break;
                     if (int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0) o.Frames = n;
                     else o.Errors.Add("--frames needs a positive whole number, not " + v);
+                    break;
+                case "--ble-off": break;
+                case "--ble-peripherals": case "--ble-motion": case "--ble-register":
+                    // Read by the simulated radio's own settings.
+                    Value();
                     break;
                 default:
                     o.Errors.Add("Unknown option " + a);
