@@ -204,7 +204,8 @@ public class XSensDevice : AbstractDevice
         var cardio = GameObject.FindObjectOfType<MiravonHome.Cardio.CardioController>(true);
         if (cardio != null && cardio.gameObject.activeInHierarchy)
         {
-            var panel = GameObject.FindObjectOfType<MiravonHome.ExerciseScreens.SensorLostPanel>();
+            // The panel waits inactive until a sensor is lost: an active-only look-up would never find it to show it.
+            var panel = GameObject.FindObjectOfType<MiravonHome.ExerciseScreens.SensorLostPanel>(true);
             panel?.gameObject.SetActive(true);
             return;
         }

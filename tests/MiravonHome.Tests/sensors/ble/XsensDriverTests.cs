@@ -165,6 +165,25 @@ public class XsensDriverTests
     }
 
     [Fact]
+    public void A_dropped_sensor_under_the_cardio_module_shows_the_inactive_sensor_lost_panel()
+    {
+        using var f = new BleFixture();
+        f.Rt.Scenes.Register("main", _ =>
+        {
+            new GameObject("CardioModule").AddComponent<MiravonHome.Cardio.CardioController>();
+            var panel = new GameObject("SensorLost");
+            panel.AddComponent<MiravonHome.ExerciseScreens.SensorLostPanel>();
+            panel.SetActive(false);
+        });
+        f.StartListener();
+        f.Rt.Scenes.LoadSceneNow("main");
+        f.Connect<XSensDevice>(f.Dot);
+        f.Dot.DropOut();
+        Assert.True(f.Rt.StepUntil(() => f.Devices.NumberOfConnectedDevices == 0, 2));
+        Assert.True(GameObject.Find("SensorLost")!.activeSelf);
+    }
+
+    [Fact]
     public void Outside_the_exercise_scene_a_drop_out_raises_nothing()
     {
         using var f = new BleFixture();
