@@ -62,6 +62,38 @@ public class CalibrationTests
         Assert.Equal(expected, Angle(m, plane, SensPosition.LAY_UP), 2);
     }
 
+    // Calibrated at z(ψc) ⊗ y(θc) ⊗ x(φc) ⊗ ideal, then turned to z(ψ) ⊗ y(θ) ⊗ x(φ) ⊗ ideal; expected angles
+    // computed independently from rotation matrices. Hand checks: the first row only changes the heading by 20°
+    // (LAY_UP reads −20 in the horizontal plane, 0 elsewhere); the second crosses the half turn (170° → −170° is
+    // also 20°).
+    public static TheoryData<SensPosition, float[], float[], float, float, float> CalibratedComposedTurns => new()
+    {
+        { SensPosition.LAY_UP, new float[] { 30, 0, 20 }, new float[] { 50, 0, 20 }, 0, 0, -20 },
+        { SensPosition.LAY_UP, new float[] { 170, 0, 10 }, new float[] { -170, 0, 10 }, 0, 0, -20 },
+        { SensPosition.STAND_FORWARD, new float[] { -60, 10, 5 }, new float[] { -20, 30, -15 }, 20.3447f, -21.1290f, 40 },
+        { SensPosition.STAND_RIGHT, new float[] { -60, 10, 5 }, new float[] { -20, 30, -15 }, 20.3447f, 21.1290f, 40 },
+        { SensPosition.LAY_LEFT, new float[] { -60, 10, 5 }, new float[] { -20, 30, -15 }, -21.1290f, 40, 20.3447f },
+        { SensPosition.LAY_RIGHT, new float[] { -60, 10, 5 }, new float[] { -20, 30, -15 }, 21.1290f, -40, 20.3447f },
+    };
+
+    [Theory, MemberData(nameof(CalibratedComposedTurns))]
+    public void Calibrated_angles_of_composed_turns(SensPosition pos, float[] calibratedAt, float[] movedTo,
+        float frontal, float sagittal, float horizontal)
+    {
+        var m = Measure(freq: 1);
+        var ideal = m.idealQuaternions[pos];
+        float[] Turn(float[] a) => Mul(Rot('z', a[0]), Rot('y', a[1]), Rot('x', a[2]), ideal);
+        m.update(Packet(1, Turn(calibratedAt)));
+        var events = new List<CalibEvent>();
+        m.calibrate("AA:BB:CC", SensorCode.XSens, Calib(pos, time: 1), events.Add); // one sample at 1 Hz
+        AssertPassed(events);
+
+        m.update(Packet(2, Turn(movedTo)));
+        Assert.Equal(frontal, Angle(m, Planes.FRONTAL, pos), 0.003);
+        Assert.Equal(sagittal, Angle(m, Planes.SAGITTAL, pos), 0.003);
+        Assert.Equal(horizontal, Angle(m, Planes.HORIZONTAL, pos), 0.003);
+    }
+
     [Fact]
     public void A_stream_that_stops_after_ten_samples_stores_the_mean_of_those_ten()
     {

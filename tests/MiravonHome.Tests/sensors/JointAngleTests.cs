@@ -59,6 +59,34 @@ public class JointAngleTests
     private static void AssertAngle(float expected, float actual) =>
         Assert.True(Math.Abs(expected - actual) < 0.05, $"expected {expected}, got {actual}");
 
+    // Composed turns quatIG = z(ψ) ⊗ y(θ) ⊗ x(φ) ⊗ ideal. Worked out from rotation matrices: the heading frame is
+    // z(ψ), what is left is y(θ) ⊗ x(φ), so the three orientation angles are φ, atan2(sin θ, cos θ · cos φ) and −ψ;
+    // the Euler rule picks and signs them and the gimbal step negates. With LAY_UP: frontal −φ,
+    // sagittal −atan2(sin θ, cos θ cos φ), horizontal −ψ. The other rows (ideal quaternions with the unnormalised
+    // 0.707, which shifts some values by about 0.02°) were computed independently from rotation matrices.
+    public static TheoryData<SensPosition, float, float, float, float, float, float> ComposedTurns => new()
+    {
+        { SensPosition.LAY_UP, 40, 20, 30, -30, -22.7959f, -40 },
+        { SensPosition.LAY_UP, -120, -35, 60, -60, 54.4704f, 120 },
+        // across the half turn: frontal 175, sagittal −(180° − atan2(sin 10°, cos 10° · cos 175°)), horizontal −170
+        { SensPosition.LAY_UP, 170, 10, -175, 175, -169.9626f, -170 },
+        { SensPosition.LAY_DOWN, 25, -15, 40, -40, 19.2790f, -25 },
+        { SensPosition.STAND_FORWARD, 25, -15, 40, -40.0231f, 19.2790f, 25 },
+        { SensPosition.STAND_RIGHT, 25, -15, 40, -40.0231f, -19.2790f, 25 },
+        { SensPosition.LAY_LEFT, 25, -15, 40, 19.2790f, 25, -40.0231f },
+        { SensPosition.LAY_RIGHT, 25, -15, 40, -19.2790f, -25, -40.0231f },
+    };
+
+    [Theory, MemberData(nameof(ComposedTurns))]
+    public void Joint_angles_of_a_composed_turn(SensPosition pos, float psi, float theta, float phi,
+        float frontal, float sagittal, float horizontal)
+    {
+        var m = With(Mul(Rot('z', psi), Rot('y', theta), Rot('x', phi), Measure().idealQuaternions[pos]));
+        Assert.Equal(frontal, Angle(m, Planes.FRONTAL, pos), 0.003);
+        Assert.Equal(sagittal, Angle(m, Planes.SAGITTAL, pos), 0.003);
+        Assert.Equal(horizontal, Angle(m, Planes.HORIZONTAL, pos), 0.003);
+    }
+
     [Theory]
     [InlineData(SensPosition.LAY_UP)]
     [InlineData(SensPosition.STAND_FORWARD)]

@@ -14,6 +14,14 @@ public class SignalFilterTests
         // Second order, a0 = 2: y0 = (1)/2 = 0.5; y1 = (2·0 + 1·1 − 1·0.5)/2 = 0.25 … with b = (1, 1, 0.5), a = (2, 1, 0.5):
         // y0 = 1/2 = 0.5; y1 = (1·1 + 1·1 − 1·0.5)/2 = 0.75; y2 = (1·1 + 1·1 + 0.5·1 − 1·0.75 − 0.5·0.5)/2 = 0.75
         { new double[] { 1, 1, 1 }, new double[] { 1, 1, 0.5 }, new double[] { 2, 1, 0.5 }, new double[] { 0.5, 0.75, 0.75 } },
+        // Step response of the standard second-order Butterworth low-pass at 0.2 of the Nyquist rate (bilinear design,
+        // as MATLAB's butter(2, 0.2) gives it), checked against a transposed direct form: it overshoots and settles at 1.
+        {
+            new double[] { 1, 1, 1, 1, 1, 1, 1, 1 },
+            new[] { 0.0674552738890719, 0.1349105477781438, 0.0674552738890719 },
+            new[] { 1, -1.1429805025399011, 0.4128015980961886 },
+            new[] { 0.067455273889, 0.279465884516, 0.561399507822, 0.796125823390, 0.948030775261, 1.024759775306, 1.049752919446, 1.046645742057 }
+        },
     };
 
     [Theory, MemberData(nameof(DifferenceEquations))]
@@ -127,6 +135,40 @@ public class SignalFilterTests
         var constant = Enumerable.Repeat(3.25f, 30).ToArray();
         ButterworthFilter.Filter(constant, 0.02f, 5);
         foreach (var v in constant) Assert.Equal(3.25f, v, 4);
+    }
+
+    // The zero-phase filter runs the second-order Butterworth low-pass (bilinear design with pre-warping,
+    // K = tan(π·fc·dt): b = K²·(1, 2, 1)/(1 + √2K + K²), a = (1, 2(K² − 1), 1 − √2K + K²)/(1 + √2K + K²)) forwards
+    // and backwards, so an impulse in a long quiet series comes out as the autocorrelation of that filter's impulse
+    // response h: Σ h[k]², Σ h[k]·h[k+1], Σ h[k]·h[k+2] at lags 0, 1 and 2 (computed independently from the design).
+    // At a quarter of the sample rate K = 1: a1 = 0, and by hand the lags are 1/2, 1 − √2/2 and 0.
+    [Theory]
+    [InlineData(12.5f, 0.02f, 0.5, 0.292893219, 0.0)]
+    [InlineData(5f, 0.01f, 0.109745481, 0.105740705, 0.095081061)]
+    [InlineData(10f, 0.01f, 0.214254874, 0.189899846, 0.133157281)]
+    [InlineData(3f, 0.02f, 0.131129889, 0.124599560, 0.107657690)]
+    public void Zero_phase_filter_is_the_Butterworth_design_run_both_ways(float cutOff, float dt, double lag0, double lag1, double lag2)
+    {
+        var data = new float[301];
+        data[150] = 1;
+        ButterworthFilter.Filter(data, dt, cutOff);
+        Assert.Equal(lag0, data[150], 5);
+        Assert.Equal(lag1, data[149], 5);
+        Assert.Equal(lag1, data[151], 5);
+        Assert.Equal(lag2, data[148], 5);
+        Assert.Equal(lag2, data[152], 5);
+    }
+
+    [Fact]
+    public void Zero_phase_filter_halves_a_sine_at_its_cut_off_frequency()
+    {
+        // |H(fc)|² = 1/2 for a Butterworth design, and the two passes apply it twice without a phase shift.
+        const float dt = 0.01f, fc = 5f;
+        var input = Enumerable.Range(0, 2000).Select(i => MathF.Sin(2 * MathF.PI * fc * i * dt)).ToArray();
+        var data = (float[])input.Clone();
+        ButterworthFilter.Filter(data, dt, fc);
+        // away from both ends the output is the input at half amplitude, with no phase shift
+        for (int i = 900; i < 1100; i++) Assert.True(Math.Abs(data[i] - 0.5f * input[i]) < 1e-3, $"sample {i}: {data[i]} for {input[i]}");
     }
 
     [Fact]
