@@ -1,3 +1,4 @@
+using MiravonHome.Frame;
 using MiravonHome.Sensors;
 using Platform.Scenes;
 using static MiravonHome.Tests.Sensors.SensorKit;
@@ -115,6 +116,40 @@ public class StillnessCheckTests
         Assert.InRange(frames, min, max);
         if (movement != "z every frame" && movement != "small x") Assert.True(log.Has(LogType.Log, "Still Faliure for: "));
         else Assert.False(log.Has(LogType.Log, "Still Faliure for: "));
+        feeder.feed = null;
+        dev.lastCalibrationThread!.Join(5000);
+    }
+
+    [Theory]
+    // fixed values: 0.02 in w every frame is a movement, so only the budget of 500 steps ends the check
+    [InlineData("Zuvo", 500, 502)]
+    // the test edition's configuration: 0.2 s of waiting (10 frames), then 50 still steps with a tolerance of 0.05
+    [InlineData("Zuvo test", 60, 63)]
+    public void The_check_takes_its_times_and_tolerance_from_the_tuning_values(string product, int min, int max)
+    {
+        using var frame = new MiravonHome.Tests.Frame.FrameHost(productName: product);
+        frame.CreateConfig();
+        Helper.appName = product;
+        Helper.Data()!.seconds_before_still = 0.2f;
+        Helper.Data()!.seconds_still = 0.5f;
+        Helper.Data()!.still_check = 0.05;
+        new GameObject("Base").AddComponent<RoutineRoot>();
+
+        var (dev, m) = Device();
+        int cnt = 0;
+        float[] At(int f) => new[] { 0.5f + (f % 2) * 0.02f, 0.5f, 0.5f, 0.5f };
+        m.update(Packet(cnt, At(0)));
+        var feeder = new GameObject("Driver").AddComponent<PacketFeeder>();
+        feeder.feed = f => m.update(Packet(++cnt, At(f)));
+        dev.calibrate(Calib(SensPosition.LAY_UP, time: 0.1f), _ => { });
+
+        int frames = -1;
+        for (int i = 1; i <= 700 && frames < 0; i++)
+        {
+            frame.Rt.Step(Frame);
+            if (dev.lastCalibrationThread != null) frames = i;
+        }
+        Assert.InRange(frames, min, max);
         feeder.feed = null;
         dev.lastCalibrationThread!.Join(5000);
     }
