@@ -243,11 +243,24 @@ public partial class XSensMeasure
 
     private static float Judge(IReadOnlyList<float> samples, float angleTh, float moveTh, ref bool wrong, ref bool moved)
     {
+        // Angles are taken on the circle: a still sensor at the half turn reads both 179° and −179°. Each sample is
+        // brought within 180° of the first before averaging, and the mean back into [−180, 180] afterwards.
+        float first = samples[0];
+        var unwrapped = new float[samples.Count];
         float sum = 0;
-        foreach (var s in samples) sum += s;
-        float mean = sum / samples.Count;
-        foreach (var s in samples)
+        for (int i = 0; i < unwrapped.Length; i++)
+        {
+            float s = samples[i];
+            if (s - first > 180) s -= 360;
+            else if (s - first < -180) s += 360;
+            unwrapped[i] = s;
+            sum += s;
+        }
+        float mean = sum / unwrapped.Length;
+        foreach (var s in unwrapped)
             if (s < mean - moveTh || s > mean + moveTh) moved = true;
+        if (mean > 180) mean -= 360;
+        else if (mean < -180) mean += 360;
         bool outsideZero = mean < -angleTh || mean > angleTh;
         bool awayFromHalfTurn = mean > angleTh - 180 && mean < 180 - angleTh;
         if (outsideZero && awayFromHalfTurn) wrong = true;

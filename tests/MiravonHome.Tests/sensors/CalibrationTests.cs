@@ -186,6 +186,22 @@ public class CalibrationTests
         if (!oneSampleOff) Assert.Equal(frontal, fm, 4);
     }
 
+    // A sensor held still at the half turn reads angles on both sides of ±180°. They are one position: averaged as
+    // plain numbers they would give about 0 and every sample would lie about 180° from that "mean".
+    [Theory]
+    [InlineData(new float[] { 179, -179, 179, -179 }, 180f, "Pass")]
+    [InlineData(new float[] { -178, 177, -179, 178 }, 179.5f, "Pass")]
+    [InlineData(new float[] { -176, -178, 179, -177 }, -178f, "Pass")]
+    [InlineData(new float[] { 175, -175, 160, -170 }, 177.5f, "Moved")]
+    [InlineData(new float[] { 10, -10, 5, -5 }, 0f, "Pass")]
+    public void Angle_offsets_at_the_half_turn_average_across_plus_minus_180(float[] frontal, float mean, string expected)
+    {
+        var sagittal = Enumerable.Repeat(0f, frontal.Length).ToList();
+        var outcome = XSensMeasure.EvaluateOffsets(frontal, sagittal, 25, 10, out float fm, out _);
+        Assert.Equal(expected, outcome.ToString());
+        Assert.Equal(mean, Math.Abs(mean) == 180 ? Math.Abs(fm) : fm, 3);
+    }
+
     [Fact]
     public void Angle_offsets_of_no_samples_are_undefined()
     {
