@@ -69,7 +69,9 @@ public class Kalman : Filter
         var m = v_scale(mc, 1 / norm(mc));
         var a = v_scale(acc, 1 / norm(acc));
 
-        var c = v_add(v_add(v_scale(v_cross(dcm[2], a), accW), v_scale(gyro, mSamplePeriod * gyroW)), v_scale(v_cross(dcm[0], m), magW));
+        // The rows are the earth's axes seen from the sensor: they turn against the sensor's own rotation, so the
+        // rate enters with its sign reversed (row + c × row turns a row by +c).
+        var c = v_add(v_add(v_scale(v_cross(dcm[2], a), accW), v_scale(gyro, -mSamplePeriod * gyroW)), v_scale(v_cross(dcm[0], m), magW));
 
         var r0 = v_add(dcm[0], v_cross(c, dcm[0]));
         var r2 = v_add(dcm[2], v_cross(c, dcm[2]));

@@ -47,6 +47,30 @@ public class FusionFilterTests
         AssertSameRotation(new float[] { 0, 1, 0, 0 }, k.quaternion, 1e-5);
     }
 
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-90f)]
+    [InlineData(45f)]
+    public void Kalman_follows_a_steady_turn_with_the_help_of_the_rate_sensor(float degreesPerSecond)
+    {
+        // A sensor turning about its vertical axis: gravity stays on z, the earth's field (1, 0, −1) turns against the
+        // sensor in its own frame, and the gyroscope reports the turn (right-handed, radians per second). The rows of
+        // the matrix are the earth's axes seen from the sensor; its first column gives the heading. With the rate
+        // pulling the same way as the motion the estimate trails by under 2°; pulling against it, by about 13°.
+        const float T = 0.02f;
+        var k = new Kalman(T, 0.2f, 0.6f, 0.2f);
+        double psi = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            float c = (float)Math.Cos(psi), s = (float)Math.Sin(psi);
+            k.updateAhrs(new float[] { 0, 0, 1 }, new[] { 0, 0, degreesPerSecond * MathF.PI / 180 }, new[] { c, -s, -1 });
+            double est = Math.Atan2(k.dcm[1][0], k.dcm[0][0]);
+            double lag = ((est - psi) * 180 / Math.PI + 540) % 360 - 180;
+            if (i > 50) Assert.True(Math.Abs(lag) < 2.5, $"step {i}: the estimate is {lag:F2}° off the turn");
+            psi += degreesPerSecond * Math.PI / 180 * T;
+        }
+    }
+
     [Fact]
     public void Kalman_with_no_usable_frame_keeps_its_estimate_and_warns()
     {
