@@ -99,14 +99,39 @@ public class SignalFilterTests
         for (int i = 0; i < series.Length; i++) Assert.Equal(whole[i], halves[i], 12);
     }
 
+    // Impulse responses of the standard Butterworth low-pass designs (bilinear transform with pre-warping, as
+    // MATLAB's butter(n, 2·fc/rate) gives them: order 2 at 0.2 is b = (0.0674553, 0.1349105, 0.0674553),
+    // a = (1, −1.1429805, 0.4128016)), computed independently from the analogue poles. First order by hand:
+    // K = tan(π/10), b = K/(1 + K)·(1, 1), a1 = (K − 1)/(K + 1); h0 = b0, h1 = b1 − a1·h0, hn = −a1·hn−1.
+    public static TheoryData<int, double, double, double[]> ButterworthImpulses => new()
+    {
+        { 1, 10, 100, new[] { 0.245237275253, 0.370191908159, 0.188622198404, 0.096107810426, 0.048969375307, 0.024951142965 } },
+        { 2, 10, 100, new[] { 0.067455273889, 0.212010610627, 0.281933623306, 0.234726315569, 0.151904951870, 0.076729000045 } },
+        { 3, 5, 50, new[] { 0.018098933008, 0.086151679105, 0.184518256405, 0.245983139063, 0.238630553180, 0.180335100933 } },
+        { 4, 3, 50, new[] { 0.000806359865, 0.005658674895, 0.019085463006, 0.042460600183, 0.072152830742, 0.101970649983 } },
+    };
+
+    [Theory, MemberData(nameof(ButterworthImpulses))]
+    public void Stateful_filter_is_the_standard_Butterworth_design(int order, double cutoff, double rate, double[] impulse)
+    {
+        var f = new MiravonHome.Sensors.SignalFilter.ButterworthFilter(order, cutoff, rate);
+        var y = f.Filter(new double[] { 1, 0, 0, 0, 0, 0 });
+        for (int i = 0; i < impulse.Length; i++) Assert.Equal(impulse[i], y[i], 9);
+
+        // A low-pass passes a constant unchanged and stays bounded.
+        var step = new MiravonHome.Sensors.SignalFilter.ButterworthFilter(order, cutoff, rate).Filter(Enumerable.Repeat(2.0, 400).ToArray());
+        Assert.Equal(2, step[^1], 9);
+        Assert.All(step, v => Assert.InRange(v, -0.5, 2.5));
+    }
+
     [Fact]
     public void Stateful_first_order_coefficients_by_hand()
     {
-        // order 1, cutoff 0.25 of the rate: ω = tan(π/4) = 1, θ = π/2: a0 = 1 − 1/(1 + 0) = 0; b0 = 1; b1 = (1 − 1)·0·1 = 0
+        // order 1 at a quarter of the rate: K = tan(π/4) = 1, b = (½, ½), a1 = 0: y0 = 1, y1 = 1.5 + 1 = 2.5
         var f = new MiravonHome.Sensors.SignalFilter.ButterworthFilter(1, 12.5, 50);
         var y = f.Filter(new double[] { 2, 3 });
-        Assert.Equal(2, y[0], 12);
-        Assert.Equal(3, y[1], 12);
+        Assert.Equal(1, y[0], 12);
+        Assert.Equal(2.5, y[1], 12);
     }
 
     [Fact]

@@ -1,6 +1,8 @@
+using System.Numerics;
+
 namespace MiravonHome.Sensors.SignalFilter;
 
-/// <summary>A stateful low-pass over a stream of samples: its buffers carry over between calls of <see cref="Filter"/>.</summary>
+/// <summary>A stateful Butterworth low-pass over a stream of samples: its buffers carry over between calls of <see cref="Filter"/>.</summary>
 public class ButterworthFilter
 {
     private readonly int order;
@@ -23,20 +25,39 @@ public class ButterworthFilter
         ComputeCoefficients();
     }
 
+    /// <summary>
+    /// The Butterworth low-pass of <see cref="order"/> at <see cref="cutoff"/> by the bilinear transform with
+    /// pre-warping: the analogue poles on the unit circle's left half, scaled by ω = tan(π · cutoff), mapped to
+    /// z = (1 + ωp)/(1 − ωp); all zeros at z = −1; the gain makes a constant pass unchanged. aCoefficients holds
+    /// a1 … an of the denominator (a0 = 1), bCoefficients b0 … bn.
+    /// </summary>
     public void ComputeCoefficients()
     {
         double omega = Math.Tan(Math.PI * cutoff);
-        for (int i = 0; i < order; i++)
+        var den = new Complex[order + 1];
+        den[0] = Complex.One;
+        for (int k = 0; k < order; k++)
         {
-            double theta = (2 * i + 1) * Math.PI / (2 * order);
-            aCoefficients[i] = 1 - Math.Sin(theta) / (omega + Math.Cos(theta));
+            var p = Complex.Exp(new Complex(0, Math.PI * (2 * k + order + 1) / (2 * order)));
+            var z = (1 + omega * p) / (1 - omega * p);
+            for (int i = k + 1; i >= 1; i--) den[i] -= z * den[i - 1];
         }
-        bCoefficients[0] = Math.Pow(omega, order);
-        for (int i = 0; i < order; i++)
+        double sumA = 0, sumB = 0;
+        for (int i = 0; i <= order; i++)
         {
-            double theta = (2 * i + 1) * Math.PI / (2 * order);
-            bCoefficients[i + 1] = (omega - Math.Sin(theta) / (omega + Math.Cos(theta))) * aCoefficients[i] * Math.Pow(omega, order - i - 1);
+            sumA += den[i].Real;
+            sumB += Binomial(order, i);
         }
+        double gain = sumA / sumB;
+        for (int i = 0; i < order; i++) aCoefficients[i] = den[i + 1].Real;
+        for (int i = 0; i <= order; i++) bCoefficients[i] = gain * Binomial(order, i);
+    }
+
+    private static double Binomial(int n, int k)
+    {
+        double r = 1;
+        for (int i = 1; i <= k; i++) r = r * (n - k + i) / i;
+        return r;
     }
 
     public double[] Filter(double[] input)
