@@ -169,6 +169,11 @@ public partial class XSensMeasure : AbsMeasure
 
     private static float[] Vector3(float[]? v) => v is { Length: >= 3 } ? v : new float[3];
 
+    /// <summary>
+    /// An orientation the angles can be read from: four finite components of about unit length. The angle formulas
+    /// assume a unit quaternion (a half-length identity would read as a half turn); sensors send unit quaternions,
+    /// so a length off by more than a tenth only comes from a broken sample.
+    /// </summary>
     internal static bool IsUsableQuaternion(float[]? q)
     {
         if (q == null || q.Length < 4) return false;
@@ -178,7 +183,7 @@ public partial class XSensMeasure : AbsMeasure
             if (!float.IsFinite(q[i])) return false;
             n += (double)q[i] * q[i];
         }
-        return n > 1e-6;
+        return n > 0.81 && n < 1.21;
     }
 
     public float getAngleO(Planes anglePlane, Planes refPlane, bool addCalib, SensPosition ideal)

@@ -190,6 +190,10 @@ public class JointAngleTests
     [InlineData(0f, 0f, 0f, 0f)]
     [InlineData(float.NaN, 0f, 0f, 1f)]
     [InlineData(float.PositiveInfinity, 0f, 0f, 0f)]
+    // far from unit length: a broken sample (the half-length identity would otherwise read as a half turn)
+    [InlineData(0.5f, 0f, 0f, 0f)]
+    [InlineData(0f, 1.5f, 0f, 0f)]
+    [InlineData(2f, 2f, 2f, 2f)]
     public void A_packet_with_an_unusable_orientation_keeps_the_previous_one_and_warns(float w, float x, float y, float z)
     {
         using var log = new LogCatcher();
