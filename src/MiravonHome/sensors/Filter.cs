@@ -148,7 +148,13 @@ public abstract class Filter
     // zeros into positive ones, so that exact zeros (the identity, single turns) read 0 rather than a half turn.
     private static double Atan2(double y, double x) => Math.Atan2(y + 0.0, x + 0.0);
 
-    /// <summary>The three angles (radians) of the rotation sequence <paramref name="type"/>; none for a name outside the twelve sequences.</summary>
+    /// <summary>
+    /// The three angles (radians) of the rotation sequence <paramref name="type"/>; none for a name outside the twelve
+    /// sequences. How the angles (a0, a1, a2) compose: "xyz" is q = z(a2) ⊗ y(a1) ⊗ x(a0); the other three-axis
+    /// sequences "ijk" are q = i(a0) ⊗ j(−a1) ⊗ k(a2) (their middle angle has the opposite sign); the two-axis
+    /// sequences "iji" are q = i(a0) ⊗ j(a1) ⊗ i(a2). The measure reads only the first angle of "xyz" and the third
+    /// of "zxy", which these conventions leave alone.
+    /// </summary>
     public static float[]? eulerFromQuatRad(float[] q, string type)
     {
         double w = q[0], x = q[1], y = q[2], z = q[3];
