@@ -97,4 +97,12 @@ public class SampleTypesTests
         CalibEvent[] events = { new CalibStart("A"), new CalibPass("A"), new SensorMoved("A"), new SensorWrongPos("A"), new GenericCalibError("A") };
         Assert.All(events, e => Assert.Equal("A", e.addr));
     }
+
+    [Fact]
+    public void Conversions_for_diagnostics()
+    {
+        Assert.Equal("Matrix: 1 -2 \n30 4 \n", TypesConv.intMatrixToString(new[] { new[] { 1, -2 }, new[] { 30, 4 } }));
+        Assert.Null(TypesConv.objectToByteArray(null));
+        Assert.NotEmpty(TypesConv.objectToByteArray(new Packet { cnt = 3 })!);
+    }
 }
