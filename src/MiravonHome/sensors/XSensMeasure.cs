@@ -222,7 +222,7 @@ public partial class XSensMeasure : AbsMeasure
     {
         var (_, bg, iab) = Frames(quatIGNow, ideal);
         var cal = calibration(keyID)?.values;
-        float[] qc = cal != null && cal.TryGetValue(CalibQuantity.QUAT, out var qv) && qv is float[] { Length: 4 } cq ? cq : Identity;
+        float[] qc = cal != null && cal.TryGetValue(CalibQuantity.QUAT, out var qv) && qv is float[] { Length: 4 } cq ? Unit(cq) : Identity;
         var q = Filter.quatProd(Filter.quatConj(qc), iab);
         double w = q[0], x = q[1], y = q[2], z = q[3];
         float e0 = (float)Math.Atan2(2 * (y * z + w * x), 2 * w * w + 2 * z * z - 1) * r2d;
@@ -243,10 +243,22 @@ public partial class XSensMeasure : AbsMeasure
 
     private static float[] quatCalibBG(Dictionary<CalibQuantity, object>? cal, float[] bg) =>
         cal != null && cal.TryGetValue(CalibQuantity.HOR_QUAT, out var hv) && hv is float[] { Length: 4 } hq
-            ? Filter.quatProd(Filter.quatConj(hq), bg)
+            ? Filter.quatProd(Filter.quatConj(Unit(hq)), bg)
             : bg;
 
     private static readonly float[] Identity = { 1, 0, 0, 0 };
+
+    /// <summary>
+    /// The rotation a stored mean stands for. The means are kept as averaged, so a sensor that swayed during
+    /// calibration leaves a quaternion shorter than 1; the angle formulas assume unit length, and with the short one
+    /// a turn away from the calibrated orientation would read several degrees too far.
+    /// </summary>
+    private static float[] Unit(float[] q)
+    {
+        double n = Math.Sqrt((double)q[0] * q[0] + (double)q[1] * q[1] + (double)q[2] * q[2] + (double)q[3] * q[3]);
+        if (!(n > 1e-6)) return Identity;
+        return new[] { (float)(q[0] / n), (float)(q[1] / n), (float)(q[2] / n), (float)(q[3] / n) };
+    }
 
     /// <summary>
     /// The frames of one orientation: <c>iag</c> = q ⊗ conj(ideal); <c>bg</c> = its heading (a rotation about the

@@ -63,17 +63,18 @@ public class CalibrationTests
     }
 
     // Calibrated at z(ψc) ⊗ y(θc) ⊗ x(φc) ⊗ ideal, then turned to z(ψ) ⊗ y(θ) ⊗ x(φ) ⊗ ideal; expected angles
-    // computed independently from rotation matrices. Hand checks: the first row only changes the heading by 20°
+    // computed independently from rotation matrices (with the stored means read as unit rotations; the unnormalised
+    // 0.707 of the standing ideal still leaves the frontal 20.3319° about 0.01° from its exact 20.3191°). Hand checks: the first row only changes the heading by 20°
     // (LAY_UP reads −20 in the horizontal plane, 0 elsewhere); the second crosses the half turn (170° → −170° is
     // also 20°).
     public static TheoryData<SensPosition, float[], float[], float, float, float> CalibratedComposedTurns => new()
     {
         { SensPosition.LAY_UP, new float[] { 30, 0, 20 }, new float[] { 50, 0, 20 }, 0, 0, -20 },
         { SensPosition.LAY_UP, new float[] { 170, 0, 10 }, new float[] { -170, 0, 10 }, 0, 0, -20 },
-        { SensPosition.STAND_FORWARD, new float[] { -60, 10, 5 }, new float[] { -20, 30, -15 }, 20.3447f, -21.1290f, 40 },
-        { SensPosition.STAND_RIGHT, new float[] { -60, 10, 5 }, new float[] { -20, 30, -15 }, 20.3447f, 21.1290f, 40 },
-        { SensPosition.LAY_LEFT, new float[] { -60, 10, 5 }, new float[] { -20, 30, -15 }, -21.1290f, 40, 20.3447f },
-        { SensPosition.LAY_RIGHT, new float[] { -60, 10, 5 }, new float[] { -20, 30, -15 }, 21.1290f, -40, 20.3447f },
+        { SensPosition.STAND_FORWARD, new float[] { -60, 10, 5 }, new float[] { -20, 30, -15 }, 20.3319f, -21.1290f, 40 },
+        { SensPosition.STAND_RIGHT, new float[] { -60, 10, 5 }, new float[] { -20, 30, -15 }, 20.3319f, 21.1290f, 40 },
+        { SensPosition.LAY_LEFT, new float[] { -60, 10, 5 }, new float[] { -20, 30, -15 }, -21.1290f, 40, 20.3319f },
+        { SensPosition.LAY_RIGHT, new float[] { -60, 10, 5 }, new float[] { -20, 30, -15 }, 21.1290f, -40, 20.3319f },
     };
 
     [Theory, MemberData(nameof(CalibratedComposedTurns))]
@@ -92,6 +93,28 @@ public class CalibrationTests
         Assert.Equal(frontal, Angle(m, Planes.FRONTAL, pos), 0.003);
         Assert.Equal(sagittal, Angle(m, Planes.SAGITTAL, pos), 0.003);
         Assert.Equal(horizontal, Angle(m, Planes.HORIZONTAL, pos), 0.003);
+    }
+
+    // A sensor that swayed during calibration (the stillness check calibrates anyway once its budget is spent):
+    // the mean of samples spread ±45° is about 0.92 long. It is stored as it is, and angles are read relative to
+    // the rotation it stands for; read with the short quaternion itself, a turn of 90° would read 99.7°.
+    [Theory]
+    [InlineData('z', 90, Planes.HORIZONTAL, -90)]
+    [InlineData('z', -30, Planes.HORIZONTAL, 30)]
+    [InlineData('x', 60, Planes.FRONTAL, -60)]
+    [InlineData('y', -50, Planes.SAGITTAL, 50)]
+    public void Angles_after_a_swaying_calibration_are_relative_to_the_mean_rotation(char axis, float movedTo, Planes plane, float expected)
+    {
+        var m = Measure();
+        AssertPassed(new CalibrationRunner().Run(m, Calib(SensPosition.LAY_UP), i => Rot(axis, i % 2 == 0 ? 45 : -45), 50));
+        var rec = m.mCalibs["stand"].values!;
+        float[] stored = (float[])rec[axis == 'z' ? CalibQuantity.HOR_QUAT : CalibQuantity.QUAT];
+        Assert.Equal(Math.Cos(22.5 * Math.PI / 180), stored[0], 5); // the plain mean, not renormalised
+
+        m.update(Packet(1000, Rot(axis, 0)));
+        Assert.Equal(0, Angle(m, plane, SensPosition.LAY_UP), 2);
+        m.update(Packet(1001, Rot(axis, movedTo)));
+        Assert.Equal(expected, Angle(m, plane, SensPosition.LAY_UP), 2);
     }
 
     [Fact]
