@@ -8,5 +8,6 @@ public static class SceneCatalog
 
     public static void RegisterAll(SceneRegistry scenes)
     {
+        scenes.Register("UiGallery", UiGalleryScene.Build);
     }
 }
