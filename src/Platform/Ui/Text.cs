@@ -28,6 +28,8 @@ public class Text : Graphic, ILayoutElement
 
     private TextInfo? info;
     private object? builtKey;
+    // the laid-out text belongs to the component that built it: an instanced copy lays itself out anew
+    private int builtBy;
     private float cachedPreferredWidth = -1;
     private object? prefKey;
 
@@ -61,7 +63,7 @@ public class Text : Graphic, ILayoutElement
         {
             var r = rectTransform.rect;
             var key = Key(r);
-            if (info == null || !Equals(key, builtKey)) Rebuild(r, key);
+            if (info == null || builtBy != System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this) || !Equals(key, builtKey)) Rebuild(r, key);
             return info!;
         }
     }
@@ -80,6 +82,7 @@ public class Text : Graphic, ILayoutElement
     {
         info = TextLayout.Build(Settings(r, horizontalOverflow == HorizontalWrapMode.Wrap));
         builtKey = key;
+        builtBy = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
     }
 
     /// <summary>The font size in use after auto-sizing.</summary>

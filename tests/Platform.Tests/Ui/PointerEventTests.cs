@@ -144,4 +144,28 @@ public class PointerEventTests
         kit.Rt.Step();
         Assert.Equal(new[] { "PointerEnter", "PointerDown", "PointerUp", "PointerClick", "PointerExit" }, log);
     }
+
+    [Fact]
+    public void Instances_get_their_own_trigger_entries_padding_and_text_geometry()
+    {
+        var kit = new UiTestKit();
+        var img = kit.ImageBox(kit.Root, "proto", new RectF(0, 0, 100, 100));
+        var trigger = img.gameObject.AddComponent<EventTrigger>();
+        trigger.triggers.Add(new EventTrigger.Entry { eventID = EventTriggerType.PointerDown });
+        img.gameObject.AddComponent<VerticalLayoutGroup>().padding.left = 4;
+        var text = img.gameObject.AddComponent<Text>();
+        text.text = "ab";
+        _ = text.textInfo;
+        var copy = EngineObject.Instantiate(img.gameObject, kit.Root);
+        int calls = 0;
+        copy.GetComponent<EventTrigger>()!.triggers[0].callback.AddListener(_ => calls++);
+        copy.GetComponent<VerticalLayoutGroup>()!.padding.left = 40;
+        var copyText = copy.GetComponent<Text>()!;
+        copyText.textInfo.meshInfo[0].vertices[0] += new Vector3(5, 0, 0);
+        trigger.triggers[0].callback.Invoke(new BaseEventData());
+        Assert.Equal(0, calls);
+        Assert.Equal(4, img.GetComponent<VerticalLayoutGroup>()!.padding.left);
+        Assert.NotSame(text.textInfo, copyText.textInfo);
+        Assert.NotEqual(text.textInfo.meshInfo[0].vertices[0], copyText.textInfo.meshInfo[0].vertices[0]);
+    }
 }

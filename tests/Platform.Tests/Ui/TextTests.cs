@@ -100,4 +100,20 @@ public class TextTests
         Assert.Equal(before[0], after[0]);
         Assert.Equal(before[1] - new Vector2(0, 7), after[1]); // y up in the text, y down on the screen
     }
+
+    [Theory]
+    [InlineData("<size=40>a</size>b", 40)]
+    [InlineData("<size=150%>a</size>b", 30)]
+    [InlineData("<size=+4>a</size>b", 24)]
+    public void Size_tags_change_the_size_of_their_characters_only(string markup, float expected)
+    {
+        var kit = new UiTestKit(record: true);
+        var ti = MakeText(kit, markup).textInfo;
+        Assert.Equal(2, ti.characterCount);
+        Assert.Equal(expected, ti.characterInfo[0].pointSize);
+        Assert.Equal(20, ti.characterInfo[1].pointSize);
+        // both sit on one baseline
+        Assert.Equal(ti.characterInfo[0].baseLine, ti.characterInfo[1].baseLine, 2);
+        Assert.True(ti.characterInfo[0].topLeft.Y > ti.characterInfo[1].topLeft.Y);
+    }
 }
