@@ -116,4 +116,21 @@ public class TextTests
         Assert.Equal(ti.characterInfo[0].baseLine, ti.characterInfo[1].baseLine, 2);
         Assert.True(ti.characterInfo[0].topLeft.Y > ti.characterInfo[1].topLeft.Y);
     }
+
+    [Fact]
+    public void Shadow_draws_the_text_behind_itself_offset()
+    {
+        var kit = new UiTestKit(record: true);
+        var t = MakeText(kit, "a");
+        var sh = t.gameObject.AddComponent<Shadow>();
+        sh.effectColor = Color.red;
+        sh.effectDistance = new Vector2(2, -3);
+        kit.Backend!.Calls.Clear();
+        kit.Rt.Step();
+        var glyphs = kit.Backend.Calls.Where(c => c.Kind == "Glyph").ToList();
+        Assert.Equal(2, glyphs.Count);
+        Assert.Equal(Color.red, glyphs[0].Color);
+        Assert.Equal(Color.black, glyphs[1].Color);
+        Assert.Equal(glyphs[1].At + new Vector2(2, 3), glyphs[0].At);
+    }
 }
