@@ -168,4 +168,23 @@ public class PointerEventTests
         Assert.NotSame(text.textInfo, copyText.textInfo);
         Assert.NotEqual(text.textInfo.meshInfo[0].vertices[0], copyText.textInfo.meshInfo[0].vertices[0]);
     }
+
+    [Fact]
+    public void A_nested_canvas_that_overrides_sorting_is_drawn_and_hit_above_later_siblings()
+    {
+        var kit = new UiTestKit(record: true);
+        var popup = kit.ImageBox(kit.Root, "popup", new RectF(0, 0, 200, 200));
+        popup.color = Color.red;
+        var nested = popup.gameObject.AddComponent<Canvas>();
+        nested.overrideSorting = true;
+        nested.sortingOrder = 5;
+        var later = kit.ImageBox(kit.Root, "later", new RectF(100, 100, 200, 200));
+        later.color = Color.blue;
+        kit.Backend!.Calls.Clear();
+        kit.Rt.Step();
+        Assert.Equal(new[] { Color.blue, Color.red }, kit.Backend.Calls.Where(c => c.Kind == "FillRect").Select(c => c.Color));
+        Assert.Equal(popup.gameObject, UiSystem.RaycastAll(new Vector2(150, 150))[0].gameObject);
+        nested.overrideSorting = false;
+        Assert.Equal(later.gameObject, UiSystem.RaycastAll(new Vector2(150, 150))[0].gameObject);
+    }
 }
