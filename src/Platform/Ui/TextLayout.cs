@@ -62,7 +62,7 @@ internal static class TextLayout
             var font = c.font ?? s.font;
             var drawFont = c.bold && font.bold != null ? font.bold : font;
             sizes[i] = size;
-            adv[i] = c.cp == '\n' ? 0 : drawFont.Advance(c.cp, size);
+            adv[i] = c.cp switch { '\n' => 0, '\t' => drawFont.Advance(' ', size) * 4, _ => drawFont.Advance(c.cp, size) };
             ci[i] = new TextCharacterInfo
             {
                 character = c.cp, index = i, pointSize = size, bold = c.bold, font = drawFont,

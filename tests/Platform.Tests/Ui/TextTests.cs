@@ -102,6 +102,18 @@ public class TextTests
     }
 
     [Theory]
+    [InlineData("one\r\ntwo\rthree", 3)]
+    [InlineData("one\n\ntwo", 3)]
+    public void Line_ends_of_every_kind_break_once(string s, int lines)
+    {
+        var kit = new UiTestKit(record: true);
+        var t = MakeText(kit, s);
+        t.verticalOverflow = VerticalWrapMode.Overflow;
+        Assert.Equal(lines, t.textInfo.lineCount);
+        Assert.DoesNotContain(t.textInfo.characterInfo, c => c.character == '\r');
+    }
+
+    [Theory]
     [InlineData("<size=40>a</size>b", 40)]
     [InlineData("<size=150%>a</size>b", 30)]
     [InlineData("<size=+4>a</size>b", 24)]
