@@ -53,6 +53,8 @@ public static class Program
         int code = 0;
         try
         {
+            Platform.Ble.BleHost.Settings = Platform.Ble.BleHostSettings.FromArgs(args);
+            if (options.EnvironmentsFile != null) EnvironmentSettings.Current = EnvironmentSettings.Load(options.EnvironmentsFile);
             Bootstrap.Run();
             StartScene.Register(runtime.Scenes);
             SceneCatalog.RegisterAll(runtime.Scenes);

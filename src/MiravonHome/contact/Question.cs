@@ -5,5 +5,5 @@ public class Question
 {
     public string question = "";
     public string[] answers = Array.Empty<string>();
-    public string[] actions = Array.Empty<string>();
+    public Action[] actions = Array.Empty<Action>();
 }

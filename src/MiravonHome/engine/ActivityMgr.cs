@@ -40,11 +40,30 @@ public class ActivityMgr : Component
         exerciseMap = new Dictionary<string, Activity>();
     }
 
-    /// <summary>Builds the session's activities from the local store; with none it shows nothing.</summary>
+    public const string MenuId = "MainMenu";
+
+    /// <summary>
+    /// Builds the session's activities from the local store, then shows the games choice in "GamesChoice", or the
+    /// session's message page in "main" when there is an activity; with none it shows nothing.
+    /// </summary>
     public virtual void loadUserSession()
     {
         currActivityIdx = currGroupIdx = currSetIdx = -1;
         activities.Clear();
+        var scene = Runtime.Current.Scenes.ActiveScene.name;
+        if (scene == "GamesChoice") ShowPage("choiceGame");
+        else if (scene == "main" && activities.Count > 0) ShowPage("messagePage");
+    }
+
+    private static void ShowPage(string page)
+    {
+        var gui = Base.instance?.guiMgr;
+        if (gui == null || !gui.menus.ContainsKey(MenuId))
+        {
+            Debug.LogWarning("No menu " + MenuId + " to show the page " + page);
+            return;
+        }
+        gui.showPageOfMenu(page, MenuId);
     }
 
     protected virtual void OnNext(EventNotification.Notification n) { }

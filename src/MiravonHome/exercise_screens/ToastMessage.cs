@@ -17,7 +17,7 @@ public class ToastMessage : Component
     /// <summary>The close request.</summary>
     public bool m_HaveToClose;
 
-    private bool closing;
+    private bool closing, faded;
 
     protected override void Awake()
     {
@@ -38,6 +38,15 @@ public class ToastMessage : Component
 
     protected override void Update()
     {
+        if (faded)
+        {
+            // Deactivating from inside the fading routine would stop that routine in the middle of its own step.
+            faded = false;
+            m_HaveToClose = false;
+            gameObject.SetActive(false);
+            Destroy(gameObject);
+            return;
+        }
         if (m_HaveToClose && !closing)
         {
             closing = true;
@@ -57,8 +66,6 @@ public class ToastMessage : Component
             for (int i = 0; i < graphics.Length; i++) graphics[i].color = graphics[i].color with { a = opaque[i] * k };
             yield return null;
         }
-        m_HaveToClose = false;
-        gameObject.SetActive(false);
-        Destroy(gameObject);
+        faded = true;
     }
 }

@@ -3,7 +3,8 @@ namespace MiravonHome.Frame;
 /// <summary>
 /// The scene-independent start-up: runs once per process, after the runtime is created and before the first scene,
 /// and creates the objects kept across scenes: the file log first (so that everything after it is in the file),
-/// then the configuration object "Config", then the local store "DB". It also records the product name, which selects the edition.
+/// then the configuration object "Config", then the local store "DB", then the Bluetooth listener "BLEListener".
+/// It also records the product name, which selects the edition.
 /// </summary>
 public static class Bootstrap
 {
@@ -27,6 +28,9 @@ public static class Bootstrap
 
         // The local store: the kept object "DB", open before any caller of DB.Instance runs.
         DB.CreateKept();
+
+        // The Bluetooth side, kept for the whole run; it reads the registered sensors from the store.
+        MiravonHome.Sensors.BLEListener.CreateKept();
     }
 
     /// <summary>Forgets that the start-up ran and closes what it opened (tests that create a fresh runtime).</summary>
@@ -36,6 +40,7 @@ public static class Bootstrap
         Log.ResetForTests();
         Config.ResetShared();
         DB.ResetForTests();
+        MiravonHome.Sensors.BLEListener.ResetForTests();
         Helper.appName = "";
     }
 }

@@ -50,6 +50,13 @@ public static partial class Helper
         GC.WaitForPendingFinalizers();
     }
 
+    /// <summary>Translates again every loaded text with a translation key, inactive ones included (after a change of
+    /// language). Templates are translated when an instance of them is enabled.</summary>
+    public static void Retranslate()
+    {
+        foreach (var t in GameObject.FindObjectsOfType<Translation>(true)) t.Retranslate();
+    }
+
     /// <summary>The locale of a two-letter language; exact and case-sensitive, anything else is "en-US".</summary>
     public static string LocaleOf(string? language) => language switch
     {

@@ -15,6 +15,7 @@ public class MainMenu : Menu
         if (pageCollector == null || !pageCollector.comps.TryGetValue("questionPage", out var page))
             throw new KeyNotFoundException("Page ID not present in the path.");
         if (questions.Length == 0) return;
-        page.gameObject.SendMessage("setQuestion", questions[0]);
+        if (page is QuestionPage questionPage) questionPage.setQuestion(questions[0]);
+        else Debug.LogError("The page questionPage of " + gameObject.name + " is not a question page");
     }
 }

@@ -139,10 +139,14 @@ public abstract class Filter
     public static float[] twoAxisRot(float a, float b, float c, float d, float e) => twoAxisRot((double)a, b, c, d, e);
 
     private static float[] threeAxisRot(double a, double b, double c, double d, double e) =>
-        new[] { (float)Math.Atan2(a, b), (float)-Math.Asin(Clamp1(c)), (float)Math.Atan2(d, e) };
+        new[] { (float)Atan2(a, b), (float)-Math.Asin(Clamp1(c)), (float)Atan2(d, e) };
 
     private static float[] twoAxisRot(double a, double b, double c, double d, double e) =>
-        new[] { (float)Math.Atan2(a, b), (float)Math.Acos(Clamp1(c)), (float)Math.Atan2(d, e) };
+        new[] { (float)Atan2(a, b), (float)Math.Acos(Clamp1(c)), (float)Atan2(d, e) };
+
+    // A formula such as −2(xz − wy) yields −0 for the identity, and atan2(0, −0) is 180°: adding +0 turns negative
+    // zeros into positive ones, so that exact zeros (the identity, single turns) read 0 rather than a half turn.
+    private static double Atan2(double y, double x) => Math.Atan2(y + 0.0, x + 0.0);
 
     /// <summary>The three angles (radians) of the rotation sequence <paramref name="type"/>; none for a name outside the twelve sequences.</summary>
     public static float[]? eulerFromQuatRad(float[] q, string type)

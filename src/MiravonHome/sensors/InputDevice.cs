@@ -104,6 +104,13 @@ public abstract class InputDevice
             yield break;
         }
 
+        if (m.packetType == PacketType.CALIB)
+        {
+            // Raw samples carry no orientation to compare, and the angle-offset calibration checks movement itself.
+            StartWorker(() => m.calibrate(mIdentifier, mParams.code, calibParams, callback));
+            yield break;
+        }
+
         if (m.lastPacket == null)
         {
             // The sensor may just be starting its stream: wait for its first packet within the budget.

@@ -177,12 +177,20 @@ public class QXDeviceMgr : ComponentSubject, ComponentObserver
         devNameMap = new Dictionary<SensorCode, string>();
     }
 
-    /// <summary>Run when the application quits.</summary>
+    private bool deepCleaned;
+
+    /// <summary>Run when the application quits (once, from this component's quit callback).</summary>
     public void deepClean()
     {
+        deepCleaned = true;
         closeAll();
         Thread.Sleep(1000);
         LogMgr.Log("Reset Bluetooth layers");
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (!deepCleaned) deepClean();
     }
 
     public void updateParams(SensorCode code, DeviceParams newParams, bool save)

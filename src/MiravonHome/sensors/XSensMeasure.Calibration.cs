@@ -92,9 +92,9 @@ public partial class XSensMeasure
         var ideal = calibParams.sPos;
         mIdealPosition = ideal;
         Send(calCb, new CalibStart(identifier));
-        if (string.IsNullOrEmpty(calibParams.keyID))
+        if (string.IsNullOrEmpty(calibParams.keyID) || !Enum.IsDefined(ideal))
         {
-            Debug.LogWarning("Calibration of " + identifier + ": no calibration key given; nothing stored");
+            Debug.LogWarning("Calibration of " + identifier + ": no calibration key or an unknown sensor position given; nothing stored");
             Send(calCb, new GenericCalibError(identifier));
             return;
         }
@@ -114,8 +114,8 @@ public partial class XSensMeasure
             }
             lastCnt = s.cnt;
             polls = 0;
-            if (s.quatIG == null) continue;
-            var (_, bg, iab) = Frames(s.quatIG, ideal);
+            if (!IsUsableQuaternion(s.quatIG)) continue;
+            var (_, bg, iab) = Frames(s.quatIG!, ideal);
             iabSamples.Add(iab);
             bgSamples.Add(bg);
             calibSampleTaken?.Invoke(iabSamples.Count);

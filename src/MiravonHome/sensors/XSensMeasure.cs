@@ -186,6 +186,16 @@ public partial class XSensMeasure : AbsMeasure
         mIdealPosition = ideal;
         var q = latest.quatIG;
         if (q == null) return 0;
+        if ((uint)ideal >= (uint)idealTable.Length || (uint)anglePlane > (uint)Planes.SAGITTAL || !IsUsableQuaternion(q))
+        {
+            if (!badOrientationLogged)
+            {
+                badOrientationLogged = true;
+                Debug.LogWarning("XSensMeasure: no angle for position " + ideal + ", plane " + anglePlane + " and orientation ["
+                                 + string.Join(", ", q) + "]; reading 0");
+            }
+            return 0;
+        }
         string? keyID = addCalib ? mCurrCalibID : null;
         var r = RPY(keyID, q, ideal);
         var ruleOf = rule[(int)ideal][(int)anglePlane];

@@ -2,7 +2,7 @@ namespace Platform.Android;
 
 /// <summary>
 /// The desktop program's command line: <c>--data-dir DIR</c>, <c>--media-dir DIR</c>, <c>--product NAME</c>,
-/// <c>--app-id ID</c>, <c>--scene NAME</c>, <c>--headless</c>, <c>--frames N</c>, <c>--screenshot FILE</c>,
+/// <c>--app-id ID</c>, <c>--scene NAME</c>, <c>--environments FILE</c>, <c>--headless</c>, <c>--frames N</c>, <c>--screenshot FILE</c>,
 /// <c>--check-screenshot FILE</c>; the folders may also come from MIRAVONHOME_DATA_DIR and MIRAVONHOME_MEDIA_DIR
 /// (the command line wins).
 /// </summary>
@@ -16,6 +16,8 @@ public sealed class HostOptions
     public string? Product { get; private set; }
     public string? AppId { get; private set; }
     public string? Scene { get; private set; }
+    /// <summary>A file of server environments that replaces the packaged one.</summary>
+    public string? EnvironmentsFile { get; private set; }
     public bool Headless { get; private set; }
     /// <summary>Quit after this many frames; null runs until quit or close.</summary>
     public int? Frames { get; private set; }
@@ -27,7 +29,7 @@ public sealed class HostOptions
 
     public const string Usage =
         "Options: --data-dir DIR  --media-dir DIR  --product NAME  --app-id ID  --scene NAME  --headless  " +
-        "--frames N  --screenshot FILE.png  --check-screenshot FILE.png  --help";
+        "--environments FILE  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --screenshot FILE.png  --check-screenshot FILE.png  --help";
 
     public static HostOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
@@ -57,6 +59,7 @@ public sealed class HostOptions
                 case "--product": o.Product = Value(); break;
                 case "--app-id": o.AppId = Value(); break;
                 case "--scene": o.Scene = Value(); break;
+                case "--environments": o.EnvironmentsFile = Value(); break;
                 case "--headless": o.Headless = true; break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--check-screenshot": o.CheckScreenshot = Value(); break;
@@ -66,6 +69,11 @@ public sealed class HostOptions
                     if (v == null) break;
                     if (int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0) o.Frames = n;
                     else o.Errors.Add("--frames needs a positive whole number, not " + v);
+                    break;
+                case "--ble-off": break;
+                case "--ble-peripherals": case "--ble-motion": case "--ble-register":
+                    // Read by the simulated radio's own settings.
+                    Value();
                     break;
                 default:
                     o.Errors.Add("Unknown option " + a);

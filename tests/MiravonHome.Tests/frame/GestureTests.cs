@@ -154,4 +154,26 @@ public class GestureTests : IDisposable
         }
         finally { Time.timeScale = 1; }
     }
+
+    [Fact]
+    public void The_tap_hold_detector_reports_begin_and_end_only_inside_its_area()
+    {
+        var times = new List<string>();
+        EventNotification.center.addListnerOn(typeof(TapHoldBegin), heard, n => times.Add("begin"));
+        EventNotification.center.addListnerOn(typeof(TapHoldEnd), heard, n => times.Add("end"));
+        var probe = mgr.gameObject.AddComponent<TapHoldProbe>();
+        probe.mgr = mgr;
+        float h = Platform.Android.Screen.height;
+        Press(new Vector2(100, h * 0.5f));
+        Release();
+        Press(new Vector2(100, h * 0.9f));
+        Release();
+        Assert.Equal(new[] { "begin", "end" }, times);
+    }
+
+    private sealed class TapHoldProbe : Component
+    {
+        public InputMgr? mgr;
+        protected internal override void Update() => mgr?.tapHoldCB();
+    }
 }

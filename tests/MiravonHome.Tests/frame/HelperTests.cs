@@ -254,3 +254,25 @@ public class LogPathTests
         Assert.Equal(h.Data, text.text);
     }
 }
+
+public class RetranslateTests
+{
+    [Fact]
+    public void Retranslate_reaches_inactive_texts_too()
+    {
+        using var h = new FrameHost();
+        var go = new GameObject("Title");
+        var text = go.AddComponent<Platform.Ui.Text>();
+        go.AddComponent<Translation>().code = "HELLO";
+        go.SetActive(false);
+        var folder = Path.Combine(h.Data, "LocalAssets", "Translations");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "en-US.json"), "{\"HELLO\":\"Hi\"}");
+        File.WriteAllText(Path.Combine(folder, "en-US_exe.json"), "{}");
+        I18nMgr.instance.init(Base.AppTag, "en-US");
+
+        Helper.Retranslate();
+
+        Assert.Equal("Hi", text.text);
+    }
+}

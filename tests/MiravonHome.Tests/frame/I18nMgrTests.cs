@@ -157,4 +157,17 @@ public class I18nMgrTests
         }
         finally { Application.Settings.DeviceLocale = old; }
     }
+
+    [Fact]
+    public void The_start_up_component_initialises_the_translations_in_the_configured_language()
+    {
+        using var f = new TranslationsTestFolder();
+        f.Configure("de");
+        f.Write("de-DE.json", "{\"HELLO\": \"Hallo\"}");
+        f.Write("de-DE_exe.json", "{}");
+        new GameObject("I18n").AddComponent<InitI18n>();
+        Assert.Equal("QX-MOBILE-APP", I18nMgr.instance.applicationTag);
+        Assert.Equal("de-DE", I18nMgr.instance._currentLocale);
+        Assert.Equal("Hallo", I18nMgr.instance._("HELLO"));
+    }
 }

@@ -183,4 +183,21 @@ public class MenuTests
         Assert.Equal("Null current page", Assert.Throws<NullReferenceException>(() => menu.showCurrentPage()).Message);
         Assert.Equal("Null current page", Assert.Throws<NullReferenceException>(() => menu.hideCurrentPage()).Message);
     }
+
+    [Fact]
+    public void The_main_menus_choose_their_first_page_at_init_without_showing_it()
+    {
+        using var s = new ScreenTestScene();
+        var main = s.AddMenu<MainMenu>("MainMenu", ("videoEnv", typeof(RecordingPage)), ("questionPage", typeof(OtherRecordingPage)));
+        var games = s.AddMenu<GamesMainMenu>("GamesMainMenu", ("choiceGame", typeof(RecordingPage)));
+        var mainMenu = main.GetComponent<MainMenu>()!;
+        var gamesMenu = games.GetComponent<GamesMainMenu>()!;
+        mainMenu.init();
+        gamesMenu.init();
+        Assert.Equal("videoEnv", mainMenu.m_CurrPageId);
+        Assert.Equal("choiceGame", gamesMenu.m_CurrPageId);
+        Assert.False(mainMenu.currentPage!.gameObject.activeSelf);
+        main.SetActive(true);
+        Assert.True(mainMenu.currentPage.gameObject.activeSelf);
+    }
 }

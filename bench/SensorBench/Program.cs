@@ -1,0 +1,94 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using MiravonHome.Sensors;
+
+// Cost per sample of the live path: a packet is built from the driver's bytes, handed to the measure, and the
+// real-time logic asks for the angle of its plane. Run with: dotnet run -c Release --project bench/SensorBench
+const int Warmup = 50_000;
+const int Samples = 1_000_000;
+const int Rounds = 5;
+
+var measure = (XSensMeasure)AbsMeasure.mFactory(XSensInputDevice.DriverTypeName,
+    new DeviceParams(QXDeviceMgr.DeviceVendors.XSENS, InputDevice.DeviceType.EXEL_S3, SensorCode.XSens, 50, 16, 500, 240, PacketType.AO, true, false))!;
+
+// A calibration in force, as during an exercise: the query then also applies QUAT and HOR_QUAT.
+SeedCalibration(measure);
+
+// Orientations of a slow knee bend, turned into payload bytes once (the driver decodes bytes per packet).
+var payloads = new byte[360][];
+for (int i = 0; i < payloads.Length; i++)
+{
+    double a = i * Math.PI / 180, h = a / 2;
+    float[] q = { (float)Math.Cos(h * 0.5), (float)Math.Sin(h * 0.5) * 0.6f, (float)Math.Sin(h * 0.5) * 0.8f, 0 };
+    var raw = new byte[40];
+    for (int k = 0; k < 4; k++) BinaryPrimitives.WriteSingleLittleEndian(raw.AsSpan(4 * k), q[k]);
+    BinaryPrimitives.WriteSingleLittleEndian(raw.AsSpan(16), 0.1f);
+    BinaryPrimitives.WriteSingleLittleEndian(raw.AsSpan(24), 9.8f);
+    payloads[i] = raw;
+}
+
+float sink = 0;
+int counter = 0;
+void Sample(int i)
+{
+    var raw = payloads[i % payloads.Length];
+    ReadOnlySpan<byte> s = raw;
+    float w = BinaryPrimitives.ReadSingleLittleEndian(s), x = BinaryPrimitives.ReadSingleLittleEndian(s[4..]),
+          y = BinaryPrimitives.ReadSingleLittleEndian(s[8..]), z = BinaryPrimitives.ReadSingleLittleEndian(s[12..]);
+    var packet = new Packet
+    {
+        cnt = ++counter,
+        acc = new[] { BinaryPrimitives.ReadSingleLittleEndian(s[16..]), BinaryPrimitives.ReadSingleLittleEndian(s[20..]), BinaryPrimitives.ReadSingleLittleEndian(s[24..]) },
+        angVel = new float[3],
+        gyro = new float[3],
+        mag = new float[3],
+        quat = new[] { y, -z, w, -x },
+        fsr = Array.Empty<int>(),
+        batt = -1,
+    };
+    measure.update(packet);
+    sink += measure.getAngle(Planes.SAGITTAL, Planes.FRONTAL, SensPosition.STAND_FORWARD);
+}
+
+for (int i = 0; i < Warmup; i++) Sample(i);
+
+Console.WriteLine("packet -> measure update -> getAngle, " + Samples + " samples per round");
+var perSample = new List<double>();
+for (int r = 0; r < Rounds; r++)
+{
+    long gcBefore = GC.GetAllocatedBytesForCurrentThread();
+    var sw = Stopwatch.StartNew();
+    for (int i = 0; i < Samples; i++) Sample(i);
+    sw.Stop();
+    long allocated = GC.GetAllocatedBytesForCurrentThread() - gcBefore;
+    double ns = sw.Elapsed.TotalMilliseconds * 1e6 / Samples;
+    perSample.Add(ns);
+    Console.WriteLine($"  round {r + 1}: {ns,8:F0} ns per sample, {allocated / (double)Samples,6:F0} bytes allocated per sample");
+}
+perSample.Sort();
+double median = perSample[perSample.Count / 2];
+Console.WriteLine($"median: {median:F0} ns per sample ({median / 1e6:F4} ms; budget 1 ms, a 50 Hz sensor sends one every 20 ms)");
+
+// Also the cost of a query alone, as a logic that polls faster than the sensor sends would pay it.
+var swq = Stopwatch.StartNew();
+for (int i = 0; i < Samples; i++) sink += measure.getAngle(Planes.FRONTAL, Planes.FRONTAL, SensPosition.STAND_FORWARD);
+swq.Stop();
+Console.WriteLine($"getAngle alone: {swq.Elapsed.TotalMilliseconds * 1e6 / Samples:F0} ns per query");
+Console.WriteLine("(checksum " + sink.ToString("F1") + ")");
+return 0;
+
+static void SeedCalibration(XSensMeasure m)
+{
+    var done = new ManualResetEventSlim();
+    var quat = new[] { 0.707f, 0.05f, 0.707f, 0.02f };
+    m.update(new Packet { cnt = -100, quat = quat, acc = new float[3], angVel = new float[3] });
+    var worker = new Thread(() => m.calibrate("bench", SensorCode.XSens,
+        new CalibParams(BodyPos.STAND, SensArrangement.LEGS, SensOrientation.O_FRONTAL, "stand", 0.02f,
+            new Dictionary<SensorCode, float>(), new Dictionary<SensorCode, float>(), SensPosition.STAND_FORWARD),
+        ev => { if (ev is not CalibStart) done.Set(); }));
+    worker.Start();
+    // One sample is needed at 0.02 s and 50 Hz: keep the stream going until the calibration has it.
+    for (int cnt = -99; cnt < 5000 && !done.Wait(1); cnt++)
+        m.update(new Packet { cnt = cnt, quat = quat, acc = new float[3], angVel = new float[3] });
+    if (!done.IsSet || m.mCurrCalibID == null) Console.WriteLine("warning: the calibration did not finish; measuring without one");
+}

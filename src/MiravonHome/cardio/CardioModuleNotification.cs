@@ -1,0 +1,7 @@
+namespace MiravonHome.Cardio;
+
+/// <summary>The cardio module's event paths.</summary>
+public static class CardioModuleNotification
+{
+    public static readonly string SensorLost = "sensor.lost";
+}

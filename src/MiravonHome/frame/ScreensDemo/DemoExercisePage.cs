@@ -1,0 +1,3 @@
+namespace MiravonHome.Frame.ScreensDemo;
+
+public class DemoExercisePage : DemoPage { }

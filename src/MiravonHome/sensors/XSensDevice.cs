@@ -1,0 +1,220 @@
+using System.Buffers.Binary;
+
+namespace MiravonHome.Sensors;
+
+/// <summary>
+/// Driver of an Xsens DOT inertial sensor: start, stop and power-off commands, battery and firmware reads, and the
+/// decoding of the 44-byte measurement payloads into the sensor core's measure and a rolling buffer of the latest
+/// 1000 samples. When the sensor drops out during an exercise it brings up the sensor-problem panel.
+/// </summary>
+public class XSensDevice : AbstractDevice
+{
+    public const string CONFIG_SERVICE = "15171000-4947-11E9-8646-D663BD873D93";
+    public const string DEVICE_INFO = "15171001-4947-11E9-8646-D663BD873D93";
+    public const string DEVICE_CONTROL = "15171002-4947-11E9-8646-D663BD873D93";
+    public const string MEASUREMENT_SERVICE = "15172000-4947-11E9-8646-D663BD873D93";
+    public const string MEASUREMENT_CONTROL = "15172001-4947-11E9-8646-D663BD873D93";
+    public const string MEASUREMENT_DATA = "15172002-4947-11E9-8646-D663BD873D93";
+    public const string BATTERY_SERVICE = "15173000-4947-11E9-8646-D663BD873D93";
+    public const string BATTERY = "15173001-4947-11E9-8646-D663BD873D93";
+
+    public const int PayloadLength = 44;
+    public const int BufferLength = 1000;
+
+    private Dictionary<string, List<float[]>>? _propertiesBuffer;
+    private float[] _quaternion = new float[4];
+    private float[] _accelerometer = new float[3];
+    private float[] _gyroscope = new float[3];
+    public bool BatteryNotification;
+
+    public XSensDevice(string address, string name, IBluetoothTools tools) : base(address, name, tools)
+    {
+        Debug.Log("Created XSens device with the address " + address);
+    }
+
+    public override string FirmwareVersion
+    {
+        get
+        {
+            try
+            {
+                _firmwareVersion = new XSensFirmwareCommand(this).Execute<string>();
+            }
+            catch (FormatException e)
+            {
+                Debug.LogWarning(Name + "~" + Address + " - " + e.Message);
+            }
+            return _firmwareVersion;
+        }
+    }
+
+    public override int Timestamp => _timestamp;
+
+    /// <summary>The latest orientation (x, y, z, w) in the application frame.</summary>
+    public float[] Quaternion => _quaternion;
+    public float[] Accelerometer => _accelerometer;
+    public float[] Gyroscope => _gyroscope;
+
+    public override int? Battery
+    {
+        get
+        {
+            if (BatteryNotification && (_battery == null || _battery > 0)) return _battery;
+            if (State == SensorState.BUSY) return _battery;
+            BatteryNotification = true;
+            try
+            {
+                var (level, charging) = new XSensBatteryCommand(this).Execute<(int, bool)>();
+                _battery = level;
+                _isInCharge = charging;
+            }
+            catch (FormatException e)
+            {
+                // An unreadable reply keeps the last reading; battery notifications will bring the next one.
+                Debug.LogWarning(Name + "~" + Address + " - " + e.Message);
+            }
+            return _battery;
+        }
+    }
+
+    public Dictionary<string, List<float[]>> PropertiesBuffer
+    {
+        get => _propertiesBuffer ??= new Dictionary<string, List<float[]>>();
+        set => _propertiesBuffer = value;
+    }
+
+    public override void StartStream() => RunWhenNotBusy(() => new XSensStartStreamCommand(this).Execute<bool>(), " - Started streaming data");
+
+    /// <summary>The same as <see cref="StartStream"/>.</summary>
+    public void StartCommand() => StartStream();
+
+    public override void StopStream() => RunWhenNotBusy(() => new XSensStreamStopCommand(this).Execute<bool>(), " - Stopped streaming data");
+
+    public override void PowerOff() => RunWhenNotBusy(() => new XSensPowerOffCommand(this).Execute<bool>(), " - Stopped streaming data");
+
+    private void RunWhenNotBusy(Func<bool> command, string done)
+    {
+        if (State == SensorState.BUSY)
+        {
+            Debug.Log(Name + "~" + Address + " - Device's busy, can't execute the command");
+            return;
+        }
+        command();
+        Debug.Log(Name + "~" + Address + done);
+    }
+
+    public override void OnPacketRead(string characteristic)
+    {
+        var packet = OldestPacket(characteristic);
+        try
+        {
+            if (packet == null) return;
+            switch (characteristic.ToUpperInvariant())
+            {
+                case MEASUREMENT_DATA:
+                    ReadMeasurement(packet);
+                    break;
+                case BATTERY:
+                    Debug.Log(string.Format("Battery packet arrived with value {0}", Helper.BytesToHex(packet)));
+                    if (packet.Length < 2)
+                    {
+                        Debug.LogWarning(Name + "~" + Address + " - Battery packet of " + packet.Length + " byte dropped, 2 expected");
+                        break;
+                    }
+                    _battery = packet[0];
+                    _isInCharge = packet[1] != 0;
+                    break;
+            }
+        }
+        finally
+        {
+            ConsumePacket(characteristic);
+        }
+    }
+
+    private void ReadMeasurement(byte[] p)
+    {
+        if (p.Length < PayloadLength)
+        {
+            Debug.LogWarning(Name + "~" + Address + " - Measurement packet of " + p.Length + " bytes dropped, " + PayloadLength + " expected");
+            return;
+        }
+        int timestamp = BinaryPrimitives.ReadInt32LittleEndian(p.AsSpan(0));
+        float F(int offset) => BinaryPrimitives.ReadSingleLittleEndian(p.AsSpan(offset));
+        float w = F(4), x = F(8), y = F(12), z = F(16);
+        float[] values = { w, x, y, z, F(20), F(24), F(28), F(32), F(36), F(40) };
+        if (values.Any(v => !float.IsFinite(v)))
+        {
+            Debug.LogWarning(Name + "~" + Address + " - Measurement packet with a value that is not a number dropped");
+            return;
+        }
+        // k · q · i: the sensor's frame turned into the application's.
+        float w2 = y, x2 = -z, y2 = w, z2 = -x;
+        _quaternion = new[] { x2, y2, z2, w2 };
+        _accelerometer = new[] { values[4], values[5], values[6] };
+        _gyroscope = new[] { values[7], values[8], values[9] };
+        _timestamp = timestamp;
+
+        var packet = new Packet
+        {
+            cnt = timestamp,
+            acc = new[] { values[4], values[5], values[6] },
+            angVel = new[] { values[7], values[8], values[9] },
+            gyro = new float[3],
+            mag = new float[3],
+            quat = new[] { w2, x2, y2, z2 },
+            fsr = Array.Empty<int>(),
+            batt = -1,
+        };
+        // A sensor not open in the sensor core is still decoded and buffered; only the hand-over is skipped.
+        BLEListener.Instance?.DeviceManager?.QXDeviceMgr?.device(Address)?.measure?.update(packet);
+
+        AddElementToBuffer("Timestamp", new[] { (float)timestamp });
+        AddElementToBuffer("Quaternion", new[] { x2, y2, z2, w2 });
+        AddElementToBuffer("Accelerometer", new[] { values[4], values[5], values[6] });
+        AddElementToBuffer("Gyroscope", new[] { values[7], values[8], values[9] });
+    }
+
+    public void AddElementToBuffer(string key, float[] element)
+    {
+        if (!PropertiesBuffer.TryGetValue(key, out var list)) PropertiesBuffer[key] = list = new List<float[]>();
+        list.Add(element);
+        if (list.Count > BufferLength) list.RemoveAt(0);
+    }
+
+    public Dictionary<string, List<float[]>> ReadElementsFromBufferAndClear()
+    {
+        var copy = new Dictionary<string, List<float[]>>();
+        foreach (var (key, list) in PropertiesBuffer)
+        {
+            copy[key] = new List<float[]>(list);
+            list.Clear();
+        }
+        return copy;
+    }
+
+    public void ClearBuffer()
+    {
+        foreach (var list in PropertiesBuffer.Values) list.Clear();
+    }
+
+    public override void OnDisconnect()
+    {
+        if (Runtime.Current.Scenes.ActiveScene.name != "main") return;
+        var cardio = GameObject.FindObjectOfType<MiravonHome.Cardio.CardioController>(true);
+        if (cardio != null && cardio.gameObject.activeInHierarchy)
+        {
+            // The panel waits inactive until a sensor is lost: an active-only look-up would never find it to show it.
+            var panel = GameObject.FindObjectOfType<MiravonHome.ExerciseScreens.SensorLostPanel>(true);
+            panel?.gameObject.SetActive(true);
+            return;
+        }
+        var problems = Helper.Find("SensorProblemsPanel");
+        if (problems == null)
+        {
+            Debug.Log("SensorPanel not found");
+            return;
+        }
+        problems.SetActive(true);
+    }
+}

@@ -1,0 +1,15 @@
+namespace Platform.Ble;
+
+/// <summary>Where a simulated inertial sensor's orientation comes from: the sensor-frame quaternion at a radio time.</summary>
+public abstract class MotionSource
+{
+    /// <summary>The orientation (w, x, y, z) in the sensor's own frame at <paramref name="seconds"/> of radio time.
+    /// Called from the radio's thread.</summary>
+    public abstract Quat OrientationAt(double seconds);
+}
+
+/// <summary>Any function of time.</summary>
+public sealed class ScriptedMotion(Func<double, Quat> trace) : MotionSource
+{
+    public override Quat OrientationAt(double seconds) => trace(seconds).Normalized();
+}
