@@ -78,13 +78,27 @@ public class MalformedPacketTests
         using var f = new BleFixture();
         f.StartListener();
         var polar = f.Connect<PolarDevice>(f.Polar);
-        f.Devices.ConnectedDevices[0] = new ThrowingDevice(f.Polar.Address, f.Devices.Tools);
+        var thrower = new ThrowingDevice(f.Polar.Address, f.Devices.Tools);
+        f.Devices.ConnectedDevices[0] = thrower;
         f.Devices.OnDataReceived(f.Polar.Address + ",c,00");
-        f.Devices.OnDisconnect(f.Polar.Address);
         Assert.Contains(f.Lines(LogType.Error), l => l.StartsWith("DeviceManager OnDataReceived c failed"));
-        Assert.Contains(f.Lines(LogType.Error), l => l.StartsWith("DeviceManager OnDisconnect failed"));
-        Assert.Empty(f.Devices.ConnectedDevices[0].CharacteristicPacketMap["c"]);
+        Assert.Empty(thrower.CharacteristicPacketMap["c"]);
         Assert.Single(f.Devices.ConnectedDevices);
+    }
+
+    [Fact]
+    public void A_driver_failing_on_disconnection_still_leaves_the_list_and_reconnects()
+    {
+        using var f = new BleFixture();
+        f.StartListener();
+        f.Connect<PolarDevice>(f.Polar);
+        f.Devices.ConnectedDevices[0] = new ThrowingDevice(f.Polar.Address, f.Devices.Tools);
+        f.Polar.DropOut();
+        Assert.True(f.Rt.StepUntil(() => f.Lines(LogType.Error).Any(l => l.StartsWith("DeviceManager OnDisconnect failed")), 2));
+        Assert.Empty(f.Devices.ConnectedDevices);
+        Assert.Contains("Device list lenght after removal 0", f.Lines());
+        f.Polar.ComeBack();
+        Assert.IsType<PolarDevice>(f.Connect<PolarDevice>(f.Polar));
     }
 
     private sealed class ThrowingDevice(string address, IBluetoothTools tools) : AbstractDevice(address, "thrower", tools)
