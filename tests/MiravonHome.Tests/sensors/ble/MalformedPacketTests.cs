@@ -72,6 +72,25 @@ public class MalformedPacketTests
         Assert.All(ring.CharacteristicPacketMap.Values, q => Assert.Empty(q));
     }
 
+    [Theory]
+    [InlineData("AA00FF00000D0061480000000000500100000100")]
+    [InlineData("0000000000000000000000000000000000000000")]
+    public void O2ring_packets_that_do_not_start_an_answer_are_logged_and_not_decoded(string hex)
+    {
+        using var f = new BleFixture();
+        f.StartListener();
+        var ring = f.Connect<ViatomDevice>(f.Ring);
+        ring.ReadPacket();
+        Assert.True(f.Rt.StepUntil(() => ring.OxygenLevel == 97, 2));
+        f.Ring.InjectText(ViatomDevice.ANSWER_CHARACTERISTIC, hex);
+        f.Rt.Step();
+        Assert.Contains(f.Lines(LogType.Warning), l => l.StartsWith("VIATOMDEVICE - Packet without the answer header 55 dropped"));
+        Assert.Equal(97, ring.OxygenLevel);
+        Assert.Equal(72, ring.HeartRate);
+        Assert.True(ring.IsWorn);
+        Assert.All(ring.CharacteristicPacketMap.Values, q => Assert.Empty(q));
+    }
+
     [Fact]
     public void A_driver_failure_ends_only_that_message()
     {
