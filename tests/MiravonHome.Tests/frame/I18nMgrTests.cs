@@ -33,6 +33,22 @@ public class I18nMgrTests
         Assert.Equal("First line\nSecond line", I18nMgr.instance._("TITLE"));
     }
 
+    // Texts the server escapes (accented letters, tabs, backslashes) read as the characters they stand for, never as
+    // the escape itself on screen.
+    [Theory]
+    [InlineData(@"Caff\u00e8 \u03b1", "Caffè α")]
+    [InlineData(@"Tab\there", "Tab\there")]
+    [InlineData(@"C:\\path", @"C:\path")]
+    [InlineData(@"a\/b", "a/b")]
+    public void Other_escapes_read_as_the_characters_they_stand_for(string written, string shown)
+    {
+        using var f = new TranslationsTestFolder();
+        f.Write("en-US.json", "{\"TEXT\": \"" + written + "\"}");
+        f.Write("en-US_exe.json", "{}");
+        I18nMgr.instance.init("QX-MOBILE-APP", "en-US");
+        Assert.Equal(shown, I18nMgr.instance._("TEXT"));
+    }
+
     [Fact]
     public void The_general_file_comes_first_then_the_exercise_file_then_the_key_itself()
     {
