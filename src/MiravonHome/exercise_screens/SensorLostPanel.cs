@@ -48,15 +48,30 @@ public class SensorLostPanel : Component
     public void ResetPanel()
     {
         Counter = 0;
-        var i18n = I18nMgr.instance;
-        if (title != null) title.text = i18n._("SENSOR_DISCONNECT_TITLE");
-        if (subtitle != null) subtitle.text = i18n._("SENSOR_DISCONNECT_SUBTITLE");
-        if (powerOn != null) powerOn.text = i18n._("SENSOR_POWER_ON");
-        if (subtitlePowerOn != null)
+        SetKey(title, "SENSOR_DISCONNECT_TITLE");
+        SetKey(subtitle, "SENSOR_DISCONNECT_SUBTITLE");
+        SetKey(powerOn, "SENSOR_POWER_ON");
+        subtitlePowerOn?.gameObject.SetActive(true);
+        SetKey(subtitlePowerOn, "SENSOR_SUBTITLE_POWER_ON");
+    }
+
+    /// <summary>Shows the text of <paramref name="key"/>; a text with its own translation component takes the key, so
+    /// that a later enabling or change of language keeps the panel's message.</summary>
+    private static void SetKey(Text? text, string key, bool uppercase = false)
+    {
+        if (text == null) return;
+        if (text.GetComponent<Translation>() is { } translation)
         {
-            subtitlePowerOn.gameObject.SetActive(true);
-            subtitlePowerOn.text = i18n._("SENSOR_SUBTITLE_POWER_ON");
+            translation.code = key;
+            // Once the bottom title is in capitals it stays so.
+            translation.uppercase |= uppercase;
+            translation.capitalized = false;
+            translation.lowercase = false;
+            translation.Retranslate();
+            return;
         }
+        var shown = I18nMgr.instance._(key);
+        text.text = uppercase ? shown.ToUpperInvariant() : shown;
     }
 
     /// <summary>The object "Zuvo" is the exercise interface; it is inactive while the cardio module runs.</summary>
@@ -138,10 +153,8 @@ public class SensorLostPanel : Component
 
     private void ShowBottom(string titleKey, string? subtitleKey)
     {
-        var i18n = I18nMgr.instance;
-        if (powerOn != null) powerOn.text = i18n._(titleKey).ToUpperInvariant();
-        if (subtitlePowerOn == null) return;
-        subtitlePowerOn.gameObject.SetActive(subtitleKey != null);
-        if (subtitleKey != null) subtitlePowerOn.text = i18n._(subtitleKey);
+        SetKey(powerOn, titleKey, uppercase: true);
+        subtitlePowerOn?.gameObject.SetActive(subtitleKey != null);
+        if (subtitleKey != null) SetKey(subtitlePowerOn, subtitleKey);
     }
 }

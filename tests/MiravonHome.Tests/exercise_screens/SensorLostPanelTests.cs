@@ -21,6 +21,8 @@ public class SensorLostPanelTests
             panel.title = Label(go, "UpperTitle");
             panel.subtitle = Label(go, "UpperSubtitle");
             panel.powerOn = Label(go, "BottomTitle");
+            // The screen design may give a text its own translation component: the panel then sets its key.
+            panel.powerOn.gameObject.AddComponent<Translation>().code = "SCENE_KEY";
             panel.subtitlePowerOn = Label(go, "BottomSubtitle");
             go.SetActive(false);
         });
@@ -72,7 +74,15 @@ public class SensorLostPanelTests
         Assert.NotSame(worn, panel.XSensDevice);
         Assert.Same(f.Devices.GetDevice(f.Dot.Address), panel.XSensDevice);
         Assert.Equal("SENSOR_FOUND", panel.powerOn.text);
+        var bottomTitle = panel.powerOn.GetComponent<Translation>()!;
+        Assert.Equal("SENSOR_FOUND", bottomTitle.code);
+        Assert.True(bottomTitle.uppercase);
         Assert.Equal("SENSOR_FOUND_SUBTITLE", panel.subtitlePowerOn.text);
+
+        // Enabling the text again keeps the panel's message, not the key of the screen design.
+        panel.powerOn.gameObject.SetActive(false);
+        panel.powerOn.gameObject.SetActive(true);
+        Assert.Equal("SENSOR_FOUND", panel.powerOn.text);
     }
 
     [Fact]
