@@ -108,6 +108,26 @@ public class I18nMgrTests
         Assert.Contains(f.Log, l => l.type == LogType.Error && l.text.Contains("en-US.json"));
     }
 
+    // A broken file counts as a failed read: neither file of the new locale replaces the texts in use, so general and
+    // exercise texts never come from two languages.
+    [Theory]
+    [InlineData("{\"HELLO\": \"Hal", "{\"SQUAT\": \"Kniebeuge\"}")]
+    [InlineData("{\"HELLO\": \"Hallo\"}", "{\"SQUAT\": \"Knie")]
+    public void A_broken_file_of_a_new_locale_keeps_both_texts_of_the_previous_one(string general, string exercises)
+    {
+        using var f = new TranslationsTestFolder();
+        f.Write("en-US.json", "{\"HELLO\": \"Hello\"}");
+        f.Write("en-US_exe.json", "{\"SQUAT\": \"Squat\"}");
+        f.Write("de-DE.json", general);
+        f.Write("de-DE_exe.json", exercises);
+        var mgr = I18nMgr.instance;
+        mgr.init("QX-MOBILE-APP", "en-US");
+        mgr.setLanguage("de-DE");
+        Assert.Equal("Hello", mgr._("HELLO"));
+        Assert.Equal("Squat", mgr._("SQUAT"));
+        Assert.Contains(f.Log, l => l.type == LogType.Error && l.text.Contains("de-DE"));
+    }
+
     [Fact]
     public void Without_any_file_every_look_up_returns_its_key()
     {
