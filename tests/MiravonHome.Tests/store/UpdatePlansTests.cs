@@ -89,6 +89,26 @@ public class UpdatePlansTests
     }
 
     [Fact]
+    public void A_rewrite_that_fails_half_way_keeps_the_whole_stored_programme()
+    {
+        using var f = new ServerFixture();
+        OldProgramme(f);
+        // The descriptions are written after the old programme is deleted: make that write fail.
+        using (var cmd = f.Db.dbcon!.CreateCommand())
+        {
+            cmd.CommandText = "DROP TABLE exer_descs";
+            cmd.ExecuteNonQuery();
+        }
+        f.Server.Answer(ScriptedAnswer.Json(200, Programme));
+        Assert.True(Sync(f));
+        Assert.Equal(new[] { "57old", "58other" }, Col(f, "sequences", "sequence_id").OrderBy(s => s));
+        Assert.Equal(new[] { "57old0" }, Col(f, "seq_sessions", "session_id"));
+        Assert.Equal(new[] { "OLD" }, Col(f, "exercises", "code"));
+        Assert.Equal(new[] { "OLDP" }, Col(f, "O2ring_phases", "code"));
+        Assert.Contains(f.Lines(), l => l.StartsWith("Plan update failed, the stored programme is kept: "));
+    }
+
+    [Fact]
     public void A_single_object_is_one_programme_and_an_empty_list_removes_the_programme()
     {
         using var f = new ServerFixture();
