@@ -28,7 +28,8 @@ public class DeleteDB : Component
                 var own = Path.GetRelativePath(root, path);
                 if (own.Contains(".db", StringComparison.Ordinal))
                 {
-                    DB.Instance.DeleteAllTables();
+                    // The end is requested only once every file is gone.
+                    DB.Instance.DropFullWipeTables();
                     // A backup is a full copy of the user's data: deleting the data must not leave it behind.
                     if (Path.GetFileName(path).StartsWith(DB.BackupPrefix + "_", StringComparison.Ordinal))
                     {

@@ -149,6 +149,28 @@ public class WipeAndBackupTests
     }
 
     [Fact]
+    public void Deleting_all_data_stops_at_a_file_it_cannot_remove_and_does_not_end_the_application()
+    {
+        using var f = new StoreFixture();
+        var db = f.Start();
+        // Deepest files come first: the store file below is met (and the tables dropped) before the config file,
+        // whose copy cannot be written because a folder holds the copy's name.
+        Directory.CreateDirectory(Path.Combine(f.Folder, "a", "b"));
+        File.WriteAllText(Path.Combine(f.Folder, "a", "b", "DB_local.db"), "typed store");
+        File.WriteAllText(Path.Combine(f.Folder, "a", "config.json"), "{}");
+        Directory.CreateDirectory(Path.Combine(f.Folder, "a", "OldConfig.json"));
+        File.WriteAllText(Path.Combine(f.Folder, "video.mp4"), "video");
+        var deleter = new Platform.Scenes.GameObject("Settings").AddComponent<DeleteDB>();
+
+        deleter.DeleteAllDataAndQuit();
+
+        Assert.DoesNotContain("patients", f.TableNames());
+        Assert.True(File.Exists(Path.Combine(f.Folder, "video.mp4")));
+        Assert.False(f.Rt.QuitRequested);
+        Assert.Contains(f.Lines(Platform.Scenes.LogType.Error), l => l.StartsWith("Deleting all data stopped: "));
+    }
+
+    [Fact]
     public void DeleteDatabaseAndQuit_runs_the_full_wipe_and_ends_the_application()
     {
         using var f = new StoreFixture();
