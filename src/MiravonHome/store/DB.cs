@@ -371,7 +371,9 @@ public partial class DB : Component
         }
         catch
         {
-            ambient.Rollback();
+            // SQLite may have rolled back already (a full disk): the caller gets the first error, not this one.
+            try { ambient.Rollback(); }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException) { }
             LogV("ROLLBACK;");
             throw;
         }
