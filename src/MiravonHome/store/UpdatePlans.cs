@@ -17,7 +17,8 @@ public class UpdatePlans : Component
         User.id = id;
         User.email = email;
         User.uid = uid;
-        var url = Helper.ActualUrl(Helper.UserPrefix() + "/home_personal_sequences?patient_id=" + uid);
+        // The account id goes into the query as data: a "+" or "&" in an e-mail must reach the server as typed.
+        var url = Helper.ActualUrl(Helper.UserPrefix() + "/home_personal_sequences?patient_id=" + Uri.EscapeDataString(uid ?? ""));
         StartRoutine(new Post(email).do_call(url, "{}", OnResponse, this, -1));
     }
 
