@@ -58,7 +58,7 @@ public class BaseTests
         Assert.Equal("de-DE", b.i18nMgr.currentLocale);
         Assert.Equal(Base.AppTag, b.i18nMgr.applicationTag);
 
-        Assert.Equal(-1, b.activityMgr.currActivityIdx);
+        Assert.Equal(-1, b.activityMgr.currActIndex);
         Assert.Null(b.activityMgr.currActivity);
         Assert.Equal(1, EventNotification.center.ListenerCount(typeof(Activity.NextEvt)));
         Assert.Equal(1, EventNotification.center.ListenerCount(typeof(Activity.ReplayTutorialEvt)));
