@@ -52,6 +52,7 @@ public class BaseTests
         Assert.Same(b.serverMgr, Helper.Find("ServerMgr")!.GetComponent<ServerMgr>());
         Assert.Same(Helper.Find("AudioMgr")!.GetComponent<AudioMgr>(), b.audioMgr);
         Assert.NotNull(b.questionMgr);
+        Assert.Null(b.notifications);
         Assert.True(Application.KeepAwake);
 
         Assert.Same(I18nMgr.instance, b.i18nMgr);
