@@ -146,6 +146,27 @@ public class ConfigTests
     }
 
     [Fact]
+    public void A_setting_written_after_an_unreadable_start_keeps_a_copy_of_the_unreadable_file()
+    {
+        using var h = new FrameHost();
+        Directory.CreateDirectory(h.Media);
+        const string broken = "{\"language\":\"de\",\"server\":\"https://mine.test/api/v1/app/\"";
+        File.WriteAllText(h.ConfigFile, broken);
+        var config = h.CreateConfig();
+
+        config.configData.language = "en";
+        config.Write();
+        config.configData.language = "fr";
+        config.Write();
+
+        Assert.Equal("fr", Config.Parse(File.ReadAllText(h.ConfigFile)).language);
+        var kept = Directory.GetFiles(h.Media, "config.json.*.unreadable");
+        Assert.Single(kept);
+        Assert.Equal(broken, File.ReadAllText(kept[0]));
+        Assert.True(h.LoggedContaining(kept[0], LogType.Warning));
+    }
+
+    [Fact]
     public void Without_an_external_media_folder_the_file_goes_to_a_folder_of_the_data_folder_and_that_is_logged()
     {
         using var h = new FrameHost(mediaFolder: false);
