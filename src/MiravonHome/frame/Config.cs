@@ -58,7 +58,7 @@ public class Config : Component
         var oldPath = Path.Combine(Application.persistentDataPath, FileName);
         if (File.Exists(filepath))
         {
-            if (TryRead(filepath, out var data, out var text))
+            if (TryRead(filepath, "the initial values are used", out var data, out var text))
             {
                 configData = data;
                 Debug.Log("config: " + text);
@@ -70,7 +70,7 @@ public class Config : Component
                 fileUnreadable = true;
             }
         }
-        else if (File.Exists(oldPath) && TryRead(oldPath, out var old, out var oldText))
+        else if (File.Exists(oldPath) && TryRead(oldPath, "it is not carried over", out var old, out var oldText))
         {
             configDataOld = old;
             SetConfigFromOld();
@@ -107,7 +107,7 @@ public class Config : Component
         }
     }
 
-    private static bool TryRead(string path, out ConfigData data, out string text)
+    private static bool TryRead(string path, string consequence, out ConfigData data, out string text)
     {
         data = new ConfigData();
         text = "";
@@ -119,7 +119,7 @@ public class Config : Component
         }
         catch (Exception e)
         {
-            Debug.LogError("The configuration file " + path + " can't be read (" + e.Message + "); it is left unchanged and the initial values are used");
+            Debug.LogError("The configuration file " + path + " can't be read (" + e.Message + "); it is left unchanged and " + consequence);
             return false;
         }
     }
