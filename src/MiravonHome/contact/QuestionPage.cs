@@ -15,6 +15,9 @@ public class QuestionPage : Page
     public GameObject? m_AnswerTemplate;
     public readonly List<QXButton> m_Answers = new();
 
+    /// <summary>Set when a question arrived while the page was hidden: its buttons become usable once it shows.</summary>
+    private bool usablePending;
+
     public void setQuestion(Question question)
     {
         Resolve();
@@ -40,11 +43,20 @@ public class QuestionPage : Page
         if (m_Question != null) m_Question.text = question.question;
         m_ButtonRow.gameObject.SetActive(true);
         // The buttons wait a moment so that the tap that opened the page does not answer it.
+        usablePending = true;
         if (gameObject.activeInHierarchy) Invoke(MakeUsable, ButtonsDelay);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        // A question set while the page was hidden would otherwise keep its buttons unusable for good.
+        if (usablePending) Invoke(MakeUsable, ButtonsDelay);
     }
 
     private void MakeUsable()
     {
+        usablePending = false;
         foreach (var b in m_Answers) if (IsAlive(b)) b.Interactable = true;
     }
 

@@ -3,19 +3,26 @@ namespace MiravonHome.Engine;
 /// <summary>The session runner, on the manager object "ActivityMgr": builds a session's activities and walks them.</summary>
 public class ActivityMgr : Component
 {
-    public enum StrapState { NONE }
-    public enum PositionState { NONE }
-    public enum SensorLocationState { NONE }
+    /// <summary>Where the strap with the sensor sits.</summary>
+    public enum STRAP_STATE { WRIST = 0, TIBIA = 1, THIGH = 2, TRUNK = 3, FOOT = 4, NONE = 5, ARM = 6 }
 
-    public int currActivityIdx = -1;
-    public int currGroupIdx = -1;
-    public int currSetIdx = -1;
-    public List<Activity> activities = new();
-    public List<Activity> activityRefs = new();
+    /// <summary>The patient's position.</summary>
+    public enum POSITION_STATE { STANDING_CHAIR = 0, SUPINE = 1, TABLE = 2, SIT_NEAR = 3, SIT_FAR = 4, NONE = 5 }
+
+    public enum SENSOR_LOCATION { POCKET = 0, SMART_OBJECT_1 = 1, SMART_OBJECT_2 = 2, SMART_OBJECT_3 = 3, NONE = 4 }
+
+    /// <summary>The strap, position and sensor location of the activity being prepared or run.</summary>
+    public STRAP_STATE strapState { get; set; } = STRAP_STATE.NONE;
+    public POSITION_STATE positionState { get; set; } = POSITION_STATE.NONE;
+    public SENSOR_LOCATION sensorLocation { get; set; } = SENSOR_LOCATION.NONE;
+
+    public List<Activity> activities { get; set; } = new();
+    /// <summary>For each group, the index in <see cref="activities"/> of its first activity.</summary>
+    public List<int> activitiesRef { get; set; } = new();
     public List<Activity> games = new();
-    public StrapState strapState;
-    public PositionState positionState;
-    public SensorLocationState sensorLocationState;
+    public int currActIndex = -1;
+    public int currActGroupIndex = -1;
+    public int currSetIndex = -1;
     public Dictionary<string, Activity> exerciseMap = new();
     private bool subscribed;
 
@@ -25,18 +32,18 @@ public class ActivityMgr : Component
     public void init()
     {
         Debug.Log("INIT");
-        currActivityIdx = currGroupIdx = currSetIdx = -1;
+        currActIndex = currActGroupIndex = currSetIndex = -1;
         activities = new List<Activity>();
-        activityRefs = new List<Activity>();
+        activitiesRef = new List<int>();
         games = new List<Activity>();
         var center = EventNotification.center;
         center.addListnerOn(typeof(Activity.NextEvt), this, OnNext);
         center.addListnerOn(typeof(Activity.ReplayTutorialEvt), this, OnReplayTutorial);
         center.addListnerOn(typeof(Activity.NextSequence), this, OnNextSequence);
         subscribed = true;
-        strapState = StrapState.NONE;
-        positionState = PositionState.NONE;
-        sensorLocationState = SensorLocationState.NONE;
+        strapState = STRAP_STATE.NONE;
+        positionState = POSITION_STATE.NONE;
+        sensorLocation = SENSOR_LOCATION.NONE;
         exerciseMap = new Dictionary<string, Activity>();
     }
 
@@ -48,7 +55,7 @@ public class ActivityMgr : Component
     /// </summary>
     public virtual void loadUserSession()
     {
-        currActivityIdx = currGroupIdx = currSetIdx = -1;
+        currActIndex = currActGroupIndex = currSetIndex = -1;
         activities.Clear();
         var scene = Runtime.Current.Scenes.ActiveScene.name;
         if (scene == "GamesChoice") ShowPage("choiceGame");

@@ -24,6 +24,12 @@ public class Base : Component
     public MiravonHome.Media.VideoEnv? videoEnv { get; set; }
     public MiravonHome.Engine.ActivityTimer activityTimer { get; set; }
 
+    /// <summary>
+    /// The clinician notifications shown in the exercise scene: none at start; the pages that show notifications
+    /// create and fill it on first use, and it lives as long as the scene.
+    /// </summary>
+    public List<NotificationEntity>? notifications;
+
     /// <summary>Whether the Android Home, Back (reported as Escape) or Menu key is held down.</summary>
     public static bool SystemKeyHeld() =>
         Platform.Input.Input.GetKey(Platform.Input.KeyCode.Home) ||

@@ -3,7 +3,8 @@ namespace MiravonHome.Frame;
 /// <summary>
 /// The scene-independent start-up: runs once per process, after the runtime is created and before the first scene,
 /// and creates the objects kept across scenes: the file log first (so that everything after it is in the file),
-/// then the configuration object "Config", then the local store "DB", then the Bluetooth listener "BLEListener".
+/// then the configuration object "Config", then the local store "DB", then the Bluetooth listener "BLEListener";
+/// the runtime permissions are then asked in the first scene.
 /// It also records the product name, which selects the edition.
 /// </summary>
 public static class Bootstrap
@@ -31,6 +32,9 @@ public static class Bootstrap
 
         // The Bluetooth side, kept for the whole run; it reads the registered sensors from the store.
         MiravonHome.Sensors.BLEListener.CreateKept();
+
+        // The runtime permissions are asked in the scene the program starts with (and again after a logout).
+        MiravonHome.Sensors.Permissions.RunInStartScenes(Runtime.Current.Scenes);
     }
 
     /// <summary>Forgets that the start-up ran and closes what it opened (tests that create a fresh runtime).</summary>

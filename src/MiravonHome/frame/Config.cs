@@ -25,6 +25,9 @@ public class Config : Component
 
     private static volatile Config? shared;
 
+    /// <summary>Set when "config.json" could not be read at start: the first write keeps a copy of it first.</summary>
+    private bool fileUnreadable;
+
     public ConfigData configData = new();
     public ConfigData configDataOld;
     public bool openProgram;
@@ -55,7 +58,7 @@ public class Config : Component
         var oldPath = Path.Combine(Application.persistentDataPath, FileName);
         if (File.Exists(filepath))
         {
-            if (TryRead(filepath, out var data, out var text))
+            if (TryRead(filepath, "the initial values are used", out var data, out var text))
             {
                 configData = data;
                 Debug.Log("config: " + text);
@@ -64,9 +67,10 @@ public class Config : Component
             {
                 // The user's file stays as it is; this run uses the initial values in memory only.
                 configData = new ConfigData();
+                fileUnreadable = true;
             }
         }
-        else if (File.Exists(oldPath) && TryRead(oldPath, out var old, out var oldText))
+        else if (File.Exists(oldPath) && TryRead(oldPath, "it is not carried over", out var old, out var oldText))
         {
             configDataOld = old;
             SetConfigFromOld();
@@ -103,7 +107,7 @@ public class Config : Component
         }
     }
 
-    private static bool TryRead(string path, out ConfigData data, out string text)
+    private static bool TryRead(string path, string consequence, out ConfigData data, out string text)
     {
         data = new ConfigData();
         text = "";
@@ -115,7 +119,7 @@ public class Config : Component
         }
         catch (Exception e)
         {
-            Debug.LogError("The configuration file " + path + " can't be read (" + e.Message + "); it is left unchanged and the initial values are used");
+            Debug.LogError("The configuration file " + path + " can't be read (" + e.Message + "); it is left unchanged and " + consequence);
             return false;
         }
     }
@@ -134,6 +138,7 @@ public class Config : Component
     /// <summary>Writes the record over "config.json" as a whole; a failed write leaves the previous file in place.</summary>
     public void Write()
     {
+        if (fileUnreadable && !KeepUnreadableFile()) return;
         var tmp = filepath + ".tmp";
         try
         {
@@ -146,6 +151,33 @@ public class Config : Component
         {
             Debug.LogError("The configuration can't be written to " + filepath + ": " + e.Message);
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch { }
+        }
+    }
+
+    /// <summary>
+    /// Copies the file that could not be read beside it before a setting is written over it, so that nothing the
+    /// user's file held is lost; false (and nothing written) when the copy cannot be made.
+    /// </summary>
+    private bool KeepUnreadableFile()
+    {
+        if (!File.Exists(filepath))
+        {
+            fileUnreadable = false;
+            return true;
+        }
+        var copy = filepath + "." + DateTime.Now.ToString("yyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".unreadable";
+        try
+        {
+            File.Copy(filepath, copy, false);
+            fileUnreadable = false;
+            Debug.LogWarning("The unreadable configuration file " + filepath + " is kept as " + copy);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The unreadable configuration file " + filepath + " can't be kept (" + e.Message +
+                           "); the settings are not written over it");
+            return false;
         }
     }
 

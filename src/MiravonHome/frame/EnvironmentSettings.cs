@@ -51,7 +51,21 @@ public sealed class EnvironmentSettings
         try
         {
             var s = JsonSerializer.Deserialize<EnvironmentSettings>(File.ReadAllText(path));
-            if (s != null) return s;
+            if (s != null)
+            {
+                // An environment given as null has no addresses, like one the file leaves out.
+                s.Production ??= new ServerEnvironment();
+                s.ReleaseCandidate ??= new ServerEnvironment();
+                s.Acceptance ??= new ServerEnvironment();
+                s.Development ??= new ServerEnvironment();
+                s.GamesBundlesDevelopment ??= "";
+                foreach (var env in new[] { s.Production, s.ReleaseCandidate, s.Acceptance, s.Development })
+                {
+                    env.Api ??= "";
+                    env.Media ??= "";
+                }
+                return s;
+            }
             Debug.LogError("Server environments file is empty: " + path);
         }
         catch (Exception e)

@@ -77,9 +77,11 @@ public class I18nMgr
             general = exercises = "";
         }
 
-        // Both files are parsed before either replaces what is loaded, so a broken file never leaves a mix.
+        // Both files are parsed before either replaces what is loaded: a broken file counts as a failed read, so the
+        // texts of two locales are never mixed.
         var parsedGeneral = general.Length > 0 ? Parse(general, generalPath) : null;
         var parsedExercises = exercises.Length > 0 ? Parse(exercises, exercisesPath) : null;
+        if ((general.Length > 0 && parsedGeneral == null) || (exercises.Length > 0 && parsedExercises == null)) return;
         if (parsedGeneral != null) config = parsedGeneral;
         if (parsedExercises != null) config_exe = parsedExercises;
     }

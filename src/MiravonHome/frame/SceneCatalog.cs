@@ -8,6 +8,7 @@ public static class SceneCatalog
 
     public static void RegisterAll(SceneRegistry scenes)
     {
+        scenes.Register("UiGallery", UiGalleryScene.Build);
         scenes.Register(ScreensDemo.ScreensDemoScene.Name, ScreensDemo.ScreensDemoScene.Build);
     }
 }

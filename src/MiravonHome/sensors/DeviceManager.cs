@@ -105,8 +105,9 @@ public class DeviceManager : Component
         }
         catch (Exception e)
         {
+            // The device is gone whatever its driver made of it: a driver left in the list would pass for a
+            // connected sensor, and the sensor would never be connected again.
             LogFailure("OnDisconnect", e);
-            return;
         }
         ConnectedDevices.Remove(device);
         Debug.Log("Device list lenght after removal " + ConnectedDevices.Count);

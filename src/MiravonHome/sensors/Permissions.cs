@@ -19,6 +19,24 @@ public class Permissions : Component
         "android.permission.ACCESS_BACKGROUND_LOCATION",
     };
 
+    public const string ObjectName = "Permissions";
+
+    /// <summary>
+    /// Puts the permission requests into the scene the program opens first and into every later start of the
+    /// sign-in scene, where a logout lands; a scene that brings its own "Permissions" object gets no second one.
+    /// </summary>
+    public static void RunInStartScenes(SceneRegistry scenes)
+    {
+        bool first = true;
+        scenes.sceneLoaded += scene =>
+        {
+            bool wanted = first || scene.name == SceneCatalog.FirstScene;
+            first = false;
+            if (!wanted || GameObject.FindObjectOfType<Permissions>(true) != null) return;
+            new GameObject(ObjectName).AddComponent<Permissions>();
+        };
+    }
+
     internal bool[] granted = new bool[7];
     internal bool[] asked = new bool[7];
     internal bool Finished { get; private set; }

@@ -10,6 +10,9 @@ public class ViatomDevice : AbstractDevice, IHeartMeasurable, IOxygenMeasurable
     public const string REQUEST_CHARACTERISTIC = "8B00ACE7-EB0B-49B0-BBE9-9AEE0A26E1A3";
     public const string ANSWER_CHARACTERISTIC = "0734594A-A8E7-4B1A-A6B1-CD5243059A57";
 
+    /// <summary>The first byte of every answer frame.</summary>
+    public const byte AnswerHeader = 0x55;
+
     private int _PulseRate;
     private int _OxygenLevel;
     private bool _Worn;
@@ -66,6 +69,12 @@ public class ViatomDevice : AbstractDevice, IHeartMeasurable, IOxygenMeasurable
             }
             // Shorter packets are the tails of answers split across notifications.
             if (packet.Length < 19) return;
+            if (packet[0] != AnswerHeader)
+            {
+                // Not the start of an answer: its bytes 7 to 18 are no readings.
+                Debug.LogWarning("VIATOMDEVICE - Packet without the answer header 55 dropped: " + hex);
+                return;
+            }
             _OxygenLevel = packet[7];
             Debug.Log("Oxygen level: " + _OxygenLevel);
             _PulseRate = packet[8];

@@ -129,7 +129,8 @@ public static class BufferedRequestsMgr
     /// than 200 or 201 (or none) and then, or when nothing is left, calls <paramref name="callback"/>.</summary>
     public static IEnumerator Process(Action? callback, Component mb)
     {
-        var rows = SenderRows(Sender());
+        var rows = QueuedRows(long.MinValue, callback);
+        if (rows == null) yield break;
         Debug.Log("res " + rows.Count);
         if (rows.Count > 0 && Helper.IsOnline())
         {
@@ -154,7 +155,8 @@ public static class BufferedRequestsMgr
 
     private static IEnumerator ProcessLogout(Action? callback, Component mb, long after)
     {
-        var rows = SenderRows(Sender()).Where(r => SortingOf(r) > after).ToList();
+        var rows = QueuedRows(after, callback);
+        if (rows == null) yield break;
         Debug.Log("res " + rows.Count);
         if (rows.Count > 0 && Helper.IsOnline())
         {
@@ -264,6 +266,23 @@ public static class BufferedRequestsMgr
 
     private static long SortingOf(Dictionary<string, string> row) =>
         long.TryParse(row.GetValueOrDefault("sorting"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : long.MinValue;
+
+    /// <summary>The current sender's rows after <paramref name="after"/>; null, with the drain's callback run, when the
+    /// store cannot be read, so that the flow waiting for the drain still goes on.</summary>
+    private static List<Dictionary<string, string>>? QueuedRows(long after, Action? callback)
+    {
+        try
+        {
+            var rows = SenderRows(Sender());
+            return after == long.MinValue ? rows : rows.Where(r => SortingOf(r) > after).ToList();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The upload queue could not be read: " + e.Message);
+            callback?.Invoke();
+            return null;
+        }
+    }
 
     private static List<Dictionary<string, string>> SenderRows(string sender) =>
         DB.Instance.Get(Table, AllColumns, new Dictionary<string, string> { ["sender_id"] = sender }, "sorting", true);

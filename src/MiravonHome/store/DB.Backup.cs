@@ -19,8 +19,9 @@ public partial class DB
         var folder = Application.persistentDataPath;
         if (backupFlag)
         {
+            // Matched on the file's own name: a data folder whose path happens to hold the text must not lose its store.
             foreach (var f in Directory.GetFiles(folder))
-                if (f.Contains(BackupPrefix, StringComparison.Ordinal)) File.Delete(f);
+                if (Path.GetFileName(f).Contains(BackupPrefix, StringComparison.Ordinal)) File.Delete(f);
         }
         var source = folder + "/" + FileName;
         var target = folder + "/" + BackupPrefix + "_" + LocalNow().ToString("yyMMddHHmmss", CultureInfo.InvariantCulture) + ".db";

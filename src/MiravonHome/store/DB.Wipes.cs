@@ -30,9 +30,16 @@ public partial class DB
     /// <summary>Full wipe, then the application ends (the code of this frame still runs to its end).</summary>
     public void DeleteAllTables()
     {
+        DropFullWipeTables();
+        Application.Quit();
+    }
+
+    /// <summary>The full wipe without the end request, for the action that still has files to remove and must not
+    /// end the application when one of them cannot be removed.</summary>
+    internal void DropFullWipeTables()
+    {
         LogV("Deleted all tables except for credentials");
         RunBatch(FullWipeTables.Select(Drop).ToList());
-        Application.Quit();
     }
 
     /// <summary>

@@ -145,7 +145,7 @@ public partial class DB : Component
     private List<Dictionary<string, string>> Query(DBStatement s, string[] columns)
     {
         LogV(s.Log);
-        using var cmd = s.Command(Connection, null);
+        using var cmd = s.Command(Connection, ambient);
         using var reader = cmd.ExecuteReader();
         var rows = new List<Dictionary<string, string>>();
         while (reader.Read())
@@ -343,8 +343,45 @@ public partial class DB : Component
     private void Run(DBStatement s)
     {
         LogV(s.Log);
-        using var cmd = s.Command(Connection, null);
+        using var cmd = s.Command(Connection, ambient);
         cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>The transaction of <see cref="RunInTransaction"/> while one is under way.</summary>
+    private SqliteTransaction? ambient;
+
+    /// <summary>
+    /// Runs several operations as one batch: every write of <paramref name="operations"/> takes effect, or none does
+    /// (the error then reaches the caller). Operations called inside join this transaction.
+    /// </summary>
+    public void RunInTransaction(Action operations)
+    {
+        if (ambient != null)
+        {
+            operations();
+            return;
+        }
+        LogV("BEGIN TRANSACTION;");
+        ambient = Connection.BeginTransaction();
+        try
+        {
+            operations();
+            ambient.Commit();
+            LogV("COMMIT;");
+        }
+        catch
+        {
+            // SQLite may have rolled back already (a full disk): the caller gets the first error, not this one.
+            try { ambient.Rollback(); }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException) { }
+            LogV("ROLLBACK;");
+            throw;
+        }
+        finally
+        {
+            ambient.Dispose();
+            ambient = null;
+        }
     }
 
     /// <summary>Runs the statements in one transaction: all of them take effect, or none.</summary>
@@ -352,6 +389,16 @@ public partial class DB : Component
     {
         LogV(logText ?? "BEGIN TRANSACTION; " + string.Concat(batch.Select(b => b.Log + "; ")) + "COMMIT;");
         var con = Connection;
+        if (ambient != null)
+        {
+            // Part of a larger batch: its transaction decides.
+            foreach (var s in batch)
+            {
+                using var cmd = s.Command(con, ambient);
+                cmd.ExecuteNonQuery();
+            }
+            return;
+        }
         using var tx = con.BeginTransaction();
         foreach (var s in batch)
         {

@@ -19,13 +19,17 @@ public class DeleteDB : Component
     /// </summary>
     public void DeleteAllDataAndQuit()
     {
+        var root = Application.persistentDataPath;
         try
         {
-            foreach (var path in GetAllFiles(Application.persistentDataPath))
+            foreach (var path in GetAllFiles(root))
             {
-                if (path.Contains(".db", StringComparison.Ordinal))
+                // Told apart by the part below the data folder: the folder's own path may hold any of these texts.
+                var own = Path.GetRelativePath(root, path);
+                if (own.Contains(".db", StringComparison.Ordinal))
                 {
-                    DB.Instance.DeleteAllTables();
+                    // The end is requested only once every file is gone.
+                    DB.Instance.DropFullWipeTables();
                     // A backup is a full copy of the user's data: deleting the data must not leave it behind.
                     if (Path.GetFileName(path).StartsWith(DB.BackupPrefix + "_", StringComparison.Ordinal))
                     {
@@ -33,9 +37,9 @@ public class DeleteDB : Component
                         File.Delete(path);
                     }
                 }
-                else if (path.Contains("config.json", StringComparison.Ordinal))
+                else if (own.Contains("config.json", StringComparison.Ordinal))
                 {
-                    var old = path[..path.IndexOf("config.json", StringComparison.Ordinal)] + "OldConfig.json";
+                    var old = path[..path.LastIndexOf("config.json", StringComparison.Ordinal)] + "OldConfig.json";
                     if (File.Exists(old)) File.Delete(old);
                     File.Copy(path, old);
                     File.Delete(path);
@@ -62,10 +66,11 @@ public class DeleteDB : Component
     public string[] GetAllFiles(string folder)
     {
         var result = new List<string>();
+        // Names are tested, not whole paths: the data folder's own path may hold "logs" (a home named "blogs").
         foreach (var sub in Directory.GetDirectories(folder))
-            if (!sub.Contains("logs", StringComparison.Ordinal)) result.AddRange(GetAllFiles(sub));
+            if (!Path.GetFileName(sub).Contains("logs", StringComparison.Ordinal)) result.AddRange(GetAllFiles(sub));
         foreach (var file in Directory.GetFiles(folder))
-            if (!file.Contains("OldConfig", StringComparison.Ordinal)) result.Add(file);
+            if (!Path.GetFileName(file).Contains("OldConfig", StringComparison.Ordinal)) result.Add(file);
         return result.ToArray();
     }
 }

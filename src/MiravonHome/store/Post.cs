@@ -8,7 +8,7 @@ namespace MiravonHome.Store;
 /// <summary>A POST of a JSON body, guarded against sending a body that was sent a moment ago.</summary>
 public class Post : AbsCall
 {
-    /// <summary>A post drops the oldest guarded body when it finds exactly this many.</summary>
+    /// <summary>A post drops the oldest guarded bodies while it finds this many or more.</summary>
     public const int GuardSize = 200;
 
     public string? json { get; protected set; }
@@ -29,7 +29,8 @@ public class Post : AbsCall
             return Suppress(json, callback);
         }
         Debug.Log("Dequeued Element: " + LogMask.Body(json));
-        if (BufferClass.buffer.Count == GuardSize)
+        // Puts trim only at their own small size and may leave the queue above this one: a post brings it back down.
+        while (BufferClass.buffer.Count >= GuardSize)
             Debug.Log("Dequeued Element: " + LogMask.Body(BufferClass.buffer.Dequeue()));
         BufferClass.buffer.Enqueue(json);
         this.json = json;

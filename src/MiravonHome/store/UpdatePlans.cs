@@ -17,7 +17,8 @@ public class UpdatePlans : Component
         User.id = id;
         User.email = email;
         User.uid = uid;
-        var url = Helper.ActualUrl(Helper.UserPrefix() + "/home_personal_sequences?patient_id=" + uid);
+        // The account id goes into the query as data: a "+" or "&" in an e-mail must reach the server as typed.
+        var url = Helper.ActualUrl(Helper.UserPrefix() + "/home_personal_sequences?patient_id=" + Uri.EscapeDataString(uid ?? ""));
         StartRoutine(new Post(email).do_call(url, "{}", OnResponse, this, -1));
     }
 
@@ -31,8 +32,8 @@ public class UpdatePlans : Component
         }
         catch (Exception e)
         {
-            // Building the rows happens before anything is deleted; a failing write leaves its own batch undone.
-            Debug.LogError("Plan update failed, the stored programme may be incomplete: " + e.Message);
+            // The rows are built before anything is deleted, and the rewrite is one transaction: nothing changed.
+            Debug.LogError("Plan update failed, the stored programme is kept: " + e.Message);
         }
         callback?.Invoke();
     }
@@ -159,9 +160,15 @@ public class UpdatePlans : Component
         return rows;
     }
 
+    /// <summary>Replaces the patient's programme as a whole: a write that fails (a full disk) leaves the old one in place.</summary>
     private static void Rewrite(Rows rows)
     {
         var db = DB.Instance;
+        db.RunInTransaction(() => Replace(db, rows));
+    }
+
+    private static void Replace(DB db, Rows rows)
+    {
         var mine = new Dictionary<string, string> { ["patient_id"] = User.id };
         foreach (var seq in db.Get("sequences", new[] { "sequence_id" }, mine, null, true))
         {

@@ -92,7 +92,12 @@ public static class WebUtility
                 // The content is read into memory first so that the callback can read it at once on this thread.
                 answer.Content.LoadIntoBufferAsync().GetAwaiter().GetResult();
                 Debug.Log(string.Format("WEB REQUEST - {0} request to {1} - code {2}", method.Method, url, answer.StatusCode));
-                UpdateSession(answer);
+                try { UpdateSession(answer); }
+                catch (Exception e)
+                {
+                    // The caller's flow goes on only from its callback: a store that cannot be read or written must not stop it.
+                    Debug.LogError("The token row could not be refreshed from " + url + ": " + e.Message);
+                }
                 callback?.Invoke(answer);
             }
             finally { answer.Dispose(); }

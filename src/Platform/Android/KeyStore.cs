@@ -43,21 +43,38 @@ public static class KeyStore
             if (File.Exists(path)) return ReadKey(path);
             CreateFolder(Folder);
             var key = RandomNumberGenerator.GetBytes(KeySize);
+            // The key is written whole under a temporary name and then moved into place, so that a crash while
+            // writing never leaves a short key file that would block every later protection.
+            var tmp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
             try
             {
                 var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
                 if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-                using var fs = new FileStream(path, options);
-                fs.Write(key);
-                fs.Flush(true);
+                using (var fs = new FileStream(tmp, options))
+                {
+                    fs.Write(key);
+                    fs.Flush(true);
+                }
+                File.Move(tmp, path, false);
             }
             catch (IOException) when (File.Exists(path))
             {
                 // Another process made it first: use that one.
+                TryDelete(tmp);
                 return ReadKey(path);
+            }
+            catch
+            {
+                TryDelete(tmp);
+                throw;
             }
             return key;
         }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     private static byte[] ReadKey(string path)

@@ -10,8 +10,10 @@ namespace Platform.Ui;
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICancelHandler
 {
-    public class OptionData
+    public class OptionData : IInstanceCopy
     {
+        public object CopyForInstance(Func<object, object> remap) => new OptionData(text, image);
+
         public string text = "";
         public Sprite? image;
         public OptionData() { }

@@ -9,10 +9,14 @@ public class EventTrigger : Component, IPointerEnterHandler, IPointerExitHandler
 {
     public class TriggerEvent : UiEvent<BaseEventData> { }
 
-    public class Entry
+    /// <summary>One event kind and its callbacks; an instanced object gets its own entries.</summary>
+    public class Entry : IInstanceCopy
     {
         public EventTriggerType eventID = EventTriggerType.PointerClick;
         public TriggerEvent callback = new();
+
+        public object CopyForInstance(Func<object, object> remap) =>
+            new Entry { eventID = eventID, callback = (TriggerEvent)callback.CopyForInstance(remap) };
     }
 
     public List<Entry> triggers = new();

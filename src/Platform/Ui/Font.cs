@@ -31,14 +31,14 @@ public sealed class Font
 
     private static Font? defaultFont;
 
-    /// <summary>DejaVu Sans (regular and bold) from the system fonts.</summary>
+    /// <summary>The system font chain (DejaVu Sans with a CJK fallback), with DejaVu Sans Bold as its bold face.</summary>
     public static Font Default
     {
         get
         {
             if (defaultFont != null) return defaultFont;
-            const string dir = "/usr/share/fonts/truetype/dejavu/";
-            defaultFont = new Font("DejaVuSans", dir + "DejaVuSans.ttf") { bold = new Font("DejaVuSans-Bold", dir + "DejaVuSans-Bold.ttf") };
+            const string bold = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+            defaultFont = new Font("Default", FontHandle.SystemFont) { bold = File.Exists(bold) ? new Font("Default-Bold", bold) : null };
             return defaultFont;
         }
     }

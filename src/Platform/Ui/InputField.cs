@@ -217,10 +217,10 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
                 return;
             }
         }
-        if (UInput.GetKeyDown(KeyCode.Backspace)) Backspace();
-        if (UInput.GetKeyDown(KeyCode.Delete)) ForwardDelete();
-        if (UInput.GetKeyDown(KeyCode.LeftArrow)) Move(caretPos - 1, shift);
-        if (UInput.GetKeyDown(KeyCode.RightArrow)) Move(caretPos + 1, shift);
+        if (Repeating(KeyCode.Backspace)) Backspace();
+        if (Repeating(KeyCode.Delete)) ForwardDelete();
+        if (Repeating(KeyCode.LeftArrow)) Move(caretPos - 1, shift);
+        if (Repeating(KeyCode.RightArrow)) Move(caretPos + 1, shift);
         if (UInput.GetKeyDown(KeyCode.Home) || UInput.GetKeyDown(KeyCode.UpArrow) && !multiLine) Move(0, shift);
         if (UInput.GetKeyDown(KeyCode.End) || UInput.GetKeyDown(KeyCode.DownArrow) && !multiLine) Move(m_Text.Length, shift);
         if (ctrl && UInput.GetKeyDown(KeyCode.A)) { anchorPos = 0; caretPos = m_Text.Length; }
@@ -242,6 +242,21 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             }
         }
         eventData.Use();
+    }
+
+    // a held editing key repeats after a pause, as on a system keyboard
+    private KeyCode repeatKey;
+    private float repeatNext;
+    private const float RepeatDelay = 0.5f, RepeatInterval = 0.05f;
+
+    private bool Repeating(KeyCode key)
+    {
+        float now = Time.unscaledTime;
+        if (UInput.GetKeyDown(key)) { repeatKey = key; repeatNext = now + RepeatDelay; return true; }
+        if (repeatKey != key || !UInput.GetKey(key)) return false;
+        if (now < repeatNext) return false;
+        repeatNext = now + RepeatInterval;
+        return true;
     }
 
     private string SelectedText() => hasSelection ? m_Text.Substring(selectionStart, selectionEnd - selectionStart) : "";

@@ -23,6 +23,8 @@ internal static class RichTextParser
 
     public static List<StyledChar> Parse(string text, bool rich, bool upper, bool bold)
     {
+        // Windows and old Mac line ends both break the line once
+        if (text.Contains('\r')) text = text.Replace("\r\n", "\n").Replace('\r', '\n');
         var result = new List<StyledChar>(text.Length);
         var colors = new Stack<Color>();
         var sizes = new Stack<(float abs, float scale)>();

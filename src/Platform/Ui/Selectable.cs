@@ -19,6 +19,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     private bool m_Interactable = true;
     public Transition transition = Transition.ColorTint;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
+    public SpriteState spriteState;
     public Graphic? targetGraphic;
 
     protected bool isPointerInside, isPointerDown, hasSelection;
@@ -79,6 +80,18 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         var s = currentSelectionState;
         if (s == lastState && !instant) return;
         lastState = s;
+        if (transition == Transition.SpriteSwap && targetGraphic is Image img)
+        {
+            img.overrideSprite = s switch
+            {
+                SelectionState.Highlighted => spriteState.highlightedSprite,
+                SelectionState.Pressed => spriteState.pressedSprite,
+                SelectionState.Selected => spriteState.selectedSprite,
+                SelectionState.Disabled => spriteState.disabledSprite,
+                _ => null,
+            };
+            return;
+        }
         if (transition != Transition.ColorTint || targetGraphic == null) return;
         var c = s switch
         {

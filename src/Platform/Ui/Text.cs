@@ -28,6 +28,8 @@ public class Text : Graphic, ILayoutElement
 
     private TextInfo? info;
     private object? builtKey;
+    // the laid-out text belongs to the component that built it: an instanced copy lays itself out anew
+    private int builtBy;
     private float cachedPreferredWidth = -1;
     private object? prefKey;
 
@@ -61,7 +63,7 @@ public class Text : Graphic, ILayoutElement
         {
             var r = rectTransform.rect;
             var key = Key(r);
-            if (info == null || !Equals(key, builtKey)) Rebuild(r, key);
+            if (info == null || builtBy != System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this) || !Equals(key, builtKey)) Rebuild(r, key);
             return info!;
         }
     }
@@ -80,6 +82,7 @@ public class Text : Graphic, ILayoutElement
     {
         info = TextLayout.Build(Settings(r, horizontalOverflow == HorizontalWrapMode.Wrap));
         builtKey = key;
+        builtBy = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
     }
 
     /// <summary>The font size in use after auto-sizing.</summary>
@@ -127,27 +130,39 @@ public class Text : Graphic, ILayoutElement
         var baseColor = DrawColor(ctx);
         if (baseColor.a <= 0 || m_Text.Length == 0) return;
         var ti = textInfo;
+        foreach (var sh in GetComponents<Shadow>())
+        {
+            if (!sh.enabled) continue;
+            var c = sh.effectColor;
+            if (sh.useGraphicAlpha) c = c with { a = c.a * baseColor.a };
+            foreach (var off in sh.Offsets()) DrawGlyphs(ctx, ti, baseColor, off, c);
+        }
+        DrawGlyphs(ctx, ti, baseColor, Vector2.Zero, null);
+    }
+
+    private void DrawGlyphs(UiDrawContext ctx, TextInfo ti, Color baseColor, Vector2 offset, Color? only)
+    {
         var verts = ti.meshInfo[0].vertices;
         var m = transform.WorldMatrix;
-        var scale = transform.lossyScale;
-        float pixelScale = Math.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var ofs = new Vector3(offset, 0);
         for (int i = 0; i < ti.characterCount; i++)
         {
             ref var c = ref ti.characterInfo[i];
             if (!c.isVisible) continue;
             int vi = c.vertexIndex;
             if (vi + 3 >= verts.Length) continue;
-            var bl = Vector2.Transform(new Vector2(verts[vi].X, verts[vi].Y), m);
-            var tl = Vector2.Transform(new Vector2(verts[vi + 1].X, verts[vi + 1].Y), m);
-            var br = Vector2.Transform(new Vector2(verts[vi + 3].X, verts[vi + 3].Y), m);
+            var bl = Vector2.Transform(new Vector2(verts[vi].X + ofs.X, verts[vi].Y + ofs.Y), m);
+            var tl = Vector2.Transform(new Vector2(verts[vi + 1].X + ofs.X, verts[vi + 1].Y + ofs.Y), m);
+            var br = Vector2.Transform(new Vector2(verts[vi + 3].X + ofs.X, verts[vi + 3].Y + ofs.Y), m);
             float height = (tl - bl).Length();
             if (height <= 0.01f) continue;
             // y-up angle of the glyph's baseline, turned into the backend's clockwise degrees
             var baseDir = br - bl;
             float rot = baseDir.LengthSquared() > 0 ? -MathF.Atan2(baseDir.Y, baseDir.X) * 180f / MathF.PI : 0;
-            var col = c.explicitColor ? c.color with { a = c.color.a * baseColor.a } : baseColor;
-            if (c.explicitColor) col = new Color(col.r * Tint.r, col.g * Tint.g, col.b * Tint.b, col.a);
-            else c.color = color;
+            Color col;
+            if (only is { } o) col = o;
+            else if (c.explicitColor) col = new Color(c.color.r * Tint.r, c.color.g * Tint.g, c.color.b * Tint.b, c.color.a * baseColor.a);
+            else { col = baseColor; c.color = color; }
             var pos = ctx.ToScreen(tl);
             var handle = c.font.Handle(ctx.Backend);
             if (handle == null) continue;

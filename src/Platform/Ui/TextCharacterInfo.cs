@@ -21,4 +21,5 @@ public struct TextCharacterInfo
     public Vector3 topLeft;
     public Vector3 bottomRight;
     public float xAdvance;
+    public float baseLine;
 }

@@ -24,6 +24,8 @@ internal static class TextLayout
     }
 
     public const float LineHeightFactor = 1.2f;
+    /// <summary>Share of a glyph box below the baseline.</summary>
+    public const float Descent = 0.22f;
 
     public static TextInfo Build(Settings s)
     {
@@ -60,7 +62,7 @@ internal static class TextLayout
             var font = c.font ?? s.font;
             var drawFont = c.bold && font.bold != null ? font.bold : font;
             sizes[i] = size;
-            adv[i] = c.cp == '\n' ? 0 : drawFont.Advance(c.cp, size);
+            adv[i] = c.cp switch { '\n' => 0, '\t' => drawFont.Advance(' ', size) * 4, _ => drawFont.Advance(c.cp, size) };
             ci[i] = new TextCharacterInfo
             {
                 character = c.cp, index = i, pointSize = size, bold = c.bold, font = drawFont,
@@ -148,11 +150,15 @@ internal static class TextLayout
             widest = Math.Max(widest, L.width);
             int h = (int)L.alignment % 3;
             float x = h == 0 ? r.xMin : h == 1 ? r.center.X - L.width / 2 : r.xMax - L.width;
+            float maxSz = 0;
+            for (int k = L.firstCharacterIndex; k < L.firstCharacterIndex + L.characterCount; k++) maxSz = Math.Max(maxSz, sizes[k]);
+            // the largest glyph box is centred in the line; every glyph sits on its baseline
+            float baseline = top - L.lineHeight + (L.lineHeight - maxSz) / 2 + Descent * maxSz;
             for (int k = L.firstCharacterIndex; k < L.firstCharacterIndex + L.characterCount; k++)
             {
                 float sz = sizes[k];
-                // glyph box of height sz sitting on a shared baseline near the line's bottom
-                float glyphTop = top - (L.lineHeight - sz * LineHeightFactor * s.lineSpacing) - (sz * LineHeightFactor * s.lineSpacing - sz) / 2;
+                float glyphTop = baseline - Descent * sz + sz;
+                ci[k].baseLine = baseline;
                 ci[k].lineNumber = li;
                 ci[k].vertexIndex = k * 4;
                 ci[k].topLeft = new Vector3(x, glyphTop, 0);

@@ -48,6 +48,29 @@ public static class UiSystem
         canvases.Where(c => !c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas)
             .Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
 
+    /// <summary>Everything drawn on its own, bottom first: root canvases and the nested canvases that override
+    /// sorting, by sorting order, otherwise in the order they come in the hierarchy.</summary>
+    internal static List<Canvas> DrawOrder()
+    {
+        var list = new List<Canvas>();
+        foreach (var root in RootCanvases())
+        {
+            list.Add(root);
+            CollectOverrides(root.transform, list, true);
+        }
+        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+    }
+
+    private static void CollectOverrides(Transform t, List<Canvas> list, bool start)
+    {
+        if (!t.gameObject.activeInHierarchy) return;
+        if (!start && IsOverride(t)) list.Add(t.gameObject.GetComponent<Canvas>()!);
+        foreach (var child in t.Children) CollectOverrides(child, list, false);
+    }
+
+    private static bool IsOverride(Transform t) =>
+        t.gameObject.GetComponent<Canvas>() is { overrideSorting: true } c && c.enabled && !c.isRootCanvas;
+
     public static void RunLayout()
     {
         foreach (var c in RootCanvases())
@@ -72,17 +95,19 @@ public static class UiSystem
     public static void DrawAll(IGraphicsBackend backend)
     {
         var ctx = new UiDrawContext(backend, ScreenSize.Y);
-        foreach (var c in RootCanvases())
+        foreach (var c in DrawOrder())
         {
-            try { DrawNode(c.transform, ctx, 1); }
+            float alpha = c.isRootCanvas || c.transform.parent == null ? 1 : CanvasGroup.Effective(c.transform.parent).alpha;
+            try { DrawNode(c.transform, ctx, alpha, true); }
             catch (Exception e) { Debug.LogException(e); }
         }
     }
 
-    private static void DrawNode(Transform t, UiDrawContext ctx, float alpha)
+    private static void DrawNode(Transform t, UiDrawContext ctx, float alpha, bool start = false)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed) return;
+        if (!start && IsOverride(t)) return; // drawn in its own turn
         foreach (var g in go.GetComponents<CanvasGroup>())
             if (g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
         if (alpha <= 0.001f) return;
@@ -104,7 +129,7 @@ public static class UiSystem
         }
         try
         {
-            foreach (var child in t.Children.ToArray()) DrawNode(child, ctx, alpha);
+            foreach (var child in t.Children.ToArray()) DrawNode(child, ctx, alpha, false);
         }
         finally
         {
@@ -118,19 +143,21 @@ public static class UiSystem
     {
         var hits = new List<RaycastResult>();
         int order = 0;
-        foreach (var c in RootCanvases())
+        foreach (var c in DrawOrder())
         {
             if (c.GetComponent<GraphicRaycaster>() is { enabled: false }) continue;
-            Collect(c.transform, screenPoint, true, hits, ref order, c);
+            bool blocks = c.isRootCanvas || c.transform.parent == null || CanvasGroup.Effective(c.transform.parent).blocksRaycasts;
+            Collect(c.transform, screenPoint, blocks, hits, ref order, c, true);
         }
         hits.Reverse();
         return hits;
     }
 
-    private static void Collect(Transform t, Vector2 p, bool blocks, List<RaycastResult> hits, ref int order, Canvas canvas)
+    private static void Collect(Transform t, Vector2 p, bool blocks, List<RaycastResult> hits, ref int order, Canvas canvas, bool start = false)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed) return;
+        if (!start && IsOverride(t)) return;
         foreach (var g in go.GetComponents<CanvasGroup>())
             if (g.enabled) blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
         foreach (var c in go.Components)

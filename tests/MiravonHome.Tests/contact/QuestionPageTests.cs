@@ -64,4 +64,22 @@ public class QuestionPageTests
         Assert.Single(page.m_Answers);
         Assert.Equal(1, page.transform.Find("Buttons")!.childCount);
     }
+
+    [Fact]
+    public void A_question_set_while_the_page_is_hidden_becomes_usable_a_moment_after_the_page_shows()
+    {
+        using var h = new FrameHost();
+        var page = Build();
+        h.Rt.Step();
+        page.gameObject.SetActive(false);
+        page.setQuestion(new Question { question = "A", answers = new[] { "1" }, actions = new Action[] { () => { } } });
+        h.Rt.Steps(5, 0.05f);
+        Assert.False(page.m_Answers[0].Interactable);
+
+        page.gameObject.SetActive(true);
+        h.Rt.Step(0.05f);
+        Assert.False(page.m_Answers[0].Interactable);
+        h.Rt.Steps(3, 0.05f);
+        Assert.True(page.m_Answers[0].Interactable);
+    }
 }

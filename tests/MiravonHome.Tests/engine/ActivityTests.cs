@@ -22,4 +22,62 @@ public class ActivityTests
     {
         Assert.Equal(index, new Exercise { typology = typology }.TrophyIndex);
     }
+
+    [Theory]
+    [InlineData("SENSOR_CHEST", "CALIB_STAND", BodyPos.STAND, SensArrangement.LEGS, "stand", SensPosition.STAND_FORWARD, ActivityMgr.STRAP_STATE.TRUNK, ActivityMgr.POSITION_STATE.STANDING_CHAIR)]
+    [InlineData("SENSOR_THIGH", "CALIB_STAND", BodyPos.STAND, SensArrangement.LEGS, "stand", SensPosition.STAND_FORWARD, ActivityMgr.STRAP_STATE.THIGH, ActivityMgr.POSITION_STATE.STANDING_CHAIR)]
+    [InlineData("SENSOR_THIGH", "CALIB_SUPINE", BodyPos.LYING_UP, SensArrangement.LEGS, "supine", SensPosition.LAY_UP, ActivityMgr.STRAP_STATE.THIGH, ActivityMgr.POSITION_STATE.SUPINE)]
+    [InlineData("SENSOR_THIGH", "CALIB_SITTING", BodyPos.SIT, SensArrangement.LEGS, "sit", SensPosition.LAY_UP, ActivityMgr.STRAP_STATE.THIGH, ActivityMgr.POSITION_STATE.SIT_FAR)]
+    [InlineData("SENSOR_TIBIA", "CALIB_STAND", BodyPos.STAND, SensArrangement.LEGS, "stand", SensPosition.STAND_FORWARD, ActivityMgr.STRAP_STATE.TIBIA, ActivityMgr.POSITION_STATE.STANDING_CHAIR)]
+    [InlineData("SENSOR_TIBIA", "CALIB_SUPINE", BodyPos.LYING_UP, SensArrangement.LEGS, "supine", SensPosition.LAY_UP, ActivityMgr.STRAP_STATE.TIBIA, ActivityMgr.POSITION_STATE.SUPINE)]
+    [InlineData("SENSOR_TIBIA", "CALIB_SITTING", BodyPos.SIT, SensArrangement.LEGS, "sit", SensPosition.STAND_FORWARD, ActivityMgr.STRAP_STATE.TIBIA, ActivityMgr.POSITION_STATE.TABLE)]
+    [InlineData("SENSOR_FOOT", "CALIB_STAND", BodyPos.LYING_UP, SensArrangement.LEGS, "sit", SensPosition.LAY_UP, ActivityMgr.STRAP_STATE.FOOT, ActivityMgr.POSITION_STATE.STANDING_CHAIR)]
+    [InlineData("SENSOR_FOOT", "CALIB_SUPINE", BodyPos.LYING_UP, SensArrangement.LEGS, "sit", SensPosition.FOOT_SUPINE, ActivityMgr.STRAP_STATE.FOOT, ActivityMgr.POSITION_STATE.SUPINE)]
+    [InlineData("SENSOR_FOOT", "CALIB_SITTING", BodyPos.LYING_UP, SensArrangement.LEGS, "sit", SensPosition.LAY_UP, ActivityMgr.STRAP_STATE.FOOT, ActivityMgr.POSITION_STATE.SIT_FAR)]
+    [InlineData("SENSOR_ARM", "CALIB_STAND", BodyPos.STAND, SensArrangement.ARMS, "stand", SensPosition.STAND_FORWARD, ActivityMgr.STRAP_STATE.ARM, ActivityMgr.POSITION_STATE.STANDING_CHAIR)]
+    [InlineData("SENSOR_ARM", "CALIB_SITTING", BodyPos.STAND, SensArrangement.ARMS, "stand", SensPosition.STAND_FORWARD, ActivityMgr.STRAP_STATE.ARM, ActivityMgr.POSITION_STATE.SIT_FAR)]
+    [InlineData("SENSOR_WRIST", "CALIB_STAND", BodyPos.STAND, SensArrangement.ARMS, "stand", SensPosition.STAND_FORWARD, ActivityMgr.STRAP_STATE.WRIST, ActivityMgr.POSITION_STATE.STANDING_CHAIR)]
+    [InlineData("SENSOR_WRIST", "CALIB_SITTING", BodyPos.SIT, SensArrangement.ARMS, "sit", SensPosition.STAND_FORWARD, ActivityMgr.STRAP_STATE.WRIST, ActivityMgr.POSITION_STATE.SIT_FAR)]
+    public void A_supported_posture_gives_its_calibration_parameters_and_guide_states(string sensorPos, string calibPos,
+        BodyPos body, SensArrangement arrangement, string key, SensPosition position,
+        ActivityMgr.STRAP_STATE strap, ActivityMgr.POSITION_STATE place)
+    {
+        Activity.GetCalibrationParameters(calibPos, sensorPos, out var location, out var strapState, out var positionState, out var p);
+
+        Assert.NotNull(p);
+        Assert.Equal((body, arrangement, SensOrientation.O_FRONTAL, key, 1f, position), (p!.bPos, p.sAgm, p.sOri, p.keyID, p.time, p.sPos));
+        Assert.Equal(new Dictionary<SensorCode, float> { [SensorCode.S1] = 25f }, p.angleTHS);
+        Assert.Equal(new Dictionary<SensorCode, float> { [SensorCode.S1] = 10f }, p.moveTHS);
+        Assert.Equal(ActivityMgr.SENSOR_LOCATION.POCKET, location);
+        Assert.Equal(strap, strapState);
+        Assert.Equal(place, positionState);
+    }
+
+    [Theory]
+    [InlineData("CALIB_SUPINE", "SENSOR_CHEST")]
+    [InlineData("CALIB_SUPINE", "SENSOR_ARM")]
+    [InlineData("CALIB_SUPINE", "SENSOR_WRIST")]
+    [InlineData("CALIB_SITTING", "SENSOR_CHEST")]
+    [InlineData("calib_stand", "SENSOR_TIBIA")]
+    [InlineData("CALIB_STAND", "SENSOR_tibia")]
+    [InlineData("CALIB_STAND", "")]
+    [InlineData(null, "SENSOR_TIBIA")]
+    [InlineData("CALIB_STAND", null)]
+    public void Any_other_pair_gives_no_parameters_and_no_states(string? calibPos, string? sensorPos)
+    {
+        Activity.GetCalibrationParameters(calibPos, sensorPos, out var location, out var strapState, out var positionState, out var p);
+        Assert.Null(p);
+        Assert.Equal(ActivityMgr.SENSOR_LOCATION.NONE, location);
+        Assert.Equal(ActivityMgr.STRAP_STATE.NONE, strapState);
+        Assert.Equal(ActivityMgr.POSITION_STATE.NONE, positionState);
+    }
+
+    [Fact]
+    public void Each_call_builds_its_own_threshold_tables()
+    {
+        Activity.GetCalibrationParameters("CALIB_STAND", "SENSOR_TIBIA", out _, out _, out _, out var a);
+        Activity.GetCalibrationParameters("CALIB_STAND", "SENSOR_TIBIA", out _, out _, out _, out var b);
+        a!.angleTHS[SensorCode.S1] = 40f;
+        Assert.Equal(25f, b!.angleTHS[SensorCode.S1]);
+    }
 }

@@ -52,13 +52,14 @@ public class BaseTests
         Assert.Same(b.serverMgr, Helper.Find("ServerMgr")!.GetComponent<ServerMgr>());
         Assert.Same(Helper.Find("AudioMgr")!.GetComponent<AudioMgr>(), b.audioMgr);
         Assert.NotNull(b.questionMgr);
+        Assert.Null(b.notifications);
         Assert.True(Application.KeepAwake);
 
         Assert.Same(I18nMgr.instance, b.i18nMgr);
         Assert.Equal("de-DE", b.i18nMgr.currentLocale);
         Assert.Equal(Base.AppTag, b.i18nMgr.applicationTag);
 
-        Assert.Equal(-1, b.activityMgr.currActivityIdx);
+        Assert.Equal(-1, b.activityMgr.currActIndex);
         Assert.Null(b.activityMgr.currActivity);
         Assert.Equal(1, EventNotification.center.ListenerCount(typeof(Activity.NextEvt)));
         Assert.Equal(1, EventNotification.center.ListenerCount(typeof(Activity.ReplayTutorialEvt)));

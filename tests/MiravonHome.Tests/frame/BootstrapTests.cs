@@ -61,6 +61,23 @@ public class BootstrapTests
         Assert.Equal("https://m.test/", Helper.Data().server_media);
     }
 
+    [Theory]
+    [InlineData("com.miravon.home", "{\"production\":null}")]
+    [InlineData("com.miravon.home_devel", "{\"development\":{\"api\":null,\"media\":null},\"games_bundles_development\":null}")]
+    public void An_environment_given_as_null_starts_without_addresses_instead_of_failing(string id, string settings)
+    {
+        using var h = new FrameHost(applicationId: id);
+        var file = Path.Combine(h.Root, "env.json");
+        File.WriteAllText(file, settings);
+        EnvironmentSettings.Current = EnvironmentSettings.Load(file);
+        Bootstrap.Run();
+        Assert.Equal("", Helper.Data().server);
+        Assert.Equal("", Helper.Data().server_media);
+        Assert.Equal("", Helper.Data().server_games_bundles);
+        Assert.Equal("it", Helper.Data().language);
+        Assert.True(h.LoggedContaining("No server address is set", LogType.Error));
+    }
+
     [Fact]
     public void The_packaged_settings_hold_api_addresses_of_the_app_path_for_all_four_environments()
     {

@@ -146,6 +146,43 @@ public class ConfigTests
     }
 
     [Fact]
+    public void A_setting_written_after_an_unreadable_start_keeps_a_copy_of_the_unreadable_file()
+    {
+        using var h = new FrameHost();
+        Directory.CreateDirectory(h.Media);
+        const string broken = "{\"language\":\"de\",\"server\":\"https://mine.test/api/v1/app/\"";
+        File.WriteAllText(h.ConfigFile, broken);
+        var config = h.CreateConfig();
+
+        config.configData.language = "en";
+        config.Write();
+        config.configData.language = "fr";
+        config.Write();
+
+        Assert.Equal("fr", Config.Parse(File.ReadAllText(h.ConfigFile)).language);
+        var kept = Directory.GetFiles(h.Media, "config.json.*.unreadable");
+        Assert.Single(kept);
+        Assert.Equal(broken, File.ReadAllText(kept[0]));
+        Assert.True(h.LoggedContaining(kept[0], LogType.Warning));
+    }
+
+    [Fact]
+    public void An_unreadable_older_file_is_named_in_an_error_left_in_place_and_a_new_file_is_made()
+    {
+        using var h = new FrameHost();
+        var old = Path.Combine(h.Data, "config.json");
+        File.WriteAllText(old, "{broken");
+
+        var config = h.CreateConfig();
+
+        Assert.True(h.LoggedContaining(old + " can't be read", LogType.Error));
+        Assert.True(h.LoggedContaining("it is not carried over", LogType.Error));
+        Assert.Equal("{broken", File.ReadAllText(old));
+        Assert.Equal("it", Config.Parse(File.ReadAllText(h.ConfigFile)).language);
+        Assert.Null(config.configDataOld);
+    }
+
+    [Fact]
     public void Without_an_external_media_folder_the_file_goes_to_a_folder_of_the_data_folder_and_that_is_logged()
     {
         using var h = new FrameHost(mediaFolder: false);

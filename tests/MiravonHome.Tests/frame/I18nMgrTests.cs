@@ -33,6 +33,22 @@ public class I18nMgrTests
         Assert.Equal("First line\nSecond line", I18nMgr.instance._("TITLE"));
     }
 
+    // Texts the server escapes (accented letters, tabs, backslashes) read as the characters they stand for, never as
+    // the escape itself on screen.
+    [Theory]
+    [InlineData(@"Caff\u00e8 \u03b1", "Caffè α")]
+    [InlineData(@"Tab\there", "Tab\there")]
+    [InlineData(@"C:\\path", @"C:\path")]
+    [InlineData(@"a\/b", "a/b")]
+    public void Other_escapes_read_as_the_characters_they_stand_for(string written, string shown)
+    {
+        using var f = new TranslationsTestFolder();
+        f.Write("en-US.json", "{\"TEXT\": \"" + written + "\"}");
+        f.Write("en-US_exe.json", "{}");
+        I18nMgr.instance.init("QX-MOBILE-APP", "en-US");
+        Assert.Equal(shown, I18nMgr.instance._("TEXT"));
+    }
+
     [Fact]
     public void The_general_file_comes_first_then_the_exercise_file_then_the_key_itself()
     {
@@ -90,6 +106,26 @@ public class I18nMgrTests
         mgr.initConfig();
         Assert.Equal("Hello", mgr._("HELLO"));
         Assert.Contains(f.Log, l => l.type == LogType.Error && l.text.Contains("en-US.json"));
+    }
+
+    // A broken file counts as a failed read: neither file of the new locale replaces the texts in use, so general and
+    // exercise texts never come from two languages.
+    [Theory]
+    [InlineData("{\"HELLO\": \"Hal", "{\"SQUAT\": \"Kniebeuge\"}")]
+    [InlineData("{\"HELLO\": \"Hallo\"}", "{\"SQUAT\": \"Knie")]
+    public void A_broken_file_of_a_new_locale_keeps_both_texts_of_the_previous_one(string general, string exercises)
+    {
+        using var f = new TranslationsTestFolder();
+        f.Write("en-US.json", "{\"HELLO\": \"Hello\"}");
+        f.Write("en-US_exe.json", "{\"SQUAT\": \"Squat\"}");
+        f.Write("de-DE.json", general);
+        f.Write("de-DE_exe.json", exercises);
+        var mgr = I18nMgr.instance;
+        mgr.init("QX-MOBILE-APP", "en-US");
+        mgr.setLanguage("de-DE");
+        Assert.Equal("Hello", mgr._("HELLO"));
+        Assert.Equal("Squat", mgr._("SQUAT"));
+        Assert.Contains(f.Log, l => l.type == LogType.Error && l.text.Contains("de-DE"));
     }
 
     [Fact]

@@ -102,14 +102,17 @@ public class CallTests
         Assert.Equal(2, f.Server.Count);
     }
 
-    [Fact]
-    public void The_guard_stays_bounded_and_its_oldest_body_may_be_sent_again()
+    [Theory]
+    // bodies already guarded (a put may leave more than a post's bound) → oldest bodies that leave
+    [InlineData(200, 1)]
+    [InlineData(203, 4)]
+    public void The_guard_stays_bounded_and_its_oldest_body_may_be_sent_again(int held, int dropped)
     {
         using var f = new ServerFixture();
-        for (int i = 0; i < Post.GuardSize; i++) BufferClass.buffer.Enqueue("{\"i\":" + i + "}");
+        for (int i = 0; i < held; i++) BufferClass.buffer.Enqueue("{\"i\":" + i + "}");
         f.Post("r", "{\"new\":1}");
         Assert.Equal(Post.GuardSize, BufferClass.buffer.Count);
-        Assert.DoesNotContain("{\"i\":0}", BufferClass.buffer);
+        Assert.Equal("{\"i\":" + dropped + "}", BufferClass.buffer.Peek());
         Assert.Equal(200, f.Post("r", "{\"i\":0}")!.code);
         Assert.Equal(2, f.Server.Count);
     }

@@ -1,3 +1,4 @@
+using Fixtures;
 using MiravonHome.Accounts;
 using MiravonHome.Store;
 using Platform.Scenes;
@@ -39,5 +40,25 @@ public class LogoutTests
         Assert.Equal(loggedOut ? "next@x.y" : "me@x.y", Assert.Single(db.Get("credentials", new[] { "uid" }))["uid"]);
         Assert.Single(db.Get("generic_videos", new[] { "code" }));
         BufferClass.buffer.Clear();
+    }
+
+    [Theory]
+    [InlineData(204, true)]
+    [InlineData(500, false)]
+    public void A_sign_out_through_the_asynchronous_client_wipes_on_its_confirmed_answer(int status, bool wiped)
+    {
+        using var f = new ServerFixture();
+        f.StoreTokens();
+        f.Db.Insert("credentials", new Row { ["uid"] = "pat@example.com", ["pwd"] = "p", ["code"] = "0" }, true);
+        bool loaded = false;
+        f.Rt.Scenes.Register(LogoutPopup.LoginScene, _ => loaded = true);
+        var popup = new GameObject("LogoutPopup").AddComponent<LogoutPopup>();
+        f.Server.Answer(ScriptedAnswer.Json(status, ""));
+        bool answered = false;
+        WebUtility.Delete(f.Url("home_users/auth/sign_out"), r => { popup.OnResponseHome(r); answered = true; });
+        Assert.True(f.Until(() => answered));
+        f.Rt.Steps(40);
+        Assert.Equal(wiped, loaded);
+        Assert.Equal(wiped ? 0 : 1, f.Db.Get("credentials", new[] { "uid" }).Count);
     }
 }

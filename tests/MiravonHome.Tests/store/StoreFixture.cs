@@ -19,9 +19,9 @@ public sealed class StoreFixture : IDisposable
     private readonly HostSettings oldSettings = Application.Settings;
     private DateTime clock = new(2024, 1, 31, 23, 59, 0);
 
-    public StoreFixture()
+    public StoreFixture(string folderPrefix = "miravon-store-")
     {
-        Folder = Path.Combine(Path.GetTempPath(), "miravon-store-" + Guid.NewGuid().ToString("N"));
+        Folder = Path.Combine(Path.GetTempPath(), folderPrefix + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Application.Settings = new HostSettings { PersistentDataPath = Folder, ExternalMediaPath = Path.Combine(Folder, "media") };
         DB.ResetForTests();

@@ -26,11 +26,11 @@ public class UpdatePlansTests
         f.Db.Insert("O2ring_phases", new Dictionary<string, string> { ["patient_id"] = "57", ["code"] = "OLDP", ["sessionID"] = "57old0" }, false);
     }
 
-    private static bool Sync(ServerFixture f)
+    private static bool Sync(ServerFixture f, string uid = "pat@example.com")
     {
         bool done = false;
         var plans = f.Caller.gameObject.AddComponent<UpdatePlans>();
-        plans.DoUpdate("pat@example.com", "pat@example.com", "57", () => done = true);
+        plans.DoUpdate("pat@example.com", uid, "57", () => done = true);
         return f.Until(() => done);
     }
 
@@ -47,7 +47,8 @@ public class UpdatePlansTests
         Assert.True(Sync(f));
 
         var req = Assert.Single(f.Server.Requests);
-        Assert.Equal("/home_users/home_personal_sequences?patient_id=pat@example.com", req.Path);
+        Assert.StartsWith("/home_users/home_personal_sequences?patient_id=", req.Path);
+        Assert.Equal("pat@example.com", PatientId(req.Path));
         Assert.Equal("{}", req.Body);
         Assert.Empty(BufferClass.buffer);
 
@@ -86,6 +87,42 @@ public class UpdatePlansTests
         Assert.Equal(new[] { "OLD" }, Col(f, "exercises", "code"));
         Assert.Equal(new[] { "OLDP" }, Col(f, "O2ring_phases", "code"));
         Assert.Contains(f.Lines(), l => l.StartsWith("Plan update: "));
+    }
+
+    [Fact]
+    public void A_rewrite_that_fails_half_way_keeps_the_whole_stored_programme()
+    {
+        using var f = new ServerFixture();
+        OldProgramme(f);
+        // The descriptions are written after the old programme is deleted: make that write fail.
+        using (var cmd = f.Db.dbcon!.CreateCommand())
+        {
+            cmd.CommandText = "DROP TABLE exer_descs";
+            cmd.ExecuteNonQuery();
+        }
+        f.Server.Answer(ScriptedAnswer.Json(200, Programme));
+        Assert.True(Sync(f));
+        Assert.Equal(new[] { "57old", "58other" }, Col(f, "sequences", "sequence_id").OrderBy(s => s));
+        Assert.Equal(new[] { "57old0" }, Col(f, "seq_sessions", "session_id"));
+        Assert.Equal(new[] { "OLD" }, Col(f, "exercises", "code"));
+        Assert.Equal(new[] { "OLDP" }, Col(f, "O2ring_phases", "code"));
+        Assert.Contains(f.Lines(), l => l.StartsWith("Plan update failed, the stored programme is kept: "));
+    }
+
+    private static string? PatientId(string path) =>
+        System.Web.HttpUtility.ParseQueryString(new Uri("http://h" + path).Query)["patient_id"];
+
+    [Theory]
+    [InlineData("anna+rehab@example.com")]
+    [InlineData("a&b=c@example.com")]
+    public void The_account_id_reaches_the_server_as_typed(string uid)
+    {
+        using var f = new ServerFixture();
+        f.Server.Answer(ScriptedAnswer.Json(200, "[]"));
+        Assert.True(Sync(f, uid));
+        var req = Assert.Single(f.Server.Requests);
+        Assert.Equal(uid, PatientId(req.Path));
+        Assert.Equal(uid, User.uid);
     }
 
     [Fact]

@@ -139,6 +139,22 @@ public class UploadQueueTests
         Assert.Equal("0", Assert.Single(f.Requests())["sorting"]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_drain_over_a_queue_that_cannot_be_read_still_calls_back(bool logout)
+    {
+        using var f = new ServerFixture();
+        using (var cmd = f.Db.dbcon!.CreateCommand())
+        {
+            cmd.CommandText = "DROP TABLE requests";
+            cmd.ExecuteNonQuery();
+        }
+        Assert.True(Drain(f, logout));
+        Assert.Equal(0, f.Server.Count);
+        Assert.Contains(f.Lines(), l => l.StartsWith("The upload queue could not be read: "));
+    }
+
     [Fact]
     public void Rows_of_a_clinician_stay_queued_while_a_patient_drains()
     {

@@ -84,6 +84,25 @@ public class WebUtilityNoAnswerTests
     }
 
     [Fact]
+    public void A_get_whose_token_refresh_fails_still_calls_back()
+    {
+        using var f = new ServerFixture();
+        f.StoreTokens();
+        f.Server.Answer(ScriptedAnswer.Json(200, "{}", ScriptedAnswer.Tokens(accessToken: "tok-9")));
+        int? status = null;
+        WebUtility.Get(f.Url("t"), r => status = (int)r.StatusCode);
+        // The token table goes away between the request and its answer.
+        using (var cmd = f.Db.dbcon!.CreateCommand())
+        {
+            cmd.CommandText = "DROP TABLE session";
+            cmd.ExecuteNonQuery();
+        }
+        Assert.True(f.Until(() => status != null));
+        Assert.Equal(200, status);
+        Assert.Contains(f.Lines(), l => l.StartsWith("The token row could not be refreshed from "));
+    }
+
+    [Fact]
     public void A_call_to_an_address_that_cannot_be_made_ends_as_no_answer()
     {
         using var f = new ServerFixture();

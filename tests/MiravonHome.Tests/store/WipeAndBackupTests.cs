@@ -79,6 +79,21 @@ public class WipeAndBackupTests
     }
 
     [Fact]
+    public void Later_backups_remove_only_backups_even_when_the_data_folder_path_holds_the_name()
+    {
+        using var f = new StoreFixture("BackupDB-home-");
+        var db = f.Start();
+        db.Insert("pt", new Row { ["name"] = "Rossi Anna", ["email"] = "anna@x.y" }, true);
+
+        db.BackupDB();
+        var last = db.BackupDB();
+
+        Assert.True(File.Exists(f.DbPath));
+        Assert.Equal(new[] { Path.GetFileName(last) }, f.Backups());
+        Assert.Single(db.Get("pt", new[] { "email" }));
+    }
+
+    [Fact]
     public void The_first_backup_leaves_earlier_runs_copies_and_fails_on_a_name_already_taken()
     {
         using var f = new StoreFixture();
@@ -98,10 +113,13 @@ public class WipeAndBackupTests
         Assert.Equal(new[] { "BackupDB_240201080000.db" }, f.Backups());
     }
 
-    [Fact]
-    public void Deleting_all_data_removes_files_and_backups_keeps_logs_and_config_copy_and_wipes_the_store()
+    [Theory]
+    [InlineData("miravon-store-")]
+    // A data folder whose own path holds the texts that pick files out ("logs", ".db") is emptied all the same.
+    [InlineData("blogs.db-")]
+    public void Deleting_all_data_removes_files_and_backups_keeps_logs_and_config_copy_and_wipes_the_store(string folderPrefix)
     {
-        using var f = new StoreFixture();
+        using var f = new StoreFixture(folderPrefix);
         var db = f.Start();
         db.Insert("patients", new Row { ["email"] = "p@x.y" }, false);
         var backup = db.BackupDB();
@@ -116,7 +134,7 @@ public class WipeAndBackupTests
 
         var paths = deleter.GetAllFiles(f.Folder);
         Assert.Equal(video, paths[0]);
-        Assert.DoesNotContain(paths, p => p.Contains("logs") || p.Contains("OldConfig"));
+        Assert.DoesNotContain(paths, p => Path.GetRelativePath(f.Folder, p).Contains("logs") || p.Contains("OldConfig"));
 
         deleter.DeleteAllDataAndQuit();
 
@@ -128,6 +146,28 @@ public class WipeAndBackupTests
         Assert.Equal("{\"language\":\"it\"}", File.ReadAllText(Path.Combine(f.Folder, "OldConfig.json")));
         Assert.DoesNotContain("patients", f.TableNames());
         Assert.True(f.Rt.QuitRequested);
+    }
+
+    [Fact]
+    public void Deleting_all_data_stops_at_a_file_it_cannot_remove_and_does_not_end_the_application()
+    {
+        using var f = new StoreFixture();
+        var db = f.Start();
+        // Deepest files come first: the store file below is met (and the tables dropped) before the config file,
+        // whose copy cannot be written because a folder holds the copy's name.
+        Directory.CreateDirectory(Path.Combine(f.Folder, "a", "b"));
+        File.WriteAllText(Path.Combine(f.Folder, "a", "b", "DB_local.db"), "typed store");
+        File.WriteAllText(Path.Combine(f.Folder, "a", "config.json"), "{}");
+        Directory.CreateDirectory(Path.Combine(f.Folder, "a", "OldConfig.json"));
+        File.WriteAllText(Path.Combine(f.Folder, "video.mp4"), "video");
+        var deleter = new Platform.Scenes.GameObject("Settings").AddComponent<DeleteDB>();
+
+        deleter.DeleteAllDataAndQuit();
+
+        Assert.DoesNotContain("patients", f.TableNames());
+        Assert.True(File.Exists(Path.Combine(f.Folder, "video.mp4")));
+        Assert.False(f.Rt.QuitRequested);
+        Assert.Contains(f.Lines(Platform.Scenes.LogType.Error), l => l.StartsWith("Deleting all data stopped: "));
     }
 
     [Fact]

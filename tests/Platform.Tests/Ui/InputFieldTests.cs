@@ -108,4 +108,22 @@ public class InputFieldTests
         Assert.False(f.isFocused);
         Assert.Equal(new[] { "42" }, ended);
     }
+
+    [Fact]
+    public void A_held_backspace_repeats_after_a_pause()
+    {
+        var kit = new UiTestKit();
+        var f = Field(kit, InputField.ContentType.Standard);
+        kit.Click(new Vector2(400, 140));
+        kit.Type("abcdefghijklmnopqrst");
+        kit.In.PressKey(KeyCode.Backspace);
+        kit.Rt.Steps(6);            // 0.1 s: one deletion
+        Assert.Equal(19, f.text.Length);
+        kit.Rt.Steps(30);           // past the pause, repeating every 0.05 s
+        Assert.InRange(f.text.Length, 10, 17);
+        kit.In.ReleaseKey(KeyCode.Backspace);
+        int left = f.text.Length;
+        kit.Rt.Steps(30);
+        Assert.Equal(left, f.text.Length);
+    }
 }

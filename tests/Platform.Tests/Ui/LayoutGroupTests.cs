@@ -96,4 +96,19 @@ public class LayoutGroupTests
         LayoutRebuilder.ForceRebuildLayoutImmediate(col);
         Assert.Equal(72, col.rect.height, 1);
     }
+
+    [Theory]
+    [InlineData(AspectRatioFitter.AspectMode.FitInParent, 200, 200)]
+    [InlineData(AspectRatioFitter.AspectMode.EnvelopeParent, 400, 400)]
+    [InlineData(AspectRatioFitter.AspectMode.WidthControlsHeight, 50, 50)]
+    public void Aspect_ratio_fitter_keeps_the_ratio(AspectRatioFitter.AspectMode mode, float w, float h)
+    {
+        var kit = new UiTestKit();
+        var parent = kit.Box(kit.Root, "p", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(400, 200), Vector2.Zero);
+        var child = kit.Box(parent, "c", new(.5f, .5f), new(.5f, .5f), new(.5f, .5f), new(50, 80), Vector2.Zero);
+        var f = child.gameObject.AddComponent<AspectRatioFitter>();
+        f.aspectMode = mode;
+        kit.Rt.Step();
+        Assert.Equal(new Vector2(w, h), child.rect.size);
+    }
 }

@@ -144,4 +144,47 @@ public class PointerEventTests
         kit.Rt.Step();
         Assert.Equal(new[] { "PointerEnter", "PointerDown", "PointerUp", "PointerClick", "PointerExit" }, log);
     }
+
+    [Fact]
+    public void Instances_get_their_own_trigger_entries_padding_and_text_geometry()
+    {
+        var kit = new UiTestKit();
+        var img = kit.ImageBox(kit.Root, "proto", new RectF(0, 0, 100, 100));
+        var trigger = img.gameObject.AddComponent<EventTrigger>();
+        trigger.triggers.Add(new EventTrigger.Entry { eventID = EventTriggerType.PointerDown });
+        img.gameObject.AddComponent<VerticalLayoutGroup>().padding.left = 4;
+        var text = img.gameObject.AddComponent<Text>();
+        text.text = "ab";
+        _ = text.textInfo;
+        var copy = EngineObject.Instantiate(img.gameObject, kit.Root);
+        int calls = 0;
+        copy.GetComponent<EventTrigger>()!.triggers[0].callback.AddListener(_ => calls++);
+        copy.GetComponent<VerticalLayoutGroup>()!.padding.left = 40;
+        var copyText = copy.GetComponent<Text>()!;
+        copyText.textInfo.meshInfo[0].vertices[0] += new Vector3(5, 0, 0);
+        trigger.triggers[0].callback.Invoke(new BaseEventData());
+        Assert.Equal(0, calls);
+        Assert.Equal(4, img.GetComponent<VerticalLayoutGroup>()!.padding.left);
+        Assert.NotSame(text.textInfo, copyText.textInfo);
+        Assert.NotEqual(text.textInfo.meshInfo[0].vertices[0], copyText.textInfo.meshInfo[0].vertices[0]);
+    }
+
+    [Fact]
+    public void A_nested_canvas_that_overrides_sorting_is_drawn_and_hit_above_later_siblings()
+    {
+        var kit = new UiTestKit(record: true);
+        var popup = kit.ImageBox(kit.Root, "popup", new RectF(0, 0, 200, 200));
+        popup.color = Color.red;
+        var nested = popup.gameObject.AddComponent<Canvas>();
+        nested.overrideSorting = true;
+        nested.sortingOrder = 5;
+        var later = kit.ImageBox(kit.Root, "later", new RectF(100, 100, 200, 200));
+        later.color = Color.blue;
+        kit.Backend!.Calls.Clear();
+        kit.Rt.Step();
+        Assert.Equal(new[] { Color.blue, Color.red }, kit.Backend.Calls.Where(c => c.Kind == "FillRect").Select(c => c.Color));
+        Assert.Equal(popup.gameObject, UiSystem.RaycastAll(new Vector2(150, 150))[0].gameObject);
+        nested.overrideSorting = false;
+        Assert.Equal(later.gameObject, UiSystem.RaycastAll(new Vector2(150, 150))[0].gameObject);
+    }
 }

@@ -100,4 +100,49 @@ public class TextTests
         Assert.Equal(before[0], after[0]);
         Assert.Equal(before[1] - new Vector2(0, 7), after[1]); // y up in the text, y down on the screen
     }
+
+    [Theory]
+    [InlineData("one\r\ntwo\rthree", 3)]
+    [InlineData("one\n\ntwo", 3)]
+    public void Line_ends_of_every_kind_break_once(string s, int lines)
+    {
+        var kit = new UiTestKit(record: true);
+        var t = MakeText(kit, s);
+        t.verticalOverflow = VerticalWrapMode.Overflow;
+        Assert.Equal(lines, t.textInfo.lineCount);
+        Assert.DoesNotContain(t.textInfo.characterInfo, c => c.character == '\r');
+    }
+
+    [Theory]
+    [InlineData("<size=40>a</size>b", 40)]
+    [InlineData("<size=150%>a</size>b", 30)]
+    [InlineData("<size=+4>a</size>b", 24)]
+    public void Size_tags_change_the_size_of_their_characters_only(string markup, float expected)
+    {
+        var kit = new UiTestKit(record: true);
+        var ti = MakeText(kit, markup).textInfo;
+        Assert.Equal(2, ti.characterCount);
+        Assert.Equal(expected, ti.characterInfo[0].pointSize);
+        Assert.Equal(20, ti.characterInfo[1].pointSize);
+        // both sit on one baseline
+        Assert.Equal(ti.characterInfo[0].baseLine, ti.characterInfo[1].baseLine, 2);
+        Assert.True(ti.characterInfo[0].topLeft.Y > ti.characterInfo[1].topLeft.Y);
+    }
+
+    [Fact]
+    public void Shadow_draws_the_text_behind_itself_offset()
+    {
+        var kit = new UiTestKit(record: true);
+        var t = MakeText(kit, "a");
+        var sh = t.gameObject.AddComponent<Shadow>();
+        sh.effectColor = Color.red;
+        sh.effectDistance = new Vector2(2, -3);
+        kit.Backend!.Calls.Clear();
+        kit.Rt.Step();
+        var glyphs = kit.Backend.Calls.Where(c => c.Kind == "Glyph").ToList();
+        Assert.Equal(2, glyphs.Count);
+        Assert.Equal(Color.red, glyphs[0].Color);
+        Assert.Equal(Color.black, glyphs[1].Color);
+        Assert.Equal(glyphs[1].At + new Vector2(2, 3), glyphs[0].At);
+    }
 }

@@ -72,19 +72,52 @@ public class MalformedPacketTests
         Assert.All(ring.CharacteristicPacketMap.Values, q => Assert.Empty(q));
     }
 
+    [Theory]
+    [InlineData("AA00FF00000D0061480000000000500100000100")]
+    [InlineData("0000000000000000000000000000000000000000")]
+    public void O2ring_packets_that_do_not_start_an_answer_are_logged_and_not_decoded(string hex)
+    {
+        using var f = new BleFixture();
+        f.StartListener();
+        var ring = f.Connect<ViatomDevice>(f.Ring);
+        ring.ReadPacket();
+        Assert.True(f.Rt.StepUntil(() => ring.OxygenLevel == 97, 2));
+        f.Ring.InjectText(ViatomDevice.ANSWER_CHARACTERISTIC, hex);
+        f.Rt.Step();
+        Assert.Contains(f.Lines(LogType.Warning), l => l.StartsWith("VIATOMDEVICE - Packet without the answer header 55 dropped"));
+        Assert.Equal(97, ring.OxygenLevel);
+        Assert.Equal(72, ring.HeartRate);
+        Assert.True(ring.IsWorn);
+        Assert.All(ring.CharacteristicPacketMap.Values, q => Assert.Empty(q));
+    }
+
     [Fact]
     public void A_driver_failure_ends_only_that_message()
     {
         using var f = new BleFixture();
         f.StartListener();
         var polar = f.Connect<PolarDevice>(f.Polar);
-        f.Devices.ConnectedDevices[0] = new ThrowingDevice(f.Polar.Address, f.Devices.Tools);
+        var thrower = new ThrowingDevice(f.Polar.Address, f.Devices.Tools);
+        f.Devices.ConnectedDevices[0] = thrower;
         f.Devices.OnDataReceived(f.Polar.Address + ",c,00");
-        f.Devices.OnDisconnect(f.Polar.Address);
         Assert.Contains(f.Lines(LogType.Error), l => l.StartsWith("DeviceManager OnDataReceived c failed"));
-        Assert.Contains(f.Lines(LogType.Error), l => l.StartsWith("DeviceManager OnDisconnect failed"));
-        Assert.Empty(f.Devices.ConnectedDevices[0].CharacteristicPacketMap["c"]);
+        Assert.Empty(thrower.CharacteristicPacketMap["c"]);
         Assert.Single(f.Devices.ConnectedDevices);
+    }
+
+    [Fact]
+    public void A_driver_failing_on_disconnection_still_leaves_the_list_and_reconnects()
+    {
+        using var f = new BleFixture();
+        f.StartListener();
+        f.Connect<PolarDevice>(f.Polar);
+        f.Devices.ConnectedDevices[0] = new ThrowingDevice(f.Polar.Address, f.Devices.Tools);
+        f.Polar.DropOut();
+        Assert.True(f.Rt.StepUntil(() => f.Lines(LogType.Error).Any(l => l.StartsWith("DeviceManager OnDisconnect failed")), 2));
+        Assert.Empty(f.Devices.ConnectedDevices);
+        Assert.Contains("Device list lenght after removal 0", f.Lines());
+        f.Polar.ComeBack();
+        Assert.IsType<PolarDevice>(f.Connect<PolarDevice>(f.Polar));
     }
 
     private sealed class ThrowingDevice(string address, IBluetoothTools tools) : AbstractDevice(address, "thrower", tools)

@@ -33,6 +33,11 @@ public class StartUpTests
             Assert.Equal("D4:22:CD:00:9A:01", dot.Address);
             lock (lines) Assert.Contains("Device D4:22:CD:00:9A:01 - Xsens DOT has connected", lines);
             Assert.True(File.Exists(Path.Combine(folder, "logs", "sensors0.txt")));
+            // The start-up asks the runtime permissions in the first scene.
+            rt.Scenes.Register("Login", _ => { });
+            rt.Scenes.LoadSceneNow("Login");
+            rt.Step();
+            Assert.NotNull(GameObject.FindObjectOfType<Permissions>());
             // Registering again at the next start does not duplicate the row.
             BLEListener.RegisterHostSensors(BleHost.Settings.RegisteredSensors);
             Assert.Single(DB.Instance.Get("sensor", new[] { "sensor_address" }));

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using MiravonHome.Frame;
+
+namespace MiravonHome.Tests.Frame;
+
+/// <summary>The desktop program itself, started headless in a process of its own with temporary folders.</summary>
+public class ProgramStartTests
+{
+    private static (int code, string output) RunProgram(string root, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = root,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MiravonHome.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["MIRAVON_KEYSTORE_DIR"] = Path.Combine(root, "keys");
+        psi.Environment.Remove("MIRAVONHOME_DATA_DIR");
+        psi.Environment.Remove("MIRAVONHOME_MEDIA_DIR");
+        psi.Environment.Remove(EnvironmentSettings.EnvironmentVariable);
+        psi.Environment.Remove("DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the program did not end");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(fs).ReadToEnd();
+    }
+
+    [Fact]
+    public void A_headless_start_writes_the_configuration_the_24_folders_and_the_first_log_file()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "mh-program-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            var data = Path.Combine(root, "data");
+            var media = Path.Combine(root, "media");
+            var (code, output) = RunProgram(root, "--headless", "--data-dir", data, "--media-dir", media,
+                "--frames", "3", "--ble-off");
+            Assert.True(code == 0, output);
+
+            var config = Path.Combine(media, "config.json");
+            using (var doc = JsonDocument.Parse(File.ReadAllText(config)))
+            {
+                Assert.Equal("it", doc.RootElement.GetProperty("language").GetString());
+                Assert.EndsWith("/api/v1/app/", doc.RootElement.GetProperty("server").GetString());
+            }
+            var assets = Path.Combine(data, "LocalAssets");
+            foreach (var f in Config.LocalFolders) Assert.True(Directory.Exists(Path.Combine(assets, f)), f);
+            Assert.Equal(24, Directory.GetDirectories(assets, "*", SearchOption.AllDirectories).Length);
+
+            var lines = ReadShared(Path.Combine(data, "logs", "qx-log0.txt")).Split('\n');
+            const string stamp = @"^\d\d-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ";
+            Assert.Contains(lines, l => Regex.IsMatch(l, stamp + Regex.Escape("config path: " + config) + "$"));
+            Assert.Contains(lines, l => Regex.IsMatch(l, stamp + "the config file doesn't exist$"));
+            Assert.False(File.Exists(Path.Combine(data, "logs", "qx-log1.txt")));
+
+            // A second start keeps the first run's log as number 1 and reads the file it wrote.
+            var before = File.ReadAllText(config);
+            (code, output) = RunProgram(root, "--headless", "--data-dir", data, "--media-dir", media, "--frames", "3", "--ble-off");
+            Assert.True(code == 0, output);
+            Assert.Contains("the config file doesn't exist", ReadShared(Path.Combine(data, "logs", "qx-log1.txt")));
+            var second = ReadShared(Path.Combine(data, "logs", "qx-log0.txt"));
+            Assert.Contains(" config: " + before + "\n", second);
+            Assert.Equal(before, File.ReadAllText(config));
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+}
