@@ -47,6 +47,26 @@ public class FusionFilterTests
         AssertSameRotation(new float[] { 0, 1, 0, 0 }, k.quaternion, 1e-5);
     }
 
+    public static TheoryData<float[]> Orientations => new()
+    {
+        Rot('x', 30), Rot('y', -50), Rot('z', 120),
+        Mul(Rot('z', 40), Rot('y', 20), Rot('x', -70)),
+        Mul(Rot('z', -150), Rot('x', 100)),
+    };
+
+    [Theory, MemberData(nameof(Orientations))]
+    public void First_Kalman_update_recovers_the_orientation_from_gravity_and_field(float[] q)
+    {
+        // A sensor turned by q measures the earth's up (0, 0, 1) and field (0.6, 0, −0.8) in its own frame as
+        // conj(q) ⊗ v ⊗ q. The rows the filter builds are the earth's axes seen from the sensor, so its matrix is
+        // the rotation of q itself.
+        var up = Mul(Filter.quatConj(q), new float[] { 0, 0, 0, 1 }, q);
+        var field = Mul(Filter.quatConj(q), new float[] { 0, 0.6f, 0, -0.8f }, q);
+        var k = new Kalman(0.02f, 0.2f, 0.6f, 0.2f);
+        k.updateAhrs(new[] { up[1], up[2], up[3] }, new float[3], new[] { field[1], field[2], field[3] });
+        AssertSameRotation(q, k.quaternion, 1e-5);
+    }
+
     [Theory]
     [InlineData(90f)]
     [InlineData(-90f)]

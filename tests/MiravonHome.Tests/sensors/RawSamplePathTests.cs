@@ -24,6 +24,28 @@ public class RawSamplePathTests
         Assert.Equal(expected, m.getAngle(angle, reference, true, SensPosition.STAND_FORWARD));
     }
 
+    // Upright on this path is gravity along the sensor's y axis. Tilted by θ towards x (gravity (sin θ, cos θ, 0))
+    // the frontal filter reads the tilt as −θ; tilted towards z (gravity (0, cos θ, sin θ)) the sagittal one reads +θ,
+    // and each leaves the other plane at 0.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(30)]
+    [InlineData(-20)]
+    [InlineData(60)]
+    public void A_tilt_reads_as_its_angle_in_its_plane(float degrees)
+    {
+        float s = MathF.Sin(degrees * MathF.PI / 180), c = MathF.Cos(degrees * MathF.PI / 180);
+        var towardsX = Measure(type: PacketType.CALIB, upsideDown: false);
+        towardsX.update(Raw(1, new[] { s, c, 0 }));
+        Assert.Equal(-degrees, towardsX.getAngle(Planes.FRONTAL, Planes.FRONTAL, false, SensPosition.STAND_FORWARD), 3);
+        Assert.Equal(0, towardsX.getAngle(Planes.SAGITTAL, Planes.FRONTAL, false, SensPosition.STAND_FORWARD), 3);
+
+        var towardsZ = Measure(type: PacketType.CALIB, upsideDown: false);
+        towardsZ.update(Raw(1, new[] { 0, c, s }));
+        Assert.Equal(degrees, towardsZ.getAngle(Planes.SAGITTAL, Planes.FRONTAL, false, SensPosition.STAND_FORWARD), 3);
+        Assert.Equal(0, towardsZ.getAngle(Planes.FRONTAL, Planes.FRONTAL, false, SensPosition.STAND_FORWARD), 3);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
