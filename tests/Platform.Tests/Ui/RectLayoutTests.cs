@@ -110,4 +110,25 @@ public class RectLayoutTests
         r.localPosition = r.localPosition + new Vector3(10, 20, 0);
         Assert.Equal(new Vector2(15, 25), r.anchoredPosition);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Scale_or_rotation_set_after_the_canvas_fitted_a_new_window_keeps_the_anchored_position(bool rotate)
+    {
+        var kit = new UiTestKit();
+        var r = kit.Box(kit.Root, "corner", Vector2.One, Vector2.One, Vector2.One, new(200, 100), new(-20, -20));
+        kit.Rt.Step();
+        // the canvas resizes itself inside a layout batch; its children are placed only by the next layout pass
+        UiSystem.HeadlessScreenSize = new Vector2(1600, 1200);
+        kit.Canvas.FitToScreen();
+        if (rotate) r.localEulerZ = 0.5f; else r.localScale = new Vector3(1.2f, 1.2f, 1);
+        Assert.Equal(new Vector2(-20, -20), r.anchoredPosition);
+        kit.Rt.Step();
+        Assert.Equal(new Vector2(-20, -20), r.anchoredPosition);
+        float s = kit.Canvas.scaleFactor;
+        var pivot = r.position;
+        Near(1600 - 20 * s, pivot.X);
+        Near(1200 - 20 * s, pivot.Y);
+    }
 }
