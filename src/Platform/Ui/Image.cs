@@ -8,9 +8,9 @@ namespace Platform.Ui;
 /// vertically or as a pie; sliced images keep the sprite's borders unscaled. The material's "_Fill" replaces the
 /// fill amount (as a pie unless the fill method says otherwise), "_Alpha" multiplies the alpha, "_Angle" turns
 /// the start of a pie (degrees), "_Color1"/"_Color2" draw a gradient (vertical unless "_Angle" is 0),
-/// "_MainTex" replaces the sprite's texture, and "_Aspect" (height ÷ width) is the proportion the drawing keeps:
-/// it fills the largest centred part of the rectangle of that proportion, so that a ring drawn into a stretched
-/// rectangle stays round. A value fed from the rectangle's own proportion fills the whole rectangle.
+/// "_MainTex" replaces the sprite's texture, and "_Aspect" is the height ÷ width the drawing takes the rectangle
+/// to have: the drawing is drawn square when that is the rectangle's true proportion, so a ring or a square sprite
+/// fed its rectangle's proportion stays round in a stretched rectangle; 1 stretches it over the whole rectangle.
 /// </summary>
 public class Image : Graphic, ILayoutElement
 {
@@ -73,7 +73,11 @@ public class Image : Graphic, ILayoutElement
         TryFill(out var amount, out var method);
         if (amount <= 0) return;
         if (mat != null && mat.TryGetFloat("_Aspect", out var aspect) && aspect > 0 && float.IsFinite(aspect) && r.height > 0)
-            r = FitAspect(r, 1 / aspect);
+        {
+            // the proportion of the drawn part: the true one over the assumed one (1 when they agree: square)
+            float drawn = r.height / Math.Max(0.0001f, r.width) / aspect;
+            if (drawn > 0 && float.IsFinite(drawn)) r = FitAspect(r, 1 / drawn);
+        }
 
         if (tex == null)
         {

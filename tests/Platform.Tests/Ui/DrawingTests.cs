@@ -72,12 +72,13 @@ public class DrawingTests
         Assert.InRange(area, 0.97f * 100 * 100, 1.03f * 100 * 100);
     }
 
-    // "_Aspect" is height / width: the drawing keeps that proportion, centred; the rectangle's own proportion fills it
+    // "_Aspect" is the height / width the drawing assumes: the rectangle's own proportion keeps the drawing square
+    // (a ring stays round), 1 stretches it over the rectangle
     [Theory]
-    [InlineData(1f, 100f)]
-    [InlineData(0.25f, 400f)]
+    [InlineData(0.25f, 100f)]
+    [InlineData(1f, 400f)]
     [InlineData(0.5f, 200f)]
-    public void Material_aspect_keeps_the_drawing_at_that_proportion(float aspect, float expectedWidth)
+    public void Material_aspect_is_the_proportion_the_drawing_assumes(float aspect, float expectedWidth)
     {
         var kit = new UiTestKit(record: true);
         var img = kit.ImageBox(kit.Root, "wide", new RectF(0, 0, 400, 100));

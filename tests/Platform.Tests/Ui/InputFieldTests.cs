@@ -55,11 +55,14 @@ public class InputFieldTests
         var kit = new UiTestKit();
         var f = Field(kit, InputField.ContentType.Standard);
         var ended = new List<string>();
-        f.onEndEdit.AddListener(ended.Add);
+        bool keyDownWhenEnded = false;
+        f.onEndEdit.AddListener(t => { ended.Add(t); keyDownWhenEnded = Platform.Input.Input.GetKeyDown(key); });
         kit.Click(new Vector2(400, 140));
         kit.Type("Anna");
         kit.Tap(key);
         Assert.Equal(new[] { "Anna" }, ended);
+        // listeners tell an edit ended by Return from one ended by a click elsewhere through the key of that frame
+        Assert.True(keyDownWhenEnded);
         Assert.False(f.isFocused);
         kit.Type("x");
         Assert.Equal("Anna", f.text);

@@ -56,6 +56,27 @@ public class TextTests
     }
 
     [Fact]
+    public void Quoted_align_tags_left_open_set_each_following_line()
+    {
+        var kit = new UiTestKit(record: true);
+        // a status overlay opens a new alignment on every line and never closes one
+        var t = MakeText(kit, "<align=\"right\">Devices\n<align=\"right\">2\n<align=\"flush\"> -- Polar --\n<align=\"right\">[<color=#00D4A1>OK</color>]");
+        var ti = t.textInfo;
+        Assert.Equal(4, ti.lineCount);
+        var rect = t.rectTransform.rect;
+        float LineRight(int line) { var l = ti.lineInfo[line]; return ti.characterInfo[l.firstCharacterIndex + l.characterCount - 1].bottomRight.X; }
+        float LineLeft(int line) => ti.characterInfo[ti.lineInfo[line].firstCharacterIndex].topLeft.X;
+        Assert.Equal(rect.xMax, LineRight(0), 1);
+        Assert.Equal(rect.xMax, LineRight(1), 1);
+        Assert.Equal(rect.xMin, LineLeft(2), 1);
+        Assert.Equal(rect.xMax, LineRight(3), 1);
+        kit.Rt.Step();
+        var glyphs = kit.Backend!.Calls.Where(c => c.Kind == "Glyph").ToList();
+        Assert.DoesNotContain(glyphs, g => g.Codepoint == '<');
+        Assert.Equal(Color.FromBytes(0x00, 0xD4, 0xA1, 0xFF), glyphs.First(g => g.Codepoint == 'O').Color);
+    }
+
+    [Fact]
     public void Wrapping_truncation_upper_case_and_best_fit()
     {
         var kit = new UiTestKit(record: true);
