@@ -302,6 +302,8 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
 
     private void Insert(char ch)
     {
+        // pasted text passes here too: line breaks only where lines are allowed, no other control characters
+        if (ch == '\r' || (ch == '\n' ? !multiLine : char.IsControl(ch))) return;
         bool hadSelection = hasSelection;
         string without = hadSelection ? m_Text.Remove(selectionStart, selectionEnd - selectionStart) : m_Text;
         int at = hadSelection ? selectionStart : caretPos;

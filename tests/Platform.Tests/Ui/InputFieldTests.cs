@@ -7,9 +7,9 @@ namespace Platform.Tests.Ui;
 
 public class InputFieldTests
 {
-    private static InputField Field(UiTestKit kit, InputField.ContentType type, int limit = 0)
+    private static InputField Field(UiTestKit kit, InputField.ContentType type, int limit = 0, float y = 100)
     {
-        var bg = kit.ImageBox(kit.Root, "field", new RectF(100, 100, 600, 80));
+        var bg = kit.ImageBox(kit.Root, "field", new RectF(100, y, 600, 80));
         var label = UiFactory.Child(bg.rectTransform, "Text");
         label.Stretch();
         var f = bg.gameObject.AddComponent<InputField>();
@@ -96,6 +96,30 @@ public class InputFieldTests
         kit.Tap(KeyCode.Escape);
         Assert.Equal("Zf", f.text);
         Assert.Equal(new[] { "Zf" }, ended);
+    }
+
+    [Fact]
+    public void Text_pasted_from_a_multi_line_field_into_a_one_line_field_loses_its_line_breaks()
+    {
+        var kit = new UiTestKit();
+        var notes = Field(kit, InputField.ContentType.Standard, y: 300);
+        notes.lineType = InputField.LineType.MultiLineNewline;
+        var name = Field(kit, InputField.ContentType.Standard);
+        kit.Click(new Vector2(400, 340));
+        kit.Type("Anna");
+        kit.Tap(KeyCode.Return);
+        kit.Type("Rossi");
+        Assert.Equal("Anna\nRossi", notes.text);
+        kit.In.PressKey(KeyCode.LeftControl);
+        kit.Tap(KeyCode.A);
+        kit.Tap(KeyCode.C);
+        kit.In.ReleaseKey(KeyCode.LeftControl);
+        kit.Click(new Vector2(400, 140));
+        Assert.True(name.isFocused);
+        kit.In.PressKey(KeyCode.LeftControl);
+        kit.Tap(KeyCode.V);
+        kit.In.ReleaseKey(KeyCode.LeftControl);
+        Assert.Equal("AnnaRossi", name.text);
     }
 
     [Fact]

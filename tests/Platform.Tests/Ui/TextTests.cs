@@ -77,6 +77,27 @@ public class TextTests
     }
 
     [Fact]
+    public void Caret_after_a_final_line_break_starts_the_next_line()
+    {
+        var kit = new UiTestKit();
+        var t = MakeText(kit, "ab\n");
+        var (first, h) = t.CaretAt(0);
+        var (end, _) = t.CaretAt(3);
+        Assert.Equal(t.rectTransform.rect.xMin, end.X, 2);
+        Assert.Equal(first.Y - 20 * 1.2f, end.Y, 2);
+        Assert.Equal(20, h, 2);
+
+        // a line break in the middle: before it is the end of its line, an empty line's break starts that line
+        t.text = "a\n\nb";
+        var (afterA, _) = t.CaretAt(1);
+        var (empty, _) = t.CaretAt(2);
+        Assert.Equal(first.Y, afterA.Y, 2);
+        Assert.True(afterA.X > t.rectTransform.rect.xMin);
+        Assert.Equal(t.rectTransform.rect.xMin, empty.X, 2);
+        Assert.Equal(first.Y - 20 * 1.2f, empty.Y, 2);
+    }
+
+    [Fact]
     public void Wrapping_truncation_upper_case_and_best_fit()
     {
         var kit = new UiTestKit(record: true);
