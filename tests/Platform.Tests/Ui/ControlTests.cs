@@ -103,6 +103,31 @@ public class ControlTests
     }
 
     [Fact]
+    public void Slider_handle_taken_off_its_centre_moves_with_the_pointer_without_a_jump()
+    {
+        var kit = new UiTestKit();
+        var area = kit.Box(kit.Root, "slider", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(1000, 40), new(100, 100));
+        area.gameObject.AddComponent<Image>();
+        var handle = UiFactory.Child(area, "handle");
+        handle.sizeDelta = new Vector2(40, 40);
+        handle.gameObject.AddComponent<Image>();
+        var s = area.gameObject.AddComponent<Slider>();
+        s.handleRect = handle;
+        s.minValue = 0; s.maxValue = 100; s.value = 50;
+        kit.Rt.Step();
+        Assert.Equal(600, handle.position.X, 1);
+        kit.In.MoveMouse(new Vector2(615, 120)); kit.Rt.Step();
+        kit.In.PressMouse(); kit.Rt.Step();
+        Assert.Equal(50, s.value, 3);
+        kit.In.MoveMouse(new Vector2(715, 120)); kit.Rt.Step();
+        kit.In.ReleaseMouse(); kit.Rt.Step();
+        Assert.Equal(60, s.value, 3);
+        // a press on the track away from the handle still takes the value under the pointer
+        kit.Click(new Vector2(100 + 250, 120));
+        Assert.Equal(25, s.value, 3);
+    }
+
+    [Fact]
     public void Toggles_of_a_group_exclude_each_other()
     {
         var kit = new UiTestKit();
