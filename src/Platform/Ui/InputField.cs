@@ -30,7 +30,9 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     private string m_Text = "";
     private ContentType m_ContentType = ContentType.Standard;
     public LineType lineType = LineType.SingleLine;
-    public InputType inputType = InputType.Standard;
+    private InputType m_InputType = InputType.Standard;
+    /// <summary>Standard, auto-correct or password; switching it shows or masks the text at once.</summary>
+    public InputType inputType { get => m_InputType; set { m_InputType = value; UpdateLabel(); } }
     public CharacterValidation characterValidation = CharacterValidation.None;
     public int characterLimit;
     public char asteriskChar = '*';
@@ -364,6 +366,9 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         }
         return ch;
     }
+
+    /// <summary>Shows the text again as the field's settings say (masked or plain).</summary>
+    public void ForceLabelUpdate() => UpdateLabel();
 
     private void UpdateLabel()
     {

@@ -123,6 +123,20 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Switching_a_password_field_to_standard_shows_its_text_at_once()
+    {
+        var kit = new UiTestKit();
+        var f = Field(kit, InputField.ContentType.Password);
+        f.text = "s3cret";
+        Assert.Equal("******", f.textComponent!.text);
+        f.inputType = InputField.InputType.Standard;
+        Assert.Equal("s3cret", f.textComponent.text);
+        f.inputType = InputField.InputType.Password;
+        Assert.Equal("******", f.textComponent.text);
+        Assert.Equal(2, (int)f.inputType); // the kinds' numbers are kept by callers: standard 0, auto-correct 1, password 2
+    }
+
+    [Fact]
     public void Clicking_elsewhere_ends_the_edit()
     {
         var kit = new UiTestKit();
