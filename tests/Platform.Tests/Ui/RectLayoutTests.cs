@@ -131,4 +131,34 @@ public class RectLayoutTests
         Near(1600 - 20 * s, pivot.X);
         Near(1200 - 20 * s, pivot.Y);
     }
+
+    private sealed class EnlargeOnEnable : Platform.Scenes.Component
+    {
+        protected internal override void OnEnable() => transform.localScale = new Vector3(1.2f, 1.2f, 1);
+    }
+
+    [Fact]
+    public void A_child_enlarged_when_its_canvas_is_first_shown_stays_at_its_anchored_place()
+    {
+        var rt = Platform.Scenes.Runtime.CreateHeadless();
+        UiSystem.HeadlessScreenSize = new Vector2(1920, 1080);
+        UiSystem.Backend = null;
+        // built hidden: the child is placed against the canvas's size before it fitted the window
+        var root = new Platform.Scenes.GameObject("Screen");
+        root.SetActive(false);
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>();
+        var button = UiFactory.Child(canvas.rectTransform, "button");
+        button.anchorMin = button.anchorMax = button.pivot = Vector2.One;
+        button.sizeDelta = new Vector2(200, 80);
+        button.anchoredPosition = new Vector2(-40, -40);
+        button.gameObject.AddComponent<EnlargeOnEnable>();
+        root.SetActive(true);
+        Assert.Equal(new Vector2(-40, -40), button.anchoredPosition);
+        rt.Step();
+        Assert.Equal(new Vector2(-40, -40), button.anchoredPosition);
+        Near(1920 - 40, button.position.X);
+        Near(1080 - 40, button.position.Y);
+    }
 }
