@@ -165,6 +165,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         if (textComponent != null && m_Text.Length > 0)
         {
             caretPosition = IndexAt(textComponent.rectTransform.ScreenToLocal(eventData.position));
+            UpdateLabel();
         }
     }
 
@@ -184,12 +185,12 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             var c = ti.characterInfo[i];
             if (local.Y <= c.topLeft.Y + 1 && local.Y >= c.bottomRight.Y - 1 || line < 0) line = c.lineNumber;
         }
-        for (int i = 0; i < ti.characterCount && i < m_Text.Length; i++)
+        for (int i = 0; i < ti.characterCount && drawStart + i < m_Text.Length; i++)
         {
             var c = ti.characterInfo[i];
             if (c.lineNumber != line) continue;
-            if (local.X < c.topLeft.X + c.xAdvance / 2) return i;
-            best = i + 1;
+            if (local.X < c.topLeft.X + c.xAdvance / 2) return drawStart + i;
+            best = drawStart + i + 1;
         }
         return Math.Min(best, m_Text.Length);
     }
@@ -243,6 +244,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
                 Insert(ch);
             }
         }
+        UpdateLabel(); // the caret may have moved out of the shown part
         eventData.Use();
     }
 
@@ -375,9 +377,43 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         if (textComponent != null)
         {
             textComponent.supportRichText = false;
-            textComponent.text = inputType == InputType.Password ? new string(asteriskChar, m_Text.Length) : m_Text;
+            var shown = inputType == InputType.Password ? new string(asteriskChar, m_Text.Length) : m_Text;
+            textComponent.text = VisiblePart(shown);
         }
         if (placeholder != null) placeholder.enabled = m_Text.Length == 0;
+    }
+
+    // A one-line field wider text than its label scrolls sideways: the label shows the characters from drawStart
+    // on that fit, keeping the caret in view. Indices of the label are those of the text minus drawStart.
+    private int drawStart;
+    internal int DrawStart => drawStart;
+
+    private string VisiblePart(string shown)
+    {
+        var label = textComponent!;
+        float width = label.rectTransform.rect.width;
+        if (multiLine || width <= 0) { drawStart = 0; return shown; }
+        var font = label.activeFont;
+        if (label.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic && font.bold != null) font = font.bold;
+        float size = label.fontSize;
+        float Adv(int i) => font.Advance(shown[i], size);
+        float total = 0;
+        for (int i = 0; i < shown.Length; i++) total += Adv(i);
+        if (total <= width) { drawStart = 0; return shown; }
+        int caret = focused ? Math.Clamp(caretPos, 0, shown.Length) : 0;
+        if (!focused) drawStart = 0;
+        drawStart = Math.Clamp(drawStart, 0, shown.Length);
+        if (caret < drawStart) drawStart = caret;
+        // the characters before the caret that fit
+        float w = 0;
+        for (int i = drawStart; i < caret; i++) w += Adv(i);
+        while (w > width && drawStart < caret) { w -= Adv(drawStart); drawStart++; }
+        // take back characters on the left while there is room (after a deletion)
+        int end = drawStart;
+        float used = 0;
+        while (end < shown.Length && used + Adv(end) <= width) { used += Adv(end); end++; }
+        while (end >= shown.Length && drawStart > 0 && used + Adv(drawStart - 1) <= width) { drawStart--; used += Adv(drawStart); }
+        return shown.Substring(drawStart, Math.Max(0, end - drawStart));
     }
 
     private void EnsureCaret()

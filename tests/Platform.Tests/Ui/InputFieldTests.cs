@@ -137,6 +137,35 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_one_line_field_scrolls_sideways_to_keep_the_caret_in_view()
+    {
+        var kit = new UiTestKit();
+        var f = Field(kit, InputField.ContentType.EmailAddress);
+        var label = f.textComponent!;
+        const string address = "giovanna.marchetti-bellini.physio@clinica-riabilitazione.example.org";
+        kit.Click(new Vector2(400, 140));
+        kit.Type(address);
+        Assert.Equal(address, f.text);
+        // the end being typed is shown, on one line, with the caret inside the field
+        Assert.True(label.text.Length < address.Length);
+        Assert.EndsWith(label.text, address);
+        Assert.Equal(1, label.textInfo.lineCount);
+        var caret = label.CaretAt(f.caretPosition - f.DrawStart).pos;
+        Assert.InRange(caret.X, label.rectTransform.rect.xMin, label.rectTransform.rect.xMax + 0.01f);
+        // a click on the first shown character puts the caret before that character of the whole text
+        int firstShown = f.DrawStart;
+        kit.Click(new Vector2(103, 140));
+        Assert.Equal(firstShown, f.caretPosition);
+        kit.Tap(KeyCode.Home);
+        Assert.StartsWith(label.text, address);
+        kit.Tap(KeyCode.End);
+        Assert.EndsWith(label.text, address);
+        kit.Tap(KeyCode.Return);
+        Assert.StartsWith(label.text, address); // a field not being edited shows its beginning
+        Assert.Equal(address, f.text);
+    }
+
+    [Fact]
     public void Clicking_elsewhere_ends_the_edit()
     {
         var kit = new UiTestKit();
