@@ -161,4 +161,23 @@ public class RectLayoutTests
         Near(1920 - 40, button.position.X);
         Near(1080 - 40, button.position.Y);
     }
+
+    // the window against the 1920 x 1080 reference: 0 follows the width, 1 the height, between them a
+    // logarithmic blend; expand keeps everything in view, shrink fills the window
+    [Theory]
+    [InlineData(1280, 800, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0f, 1280f / 1920)]
+    [InlineData(1280, 800, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 1f, 800f / 1080)]
+    [InlineData(3840, 1080, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0.5f, 1.41421f)]
+    [InlineData(1280, 800, CanvasScaler.ScreenMatchMode.Expand, 0.5f, 1280f / 1920)]
+    [InlineData(1280, 800, CanvasScaler.ScreenMatchMode.Shrink, 0.5f, 800f / 1080)]
+    public void Canvas_scaler_match_rule(int w, int h, CanvasScaler.ScreenMatchMode mode, float match, float expected)
+    {
+        var kit = new UiTestKit(w, h);
+        var scaler = kit.Canvas.GetComponent<CanvasScaler>()!;
+        scaler.screenMatchMode = mode;
+        scaler.matchWidthOrHeight = match;
+        kit.Rt.Step();
+        Assert.Equal(expected, kit.Canvas.scaleFactor, 3);
+        Assert.Equal(w / expected, kit.Root.rect.width, 1);
+    }
 }
