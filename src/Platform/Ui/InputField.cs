@@ -13,7 +13,7 @@ namespace Platform.Ui;
 /// <see cref="onEndEdit"/>), Escape ends it restoring the text it had before. Arrows, Home and End move the
 /// caret, with Shift they extend the selection; Backspace and Delete remove; Ctrl+A, C, X and V work on the selection.
 /// </summary>
-public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, ISubmitHandler
+public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, ISubmitHandler, IRectSizeListener
 {
     public enum ContentType { Standard, Autocorrected, IntegerNumber, DecimalNumber, Alphanumeric, Name, EmailAddress, Password, Pin, Custom }
     public enum LineType { SingleLine, MultiLineSubmit, MultiLineNewline }
@@ -386,12 +386,22 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     // A one-line field wider text than its label scrolls sideways: the label shows the characters from drawStart
     // on that fit, keeping the caret in view. Indices of the label are those of the text minus drawStart.
     private int drawStart;
+    private float shownForWidth = float.NaN;
     internal int DrawStart => drawStart;
+
+    // the shown part depends on the label's width: it is chosen again when the field or its label is resized
+    public void OnRectTransformDimensionsChange() => UpdateLabel();
+
+    protected internal override void LateUpdate()
+    {
+        if (textComponent != null && textComponent.rectTransform.rect.width != shownForWidth) UpdateLabel();
+    }
 
     private string VisiblePart(string shown)
     {
         var label = textComponent!;
         float width = label.rectTransform.rect.width;
+        shownForWidth = width;
         if (multiLine || width <= 0) { drawStart = 0; return shown; }
         var font = label.activeFont;
         if (label.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic && font.bold != null) font = font.bold;

@@ -166,6 +166,24 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_field_filled_before_its_layout_widened_it_shows_its_whole_text()
+    {
+        var kit = new UiTestKit();
+        var f = Field(kit, InputField.ContentType.Standard);
+        var box = f.GetComponent<RectTransform>()!;
+        box.sizeDelta = new Vector2(100, 80);
+        f.text = "Anna Rossi";
+        Assert.NotEqual("Anna Rossi", f.textComponent!.text);
+        box.sizeDelta = new Vector2(600, 80); // as a layout group does on the next pass
+        Assert.Equal("Anna Rossi", f.textComponent.text);
+        f.text = "Anna Rossi Bianchi";
+        f.textComponent.rectTransform.sizeDelta = new Vector2(-500, 0); // only the label narrows
+        kit.Rt.Step();
+        Assert.NotEqual("Anna Rossi Bianchi", f.textComponent.text);
+        Assert.StartsWith(f.textComponent.text, "Anna Rossi Bianchi");
+    }
+
+    [Fact]
     public void Clicking_elsewhere_ends_the_edit()
     {
         var kit = new UiTestKit();
