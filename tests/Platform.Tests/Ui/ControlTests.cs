@@ -46,6 +46,31 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_row_with_a_click_trigger_still_lets_its_scroll_view_be_dragged_and_wheeled()
+    {
+        var kit = new UiTestKit();
+        var (sr, content, _) = ScrollView(kit, ScrollRect.MovementType.Clamped);
+        var row = kit.ImageBox(content, "row", new RectF(0, -200, 400, 100));
+        row.rectTransform.anchorMin = row.rectTransform.anchorMax = new Vector2(0, 1);
+        row.rectTransform.pivot = new Vector2(0, 1);
+        row.rectTransform.anchoredPosition = new Vector2(0, -100);
+        var trigger = row.gameObject.AddComponent<EventTrigger>();
+        int clicks = 0;
+        var entry = new EventTrigger.Entry { eventID = EventTriggerType.PointerClick };
+        entry.callback.AddListener(_ => clicks++);
+        trigger.triggers.Add(entry);
+        kit.Rt.Step();
+        kit.Click(new Vector2(200, 250));
+        Assert.Equal(1, clicks);
+        kit.Drag(new Vector2(200, 250), new Vector2(200, 450));
+        Assert.Equal(200, content.anchoredPosition.Y, 1);
+        Assert.Equal(1, clicks);
+        kit.In.MoveMouse(new Vector2(200, 250)); kit.Rt.Step();
+        kit.In.Scroll(new Vector2(0, -1)); kit.Rt.Step();
+        Assert.True(content.anchoredPosition.Y > 200.5f);
+    }
+
+    [Fact]
     public void Elastic_scroll_view_springs_back_after_being_pulled_past_its_start()
     {
         var kit = new UiTestKit();
