@@ -180,4 +180,19 @@ public class RectLayoutTests
         Assert.Equal(expected, kit.Canvas.scaleFactor, 3);
         Assert.Equal(w / expected, kit.Root.rect.width, 1);
     }
+
+    [Fact]
+    public void An_instanced_element_keeps_its_anchored_place_when_scaled()
+    {
+        var kit = new UiTestKit();
+        var panel = kit.Box(kit.Root, "panel", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(600, 400), new(100, 100));
+        var r = kit.Box(kit.Root, "corner", Vector2.One, Vector2.One, Vector2.One, new(200, 100), new(-20, -20));
+        kit.Rt.Step();
+        var copy = (RectTransform)Platform.Scenes.EngineObject.Instantiate(r.gameObject, panel).transform;
+        copy.localScale = new Vector3(1.5f, 1.5f, 1);
+        kit.Rt.Step();
+        Assert.Equal(new Vector2(-20, -20), copy.anchoredPosition);
+        Near(100 + 600 - 20, copy.position.X);
+        Near(100 + 400 - 20, copy.position.Y);
+    }
 }
