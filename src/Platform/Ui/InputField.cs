@@ -158,6 +158,17 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         base.OnDeselect(eventData);
     }
 
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        // the caret goes where the finger is at once, in the part of the text shown when it went down
+        if (focused && textComponent != null && m_Text.Length > 0)
+        {
+            caretPosition = IndexAt(textComponent.rectTransform.ScreenToLocal(eventData.position));
+            UpdateLabel();
+        }
+    }
+
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;

@@ -163,6 +163,10 @@ public class InputFieldTests
         kit.Tap(KeyCode.Return);
         Assert.StartsWith(label.text, address); // a field not being edited shows its beginning
         Assert.Equal(address, f.text);
+        // taking it again by its first letters puts the caret there, not in the part the caret would scroll to
+        kit.Click(new Vector2(103, 140));
+        Assert.Equal(0, f.caretPosition);
+        Assert.StartsWith(label.text, address);
     }
 
     [Fact]
