@@ -60,6 +60,7 @@ public static class Input
         prevKeys.Clear(); keysDown.Clear(); keysUp.Clear(); touchList.Clear();
         frame.KeysHeld.Clear(); Array.Clear(frame.MouseButtons); frame.TypedText = "";
         touchActive = false;
+        TouchScreenKeyboard.Reset();
     }
 
     /// <summary>Reads the backend's state for a new frame.</summary>

@@ -21,6 +21,42 @@ public class EventTrigger : Component, IPointerEnterHandler, IPointerExitHandler
 
     public List<Entry> triggers = new();
 
+    /// <summary>True when an entry listens to the events of <paramref name="handler"/> (a handler interface);
+    /// the drag kinds go together, since a drag is delivered to whoever takes its start.</summary>
+    internal bool Handles(Type handler)
+    {
+        foreach (var e in triggers)
+        {
+            var k = e.eventID;
+            bool drag = k is EventTriggerType.InitializePotentialDrag or EventTriggerType.BeginDrag or EventTriggerType.Drag or EventTriggerType.EndDrag;
+            if (drag && (handler == typeof(IInitializePotentialDragHandler) || handler == typeof(IBeginDragHandler)
+                         || handler == typeof(IDragHandler) || handler == typeof(IEndDragHandler))) return true;
+            if (HandlerOf(k) == handler) return true;
+        }
+        return false;
+    }
+
+    private static Type HandlerOf(EventTriggerType kind) => kind switch
+    {
+        EventTriggerType.PointerEnter => typeof(IPointerEnterHandler),
+        EventTriggerType.PointerExit => typeof(IPointerExitHandler),
+        EventTriggerType.PointerDown => typeof(IPointerDownHandler),
+        EventTriggerType.PointerUp => typeof(IPointerUpHandler),
+        EventTriggerType.PointerClick => typeof(IPointerClickHandler),
+        EventTriggerType.Drag => typeof(IDragHandler),
+        EventTriggerType.Drop => typeof(IDropHandler),
+        EventTriggerType.Scroll => typeof(IScrollHandler),
+        EventTriggerType.UpdateSelected => typeof(IUpdateSelectedHandler),
+        EventTriggerType.Select => typeof(ISelectHandler),
+        EventTriggerType.Deselect => typeof(IDeselectHandler),
+        EventTriggerType.InitializePotentialDrag => typeof(IInitializePotentialDragHandler),
+        EventTriggerType.BeginDrag => typeof(IBeginDragHandler),
+        EventTriggerType.EndDrag => typeof(IEndDragHandler),
+        EventTriggerType.Submit => typeof(ISubmitHandler),
+        EventTriggerType.Cancel => typeof(ICancelHandler),
+        _ => typeof(void),
+    };
+
     private void Run(EventTriggerType kind, BaseEventData data)
     {
         foreach (var e in triggers.ToArray()) if (e.eventID == kind) e.callback.Invoke(data);

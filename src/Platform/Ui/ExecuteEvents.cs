@@ -6,7 +6,11 @@ namespace Platform.Ui;
 public static class ExecuteEvents
 {
     public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler =>
-        go.activeInHierarchy && go.Components.Any(c => c is T && c.isActiveAndEnabled);
+        go.activeInHierarchy && go.Components.Any(c => c is T && c.isActiveAndEnabled && Wants<T>(c));
+
+    // an event trigger takes only the kinds it has entries for, so that a trigger for clicks on a list row
+    // leaves dragging and the wheel to the scroll view around it
+    private static bool Wants<T>(Component c) => c is not EventTrigger t || t.Handles(typeof(T));
 
     /// <summary>Calls every enabled T of <paramref name="target"/>; true when there was one.</summary>
     public static bool Execute<T>(GameObject? target, BaseEventData data, Action<T, BaseEventData> call) where T : class, IEventSystemHandler
@@ -15,7 +19,7 @@ public static class ExecuteEvents
         bool any = false;
         foreach (var c in target.Components.ToArray())
         {
-            if (c is not T h || !c.isActiveAndEnabled) continue;
+            if (c is not T h || !c.isActiveAndEnabled || !Wants<T>(c)) continue;
             any = true;
             try { call(h, data); }
             catch (Exception e) { Debug.LogException(e); }

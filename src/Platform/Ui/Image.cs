@@ -7,8 +7,10 @@ namespace Platform.Ui;
 /// A sprite or a plain colour. Filled images show <see cref="fillAmount"/> of themselves horizontally,
 /// vertically or as a pie; sliced images keep the sprite's borders unscaled. The material's "_Fill" replaces the
 /// fill amount (as a pie unless the fill method says otherwise), "_Alpha" multiplies the alpha, "_Angle" turns
-/// the start of a pie (degrees), "_Color1"/"_Color2" draw a gradient (vertical unless "_Angle" is 0), and
-/// "_MainTex" replaces the sprite's texture.
+/// the start of a pie (degrees), "_Color1"/"_Color2" draw a gradient (vertical unless "_Angle" is 0),
+/// "_MainTex" replaces the sprite's texture, and "_Aspect" is the height ÷ width the drawing takes the rectangle
+/// to have: the drawing is drawn square when that is the rectangle's true proportion, so a ring or a square sprite
+/// fed its rectangle's proportion stays round in a stretched rectangle; 1 stretches it over the whole rectangle.
 /// </summary>
 public class Image : Graphic, ILayoutElement
 {
@@ -70,6 +72,12 @@ public class Image : Graphic, ILayoutElement
         if (tex == null && sp != null) tex = sp.texture;
         TryFill(out var amount, out var method);
         if (amount <= 0) return;
+        if (mat != null && mat.TryGetFloat("_Aspect", out var aspect) && aspect > 0 && float.IsFinite(aspect) && r.height > 0)
+        {
+            // the proportion of the drawn part: the true one over the assumed one (1 when they agree: square)
+            float drawn = r.height / Math.Max(0.0001f, r.width) / aspect;
+            if (drawn > 0 && float.IsFinite(drawn)) r = FitAspect(r, 1 / drawn);
+        }
 
         if (tex == null)
         {
@@ -80,8 +88,8 @@ public class Image : Graphic, ILayoutElement
         if (preserveAspect && src.height > 0 && r.height > 0) r = FitAspect(r, src.width / src.height);
         if (method is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360 && amount < 1)
         {
-            // a pie cut of a texture cannot be clipped by rectangles: the cut is drawn in the tint
-            DrawPie(ctx, r, c, amount, method, mat);
+            // a turned or mirrored pie cut of a texture cannot be drawn in strips: the cut is drawn in the tint
+            if (!DrawTexturedPie(ctx, tex, src, r, c, amount, method, mat)) DrawPie(ctx, r, c, amount, method, mat);
             return;
         }
         if (amount < 1) (src, r) = CutLinear(src, r, amount, method);
@@ -110,15 +118,67 @@ public class Image : Graphic, ILayoutElement
         else FillLocalRect(ctx, r, c);
     }
 
+    /// <summary>The pie's sector in screen degrees (clockwise from +x, y down), lower angle first.</summary>
+    private (float from, float to) PieAngles(float amount, FillMethod method, Material? mat)
+    {
+        float span = method switch { FillMethod.Radial90 => 90, FillMethod.Radial180 => 180, _ => 360 } * amount;
+        // the pie starts at the top (or the material's angle)
+        float start = -90 + (mat != null && mat.TryGetFloat("_Angle", out var a) ? -a : 0);
+        return fillClockwise ? (start, start + span) : (start - span, start);
+    }
+
     private void DrawPie(UiDrawContext ctx, RectF r, Color c, float amount, FillMethod method, Material? mat)
     {
         var s = ScreenRectOf(ctx, r);
         float radius = Math.Min(s.width, s.height) / 2;
-        float span = method switch { FillMethod.Radial90 => 90, FillMethod.Radial180 => 180, _ => 360 } * amount;
-        // screen angles run clockwise from +x; the pie starts at the top (or the material's angle)
-        float start = -90 + (mat != null && mat.TryGetFloat("_Angle", out var a) ? -a : 0);
-        if (fillClockwise) ctx.Backend.FillRing(s.center, 0, radius, start, start + span, c);
-        else ctx.Backend.FillRing(s.center, 0, radius, start - span, start, c);
+        var (from, to) = PieAngles(amount, method, mat);
+        ctx.Backend.FillRing(s.center, 0, radius, from, to, c);
+    }
+
+    /// <summary>
+    /// Draws the part of the texture inside the pie's sector (from the rectangle's centre out to its edges) as
+    /// horizontal strips: on each strip the sector covers at most two spans. False when the element is turned or
+    /// mirrored, which strips cannot follow.
+    /// </summary>
+    private bool DrawTexturedPie(UiDrawContext ctx, Texture2D tex, RectF src, RectF r, Color c, float amount, FillMethod method, Material? mat)
+    {
+        var ls = transform.lossyScale;
+        if (!IsAxisAligned(transform.WorldMatrix) || ls.X < 0 || ls.Y < 0) return false;
+        var s = ScreenRectOf(ctx, r);
+        if (s.width <= 0 || s.height <= 0) return true;
+        var (from, to) = PieAngles(amount, method, mat);
+        float a0 = ((from % 360) + 360) % 360, a1 = a0 + (to - from);
+        var arcs = a1 <= 360 ? new[] { (a0, a1) } : new[] { (a0, 360f), (0f, a1 - 360) };
+        float cx = s.center.X, cy = s.center.Y;
+        float band = Math.Max(1, s.height / 160f);
+        for (float y = s.yMin; y < s.yMax - 0.001f; y += band)
+        {
+            float h = Math.Min(band, s.yMax - y);
+            float dy = y + h / 2 - cy;
+            if (MathF.Abs(dy) < 1e-4f) dy = 1e-4f;
+            // points of this row below the centre have angles in (0, 180), above it in (180, 360)
+            float lo = dy > 0 ? 0 : 180, hi = lo + 180;
+            foreach (var (p, q) in arcs)
+            {
+                float a = Math.Max(p, lo), b = Math.Min(q, hi);
+                if (b <= a) continue;
+                float xa = RowX(a, dy, cx), xb = RowX(b, dy, cx);
+                float x0 = Math.Clamp(Math.Min(xa, xb), s.xMin, s.xMax), x1 = Math.Clamp(Math.Max(xa, xb), s.xMin, s.xMax);
+                if (x1 - x0 < 0.01f) continue;
+                var part = new RectF(src.x + (x0 - s.xMin) / s.width * src.width, src.y + (y - s.yMin) / s.height * src.height,
+                    (x1 - x0) / s.width * src.width, h / s.height * src.height);
+                ctx.Backend.DrawTexture(tex, part, new RectF(x0, y, x1 - x0, h), Vector2.Zero, 0, c);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Where the ray from the centre at <paramref name="degrees"/> crosses the row <paramref name="dy"/> below it.</summary>
+    private static float RowX(float degrees, float dy, float cx)
+    {
+        float rad = degrees * MathF.PI / 180, sin = MathF.Sin(rad), cos = MathF.Cos(rad);
+        if (MathF.Abs(sin) < 1e-6f) return cos > 0 ? 1e9f : -1e9f;
+        return cx + dy * cos / sin;
     }
 
     private (RectF src, RectF dest) CutLinear(RectF src, RectF r, float amount, FillMethod method)

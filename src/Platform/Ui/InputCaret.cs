@@ -18,7 +18,8 @@ public class InputCaret : Graphic
         {
             var sc = f.selectionColor with { a = f.selectionColor.a * a };
             var ti = text.textInfo;
-            for (int i = f.selectionStart; i < f.selectionEnd && i < ti.characterCount; i++)
+            int from = Math.Max(0, f.selectionStart - f.DrawStart), to = Math.Min(ti.characterCount, f.selectionEnd - f.DrawStart);
+            for (int i = from; i < to; i++)
             {
                 var c = ti.characterInfo[i];
                 var local = RectF.MinMax(c.topLeft.X, c.bottomRight.Y - c.pointSize * 0.1f, c.topLeft.X + c.xAdvance, c.topLeft.Y + c.pointSize * 0.1f);
@@ -27,7 +28,7 @@ public class InputCaret : Graphic
             return;
         }
         if (!f.CaretVisible) return;
-        var (pos, h) = text.CaretAt(f.caretPosition);
+        var (pos, h) = text.CaretAt(Math.Max(0, f.caretPosition - f.DrawStart));
         var m = text.transform.WorldMatrix;
         var r = RectF.MinMax(pos.X - f.caretWidth / 2f, pos.Y - h * 0.1f, pos.X + f.caretWidth / 2f, pos.Y + h * 1.1f);
         ctx.Backend.FillRect(ctx.ToScreen(WorldRectOf(r, m)), f.caretColor with { a = f.caretColor.a * a });

@@ -13,7 +13,7 @@ namespace Platform.Ui;
 /// <see cref="onEndEdit"/>), Escape ends it restoring the text it had before. Arrows, Home and End move the
 /// caret, with Shift they extend the selection; Backspace and Delete remove; Ctrl+A, C, X and V work on the selection.
 /// </summary>
-public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, ISubmitHandler
+public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, ISubmitHandler, IRectSizeListener
 {
     public enum ContentType { Standard, Autocorrected, IntegerNumber, DecimalNumber, Alphanumeric, Name, EmailAddress, Password, Pin, Custom }
     public enum LineType { SingleLine, MultiLineSubmit, MultiLineNewline }
@@ -30,7 +30,9 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     private string m_Text = "";
     private ContentType m_ContentType = ContentType.Standard;
     public LineType lineType = LineType.SingleLine;
-    public InputType inputType = InputType.Standard;
+    private InputType m_InputType = InputType.Standard;
+    /// <summary>Standard, auto-correct or password; switching it shows or masks the text at once.</summary>
+    public InputType inputType { get => m_InputType; set { m_InputType = value; UpdateLabel(); } }
     public CharacterValidation characterValidation = CharacterValidation.None;
     public int characterLimit;
     public char asteriskChar = '*';
@@ -156,6 +158,17 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         base.OnDeselect(eventData);
     }
 
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        // the caret goes where the finger is at once, in the part of the text shown when it went down
+        if (focused && textComponent != null && m_Text.Length > 0)
+        {
+            caretPosition = IndexAt(textComponent.rectTransform.ScreenToLocal(eventData.position));
+            UpdateLabel();
+        }
+    }
+
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
@@ -163,6 +176,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         if (textComponent != null && m_Text.Length > 0)
         {
             caretPosition = IndexAt(textComponent.rectTransform.ScreenToLocal(eventData.position));
+            UpdateLabel();
         }
     }
 
@@ -182,12 +196,12 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             var c = ti.characterInfo[i];
             if (local.Y <= c.topLeft.Y + 1 && local.Y >= c.bottomRight.Y - 1 || line < 0) line = c.lineNumber;
         }
-        for (int i = 0; i < ti.characterCount && i < m_Text.Length; i++)
+        for (int i = 0; i < ti.characterCount && drawStart + i < m_Text.Length; i++)
         {
             var c = ti.characterInfo[i];
             if (c.lineNumber != line) continue;
-            if (local.X < c.topLeft.X + c.xAdvance / 2) return i;
-            best = i + 1;
+            if (local.X < c.topLeft.X + c.xAdvance / 2) return drawStart + i;
+            best = drawStart + i + 1;
         }
         return Math.Min(best, m_Text.Length);
     }
@@ -241,6 +255,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
                 Insert(ch);
             }
         }
+        UpdateLabel(); // the caret may have moved out of the shown part
         eventData.Use();
     }
 
@@ -302,6 +317,8 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
 
     private void Insert(char ch)
     {
+        // pasted text passes here too: line breaks only where lines are allowed, no other control characters
+        if (ch == '\r' || (ch == '\n' ? !multiLine : char.IsControl(ch))) return;
         bool hadSelection = hasSelection;
         string without = hadSelection ? m_Text.Remove(selectionStart, selectionEnd - selectionStart) : m_Text;
         int at = hadSelection ? selectionStart : caretPos;
@@ -363,14 +380,61 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         return ch;
     }
 
+    /// <summary>Shows the text again as the field's settings say (masked or plain).</summary>
+    public void ForceLabelUpdate() => UpdateLabel();
+
     private void UpdateLabel()
     {
         if (textComponent != null)
         {
             textComponent.supportRichText = false;
-            textComponent.text = inputType == InputType.Password ? new string(asteriskChar, m_Text.Length) : m_Text;
+            var shown = inputType == InputType.Password ? new string(asteriskChar, m_Text.Length) : m_Text;
+            textComponent.text = VisiblePart(shown);
         }
         if (placeholder != null) placeholder.enabled = m_Text.Length == 0;
+    }
+
+    // A one-line field wider text than its label scrolls sideways: the label shows the characters from drawStart
+    // on that fit, keeping the caret in view. Indices of the label are those of the text minus drawStart.
+    private int drawStart;
+    private float shownForWidth = float.NaN;
+    internal int DrawStart => drawStart;
+
+    // the shown part depends on the label's width: it is chosen again when the field or its label is resized
+    public void OnRectTransformDimensionsChange() => UpdateLabel();
+
+    protected internal override void LateUpdate()
+    {
+        if (textComponent != null && textComponent.rectTransform.rect.width != shownForWidth) UpdateLabel();
+    }
+
+    private string VisiblePart(string shown)
+    {
+        var label = textComponent!;
+        float width = label.rectTransform.rect.width;
+        shownForWidth = width;
+        if (multiLine || width <= 0) { drawStart = 0; return shown; }
+        var font = label.activeFont;
+        if (label.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic && font.bold != null) font = font.bold;
+        float size = label.fontSize;
+        float Adv(int i) => font.Advance(shown[i], size);
+        float total = 0;
+        for (int i = 0; i < shown.Length; i++) total += Adv(i);
+        if (total <= width) { drawStart = 0; return shown; }
+        int caret = focused ? Math.Clamp(caretPos, 0, shown.Length) : 0;
+        if (!focused) drawStart = 0;
+        drawStart = Math.Clamp(drawStart, 0, shown.Length);
+        if (caret < drawStart) drawStart = caret;
+        // the characters before the caret that fit
+        float w = 0;
+        for (int i = drawStart; i < caret; i++) w += Adv(i);
+        while (w > width && drawStart < caret) { w -= Adv(drawStart); drawStart++; }
+        // take back characters on the left while there is room (after a deletion)
+        int end = drawStart;
+        float used = 0;
+        while (end < shown.Length && used + Adv(end) <= width) { used += Adv(end); end++; }
+        while (end >= shown.Length && drawStart > 0 && used + Adv(drawStart - 1) <= width) { drawStart--; used += Adv(drawStart); }
+        return shown.Substring(drawStart, Math.Max(0, end - drawStart));
     }
 
     private void EnsureCaret()

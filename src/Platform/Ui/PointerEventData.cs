@@ -28,6 +28,10 @@ public class PointerEventData : BaseEventData
     public int clickCount;
     public float clickTime;
 
+    /// <summary>Screen-space canvases need no camera: projections take none.</summary>
+    public object? pressEventCamera => null;
+    public object? enterEventCamera => null;
+
     public bool IsPointerMoving() => delta.LengthSquared() > 0;
     public bool IsScrolling() => scrollDelta.LengthSquared() > 0;
 }

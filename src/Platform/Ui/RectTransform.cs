@@ -20,6 +20,9 @@ public class RectTransform : Transform
     private Vector2 m_SizeDelta = new(100, 100);
     private Vector2 m_AnchoredPosition;
     private bool applying;
+    // where the layout last put the pivot, and under which parent: tells a direct move from a scale or rotation change
+    private Vector2 placedAt = new(float.NaN, float.NaN);
+    private Transform? placedUnder;
     private Vector2 lastSize = new(float.NaN, float.NaN);
 
     /// <summary>Raised when the rectangle's size changed (checked whenever the layout is applied).</summary>
@@ -99,6 +102,7 @@ public class RectTransform : Transform
         applying = true;
         try { localPosition = new Vector3(p, localPosition.Z); }
         finally { applying = false; }
+        placedAt = p; placedUnder = parent;
     }
 
     private void ApplyChildren()
@@ -130,8 +134,17 @@ public class RectTransform : Transform
     protected override void OnPlacementChanged()
     {
         if (applying) return;
+        var local = new Vector2(localPosition.X, localPosition.Y);
+        if (local == placedAt && parent == placedUnder)
+        {
+            // Only the scale or the rotation changed. The local position may be stale (the parent was resized
+            // inside a layout batch), so the anchored position is kept and applied again, not re-derived.
+            ApplySelf();
+            return;
+        }
         // The position was set directly: keep it by moving the anchored position.
-        m_AnchoredPosition = new Vector2(localPosition.X, localPosition.Y) - AnchorReference();
+        m_AnchoredPosition = local - AnchorReference();
+        placedAt = local; placedUnder = parent;
     }
 
     // A move that keeps the world position has already re-derived the anchored position; otherwise the

@@ -22,7 +22,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public SpriteState spriteState;
     public Graphic? targetGraphic;
 
-    protected bool isPointerInside, isPointerDown, hasSelection;
+    protected bool isPointerInside, isPointerDown, isSelected;
     private SelectionState lastState = (SelectionState)(-1);
 
     public bool interactable
@@ -68,7 +68,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         {
             if (!IsInteractable()) return SelectionState.Disabled;
             if (isPointerDown) return SelectionState.Pressed;
-            if (hasSelection) return SelectionState.Selected;
+            if (isSelected) return SelectionState.Selected;
             if (isPointerInside) return SelectionState.Highlighted;
             return SelectionState.Normal;
         }
@@ -122,6 +122,6 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public virtual void OnPointerUp(PointerEventData eventData) { isPointerDown = false; ApplyState(false); }
     public virtual void OnPointerEnter(PointerEventData eventData) { isPointerInside = true; ApplyState(false); }
     public virtual void OnPointerExit(PointerEventData eventData) { isPointerInside = false; ApplyState(false); }
-    public virtual void OnSelect(BaseEventData eventData) { hasSelection = true; ApplyState(false); }
-    public virtual void OnDeselect(BaseEventData eventData) { hasSelection = false; ApplyState(false); }
+    public virtual void OnSelect(BaseEventData eventData) { isSelected = true; ApplyState(false); }
+    public virtual void OnDeselect(BaseEventData eventData) { isSelected = false; ApplyState(false); }
 }

@@ -75,11 +75,14 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     private RectTransform? Area => (handleRect?.parent as RectTransform) ?? (fillRect?.parent as RectTransform) ?? transform as RectTransform;
 
+    // where on the handle it was taken, so that grabbing it off its centre does not make the value jump
+    private Vector2 grabOffset;
+
     private void UpdateDrag(PointerEventData e)
     {
         var area = Area;
         if (area == null) return;
-        var local = area.ScreenToLocal(e.position);
+        var local = area.ScreenToLocal(e.position) - grabOffset;
         var r = area.rect;
         float t = Axis == 0 ? (r.width > 0 ? (local.X - r.xMin) / r.width : 0) : (r.height > 0 ? (local.Y - r.yMin) / r.height : 0);
         t = Math.Clamp(t, 0, 1);
@@ -89,7 +92,15 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (IsActive() && IsInteractable()) UpdateDrag(eventData);
+        if (!IsActive() || !IsInteractable()) return;
+        grabOffset = Vector2.Zero;
+        if (handleRect != null && Area is { } area && handleRect.ContainsScreenPoint(eventData.position))
+        {
+            var centre = Vector2.Transform(handleRect.rect.center, handleRect.WorldMatrix);
+            grabOffset = area.ScreenToLocal(eventData.position) - area.ScreenToLocal(centre);
+            return;
+        }
+        UpdateDrag(eventData);
     }
 
     public void OnDrag(PointerEventData eventData)

@@ -191,6 +191,16 @@ public class Text : Graphic, ILayoutElement
             return (new Vector2(c.topLeft.X, c.bottomRight.Y), c.pointSize);
         }
         var last = ti.characterInfo[ti.characterCount - 1];
+        if (last.character == '\n' && ti.lineCount > 0 && ti.lineInfo[ti.lineCount - 1].firstCharacterIndex >= ti.characterCount)
+        {
+            // after a final line break the caret starts the empty line below
+            var line = ti.lineInfo[ti.lineCount - 1];
+            var r = rectTransform.rect;
+            int hz = (int)line.alignment % 3;
+            float x = hz == 0 ? r.xMin : hz == 1 ? r.center.X : r.xMax;
+            float size = last.pointSize;
+            return (new Vector2(x, line.top - line.lineHeight + (line.lineHeight - size) / 2), size);
+        }
         return (new Vector2(last.topLeft.X + last.xAdvance, last.bottomRight.Y), last.pointSize);
     }
 }

@@ -150,11 +150,17 @@ internal static class TextLayout
             widest = Math.Max(widest, L.width);
             int h = (int)L.alignment % 3;
             float x = h == 0 ? r.xMin : h == 1 ? r.center.X - L.width / 2 : r.xMax - L.width;
+            int end = L.firstCharacterIndex + L.characterCount;
+            // the line break that ends the line sits after its last character, so that a caret before it is placed
+            if (end < n && chars[end].cp == '\n') end++;
             float maxSz = 0;
             for (int k = L.firstCharacterIndex; k < L.firstCharacterIndex + L.characterCount; k++) maxSz = Math.Max(maxSz, sizes[k]);
+            if (maxSz == 0 && end > L.firstCharacterIndex) maxSz = sizes[end - 1]; // an empty line: its break's size
             // the largest glyph box is centred in the line; every glyph sits on its baseline
             float baseline = top - L.lineHeight + (L.lineHeight - maxSz) / 2 + Descent * maxSz;
-            for (int k = L.firstCharacterIndex; k < L.firstCharacterIndex + L.characterCount; k++)
+            L.top = top;
+            lineInfos[li] = L;
+            for (int k = L.firstCharacterIndex; k < end; k++)
             {
                 float sz = sizes[k];
                 float glyphTop = baseline - Descent * sz + sz;

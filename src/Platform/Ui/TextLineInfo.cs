@@ -7,4 +7,6 @@ public struct TextLineInfo
     public float width;
     public float lineHeight;
     public TextAnchor alignment;
+    /// <summary>Local y of the line's top edge.</summary>
+    public float top;
 }

@@ -46,6 +46,31 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_row_with_a_click_trigger_still_lets_its_scroll_view_be_dragged_and_wheeled()
+    {
+        var kit = new UiTestKit();
+        var (sr, content, _) = ScrollView(kit, ScrollRect.MovementType.Clamped);
+        var row = kit.ImageBox(content, "row", new RectF(0, -200, 400, 100));
+        row.rectTransform.anchorMin = row.rectTransform.anchorMax = new Vector2(0, 1);
+        row.rectTransform.pivot = new Vector2(0, 1);
+        row.rectTransform.anchoredPosition = new Vector2(0, -100);
+        var trigger = row.gameObject.AddComponent<EventTrigger>();
+        int clicks = 0;
+        var entry = new EventTrigger.Entry { eventID = EventTriggerType.PointerClick };
+        entry.callback.AddListener(_ => clicks++);
+        trigger.triggers.Add(entry);
+        kit.Rt.Step();
+        kit.Click(new Vector2(200, 250));
+        Assert.Equal(1, clicks);
+        kit.Drag(new Vector2(200, 250), new Vector2(200, 450));
+        Assert.Equal(200, content.anchoredPosition.Y, 1);
+        Assert.Equal(1, clicks);
+        kit.In.MoveMouse(new Vector2(200, 250)); kit.Rt.Step();
+        kit.In.Scroll(new Vector2(0, -1)); kit.Rt.Step();
+        Assert.True(content.anchoredPosition.Y > 200.5f);
+    }
+
+    [Fact]
     public void Elastic_scroll_view_springs_back_after_being_pulled_past_its_start()
     {
         var kit = new UiTestKit();
@@ -100,6 +125,31 @@ public class ControlTests
         Assert.Equal(1, fill.anchorMax.X);
         s.value = 25;
         Assert.Equal(10, s.value);
+    }
+
+    [Fact]
+    public void Slider_handle_taken_off_its_centre_moves_with_the_pointer_without_a_jump()
+    {
+        var kit = new UiTestKit();
+        var area = kit.Box(kit.Root, "slider", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(1000, 40), new(100, 100));
+        area.gameObject.AddComponent<Image>();
+        var handle = UiFactory.Child(area, "handle");
+        handle.sizeDelta = new Vector2(40, 40);
+        handle.gameObject.AddComponent<Image>();
+        var s = area.gameObject.AddComponent<Slider>();
+        s.handleRect = handle;
+        s.minValue = 0; s.maxValue = 100; s.value = 50;
+        kit.Rt.Step();
+        Assert.Equal(600, handle.position.X, 1);
+        kit.In.MoveMouse(new Vector2(615, 120)); kit.Rt.Step();
+        kit.In.PressMouse(); kit.Rt.Step();
+        Assert.Equal(50, s.value, 3);
+        kit.In.MoveMouse(new Vector2(715, 120)); kit.Rt.Step();
+        kit.In.ReleaseMouse(); kit.Rt.Step();
+        Assert.Equal(60, s.value, 3);
+        // a press on the track away from the handle still takes the value under the pointer
+        kit.Click(new Vector2(100 + 250, 120));
+        Assert.Equal(25, s.value, 3);
     }
 
     [Fact]

@@ -54,6 +54,42 @@ public class DrawingTests
     }
 
     [Fact]
+    public void Radial_fill_of_a_sprite_draws_the_sprite_inside_the_sector_only()
+    {
+        var kit = new UiTestKit(record: true);
+        var ring = kit.ImageBox(kit.Root, "ring", new RectF(100, 100, 200, 200));
+        ring.sprite = Sprite.Create(new Texture2D(64, 64));
+        ring.material.SetFloat("_Fill", 0.25f); // clockwise from the top: the upper right quarter
+        var parts = Frame(kit).Where(c => c.Kind == "Texture").Select(c => c.Rect).ToList();
+        Assert.NotEmpty(parts);
+        var box = new RectF(100, 1080 - 300, 200, 200); // backend pixels, y down
+        foreach (var p in parts)
+        {
+            Assert.True(p.xMin >= box.center.X - 0.01f && p.xMax <= box.xMax + 0.01f, $"strip {p} leaves the right half");
+            Assert.True(p.yMin >= box.yMin - 0.01f && p.yMax <= box.center.Y + 0.01f, $"strip {p} leaves the upper half");
+        }
+        float area = parts.Sum(p => p.width * p.height);
+        Assert.InRange(area, 0.97f * 100 * 100, 1.03f * 100 * 100);
+    }
+
+    // "_Aspect" is the height / width the drawing assumes: the rectangle's own proportion keeps the drawing square
+    // (a ring stays round), 1 stretches it over the rectangle
+    [Theory]
+    [InlineData(0.25f, 100f)]
+    [InlineData(1f, 400f)]
+    [InlineData(0.5f, 200f)]
+    public void Material_aspect_is_the_proportion_the_drawing_assumes(float aspect, float expectedWidth)
+    {
+        var kit = new UiTestKit(record: true);
+        var img = kit.ImageBox(kit.Root, "wide", new RectF(0, 0, 400, 100));
+        img.material.SetFloat("_Aspect", aspect);
+        var rect = Frame(kit).Single(c => c.Kind == "FillRect").Rect;
+        Assert.Equal(expectedWidth, rect.width, 2);
+        Assert.Equal(100, rect.height, 2);
+        Assert.Equal(200, rect.center.X, 2);
+    }
+
+    [Fact]
     public void Materials_are_copied_for_instances()
     {
         var kit = new UiTestKit();

@@ -110,4 +110,89 @@ public class RectLayoutTests
         r.localPosition = r.localPosition + new Vector3(10, 20, 0);
         Assert.Equal(new Vector2(15, 25), r.anchoredPosition);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Scale_or_rotation_set_after_the_canvas_fitted_a_new_window_keeps_the_anchored_position(bool rotate)
+    {
+        var kit = new UiTestKit();
+        var r = kit.Box(kit.Root, "corner", Vector2.One, Vector2.One, Vector2.One, new(200, 100), new(-20, -20));
+        kit.Rt.Step();
+        // the canvas resizes itself inside a layout batch; its children are placed only by the next layout pass
+        UiSystem.HeadlessScreenSize = new Vector2(1600, 1200);
+        kit.Canvas.FitToScreen();
+        if (rotate) r.localEulerZ = 0.5f; else r.localScale = new Vector3(1.2f, 1.2f, 1);
+        Assert.Equal(new Vector2(-20, -20), r.anchoredPosition);
+        kit.Rt.Step();
+        Assert.Equal(new Vector2(-20, -20), r.anchoredPosition);
+        float s = kit.Canvas.scaleFactor;
+        var pivot = r.position;
+        Near(1600 - 20 * s, pivot.X);
+        Near(1200 - 20 * s, pivot.Y);
+    }
+
+    private sealed class EnlargeOnEnable : Platform.Scenes.Component
+    {
+        protected internal override void OnEnable() => transform.localScale = new Vector3(1.2f, 1.2f, 1);
+    }
+
+    [Fact]
+    public void A_child_enlarged_when_its_canvas_is_first_shown_stays_at_its_anchored_place()
+    {
+        var rt = Platform.Scenes.Runtime.CreateHeadless();
+        UiSystem.HeadlessScreenSize = new Vector2(1920, 1080);
+        UiSystem.Backend = null;
+        // built hidden: the child is placed against the canvas's size before it fitted the window
+        var root = new Platform.Scenes.GameObject("Screen");
+        root.SetActive(false);
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>();
+        var button = UiFactory.Child(canvas.rectTransform, "button");
+        button.anchorMin = button.anchorMax = button.pivot = Vector2.One;
+        button.sizeDelta = new Vector2(200, 80);
+        button.anchoredPosition = new Vector2(-40, -40);
+        button.gameObject.AddComponent<EnlargeOnEnable>();
+        root.SetActive(true);
+        Assert.Equal(new Vector2(-40, -40), button.anchoredPosition);
+        rt.Step();
+        Assert.Equal(new Vector2(-40, -40), button.anchoredPosition);
+        Near(1920 - 40, button.position.X);
+        Near(1080 - 40, button.position.Y);
+    }
+
+    // the window against the 1920 x 1080 reference: 0 follows the width, 1 the height, between them a
+    // logarithmic blend; expand keeps everything in view, shrink fills the window
+    [Theory]
+    [InlineData(1280, 800, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0f, 1280f / 1920)]
+    [InlineData(1280, 800, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 1f, 800f / 1080)]
+    [InlineData(3840, 1080, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0.5f, 1.41421f)]
+    [InlineData(1280, 800, CanvasScaler.ScreenMatchMode.Expand, 0.5f, 1280f / 1920)]
+    [InlineData(1280, 800, CanvasScaler.ScreenMatchMode.Shrink, 0.5f, 800f / 1080)]
+    public void Canvas_scaler_match_rule(int w, int h, CanvasScaler.ScreenMatchMode mode, float match, float expected)
+    {
+        var kit = new UiTestKit(w, h);
+        var scaler = kit.Canvas.GetComponent<CanvasScaler>()!;
+        scaler.screenMatchMode = mode;
+        scaler.matchWidthOrHeight = match;
+        kit.Rt.Step();
+        Assert.Equal(expected, kit.Canvas.scaleFactor, 3);
+        Assert.Equal(w / expected, kit.Root.rect.width, 1);
+    }
+
+    [Fact]
+    public void An_instanced_element_keeps_its_anchored_place_when_scaled()
+    {
+        var kit = new UiTestKit();
+        var panel = kit.Box(kit.Root, "panel", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(600, 400), new(100, 100));
+        var r = kit.Box(kit.Root, "corner", Vector2.One, Vector2.One, Vector2.One, new(200, 100), new(-20, -20));
+        kit.Rt.Step();
+        var copy = (RectTransform)Platform.Scenes.EngineObject.Instantiate(r.gameObject, panel).transform;
+        copy.localScale = new Vector3(1.5f, 1.5f, 1);
+        kit.Rt.Step();
+        Assert.Equal(new Vector2(-20, -20), copy.anchoredPosition);
+        Near(100 + 600 - 20, copy.position.X);
+        Near(100 + 400 - 20, copy.position.Y);
+    }
 }

@@ -56,6 +56,48 @@ public class TextTests
     }
 
     [Fact]
+    public void Quoted_align_tags_left_open_set_each_following_line()
+    {
+        var kit = new UiTestKit(record: true);
+        // a status overlay opens a new alignment on every line and never closes one
+        var t = MakeText(kit, "<align=\"right\">Devices\n<align=\"right\">2\n<align=\"flush\"> -- Polar --\n<align=\"right\">[<color=#00D4A1>OK</color>]");
+        var ti = t.textInfo;
+        Assert.Equal(4, ti.lineCount);
+        var rect = t.rectTransform.rect;
+        float LineRight(int line) { var l = ti.lineInfo[line]; return ti.characterInfo[l.firstCharacterIndex + l.characterCount - 1].bottomRight.X; }
+        float LineLeft(int line) => ti.characterInfo[ti.lineInfo[line].firstCharacterIndex].topLeft.X;
+        Assert.Equal(rect.xMax, LineRight(0), 1);
+        Assert.Equal(rect.xMax, LineRight(1), 1);
+        Assert.Equal(rect.xMin, LineLeft(2), 1);
+        Assert.Equal(rect.xMax, LineRight(3), 1);
+        kit.Rt.Step();
+        var glyphs = kit.Backend!.Calls.Where(c => c.Kind == "Glyph").ToList();
+        Assert.DoesNotContain(glyphs, g => g.Codepoint == '<');
+        Assert.Equal(Color.FromBytes(0x00, 0xD4, 0xA1, 0xFF), glyphs.First(g => g.Codepoint == 'O').Color);
+    }
+
+    [Fact]
+    public void Caret_after_a_final_line_break_starts_the_next_line()
+    {
+        var kit = new UiTestKit();
+        var t = MakeText(kit, "ab\n");
+        var (first, h) = t.CaretAt(0);
+        var (end, _) = t.CaretAt(3);
+        Assert.Equal(t.rectTransform.rect.xMin, end.X, 2);
+        Assert.Equal(first.Y - 20 * 1.2f, end.Y, 2);
+        Assert.Equal(20, h, 2);
+
+        // a line break in the middle: before it is the end of its line, an empty line's break starts that line
+        t.text = "a\n\nb";
+        var (afterA, _) = t.CaretAt(1);
+        var (empty, _) = t.CaretAt(2);
+        Assert.Equal(first.Y, afterA.Y, 2);
+        Assert.True(afterA.X > t.rectTransform.rect.xMin);
+        Assert.Equal(t.rectTransform.rect.xMin, empty.X, 2);
+        Assert.Equal(first.Y - 20 * 1.2f, empty.Y, 2);
+    }
+
+    [Fact]
     public void Wrapping_truncation_upper_case_and_best_fit()
     {
         var kit = new UiTestKit(record: true);
