@@ -54,6 +54,7 @@ public static class Program
         try
         {
             Platform.Ble.BleHost.Settings = Platform.Ble.BleHostSettings.FromArgs(args);
+            Platform.Ble.BleHost.RegisterDefault();
             if (options.EnvironmentsFile != null) EnvironmentSettings.Current = EnvironmentSettings.Load(options.EnvironmentsFile);
             Bootstrap.Run();
             StartScene.Register(runtime.Scenes);

@@ -5,9 +5,9 @@ namespace Platform.Ble;
 
 /// <summary>
 /// Installs the simulated BLE plug-in in the host: builds the radio and its peripherals from the settings and
-/// registers the plug-in's Java class. Until something installs it explicitly, the class is registered lazily with
-/// <see cref="Settings"/>: the first use of the class builds the radio for the runtime current at that moment (the
-/// desktop program only sets <see cref="Settings"/> from its command line). Tests call <see cref="Install"/>.
+/// registers the plug-in's Java class. The desktop program sets <see cref="Settings"/> from its command line and
+/// registers the class lazily with <see cref="RegisterDefault"/>: the first use of the class builds the radio for the
+/// runtime current at that moment. Tests call <see cref="Install"/>.
 /// </summary>
 public static class BleHost
 {
@@ -16,8 +16,8 @@ public static class BleHost
     /// <summary>The settings of the plug-in installed at first use.</summary>
     public static BleHostSettings Settings { get; set; } = new();
 
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void RegisterDefault() =>
+    /// <summary>Registers the plug-in's class so that its first use installs the radio from <see cref="Settings"/>.</summary>
+    public static void RegisterDefault() =>
         JavaClassRegistry.Register(QXBTAndroidPlugin.ClassName, () =>
         {
             lock (gate)
