@@ -186,6 +186,47 @@ public class TemplateTests
         Assert.Same(proto.transform.GetChild(0).gameObject, proto.byName["child"]);
     }
 
+    private sealed class Slot : IInstanceCopy
+    {
+        public GameObject? target;
+        public object CopyForInstance(Func<object, object> remap) => new Slot { target = target == null ? null : (GameObject)remap(target) };
+    }
+
+    private sealed class Buffers : Component
+    {
+        public float[] samples = new float[3];
+        public string[] labels = { "a", "b" };
+        public Slot[] slots = Array.Empty<Slot>();
+        public GameObject[] parts = Array.Empty<GameObject>();
+    }
+
+    [Fact]
+    public void Instances_get_their_own_arrays_of_values_texts_and_owned_members()
+    {
+        rt.Templates.Register("B", () =>
+        {
+            var go = new GameObject("B");
+            var b = go.AddComponent<Buffers>();
+            var child = new GameObject("Child");
+            child.transform.SetParent(go.transform);
+            b.slots = new[] { new Slot { target = child } };
+            b.parts = new[] { child };
+            return go;
+        });
+        var proto = rt.Templates.Get("B")!.GetComponent<Buffers>()!;
+        var a = rt.Templates.Instantiate("B").GetComponent<Buffers>()!;
+        a.samples[0] = 7;
+        a.labels[1] = "changed";
+        var b = rt.Templates.Instantiate("B").GetComponent<Buffers>()!;
+        Assert.Equal(new float[3], proto.samples);
+        Assert.Equal(new float[3], b.samples);
+        Assert.Equal(new[] { "a", "b" }, b.labels);
+        Assert.NotSame(proto.slots[0], a.slots[0]);
+        Assert.Same(a.transform.GetChild(0).gameObject, a.slots[0].target);
+        Assert.Same(a.transform.GetChild(0).gameObject, a.parts[0]);
+        Assert.Same(proto.transform.GetChild(0).gameObject, proto.parts[0]);
+    }
+
     [Fact]
     public void Instantiate_of_an_unknown_template_throws_a_clear_error()
     {
