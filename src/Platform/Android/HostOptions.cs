@@ -80,6 +80,9 @@ public sealed class HostOptions
                     break;
             }
         }
+        // The headless backend only records what is drawn; it has no pixels to save. Said now, not after the run.
+        if (o.Headless && o.Screenshot != null)
+            o.Errors.Add("--screenshot needs the window: it can't be used with --headless (run under xvfb-run instead)");
         return o;
     }
 
