@@ -227,6 +227,27 @@ public class TemplateTests
         Assert.Same(proto.transform.GetChild(0).gameObject, proto.parts[0]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_replaced_or_destroyed_prototype_is_no_longer_found_and_the_next_instance_is_built_afresh(bool destroy)
+    {
+        rt.Templates.Register("T", () => { var go = new GameObject("T") { tag = "old" }; new GameObject("Part").transform.SetParent(go.transform); return go; });
+        var old = rt.Templates.Get("T")!;
+        if (destroy) EngineObject.Destroy(old);
+        else rt.Templates.Register("T", () => { var go = new GameObject("T") { tag = "new" }; new GameObject("Part").transform.SetParent(go.transform); return go; });
+        rt.Step();
+        Assert.Null(GameObject.Find("T"));
+        Assert.Null(GameObject.Find("Part"));
+        var copy = rt.Templates.Instantiate("T");
+        Assert.Equal(destroy ? "old" : "new", copy.tag);
+        Assert.Equal(1, copy.transform.childCount);
+        var proto = GameObject.Find("T");
+        Assert.NotNull(proto);
+        Assert.NotSame(old, proto);
+        Assert.True(proto!.IsTemplate);
+    }
+
     [Fact]
     public void Instantiate_of_an_unknown_template_throws_a_clear_error()
     {
