@@ -67,19 +67,25 @@ public static class Program
             runtime.Scenes.LoadSceneNow(first);
 
             int frames = 0;
+            bool? saved = null;
             while (!runtime.QuitRequested && !backend.CloseRequested)
             {
                 backend.BeginFrame(ClearColor);
                 if (runtime.Clock is SteppingClock) runtime.Step();
                 else runtime.RunFrame();
-                backend.EndFrame();
                 frames++;
-                if (options.Frames is { } limit && frames >= limit) break;
+                bool last = options.Frames is { } limit && frames >= limit;
+                // The last frame is read back before it is shown: after the swap its pixels are the driver's to keep or not.
+                if (last && options.Screenshot != null) saved = backend.SaveScreenshot(options.Screenshot);
+                backend.EndFrame();
+                if (last) break;
             }
 
             if (options.Screenshot != null)
             {
-                if (backend.SaveScreenshot(options.Screenshot)) Debug.Log("Screenshot saved: " + options.Screenshot);
+                // Quit or closed before the frame limit: the last frame shown is all there is.
+                saved ??= backend.SaveScreenshot(options.Screenshot);
+                if (saved == true) Debug.Log("Screenshot saved: " + options.Screenshot);
                 else
                 {
                     Debug.LogError("Screenshot could not be saved" + (backend.HasWindow ? ": " : " without a window: ") + options.Screenshot);
