@@ -14,7 +14,11 @@ internal static class Messaging
     private static MethodInfo? Resolve(Type type, string methodName, bool withValue) =>
         cache.GetOrAdd((type, methodName, withValue), key =>
         {
-            var methods = key.Item1.GetMethods(Flags).Where(m => m.Name == key.Item2).ToArray();
+            // Most derived first, and private handlers of base classes too (GetMethods alone leaves those out).
+            var methods = new List<MethodInfo>();
+            for (var t = key.Item1; t != null && t != typeof(object); t = t.BaseType)
+                methods.AddRange(t.GetMethods(Flags | BindingFlags.DeclaredOnly)
+                    .Where(m => m.Name == key.Item2 && !m.IsGenericMethodDefinition));
             return methods.FirstOrDefault(m => m.GetParameters().Length == (key.Item3 ? 1 : 0))
                    ?? methods.FirstOrDefault(m => m.GetParameters().Length <= 1);
         });

@@ -36,6 +36,33 @@ public class ThreadTests
         Assert.All(receiver.Threads, t => Assert.Equal(main, t));
     }
 
+    private abstract class BridgeBase : Component
+    {
+        public readonly List<string> Results = new();
+        private void OnResult(string message) => Results.Add(message);
+    }
+
+    private sealed class SpeechBridge : BridgeBase { }
+
+    [Fact]
+    public void A_private_handler_of_a_base_class_receives_its_messages()
+    {
+        var bridge = new GameObject("SpeechBridge").AddComponent<SpeechBridge>();
+        var warnings = new List<string>();
+        void Log(string m, string s, LogType t) { if (t == LogType.Warning) warnings.Add(m); }
+        Debug.logMessageReceivedThreaded += Log;
+        try
+        {
+            var worker = new Thread(() => rt.Dispatcher.SendMessage("SpeechBridge", "OnResult", "avanti"));
+            worker.Start();
+            worker.Join();
+            rt.Step();
+        }
+        finally { Debug.logMessageReceivedThreaded -= Log; }
+        Assert.Equal(new[] { "avanti" }, bridge.Results);
+        Assert.Empty(warnings);
+    }
+
     [Fact]
     public void Work_posted_while_the_queue_drains_waits_for_the_following_frame()
     {
