@@ -175,7 +175,10 @@ public abstract class Component : EngineObject
 
     private Action ResolveMethod(string methodName)
     {
-        var m = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        // Private methods of base classes count too; GetMethod on the type alone does not see them.
+        MethodInfo? m = null;
+        for (var t = GetType(); m == null && t != null; t = t.BaseType)
+            m = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
         if (m == null)
         {
             Debug.LogError("Trying to Invoke method: " + GetType().Name + "." + methodName + " couldn't be called.");
