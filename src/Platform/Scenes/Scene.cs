@@ -85,8 +85,11 @@ public sealed class SceneRegistry
     /// <summary>Loads a scene now (the program's first scene, and tests).</summary>
     public void LoadSceneNow(string name)
     {
+        // A load still waiting for its frame is overtaken by this one; whoever waits on it must not wait for ever.
+        var overtaken = pending?.op;
         pending = null;
         Build(name);
+        overtaken?.Complete();
     }
 
     internal void ProcessPending()

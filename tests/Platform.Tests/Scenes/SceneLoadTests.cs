@@ -78,6 +78,27 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void An_asynchronous_load_overtaken_by_an_immediate_one_still_completes()
+    {
+        rt.Scenes.LoadSceneNow("One");
+        var host = new GameObject("loader").AddComponent<Host>();
+        EngineObject.DontDestroyOnLoad(host);
+        bool resumed = false;
+        var op = rt.Scenes.LoadSceneAsync("Two");
+        IEnumerator R()
+        {
+            yield return op;
+            resumed = true;
+        }
+        host.StartRoutine(R());
+        rt.Scenes.LoadSceneNow("One");
+        rt.Steps(2);
+        Assert.True(op.isDone);
+        Assert.True(resumed);
+        Assert.Equal("One", rt.Scenes.ActiveScene.name);
+    }
+
+    [Fact]
     public void Loading_an_unregistered_scene_is_an_error_and_keeps_the_current_scene()
     {
         rt.Scenes.LoadSceneNow("One");
