@@ -92,6 +92,13 @@ public sealed class Runtime
         return Templates.FindPrototypeObject(name);
     }
 
+    /// <summary>First object of the scenes (kept ones included, templates not) with exactly this name.</summary>
+    internal GameObject? FindLiveByName(string name)
+    {
+        foreach (var o in objects) if (!o.IsDestroyed && o.name == name) return o;
+        return null;
+    }
+
     internal int RootIndexOf(GameObject go) => rootOrder.IndexOf(go);
 
     /// <summary>Moves a root to <paramref name="index"/> among the roots of its scene (the order list also holds

@@ -64,6 +64,29 @@ public class ThreadTests
     }
 
     [Fact]
+    public void A_template_prototype_does_not_take_messages_meant_for_a_scene_object()
+    {
+        rt.Templates.Register("BLEManager", () => { var go = new GameObject("BLEManager"); go.AddComponent<Receiver>(); return go; });
+        var proto = rt.Templates.Get("BLEManager")!.GetComponent<Receiver>()!;
+        var warnings = new List<string>();
+        void Log(string m, string s, LogType t) { if (t == LogType.Warning) warnings.Add(m); }
+        Debug.logMessageReceivedThreaded += Log;
+        try
+        {
+            rt.Dispatcher.SendMessage("BLEManager", "OnNotify", "early");
+            rt.Step();
+            var live = rt.Templates.Instantiate("BLEManager");
+            live.name = "BLEManager";
+            rt.Dispatcher.SendMessage("BLEManager", "OnNotify", "late");
+            rt.Step();
+            Assert.Empty(proto.Got);
+            Assert.Equal(new[] { "late" }, live.GetComponent<Receiver>()!.Got);
+            Assert.Single(warnings, w => w.Contains("no object named BLEManager"));
+        }
+        finally { Debug.logMessageReceivedThreaded -= Log; }
+    }
+
+    [Fact]
     public void Work_posted_while_the_queue_drains_waits_for_the_following_frame()
     {
         var order = new List<string>();
