@@ -51,6 +51,16 @@ public static class Program
         Debug.Log($"{Application.productName} {Application.version} ({Application.identifier}) data: {Application.persistentDataPath} media: {Application.externalMediaPath}");
 
         int code = 0;
+        // Ctrl+C and a polite kill end the loop like a quit, so that the quit callbacks (sensor streams, devices)
+        // still run; a second signal while quitting ends the process at once.
+        void AskToQuit(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            if (runtime.QuitRequested) return;
+            context.Cancel = true;
+            runtime.Dispatcher.Post(Application.Quit);
+        }
+        using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, AskToQuit);
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, AskToQuit);
         try
         {
             Platform.Ble.BleHost.Settings = Platform.Ble.BleHostSettings.FromArgs(args);
