@@ -78,6 +78,9 @@ public static class Program
 
             int frames = 0;
             bool? saved = null;
+            // Headless frames are exactly 1/60 s of game time each, kept in step with the wall clock: the radio, the
+            // HTTP client and the workers run in real time, and game-time waits must not race ahead of them.
+            var wall = System.Diagnostics.Stopwatch.StartNew();
             while (!runtime.QuitRequested && !backend.CloseRequested)
             {
                 backend.BeginFrame(ClearColor);
@@ -89,6 +92,11 @@ public static class Program
                 if (last && options.Screenshot != null) saved = backend.SaveScreenshot(options.Screenshot);
                 backend.EndFrame();
                 if (last) break;
+                if (runtime.Clock is SteppingClock)
+                {
+                    double ahead = runtime.RealNow - wall.Elapsed.TotalSeconds;
+                    if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
             }
 
             if (options.Screenshot != null)
