@@ -86,6 +86,25 @@ public class ThreadTests
         finally { Debug.logMessageReceivedThreaded -= Log; }
     }
 
+    private sealed class Overloads : Component
+    {
+        public readonly List<string> Got = new();
+        public void OnResult(int code) => Got.Add("int " + code);
+        public void OnResult(string text) => Got.Add("text " + text);
+        public void OnResult() => Got.Add("none");
+    }
+
+    [Fact]
+    public void A_message_goes_to_the_overload_that_takes_its_value()
+    {
+        var c = new GameObject("Bridge").AddComponent<Overloads>();
+        rt.Dispatcher.SendMessage("Bridge", "OnResult", "ok");
+        rt.Step();
+        c.gameObject.SendMessage("OnResult", 4);
+        c.gameObject.SendMessage("OnResult");
+        Assert.Equal(new[] { "text ok", "int 4", "none" }, c.Got);
+    }
+
     [Fact]
     public void Work_posted_while_the_queue_drains_waits_for_the_following_frame()
     {
