@@ -43,6 +43,8 @@ public class HostOptionsTests
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("--fast", "Unknown option --fast")]
+    [InlineData("--data-dir=", "--data-dir needs a value")]
+    [InlineData("--media-dir= ", "--media-dir needs a value")]
     [InlineData("--headless --screenshot /tmp/s.png", "--screenshot needs the window")]
     public void Bad_arguments_are_reported(string line, string expected)
     {
