@@ -51,6 +51,16 @@ public static class Program
         Debug.Log($"{Application.productName} {Application.version} ({Application.identifier}) data: {Application.persistentDataPath} media: {Application.externalMediaPath}");
 
         int code = 0;
+        // Ctrl+C and a polite kill end the loop like a quit, so that the quit callbacks (sensor streams, devices)
+        // still run; a second signal while quitting ends the process at once.
+        void AskToQuit(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            if (runtime.QuitRequested) return;
+            context.Cancel = true;
+            runtime.Dispatcher.Post(Application.Quit);
+        }
+        using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, AskToQuit);
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, AskToQuit);
         try
         {
             Platform.Ble.BleHost.Settings = Platform.Ble.BleHostSettings.FromArgs(args);
@@ -68,19 +78,33 @@ public static class Program
             runtime.Scenes.LoadSceneNow(first);
 
             int frames = 0;
+            bool? saved = null;
+            // Headless frames are exactly 1/60 s of game time each, kept in step with the wall clock: the radio, the
+            // HTTP client and the workers run in real time, and game-time waits must not race ahead of them.
+            var wall = System.Diagnostics.Stopwatch.StartNew();
             while (!runtime.QuitRequested && !backend.CloseRequested)
             {
                 backend.BeginFrame(ClearColor);
                 if (runtime.Clock is SteppingClock) runtime.Step();
                 else runtime.RunFrame();
-                backend.EndFrame();
                 frames++;
-                if (options.Frames is { } limit && frames >= limit) break;
+                bool last = options.Frames is { } limit && frames >= limit;
+                // The last frame is read back before it is shown: after the swap its pixels are the driver's to keep or not.
+                if (last && options.Screenshot != null) saved = backend.SaveScreenshot(options.Screenshot);
+                backend.EndFrame();
+                if (last) break;
+                if (runtime.Clock is SteppingClock)
+                {
+                    double ahead = runtime.RealNow - wall.Elapsed.TotalSeconds;
+                    if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
             }
 
             if (options.Screenshot != null)
             {
-                if (backend.SaveScreenshot(options.Screenshot)) Debug.Log("Screenshot saved: " + options.Screenshot);
+                // Quit or closed before the frame limit: the last frame shown is all there is.
+                saved ??= backend.SaveScreenshot(options.Screenshot);
+                if (saved == true) Debug.Log("Screenshot saved: " + options.Screenshot);
                 else
                 {
                     Debug.LogError("Screenshot could not be saved" + (backend.HasWindow ? ": " : " without a window: ") + options.Screenshot);

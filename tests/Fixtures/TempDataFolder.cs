@@ -4,7 +4,8 @@ namespace Fixtures;
 
 /// <summary>
 /// A throw-away data folder and media folder for one test: <see cref="Application.Settings"/> points at them while
-/// the helper lives (links are only recorded, never opened); Dispose restores the settings and deletes the folders.
+/// the helper lives (links are only recorded, never opened, and the list of opened links and the keep-awake flag start
+/// empty); Dispose restores the settings and deletes the folders.
 /// </summary>
 public sealed class TempDataFolder : IDisposable
 {
@@ -37,6 +38,9 @@ public sealed class TempDataFolder : IDisposable
         if (product != null) Settings.ProductName = product;
         if (applicationId != null) Settings.ApplicationId = applicationId;
         Application.Settings = Settings;
+        // The host's other process-wide state starts clean too: links of an earlier test, its keep-awake request.
+        Application.OpenedUrls.Clear();
+        Application.KeepAwake = false;
     }
 
     /// <summary>A path inside the data folder.</summary>

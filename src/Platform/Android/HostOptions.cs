@@ -47,8 +47,8 @@ public sealed class HostOptions
             if (a.StartsWith("--") && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
             string? Value()
             {
-                if (inline != null) return inline;
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--")) return args[++i];
+                if (!string.IsNullOrWhiteSpace(inline)) return inline;
+                if (inline == null && i + 1 < args.Count && !args[i + 1].StartsWith("--") && args[i + 1].Trim().Length > 0) return args[++i];
                 o.Errors.Add(a + " needs a value");
                 return null;
             }
@@ -80,6 +80,9 @@ public sealed class HostOptions
                     break;
             }
         }
+        // The headless backend only records what is drawn; it has no pixels to save. Said now, not after the run.
+        if (o.Headless && o.Screenshot != null)
+            o.Errors.Add("--screenshot needs the window: it can't be used with --headless (run under xvfb-run instead)");
         return o;
     }
 

@@ -268,10 +268,14 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
 
     // ---- screenshots ----
 
-    /// <summary>Reads back the last frame shown (after its EndDrawing) and writes it as PNG.</summary>
+    /// <summary>
+    /// Writes the frame as PNG. Inside a frame (before <see cref="EndFrame"/>) it is the frame drawn so far, read from
+    /// the back buffer before the swap: the reliable way, since after a swap the back buffer's content is up to the
+    /// driver. Outside a frame it reads whatever the buffer still holds of the last frame shown.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
-        if (closed || FramesDrawn == 0 || inFrame) return false;
+        if (closed || (FramesDrawn == 0 && !inFrame)) return false;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -282,6 +286,8 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
             Debug.LogError("Screenshot folder can't be created for " + path + ": " + e.Message);
             return false;
         }
+        // The draws of this frame may still wait in Raylib's batch.
+        if (inFrame) Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         try { return Raylib.ExportImage(img, path); }
         finally { Raylib.UnloadImage(img); }

@@ -63,8 +63,11 @@ public static class SystemFonts
             psi.ArgumentList.Add(family);
             using var p = Process.Start(psi);
             if (p == null) return null;
-            var file = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch { } return null; }
+            // Read both pipes without blocking, so that a stuck fc-match costs five seconds, not the start.
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(5000) || !output.Wait(1000)) { try { p.Kill(); } catch { } return null; }
+            var file = output.Result.Trim();
             if (!Path.GetFileName(file).StartsWith(fileStem, StringComparison.OrdinalIgnoreCase)) return null;
             return IsUsable(file) ? file : null;
         }

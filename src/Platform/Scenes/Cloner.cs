@@ -4,9 +4,23 @@ using System.Reflection;
 namespace Platform.Scenes;
 
 /// <summary>
-/// Deep copy of an object tree. Each component is copied field by field; references to objects and components
-/// inside the copied tree are pointed at their copies, lists and arrays are copied, and owned members that
-/// implement <see cref="IInstanceCopy"/> are copied through it (event listener lists, for instance).
+/// Copy of an object tree for instancing. Objects keep their names (the root gets "(Clone)"), tags, layers and
+/// active flags; each component is copied field by field (<see cref="Component.CloneForInstance"/>) with none of
+/// its running state (no routines, invokes or callbacks yet). What each field of a copy holds:
+/// <list type="bullet">
+/// <item>value types and strings: the same value;</item>
+/// <item>objects and components: the copy when they are part of the copied tree, else the same reference;</item>
+/// <item>arrays (of any element type), <c>List</c>, <c>Dictionary</c>, <c>HashSet</c>, <c>Queue</c> and <c>Stack</c>:
+/// a new collection of the same elements, references into the tree remapped (class-type elements are not copied
+/// themselves unless they are <see cref="IInstanceCopy"/>);</item>
+/// <item>members that implement <see cref="IInstanceCopy"/>: their own copy;</item>
+/// <item>every other class-type member (plain records, services, delegates): the same reference, shared by the
+/// template and all its instances.</item>
+/// </list>
+/// There is no general rule that tells a component's own record from a service handed to it (a manager, a store,
+/// a shared buffer), so plain class members are shared rather than guessed at. A component that owns a mutable
+/// record must make the record an <see cref="IInstanceCopy"/> or override <see cref="Component.CloneForInstance"/>;
+/// otherwise a change made through one instance shows in the template and in every later instance.
 /// </summary>
 internal static class Cloner
 {
@@ -110,11 +124,15 @@ internal static class Cloner
                 return ic.CopyForInstance(o => o is EngineObject e && map.TryGetValue(e, out var mm) ? mm : o);
             case string:
                 return v;
-            case Array arr when IsObjectElement(arr.GetType().GetElementType()):
+            case Array arr:
                 {
+                    // An array is the component's own buffer (samples, counters, slots): shared, one instance's
+                    // writes would show in the template and in every other instance.
                     var copy = (Array)arr.Clone();
-                    for (int i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is { } e) copy.SetValue(RemapValue(e, map), i);
+                    var element = arr.GetType().GetElementType();
+                    if (copy.Rank == 1 && element != null && !element.IsValueType && element != typeof(string))
+                        for (int i = 0; i < copy.Length; i++)
+                            if (copy.GetValue(i) is { } e) copy.SetValue(RemapValue(e, map), i);
                     return copy;
                 }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
@@ -148,8 +166,6 @@ internal static class Cloner
     }
 
     private static bool IsGeneric(object v, Type definition) => v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == definition;
-
-    private static bool IsObjectElement(Type? t) => t != null && (typeof(EngineObject).IsAssignableFrom(t) || t == typeof(object));
 }
 
 /// <summary>An owned member of a component that instancing copies instead of sharing.</summary>

@@ -6,17 +6,32 @@ namespace Platform.Scenes;
 /// <summary>
 /// A behaviour attached to a <see cref="GameObject"/>. Life cycle, in order:
 /// <list type="number">
-/// <item><see cref="Awake"/> once, when the component first finds its object active in the hierarchy
-/// (at once when added to an active object, after the whole tree is built for scene builders and instances).</item>
-/// <item><see cref="OnEnable"/> after Awake and whenever the component becomes enabled on an active object.</item>
-/// <item><see cref="Start"/> once, before the component's first <see cref="Update"/>.</item>
-/// <item>Each frame: <see cref="FixedUpdate"/> per fixed step, <see cref="Update"/>, routines, <see cref="LateUpdate"/>.</item>
-/// <item><see cref="OnDisable"/> when disabled, when its object leaves the active hierarchy, and before destruction.</item>
-/// <item><see cref="OnDestroy"/> at the end of the frame in which it was destroyed (only if it was awakened).</item>
-/// <item><see cref="OnApplicationQuit"/> on every live component when the application quits.</item>
+/// <item><see cref="Awake"/> once, when the component first finds its object active in the hierarchy: at once when
+/// added to an active object, when the object (or an ancestor) is activated later, and only after the whole tree is
+/// built for scene builders, instances and <see cref="Runtime.Construct"/> scopes. Components of an inactive object or
+/// of a template prototype are not awakened.</item>
+/// <item><see cref="OnEnable"/> right after Awake when the component is enabled, and again whenever it is enabled
+/// on an active object or its object re-enters the active hierarchy.</item>
+/// <item><see cref="Start"/> once, in the first frame in which the component is awake, enabled and on an active
+/// object, after that frame's fixed steps and before its first <see cref="Update"/>.</item>
+/// <item>Each frame, for started components that are enabled on active objects: <see cref="FixedUpdate"/> once per
+/// fixed step (none while the time scale is 0), <see cref="Update"/>, then due invokes, then routines,
+/// <see cref="LateUpdate"/>, and the end-of-frame routines after drawing.</item>
+/// <item><see cref="OnDisable"/> when disabled, when its object leaves the active hierarchy, and before
+/// <see cref="OnDestroy"/> (only if OnEnable ran).</item>
+/// <item><see cref="OnDestroy"/> (only if it was awakened): at the end of the frame in which
+/// <see cref="EngineObject.Destroy"/> was called, or at the end of the frame in which a given delay (scaled seconds)
+/// runs out; at once for <see cref="EngineObject.DestroyImmediate"/> and for the objects of a scene that a load
+/// replaces. Destroying an object destroys its children's components first.</item>
+/// <item><see cref="OnApplicationQuit"/> once on every awakened component not yet destroyed, disabled and inactive
+/// ones included, when the application quits (at the end of the frame that asked for it, or at once through
+/// <see cref="Runtime.QuitNow"/>); then <see cref="Runtime.Quitting"/> is raised. Quitting does not disable or destroy
+/// anything: OnDisable and OnDestroy do not follow it.</item>
 /// </list>
-/// Routines stop when the object is deactivated or destroyed; disabling only the component leaves them running.
-/// An exception thrown by a callback is logged and ends only that callback.
+/// Routines stop when the object is deactivated or destroyed, and with the component; disabling only the component
+/// leaves them running. Invokes end with the component, not with its object's activity. An exception thrown by a
+/// callback is logged as an exception and ends only that callback.
+/// Instancing copies a component field by field: see <see cref="Cloner"/> for what is copied and what is shared.
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -77,7 +92,8 @@ public abstract class Component : EngineObject
 
     private static bool Overrides(Type t, string method)
     {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        // Only the parameterless callback counts; an overload with parameters (Update(packet)) is the class's own.
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Component);
     }
 
@@ -160,7 +176,10 @@ public abstract class Component : EngineObject
 
     private Action ResolveMethod(string methodName)
     {
-        var m = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        // Private methods of base classes count too; GetMethod on the type alone does not see them.
+        MethodInfo? m = null;
+        for (var t = GetType(); m == null && t != null; t = t.BaseType)
+            m = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
         if (m == null)
         {
             Debug.LogError("Trying to Invoke method: " + GetType().Name + "." + methodName + " couldn't be called.");

@@ -28,11 +28,13 @@ public sealed class MainThreadDispatcher
     public void Post(Action action) => queue.Enqueue(action);
 
     /// <summary>Queues a one-string message for the object named <paramref name="objectName"/>: its components'
-    /// method <paramref name="methodName"/> is called with <paramref name="message"/> on the main thread.</summary>
+    /// method <paramref name="methodName"/> is called with <paramref name="message"/> on the main thread. Only scene
+    /// objects (inactive and kept ones included) receive messages: a template's prototype never runs, and what a
+    /// message changed in it would be copied into every later instance.</summary>
     public void SendMessage(string objectName, string methodName, string message) =>
         queue.Enqueue(() =>
         {
-            var target = Runtime.Current.FindByName(objectName);
+            var target = Runtime.Current.FindLiveByName(objectName);
             if (target == null)
             {
                 Debug.LogWarning("SendMessage: no object named " + objectName + " for " + methodName);

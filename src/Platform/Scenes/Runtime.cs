@@ -1,10 +1,11 @@
 namespace Platform.Scenes;
 
 /// <summary>
-/// The frame loop. One frame: scene load requested last frame, main-thread messages, fixed steps
-/// (<see cref="Component.FixedUpdate"/>, then <see cref="FixedStep"/> for physics, then fixed-step routines),
+/// The frame loop. One frame: scene load requested last frame, main-thread messages, <see cref="FrameStart"/>, fixed
+/// steps (<see cref="Component.FixedUpdate"/>, then <see cref="FixedStep"/> for physics, then fixed-step routines),
 /// <see cref="Component.Start"/> for new components, <see cref="Component.Update"/>, invokes, routines,
-/// <see cref="Component.LateUpdate"/>, <see cref="Layout"/>, <see cref="Draw"/>, end-of-frame routines, destruction.
+/// <see cref="Component.LateUpdate"/>, <see cref="Layout"/>, <see cref="Draw"/>, end-of-frame routines,
+/// <see cref="FrameEnd"/>, destruction, and last the quit callbacks when a quit was asked for.
 /// The clock is injected: tests use a <see cref="SteppingClock"/> and <see cref="Step"/>.
 /// </summary>
 public sealed class Runtime
@@ -90,6 +91,13 @@ public sealed class Runtime
     {
         foreach (var o in objects) if (!o.IsDestroyed && o.name == name) return o;
         return Templates.FindPrototypeObject(name);
+    }
+
+    /// <summary>First object of the scenes (kept ones included, templates not) with exactly this name.</summary>
+    internal GameObject? FindLiveByName(string name)
+    {
+        foreach (var o in objects) if (!o.IsDestroyed && o.name == name) return o;
+        return null;
     }
 
     internal int RootIndexOf(GameObject go) => rootOrder.IndexOf(go);

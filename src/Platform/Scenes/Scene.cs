@@ -85,8 +85,11 @@ public sealed class SceneRegistry
     /// <summary>Loads a scene now (the program's first scene, and tests).</summary>
     public void LoadSceneNow(string name)
     {
+        // A load still waiting for its frame is overtaken by this one; whoever waits on it must not wait for ever.
+        var overtaken = pending?.op;
         pending = null;
         Build(name);
+        overtaken?.Complete();
     }
 
     internal void ProcessPending()
@@ -101,7 +104,13 @@ public sealed class SceneRegistry
     {
         var rt = Runtime.Current;
         var previous = ActiveScene;
-        foreach (var root in previous.GetRootGameObjects()) rt.DestroyNow(root);
+        // Objects made by the leaving scene's own OnDisable or OnDestroy belong to it and go with it too.
+        for (int pass = 0; pass < 8; pass++)
+        {
+            var roots = previous.GetRootGameObjects();
+            if (roots.Length == 0) break;
+            foreach (var root in roots) rt.DestroyNow(root);
+        }
         previous.isLoaded = false;
         var scene = new Scene(name);
         ActiveScene = scene;

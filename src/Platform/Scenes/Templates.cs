@@ -13,7 +13,8 @@ public sealed class Templates
     public void Register(string name, Func<GameObject> builder)
     {
         builders[name] = builder;
-        prototypes.Remove(name);
+        // The prototype of the replaced builder must no longer be found by name or instanced.
+        if (prototypes.Remove(name, out var old)) Forget(old);
     }
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
@@ -21,7 +22,13 @@ public sealed class Templates
     /// <summary>The prototype of a registered template (built now if needed), or null.</summary>
     public GameObject? Get(string name)
     {
-        if (prototypes.TryGetValue(name, out var p)) return p;
+        if (prototypes.TryGetValue(name, out var p))
+        {
+            if (!p.IsDestroyed) return p;
+            // A destroyed prototype is built again rather than instanced as an empty shell.
+            prototypes.Remove(name);
+            Forget(p);
+        }
         if (!builders.TryGetValue(name, out var build)) return null;
         var rt = Runtime.Current;
         bool was = rt.BuildingTemplate;
@@ -46,6 +53,14 @@ public sealed class Templates
     }
 
     internal void Track(GameObject go) => all.Add(go);
-    internal IEnumerable<GameObject> Prototypes() => all;
-    internal GameObject? FindPrototypeObject(string name) => all.FirstOrDefault(o => o.name == name);
+    internal IEnumerable<GameObject> Prototypes() => all.Where(o => !o.IsDestroyed).ToArray();
+    internal GameObject? FindPrototypeObject(string name) => all.FirstOrDefault(o => !o.IsDestroyed && o.name == name);
+
+    /// <summary>Drops a prototype's tree from the look-ups.</summary>
+    private void Forget(GameObject prototype)
+    {
+        var tree = new HashSet<GameObject> { prototype };
+        foreach (var t in prototype.transform.GetComponentsInChildren<Transform>(true)) tree.Add(t.gameObject);
+        all.RemoveAll(tree.Contains);
+    }
 }

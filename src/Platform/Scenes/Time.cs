@@ -27,7 +27,16 @@ public static class Time
     public static float timeScale
     {
         get => scale;
-        set => scale = value < 0 ? 0 : value;
+        set
+        {
+            // One NaN would be added into the scaled time and stay there: every scaled wait would hang for good.
+            if (!float.IsFinite(value))
+            {
+                Debug.LogWarning("Time scale " + value + " ignored; it stays " + scale);
+                return;
+            }
+            scale = value < 0 ? 0 : value;
+        }
     }
 
     internal static void Reset()

@@ -10,16 +10,19 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = Parse("--data-dir /d --media-dir /m --product NorquelsApp --app-id com.x_devel --scene Home --headless --frames 30 --screenshot /tmp/s.png");
+        var o = Parse("--data-dir /d --media-dir /m --product NorquelsApp --app-id com.x_devel --scene Home --frames 30 --screenshot /tmp/s.png");
         Assert.Empty(o.Errors);
         Assert.Equal("/d", o.DataDir);
         Assert.Equal("/m", o.MediaDir);
         Assert.Equal("NorquelsApp", o.Product);
         Assert.Equal("com.x_devel", o.AppId);
         Assert.Equal("Home", o.Scene);
-        Assert.True(o.Headless);
+        Assert.False(o.Headless);
         Assert.Equal(30, o.Frames);
         Assert.Equal("/tmp/s.png", o.Screenshot);
+        var headless = Parse("--headless --frames 5");
+        Assert.Empty(headless.Errors);
+        Assert.True(headless.Headless);
     }
 
     [Fact]
@@ -40,6 +43,9 @@ public class HostOptionsTests
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("--fast", "Unknown option --fast")]
+    [InlineData("--data-dir=", "--data-dir needs a value")]
+    [InlineData("--media-dir= ", "--media-dir needs a value")]
+    [InlineData("--headless --screenshot /tmp/s.png", "--screenshot needs the window")]
     public void Bad_arguments_are_reported(string line, string expected)
     {
         var o = Parse(line);

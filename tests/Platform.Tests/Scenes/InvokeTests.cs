@@ -74,6 +74,26 @@ public class InvokeTests
         finally { Debug.logMessageReceivedThreaded -= Log; }
     }
 
+    private abstract class TimerBase : Component
+    {
+        public int Fired;
+        private void Fire() => Fired++;
+    }
+
+    private sealed class Timer : TimerBase { }
+
+    [Fact]
+    public void Invoke_finds_a_private_method_of_a_base_class()
+    {
+        var timer = new GameObject("timer").AddComponent<Timer>();
+        timer.Invoke("Fire", 0.05f);
+        timer.InvokeRepeating("Fire", 0.2f, 0.1f);
+        rt.Steps(25, 0.01f); // up to 0.26 s: the single call at 0.06 s and the first repeat at 0.21 s
+        Assert.Equal(2, timer.Fired);
+        rt.Steps(10, 0.01f);
+        Assert.Equal(3, timer.Fired);
+    }
+
     [Fact]
     public void Invoking_a_missing_method_is_an_error_not_a_crash()
     {

@@ -182,6 +182,24 @@ public class LifecycleTests
         protected internal override void Awake() => Found = GameObject.Find("B");
     }
 
+    private sealed class Overloaded : Component
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void Update() => Calls.Add("frame");
+        public void Update(int value) => Calls.Add("value " + value);
+        public void FixedUpdate(string why) => Calls.Add(why);
+    }
+
+    [Fact]
+    public void A_callback_name_overloaded_with_parameters_still_gets_its_frame_calls()
+    {
+        var rt = Runtime.Current;
+        var c = new GameObject("o").AddComponent<Overloaded>();
+        c.Update(3);
+        rt.Steps(2, 0.02f);
+        Assert.Equal(new[] { "value 3", "frame", "frame" }, c.Calls);
+    }
+
     [Fact]
     public void Quit_runs_every_live_components_quit_callback_once()
     {

@@ -51,6 +51,22 @@ public class RoutineTests
         Assert.InRange(resumed - started, expectedReal - 0.001, expectedReal + 0.015);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_time_scale_that_is_not_a_number_is_refused_and_scaled_waits_still_end(float bad)
+    {
+        bool done = false;
+        IEnumerator Scaled() { yield return new WaitForSeconds(0.5f); done = true; }
+        Time.timeScale = 0.5f;
+        Time.timeScale = bad;
+        Assert.Equal(0.5f, Time.timeScale);
+        host.StartRoutine(Scaled());
+        rt.Steps(61, 1f / 60f);
+        Assert.True(done);
+        Assert.True(float.IsFinite(Time.time));
+    }
+
     [Fact]
     public void Time_scale_zero_pauses_scaled_waits_while_realtime_waits_go_on()
     {

@@ -78,6 +78,45 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void An_asynchronous_load_overtaken_by_an_immediate_one_still_completes()
+    {
+        rt.Scenes.LoadSceneNow("One");
+        var host = new GameObject("loader").AddComponent<Host>();
+        EngineObject.DontDestroyOnLoad(host);
+        bool resumed = false;
+        var op = rt.Scenes.LoadSceneAsync("Two");
+        IEnumerator R()
+        {
+            yield return op;
+            resumed = true;
+        }
+        host.StartRoutine(R());
+        rt.Scenes.LoadSceneNow("One");
+        rt.Steps(2);
+        Assert.True(op.isDone);
+        Assert.True(resumed);
+        Assert.Equal("One", rt.Scenes.ActiveScene.name);
+    }
+
+    private sealed class LeavesANote : Component
+    {
+        protected internal override void OnDestroy() => new GameObject("Note").AddComponent<Probe>();
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_is_torn_down_go_with_that_scene()
+    {
+        rt.Scenes.Register("Three", _ => new GameObject("inThree").AddComponent<LeavesANote>());
+        rt.Scenes.LoadSceneNow("Three");
+        rt.Step();
+        rt.Scenes.LoadScene("One");
+        rt.Steps(2);
+        Assert.Null(GameObject.Find("Note"));
+        Assert.DoesNotContain("Note.Start", Probe.Journal);
+        Assert.NotNull(GameObject.Find("inOne"));
+    }
+
+    [Fact]
     public void Loading_an_unregistered_scene_is_an_error_and_keeps_the_current_scene()
     {
         rt.Scenes.LoadSceneNow("One");

@@ -186,6 +186,68 @@ public class TemplateTests
         Assert.Same(proto.transform.GetChild(0).gameObject, proto.byName["child"]);
     }
 
+    private sealed class Slot : IInstanceCopy
+    {
+        public GameObject? target;
+        public object CopyForInstance(Func<object, object> remap) => new Slot { target = target == null ? null : (GameObject)remap(target) };
+    }
+
+    private sealed class Buffers : Component
+    {
+        public float[] samples = new float[3];
+        public string[] labels = { "a", "b" };
+        public Slot[] slots = Array.Empty<Slot>();
+        public GameObject[] parts = Array.Empty<GameObject>();
+    }
+
+    [Fact]
+    public void Instances_get_their_own_arrays_of_values_texts_and_owned_members()
+    {
+        rt.Templates.Register("B", () =>
+        {
+            var go = new GameObject("B");
+            var b = go.AddComponent<Buffers>();
+            var child = new GameObject("Child");
+            child.transform.SetParent(go.transform);
+            b.slots = new[] { new Slot { target = child } };
+            b.parts = new[] { child };
+            return go;
+        });
+        var proto = rt.Templates.Get("B")!.GetComponent<Buffers>()!;
+        var a = rt.Templates.Instantiate("B").GetComponent<Buffers>()!;
+        a.samples[0] = 7;
+        a.labels[1] = "changed";
+        var b = rt.Templates.Instantiate("B").GetComponent<Buffers>()!;
+        Assert.Equal(new float[3], proto.samples);
+        Assert.Equal(new float[3], b.samples);
+        Assert.Equal(new[] { "a", "b" }, b.labels);
+        Assert.NotSame(proto.slots[0], a.slots[0]);
+        Assert.Same(a.transform.GetChild(0).gameObject, a.slots[0].target);
+        Assert.Same(a.transform.GetChild(0).gameObject, a.parts[0]);
+        Assert.Same(proto.transform.GetChild(0).gameObject, proto.parts[0]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_replaced_or_destroyed_prototype_is_no_longer_found_and_the_next_instance_is_built_afresh(bool destroy)
+    {
+        rt.Templates.Register("T", () => { var go = new GameObject("T") { tag = "old" }; new GameObject("Part").transform.SetParent(go.transform); return go; });
+        var old = rt.Templates.Get("T")!;
+        if (destroy) EngineObject.Destroy(old);
+        else rt.Templates.Register("T", () => { var go = new GameObject("T") { tag = "new" }; new GameObject("Part").transform.SetParent(go.transform); return go; });
+        rt.Step();
+        Assert.Null(GameObject.Find("T"));
+        Assert.Null(GameObject.Find("Part"));
+        var copy = rt.Templates.Instantiate("T");
+        Assert.Equal(destroy ? "old" : "new", copy.tag);
+        Assert.Equal(1, copy.transform.childCount);
+        var proto = GameObject.Find("T");
+        Assert.NotNull(proto);
+        Assert.NotSame(old, proto);
+        Assert.True(proto!.IsTemplate);
+    }
+
     [Fact]
     public void Instantiate_of_an_unknown_template_throws_a_clear_error()
     {

@@ -36,6 +36,75 @@ public class ThreadTests
         Assert.All(receiver.Threads, t => Assert.Equal(main, t));
     }
 
+    private abstract class BridgeBase : Component
+    {
+        public readonly List<string> Results = new();
+        private void OnResult(string message) => Results.Add(message);
+    }
+
+    private sealed class SpeechBridge : BridgeBase { }
+
+    [Fact]
+    public void A_private_handler_of_a_base_class_receives_its_messages()
+    {
+        var bridge = new GameObject("SpeechBridge").AddComponent<SpeechBridge>();
+        var warnings = new List<string>();
+        void Log(string m, string s, LogType t) { if (t == LogType.Warning) warnings.Add(m); }
+        Debug.logMessageReceivedThreaded += Log;
+        try
+        {
+            var worker = new Thread(() => rt.Dispatcher.SendMessage("SpeechBridge", "OnResult", "avanti"));
+            worker.Start();
+            worker.Join();
+            rt.Step();
+        }
+        finally { Debug.logMessageReceivedThreaded -= Log; }
+        Assert.Equal(new[] { "avanti" }, bridge.Results);
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_template_prototype_does_not_take_messages_meant_for_a_scene_object()
+    {
+        rt.Templates.Register("BLEManager", () => { var go = new GameObject("BLEManager"); go.AddComponent<Receiver>(); return go; });
+        var proto = rt.Templates.Get("BLEManager")!.GetComponent<Receiver>()!;
+        var warnings = new List<string>();
+        void Log(string m, string s, LogType t) { if (t == LogType.Warning) warnings.Add(m); }
+        Debug.logMessageReceivedThreaded += Log;
+        try
+        {
+            rt.Dispatcher.SendMessage("BLEManager", "OnNotify", "early");
+            rt.Step();
+            var live = rt.Templates.Instantiate("BLEManager");
+            live.name = "BLEManager";
+            rt.Dispatcher.SendMessage("BLEManager", "OnNotify", "late");
+            rt.Step();
+            Assert.Empty(proto.Got);
+            Assert.Equal(new[] { "late" }, live.GetComponent<Receiver>()!.Got);
+            Assert.Single(warnings, w => w.Contains("no object named BLEManager"));
+        }
+        finally { Debug.logMessageReceivedThreaded -= Log; }
+    }
+
+    private sealed class Overloads : Component
+    {
+        public readonly List<string> Got = new();
+        public void OnResult(int code) => Got.Add("int " + code);
+        public void OnResult(string text) => Got.Add("text " + text);
+        public void OnResult() => Got.Add("none");
+    }
+
+    [Fact]
+    public void A_message_goes_to_the_overload_that_takes_its_value()
+    {
+        var c = new GameObject("Bridge").AddComponent<Overloads>();
+        rt.Dispatcher.SendMessage("Bridge", "OnResult", "ok");
+        rt.Step();
+        c.gameObject.SendMessage("OnResult", 4);
+        c.gameObject.SendMessage("OnResult");
+        Assert.Equal(new[] { "text ok", "int 4", "none" }, c.Got);
+    }
+
     [Fact]
     public void Work_posted_while_the_queue_drains_waits_for_the_following_frame()
     {
