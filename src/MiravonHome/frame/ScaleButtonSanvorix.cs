@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Ui;
 
 namespace MiravonHome.Frame;
 
@@ -11,11 +10,7 @@ public class ScaleButtonSanvorix : Component
         if (!Edition.IsCustomerLower) return;
         if (tag.ToLowerInvariant().Contains("scaled")) return;
         var s = transform.localScale;
-        // A rect transform re-derives its anchored position from a stale local position when only its scale is set.
-        var rect = transform as RectTransform;
-        var anchored = rect?.anchoredPosition;
         transform.localScale = new Vector3(1.2f * s.X, 1.2f * s.Y, 1f);
-        if (rect != null && anchored is { } a) rect.anchoredPosition = a;
         tag = "scaled";
     }
 }
