@@ -143,6 +143,18 @@ public class GestureTests : IDisposable
     }
 
     [Fact]
+    public void A_touch_cancelled_by_the_system_after_a_long_drag_is_no_swipe()
+    {
+        Press(new Vector2(300, 300));
+        DragTo(new Vector2(600, 300));
+        input.CancelPointer();
+        rt.Step(Frame);
+        rt.Step(Frame);
+        Assert.Empty(heard.swipes);
+        Assert.Empty(heard.longPresses);
+    }
+
+    [Fact]
     public void A_long_press_is_timed_even_while_the_game_is_paused()
     {
         Time.timeScale = 0;
