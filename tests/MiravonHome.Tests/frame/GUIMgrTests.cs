@@ -170,6 +170,14 @@ public class GUIMgrTests
         Assert.False(f.games.gameObject.activeSelf);
         Assert.Same(f.games, f.gui.currentMenu);
         Assert.Equal("GamesMenu", f.gui.currentMenuID);
+
+        // A menu shown again re-enters the page it had when it was hidden.
+        var pageA = f.Page(f.main, "pageA");
+        pageA.calls.Clear();
+        f.gui.showMenu("MainMenu");
+        Assert.Equal("enter Down", pageA.calls[0]);
+        Assert.True(pageA.gameObject.activeSelf);
+        Assert.Same(pageA, f.main.currentPage);
     }
 
     [Fact]
