@@ -57,7 +57,8 @@ public class ToastMessage : Component
     private IEnumerator FadeOut()
     {
         var graphics = GetComponentsInChildren<Graphic>(true);
-        var opaque = graphics.Select(g => g.color.a > 0 ? g.color.a : 1f).ToArray();
+        // Each graphic fades from its own alpha, so a transparent hit area stays transparent.
+        var opaque = graphics.Select(g => g.color.a).ToArray();
         float t = 0;
         while (t < FadeSeconds)
         {

@@ -117,12 +117,16 @@ public class ButtonTests
     public void A_toast_takes_the_colour_of_its_type_and_fades_out_and_destroys_itself_when_asked_to_close()
     {
         ToastMessage toast;
-        Image bg;
+        Image bg, hitArea;
         using (Runtime.Current.Construct())
         {
             var go = new GameObject("OFFLINE_WARNING");
             bg = go.AddComponent<Image>();
             new GameObject("Text").AddComponent<Text>().transform.SetParent(go.transform, false);
+            var area = new GameObject("CloseArea");
+            area.transform.SetParent(go.transform, false);
+            hitArea = area.AddComponent<Image>();
+            hitArea.color = new Color(1, 1, 1, 0);
             toast = go.AddComponent<ToastMessage>();
         }
         toast.SetMessage("No connection", GUIMgr.ToastType.WARNING, false, 0);
@@ -133,6 +137,7 @@ public class ButtonTests
         Assert.True(toast.m_HaveToClose);
         Runtime.Current.Steps(16, 0.02f);
         Assert.True(bg.color.a > 0 && bg.color.a < Colors.ToastWarning.a);
+        Assert.Equal(0f, hitArea.color.a);
         Assert.True(Runtime.Current.StepUntil(() => toast.IsDestroyed, 1f, 0.02f));
         Assert.False(toast.m_HaveToClose);
         Assert.Null(GameObject.Find("OFFLINE_WARNING"));
