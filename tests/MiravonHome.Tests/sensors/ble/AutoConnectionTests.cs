@@ -144,4 +144,34 @@ public class AutoConnectionTests
         Assert.False(l.IsDestroyed);
         Assert.NotNull(f.Devices.GetDevice(f.Dot.Address));
     }
+
+    [Fact]
+    public void Quitting_with_only_a_polar_strap_stops_nothing()
+    {
+        using var f = new BleFixture();
+        f.StartListener();
+        f.Connect<PolarDevice>(f.Polar);
+        f.ClearLog();
+        f.Rt.QuitNow();
+        Assert.DoesNotContain(BleHost.Plugin!.Calls, c => c.StartsWith("write("));
+        Assert.Empty(f.Lines(LogType.Exception));
+        Assert.Empty(f.Lines(LogType.Error));
+    }
+
+    [Fact]
+    public void Scan_and_connect_with_the_registered_sensor_already_connected_stops_the_scan_at_once()
+    {
+        using var f = new BleFixture();
+        f.RegisterSensor(f.Dot.Address);
+        var l = f.StartListener();
+        Assert.True(f.Rt.StepUntil(() => f.Devices.GetDevice(f.Dot.Address) != null, 10));
+        Assert.True(f.Rt.StepUntil(() => !l.ConnectionRoutineRunning, 2));
+        int stops = BleHost.Plugin!.Calls.Count(c => c == "stopScan()");
+        f.ClearLog();
+        l.ScanAndConnect();
+        f.Rt.Step();
+        Assert.False(l.ConnectionRoutineRunning);
+        Assert.Equal(stops + 1, BleHost.Plugin.Calls.Count(c => c == "stopScan()"));
+        Assert.DoesNotContain(f.Lines(), t => t.StartsWith("Connecting "));
+    }
 }
