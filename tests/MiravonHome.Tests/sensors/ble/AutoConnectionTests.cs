@@ -174,4 +174,34 @@ public class AutoConnectionTests
         Assert.Equal(stops + 1, BleHost.Plugin.Calls.Count(c => c == "stopScan()"));
         Assert.DoesNotContain(f.Lines(), t => t.StartsWith("Connecting "));
     }
+
+    [Fact]
+    public void A_refused_connection_is_logged_and_retried_until_the_sensor_accepts()
+    {
+        using var f = new BleFixture();
+        f.RegisterSensor(f.Dot.Address);
+        f.Dot.RefuseConnection = true;
+        var l = f.StartListener();
+        Assert.True(f.Rt.StepUntil(() => f.Logged("Device " + f.Dot.Address + " failed to connect."), 10));
+        f.Rt.Steps(60);
+        Assert.Empty(f.Devices.ConnectedDevices);
+        Assert.True(l.ConnectionRoutineRunning);
+        Assert.True(f.Lines().Count(t => t == "Connecting " + f.Dot.Address) > 1);
+        f.Dot.RefuseConnection = false;
+        Assert.True(f.Rt.StepUntil(() => f.Devices.GetDevice(f.Dot.Address) != null, 5));
+        Assert.True(f.Rt.StepUntil(() => !l.ConnectionRoutineRunning, 2));
+    }
+
+    [Fact]
+    public void A_device_in_error_is_logged_every_frame_and_kept()
+    {
+        using var f = new BleFixture();
+        f.StartListener();
+        f.Connect<PolarDevice>(f.Polar);
+        f.Polar.ForcedState = 5;
+        f.ClearLog();
+        f.Rt.Steps(3);
+        Assert.Equal(3, f.Lines().Count(t => t == "Device " + f.Polar.Address + " is in error state"));
+        Assert.Single(f.Devices.ConnectedDevices);
+    }
 }

@@ -222,4 +222,17 @@ public class XsensDriverTests
         Assert.All(dot.CharacteristicPacketMap.Values, Assert.Empty);
         Assert.Empty(f.Lines(LogType.Error));
     }
+
+    [Fact]
+    public void A_drop_out_in_the_exercise_scene_without_a_problem_panel_is_logged()
+    {
+        using var f = new BleFixture();
+        f.Rt.Scenes.Register("main", _ => new GameObject("Exercise"));
+        f.StartListener();
+        f.Rt.Scenes.LoadSceneNow("main");
+        f.Connect<XSensDevice>(f.Dot);
+        f.Dot.DropOut();
+        Assert.True(f.Rt.StepUntil(() => f.Devices.NumberOfConnectedDevices == 0, 2));
+        Assert.Contains("SensorPanel not found", f.Lines());
+    }
 }
