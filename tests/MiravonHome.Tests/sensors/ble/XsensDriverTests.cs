@@ -165,7 +165,12 @@ public class XsensDriverTests
         f.Dot.ComeBack();
         listener.ScanAndConnect();
         Assert.True(f.Rt.StepUntil(() => f.Devices.GetDevice(f.Dot.Address) != null, 10));
-        Assert.NotSame(first, f.Devices.GetDevice(f.Dot.Address));
+        var again = Assert.IsType<XSensDevice>(f.Devices.GetDevice(f.Dot.Address));
+        Assert.NotSame(first, again);
+        // The reconnected sensor feeds the sensor core again.
+        again.StartStream();
+        var measure = (XSensMeasure)f.Devices.QXDeviceMgr.device(f.Dot.Address)!.measure!;
+        Assert.True(f.Rt.StepUntil(() => again.Timestamp != 0 && measure.getPacketCounter() == again.Timestamp, 2));
     }
 
     [Fact]
