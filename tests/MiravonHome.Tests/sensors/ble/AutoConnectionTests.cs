@@ -144,4 +144,64 @@ public class AutoConnectionTests
         Assert.False(l.IsDestroyed);
         Assert.NotNull(f.Devices.GetDevice(f.Dot.Address));
     }
+
+    [Fact]
+    public void Quitting_with_only_a_polar_strap_stops_nothing()
+    {
+        using var f = new BleFixture();
+        f.StartListener();
+        f.Connect<PolarDevice>(f.Polar);
+        f.ClearLog();
+        f.Rt.QuitNow();
+        Assert.DoesNotContain(BleHost.Plugin!.Calls, c => c.StartsWith("write("));
+        Assert.Empty(f.Lines(LogType.Exception));
+        Assert.Empty(f.Lines(LogType.Error));
+    }
+
+    [Fact]
+    public void Scan_and_connect_with_the_registered_sensor_already_connected_stops_the_scan_at_once()
+    {
+        using var f = new BleFixture();
+        f.RegisterSensor(f.Dot.Address);
+        var l = f.StartListener();
+        Assert.True(f.Rt.StepUntil(() => f.Devices.GetDevice(f.Dot.Address) != null, 10));
+        Assert.True(f.Rt.StepUntil(() => !l.ConnectionRoutineRunning, 2));
+        int stops = BleHost.Plugin!.Calls.Count(c => c == "stopScan()");
+        f.ClearLog();
+        l.ScanAndConnect();
+        f.Rt.Step();
+        Assert.False(l.ConnectionRoutineRunning);
+        Assert.Equal(stops + 1, BleHost.Plugin.Calls.Count(c => c == "stopScan()"));
+        Assert.DoesNotContain(f.Lines(), t => t.StartsWith("Connecting "));
+    }
+
+    [Fact]
+    public void A_refused_connection_is_logged_and_retried_until_the_sensor_accepts()
+    {
+        using var f = new BleFixture();
+        f.RegisterSensor(f.Dot.Address);
+        f.Dot.RefuseConnection = true;
+        var l = f.StartListener();
+        Assert.True(f.Rt.StepUntil(() => f.Logged("Device " + f.Dot.Address + " failed to connect."), 10));
+        f.Rt.Steps(60);
+        Assert.Empty(f.Devices.ConnectedDevices);
+        Assert.True(l.ConnectionRoutineRunning);
+        Assert.True(f.Lines().Count(t => t == "Connecting " + f.Dot.Address) > 1);
+        f.Dot.RefuseConnection = false;
+        Assert.True(f.Rt.StepUntil(() => f.Devices.GetDevice(f.Dot.Address) != null, 5));
+        Assert.True(f.Rt.StepUntil(() => !l.ConnectionRoutineRunning, 2));
+    }
+
+    [Fact]
+    public void A_device_in_error_is_logged_every_frame_and_kept()
+    {
+        using var f = new BleFixture();
+        f.StartListener();
+        f.Connect<PolarDevice>(f.Polar);
+        f.Polar.ForcedState = 5;
+        f.ClearLog();
+        f.Rt.Steps(3);
+        Assert.Equal(3, f.Lines().Count(t => t == "Device " + f.Polar.Address + " is in error state"));
+        Assert.Single(f.Devices.ConnectedDevices);
+    }
 }

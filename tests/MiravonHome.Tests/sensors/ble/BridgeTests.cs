@@ -55,6 +55,8 @@ public class BridgeTests
 
     [Theory]
     [InlineData("2", Scanner.Status.SCANNING, "SCANNER - State: SCANNING")]
+    [InlineData("3", Scanner.Status.SCAN_COMPLETE, "SCANNER - State: SCAN_COMPLETE")]
+    [InlineData("0", (Scanner.Status)0, "SCANNER - State: 0")]
     [InlineData("9", (Scanner.Status)9, "SCANNER - State: 9")]
     public void Scan_status_is_stored_without_range_check(string text, Scanner.Status expected, string line)
     {
@@ -64,6 +66,96 @@ public class BridgeTests
         scanner.SetStatus("busy");
         Assert.Equal(expected, scanner.State);
         Assert.Contains(line, f.Lines());
+    }
+
+    [Theory]
+    [InlineData("1", BluetoothManager.Status.BUSY, "BLUETOOTH MANAGER - Status: BUSY")]
+    [InlineData("2", BluetoothManager.Status.OFF, "BLUETOOTH MANAGER - Status: OFF")]
+    [InlineData("7", (BluetoothManager.Status)7, "BLUETOOTH MANAGER - Status: 7")]
+    public void Adapter_status_is_stored_without_range_check_and_a_non_number_changes_nothing(string text, BluetoothManager.Status expected, string line)
+    {
+        using var f = new BleFixture();
+        var manager = new GameObject("BluetoothManager").AddComponent<BluetoothManager>();
+        manager.OnStatusChanged(text);
+        manager.OnStatusChanged("off");
+        manager.OnStatusChanged("");
+        Assert.Equal(expected, manager.State);
+        Assert.Contains(line, f.Lines());
+    }
+
+    [Fact]
+    public void A_scan_outside_the_scanning_state_empties_the_list_first()
+    {
+        using var f = new BleFixture();
+        var scanner = new GameObject("Scanner").AddComponent<Scanner>();
+        // State 0, before any report.
+        scanner.OnNotify("AA:01,Stale");
+        scanner.Scan();
+        Assert.Empty(scanner.DiscoveredDevices);
+        Assert.True(f.Rt.StepUntil(() => scanner.State == Scanner.Status.SCAN_COMPLETE, 10));
+        Assert.NotEmpty(scanner.DiscoveredDevices);
+        scanner.Scan();
+        Assert.Empty(scanner.DiscoveredDevices);
+        Assert.DoesNotContain("Scan process already started", f.Lines());
+    }
+
+    /// <summary>A plug-in that answers scripted state numbers and records its calls.</summary>
+    private sealed class ScriptedPlugin : IJavaObject
+    {
+        public int BleState, ScanningState;
+        public readonly List<string> Calls = new();
+
+        public object? Call(string method, object?[] args)
+        {
+            Calls.Add(method + "(" + string.Join(",", args.Select(a => a is IJavaObject ? "activity" : a?.ToString())) + ")");
+            return method switch
+            {
+                "getBLEState" => BleState,
+                "getScanningState" => ScanningState,
+                "initialize" => true,
+                _ => null,
+            };
+        }
+
+        public object? Get(string field) => throw new AndroidJavaException("java.lang.NoSuchFieldError: " + field);
+    }
+
+    private sealed class ScriptedClass(ScriptedPlugin plugin) : IJavaObject
+    {
+        public object? Call(string method, object?[] args) => method == "getInstance" ? plugin : throw new AndroidJavaException("java.lang.NoSuchMethodError: " + method);
+        public object? Get(string field) => throw new AndroidJavaException("java.lang.NoSuchFieldError: " + field);
+    }
+
+    [Theory]
+    [InlineData(0, "OFF", 0, "IDLE")]
+    [InlineData(3, "SCAN_COMPLETE", 1, "SCANNING")]
+    [InlineData(4, "SCAN_FAILED", 2, "SCAN_COMPLETE")]
+    [InlineData(5, "SERVICES_DISCOVERED", 3, "SCAN_FAILED")]
+    [InlineData(6, "NOT IN ANDROID", 4, "NOT IN ANDROID")]
+    [InlineData(-1, "NOT IN ANDROID", -1, "NOT IN ANDROID")]
+    public void Plugin_state_numbers_are_read_as_their_texts(int ble, string bleText, int scanning, string scanningText)
+    {
+        using var f = new BleFixture(store: false);
+        var plugin = new ScriptedPlugin { BleState = ble, ScanningState = scanning };
+        JavaClassRegistry.Register(AndroidBLETools.PluginClass, new ScriptedClass(plugin));
+        BLEListener.ResetForTests();
+        var tools = new AndroidBLETools();
+        Assert.Equal(bleText, tools.GetBluetoothState());
+        Assert.Equal(scanningText, tools.GetScanningState());
+    }
+
+    [Fact]
+    public void Enabling_and_disabling_notifications_differ_only_in_the_last_argument()
+    {
+        using var f = new BleFixture(store: false);
+        var plugin = new ScriptedPlugin();
+        JavaClassRegistry.Register(AndroidBLETools.PluginClass, new ScriptedClass(plugin));
+        BLEListener.ResetForTests();
+        var tools = new AndroidBLETools();
+        tools.EnableNotification("char", "serv", "AA:01");
+        tools.DisableNotification("char", "serv", "AA:01");
+        Assert.Equal(new[] { "setCharacteristicNotification(char,serv,AA:01,True)", "setCharacteristicNotification(char,serv,AA:01,False)" },
+            plugin.Calls.Skip(1));
     }
 
     [Fact]

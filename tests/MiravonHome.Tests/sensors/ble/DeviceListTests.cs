@@ -121,4 +121,18 @@ public class DeviceListTests
         Assert.True(f.Rt.StepUntil(() => f.Devices.GetDevice(f.Dot.Address) != null, 5));
         Assert.True(Scans() > before);
     }
+
+    [Fact]
+    public void Every_read_of_a_device_state_asks_the_plugin()
+    {
+        using var f = new BleFixture();
+        f.StartListener();
+        var polar = f.Connect<PolarDevice>(f.Polar);
+        string call = "getDeviceState(" + f.Polar.Address + ")";
+        int before = BleHost.Plugin!.Calls.Count(c => c == call);
+        Assert.Equal(AbstractDevice.SensorState.CONNECTED, polar.State);
+        f.Polar.ForcedState = 3;
+        Assert.Equal(AbstractDevice.SensorState.BUSY, polar.State);
+        Assert.Equal(before + 2, BleHost.Plugin.Calls.Count(c => c == call));
+    }
 }

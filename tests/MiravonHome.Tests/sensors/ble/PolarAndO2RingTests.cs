@@ -123,4 +123,72 @@ public class PolarAndO2RingTests
         again.ReadPacket();
         Assert.True(f.Rt.StepUntil(() => again.OxygenLevel == 91, 2));
     }
+
+    [Fact]
+    public void Polar_battery_reads_zero_while_the_plugin_holds_nothing_then_the_read_answer_arrives()
+    {
+        using var f = new BleFixture(s => s.ReadLatency = 0.5);
+        f.StartListener();
+        var polar = f.Connect<PolarDevice>(f.Polar);
+        Assert.Equal(0, polar.Battery);
+        // Busy: the stored reading, which the empty answer made 0.
+        f.Polar.ForcedState = 3;
+        Assert.Equal(0, polar.Battery);
+        Assert.True(f.Rt.StepUntil(() => f.Logged("Battery packet arrived with value 5A"), 2));
+        Assert.Equal(90, polar.Battery);
+        f.Polar.ForcedState = null;
+        Assert.Empty(polar.CharacteristicPacketMap[PolarDevice.BATTERY_CHARACTERISTIC.ToLowerInvariant()]);
+    }
+
+    [Fact]
+    public void Polar_drop_out_outside_the_exercise_scene_tells_nobody()
+    {
+        using var f = new BleFixture();
+        f.Rt.Scenes.Register("Patient", _ =>
+        {
+            new GameObject("CardioApp").AddComponent<App>();
+            new GameObject("CardioModule").AddComponent<CardioController>();
+        });
+        f.StartListener();
+        f.Rt.Scenes.LoadSceneNow("Patient");
+        f.Connect<PolarDevice>(f.Polar);
+        f.Polar.DropOut();
+        Assert.True(f.Rt.StepUntil(() => f.Devices.NumberOfConnectedDevices == 0, 2));
+        Assert.Empty(GameObject.FindObjectOfType<CardioController>()!.Received);
+    }
+
+    [Fact]
+    public void O2ring_busy_gets_no_request_and_streaming_needs_no_subscription()
+    {
+        using var f = new BleFixture();
+        f.StartListener();
+        var ring = f.Connect<ViatomDevice>(f.Ring);
+        int Writes() => BleHost.Plugin!.Calls.Count(c => c.StartsWith("write(AA17E8000000001B," + ViatomDevice.REQUEST_CHARACTERISTIC + "," + ViatomDevice.SERVICE));
+        f.Ring.ForcedState = 3;
+        ring.ReadPacket();
+        Assert.Equal(0, Writes());
+        Assert.Contains("VIATOMDEVICE - Device's busy, can't execute the command", f.Lines());
+        f.Ring.ForcedState = 4;
+        Assert.Equal(0, ring.OxygenLevel);
+        Assert.Equal(0, ring.HeartRate);
+        Assert.False(ring.IsWorn);
+        Assert.False(ring.NotificationEnable);
+        Assert.DoesNotContain(BleHost.Plugin!.Calls, c => c.StartsWith("setCharacteristicNotification("));
+        ring.ReadPacket();
+        Assert.Equal(1, Writes());
+    }
+
+    [Fact]
+    public void O2ring_packet_on_another_characteristic_is_logged_and_dropped()
+    {
+        using var f = new BleFixture();
+        f.StartListener();
+        var ring = f.Connect<ViatomDevice>(f.Ring);
+        string other = ViatomDevice.REQUEST_CHARACTERISTIC.ToLowerInvariant();
+        f.Devices.OnDataReceived(f.Ring.Address + "," + other + ",5500FF00000D0061480000000000500100000100");
+        Assert.Contains("No case implemented for characteristic with UID " + other, f.Lines());
+        Assert.Contains("Received packet from characteristic " + other + "\nPacket is 5500FF00000D0061480000000000500100000100 \nPacket lenght: 20, decoded packet lenght 40", f.Lines());
+        Assert.Equal(0, ring.OxygenLevel);
+        Assert.Empty(ring.CharacteristicPacketMap[other]);
+    }
 }

@@ -128,8 +128,12 @@ public class XsensDriverTests
         f.Dot.ForcedState = 3;
         int writes = BleHost.Plugin!.Calls.Count(c => c.StartsWith("write("));
         dot.StartStream();
+        dot.StopStream();
         dot.PowerOff();
+        Assert.Null(dot.Battery);
+        Assert.False(dot.BatteryNotification);
         Assert.Equal(writes, BleHost.Plugin.Calls.Count(c => c.StartsWith("write(")));
+        Assert.DoesNotContain(BleHost.Plugin.Calls, c => c.StartsWith("read("));
         Assert.Contains(f.Dot.Name + "~" + f.Dot.Address + " - Device's busy, can't execute the command", f.Lines());
         f.Dot.ForcedState = null;
         dot.PowerOff();
@@ -161,7 +165,12 @@ public class XsensDriverTests
         f.Dot.ComeBack();
         listener.ScanAndConnect();
         Assert.True(f.Rt.StepUntil(() => f.Devices.GetDevice(f.Dot.Address) != null, 10));
-        Assert.NotSame(first, f.Devices.GetDevice(f.Dot.Address));
+        var again = Assert.IsType<XSensDevice>(f.Devices.GetDevice(f.Dot.Address));
+        Assert.NotSame(first, again);
+        // The reconnected sensor feeds the sensor core again.
+        again.StartStream();
+        var measure = (XSensMeasure)f.Devices.QXDeviceMgr.device(f.Dot.Address)!.measure!;
+        Assert.True(f.Rt.StepUntil(() => again.Timestamp != 0 && measure.getPacketCounter() == again.Timestamp, 2));
     }
 
     [Fact]
@@ -195,5 +204,40 @@ public class XsensDriverTests
         Assert.True(f.Rt.StepUntil(() => f.Devices.NumberOfConnectedDevices == 0, 2));
         Assert.False(GameObject.Find("SensorProblemsPanel")!.activeSelf);
         Assert.DoesNotContain("SensorPanel not found", f.Lines());
+    }
+
+    [Fact]
+    public void A_sensor_not_open_in_the_sensor_core_is_still_decoded_and_unknown_characteristics_are_consumed()
+    {
+        using var f = new BleFixture();
+        f.StartListener();
+        var dot = new XSensDevice("D4:22:CD:00:9A:77", "Xsens DOT spare", f.Devices.Tools);
+        f.Devices.ConnectedDevices.Add(dot);
+        Assert.Null(f.Devices.QXDeviceMgr.device(dot.Address));
+        var payload = XsensDotPeripheral.BuildPayload(4321, Quat.Identity, (0, 0, 9.81f), (0, 0, 0));
+        f.Devices.OnDataReceived(dot.Address + "," + XSensDevice.MEASUREMENT_DATA.ToLowerInvariant() + "," + Convert.ToHexString(payload));
+        Assert.Equal(4321, dot.Timestamp);
+        Assert.Single(dot.PropertiesBuffer["Timestamp"]);
+
+        string info = XSensDevice.DEVICE_INFO.ToLowerInvariant();
+        f.Devices.OnDataReceived(dot.Address + "," + info + "," + Convert.ToHexString(payload));
+        Assert.Equal(4321, dot.Timestamp);
+        Assert.Single(dot.PropertiesBuffer["Timestamp"]);
+        Assert.Empty(dot.CharacteristicPacketMap[info]);
+        Assert.All(dot.CharacteristicPacketMap.Values, Assert.Empty);
+        Assert.Empty(f.Lines(LogType.Error));
+    }
+
+    [Fact]
+    public void A_drop_out_in_the_exercise_scene_without_a_problem_panel_is_logged()
+    {
+        using var f = new BleFixture();
+        f.Rt.Scenes.Register("main", _ => new GameObject("Exercise"));
+        f.StartListener();
+        f.Rt.Scenes.LoadSceneNow("main");
+        f.Connect<XSensDevice>(f.Dot);
+        f.Dot.DropOut();
+        Assert.True(f.Rt.StepUntil(() => f.Devices.NumberOfConnectedDevices == 0, 2));
+        Assert.Contains("SensorPanel not found", f.Lines());
     }
 }
