@@ -20,6 +20,11 @@ public sealed class SimRadio : IDisposable
     private readonly HashSet<string> pendingConnections = new();
     private readonly HashSet<string> reportedThisScan = new();
     private readonly ConcurrentQueue<SentMessage> sent = new();
+    private long dataMessages;
+    public const int MaxKeptMessages = 10000;
+
+    /// <summary>How many data notifications were sent so far.</summary>
+    public long DataMessagesSent => Interlocked.Read(ref dataMessages);
     private long timerOrder;
     private double now;
     private double scanStarted;
@@ -60,7 +65,7 @@ public sealed class SimRadio : IDisposable
         }
     }
 
-    /// <summary>Every message sent so far, in order (tests read it).</summary>
+    /// <summary>The last messages sent (at most <see cref="MaxKeptMessages"/>), in order; tests read it.</summary>
     public IReadOnlyList<SentMessage> SentMessages => sent.ToArray();
 
     // ---- time ----
@@ -161,7 +166,11 @@ public sealed class SimRadio : IDisposable
     {
         var target = Settings.MessageTarget(method);
         sent.Enqueue(new SentMessage(now, target, method, text));
-        Log.Write("-> " + target + "." + method + "(" + text + ")");
+        // A streaming sensor sends 60 messages a second: keep the recent ones, not a whole session's.
+        while (sent.Count > MaxKeptMessages && sent.TryDequeue(out _)) { }
+        // Data notifications are counted, not written: the log file would otherwise grow by 60 lines a second.
+        if (method == "OnDataReceived") Interlocked.Increment(ref dataMessages);
+        else Log.Write("-> " + target + "." + method + "(" + text + ")");
         var sink = MessageSink;
         if (sink != null) sink(target, method, text);
         else Runtime.CurrentOrNull?.Dispatcher.SendMessage(target, method, text);
