@@ -136,8 +136,8 @@ public class Log : Component
             if (fileWriter == null) return;
             try
             {
-                fileWriter.Write(line);
-                fileWriter.Write('\n');
+                // One write, so one flush: the line and its line feed reach the file together.
+                fileWriter.Write(line + "\n");
             }
             catch (Exception e)
             {
