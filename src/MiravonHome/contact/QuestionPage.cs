@@ -44,14 +44,21 @@ public class QuestionPage : Page
         m_ButtonRow.gameObject.SetActive(true);
         // The buttons wait a moment so that the tap that opened the page does not answer it.
         usablePending = true;
-        if (gameObject.activeInHierarchy) Invoke(MakeUsable, ButtonsDelay);
+        if (gameObject.activeInHierarchy) ScheduleUsable();
+    }
+
+    /// <summary>The moment counts from the latest question: an earlier pending call would free the new buttons early.</summary>
+    private void ScheduleUsable()
+    {
+        CancelInvoke(nameof(MakeUsable));
+        Invoke(MakeUsable, ButtonsDelay);
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
         // A question set while the page was hidden would otherwise keep its buttons unusable for good.
-        if (usablePending) Invoke(MakeUsable, ButtonsDelay);
+        if (usablePending) ScheduleUsable();
     }
 
     private void MakeUsable()

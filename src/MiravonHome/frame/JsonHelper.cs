@@ -13,10 +13,13 @@ public static class JsonHelper
     private static readonly JsonSerializerOptions compact = new() { IncludeFields = true };
     private static readonly JsonSerializerOptions pretty = new() { IncludeFields = true, WriteIndented = true };
 
-    /// <summary>A text beginning with "[" as the wrapped array's items; any other text as one record.</summary>
+    /// <summary>
+    /// A text beginning with "[" as the wrapped array's items; any other text as one record. Blanks and line breaks
+    /// before the bracket (as some server answers carry) do not turn an array into a record.
+    /// </summary>
     public static T[] FromJson<T>(string json)
     {
-        if (json.StartsWith('['))
+        if (json.AsSpan().TrimStart().StartsWith("["))
             return JsonSerializer.Deserialize<Wrapper<T>>(FixJson(json), compact)?.Items ?? Array.Empty<T>();
         return new[] { JsonSerializer.Deserialize<T>(json, compact)! };
     }

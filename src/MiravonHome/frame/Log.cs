@@ -42,23 +42,34 @@ public class Log : Component
             Debug.LogError("The log folder " + LogFolder + " can't be created: " + e.Message);
             return;
         }
-        UpdateLogFiles();
-        var writer = Open();
-        if (writer == null) return;
-        lock (writeLock)
+        var failures = Rotate();
+        var writer = Open(failures);
+        if (writer != null)
         {
-            fileWriter = writer;
-            if (!subscribed)
+            lock (writeLock)
             {
-                Debug.logMessageReceivedThreaded += OnLog;
-                subscribed = true;
+                fileWriter = writer;
+                if (!subscribed)
+                {
+                    Debug.logMessageReceivedThreaded += OnLog;
+                    subscribed = true;
+                }
             }
         }
+        // Logged once the file is open, so that a support person finds them in it.
+        foreach (var failure in failures) Debug.LogError(failure);
     }
 
     /// <summary>Moves every file up by one number; the file 20 is dropped only when a file 19 moves onto it.</summary>
     public static void UpdateLogFiles()
     {
+        foreach (var failure in Rotate()) Debug.LogError(failure);
+    }
+
+    /// <summary>The rotation itself; its failures are handed back so that the caller logs them where they are kept.</summary>
+    private static List<string> Rotate()
+    {
+        var failures = new List<string>();
         for (int n = MaxFiles - 1; n >= 1; n--)
         {
             var from = LogFile(n - 1);
@@ -71,33 +82,42 @@ public class Log : Component
             }
             catch (Exception e)
             {
-                Debug.LogError("The log file " + from + " can't be rotated: " + e.Message);
+                failures.Add("The log file " + from + " can't be rotated: " + e.Message);
             }
         }
+        return failures;
     }
 
     /// <summary>Closes the current file, rotates, and starts a fresh "qx-log0.txt" (after the diagnostics mail).</summary>
     public static void NewLogFile()
     {
+        var failures = new List<string>();
         lock (writeLock)
         {
-            fileWriter?.Dispose();
+            try { fileWriter?.Dispose(); }
+            catch (Exception e) { failures.Add("The log file " + LogFile(0) + " can't be closed: " + e.Message); }
             fileWriter = null;
-            UpdateLogFiles();
-            fileWriter = Open();
+            failures.AddRange(Rotate());
+            fileWriter = Open(failures);
         }
+        // Logged outside the lock, once the new file is open, so that these messages reach it like any other.
+        foreach (var failure in failures) Debug.LogError(failure);
     }
 
-    private static StreamWriter? Open()
+    private static StreamWriter? Open(List<string>? failures = null)
     {
         try
         {
-            var fs = new FileStream(LogFile(0), FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+            // After a rotation the file is gone; it is still there only when moving it failed, and then the new
+            // lines follow the old ones instead of wiping the previous run's log.
+            var fs = new FileStream(LogFile(0), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             return new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
         }
         catch (Exception e)
         {
-            Debug.LogError("The log file " + LogFile(0) + " can't be opened: " + e.Message);
+            var failure = "The log file " + LogFile(0) + " can't be opened: " + e.Message;
+            if (failures != null) failures.Add(failure);
+            else Debug.LogError(failure);
             return null;
         }
     }
@@ -116,8 +136,8 @@ public class Log : Component
             if (fileWriter == null) return;
             try
             {
-                fileWriter.Write(line);
-                fileWriter.Write('\n');
+                // One write, so one flush: the line and its line feed reach the file together.
+                fileWriter.Write(line + "\n");
             }
             catch (Exception e)
             {

@@ -66,6 +66,21 @@ public class QuestionPageTests
     }
 
     [Fact]
+    public void A_question_that_follows_another_at_once_waits_its_own_moment()
+    {
+        using var h = new FrameHost();
+        var page = Build();
+        h.Rt.Step();
+        page.setQuestion(new Question { question = "A", answers = new[] { "1" }, actions = new Action[] { () => { } } });
+        h.Rt.Step(0.06f);
+        page.setQuestion(new Question { question = "B", answers = new[] { "x" }, actions = new Action[] { () => { } } });
+        h.Rt.Step(0.06f);
+        Assert.False(page.m_Answers[0].Interactable);
+        h.Rt.Steps(2, 0.05f);
+        Assert.True(page.m_Answers[0].Interactable);
+    }
+
+    [Fact]
     public void A_question_set_while_the_page_is_hidden_becomes_usable_a_moment_after_the_page_shows()
     {
         using var h = new FrameHost();

@@ -213,6 +213,27 @@ public class ConfigTests
     }
 
     [Fact]
+    public void With_one_media_folder_missing_only_that_one_is_made_and_the_others_keep_their_files()
+    {
+        using var h = new FrameHost();
+        var root = Path.Combine(h.Data, "LocalAssets");
+        foreach (var f in Config.LocalFolders)
+        {
+            Directory.CreateDirectory(Path.Combine(root, f));
+            File.WriteAllText(Path.Combine(root, f, "kept.txt"), f);
+        }
+        Directory.Delete(Path.Combine(root, "Voices", "sl-SI"), true);
+
+        h.CreateConfig();
+
+        Assert.True(Directory.Exists(Path.Combine(root, "Voices", "sl-SI")));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(root, "Voices", "sl-SI")));
+        foreach (var f in Config.LocalFolders.Where(f => f != "Voices/sl-SI"))
+            Assert.Equal(f, File.ReadAllText(Path.Combine(root, f, "kept.txt")));
+        Assert.Equal(24, Directory.GetDirectories(root, "*", SearchOption.AllDirectories).Length);
+    }
+
+    [Fact]
     public void Numbers_are_written_and_read_in_the_invariant_form_whatever_the_culture()
     {
         var saved = CultureInfo.CurrentCulture;

@@ -145,6 +145,62 @@ public class LogTests
     }
 
     [Fact]
+    public void New_files_started_while_workers_log_lose_and_split_no_line()
+    {
+        using var h = new FrameHost();
+        StartLog();
+        const int perThread = 300;
+        var failures = new List<Exception>();
+        var threads = Enumerable.Range(0, 3).Select(t => new Thread(() =>
+        {
+            try { for (int i = 0; i < perThread; i++) Debug.Log("worker " + t + " line " + i); }
+            catch (Exception e) { lock (failures) failures.Add(e); }
+        })).ToArray();
+        foreach (var t in threads) t.Start();
+        for (int i = 0; i < 4; i++) Log.NewLogFile();
+        foreach (var t in threads) t.Join();
+
+        Assert.Empty(failures);
+        var lines = Enumerable.Range(0, 5).Where(n => File.Exists(Log.LogFile(n)))
+            .SelectMany(n => Read(n).Split('\n', StringSplitOptions.RemoveEmptyEntries)).ToArray();
+        var ok = new Regex(@"^\d\d-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} worker \d line \d+$");
+        Assert.All(lines, l => Assert.Matches(ok, l));
+        Assert.Equal(3 * perThread, lines.Length);
+        Assert.Equal(3 * perThread, lines.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_rotation_that_fails_is_logged_in_the_file_and_loses_none_of_it()
+    {
+        using var h = new FrameHost();
+        StartLog();
+        Debug.Log("before");
+        // A folder in the way of "qx-log1.txt" makes the move of the current file fail.
+        Directory.CreateDirectory(Log.LogFile(1));
+        Log.NewLogFile();
+        Debug.Log("after");
+        var text = Read(0);
+        Assert.Contains("can't be rotated", text);
+        Assert.Contains(Log.LogFile(0), text);
+        // The file that could not be moved keeps what it held; the new lines follow it.
+        Assert.Contains(" before\n", text);
+        Assert.EndsWith(" after\n", text);
+    }
+
+    [Fact]
+    public void A_start_whose_rotation_fails_logs_it_in_the_file_and_keeps_the_previous_run()
+    {
+        using var h = new FrameHost();
+        Directory.CreateDirectory(Log.LogFolder);
+        File.WriteAllText(Log.LogFile(0), "previous run\n");
+        Directory.CreateDirectory(Log.LogFile(1));
+        StartLog();
+        var text = Read(0);
+        Assert.StartsWith("previous run\n", text);
+        Assert.Contains("can't be rotated", text);
+    }
+
+    [Fact]
     public void Messages_before_the_file_log_exists_go_to_no_file()
     {
         using var h = new FrameHost();

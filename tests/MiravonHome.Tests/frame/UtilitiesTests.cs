@@ -147,6 +147,8 @@ public class UtilitiesTests
         var one = JsonHelper.FromJson<Rec>("{\"id\":7,\"name\":\"x\"}");
         Assert.Single(one);
         Assert.Equal("x", one[0].name);
+        // An answer with a line break before its array is still an array.
+        Assert.Equal(new[] { 1, 2 }, JsonHelper.FromJson<Rec>("\r\n  [{\"id\":1},{\"id\":2}]").Select(r => r.id));
         Assert.Equal("{\"Items\":[1,2]}", JsonHelper.FixJson("[1,2]"));
         Assert.Equal("{\"Items\":[{\"id\":3,\"name\":\"c\"}]}", JsonHelper.ToJson(new[] { new Rec { id = 3, name = "c" } }));
         Assert.Contains("\n", JsonHelper.ToJson(new[] { new Rec() }, true));
