@@ -185,6 +185,13 @@ public partial class XSensMeasure
         var frontal = new List<float>();
         var sagittal = new List<float>();
         Send(calCb, new CalibStart(identifier));
+        if (!hasSample)
+        {
+            // The filters still hold their starting orientation, whose angles would pass every test.
+            Debug.LogWarning("Calibration of " + identifier + ": no raw sample received; nothing stored");
+            Send(calCb, new GenericCalibError(identifier));
+            return;
+        }
 
         int n = SampleCount(calibParams);
         var calPlane = paramsToPlane(calibParams, sCode);
