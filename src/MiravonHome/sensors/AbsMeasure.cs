@@ -49,6 +49,18 @@ public abstract class AbsMeasure
 
     protected void publish(MeasureSample sample) => mLatest = sample;
 
+    private volatile bool sampled;
+
+    /// <summary>Whether a packet has reached the latest values yet (the raw-sample path keeps no last packet).</summary>
+    public bool hasSample => sampled;
+
+    /// <summary>Publishes the values of a newly received packet.</summary>
+    protected void publishSample(MeasureSample sample)
+    {
+        mLatest = sample;
+        sampled = true;
+    }
+
     public Packet? lastPacket
     {
         get => mLatest.packet;

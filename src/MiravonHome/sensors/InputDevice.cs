@@ -104,28 +104,32 @@ public abstract class InputDevice
             yield break;
         }
 
-        if (m.packetType == PacketType.CALIB)
-        {
-            // Raw samples carry no orientation to compare, and the angle-offset calibration checks movement itself.
-            StartWorker(() => m.calibrate(mIdentifier, mParams.code, calibParams, callback));
-            yield break;
-        }
+        // Raw samples carry no orientation to compare (the angle-offset calibration checks movement itself), so a
+        // device of that kind only waits for its first sample.
+        bool raw = m.packetType == PacketType.CALIB;
+        bool NoPacket() => raw ? !m.hasSample : m.lastPacket == null;
 
-        if (m.lastPacket == null)
+        if (NoPacket())
         {
             // The sensor may just be starting its stream: wait for its first packet within the budget.
             Debug.Log("Last packet is null");
-            while (m.lastPacket == null && budget > 0)
+            while (NoPacket() && budget > 0)
             {
                 yield return new WaitForSeconds(StillStep);
                 budget--;
             }
-            if (m.lastPacket == null)
+            if (NoPacket())
             {
                 Debug.LogWarning("Calibration of " + mIdentifier + ": no packet arrived; calibration not made");
                 StartWorker(() => callback?.Invoke(new GenericCalibError(mIdentifier)));
                 yield break;
             }
+        }
+
+        if (raw)
+        {
+            StartWorker(() => m.calibrate(mIdentifier, mParams.code, calibParams, callback));
+            yield break;
         }
 
         var previous = m.lastPacket!.quat;

@@ -59,10 +59,13 @@ public class QXDeviceMgr : ComponentSubject, ComponentObserver
 
     // ---- opening ----
 
-    /// <summary>Creates, registers (replacing any device under the same code or identifier) and initialises a device.</summary>
+    /// <summary>Creates and initialises a device and registers it, replacing any device under the same code or identifier.</summary>
     public void openDevice(string identifier, SensorCode code, DeviceParams @params)
     {
         var dev = InputDevice.iDeviceFactory(identifier, @params, processOpenStatus);
+        // Initialised before it is registered: the real-time worker looks devices up at any moment and must never
+        // find one without its measure.
+        dev.init();
 
         var names = new Dictionary<SensorCode, string>();
         foreach (var (c, id) in devNameMap) if (c != code) names[c] = id;
@@ -74,7 +77,6 @@ public class QXDeviceMgr : ComponentSubject, ComponentObserver
 
         devices = devs;
         devNameMap = names;
-        dev.init();
     }
 
     public void openSequential(string[] ids, SensorCode[] codes, DeviceParams[] @params)

@@ -4,7 +4,7 @@ namespace MiravonHome.Sensors;
 // raw-sample path. Both run on the calibration worker thread; events go to the callback on that thread.
 public partial class XSensMeasure
 {
-    /// <summary>Polls in a row without a new packet after which the orientation calibration stops sampling.</summary>
+    /// <summary>Polls in a row without a new usable sample after which the orientation calibration stops sampling.</summary>
     public const int CalibPollLimit = 1000;
 
     /// <summary>Test hook: called on the calibration thread after each sample with the number taken so far.</summary>
@@ -113,8 +113,14 @@ public partial class XSensMeasure
                 continue;
             }
             lastCnt = s.cnt;
+            // A packet without a usable orientation is no sample: it must not hold the wait open, or a sensor
+            // streaming only broken orientations would keep the calibration (and the page waiting on it) forever.
+            if (!IsUsableQuaternion(s.quatIG))
+            {
+                polls++;
+                continue;
+            }
             polls = 0;
-            if (!IsUsableQuaternion(s.quatIG)) continue;
             var (_, bg, iab) = Frames(s.quatIG!, ideal);
             iabSamples.Add(iab);
             bgSamples.Add(bg);
@@ -179,6 +185,13 @@ public partial class XSensMeasure
         var frontal = new List<float>();
         var sagittal = new List<float>();
         Send(calCb, new CalibStart(identifier));
+        if (!hasSample)
+        {
+            // The filters still hold their starting orientation, whose angles would pass every test.
+            Debug.LogWarning("Calibration of " + identifier + ": no raw sample received; nothing stored");
+            Send(calCb, new GenericCalibError(identifier));
+            return;
+        }
 
         int n = SampleCount(calibParams);
         var calPlane = paramsToPlane(calibParams, sCode);

@@ -41,7 +41,7 @@ public partial class XSensMeasure
         Feed(mFilters[Planes.SAGITTAL][2], acc, gyro, mag, v => new[] { v[1], v[2], -v[0] });
 
         var prev = latest;
-        publish(prev with { acc = acc, gyro = gyro, mag = mag, batt = packet.batt, cnt = packet.cnt });
+        publishSample(prev with { acc = acc, gyro = gyro, mag = mag, batt = packet.batt, cnt = packet.cnt });
     }
 
     // Each filter gets arrays of its own: it scales the vectors it is given.

@@ -164,7 +164,7 @@ public partial class XSensMeasure : AbsMeasure
                                  + (q == null ? "none" : string.Join(", ", q)) + "); keeping the previous orientation");
             }
         }
-        publish(new MeasureSample(packet, orientation, Vector3(packet.acc), prev.gyro, prev.mag, Vector3(packet.angVel), packet.cnt, prev.batt));
+        publishSample(new MeasureSample(packet, orientation, Vector3(packet.acc), prev.gyro, prev.mag, Vector3(packet.angVel), packet.cnt, prev.batt));
     }
 
     private static float[] Vector3(float[]? v) => v is { Length: >= 3 } ? v : new float[3];

@@ -144,6 +144,30 @@ public class CalibrationTests
         Assert.True(log.Has(LogType.Warning, "no orientation sample received"));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(float.NaN, 0f, 0f, 0f)]
+    public void A_stream_without_a_usable_orientation_ends_with_the_generic_error_instead_of_waiting_forever(float w, float x, float y, float z)
+    {
+        // The packets keep coming (the counter changes), but none carries an orientation to average.
+        var m = Measure();
+        var runner = new CalibrationRunner();
+        int cnt = 1;
+        m.update(Packet(cnt, new[] { w, x, y, z }));
+        var worker = new Thread(() => m.calibrate("AA:BB:CC", SensorCode.XSens, Calib(SensPosition.LAY_UP), runner.Record)) { IsBackground = true };
+        worker.Start();
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (worker.IsAlive && limit.ElapsedMilliseconds < 10000)
+        {
+            m.update(Packet(++cnt, new[] { w, x, y, z }));
+            worker.Join(2);
+        }
+        Assert.False(worker.IsAlive, "the calibration still waits for a usable sample");
+        Assert.IsType<CalibStart>(runner.Events[0]);
+        Assert.IsType<GenericCalibError>(runner.Events.Last());
+        Assert.Empty(m.mCalibs);
+    }
+
     [Fact]
     public void A_calibration_time_shorter_than_a_sample_period_stores_nothing_and_reports_the_generic_error()
     {

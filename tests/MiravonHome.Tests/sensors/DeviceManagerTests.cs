@@ -44,6 +44,39 @@ public class DeviceManagerTests
     }
 
     [Fact]
+    public void Look_ups_on_a_worker_thread_always_find_a_device_while_sensors_re_register()
+    {
+        using var h = new SensorHost();
+        var mgr = Mgr(h);
+        mgr.openDevice("A", SensorCode.XSens, XsensParams());
+        using var stop = new ManualResetEventSlim();
+        Exception? failure = null;
+        int misses = 0, reads = 0;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                while (!stop.IsSet)
+                {
+                    if (mgr.device(SensorCode.XSens)?.measure == null) Interlocked.Increment(ref misses);
+                    if (mgr.device("A") == null) Interlocked.Increment(ref misses);
+                    _ = mgr.getCodeFromId("B");
+                    _ = mgr.hasPendingInits(new[] { SensorCode.XSens });
+                    reads++;
+                }
+            }
+            catch (Exception e) { failure = e; }
+        });
+        worker.Start();
+        for (int i = 0; i < 3000; i++) mgr.openDevice(i % 2 == 0 ? "B" : "A", SensorCode.XSens, XsensParams());
+        stop.Set();
+        Assert.True(worker.Join(5000));
+        Assert.Null(failure);
+        Assert.Equal(0, misses);
+        Assert.True(reads > 0);
+    }
+
+    [Fact]
     public void Powering_off_by_identifier_leaves_the_code_mapped_to_no_device()
     {
         using var h = new SensorHost();

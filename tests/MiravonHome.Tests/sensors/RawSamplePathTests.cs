@@ -137,6 +137,30 @@ public class RawSamplePathTests
     }
 
     [Fact]
+    public void A_raw_sample_device_that_never_sends_a_sample_is_not_reported_calibrated()
+    {
+        // Before any sample the filters hold the identity, whose angles would pass the position and movement tests.
+        using var h = new SensorHost();
+        var dev = InputDevice.iDeviceFactory("AA:BB:CC", new DeviceParams(QXDeviceMgr.DeviceVendors.XSENS, InputDevice.DeviceType.EXEL_S3,
+            SensorCode.S1, 1000, 16, 500, 240, PacketType.CALIB, false, false), null);
+        dev.init();
+        var got = new ManualResetEventSlim();
+        CalibEvent? outcome = null;
+        dev.calibrate(Calib(SensPosition.STAND_FORWARD, time: 0.01f), ev => { if (ev is not CalibStart) { outcome = ev; got.Set(); } });
+        h.Rt.StepUntil(() => got.IsSet, 30f, 0.02f);
+        Assert.True(got.Wait(5000));
+        Assert.IsType<GenericCalibError>(outcome);
+        Assert.Empty(dev.measure!.mCalibs);
+
+        // Direct calls of the measure's calibration are refused the same way.
+        var m = Measure(freq: 1000, type: PacketType.CALIB);
+        var runner = new CalibrationRunner();
+        m.calibrate("AA:BB:CC", SensorCode.S1, Calib(SensPosition.STAND_FORWARD, time: 0.01f), runner.Record);
+        Assert.IsType<GenericCalibError>(runner.Events.Last());
+        Assert.Null(m.mCurrCalibID);
+    }
+
+    [Fact]
     public void The_angle_offset_calibration_needs_a_numbered_sensor_code()
     {
         using var log = new LogCatcher();

@@ -78,6 +78,27 @@ public class StillnessCheckTests
         Assert.Equal(0, m.getAngle(Planes.FRONTAL, Planes.FRONTAL, SensPosition.LAY_UP), 3);
     }
 
+    [Theory]
+    // Each still step lasts at least 0.01 s, however short the frames: the check always takes a second of stillness.
+    [InlineData(0.005f, 199, 220)]
+    [InlineData(0.01f, 100, 102)]
+    [InlineData(0.05f, 100, 102)]
+    public void A_still_sensor_is_held_for_at_least_one_second_at_any_frame_rate(float frame, int minFrames, int maxFrames)
+    {
+        using var h = new SensorHost();
+        var (dev, m) = Device();
+        m.update(Packet(1, Rot('x', 30)));
+        dev.calibrate(Calib(SensPosition.LAY_UP, time: 0.1f), _ => { });
+        int frames = -1;
+        for (int i = 1; i <= 1200 && frames < 0; i++)
+        {
+            h.Rt.Step(frame);
+            if (dev.lastCalibrationThread != null) frames = i;
+        }
+        Assert.InRange(frames, minFrames, maxFrames);
+        Assert.True(dev.lastCalibrationThread!.Join(5000));
+    }
+
     public static TheoryData<string, int, int> Movements => new()
     {
         // a change of 0.02 in w every frame never lets the count reach 100: the budget of 500 steps ends the check
