@@ -61,7 +61,9 @@ public class UpdatePlans : Component
             Debug.LogWarning("Plan update: the answer is not a programme list (" + e.Message + "), the stored programme is kept");
             return null;
         }
-        if (programmes == null || programmes.Any(p => p == null || p.date_from == null || p.date_to == null))
+        // A record with neither dates nor sessions is an error answer, not a programme; an open-ended programme
+        // (no end date) is one.
+        if (programmes == null || programmes.Any(p => p == null || (p.date_from == null && p.date_to == null && p.sessions == null)))
         {
             Debug.LogWarning("Plan update: the answer is not a programme list, the stored programme is kept");
             return null;

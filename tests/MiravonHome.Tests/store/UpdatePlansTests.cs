@@ -157,7 +157,7 @@ public class UpdatePlansTests
         using var f = new ServerFixture();
         OldProgramme(f);
         // Optional numbers and flags come as null: the programme must still arrive, not be refused whole.
-        f.Server.Answer(ScriptedAnswer.Json(200, @"[{""patient_xp"":null,""date_from"":""2024-01-08"",""date_to"":""2024-03-31"",
+        f.Server.Answer(ScriptedAnswer.Json(200, @"[{""patient_xp"":null,""date_from"":""2024-01-08"",""date_to"":null,
             ""session_done"":null,""last_session_date"":null,""sessions"":[{""sequence_type"":""home"",""session_number"":1,
             ""trunk_only"":null,""duration"":null,""code"":""S-A"",""warm_up_time"":null,""cool_down_time"":null,""message_before"":null,
             ""personal_sequences_exercises"":[{""code"":""E1"",""difficulty"":null,""order"":1,""group_id"":null,""show_side"":null,""sets"":3,
@@ -165,9 +165,10 @@ public class UpdatePlansTests
                 ""heart_rate_max"":null,""effort_max"":null,""effort_min"":null}]}]}]}]"));
         Assert.True(Sync(f));
 
-        Assert.Equal(new[] { "572024-01-082024-03-31", "58other" }, Col(f, "sequences", "sequence_id").OrderBy(s => s));
+        // An open-ended programme has no end date.
+        Assert.Equal(new[] { "572024-01-08", "58other" }, Col(f, "sequences", "sequence_id").OrderBy(s => s));
         var session = Assert.Single(f.Db.Get("seq_sessions", new[] { "session_id", "trunk_only", "duration", "warm_up_time" }));
-        Assert.Equal(("572024-01-082024-03-310", "0", "0", "0"), (session["session_id"], session["trunk_only"], session["duration"], session["warm_up_time"]));
+        Assert.Equal(("572024-01-080", "0", "0", "0"), (session["session_id"], session["trunk_only"], session["duration"], session["warm_up_time"]));
         var exercise = Assert.Single(f.Db.Get("exercises", new[] { "code", "sets", "division", "difficulty" }));
         Assert.Equal(("E1", "3", "0", ""), (exercise["code"], exercise["sets"], exercise["division"], exercise["difficulty"]));
         var phase = Assert.Single(f.Db.Get("O2ring_phases", new[] { "code", "duration", "heart_rate_min" }));
