@@ -41,6 +41,11 @@ public class UpdatePlans : Component
     /// <summary>The programme rows of the answer, or null (logged) when the answer is not a readable programme list.</summary>
     private static Rows? Read(Response response)
     {
+        if (response.suppressed)
+        {
+            Debug.LogWarning("Plan update: not sent, the same request was sent a moment ago; the stored programme is kept");
+            return null;
+        }
         if (response.headers == null)
         {
             Debug.LogWarning("Plan update: no answer from the server, the stored programme is kept");

@@ -150,6 +150,7 @@ public class UpdatePlansTests
         Assert.Equal(0, f.Server.Count);
         Assert.Equal(new[] { "57old", "58other" }, Col(f, "sequences", "sequence_id").OrderBy(s => s));
         Assert.Empty(BufferClass.buffer);
+        Assert.Contains(f.Lines(), l => l.StartsWith("Plan update: not sent, the same request was sent a moment ago"));
     }
     [Fact]
     public void Members_the_server_leaves_null_are_read_as_empty_and_the_programme_is_still_written()
