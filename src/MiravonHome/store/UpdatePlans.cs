@@ -41,6 +41,11 @@ public class UpdatePlans : Component
     /// <summary>The programme rows of the answer, or null (logged) when the answer is not a readable programme list.</summary>
     private static Rows? Read(Response response)
     {
+        if (response.suppressed)
+        {
+            Debug.LogWarning("Plan update: not sent, the same request was sent a moment ago; the stored programme is kept");
+            return null;
+        }
         if (response.headers == null)
         {
             Debug.LogWarning("Plan update: no answer from the server, the stored programme is kept");
@@ -61,7 +66,9 @@ public class UpdatePlans : Component
             Debug.LogWarning("Plan update: the answer is not a programme list (" + e.Message + "), the stored programme is kept");
             return null;
         }
-        if (programmes == null || programmes.Any(p => p == null || p.date_from == null || p.date_to == null))
+        // A record with neither dates nor sessions is an error answer, not a programme; an open-ended programme
+        // (no end date) is one.
+        if (programmes == null || programmes.Any(p => p == null || (p.date_from == null && p.date_to == null && p.sessions == null)))
         {
             Debug.LogWarning("Plan update: the answer is not a programme list, the stored programme is kept");
             return null;

@@ -150,5 +150,29 @@ public class UpdatePlansTests
         Assert.Equal(0, f.Server.Count);
         Assert.Equal(new[] { "57old", "58other" }, Col(f, "sequences", "sequence_id").OrderBy(s => s));
         Assert.Empty(BufferClass.buffer);
+        Assert.Contains(f.Lines(), l => l.StartsWith("Plan update: not sent, the same request was sent a moment ago"));
+    }
+    [Fact]
+    public void Members_the_server_leaves_null_are_read_as_empty_and_the_programme_is_still_written()
+    {
+        using var f = new ServerFixture();
+        OldProgramme(f);
+        // Optional numbers and flags come as null: the programme must still arrive, not be refused whole.
+        f.Server.Answer(ScriptedAnswer.Json(200, @"[{""patient_xp"":null,""date_from"":""2024-01-08"",""date_to"":null,
+            ""session_done"":null,""last_session_date"":null,""sessions"":[{""sequence_type"":""home"",""session_number"":1,
+            ""trunk_only"":null,""duration"":null,""code"":""S-A"",""warm_up_time"":null,""cool_down_time"":null,""message_before"":null,
+            ""personal_sequences_exercises"":[{""code"":""E1"",""difficulty"":null,""order"":1,""group_id"":null,""show_side"":null,""sets"":3,
+              ""phases"":[{""code"":""P0"",""duration"":60,""heart_rate_min_perc"":null,""heart_rate_max_perc"":null,""heart_rate_min"":null,
+                ""heart_rate_max"":null,""effort_max"":null,""effort_min"":null}]}]}]}]"));
+        Assert.True(Sync(f));
+
+        // An open-ended programme has no end date.
+        Assert.Equal(new[] { "572024-01-08", "58other" }, Col(f, "sequences", "sequence_id").OrderBy(s => s));
+        var session = Assert.Single(f.Db.Get("seq_sessions", new[] { "session_id", "trunk_only", "duration", "warm_up_time" }));
+        Assert.Equal(("572024-01-080", "0", "0", "0"), (session["session_id"], session["trunk_only"], session["duration"], session["warm_up_time"]));
+        var exercise = Assert.Single(f.Db.Get("exercises", new[] { "code", "sets", "division", "difficulty" }));
+        Assert.Equal(("E1", "3", "0", ""), (exercise["code"], exercise["sets"], exercise["division"], exercise["difficulty"]));
+        var phase = Assert.Single(f.Db.Get("O2ring_phases", new[] { "code", "duration", "heart_rate_min" }));
+        Assert.Equal(("P0", "60", "0"), (phase["code"], phase["duration"], phase["heart_rate_min"]));
     }
 }

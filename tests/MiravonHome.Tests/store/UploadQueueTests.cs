@@ -115,16 +115,20 @@ public class UploadQueueTests
         Assert.Equal("{\"code\":\"ABC123\",\"password\":\"p\\u00e4ss\"}", sent[2].Body);
     }
 
-    [Fact]
-    public void A_daily_sequence_answer_takes_over_the_patient_xp()
+    [Theory]
+    [InlineData("{\"id\":1,\"patient_id\":57,\"patient\":{\"xp\":120}}", "120")]
+    // Members the drain does not use may be null; an xp the server left null keeps the stored one.
+    [InlineData("[{\"id\":null,\"total_score\":null,\"is_home\":null,\"duration\":null,\"has_pain\":null,\"patient_id\":57,\"patient\":{\"xp\":120}}]", "120")]
+    [InlineData("{\"patient_id\":57,\"patient\":{\"xp\":null}}", "10")]
+    public void A_daily_sequence_answer_takes_over_the_patient_xp(string answer, string xp)
     {
         using var f = new ServerFixture();
         f.Db.Insert("sequences", new Dictionary<string, string> { ["patient_id"] = "57", ["patient_xp"] = "10", ["sequence_id"] = "57a" }, false);
         f.Queue(0, "results/daily_sequence", "{\"d\":1}");
-        f.Server.Answer(ScriptedAnswer.Json(200, "{\"id\":1,\"patient_id\":57,\"patient\":{\"xp\":120}}"));
+        f.Server.Answer(ScriptedAnswer.Json(200, answer));
         Assert.True(Drain(f));
         Assert.Empty(f.Requests());
-        Assert.Equal("120", f.Db.Get("sequences", new[] { "patient_xp" })[0]["patient_xp"]);
+        Assert.Equal(xp, f.Db.Get("sequences", new[] { "patient_xp" })[0]["patient_xp"]);
     }
 
     [Fact]
