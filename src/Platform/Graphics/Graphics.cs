@@ -27,9 +27,6 @@ public static class Graphics
     /// <summary>The system font (DejaVu Sans with Droid Sans Fallback for CJK) loaded by the current backend.</summary>
     public static FontHandle DefaultFont => defaultFont ??= backend.LoadFont(FontHandle.SystemFont, DefaultFontSize);
 
-    /// <summary>Reads a PNG or JPEG file into a texture; null (and a logged error) when it can't be read.</summary>
-    public static Texture2D? LoadTexture(string path) => Texture2D.LoadFromFile(path);
-
     /// <summary>The files a font at <paramref name="path"/> draws from: the file itself, then the system chain for
     /// the glyphs it lacks.</summary>
     internal static List<string> FontChain(string path)

@@ -120,13 +120,10 @@ public static class Input
     public static int touchCount => touchList.Count;
     public static Touch GetTouch(int index) => touchList[index];
     public static Touch[] touches => touchList.ToArray();
-    public static bool touchSupported => true;
-    public static bool multiTouchEnabled { get; set; }
 
     /// <summary>Pointer position in pixels, y up.</summary>
     public static Vector3 mousePosition => new(frame.MousePosition, 0);
     public static Vector2 mouseScrollDelta => frame.ScrollDelta;
-    public static bool mousePresent => true;
 
     public static bool GetMouseButton(int button) => button is >= 0 and < 3 && frame.MouseButtons[button];
     public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && buttonsDown[button];
@@ -147,9 +144,6 @@ public static class Input
         KeyCode.Mouse0 => GetMouseButtonUp(0), KeyCode.Mouse1 => GetMouseButtonUp(1), KeyCode.Mouse2 => GetMouseButtonUp(2),
         _ => keysUp.Contains(key),
     };
-
-    public static bool anyKey => frame.KeysHeld.Count > 0 || frame.MouseButtons.Any(b => b);
-    public static bool anyKeyDown => keysDown.Count > 0 || buttonsDown.Any(b => b);
 
     /// <summary>Text typed since the last frame (backspace and return come as keys, not here).</summary>
     public static string inputString => frame.TypedText;
