@@ -213,7 +213,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
             if (gi < 0) { x += face.Advance(cp, size); continue; }
             var g = face.Glyph(gi);
             if (cp != ' ' && cp != '\t') DrawGlyphQuad(face, atlas, gi, new Vector2(x, y), scale, Vector2.Zero, 0, tint);
-            x += (g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX) * scale;
+            x += FontFace.AdvanceOf(g) * scale;
         }
     }
 
@@ -231,17 +231,18 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
     public void DrawGlyph(FontHandle font, int codepoint, Vector2 position, float size, float rotation, Color color)
     {
         var face = Graphics.Face(font);
-        int gi = face.GlyphIndex(codepoint);
-        if (!face.HasGlyphs || gi < 0)
+        if (!face.HasGlyphs)
         {
-            if (!face.HasGlyphs) Raylib.DrawTextCodepoint(Builtin(), codepoint, position, size, C(color));
+            Raylib.DrawTextCodepoint(Builtin(), codepoint, position, size, C(color));
             return;
         }
+        int gi = face.GlyphIndex(codepoint);
+        if (gi < 0) return;
         var atlas = Atlas(face);
         float scale = size / face.BaseSize;
         var g = face.Glyph(gi);
         // Rotate about the centre of the glyph's cell (advance × size); the pivot is relative to the quad's corner.
-        float adv = (g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX) * scale;
+        float adv = FontFace.AdvanceOf(g) * scale;
         float pad = FontFace.Padding;
         var pivot = new Vector2(adv / 2 - (g.OffsetX - pad) * scale, size / 2 - (g.OffsetY - pad) * scale);
         DrawGlyphQuad(face, atlas, gi, position, scale, pivot, rotation, C(color));
