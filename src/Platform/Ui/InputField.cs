@@ -115,7 +115,6 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (textComponent != null) textComponent.supportRichText = false;
         UpdateLabel();
     }
 
@@ -162,22 +161,21 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         base.OnPointerDown(eventData);
         // the caret goes where the finger is at once, in the part of the text shown when it went down
-        if (focused && textComponent != null && m_Text.Length > 0)
-        {
-            caretPosition = IndexAt(textComponent.rectTransform.ScreenToLocal(eventData.position));
-            UpdateLabel();
-        }
+        if (focused) PlaceCaret(eventData.position);
     }
 
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
         if (!focused) ActivateInputField();
-        if (textComponent != null && m_Text.Length > 0)
-        {
-            caretPosition = IndexAt(textComponent.rectTransform.ScreenToLocal(eventData.position));
-            UpdateLabel();
-        }
+        PlaceCaret(eventData.position);
+    }
+
+    private void PlaceCaret(Vector2 screenPoint)
+    {
+        if (textComponent == null || m_Text.Length == 0) return;
+        caretPosition = IndexAt(textComponent.rectTransform.ScreenToLocal(screenPoint));
+        UpdateLabel();
     }
 
     public void OnSubmit(BaseEventData eventData)
@@ -345,14 +343,12 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             case CharacterValidation.None:
                 return ch;
             case CharacterValidation.Integer:
-                if (ch is >= '0' and <= '9') return pos == 0 && text.StartsWith('-') ? '\0' : ch;
-                if (ch == '-' && pos == 0 && !text.Contains('-')) return ch;
-                return '\0';
             case CharacterValidation.Decimal:
                 if (ch is >= '0' and <= '9') return pos == 0 && text.StartsWith('-') ? '\0' : ch;
                 if (ch == '-' && pos == 0 && !text.Contains('-')) return ch;
                 // one decimal separator; a comma from a local keyboard is taken as the point
-                if ((ch == '.' || ch == ',') && !text.Contains('.') && !(pos == 0 && text.StartsWith('-'))) return '.';
+                if (characterValidation == CharacterValidation.Decimal && (ch == '.' || ch == ',')
+                    && !text.Contains('.') && !(pos == 0 && text.StartsWith('-'))) return '.';
                 return '\0';
             case CharacterValidation.Alphanumeric:
                 return char.IsLetterOrDigit(ch) ? ch : '\0';
