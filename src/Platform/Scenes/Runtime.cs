@@ -87,11 +87,7 @@ public sealed class Runtime
         foreach (var t in Templates.Prototypes()) yield return t;
     }
 
-    internal GameObject? FindByName(string name)
-    {
-        foreach (var o in objects) if (!o.IsDestroyed && o.name == name) return o;
-        return Templates.FindPrototypeObject(name);
-    }
+    internal GameObject? FindByName(string name) => FindLiveByName(name) ?? Templates.FindPrototypeObject(name);
 
     /// <summary>First object of the scenes (kept ones included, templates not) with exactly this name.</summary>
     internal GameObject? FindLiveByName(string name)
