@@ -67,11 +67,6 @@ internal static class Cloner
             if (c.IsDestroyed) continue;
             var copy = c.CloneForInstance();
             copy.Attach(go);
-            if (copy is Transform t)
-            {
-                t.ClearChildrenForClone();
-                t.ClearParentForClone();
-            }
             go.AddClonedComponent(copy);
             map[c] = copy;
             copy.DetectOverrides();
