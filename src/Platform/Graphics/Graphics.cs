@@ -44,6 +44,14 @@ public static class Graphics
     // Faces are shared by every handle of the same file and size: reading and rasterising a font is costly.
     private static readonly Dictionary<(string, int), FontFace> faces = new();
 
+    /// <summary>A handle on the shared face of a font file at a base size: what both backends load fonts as.</summary>
+    internal static FontHandle LoadFont(string path, int baseSize)
+    {
+        var f = new FontHandle(path, baseSize);
+        Face(f);
+        return f;
+    }
+
     internal static FontFace Face(FontHandle font)
     {
         if (font.BackendData is FontFace known) return known;

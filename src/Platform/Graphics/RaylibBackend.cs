@@ -165,12 +165,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
 
     // ---- text ----
 
-    public FontHandle LoadFont(string path, int baseSize)
-    {
-        var f = new FontHandle(path, baseSize);
-        Graphics.Face(f);
-        return f;
-    }
+    public FontHandle LoadFont(string path, int baseSize) => Graphics.LoadFont(path, baseSize);
 
     public void EnsureGlyphs(FontHandle font, string text) => Graphics.Face(font).Ensure(text);
 

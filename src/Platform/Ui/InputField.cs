@@ -58,17 +58,20 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         set
         {
             m_ContentType = value;
-            switch (value)
-            {
-                case ContentType.Standard: case ContentType.Autocorrected: inputType = value == ContentType.Autocorrected ? InputType.AutoCorrect : InputType.Standard; characterValidation = CharacterValidation.None; break;
-                case ContentType.IntegerNumber: inputType = InputType.Standard; characterValidation = CharacterValidation.Integer; break;
-                case ContentType.DecimalNumber: inputType = InputType.Standard; characterValidation = CharacterValidation.Decimal; break;
-                case ContentType.Alphanumeric: inputType = InputType.Standard; characterValidation = CharacterValidation.Alphanumeric; break;
-                case ContentType.Name: inputType = InputType.Standard; characterValidation = CharacterValidation.Name; break;
-                case ContentType.EmailAddress: inputType = InputType.Standard; characterValidation = CharacterValidation.EmailAddress; break;
-                case ContentType.Password: inputType = InputType.Password; characterValidation = CharacterValidation.None; break;
-                case ContentType.Pin: inputType = InputType.Password; characterValidation = CharacterValidation.Integer; break;
-            }
+            // a custom field keeps whatever input type and validation it was given
+            if (value != ContentType.Custom)
+                (inputType, characterValidation) = value switch
+                {
+                    ContentType.Autocorrected => (InputType.AutoCorrect, CharacterValidation.None),
+                    ContentType.IntegerNumber => (InputType.Standard, CharacterValidation.Integer),
+                    ContentType.DecimalNumber => (InputType.Standard, CharacterValidation.Decimal),
+                    ContentType.Alphanumeric => (InputType.Standard, CharacterValidation.Alphanumeric),
+                    ContentType.Name => (InputType.Standard, CharacterValidation.Name),
+                    ContentType.EmailAddress => (InputType.Standard, CharacterValidation.EmailAddress),
+                    ContentType.Password => (InputType.Password, CharacterValidation.None),
+                    ContentType.Pin => (InputType.Password, CharacterValidation.Integer),
+                    _ => (InputType.Standard, CharacterValidation.None),
+                };
             if (value != ContentType.Custom && value != ContentType.Standard && value != ContentType.Autocorrected) lineType = LineType.SingleLine;
             UpdateLabel();
         }
