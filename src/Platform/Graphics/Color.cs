@@ -13,8 +13,6 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static readonly Color gray = new(0.5f, 0.5f, 0.5f);
     public static readonly Color grey = gray;
 
-    public Color WithAlpha(float alpha) => this with { a = alpha };
-
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Math.Clamp(t, 0, 1);

@@ -117,9 +117,7 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>The glyph drawn for a codepoint: its own, else '?' (a visible gap rather than a silent one).</summary>
     public bool TryGetGlyph(int codepoint, out GlyphMetrics metrics)
     {
-        if (!index.ContainsKey(codepoint)) Add(new[] { codepoint });
-        int i = index.TryGetValue(codepoint, out var k) ? k : -1;
-        if (i < 0 && codepoint != '?') i = index.TryGetValue('?', out var q) ? q : -1;
+        int i = GlyphIndex(codepoint);
         if (i < 0)
         {
             // No font at all: a plain estimate so that layout still has sizes.
@@ -128,11 +126,14 @@ public sealed unsafe class FontFace : IDisposable
             return false;
         }
         var g = glyphs[i];
-        float advance = g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX;
-        metrics = new GlyphMetrics(g.Value, advance, g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height);
+        metrics = new GlyphMetrics(g.Value, AdvanceOf(g), g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height);
         return true;
     }
 
+    /// <summary>A glyph's advance at the base size; some fonts leave it 0 for glyphs they still draw.</summary>
+    internal static float AdvanceOf(GlyphInfo g) => g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX;
+
+    /// <summary>Index of the glyph drawn for a codepoint (its own, else '?'); -1 when there is none.</summary>
     internal int GlyphIndex(int codepoint)
     {
         if (!index.ContainsKey(codepoint)) Add(new[] { codepoint });
@@ -218,5 +219,4 @@ public sealed unsafe class FontFace : IDisposable
         batches.Clear();
         glyphs.Clear();
     }
-
 }

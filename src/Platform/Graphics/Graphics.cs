@@ -27,9 +27,6 @@ public static class Graphics
     /// <summary>The system font (DejaVu Sans with Droid Sans Fallback for CJK) loaded by the current backend.</summary>
     public static FontHandle DefaultFont => defaultFont ??= backend.LoadFont(FontHandle.SystemFont, DefaultFontSize);
 
-    /// <summary>Reads a PNG or JPEG file into a texture; null (and a logged error) when it can't be read.</summary>
-    public static Texture2D? LoadTexture(string path) => Texture2D.LoadFromFile(path);
-
     /// <summary>The files a font at <paramref name="path"/> draws from: the file itself, then the system chain for
     /// the glyphs it lacks.</summary>
     internal static List<string> FontChain(string path)
@@ -46,6 +43,14 @@ public static class Graphics
 
     // Faces are shared by every handle of the same file and size: reading and rasterising a font is costly.
     private static readonly Dictionary<(string, int), FontFace> faces = new();
+
+    /// <summary>A handle on the shared face of a font file at a base size: what both backends load fonts as.</summary>
+    internal static FontHandle LoadFont(string path, int baseSize)
+    {
+        var f = new FontHandle(path, baseSize);
+        Face(f);
+        return f;
+    }
 
     internal static FontFace Face(FontHandle font)
     {

@@ -65,12 +65,7 @@ public sealed class HeadlessBackend : IGraphicsBackend
     public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint) =>
         Record(new DrawCall(DrawKind.Texture, dest, tint, Clip) { Texture = texture, Size = rotation });
 
-    public FontHandle LoadFont(string path, int baseSize)
-    {
-        var f = new FontHandle(path, baseSize);
-        Graphics.Face(f);
-        return f;
-    }
+    public FontHandle LoadFont(string path, int baseSize) => Graphics.LoadFont(path, baseSize);
 
     public void EnsureGlyphs(FontHandle font, string text) => Graphics.Face(font).Ensure(text);
 

@@ -14,7 +14,9 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
 {
     private readonly Stack<RectF> clips = new();
     private readonly Dictionary<FontFace, (RTexture tex, int version)> atlases = new();
-    private readonly List<RTexture> uploaded = new();
+    // A Texture2D has no Dispose: its GPU copy is unloaded once the texture itself is collected, so that pictures
+    // made again and again (an SVG re-rendered at each new window size) do not pile up in video memory.
+    private readonly List<(WeakReference<Texture2D> owner, RTexture tex)> uploaded = new();
     // Atlases replaced during a frame may still be in Raylib's pending batch: unloaded after EndDrawing.
     private readonly List<RTexture> retired = new();
     private Font? builtinFont;
@@ -79,6 +81,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
         foreach (var t in retired) Raylib.UnloadTexture(t);
         retired.Clear();
         FramesDrawn++;
+        if (FramesDrawn % 120 == 0) ReleaseDropped();
     }
 
     public void FillRect(RectF rect, Color color) => Raylib.DrawRectangleRec(R(rect), C(color));
@@ -131,24 +134,28 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
 
     private RTexture Upload(Texture2D texture)
     {
-        if (texture.BackendHandle is RTexture t && texture.UploadedVersion == texture.Version) return t;
+        if (texture.BackendHandle is RTexture t) return t;
+        RTexture tex;
         fixed (byte* p = texture.Pixels)
         {
-            if (texture.BackendHandle is RTexture old)
-            {
-                Raylib.UpdateTexture(old, p);
-                texture.UploadedVersion = texture.Version;
-                return old;
-            }
             var img = new Image { Data = p, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            texture.BackendHandle = tex;
-            texture.UploadedVersion = texture.Version;
-            uploaded.Add(tex);
-            return tex;
+            tex = Raylib.LoadTextureFromImage(img);
         }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        texture.BackendHandle = tex;
+        uploaded.Add((new WeakReference<Texture2D>(texture), tex));
+        return tex;
     }
+
+    /// <summary>Unloads the GPU copies of textures nothing holds any more. Runs after EndDrawing, when no pending
+    /// draw can still refer to them.</summary>
+    private void ReleaseDropped() =>
+        uploaded.RemoveAll(u =>
+        {
+            if (u.owner.TryGetTarget(out _)) return false;
+            Raylib.UnloadTexture(u.tex);
+            return true;
+        });
 
     public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint)
     {
@@ -158,12 +165,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
 
     // ---- text ----
 
-    public FontHandle LoadFont(string path, int baseSize)
-    {
-        var f = new FontHandle(path, baseSize);
-        Graphics.Face(f);
-        return f;
-    }
+    public FontHandle LoadFont(string path, int baseSize) => Graphics.LoadFont(path, baseSize);
 
     public void EnsureGlyphs(FontHandle font, string text) => Graphics.Face(font).Ensure(text);
 
@@ -206,7 +208,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
             if (gi < 0) { x += face.Advance(cp, size); continue; }
             var g = face.Glyph(gi);
             if (cp != ' ' && cp != '\t') DrawGlyphQuad(face, atlas, gi, new Vector2(x, y), scale, Vector2.Zero, 0, tint);
-            x += (g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX) * scale;
+            x += FontFace.AdvanceOf(g) * scale;
         }
     }
 
@@ -224,17 +226,18 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
     public void DrawGlyph(FontHandle font, int codepoint, Vector2 position, float size, float rotation, Color color)
     {
         var face = Graphics.Face(font);
-        int gi = face.GlyphIndex(codepoint);
-        if (!face.HasGlyphs || gi < 0)
+        if (!face.HasGlyphs)
         {
-            if (!face.HasGlyphs) Raylib.DrawTextCodepoint(Builtin(), codepoint, position, size, C(color));
+            Raylib.DrawTextCodepoint(Builtin(), codepoint, position, size, C(color));
             return;
         }
+        int gi = face.GlyphIndex(codepoint);
+        if (gi < 0) return;
         var atlas = Atlas(face);
         float scale = size / face.BaseSize;
         var g = face.Glyph(gi);
         // Rotate about the centre of the glyph's cell (advance × size); the pivot is relative to the quad's corner.
-        float adv = (g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX) * scale;
+        float adv = FontFace.AdvanceOf(g) * scale;
         float pad = FontFace.Padding;
         var pivot = new Vector2(adv / 2 - (g.OffsetX - pad) * scale, size / 2 - (g.OffsetY - pad) * scale);
         DrawGlyphQuad(face, atlas, gi, position, scale, pivot, rotation, C(color));
@@ -298,7 +301,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
         if (closed) return;
         foreach (var (tex, _) in atlases.Values) Raylib.UnloadTexture(tex);
         atlases.Clear();
-        foreach (var t in uploaded) Raylib.UnloadTexture(t);
+        foreach (var (_, t) in uploaded) Raylib.UnloadTexture(t);
         uploaded.Clear();
         closed = true;
         Raylib.CloseWindow();

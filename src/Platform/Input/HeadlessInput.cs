@@ -21,7 +21,6 @@ public sealed class HeadlessInput : IInputBackend
     public Vector2 MousePosition { get => mouse; set => mouse = value; }
 
     public void MoveMouse(Vector2 position) => mouse = position;
-    public void SetButton(int button, bool down) => buttons[button] = down;
     public void PressMouse(int button = 0) => buttons[button] = true;
     public void ReleaseMouse(int button = 0) => buttons[button] = false;
     public void PressKey(KeyCode key) => held.Add(key);

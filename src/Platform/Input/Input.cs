@@ -120,36 +120,24 @@ public static class Input
     public static int touchCount => touchList.Count;
     public static Touch GetTouch(int index) => touchList[index];
     public static Touch[] touches => touchList.ToArray();
-    public static bool touchSupported => true;
-    public static bool multiTouchEnabled { get; set; }
 
     /// <summary>Pointer position in pixels, y up.</summary>
     public static Vector3 mousePosition => new(frame.MousePosition, 0);
     public static Vector2 mouseScrollDelta => frame.ScrollDelta;
-    public static bool mousePresent => true;
 
     public static bool GetMouseButton(int button) => button is >= 0 and < 3 && frame.MouseButtons[button];
     public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && buttonsDown[button];
     public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && buttonsUp[button];
 
-    public static bool GetKey(KeyCode key) => key switch
-    {
-        KeyCode.Mouse0 => GetMouseButton(0), KeyCode.Mouse1 => GetMouseButton(1), KeyCode.Mouse2 => GetMouseButton(2),
-        _ => frame.KeysHeld.Contains(key),
-    };
-    public static bool GetKeyDown(KeyCode key) => key switch
-    {
-        KeyCode.Mouse0 => GetMouseButtonDown(0), KeyCode.Mouse1 => GetMouseButtonDown(1), KeyCode.Mouse2 => GetMouseButtonDown(2),
-        _ => keysDown.Contains(key),
-    };
-    public static bool GetKeyUp(KeyCode key) => key switch
-    {
-        KeyCode.Mouse0 => GetMouseButtonUp(0), KeyCode.Mouse1 => GetMouseButtonUp(1), KeyCode.Mouse2 => GetMouseButtonUp(2),
-        _ => keysUp.Contains(key),
-    };
+    public static bool GetKey(KeyCode key) => MouseButtonOf(key) is int b ? GetMouseButton(b) : frame.KeysHeld.Contains(key);
+    public static bool GetKeyDown(KeyCode key) => MouseButtonOf(key) is int b ? GetMouseButtonDown(b) : keysDown.Contains(key);
+    public static bool GetKeyUp(KeyCode key) => MouseButtonOf(key) is int b ? GetMouseButtonUp(b) : keysUp.Contains(key);
 
-    public static bool anyKey => frame.KeysHeld.Count > 0 || frame.MouseButtons.Any(b => b);
-    public static bool anyKeyDown => keysDown.Count > 0 || buttonsDown.Any(b => b);
+    private static int? MouseButtonOf(KeyCode key) => key switch
+    {
+        KeyCode.Mouse0 => 0, KeyCode.Mouse1 => 1, KeyCode.Mouse2 => 2,
+        _ => null,
+    };
 
     /// <summary>Text typed since the last frame (backspace and return come as keys, not here).</summary>
     public static string inputString => frame.TypedText;

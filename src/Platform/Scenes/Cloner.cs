@@ -67,15 +67,10 @@ internal static class Cloner
             if (c.IsDestroyed) continue;
             var copy = c.CloneForInstance();
             copy.Attach(go);
-            if (copy is Transform t)
-            {
-                t.ClearChildrenForClone();
-                t.ClearParentForClone();
-            }
             go.AddClonedComponent(copy);
             map[c] = copy;
-            if (copy is not Transform) { copy.DetectOverrides(); Runtime.Current.Track(copy); }
-            else copy.DetectOverrides();
+            copy.DetectOverrides();
+            if (copy is not Transform) Runtime.Current.Track(copy);
         }
         foreach (var child in src.transform.Children)
         {
@@ -135,7 +130,7 @@ internal static class Cloner
                             if (copy.GetValue(i) is { } e) copy.SetValue(RemapValue(e, map), i);
                     return copy;
                 }
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when IsGeneric(v, typeof(List<>)):
                 {
                     var copy = (IList)Activator.CreateInstance(v.GetType())!;
                     foreach (var e in list) copy.Add(e == null ? null : RemapValue(e, map));

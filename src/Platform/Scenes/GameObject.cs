@@ -56,9 +56,7 @@ public sealed class GameObject : EngineObject
         if (selfActive == value || IsDestroyed) return;
         bool wasActive = activeInHierarchy;
         selfActive = value;
-        bool nowActive = activeInHierarchy;
-        if (wasActive && !nowActive) Lifecycle.Deactivated(this);
-        else if (!wasActive && nowActive) Lifecycle.Activated(this);
+        Lifecycle.ActivityChanged(this, wasActive);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));

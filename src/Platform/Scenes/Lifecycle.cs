@@ -44,6 +44,14 @@ internal static class Lifecycle
         Guard(c, c.OnDisable);
     }
 
+    /// <summary>Runs what entering or leaving the active hierarchy calls for, after a change of activity or parent.</summary>
+    internal static void ActivityChanged(GameObject go, bool wasActive)
+    {
+        bool nowActive = go.activeInHierarchy;
+        if (wasActive && !nowActive) Deactivated(go);
+        else if (!wasActive && nowActive) Activated(go);
+    }
+
     /// <summary>The object (and the active part of its subtree) has just entered the active hierarchy.</summary>
     internal static void Activated(GameObject go)
     {

@@ -43,8 +43,6 @@ public sealed class MainThreadDispatcher
             Messaging.Invoke(target, methodName, message);
         });
 
-    public int Pending => queue.Count;
-
     internal void Drain()
     {
         // Only what was queued before this frame's drain began runs now; later posts wait for the next frame.

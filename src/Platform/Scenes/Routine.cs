@@ -181,7 +181,6 @@ public sealed class Routine
                     return;
             }
         }
-        IsDone = true;
-        Host.routines.Remove(this);
+        End();
     }
 }

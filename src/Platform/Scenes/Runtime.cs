@@ -87,11 +87,7 @@ public sealed class Runtime
         foreach (var t in Templates.Prototypes()) yield return t;
     }
 
-    internal GameObject? FindByName(string name)
-    {
-        foreach (var o in objects) if (!o.IsDestroyed && o.name == name) return o;
-        return Templates.FindPrototypeObject(name);
-    }
+    internal GameObject? FindByName(string name) => FindLiveByName(name) ?? Templates.FindPrototypeObject(name);
 
     /// <summary>First object of the scenes (kept ones included, templates not) with exactly this name.</summary>
     internal GameObject? FindLiveByName(string name)
@@ -202,12 +198,15 @@ public sealed class Runtime
     }
 
     /// <summary>Calls every handler of a hook; one that throws is logged and the others still run.</summary>
-    internal static void Raise(Action? hook)
+    internal static void Raise(Action? hook) => RaiseEach(hook, h => h());
+
+    /// <summary>Calls <paramref name="call"/> with every handler of a hook; one that throws is logged and the others still run.</summary>
+    internal static void RaiseEach<T>(T? hook, Action<T> call) where T : Delegate
     {
         if (hook == null) return;
-        foreach (Action h in hook.GetInvocationList())
+        foreach (T h in hook.GetInvocationList().Cast<T>())
         {
-            try { h(); }
+            try { call(h); }
             catch (Exception e) { Debug.LogException(e); }
         }
     }

@@ -122,13 +122,7 @@ public sealed class SceneRegistry
                 catch (Exception e) { Debug.LogException(e); }
             }
         }
-        foreach (var h in sceneLoaded?.GetInvocationList() ?? Array.Empty<Delegate>())
-        {
-            try { ((Action<Scene>)h)(scene); } catch (Exception e) { Debug.LogException(e); }
-        }
-        foreach (var h in activeSceneChanged?.GetInvocationList() ?? Array.Empty<Delegate>())
-        {
-            try { ((Action<Scene, Scene>)h)(previous, scene); } catch (Exception e) { Debug.LogException(e); }
-        }
+        Runtime.RaiseEach(sceneLoaded, h => h(scene));
+        Runtime.RaiseEach(activeSceneChanged, h => h(previous, scene));
     }
 }

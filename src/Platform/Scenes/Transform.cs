@@ -133,9 +133,7 @@ public class Transform : Component
         }
         OnParentChanged();
         OnPlacementChanged();
-        bool nowActive = gameObject.activeInHierarchy;
-        if (wasActive && !nowActive) Lifecycle.Deactivated(gameObject);
-        else if (!wasActive && nowActive) Lifecycle.Activated(gameObject);
+        Lifecycle.ActivityChanged(gameObject, wasActive);
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -160,13 +158,6 @@ public class Transform : Component
         parentTransform?.children.Remove(this);
     }
 
-    internal void CopyPlacementFrom(Transform source)
-    {
-        localPos = source.localPos;
-        localScl = source.localScl;
-        localRotZ = source.localRotZ;
-    }
-
     /// <summary>A copy for instancing must not share the original's list of children.</summary>
     protected internal override Component CloneForInstance()
     {
@@ -176,7 +167,5 @@ public class Transform : Component
         return t;
     }
 
-    internal void ClearChildrenForClone() => children = new List<Transform>();
     internal void LinkClonedChild(Transform child) { child.parentTransform = this; children.Add(child); }
-    internal void ClearParentForClone() => parentTransform = null;
 }

@@ -89,7 +89,8 @@ public class EventSystem : Component
 
     private void Process()
     {
-        var pos = new Vector2(UiInputPosition().X, UiInputPosition().Y);
+        var mouse = UInput.mousePosition;
+        var pos = new Vector2(mouse.X, mouse.Y);
         if (UInput.touchCount > 0) ProcessTouch(UInput.GetTouch(0));
         else
         {
@@ -111,8 +112,6 @@ public class EventSystem : Component
             ExecuteEvents.Execute(sel, baseData, ExecuteEvents.updateSelectedHandler);
         }
     }
-
-    private static Vector3 UiInputPosition() => UInput.mousePosition;
 
     private static RaycastResult Raycast(Vector2 p)
     {

@@ -27,14 +27,15 @@ public class EventTrigger : Component, IPointerEnterHandler, IPointerExitHandler
     {
         foreach (var e in triggers)
         {
-            var k = e.eventID;
-            bool drag = k is EventTriggerType.InitializePotentialDrag or EventTriggerType.BeginDrag or EventTriggerType.Drag or EventTriggerType.EndDrag;
-            if (drag && (handler == typeof(IInitializePotentialDragHandler) || handler == typeof(IBeginDragHandler)
-                         || handler == typeof(IDragHandler) || handler == typeof(IEndDragHandler))) return true;
-            if (HandlerOf(k) == handler) return true;
+            var own = HandlerOf(e.eventID);
+            if (own == handler || (IsDrag(own) && IsDrag(handler))) return true;
         }
         return false;
     }
+
+    private static bool IsDrag(Type handler) =>
+        handler == typeof(IInitializePotentialDragHandler) || handler == typeof(IBeginDragHandler)
+        || handler == typeof(IDragHandler) || handler == typeof(IEndDragHandler);
 
     private static Type HandlerOf(EventTriggerType kind) => kind switch
     {

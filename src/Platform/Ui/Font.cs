@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Graphics;
 using Platform.Scenes;
 
@@ -10,7 +11,9 @@ namespace Platform.Ui;
 public sealed class Font
 {
     private static readonly Dictionary<string, Font> registry = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Dictionary<IGraphicsBackend, FontHandle?> handles = new(ReferenceEqualityComparer.Instance);
+    // Weak keys: a backend that was replaced (every UI test sets its own) must not be kept alive, with all the
+    // draw calls it recorded, by the fonts it once drew with.
+    private readonly ConditionalWeakTable<IGraphicsBackend, StrongBox<FontHandle?>> handles = new();
 
     /// <summary>The size glyphs are rasterised at; the backend scales them to the size asked for.</summary>
     public const int BaseSize = 64;
@@ -45,14 +48,15 @@ public sealed class Font
 
     internal FontHandle? Handle(IGraphicsBackend backend)
     {
-        if (handles.TryGetValue(backend, out var h)) return h;
+        if (handles.TryGetValue(backend, out var known)) return known.Value;
+        FontHandle? h;
         try { h = backend.LoadFont(path, BaseSize); }
         catch (Exception e)
         {
             Debug.LogError("Font " + name + " could not be loaded from " + path + ": " + e.Message);
             h = null;
         }
-        handles[backend] = h;
+        handles.AddOrUpdate(backend, new StrongBox<FontHandle?>(h));
         return h;
     }
 

@@ -26,7 +26,6 @@ public abstract class Graphic : Component
     /// <summary>This graphic's own named drawing properties.</summary>
     public virtual Material material { get => m_Material ??= new Material(); set => m_Material = value; }
     internal Material? MaterialOrNull => m_Material;
-    public Material materialForRendering => material;
 
     public RectTransform rectTransform => RectTransform.Of(gameObject);
     public Canvas? canvas => GetComponentInParent<Canvas>(true);
@@ -71,10 +70,6 @@ public abstract class Graphic : Component
         fadeDuration = Math.Max(0, duration);
     }
 
-    public virtual void SetAllDirty() { }
-    public virtual void SetVerticesDirty() { }
-    public virtual void SetLayoutDirty() { }
-    public virtual void SetMaterialDirty() { }
     public virtual void SetNativeSize() { }
 
     /// <summary>The colour to draw with now: colour × tint, alpha × groups × "_Alpha" when the material sets it.</summary>

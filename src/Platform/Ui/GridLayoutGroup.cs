@@ -22,7 +22,7 @@ public class GridLayoutGroup : LayoutGroup
         int minCols, prefCols;
         int n = rectChildren.Count;
         if (constraint == Constraint.FixedColumnCount) minCols = prefCols = Math.Max(1, constraintCount);
-        else if (constraint == Constraint.FixedRowCount) minCols = prefCols = (int)Math.Ceiling(n / (float)Math.Max(1, constraintCount) - 0.001f);
+        else if (constraint == Constraint.FixedRowCount) minCols = prefCols = LinesFor(n, constraintCount);
         else { minCols = 1; prefCols = (int)Math.Ceiling(Math.Sqrt(n)); }
         SetLayoutInputForAxis(padding.horizontal + (cellSize.X + spacing.X) * minCols - spacing.X,
             padding.horizontal + (cellSize.X + spacing.X) * prefCols - spacing.X, -1, 0);
@@ -32,12 +32,15 @@ public class GridLayoutGroup : LayoutGroup
     {
         int n = rectChildren.Count;
         int rows;
-        if (constraint == Constraint.FixedColumnCount) rows = (int)Math.Ceiling(n / (float)Math.Max(1, constraintCount) - 0.001f);
+        if (constraint == Constraint.FixedColumnCount) rows = LinesFor(n, constraintCount);
         else if (constraint == Constraint.FixedRowCount) rows = Math.Max(1, constraintCount);
-        else rows = (int)Math.Ceiling(n / (float)Math.Max(1, ColumnsThatFit()) - 0.001f);
+        else rows = LinesFor(n, ColumnsThatFit());
         float h = padding.vertical + (cellSize.Y + spacing.Y) * rows - spacing.Y;
         SetLayoutInputForAxis(h, h, -1, 1);
     }
+
+    /// <summary>Rows (or columns) that <paramref name="n"/> cells take at <paramref name="perLine"/> a line.</summary>
+    private static int LinesFor(int n, int perLine) => (int)Math.Ceiling(n / (float)Math.Max(1, perLine) - 0.001f);
 
     private int ColumnsThatFit()
     {
@@ -54,8 +57,8 @@ public class GridLayoutGroup : LayoutGroup
         if (n == 0) return;
         var size = rectTransform.rect.size;
         int cellsX, cellsY;
-        if (constraint == Constraint.FixedColumnCount) { cellsX = Math.Max(1, constraintCount); cellsY = (int)Math.Ceiling(n / (float)cellsX - 0.001f); }
-        else if (constraint == Constraint.FixedRowCount) { cellsY = Math.Max(1, constraintCount); cellsX = (int)Math.Ceiling(n / (float)cellsY - 0.001f); }
+        if (constraint == Constraint.FixedColumnCount) { cellsX = Math.Max(1, constraintCount); cellsY = LinesFor(n, cellsX); }
+        else if (constraint == Constraint.FixedRowCount) { cellsY = Math.Max(1, constraintCount); cellsX = LinesFor(n, cellsY); }
         else
         {
             cellsX = ColumnsThatFit();

@@ -8,8 +8,6 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public bool childForceExpandHeight = true;
     public bool childControlWidth = true;
     public bool childControlHeight = true;
-    public bool childScaleWidth;
-    public bool childScaleHeight;
     public bool reverseArrangement;
 
     private void Sizes(RectTransform child, int axis, bool control, bool forceExpand, out float min, out float pref, out float flex)
@@ -73,13 +71,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 var child = rectChildren[i];
                 Sizes(child, axis, control, expand, out var min, out var pref, out var flex);
                 float required = Math.Max(min, Math.Min(inner, flex > 0 ? size : pref));
-                float startOffset = GetStartOffset(axis, required);
-                if (control) SetChildAlongAxis(child, axis, startOffset, required);
-                else
-                {
-                    float offsetInCell = (required - child.sizeDelta[axis]) * alignment;
-                    SetChildAlongAxis(child, axis, startOffset + offsetInCell, child.sizeDelta[axis]);
-                }
+                Place(child, axis, control, alignment, GetStartOffset(axis, required), required);
             }
             return;
         }
@@ -99,14 +91,16 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             Sizes(child, axis, control, expand, out var min, out var pref, out var flex);
             float childSize = min + (pref - min) * minMaxLerp;
             childSize += flex * itemFlexMul;
-            if (control) SetChildAlongAxis(child, axis, pos, childSize);
-            else
-            {
-                float offsetInCell = (childSize - child.sizeDelta[axis]) * alignment;
-                SetChildAlongAxis(child, axis, pos + offsetInCell, child.sizeDelta[axis]);
-            }
+            Place(child, axis, control, alignment, pos, childSize);
             pos += childSize + spacing;
         }
+    }
+
+    /// <summary>Gives a child its cell: the whole cell when the group controls its size, else its own size aligned in the cell.</summary>
+    private static void Place(RectTransform child, int axis, bool control, float alignment, float pos, float cell)
+    {
+        if (control) SetChildAlongAxis(child, axis, pos, cell);
+        else SetChildAlongAxis(child, axis, pos + (cell - child.sizeDelta[axis]) * alignment, child.sizeDelta[axis]);
     }
 
     private float GetTotalMinSize(int axis) => axis == 0 ? minWidth : minHeight;

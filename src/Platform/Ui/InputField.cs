@@ -58,17 +58,20 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         set
         {
             m_ContentType = value;
-            switch (value)
-            {
-                case ContentType.Standard: case ContentType.Autocorrected: inputType = value == ContentType.Autocorrected ? InputType.AutoCorrect : InputType.Standard; characterValidation = CharacterValidation.None; break;
-                case ContentType.IntegerNumber: inputType = InputType.Standard; characterValidation = CharacterValidation.Integer; break;
-                case ContentType.DecimalNumber: inputType = InputType.Standard; characterValidation = CharacterValidation.Decimal; break;
-                case ContentType.Alphanumeric: inputType = InputType.Standard; characterValidation = CharacterValidation.Alphanumeric; break;
-                case ContentType.Name: inputType = InputType.Standard; characterValidation = CharacterValidation.Name; break;
-                case ContentType.EmailAddress: inputType = InputType.Standard; characterValidation = CharacterValidation.EmailAddress; break;
-                case ContentType.Password: inputType = InputType.Password; characterValidation = CharacterValidation.None; break;
-                case ContentType.Pin: inputType = InputType.Password; characterValidation = CharacterValidation.Integer; break;
-            }
+            // a custom field keeps whatever input type and validation it was given
+            if (value != ContentType.Custom)
+                (inputType, characterValidation) = value switch
+                {
+                    ContentType.Autocorrected => (InputType.AutoCorrect, CharacterValidation.None),
+                    ContentType.IntegerNumber => (InputType.Standard, CharacterValidation.Integer),
+                    ContentType.DecimalNumber => (InputType.Standard, CharacterValidation.Decimal),
+                    ContentType.Alphanumeric => (InputType.Standard, CharacterValidation.Alphanumeric),
+                    ContentType.Name => (InputType.Standard, CharacterValidation.Name),
+                    ContentType.EmailAddress => (InputType.Standard, CharacterValidation.EmailAddress),
+                    ContentType.Password => (InputType.Password, CharacterValidation.None),
+                    ContentType.Pin => (InputType.Password, CharacterValidation.Integer),
+                    _ => (InputType.Standard, CharacterValidation.None),
+                };
             if (value != ContentType.Custom && value != ContentType.Standard && value != ContentType.Autocorrected) lineType = LineType.SingleLine;
             UpdateLabel();
         }
@@ -115,7 +118,6 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (textComponent != null) textComponent.supportRichText = false;
         UpdateLabel();
     }
 
@@ -162,22 +164,21 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         base.OnPointerDown(eventData);
         // the caret goes where the finger is at once, in the part of the text shown when it went down
-        if (focused && textComponent != null && m_Text.Length > 0)
-        {
-            caretPosition = IndexAt(textComponent.rectTransform.ScreenToLocal(eventData.position));
-            UpdateLabel();
-        }
+        if (focused) PlaceCaret(eventData.position);
     }
 
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
         if (!focused) ActivateInputField();
-        if (textComponent != null && m_Text.Length > 0)
-        {
-            caretPosition = IndexAt(textComponent.rectTransform.ScreenToLocal(eventData.position));
-            UpdateLabel();
-        }
+        PlaceCaret(eventData.position);
+    }
+
+    private void PlaceCaret(Vector2 screenPoint)
+    {
+        if (textComponent == null || m_Text.Length == 0) return;
+        caretPosition = IndexAt(textComponent.rectTransform.ScreenToLocal(screenPoint));
+        UpdateLabel();
     }
 
     public void OnSubmit(BaseEventData eventData)
@@ -345,14 +346,12 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             case CharacterValidation.None:
                 return ch;
             case CharacterValidation.Integer:
-                if (ch is >= '0' and <= '9') return pos == 0 && text.StartsWith('-') ? '\0' : ch;
-                if (ch == '-' && pos == 0 && !text.Contains('-')) return ch;
-                return '\0';
             case CharacterValidation.Decimal:
                 if (ch is >= '0' and <= '9') return pos == 0 && text.StartsWith('-') ? '\0' : ch;
                 if (ch == '-' && pos == 0 && !text.Contains('-')) return ch;
                 // one decimal separator; a comma from a local keyboard is taken as the point
-                if ((ch == '.' || ch == ',') && !text.Contains('.') && !(pos == 0 && text.StartsWith('-'))) return '.';
+                if (characterValidation == CharacterValidation.Decimal && (ch == '.' || ch == ',')
+                    && !text.Contains('.') && !(pos == 0 && text.StartsWith('-'))) return '.';
                 return '\0';
             case CharacterValidation.Alphanumeric:
                 return char.IsLetterOrDigit(ch) ? ch : '\0';

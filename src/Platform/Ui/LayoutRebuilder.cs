@@ -11,9 +11,6 @@ public static class LayoutRebuilder
     /// <summary>Recomputes the layout under <paramref name="root"/> now, so that sizes can be read at once.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root) => Rebuild(root);
 
-    /// <summary>The layout is recomputed every frame; this only exists for callers that ask for it.</summary>
-    public static void MarkLayoutForRebuild(RectTransform root) { }
-
     internal static void Rebuild(RectTransform root)
     {
         if (root == null || root.IsDestroyed) return;

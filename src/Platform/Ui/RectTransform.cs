@@ -115,8 +115,7 @@ public class RectTransform : Transform
     internal void ApplyTree()
     {
         ApplySelf();
-        foreach (var c in Children) if (c is RectTransform r) r.ApplyTree();
-        CheckSize();
+        ApplyChildren();
     }
 
     private void CheckSize()

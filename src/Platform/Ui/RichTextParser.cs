@@ -15,6 +15,8 @@ internal static class RichTextParser
         public int cp;
         public Color? color;
         public float sizeScale;
+        /// <summary>An absolute size when positive; -1 when none is set; below -1.5 a size relative to the
+        /// text's own, +N stored as -2 - N, so that one field carries both kinds of &lt;size&gt;.</summary>
         public float sizeAbs;
         public bool bold;
         public Font? font;

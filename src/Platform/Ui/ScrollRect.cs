@@ -212,7 +212,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         float temp = (velocity + omega * change) * dt;
         velocity = (velocity - omega * temp) * exp;
         float output = target + (change + temp) * exp;
-        if (target - current > 0 == output > target) { output = target; velocity = (output - target) / Math.Max(dt, 0.0001f); velocity = 0; }
+        if (target - current > 0 == output > target) { output = target; velocity = 0; }
         return output;
     }
 
@@ -247,11 +247,15 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public float horizontalNormalizedPosition { get => GetNormalized(0); set => SetNormalized(value, 0); }
     public float verticalNormalizedPosition { get => GetNormalized(1); set => SetNormalized(value, 1); }
 
+    /// <summary>The content's and the view's lower edge and length along one axis (0 = x), as last measured.</summary>
+    private (float cmin, float csize, float vmin, float vsize) Extent(int axis) => axis == 0
+        ? (contentBounds.xMin, contentBounds.width, viewBounds.xMin, viewBounds.width)
+        : (contentBounds.yMin, contentBounds.height, viewBounds.yMin, viewBounds.height);
+
     private float GetNormalized(int axis)
     {
         UpdateBounds();
-        float cmin = axis == 0 ? contentBounds.xMin : contentBounds.yMin, vmin = axis == 0 ? viewBounds.xMin : viewBounds.yMin;
-        float csize = axis == 0 ? contentBounds.width : contentBounds.height, vsize = axis == 0 ? viewBounds.width : viewBounds.height;
+        var (cmin, csize, vmin, vsize) = Extent(axis);
         if (csize <= vsize + 0.001f) return vmin > cmin ? 1 : 0;
         return (vmin - cmin) / (csize - vsize);
     }
@@ -260,8 +264,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         if (content == null) return;
         UpdateBounds();
-        float csize = axis == 0 ? contentBounds.width : contentBounds.height, vsize = axis == 0 ? viewBounds.width : viewBounds.height;
-        float cmin = axis == 0 ? contentBounds.xMin : contentBounds.yMin, vmin = axis == 0 ? viewBounds.xMin : viewBounds.yMin;
+        var (cmin, csize, vmin, vsize) = Extent(axis);
         float hidden = csize - vsize;
         float newMin = vmin - value * hidden;
         float delta = newMin - cmin;

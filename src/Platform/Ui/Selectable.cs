@@ -13,9 +13,6 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public enum Transition { None, ColorTint, SpriteSwap, Animation }
     protected enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 
-    private static readonly List<Selectable> all = new();
-    public static Selectable[] allSelectablesArray => all.ToArray();
-
     private bool m_Interactable = true;
     public Transition transition = Transition.ColorTint;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
@@ -40,15 +37,10 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         targetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnable()
-    {
-        if (!all.Contains(this)) all.Add(this);
-        ApplyState(true);
-    }
+    protected internal override void OnEnable() => ApplyState(true);
 
     protected internal override void OnDisable()
     {
-        all.Remove(this);
         isPointerDown = isPointerInside = false;
         if (targetGraphic != null) targetGraphic.Tint = Color.white;
     }
@@ -59,8 +51,6 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public virtual bool IsInteractable() => m_Interactable && CanvasGroup.Effective(transform).interactable;
 
     public bool IsActive() => isActiveAndEnabled;
-    protected bool IsPressed() => IsActive() && IsInteractable() && isPointerDown;
-    protected bool IsHighlighted() => IsActive() && IsInteractable() && isPointerInside && !isPointerDown;
 
     protected SelectionState currentSelectionState
     {

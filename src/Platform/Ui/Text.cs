@@ -28,8 +28,6 @@ public class Text : Graphic, ILayoutElement
 
     private TextInfo? info;
     private object? builtKey;
-    // the laid-out text belongs to the component that built it: an instanced copy lays itself out anew
-    private int builtBy;
     private float cachedPreferredWidth = -1;
     private object? prefKey;
 
@@ -63,7 +61,7 @@ public class Text : Graphic, ILayoutElement
         {
             var r = rectTransform.rect;
             var key = Key(r);
-            if (info == null || builtBy != System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this) || !Equals(key, builtKey)) Rebuild(r, key);
+            if (info == null || !Equals(key, builtKey)) Rebuild(r, key);
             return info!;
         }
     }
@@ -82,7 +80,16 @@ public class Text : Graphic, ILayoutElement
     {
         info = TextLayout.Build(Settings(r, horizontalOverflow == HorizontalWrapMode.Wrap));
         builtKey = key;
-        builtBy = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
+    }
+
+    /// <summary>The laid-out text belongs to the component that built it (effects move its vertices): an instanced
+    /// copy lays itself out anew.</summary>
+    protected internal override Scenes.Component CloneForInstance()
+    {
+        var copy = (Text)base.CloneForInstance();
+        copy.info = null;
+        copy.builtKey = null;
+        return copy;
     }
 
     /// <summary>The font size in use after auto-sizing.</summary>
@@ -144,16 +151,16 @@ public class Text : Graphic, ILayoutElement
     {
         var verts = ti.meshInfo[0].vertices;
         var m = transform.WorldMatrix;
-        var ofs = new Vector3(offset, 0);
         for (int i = 0; i < ti.characterCount; i++)
         {
             ref var c = ref ti.characterInfo[i];
             if (!c.isVisible) continue;
             int vi = c.vertexIndex;
             if (vi + 3 >= verts.Length) continue;
-            var bl = Vector2.Transform(new Vector2(verts[vi].X + ofs.X, verts[vi].Y + ofs.Y), m);
-            var tl = Vector2.Transform(new Vector2(verts[vi + 1].X + ofs.X, verts[vi + 1].Y + ofs.Y), m);
-            var br = Vector2.Transform(new Vector2(verts[vi + 3].X + ofs.X, verts[vi + 3].Y + ofs.Y), m);
+            Vector2 World(int k) => Vector2.Transform(new Vector2(verts[k].X, verts[k].Y) + offset, m);
+            var bl = World(vi);
+            var tl = World(vi + 1);
+            var br = World(vi + 3);
             float height = (tl - bl).Length();
             if (height <= 0.01f) continue;
             // y-up angle of the glyph's baseline, turned into the backend's clockwise degrees
@@ -180,8 +187,8 @@ public class Text : Graphic, ILayoutElement
         {
             var r = rectTransform.rect;
             float h = fontSize * TextLayout.LineHeightFactor;
-            int hz = (int)alignment % 3, v = (int)alignment / 3;
-            float x = hz == 0 ? r.xMin : hz == 1 ? r.center.X : r.xMax;
+            int v = (int)alignment / 3;
+            float x = AlignedX(r, alignment);
             float y = v == 0 ? r.yMax - h : v == 1 ? r.center.Y - h / 2 : r.yMin;
             return (new Vector2(x, y + (h - fontSize) / 2), fontSize);
         }
@@ -195,12 +202,18 @@ public class Text : Graphic, ILayoutElement
         {
             // after a final line break the caret starts the empty line below
             var line = ti.lineInfo[ti.lineCount - 1];
-            var r = rectTransform.rect;
-            int hz = (int)line.alignment % 3;
-            float x = hz == 0 ? r.xMin : hz == 1 ? r.center.X : r.xMax;
+            float x = AlignedX(rectTransform.rect, line.alignment);
             float size = last.pointSize;
             return (new Vector2(x, line.top - line.lineHeight + (line.lineHeight - size) / 2), size);
         }
         return (new Vector2(last.topLeft.X + last.xAdvance, last.bottomRight.Y), last.pointSize);
     }
+
+    /// <summary>Where an empty line of this alignment starts: the left edge, the centre or the right edge.</summary>
+    private static float AlignedX(RectF r, TextAnchor alignment) => ((int)alignment % 3) switch
+    {
+        0 => r.xMin,
+        1 => r.center.X,
+        _ => r.xMax,
+    };
 }

@@ -36,7 +36,7 @@ internal static class TextLayout
         for (float size = MathF.Floor(hi); size >= lo; size -= 1)
         {
             var info = Layout(chars, s, size);
-            if (!info.truncated && info.height <= s.rect.height + 0.01f && (s.wrap ? true : info.width <= s.rect.width + 0.01f)) return info;
+            if (!info.truncated && info.height <= s.rect.height + 0.01f && (s.wrap || info.width <= s.rect.width + 0.01f)) return info;
         }
         return Layout(chars, s, lo);
     }
@@ -103,6 +103,7 @@ internal static class TextLayout
 
         float baseLine = baseSize * LineHeightFactor * s.lineSpacing;
         var lineInfos = new List<TextLineInfo>();
+        var lineMaxSize = new List<float>();
         float total = 0;
         foreach (var (a, b) in lines)
         {
@@ -113,8 +114,8 @@ internal static class TextLayout
             for (int k = a; k < b; k++) maxSize = Math.Max(maxSize, sizes[k]);
             float lh = Math.Max(baseLine, maxSize * LineHeightFactor * s.lineSpacing);
             var align = s.alignment;
-            if (a < n && a < b && chars[a].align is { } ra) align = Combine(ra, s.alignment);
-            else if (a < n && chars[Math.Min(a, n - 1)].align is { } ra2) align = Combine(ra2, s.alignment);
+            if (a < n && chars[a].align is { } ra) align = Combine(ra, s.alignment);
+            lineMaxSize.Add(maxSize);
             lineInfos.Add(new TextLineInfo { firstCharacterIndex = a, characterCount = b - a, width = lw, lineHeight = lh, alignment = align });
             total += lh;
         }
@@ -153,8 +154,7 @@ internal static class TextLayout
             int end = L.firstCharacterIndex + L.characterCount;
             // the line break that ends the line sits after its last character, so that a caret before it is placed
             if (end < n && chars[end].cp == '\n') end++;
-            float maxSz = 0;
-            for (int k = L.firstCharacterIndex; k < L.firstCharacterIndex + L.characterCount; k++) maxSz = Math.Max(maxSz, sizes[k]);
+            float maxSz = lineMaxSize[li];
             if (maxSz == 0 && end > L.firstCharacterIndex) maxSz = sizes[end - 1]; // an empty line: its break's size
             // the largest glyph box is centred in the line; every glyph sits on its baseline
             float baseline = top - L.lineHeight + (L.lineHeight - maxSz) / 2 + Descent * maxSz;

@@ -20,8 +20,9 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         {
             m_Group?.UnregisterToggle(this);
             m_Group = value;
-            if (value != null && isActiveAndEnabled) value.RegisterToggle(this);
-            if (value != null && m_IsOn && isActiveAndEnabled) value.NotifyToggleOn(this);
+            if (value == null || !isActiveAndEnabled) return;
+            value.RegisterToggle(this);
+            if (m_IsOn) value.NotifyToggleOn(this);
         }
     }
 

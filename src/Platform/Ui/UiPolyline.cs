@@ -46,8 +46,9 @@ public class UiPolyline : Graphic
         float W(int i) => LocalToPixels(i % n < thicknesses.Count ? thicknesses[i % n] : thickness);
         Color C(int i)
         {
-            var c = i % n < colors.Count ? colors[i % n] * Tint : baseColor;
-            return i % n < colors.Count ? c with { a = c.a * ctx.Alpha } : c;
+            if (i % n >= colors.Count) return baseColor;
+            var c = colors[i % n] * Tint;
+            return c with { a = c.a * ctx.Alpha };
         }
         int segments = loop ? n : n - 1;
         for (int i = 0; i < segments; i++)

@@ -45,8 +45,8 @@ public static class UiSystem
 
     /// <summary>Root canvases in drawing order (lowest sorting order first, then the order they appeared).</summary>
     public static IReadOnlyList<Canvas> RootCanvases() =>
-        canvases.Where(c => !c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas)
-            .Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        // OrderBy is a stable sort: canvases of one sorting order keep the order they appeared in.
+        canvases.Where(c => !c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas).OrderBy(c => c.sortingOrder).ToList();
 
     /// <summary>Everything drawn on its own, bottom first: root canvases and the nested canvases that override
     /// sorting, by sorting order, otherwise in the order they come in the hierarchy.</summary>
@@ -58,7 +58,7 @@ public static class UiSystem
             list.Add(root);
             CollectOverrides(root.transform, list, true);
         }
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        return list.OrderBy(c => c.sortingOrder).ToList();
     }
 
     private static void CollectOverrides(Transform t, List<Canvas> list, bool start)

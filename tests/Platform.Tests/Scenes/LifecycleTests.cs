@@ -17,6 +17,18 @@ public class LifecycleTests
         return a;
     }
 
+    /// <summary>A parent "p" and its child "c", each with a probe that leaves updates out of the journal.</summary>
+    private static (GameObject parent, GameObject child) ProbedParentAndChild()
+    {
+        Probe.Reset(recordUpdates: false);
+        var parent = new GameObject("p");
+        parent.AddComponent<Probe>();
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform);
+        child.AddComponent<Probe>();
+        return (parent, child);
+    }
+
     [Fact]
     public void First_frame_runs_fixed_step_then_start_then_update_then_late_update()
     {
@@ -33,12 +45,7 @@ public class LifecycleTests
     public void Deactivating_a_parent_disables_the_active_subtree_and_reactivating_enables_it_without_a_second_awake()
     {
         var rt = Runtime.Current;
-        Probe.Reset(recordUpdates: false);
-        var parent = new GameObject("p");
-        parent.AddComponent<Probe>();
-        var child = new GameObject("c");
-        child.transform.SetParent(parent.transform);
-        child.AddComponent<Probe>();
+        var (parent, child) = ProbedParentAndChild();
         var off = new GameObject("off");
         off.SetActive(false);
         off.transform.SetParent(parent.transform);
@@ -92,12 +99,7 @@ public class LifecycleTests
     public void Destroy_happens_at_the_end_of_the_frame_with_disable_before_destroy_children_included()
     {
         var rt = Runtime.Current;
-        Probe.Reset(recordUpdates: false);
-        var parent = new GameObject("p");
-        parent.AddComponent<Probe>();
-        var child = new GameObject("c");
-        child.transform.SetParent(parent.transform);
-        child.AddComponent<Probe>();
+        var (parent, child) = ProbedParentAndChild();
         rt.Step();
         Drain();
 

@@ -187,4 +187,16 @@ public class TextTests
         Assert.Equal(Color.black, glyphs[1].Color);
         Assert.Equal(glyphs[1].At + new Vector2(2, 3), glyphs[0].At);
     }
+
+    [Fact]
+    public void An_instanced_text_lays_itself_out_and_keeps_out_of_the_original_s_moved_vertices()
+    {
+        var kit = new UiTestKit();
+        var t = MakeText(kit, "ab");
+        var v = t.textInfo.meshInfo[0].vertices;
+        for (int i = 0; i < v.Length; i++) v[i] += new Vector3(0, 7, 0);
+        var copy = Platform.Scenes.EngineObject.Instantiate(t, kit.Root, false);
+        Assert.NotSame(t.textInfo, copy.textInfo);
+        Assert.Equal(t.textInfo.meshInfo[0].vertices[0].Y - 7, copy.textInfo.meshInfo[0].vertices[0].Y, 3);
+    }
 }
