@@ -76,10 +76,12 @@ public static class ScreensDemoScene
         var cardImage = card.AddComponent<Image>();
         cardImage.color = Color.white;
         cardImage.cornerRadius = 18;
-        var accent = Child(card, "Accent", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0), new Vector2(12, 0));
-        Themed(accent.AddComponent<Image>(), ColorAssigner.Colors.secondaryColor);
-        Place(Label(card, "ExerciseName", "SQUAT", 34, Ink, TextAnchor.UpperLeft), Vector2.Zero, Vector2.One, new Vector2(36, 20), new Vector2(-24, -24));
-        Place(Label(card, "ExerciseHint", "SQUAT_DESCRIPTION", 24, Color.FromBytes(90, 96, 104), TextAnchor.LowerLeft), Vector2.Zero, Vector2.One, new Vector2(36, 24), new Vector2(-24, -80));
+        var accent = Child(card, "Accent", new Vector2(0, 0), new Vector2(0, 1), new Vector2(24, 24), new Vector2(32, -24));
+        var accentImage = accent.AddComponent<Image>();
+        accentImage.cornerRadius = 4;
+        Themed(accentImage, ColorAssigner.Colors.secondaryColor);
+        Place(Label(card, "ExerciseName", "SQUAT", 34, Ink, TextAnchor.UpperLeft), Vector2.Zero, Vector2.One, new Vector2(56, 20), new Vector2(-24, -24));
+        Place(Label(card, "ExerciseHint", "SQUAT_DESCRIPTION", 24, Color.FromBytes(90, 96, 104), TextAnchor.LowerLeft), Vector2.Zero, Vector2.One, new Vector2(56, 24), new Vector2(-24, -80));
 
         var swatches = Child(page, "Swatches", new Vector2(0.6f, 1), new Vector2(1, 1), new Vector2(0, -500), new Vector2(-64, -320));
         Place(Label(swatches, "Edition", "DEMO_EDITION", 26, Ink, TextAnchor.UpperLeft), new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -40), Vector2.Zero);
