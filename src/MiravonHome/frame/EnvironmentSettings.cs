@@ -3,13 +3,6 @@ using System.Text.Json.Serialization;
 
 namespace MiravonHome.Frame;
 
-/// <summary>One server environment: the JSON API's base address (ending "/api/v1/app/") and the media host root.</summary>
-public sealed class ServerEnvironment
-{
-    [JsonPropertyName("api")] public string Api { get; set; } = "";
-    [JsonPropertyName("media")] public string Media { get; set; } = "";
-}
-
 /// <summary>
 /// The desktop build's server settings: the four environments and the development address for game bundles.
 /// Read from "assets/environments.json" beside the program; the file named by the MIRAVON_ENVIRONMENTS variable,

@@ -1,9 +1,5 @@
 namespace Platform.Android;
 
-public enum RuntimePlatform { Desktop, Android }
-
-public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
-
 /// <summary>The settings of the desktop host that stands in for the Android host. Tests set them directly.</summary>
 public sealed class HostSettings
 {

@@ -1,12 +1,5 @@
 namespace Platform.Android;
 
-/// <summary>Values for <see cref="Screen.sleepTimeout"/>.</summary>
-public static class SleepTimeout
-{
-    public const int NeverSleep = -1;
-    public const int SystemSetting = -2;
-}
-
 /// <summary>The screen: its size in pixels (the window's, on the desktop) and whether it may sleep.</summary>
 public static class Screen
 {

@@ -1,8 +1,5 @@
 namespace Platform.Ble;
 
-/// <summary>Which way a joint angle turns the simulated sensor.</summary>
-public enum MotionPlane { Frontal, Sagittal, Horizontal }
-
 /// <summary>
 /// A sensor worn the standard way while standing (face forward), turned by a joint angle in one anatomical plane.
 /// The application turns every orientation it receives from the sensor into its own frame (k · q · i); this source

@@ -7,9 +7,3 @@ public abstract class MotionSource
     /// Called from the radio's thread.</summary>
     public abstract Quat OrientationAt(double seconds);
 }
-
-/// <summary>Any function of time.</summary>
-public sealed class ScriptedMotion(Func<double, Quat> trace) : MotionSource
-{
-    public override Quat OrientationAt(double seconds) => trace(seconds).Normalized();
-}

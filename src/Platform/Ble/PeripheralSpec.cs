@@ -1,7 +1,5 @@
 namespace Platform.Ble;
 
-public enum PeripheralKind { Xsens, Polar, O2Ring }
-
 /// <summary>One simulated peripheral of the host: its kind, address and advertised name.</summary>
 public sealed record PeripheralSpec(PeripheralKind Kind, string Address, string Name)
 {

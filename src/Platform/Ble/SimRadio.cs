@@ -477,6 +477,3 @@ public sealed class SimRadio : IDisposable
         DownloadProgress = (int)Math.Clamp(Math.Floor(f * 100), 0, 100);
     }
 }
-
-/// <summary>A message the plug-in sent: radio time, target object, method, text.</summary>
-public readonly record struct SentMessage(double Time, string Target, string Method, string Text);

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Platform.Graphics;
 
-public enum DrawKind { Rect, RoundedRect, RectOutline, RoundedRectOutline, Gradient, Circle, Ring, Line, Triangle, Texture, Text, Glyph }
-
 /// <summary>One drawing request as the headless backend recorded it, with the clip in force at the time.</summary>
 public sealed record DrawCall(DrawKind Kind, RectF Rect, Color Color, RectF? Clip)
 {

@@ -2,8 +2,6 @@ using System.Diagnostics;
 
 namespace Platform.Scenes;
 
-public enum LogType { Log, Warning, Error, Assert, Exception }
-
 /// <summary>
 /// The engine's log stream. Every message goes to <see cref="logMessageReceivedThreaded"/>, which may be raised
 /// on any thread (workers log too); handlers must be thread-safe.

@@ -2,69 +2,6 @@ using System.Collections;
 
 namespace Platform.Scenes;
 
-/// <summary>Something a routine can yield that decides by itself when the routine resumes.</summary>
-public abstract class CustomYieldInstruction
-{
-    /// <summary>True while the routine must keep waiting; polled once per frame.</summary>
-    public abstract bool keepWaiting { get; }
-}
-
-/// <summary>Waits a number of scaled seconds (paused while the time scale is 0).</summary>
-public sealed class WaitForSeconds
-{
-    public readonly float Seconds;
-    public WaitForSeconds(float seconds) => Seconds = seconds;
-}
-
-/// <summary>Waits a number of real seconds, whatever the time scale.</summary>
-public sealed class WaitForSecondsRealtime : CustomYieldInstruction
-{
-    private double until = -1;
-    public readonly float Seconds;
-    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
-
-    /// <summary>Starts the wait now (when yielded) unless it is already running.</summary>
-    internal void Arm()
-    {
-        if (until < 0) until = Time.realtimeSinceStartupAsDouble + Seconds;
-    }
-
-    /// <summary>The wait starts when first polled and rearms when it ends, so one instance can be yielded again and again.</summary>
-    public override bool keepWaiting
-    {
-        get
-        {
-            double now = Time.realtimeSinceStartupAsDouble;
-            if (until < 0) until = now + Seconds;
-            if (now < until) return true;
-            until = -1;
-            return false;
-        }
-    }
-}
-
-public sealed class WaitUntil : CustomYieldInstruction
-{
-    private readonly Func<bool> predicate;
-    public WaitUntil(Func<bool> predicate) => this.predicate = predicate;
-    public override bool keepWaiting => !predicate();
-}
-
-public sealed class WaitWhile : CustomYieldInstruction
-{
-    private readonly Func<bool> predicate;
-    public WaitWhile(Func<bool> predicate) => this.predicate = predicate;
-    public override bool keepWaiting => predicate();
-}
-
-/// <summary>Resumes after the frame has been laid out and drawn.</summary>
-public sealed class WaitForEndOfFrame { }
-
-/// <summary>Resumes after the next fixed step.</summary>
-public sealed class WaitForFixedUpdate { }
-
-internal enum RoutinePhase { Start, Frame, Fixed, EndOfFrame }
-
 /// <summary>
 /// A running timed step routine. Yields: null (next frame), <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,
 /// <see cref="WaitUntil"/>, <see cref="WaitWhile"/>, <see cref="WaitForEndOfFrame"/>, <see cref="WaitForFixedUpdate"/>,

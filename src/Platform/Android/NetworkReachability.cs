@@ -1,0 +1,3 @@
+namespace Platform.Android;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }

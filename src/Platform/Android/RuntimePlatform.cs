@@ -1,0 +1,3 @@
+namespace Platform.Android;
+
+public enum RuntimePlatform { Desktop, Android }

@@ -1,0 +1,3 @@
+namespace Platform.Ble;
+
+public enum PeripheralKind { Xsens, Polar, O2Ring }

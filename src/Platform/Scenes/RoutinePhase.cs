@@ -1,0 +1,3 @@
+namespace Platform.Scenes;
+
+internal enum RoutinePhase { Start, Frame, Fixed, EndOfFrame }

@@ -1,0 +1,4 @@
+namespace Platform.Scenes;
+
+/// <summary>Resumes after the next fixed step.</summary>
+public sealed class WaitForFixedUpdate { }
