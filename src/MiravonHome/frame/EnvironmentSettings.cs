@@ -68,17 +68,6 @@ public sealed class EnvironmentSettings
         return new EnvironmentSettings();
     }
 
-    /// <summary>Takes "--environments FILE" (or "--environments=FILE") from the command line, when given.</summary>
-    public static void ApplyCommandLine(string[] args)
-    {
-        for (int i = 0; i < args.Length; i++)
-        {
-            const string opt = "--environments";
-            if (args[i] == opt && i + 1 < args.Length) Current = Load(args[i + 1]);
-            else if (args[i].StartsWith(opt + "=", StringComparison.Ordinal)) Current = Load(args[i][(opt.Length + 1)..]);
-        }
-    }
-
     private static EnvironmentSettings LoadDefault()
     {
         var fromVar = Environment.GetEnvironmentVariable(EnvironmentVariable);

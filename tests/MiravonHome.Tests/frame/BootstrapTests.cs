@@ -55,7 +55,8 @@ public class BootstrapTests
         using var h = new FrameHost(applicationId: "x_acceptance");
         var file = Path.Combine(h.Root, "env.json");
         File.WriteAllText(file, "{\"acceptance\":{\"api\":\"https://a.test/api/v1/app/\",\"media\":\"https://m.test/\"}}");
-        EnvironmentSettings.ApplyCommandLine(new[] { "--scene", "Login", "--environments", file });
+        var options = Platform.Android.HostOptions.Parse(new[] { "--scene", "Login", "--environments", file }, _ => null);
+        EnvironmentSettings.Current = EnvironmentSettings.Load(options.EnvironmentsFile!);
         Bootstrap.Run();
         Assert.Equal("https://a.test/api/v1/app/", Helper.Data().server);
         Assert.Equal("https://m.test/", Helper.Data().server_media);

@@ -61,12 +61,7 @@ public class MalformedPacketTests
     public void Short_o2ring_packets_are_not_decoded_and_are_consumed(string hex)
     {
         using var f = new BleFixture();
-        f.StartListener();
-        var ring = f.Connect<ViatomDevice>(f.Ring);
-        ring.ReadPacket();
-        Assert.True(f.Rt.StepUntil(() => ring.OxygenLevel == 97, 2));
-        f.Ring.InjectText(ViatomDevice.ANSWER_CHARACTERISTIC, hex);
-        f.Rt.Step();
+        var ring = RingAfterPacket(f, hex);
         Assert.Equal(97, ring.OxygenLevel);
         Assert.Equal(72, ring.HeartRate);
         Assert.All(ring.CharacteristicPacketMap.Values, q => Assert.Empty(q));
@@ -78,17 +73,24 @@ public class MalformedPacketTests
     public void O2ring_packets_that_do_not_start_an_answer_are_logged_and_not_decoded(string hex)
     {
         using var f = new BleFixture();
+        var ring = RingAfterPacket(f, hex);
+        Assert.Contains(f.Lines(LogType.Warning), l => l.StartsWith("VIATOMDEVICE - Packet without the answer header 55 dropped"));
+        Assert.Equal(97, ring.OxygenLevel);
+        Assert.Equal(72, ring.HeartRate);
+        Assert.True(ring.IsWorn);
+        Assert.All(ring.CharacteristicPacketMap.Values, q => Assert.Empty(q));
+    }
+
+    /// <summary>A connected ring that has given its first reading (97 %, 72 bpm), then receives <paramref name="hex"/>.</summary>
+    private static ViatomDevice RingAfterPacket(BleFixture f, string hex)
+    {
         f.StartListener();
         var ring = f.Connect<ViatomDevice>(f.Ring);
         ring.ReadPacket();
         Assert.True(f.Rt.StepUntil(() => ring.OxygenLevel == 97, 2));
         f.Ring.InjectText(ViatomDevice.ANSWER_CHARACTERISTIC, hex);
         f.Rt.Step();
-        Assert.Contains(f.Lines(LogType.Warning), l => l.StartsWith("VIATOMDEVICE - Packet without the answer header 55 dropped"));
-        Assert.Equal(97, ring.OxygenLevel);
-        Assert.Equal(72, ring.HeartRate);
-        Assert.True(ring.IsWorn);
-        Assert.All(ring.CharacteristicPacketMap.Values, q => Assert.Empty(q));
+        return ring;
     }
 
     [Fact]
