@@ -257,9 +257,7 @@ public class RepetitionRTLogic : AdaptiveLogic
             }
             else currAvgMax = null;
 
-            int r = repetitions, R = mActivity.repetitions, M = maxAngle;
-            float q = 0.5f * r / (time / mActivity.time * R) + 0.3f * M / e.maxAngRange + 0.2f * (M - maxMeanDistance) / currentMax;
-            quality = float.IsFinite(q) ? q : 0;
+            quality = liveQuality(repetitions, mActivity.repetitions, time, mActivity.time, maxAngle, e.maxAngRange, maxMeanDistance, currentMax);
 
             fileSet(score, repetitions, quality, dataBuffer, maxAngle);
             waitSamplingPeriod();
@@ -272,6 +270,16 @@ public class RepetitionRTLogic : AdaptiveLogic
         {
             dt = (clock.NowTicks - frameLastTick) / (float)LogicClock.TicksPerSecond;
         }
+    }
+
+    /// <summary>
+    /// Half the pace against the prescription, 0.3 the peak against the scale, 0.2 the steadiness of the peaks; not
+    /// clamped (a patient ahead of the pace goes above 1); 0 when it has no value (nothing prescribed, no time yet).
+    /// </summary>
+    public static float liveQuality(int r, int R, float time, float duration, int M, float maxAngRange, float maxMeanDistance, float currentMax)
+    {
+        float q = 0.5f * r / (time / duration * R) + 0.3f * M / maxAngRange + 0.2f * (M - maxMeanDistance) / currentMax;
+        return float.IsFinite(q) ? q : 0;
     }
 
     /// <summary>Rest over 0.3 s below the midpoint, then work over 0.5 s above the work threshold, alternately.</summary>
