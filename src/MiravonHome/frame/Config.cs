@@ -29,7 +29,7 @@ public class Config : Component
     private bool fileUnreadable;
 
     public ConfigData configData = new();
-    public ConfigData configDataOld;
+    public ConfigData? configDataOld;
     public bool openProgram;
     public bool bonusExercise;
     public string filepath = "";
@@ -229,7 +229,7 @@ public class Config : Component
     public void SetConfigFromOld()
     {
         Debug.Log(Application.identifier);
-        var o = configDataOld;
+        if (configDataOld is not { } o) return;
         var c = configData;
         c.server = o.server;
         c.server_media = o.server_media;
