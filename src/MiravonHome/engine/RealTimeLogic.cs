@@ -97,6 +97,8 @@ public abstract class RealTimeLogic : SensorLogic
 
     public override void init(Activity a)
     {
+        // A run still going ends here: the logic starts afresh.
+        lock (stateLock) EndRun();
         mActivity = a;
         currSide = Side.BOTH;
         time = 0;
@@ -157,15 +159,18 @@ public abstract class RealTimeLogic : SensorLogic
         {
             if (mState != State.STARTED && mState != State.STARTED_NO_VISUAL) return false;
             mState = visual ? State.STOPPED : State.STOPPED_ONLY_VISUAL;
-            if (currentRun != null)
-            {
-                currentRun.active = false;
-                currentRun.stopped.Set();
-                currentRun = null;
-            }
+            EndRun();
         }
         Debug.Log("RT logic stopped");
         return true;
+    }
+
+    private void EndRun()
+    {
+        if (currentRun == null) return;
+        currentRun.active = false;
+        currentRun.stopped.Set();
+        currentRun = null;
     }
 
     public abstract void destroy();
@@ -182,7 +187,7 @@ public abstract class RealTimeLogic : SensorLogic
 
     private void workerLoop(Run run)
     {
-        while (run.active) pass(run);
+        while (run.active && isUpdating) pass(run);
     }
 
     /// <summary>Runs one pass of the current run on the caller's thread (stepped clock only); false when not running.</summary>
@@ -206,7 +211,7 @@ public abstract class RealTimeLogic : SensorLogic
     {
         lock (passLock)
         {
-            if (!run.active) return;
+            if (!run.active || !isUpdating) return;
             passRun = run;
             if (!sensorPresent())
             {
