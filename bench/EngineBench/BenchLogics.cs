@@ -38,40 +38,12 @@ public static class BenchLogics
         return (e, Bind(e.rtLogic!, s));
     }
 
-    private sealed class BenchActivity : Activity
-    {
-        public BenchActivity(RealTimeLogic logic) : base("BENCH", null)
-        {
-            rtLogic = logic;
-            freq = 50;
-            time = 1e7f;
-            dataParams = new[] { P(RawValue.ANGLE_SAGITTAL) };
-        }
-        public override Typology typology => Typology.STABILITY;
-        public override void start(bool visual) => rtLogic!.start(visual);
-        public override void stop(bool visual) => rtLogic!.stop(visual);
-        public override void reset(int _currSet) => rtLogic!.reset(_currSet);
-        public override Experience GetExperience() => new(0, 0);
-        public override float GetExperienceValue() => 0;
-        public override void SendResult(Activity act, string session_id) { }
-        public override float GetResultValue() => 0;
-        public override int stars() => 0;
-        public override int score() => 0;
-    }
-
     private sealed class BenchGame : Game
     {
         public BenchGame(RealTimeLogic logic) : base("BENCH_GAME", new[] { P(Activity.RawValue.ANGLE_SAGITTAL), P(Activity.RawValue.ANGLE_FRONTAL, SensPosition.STAND_LEFT) }, logic)
             => time = 1e7f;
     }
 
-    private static Maker Movement => s =>
-    {
-        var logic = new MovementRTLogic(null);
-        var a = new BenchActivity(logic);
-        Bind(logic, s).init(a);
-        return (a, logic);
-    };
 
     private static Maker Jump => s =>
     {
@@ -107,7 +79,8 @@ public static class BenchLogics
     {
         ("RepetitionRTLogic", Init(Repetition)),
         ("StabilityRTLogic", Init(Stability)),
-        ("MovementRTLogic", Movement),
+        // Nothing builds a movement exercise; the logic reads the game's first parameter the same way.
+        ("MovementRTLogic", GameWith(() => new MovementRTLogic(null))),
         ("JumpExercisesLogic", Jump),
         ("KeyRtLogic", GameWith(() => new KeyRtLogic(null))),
         ("FrontalPlaneMovRTLogic", GameWith(() => new FrontalPlaneMovRTLogic(null))),
