@@ -183,6 +183,24 @@ public class RepetitionLogicTests
     }
 
     [Fact]
+    public void The_page_counter_steps_once_per_half_cycle_from_its_down_transition_on()
+    {
+        using var rig = new EngineRig();
+        var (_, logic) = Exercise(rig);
+        var counts = new List<(float time, int rep)>();
+        for (int i = 0; i < 360; i++)
+        {
+            float t = 0.025f + i * 0.05f;
+            logic.time = t;
+            logic.CountReps();
+            if (counts.Count == 0 || counts[^1].rep != logic.currentRep) counts.Add((t, logic.currentRep));
+        }
+        // Profile: initial rest 2 s, then half-cycles of 4 s; the count comes with each down transition (t = 4, 8…).
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, counts.Select(c => c.rep));
+        Assert.Equal(new[] { 4.025f, 8.025f, 12.025f, 16.025f }, counts.Skip(1).Select(c => MathF.Round(c.time, 3)));
+    }
+
+    [Fact]
     public void A_rest_sample_at_the_band_edge_is_in_and_earns_nothing()
     {
         using var rig = new EngineRig();
