@@ -71,7 +71,10 @@ public sealed class HostOptions
                     else o.Errors.Add("--frames needs a positive whole number, not " + v);
                     break;
                 case "--ble-off": break;
-                case "--ble-peripherals": case "--ble-motion": case "--ble-register":
+                case "--ble-motion":
+                    if (Value() is { } motion && Platform.Ble.BleHostSettings.CheckMotion(motion) is { } refused) o.Errors.Add(refused);
+                    break;
+                case "--ble-peripherals": case "--ble-register":
                     // Read by the simulated radio's own settings.
                     Value();
                     break;
