@@ -31,7 +31,7 @@ public class Config : Component
     private bool fileNotRegular;
 
     public ConfigData configData = new();
-    public ConfigData configDataOld;
+    public ConfigData? configDataOld;
     public bool openProgram;
     public bool bonusExercise;
     public string filepath = "";
@@ -268,7 +268,7 @@ public class Config : Component
     public void SetConfigFromOld()
     {
         Debug.Log(Application.identifier);
-        var o = configDataOld;
+        if (configDataOld is not { } o) return;
         var c = configData;
         c.server = o.server;
         c.server_media = o.server_media;

@@ -122,6 +122,7 @@ public class ConfigTests
         // Keys the older file lacks come from the record's initial values.
         Assert.Equal(0.1f, written.min_rest);
         Assert.Equal(oldText, File.ReadAllText(old));
+        Assert.NotNull(config.configDataOld);
         Assert.True(config.configDataOld.games_test);
         Assert.True(h.Logged("config: " + oldText));
     }
