@@ -17,9 +17,10 @@ public class BLEListener : Component
 
     public static BLEListener? Instance { get; private set; }
 
-    public BluetoothManager Bluetooth { get; private set; }
-    public Scanner Scanner { get; private set; }
-    public DeviceManager DeviceManager { get; private set; }
+    // Found among the children in Awake; the object is always created with them (CreateKept).
+    public BluetoothManager Bluetooth { get; private set; } = null!;
+    public Scanner Scanner { get; private set; } = null!;
+    public DeviceManager DeviceManager { get; private set; } = null!;
 
     public bool AlreadyChecking { get; private set; }
 
