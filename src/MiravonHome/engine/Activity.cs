@@ -5,7 +5,11 @@ public class Activity
 {
     public enum Typology { STABILITY = 0, MOVEMENT = 1, REPETITION = 2, ISOMETRIC = 3, DYNAMIC = 4, SANVORIX = 5, GAME = 6 }
 
+    public enum Side { NONE = 0, LEFT = 1, RIGHT = 2 }
+
     public Typology typology;
+    /// <summary>The side of the body that works.</summary>
+    public Side side { get; set; }
     public RealTimeLogic? rtLogic;
 
     /// <summary>Calibration parameters of the activity; none when its postures need no calibration.</summary>

@@ -24,6 +24,7 @@ public sealed class AudioHost : IDisposable
         Frame = new FrameHost();
         Bootstrap.Run();
         Helper.Data().music = music;
+        Helper.Data().language = "en";
         AudioDevice.Backend = Sound;
         AudioResources.Synchronous = true;
         AudioMgr._isInShare = false;
