@@ -141,7 +141,8 @@ public class BaseTests
         h.Rt.Scenes.Register("GamesChoice", _ => new GameObject("Base").AddComponent<Base>());
         h.Rt.Scenes.LoadSceneNow("GamesChoice");
         Assert.Null(Base.instance!.videoEnv);
-        Assert.Null(Base.instance.audioMgr);
+        // The music manager is the start-up's kept one, found by name.
+        Assert.Same(Helper.Find("AudioMgr")!.GetComponent<AudioMgr>(), Base.instance.audioMgr);
         Assert.True(h.LoggedContaining("No video guide page", LogType.Warning));
     }
 

@@ -6,7 +6,7 @@ namespace MiravonHome.Tests.Media;
 
 public sealed class AudioMessengerTests : IDisposable
 {
-    private readonly AudioHost h = new(createAudio: false);
+    private readonly AudioHost h = new();
     private readonly AudioMessenger coach;
 
     public AudioMessengerTests()
