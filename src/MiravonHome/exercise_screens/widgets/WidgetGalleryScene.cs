@@ -393,7 +393,7 @@ public static class WidgetGalleryScene
         var template = new GameObject("Cell");
         template.AddComponent<RectTransform>();
         var back = template.AddComponent<Image>();
-        back.raycastTarget = false; back.cornerRadius = 3;
+        back.raycastTarget = false;
         var t = Label(RectTransform.Of(template), "Value", "", 11, Ink, TextAnchor.MiddleCenter);
         t.rectTransform.Stretch();
         t.gameObject.SetActive(false);
