@@ -55,6 +55,8 @@ public class PushMessageHandler : Component
     public static PushMessageHandler CreateKept()
     {
         var go = new GameObject(ObjectName);
+        // Kept from the start: a scene loaded before its first frame must not take it away.
+        DontDestroyOnLoad(go);
         return go.AddComponent<PushMessageHandler>();
     }
 
