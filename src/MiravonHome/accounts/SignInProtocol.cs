@@ -167,7 +167,7 @@ public static class SignInProtocol
     private static Dictionary<string, string> PatientRow(LoginJson answer, string password)
     {
         var p = answer.patient ?? new LoginPatient();
-        return new Dictionary<string, string>
+        var row = new Dictionary<string, string>
         {
             ["id"] = PatientId(answer),
             ["pwd"] = Helper.Obfuscate(password ?? ""),
@@ -182,11 +182,16 @@ public static class SignInProtocol
             ["name"] = p.name ?? "",
             ["lastname"] = p.lastname ?? "",
             ["identifier"] = (p.name ?? "") + " " + (p.lastname ?? ""),
-            ["from_clinic"] = "0",
             ["video_list"] = VideoList(p.video_list),
             ["simplified"] = Int(p.simplified),
         };
+        // A home patient, not one of a clinic's list; written where the store's format has the column.
+        if (HasColumn("patients", "from_clinic")) row["from_clinic"] = "0";
+        return row;
     }
+
+    private static bool HasColumn(string table, string column) =>
+        DBSchema.Find(table)?.Columns.Any(c => c.Name == column) == true;
 
     /// <summary>The welcome videos joined by "-", none after the last; empty text for a missing list.</summary>
     public static string VideoList(IEnumerable<string?>? names) => names == null ? "" : string.Join("-", names.Select(n => n ?? ""));
