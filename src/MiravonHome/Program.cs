@@ -55,6 +55,9 @@ public static class Program
             Platform.Ble.BleHost.RegisterDefault();
             if (options.EnvironmentsFile != null) EnvironmentSettings.Current = EnvironmentSettings.Load(options.EnvironmentsFile);
             Bootstrap.Run();
+            // Push messages: the server's push channel, received by the kept handler from the first scene on.
+            Platform.Push.PushService.Backend ??= PushMessageHandler.DesktopChannel();
+            PushMessageHandler.CreateKept();
             StartScene.Register(runtime.Scenes);
             SceneCatalog.RegisterAll(runtime.Scenes);
             var first = options.Scene ?? SceneCatalog.FirstScene;
