@@ -66,7 +66,9 @@ public static class Program
             Platform.Ble.BleHost.Settings = Platform.Ble.BleHostSettings.FromArgs(args);
             Platform.Ble.BleHost.RegisterDefault();
             if (options.EnvironmentsFile != null) EnvironmentSettings.Current = EnvironmentSettings.Load(options.EnvironmentsFile);
+            EmbeddedClinic.StartIfDefault(options.EnvironmentsFile);
             Bootstrap.Run();
+            EmbeddedClinic.AfterStartUp();
             StartScene.Register(runtime.Scenes);
             SceneCatalog.RegisterAll(runtime.Scenes);
             var first = options.Scene ?? SceneCatalog.FirstScene;
@@ -120,6 +122,7 @@ public static class Program
         finally
         {
             runtime.QuitNow();
+            EmbeddedClinic.Stop();
             (backend as IDisposable)?.Dispose();
         }
         return code;
