@@ -27,7 +27,6 @@ internal static class ContactEndpoints
             api.MapGet(prefix + "/get_polls", p.Signed(Polls));
             api.MapPost(prefix + "/send_answers", p.Signed(Answers));
             api.MapGet(prefix + "/symptoms", p.Signed(Symptoms));
-            api.MapGet(prefix + "/symptoms/", p.Signed(Symptoms));
             api.MapPost(prefix + "/accept_notification", p.Signed(Notification));
             api.MapPost(prefix + "/create_request", p.Signed(HelpRequest));
         }
