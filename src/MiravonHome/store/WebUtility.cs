@@ -57,7 +57,12 @@ public static class WebUtility
     {
         var failure = e is AggregateException { InnerException: not null } a ? a.InnerException! : e;
         Debug.LogError("Error occurred while making POST request to " + url + ": " + failure.Message);
-        BufferedRequestsMgr.Add(url, json, null);
+        try { BufferedRequestsMgr.Add(url, json, null); }
+        catch (Exception queueing)
+        {
+            // Logged by the queue; the caller still hears of the failed post.
+            Debug.LogError("The failed POST to " + LogMask.Url(url) + " could not be queued: " + queueing.Message);
+        }
         exceptionCallback?.Invoke(failure);
     }
 

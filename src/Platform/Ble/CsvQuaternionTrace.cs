@@ -22,7 +22,7 @@ public sealed class CsvQuaternionTrace : MotionSource
         this.period = period;
     }
 
-    public static CsvQuaternionTrace Load(string path) => Parse(File.ReadAllText(path));
+    public static CsvQuaternionTrace Load(string path) => Parse(Platform.Android.RegularFile.ReadAllText(path));
 
     public static CsvQuaternionTrace Parse(string text, double rowPeriod = 1.0 / 60.0)
     {

@@ -64,10 +64,10 @@ public class ExerciseSceneScreensTests
 
         gui.showModal("PauseModal");
         Assert.False(guide.m_CanvasGroup!.interactable);
-        Assert.True(audio.insideModal);
+        Assert.True(audio.isInAModal);
         ((Modal)gui.currentModal!).dismiss(false);
         Assert.True(guide.m_CanvasGroup.interactable);
-        Assert.False(audio.insideModal);
+        Assert.False(audio.isInAModal);
 
         var swipes = new List<SwipeDirection>();
         EventNotification.center.addListnerOn(typeof(OnSwipe), guide, n => swipes.Add(((OnSwipe)n).sAction.direction));
