@@ -1,10 +1,9 @@
 namespace MiravonHome.Sensors;
 
 /// <summary>
-/// Holds the fallback angle that the exercise engine's sensor logic reads when its sensor is absent, and hides the
-/// scene's marker object "SensorEmulator" at start. The angle is 0 and the emulator idle until something (a debug
-/// control) sets <see cref="value"/>: from then on the emulator is driven and the logics count on it as on a sensor,
-/// until <see cref="release"/>.
+/// The process-wide fallback angle the real-time logics read when their sensor is not open. It is 0 and idle until
+/// something (a debug control) sets <see cref="value"/>: from then on the emulator is driven and the logics count on
+/// it as on a sensor, until <see cref="release"/>. At its first start the component hides its own marker object.
 /// </summary>
 public class SensorEmulator : Component
 {
@@ -13,7 +12,7 @@ public class SensorEmulator : Component
     private static volatile float current;
     private static volatile bool isDriven;
 
-    /// <summary>The fallback angle in degrees; setting it drives the emulator.</summary>
+    /// <summary>The emulated angle in degrees; setting it drives the emulator.</summary>
     public static float value
     {
         get => current;

@@ -139,6 +139,18 @@ public class StabilityAndMovementTests
     }
 
     [Fact]
+    public void Without_a_coach_of_its_own_the_movement_logic_speaks_through_the_scene_s_voice_coach()
+    {
+        using var rig = new EngineRig();
+        var root = new UnityLikeRoot().Make();
+        root.audioMex = new Platform.Scenes.GameObject("AudioMessenger").AddComponent<AudioMessenger>();
+        Assert.Same(root.audioMex, MovementRTLogic.coach);
+        var recording = new RecordingCoach();
+        MovementRTLogic.coach = recording;
+        Assert.Same(recording, MovementRTLogic.coach);
+    }
+
+    [Fact]
     public void A_still_sensor_moves_nothing_and_the_coach_stays_silent()
     {
         using var rig = new EngineRig();

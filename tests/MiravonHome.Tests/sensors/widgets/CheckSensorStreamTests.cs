@@ -26,12 +26,10 @@ public class OpeningCounter : Component
 
 public class CheckSensorStreamTests
 {
-    private static Activity Exercise(RealTimeLogic logic) => new RepetitionExercise("EX", "easy", null, default, default, default, logic);
-
     private sealed class Rig : IDisposable
     {
         public BleFixture F { get; } = new();
-        public RealTimeLogic Logic { get; } = new KeyRtLogic(null) { mState = RealTimeLogic.State.STARTED };
+        public RealTimeLogic Logic { get; } = new RepetitionRTLogic(null) { mState = RealTimeLogic.State.STARTED };
         public SteppedActivityMgr Session { get; }
         public GameObject Panel { get; }
         public OpeningCounter Openings { get; }
@@ -45,7 +43,7 @@ public class CheckSensorStreamTests
             var root = new GameObject("Base").AddComponent<RoutineRoot>();
             Session = new GameObject("ActivityMgr").AddComponent<SteppedActivityMgr>();
             root.activityMgr = Session;
-            Session.SetCurrent(Exercise(Logic));
+            Session.SetCurrent(new RepetitionExercise("EX", "easy", null, default, default, default, Logic));
             F.StartListener();
             if (connectDot)
             {
@@ -148,7 +146,7 @@ public class CheckSensorStreamTests
 
         Time.timeScale = 1;
         r.Logic.mState = RealTimeLogic.State.STARTED;
-        r.Session.SetCurrent(Exercise(r.Logic));
+        r.Session.SetCurrent(new RepetitionExercise("EX", "easy", null, default, default, default, r.Logic));
         float rest = r.SecondsUntilPanel(10);
         Assert.InRange(rest, 3 - kept - 0.05f, 3 - kept + 0.1f);
     }
