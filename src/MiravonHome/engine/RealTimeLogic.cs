@@ -260,6 +260,23 @@ public abstract class RealTimeLogic : SensorLogic
         if (run != null) clock.Wait(ms, run.stopped);
     }
 
+    private string? lastFailure;
+
+    /// <summary>
+    /// Logs a failed pass. The same failure pass after pass is logged once, until a pass succeeds: a sensor that keeps
+    /// failing would otherwise write a line every pass into the log.
+    /// </summary>
+    protected void passFailed(LogType type, string text)
+    {
+        if (text == lastFailure) return;
+        lastFailure = text;
+        if (type == LogType.Error) Debug.LogError(text);
+        else if (type == LogType.Warning) Debug.LogWarning(text);
+        else Debug.Log(text);
+    }
+
+    protected void passSucceeded() => lastFailure = null;
+
     /// <summary>The device the logic reads; its presence decides whether a pass counts.</summary>
     protected virtual string sensorIdentifier => SensorAddress;
 

@@ -282,17 +282,25 @@ public class RepetitionLogicTests
     }
 
     [Fact]
-    public void A_pass_without_data_parameters_logs_and_the_next_pass_follows()
+    public void A_pass_without_data_parameters_logs_once_and_the_next_passes_follow_at_the_sampling_pace()
     {
         using var rig = new EngineRig();
         var (e, logic) = Exercise(rig);
         e.dataParams = Array.Empty<Activity.DataParam>();
         e.start(true);
-        rig.Feed(0);
-        logic.stepWorker();
+        double before = rig.Clock.Seconds;
+        for (int i = 0; i < 50; i++)
+        {
+            rig.Feed(0);
+            logic.stepWorker();
+        }
         Assert.True(rig.Log.Has(LogType.Log, "DataParams are NULL"));
         Assert.True(rig.Log.Has(LogType.Error, "Exception during RepetitionLogic.AcquireAndCompute():"));
         Assert.True(logic.isUpdating);
+        // The same failure is logged once, and failing passes keep the sampling pace instead of spinning.
+        Assert.Equal(1, rig.Log.Count("Exception during RepetitionLogic"));
+        Assert.Equal(1.0, rig.Clock.Seconds - before, 3);
+        Assert.Equal(0.98f, logic.time, 3);
     }
 }
 
