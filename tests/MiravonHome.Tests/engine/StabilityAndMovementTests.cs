@@ -91,6 +91,24 @@ public class StabilityAndMovementTests
     }
 
     [Fact]
+    public void Each_set_files_its_own_quality_and_distances()
+    {
+        using var rig = new EngineRig();
+        var (e, logic) = Balance(rig);
+        for (int i = 0; i < 20; i++) Read(rig, logic, 2, 3);
+        e.stop(true);
+        e.reset(1);
+        e.start(true);
+        for (int i = 0; i < 20; i++) Read(rig, logic, 0, i % 2 == 0 ? 1.5 : 3.5);
+        e.stop(true);
+        Assert.Equal(1f, logic.getQuality(0), 2);
+        Assert.Equal(0.4f, logic.getQuality(1), 2);
+        Assert.Equal((2, 3), (logic.getFrontDist(0), logic.getSagDist(0)));
+        Assert.Equal((0, 2), (logic.getFrontDist(1), logic.getSagDist(1)));
+        Assert.Equal(0, logic.getRepetitions(1));
+    }
+
+    [Fact]
     public void The_balance_result_takes_the_quality_once_the_logic_is_done()
     {
         using var rig = new EngineRig();
