@@ -187,7 +187,19 @@ public abstract class RealTimeLogic : SensorLogic
 
     private void workerLoop(Run run)
     {
-        while (run.active && isUpdating) pass(run);
+        while (run.active && isUpdating)
+        {
+            try
+            {
+                pass(run);
+            }
+            catch (Exception e)
+            {
+                // A failure that escapes a pass must not end the process with the worker thread.
+                passFailed(LogType.Error, "RT logic " + GetType().Name + ": " + e);
+                clock.Wait(awayWaitMs, run.stopped);
+            }
+        }
     }
 
     /// <summary>Runs one pass of the current run on the caller's thread (stepped clock only); false when not running.</summary>
