@@ -3,7 +3,7 @@ namespace MiravonHome.Media;
 /// <summary>Voice feedback during exercises, on the manager object "AudioMessenger"; pages enable it.</summary>
 public class AudioMessenger : Component
 {
-    public enum Intention { NONE, ENCOURAGE, CORRECT, WARN, INFORM }
+    public enum Intention { RAFFORZATIVE = 0, REPAIRING = 1, CORRECTIVE = 2, GOOD_DURING_WORK = 3, GOOD_DURING_REST = 4, BAD_DURING_WORK = 5, BAD_DURING_REST = 6, NONE = 7 }
 
     public float messageDelay;
     public float lastMessageTime;

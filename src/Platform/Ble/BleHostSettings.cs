@@ -54,6 +54,29 @@ public sealed class BleHostSettings
 
     public string MessageTarget(string method) => MessageTargets.TryGetValue(method, out var t) ? t : DefaultMessageTarget;
 
+    /// <summary>The motion kinds of <c>--ble-motion</c> besides "csv:FILE".</summary>
+    public static readonly string[] MotionKinds = { "auto", "mouse", "sine", "still" };
+
+    /// <summary>Why a <c>--ble-motion</c> value can't be used (an unknown kind, a quaternion file that is missing or
+    /// malformed), or null when it can; checked when the command line is read, not later on the radio's thread.</summary>
+    public static string? CheckMotion(string motion)
+    {
+        if (motion.StartsWith("csv:", StringComparison.OrdinalIgnoreCase))
+        {
+            var path = motion[4..];
+            if (path.Length == 0) return "--ble-motion csv: needs a file (csv:FILE)";
+            if (!File.Exists(path)) return "--ble-motion: the quaternion file " + path + " does not exist";
+            try { CsvQuaternionTrace.Load(path); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                return "--ble-motion: the quaternion file " + path + " can't be used: " + e.Message;
+            }
+            return null;
+        }
+        if (MotionKinds.Contains(motion.ToLowerInvariant())) return null;
+        return "--ble-motion: unknown motion " + motion + " (" + string.Join(", ", MotionKinds) + " or csv:FILE)";
+    }
+
     /// <summary>Peripherals from "kind=address/name;kind=address/name;…" or "none".</summary>
     public static List<PeripheralSpec> ParsePeripherals(string text)
     {
