@@ -54,7 +54,12 @@ public static class Program
             Platform.Ble.BleHost.Settings = Platform.Ble.BleHostSettings.FromArgs(args);
             Platform.Ble.BleHost.RegisterDefault();
             if (options.EnvironmentsFile != null) EnvironmentSettings.Current = EnvironmentSettings.Load(options.EnvironmentsFile);
+            EmbeddedClinic.StartIfDefault(options.EnvironmentsFile);
             Bootstrap.Run();
+            EmbeddedClinic.AfterStartUp();
+            // Push messages: the server's push channel, received by the kept handler from the first scene on.
+            Platform.Push.PushService.Backend ??= PushMessageHandler.DesktopChannel();
+            PushMessageHandler.CreateKept();
             StartScene.Register(runtime.Scenes);
             SceneCatalog.RegisterAll(runtime.Scenes);
             var first = options.Scene ?? SceneCatalog.FirstScene;
@@ -108,6 +113,7 @@ public static class Program
         finally
         {
             runtime.QuitNow();
+            EmbeddedClinic.Stop();
             (backend as IDisposable)?.Dispose();
         }
         return code;

@@ -19,8 +19,8 @@ public sealed class BleHostSettings
     public bool Enabled { get; set; } = true;
     public List<PeripheralSpec> Peripherals { get; set; } = DefaultPeripherals.ToList();
 
-    /// <summary>"auto" (a slow bend, or the window's mouse while the key F2 has it on), "mouse", "sine" (the slow
-    /// bend), "still", or "csv:" + a quaternion file.</summary>
+    /// <summary>"auto" (a slow bend, or the window's mouse once the key F2 has switched it on), "mouse" (the
+    /// window's mouse from the start; F2 pauses it), "sine" (the slow bend), "still", or "csv:" + a quaternion file.</summary>
     public string Motion { get; set; } = "auto";
 
     /// <summary>Null: the frame clock under a stepping clock (tests), a background thread otherwise (the window).</summary>
