@@ -15,11 +15,6 @@ public static class KeyStore
     /// <summary>The store that protection asks; the private key files by default, a fake in tests.</summary>
     public static IKeyStore Current { get; set; } = new FileKeyStore();
 
-    private sealed class FileKeyStore : IKeyStore
-    {
-        public byte[] GetOrCreateKey(string alias) => GetOrCreateFileKey(alias);
-    }
-
     private static readonly object gate = new();
     private static string? folder;
 
