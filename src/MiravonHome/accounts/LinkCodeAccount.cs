@@ -1,3 +1,4 @@
+using Platform.Scenes;
 namespace MiravonHome.Accounts;
 
 /// <summary>
@@ -9,7 +10,8 @@ public static class LinkCodeAccount
     public const int CodeLength = 6;
 
     /// <summary>The mail domain that marks link-code accounts.</summary>
-    public static string MailDomain { get; set; } = "link.miravonhome.app";
+    private static readonly Ambient<string> mailDomainValue = new(static () => "link.miravonhome.app");
+    public static string MailDomain { get => mailDomainValue.Value; set => mailDomainValue.Value = value; }
 
     /// <summary>True for an id of the form six characters, "@", the link-code mail domain.</summary>
     public static bool IsLinkCodeId(string? uid) =>

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Text;
 using System.Text.Json;
 
@@ -23,7 +24,8 @@ public class Config : Component
         "ExercisesImages", "GamesBundles",
     };
 
-    private static volatile Config? shared;
+    private static readonly Ambient<Config?> sharedValue = new();
+    private static ref Config? shared => ref sharedValue.Value;
 
     /// <summary>Set when "config.json" could not be read at start: the first write keeps a copy of it first.</summary>
     private bool fileUnreadable;

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -16,7 +17,8 @@ public partial class DB : Component
     /// <summary>The name of the kept scene object that carries the store.</summary>
     public const string ObjectName = "DB";
 
-    private static DB? _instance;
+    private static readonly Ambient<DB?> instanceValue = new();
+    private static ref DB? _instance => ref instanceValue.Value;
 
     internal SqliteConnection? dbcon;
     internal bool backupFlag;

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Security.Cryptography;
 
 namespace Platform.Android;
@@ -12,7 +13,8 @@ public static class KeyStore
 {
     public const int KeySize = 32;
     private static readonly object gate = new();
-    private static string? folder;
+    private static readonly Ambient<string?> folderValue = new();
+    private static ref string? folder => ref folderValue.Value;
 
     /// <summary>The folder of the key files; tests point it at a temporary folder.</summary>
     public static string Folder
