@@ -25,11 +25,13 @@ public sealed class HostOptions
     /// <summary>Only check that an image file exists and is not blank (the CI's smoke check).</summary>
     public string? CheckScreenshot { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Echo every message to the console, not only warnings, errors and the start-up summary.</summary>
+    public bool Verbose { get; private set; }
     public List<string> Errors { get; } = new();
 
     public const string Usage =
         "Options: --data-dir DIR  --media-dir DIR  --product NAME  --app-id ID  --scene NAME  --headless  " +
-        "--environments FILE  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --screenshot FILE.png  --check-screenshot FILE.png  --help";
+        "--environments FILE  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --screenshot FILE.png  --check-screenshot FILE.png  --verbose  --help";
 
     public static HostOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
@@ -64,6 +66,7 @@ public sealed class HostOptions
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--check-screenshot": o.CheckScreenshot = Value(); break;
                 case "--help": case "-h": o.Help = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--frames":
                     var v = Value();
                     if (v == null) break;
