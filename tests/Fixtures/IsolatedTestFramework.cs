@@ -11,8 +11,16 @@ namespace Fixtures;
 /// another, so classes run in parallel while the tests of one class still share them one after the other.
 /// A test assembly selects it with <c>[assembly: TestFramework("Fixtures.IsolatedTestFramework", "Fixtures")]</c>.
 /// </summary>
-public sealed class IsolatedTestFramework(IMessageSink messageSink) : XunitTestFramework(messageSink)
+public sealed class IsolatedTestFramework : XunitTestFramework
 {
+    public IsolatedTestFramework(IMessageSink messageSink) : base(messageSink)
+    {
+        // Classes in parallel block pool threads (joins, waits on workers): the pool must not starve the servers'
+        // and clients' continuations while it grows.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(io, 64));
+    }
+
     protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName) =>
         new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
 

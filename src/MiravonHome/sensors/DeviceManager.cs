@@ -65,8 +65,7 @@ public class DeviceManager : Component
             foreach (var s in stale) ConnectedDevices.Remove(s);
 
             var device = GetDevice(address)!;
-            var lower = device.Name.ToLowerInvariant();
-            if (lower.Contains("xsens") || lower.Contains("movella"))
+            if (XsensTest.IsXsens(device))
             {
                 device.StopStream();
                 bool yorvStream = Helper.Data()?.yorvStream ?? false;

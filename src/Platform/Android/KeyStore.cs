@@ -12,6 +12,16 @@ namespace Platform.Android;
 public static class KeyStore
 {
     public const int KeySize = 32;
+
+    /// <summary>The store that protection asks; the private key files by default, a fake in tests.</summary>
+    private static readonly Ambient<IKeyStore> currentValue = new(static () => new FileKeyStore());
+    public static IKeyStore Current { get => currentValue.Value; set => currentValue.Value = value; }
+
+    private sealed class FileKeyStore : IKeyStore
+    {
+        public byte[] GetOrCreateKey(string alias) => GetOrCreateFileKey(alias);
+    }
+
     private static readonly object gate = new();
     private static readonly Ambient<string?> folderValue = new();
     private static ref string? folder => ref folderValue.Value;
@@ -33,9 +43,12 @@ public static class KeyStore
         return Path.Combine(xdg, "MiravonHome", "keys");
     }
 
-    /// <summary>The key of <paramref name="alias"/>, made and stored when there is none yet.</summary>
+    /// <summary>The key of <paramref name="alias"/> from <see cref="Current"/>.</summary>
+    public static byte[] GetOrCreateKey(string alias) => Current.GetOrCreateKey(alias);
+
+    /// <summary>The key of <paramref name="alias"/> in the key folder, made and stored when there is none yet.</summary>
     /// <exception cref="CryptographicException">The key file exists but does not hold a key (it is left untouched).</exception>
-    public static byte[] GetOrCreateKey(string alias)
+    public static byte[] GetOrCreateFileKey(string alias)
     {
         if (string.IsNullOrEmpty(alias) || alias.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || alias.Contains(".."))
             throw new ArgumentException("invalid key alias", nameof(alias));
