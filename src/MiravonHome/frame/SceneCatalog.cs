@@ -10,5 +10,6 @@ public static class SceneCatalog
     {
         scenes.Register("UiGallery", UiGalleryScene.Build);
         scenes.Register(ScreensDemo.ScreensDemoScene.Name, ScreensDemo.ScreensDemoScene.Build);
+        scenes.Register(MiravonHome.Media.MediaDemoScene.Name, MiravonHome.Media.MediaDemoScene.Build);
     }
 }
