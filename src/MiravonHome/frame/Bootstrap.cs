@@ -28,7 +28,9 @@ public static class Bootstrap
         config.AddComponent<Config>();
 
         // The local store: the kept object "DB", open before any caller of DB.Instance runs.
-        DB.CreateKept();
+        var store = DB.CreateKept();
+        // Every caller expects the store: without one the program does not run (the file is left as it is).
+        if (store.StartError != null) throw new InvalidOperationException("The local store can't be started: " + store.StartError.Message, store.StartError);
 
         // The Bluetooth side, kept for the whole run; it reads the registered sensors from the store.
         MiravonHome.Sensors.BLEListener.CreateKept();

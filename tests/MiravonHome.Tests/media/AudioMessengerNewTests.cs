@@ -8,14 +8,18 @@ namespace MiravonHome.Tests.Media;
 
 public sealed class AudioMessengerNewTests : IDisposable
 {
-    private sealed class FixedXp(float xp) : RealTimeLogic
+    private sealed class FixedXp(float xp) : RepetitionRTLogic(null)
     {
         public override float Xp() => xp;
     }
 
     private sealed class CurrentActivityMgr : ActivityMgr
     {
-        public void SetCurrent(Activity? a) => currActivity = a;
+        public void SetCurrent(Activity? a)
+        {
+            activities = a == null ? new List<Activity>() : new List<Activity> { a };
+            currActIndex = a == null ? -1 : 0;
+        }
     }
 
     private readonly AudioHost h = new();
@@ -142,7 +146,7 @@ public sealed class AudioMessengerNewTests : IDisposable
         container.SetActive(false);
         var b = container.AddComponent<Base>();
         var mgr = container.AddComponent<CurrentActivityMgr>();
-        mgr.SetCurrent(new Activity { rtLogic = new FixedXp(xp) });
+        mgr.SetCurrent(new RepetitionExercise("EX", "easy", null, default, default, default, new FixedXp(xp)));
         b.activityMgr = mgr;
         Base.instance = b;
         fb.PlayIsoRepResult();

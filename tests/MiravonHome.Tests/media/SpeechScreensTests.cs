@@ -129,7 +129,7 @@ public sealed class SpeechScreensTests : IDisposable
         public SpeechTutorial t = null!;
         public GameObject activate = null!, active = null!, activateButton = null!, deactivateButton = null!;
         public Toggle toggle = null!;
-        public int starts, backs;
+        public int backs;
     }
 
     private Tutorial NewTutorial(int seen, bool music = true)

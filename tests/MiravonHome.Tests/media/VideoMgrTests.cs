@@ -13,7 +13,11 @@ public sealed class VideoMgrTests : IDisposable
 {
     private sealed class CurrentActivityMgr : ActivityMgr
     {
-        public void SetCurrent(Activity? a) => currActivity = a;
+        public void SetCurrent(Activity? a)
+        {
+            activities = a == null ? new List<Activity>() : new List<Activity> { a };
+            currActIndex = a == null ? -1 : 0;
+        }
     }
 
     private readonly FrameHost h = new();
@@ -54,7 +58,7 @@ public sealed class VideoMgrTests : IDisposable
     [Fact]
     public void A_new_video_is_prepared_played_shown_full_screen_and_its_action_runs_half_a_second_later()
     {
-        activities.SetCurrent(new Activity { side = Activity.Side.LEFT });
+        activities.SetCurrent(new RepetitionExercise("EX", "easy", null, default, default, default, null) { side = Activity.Side.LEFT });
         int called = 0;
         mgr.setVideoUrl("LocalAssets/ExercisesVideos/squat.mp4", true, true, () => called++, false, false);
         Assert.True(h.Logged("Set video URL:  LocalAssets/ExercisesVideos/squat.mp4"));
@@ -121,7 +125,7 @@ public sealed class VideoMgrTests : IDisposable
     [Fact]
     public void During_the_warm_up_the_picture_keeps_its_scale()
     {
-        activities.SetCurrent(new Activity { side = Activity.Side.LEFT });
+        activities.SetCurrent(new RepetitionExercise("EX", "easy", null, default, default, default, null) { side = Activity.Side.LEFT });
         new GameObject("WarmUpPage");
         full.transform.localScale = new System.Numerics.Vector3(2, 2, 1);
         mgr.setVideoUrl("LocalAssets/ExercisesVideos/squat.mp4", true, false, null, false, false);
