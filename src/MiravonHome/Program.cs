@@ -67,6 +67,7 @@ public static class Program
         Graphics.Backend = backend;
         Platform.Ui.UiSystem.Backend = backend;
         if (backend.HasWindow) Platform.Input.Input.backend = new Platform.Input.RaylibInput();
+        if (backend.HasWindow) Platform.Audio.AudioDevice.OpenDefault();
         Platform.Ui.UiSystem.EnsureAttached();
         Say($"{Application.productName} {Application.version} ({Application.identifier}) data: {Application.persistentDataPath} media: {Application.externalMediaPath}");
 
@@ -136,6 +137,8 @@ public static class Program
         finally
         {
             runtime.QuitNow();
+            Platform.Speech.SpeechHost.Reset();
+            Platform.Audio.AudioDevice.Close();
             EmbeddedClinic.Stop();
             (backend as IDisposable)?.Dispose();
         }
