@@ -33,6 +33,7 @@ public class WidgetGalleryFeed : Component
     public Arrow? arrow;
     public GameObject? announcement;
     public List<YASButton> choices = new();
+    public List<Text> choiceLabels = new();
     public GameObject? toastTemplate;
     public CrossFadeCircle? crossFade;
 
@@ -60,7 +61,7 @@ public class WidgetGalleryFeed : Component
         bullsEye?.setLimits(new Vector2(-20, 20), new Vector2(-15, 15));
         sonar?.init();
         sonar?.setUp(RepsPerSet * Sets);
-        sonar?.changeColor(Theme.mainColor, Theme.mainColor);
+        sonar?.changeColor(WidgetGalleryScene.Strong, Theme.mainColor);
         sets?.init();
         sets?.createSets(Sets);
         sets?.setCurrSet(0);
@@ -149,6 +150,8 @@ public class WidgetGalleryFeed : Component
 
     protected override void Update()
     {
+        // a chosen answer's face is dark: its text turns white
+        for (int i = 0; i < choices.Count && i < choiceLabels.Count; i++) choiceLabels[i].color = choices[i].active ? Color.white : Color.FromBytes(30, 38, 51);
         if (!ReadAngle(out var a))
         {
             if (!hasAngle) return;

@@ -24,6 +24,9 @@ public static class WidgetGalleryScene
 
     private const float Margin = 64, Gap = 24, HeaderHeight = 104;
 
+    /// <summary>The edition's main colour darkened until white text on it meets the contrast a patient needs.</summary>
+    public static Color Strong => Color.Lerp(Theme.mainColor, Color.black, 0.25f) with { a = 1 };
+
     public static void Build(Scene scene)
     {
         var canvas = UiFactory.Canvas(Name);
@@ -416,11 +419,12 @@ public static class WidgetGalleryScene
             b.gameObject.AddComponent<Button>().transition = Selectable.Transition.None;
             var yas = b.gameObject.AddComponent<YASButton>();
             yas.color1 = Track;
-            yas.color2 = Theme.mainColor;
+            yas.color2 = Strong;
             var l = Label(b, "Text", new[] { "Yes", "No", "Maybe" }[k], 28, Ink, TextAnchor.MiddleCenter, bold: true);
             l.rectTransform.Stretch();
             l.raycastTarget = false;
             yesNo.Add(yas);
+            feed.choiceLabels.Add(l);
         }
         foreach (var y in yesNo) y.others = yesNo.Where(o => o != y).ToList();
         feed.choices = yesNo;
@@ -452,7 +456,12 @@ public static class WidgetGalleryScene
         var logoRt = Box(circleRt, "Logo", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40, 40), Vector2.Zero);
         logoRt.localScale = new Vector3(0, 0, 1);
         var logo = logoRt.gameObject.AddComponent<Image>();
-        logo.color = Color.white; logo.cornerRadius = 6; logo.raycastTarget = false;
+        logo.raycastTarget = false;
+        logo.preserveAspect = true;
+        var mark = "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 64 64'><circle cx='32' cy='32' r='30' fill='#FFFFFF'/>"
+            + "<path d='M10 34 H22 L27 20 L35 46 L40 30 H54' fill='none' stroke='" + "#" + Theme.mainColor.ToHtmlRGBA()[..6]
+            + "' stroke-width='6' stroke-linecap='round' stroke-linejoin='round'/></svg>";
+        logo.sprite = Sprite.Create(SvgImage.Render(mark, false, 128, 128) ?? new Texture2D(1, 1));
         var cross = circleRt.gameObject.AddComponent<CrossFadeCircle>();
         cross.logo = logo;
         cross.speed = 0.4f;
@@ -465,7 +474,7 @@ public static class WidgetGalleryScene
         bg.color = Color.FromBytes(230, 238, 251); bg.cornerRadius = 48;
         var b = rt.gameObject.AddComponent<Button>();
         b.onClick.AddListener(onClick);
-        var l = Label(rt, "Text", text, 28, Theme.mainColor, TextAnchor.MiddleCenter, bold: true);
+        var l = Label(rt, "Text", text, 28, Ink, TextAnchor.MiddleCenter, bold: true);
         l.rectTransform.Stretch();
         l.raycastTarget = false;
     }

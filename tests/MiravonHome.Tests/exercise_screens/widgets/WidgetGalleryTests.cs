@@ -39,6 +39,17 @@ public class WidgetGalleryTests
             Assert.Equal(4, feed.sets!.circles.Count);
             Assert.True(feed.counter!.overallProgress >= 20, "counter " + feed.counter.overallProgress + " reps " + feed.reps);
             Assert.Equal(feed.reps.ToString(), GameObject.Find("repsDone")!.GetComponent<Text>()!.text);
+
+            GameObject.Find("ToastButton")!.GetComponent<Button>()!.onClick.Invoke();
+            GameObject.Find("TransitionButton")!.GetComponent<Button>()!.onClick.Invoke();
+            rt.Steps(60, 1f / 60);
+            var toasts = GameObject.FindAll("Toast(Clone)");
+            Assert.Single(toasts);
+            Assert.True(toasts[0].activeInHierarchy);
+            Assert.True(feed.crossFade!.transform.localScale.X >= 10, "the circle covers the screen: " + feed.crossFade.transform.localScale.X);
+            rt.Steps(60 * 6, 1f / 60);
+            Assert.Empty(GameObject.FindAll("Toast(Clone)").Where(t => !t.IsDestroyed));
+            Assert.True(feed.crossFade.transform.localScale.X <= 0);
         }
         finally { UiSystem.Backend = null; }
     }
