@@ -20,11 +20,33 @@ public sealed class ScriptedAnswer
     public Dictionary<string, string> Headers { get; init; } = new();
     /// <summary>Close the connection without any answer (the client sees a failed request).</summary>
     public bool NoAnswer { get; init; }
+    /// <summary>A binary body, sent instead of <see cref="Body"/>.</summary>
+    public byte[]? Bytes { get; init; }
+    /// <summary>Sends only this many bytes of the promised body, then resets the connection (a cut mid-file).</summary>
+    public int? CutAfter { get; init; }
+    public string ContentType { get; init; } = "application/json";
+    /// <summary>Writes the body itself on a task of its own, chunked (an event stream); the answer ends when it returns.
+    /// The token is cancelled when the server stops.</summary>
+    public Func<Stream, CancellationToken, Task>? Streamer { get; init; }
+
+    public static ScriptedAnswer File(byte[] bytes, string contentType = "application/octet-stream") =>
+        new() { Bytes = bytes, ContentType = contentType };
+
+    public static ScriptedAnswer Cut(byte[] bytes, int after) =>
+        new() { Bytes = bytes, CutAfter = after, ContentType = "application/octet-stream" };
+
+    public static ScriptedAnswer EventStream(Func<Stream, CancellationToken, Task> streamer, string contentType = "text/event-stream") =>
+        new() { Streamer = streamer, ContentType = contentType };
 
     public static ScriptedAnswer Json(int status, string body = "{}", Dictionary<string, string>? headers = null) =>
         new() { Status = status, Body = body, Headers = headers ?? new() };
 
     public static ScriptedAnswer Dropped() => new() { NoAnswer = true };
+
+    /// <summary>Takes the request and never answers (the connection stays open until the server stops).</summary>
+    public bool Silent { get; init; }
+
+    public static ScriptedAnswer Never() => new() { Silent = true };
 
     /// <summary>The five token headers an authenticated answer carries.</summary>
     public static Dictionary<string, string> Tokens(string accessToken = "tok-1", string client = "cli-1", string uid = "pat@example.com",
@@ -45,6 +67,7 @@ public sealed class ScriptedHttpServer : IDisposable
     private readonly List<RecordedRequest> requests = new();
     private readonly object gate = new();
     private readonly Task loop;
+    private readonly CancellationTokenSource stopping = new();
 
     public int Port { get; }
     /// <summary>"http://127.0.0.1:port/"; configure it as the server address.</summary>
@@ -128,6 +151,16 @@ public sealed class ScriptedHttpServer : IDisposable
         // Recorded before answering, so that a test that saw the answer also sees the request.
         lock (gate) requests.Add(recorded);
         var res = ctx.Response;
+        if (answer.Silent)
+        {
+            var until = stopping.Token;
+            _ = Task.Run(async () =>
+            {
+                try { await Task.Delay(Timeout.Infinite, until).ConfigureAwait(false); } catch (OperationCanceledException) { }
+                try { res.Abort(); } catch { }
+            });
+            return;
+        }
         if (answer.NoAnswer)
         {
             // A promised body that never comes, then a reset: the client gets no usable answer.
@@ -138,15 +171,35 @@ public sealed class ScriptedHttpServer : IDisposable
         }
         res.StatusCode = answer.Status;
         foreach (var h in answer.Headers) res.Headers[h.Key] = h.Value;
-        var bytes = Encoding.UTF8.GetBytes(answer.Body);
-        res.ContentType = "application/json";
+        res.ContentType = answer.ContentType;
+        if (answer.Streamer != null)
+        {
+            // Streams run beside the loop, so that other requests are still answered meanwhile.
+            res.SendChunked = true;
+            var token = stopping.Token;
+            _ = Task.Run(async () =>
+            {
+                try { await answer.Streamer(res.OutputStream, token).ConfigureAwait(false); res.Close(); }
+                catch { try { res.Abort(); } catch { } }
+            });
+            return;
+        }
+        var bytes = answer.Bytes ?? Encoding.UTF8.GetBytes(answer.Body);
         res.ContentLength64 = bytes.Length;
+        if (answer.CutAfter is { } cut)
+        {
+            res.OutputStream.Write(bytes, 0, Math.Min(cut, bytes.Length));
+            res.OutputStream.Flush();
+            res.Abort();
+            return;
+        }
         res.OutputStream.Write(bytes, 0, bytes.Length);
         res.Close();
     }
 
     public void Dispose()
     {
+        try { stopping.Cancel(); } catch { }
         try { listener.Stop(); listener.Close(); } catch { }
         try { loop.Wait(TimeSpan.FromSeconds(2)); } catch { }
     }

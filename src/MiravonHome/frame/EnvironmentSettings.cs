@@ -4,7 +4,8 @@ using System.Text.Json.Serialization;
 namespace MiravonHome.Frame;
 
 /// <summary>
-/// The desktop build's server settings: the four environments and the development address for game bundles.
+/// The desktop build's server settings: the four environments (with their link-code settings) and the development
+/// address for game bundles.
 /// Read from "assets/environments.json" beside the program; the file named by the MIRAVON_ENVIRONMENTS variable,
 /// or one the host passes on the command line, takes its place.
 /// </summary>
@@ -43,7 +44,7 @@ public sealed class EnvironmentSettings
     {
         try
         {
-            var s = JsonSerializer.Deserialize<EnvironmentSettings>(File.ReadAllText(path));
+            var s = JsonSerializer.Deserialize<EnvironmentSettings>(RegularFile.ReadAllText(path));
             if (s != null)
             {
                 // An environment given as null has no addresses, like one the file leaves out.
@@ -56,6 +57,8 @@ public sealed class EnvironmentSettings
                 {
                     env.Api ??= "";
                     env.Media ??= "";
+                    env.LinkCodeMailDomain ??= "";
+                    env.LinkCodePasswordSuffix ??= "";
                 }
                 return s;
             }

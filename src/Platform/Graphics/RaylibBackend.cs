@@ -137,7 +137,15 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
 
     private RTexture Upload(Texture2D texture)
     {
-        if (texture.BackendHandle is RTexture t) return t;
+        if (texture.BackendHandle is RTexture t)
+        {
+            if (texture.UploadedRevision != texture.Revision)
+            {
+                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(t, p);
+                texture.UploadedRevision = texture.Revision;
+            }
+            return t;
+        }
         RTexture tex;
         fixed (byte* p = texture.Pixels)
         {
@@ -146,6 +154,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         texture.BackendHandle = tex;
+        texture.UploadedRevision = texture.Revision;
         uploaded.Add((new WeakReference<Texture2D>(texture), tex));
         return tex;
     }
