@@ -48,7 +48,7 @@ public class WidgetGalleryTests
             Assert.True(toasts[0].activeInHierarchy);
             Assert.True(feed.crossFade!.transform.localScale.X >= 10, "the circle covers the screen: " + feed.crossFade.transform.localScale.X);
             rt.Steps(60 * 6, 1f / 60);
-            Assert.Empty(GameObject.FindAll("Toast(Clone)").Where(t => !t.IsDestroyed));
+            Assert.DoesNotContain(GameObject.FindAll("Toast(Clone)"), t => !t.IsDestroyed);
             Assert.True(feed.crossFade.transform.localScale.X <= 0);
         }
         finally { UiSystem.Backend = null; }
