@@ -14,6 +14,7 @@ public class WidgetGalleryFeed : Component
     public const float MaxAngle = 120, RepThreshold = 60, GraphSeconds = 20;
 
     public Text? status;
+    public Platform.Animation.Animator? liveDot;
     public Graph? graph;
     public RectSlider? slider;
     public GraphManager? ribbon;
@@ -152,7 +153,9 @@ public class WidgetGalleryFeed : Component
     {
         // a chosen answer's face is dark: its text turns white
         for (int i = 0; i < choices.Count && i < choiceLabels.Count; i++) choiceLabels[i].color = choices[i].active ? Color.white : Color.FromBytes(30, 38, 51);
-        if (!ReadAngle(out var a))
+        bool live = ReadAngle(out var a);
+        liveDot?.SetBool("streaming", live);
+        if (!live)
         {
             if (!hasAngle) return;
             a = angle;
@@ -232,6 +235,7 @@ public class WidgetGalleryFeed : Component
         {
             above = false;
             reps++;
+            liveDot?.SetTrigger("repetition");
             arrow?.StartArrow(Math.Clamp(peak / 90, 0, 1));
             peak = 0;
             if (counter != null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MiravonHome.ExerciseScreens.Curves;
+using Platform.Animation;
 using Platform.Ui;
 
 namespace MiravonHome.ExerciseScreens.Widgets;
@@ -42,7 +43,8 @@ public static class WidgetGalleryScene
         var title = Label(header, "Title", "Widget gallery", 40, Ink, TextAnchor.MiddleLeft, bold: true);
         Place(title.rectTransform, new Vector2(0, 0.5f), new Vector2(Margin, 0), new Vector2(700, 56), new Vector2(0, 0.5f));
         feed.status = Label(header, "SensorStatus", "Looking for the sensor…", 28, Muted, TextAnchor.MiddleRight);
-        Place(feed.status.rectTransform, new Vector2(1, 0.5f), new Vector2(-Margin, 0), new Vector2(1000, 40), new Vector2(1, 0.5f));
+        Place(feed.status.rectTransform, new Vector2(1, 0.5f), new Vector2(-Margin - 48, 0), new Vector2(1000, 40), new Vector2(1, 0.5f));
+        feed.liveDot = LiveDot(header);
 
         // a 4 × 3 grid of cards below the header
         float top = HeaderHeight + Gap;
@@ -73,6 +75,39 @@ public static class WidgetGalleryScene
         BuildBars(CardAt(1, 2, 1, "Stars and chapters"), feed);
         BuildHeatMap(CardAt(2, 2, 1, "Pressure map"), feed);
         BuildControls(CardAt(3, 2, 1, "Controls"), root, feed);
+    }
+
+    /// <summary>
+    /// The sensor's live indicator: it breathes while the sensor is awaited, holds steady while it streams and
+    /// flashes at each repetition.
+    /// </summary>
+    private static Animator LiveDot(RectTransform header)
+    {
+        var dot = Box(header, "LiveDot", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), new Vector2(-Margin - 12, 0));
+        var shape = dot.gameObject.AddComponent<ShapeGraphic>();
+        shape.shape = ShapeGraphic.Shape.Circle;
+        shape.color = Colors.Jade;
+        shape.raycastTarget = false;
+        var breathe = new AnimationClip("Breathe", loop: true)
+            .SetCurve("", "alpha", new AnimationCurve(new Keyframe(0, 0.25f), new Keyframe(0.6f, 1), new Keyframe(1.2f, 0.25f)))
+            .SetCurve("", "localScale", AnimationCurve.Constant(0, 1.2f, 1));
+        var steady = new AnimationClip("Steady")
+            .SetCurve("", "alpha", AnimationCurve.Constant(0, 0.1f, 1))
+            .SetCurve("", "localScale", AnimationCurve.Constant(0, 0.1f, 1));
+        var flash = new AnimationClip("Flash")
+            .SetCurve("", "localScale", AnimationCurve.EaseInOut(0, 1.8f, 0.3f, 1))
+            .SetCurve("", "alpha", AnimationCurve.Constant(0, 0.3f, 1));
+        var c = new AnimatorController("LiveDot")
+            .AddParameter("streaming", AnimatorControllerParameterType.Bool)
+            .AddParameter("repetition", AnimatorControllerParameterType.Trigger);
+        c.AddState("Waiting", breathe).AddTransition("Streaming", new AnimatorCondition("streaming", AnimatorConditionMode.If));
+        var s = c.AddState("Streaming", steady);
+        s.AddTransition("Flash", new AnimatorCondition("repetition", AnimatorConditionMode.If));
+        s.AddTransition("Waiting", new AnimatorCondition("streaming", AnimatorConditionMode.IfNot));
+        c.AddState("Flash", flash).AddTransition("Streaming").hasExitTime = true;
+        var anim = dot.gameObject.AddComponent<Animator>();
+        anim.runtimeAnimatorController = c;
+        return anim;
     }
 
     // ---- cards ----

@@ -22,6 +22,8 @@ public class WidgetGalleryTests
             rt.Scenes.LoadSceneNow(WidgetGalleryScene.Name);
             var feed = GameObject.FindObjectOfType<WidgetGalleryFeed>()!;
             feed.angleSource = () => (float)(45 - 45 * Math.Cos(Time.time * 2 * Math.PI / 2));
+            var states = new List<string>();
+            feed.liveDot!.StateChanged += states.Add;
             for (int i = 0; i < 60 * 7; i++)
             {
                 backend.BeginFrame(Color.black);
@@ -30,6 +32,9 @@ public class WidgetGalleryTests
             }
             var frame = backend.LastFrame;
             Assert.True(feed.reps >= 3, "repetitions counted: " + feed.reps);
+            // the live dot: steady once the angle flows, a flash at each repetition
+            Assert.Equal("Streaming", states[0]);
+            Assert.Equal(feed.reps, states.Count(s => s == "Flash"));
             Assert.True(feed.graph!.LineRenderers.First().Points.Count > 100);
             var gm = feed.ribbon!;
             Assert.True(gm.graphMesh?.triangles.Length > 60, $"the ribbon is drawn: points {gm.graph?.NumPoints} samples {gm.evenlySpacedPoints?.Length} mesh {gm.graphMesh?.vertexCount} paused {gm.paused} draw {gm.draw} restarted {gm.restarted} finished {gm.finished}");
