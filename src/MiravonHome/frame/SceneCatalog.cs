@@ -10,5 +10,6 @@ public static class SceneCatalog
     {
         scenes.Register("UiGallery", UiGalleryScene.Build);
         scenes.Register(ScreensDemo.ScreensDemoScene.Name, ScreensDemo.ScreensDemoScene.Build);
+        scenes.Register(MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Name, MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Build);
     }
 }
