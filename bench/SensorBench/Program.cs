@@ -2,8 +2,8 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using MiravonHome.Sensors;
 
-// Cost per sample of the live path: a packet is built from the driver's bytes, handed to the measure, and the
-// real-time logic asks for the angle of its plane. Run with: dotnet run -c Release --project bench/SensorBench
+// Cost per sample of the live path: a packet is filled from the driver's bytes, handed to the measure, and the
+// real-time logic asks for the angle of its plane; the time and the bytes allocated per sample are reported. Run with: dotnet run -c Release --project bench/SensorBench
 const int Warmup = 50_000;
 const int Samples = 1_000_000;
 const int Rounds = 5;
@@ -29,23 +29,29 @@ for (int i = 0; i < payloads.Length; i++)
 
 float sink = 0;
 int counter = 0;
+// One packet refilled for every sample, as the driver does: the measure keeps copies of what it needs.
+var packet = new Packet
+{
+    acc = new float[3],
+    angVel = new float[3],
+    gyro = new float[3],
+    mag = new float[3],
+    quat = new float[4],
+    fsr = Array.Empty<int>(),
+    batt = -1,
+};
 void Sample(int i)
 {
     var raw = payloads[i % payloads.Length];
     ReadOnlySpan<byte> s = raw;
     float w = BinaryPrimitives.ReadSingleLittleEndian(s), x = BinaryPrimitives.ReadSingleLittleEndian(s[4..]),
           y = BinaryPrimitives.ReadSingleLittleEndian(s[8..]), z = BinaryPrimitives.ReadSingleLittleEndian(s[12..]);
-    var packet = new Packet
-    {
-        cnt = ++counter,
-        acc = new[] { BinaryPrimitives.ReadSingleLittleEndian(s[16..]), BinaryPrimitives.ReadSingleLittleEndian(s[20..]), BinaryPrimitives.ReadSingleLittleEndian(s[24..]) },
-        angVel = new float[3],
-        gyro = new float[3],
-        mag = new float[3],
-        quat = new[] { y, -z, w, -x },
-        fsr = Array.Empty<int>(),
-        batt = -1,
-    };
+    packet.cnt = ++counter;
+    packet.acc![0] = BinaryPrimitives.ReadSingleLittleEndian(s[16..]);
+    packet.acc[1] = BinaryPrimitives.ReadSingleLittleEndian(s[20..]);
+    packet.acc[2] = BinaryPrimitives.ReadSingleLittleEndian(s[24..]);
+    var q = packet.quat!;
+    q[0] = y; q[1] = -z; q[2] = w; q[3] = -x;
     measure.update(packet);
     sink += measure.getAngle(Planes.SAGITTAL, Planes.FRONTAL, SensPosition.STAND_FORWARD);
 }
@@ -70,10 +76,39 @@ double median = perSample[perSample.Count / 2];
 Console.WriteLine($"median: {median:F0} ns per sample ({median / 1e6:F4} ms; budget 1 ms, a 50 Hz sensor sends one every 20 ms)");
 
 // Also the cost of a query alone, as a logic that polls faster than the sensor sends would pay it.
+long qBefore = GC.GetAllocatedBytesForCurrentThread();
 var swq = Stopwatch.StartNew();
 for (int i = 0; i < Samples; i++) sink += measure.getAngle(Planes.FRONTAL, Planes.FRONTAL, SensPosition.STAND_FORWARD);
 swq.Stop();
-Console.WriteLine($"getAngle alone: {swq.Elapsed.TotalMilliseconds * 1e6 / Samples:F0} ns per query");
+Console.WriteLine($"getAngle alone: {swq.Elapsed.TotalMilliseconds * 1e6 / Samples:F0} ns per query, "
+                  + $"{(GC.GetAllocatedBytesForCurrentThread() - qBefore) / (double)Samples:F0} bytes allocated per query");
+
+// The driver's side: a 44-byte payload decoded into the packet and the rolling buffer of the latest 1000 samples
+// (no sensor core here, so the hand-over to the measure is skipped).
+var dot = new XSensDevice("D4:22:CD:00:9A:01", "Xsens DOT", null!);
+var dotPayloads = new byte[payloads.Length][];
+for (int i = 0; i < dotPayloads.Length; i++)
+{
+    var p = new byte[XSensDevice.PayloadLength];
+    payloads[i].AsSpan(0, 40).CopyTo(p.AsSpan(4));
+    dotPayloads[i] = p;
+}
+var queue = new List<byte[]>(4);
+dot.CharacteristicPacketMap[XSensDevice.MEASUREMENT_DATA] = queue;
+void Decode(int i)
+{
+    var p = dotPayloads[i % dotPayloads.Length];
+    BinaryPrimitives.WriteInt32LittleEndian(p, i);
+    queue.Add(p);
+    dot.OnPacketRead(XSensDevice.MEASUREMENT_DATA);
+}
+for (int i = 0; i < Warmup; i++) Decode(i);
+long dBefore = GC.GetAllocatedBytesForCurrentThread();
+var swd = Stopwatch.StartNew();
+for (int i = 0; i < Samples; i++) Decode(i);
+swd.Stop();
+Console.WriteLine($"driver decode and buffer: {swd.Elapsed.TotalMilliseconds * 1e6 / Samples:F0} ns per payload, "
+                  + $"{(GC.GetAllocatedBytesForCurrentThread() - dBefore) / (double)Samples:F0} bytes allocated per payload");
 Console.WriteLine("(checksum " + sink.ToString("F1") + ")");
 return 0;
 

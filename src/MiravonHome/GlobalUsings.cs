@@ -15,3 +15,5 @@ global using MiravonHome.Contact;
 global using MiravonHome.Frame.Utilities;
 global using MiravonHome.Home;
 global using MiravonHome.Sensors;
+global using Platform.Audio;
+global using Platform.Video;

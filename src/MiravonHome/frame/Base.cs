@@ -11,18 +11,19 @@ public class Base : Component
 
     public static Base? instance;
 
-    public I18nMgr i18nMgr { get; set; }
-    public GUIMgr guiMgr { get; set; }
-    public MiravonHome.Engine.ActivityMgr activityMgr { get; set; }
-    public MiravonHome.Media.VideoMgr videoMgr { get; set; }
+    // The managers are created in Awake, before any other component of the scene can reach them.
+    public I18nMgr i18nMgr { get; set; } = null!;
+    public GUIMgr guiMgr { get; set; } = null!;
+    public MiravonHome.Engine.ActivityMgr activityMgr { get; set; } = null!;
+    public MiravonHome.Media.VideoMgr videoMgr { get; set; } = null!;
     public MiravonHome.Media.AudioMgr? audioMgr { get; set; }
-    public MiravonHome.Games.GameMgr gameMgr { get; set; }
-    public MiravonHome.Media.AudioMessenger audioMex { get; set; }
-    public MiravonHome.Contact.QuestionMgr questionMgr { get; set; }
-    public InputMgr inputMgr { get; set; }
-    public ServerMgr serverMgr { get; set; }
+    public MiravonHome.Games.GameMgr gameMgr { get; set; } = null!;
+    public MiravonHome.Media.AudioMessenger audioMex { get; set; } = null!;
+    public MiravonHome.Contact.QuestionMgr questionMgr { get; set; } = null!;
+    public InputMgr inputMgr { get; set; } = null!;
+    public ServerMgr serverMgr { get; set; } = null!;
     public MiravonHome.Media.VideoEnv? videoEnv { get; set; }
-    public MiravonHome.Engine.ActivityTimer activityTimer { get; set; }
+    public MiravonHome.Engine.ActivityTimer activityTimer { get; set; } = null!;
 
     /// <summary>
     /// The clinician notifications shown in the exercise scene: none at start; the pages that show notifications

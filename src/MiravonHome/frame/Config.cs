@@ -27,9 +27,11 @@ public class Config : Component
 
     /// <summary>Set when "config.json" could not be read at start: the first write keeps a copy of it first.</summary>
     private bool fileUnreadable;
+    /// <summary>Set when "config.json" is not a regular file (a pipe, a device): nothing is ever written over it.</summary>
+    private bool fileNotRegular;
 
     public ConfigData configData = new();
-    public ConfigData configDataOld;
+    public ConfigData? configDataOld;
     public bool openProgram;
     public bool bonusExercise;
     public string filepath = "";
@@ -61,21 +63,25 @@ public class Config : Component
             if (TryRead(filepath, "the initial values are used", out var data, out var text))
             {
                 configData = data;
-                Debug.Log("config: " + text);
+                Debug.Log("config: " + Excerpt(text));
             }
             else
             {
-                // The user's file stays as it is; this run uses the initial values in memory only.
+                // The user's file stays as it is; this run uses the initial values in memory only, with the
+                // environment's addresses, so that it is never cut off from its server.
                 configData = new ConfigData();
                 fileUnreadable = true;
+                fileNotRegular = !RegularFile.Is(filepath);
             }
+            TakeEnvironmentAddresses(configData);
         }
         else if (File.Exists(oldPath) && TryRead(oldPath, "it is not carried over", out var old, out var oldText))
         {
             configDataOld = old;
             SetConfigFromOld();
+            TakeEnvironmentAddresses(configData);
             Write();
-            Debug.Log("config: " + oldText);
+            Debug.Log("config: " + Excerpt(oldText));
         }
         else
         {
@@ -88,6 +94,26 @@ public class Config : Component
                                "; " + FileName + " is not written until the server environments are configured");
             else Write();
         }
+    }
+
+    /// <summary>The most of a file's text that goes into the log.</summary>
+    public const int MaxLoggedText = 4096;
+
+    /// <summary>A text as it is logged: whole up to <see cref="MaxLoggedText"/> characters, else its beginning and
+    /// how much was left out.</summary>
+    public static string Excerpt(string text) =>
+        text.Length <= MaxLoggedText ? text : text[..MaxLoggedText] + " … (" + (text.Length - MaxLoggedText) + " more characters)";
+
+    /// <summary>
+    /// An empty server or media address means "the environment's": the addresses the application id selects
+    /// fill it, so that an empty address is never kept or written over a configured environment. A stored
+    /// address is left as it is, so a later change of the application id does not move an existing file.
+    /// </summary>
+    private static void TakeEnvironmentAddresses(ConfigData data)
+    {
+        var env = EnvironmentSettings.Current.ForApplicationId(Application.identifier);
+        if (string.IsNullOrEmpty(data.server) && !string.IsNullOrEmpty(env.Api)) data.server = env.Api;
+        if (string.IsNullOrEmpty(data.server_media) && !string.IsNullOrEmpty(env.Media)) data.server_media = env.Media;
     }
 
     protected override void OnDestroy()
@@ -113,7 +139,7 @@ public class Config : Component
         text = "";
         try
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            text = RegularFile.ReadAllText(path, Encoding.UTF8);
             data = Parse(text);
             return true;
         }
@@ -129,6 +155,8 @@ public class Config : Component
     {
         var data = JsonSerializer.Deserialize<ConfigData>(json, ConfigJson.Options) ?? throw new JsonException("the file holds no record");
         ConfigJson.EmptyAbsentTexts(data);
+        // A number too large for its field reads as infinity, which can never be written back: the value is unreadable.
+        ConfigJson.RequireFinite(data);
         return data;
     }
 
@@ -138,8 +166,14 @@ public class Config : Component
     /// <summary>Writes the record over "config.json" as a whole; a failed write leaves the previous file in place.</summary>
     public void Write()
     {
+        if (fileNotRegular && File.Exists(filepath) && !RegularFile.Is(filepath))
+        {
+            Debug.LogError("The configuration is not written: " + filepath + " is not a regular file");
+            return;
+        }
         if (fileUnreadable && !KeepUnreadableFile()) return;
-        var tmp = filepath + ".tmp";
+        TakeEnvironmentAddresses(configData);
+        var tmp = TempFileFor(filepath);
         try
         {
             var dir = Path.GetDirectoryName(filepath);
@@ -180,6 +214,11 @@ public class Config : Component
             return false;
         }
     }
+
+    /// <summary>The temporary file a write goes through: unique per process and write, so that no two writers ever
+    /// share a half-written file.</summary>
+    internal static Func<string, string> TempFileFor = path =>
+        path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
 
     /// <summary>The application's first external media folder; null when the host has none.</summary>
     public static string? GetAndroidMediaPath() => Application.externalMediaPath;
@@ -229,7 +268,7 @@ public class Config : Component
     public void SetConfigFromOld()
     {
         Debug.Log(Application.identifier);
-        var o = configDataOld;
+        if (configDataOld is not { } o) return;
         var c = configData;
         c.server = o.server;
         c.server_media = o.server_media;

@@ -26,6 +26,17 @@ internal static class ConfigJson
             if (f.FieldType == typeof(string) && f.GetValue(data) == null) f.SetValue(data, "");
     }
 
+    /// <summary>Refuses a record with a number that is not finite (a file value of 1e999 reads as infinity).</summary>
+    internal static void RequireFinite(ConfigData data)
+    {
+        foreach (var f in fields)
+        {
+            var v = f.GetValue(data);
+            bool finite = v switch { float s => float.IsFinite(s), double d => double.IsFinite(d), _ => true };
+            if (!finite) throw new JsonException("the value of " + f.Name + " is not a finite number");
+        }
+    }
+
     internal static string Write(ConfigData data)
     {
         using var ms = new MemoryStream();

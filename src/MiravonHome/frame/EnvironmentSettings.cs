@@ -44,7 +44,7 @@ public sealed class EnvironmentSettings
     {
         try
         {
-            var s = JsonSerializer.Deserialize<EnvironmentSettings>(File.ReadAllText(path));
+            var s = JsonSerializer.Deserialize<EnvironmentSettings>(RegularFile.ReadAllText(path));
             if (s != null)
             {
                 // An environment given as null has no addresses, like one the file leaves out.

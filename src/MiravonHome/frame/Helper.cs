@@ -76,49 +76,70 @@ public static partial class Helper
     public static CultureInfo CurrentCulture() => CultureInfo.GetCultureInfo(CurrentLocale());
 
     /// <summary>Encrypts a password to remember with the key kept in the protected key store; Base64 text.</summary>
+    /// <exception cref="PasswordProtectionException">The key store cannot give the key: the password must not be
+    /// stored at all (nothing else is stored in its place).</exception>
     public static string Obfuscate(string input)
     {
-        try
-        {
-            var key = KeyStore.GetOrCreateKey(PasswordKeyAlias);
-            var plain = Encoding.UTF8.GetBytes(input ?? "");
-            var nonce = RandomNumberGenerator.GetBytes(AesGcm.NonceByteSizes.MaxSize);
-            var tag = new byte[AesGcm.TagByteSizes.MaxSize];
-            var cipher = new byte[plain.Length];
-            using (var aes = new AesGcm(key, tag.Length)) aes.Encrypt(nonce, plain, cipher, tag);
-            var all = new byte[nonce.Length + cipher.Length + tag.Length];
-            nonce.CopyTo(all, 0);
-            cipher.CopyTo(all, nonce.Length);
-            tag.CopyTo(all, nonce.Length + cipher.Length);
-            return Convert.ToBase64String(all);
-        }
+        byte[] key;
+        try { key = KeyStore.GetOrCreateKey(PasswordKeyAlias); }
         catch (Exception e)
         {
-            Debug.LogError("The password can't be protected: " + e.Message);
+            Debug.LogError("The password can't be protected: the key store is not usable (" + e.Message + ")");
+            throw new PasswordProtectionException("The password can't be protected: the key store is not usable (" + e.Message + ")", e);
+        }
+        var plain = Encoding.UTF8.GetBytes(input ?? "");
+        var nonce = RandomNumberGenerator.GetBytes(AesGcm.NonceByteSizes.MaxSize);
+        var tag = new byte[AesGcm.TagByteSizes.MaxSize];
+        var cipher = new byte[plain.Length];
+        using (var aes = new AesGcm(key, tag.Length)) aes.Encrypt(nonce, plain, cipher, tag);
+        var all = new byte[nonce.Length + cipher.Length + tag.Length];
+        nonce.CopyTo(all, 0);
+        cipher.CopyTo(all, nonce.Length);
+        tag.CopyTo(all, nonce.Length + cipher.Length);
+        return Convert.ToBase64String(all);
+    }
+
+    /// <summary>The reverse of <see cref="Obfuscate"/>; an empty text (and a logged error) for text it did not make
+    /// or whose key the key store cannot give.</summary>
+    public static string Deobfuscate(string input)
+    {
+        if (string.IsNullOrEmpty(input)) return "";
+        try { return Unprotect(input) ?? Unreadable("the text was not protected here"); }
+        catch (PasswordProtectionException e) { return Unreadable(e.Message); }
+
+        static string Unreadable(string why)
+        {
+            Debug.LogError("A remembered password can't be read back: " + why);
             return "";
         }
     }
 
-    /// <summary>The reverse of <see cref="Obfuscate"/>; an empty text (and a logged error) for text it did not make.</summary>
-    public static string Deobfuscate(string input)
+    /// <summary>
+    /// The password of a protected text; null when the text is not in the protected form at all (it was never
+    /// protected here). Throws <see cref="PasswordProtectionException"/> when it is in that form but its key is not
+    /// available or does not open it (a key store that was lost, damaged or replaced).
+    /// </summary>
+    internal static string? Unprotect(string input)
     {
-        if (string.IsNullOrEmpty(input)) return "";
+        byte[] all;
+        try { all = Convert.FromBase64String(input); }
+        catch (FormatException) { return null; }
+        int n = AesGcm.NonceByteSizes.MaxSize, t = AesGcm.TagByteSizes.MaxSize;
+        if (all.Length < n + t) return null;
+        byte[] key;
+        try { key = KeyStore.GetOrCreateKey(PasswordKeyAlias); }
+        catch (Exception e) { throw new PasswordProtectionException("the key store is not usable (" + e.Message + ")", e); }
+        var plain = new byte[all.Length - n - t];
         try
         {
-            var all = Convert.FromBase64String(input);
-            int n = AesGcm.NonceByteSizes.MaxSize, t = AesGcm.TagByteSizes.MaxSize;
-            if (all.Length < n + t) throw new CryptographicException("the text is too short");
-            var key = KeyStore.GetOrCreateKey(PasswordKeyAlias);
-            var plain = new byte[all.Length - n - t];
-            using (var aes = new AesGcm(key, t))
-                aes.Decrypt(all.AsSpan(0, n), all.AsSpan(n, plain.Length), all.AsSpan(n + plain.Length, t), plain);
-            return Encoding.UTF8.GetString(plain);
+            using var aes = new AesGcm(key, t);
+            aes.Decrypt(all.AsSpan(0, n), all.AsSpan(n, plain.Length), all.AsSpan(n + plain.Length, t), plain);
         }
-        catch (Exception e)
+        catch (CryptographicException e)
         {
-            Debug.LogError("A remembered password can't be read back: " + e.GetType().Name);
-            return "";
+            throw new PasswordProtectionException("the key of the key store does not open it (" + e.GetType().Name + ")", e);
         }
+        return Encoding.UTF8.GetString(plain);
     }
 
     /// <summary>A sprite of a whole PNG or JPEG file at its own size, pivot at the lower-left corner, 100 pixels per

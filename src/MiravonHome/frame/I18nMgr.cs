@@ -68,8 +68,8 @@ public class I18nMgr
         string exercisesPath = _localePath + _currentLocale + "_exe.json";
         try
         {
-            general = File.ReadAllText(generalPath);
-            exercises = File.ReadAllText(exercisesPath);
+            general = RegularFile.ReadAllText(generalPath);
+            exercises = RegularFile.ReadAllText(exercisesPath);
         }
         catch (Exception e)
         {

@@ -122,11 +122,15 @@ public class Log : Component
         }
     }
 
-    /// <summary>One line: time stamp and message, or for errors the stack trace directly followed by the message.</summary>
-    public static string FormatLine(string logString, string stackTrace, LogType type, DateTime localTime) =>
-        type is LogType.Error or LogType.Assert or LogType.Exception
-            ? stackTrace + logString
-            : localTime.ToString(TimeFormat, CultureInfo.InvariantCulture) + " " + logString;
+    /// <summary>One line: time stamp and message, or for errors the stack trace followed by the message on a line of
+    /// its own (a trace that does not end with a line feed gets one, so that its last frame and the message are
+    /// never glued together).</summary>
+    public static string FormatLine(string logString, string stackTrace, LogType type, DateTime localTime)
+    {
+        if (type is LogType.Error or LogType.Assert or LogType.Exception)
+            return stackTrace.Length == 0 || stackTrace.EndsWith('\n') ? stackTrace + logString : stackTrace + "\n" + logString;
+        return localTime.ToString(TimeFormat, CultureInfo.InvariantCulture) + " " + logString;
+    }
 
     public static void OnLog(string logString, string stackTrace, LogType type)
     {

@@ -3,8 +3,10 @@ namespace MiravonHome.Sensors;
 /// <summary>
 /// The measure of one opened device: it receives each sample, keeps the latest values, turns them into joint angles
 /// and holds the calibrations made for the device. Packets arrive on the main thread; angle queries run on the
-/// real-time logic's worker thread and calibration on its own thread. The latest values are one snapshot
-/// (<see cref="MeasureSample"/>) replaced whole per packet; only the stream queue takes a lock.
+/// real-time logic's worker thread and calibration on its own thread. The latest values of a packet are written as
+/// one block under a sequence counter and read without a lock (a reader that overlaps a write reads again), so a
+/// reader sees the values of a single packet and a sample costs no allocation: <see cref="values"/> copies them out;
+/// <see cref="latest"/> and the array getters build objects from them only when read. Only the stream queue takes a lock.
 /// </summary>
 public abstract class AbsMeasure
 {
@@ -19,7 +21,25 @@ public abstract class AbsMeasure
     protected Queue<Packet> mStreamBuffer = new();
     private bool streamOverflowLogged;
 
-    private volatile MeasureSample mLatest = MeasureSample.Empty;
+    /// <summary>The latest values and the copy of the latest packet, written together.</summary>
+    private struct Slot
+    {
+        public MeasureValues values;
+        public PacketCopy packet;
+    }
+
+    private Slot slot;
+    // Odd while a write is under way.
+    private int slotVersion;
+    private readonly object writeGate = new();
+    private volatile Snapshot? snapshot;
+
+    /// <summary>The objects built from one version of the slot, kept until the next packet.</summary>
+    private sealed class Snapshot(int version, MeasureSample sample)
+    {
+        public readonly int version = version;
+        public readonly MeasureSample sample = sample;
+    }
 
     // Calibrations are replaced whole (copy on write) so that a query on another thread never reads a map being changed.
     private volatile Dictionary<string, AbsCalibration> calibs = new();
@@ -44,10 +64,83 @@ public abstract class AbsMeasure
 
     // ---- the latest sample ----
 
-    /// <summary>The current snapshot of the latest sample; take it once and read all values from it.</summary>
-    public MeasureSample latest => mLatest;
+    private int readSlot(out Slot copy)
+    {
+        var spin = new SpinWait();
+        while (true)
+        {
+            int before = Volatile.Read(ref slotVersion);
+            if ((before & 1) == 0)
+            {
+                copy = slot;
+                Interlocked.MemoryBarrier();
+                if (Volatile.Read(ref slotVersion) == before) return before;
+            }
+            spin.SpinOnce();
+        }
+    }
 
-    protected void publish(MeasureSample sample) => mLatest = sample;
+    private void writeSlot(in MeasureValues values, in PacketCopy packet)
+    {
+        lock (writeGate)
+        {
+            Interlocked.Increment(ref slotVersion);
+            slot.values = values;
+            slot.packet = packet;
+            Interlocked.Increment(ref slotVersion);
+        }
+    }
+
+    /// <summary>The values of the latest sample, copied out without allocating.</summary>
+    public MeasureValues values
+    {
+        get
+        {
+            readSlot(out var s);
+            return s.values;
+        }
+    }
+
+    /// <summary>The latest sample as an object; the same object until the next packet. Take it once and read all
+    /// values from it.</summary>
+    public MeasureSample latest
+    {
+        get
+        {
+            int version = readSlot(out var s);
+            var cached = snapshot;
+            if (cached != null && cached.version == version) return cached.sample;
+            var v = s.values;
+            var sample = new MeasureSample(s.packet.ToPacket(), v.hasOrientation ? v.orientation.ToArray() : null,
+                Array3(v.acc), Array3(v.gyro), Array3(v.mag), Array3(v.angVel), v.cnt, v.batt);
+            snapshot = new Snapshot(version, sample);
+            return sample;
+        }
+    }
+
+    private static float[] Array3(System.Numerics.Vector3 v) => new[] { v.X, v.Y, v.Z };
+
+    private static System.Numerics.Vector3 Vector(float[]? v) =>
+        v is { Length: >= 3 } ? new System.Numerics.Vector3(v[0], v[1], v[2]) : default;
+
+    private static MeasureValues ValuesOf(MeasureSample sample)
+    {
+        var q = sample.quatIG;
+        return new MeasureValues
+        {
+            cnt = sample.cnt,
+            batt = sample.batt,
+            hasOrientation = q is { Length: >= 4 },
+            orientation = q is { Length: >= 4 } ? QuatF.From(q) : default,
+            acc = Vector(sample.acc),
+            gyro = Vector(sample.gyro),
+            mag = Vector(sample.mag),
+            angVel = Vector(sample.angVel),
+        };
+    }
+
+    /// <summary>Replaces the latest values with those of <paramref name="sample"/> (not counted as a new sample).</summary>
+    protected void publish(MeasureSample sample) => writeSlot(ValuesOf(sample), PacketCopy.Of(sample.packet));
 
     private volatile bool sampled;
 
@@ -57,22 +150,38 @@ public abstract class AbsMeasure
     /// <summary>Publishes the values of a newly received packet.</summary>
     protected void publishSample(MeasureSample sample)
     {
-        mLatest = sample;
+        publish(sample);
         sampled = true;
     }
 
-    public Packet? lastPacket
+    /// <summary>Publishes the values of a newly received packet, keeping a copy of <paramref name="packet"/>: the
+    /// driver may refill it for its next sample.</summary>
+    protected void publishSample(in MeasureValues values, Packet? packet)
     {
-        get => mLatest.packet;
-        set => mLatest = mLatest with { packet = value };
+        writeSlot(values, PacketCopy.Of(packet));
+        sampled = true;
     }
 
-    public float[] mAcc => mLatest.acc;
-    public float[] mGyro => mLatest.gyro;
-    public float[] mMag => mLatest.mag;
-    public float[] mAngVel => mLatest.angVel;
-    public int mPktCnt => mLatest.cnt;
-    public float mBatt => mLatest.batt;
+    /// <summary>A copy of the latest packet, the same object until the next packet.</summary>
+    public Packet? lastPacket
+    {
+        get => latest.packet;
+        set
+        {
+            lock (writeGate)
+            {
+                readSlot(out var s);
+                writeSlot(s.values, PacketCopy.Of(value));
+            }
+        }
+    }
+
+    public float[] mAcc => latest.acc;
+    public float[] mGyro => latest.gyro;
+    public float[] mMag => latest.mag;
+    public float[] mAngVel => latest.angVel;
+    public int mPktCnt => values.cnt;
+    public float mBatt => values.batt;
 
     public int frequency => mFreq;
     public PacketType packetType => mPacketType;
@@ -132,7 +241,8 @@ public abstract class AbsMeasure
         if (!mStream) return;
         lock (mStreamLock)
         {
-            mStreamBuffer.Enqueue(packet);
+            // A copy: the driver refills its packet for the next sample.
+            mStreamBuffer.Enqueue(packet.Clone());
             if (mStreamBuffer.Count > MaxStreamSize)
             {
                 mStreamBuffer.Dequeue();

@@ -17,9 +17,10 @@ public class BLEListener : Component
 
     public static BLEListener? Instance { get; private set; }
 
-    public BluetoothManager Bluetooth { get; private set; }
-    public Scanner Scanner { get; private set; }
-    public DeviceManager DeviceManager { get; private set; }
+    // Found among the children in Awake; the object is always created with them (CreateKept).
+    public BluetoothManager Bluetooth { get; private set; } = null!;
+    public Scanner Scanner { get; private set; } = null!;
+    public DeviceManager DeviceManager { get; private set; } = null!;
 
     public bool AlreadyChecking { get; private set; }
 
@@ -177,19 +178,13 @@ public class BLEListener : Component
         }
     }
 
-    private static bool IsXsensName(string name)
-    {
-        var lower = name.ToLowerInvariant();
-        return lower.Contains("xsens") || lower.Contains("movella");
-    }
-
     private IEnumerator CheckAfterScan()
     {
         AlreadyChecking = true;
         yield return new WaitForSeconds(2f);
         foreach (var row in SensorsList)
         {
-            if (DeviceManager.ConnectedDevices.Any(d => IsXsensName(d.Name))) Scanner.StopScan();
+            if (DeviceManager.ConnectedDevices.Any(d => XsensTest.IsXsens(d))) Scanner.StopScan();
             else
             {
                 Debug.Log("Device " + row["sensor_type"] + " - " + row["sensor_address"] + " not found, scanning again");
@@ -214,7 +209,7 @@ public class BLEListener : Component
     protected override void OnApplicationQuit()
     {
         if (Instance != this) return;
-        var xsens = DeviceManager.ConnectedDevices.FirstOrDefault(d => IsXsensName(d.Name));
+        var xsens = DeviceManager.ConnectedDevices.FirstOrDefault(d => XsensTest.IsXsens(d));
         xsens?.StopStream();
     }
 }

@@ -7,7 +7,7 @@ public class BluetoothManager : Component
 
     public Status State { get; private set; } = Status.IDLE;
 
-    public IBluetoothTools BluetoothTools { get; private set; }
+    public IBluetoothTools BluetoothTools { get; private set; } = null!;
 
     protected override void Awake() => BluetoothTools ??= new AndroidBLETools();
 

@@ -7,8 +7,9 @@ namespace MiravonHome.Sensors;
 /// </summary>
 public class DeviceManager : Component
 {
-    private IBluetoothTools bleTools;
-    private DeviceFactory factory;
+    // Set in Awake (a test may hand in its own tools before); nothing reaches them earlier.
+    private IBluetoothTools bleTools = null!;
+    private DeviceFactory factory = null!;
 
     /// <summary>The connected devices in the order their connections were reported; other parts also remove entries.</summary>
     public List<AbstractDevice> ConnectedDevices { get; } = new();
@@ -16,7 +17,7 @@ public class DeviceManager : Component
     public int NumberOfConnectedDevices => ConnectedDevices.Count;
 
     /// <summary>The sensor-core manager component kept on the same object.</summary>
-    public QXDeviceMgr QXDeviceMgr { get; private set; }
+    public QXDeviceMgr QXDeviceMgr { get; private set; } = null!;
 
     internal IBluetoothTools Tools => bleTools;
 
@@ -64,8 +65,7 @@ public class DeviceManager : Component
             foreach (var s in stale) ConnectedDevices.Remove(s);
 
             var device = GetDevice(address)!;
-            var lower = device.Name.ToLowerInvariant();
-            if (lower.Contains("xsens") || lower.Contains("movella"))
+            if (XsensTest.IsXsens(device))
             {
                 device.StopStream();
                 bool yorvStream = Helper.Data()?.yorvStream ?? false;

@@ -58,13 +58,7 @@ public abstract class Filter
 
     public static float[] quatConj(float[] q) => new[] { q[0], -q[1], -q[2], -q[3] };
 
-    public static float[] quatProd(float[] a, float[] b) => new[]
-    {
-        a[0] * b[0] - a[1] * b[1] - a[2] * b[2] - a[3] * b[3],
-        a[0] * b[1] + a[1] * b[0] + a[2] * b[3] - a[3] * b[2],
-        a[0] * b[2] - a[1] * b[3] + a[2] * b[0] + a[3] * b[1],
-        a[0] * b[3] + a[1] * b[2] - a[2] * b[1] + a[3] * b[0],
-    };
+    public static float[] quatProd(float[] a, float[] b) => QuatF.Prod(QuatF.From(a), QuatF.From(b)).ToArray();
 
     public static float[][] quat2dcm(float[] q)
     {
@@ -79,35 +73,8 @@ public abstract class Filter
     }
 
     /// <summary>The quaternion of a rotation matrix, taken from its largest diagonal combination (ties go to the later case).</summary>
-    public static float[] dcm2quat(float[][] R)
-    {
-        float t0 = 1 + R[0][0] + R[1][1] + R[2][2];
-        float t1 = 1 + R[0][0] - R[1][1] - R[2][2];
-        float t2 = 1 - R[0][0] + R[1][1] - R[2][2];
-        float t3 = 1 - R[0][0] - R[1][1] + R[2][2];
-        float w, x, y, z, s;
-        if (t0 > t3 && t0 > t1 && t0 > t2)
-        {
-            w = MathF.Sqrt(t0) / 2; s = 4 * w;
-            x = (R[2][1] - R[1][2]) / s; y = (R[0][2] - R[2][0]) / s; z = (R[1][0] - R[0][1]) / s;
-        }
-        else if (t2 < t1 && t3 < t1)
-        {
-            x = MathF.Sqrt(t1) / 2; s = 4 * x;
-            w = (R[2][1] - R[1][2]) / s; y = (R[1][0] + R[0][1]) / s; z = (R[0][2] + R[2][0]) / s;
-        }
-        else if (t3 < t2)
-        {
-            y = MathF.Sqrt(t2) / 2; s = 4 * y;
-            w = (R[0][2] - R[2][0]) / s; x = (R[1][0] + R[0][1]) / s; z = (R[2][1] + R[1][2]) / s;
-        }
-        else
-        {
-            z = MathF.Sqrt(t3) / 2; s = 4 * z;
-            w = (R[1][0] - R[0][1]) / s; x = (R[0][2] + R[2][0]) / s; y = (R[2][1] + R[1][2]) / s;
-        }
-        return new[] { w, x, y, z };
-    }
+    public static float[] dcm2quat(float[][] R) =>
+        QuatF.FromDcm(R[0][0], R[0][1], R[0][2], R[1][0], R[1][1], R[1][2], R[2][0], R[2][1], R[2][2]).ToArray();
 
     // ---- Euler angles ----
 

@@ -3,8 +3,8 @@ using System.Globalization;
 namespace MiravonHome.Sensors;
 
 /// <summary>
-/// One sensor sample as the sensor core passes it around. A packet is filled by its driver and never changed
-/// after it has been handed to a measure, so readers on other threads may keep a reference to it.
+/// One sensor sample as the sensor core passes it around. A measure copies what it keeps of a packet (its last
+/// packet and its stream queue hand out copies), so a driver may refill one packet for every sample.
 /// </summary>
 public class Packet
 {
@@ -22,6 +22,19 @@ public class Packet
     public int[]? fsr { get; set; }
     /// <summary>Battery value of the sample; Xsens samples carry −1.</summary>
     public float batt { get; set; }
+
+    /// <summary>A copy with arrays of its own (the force readings, never changed, are shared).</summary>
+    public Packet Clone() => new()
+    {
+        cnt = cnt,
+        acc = (float[]?)acc?.Clone(),
+        gyro = (float[]?)gyro?.Clone(),
+        angVel = (float[]?)angVel?.Clone(),
+        mag = (float[]?)mag?.Clone(),
+        quat = (float[]?)quat?.Clone(),
+        fsr = fsr,
+        batt = batt,
+    };
 
     public override string ToString()
     {

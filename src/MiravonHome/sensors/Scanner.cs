@@ -13,7 +13,7 @@ public class Scanner : Component
     /// <summary>The state last reported; 0 before any report, which counts as not scanning.</summary>
     public Status State { get; private set; }
 
-    public IBluetoothTools BLETools { get; private set; }
+    public IBluetoothTools BLETools { get; private set; } = null!;
 
     /// <summary>Raised by nothing; kept for subscribers.</summary>
     public event Action? OnScanComplete;

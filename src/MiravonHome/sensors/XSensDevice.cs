@@ -22,9 +22,20 @@ public class XSensDevice : AbstractDevice
     public const int BufferLength = 1000;
 
     private Dictionary<string, List<float[]>>? _propertiesBuffer;
-    private float[] _quaternion = new float[4];
-    private float[] _accelerometer = new float[3];
-    private float[] _gyroscope = new float[3];
+    private readonly float[] _quaternion = new float[4];
+    private readonly float[] _accelerometer = new float[3];
+    private readonly float[] _gyroscope = new float[3];
+    // Refilled for every sample: the measure keeps copies, not this object.
+    private readonly Packet decoded = new()
+    {
+        acc = new float[3],
+        angVel = new float[3],
+        gyro = new float[3],
+        mag = new float[3],
+        quat = new float[4],
+        fsr = Array.Empty<int>(),
+        batt = -1,
+    };
     public bool BatteryNotification;
 
     public XSensDevice(string address, string name, IBluetoothTools tools) : base(address, name, tools)
@@ -50,7 +61,8 @@ public class XSensDevice : AbstractDevice
 
     public override int Timestamp => _timestamp;
 
-    /// <summary>The latest orientation (x, y, z, w) in the application frame.</summary>
+    /// <summary>The latest orientation (x, y, z, w) in the application frame. This array and those of
+    /// <see cref="Accelerometer"/> and <see cref="Gyroscope"/> are overwritten by every sample: copy them to keep a value.</summary>
     public float[] Quaternion => _quaternion;
     public float[] Accelerometer => _accelerometer;
     public float[] Gyroscope => _gyroscope;
@@ -77,6 +89,9 @@ public class XSensDevice : AbstractDevice
         }
     }
 
+    /// <summary>The rolling buffer: per quantity, the latest <see cref="BufferLength"/> samples, oldest first. Once a
+    /// list is full, the array of the sample that leaves it holds the next sample: keep copies, or the lists that
+    /// <see cref="ReadElementsFromBufferAndClear"/> hands out.</summary>
     public Dictionary<string, List<float[]>> PropertiesBuffer
     {
         get => _propertiesBuffer ??= new Dictionary<string, List<float[]>>();
@@ -139,40 +154,71 @@ public class XSensDevice : AbstractDevice
             Debug.LogWarning(Name + "~" + Address + " - Measurement packet of " + p.Length + " bytes dropped, " + PayloadLength + " expected");
             return;
         }
-        int timestamp = BinaryPrimitives.ReadInt32LittleEndian(p.AsSpan(0));
-        float F(int offset) => BinaryPrimitives.ReadSingleLittleEndian(p.AsSpan(offset));
+        int timestamp = BinaryPrimitives.ReadInt32LittleEndian(p);
+        bool finite = true;
+        float F(int offset)
+        {
+            float v = BinaryPrimitives.ReadSingleLittleEndian(p.AsSpan(offset));
+            finite &= float.IsFinite(v);
+            return v;
+        }
         float w = F(4), x = F(8), y = F(12), z = F(16);
-        float[] values = { w, x, y, z, F(20), F(24), F(28), F(32), F(36), F(40) };
-        if (values.Any(v => !float.IsFinite(v)))
+        float ax = F(20), ay = F(24), az = F(28), gx = F(32), gy = F(36), gz = F(40);
+        if (!finite)
         {
             Debug.LogWarning(Name + "~" + Address + " - Measurement packet with a value that is not a number dropped");
             return;
         }
         // k · q · i: the sensor's frame turned into the application's.
         float w2 = y, x2 = -z, y2 = w, z2 = -x;
-        _quaternion = new[] { x2, y2, z2, w2 };
-        _accelerometer = new[] { values[4], values[5], values[6] };
-        _gyroscope = new[] { values[7], values[8], values[9] };
+        Set(_quaternion, x2, y2, z2, w2);
+        Set(_accelerometer, ax, ay, az);
+        Set(_gyroscope, gx, gy, gz);
         _timestamp = timestamp;
 
-        var packet = new Packet
-        {
-            cnt = timestamp,
-            acc = new[] { values[4], values[5], values[6] },
-            angVel = new[] { values[7], values[8], values[9] },
-            gyro = new float[3],
-            mag = new float[3],
-            quat = new[] { w2, x2, y2, z2 },
-            fsr = Array.Empty<int>(),
-            batt = -1,
-        };
+        decoded.cnt = timestamp;
+        Set(decoded.acc!, ax, ay, az);
+        Set(decoded.angVel!, gx, gy, gz);
+        Set(decoded.quat!, w2, x2, y2, z2);
         // A sensor not open in the sensor core is still decoded and buffered; only the hand-over is skipped.
-        BLEListener.Instance?.DeviceManager?.QXDeviceMgr?.device(Address)?.measure?.update(packet);
+        BLEListener.Instance?.DeviceManager?.QXDeviceMgr?.device(Address)?.measure?.update(decoded);
 
-        AddElementToBuffer("Timestamp", new[] { (float)timestamp });
-        AddElementToBuffer("Quaternion", new[] { x2, y2, z2, w2 });
-        AddElementToBuffer("Accelerometer", new[] { values[4], values[5], values[6] });
-        AddElementToBuffer("Gyroscope", new[] { values[7], values[8], values[9] });
+        Record("Timestamp", timestamp, 0, 0, 0, 1);
+        Record("Quaternion", x2, y2, z2, w2, 4);
+        Record("Accelerometer", ax, ay, az, 0, 3);
+        Record("Gyroscope", gx, gy, gz, 0, 3);
+    }
+
+    private static void Set(float[] v, float a, float b, float c)
+    {
+        v[0] = a;
+        v[1] = b;
+        v[2] = c;
+    }
+
+    private static void Set(float[] v, float a, float b, float c, float d)
+    {
+        Set(v, a, b, c);
+        v[3] = d;
+    }
+
+    /// <summary>Adds a sample to the rolling buffer, reusing the array of the sample it pushes out.</summary>
+    private void Record(string key, float a, float b, float c, float d, int length)
+    {
+        if (!PropertiesBuffer.TryGetValue(key, out var list)) PropertiesBuffer[key] = list = new List<float[]>(BufferLength + 1);
+        float[] element;
+        if (list.Count >= BufferLength && list[0].Length == length)
+        {
+            element = list[0];
+            list.RemoveAt(0);
+        }
+        else element = new float[length];
+        element[0] = a;
+        if (length > 1) element[1] = b;
+        if (length > 2) element[2] = c;
+        if (length > 3) element[3] = d;
+        list.Add(element);
+        if (list.Count > BufferLength) list.RemoveAt(0);
     }
 
     public void AddElementToBuffer(string key, float[] element)

@@ -106,7 +106,7 @@ public partial class XSensMeasure
         while (polls < CalibPollLimit && iabSamples.Count < n)
         {
             Thread.Sleep(1);
-            var s = latest;
+            var s = this.values;
             if (s.cnt == lastCnt)
             {
                 polls++;
@@ -115,15 +115,15 @@ public partial class XSensMeasure
             lastCnt = s.cnt;
             // A packet without a usable orientation is no sample: it must not hold the wait open, or a sensor
             // streaming only broken orientations would keep the calibration (and the page waiting on it) forever.
-            if (!IsUsableQuaternion(s.quatIG))
+            if (!s.hasOrientation || !IsUsableQuaternion(s.orientation))
             {
                 polls++;
                 continue;
             }
             polls = 0;
-            var (_, bg, iab) = Frames(s.quatIG!, ideal);
-            iabSamples.Add(iab);
-            bgSamples.Add(bg);
+            var (_, bg, iab) = FramesOf(s.orientation, ideal);
+            iabSamples.Add(iab.ToArray());
+            bgSamples.Add(bg.ToArray());
             calibSampleTaken?.Invoke(iabSamples.Count);
         }
 

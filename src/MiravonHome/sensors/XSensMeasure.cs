@@ -56,6 +56,8 @@ public partial class XSensMeasure : AbsMeasure
         new[] { 0.707f, 0f, 0.707f, 0f }, // FOOT_SUPINE
     };
 
+    private static readonly QuatF[] idealQ = idealTable.Select(QuatF.From).ToArray();
+
     public XSensMeasure(int freq, bool upsideDown, bool stream, PacketType pktType) : base(freq, pktType)
     {
         float period = freq > 0 ? 1f / freq : 0f;
@@ -145,29 +147,29 @@ public partial class XSensMeasure : AbsMeasure
     public void updateSpecificAO(Packet packet)
     {
         addToStream(packet);
-        var prev = latest;
+        var next = values;
         var q = packet.quat;
-        float[]? orientation;
         if (IsUsableQuaternion(q))
         {
-            orientation = new[] { q![0], q[1], q[2], q[3] };
+            next.orientation = new QuatF(q![0], q[1], q[2], q[3]);
+            next.hasOrientation = true;
             badOrientationLogged = false;
         }
-        else
+        else if (!badOrientationLogged)
         {
-            // A broken orientation must not reach the angles: keep the last good one.
-            orientation = prev.quatIG;
-            if (!badOrientationLogged)
-            {
-                badOrientationLogged = true;
-                Debug.LogWarning("XSensMeasure: packet " + packet.cnt + " carries no usable orientation ("
-                                 + (q == null ? "none" : string.Join(", ", q)) + "); keeping the previous orientation");
-            }
+            // A broken orientation must not reach the angles: the last good one stays.
+            badOrientationLogged = true;
+            Debug.LogWarning("XSensMeasure: packet " + packet.cnt + " carries no usable orientation ("
+                             + (q == null ? "none" : string.Join(", ", q)) + "); keeping the previous orientation");
         }
-        publishSample(new MeasureSample(packet, orientation, Vector3(packet.acc), prev.gyro, prev.mag, Vector3(packet.angVel), packet.cnt, prev.batt));
+        next.acc = Vector3Of(packet.acc);
+        next.angVel = Vector3Of(packet.angVel);
+        next.cnt = packet.cnt;
+        publishSample(next, packet);
     }
 
-    private static float[] Vector3(float[]? v) => v is { Length: >= 3 } ? v : new float[3];
+    private static System.Numerics.Vector3 Vector3Of(float[]? v) =>
+        v is { Length: >= 3 } ? new System.Numerics.Vector3(v[0], v[1], v[2]) : default;
 
     /// <summary>
     /// An orientation the angles can be read from: four finite components of about unit length. The angle formulas
@@ -186,25 +188,34 @@ public partial class XSensMeasure : AbsMeasure
         return n > 0.81 && n < 1.21;
     }
 
+    private static bool IsUsableQuaternion(in QuatF q)
+    {
+        if (!float.IsFinite(q.w) || !float.IsFinite(q.x) || !float.IsFinite(q.y) || !float.IsFinite(q.z)) return false;
+        double n = (double)q.w * q.w + (double)q.x * q.x + (double)q.y * q.y + (double)q.z * q.z;
+        return n > 0.81 && n < 1.21;
+    }
+
     public float getAngleO(Planes anglePlane, Planes refPlane, bool addCalib, SensPosition ideal)
     {
         mIdealPosition = ideal;
-        var q = latest.quatIG;
-        if (q == null) return 0;
+        var sample = values;
+        if (!sample.hasOrientation) return 0;
+        var q = sample.orientation;
         if ((uint)ideal >= (uint)idealTable.Length || (uint)anglePlane > (uint)Planes.SAGITTAL || !IsUsableQuaternion(q))
         {
             if (!badOrientationLogged)
             {
                 badOrientationLogged = true;
                 Debug.LogWarning("XSensMeasure: no angle for position " + ideal + ", plane " + anglePlane + " and orientation ["
-                                 + string.Join(", ", q) + "]; reading 0");
+                                 + string.Join(", ", q.ToArray()) + "]; reading 0");
             }
             return 0;
         }
         string? keyID = addCalib ? mCurrCalibID : null;
-        var r = RPY(keyID, q, ideal);
+        var (e0, e1, e2) = RPY(keyID, q, ideal);
         var ruleOf = rule[(int)ideal][(int)anglePlane];
-        float v = r[ruleOf[0]] * ruleOf[1] + ruleOf[2];
+        float r = ruleOf[0] switch { 0 => e0, 1 => e1, _ => e2 };
+        float v = r * ruleOf[1] + ruleOf[2];
         float angle = fixGimbal(v, v, v);
         if (angle > 180) angle -= 360;
         else if (angle < -180) angle += 360;
@@ -214,50 +225,50 @@ public partial class XSensMeasure : AbsMeasure
     /// <summary>The three orientation angles (degrees) of the latest orientation, with the calibration <paramref name="keyID"/> removed.</summary>
     public float[] RPY(string? keyID)
     {
-        var q = latest.quatIG;
-        return q == null ? new float[3] : RPY(keyID, q, mIdealPosition);
+        var sample = values;
+        if (!sample.hasOrientation) return new float[3];
+        var (e0, e1, e2) = RPY(keyID, sample.orientation, mIdealPosition);
+        return new[] { e0, e1, e2 };
     }
 
-    private float[] RPY(string? keyID, float[] quatIGNow, SensPosition ideal)
+    private (float, float, float) RPY(string? keyID, in QuatF quatIGNow, SensPosition ideal)
     {
-        var (_, bg, iab) = Frames(quatIGNow, ideal);
+        var (_, bg, iab) = FramesOf(quatIGNow, ideal);
         var cal = calibration(keyID)?.values;
-        float[] qc = cal != null && cal.TryGetValue(CalibQuantity.QUAT, out var qv) && qv is float[] { Length: 4 } cq ? Unit(cq) : Identity;
-        var q = Filter.quatProd(Filter.quatConj(qc), iab);
-        double w = q[0], x = q[1], y = q[2], z = q[3];
+        var qc = cal != null && cal.TryGetValue(CalibQuantity.QUAT, out var qv) && qv is float[] { Length: 4 } cq ? Unit(cq) : QuatF.Identity;
+        var q = QuatF.Prod(qc.Conj(), iab);
+        double w = q.w, x = q.x, y = q.y, z = q.z;
         float e0 = (float)Math.Atan2(2 * (y * z + w * x), 2 * w * w + 2 * z * z - 1) * r2d;
         float e1 = (float)Math.Atan2(-2 * (x * z - w * y), w * w - x * x - y * y + z * z) * r2d;
         var h = quatCalibBG(cal, bg);
-        double hw = h[0], hx = h[1], hy = h[2], hz = h[3];
+        double hw = h.w, hx = h.x, hy = h.y, hz = h.z;
         float e2 = (float)Math.Atan2(2 * (hx * hy - hw * hz), 2 * hw * hw - 1 + 2 * hx * hx) * r2d;
-        return new[] { e0, e1, e2 };
+        return (e0, e1, e2);
     }
 
     /// <summary>The heading frame with the calibration <paramref name="keyID"/>'s heading removed.</summary>
     public float[]? quatCalibBG(string? keyID)
     {
-        var q = latest.quatIG;
-        if (q == null) return null;
-        return quatCalibBG(calibration(keyID)?.values, Frames(q, mIdealPosition).bg);
+        var sample = values;
+        if (!sample.hasOrientation) return null;
+        return quatCalibBG(calibration(keyID)?.values, FramesOf(sample.orientation, mIdealPosition).bg).ToArray();
     }
 
-    private static float[] quatCalibBG(Dictionary<CalibQuantity, object>? cal, float[] bg) =>
+    private static QuatF quatCalibBG(Dictionary<CalibQuantity, object>? cal, in QuatF bg) =>
         cal != null && cal.TryGetValue(CalibQuantity.HOR_QUAT, out var hv) && hv is float[] { Length: 4 } hq
-            ? Filter.quatProd(Filter.quatConj(Unit(hq)), bg)
+            ? QuatF.Prod(Unit(hq).Conj(), bg)
             : bg;
-
-    private static readonly float[] Identity = { 1, 0, 0, 0 };
 
     /// <summary>
     /// The rotation a stored mean stands for. The means are kept as averaged, so a sensor that swayed during
     /// calibration leaves a quaternion shorter than 1; the angle formulas assume unit length, and with the short one
     /// a turn away from the calibrated orientation would read several degrees too far.
     /// </summary>
-    private static float[] Unit(float[] q)
+    private static QuatF Unit(float[] q)
     {
         double n = Math.Sqrt((double)q[0] * q[0] + (double)q[1] * q[1] + (double)q[2] * q[2] + (double)q[3] * q[3]);
-        if (!(n > 1e-6)) return Identity;
-        return new[] { (float)(q[0] / n), (float)(q[1] / n), (float)(q[2] / n), (float)(q[3] / n) };
+        if (!(n > 1e-6)) return QuatF.Identity;
+        return new QuatF((float)(q[0] / n), (float)(q[1] / n), (float)(q[2] / n), (float)(q[3] / n));
     }
 
     /// <summary>
@@ -266,24 +277,34 @@ public partial class XSensMeasure : AbsMeasure
     /// </summary>
     internal (float[] iag, float[] bg, float[] iab) Frames(float[] q, SensPosition ideal)
     {
-        var iag = Filter.quatProd(q, Filter.quatConj(idealTable[(int)ideal]));
+        var (iag, bg, iab) = FramesOf(QuatF.From(q), ideal);
+        return (iag.ToArray(), bg.ToArray(), iab.ToArray());
+    }
+
+    internal (QuatF iag, QuatF bg, QuatF iab) FramesOf(in QuatF q, SensPosition ideal)
+    {
+        var iag = QuatF.Prod(q, idealQ[(int)ideal].Conj());
         var bg = Heading(iag);
-        var iab = Filter.quatProd(Filter.quatConj(bg), iag);
+        var iab = QuatF.Prod(bg.Conj(), iag);
         return (iag, bg, iab);
     }
 
-    private float[] Heading(float[] iag)
+    private QuatF Heading(in QuatF iag)
     {
-        var R = Filter.quat2dcm(iag);
+        // The first two columns of the rotation matrix of iag (as Filter.quat2dcm computes them).
+        double w = iag.w, x = iag.x, y = iag.y, z = iag.z;
+        double ww = w * w, xx = x * x, yy = y * y, zz = z * z;
+        float r00 = (float)(ww + xx - yy - zz), r01 = (float)(2 * (x * y - w * z));
+        float r10 = (float)(2 * (x * y + w * z)), r11 = (float)(ww - xx + yy - zz);
         // a = z × s with s the first column of R; b = a × z.
-        double ax = -R[1][0], ay = R[0][0];
+        double ax = -r10, ay = r00;
         double len = Math.Sqrt(ax * ax + ay * ay);
         if (len < 1e-6)
         {
             // The first axis points straight up or down and has no heading: take the heading from the second axis,
             // which is then horizontal (the limit of the heading as the first axis tilts to the vertical).
-            ax = R[0][1];
-            ay = R[1][1];
+            ax = r01;
+            ay = r11;
             len = Math.Sqrt(ax * ax + ay * ay);
             if (!degenerateLogged)
             {
@@ -300,13 +321,7 @@ public partial class XSensMeasure : AbsMeasure
         else degenerateLogged = false;
         float a0 = (float)(ax / len), a1 = (float)(ay / len);
         float b0 = a1, b1 = -a0;
-        var H = new[]
-        {
-            new[] { b0, a0, 0f },
-            new[] { b1, a1, 0f },
-            new[] { 0f, 0f, 1f },
-        };
-        return Filter.dcm2quat(H);
+        return QuatF.FromDcm(b0, a0, 0f, b1, a1, 0f, 0f, 0f, 1f);
     }
 
     /// <summary>Both angle paths pass one value three times, so the result is the negated angle.</summary>

@@ -32,7 +32,7 @@ public static class BufferedRequestsMgr
             ["resource"] = resource, ["email"] = email, ["sender_id"] = sender, ["session_id"] = session,
         };
         bool exists = DB.Instance.Get(Table, new[] { "json" }, filter, null, true)
-            .Exists(r => QueuedBody.Unprotect(r.GetValueOrDefault("json")) == json);
+            .Exists(r => QueuedBody.Matches(r.GetValueOrDefault("json"), json));
         string line = string.Format("{0} {1} {2} {3} {4}", sorting, resource, LogMask.Body(json), sender, session);
         if (exists)
         {
@@ -43,7 +43,7 @@ public static class BufferedRequestsMgr
         {
             ["sorting"] = sorting.ToString(CultureInfo.InvariantCulture),
             ["resource"] = resource,
-            ["json"] = QueuedBody.Protect(json),
+            ["json"] = Protected(json, resource),
             ["email"] = email,
             ["sender_id"] = sender,
             ["session_id"] = session,
@@ -59,7 +59,7 @@ public static class BufferedRequestsMgr
         var filter = new Dictionary<string, string> { ["resource"] = resource, ["email"] = email, ["sender_id"] = sender };
         var stored = DB.Instance.Get(Table, new[] { "json" }, filter, null, true)
             .Select(r => r.GetValueOrDefault("json") ?? "")
-            .Where(s => QueuedBody.Unprotect(s) == oldJson)
+            .Where(s => QueuedBody.Matches(s, oldJson))
             .Distinct()
             .ToList();
         if (stored.Count == 0)
@@ -67,13 +67,14 @@ public static class BufferedRequestsMgr
             Debug.Log("Called update on unesisting buffered request");
             return;
         }
+        var protectedJson = Protected(json, resource);
         foreach (var s in stored)
         {
             DB.Instance.UpdateSet(Table, new Dictionary<string, string>
             {
                 ["sorting"] = sorting.ToString(CultureInfo.InvariantCulture),
                 ["resource"] = resource,
-                ["json"] = QueuedBody.Protect(json),
+                ["json"] = protectedJson,
                 ["email"] = email,
                 ["sender_id"] = sender,
             }, new Dictionary<string, string> { ["resource"] = resource, ["json"] = s, ["email"] = email, ["sender_id"] = sender });
@@ -100,7 +101,7 @@ public static class BufferedRequestsMgr
         bool twin = DB.Instance.Get(Table, new[] { "sorting", "json" }, new Dictionary<string, string>
         {
             ["resource"] = resource, ["email"] = email, ["sender_id"] = sender, ["session_id"] = "",
-        }, null, true).Exists(r => r.GetValueOrDefault("sorting") != sortText && QueuedBody.Unprotect(r.GetValueOrDefault("json")) == json);
+        }, null, true).Exists(r => r.GetValueOrDefault("sorting") != sortText && QueuedBody.Matches(r.GetValueOrDefault("json"), json));
         string line = string.Format("{0} {1} {2} {3} {4}", sorting, resource, LogMask.Body(json), sender, "");
         if (twin)
         {
@@ -114,14 +115,27 @@ public static class BufferedRequestsMgr
         {
             ["sorting"] = next.ToString(CultureInfo.InvariantCulture),
             ["resource"] = resource,
-            ["json"] = QueuedBody.Protect(json),
+            ["json"] = Protected(json, resource),
             ["session_id"] = "",
         }, new Dictionary<string, string> { ["sorting"] = sortText });
         Debug.Log(string.Format("Added: {0} {1} {2} {3} {4}", next, resource, LogMask.Body(json), sender, ""));
     }
 
     /// <summary>The stored body of a row made ready for sending (protected passwords restored).</summary>
+    /// <exception cref="PasswordProtectionException">A protected value can't be read back; the row stays as it is.</exception>
     public static string ForSending(string storedJson) => QueuedBody.Unprotect(storedJson);
+
+    /// <summary>The body in its stored form; when a secret in it can't be protected the request is not queued at
+    /// all (a password is never stored as something else), and the caller gets the error.</summary>
+    private static string Protected(string json, string resource)
+    {
+        try { return QueuedBody.Protect(json); }
+        catch (PasswordProtectionException e)
+        {
+            Debug.LogError("The request to " + LogMask.Url(resource) + " is not queued: " + e.Message);
+            throw;
+        }
+    }
 
     // ---- draining ----
 
@@ -142,7 +156,8 @@ public static class BufferedRequestsMgr
             Action<Response> answer = resource.Contains("daily_sequence")
                 ? r => EndDailySequence(r, sorting, callback, mb)
                 : r => EndPost(r, sorting, callback, mb);
-            Send(row, answer, mb);
+            // A row that can't be made ready stays where it is, and the drain stops as after a failed answer.
+            if (!Send(row, answer, mb)) callback?.Invoke();
         }
         else callback?.Invoke();
         yield break;
@@ -165,7 +180,8 @@ public static class BufferedRequestsMgr
             Debug.Log("res no " + rows.Count);
             string sorting = currentSorting;
             long sent = SortingOf(row);
-            Send(row, r => EndPostLogout(r, sorting, sent, callback, mb), mb);
+            if (!Send(row, r => EndPostLogout(r, sorting, sent, callback, mb), mb))
+                Continue(ProcessLogout(callback, mb, sent), mb, callback);
         }
         else callback?.Invoke();
         yield break;
@@ -233,10 +249,19 @@ public static class BufferedRequestsMgr
         currentMb = mb;
     }
 
-    private static void Send(Dictionary<string, string> row, Action<Response> answer, Component mb)
+    /// <summary>Posts a stored row; false (and the row untouched) when its protected values can't be read back.</summary>
+    private static bool Send(Dictionary<string, string> row, Action<Response> answer, Component mb)
     {
+        string body;
+        try { body = ForSending(row.GetValueOrDefault("json") ?? ""); }
+        catch (PasswordProtectionException e)
+        {
+            Debug.LogError("The queued request " + row.GetValueOrDefault("sorting") + " is kept and not sent: " + e.Message);
+            return false;
+        }
         var post = new Post(row.GetValueOrDefault("email") ?? "") { FromQueue = true };
-        mb.StartRoutine(post.do_call(row.GetValueOrDefault("resource") ?? "", ForSending(row.GetValueOrDefault("json") ?? ""), answer, mb, -1));
+        mb.StartRoutine(post.do_call(row.GetValueOrDefault("resource") ?? "", body, answer, mb, -1));
+        return true;
     }
 
     private static void Continue(IEnumerator next, Component? mb, Action? callback)

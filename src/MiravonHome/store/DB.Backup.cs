@@ -9,10 +9,15 @@ public partial class DB
     /// <summary>The local clock of the backup names; tests set it to make two backups fall in one second.</summary>
     internal static Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
 
+    /// <summary>The byte copy of a backup; tests put a failing one in its place (a full disk).</summary>
+    internal static Action<string, string> CopyFile { get; set; } = (source, target) => File.Copy(source, target, false);
+
     /// <summary>
-    /// Copies "Tessavo.db" to "BackupDB_yyMMddHHmmss.db" in the persistent data folder and returns its path.
+    /// Copies "Tessavo.db" to "BackupDB_yyMMddHHmmss.db" in the persistent data folder and returns its path; when
+    /// that name is taken (a backup of an earlier run in the same second) the copy gets a suffix, "_1", "_2"….
     /// The first backup of a store object leaves earlier runs' backups in place; each later one first removes
-    /// every backup. File errors (an existing target, a missing source) reach the caller.
+    /// every backup. A copy that fails (a full disk, a missing source) leaves no partial file; the error reaches
+    /// the caller.
     /// </summary>
     public string BackupDB()
     {
@@ -24,10 +29,28 @@ public partial class DB
                 if (Path.GetFileName(f).Contains(BackupPrefix, StringComparison.Ordinal)) File.Delete(f);
         }
         var source = folder + "/" + FileName;
-        var target = folder + "/" + BackupPrefix + "_" + LocalNow().ToString("yyMMddHHmmss", CultureInfo.InvariantCulture) + ".db";
+        var stamp = folder + "/" + BackupPrefix + "_" + LocalNow().ToString("yyMMddHHmmss", CultureInfo.InvariantCulture);
+        var target = stamp + ".db";
+        for (int n = 1; File.Exists(target); n++) target = stamp + "_" + n.ToString(CultureInfo.InvariantCulture) + ".db";
         backupPath = target;
         LogV("backup " + target);
-        File.Copy(source, target, false);
+        // The copy gets its name only once it is whole, so that a file named as a backup is never a part of one,
+        // even after a kill; an unfinished part still holds "BackupDB" and goes with the next clean-up.
+        var partial = target + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".partial";
+        try
+        {
+            CopyFile(source, partial);
+            File.Move(partial, target, false);
+        }
+        catch
+        {
+            try { if (File.Exists(partial)) File.Delete(partial); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError("The unfinished backup " + partial + " can't be removed: " + e.Message);
+            }
+            throw;
+        }
         backupFlag = true;
         return target;
     }

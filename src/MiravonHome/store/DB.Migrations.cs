@@ -38,12 +38,17 @@ public partial class DB
             }
             recorded = Math.Min(last, total);
             bool allSoFar = true;
+            var failed = new List<int>();
             for (int n = last + 1; n <= total; n++)
             {
                 bool done = RunMigration(n, statements[n - 1]);
+                if (!done) failed.Add(n);
                 if (done && allSoFar) recorded = n;
                 else allSoFar = false;
             }
+            if (failed.Count > 0)
+                Debug.LogError("The store's schema is not up to date: migration" + (failed.Count > 1 ? "s " : " ") +
+                               string.Join(", ", failed) + " could not be applied; they are tried again at the next start");
         }
         MultipleInsert("migration",
             new[] { new Dictionary<string, string> { ["lastquery"] = recorded.ToString(CultureInfo.InvariantCulture) } }, true);

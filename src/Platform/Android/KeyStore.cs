@@ -11,6 +11,15 @@ namespace Platform.Android;
 public static class KeyStore
 {
     public const int KeySize = 32;
+
+    /// <summary>The store that protection asks; the private key files by default, a fake in tests.</summary>
+    public static IKeyStore Current { get; set; } = new FileKeyStore();
+
+    private sealed class FileKeyStore : IKeyStore
+    {
+        public byte[] GetOrCreateKey(string alias) => GetOrCreateFileKey(alias);
+    }
+
     private static readonly object gate = new();
     private static string? folder;
 
@@ -31,9 +40,12 @@ public static class KeyStore
         return Path.Combine(xdg, "MiravonHome", "keys");
     }
 
-    /// <summary>The key of <paramref name="alias"/>, made and stored when there is none yet.</summary>
+    /// <summary>The key of <paramref name="alias"/> from <see cref="Current"/>.</summary>
+    public static byte[] GetOrCreateKey(string alias) => Current.GetOrCreateKey(alias);
+
+    /// <summary>The key of <paramref name="alias"/> in the key folder, made and stored when there is none yet.</summary>
     /// <exception cref="CryptographicException">The key file exists but does not hold a key (it is left untouched).</exception>
-    public static byte[] GetOrCreateKey(string alias)
+    public static byte[] GetOrCreateFileKey(string alias)
     {
         if (string.IsNullOrEmpty(alias) || alias.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || alias.Contains(".."))
             throw new ArgumentException("invalid key alias", nameof(alias));

@@ -10,4 +10,6 @@ public sealed record DrawCall(DrawKind Kind, RectF Rect, Color Color, RectF? Cli
     public Texture2D? Texture { get; init; }
     public FontHandle? Font { get; init; }
     public Vector2[]? Points { get; init; }
+    /// <summary>The shader, its property values and the mesh of a <see cref="DrawKind.Shaded"/> call.</summary>
+    public ShadedDraw? Shaded { get; init; }
 }

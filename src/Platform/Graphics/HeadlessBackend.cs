@@ -65,6 +65,9 @@ public sealed class HeadlessBackend : IGraphicsBackend
     public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint) =>
         Record(new DrawCall(DrawKind.Texture, dest, tint, Clip) { Texture = texture, Size = rotation });
 
+    public void DrawShaded(ShadedDraw draw) =>
+        Record(new DrawCall(DrawKind.Shaded, draw.Rect, draw.Tint, Clip) { Shaded = draw, Texture = draw.MainTexture, Points = draw.Triangles, Text = draw.Shader.Name });
+
     public FontHandle LoadFont(string path, int baseSize) => Graphics.LoadFont(path, baseSize);
 
     public void EnsureGlyphs(FontHandle font, string text) => Graphics.Face(font).Ensure(text);

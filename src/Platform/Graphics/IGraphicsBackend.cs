@@ -46,6 +46,9 @@ public interface IGraphicsBackend
     void PushClip(RectF rect);
     void PopClip();
 
+    /// <summary>Draws through one of our shaders (<see cref="Shaders"/>). A backend without shaders draws the plain shape.</summary>
+    void DrawShaded(ShadedDraw draw) => draw.DrawWithoutShader(this);
+
     /// <summary>Saves the last drawn frame as a PNG; false when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
 }

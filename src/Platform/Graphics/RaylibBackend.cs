@@ -20,6 +20,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
     // Atlases replaced during a frame may still be in Raylib's pending batch: unloaded after EndDrawing.
     private readonly List<RTexture> retired = new();
     private Font? builtinFont;
+    private readonly RaylibShaders shaders = new();
     private bool inFrame, closed;
 
     public int FramesDrawn { get; private set; }
@@ -61,6 +62,8 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
     private static RColor C(Color c) => new(
         (byte)Math.Clamp(MathF.Round(c.r * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.g * 255), 0, 255),
         (byte)Math.Clamp(MathF.Round(c.b * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.a * 255), 0, 255));
+
+    internal static RColor ToRaylib(Color c) => C(c);
 
     private static Rectangle R(RectF r) => new(r.x, r.y, r.width, r.height);
 
@@ -134,7 +137,15 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
 
     private RTexture Upload(Texture2D texture)
     {
-        if (texture.BackendHandle is RTexture t) return t;
+        if (texture.BackendHandle is RTexture t)
+        {
+            if (texture.UploadedRevision != texture.Revision)
+            {
+                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(t, p);
+                texture.UploadedRevision = texture.Revision;
+            }
+            return t;
+        }
         RTexture tex;
         fixed (byte* p = texture.Pixels)
         {
@@ -143,6 +154,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         texture.BackendHandle = tex;
+        texture.UploadedRevision = texture.Revision;
         uploaded.Add((new WeakReference<Texture2D>(texture), tex));
         return tex;
     }
@@ -161,6 +173,11 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
     {
         var tex = Upload(texture);
         Raylib.DrawTexturePro(tex, R(source), R(dest), origin, rotation, C(tint));
+    }
+
+    public void DrawShaded(ShadedDraw draw)
+    {
+        if (!shaders.Draw(draw, Upload)) draw.DrawWithoutShader(this);
     }
 
     // ---- text ----
@@ -299,6 +316,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
     public void Dispose()
     {
         if (closed) return;
+        shaders.Dispose();
         foreach (var (tex, _) in atlases.Values) Raylib.UnloadTexture(tex);
         atlases.Clear();
         foreach (var (_, t) in uploaded) Raylib.UnloadTexture(t);

@@ -13,6 +13,13 @@ public sealed class Texture2D
     public byte[] Pixels { get; }
     /// <summary>Backend's handle, owned by the backend.</summary>
     internal object? BackendHandle { get; set; }
+    /// <summary>Counts <see cref="Apply"/> calls: a backend that uploaded an older revision uploads the pixels again.</summary>
+    public int Revision { get; private set; }
+    /// <summary>The revision the backend's copy holds.</summary>
+    internal int UploadedRevision { get; set; }
+
+    /// <summary>Marks <see cref="Pixels"/> as changed (a new video frame): the next draw uploads them.</summary>
+    public void Apply() => Revision++;
 
     public Texture2D(int width, int height, byte[]? rgba = null)
     {

@@ -40,7 +40,7 @@ public abstract class Component : EngineObject
     internal List<Routine> routines = new();
     internal List<Invocation> invocations = new();
 
-    public GameObject gameObject { get; private set; }
+    public GameObject gameObject { get; private set; } = null!;
     public Transform transform => gameObject.transform;
 
     public override string name

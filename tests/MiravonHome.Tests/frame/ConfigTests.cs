@@ -86,7 +86,8 @@ public class ConfigTests
         Assert.Equal(1f, data.rest_weight);
         Assert.Equal(0.1f, data.min_rest);
         Assert.Equal(0.3f, data.min_work);
-        Assert.Equal("", data.server);
+        // No stored address means the environment's.
+        Assert.Equal("https://prod.test/api/v1/app/", data.server);
         Assert.False(data.music);
         Assert.Equal("MH_TEST_0001", data.uid);
         Assert.Equal(text, File.ReadAllText(h.ConfigFile));
@@ -121,6 +122,7 @@ public class ConfigTests
         // Keys the older file lacks come from the record's initial values.
         Assert.Equal(0.1f, written.min_rest);
         Assert.Equal(oldText, File.ReadAllText(old));
+        Assert.NotNull(config.configDataOld);
         Assert.True(config.configDataOld.games_test);
         Assert.True(h.Logged("config: " + oldText));
     }
@@ -263,9 +265,16 @@ public class ConfigTests
 
         var before = File.ReadAllText(h.ConfigFile);
         // A folder in the way of the temporary file makes the write fail.
-        Directory.CreateDirectory(h.ConfigFile + ".tmp");
-        config.configData.language = "zh";
-        config.Write();
+        var tmp = h.ConfigFile + ".fixed.tmp";
+        Directory.CreateDirectory(tmp);
+        var oldName = Config.TempFileFor;
+        Config.TempFileFor = _ => tmp;
+        try
+        {
+            config.configData.language = "zh";
+            config.Write();
+        }
+        finally { Config.TempFileFor = oldName; }
         Assert.Equal(before, File.ReadAllText(h.ConfigFile));
         Assert.True(h.LoggedContaining(h.ConfigFile, LogType.Error));
     }

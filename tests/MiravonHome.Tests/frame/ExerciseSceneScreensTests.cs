@@ -32,9 +32,8 @@ public class ExerciseSceneScreensTests
         using var h = new FrameHost();
         Bootstrap.Run();
         Helper.Data().music = true;
-        var audioObject = new GameObject("AudioMgr");
-        var audio = audioObject.AddComponent<AudioMgr>();
-        EngineObject.DontDestroyOnLoad(audioObject);
+        // The start-up's kept music manager.
+        var audio = Helper.Find("AudioMgr")!.GetComponent<AudioMgr>()!;
 
         h.Rt.Scenes.Register("main", _ =>
         {
@@ -64,10 +63,10 @@ public class ExerciseSceneScreensTests
 
         gui.showModal("PauseModal");
         Assert.False(guide.m_CanvasGroup!.interactable);
-        Assert.True(audio.insideModal);
+        Assert.True(audio.isInAModal);
         ((Modal)gui.currentModal!).dismiss(false);
         Assert.True(guide.m_CanvasGroup.interactable);
-        Assert.False(audio.insideModal);
+        Assert.False(audio.isInAModal);
 
         var swipes = new List<SwipeDirection>();
         EventNotification.center.addListnerOn(typeof(OnSwipe), guide, n => swipes.Add(((OnSwipe)n).sAction.direction));

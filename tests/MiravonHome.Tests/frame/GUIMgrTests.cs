@@ -24,7 +24,13 @@ public class GUIMgrTests
             var config = new GameObject(Config.ObjectName);
             config.SetActive(false);
             config.AddComponent<Config>().configData.music = music;
-            audio = new GameObject("AudioMgr").AddComponent<AudioMgr>();
+            // The kept music manager with short timing-only tracks, its first channel playing at full volume.
+            Platform.Audio.AudioResources.Synchronous = true;
+            audio = AudioMgr.CreateKept();
+            Platform.Audio.AudioResources.Register("Music", n => Platform.Audio.AudioClip.Create(n, 30000, 1, 100));
+            s.rt.Step(0.02f);
+            audio.PlayMusic();
+            s.rt.Steps(30, 0.02f);
 
             s.AddMenu<TestMenu>("MainMenu", ("pageA", typeof(RecordingPage)), ("pageB", typeof(OtherRecordingPage)));
             s.AddMenu<OtherTestMenu>("GamesMenu", ("gameA", typeof(RecordingPage)), ("gameB", typeof(OtherRecordingPage)));
@@ -41,8 +47,13 @@ public class GUIMgrTests
 
         public RecordingPage Page(Menu m, string id) => (RecordingPage)m.pageCollector!.comps[id];
 
+        /// <summary>The linear level of the playing music channel's mixer volume.</summary>
+        public float musicVolume => audio.music?.ActiveChannel is { } c ? audio.LevelOf(c) : 1f;
+
         public void Dispose()
         {
+            Platform.Audio.AudioResources.Register("Music", ProceduralMusic.Make);
+            Platform.Audio.AudioResources.Synchronous = false;
             Debug.logMessageReceivedThreaded -= OnLog;
             s.Dispose();
         }
@@ -77,9 +88,9 @@ public class GUIMgrTests
         Assert.Equal(new[] { "disable", "remove" }, page.calls);
         Assert.False(page.m_CanvasGroup!.interactable);
         Assert.False(page.enabled);
-        Assert.True(f.audio.insideModal);
+        Assert.True(f.audio.isInAModal);
         f.s.rt.Steps(70, 0.02f);
-        Assert.Equal(AudioMgr.ModalMusicVolume, f.audio.musicVolume, 3);
+        Assert.Equal(AudioMgr.ModalMusicVolume, f.musicVolume, 3);
 
         page.calls.Clear();
         f.pause.dismiss(true);
@@ -88,9 +99,9 @@ public class GUIMgrTests
         Assert.Equal(new[] { "enable True", "accept" }, page.calls);
         Assert.True(page.m_CanvasGroup.interactable);
         Assert.True(page.enabled);
-        Assert.False(f.audio.insideModal);
+        Assert.False(f.audio.isInAModal);
         f.s.rt.Steps(70, 0.02f);
-        Assert.Equal(f.audio.fullMusicVolume, f.audio.musicVolume, 3);
+        Assert.Equal(1f, f.musicVolume, 3);
         Assert.Contains(f.log, l => l.StartsWith("MODAL - Dismissing modal, sender is "));
     }
 
@@ -123,7 +134,7 @@ public class GUIMgrTests
         Assert.Same(f.pause, f.gui.currentModal);
         Assert.True(f.pause.gameObject.activeSelf);
         Assert.Empty(page.calls);
-        Assert.True(f.audio.insideModal);
+        Assert.True(f.audio.isInAModal);
         Assert.Contains(f.log, l => l.StartsWith("MODAL - Dismissing modal, sender is "));
     }
 
@@ -140,7 +151,7 @@ public class GUIMgrTests
         Assert.False(f.pause.gameObject.activeSelf);
         Assert.Empty(page.calls);
         Assert.False(page.enabled);
-        Assert.True(f.audio.insideModal);
+        Assert.True(f.audio.isInAModal);
     }
 
     [Fact]
@@ -149,9 +160,9 @@ public class GUIMgrTests
         using var f = new Fixture(music: false);
         f.gui.showMenu("MainMenu");
         f.gui.showModal("PauseModal");
-        Assert.False(f.audio.insideModal);
+        Assert.False(f.audio.isInAModal);
         f.s.rt.Steps(70, 0.02f);
-        Assert.Equal(1f, f.audio.musicVolume, 3);
+        Assert.Equal(1f, f.musicVolume, 3);
     }
 
     [Fact]

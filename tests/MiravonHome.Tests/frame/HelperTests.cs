@@ -138,7 +138,7 @@ public class HelperTests
         Directory.CreateDirectory(h.Keys);
         var keyFile = Path.Combine(h.Keys, Helper.PasswordKeyAlias + ".key");
         File.WriteAllText(keyFile, "short");
-        Assert.Equal("", Helper.Obfuscate("pw"));
+        Assert.Throws<PasswordProtectionException>(() => Helper.Obfuscate("pw"));
         Assert.Equal("short", File.ReadAllText(keyFile));
         Assert.True(h.LoggedContaining("can't be protected", LogType.Error));
     }

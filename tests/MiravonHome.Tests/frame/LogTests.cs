@@ -88,6 +88,16 @@ public class LogTests
     {
         var at = new DateTime(2025, 3, 7, 21, 5, 3, 42);
         Assert.Equal("   at A.B()\nboom", Log.FormatLine("boom", "   at A.B()\n", type, at));
+        Assert.Equal("boom", Log.FormatLine("boom", "", type, at));
+    }
+
+    [Fact]
+    public void A_stack_trace_without_a_final_line_feed_is_not_glued_to_the_message()
+    {
+        var at = new DateTime(2025, 3, 7, 21, 5, 3, 42);
+        // An exception's own trace ends without one: formerly "…line 8SqliteException: …".
+        Assert.Equal("   at A.B() in x.cs:line 8\nSqliteException: locked",
+            Log.FormatLine("SqliteException: locked", "   at A.B() in x.cs:line 8", LogType.Exception, at));
     }
 
     [Fact]

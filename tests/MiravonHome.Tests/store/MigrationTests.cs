@@ -44,22 +44,47 @@ public class MigrationTests
     }
 
     [Fact]
+    public void A_restart_in_the_second_of_an_earlier_runs_backup_still_runs_every_migration()
+    {
+        using var f = new StoreFixture();
+        MakeStoreAt90(f);
+        // A kill during migration and a restart within the same second: that run's backup bears this run's name.
+        DB.LocalNow = () => new DateTime(2024, 1, 31, 23, 59, 59);
+        File.WriteAllText(Path.Combine(f.Folder, "BackupDB_240131235959.db"), "older");
+
+        var db = f.Restart();
+
+        // Formerly every backup of the run failed on that name and all three migrations were skipped.
+        Assert.Equal("93", Count(db));
+        Assert.Contains("creation_date_udi", db.TableColumns("tabletInfo"));
+        Assert.Contains("survey", db.TableColumns("patients"));
+        Assert.Empty(f.Lines(Platform.Scenes.LogType.Error));
+    }
+
+    [Fact]
     public void A_migration_whose_backup_failed_is_not_recorded_and_is_retried_at_the_next_start()
     {
         using var f = new StoreFixture();
         MakeStoreAt90(f);
-        // A backup of an earlier run bearing the same second's name makes the first backup of the start fail.
-        var fixedNow = new DateTime(2024, 1, 31, 23, 59, 59);
+        // The disk is full for the first backup of the start.
+        var copy = DB.CopyFile;
         int calls = 0;
-        DB.LocalNow = () => fixedNow.AddSeconds(calls++);
-        File.WriteAllText(Path.Combine(f.Folder, "BackupDB_240131235959.db"), "older");
-
-        var db = f.Restart();
+        DB.CopyFile = (source, target) =>
+        {
+            if (calls++ == 0) throw new IOException("No space left on device");
+            copy(source, target);
+        };
+        DB db;
+        try { db = f.Restart(); }
+        finally { DB.CopyFile = copy; }
 
         Assert.Equal("90", Count(db));
         Assert.DoesNotContain("creation_date_udi", db.TableColumns("tabletInfo"));
         Assert.Contains("manual_site", db.TableColumns("tabletInfo"));
         Assert.Contains(f.Lines(Platform.Scenes.LogType.Error), l => l.StartsWith("migration 91 skipped, the backup failed: ", StringComparison.Ordinal));
+        // Never skipped silently: the run says that its schema is behind.
+        Assert.Contains("The store's schema is not up to date: migration 91 could not be applied; they are tried again at the next start",
+            f.Lines(Platform.Scenes.LogType.Error));
 
         f.ClearLog();
         db = f.Restart();

@@ -94,23 +94,48 @@ public class WipeAndBackupTests
     }
 
     [Fact]
-    public void The_first_backup_leaves_earlier_runs_copies_and_fails_on_a_name_already_taken()
+    public void The_first_backup_leaves_earlier_runs_copies_and_takes_a_suffix_when_its_name_is_taken()
     {
         using var f = new StoreFixture();
         var db = f.Start();
         File.WriteAllText(Path.Combine(f.Folder, "BackupDB_200101000000.db"), "older run");
         File.WriteAllText(Path.Combine(f.Folder, "BackupDB_240131235959.db"), "same second");
+        File.WriteAllText(Path.Combine(f.Folder, "BackupDB_240131235959_1.db"), "same second again");
         DB.LocalNow = () => new DateTime(2024, 1, 31, 23, 59, 59);
 
-        Assert.Throws<IOException>(() => db.BackupDB());
-        Assert.Equal(2, f.Backups().Length);
-        Assert.False(db.backupFlag);
+        // Formerly the copy failed on the taken name, and so did every later backup of the run.
+        var path = db.BackupDB();
+        Assert.Equal(f.Folder + "/BackupDB_240131235959_2.db", path);
+        Assert.Equal("same second", File.ReadAllText(Path.Combine(f.Folder, "BackupDB_240131235959.db")));
+        Assert.Equal(File.ReadAllBytes(f.DbPath), File.ReadAllBytes(path));
+        Assert.Equal(4, f.Backups().Length);
+        Assert.True(db.backupFlag);
 
         DB.LocalNow = () => new DateTime(2024, 2, 1, 8, 0, 0);
         db.BackupDB();
-        Assert.Equal(new[] { "BackupDB_200101000000.db", "BackupDB_240131235959.db", "BackupDB_240201080000.db" }, f.Backups());
-        db.BackupDB();
         Assert.Equal(new[] { "BackupDB_240201080000.db" }, f.Backups());
+    }
+
+    [Fact]
+    public void A_backup_that_fails_half_way_leaves_no_partial_file()
+    {
+        using var f = new StoreFixture();
+        var db = f.Start();
+        var copy = DB.CopyFile;
+        DB.CopyFile = (source, target) =>
+        {
+            File.WriteAllBytes(target, File.ReadAllBytes(source)[..100]);
+            throw new IOException("No space left on device");
+        };
+        try
+        {
+            var e = Assert.Throws<IOException>(() => db.BackupDB());
+            Assert.Contains("No space left", e.Message);
+        }
+        finally { DB.CopyFile = copy; }
+        Assert.Empty(f.Backups());
+        Assert.Empty(Directory.GetFiles(f.Folder, "BackupDB*"));
+        Assert.False(db.backupFlag);
     }
 
     [Theory]

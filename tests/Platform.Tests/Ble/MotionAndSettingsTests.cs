@@ -82,3 +82,28 @@ public class LazyInstallTests
         }
     }
 }
+
+public class MouseMotionTests
+{
+    [Theory]
+    [InlineData("mouse", true)]
+    [InlineData("auto", false)]
+    public void The_mouse_motion_follows_the_mouse_from_the_start_and_F2_pauses_it(string motion, bool followsAtStart)
+    {
+        var rt = Platform.Scenes.Runtime.CreateHeadless();
+        try
+        {
+            BleHost.Install(new BleHostSettings { Motion = motion }, rt);
+            var input = BleHost.MouseInput!;
+            Assert.Equal(followsAtStart, input.Active);
+            input.Toggle();
+            Assert.Equal(!followsAtStart, input.Active);
+            input.Toggle();
+            Assert.Equal(followsAtStart, input.Active);
+        }
+        finally
+        {
+            BleHost.Uninstall();
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using System.Security.Cryptography;
+
+namespace MiravonHome.Server.Auth;
+
+/// <summary>Password hashes: PBKDF2 with SHA-256 and a random salt per password, stored as
+/// "pbkdf2-sha256$iterations$salt$hash" (Base64), so that the cost can be raised later without breaking old hashes.</summary>
+public static class Passwords
+{
+    public const int Iterations = 100_000;
+    private const int SaltBytes = 16, HashBytes = 32;
+
+    public static string Hash(string password)
+    {
+        var salt = RandomNumberGenerator.GetBytes(SaltBytes);
+        var hash = Rfc2898DeriveBytes.Pbkdf2(password, salt, Iterations, HashAlgorithmName.SHA256, HashBytes);
+        return "pbkdf2-sha256$" + Iterations + "$" + Convert.ToBase64String(salt) + "$" + Convert.ToBase64String(hash);
+    }
+
+    public static bool Verify(string password, string stored)
+    {
+        var parts = stored.Split('$');
+        if (parts.Length != 4 || parts[0] != "pbkdf2-sha256" || !int.TryParse(parts[1], out var iterations) || iterations < 1) return false;
+        try
+        {
+            var salt = Convert.FromBase64String(parts[2]);
+            var expected = Convert.FromBase64String(parts[3]);
+            var actual = Rfc2898DeriveBytes.Pbkdf2(password, salt, iterations, HashAlgorithmName.SHA256, expected.Length);
+            return CryptographicOperations.FixedTimeEquals(actual, expected);
+        }
+        catch (FormatException) { return false; }
+    }
+}

@@ -1,0 +1,112 @@
+using MiravonHome.Server.Endpoints;
+using MiravonHome.Server.Http;
+using MiravonHome.Server.Media;
+using MiravonHome.Server.Push;
+using MiravonHome.Server.Store;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace MiravonHome.Server;
+
+/// <summary>
+/// The clinic server: the server side of every call the tablet application makes, over its own store, on Kestrel.
+/// Runs on its own (<see cref="ServerProgram"/>) or inside the desktop program as its default server.
+/// </summary>
+public sealed class ClinicServer : IAsyncDisposable
+{
+    public const string Version = "1.0.0";
+    public const string ApiPath = "/api/v1/app/";
+
+    private readonly WebApplication app;
+    private Task? mediaTask;
+
+    public ServerOptions Options { get; }
+    public ClinicStore Store { get; }
+    public PushHub Push { get; }
+    public MediaMaker Media { get; }
+    public LinkCodeSettings LinkCodes { get; }
+    public ILogger Log { get; }
+
+    /// <summary>The port listened on, known once <see cref="StartAsync"/> has returned.</summary>
+    public int Port { get; private set; }
+
+    public string Origin => "http://127.0.0.1:" + Port;
+    public string ApiBase => Origin + ApiPath;
+    public string MediaBase => Origin + "/" + ContentEndpoints.MediaRoot + "/";
+
+    public ClinicServer(ServerOptions options)
+    {
+        Options = options;
+        LinkCodes = LinkCodeSettings.Load(options.EnvironmentsFile);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
+        builder.Logging.ClearProviders();
+        if (options.ConsoleLog) builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+        if (options.LogSink != null) builder.Logging.AddProvider(new LogSinkProvider(options.LogSink));
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A port that is taken ends StartAsync with its exception, which the caller handles; the host's own report of it is noise.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
+        builder.WebHost.UseUrls(options.Url);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = ApiPipeline.MaxBody;
+            k.AddServerHeader = false;
+        });
+        app = builder.Build();
+        Log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("MiravonHome.Server");
+
+        Store = new ClinicStore(options.DataDir);
+        Push = new PushHub(Store);
+        Media = new MediaMaker(Path.Combine(options.DataDir, "media"), Log);
+        Seed.DemoClinic.RegisterMedia(Media);
+        if (options.Seed) Seed.DemoClinic.SeedIfEmpty(this);
+
+        var pipeline = new ApiPipeline(this);
+        var api = app.MapGroup(ApiPath.TrimEnd('/'));
+        AccountEndpoints.Map(api, pipeline, this);
+        ProgrammeEndpoints.Map(api, pipeline, this);
+        ContentEndpoints.Map(api, app, pipeline, this);
+        ContactEndpoints.Map(api, pipeline);
+        ResultEndpoints.Map(api, app.MapGroup("/api/v1"), pipeline);
+        app.MapFallback(async ctx => await ApiPipeline.Answer(ctx, ApiResult.Error(404, "No such call: " + ctx.Request.Method + " " + ctx.Request.Path), null));
+    }
+
+    public async Task StartAsync()
+    {
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        Port = new Uri(address).Port;
+        Log.LogInformation("Clinic server listening on {Address}, data in {DataDir}", address, Options.DataDir);
+        if (Options.MakeMediaAtStart) mediaTask = Media.MakeAll();
+    }
+
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    /// <summary>A new six-character link code no account has yet (letters and digits that cannot be mistaken for each other).</summary>
+    public string NewLinkCode(Unit u)
+    {
+        const string alphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
+        while (true)
+        {
+            var code = string.Concat(Enumerable.Range(0, 6).Select(_ => alphabet[System.Security.Cryptography.RandomNumberGenerator.GetInt32(alphabet.Length)]));
+            if (u.Long("SELECT 1 FROM accounts WHERE email = $0", LinkCodes.EmailOf(code)) == null) return code;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Media.Dispose();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
+        {
+            try { await app.StopAsync(limit.Token); } catch (OperationCanceledException) { }
+        }
+        if (mediaTask != null) { try { await mediaTask; } catch (OperationCanceledException) { } }
+        await app.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    }
+}

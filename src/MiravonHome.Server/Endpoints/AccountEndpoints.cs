@@ -1,0 +1,127 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using MiravonHome.Server.Auth;
+using MiravonHome.Server.Http;
+using MiravonHome.Server.Store;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+
+namespace MiravonHome.Server.Endpoints;
+
+/// <summary>The three sign-ins, sensor assignment, sign-out, password change and recovery.</summary>
+internal static class AccountEndpoints
+{
+    private const string WrongCredentials = "Invalid login credentials. Please try again.";
+
+    public static void Map(IEndpointRouteBuilder api, ApiPipeline p, ClinicServer s)
+    {
+        api.MapPost("professionals/auth/sign_in.json", p.Open(r => SignIn(r, Account.Professional)));
+        api.MapPost("home_users/auth/sign_in.json", p.Open(r => SignIn(r, Account.Home)));
+        api.MapPost("link_users/auth/sign_in.json", p.Open(r => SignIn(r, Account.Link)));
+
+        api.MapPost("professionals/retrieve_sensor.json", p.Signed(RetrieveSensor));
+        api.MapPost("link_users/retrieve_sensor.json", p.Signed(RetrieveSensor));
+
+        foreach (var prefix in new[] { "professionals", "home_users", "link_users" })
+            api.MapDelete(prefix + "/auth/sign_out", p.Signed(r =>
+            {
+                TokenService.Revoke(r.U, r.Me.TokenId);
+                return ApiResult.Json(new JsonObject { ["success"] = true });
+            }));
+
+        api.MapPost("home_users/change_password.json", p.Signed(ChangePassword));
+        api.MapPost("link_users/change_password.json", p.Signed(ChangePassword));
+        api.MapPost("unlogged/recover_password", p.Open(r =>
+        {
+            var email = (r.Body.Text("email_to_recover") ?? "").Trim();
+            if (email.Length == 0) return ApiResult.Error(422, "Give the e-mail of the account");
+            // No mail leaves this server: the clinic sees the request in its log and sets a new password.
+            var known = s.Store.Read(u => u.Long("SELECT id FROM accounts WHERE email = $0 AND kind <> 'link'", email)) != null;
+            s.Log.LogInformation("Password recovery asked for an {Known} account", known ? "existing" : "unknown");
+            return ApiResult.Json(new JsonObject { ["success"] = true, ["message"] = "If the account exists, the clinic will set a new password." });
+        }));
+    }
+
+    private static ApiResult SignIn(ApiRequest r, string kind)
+    {
+        var s = r.Server;
+        var email = (r.Body.Text("email") ?? "").Trim();
+        var password = r.Body.Text("password") ?? "";
+        var pushToken = r.Body.Text("firebase_token") ?? "";
+        if (email.Length == 0) return ApiResult.Error(401, WrongCredentials);
+
+        // The password is checked outside any write transaction: its hashing is the slow part of a sign-in.
+        var row = s.Store.Read(u => u.First("SELECT id, kind, email, password_hash, patient_id, professional_id, link_code FROM accounts WHERE email = $0", email));
+        long? handoverAccount = null;
+        if (kind == Account.Home && password == email)
+            handoverAccount = s.Store.Read(u => u.Long("SELECT account_id FROM handovers WHERE uid_hash = $0 AND expires > $1", Secrets.HashOf(email), TokenService.Now()));
+        if (handoverAccount != null)
+            row = s.Store.Read(u => u.First("SELECT id, kind, email, password_hash, patient_id, professional_id, link_code FROM accounts WHERE id = $0", handoverAccount));
+        else if (row == null || row.S("kind") != kind || !Passwords.Verify(password, row.S("password_hash")))
+            return ApiResult.Error(401, WrongCredentials);
+        // A hand-over signs in at the e-mail path whatever kind the patient's account is.
+        if (row == null) return ApiResult.Error(401, WrongCredentials);
+        var signedKind = row.S("kind");
+
+        // The uid header is the account e-mail as the application sent it; a code account's code in upper case.
+        var uid = signedKind == Account.Link && handoverAccount == null ? LinkUid(email) : handoverAccount != null ? row.S("email") : email;
+        return s.Store.Write(u =>
+        {
+            // The hand-over name is used once: of two sign-ins racing with it, one gets it.
+            if (handoverAccount != null && u.Exec("DELETE FROM handovers WHERE uid_hash = $0", Secrets.HashOf(email)) == 0)
+                return ApiResult.Error(401, WrongCredentials);
+            var account = TokenService.Issue(u, row.L("id"), signedKind, uid, Nullable(row, "patient_id"), Nullable(row, "professional_id"));
+            s.Push.LinkDevice(u, pushToken, account.Id);
+            r.Http.Items[ApiPipeline.SignedInKey] = account;
+            var answer = Answers.Login(u, r.Origin, row);
+            var linkCode = signedKind == Account.Home ? row.S("link_code") : "";
+            return new ApiResult(200, answer.ToJsonString(), linkCode.Length > 0 ? linkCode : null);
+        });
+    }
+
+    private static string LinkUid(string email)
+    {
+        int at = email.IndexOf('@');
+        return at < 0 ? email.ToUpperInvariant() : email[..at].ToUpperInvariant() + email[at..];
+    }
+
+    private static long? Nullable(Row row, string column) => row[column] == null ? null : row.L(column);
+
+    private static ApiResult RetrieveSensor(ApiRequest r)
+    {
+        var uuid = (r.Body.Text("uuid") ?? "").Trim();
+        var tablet = r.U.First("SELECT * FROM tablets WHERE uuid = $0", uuid);
+        if (tablet == null) return ApiResult.Error(404, "No tablet with this identifier is registered");
+        var sensors = new JsonArray();
+        foreach (var sensor in r.U.Rows("SELECT bt_address, sensor_type, sensor_kit FROM tablet_sensors WHERE uuid = $0 ORDER BY sorting", uuid))
+            sensors.Add(new JsonObject
+            {
+                ["bt_address"] = sensor.S("bt_address"),
+                ["sensor_type"] = sensor.S("sensor_type"),
+                ["sensor_kit"] = sensor.S("sensor_kit"),
+            });
+        return ApiResult.Json(new JsonObject
+        {
+            ["uuid"] = tablet.S("uuid"),
+            ["udi_di"] = tablet.S("udi_di"),
+            ["md"] = tablet.S("md"),
+            ["sn"] = tablet.S("sn"),
+            ["reference"] = tablet.S("reference"),
+            ["creation_date"] = tablet.S("creation_date"),
+            ["creation_date_udi"] = tablet.S("creation_date_udi"),
+            ["manual_site"] = tablet.S("manual_site"),
+            ["colored_stripes"] = tablet.B("colored_stripes"),
+            ["product_sensors"] = sensors,
+        });
+    }
+
+    private static ApiResult ChangePassword(ApiRequest r)
+    {
+        var password = r.Body.Text("password") ?? "";
+        if (password.Length < 8) return ApiResult.Error(422, "The new password must have at least 8 characters");
+        if (r.Me.Kind == Account.Link) return ApiResult.Error(403, "A code account's password is derived from its code");
+        r.U.Exec("UPDATE accounts SET password_hash = $0, password_to_set = 0 WHERE id = $1", Passwords.Hash(password), r.Me.Id);
+        return ApiResult.Json(new JsonObject { ["success"] = true });
+    }
+}

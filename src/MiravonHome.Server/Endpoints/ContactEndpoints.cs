@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using MiravonHome.Server.Http;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Routing;
+
+namespace MiravonHome.Server.Endpoints;
+
+/// <summary>
+/// Clinician messages, consent, questionnaires and their answers, symptoms and notifications, help requests and the
+/// call-control posts. Every patient path is served under both patient prefixes: the prefix does not limit whose
+/// token it takes. Keys: notifications — patient, type, the session hash (or the day) and the body's digest;
+/// questionnaire answers — patient, questionnaire, date and answers; help requests — account, day and digest;
+/// call control — account, channel and action.
+/// </summary>
+internal static class ContactEndpoints
+{
+    public static void Map(IEndpointRouteBuilder api, ApiPipeline p)
+    {
+        foreach (var prefix in ProgrammeEndpoints.PatientPrefixes)
+        {
+            api.MapPost(prefix + "/home_personal_sentences", p.Signed(Messages));
+            api.MapGet(prefix + "/retrieve_privacy_consent.json", p.Signed(Consent));
+            api.MapPost(prefix + "/accept_privacy_consent", p.Signed(AcceptConsent));
+            api.MapPost(prefix + "/accept_consent", p.Signed(AcceptOlderConsent));
+            api.MapGet(prefix + "/get_polls", p.Signed(Polls));
+            api.MapPost(prefix + "/send_answers", p.Signed(Answers));
+            api.MapGet(prefix + "/symptoms", p.Signed(Symptoms));
+            api.MapPost(prefix + "/accept_notification", p.Signed(Notification));
+            api.MapPost(prefix + "/create_request", p.Signed(HelpRequest));
+        }
+        foreach (var action in new[] { "answer", "hangup", "close" })
+            api.MapPost("calls/" + action, p.Signed(r =>
+            {
+                var channel = r.Body.Text("channel") ?? "";
+                if (channel.Length == 0) return ApiResult.Error(422, "Name the call's channel");
+                var key = Received.Key(r.Me.Id, channel, action);
+                bool added = Received.Once(r, "call_" + action, key, r.Me.PatientId, "");
+                return ApiResult.Json(new JsonObject { ["channel"] = channel, ["action"] = action, ["stored"] = added ? "new" : "already stored" });
+            }));
+    }
+
+    private static ApiResult Messages(ApiRequest r)
+    {
+        var patient = Access.Patient(r, r.Body.Text("patient_id"));
+        var list = new JsonArray();
+        foreach (var m in r.U.Rows("SELECT m.*, pr.avatar_path FROM messages m JOIN professionals pr ON pr.id = m.professional_id WHERE m.patient_id = $0 ORDER BY m.created_at, m.id", patient))
+        {
+            var avatar = m.S("avatar_path");
+            var thumb = avatar.Length == 0 ? "" : avatar;
+            list.Add(new JsonObject
+            {
+                ["id"] = m.L("id"),
+                ["professional_id"] = m.L("professional_id"),
+                ["patient_id"] = m.L("patient_id"),
+                ["code"] = m.S("code"),
+                ["recieved_at"] = m.S("created_at"),
+                ["created_at"] = m.S("created_at"),
+                ["professional"] = new JsonObject
+                {
+                    ["id"] = m.L("professional_id"),
+                    ["avatar"] = new JsonObject
+                    {
+                        ["url"] = thumb,
+                        ["thumb"] = new JsonObject { ["url"] = thumb },
+                        ["tiny"] = new JsonObject { ["url"] = thumb },
+                        ["large"] = new JsonObject { ["url"] = thumb },
+                    },
+                },
+            });
+        }
+        return ApiResult.Json(list);
+    }
+
+    private static ApiResult Consent(ApiRequest r)
+    {
+        var patient = Access.Patient(r, null);
+        var consent = r.U.First("SELECT * FROM consents ORDER BY id DESC LIMIT 1");
+        if (consent == null) return ApiResult.Error(404, "No privacy consent is set up");
+        var actions = new JsonArray();
+        foreach (var a in r.U.Rows("SELECT a.*, pc.value FROM consent_actions a LEFT JOIN patient_consent pc ON pc.action_id = a.id AND pc.patient_id = $1 " +
+                                   "WHERE a.consent_id = $0 ORDER BY a.sorting", consent.L("id"), patient))
+            actions.Add(new JsonObject { ["id"] = a.L("id"), ["mandatory"] = a.B("mandatory"), ["payload"] = a.S("payload"), ["action_value"] = a.B("value") });
+        return ApiResult.Json(new JsonObject { ["id"] = consent.L("id"), ["name"] = consent.S("name"), ["payload"] = consent.S("payload"), ["actions"] = actions });
+    }
+
+    private static bool Truth(string? value) => string.Equals(value, "true", StringComparison.OrdinalIgnoreCase) || value == "1";
+
+    private static ApiResult AcceptConsent(ApiRequest r)
+    {
+        var patient = Access.Patient(r, null);
+        if (r.Body.ValueKind == JsonValueKind.Object && r.Body.TryGetProperty("privacy_consent_actions", out var list) && list.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var a in list.EnumerateArray())
+            {
+                if (a.Integer("action_id") is not { } id) return ApiResult.Error(422, "An action has no \"action_id\"");
+                if (r.U.Long("SELECT id FROM consent_actions WHERE id = $0", id) == null) return ApiResult.Error(422, "No consent action " + id);
+                Choose(r, patient, id, Truth(a.Text("value")));
+            }
+        }
+        return ConsentState(r, patient);
+    }
+
+    /// <summary>The older form: two choices numbered 1 and 2, meaning the consent's first and second action.</summary>
+    private static ApiResult AcceptOlderConsent(ApiRequest r)
+    {
+        var patient = Access.Patient(r, null);
+        var ids = r.U.Rows("SELECT a.id FROM consent_actions a WHERE a.consent_id = (SELECT MAX(id) FROM consents) ORDER BY a.sorting").Select(x => x.L("id")).ToList();
+        if (r.Body.ValueKind == JsonValueKind.Object && r.Body.TryGetProperty("actions", out var list) && list.ValueKind == JsonValueKind.Array)
+            foreach (var a in list.EnumerateArray())
+                if (a.Integer("id") is { } n && n >= 1 && n <= ids.Count) Choose(r, patient, ids[(int)n - 1], Truth(a.Text("value")));
+        return ConsentState(r, patient);
+    }
+
+    private static void Choose(ApiRequest r, long patient, long actionId, bool value) =>
+        r.U.Exec("INSERT INTO patient_consent (patient_id, action_id, value) VALUES ($0, $1, $2) ON CONFLICT (patient_id, action_id) DO UPDATE SET value = excluded.value",
+            patient, actionId, value);
+
+    /// <summary>The consent counts as signed once every mandatory action is accepted.</summary>
+    private static ApiResult ConsentState(ApiRequest r, long patient)
+    {
+        var missing = r.U.Long("SELECT COUNT(*) FROM consent_actions a LEFT JOIN patient_consent pc ON pc.action_id = a.id AND pc.patient_id = $0 " +
+                               "WHERE a.consent_id = (SELECT MAX(id) FROM consents) AND a.mandatory = 1 AND COALESCE(pc.value, 0) = 0", patient) ?? 0;
+        r.U.Exec("UPDATE patients SET signed_consent = $0 WHERE id = $1", missing == 0, patient);
+        return ApiResult.Json(new JsonObject { ["signed_consent"] = missing == 0 });
+    }
+
+    private static ApiResult Polls(ApiRequest r)
+    {
+        var patient = Access.Patient(r, null);
+        var list = new JsonArray();
+        foreach (var q in r.U.Rows("SELECT q.* FROM questionnaires q JOIN questionnaire_assignments a ON a.questionnaire_id = q.id WHERE a.patient_id = $0 ORDER BY q.id", patient))
+            list.Add(new JsonObject
+            {
+                ["questionnaire_id"] = q.L("id"),
+                ["before_sequence"] = q.L("before_sequence"),
+                ["skippable"] = q.B("skippable"),
+                ["questions"] = JsonNode.Parse(q.S("questions")),
+            });
+        return ApiResult.Json(new JsonArray(new JsonObject { ["questionnaires"] = list }));
+    }
+
+    private static ApiResult Answers(ApiRequest r)
+    {
+        var patient = Access.Patient(r, null);
+        var id = r.Body.Integer("questionnaire_id");
+        var answers = r.Body.Text("answers") ?? "";
+        var date = r.Body.Text("answers_date") ?? "";
+        if (id == null || answers.Length == 0) return ApiResult.Error(422, "The answers name no questionnaire or hold no answer");
+        if (r.U.Long("SELECT id FROM questionnaires WHERE id = $0", id) == null) return ApiResult.Error(404, "No questionnaire " + id);
+        var key = Received.Key(patient, id, date, answers);
+        bool added = Received.Once(r, "answers", key, patient, "");
+        // Answered: the questionnaire is no longer offered to this patient.
+        r.U.Exec("DELETE FROM questionnaire_assignments WHERE patient_id = $0 AND questionnaire_id = $1", patient, id);
+        return ApiResult.Json(new JsonObject { ["id"] = Received.IdOf(r, "answers", key), ["stored"] = added ? "new" : "already stored" }, added ? 201 : 200);
+    }
+
+    private static ApiResult Symptoms(ApiRequest r)
+    {
+        var moment = r.Query("moment") ?? "before";
+        var language = (r.Query("locale") ?? "en").ToLowerInvariant();
+        var rows = r.U.Rows("SELECT code, translation FROM symptoms WHERE moment = $0 AND language = $1 ORDER BY sorting", moment, language);
+        if (rows.Count == 0) rows = r.U.Rows("SELECT code, translation FROM symptoms WHERE moment = $0 AND language = 'en' ORDER BY sorting", moment);
+        var list = new JsonArray();
+        foreach (var s in rows) list.Add(new JsonObject { ["code"] = s.S("code"), ["translation"] = s.S("translation") });
+        return ApiResult.Json(new JsonObject { ["symptoms"] = list });
+    }
+
+    private static ApiResult Notification(ApiRequest r)
+    {
+        var b = r.Body;
+        var type = b.Text("notification_type") ?? "";
+        if (type.Length == 0) return ApiResult.Error(422, "The notification has no \"notification_type\"");
+        var patient = Access.Patient(r, b.Text("patient_id"));
+        var scope = b.Text("session_notification_hash") is { Length: > 0 } hash ? hash : DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        var key = Received.Key(patient, type, scope, Received.Digest(r.RawBody));
+        bool added = Received.Once(r, "notification", key, patient, "");
+        return ApiResult.Json(new JsonObject { ["id"] = Received.IdOf(r, "notification", key), ["stored"] = added ? "new" : "already stored" }, added ? 201 : 200);
+    }
+
+    private static ApiResult HelpRequest(ApiRequest r)
+    {
+        var text = r.Body.Text("request") ?? "";
+        if (text.Trim().Length == 0) return ApiResult.Error(422, "The request is empty");
+        var key = Received.Key(r.Me.Id, DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), Received.Digest(text));
+        bool added = Received.Once(r, "help_request", key, r.Me.PatientId, "");
+        return ApiResult.Json(new JsonObject { ["id"] = Received.IdOf(r, "help_request", key), ["stored"] = added ? "new" : "already stored" }, added ? 201 : 200);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using MiravonHome.Server;
+
+namespace MiravonHome.Frame;
+
+/// <summary>
+/// The program's default server: with no environments file named (neither <c>--environments</c> nor the variable) and
+/// an application id of the production environment, the program starts the clinic server in its own process on a
+/// loopback port, seeded with the demo clinic on first start, and the production environment points at it. The port is
+/// kept in the server's folder and taken again at the next start, so that the configuration and queued uploads stay
+/// valid; when another program holds it, a free one is taken and the configuration follows.
+/// </summary>
+public static class EmbeddedClinic
+{
+    public const string FolderName = "ClinicServer";
+    private const string PortFile = "port";
+
+    public static ClinicServer? Server { get; private set; }
+
+    /// <summary>Starts the server when the program runs on its defaults; false (nothing started) otherwise or when it fails.</summary>
+    public static bool StartIfDefault(string? environmentsFile)
+    {
+        if (environmentsFile != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(EnvironmentSettings.EnvironmentVariable))) return false;
+        var settings = EnvironmentSettings.Current;
+        if (!ReferenceEquals(settings.ForApplicationId(Application.identifier), settings.Production)) return false;
+        var folder = Path.Combine(Application.persistentDataPath, FolderName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var packaged = Path.Combine(AppContext.BaseDirectory, "assets", EnvironmentSettings.FileName);
+            var server = Start(folder, packaged, ReadPort(folder)) ?? Start(folder, packaged, 0);
+            if (server == null) return false;
+            Server = server;
+            File.WriteAllText(Path.Combine(folder, PortFile), server.Port.ToString(CultureInfo.InvariantCulture));
+            settings.Production = new ServerEnvironment { Api = server.ApiBase, Media = server.MediaBase };
+            Debug.Log("Clinic server of this program: " + server.ApiBase + " (demo link code " + MiravonHome.Server.Seed.DemoClinic.LinkCode + ")");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The program's clinic server can't start: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>After the start-up: a configuration written for this server at an earlier port follows it to the new one.</summary>
+    public static void AfterStartUp()
+    {
+        if (Server == null) return;
+        var config = Helper.Find(Config.ObjectName)?.GetComponent<Config>();
+        if (config == null) return;
+        var data = config.configData;
+        if (data.server == Server.ApiBase || !IsEarlierAddress(data.server)) return;
+        Debug.LogWarning("The clinic server moved to " + Server.ApiBase + "; the configuration follows it");
+        data.server = Server.ApiBase;
+        data.server_media = Server.MediaBase;
+        config.Write();
+    }
+
+    private static bool IsEarlierAddress(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var u) && u.IsLoopback && u.AbsolutePath == ClinicServer.ApiPath;
+
+    public static void Stop()
+    {
+        var server = Server;
+        Server = null;
+        if (server == null) return;
+        try { Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult(); }
+        catch (Exception e) { Debug.LogWarning("The clinic server did not stop cleanly: " + e.Message); }
+    }
+
+    private static int ReadPort(string folder)
+    {
+        try { return int.TryParse(File.ReadAllText(Path.Combine(folder, PortFile)).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) && p is > 0 and < 65536 ? p : 0; }
+        catch (IOException) { return 0; }
+    }
+
+    private static ClinicServer? Start(string folder, string environments, int port)
+    {
+        ClinicServer? server = null;
+        try
+        {
+            server = new ClinicServer(new ServerOptions
+            {
+                DataDir = folder,
+                Url = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture),
+                EnvironmentsFile = environments,
+                ConsoleLog = false,
+                LogSink = (level, text) =>
+                {
+                    if (level >= Microsoft.Extensions.Logging.LogLevel.Error) Debug.LogError(text);
+                    else if (level == Microsoft.Extensions.Logging.LogLevel.Warning) Debug.LogWarning(text);
+                    else Debug.Log(text);
+                },
+            });
+            // Off the main thread: the main thread's context must not be asked to run the start's continuations.
+            var s = server;
+            Task.Run(() => s.StartAsync()).GetAwaiter().GetResult();
+            return server;
+        }
+        catch (IOException e) when (port != 0)
+        {
+            Debug.LogWarning("Port " + port + " is taken (" + e.Message + "): the clinic server takes another one");
+            if (server != null) Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
+            return null;
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Platform.Audio;
+
+public enum AudioEventKind { Play, Pause, Resume, Stop, Gain }

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Platform.Ui;
+
+namespace Platform.Graphics;
+
+/// <summary>
+/// Draws a run-time <see cref="Mesh"/> in its own rectangle (vertices measured from the rectangle's lower-left corner)
+/// through the shader its material names (<see cref="Shaders.Ribbon"/> when the name is none of ours). The shader's
+/// texture coordinates run over the rectangle.
+/// </summary>
+public class MeshGraphic : Graphic
+{
+    public Mesh? mesh;
+
+    protected override void OnDraw(UiDrawContext ctx)
+    {
+        if (mesh == null || mesh.triangles.Length < 3) return;
+        var m = transform.WorldMatrix;
+        var r = rectTransform.rect;
+        var origin = r.min;
+        var tris = new List<Vector2>(mesh.triangles.Length);
+        foreach (var (a, b, c) in mesh.Triangles())
+        {
+            tris.Add(ctx.ToScreen(Vector2.Transform(origin + a, m)));
+            tris.Add(ctx.ToScreen(Vector2.Transform(origin + b, m)));
+            tris.Add(ctx.ToScreen(Vector2.Transform(origin + c, m)));
+        }
+        if (tris.Count == 0) return;
+        var shader = Shaders.Find(material.shaderName) ?? Shaders.Ribbon;
+        ctx.Backend.DrawShaded(ShadedImage.DrawOf(shader, material, ScreenRectOf(ctx, r), DrawColor(ctx)) with { Triangles = tris.ToArray() });
+    }
+}

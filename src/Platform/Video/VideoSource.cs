@@ -1,0 +1,3 @@
+namespace Platform.Video;
+
+public enum VideoSource { VideoClip, Url }
