@@ -23,12 +23,9 @@ public static class Program
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot);
 
         options.ApplyTo(Application.Settings);
-        try { Application.EnsureFolders(); }
-        catch (Exception e)
-        {
-            Debug.LogError("The data folders can't be created: " + e.Message);
-            return 1;
-        }
+        int refused = StartupChecks.Claim(out var instance);
+        if (refused != 0) return refused;
+        using var instanceLock = instance;
 
         IGraphicsBackend backend;
         Runtime runtime;
@@ -51,16 +48,7 @@ public static class Program
         Debug.Log($"{Application.productName} {Application.version} ({Application.identifier}) data: {Application.persistentDataPath} media: {Application.externalMediaPath}");
 
         int code = 0;
-        // Ctrl+C and a polite kill end the loop like a quit, so that the quit callbacks (sensor streams, devices)
-        // still run; a second signal while quitting ends the process at once.
-        void AskToQuit(System.Runtime.InteropServices.PosixSignalContext context)
-        {
-            if (runtime.QuitRequested) return;
-            context.Cancel = true;
-            runtime.Dispatcher.Post(Application.Quit);
-        }
-        using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, AskToQuit);
-        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, AskToQuit);
+        using var signals = QuitOnSignals.Install(runtime);
         try
         {
             Platform.Ble.BleHost.Settings = Platform.Ble.BleHostSettings.FromArgs(args);
@@ -69,6 +57,9 @@ public static class Program
             EmbeddedClinic.StartIfDefault(options.EnvironmentsFile);
             Bootstrap.Run();
             EmbeddedClinic.AfterStartUp();
+            // Push messages: the server's push channel, received by the kept handler from the first scene on.
+            Platform.Push.PushService.Backend ??= PushMessageHandler.DesktopChannel();
+            PushMessageHandler.CreateKept();
             StartScene.Register(runtime.Scenes);
             SceneCatalog.RegisterAll(runtime.Scenes);
             var first = options.Scene ?? SceneCatalog.FirstScene;

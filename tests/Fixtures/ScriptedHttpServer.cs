@@ -43,6 +43,11 @@ public sealed class ScriptedAnswer
 
     public static ScriptedAnswer Dropped() => new() { NoAnswer = true };
 
+    /// <summary>Takes the request and never answers (the connection stays open until the server stops).</summary>
+    public bool Silent { get; init; }
+
+    public static ScriptedAnswer Never() => new() { Silent = true };
+
     /// <summary>The five token headers an authenticated answer carries.</summary>
     public static Dictionary<string, string> Tokens(string accessToken = "tok-1", string client = "cli-1", string uid = "pat@example.com",
         string expiry = "1900000000", string tokenType = "Bearer") => new()
@@ -146,6 +151,16 @@ public sealed class ScriptedHttpServer : IDisposable
         // Recorded before answering, so that a test that saw the answer also sees the request.
         lock (gate) requests.Add(recorded);
         var res = ctx.Response;
+        if (answer.Silent)
+        {
+            var until = stopping.Token;
+            _ = Task.Run(async () =>
+            {
+                try { await Task.Delay(Timeout.Infinite, until).ConfigureAwait(false); } catch (OperationCanceledException) { }
+                try { res.Abort(); } catch { }
+            });
+            return;
+        }
         if (answer.NoAnswer)
         {
             // A promised body that never comes, then a reset: the client gets no usable answer.

@@ -26,8 +26,34 @@ public class ActivityMgr : Component
     public Dictionary<string, Activity> exerciseMap = new();
     private bool subscribed;
 
-    /// <summary>The activity that is current now; none before the first activity and between activities.</summary>
-    public Activity? currActivity { get; protected set; }
+    /// <summary>Flags of the adaptive exercise pages: the current exercise was restarted, and its time was set back.</summary>
+    public bool hasBeenReseted;
+    public bool hasBeenReturnedToOriginalTime;
+
+    /// <summary>The activity at <see cref="currActIndex"/>; none before the first activity or outside the list.</summary>
+    public Activity? currActivity =>
+        activities != null && currActIndex >= 0 && currActIndex < activities.Count ? activities[currActIndex] : null;
+
+    /// <summary>
+    /// The 1-based position of the current activity among the activities of its group done on the same side, in list
+    /// order; 0 when there is no current activity.
+    /// </summary>
+    public int currSet
+    {
+        get
+        {
+            var current = currActivity;
+            if (current == null) return 0;
+            int n = 0;
+            foreach (var a in activities)
+            {
+                if (a.group != current.group || a.side != current.side) continue;
+                n++;
+                if (ReferenceEquals(a, current)) return n;
+            }
+            return 0;
+        }
+    }
 
     public void init()
     {

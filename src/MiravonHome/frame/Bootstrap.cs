@@ -28,10 +28,15 @@ public static class Bootstrap
         config.AddComponent<Config>();
 
         // The local store: the kept object "DB", open before any caller of DB.Instance runs.
-        DB.CreateKept();
+        var store = DB.CreateKept();
+        // Every caller expects the store: without one the program does not run (the file is left as it is).
+        if (store.StartError != null) throw new InvalidOperationException("The local store can't be started: " + store.StartError.Message, store.StartError);
 
         // The Bluetooth side, kept for the whole run; it reads the registered sensors from the store.
         MiravonHome.Sensors.BLEListener.CreateKept();
+
+        // Music and voice channels, and the speech bridge, kept for the whole run.
+        MiravonHome.Media.AudioMgr.CreateKept(); MiravonHome.Media.AndroidBridge.CreateKept();
 
         // The runtime permissions are asked in the scene the program starts with (and again after a logout).
         MiravonHome.Sensors.Permissions.RunInStartScenes(Runtime.Current.Scenes);
@@ -42,6 +47,7 @@ public static class Bootstrap
     {
         HasRun = false;
         Log.ResetForTests();
+        MiravonHome.Media.AndroidBridge.speechReconitionInstance = null; MiravonHome.Media.AudioMgr._isInShare = false; Platform.Speech.SpeechHost.Reset();
         Config.ResetShared();
         DB.ResetForTests();
         MiravonHome.Sensors.BLEListener.ResetForTests();

@@ -1,15 +1,37 @@
 namespace MiravonHome.Sensors;
 
 /// <summary>
-/// Holds the fallback angle that the exercise engine's sensor logic reads when its sensor is absent, and hides the
-/// scene's marker object "SensorEmulator" at start.
+/// The process-wide fallback angle the real-time logics read when their sensor is not open. It is 0 and idle until
+/// something (a debug control) sets <see cref="value"/>: from then on the emulator is driven and the logics count on
+/// it as on a sensor, until <see cref="release"/>. At its first start the component hides its own marker object.
 /// </summary>
 public class SensorEmulator : Component
 {
     public const string MarkerName = "SensorEmulator";
 
-    /// <summary>The fallback angle; 0 for the whole run, as nothing assigns it.</summary>
-    public static float value;
+    private static volatile float current;
+    private static volatile bool isDriven;
+
+    /// <summary>The emulated angle in degrees; setting it drives the emulator.</summary>
+    public static float value
+    {
+        get => current;
+        set
+        {
+            current = value;
+            isDriven = true;
+        }
+    }
+
+    /// <summary>Whether the emulator is deliberately driven.</summary>
+    public static bool driven => isDriven;
+
+    /// <summary>Back to the idle emulator: angle 0, not driven.</summary>
+    public static void release()
+    {
+        isDriven = false;
+        current = 0;
+    }
 
     protected override void Start() => Helper.Find(MarkerName)?.SetActive(false);
 }

@@ -11,9 +11,9 @@ namespace MiravonHome.Store;
 /// </summary>
 public abstract class AbsCall
 {
-    /// <summary>The one client of the call family. No time-out of the family's own: the client's default applies,
-    /// so a request that never gets an answer still ends, as a no-answer response.</summary>
-    internal static HttpClient client { get; } = new();
+    /// <summary>The one client of the call family. Its calls are given up after the host's time-outs (connection,
+    /// first bytes of the answer, pause in the answer's data) and then end as a no-answer response.</summary>
+    internal static HttpClient client { get; } = HttpCalls.CreateClient();
 
     /// <summary>Bodies of posts on the wire with the routine that sends each; a suppressed duplicate waits for its twin.</summary>
     private static readonly List<(string body, Routine routine)> inFlight = new();
@@ -42,7 +42,7 @@ public abstract class AbsCall
     /// <summary>The inner send routine: builds and sends the request, waits for it and yields one <see cref="Response"/> last.</summary>
     public IEnumerator DoCall(string url, string method)
     {
-        Debug.Log(method + " " + url);
+        Debug.Log(method + " " + LogMask.Url(url));
         Url = url;
         var task = Start(url, method);
         yield return new WaitUntil(() => task.IsCompleted);
@@ -62,7 +62,7 @@ public abstract class AbsCall
         }
         catch (Exception e)
         {
-            Debug.LogError("The request " + method + " " + url + " could not be made: " + e.Message);
+            Debug.LogError("The request " + method + " " + LogMask.Url(url) + " could not be made: " + e.Message);
             Request?.Dispose();
             return Task.FromResult(Response.NotAnswered());
         }
@@ -72,7 +72,7 @@ public abstract class AbsCall
     {
         try
         {
-            using var answer = await client.SendAsync(request).ConfigureAwait(false);
+            using var answer = await HttpCalls.SendAsync(client, request).ConfigureAwait(false);
             var bytes = await answer.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var h in answer.Headers) headers[h.Key] = string.Join(", ", h.Value);
@@ -81,7 +81,9 @@ public abstract class AbsCall
         }
         catch (Exception e)
         {
-            Debug.LogWarning("No answer to " + request.Method + " " + request.RequestUri + ": " + e.Message);
+            // A call given up after a time-out was logged with its limit already.
+            if (HttpTimeoutException.Within(e) == null)
+                Debug.LogWarning("No answer to " + request.Method + " " + LogMask.Url(request.RequestUri?.ToString()) + ": " + e.Message);
             return Response.NotAnswered();
         }
         finally { request.Dispose(); }

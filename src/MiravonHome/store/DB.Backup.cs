@@ -34,17 +34,20 @@ public partial class DB
         for (int n = 1; File.Exists(target); n++) target = stamp + "_" + n.ToString(CultureInfo.InvariantCulture) + ".db";
         backupPath = target;
         LogV("backup " + target);
+        // The copy gets its name only once it is whole, so that a file named as a backup is never a part of one,
+        // even after a kill; an unfinished part still holds "BackupDB" and goes with the next clean-up.
+        var partial = target + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".partial";
         try
         {
-            CopyFile(source, target);
+            CopyFile(source, partial);
+            File.Move(partial, target, false);
         }
         catch
         {
-            // The name was free a moment ago: what is there now is this copy's unfinished part.
-            try { if (File.Exists(target)) File.Delete(target); }
+            try { if (File.Exists(partial)) File.Delete(partial); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogError("The unfinished backup " + target + " can't be removed: " + e.Message);
+                Debug.LogError("The unfinished backup " + partial + " can't be removed: " + e.Message);
             }
             throw;
         }

@@ -26,6 +26,9 @@ public partial class DB : Component
     public static DB Instance =>
         _instance ?? throw new InvalidOperationException("DB.Instance is used before the store object \"DB\" has started");
 
+    /// <summary>Why this store object's start failed (a damaged or locked file); null when it started.</summary>
+    public Exception? StartError { get; private set; }
+
     /// <summary>True once a store object has started.</summary>
     public static bool HasInstance => _instance != null;
 
@@ -53,6 +56,8 @@ public partial class DB : Component
             Mode = SqliteOpenMode.ReadWriteCreate,
             // The file is copied and deleted by backups and wipes: no pooled handle may keep it open.
             Pooling = false,
+            // Another program holding the file's lock is waited for a few seconds, not half a minute per statement.
+            DefaultTimeout = BusyTimeoutSeconds,
         }.ToString());
         DontDestroyOnLoad(gameObject);
         try
@@ -62,7 +67,8 @@ public partial class DB : Component
         }
         catch (SqliteException e)
         {
-            // A damaged file is left as it is: nothing in it is overwritten, and every operation reports the error.
+            // A damaged or locked file is left as it is: nothing in it is overwritten, and every operation reports the error.
+            StartError = e;
             Debug.LogError("The store " + DatabasePath + " can't be opened: " + e.Message);
             throw;
         }
@@ -94,6 +100,17 @@ public partial class DB : Component
     }
 
     private static void LogV(string msg) => Helper.LogV(msg);
+
+    /// <summary>How long a statement waits for a lock that another connection or program holds on the file.</summary>
+    internal static int BusyTimeoutSeconds { get; set; } = 5;
+
+    /// <summary>SQLite's codes for a file locked by someone else.</summary>
+    private static bool IsLocked(SqliteException e) => e.SqliteErrorCode is 5 or 6;
+
+    /// <summary>The error of a statement that gave up waiting for the file's lock, naming the lock.</summary>
+    private static SqliteException Locked(SqliteException e) =>
+        new("The store " + DatabasePath + " is locked by another connection or program (" + e.Message + "); gave up after " +
+            BusyTimeoutSeconds + " s", e.SqliteErrorCode, e.SqliteExtendedErrorCode);
 
     private SqliteConnection Connection =>
         dbcon ?? throw new InvalidOperationException("the store's connection is closed");
@@ -143,6 +160,12 @@ public partial class DB : Component
     }
 
     private List<Dictionary<string, string>> Query(DBStatement s, string[] columns)
+    {
+        try { return QueryRows(s, columns); }
+        catch (SqliteException e) when (IsLocked(e)) { throw Locked(e); }
+    }
+
+    private List<Dictionary<string, string>> QueryRows(DBStatement s, string[] columns)
     {
         LogV(s.Log);
         using var cmd = s.Command(Connection, ambient);
@@ -344,7 +367,8 @@ public partial class DB : Component
     {
         LogV(s.Log);
         using var cmd = s.Command(Connection, ambient);
-        cmd.ExecuteNonQuery();
+        try { cmd.ExecuteNonQuery(); }
+        catch (SqliteException e) when (IsLocked(e)) { throw Locked(e); }
     }
 
     /// <summary>The transaction of <see cref="RunInTransaction"/> while one is under way.</summary>
@@ -388,6 +412,12 @@ public partial class DB : Component
     private void RunBatch(IReadOnlyList<DBStatement> batch, string? logText = null)
     {
         LogV(logText ?? "BEGIN TRANSACTION; " + string.Concat(batch.Select(b => b.Log + "; ")) + "COMMIT;");
+        try { RunStatements(batch); }
+        catch (SqliteException e) when (IsLocked(e)) { throw Locked(e); }
+    }
+
+    private void RunStatements(IReadOnlyList<DBStatement> batch)
+    {
         var con = Connection;
         if (ambient != null)
         {

@@ -70,7 +70,11 @@ public class DeleteDB : Component
         foreach (var sub in Directory.GetDirectories(folder))
             if (!Path.GetFileName(sub).Contains("logs", StringComparison.Ordinal)) result.AddRange(GetAllFiles(sub));
         foreach (var file in Directory.GetFiles(folder))
-            if (!Path.GetFileName(file).Contains("OldConfig", StringComparison.Ordinal)) result.Add(file);
+        {
+            var name = Path.GetFileName(file);
+            // The running program's lock on its data folder stays until it ends.
+            if (!name.Contains("OldConfig", StringComparison.Ordinal) && name != InstanceLock.FileName) result.Add(file);
+        }
         return result.ToArray();
     }
 }

@@ -11,8 +11,9 @@ namespace MiravonHome.Store;
 /// </summary>
 public static class WebUtility
 {
-    /// <summary>The one asynchronous client of the process; its default headers are rewritten before every request.</summary>
-    public static HttpClient client { get; } = new();
+    /// <summary>The one asynchronous client of the process; its default headers are rewritten before every request.
+    /// Its calls are given up after the host's time-outs, downloads by the pauses in their data.</summary>
+    public static HttpClient client { get; } = HttpCalls.CreateClient();
 
     public static void Get(string url, Action<HttpResponseMessage>? callback) => Send(HttpMethod.Get, url, callback);
 
@@ -27,7 +28,10 @@ public static class WebUtility
         try
         {
             AddHeaders();
-            task = client.PostAsync(url, new StringContent(json ?? "", Encoding.UTF8, "application/json"));
+            task = HttpCalls.SendAsync(client, new HttpRequestMessage(HttpMethod.Post, url)
+            {
+                Content = new StringContent(json ?? "", Encoding.UTF8, "application/json"),
+            });
         }
         catch (Exception e)
         {
@@ -41,7 +45,7 @@ public static class WebUtility
             {
                 answer = t.GetAwaiter().GetResult();
                 answer.Content.LoadIntoBufferAsync().GetAwaiter().GetResult();
-                Debug.Log(string.Format("WEB REQUEST - POST request to {0} - code {1}", url, answer.StatusCode));
+                Debug.Log(string.Format("WEB REQUEST - POST request to {0} - code {1}", LogMask.Url(url), answer.StatusCode));
                 UpdateSession(answer);
                 callback?.Invoke(answer);
             }
@@ -56,7 +60,7 @@ public static class WebUtility
     private static void PostFailed(string url, string json, Exception e, Action<Exception>? exceptionCallback)
     {
         var failure = e is AggregateException { InnerException: not null } a ? a.InnerException! : e;
-        Debug.LogError("Error occurred while making POST request to " + url + ": " + failure.Message);
+        Debug.LogError("Error occurred while making POST request to " + LogMask.Url(url) + ": " + failure.Message);
         try { BufferedRequestsMgr.Add(url, json, null); }
         catch (Exception queueing)
         {
@@ -73,7 +77,7 @@ public static class WebUtility
         try
         {
             AddHeaders();
-            task = client.SendAsync(new HttpRequestMessage(method, url));
+            task = HttpCalls.SendAsync(client, new HttpRequestMessage(method, url));
         }
         catch (Exception e)
         {
@@ -84,7 +88,8 @@ public static class WebUtility
             if (t.IsFaulted || t.IsCanceled)
             {
                 var failure = t.Exception?.InnerException ?? new TaskCanceledException("request cancelled");
-                Debug.LogException(failure);
+                // A call given up after a time-out was logged with its limit already.
+                if (HttpTimeoutException.Within(failure) == null) Debug.LogException(failure);
                 // The caller's flow goes on only from its callback: it gets an answer without status or headers,
                 // and the token row stays as it was.
                 using var none = NoAnswer(method, url);
@@ -96,7 +101,7 @@ public static class WebUtility
             {
                 // The content is read into memory first so that the callback can read it at once on this thread.
                 answer.Content.LoadIntoBufferAsync().GetAwaiter().GetResult();
-                Debug.Log(string.Format("WEB REQUEST - {0} request to {1} - code {2}", method.Method, url, answer.StatusCode));
+                Debug.Log(string.Format("WEB REQUEST - {0} request to {1} - code {2}", method.Method, LogMask.Url(url), answer.StatusCode));
                 try { UpdateSession(answer); }
                 catch (Exception e)
                 {

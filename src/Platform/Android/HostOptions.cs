@@ -24,12 +24,14 @@ public sealed class HostOptions
     public string? Screenshot { get; private set; }
     /// <summary>Only check that an image file exists and is not blank (the CI's smoke check).</summary>
     public string? CheckScreenshot { get; private set; }
+    /// <summary>The server calls' time-outs, when given.</summary>
+    public HttpTimeouts? HttpTimeouts { get; private set; }
     public bool Help { get; private set; }
     public List<string> Errors { get; } = new();
 
     public const string Usage =
         "Options: --data-dir DIR  --media-dir DIR  --product NAME  --app-id ID  --scene NAME  --headless  " +
-        "--environments FILE  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --screenshot FILE.png  --check-screenshot FILE.png  --help";
+        "--environments FILE  --http-timeouts connect=10,answer=30,idle=30  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --screenshot FILE.png  --check-screenshot FILE.png  --help";
 
     public static HostOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
@@ -71,7 +73,17 @@ public sealed class HostOptions
                     else o.Errors.Add("--frames needs a positive whole number, not " + v);
                     break;
                 case "--ble-off": break;
-                case "--ble-peripherals": case "--ble-motion": case "--ble-register":
+                case "--http-timeouts":
+                    if (Value() is { } limits)
+                    {
+                        try { o.HttpTimeouts = HttpTimeouts.Parse(limits); }
+                        catch (FormatException e) { o.Errors.Add(e.Message); }
+                    }
+                    break;
+                case "--ble-motion":
+                    if (Value() is { } motion && Platform.Ble.BleHostSettings.CheckMotion(motion) is { } refused) o.Errors.Add(refused);
+                    break;
+                case "--ble-peripherals": case "--ble-register":
                     // Read by the simulated radio's own settings.
                     Value();
                     break;
@@ -100,5 +112,6 @@ public sealed class HostOptions
         if (MediaDir != null) settings.ExternalMediaPath = Path.GetFullPath(MediaDir);
         if (!string.IsNullOrEmpty(Product)) settings.ProductName = Product;
         if (!string.IsNullOrEmpty(AppId)) settings.ApplicationId = AppId;
+        if (HttpTimeouts != null) settings.HttpTimeouts = HttpTimeouts;
     }
 }

@@ -16,6 +16,8 @@ public sealed class HostSettings
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
     /// <summary>Network reachability as the host reports it; null asks the system each time (any interface up besides loopback).</summary>
     public NetworkReachability? Reachability { get; set; }
+    /// <summary>How long server calls may take before they are given up.</summary>
+    public HttpTimeouts HttpTimeouts { get; set; } = new();
     /// <summary>When false, <see cref="Application.OpenURL"/> only records links (tests never start a browser).</summary>
     public bool LaunchLinks { get; set; } = true;
 

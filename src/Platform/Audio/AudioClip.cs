@@ -54,7 +54,7 @@ public sealed class AudioClip
         try
         {
             var bytes = File.ReadAllBytes(path);
-            var ext = Path.GetExtension(path).ToLowerInvariant();
+            var ext = KindOf(bytes) ?? Path.GetExtension(path).ToLowerInvariant();
             if (ext is not (".wav" or ".mp3" or ".ogg"))
             {
                 Debug.LogError("Audio file of an unknown kind: " + path);
@@ -84,6 +84,13 @@ public sealed class AudioClip
             return null;
         }
     }
+
+    // What the bytes say wins over the name: a voice file saved as ".mp3" may hold WAV data.
+    private static string? KindOf(byte[] b) =>
+        b.Length >= 12 && b[0] == 'R' && b[1] == 'I' && b[2] == 'F' && b[3] == 'F' && b[8] == 'W' && b[9] == 'A' && b[10] == 'V' && b[11] == 'E' ? ".wav"
+        : b.Length >= 4 && b[0] == 'O' && b[1] == 'g' && b[2] == 'g' && b[3] == 'S' ? ".ogg"
+        : b.Length >= 3 && ((b[0] == 'I' && b[1] == 'D' && b[2] == '3') || (b[0] == 0xFF && (b[1] & 0xE0) == 0xE0)) ? ".mp3"
+        : null;
 
     public override string ToString() => name;
 }

@@ -38,6 +38,16 @@ public static class AudioResources
         return request;
     }
 
+    /// <summary>Decodes a local audio file off the main thread (at once when <see cref="Synchronous"/>); the request's
+    /// asset is null when the file is missing or can't be decoded.</summary>
+    public static AudioResourceRequest LoadFileAsync(string file)
+    {
+        var request = new AudioResourceRequest(file);
+        if (Synchronous) request.Complete(AudioClip.LoadFromFile(file));
+        else Task.Run(() => request.Complete(AudioClip.LoadFromFile(file)));
+        return request;
+    }
+
     // Each load gets its own clip object over the shared samples: unloading one channel's clip leaves the kept one whole.
     private static AudioClip? Copy(AudioClip? kept) =>
         kept == null ? null : AudioClip.Create(kept.name, kept.samples, kept.channels, kept.frequency, kept.Pcm);

@@ -97,7 +97,7 @@ public static class BleHost
         switch (motion.ToLowerInvariant())
         {
             case "mouse":
-                MouseInput ??= new RaylibMotionInput();
+                MouseInput ??= new RaylibMotionInput(followsFromStart: true);
                 return new PointerJointAngleMotion(MouseInput);
             case "auto":
                 MouseInput ??= new RaylibMotionInput();

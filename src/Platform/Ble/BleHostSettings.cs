@@ -19,8 +19,8 @@ public sealed class BleHostSettings
     public bool Enabled { get; set; } = true;
     public List<PeripheralSpec> Peripherals { get; set; } = DefaultPeripherals.ToList();
 
-    /// <summary>"auto" (a slow bend, or the window's mouse while the key F2 has it on), "mouse", "sine" (the slow
-    /// bend), "still", or "csv:" + a quaternion file.</summary>
+    /// <summary>"auto" (a slow bend, or the window's mouse once the key F2 has switched it on), "mouse" (the
+    /// window's mouse from the start; F2 pauses it), "sine" (the slow bend), "still", or "csv:" + a quaternion file.</summary>
     public string Motion { get; set; } = "auto";
 
     /// <summary>Null: the frame clock under a stepping clock (tests), a background thread otherwise (the window).</summary>
@@ -53,6 +53,29 @@ public sealed class BleHostSettings
     public string DefaultMessageTarget { get; set; } = "DeviceManager";
 
     public string MessageTarget(string method) => MessageTargets.TryGetValue(method, out var t) ? t : DefaultMessageTarget;
+
+    /// <summary>The motion kinds of <c>--ble-motion</c> besides "csv:FILE".</summary>
+    public static readonly string[] MotionKinds = { "auto", "mouse", "sine", "still" };
+
+    /// <summary>Why a <c>--ble-motion</c> value can't be used (an unknown kind, a quaternion file that is missing or
+    /// malformed), or null when it can; checked when the command line is read, not later on the radio's thread.</summary>
+    public static string? CheckMotion(string motion)
+    {
+        if (motion.StartsWith("csv:", StringComparison.OrdinalIgnoreCase))
+        {
+            var path = motion[4..];
+            if (path.Length == 0) return "--ble-motion csv: needs a file (csv:FILE)";
+            if (!File.Exists(path)) return "--ble-motion: the quaternion file " + path + " does not exist";
+            try { CsvQuaternionTrace.Load(path); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                return "--ble-motion: the quaternion file " + path + " can't be used: " + e.Message;
+            }
+            return null;
+        }
+        if (MotionKinds.Contains(motion.ToLowerInvariant())) return null;
+        return "--ble-motion: unknown motion " + motion + " (" + string.Join(", ", MotionKinds) + " or csv:FILE)";
+    }
 
     /// <summary>Peripherals from "kind=address/name;kind=address/name;…" or "none".</summary>
     public static List<PeripheralSpec> ParsePeripherals(string text)

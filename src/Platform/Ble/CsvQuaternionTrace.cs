@@ -4,8 +4,9 @@ namespace Platform.Ble;
 
 /// <summary>
 /// A recorded orientation trace: one quaternion per line, "w,x,y,z" (rows 1/60 s apart) or "t,w,x,y,z" (t in seconds,
-/// increasing). Lines that are not numbers (a header, comments) are skipped. The trace repeats after its last row;
-/// between timed rows the orientation is interpolated.
+/// increasing). Empty lines and "#" comments are skipped, and the first line may be a header of names; any other
+/// line must hold four or five finite numbers, or the trace is refused with the line's number. The trace repeats
+/// after its last row; between timed rows the orientation is interpolated.
 /// </summary>
 public sealed class CsvQuaternionTrace : MotionSource
 {
@@ -29,16 +30,26 @@ public sealed class CsvQuaternionTrace : MotionSource
         var ts = new List<double>();
         var qs = new List<Quat>();
         bool? timed = null;
+        bool first = true;
+        int lineNumber = 0;
         foreach (var raw in text.Split('\n'))
         {
+            lineNumber++;
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split(new[] { ',', ';', '\t' }, StringSplitOptions.TrimEntries);
             var nums = new double[parts.Length];
-            bool ok = parts.Length is 4 or 5;
-            for (int i = 0; ok && i < parts.Length; i++)
-                ok = double.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out nums[i]);
-            if (!ok) continue;
+            bool numbers = true;
+            for (int i = 0; numbers && i < parts.Length; i++)
+                numbers = double.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out nums[i]);
+            bool header = first && !numbers && parts.All(p => p.Length > 0 && char.IsLetter(p[0]));
+            first = false;
+            if (header) continue;
+            if (!numbers) throw new FormatException("Quaternion trace line " + lineNumber + " is not numbers: " + line);
+            if (parts.Length is not (4 or 5))
+                throw new FormatException("Quaternion trace line " + lineNumber + " has " + parts.Length + " columns, not 4 (w,x,y,z) or 5 (t,w,x,y,z)");
+            if (nums.Any(n => !double.IsFinite(n)))
+                throw new FormatException("Quaternion trace line " + lineNumber + " holds a number that is not finite: " + line);
             bool hasTime = parts.Length == 5;
             timed ??= hasTime;
             if (timed != hasTime) throw new FormatException("Quaternion trace mixes timed and untimed rows: " + line);

@@ -25,6 +25,11 @@ public sealed class JointAngleMotion : MotionSource
 
     public double AngleAt(double seconds) => angleDegrees(seconds);
 
+    /// <summary>The body's own acceleration (m/s², world frame, z up), e.g. the vertical push and fall of a jump.</summary>
+    public Func<double, (double x, double y, double z)>? Acceleration { get; init; }
+
+    public override (double x, double y, double z) AccelerationAt(double seconds) => Acceleration?.Invoke(seconds) ?? (0, 0, 0);
+
     public override Quat OrientationAt(double seconds) => SensorOrientationFor(angleDegrees(seconds), Plane);
 
     /// <summary>The application-frame orientation for a joint angle.</summary>

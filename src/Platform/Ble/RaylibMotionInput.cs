@@ -4,14 +4,18 @@ using Raylib_cs;
 namespace Platform.Ble;
 
 /// <summary>
-/// The window's mouse as a motion input: the key <see cref="ToggleKey"/> (F2 by default, a key no text field uses) switches the control on and off,
-/// and the mouse's height in the window becomes the joint angle. It samples on the main thread at every frame (the
-/// radio's thread only reads the last sample) and reads nothing while no window is open, so it is harmless headless.
+/// The window's mouse as a motion input: the mouse's height in the window becomes the joint angle, and the key
+/// <see cref="ToggleKey"/> (F2 by default, a key no text field uses) pauses and resumes the control. It follows the
+/// mouse from the start when made so (the "mouse" motion), otherwise only once F2 is pressed (the "auto" motion). It
+/// samples on the main thread at every frame (the radio's thread only reads the last sample) and reads nothing while
+/// no window is open, so it is harmless headless.
 /// </summary>
 public sealed class RaylibMotionInput : IMotionInput
 {
     private volatile bool active;
     private double height;
+
+    public RaylibMotionInput(bool followsFromStart = false) => active = followsFromStart;
 
     public KeyboardKey ToggleKey { get; set; } = KeyboardKey.F2;
     public bool Active => active;
@@ -22,14 +26,17 @@ public sealed class RaylibMotionInput : IMotionInput
 
     public void Detach(Runtime runtime) => runtime.FrameStart -= Sample;
 
+    /// <summary>What the key does: pauses a control that follows the mouse, or resumes it.</summary>
+    public void Toggle()
+    {
+        active = !active;
+        Debug.Log(active ? "Simulated sensor follows the mouse (F2 pauses)" : "Simulated sensor paused: it keeps its angle (F2 resumes)");
+    }
+
     private void Sample()
     {
         if (!Raylib.IsWindowReady()) return;
-        if (Raylib.IsKeyPressed(ToggleKey))
-        {
-            active = !active;
-            Debug.Log("Simulated sensor follows the mouse: " + (active ? "on" : "off"));
-        }
+        if (Raylib.IsKeyPressed(ToggleKey)) Toggle();
         int h = Raylib.GetScreenHeight();
         if (h <= 0) return;
         double y = Math.Clamp(Raylib.GetMouseY(), 0, h);

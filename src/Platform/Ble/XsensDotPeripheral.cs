@@ -11,6 +11,7 @@ namespace Platform.Ble;
 public sealed class XsensDotPeripheral : VirtualPeripheral
 {
     public const byte PayloadMode = 0x1A;
+    public const double StandardGravity = 9.80665;
 
     private double nextSample = double.NaN;
     private double lastSampleTime = double.NaN;
@@ -152,8 +153,10 @@ public sealed class XsensDotPeripheral : VirtualPeripheral
 
     private byte[] Payload(double t, Quat q)
     {
-        // Gravity seen by the sensor (specific force, m/s²), and the angular velocity from the last sample (deg/s).
-        var g = q.Conjugate().Rotate(0, 0, 9.81);
+        // What the accelerometer reads (specific force, m/s²): the motion's own acceleration plus the push against
+        // gravity, in the sensor's frame; and the angular velocity from the last sample (deg/s).
+        var own = Motion.AccelerationAt(t);
+        var g = q.Conjugate().Rotate(own.x, own.y, own.z + StandardGravity);
         double wx = 0, wy = 0, wz = 0;
         if (!double.IsNaN(lastSampleTime) && t > lastSampleTime)
         {

@@ -97,6 +97,8 @@ internal sealed class RaylibShaders : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+        // the batch is drawn later: draw it now, while culling is still off
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 

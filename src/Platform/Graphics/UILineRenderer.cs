@@ -100,6 +100,15 @@ public class UILineRenderer : Graphic
         }
     }
 
+    private static bool Turns(LineSegment a, LineSegment b)
+    {
+        var u = a.To - a.From;
+        var v = b.To - b.From;
+        float lu = u.Length(), lv = v.Length();
+        if (lu == 0 || lv == 0) return false;
+        return Vector2.Dot(u, v) / (lu * lv) < 0.94f; // about 20°
+    }
+
     protected override void OnDraw(UiDrawContext ctx)
     {
         var segs = Segments;
@@ -117,8 +126,9 @@ public class UILineRenderer : Graphic
             var a = P(s.From);
             var b = P(s.To);
             ctx.Backend.DrawLine(a, b, w, c);
-            // a step joins its riser at a right angle, a slope its neighbour at an angle: round joints close both
-            if (w > 2 && i + 1 < segs.Count) ctx.Backend.FillCircle(b, w / 2, c);
+            // a step joins its riser at a right angle, a slope its neighbour at an angle: round joints close the
+            // notch a sharp turn leaves; a gentle one leaves none worth a circle
+            if (w > 2 && i + 1 < segs.Count && !isLimitGraph && Turns(s, segs[i + 1])) ctx.Backend.FillCircle(b, w / 2, c);
             if (isLimitGraph && i + 1 < segs.Count)
             {
                 var rise = P(segs[i + 1].From);

@@ -15,6 +15,20 @@ public static class UiFactory
         return rt;
     }
 
+    /// <summary>A new element under <paramref name="parent"/> spanning its rectangle between the anchors, grown by the offsets.</summary>
+    public static GameObject Anchored(GameObject parent, string name, System.Numerics.Vector2 anchorMin, System.Numerics.Vector2 anchorMax,
+        System.Numerics.Vector2 offsetMin, System.Numerics.Vector2 offsetMax)
+    {
+        var go = new GameObject(name);
+        var rt = go.AddComponent<RectTransform>();
+        go.transform.SetParent(parent.transform, false);
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.offsetMin = offsetMin;
+        rt.offsetMax = offsetMax;
+        return go;
+    }
+
     /// <summary>A root canvas scaled from the reference resolution, with a raycaster.</summary>
     public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0)
     {

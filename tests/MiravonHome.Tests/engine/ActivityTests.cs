@@ -20,7 +20,11 @@ public class ActivityTests
     [InlineData(Activity.Typology.STABILITY, 2)]
     public void The_trophy_index_follows_the_exercise_kind(Activity.Typology typology, int index)
     {
-        Assert.Equal(index, new Exercise { typology = typology }.TrophyIndex);
+        Exercise e = typology == Activity.Typology.REPETITION
+            ? new RepetitionExercise("E1", "easy", null, default, default, default, null)
+            : new StabilityExercise("E1", "easy", null, default, default, default, null);
+        Assert.Equal(typology, e.typology);
+        Assert.Equal(index, e.TrophyIndex);
     }
 
     [Theory]

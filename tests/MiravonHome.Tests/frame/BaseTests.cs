@@ -1,6 +1,7 @@
 using Platform.Scenes;
 using Platform.Android;
 using Platform.Input;
+using Platform.Video;
 using MiravonHome.Frame;
 using MiravonHome.Engine;
 using MiravonHome.Games;
@@ -64,8 +65,11 @@ public class BaseTests
         Assert.Equal(1, EventNotification.center.ListenerCount(typeof(Activity.NextEvt)));
         Assert.Equal(1, EventNotification.center.ListenerCount(typeof(Activity.ReplayTutorialEvt)));
         Assert.Equal(1, EventNotification.center.ListenerCount(typeof(Activity.NextSequence)));
-        Assert.Equal(Application.persistentDataPath + "/", b.videoMgr.videoFolder);
-        Assert.Equal(Application.persistentDataPath + "/LocalAssets/ExercisesVoices/de-DE/", b.audioMex.clipFolder);
+        Assert.Equal(Application.persistentDataPath + "/", b.videoMgr.videoPath);
+        Assert.Equal(VideoAudioOutputMode.None, b.videoMgr.videoPlayer.audioOutputMode);
+        Assert.False(b.videoMgr.videoPlayer.playOnAwake);
+        Assert.Same(b.videoMgr.GetComponent<VideoPlayer>(), b.videoMgr.videoPlayer);
+        Assert.Equal(Application.persistentDataPath + "/LocalAssets/ExercisesVoices/de-DE/", b.audioMex.path);
         Assert.False(b.audioMex.enabled);
 
         Assert.NotNull(b.videoEnv);
@@ -137,7 +141,8 @@ public class BaseTests
         h.Rt.Scenes.Register("GamesChoice", _ => new GameObject("Base").AddComponent<Base>());
         h.Rt.Scenes.LoadSceneNow("GamesChoice");
         Assert.Null(Base.instance!.videoEnv);
-        Assert.Null(Base.instance.audioMgr);
+        // The music manager is the start-up's kept one, found by name.
+        Assert.Same(Helper.Find("AudioMgr")!.GetComponent<AudioMgr>(), Base.instance.audioMgr);
         Assert.True(h.LoggedContaining("No video guide page", LogType.Warning));
     }
 

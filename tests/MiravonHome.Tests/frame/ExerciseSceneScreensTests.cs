@@ -32,9 +32,8 @@ public class ExerciseSceneScreensTests
         using var h = new FrameHost();
         Bootstrap.Run();
         Helper.Data().music = true;
-        var audioObject = new GameObject("AudioMgr");
-        var audio = audioObject.AddComponent<AudioMgr>();
-        EngineObject.DontDestroyOnLoad(audioObject);
+        // The start-up's kept music manager.
+        var audio = Helper.Find("AudioMgr")!.GetComponent<AudioMgr>()!;
 
         h.Rt.Scenes.Register("main", _ =>
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using MiravonHome.Frame;
@@ -8,34 +7,7 @@ namespace MiravonHome.Tests.Frame;
 /// <summary>The desktop program itself, started headless in a process of its own with temporary folders.</summary>
 public class ProgramStartTests
 {
-    private static (int code, string output) RunProgram(string root, params string[] args)
-    {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var psi = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = root,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MiravonHome.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["MIRAVON_KEYSTORE_DIR"] = Path.Combine(root, "keys");
-        psi.Environment.Remove("MIRAVONHOME_DATA_DIR");
-        psi.Environment.Remove("MIRAVONHOME_MEDIA_DIR");
-        psi.Environment.Remove(EnvironmentSettings.EnvironmentVariable);
-        psi.Environment.Remove("DISPLAY");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the program did not end");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int code, string output) RunProgram(string root, params string[] args) => ProgramProcess.Run(root, args);
 
     private static string ReadShared(string path)
     {

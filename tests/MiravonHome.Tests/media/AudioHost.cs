@@ -19,23 +19,46 @@ public sealed class AudioHost : IDisposable
     public float TrackSeconds { get; set; } = 126f;
     public Runtime Rt => Frame.Rt;
 
-    public AudioHost(bool music = true, bool createAudio = true)
+    public AudioHost(bool music = true)
     {
         Frame = new FrameHost();
-        Bootstrap.Run();
-        Helper.Data().music = music;
         AudioDevice.Backend = Sound;
         AudioResources.Synchronous = true;
-        AudioMgr._isInShare = false;
-        if (createAudio) CreateAudio();
-    }
-
-    public AudioMgr CreateAudio()
-    {
-        Audio = AudioMgr.CreateKept();
+        ProceduralMusic.EnsureRegistered();
         AudioResources.Register("Music", name =>
             AudioClip.Create(name, (int)((name == AudioMgr.WarmUpCoolDown ? 30f : TrackSeconds) * 100), 1, 100));
-        return Audio;
+        Platform.Android.AndroidUiThread.Manual = true;
+        Bootstrap.Run();
+        Helper.Data().music = music;
+        Helper.Data().language = "en";
+        Audio = Helper.Find(AudioMgr.ObjectName)!.GetComponent<AudioMgr>()!;
+    }
+
+    /// <summary>Writes the en-US translations and makes them current.</summary>
+    public void Translations(Dictionary<string, string> texts)
+    {
+        var dir = Path.Combine(Frame.Data, "LocalAssets", "Translations");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "en-US.json"), System.Text.Json.JsonSerializer.Serialize(texts));
+        File.WriteAllText(Path.Combine(dir, "en-US_exe.json"), "{}");
+        I18nMgr.Reset();
+        I18nMgr.instance.init(Base.AppTag, "en-US");
+    }
+
+    public static readonly Dictionary<string, string> CommandWords = new()
+    {
+        ["COMAND_FORWARD"] = "forward", ["COMAND_BACK"] = "back", ["COMAND_STOP"] = "stop",
+        ["COMAND_SKIP"] = "skip", ["COMAND_RESTART"] = "restart", ["COMAND_REGISTER"] = "register",
+        ["FORWARD"] = "Forward", ["COMAND_FORWARD_DESC"] = "to go on",
+    };
+
+    public AndroidBridge Bridge => Helper.Find("AndroidBridge")!.GetComponent<AndroidBridge>()!;
+
+    /// <summary>Runs the host calls posted to the UI thread so far and returns them.</summary>
+    public string[] HostCalls()
+    {
+        Platform.Android.AndroidUiThread.RunPending();
+        return Platform.Speech.SpeechHost.Calls.ToArray();
     }
 
     public Channel Music(int i) => Audio.music!.channels[i];
@@ -60,6 +83,8 @@ public sealed class AudioHost : IDisposable
     {
         AudioResources.Register("Music", ProceduralMusic.Make);
         AudioResources.Synchronous = false;
+        Platform.Android.AndroidUiThread.RunPending();
+        Platform.Android.AndroidUiThread.Manual = false;
         AudioDevice.Backend = null!;
         AudioMgr._isInShare = false;
         Frame.Dispose();

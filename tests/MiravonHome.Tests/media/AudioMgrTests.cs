@@ -21,7 +21,7 @@ public class AudioMgrTests
     [Fact]
     public void Thirteen_tracks_play_without_repeating_then_the_list_is_refilled_before_the_fourteenth_draw()
     {
-        using var h = new AudioHost(createAudio: false);
+        using var h = new AudioHost();
         var audio = new GameObject("Lonely").AddComponent<AudioMgr>();
         var drawn = Enumerable.Range(0, 13).Select(_ => audio.GetMusicClip()).ToList();
         Assert.Equal(13, drawn.Distinct().Count());

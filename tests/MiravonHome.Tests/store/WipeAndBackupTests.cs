@@ -134,6 +134,7 @@ public class WipeAndBackupTests
         }
         finally { DB.CopyFile = copy; }
         Assert.Empty(f.Backups());
+        Assert.Empty(Directory.GetFiles(f.Folder, "BackupDB*"));
         Assert.False(db.backupFlag);
     }
 

@@ -95,4 +95,18 @@ public class HostOptionsTests
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
     }
+
+    [Fact]
+    public void Server_call_time_outs_are_set_on_the_command_line_and_default_to_10_30_30_seconds()
+    {
+        var defaults = new HostSettings().HttpTimeouts;
+        Assert.Equal((10, 30, 30), (defaults.Connect.TotalSeconds, defaults.Answer.TotalSeconds, defaults.Idle.TotalSeconds));
+        var o = Parse("--http-timeouts connect=5,idle=120");
+        Assert.Empty(o.Errors);
+        var settings = new HostSettings();
+        o.ApplyTo(settings);
+        Assert.Equal((5, 30, 120), (settings.HttpTimeouts.Connect.TotalSeconds, settings.HttpTimeouts.Answer.TotalSeconds, settings.HttpTimeouts.Idle.TotalSeconds));
+        Assert.Contains("unknown entry", Assert.Single(Parse("--http-timeouts wait=3").Errors));
+        Assert.Contains("not a time", Assert.Single(Parse("--http-timeouts answer=0").Errors));
+    }
 }

@@ -110,7 +110,7 @@ public sealed class AudioSourceTests : IDisposable
         try
         {
             var wav = Path.Combine(dir.FullName, "tone.wav");
-            WriteWav(wav, 8000, 4000);
+            WavFile.Write(wav, 8000, 4000);
             var clip = AudioClip.LoadFromFile(wav);
             Assert.NotNull(clip);
             Assert.Equal(0.5f, clip!.length, 3);
@@ -121,14 +121,5 @@ public sealed class AudioSourceTests : IDisposable
             Assert.Null(AudioClip.LoadFromFile(Path.Combine(dir.FullName, "missing.wav")));
         }
         finally { dir.Delete(true); }
-    }
-
-    internal static void WriteWav(string path, int rate, int frames)
-    {
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8.ToArray()); w.Write(36 + frames * 2); w.Write("WAVE"u8.ToArray());
-        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8.ToArray()); w.Write(frames * 2);
-        for (int i = 0; i < frames; i++) w.Write((short)(Math.Sin(i * 0.1) * 8000));
     }
 }

@@ -82,3 +82,38 @@ public class LazyInstallTests
         }
     }
 }
+
+public class MouseMotionTests
+{
+    [Theory]
+    [InlineData("mouse", true)]
+    [InlineData("auto", false)]
+    public void The_mouse_motion_follows_the_mouse_from_the_start_and_F2_pauses_it(string motion, bool followsAtStart)
+    {
+        var rt = Platform.Scenes.Runtime.CreateHeadless();
+        try
+        {
+            BleHost.Install(new BleHostSettings { Motion = motion }, rt);
+            var input = BleHost.MouseInput!;
+            Assert.Equal(followsAtStart, input.Active);
+            input.Toggle();
+            Assert.Equal(!followsAtStart, input.Active);
+            input.Toggle();
+            Assert.Equal(followsAtStart, input.Active);
+        }
+        finally
+        {
+            BleHost.Uninstall();
+        }
+    }
+}
+
+public class DefaultPeripheralNameTests
+{
+    [Theory]
+    [InlineData(PeripheralKind.Xsens, "xsens")]
+    [InlineData(PeripheralKind.Polar, "h10")]
+    [InlineData(PeripheralKind.O2Ring, "o2")]
+    public void Each_default_peripheral_carries_the_word_the_application_tells_its_kind_by(PeripheralKind kind, string word) =>
+        Assert.Contains(word, BleHostSettings.DefaultPeripherals.Single(p => p.Kind == kind).Name.ToLowerInvariant());
+}

@@ -105,7 +105,17 @@ public class GraphManager : Component
 
     public IEnumerator CreateOneMeshTriangleAtTime(int index, int vIndex, int tIndex)
     {
-        while (evenlySpacedPoints == null || evenlySpacedPoints.Length == 0) yield return null;
+        while (evenlySpacedPoints == null || evenlySpacedPoints.Length == 0)
+        {
+            // anchors that came before the first late step left no sampling: the routine takes its own
+            if (graph != null && graph.NumPoints > 1)
+            {
+                evenlySpacedPoints = graph.CalculateEvenlySpacedPoints(spacing, 1);
+                prevAmountOfPoints = graph.NumPoints;
+                break;
+            }
+            yield return null;
+        }
         var pts = evenlySpacedPoints;
         int n = pts.Length;
         var verts = new Vector3[2 * n];

@@ -8,7 +8,7 @@ namespace MiravonHome.ExerciseScreens.Widgets;
 /// <summary>
 /// The quality label of a repetition: shown with a percentage, it fades in, stays 2 s, fades out and hides. Each
 /// call hides the label 2 s after itself (an earlier call is not cancelled). It keeps itself from leaving the bottom
-/// of the screen.
+/// of the screen (lifted once each time it is shown).
 /// </summary>
 public class Arrow : Component
 {
@@ -16,6 +16,9 @@ public class Arrow : Component
     public float SpriteHeight;
     public float quality;
     public Text? qualityText;
+
+    // lifted once per showing: lifted again every frame, a label still low would run off sideways 105 px a frame
+    private bool lifted;
 
     private CanvasGroup Group => GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
 
@@ -28,6 +31,7 @@ public class Arrow : Component
 
     protected override void OnEnable()
     {
+        lifted = false;
         Group.alpha = 0;
         StartRoutine(AlphaFade.In(Group, 0.1f));
     }
@@ -56,7 +60,10 @@ public class Arrow : Component
     {
         if (qualityText != null) qualityText.text = QualityText(quality);
         var p = transform.position;
-        if (p.Y - SpriteHeight < 0)
+        if (p.Y - SpriteHeight < 0 && !lifted)
+        {
+            lifted = true;
             transform.localPosition = new Vector3(p.X + 105, Math.Clamp(p.Y, 0, ScreenBounds.Y) + 30, p.Z);
+        }
     }
 }

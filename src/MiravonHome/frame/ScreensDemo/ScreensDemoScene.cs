@@ -182,17 +182,8 @@ public static class ScreensDemoScene
     private static GameObject Child(GameObject parent, string name) =>
         Child(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
-    private static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var go = new GameObject(name);
-        var rt = go.AddComponent<RectTransform>();
-        go.transform.SetParent(parent.transform, false);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.offsetMin = offsetMin;
-        rt.offsetMax = offsetMax;
-        return go;
-    }
+    private static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
+        UiFactory.Anchored(parent, name, anchorMin, anchorMax, offsetMin, offsetMax);
 
     private static void Place(Text text, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {

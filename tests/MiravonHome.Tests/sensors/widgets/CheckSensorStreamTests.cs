@@ -10,7 +10,11 @@ namespace MiravonHome.Tests.Sensors.Widgets;
 /// <summary>A session runner whose current activity the test sets.</summary>
 public class SteppedActivityMgr : ActivityMgr
 {
-    public void SetCurrent(Activity? activity) => currActivity = activity;
+    public void SetCurrent(Activity? activity)
+    {
+        activities = activity == null ? new List<Activity>() : new List<Activity> { activity };
+        currActIndex = activity == null ? -1 : 0;
+    }
 }
 
 /// <summary>Counts the openings of the panel it sits on.</summary>
@@ -25,7 +29,7 @@ public class CheckSensorStreamTests
     private sealed class Rig : IDisposable
     {
         public BleFixture F { get; } = new();
-        public RealTimeLogic Logic { get; } = new() { mState = RealTimeLogic.State.STARTED };
+        public RealTimeLogic Logic { get; } = new RepetitionRTLogic(null) { mState = RealTimeLogic.State.STARTED };
         public SteppedActivityMgr Session { get; }
         public GameObject Panel { get; }
         public OpeningCounter Openings { get; }
@@ -39,7 +43,7 @@ public class CheckSensorStreamTests
             var root = new GameObject("Base").AddComponent<RoutineRoot>();
             Session = new GameObject("ActivityMgr").AddComponent<SteppedActivityMgr>();
             root.activityMgr = Session;
-            Session.SetCurrent(new Activity { rtLogic = Logic });
+            Session.SetCurrent(new RepetitionExercise("EX", "easy", null, default, default, default, Logic));
             F.StartListener();
             if (connectDot)
             {
@@ -142,7 +146,7 @@ public class CheckSensorStreamTests
 
         Time.timeScale = 1;
         r.Logic.mState = RealTimeLogic.State.STARTED;
-        r.Session.SetCurrent(new Activity { rtLogic = r.Logic });
+        r.Session.SetCurrent(new RepetitionExercise("EX", "easy", null, default, default, default, r.Logic));
         float rest = r.SecondsUntilPanel(10);
         Assert.InRange(rest, 3 - kept - 0.05f, 3 - kept + 0.1f);
     }

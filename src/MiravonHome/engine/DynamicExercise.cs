@@ -1,0 +1,66 @@
+namespace MiravonHome.Engine;
+
+/// <summary>
+/// The jump test as far as its logic reads it: which sensor value to take (acceleration or angular velocity, one axis,
+/// a sign), the jumps to do, the maximum time and the page. Its rows, results and page come with the session builder.
+/// </summary>
+public class DynamicExercise : Activity
+{
+    public JumpPage? page;
+    public string component { get; set; } = "z";
+    public int minToFind { get; set; }
+    public float thresholdMax { get; set; }
+    public float percThreshold { get; set; }
+    public string inputWanted { get; set; } = "accelerometer";
+    public float maxTime { get; set; }
+
+    public DynamicExercise(string _code, JumpPage? _page) : base(_code, null)
+    {
+        name = _code;
+        page = _page;
+        rtLogic = new JumpExercisesLogic(BLEListener.Instance?.DeviceManager?.QXDeviceMgr);
+    }
+
+    public override Typology typology => Typology.DYNAMIC;
+    public string PageName => "JumpPage";
+
+    /// <summary>The page's elapsed time.</summary>
+    public override float time { get => page?.time ?? 0; set { } }
+
+    public override void start(bool visual)
+    {
+        Debug.Log("Exercise " + code + " started");
+        rtLogic?.start(visual);
+    }
+
+    public override void stop(bool visual)
+    {
+        Debug.Log("Exercise " + code + " stopped");
+        rtLogic?.stop(visual);
+    }
+
+    public override void reset(int _currSet)
+    {
+        Debug.Log("Exercise " + code + " reset");
+        rtLogic?.reset(_currSet);
+    }
+
+    public override Experience GetExperience() => new(0, 0);
+    public override float GetExperienceValue() => 0;
+
+    /// <summary>All jumps done earns 60, the time part 40 × the maximum time over the time taken (40 past it, or at 0 s).</summary>
+    public override float GetResultValue()
+    {
+        int d = page?.jumpsDone ?? 0, n = repetitions;
+        float t = page?.time ?? 0, T = maxTime;
+        int completion = n > 0 ? d / n : 0;
+        float timePart = t > 0 && t <= T ? T / t * 0.4f * 100 : 40;
+        return completion * 0.6f * 100 + timePart;
+    }
+
+    public override void SendResult(Activity act, string session_id) =>
+        throw new NotSupportedException("The result of the jump test " + name + " is kept by the session result keeping");
+
+    public override int stars() => 0;
+    public override int score() => (int)GetResultValue();
+}

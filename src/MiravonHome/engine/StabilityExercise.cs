@@ -1,0 +1,33 @@
+namespace MiravonHome.Engine;
+
+/// <summary>A balance exercise on the page "balancePage", measured by a <see cref="StabilityRTLogic"/>.</summary>
+public class StabilityExercise : Exercise
+{
+    public StabilityExercise(string code, string difficulty, CalibParams? calib, ActivityMgr.SENSOR_LOCATION location,
+        ActivityMgr.STRAP_STATE strap, ActivityMgr.POSITION_STATE position, RealTimeLogic? logic)
+        : base(code, difficulty, calib, location, strap, position, true) => rtLogic = logic;
+
+    public override Typology typology => Typology.STABILITY;
+    public override string PageName => "balancePage";
+    public override int TrophyIndex => 2;
+    public override int ActivityDuration => (int)Math.Round(time, MidpointRounding.ToEven);
+
+    public override Experience GetExperience() => new((rtLogic?.quality ?? 0) * 100, duration);
+
+    /// <summary>The experience scaled by the share of the prescribed time done; 0 when no time is prescribed.</summary>
+    public override float GetExperienceValue()
+    {
+        if (rtLogic == null || time <= 0) return 0;
+        float v = rtLogic.Xp() * 100 * rtLogic.time / time;
+        return float.IsFinite(v) ? v : 0;
+    }
+
+    public override float GetResultValue() =>
+        rtLogic != null && (skipped || rtLogic.doneAcquiring) ? rtLogic.quality * 100 : 0;
+
+    public override void SetAngRange()
+    {
+        maxAngRange = 45;
+        minAngRange = -45;
+    }
+}

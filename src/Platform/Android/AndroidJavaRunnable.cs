@@ -1,0 +1,4 @@
+namespace Platform.Android;
+
+/// <summary>A call handed to the Android UI thread.</summary>
+public delegate void AndroidJavaRunnable();

@@ -1,0 +1,63 @@
+using MiravonHome.Engine;
+
+namespace MiravonHome.Tests.Engine;
+
+public class WorkerThreadTests
+{
+    [Fact]
+    public void A_stop_from_the_main_thread_cuts_the_wait_short_and_a_restart_never_runs_two_passes_at_once()
+    {
+        using var rig = new EngineRig();
+        var clock = new GateClock();
+        var logic = rig.Bind(new ProbeLogic());
+        logic.clock = clock;
+        logic.init(new ProbeActivity(logic, 600));
+        rig.Feed(20);
+
+        Assert.True(logic.start(true));
+        var first = logic.mAcqThread!;
+        Assert.NotEqual(Environment.CurrentManagedThreadId, first.ManagedThreadId);
+        clock.AwaitWaiting();
+        clock.Release();
+        clock.AwaitWaiting();
+        Assert.Equal(2, logic.passes);
+        Assert.Equal(20, logic.lastRead, 1);
+
+        // The stop is the signal: the worker is inside its wait and leaves at once, without another pass.
+        Assert.True(logic.stop(true));
+        Assert.True(first.Join(TimeSpan.FromSeconds(5)), "the stopped worker did not end");
+        Assert.Equal(2, logic.passes);
+
+        Assert.True(logic.start(true));
+        var second = logic.mAcqThread!;
+        Assert.NotSame(first, second);
+        clock.AwaitWaiting();
+        logic.stop(true);
+        Assert.True(second.Join(TimeSpan.FromSeconds(5)));
+        Assert.Equal(3, logic.passes);
+        Assert.Equal(1, clock.MaxConcurrentPasses);
+        Assert.Equal(0.02f, logic.time, 4);
+    }
+
+    [Fact]
+    public void The_worker_stops_itself_when_done_and_leaves_the_logic_stopped()
+    {
+        using var rig = new EngineRig();
+        var clock = new GateClock();
+        var logic = rig.Bind(new ProbeLogic());
+        logic.clock = clock;
+        logic.init(new ProbeActivity(logic, 0.05f));
+        rig.Feed(0);
+        logic.start(true);
+        var worker = logic.mAcqThread!;
+        for (int i = 0; i < 4; i++)
+        {
+            clock.AwaitWaiting();
+            rig.Feed(0);
+            clock.Release();
+        }
+        Assert.True(worker.Join(TimeSpan.FromSeconds(5)));
+        Assert.Equal(RealTimeLogic.State.STOPPED, logic.mState);
+        Assert.Equal(4, logic.passes);
+    }
+}
