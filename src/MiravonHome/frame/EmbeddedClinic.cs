@@ -34,7 +34,12 @@ public static class EmbeddedClinic
             if (server == null) return false;
             Server = server;
             File.WriteAllText(Path.Combine(folder, PortFile), server.Port.ToString(CultureInfo.InvariantCulture));
-            settings.Production = new ServerEnvironment { Api = server.ApiBase, Media = server.MediaBase };
+            var production = settings.Production;
+            settings.Production = new ServerEnvironment
+            {
+                Api = server.ApiBase, Media = server.MediaBase,
+                LinkCodeMailDomain = production.LinkCodeMailDomain, LinkCodePasswordSuffix = production.LinkCodePasswordSuffix,
+            };
             Debug.Log("Clinic server of this program: " + server.ApiBase + " (demo link code " + MiravonHome.Server.Seed.DemoClinic.LinkCode + ")");
             return true;
         }
