@@ -33,8 +33,9 @@ public sealed class ServerPushChannel : IPushBackend
 
     public string Name => "server push channel";
 
-    /// <summary>The waits between reconnections, in order (for the log and tests).</summary>
+    /// <summary>The latest waits between reconnections, in order (tests read them); the oldest go beyond 64.</summary>
     public List<TimeSpan> Backoffs { get; } = new();
+    private const int KeptBackoffs = 64;
 
     /// <summary>Raised on the channel's thread whenever a stream connection was opened (tests wait on it).</summary>
     public event Action? Connected;
@@ -149,7 +150,11 @@ public sealed class ServerPushChannel : IPushBackend
             if (ct.IsCancellationRequested) return;
             failures++;
             var wait = BackoffFor(failures);
-            lock (gate) Backoffs.Add(wait);
+            lock (Backoffs)
+            {
+                Backoffs.Add(wait);
+                if (Backoffs.Count > KeptBackoffs) Backoffs.RemoveAt(0);
+            }
             Debug.Log("PUSH - reconnecting to the push channel in " + wait.TotalSeconds + " s");
             try { await delay(wait, ct).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
