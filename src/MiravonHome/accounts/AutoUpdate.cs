@@ -44,7 +44,9 @@ public class AutoUpdate : Component
             ("server_url", Channel(Application.identifier) + "_" + versionType), ("serial", Helper.Data()?.uid));
         // The same body is sent at every check: the guard of recently sent bodies must not hold it back.
         GuardedBodies.Forget(body);
-        StartRoutine(new Post("").do_call(Helper.ActualUrl(CheckPath), body, OnResponseUpdate, this, -1));
+        // Sent as the stored session's account: its answer refreshes the token row, which must keep saying whose it is
+        // (an empty e-mail there reads as a clinician's session to the start-up routing).
+        StartRoutine(new Post(Helper.GetEmail()).do_call(Helper.ActualUrl(CheckPath), body, OnResponseUpdate, this, -1));
     }
 
     public static string VersionType(string? applicationId)

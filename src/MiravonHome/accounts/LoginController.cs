@@ -37,6 +37,9 @@ public class LoginController : Controller
         userSaved = false;
         pushToken = "";
         InfoModel = new LoginInfo();
+        // The calls of the scene start refresh the token row with the current user's e-mail: after a start that is the
+        // stored session's own, or the row would turn an e-mail patient's session into a clinician's.
+        if (string.IsNullOrEmpty(User.email)) User.email = Helper.GetEmail();
         StartRoutine(CheckForUpdate());
     }
 
