@@ -140,6 +140,8 @@ public partial class ActivityMgr
     /// </summary>
     private bool BuildRows(List<Dictionary<string, string>> rows, int skip, bool plan)
     {
+        // The first activity of a further sequence opens a group of its own, whatever its sorting value.
+        bool first = true;
         foreach (var row in rows)
         {
             numActivities += 1;
@@ -167,7 +169,8 @@ public partial class ActivityMgr
             else activity = Factory(row, dct, numActivities);
 
             activities.Add(activity);
-            if (activities.Count < 2 || activities[^1].group != activities[^2].group) activitiesRef.Add(activities.Count - 1);
+            if (activities.Count < 2 || first || activities[^1].group != activities[^2].group) activitiesRef.Add(activities.Count - 1);
+            first = false;
         }
         return false;
     }
