@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Globalization;
 using MiravonHome.Server;
 
@@ -15,7 +16,8 @@ public static class EmbeddedClinic
     public const string FolderName = "ClinicServer";
     private const string PortFile = "port";
 
-    public static ClinicServer? Server { get; private set; }
+    private static readonly Ambient<ClinicServer?> serverValue = new();
+    public static ClinicServer? Server { get => serverValue.Value; private set => serverValue.Value = value; }
 
     /// <summary>Starts the server when the program runs on its defaults; false (nothing started) otherwise or when it fails.</summary>
     public static bool StartIfDefault(string? environmentsFile)
