@@ -62,7 +62,7 @@ public sealed class ScriptedAnswer
 /// </summary>
 public sealed class ScriptedHttpServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private HttpListener listener = new();
     private readonly ConcurrentQueue<ScriptedAnswer> script = new();
     private readonly List<RecordedRequest> requests = new();
     private readonly object gate = new();
@@ -92,7 +92,12 @@ public sealed class ScriptedHttpServer : IDisposable
                 loop = Task.Run(Serve);
                 return;
             }
-            catch (HttpListenerException e) { last = e; }
+            catch (HttpListenerException e)
+            {
+                // Another process took the port between the probe and the start; a failed start closes the listener.
+                last = e;
+                listener = new HttpListener();
+            }
         }
         throw new InvalidOperationException("no free port for the scripted server", last);
     }

@@ -20,7 +20,7 @@ public sealed class MediaMaker : IDisposable
     private readonly ILogger log;
     private readonly ConcurrentDictionary<string, MediaItem> items = new();
     private readonly ConcurrentDictionary<string, Lazy<Task<string?>>> made = new();
-    private readonly SemaphoreSlim slots = new(Math.Clamp(Environment.ProcessorCount / 4, 1, 3));
+    private readonly SemaphoreSlim slots = new(Math.Clamp(Environment.ProcessorCount / 6, 1, 2));
     private readonly CancellationTokenSource stopping = new();
     private readonly Lazy<bool> hasFfmpeg, hasEspeak;
 
@@ -53,8 +53,13 @@ public sealed class MediaMaker : IDisposable
     }
 
     /// <summary>Makes every file that is missing, a few at a time, in the background.</summary>
-    public Task MakeAll() => Task.Run(async () =>
+    public Task MakeAll(TimeSpan delay = default) => Task.Run(async () =>
     {
+        if (delay > TimeSpan.Zero)
+        {
+            try { await Task.Delay(delay, stopping.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+        }
         var all = items.Keys.ToList();
         await Task.WhenAll(all.Select(FileOf));
         if (!stopping.IsCancellationRequested) log.LogInformation("Demo media ready: {Count} files in {Folder}", all.Count(k => File.Exists(Path.Combine(folder, k + items[k].Extension))), folder);
