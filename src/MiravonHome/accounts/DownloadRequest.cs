@@ -13,7 +13,8 @@ public sealed class DownloadRequest
     public static TimeSpan Silence { get; set; } = TimeSpan.FromSeconds(60);
     public const string PartSuffix = ".download";
 
-    private static readonly HttpClient client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    // The server calls' client: connection and answer time-outs, and a pause limit on the data besides this one.
+    private static readonly HttpClient client = HttpCalls.CreateClient();
 
     private volatile bool done;
     private volatile string? failure;
