@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Text;
 using System.Text.Json;
 
@@ -23,7 +24,8 @@ public class Config : Component
         "ExercisesImages", "GamesBundles",
     };
 
-    private static volatile Config? shared;
+    private static readonly Ambient<Config?> sharedValue = new();
+    private static ref Config? shared => ref sharedValue.Value;
 
     /// <summary>Set when "config.json" could not be read at start: the first write keeps a copy of it first.</summary>
     private bool fileUnreadable;
@@ -218,8 +220,9 @@ public class Config : Component
 
     /// <summary>The temporary file a write goes through: unique per process and write, so that no two writers ever
     /// share a half-written file.</summary>
-    internal static Func<string, string> TempFileFor = path =>
-        path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+    private static readonly Ambient<Func<string, string>> tempFileFor = new(static () => path =>
+        path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+    internal static ref Func<string, string> TempFileFor => ref tempFileFor.Value;
 
     /// <summary>Removes the temporary files that writers killed half-way left behind: those whose process has ended.</summary>
     internal static void RemoveLeftoverTempFiles(string path)

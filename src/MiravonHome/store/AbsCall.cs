@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Collections;
 using System.Net.Http;
 using System.Text;
@@ -16,7 +17,8 @@ public abstract class AbsCall
     internal static HttpClient client { get; } = HttpCalls.CreateClient();
 
     /// <summary>Bodies of posts on the wire with the routine that sends each; a suppressed duplicate waits for its twin.</summary>
-    private static readonly List<(string body, Routine routine)> inFlight = new();
+    private static readonly Ambient<List<(string body, Routine routine)>> inFlightValue = new(static () => new());
+    private static List<(string body, Routine routine)> inFlight => inFlightValue.Value;
 
     public HttpRequestMessage? Request { get; protected set; }
     public string Url { get; protected set; } = "";

@@ -19,7 +19,8 @@ public sealed class VideoPlayer : Component
     public const string CannotPlayUrl = "cannot play url";
 
     /// <summary>Decode on the main thread when a frame is due instead of on a worker (tests).</summary>
-    public static bool SteppedDecoding { get; set; }
+    private static readonly Ambient<bool> steppedDecodingValue = new();
+    public static bool SteppedDecoding { get => steppedDecodingValue.Value; set => steppedDecodingValue.Value = value; }
 
     private string urlValue = "";
     private VideoInfo? info;
