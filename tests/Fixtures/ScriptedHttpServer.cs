@@ -62,7 +62,7 @@ public sealed class ScriptedAnswer
 /// </summary>
 public sealed class ScriptedHttpServer : IDisposable
 {
-    private HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly ConcurrentQueue<ScriptedAnswer> script = new();
     private readonly List<RecordedRequest> requests = new();
     private readonly object gate = new();
@@ -82,11 +82,14 @@ public sealed class ScriptedHttpServer : IDisposable
         {
             int port = FreePort();
             var prefix = "http://127.0.0.1:" + port + "/";
+            // A listener whose start failed is closed: each attempt takes a new one, since a test running in
+            // parallel can take the free port between the look-up and the start.
+            var candidate = new HttpListener();
             try
             {
-                listener.Prefixes.Clear();
-                listener.Prefixes.Add(prefix);
-                listener.Start();
+                candidate.Prefixes.Add(prefix);
+                candidate.Start();
+                listener = candidate;
                 Port = port;
                 BaseUrl = prefix;
                 loop = Task.Run(Serve);
@@ -94,9 +97,8 @@ public sealed class ScriptedHttpServer : IDisposable
             }
             catch (HttpListenerException e)
             {
-                // A listener that failed to start is closed: the next port needs a new one.
                 last = e;
-                listener = new HttpListener();
+                candidate.Close();
             }
         }
         throw new InvalidOperationException("no free port for the scripted server", last);

@@ -4,9 +4,9 @@ namespace MiravonHome.Contact;
 public static class VideoCallHandler
 {
     /// <summary>A video call with the clinician was lost during the session; false while no call was made.</summary>
-    private static readonly Ambient<bool> hasLostCallValue = new();
-    public static ref bool hasLostCall => ref hasLostCallValue.Value;
+    private static readonly Ambient<bool> lostCall = new();
+    public static ref bool hasLostCall => ref lostCall.Value;
     /// <summary>The lost-call pop-up has been shown once.</summary>
-    private static readonly Ambient<bool> doOnceShowPopUpValue = new();
-    public static ref bool doOnceShowPopUp => ref doOnceShowPopUpValue.Value;
+    private static readonly Ambient<bool> showPopUpOnce = new();
+    public static ref bool doOnceShowPopUp => ref showPopUpOnce.Value;
 }
