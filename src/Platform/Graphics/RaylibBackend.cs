@@ -61,6 +61,21 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
     }
 
+    /// <summary>Makes the window; a display server still releasing a context that just closed may refuse the first
+    /// try, so a failed one is tried once more.</summary>
+    private static bool Init(ConfigFlags flags, int width, int height, string title)
+    {
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+            if (Raylib.IsWindowReady()) return true;
+            Thread.Sleep(200);
+        }
+        Debug.LogError("The window could not be opened");
+        return false;
+    }
+
     /// <summary>Software rasterisers by the names Mesa and others give them.</summary>
     public static bool IsSoftwareRenderer(string renderer)
     {
@@ -89,13 +104,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         RaylibQuiet.Ensure();
         // A hidden window first: the monitor's size and the renderer are known only once a context exists, and
         // multisampling can only be asked for before the real window is made.
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 36, title);
-        if (!Raylib.IsWindowReady())
-        {
-            Debug.LogError("The window could not be opened");
-            return null;
-        }
+        if (!Init(ConfigFlags.HiddenWindow, 64, 36, title)) return null;
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
         var renderer = ReadRenderer();
@@ -105,13 +114,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         var place = fixedPlacement ?? WindowPlacement.Choose(mw, mh, WindowPlacement.Load(placementFile));
         var flags = ConfigFlags.ResizableWindow;
         if (gpu) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(place.Width, place.Height, title);
-        if (!Raylib.IsWindowReady())
-        {
-            Debug.LogError("The window could not be opened");
-            return null;
-        }
+        if (!Init(flags, place.Width, place.Height, title)) return null;
         if (place.X >= 0 && place.Y >= 0) Raylib.SetWindowPosition(place.X, place.Y);
         if (place.FullScreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(60);
@@ -174,7 +177,8 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         Raylib.PollInputEvents();
         AfterInput();
         double rest = 1.0 / 60 - spent;
-        if (rest > 0) Raylib.WaitTime(rest);
+        // A plain sleep: Raylib's own wait spins through its last twentieth.
+        if (rest > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(rest));
         frameStarted = Raylib.GetTime();
     }
 
