@@ -109,6 +109,20 @@ for (int i = 0; i < Samples; i++) Decode(i);
 swd.Stop();
 Console.WriteLine($"driver decode and buffer: {swd.Elapsed.TotalMilliseconds * 1e6 / Samples:F0} ns per payload, "
                   + $"{(GC.GetAllocatedBytesForCurrentThread() - dBefore) / (double)Samples:F0} bytes allocated per payload");
+// One step before: the plug-in's data message (address, characteristic and payload as hexadecimal text) read by the
+// device list and handed to the driver. The message text itself is made by the plug-in.
+Platform.Scenes.Runtime.CreateHeadless();
+var list = new Platform.Scenes.GameObject("DeviceManager").AddComponent<DeviceManager>();
+var listed = new XSensDevice("D4:22:CD:00:9A:01", "Xsens DOT", null!);
+list.ConnectedDevices.Add(listed);
+var messages = dotPayloads.Select(p => "D4:22:CD:00:9A:01," + XSensDevice.MEASUREMENT_DATA.ToLowerInvariant() + "," + Convert.ToHexString(p)).ToArray();
+for (int i = 0; i < Warmup; i++) list.OnDataReceived(messages[i % messages.Length]);
+long mBefore = GC.GetAllocatedBytesForCurrentThread();
+var swm = Stopwatch.StartNew();
+for (int i = 0; i < Samples; i++) list.OnDataReceived(messages[i % messages.Length]);
+swm.Stop();
+Console.WriteLine($"plug-in message to driver: {swm.Elapsed.TotalMilliseconds * 1e6 / Samples:F0} ns per message, "
+                  + $"{(GC.GetAllocatedBytesForCurrentThread() - mBefore) / (double)Samples:F0} bytes allocated per message");
 Console.WriteLine("(checksum " + sink.ToString("F1") + ")");
 return 0;
 

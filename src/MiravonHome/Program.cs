@@ -69,6 +69,7 @@ public static class Program
         Graphics.Backend = backend;
         Platform.Ui.UiSystem.Backend = backend;
         if (backend.HasWindow) Platform.Input.Input.backend = new Platform.Input.RaylibInput();
+        if (backend.HasWindow) Platform.Audio.AudioDevice.OpenDefault();
         Platform.Ui.UiSystem.EnsureAttached();
         Say($"{Application.productName} {Application.version} ({Application.identifier}) data: {Application.persistentDataPath} media: {Application.externalMediaPath}");
 
@@ -138,6 +139,8 @@ public static class Program
         finally
         {
             runtime.QuitNow();
+            Platform.Speech.SpeechHost.Reset();
+            Platform.Audio.AudioDevice.Close();
             EmbeddedClinic.Stop();
             if (FrameSkipper.Of(backend) is { } skipper)
                 Debug.Log("Frames drawn: " + skipper.Drawn + ", kept on screen unchanged: " + skipper.Skipped);

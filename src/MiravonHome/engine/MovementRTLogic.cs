@@ -76,10 +76,11 @@ public class MovementRTLogic : RealTimeLogic
                 if (quality > 0.6f && aboveAccumulator > 3 * Freq)
                     coach?.playIntention(AudioMessenger.Intention.RAFFORZATIVE, false, false);
             }
+            passSucceeded();
         }
         catch (Exception e)
         {
-            Debug.LogError(e.Message);
+            passFailed(LogType.Error, e.Message);
         }
         waitSamplingPeriod();
     }

@@ -7,7 +7,7 @@ namespace MiravonHome.Media;
 /// intention's bank. Silent until an exercise hands over its banks. Requests come from a logic's worker thread; one
 /// lock guards them and the choosing and playing in the per-frame step, which alone touches the audio source.
 /// </summary>
-public class AudioMessenger : Component
+public class AudioMessenger : Component, IIntentionCoach
 {
     public enum Intention
     {

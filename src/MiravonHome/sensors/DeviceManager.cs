@@ -115,42 +115,67 @@ public class DeviceManager : Component
 
     public void OnDataReceived(string text)
     {
-        var parts = text.Split(',');
-        if (parts.Length < 3)
+        // Read in place: a sensor sends tens of these a second, and the only object a message needs is its bytes.
+        int first = text.IndexOf(',');
+        int second = first < 0 ? -1 : text.IndexOf(',', first + 1);
+        if (second < 0)
         {
             Debug.LogWarning("Data message dropped, it needs address, characteristic and data: " + text);
             return;
         }
-        string address = parts[0], characteristic = parts[1], data = parts[2];
+        int third = text.IndexOf(',', second + 1);
+        var address = text.AsSpan(0, first);
+        var characteristic = text.AsSpan(first + 1, second - first - 1);
+        var data = third < 0 ? text.AsSpan(second + 1) : text.AsSpan(second + 1, third - second - 1);
         var bytes = HexToBytes(data);
         if (bytes == null)
         {
-            Debug.LogWarning("Data message dropped, the data is not hexadecimal: " + address + " " + characteristic + " " + data);
+            Debug.LogWarning("Data message dropped, the data is not hexadecimal: " + address.ToString() + " " + characteristic.ToString() + " " + data.ToString());
             return;
         }
         var device = GetDevice(address);
         if (device == null)
         {
-            Debug.Log("Data message dropped, no connected device " + address);
+            Debug.Log("Data message dropped, no connected device " + address.ToString());
             return;
         }
         var map = device.CharacteristicPacketMap;
-        if (!map.TryGetValue(characteristic, out var queue)) map[characteristic] = queue = new List<byte[]>();
+        string key;
+        List<byte[]>? queue;
+        if (map.TryGetAlternateLookup<ReadOnlySpan<char>>(out var lookup))
+        {
+            if (!lookup.TryGetValue(characteristic, out var known, out queue)) map[known = characteristic.ToString()] = queue = new List<byte[]>();
+            key = known!;
+        }
+        else
+        {
+            key = characteristic.ToString();
+            if (!map.TryGetValue(key, out queue)) map[key] = queue = new List<byte[]>();
+        }
         queue.Add(bytes);
         try
         {
-            device.OnPacketRead(characteristic);
+            device.OnPacketRead(key);
         }
         catch (Exception e)
         {
             // The packet that broke the driver goes, so that the next one is read.
             if (queue.Count > 0 && ReferenceEquals(queue[0], bytes)) queue.RemoveAt(0);
-            LogFailure("OnDataReceived " + characteristic, e);
+            LogFailure("OnDataReceived " + key, e);
         }
     }
 
+    private AbstractDevice? GetDevice(ReadOnlySpan<char> address)
+    {
+        foreach (var d in ConnectedDevices)
+            if (address.SequenceEqual(d.Address)) return d;
+        return null;
+    }
+
     /// <summary>Pairs of hexadecimal digits (either case) to bytes; null for an odd length or a non-digit.</summary>
-    internal static byte[]? HexToBytes(string text)
+    internal static byte[]? HexToBytes(string text) => HexToBytes(text.AsSpan());
+
+    internal static byte[]? HexToBytes(ReadOnlySpan<char> text)
     {
         if (text.Length % 2 != 0) return null;
         var bytes = new byte[text.Length / 2];

@@ -124,21 +124,17 @@ public class XSensDevice : AbstractDevice
         try
         {
             if (packet == null) return;
-            switch (characteristic.ToUpperInvariant())
+            if (characteristic.Equals(MEASUREMENT_DATA, StringComparison.OrdinalIgnoreCase)) ReadMeasurement(packet);
+            else if (characteristic.Equals(BATTERY, StringComparison.OrdinalIgnoreCase))
             {
-                case MEASUREMENT_DATA:
-                    ReadMeasurement(packet);
-                    break;
-                case BATTERY:
-                    Debug.Log(string.Format("Battery packet arrived with value {0}", Helper.BytesToHex(packet)));
-                    if (packet.Length < 2)
-                    {
-                        Debug.LogWarning(Name + "~" + Address + " - Battery packet of " + packet.Length + " byte dropped, 2 expected");
-                        break;
-                    }
-                    _battery = packet[0];
-                    _isInCharge = packet[1] != 0;
-                    break;
+                Debug.Log(string.Format("Battery packet arrived with value {0}", Helper.BytesToHex(packet)));
+                if (packet.Length < 2)
+                {
+                    Debug.LogWarning(Name + "~" + Address + " - Battery packet of " + packet.Length + " byte dropped, 2 expected");
+                    return;
+                }
+                _battery = packet[0];
+                _isInCharge = packet[1] != 0;
             }
         }
         finally

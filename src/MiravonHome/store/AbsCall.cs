@@ -118,7 +118,7 @@ public abstract class AbsCall
             catch (Exception e)
             {
                 // A store that cannot be written leaves the queue as it was; the caller still gets its answer.
-                Debug.LogError("The answer of " + Url + " could not be recorded: " + e.Message);
+                Debug.LogError("The answer of " + LogMask.Url(Url) + " could not be recorded: " + e.Message);
             }
         }
         callback?.Invoke(response);
@@ -157,7 +157,7 @@ public abstract class AbsCall
     {
         if (!response.IsSuccess)
         {
-            Debug.LogWarning(string.Format("Communication error in {0}\nError {1} | Response: {2}", url, response.code, LogMask.Body(response.text)));
+            Debug.LogWarning(string.Format("Communication error in {0}\nError {1} | Response: {2}", LogMask.Url(url), response.code, LogMask.Body(response.text)));
             return;
         }
         var stored = TokenRow.Read();
@@ -169,7 +169,7 @@ public abstract class AbsCall
         }
         catch (KeyNotFoundException e)
         {
-            Debug.LogWarning(url + "\nHeaders not found - " + e.Message);
+            Debug.LogWarning(LogMask.Url(url) + "\nHeaders not found - " + e.Message);
             return;
         }
         string tokenType = response.Header("token-type") ?? "";

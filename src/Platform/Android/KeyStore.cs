@@ -17,11 +17,6 @@ public static class KeyStore
     private static readonly Ambient<IKeyStore> currentValue = new(static () => new FileKeyStore());
     public static IKeyStore Current { get => currentValue.Value; set => currentValue.Value = value; }
 
-    private sealed class FileKeyStore : IKeyStore
-    {
-        public byte[] GetOrCreateKey(string alias) => GetOrCreateFileKey(alias);
-    }
-
     private static readonly object gate = new();
     private static readonly Ambient<string?> folderValue = new();
     private static ref string? folder => ref folderValue.Value;

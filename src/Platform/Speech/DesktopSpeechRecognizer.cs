@@ -15,6 +15,7 @@ public sealed class DesktopSpeechRecognizer
     private Thread? thread;
     private Process? input;
     private volatile bool stopping;
+    private static bool toldNoMicrophone;
 
     public bool IsRunning { get { lock (gate) return thread != null; } }
 
@@ -30,7 +31,8 @@ public sealed class DesktopSpeechRecognizer
             if (p == null)
             {
                 spotter.Dispose();
-                Debug.Log("SPEECH RECOGNITION - No microphone: voice commands come through the typed field (F2)");
+                if (!toldNoMicrophone) Debug.Log("SPEECH RECOGNITION - No microphone: voice commands come through the typed field (F4)");
+                toldNoMicrophone = true;
                 return false;
             }
             input = p;

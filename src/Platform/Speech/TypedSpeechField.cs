@@ -6,13 +6,13 @@ using Platform.Ui;
 namespace Platform.Speech;
 
 /// <summary>
-/// The typed stand-in for speaking, kept across scenes: F2 opens a small field at the bottom of the window; the words
+/// The typed stand-in for speaking, kept across scenes: F4 opens a small field at the bottom of the window; the words
 /// typed there go, on Return, through the same "OnResult" message as recognised speech; Escape closes the field.
 /// It is how voice commands are given in languages the offline recogniser does not speak, and where no microphone is.
 /// </summary>
 public sealed class TypedSpeechField : Component
 {
-    public const KeyCode OpenKey = KeyCode.F2;
+    public const KeyCode OpenKey = KeyCode.F4;
 
     private GameObject? panel;
     private Text? label;

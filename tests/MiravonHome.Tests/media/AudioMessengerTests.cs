@@ -212,4 +212,19 @@ public sealed class AudioMessengerTests : IDisposable
         Assert.NotEmpty(Spoken());
         Assert.All(coach.messages.Values, q => Assert.InRange(q.Count, 0, 1));
     }
+
+    [Fact]
+    public void The_movement_logics_speak_through_the_scenes_coach()
+    {
+        var container = new GameObject("Base");
+        container.SetActive(false);
+        var b = container.AddComponent<MiravonHome.Frame.Base>();
+        b.audioMex = coach;
+        MiravonHome.Frame.Base.instance = b;
+        Assert.Same(coach, MiravonHome.Engine.MovementRTLogic.coach);
+        coach.loadAudioBanks(Banks());
+        MiravonHome.Engine.MovementRTLogic.coach!.playIntention(Intention.RAFFORZATIVE, true, false);
+        h.Rt.Step(0.05f);
+        Assert.Equal(new[] { "raf0" }, Spoken());
+    }
 }

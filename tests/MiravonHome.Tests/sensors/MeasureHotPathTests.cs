@@ -143,4 +143,23 @@ public class MeasureHotPathTests
         Assert.Equal(6999f, dot.PropertiesBuffer["Timestamp"][^1][0]);
         Assert.Equal(XSensDevice.BufferLength, dot.PropertiesBuffer["Quaternion"].Count);
     }
+
+    [Fact]
+    public void A_data_message_of_the_plug_in_costs_only_the_array_of_its_bytes()
+    {
+        using var f = new BleFixture();
+        f.StartListener();
+        f.Connect<XSensDevice>(f.Dot);
+        var measure = f.Devices.QXDeviceMgr.device(f.Dot.Address)!.measure!;
+        var messages = new[] { new Quat(0.9239, 0, 0.3827, 0), new Quat(0.9, 0.3, 0.3, 0.1) }
+            .Select((q, i) => f.Dot.Address + "," + XSensDevice.MEASUREMENT_DATA.ToLowerInvariant() + ","
+                              + Convert.ToHexString(XsensDotPeripheral.BuildPayload(i, q, (0, 0, 9.8f), (0, 0, 0))))
+            .ToArray();
+        for (int i = 0; i < XSensDevice.BufferLength + 100; i++) f.Devices.OnDataReceived(messages[i & 1]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2000; i++) f.Devices.OnDataReceived(messages[i & 1]);
+        double perMessage = (GC.GetAllocatedBytesForCurrentThread() - before) / 2000.0;
+        Assert.InRange(perMessage, 0, 24 + XSensDevice.PayloadLength + 8);
+        Assert.Equal(1, measure.values.cnt);
+    }
 }

@@ -107,3 +107,13 @@ public class MouseMotionTests
         }
     }
 }
+
+public class DefaultPeripheralNameTests
+{
+    [Theory]
+    [InlineData(PeripheralKind.Xsens, "xsens")]
+    [InlineData(PeripheralKind.Polar, "h10")]
+    [InlineData(PeripheralKind.O2Ring, "o2")]
+    public void Each_default_peripheral_carries_the_word_the_application_tells_its_kind_by(PeripheralKind kind, string word) =>
+        Assert.Contains(word, BleHostSettings.DefaultPeripherals.Single(p => p.Kind == kind).Name.ToLowerInvariant());
+}

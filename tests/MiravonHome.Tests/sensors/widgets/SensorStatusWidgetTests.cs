@@ -71,6 +71,24 @@ public class SensorStatusWidgetTests
     }
 
     [Fact]
+    public void The_row_keeps_refreshing_while_a_pause_screen_freezes_the_time_scale()
+    {
+        var (f, rig) = Connected(80);
+        using var _ = f;
+        Assert.True(f.Rt.StepUntil(() => rig.Look() == "Connected+High", 5), rig.Look());
+        Time.timeScale = 0;
+        try
+        {
+            f.Dot.SetBattery(30, true);
+            Assert.True(f.Rt.StepUntil(() => rig.Look() == "Charging+Low", 3), rig.Look());
+        }
+        finally
+        {
+            Time.timeScale = 1;
+        }
+    }
+
+    [Fact]
     public void A_sensor_in_another_state_shows_connecting_and_no_bars()
     {
         var (f, rig) = Connected(80);
