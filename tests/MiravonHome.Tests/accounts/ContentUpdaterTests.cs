@@ -7,6 +7,9 @@ using Row = System.Collections.Generic.Dictionary<string, string>;
 
 namespace MiravonHome.Tests.Accounts;
 
+// The passes of the download queue follow the order in which the scripted server's answers arrive on the wall
+// clock: the class runs on its own, not beside a loaded machine.
+[Collection(ProcessWideCollection.Name)]
 public sealed class ContentUpdaterTests : IDisposable
 {
     private const string LinkEmail = "ABC123@link.miravonhome.app";
