@@ -7,7 +7,8 @@ namespace Platform.Speech;
 /// <summary>
 /// The desktop's offline recogniser: pocketsphinx spotting the bound English command words in what the input
 /// (the microphone) hears, on a thread of its own. It reports as the host's speech recogniser does: "Status"
-/// "Beginning" when speech begins, "End" when it ends, then "OnResult" with the words spotted (empty when none).
+/// "Beginning" when speech begins, "End" when it ends, then "OnResult" with the words spotted (empty when none) and
+/// "Ready" as it listens on.
 /// </summary>
 public sealed class DesktopSpeechRecognizer
 {
@@ -42,6 +43,7 @@ public sealed class DesktopSpeechRecognizer
             {
                 SpeechHost.Deliver("Status", "End");
                 SpeechHost.Deliver("OnResult", string.Join(" ", spotted));
+                SpeechHost.Deliver("Status", "Ready");
             };
             thread = new Thread(() => Listen(spotter, p)) { IsBackground = true, Name = "speech recogniser" };
             thread.Start();
