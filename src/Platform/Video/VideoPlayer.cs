@@ -62,6 +62,19 @@ public sealed class VideoPlayer : Component
         }
     }
 
+    /// <summary>The clip played when the source is <see cref="VideoSource.VideoClip"/>; none for a URL source.</summary>
+    public VideoClip? clip
+    {
+        get => source == VideoSource.VideoClip ? clipValue : null;
+        set
+        {
+            clipValue = value;
+            if (source == VideoSource.VideoClip) url = value?.originalPath ?? "";
+        }
+    }
+
+    private VideoClip? clipValue;
+
     public bool isPrepared { get; private set; }
     public bool isPlaying { get; private set; }
     public bool isPaused { get; private set; }

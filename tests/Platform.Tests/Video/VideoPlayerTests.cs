@@ -148,4 +148,17 @@ public sealed class VideoPlayerTests : IDisposable
         p.Stop();
         Assert.False(p.isPrepared);
     }
+
+    [Fact]
+    public void A_clip_source_plays_its_file_and_a_url_source_has_no_clip()
+    {
+        var p = NewPlayer("");
+        Assert.Null(p.clip);
+        p.source = VideoSource.VideoClip;
+        p.clip = new VideoClip(MediaFiles.TestVideo(160, 90, 30, 1));
+        p.Prepare();
+        rt.Step(1f / 60);
+        Assert.True(p.isPrepared);
+        Assert.Equal(30ul, p.frameCount);
+    }
 }
