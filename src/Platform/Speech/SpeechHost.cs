@@ -22,6 +22,8 @@ public static class SpeechHost
     private static readonly List<string> calls = new();
     private static readonly DesktopSpeechRecognizer recognizer = new();
     private static string[] keywords = Array.Empty<string>();
+    private static int keywordsVersion;
+    private static DateTime keywordsChanged = DateTime.UtcNow;
     private static bool installed;
 
     /// <summary>Where the recogniser listens; the default microphone unless set (tests give a file).</summary>
@@ -43,17 +45,13 @@ public static class SpeechHost
         get { lock (gate) return keywords; }
         set
         {
-            bool restart;
             lock (gate)
             {
                 var next = value.Distinct().ToArray();
-                restart = Listening && !next.SequenceEqual(keywords);
+                if (next.SequenceEqual(keywords)) return;
                 keywords = next;
-            }
-            if (restart)
-            {
-                recognizer.Stop();
-                StartRecognizer();
+                keywordsVersion++;
+                keywordsChanged = DateTime.UtcNow;
             }
         }
     }
@@ -98,8 +96,13 @@ public static class SpeechHost
     private static void StartRecognizer()
     {
         if (!RecognizerEnabled || !Listening) return;
-        try { recognizer.Start(Keywords, OpenInput); }
+        try { recognizer.Start(CurrentKeywords, OpenInput); }
         catch (Exception e) { Debug.LogWarning("SPEECH RECOGNITION - The offline recogniser can't start: " + e.Message); }
+    }
+
+    private static (int, IReadOnlyList<string>, DateTime) CurrentKeywords()
+    {
+        lock (gate) return (keywordsVersion, keywords, keywordsChanged);
     }
 
     /// <summary>Sends a message to the bridge object; it arrives on the main thread at the next frame.</summary>
