@@ -23,14 +23,9 @@ public static class MediaDemoScene
         i18n.init(Base.AppTag, Helper.CurrentLocale());
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        var scaler = canvas.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(1920, 1080);
-        // The whole reference layout stays visible in a window of any shape.
-        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
-        canvas.AddComponent<GraphicRaycaster>();
+        var canvas = UiFactory.Canvas().gameObject;
+        // The whole reference layout (1920 × 1080) stays visible in a window of any shape.
+        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         Child(canvas, "Background").AddComponent<Image>().color = Paper;
 
         var header = Child(canvas, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -136), Vector2.Zero);
@@ -243,15 +238,6 @@ public static class MediaDemoScene
 
     private static GameObject Child(GameObject parent, string name) => Child(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
-    private static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var go = new GameObject(name);
-        var rt = go.AddComponent<RectTransform>();
-        go.transform.SetParent(parent.transform, false);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.offsetMin = offsetMin;
-        rt.offsetMax = offsetMax;
-        return go;
-    }
+    private static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
+        UiFactory.Child(parent.GetComponent<RectTransform>()!, name, anchorMin, anchorMax, offsetMin, offsetMax).gameObject;
 }
