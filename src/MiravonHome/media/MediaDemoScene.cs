@@ -6,7 +6,8 @@ namespace MiravonHome.Media;
 /// <summary>
 /// A development scene of the exercise media: the video manager playing an exercise video full width in its card,
 /// the music playing, the voice-command status with its icon, the introduction player "Video_player", the speech
-/// tutorial and the home page's start button.
+/// tutorial and the home page's start button. The environment variable MIRAVON_DEMO_TUTORIAL=1 opens the tutorial at
+/// start.
 /// </summary>
 public static class MediaDemoScene
 {
@@ -66,6 +67,8 @@ public static class MediaDemoScene
         BuildIntroPlayer(canvas);
         var tutorial = BuildTutorial(canvas, start, startProgram, tutorialButton.gameObject, off.gameObject);
         tutorialButton.onClick.AddListener(() => tutorial.gameObject.SetActive(true));
+        // MIRAVON_DEMO_TUTORIAL=1 opens the speech tutorial at start (for a look at it without a click).
+        if (Environment.GetEnvironmentVariable("MIRAVON_DEMO_TUTORIAL") == "1") tutorial.gameObject.SetActive(true);
 
         var managers = new GameObject("VideoMgr");
         var videoMgr = managers.AddComponent<VideoMgr>();
@@ -205,7 +208,7 @@ public static class MediaDemoScene
         var img = go.AddComponent<Image>();
         img.cornerRadius = (topRight.Y - bottomLeft.Y) / 2;
         if (primary) Themed(img);
-        else img.color = Color.white;
+        else img.color = Color.FromBytes(226, 232, 238); // seen on the page and on a white card alike
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
         var label = Label(go, name + "Label", key, 36, primary ? Color.white : Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero);
