@@ -21,6 +21,28 @@ public sealed class VideoPlayer : Component
     /// <summary>Decode on the main thread when a frame is due instead of on a worker (tests).</summary>
     public static bool SteppedDecoding { get; set; }
 
+    private sealed record Confinement(HashSet<string> Folders, HashSet<string> Files);
+    private static volatile Confinement? confinement;
+
+    /// <summary>From now on players open only files directly inside <paramref name="folders"/> and the single
+    /// <paramref name="files"/>; any other file is an error of its player ("cannot play url").</summary>
+    public static void ConfineTo(IEnumerable<string> folders, IEnumerable<string> files) =>
+        confinement = new Confinement(folders.Select(Normal).ToHashSet(), files.Select(Normal).ToHashSet());
+
+    /// <summary>Players open any file again.</summary>
+    public static void Unconfine() => confinement = null;
+
+    private static string Normal(string path) => Path.GetFullPath(path).TrimEnd('/');
+
+    /// <summary>Whether a player may open the file (always, unless <see cref="ConfineTo"/> was called).</summary>
+    public static bool IsAllowed(string path)
+    {
+        var c = confinement;
+        if (c == null) return true;
+        var full = Normal(path);
+        return c.Files.Contains(full) || (Path.GetDirectoryName(full) is string dir && c.Folders.Contains(dir));
+    }
+
     private string urlValue = "";
     private VideoInfo? info;
     private DecodeSession? session;
@@ -128,6 +150,7 @@ public sealed class VideoPlayer : Component
 
     private static (VideoInfo, short[]?) Open(string path, bool withSound)
     {
+        if (!IsAllowed(path)) throw new VideoFileException("outside the media folders");
         var i = Ffmpeg.Probe(path);
         return (i, withSound && i.HasAudio ? Ffmpeg.DecodeAudio(path) : null);
     }

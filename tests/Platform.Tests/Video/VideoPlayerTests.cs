@@ -14,7 +14,11 @@ public sealed class VideoPlayerTests : IDisposable
         VideoPlayer.SteppedDecoding = true;
     }
 
-    public void Dispose() => VideoPlayer.SteppedDecoding = false;
+    public void Dispose()
+    {
+        VideoPlayer.SteppedDecoding = false;
+        VideoPlayer.Unconfine();
+    }
 
     private static VideoPlayer NewPlayer(string url)
     {
@@ -160,5 +164,28 @@ public sealed class VideoPlayerTests : IDisposable
         rt.Step(1f / 60);
         Assert.True(p.isPrepared);
         Assert.Equal(30ul, p.frameCount);
+    }
+
+    [Fact]
+    public void Confined_players_open_only_files_of_their_folders()
+    {
+        var video = MediaFiles.TestVideo(160, 90, 30, 1);
+        var folder = Path.GetDirectoryName(video)!;
+        VideoPlayer.ConfineTo(new[] { folder + "/sub" }, Array.Empty<string>());
+        var p = NewPlayer(folder + "/sub/../" + Path.GetFileName(video));
+        var errors = new List<string>();
+        p.errorReceived += (_, m) => errors.Add(m);
+        p.Prepare();
+        rt.Step(1f / 60);
+        Assert.Contains(VideoPlayer.CannotPlayUrl, Assert.Single(errors));
+        Assert.False(p.isPrepared);
+
+        VideoPlayer.ConfineTo(new[] { folder }, Array.Empty<string>());
+        p.url = video;
+        p.Prepare();
+        rt.Step(1f / 60);
+        Assert.True(p.isPrepared);
+        Assert.True(VideoPlayer.IsAllowed(video));
+        Assert.False(VideoPlayer.IsAllowed("/etc/passwd"));
     }
 }
