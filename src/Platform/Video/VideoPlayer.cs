@@ -46,6 +46,8 @@ public sealed class VideoPlayer : Component
     private string urlValue = "";
     private VideoInfo? info;
     private DecodeSession? session;
+    // The decoder of a looping file's next round, started a second before the end so that the loop does not wait.
+    private DecodeSession? nextRound;
     private Task<(VideoInfo info, short[]? sound)>? preparing;
     private bool prepareWanted, playWanted, firstFrameShown, jumped;
     private long shownFrame = -1;
@@ -184,6 +186,8 @@ public sealed class VideoPlayer : Component
     {
         session?.Dispose();
         session = null;
+        nextRound?.Dispose();
+        nextRound = null;
         preparing = null;
         prepareWanted = playWanted = false;
         isPrepared = isPlaying = isPaused = false;
@@ -210,7 +214,14 @@ public sealed class VideoPlayer : Component
     private void Restart(long fromFrame)
     {
         session?.Dispose();
-        session = new DecodeSession(PathOf(urlValue), info!, fromFrame, !SteppedDecoding);
+        // A looping file's next round, started ahead, is taken as it is.
+        if (fromFrame == 0 && nextRound != null) session = nextRound;
+        else
+        {
+            nextRound?.Dispose();
+            session = new DecodeSession(PathOf(urlValue), info!, fromFrame, !SteppedDecoding);
+        }
+        nextRound = null;
         shownFrame = fromFrame - 1;
         jumped = true;
     }
@@ -225,6 +236,8 @@ public sealed class VideoPlayer : Component
         }
         if (!isPrepared || info == null) return;
         if (isPlaying && (firstFrameShown || !waitForFirstFrame)) playTime += Time.deltaTime;
+        if (isPlaying && isLooping && nextRound == null && !SteppedDecoding && playTime >= info.Length - 1)
+            nextRound = new DecodeSession(PathOf(urlValue), info, 0, true);
         if (isPlaying && playTime >= info.Length)
         {
             ShowDue(info.FrameCount - 1);

@@ -136,19 +136,20 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Decoding_on_the_worker_fills_the_texture_without_waiting_on_the_main_thread()
+    public void Decoding_on_the_worker_fills_the_texture_and_jumps_without_waiting_on_the_main_thread()
     {
         VideoPlayer.SteppedDecoding = false;
         var p = NewPlayer(MediaFiles.TestVideo(320, 180, 30, 2));
-        p.Play();
-        Assert.True(rt.StepUntilAnswered(() => p.isPlaying, 10));
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (p.frame < 20 && watch.Elapsed.TotalSeconds < 10)
-        {
-            rt.Step(1f / 60);
-            Thread.Sleep(5);
-        }
-        Assert.InRange(p.frame, 20, 59);
+        p.Prepare();
+        Assert.False(p.isPrepared);
+        // Frames go on while the worker probes and decodes; the clock does not move while the player waits.
+        Assert.True(rt.StepUntilAnswered(() => p.isPrepared, 20));
+        Assert.Equal(0, p.frame);
+        Assert.Contains(p.texture!.Pixels, b => b != 0);
+        var first = (byte[])p.texture.Pixels.Clone();
+        p.frame = 30;
+        Assert.True(rt.StepUntilAnswered(() => p.frame == 30, 20));
+        Assert.NotEqual(first, p.texture.Pixels);
         p.Stop();
         Assert.False(p.isPrepared);
     }
