@@ -107,6 +107,6 @@ public sealed class ClinicServer : IAsyncDisposable
         }
         if (mediaTask != null) { try { await mediaTask; } catch (OperationCanceledException) { } }
         await app.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Store.ClosePool();
     }
 }

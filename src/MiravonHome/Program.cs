@@ -5,6 +5,16 @@ public static class Program
 {
     private static readonly Color ClearColor = Color.black;
 
+    /// <summary>Null when the build has a scene of that name; else the refusal with the scenes it has.</summary>
+    internal static string? UnknownScene(string name)
+    {
+        var scenes = new SceneRegistry();
+        StartScene.Register(scenes);
+        SceneCatalog.RegisterAll(scenes);
+        if (scenes.IsRegistered(name)) return null;
+        return "Unknown scene '" + name + "'. Scenes of this build: " + string.Join(", ", scenes.Names.Order(StringComparer.Ordinal));
+    }
+
     public static int Main(string[] args)
     {
         var options = HostOptions.Parse(args);
@@ -20,7 +30,20 @@ public static class Program
             return 2;
         }
         Debug.EchoToConsole = true;
+        // The file log keeps everything; the console shows what needs the user's eye unless asked for more.
+        Debug.ConsoleLevel = options.Verbose ? LogType.Log : LogType.Warning;
+        void Say(string line)
+        {
+            if (!options.Verbose) Console.WriteLine(line);
+            Debug.Log(line);
+        }
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot);
+
+        if (options.Scene != null && UnknownScene(options.Scene) is { } refusal)
+        {
+            Console.Error.WriteLine(refusal);
+            return 2;
+        }
 
         options.ApplyTo(Application.Settings);
         int refused = StartupChecks.Claim(out var instance);
@@ -46,7 +69,7 @@ public static class Program
         if (backend.HasWindow) Platform.Input.Input.backend = new Platform.Input.RaylibInput();
         if (backend.HasWindow) Platform.Audio.AudioDevice.OpenDefault();
         Platform.Ui.UiSystem.EnsureAttached();
-        Debug.Log($"{Application.productName} {Application.version} ({Application.identifier}) data: {Application.persistentDataPath} media: {Application.externalMediaPath}");
+        Say($"{Application.productName} {Application.version} ({Application.identifier}) data: {Application.persistentDataPath} media: {Application.externalMediaPath}");
 
         int code = 0;
         using var signals = QuitOnSignals.Install(runtime);
@@ -98,7 +121,7 @@ public static class Program
             {
                 // Quit or closed before the frame limit: the last frame shown is all there is.
                 saved ??= backend.SaveScreenshot(options.Screenshot);
-                if (saved == true) Debug.Log("Screenshot saved: " + options.Screenshot);
+                if (saved == true) Say("Screenshot saved: " + options.Screenshot);
                 else
                 {
                     Debug.LogError("Screenshot could not be saved" + (backend.HasWindow ? ": " : " without a window: ") + options.Screenshot);

@@ -80,7 +80,7 @@ public class KillSafeStoreTests
             var keys = kept.Select(r => r.S("idem_key")).ToList();
             Assert.Equal(keys.Count, keys.Distinct().Count());
             foreach (var hash in answered) Assert.Single(keys, k => k.EndsWith("|" + hash));
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            store.ClosePool();
         }
         finally
         {

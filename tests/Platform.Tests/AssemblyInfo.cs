@@ -1,2 +1,3 @@
-// The runtime, the store and the publish/subscribe centre are process-wide: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test class runs in a context of its own (its runtime, time, settings and managers), so classes run in
+// parallel; pauses of workers take no wall time there.
+[assembly: TestFramework("Fixtures.IsolatedTestFramework", "Fixtures")]

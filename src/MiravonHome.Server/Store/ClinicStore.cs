@@ -31,6 +31,13 @@ public sealed class ClinicStore
         StoreMigrations.Apply(c);
     }
 
+    /// <summary>Closes the idle pooled connections of this store (the file can then be moved or deleted).</summary>
+    public void ClosePool()
+    {
+        using var c = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(c);
+    }
+
     public SqliteConnection Open()
     {
         var c = new SqliteConnection(connectionString);

@@ -37,7 +37,11 @@ public static class AccountJson
             if (root.ValueKind != JsonValueKind.Object) return null;
             return root.Deserialize<T>(Options);
         }
-        catch (JsonException) { return null; }
+        catch (JsonException e)
+        {
+            Debug.LogError("An answer could not be read as " + typeof(T).Name + ": " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>A record written back as JSON text with its members' names as keys.</summary>

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Collections;
 using Platform.Ui;
 
@@ -13,12 +14,18 @@ public static class DownloadManager
 {
     public const string TranslationUpdateObject = "TranslationUpdate";
 
-    public static List<DownloadEntry> resources { get; } = new();
-    public static int total;
-    public static DownloadRequest? currentRequest;
-    public static int current;
-    public static int total_n;
-    public static bool is_running;
+    private static readonly Ambient<List<DownloadEntry>> resourcesValue = new(static () => new());
+    public static List<DownloadEntry> resources => resourcesValue.Value;
+    private static readonly Ambient<int> totalValue = new();
+    public static ref int total => ref totalValue.Value;
+    private static readonly Ambient<DownloadRequest?> currentRequestValue = new();
+    public static ref DownloadRequest? currentRequest => ref currentRequestValue.Value;
+    private static readonly Ambient<int> currentValue = new();
+    public static ref int current => ref currentValue.Value;
+    private static readonly Ambient<int> total_nValue = new();
+    public static ref int total_n => ref total_nValue.Value;
+    private static readonly Ambient<bool> is_runningValue = new();
+    public static ref bool is_running => ref is_runningValue.Value;
 
     /// <summary>A new count of added files (the queue stays as it is).</summary>
     public static void Start() => total = 0;

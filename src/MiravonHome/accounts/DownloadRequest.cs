@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Net.Http;
 
 namespace MiravonHome.Accounts;
@@ -10,7 +11,8 @@ namespace MiravonHome.Accounts;
 public sealed class DownloadRequest
 {
     /// <summary>A download that receives nothing for this long counts as failed.</summary>
-    public static TimeSpan Silence { get; set; } = TimeSpan.FromSeconds(60);
+    private static readonly Ambient<TimeSpan> silenceValue = new(static () => TimeSpan.FromSeconds(60));
+    public static TimeSpan Silence { get => silenceValue.Value; set => silenceValue.Value = value; }
     public const string PartSuffix = ".download";
 
     private static readonly HttpClient client = new() { Timeout = Timeout.InfiniteTimeSpan };

@@ -28,9 +28,18 @@ public sealed class LenientValue<T> : JsonConverter<T> where T : struct
     public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => reader.TokenType switch
     {
         JsonTokenType.Null => default,
-        JsonTokenType.String => parse(reader.GetString() ?? ""),
+        JsonTokenType.String => Parse(reader.GetString() ?? ""),
         _ => read(ref reader),
     };
+
+    private T Parse(string text)
+    {
+        try { return parse(text); }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            throw new JsonException("'" + text + "' is not a " + typeof(T).Name, e);
+        }
+    }
 
     public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => write(writer, value);
 

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Collections;
 using Platform.Push;
 
@@ -18,12 +19,14 @@ public class PushMessageHandler : Component
     /// <summary>The picture an offer shows until it names its own (the join-call button shows the stored avatar anyway).</summary>
     public const string DefaultImageUrl = "";
 
-    public static PushMessageHandler? instance;
+    private static readonly Ambient<PushMessageHandler?> instanceValue = new();
+    public static ref PushMessageHandler? instance => ref instanceValue.Value;
 
     /// <summary>Raised when the clinician starts and stops sharing the screen, and when the call is closed.</summary>
-    public static event Action? OnShareScreen;
-    public static event Action? OnShareScreenEnded;
-    public static event Action? OnCallEnded;
+    public static event Action? OnShareScreen { add { lock (eventsGate) shareScreen.Value += value; } remove { lock (eventsGate) shareScreen.Value -= value; } }
+    public static event Action? OnShareScreenEnded { add { lock (eventsGate) shareScreenEnded.Value += value; } remove { lock (eventsGate) shareScreenEnded.Value -= value; } }
+    public static event Action? OnCallEnded { add { lock (eventsGate) callEnded.Value += value; } remove { lock (eventsGate) callEnded.Value -= value; } }
+    private static readonly Ambient<Action?> shareScreen = new(), shareScreenEnded = new(), callEnded = new();
     private static readonly object eventsGate = new();
 
     public PushApp? app;
@@ -168,15 +171,15 @@ public class PushMessageHandler : Component
                 HideButtonOnPatientScene();
                 break;
             case "call_closed":
-                Raise(OnCallEnded);
+                Raise(callEnded.Value);
                 callInterrupted = true;
                 HideButtonOnPatientScene();
                 break;
             case "screen_share_start":
-                Raise(OnShareScreen);
+                Raise(shareScreen.Value);
                 break;
             case "screen_share_stop":
-                Raise(OnShareScreenEnded);
+                Raise(shareScreenEnded.Value);
                 break;
             case "call_registering_started":
                 if (OpenCallPanel() is { } started) started.Recording(true);

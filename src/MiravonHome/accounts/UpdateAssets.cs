@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using Platform.Ui;
 
 namespace MiravonHome.Accounts;
@@ -12,7 +13,8 @@ public class UpdateAssets : Component
     public static readonly Color DisabledStart = Color.FromBytes(118, 131, 173);
 
     /// <summary>Set by the start-up routing after it resumed a stored patient: the block image stays at the start.</summary>
-    public static bool toEval;
+    private static readonly Ambient<bool> toEvalValue = new();
+    public static ref bool toEval => ref toEvalValue.Value;
 
     public Text? Text;
     /// <summary>The bar object: its parent's parent is the start button; its first child's first child is the fill.</summary>

@@ -45,7 +45,7 @@ public abstract class Exercise : Activity
     public float maximal { get; set; }
     public Verse verse = Verse.UP;
     /// <summary>Voice clips of the exercise by intention; the factory builds none.</summary>
-    public Dictionary<AudioMessenger.Intention, object>? audioBanks { get; set; }
+    public Dictionary<AudioMessenger.Intention, IntentionAudioBank>? audioBanks { get; set; }
 
     public float total_time_rep_1 => rest_1 + trans_up_1 + work_1 + trans_down_1;
     public float total_time_rep_2 => rest_2 + trans_up_2 + work_2 + trans_down_2;
@@ -88,6 +88,9 @@ public abstract class Exercise : Activity
     /// <summary>Stored and queued by the exercise-result keeping, which is not part of this build yet.</summary>
     public override void SendResult(Activity act, string session_id) =>
         throw new NotSupportedException("The results of the exercise " + name + " are kept by the session result keeping");
+
+    /// <summary>Keeps the exercise's best score in "bonus_exercises".</summary>
+    public void addBonusExer() => ExerciseResult.addBonusExer(this);
 
     public abstract string PageName { get; }
     public abstract int TrophyIndex { get; }

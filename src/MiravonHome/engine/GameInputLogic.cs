@@ -40,10 +40,13 @@ public abstract class GameInputLogic : RealTimeLogic
         {
             if (mGame == null) throw new InvalidOperationException("the activity is not a game");
             step(mGame.dataParams);
+            passSucceeded();
         }
         catch (Exception e)
         {
-            Debug.LogWarning(warning + e.Message);
+            passFailed(LogType.Warning, warning + e.Message);
+            // Nothing to steer with: give the processor away rather than spin on the failure.
+            waitMs(1);
         }
     }
 

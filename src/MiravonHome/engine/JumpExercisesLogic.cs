@@ -90,10 +90,11 @@ public class JumpExercisesLogic : RealTimeLogic
                 if (ex.page?.isExercisePhase == true) checkMovementList.Add(v);
             }
             prevPktCnt = pktCnt;
+            passSucceeded();
         }
         catch (Exception e)
         {
-            Debug.LogError(e.Message);
+            passFailed(LogType.Error, e.Message);
             waitMs(1);
         }
     }

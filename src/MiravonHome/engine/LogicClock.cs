@@ -1,3 +1,4 @@
+using Platform.Scenes;
 namespace MiravonHome.Engine;
 
 /// <summary>
@@ -7,7 +8,8 @@ namespace MiravonHome.Engine;
 public abstract class LogicClock
 {
     /// <summary>The clock every new logic takes: the wall clock unless a test or benchmark sets another.</summary>
-    public static LogicClock Default { get; set; } = new WallLogicClock();
+    private static readonly Ambient<LogicClock> defaultValue = new(static () => new WallLogicClock());
+    public static LogicClock Default { get => defaultValue.Value; set => defaultValue.Value = value; }
 
     /// <summary>Now, in 100-ns ticks.</summary>
     public abstract long NowTicks { get; }

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 namespace MiravonHome.Engine;
 
 /// <summary>
@@ -10,7 +11,8 @@ public class MovementRTLogic : RealTimeLogic
     public const float MovingAcceleration = 1f;
     private const float G = 9.80665f;
 
-    private static IIntentionCoach? coachOverride;
+    private static readonly Ambient<IIntentionCoach?> coachOverrideValue = new();
+    private static ref IIntentionCoach? coachOverride => ref coachOverrideValue.Value;
 
     /// <summary>
     /// The coach the movement logics speak through: the one set here, else the scene's intention coach
@@ -74,10 +76,11 @@ public class MovementRTLogic : RealTimeLogic
                 if (quality > 0.6f && aboveAccumulator > 3 * Freq)
                     coach?.playIntention(AudioMessenger.Intention.RAFFORZATIVE, false, false);
             }
+            passSucceeded();
         }
         catch (Exception e)
         {
-            Debug.LogError(e.Message);
+            passFailed(LogType.Error, e.Message);
         }
         waitSamplingPeriod();
     }

@@ -97,6 +97,8 @@ public abstract class RealTimeLogic : SensorLogic
 
     public override void init(Activity a)
     {
+        // A run still going ends here: the logic starts afresh.
+        lock (stateLock) EndRun();
         mActivity = a;
         currSide = Side.BOTH;
         time = 0;
@@ -157,15 +159,18 @@ public abstract class RealTimeLogic : SensorLogic
         {
             if (mState != State.STARTED && mState != State.STARTED_NO_VISUAL) return false;
             mState = visual ? State.STOPPED : State.STOPPED_ONLY_VISUAL;
-            if (currentRun != null)
-            {
-                currentRun.active = false;
-                currentRun.stopped.Set();
-                currentRun = null;
-            }
+            EndRun();
         }
         Debug.Log("RT logic stopped");
         return true;
+    }
+
+    private void EndRun()
+    {
+        if (currentRun == null) return;
+        currentRun.active = false;
+        currentRun.stopped.Set();
+        currentRun = null;
     }
 
     public abstract void destroy();
@@ -182,7 +187,19 @@ public abstract class RealTimeLogic : SensorLogic
 
     private void workerLoop(Run run)
     {
-        while (run.active) pass(run);
+        while (run.active && isUpdating)
+        {
+            try
+            {
+                pass(run);
+            }
+            catch (Exception e)
+            {
+                // A failure that escapes a pass must not end the process with the worker thread.
+                passFailed(LogType.Error, "RT logic " + GetType().Name + ": " + e);
+                clock.Wait(awayWaitMs, run.stopped);
+            }
+        }
     }
 
     /// <summary>Runs one pass of the current run on the caller's thread (stepped clock only); false when not running.</summary>
@@ -206,7 +223,7 @@ public abstract class RealTimeLogic : SensorLogic
     {
         lock (passLock)
         {
-            if (!run.active) return;
+            if (!run.active || !isUpdating) return;
             passRun = run;
             if (!sensorPresent())
             {
@@ -254,6 +271,23 @@ public abstract class RealTimeLogic : SensorLogic
         var run = passRun;
         if (run != null) clock.Wait(ms, run.stopped);
     }
+
+    private string? lastFailure;
+
+    /// <summary>
+    /// Logs a failed pass. The same failure pass after pass is logged once, until a pass succeeds: a sensor that keeps
+    /// failing would otherwise write a line every pass into the log.
+    /// </summary>
+    protected void passFailed(LogType type, string text)
+    {
+        if (text == lastFailure) return;
+        lastFailure = text;
+        if (type == LogType.Error) Debug.LogError(text);
+        else if (type == LogType.Warning) Debug.LogWarning(text);
+        else Debug.Log(text);
+    }
+
+    protected void passSucceeded() => lastFailure = null;
 
     /// <summary>The device the logic reads; its presence decides whether a pass counts.</summary>
     protected virtual string sensorIdentifier => SensorAddress;

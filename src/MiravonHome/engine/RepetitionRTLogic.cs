@@ -260,11 +260,14 @@ public class RepetitionRTLogic : AdaptiveLogic
             quality = liveQuality(repetitions, mActivity.repetitions, time, mActivity.time, maxAngle, e.maxAngRange, maxMeanDistance, currentMax);
 
             fileSet(score, repetitions, quality, dataBuffer, maxAngle);
+            passSucceeded();
             waitSamplingPeriod();
         }
         catch (Exception ex)
         {
-            Debug.LogError("Exception during RepetitionLogic.AcquireAndCompute():\n" + ex.Message + "\n" + ex.StackTrace);
+            passFailed(LogType.Error, "Exception during RepetitionLogic.AcquireAndCompute():\n" + ex.Message + "\n" + ex.StackTrace);
+            // A failing pass still keeps the pace: without the wait it would spin on the worker.
+            waitSamplingPeriod();
         }
         finally
         {

@@ -116,11 +116,13 @@ public class StabilityRTLogic : RealTimeLogic
                 quality = meanSway > 0 ? Math.Clamp(0.8f / meanSway, 0, 1) : 1;
             }
             fileSet(score, repetitions, quality);
+            passSucceeded();
             waitSamplingPeriod();
         }
         catch (Exception e)
         {
-            Debug.LogError(e.Message);
+            passFailed(LogType.Error, e.Message);
+            waitSamplingPeriod();
         }
     }
 

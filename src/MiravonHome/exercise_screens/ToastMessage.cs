@@ -47,13 +47,14 @@ public class ToastMessage : Component
 
     public void SetMessage(string message, GUIMgr.ToastType type, bool autoClose, float delaySec)
     {
+        // shown first: an inactive toast's parts are found when it first becomes active
+        gameObject.SetActive(true);
         if (background != null) background.color = Colors.ToastColors[(int)type];
         if (this.message != null) this.message.text = message;
         m_AutoClose = autoClose;
         m_DelayTime = delaySec;
         m_StartTime = Time.unscaledTime;
         m_Enable = true;
-        gameObject.SetActive(true);
     }
 
     public void CloseMessage() => m_HaveToClose = true;

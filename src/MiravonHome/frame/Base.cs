@@ -1,3 +1,4 @@
+using Platform.Scenes;
 namespace MiravonHome.Frame;
 
 /// <summary>
@@ -9,7 +10,8 @@ public class Base : Component
 {
     public const string AppTag = "QX-MOBILE-APP";
 
-    public static Base? instance;
+    private static readonly Ambient<Base?> instanceValue = new();
+    public static ref Base? instance => ref instanceValue.Value;
 
     // The managers are created in Awake, before any other component of the scene can reach them.
     public I18nMgr i18nMgr { get; set; } = null!;

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 namespace MiravonHome.Frame;
 
 /// <summary>
@@ -11,7 +12,8 @@ public static class Bootstrap
 {
     public const string LogObjectName = "Log";
 
-    public static bool HasRun { get; private set; }
+    private static readonly Ambient<bool> hasRunValue = new();
+    public static bool HasRun { get => hasRunValue.Value; private set => hasRunValue.Value = value; }
 
     public static void Run()
     {

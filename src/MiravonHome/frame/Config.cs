@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Text;
 using System.Text.Json;
 
@@ -23,7 +24,8 @@ public class Config : Component
         "ExercisesImages", "GamesBundles",
     };
 
-    private static volatile Config? shared;
+    private static readonly Ambient<Config?> sharedValue = new();
+    private static ref Config? shared => ref sharedValue.Value;
 
     /// <summary>Set when "config.json" could not be read at start: the first write keeps a copy of it first.</summary>
     private bool fileUnreadable;
@@ -56,6 +58,7 @@ public class Config : Component
         }
         filepath = Path.Combine(media, FileName);
         Debug.Log("config path: " + filepath);
+        RemoveLeftoverTempFiles(filepath);
 
         var oldPath = Path.Combine(Application.persistentDataPath, FileName);
         if (File.Exists(filepath))
@@ -217,8 +220,42 @@ public class Config : Component
 
     /// <summary>The temporary file a write goes through: unique per process and write, so that no two writers ever
     /// share a half-written file.</summary>
-    internal static Func<string, string> TempFileFor = path =>
-        path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+    private static readonly Ambient<Func<string, string>> tempFileFor = new(static () => path =>
+        path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+    internal static ref Func<string, string> TempFileFor => ref tempFileFor.Value;
+
+    /// <summary>Removes the temporary files that writers killed half-way left behind: those whose process has ended.</summary>
+    internal static void RemoveLeftoverTempFiles(string path)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
+        try
+        {
+            foreach (var tmp in Directory.GetFiles(dir, Path.GetFileName(path) + ".*.tmp"))
+            {
+                var parts = Path.GetFileName(tmp)[(Path.GetFileName(path).Length + 1)..].Split('.');
+                if (parts.Length != 3 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid)) continue;
+                if (pid == Environment.ProcessId || IsRunning(pid)) continue;
+                File.Delete(tmp);
+                Debug.Log("Removed the unfinished settings file " + tmp);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("Unfinished settings files can't be removed: " + e.Message);
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
 
     /// <summary>The application's first external media folder; null when the host has none.</summary>
     public static string? GetAndroidMediaPath() => Application.externalMediaPath;

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Globalization;
 using MiravonHome.Server;
 
@@ -15,7 +16,8 @@ public static class EmbeddedClinic
     public const string FolderName = "ClinicServer";
     private const string PortFile = "port";
 
-    public static ClinicServer? Server { get; private set; }
+    private static readonly Ambient<ClinicServer?> serverValue = new();
+    public static ClinicServer? Server { get => serverValue.Value; private set => serverValue.Value = value; }
 
     /// <summary>Starts the server when the program runs on its defaults; false (nothing started) otherwise or when it fails.</summary>
     public static bool StartIfDefault(string? environmentsFile)
@@ -32,7 +34,12 @@ public static class EmbeddedClinic
             if (server == null) return false;
             Server = server;
             File.WriteAllText(Path.Combine(folder, PortFile), server.Port.ToString(CultureInfo.InvariantCulture));
-            settings.Production = new ServerEnvironment { Api = server.ApiBase, Media = server.MediaBase };
+            var production = settings.Production;
+            settings.Production = new ServerEnvironment
+            {
+                Api = server.ApiBase, Media = server.MediaBase,
+                LinkCodeMailDomain = production.LinkCodeMailDomain, LinkCodePasswordSuffix = production.LinkCodePasswordSuffix,
+            };
             Debug.Log("Clinic server of this program: " + server.ApiBase + " (demo link code " + MiravonHome.Server.Seed.DemoClinic.LinkCode + ")");
             return true;
         }

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -20,7 +21,8 @@ public sealed class EnvironmentSettings
     [JsonPropertyName("development")] public ServerEnvironment Development { get; set; } = new();
     [JsonPropertyName("games_bundles_development")] public string GamesBundlesDevelopment { get; set; } = "";
 
-    private static EnvironmentSettings? current;
+    private static readonly Ambient<EnvironmentSettings?> currentValue = new();
+    private static ref EnvironmentSettings? current => ref currentValue.Value;
 
     /// <summary>The settings in force: loaded on first use from the variable's file or the packaged file.</summary>
     public static EnvironmentSettings Current

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 namespace MiravonHome.Frame;
 
 /// <summary>
@@ -24,7 +25,8 @@ public class EventNotification
         public bool toOtherPopup => m_toOtherPopup;
     }
 
-    private static EventNotification? instance;
+    private static readonly Ambient<EventNotification?> instanceValue = new();
+    private static ref EventNotification? instance => ref instanceValue.Value;
 
     /// <summary>Channel name → listeners in registration order.</summary>
     private Dictionary<string, List<KeyValuePair<Component, EventCB>>> eventTable = new();

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -11,7 +12,8 @@ namespace MiravonHome.Frame;
 public static partial class Helper
 {
     /// <summary>The product name, recorded at start-up; it selects the edition ("Zuvo test" is the test edition).</summary>
-    public static string appName = "";
+    private static readonly Ambient<string> appNameValue = new(static () => "");
+    public static ref string appName => ref appNameValue.Value;
 
     /// <summary>The key alias of remembered passwords in the protected key store.</summary>
     public const string PasswordKeyAlias = "remembered-passwords";
@@ -28,7 +30,8 @@ public static partial class Helper
     /// <summary>
     /// The user's online switch; on until the connectivity settings' toggle takes its place with its own state.
     /// </summary>
-    public static Func<bool> onlineSwitch = () => true;
+    private static readonly Ambient<Func<bool>> onlineSwitchValue = new(static () => () => true);
+    public static ref Func<bool> onlineSwitch => ref onlineSwitchValue.Value;
 
     /// <summary>True when the network is reachable by any carrier and the user's online switch is on.</summary>
     public static bool IsOnline() =>

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Text.Json;
 
 namespace MiravonHome.Frame;
@@ -8,7 +9,8 @@ namespace MiravonHome.Frame;
 /// </summary>
 public class I18nMgr
 {
-    private static I18nMgr? m_Instance;
+    private static readonly Ambient<I18nMgr?> m_InstanceValue = new();
+    private static ref I18nMgr? m_Instance => ref m_InstanceValue.Value;
 
     /// <summary>The general texts of the current locale; null until a file was loaded.</summary>
     public JsonElement? config;

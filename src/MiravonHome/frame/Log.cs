@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Globalization;
 using System.Text;
 
@@ -14,13 +15,16 @@ public class Log : Component
     public const string TimeFormat = "yy-MM-dd HH:mm:ss.fff";
 
     /// <summary>The open writer of "qx-log0.txt"; none before the first file log is created.</summary>
-    public static StreamWriter? fileWriter;
+    private static readonly Ambient<StreamWriter?> fileWriterValue = new();
+    public static ref StreamWriter? fileWriter => ref fileWriterValue.Value;
 
     private static readonly object writeLock = new();
-    private static bool subscribed;
+    private static readonly Ambient<bool> subscribedValue = new();
+    private static ref bool subscribed => ref subscribedValue.Value;
 
     /// <summary>The local clock of the time stamps (tests fix it).</summary>
-    internal static Func<DateTime> Now = () => DateTime.Now;
+    private static readonly Ambient<Func<DateTime>> NowValue = new(static () => () => DateTime.Now);
+    internal static ref Func<DateTime> Now => ref NowValue.Value;
 
     public static string LogFolder => Path.Combine(Application.persistentDataPath, "logs");
     public static string LogFile(int n) => Path.Combine(LogFolder, "qx-log" + n.ToString(CultureInfo.InvariantCulture) + ".txt");

@@ -1,9 +1,11 @@
+using Platform.Scenes;
 namespace MiravonHome.Frame;
 
 /// <summary>The edition's colours, fixed the first time they are read.</summary>
 public static class Theme
 {
-    private static (Color main, Color secondary, Color graph)? colours;
+    private static readonly Ambient<(Color main, Color secondary, Color graph)?> coloursValue = new();
+    private static ref (Color main, Color secondary, Color graph)? colours => ref coloursValue.Value;
 
     private static (Color main, Color secondary, Color graph) Colours => colours ??=
         Edition.HasCustomerName

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Collections;
 using Platform.Speech;
 
@@ -13,7 +14,8 @@ public class AndroidBridge : Component, AndroidBridgeUtils.IAndroidBridge
 {
     public delegate void Comand();
 
-    public static AndroidBridge? speechReconitionInstance;
+    private static readonly Ambient<AndroidBridge?> speechReconitionInstanceValue = new();
+    public static ref AndroidBridge? speechReconitionInstance => ref speechReconitionInstanceValue.Value;
 
     public SpeechIcon? icon;
     public Dictionary<string, Comand> comands = new();

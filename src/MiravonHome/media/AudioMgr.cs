@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Collections;
 using Platform.Ui;
 
@@ -31,7 +32,8 @@ public class AudioMgr : Component
     public string currentScene = "";
 
     /// <summary>The screen-share flag: while set, every music fade computes silence. Set by the video-call handler.</summary>
-    public static bool _isInShare;
+    private static readonly Ambient<bool> isInShareValue = new();
+    public static ref bool _isInShare => ref isInShareValue.Value;
 
     private SceneRegistry? scenes;
 

@@ -22,7 +22,9 @@ public static class ProceduralMusic
     private static readonly int[] Dorian = { 0, 2, 3, 5, 7, 9, 10 };
 
     private static readonly object registerGate = new();
-    private static bool registered;
+    // Registered once in each context: the resources' makers are kept per context.
+    private static readonly Ambient<bool> registeredValue = new();
+    private static ref bool registered => ref registeredValue.Value;
 
     /// <summary>Makes the tracks the packaged resources "Music/…" (once per process).</summary>
     public static void EnsureRegistered()

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 namespace MiravonHome.Sensors;
 
 /// <summary>
@@ -10,7 +11,8 @@ public class AndroidBLETools : IBluetoothTools
     public const string PluginClass = "com.tessavo.qxbtandroid.QXBTAndroid";
     private const string NotInAndroid = "NOT IN ANDROID";
 
-    private static AndroidJavaObject? mAndroidConnLib;
+    private static readonly Ambient<AndroidJavaObject?> mAndroidConnLibValue = new();
+    private static ref AndroidJavaObject? mAndroidConnLib => ref mAndroidConnLibValue.Value;
     private AndroidJavaObject? mPlayerActivityContext;
 
     public AndroidBLETools() => Initialize();

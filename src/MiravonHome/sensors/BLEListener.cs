@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Collections;
 
 namespace MiravonHome.Sensors;
@@ -15,7 +16,8 @@ public class BLEListener : Component
     /// <summary>How often the registered sensors are read again from the store (each read is a logged query).</summary>
     internal const float RegistryCheckSeconds = 5f;
 
-    public static BLEListener? Instance { get; private set; }
+    private static readonly Ambient<BLEListener?> instanceValue = new();
+    public static BLEListener? Instance { get => instanceValue.Value; private set => instanceValue.Value = value; }
 
     // Found among the children in Awake; the object is always created with them (CreateKept).
     public BluetoothManager Bluetooth { get; private set; } = null!;

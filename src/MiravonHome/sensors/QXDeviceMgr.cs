@@ -151,7 +151,7 @@ public class QXDeviceMgr : ComponentSubject, ComponentObserver
             var d = device(id);
             close(id, false);
             d?.dispose();
-            Thread.Sleep(200);
+            Pause.For(200);
         }
         devices = new Dictionary<string, InputDevice>();
         devNameMap = new Dictionary<SensorCode, string>();
@@ -186,7 +186,7 @@ public class QXDeviceMgr : ComponentSubject, ComponentObserver
     {
         deepCleaned = true;
         closeAll();
-        Thread.Sleep(1000);
+        Pause.For(1000);
         LogMgr.Log("Reset Bluetooth layers");
     }
 

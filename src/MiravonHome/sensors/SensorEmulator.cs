@@ -9,8 +9,10 @@ public class SensorEmulator : Component
 {
     public const string MarkerName = "SensorEmulator";
 
-    private static volatile float current;
-    private static volatile bool isDriven;
+    private static readonly Ambient<float> currentValue = new();
+    private static readonly Ambient<bool> isDrivenValue = new();
+    private static float current { get => Volatile.Read(ref currentValue.Value); set => Volatile.Write(ref currentValue.Value, value); }
+    private static bool isDriven { get => Volatile.Read(ref isDrivenValue.Value); set => Volatile.Write(ref isDrivenValue.Value, value); }
 
     /// <summary>The emulated angle in degrees; setting it drives the emulator.</summary>
     public static float value

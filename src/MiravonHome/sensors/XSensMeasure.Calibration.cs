@@ -105,7 +105,7 @@ public partial class XSensMeasure
         int lastCnt = -1, polls = 0;
         while (polls < CalibPollLimit && iabSamples.Count < n)
         {
-            Thread.Sleep(1);
+            Pause.For(1);
             var s = this.values;
             if (s.cnt == lastCnt)
             {
@@ -201,7 +201,7 @@ public partial class XSensMeasure
             frontal.Add(getAngle(Planes.FRONTAL, PLANE_R[calPlane][Planes.FRONTAL], false, SensPosition.STAND_FORWARD));
             sagittal.Add(getAngle(Planes.SAGITTAL, PLANE_R[calPlane][Planes.SAGITTAL], false, SensPosition.STAND_FORWARD));
             calibSampleTaken?.Invoke(frontal.Count);
-            Thread.Sleep(sleepMs);
+            Pause.For(sleepMs);
         }
 
         var outcome = EvaluateOffsets(frontal, sagittal, angleTh, moveTh, out float fMean, out float sMean);

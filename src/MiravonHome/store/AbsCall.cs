@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Collections;
 using System.Net.Http;
 using System.Text;
@@ -16,7 +17,8 @@ public abstract class AbsCall
     internal static HttpClient client { get; } = HttpCalls.CreateClient();
 
     /// <summary>Bodies of posts on the wire with the routine that sends each; a suppressed duplicate waits for its twin.</summary>
-    private static readonly List<(string body, Routine routine)> inFlight = new();
+    private static readonly Ambient<List<(string body, Routine routine)>> inFlightValue = new(static () => new());
+    private static List<(string body, Routine routine)> inFlight => inFlightValue.Value;
 
     public HttpRequestMessage? Request { get; protected set; }
     public string Url { get; protected set; } = "";
@@ -116,7 +118,7 @@ public abstract class AbsCall
             catch (Exception e)
             {
                 // A store that cannot be written leaves the queue as it was; the caller still gets its answer.
-                Debug.LogError("The answer of " + Url + " could not be recorded: " + e.Message);
+                Debug.LogError("The answer of " + LogMask.Url(Url) + " could not be recorded: " + e.Message);
             }
         }
         callback?.Invoke(response);
@@ -155,7 +157,7 @@ public abstract class AbsCall
     {
         if (!response.IsSuccess)
         {
-            Debug.LogWarning(string.Format("Communication error in {0}\nError {1} | Response: {2}", url, response.code, LogMask.Body(response.text)));
+            Debug.LogWarning(string.Format("Communication error in {0}\nError {1} | Response: {2}", LogMask.Url(url), response.code, LogMask.Body(response.text)));
             return;
         }
         var stored = TokenRow.Read();
@@ -167,7 +169,7 @@ public abstract class AbsCall
         }
         catch (KeyNotFoundException e)
         {
-            Debug.LogWarning(url + "\nHeaders not found - " + e.Message);
+            Debug.LogWarning(LogMask.Url(url) + "\nHeaders not found - " + e.Message);
             return;
         }
         string tokenType = response.Header("token-type") ?? "";

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 namespace MiravonHome.Store;
 
 /// <summary>
@@ -6,5 +7,6 @@ namespace MiravonHome.Store;
 /// </summary>
 public static class BufferClass
 {
-    public static Queue<string> buffer { get; } = new();
+    private static readonly Ambient<Queue<string>> bufferValue = new(static () => new());
+    public static Queue<string> buffer => bufferValue.Value;
 }

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Collections;
 using System.Globalization;
 
@@ -15,9 +16,12 @@ public static class BufferedRequestsMgr
     private static readonly string[] AllColumns = { "sorting", "resource", "json", "email", "sender_id", "session_id" };
 
     /// <summary>The sorting of the row being sent by the drain under way.</summary>
-    public static string currentSorting = "";
-    public static Action? currentCallback;
-    public static Component? currentMb;
+    private static readonly Ambient<string> currentSortingValue = new(static () => "");
+    public static ref string currentSorting => ref currentSortingValue.Value;
+    private static readonly Ambient<Action?> currentCallbackValue = new();
+    public static ref Action? currentCallback => ref currentCallbackValue.Value;
+    private static readonly Ambient<Component?> currentMbValue = new();
+    public static ref Component? currentMb => ref currentMbValue.Value;
 
     // ---- writing ----
 

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Globalization;
 
 namespace MiravonHome.Store;
@@ -7,7 +8,8 @@ public partial class DB
     public const string BackupPrefix = "BackupDB";
 
     /// <summary>The local clock of the backup names; tests set it to make two backups fall in one second.</summary>
-    internal static Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+    private static readonly Ambient<Func<DateTime>> localNowValue = new(static () => () => DateTime.Now);
+    internal static Func<DateTime> LocalNow { get => localNowValue.Value; set => localNowValue.Value = value; }
 
     /// <summary>The byte copy of a backup; tests put a failing one in its place (a full disk).</summary>
     internal static Action<string, string> CopyFile { get; set; } = (source, target) => File.Copy(source, target, false);

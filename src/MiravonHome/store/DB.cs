@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -16,7 +17,8 @@ public partial class DB : Component
     /// <summary>The name of the kept scene object that carries the store.</summary>
     public const string ObjectName = "DB";
 
-    private static DB? _instance;
+    private static readonly Ambient<DB?> instanceValue = new();
+    private static ref DB? _instance => ref instanceValue.Value;
 
     internal SqliteConnection? dbcon;
     internal bool backupFlag;
@@ -102,7 +104,8 @@ public partial class DB : Component
     private static void LogV(string msg) => Helper.LogV(msg);
 
     /// <summary>How long a statement waits for a lock that another connection or program holds on the file.</summary>
-    internal static int BusyTimeoutSeconds { get; set; } = 5;
+    private static readonly Ambient<int> busyTimeoutSecondsValue = new(static () => 5);
+    internal static int BusyTimeoutSeconds { get => busyTimeoutSecondsValue.Value; set => busyTimeoutSecondsValue.Value = value; }
 
     /// <summary>SQLite's codes for a file locked by someone else.</summary>
     private static bool IsLocked(SqliteException e) => e.SqliteErrorCode is 5 or 6;

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using MiravonHome.Accounts;
 using MiravonHome.Store;
 
@@ -6,8 +7,10 @@ namespace MiravonHome.Frame;
 // The lookups of the stored user and of the registered sensor: reads of the local store.
 public static partial class Helper
 {
-    private static string? _sensorAddress { get; set; }
-    private static ConfigData.SensorType _sensorType { get; set; } = ConfigData.SensorType.NULL;
+    private static readonly Ambient<string?> _sensorAddressValue = new();
+    private static string? _sensorAddress { get => _sensorAddressValue.Value; set => _sensorAddressValue.Value = value; }
+    private static readonly Ambient<ConfigData.SensorType> _sensorTypeValue = new(static () => ConfigData.SensorType.NULL);
+    private static ConfigData.SensorType _sensorType { get => _sensorTypeValue.Value; set => _sensorTypeValue.Value = value; }
 
     /// <summary>"email" of the first row of "session"; empty when there is none.</summary>
     public static string GetEmail()

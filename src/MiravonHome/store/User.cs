@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Globalization;
 
 namespace MiravonHome.Store;
@@ -8,21 +9,39 @@ namespace MiravonHome.Store;
 /// </summary>
 public static class User
 {
-    public static string? uid;
-    public static string id = "";
-    public static string email = "";
-    public static int xp;
-    public static string pwd = "";
-    public static string name = "";
-    public static string operationDate = "";
-    public static PatientEntity.PatientSide side = PatientEntity.PatientSide.LEFT;
-    public static PatientEntity.OperationType opType = PatientEntity.OperationType.HIP_REPLACEMENT;
-    public static string? currPlan;
-    public static string? singlePlan;
-    public static string from = "";
-    public static string survey = "";
+    private static readonly Ambient<string?> uidValue = new();
+    public static ref string? uid => ref uidValue.Value;
+    private static readonly Ambient<string> idValue = new(static () => "");
+    public static ref string id => ref idValue.Value;
+    private static readonly Ambient<string> emailValue = new(static () => "");
+    public static ref string email => ref emailValue.Value;
+    private static readonly Ambient<int> xpValue = new();
+    public static ref int xp => ref xpValue.Value;
+    private static readonly Ambient<string> pwdValue = new(static () => "");
+    public static ref string pwd => ref pwdValue.Value;
+    private static readonly Ambient<string> nameValue = new(static () => "");
+    public static ref string name => ref nameValue.Value;
+    private static readonly Ambient<string> operationDateValue = new(static () => "");
+    public static ref string operationDate => ref operationDateValue.Value;
+    private static readonly Ambient<PatientEntity.PatientSide> sideValue = new(static () => PatientEntity.PatientSide.LEFT);
+    public static ref PatientEntity.PatientSide side => ref sideValue.Value;
+    private static readonly Ambient<PatientEntity.OperationType> opTypeValue = new(static () => PatientEntity.OperationType.HIP_REPLACEMENT);
+    public static ref PatientEntity.OperationType opType => ref opTypeValue.Value;
+    private static readonly Ambient<string?> currPlanValue = new();
+    public static ref string? currPlan => ref currPlanValue.Value;
+    private static readonly Ambient<string?> singlePlanValue = new();
+    public static ref string? singlePlan => ref singlePlanValue.Value;
+    private static readonly Ambient<string> fromValue = new(static () => "");
+    public static ref string from => ref fromValue.Value;
+    private static readonly Ambient<string> surveyValue = new(static () => "");
+    public static ref string survey => ref surveyValue.Value;
 
-    private static int minFC, maxFC, alertFC;
+    private static readonly Ambient<int> minFCValue = new();
+    private static ref int minFC => ref minFCValue.Value;
+    private static readonly Ambient<int> maxFCValue = new();
+    private static ref int maxFC => ref maxFCValue.Value;
+    private static readonly Ambient<int> alertFCValue = new();
+    private static ref int alertFC => ref alertFCValue.Value;
     public static int MinFC { get => minFC; set => minFC = value; }
     public static int MaxFC { get => maxFC; set => maxFC = value; }
     public static int AlertFC { get => alertFC; set => alertFC = value; }

@@ -106,7 +106,7 @@ public static class WebUtility
                 catch (Exception e)
                 {
                     // The caller's flow goes on only from its callback: a store that cannot be read or written must not stop it.
-                    Debug.LogError("The token row could not be refreshed from " + url + ": " + e.Message);
+                    Debug.LogError("The token row could not be refreshed from " + LogMask.Url(url) + ": " + e.Message);
                 }
                 callback?.Invoke(answer);
             }
@@ -157,7 +157,7 @@ public static class WebUtility
         }
         catch (KeyNotFoundException e)
         {
-            Debug.LogWarning(response.RequestMessage?.RequestUri + "\nHeaders not found - " + e.Message);
+            Debug.LogWarning(LogMask.Url(response.RequestMessage?.RequestUri?.ToString()) + "\nHeaders not found - " + e.Message);
         }
     }
 

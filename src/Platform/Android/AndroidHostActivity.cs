@@ -1,3 +1,4 @@
+using Platform.Scenes;
 namespace Platform.Android;
 
 /// <summary>The host application's current activity, as handed to plug-ins that ask for a context.</summary>
@@ -8,7 +9,8 @@ public sealed class AndroidHostActivity : IJavaObject
     /// <summary>The reference that plug-in calls take as their activity argument.</summary>
     public static AndroidJavaObject currentActivity => new(Instance);
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<object?[], object?>> extra = new();
+    private static readonly Ambient<System.Collections.Concurrent.ConcurrentDictionary<string, Func<object?[], object?>>> extraValue = new(static () => new());
+    private static System.Collections.Concurrent.ConcurrentDictionary<string, Func<object?[], object?>> extra => extraValue.Value;
 
     private AndroidHostActivity() { }
 

@@ -9,12 +9,17 @@ namespace Platform.Android;
 /// </summary>
 public static class AndroidUiThread
 {
-    private static readonly BlockingCollection<Action> queue = new();
-    private static readonly ConcurrentQueue<Action> manualQueue = new();
-    private static Thread? thread;
-    private static readonly object gate = new();
+    private static readonly Ambient<BlockingCollection<Action>> queueValue = new(static () => new());
+    private static BlockingCollection<Action> queue => queueValue.Value;
+    private static readonly Ambient<ConcurrentQueue<Action>> manualQueueValue = new(static () => new());
+    private static ConcurrentQueue<Action> manualQueue => manualQueueValue.Value;
+    private static readonly Ambient<Thread?> threadValue = new();
+    private static ref Thread? thread => ref threadValue.Value;
+    private static readonly Ambient<object> gateValue = new(static () => new object());
+    private static object gate => gateValue.Value;
 
-    public static bool Manual { get; set; }
+    private static readonly Ambient<bool> manualValue = new();
+    public static bool Manual { get => manualValue.Value; set => manualValue.Value = value; }
 
     public static void Post(Action action)
     {

@@ -9,7 +9,8 @@ namespace Platform.Android;
 /// <summary>The host's facilities: folders, product and build identity, locale, platform, keep-awake, quit, links, network.</summary>
 public static class Application
 {
-    public static HostSettings Settings { get; set; } = new();
+    private static readonly Ambient<HostSettings> settingsValue = new(static () => new());
+    public static HostSettings Settings { get => settingsValue.Value; set => settingsValue.Value = value; }
 
     public static string persistentDataPath => Settings.PersistentDataPath;
     /// <summary>The first external media folder, or null when there is none.</summary>
@@ -26,7 +27,8 @@ public static class Application
     public static string buildSerial => Settings.BuildSerial ??= MachineSerial();
 
     /// <summary>True while the display is kept awake (the desktop has no screen saver to hold off; the flag is what the Parts read back).</summary>
-    public static bool KeepAwake { get; set; }
+    private static readonly Ambient<bool> keepAwakeValue = new();
+    public static bool KeepAwake { get => keepAwakeValue.Value; set => keepAwakeValue.Value = value; }
 
     /// <summary>The screen size in pixels (the window on the desktop).</summary>
     public static int screenWidth => Screen.width;
@@ -55,7 +57,8 @@ public static class Application
     }
 
     /// <summary>Links asked to be opened (the desktop host also hands them to the system's opener when there is a display).</summary>
-    public static List<string> OpenedUrls { get; } = new();
+    private static readonly Ambient<List<string>> openedUrlsValue = new(static () => new());
+    public static List<string> OpenedUrls => openedUrlsValue.Value;
 
     public static void Quit()
     {

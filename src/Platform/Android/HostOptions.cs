@@ -27,11 +27,13 @@ public sealed class HostOptions
     /// <summary>The server calls' time-outs, when given.</summary>
     public HttpTimeouts? HttpTimeouts { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Echo every message to the console, not only warnings, errors and the start-up summary.</summary>
+    public bool Verbose { get; private set; }
     public List<string> Errors { get; } = new();
 
     public const string Usage =
         "Options: --data-dir DIR  --media-dir DIR  --product NAME  --app-id ID  --scene NAME  --headless  " +
-        "--environments FILE  --http-timeouts connect=10,answer=30,idle=30  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --screenshot FILE.png  --check-screenshot FILE.png  --help";
+        "--environments FILE  --http-timeouts connect=10,answer=30,idle=30  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --screenshot FILE.png  --check-screenshot FILE.png  --verbose  --help";
 
     public static HostOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
@@ -66,6 +68,7 @@ public sealed class HostOptions
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--check-screenshot": o.CheckScreenshot = Value(); break;
                 case "--help": case "-h": o.Help = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--frames":
                     var v = Value();
                     if (v == null) break;

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 namespace Platform.Android;
 
 /// <summary>
@@ -6,9 +7,13 @@ namespace Platform.Android;
 /// </summary>
 public static class JavaClassRegistry
 {
-    private static readonly object gate = new();
-    private static readonly Dictionary<string, Func<IJavaObject>> factories = new();
-    private static readonly Dictionary<string, IJavaObject> loaded = new();
+    // One lock per context: the registry runs factories under its lock, and the BLE host registers under its own.
+    private static readonly Ambient<object> gateValue = new(static () => new object());
+    private static object gate => gateValue.Value;
+    private static readonly Ambient<Dictionary<string, Func<IJavaObject>>> factoriesValue = new(static () => new());
+    private static Dictionary<string, Func<IJavaObject>> factories => factoriesValue.Value;
+    private static readonly Ambient<Dictionary<string, IJavaObject>> loadedValue = new(static () => new());
+    private static Dictionary<string, IJavaObject> loaded => loadedValue.Value;
 
     /// <summary>Registers (or replaces) a class; the factory runs when the class is first used.</summary>
     public static void Register(string className, Func<IJavaObject> factory)

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Security.Cryptography;
 
 namespace Platform.Android;
@@ -13,15 +14,12 @@ public static class KeyStore
     public const int KeySize = 32;
 
     /// <summary>The store that protection asks; the private key files by default, a fake in tests.</summary>
-    public static IKeyStore Current { get; set; } = new FileKeyStore();
-
-    private sealed class FileKeyStore : IKeyStore
-    {
-        public byte[] GetOrCreateKey(string alias) => GetOrCreateFileKey(alias);
-    }
+    private static readonly Ambient<IKeyStore> currentValue = new(static () => new FileKeyStore());
+    public static IKeyStore Current { get => currentValue.Value; set => currentValue.Value = value; }
 
     private static readonly object gate = new();
-    private static string? folder;
+    private static readonly Ambient<string?> folderValue = new();
+    private static ref string? folder => ref folderValue.Value;
 
     /// <summary>The folder of the key files; tests point it at a temporary folder.</summary>
     public static string Folder

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 namespace Platform.Android;
 
 /// <summary>
@@ -14,7 +15,8 @@ public static class Permission
     public const string ExternalStorageWrite = "android.permission.WRITE_EXTERNAL_STORAGE";
 
     /// <summary>What the simulated user and system do with permissions.</summary>
-    public static PermissionPolicy Policy { get; set; } = new();
+    private static readonly Ambient<PermissionPolicy> policyValue = new(static () => new());
+    public static PermissionPolicy Policy { get => policyValue.Value; set => policyValue.Value = value; }
 
     public static bool HasUserAuthorizedPermission(string permission) => Policy.IsGranted(permission);
 

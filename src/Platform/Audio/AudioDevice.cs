@@ -9,7 +9,8 @@ namespace Platform.Audio;
 /// </summary>
 public static class AudioDevice
 {
-    private static IAudioBackend backend = new SilentAudioBackend();
+    private static readonly Ambient<IAudioBackend> backendValue = new(static () => new SilentAudioBackend());
+    private static ref IAudioBackend backend => ref backendValue.Value;
 
     public static IAudioBackend Backend
     {
@@ -17,7 +18,8 @@ public static class AudioDevice
         set => backend = value ?? new SilentAudioBackend();
     }
 
-    public static bool HostMuted { get; set; }
+    private static readonly Ambient<bool> hostMutedValue = new();
+    public static bool HostMuted { get => hostMutedValue.Value; set => hostMutedValue.Value = value; }
 
     /// <summary>Opens the machine's sound device; the silent backend (and a logged line) when there is none.</summary>
     public static void OpenDefault()

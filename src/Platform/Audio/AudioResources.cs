@@ -11,13 +11,17 @@ namespace Platform.Audio;
 /// </summary>
 public static class AudioResources
 {
-    private static readonly ConcurrentDictionary<string, Func<string, AudioClip?>> makers = new();
-    private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> cache = new();
+    private static readonly Ambient<ConcurrentDictionary<string, Func<string, AudioClip?>>> makersValue = new(static () => new());
+    private static ConcurrentDictionary<string, Func<string, AudioClip?>> makers => makersValue.Value;
+    private static readonly Ambient<ConcurrentDictionary<string, Lazy<AudioClip?>>> cacheValue = new(static () => new());
+    private static ConcurrentDictionary<string, Lazy<AudioClip?>> cache => cacheValue.Value;
 
-    public static bool Synchronous { get; set; }
+    private static readonly Ambient<bool> synchronousValue = new();
+    public static bool Synchronous { get => synchronousValue.Value; set => synchronousValue.Value = value; }
 
     /// <summary>The folder of packaged files; the program's "assets/Resources" beside it unless set.</summary>
-    public static string Folder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
+    private static readonly Ambient<string> folderValue = new(static () => Path.Combine(AppContext.BaseDirectory, "assets", "Resources"));
+    public static string Folder { get => folderValue.Value; set => folderValue.Value = value; }
 
     /// <summary>Registers the maker of every resource under <paramref name="folder"/> ("Music"); it gets the name
     /// inside the folder ("3") and returns the clip or null.</summary>

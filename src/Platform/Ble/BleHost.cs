@@ -11,10 +11,13 @@ namespace Platform.Ble;
 /// </summary>
 public static class BleHost
 {
-    private static readonly object gate = new();
+    // One lock per context: the registry runs factories under its lock, and the BLE host registers under its own.
+    private static readonly Ambient<object> gateValue = new(static () => new object());
+    private static object gate => gateValue.Value;
 
     /// <summary>The settings of the plug-in installed at first use.</summary>
-    public static BleHostSettings Settings { get; set; } = new();
+    private static readonly Ambient<BleHostSettings> settingsValue = new(static () => new());
+    public static BleHostSettings Settings { get => settingsValue.Value; set => settingsValue.Value = value; }
 
     /// <summary>Registers the plug-in's class so that its first use installs the radio from <see cref="Settings"/>.</summary>
     public static void RegisterDefault() =>
@@ -29,10 +32,13 @@ public static class BleHost
             }
         });
 
-    public static SimRadio? Radio { get; private set; }
-    public static QXBTAndroidPlugin? Plugin { get; private set; }
+    private static readonly Ambient<SimRadio?> radioValue = new();
+    public static SimRadio? Radio { get => radioValue.Value; private set => radioValue.Value = value; }
+    private static readonly Ambient<QXBTAndroidPlugin?> pluginValue = new();
+    public static QXBTAndroidPlugin? Plugin { get => pluginValue.Value; private set => pluginValue.Value = value; }
     /// <summary>The mouse input of the window when the motion is "mouse".</summary>
-    public static RaylibMotionInput? MouseInput { get; private set; }
+    private static readonly Ambient<RaylibMotionInput?> mouseInputValue = new();
+    public static RaylibMotionInput? MouseInput { get => mouseInputValue.Value; private set => mouseInputValue.Value = value; }
 
     /// <summary>Replaces any earlier installation. With <see cref="BleHostSettings.Enabled"/> off the class is missing.</summary>
     public static SimRadio? Install(BleHostSettings settings, Runtime? runtime = null)

@@ -8,8 +8,10 @@ namespace Platform.Graphics;
 /// </summary>
 public static class Graphics
 {
-    private static IGraphicsBackend backend = new HeadlessBackend();
-    private static FontHandle? defaultFont;
+    private static readonly Ambient<IGraphicsBackend> backendValue = new(static () => new HeadlessBackend());
+    private static readonly Ambient<FontHandle?> defaultFontValue = new();
+    private static ref IGraphicsBackend backend => ref backendValue.Value;
+    private static ref FontHandle? defaultFont => ref defaultFontValue.Value;
 
     /// <summary>Base size of the system font's atlas: large enough to stay sharp on the biggest texts in use.</summary>
     public const int DefaultFontSize = 48;
@@ -42,7 +44,8 @@ public static class Graphics
     }
 
     // Faces are shared by every handle of the same file and size: reading and rasterising a font is costly.
-    private static readonly Dictionary<(string, int), FontFace> faces = new();
+    private static readonly Ambient<Dictionary<(string, int), FontFace>> facesValue = new(static () => new());
+    private static Dictionary<(string, int), FontFace> faces => facesValue.Value;
 
     /// <summary>A handle on the shared face of a font file at a base size: what both backends load fonts as.</summary>
     internal static FontHandle LoadFont(string path, int baseSize)

@@ -17,8 +17,17 @@ public static class SystemFonts
         "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
     };
 
-    private static bool searched;
-    private static string? primary, cjk;
+    private sealed class Found
+    {
+        public bool searched;
+        public string? primary, cjk;
+    }
+
+    // Kept per context: the search logs what is missing, and tests that change what is installed reset it.
+    private static readonly Ambient<Found> found = new(static () => new Found());
+    private static ref bool searched => ref found.Value.searched;
+    private static ref string? primary => ref found.Value.primary;
+    private static ref string? cjk => ref found.Value.cjk;
 
     /// <summary>The Latin and Greek font file, or null when the system has none.</summary>
     public static string? Primary { get { Search(); return primary; } }
@@ -36,7 +45,7 @@ public static class SystemFonts
     }
 
     /// <summary>Forgets the result of the search (tests that change what is installed).</summary>
-    internal static void Reset() { searched = false; primary = cjk = null; }
+    internal static void Reset() => found.Value = new Found();
 
     private static void Search()
     {

@@ -9,21 +9,39 @@ namespace Platform.Input;
 /// </summary>
 public static class Input
 {
-    private static IInputBackend backendValue = new HeadlessInput();
-    private static Runtime? hooked;
-    private static readonly InputFrame frame = new();
-    private static readonly bool[] prevButtons = new bool[3];
-    private static readonly bool[] buttonsDown = new bool[3];
-    private static readonly bool[] buttonsUp = new bool[3];
-    private static readonly HashSet<KeyCode> prevKeys = new();
-    private static readonly HashSet<KeyCode> keysDown = new();
-    private static readonly HashSet<KeyCode> keysUp = new();
-    private static readonly List<Touch> touchList = new();
-    private static Vector2 lastMouse;
-    private static bool touchActive;
+    private static readonly Ambient<IInputBackend> backendSlot = new(static () => new HeadlessInput());
+    private static ref IInputBackend backendValue => ref backendSlot.Value;
+    private static readonly Ambient<Runtime?> hookedValue = new();
+    private static ref Runtime? hooked => ref hookedValue.Value;
+    private static readonly Ambient<InputFrame> frameValue = new(static () => new());
+    private static InputFrame frame => frameValue.Value;
+    private static readonly Ambient<bool[]> prevButtonsValue = new(static () => new bool[3]);
+    private static bool[] prevButtons => prevButtonsValue.Value;
+    private static readonly Ambient<bool[]> buttonsDownValue = new(static () => new bool[3]);
+    private static bool[] buttonsDown => buttonsDownValue.Value;
+    private static readonly Ambient<bool[]> buttonsUpValue = new(static () => new bool[3]);
+    private static bool[] buttonsUp => buttonsUpValue.Value;
+    private static readonly Ambient<HashSet<KeyCode>> prevKeysValue = new(static () => new());
+    private static HashSet<KeyCode> prevKeys => prevKeysValue.Value;
+    private static readonly Ambient<HashSet<KeyCode>> keysDownValue = new(static () => new());
+    private static HashSet<KeyCode> keysDown => keysDownValue.Value;
+    private static readonly Ambient<HashSet<KeyCode>> keysUpValue = new(static () => new());
+    private static HashSet<KeyCode> keysUp => keysUpValue.Value;
+    private static readonly Ambient<List<Touch>> touchListValue = new(static () => new());
+    private static List<Touch> touchList => touchListValue.Value;
+    private static readonly Ambient<Vector2> lastMouseValue = new();
+    private static ref Vector2 lastMouse => ref lastMouseValue.Value;
+    private static readonly Ambient<bool> touchActiveValue = new();
+    private static ref bool touchActive => ref touchActiveValue.Value;
 
     /// <summary>Raised after the state of a new frame was read (the event system processes pointers here).</summary>
-    public static event Action? Polled;
+    public static event Action? Polled
+    {
+        add { lock (polledGate) polled.Value += value; }
+        remove { lock (polledGate) polled.Value -= value; }
+    }
+    private static readonly Ambient<Action?> polled = new();
+    private static readonly object polledGate = new();
 
     /// <summary>The device source; headless until the host opens a window.</summary>
     public static IInputBackend backend
@@ -83,7 +101,7 @@ public static class Input
         foreach (var k in prevKeys) if (!frame.KeysHeld.Contains(k)) keysUp.Add(k);
         lastMouse = before;
         BuildTouches();
-        Polled?.Invoke();
+        polled.Value?.Invoke();
     }
 
     private static void BuildTouches()

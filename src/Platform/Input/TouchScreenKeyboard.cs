@@ -1,3 +1,4 @@
+using Platform.Scenes;
 namespace Platform.Input;
 
 /// <summary>
@@ -10,11 +11,13 @@ public sealed class TouchScreenKeyboard
 {
     public enum Status { Visible, Done, Canceled, LostFocus }
 
-    private static TouchScreenKeyboard? open;
+    private static readonly Ambient<TouchScreenKeyboard?> openValue = new();
+    private static ref TouchScreenKeyboard? open => ref openValue.Value;
     private bool m_Active;
 
     /// <summary>Makes opened keyboards behave as a tablet's (for tests).</summary>
-    internal static bool Emulated { get; set; }
+    private static readonly Ambient<bool> emulatedValue = new();
+    internal static bool Emulated { get => emulatedValue.Value; set => emulatedValue.Value = value; }
 
     public static bool isSupported => Emulated;
 

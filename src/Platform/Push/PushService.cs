@@ -11,13 +11,20 @@ namespace Platform.Push;
 /// </summary>
 public static class PushService
 {
-    private static readonly object gate = new();
-    private static IPushBackend? backend;
-    private static EventHandler<PushTokenEventArgs>? tokenReceived;
-    private static EventHandler<PushMessageEventArgs>? messageReceived;
-    private static bool started;
-    private static PushApp? app;
-    private static readonly Sink sink = new();
+    private static readonly Ambient<object> gateValue = new(static () => new object());
+    private static object gate => gateValue.Value;
+    private static readonly Ambient<IPushBackend?> backendValue = new();
+    private static ref IPushBackend? backend => ref backendValue.Value;
+    private static readonly Ambient<EventHandler<PushTokenEventArgs>?> tokenReceivedValue = new();
+    private static ref EventHandler<PushTokenEventArgs>? tokenReceived => ref tokenReceivedValue.Value;
+    private static readonly Ambient<EventHandler<PushMessageEventArgs>?> messageReceivedValue = new();
+    private static ref EventHandler<PushMessageEventArgs>? messageReceived => ref messageReceivedValue.Value;
+    private static readonly Ambient<bool> startedValue = new();
+    private static ref bool started => ref startedValue.Value;
+    private static readonly Ambient<PushApp?> appValue = new();
+    private static ref PushApp? app => ref appValue.Value;
+    private static readonly Ambient<Sink> sinkValue = new(static () => new());
+    private static Sink sink => sinkValue.Value;
 
     /// <summary>The backend of this host; replacing it stops the previous one.</summary>
     public static IPushBackend? Backend

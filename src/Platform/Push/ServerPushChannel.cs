@@ -28,13 +28,16 @@ public sealed class ServerPushChannel : IPushBackend
     private readonly object gate = new();
     private readonly CancellationTokenSource stop = new();
     private Task? loop;
+    private IPushSink? sink;
     private string? token;
+    private Task<string>? fetching;
     private int failures;
 
     public string Name => "server push channel";
 
-    /// <summary>The waits between reconnections, in order (for the log and tests).</summary>
+    /// <summary>The latest waits between reconnections, in order (tests read them); the oldest go beyond 64.</summary>
     public List<TimeSpan> Backoffs { get; } = new();
+    private const int KeptBackoffs = 64;
 
     /// <summary>Raised on the channel's thread whenever a stream connection was opened (tests wait on it).</summary>
     public event Action? Connected;
@@ -67,11 +70,16 @@ public sealed class ServerPushChannel : IPushBackend
 
     public void Start(IPushSink sink)
     {
+        string? known;
         lock (gate)
         {
             if (loop != null || stop.IsCancellationRequested) return;
+            this.sink = sink;
+            known = token;
             loop = Task.Run(() => Run(sink, stop.Token));
         }
+        // A token asked for before the start is announced like any new one.
+        if (!string.IsNullOrEmpty(known)) sink.Token(known);
     }
 
     public void Stop()
@@ -79,12 +87,41 @@ public sealed class ServerPushChannel : IPushBackend
         try { stop.Cancel(); } catch (ObjectDisposedException) { }
     }
 
-    public async Task<string> RequestTokenAsync()
+    public Task<string> RequestTokenAsync() => CurrentOrFetch(stop.Token);
+
+    /// <summary>
+    /// The device token, or the one fetch under way: the channel and a sign-in asking at the same moment share one
+    /// token, so that the token the server links to the account is the one whose stream is open. A new token is
+    /// announced through the sink.
+    /// </summary>
+    private Task<string> CurrentOrFetch(CancellationToken ct)
     {
-        lock (gate) if (!string.IsNullOrEmpty(token)) return token;
-        var fresh = await FetchToken(stop.Token).ConfigureAwait(false);
-        lock (gate) token = fresh;
-        return fresh;
+        lock (gate)
+        {
+            if (!string.IsNullOrEmpty(token)) return Task.FromResult(token);
+            return fetching ??= Task.Run(() => FetchAndKeep(ct));
+        }
+    }
+
+    private async Task<string> FetchAndKeep(CancellationToken ct)
+    {
+        try
+        {
+            var fresh = await FetchToken(ct).ConfigureAwait(false);
+            IPushSink? to;
+            lock (gate)
+            {
+                token = fresh;
+                to = sink;
+            }
+            Debug.Log("PUSH - device token received from the server");
+            to?.Token(fresh);
+            return fresh;
+        }
+        finally
+        {
+            lock (gate) fetching = null;
+        }
     }
 
     public async Task DeleteTokenAsync()
@@ -129,15 +166,7 @@ public sealed class ServerPushChannel : IPushBackend
         {
             try
             {
-                string? current;
-                lock (gate) current = token;
-                if (string.IsNullOrEmpty(current))
-                {
-                    current = await FetchToken(ct).ConfigureAwait(false);
-                    lock (gate) token = current;
-                    Debug.Log("PUSH - device token received from the server");
-                    sink.Token(current);
-                }
+                string current = await CurrentOrFetch(ct).ConfigureAwait(false);
                 bool opened = await Listen(current, sink, ct).ConfigureAwait(false);
                 if (opened) failures = 0;
             }
@@ -149,7 +178,11 @@ public sealed class ServerPushChannel : IPushBackend
             if (ct.IsCancellationRequested) return;
             failures++;
             var wait = BackoffFor(failures);
-            lock (gate) Backoffs.Add(wait);
+            lock (Backoffs)
+            {
+                Backoffs.Add(wait);
+                if (Backoffs.Count > KeptBackoffs) Backoffs.RemoveAt(0);
+            }
             Debug.Log("PUSH - reconnecting to the push channel in " + wait.TotalSeconds + " s");
             try { await delay(wait, ct).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }

@@ -81,6 +81,7 @@ internal static class Cloner
         return go;
     }
 
+    // Shared by every context: a type's fields never change.
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
 
     private static FieldInfo[] Fields(Type t)

@@ -9,13 +9,21 @@ namespace Platform.Scenes;
 public static class Debug
 {
     /// <summary>Raised for every message with (text, stack trace or "", type), on the thread that logged it.</summary>
-    public static event Action<string, string, LogType>? logMessageReceivedThreaded;
+    public static event Action<string, string, LogType>? logMessageReceivedThreaded
+    {
+        add { lock (consoleLock) handlers.Value += value; }
+        remove { lock (consoleLock) handlers.Value -= value; }
+    }
+
+    private static readonly Ambient<Action<string, string, LogType>?> handlers = new();
+    private static readonly Ambient<bool> echo = new();
+    private static readonly Ambient<LogType> consoleLevel = new(static () => LogType.Log);
 
     /// <summary>When set, messages are echoed to standard error (the desktop program sets it; tests leave it off).</summary>
-    public static bool EchoToConsole { get; set; }
+    public static bool EchoToConsole { get => echo.Value; set => echo.Value = value; }
 
     /// <summary>Lowest type echoed to the console.</summary>
-    public static LogType ConsoleLevel { get; set; } = LogType.Log;
+    public static LogType ConsoleLevel { get => consoleLevel.Value; set => consoleLevel.Value = value; }
 
     private static readonly object consoleLock = new();
 
@@ -40,9 +48,9 @@ public static class Debug
         {
             lock (consoleLock) Console.Error.WriteLine($"[{type}] {text}");
         }
-        var handlers = logMessageReceivedThreaded;
-        if (handlers == null) return;
-        foreach (Action<string, string, LogType> h in handlers.GetInvocationList())
+        var list = handlers.Value;
+        if (list == null) return;
+        foreach (Action<string, string, LogType> h in list.GetInvocationList())
         {
             try { h(text, stack, type); }
             catch (Exception e) { lock (consoleLock) Console.Error.WriteLine("log handler failed: " + e.Message); }

@@ -10,7 +10,8 @@ namespace Platform.Scenes;
 /// </summary>
 public sealed class Runtime
 {
-    private static Runtime? current;
+    private static readonly Ambient<Runtime?> currentRuntime = new();
+    private static ref Runtime? current => ref currentRuntime.Value;
 
     public static Runtime Current => current ?? throw new InvalidOperationException("No runtime has been created");
     public static Runtime? CurrentOrNull => current;

@@ -3,15 +3,32 @@ namespace Platform.Scenes;
 /// <summary>The frame's times, read from the runtime's clock. Scaled values follow <see cref="timeScale"/>.</summary>
 public static class Time
 {
-    internal static float scaledTime, unscaledTimeValue, delta, unscaledDelta, fixedTimeValue;
-    internal static bool inFixedStep;
-    internal static int frames;
-    private static float scale = 1f;
+    private sealed class State
+    {
+        public float scaledTime, unscaledTimeValue, delta, unscaledDelta, fixedTimeValue;
+        public bool inFixedStep;
+        public int frames;
+        public float scale = 1f;
+        public float fixedDeltaTime = 0.02f;
+        public float maximumDeltaTime = 0.3333333f;
+    }
+
+    private static readonly Ambient<State> state = new(static () => new State());
+    private static State S => state.Value;
+
+    internal static ref float scaledTime => ref S.scaledTime;
+    internal static ref float unscaledTimeValue => ref S.unscaledTimeValue;
+    internal static ref float delta => ref S.delta;
+    internal static ref float unscaledDelta => ref S.unscaledDelta;
+    internal static ref float fixedTimeValue => ref S.fixedTimeValue;
+    internal static ref bool inFixedStep => ref S.inFixedStep;
+    internal static ref int frames => ref S.frames;
+    private static ref float scale => ref S.scale;
 
     /// <summary>Scaled seconds of the current frame (the fixed step inside fixed-step callbacks).</summary>
     public static float deltaTime => inFixedStep ? fixedDeltaTime : delta;
     public static float unscaledDeltaTime => unscaledDelta;
-    public static float fixedDeltaTime { get; set; } = 0.02f;
+    public static float fixedDeltaTime { get => S.fixedDeltaTime; set => S.fixedDeltaTime = value; }
     /// <summary>Scaled seconds since start.</summary>
     public static float time => inFixedStep ? fixedTimeValue : scaledTime;
     public static float fixedTime => fixedTimeValue;
@@ -21,7 +38,7 @@ public static class Time
     public static double realtimeSinceStartupAsDouble => Runtime.CurrentOrNull?.RealNow ?? 0;
     public static int frameCount => frames;
     /// <summary>Longest frame the loop accounts for; longer stalls are clipped.</summary>
-    public static float maximumDeltaTime { get; set; } = 0.3333333f;
+    public static float maximumDeltaTime { get => S.maximumDeltaTime; set => S.maximumDeltaTime = value; }
 
     /// <summary>Process-wide time scale: 0 pauses scaled time and scaled waits; unscaled waits go on.</summary>
     public static float timeScale
@@ -39,12 +56,5 @@ public static class Time
         }
     }
 
-    internal static void Reset()
-    {
-        scaledTime = unscaledTimeValue = delta = unscaledDelta = fixedTimeValue = 0;
-        frames = 0;
-        scale = 1f;
-        fixedDeltaTime = 0.02f;
-        inFixedStep = false;
-    }
+    internal static void Reset() => state.Value = new State { maximumDeltaTime = S.maximumDeltaTime };
 }

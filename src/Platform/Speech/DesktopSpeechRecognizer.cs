@@ -19,7 +19,8 @@ public sealed class DesktopSpeechRecognizer
     private Thread? thread;
     private Process? input;
     private volatile bool stopping;
-    private static bool toldNoMicrophone;
+    private static readonly Ambient<bool> toldNoMicrophoneValue = new();
+    private static ref bool toldNoMicrophone => ref toldNoMicrophoneValue.Value;
 
     public bool IsRunning { get { lock (gate) return thread != null; } }
 

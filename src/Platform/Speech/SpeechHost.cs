@@ -18,21 +18,31 @@ public static class SpeechHost
     public const string BridgeObject = "AndroidBridge";
     public static readonly string[] Methods = { "MuteAudio", "StartListening", "StopListening", "UnMuteAudio" };
 
-    private static readonly object gate = new();
-    private static readonly List<string> calls = new();
-    private static readonly DesktopSpeechRecognizer recognizer = new();
-    private static string[] keywords = Array.Empty<string>();
-    private static int keywordsVersion;
-    private static DateTime keywordsChanged = DateTime.UtcNow;
-    private static bool installed;
+    private static readonly Ambient<object> gateValue = new(static () => new object());
+    private static object gate => gateValue.Value;
+    private static readonly Ambient<List<string>> callsValue = new(static () => new());
+    private static List<string> calls => callsValue.Value;
+    private static readonly Ambient<DesktopSpeechRecognizer> recognizerValue = new(static () => new());
+    private static DesktopSpeechRecognizer recognizer => recognizerValue.Value;
+    private static readonly Ambient<string[]> keywordsValue = new(static () => Array.Empty<string>());
+    private static ref string[] keywords => ref keywordsValue.Value;
+    private static readonly Ambient<bool> installedValue = new();
+    private static ref bool installed => ref installedValue.Value;
+    private static readonly Ambient<int> keywordsVersionValue = new();
+    private static ref int keywordsVersion => ref keywordsVersionValue.Value;
+    private static readonly Ambient<DateTime> keywordsChangedValue = new(static () => DateTime.UtcNow);
+    private static ref DateTime keywordsChanged => ref keywordsChangedValue.Value;
 
     /// <summary>Where the recogniser listens; the default microphone unless set (tests give a file).</summary>
-    public static Func<Process?> OpenInput { get; set; } = SpeechInput.Microphone;
+    private static readonly Ambient<Func<Process?>> openInputValue = new(static () => SpeechInput.Microphone);
+    public static Func<Process?> OpenInput { get => openInputValue.Value; set => openInputValue.Value = value; }
 
     /// <summary>Turns the offline recogniser off (the typed field still works).</summary>
-    public static bool RecognizerEnabled { get; set; } = true;
+    private static readonly Ambient<bool> recognizerEnabledValue = new(static () => true);
+    public static bool RecognizerEnabled { get => recognizerEnabledValue.Value; set => recognizerEnabledValue.Value = value; }
 
-    public static bool Listening { get; private set; }
+    private static readonly Ambient<bool> listeningValue = new();
+    public static bool Listening { get => listeningValue.Value; private set => listeningValue.Value = value; }
 
     /// <summary>The host methods in the order they ran.</summary>
     public static IReadOnlyList<string> Calls { get { lock (gate) return calls.ToArray(); } }

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Diagnostics;
 
 namespace Platform.Speech;
@@ -6,7 +7,8 @@ namespace Platform.Speech;
 /// from the default microphone (PulseAudio, else ALSA) or from a file.</summary>
 public static class SpeechInput
 {
-    public static string FfmpegPath { get; set; } = "ffmpeg";
+    private static readonly Ambient<string> ffmpegPathValue = new(static () => "ffmpeg");
+    public static string FfmpegPath { get => ffmpegPathValue.Value; set => ffmpegPathValue.Value = value; }
 
     public static Process? Microphone() => Start("-f", "pulse", "-i", "default") ?? Start("-f", "alsa", "-i", "default");
 

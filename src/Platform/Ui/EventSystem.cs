@@ -13,8 +13,10 @@ namespace Platform.Ui;
 /// </summary>
 public class EventSystem : Component
 {
-    private static EventSystem? active;
-    private static EventSystem implicitSystem = new();
+    private static readonly Ambient<EventSystem?> activeValue = new();
+    private static ref EventSystem? active => ref activeValue.Value;
+    private static readonly Ambient<EventSystem> implicitSystemValue = new(static () => new());
+    private static ref EventSystem implicitSystem => ref implicitSystemValue.Value;
 
     private GameObject? selected;
     private bool selecting;

@@ -10,7 +10,8 @@ namespace Platform.Ui;
 /// </summary>
 public sealed class Font
 {
-    private static readonly Dictionary<string, Font> registry = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Ambient<Dictionary<string, Font>> registryValue = new(static () => new(StringComparer.OrdinalIgnoreCase));
+    private static Dictionary<string, Font> registry => registryValue.Value;
     // Weak keys: a backend that was replaced (every UI test sets its own) must not be kept alive, with all the
     // draw calls it recorded, by the fonts it once drew with.
     private readonly ConditionalWeakTable<IGraphicsBackend, StrongBox<FontHandle?>> handles = new();
@@ -32,7 +33,8 @@ public sealed class Font
 
     public static Font? Find(string name) => registry.TryGetValue(name, out var f) ? f : null;
 
-    private static Font? defaultFont;
+    private static readonly Ambient<Font?> defaultFontValue = new();
+    private static ref Font? defaultFont => ref defaultFontValue.Value;
 
     /// <summary>The system font chain (DejaVu Sans with a CJK fallback), with DejaVu Sans Bold as its bold face.</summary>
     public static Font Default

@@ -23,7 +23,8 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     public class OnChangeEvent : UiEvent<string> { }
     public class SubmitEvent : UiEvent<string> { }
 
-    private static string clipboard = "";
+    private static readonly Ambient<string> clipboardValue = new(static () => "");
+    private static ref string clipboard => ref clipboardValue.Value;
 
     public Text? textComponent;
     public Graphic? placeholder;

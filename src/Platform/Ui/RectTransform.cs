@@ -28,7 +28,8 @@ public class RectTransform : Transform
     /// <summary>Raised when the rectangle's size changed (checked whenever the layout is applied).</summary>
     public event Action<RectTransform>? sizeChanged;
 
-    internal static int batchDepth;
+    private static readonly Ambient<int> batchDepthValue = new();
+    internal static ref int batchDepth => ref batchDepthValue.Value;
 
     public Vector2 anchorMin { get => m_AnchorMin; set { m_AnchorMin = value; Changed(true); } }
     public Vector2 anchorMax { get => m_AnchorMax; set { m_AnchorMax = value; Changed(true); } }

@@ -10,15 +10,20 @@ namespace Platform.Ui;
 /// </summary>
 public static class UiSystem
 {
-    private static Runtime? hooked;
-    private static readonly List<Canvas> canvases = new();
-    private static bool pointerHooked;
+    private static readonly Ambient<Runtime?> hookedValue = new();
+    private static ref Runtime? hooked => ref hookedValue.Value;
+    private static readonly Ambient<List<Canvas>> canvasesValue = new(static () => new());
+    private static List<Canvas> canvases => canvasesValue.Value;
+    private static readonly Ambient<bool> pointerHookedValue = new();
+    private static ref bool pointerHooked => ref pointerHookedValue.Value;
 
     /// <summary>The drawing backend; none in plain tests (layout and events still run).</summary>
-    public static IGraphicsBackend? Backend { get; set; }
+    private static readonly Ambient<IGraphicsBackend?> backendValue = new();
+    public static IGraphicsBackend? Backend { get => backendValue.Value; set => backendValue.Value = value; }
 
     /// <summary>The window size used when no backend is set.</summary>
-    public static Vector2 HeadlessScreenSize { get; set; } = new(1920, 1080);
+    private static readonly Ambient<Vector2> headlessScreenSizeValue = new(static () => new(1920, 1080));
+    public static Vector2 HeadlessScreenSize { get => headlessScreenSizeValue.Value; set => headlessScreenSizeValue.Value = value; }
 
     public static Vector2 ScreenSize =>
         Backend is { ScreenWidth: > 0, ScreenHeight: > 0 } b ? new Vector2(b.ScreenWidth, b.ScreenHeight) : HeadlessScreenSize;

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
@@ -7,8 +8,10 @@ namespace Platform.Video;
 /// <summary>The machine's ffprobe and ffmpeg (Debian's ffmpeg package), run as processes.</summary>
 public static class Ffmpeg
 {
-    public static string FfprobePath { get; set; } = "ffprobe";
-    public static string FfmpegPath { get; set; } = "ffmpeg";
+    private static readonly Ambient<string> ffprobePathValue = new(static () => "ffprobe");
+    public static string FfprobePath { get => ffprobePathValue.Value; set => ffprobePathValue.Value = value; }
+    private static readonly Ambient<string> ffmpegPathValue = new(static () => "ffmpeg");
+    public static string FfmpegPath { get => ffmpegPathValue.Value; set => ffmpegPathValue.Value = value; }
 
     /// <summary>Reads the first video stream's size, rate, frame count and length; a <see cref="VideoFileException"/>
     /// when the file is missing, is not a video, or ffprobe is not installed.</summary>

@@ -19,10 +19,12 @@ public sealed class VideoPlayer : Component
     public const string CannotPlayUrl = "cannot play url";
 
     /// <summary>Decode on the main thread when a frame is due instead of on a worker (tests).</summary>
-    public static bool SteppedDecoding { get; set; }
+    private static readonly Ambient<bool> steppedDecodingValue = new();
+    public static bool SteppedDecoding { get => steppedDecodingValue.Value; set => steppedDecodingValue.Value = value; }
 
     private sealed record Confinement(HashSet<string> Folders, HashSet<string> Files);
-    private static volatile Confinement? confinement;
+    private static readonly Ambient<Confinement?> confinementValue = new();
+    private static Confinement? confinement { get => Volatile.Read(ref confinementValue.Value); set => Volatile.Write(ref confinementValue.Value, value); }
 
     /// <summary>From now on players open only files directly inside <paramref name="folders"/> and the single
     /// <paramref name="files"/>; any other file is an error of its player ("cannot play url").</summary>

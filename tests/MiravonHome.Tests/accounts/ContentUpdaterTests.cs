@@ -398,4 +398,20 @@ public sealed class ContentUpdaterTests : IDisposable
         Assert.False(DownloadManager.is_running);
         Assert.Equal((2, 2), (login!.DownloadState, owner.DownloadState));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_login_checks_own_translation_download_stores_its_hash_only_with_the_file_and_ends_at_2(bool served)
+    {
+        if (served) content.File("/files/it-IT.json", "{\"A\":\"b\"}");
+        var updater = PatientHome(out _);
+        updater.DownloadState = 1;
+
+        updater.StartRoutine(updater.DownloadTranslation(f.Server.BaseUrl + "files/it-IT.json", "LocalAssets/Translations/it-IT.json", "it-IT_gen", "h7"));
+        Assert.True(f.Until(() => updater.DownloadState == 2));
+
+        Assert.Equal(served, File.Exists(f.LocalFile("LocalAssets/Translations/it-IT.json")));
+        Assert.Equal(served, f.Rows("translations", "code_type", "hash").Any(r => r["code_type"] == "it-IT_gen" && r["hash"] == "h7"));
+    }
 }

@@ -112,6 +112,8 @@ public sealed class SignInProtocolTests : IDisposable
     [InlineData("<html>bad gateway</html>")]
     [InlineData("[]")]
     [InlineData("\"text\"")]
+    [InlineData("{\"data\":{\"patient_id\":\"fifty\"}}")]
+    [InlineData("{\"patient\":{\"weight\":[1]}}")]
     public void An_answer_that_is_not_a_JSON_object_is_not_a_sign_in(string body) =>
         Assert.False(SignInProtocol.TryReadAccepted(new Response(200, body, new()), out _));
 

@@ -85,3 +85,53 @@ public class ActivityTests
         Assert.Equal(25f, b!.angleTHS[SensorCode.S1]);
     }
 }
+
+public class ActivityModelTests
+{
+    [Fact]
+    public void Two_data_parameters_calibrate_the_single_Xsens_code_of_a_registered_sensor()
+    {
+        using var rig = new EngineRig(store: true);
+        var e = Exercise.exerFactory(null, "TYPE_BALANCE", 0, 1, "ANGLE_FRONTAL_SAGITTAL", "WORK_POS_STAND_FORWARD", "CALIB_STAND", "SENSOR_CHEST",
+            "BAL", "right", "easy", 0, 0, -1, 0, 30, null, false, "", 0, 0, 0, 0, 0, 0, false, 0, 1, 0, true, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, false);
+        Assert.Equal(2, e.dataParams.Length);
+        Assert.Empty(e.sensorCodes);
+        MiravonHome.Store.DB.Instance.Insert("sensor", new Dictionary<string, string> { ["sensor_address"] = EngineRig.Address, ["sensor_type"] = "movella" }, false);
+        Assert.Equal(new[] { SensorCode.XSens }, e.sensorCodes);
+    }
+
+    [Theory]
+    [InlineData(Activity.RawValue.ACC, new Planes[0])]
+    [InlineData(Activity.RawValue.QUAT, new Planes[0])]
+    [InlineData(Activity.RawValue.ANGLE_FRONTAL, new[] { Planes.FRONTAL, Planes.SAGITTAL })]
+    [InlineData(Activity.RawValue.ANGLE_HORIZONTAL, new[] { Planes.HORIZONTAL, Planes.FRONTAL })]
+    public void The_planes_of_a_parameter_follow_its_quantity(Activity.RawValue value, Planes[] planes)
+    {
+        var p = new Activity.DataParam(new[] { SensorCode.S1, SensorCode.S2 }, value, Activity.RawType.ABSOLUTE, -1, SensPosition.LAY_UP);
+        Assert.Equal(planes, p.planes);
+        Assert.Equal("[AcqParam: sCodes=[S1], rValue=" + value + ", rType=ABSOLUTE, sign=-1]", p.ToString());
+    }
+
+    [Theory]
+    [InlineData(RealTimeLogic.State.CREATED, false)]
+    [InlineData(RealTimeLogic.State.INIZIALIZED, false)]
+    [InlineData(RealTimeLogic.State.STARTED_NO_VISUAL, true)]
+    [InlineData(RealTimeLogic.State.STARTED, true)]
+    [InlineData(RealTimeLogic.State.STOPPED_ONLY_VISUAL, false)]
+    [InlineData(RealTimeLogic.State.STOPPED, false)]
+    public void An_activity_is_started_while_its_logic_runs(RealTimeLogic.State state, bool started)
+    {
+        using var rig = new EngineRig(sensor: false);
+        var e = new RepetitionExercise("EX", "easy", null, default, default, default, new RepetitionRTLogic(null) { mState = state });
+        Assert.Equal(started, e.isStarted);
+    }
+
+    [Fact]
+    public void Tools_are_equal_by_type_and_experiences_add()
+    {
+        Assert.Equal(new Activity.Tools(Activity.Tools.Type.STEP), new Activity.Tools(Activity.Tools.Type.STEP));
+        Assert.Equal((int)Activity.Tools.Type.STEP, new Activity.Tools(Activity.Tools.Type.STEP).GetHashCode());
+        var sum = new Activity.Experience(10, 30) + new Activity.Experience(5, 12);
+        Assert.Equal((15f, 42f), (sum.score, sum.duration));
+    }
+}

@@ -124,14 +124,24 @@ public class GameInputLogicTests
     }
 
     [Fact]
-    public void A_packet_without_acceleration_fails_the_step_and_keeps_the_start_values()
+    public void A_packet_without_acceleration_fails_the_step_keeps_the_start_values_and_is_logged_once()
     {
         using var rig = new EngineRig();
         var logic = Started(rig, new AnalogStickRTLogic(null));
         var q = JointAngleMotion.ApplicationOrientationFor(0, MotionPlane.Sagittal);
-        rig.Measure.update(new Packet { cnt = 5, quat = new[] { (float)q.W, (float)q.X, (float)q.Y, (float)q.Z } });
-        logic.stepWorker();
+        for (int i = 0; i < 100; i++)
+        {
+            rig.Measure.update(new Packet { cnt = 5 + i, quat = new[] { (float)q.W, (float)q.X, (float)q.Y, (float)q.Z } });
+            logic.stepWorker();
+        }
         Assert.Equal(Vector2.Zero, logic.direction);
         Assert.True(rig.Log.Has(LogType.Warning, "Exception Catchedthe packet carries no acceleration"));
+        Assert.Equal(1, rig.Log.Count("the packet carries no acceleration"));
+        // Back with acceleration, the stick moves, and a later failure is logged again.
+        Steps(rig, logic, 10, acc: new[] { 0.5f, 0f, 1f });
+        Assert.True(logic.direction.X > 0.07f);
+        rig.Measure.update(new Packet { cnt = 1000, quat = new[] { (float)q.W, (float)q.X, (float)q.Y, (float)q.Z } });
+        logic.stepWorker();
+        Assert.Equal(2, rig.Log.Count("the packet carries no acceleration"));
     }
 }

@@ -87,6 +87,21 @@ public class RealTimeLogicTests
     }
 
     [Fact]
+    public void Initialising_a_running_logic_ends_its_run()
+    {
+        var (rig, logic) = Started();
+        using (rig)
+        {
+            Passes(rig, logic, 3);
+            logic.init(new ProbeActivity(logic, 30));
+            Assert.Equal(State.INIZIALIZED, logic.mState);
+            Assert.False(logic.stepWorker());
+            Assert.Equal(3, logic.passes);
+            Assert.Equal(0, logic.time);
+        }
+    }
+
+    [Fact]
     public void Time_continues_after_a_restart_without_the_stopped_interval()
     {
         var (rig, logic) = Started();

@@ -183,6 +183,24 @@ public class RepetitionLogicTests
     }
 
     [Fact]
+    public void The_page_counter_steps_once_per_half_cycle_from_its_down_transition_on()
+    {
+        using var rig = new EngineRig();
+        var (_, logic) = Exercise(rig);
+        var counts = new List<(float time, int rep)>();
+        for (int i = 0; i < 360; i++)
+        {
+            float t = 0.025f + i * 0.05f;
+            logic.time = t;
+            logic.CountReps();
+            if (counts.Count == 0 || counts[^1].rep != logic.currentRep) counts.Add((t, logic.currentRep));
+        }
+        // Profile: initial rest 2 s, then half-cycles of 4 s; the count comes with each down transition (t = 4, 8…).
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, counts.Select(c => c.rep));
+        Assert.Equal(new[] { 4.025f, 8.025f, 12.025f, 16.025f }, counts.Skip(1).Select(c => MathF.Round(c.time, 3)));
+    }
+
+    [Fact]
     public void A_rest_sample_at_the_band_edge_is_in_and_earns_nothing()
     {
         using var rig = new EngineRig();
@@ -264,17 +282,25 @@ public class RepetitionLogicTests
     }
 
     [Fact]
-    public void A_pass_without_data_parameters_logs_and_the_next_pass_follows()
+    public void A_pass_without_data_parameters_logs_once_and_the_next_passes_follow_at_the_sampling_pace()
     {
         using var rig = new EngineRig();
         var (e, logic) = Exercise(rig);
         e.dataParams = Array.Empty<Activity.DataParam>();
         e.start(true);
-        rig.Feed(0);
-        logic.stepWorker();
+        double before = rig.Clock.Seconds;
+        for (int i = 0; i < 50; i++)
+        {
+            rig.Feed(0);
+            logic.stepWorker();
+        }
         Assert.True(rig.Log.Has(LogType.Log, "DataParams are NULL"));
         Assert.True(rig.Log.Has(LogType.Error, "Exception during RepetitionLogic.AcquireAndCompute():"));
         Assert.True(logic.isUpdating);
+        // The same failure is logged once, and failing passes keep the sampling pace instead of spinning.
+        Assert.Equal(1, rig.Log.Count("Exception during RepetitionLogic"));
+        Assert.Equal(1.0, rig.Clock.Seconds - before, 3);
+        Assert.Equal(0.98f, logic.time, 3);
     }
 }
 

@@ -91,6 +91,24 @@ public class StabilityAndMovementTests
     }
 
     [Fact]
+    public void Each_set_files_its_own_quality_and_distances()
+    {
+        using var rig = new EngineRig();
+        var (e, logic) = Balance(rig);
+        for (int i = 0; i < 20; i++) Read(rig, logic, 2, 3);
+        e.stop(true);
+        e.reset(1);
+        e.start(true);
+        for (int i = 0; i < 20; i++) Read(rig, logic, 0, i % 2 == 0 ? 1.5 : 3.5);
+        e.stop(true);
+        Assert.Equal(1f, logic.getQuality(0), 2);
+        Assert.Equal(0.4f, logic.getQuality(1), 2);
+        Assert.Equal((2, 3), (logic.getFrontDist(0), logic.getSagDist(0)));
+        Assert.Equal((0, 2), (logic.getFrontDist(1), logic.getSagDist(1)));
+        Assert.Equal(0, logic.getRepetitions(1));
+    }
+
+    [Fact]
     public void The_balance_result_takes_the_quality_once_the_logic_is_done()
     {
         using var rig = new EngineRig();
@@ -136,6 +154,18 @@ public class StabilityAndMovementTests
         Assert.Contains((AudioMessenger.Intention.RAFFORZATIVE, false, false), coach.requests);
         Assert.Equal(150, logic.score);
         Assert.Equal(2, logic.movDone);
+    }
+
+    [Fact]
+    public void Without_a_coach_of_its_own_the_movement_logic_speaks_through_the_scene_s_voice_coach()
+    {
+        using var rig = new EngineRig();
+        var root = new UnityLikeRoot().Make();
+        root.audioMex = new Platform.Scenes.GameObject("AudioMessenger").AddComponent<AudioMessenger>();
+        Assert.Same(root.audioMex, MovementRTLogic.coach);
+        var recording = new RecordingCoach();
+        MovementRTLogic.coach = recording;
+        Assert.Same(recording, MovementRTLogic.coach);
     }
 
     [Fact]

@@ -4,6 +4,41 @@ namespace MiravonHome.Tests.Engine;
 
 public class WorkerThreadTests
 {
+    private sealed class FailingLogic : RealTimeLogic
+    {
+        public int passes;
+        public FailingLogic() : base(null) { }
+        public override float Xp() => 0;
+        protected override void internalInit() { }
+        public override void destroy() { }
+        public override void reset(int currentSet) { }
+        public override void acquireAndCompute()
+        {
+            passes++;
+            throw new InvalidOperationException("broken pass");
+        }
+    }
+
+    [Fact]
+    public void A_failure_escaping_a_pass_is_logged_and_the_worker_goes_on()
+    {
+        using var rig = new EngineRig();
+        var clock = new GateClock();
+        var logic = rig.Bind(new FailingLogic());
+        logic.clock = clock;
+        logic.init(new ProbeActivity(logic, 600));
+        rig.Feed(0);
+        logic.start(true);
+        clock.AwaitWaiting();
+        clock.Release();
+        clock.AwaitWaiting();
+        Assert.Equal(2, logic.passes);
+        Assert.True(logic.mAcqThread!.IsAlive);
+        Assert.Equal(1, rig.Log.Count("RT logic FailingLogic: System.InvalidOperationException: broken pass"));
+        logic.stop(true);
+        Assert.True(logic.mAcqThread.Join(TimeSpan.FromSeconds(5)));
+    }
+
     [Fact]
     public void A_stop_from_the_main_thread_cuts_the_wait_short_and_a_restart_never_runs_two_passes_at_once()
     {

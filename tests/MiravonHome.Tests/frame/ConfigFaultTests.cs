@@ -110,4 +110,20 @@ public class ConfigFaultTests
         Assert.NotEqual(a, b);
         Assert.Contains("." + Environment.ProcessId + ".", a);
     }
+
+    [Fact]
+    public void Temporary_files_of_writers_that_were_killed_are_removed_at_start_and_others_are_left()
+    {
+        using var h = new FrameHost();
+        Directory.CreateDirectory(h.Media);
+        // No process has the largest id: its writer is gone.
+        var dead = h.ConfigFile + "." + int.MaxValue + ".0a1b2c3d.tmp";
+        var own = h.ConfigFile + "." + Environment.ProcessId + ".0a1b2c3d.tmp";
+        var other = h.ConfigFile + ".bak.tmp";
+        foreach (var f in new[] { dead, own, other }) File.WriteAllText(f, "{\"lang");
+        h.CreateConfig();
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(own));
+        Assert.True(File.Exists(other));
+    }
 }

@@ -148,6 +148,9 @@ public sealed class KillLoopTests : IDisposable
         }
         var settings = Config.Parse(File.ReadAllText(ConfigFile));
         Assert.EndsWith("/api/v1/app/", settings.server);
+        // What killed writers left unfinished is gone: settings written half-way, backups copied half-way.
+        Assert.Empty(Directory.GetFiles(Media, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(Data, "*.partial"));
 
         // The last start rotated the log: every file moved up by one, the last run's file is number 0, 21 at most.
         for (int n = 0; n < Log.MaxFiles - 1; n++)

@@ -15,7 +15,7 @@ public sealed class ProgramProcess : IDisposable
 
     public string Root { get; }
 
-    private ProgramProcess(string root, IEnumerable<string> args)
+    private ProgramProcess(string root, IEnumerable<string> args, bool verbose = true)
     {
         Root = root;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -28,6 +28,8 @@ public sealed class ProgramProcess : IDisposable
             WorkingDirectory = root,
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MiravonHome.dll"));
+        // The tests follow the program through its messages: the console shows all of them.
+        if (verbose) psi.ArgumentList.Add("--verbose");
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["MIRAVON_KEYSTORE_DIR"] = Path.Combine(root, "keys");
         psi.Environment.Remove("MIRAVONHOME_DATA_DIR");
@@ -48,6 +50,14 @@ public sealed class ProgramProcess : IDisposable
     public static (int code, string output) Run(string root, params string[] args)
     {
         using var p = Start(root, args);
+        int code = p.WaitForExit(60);
+        return (code, p.Output);
+    }
+
+    /// <summary>Runs the program to its end with the console a user sees (only what the arguments ask for).</summary>
+    public static (int code, string output) RunAsUser(string root, params string[] args)
+    {
+        using var p = new ProgramProcess(root, args, verbose: false);
         int code = p.WaitForExit(60);
         return (code, p.Output);
     }

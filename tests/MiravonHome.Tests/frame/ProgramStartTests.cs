@@ -58,4 +58,47 @@ public class ProgramStartTests
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_shows_the_start_up_summary_and_warnings_and_everything_only_when_verbose(bool verbose)
+    {
+        using var temp = new Fixtures.TempDataFolder();
+        var args = new List<string> { "--headless", "--data-dir", temp.DataPath, "--media-dir", temp.MediaPath, "--frames", "3", "--ble-off" };
+        if (verbose) args.Add("--verbose");
+        var (code, output) = ProgramProcess.RunAsUser(temp.Root, args.ToArray());
+        Assert.True(code == 0, output);
+        Assert.Contains("data: " + temp.DataPath, output);
+        // An ordinary message of every start: in the file log always, on the console only when asked for.
+        Assert.Equal(verbose, output.Contains("config path: "));
+        Assert.Contains("config path: ", ReadShared(Path.Combine(temp.DataPath, "logs", "qx-log0.txt")));
+    }
+
+    [Theory]
+    [InlineData("ScreensDemo", false)]
+    [InlineData("Start", false)]
+    [InlineData("screensdemo", true)]
+    [InlineData("Nope", true)]
+    public void A_scene_asked_for_must_be_one_of_the_build(string name, bool refused)
+    {
+        var said = Program.UnknownScene(name);
+        if (!refused) { Assert.Null(said); return; }
+        Assert.NotNull(said);
+        Assert.StartsWith("Unknown scene '" + name + "'. Scenes of this build: ", said);
+        var listed = said![said.IndexOf(": ", StringComparison.Ordinal)..].TrimStart(':', ' ').Split(", ");
+        Assert.Subset(listed.ToHashSet(), new HashSet<string> { "ScreensDemo", "Start", "UiGallery" });
+        Assert.Equal(listed.Order(StringComparer.Ordinal), listed);
+    }
+
+    [Fact]
+    public void A_mistyped_scene_is_refused_with_the_list_of_scenes_and_exit_code_2()
+    {
+        using var temp = new Fixtures.TempDataFolder();
+        var (code, output) = RunProgram(temp.Root, "--headless", "--data-dir", temp.DataPath, "--frames", "3", "--ble-off", "--scene", "ScreenDemo");
+        Assert.Equal(2, code);
+        Assert.Contains("Unknown scene 'ScreenDemo'. Scenes of this build: ", output);
+        Assert.Contains("ScreensDemo", output);
+        Assert.False(File.Exists(Path.Combine(temp.DataPath, "logs", "qx-log0.txt")));
+    }
 }

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using MiravonHome.Sensors;
+using Platform.Scenes;
 using static MiravonHome.Tests.Sensors.SensorKit;
 
 namespace MiravonHome.Tests.Sensors;
@@ -179,9 +179,9 @@ public class DeviceManagerTests
         var mgr = Mgr(h);
         mgr.openDevice("A", SensorCode.S1, XsensParams());
         mgr.openDevice("B", SensorCode.S2, XsensParams());
-        var sw = Stopwatch.StartNew();
+        var before = Pause.Slept;
         mgr.closeAll();
-        Assert.True(sw.ElapsedMilliseconds >= 390);
+        Assert.Equal(TimeSpan.FromMilliseconds(400), Pause.Slept - before);
         Assert.Empty(mgr.mDevices);
         Assert.Empty(mgr.mDevNameMap);
     }

@@ -27,18 +27,15 @@ public class StillnessCheckTests
         return -1;
     }
 
-    /// <summary>Feeds packets from the test thread, one per sample the worker takes, until the poller's flag is set.</summary>
-    private static void FeedUntilDone(XSensMeasure m, CalibrationPoller poller, int startCnt)
+    /// <summary>Feeds packets on the worker, the next one right after each sample it takes (up to 200), until the
+    /// calibration worker ends.</summary>
+    private static void FeedUntilDone(XSensMeasure m, Thread worker, int startCnt)
     {
-        using var taken = new SemaphoreSlim(0);
-        m.calibSampleTaken = _ => taken.Release();
         int cnt = startCnt;
         var q = m.lastPacket!.quat!;
-        for (int i = 0; i < 200 && poller.outcome == null; i++)
-        {
-            m.update(Packet(++cnt, q));
-            taken.Wait(100);
-        }
+        m.calibSampleTaken = n => { if (n < 200) m.update(Packet(++cnt, q)); };
+        m.update(Packet(++cnt, q));
+        Assert.True(worker.Join(5000), "the calibration did not end");
         m.calibSampleTaken = null;
     }
 
@@ -66,7 +63,7 @@ public class StillnessCheckTests
         int frames = FramesUntilWorker(h, dev);
         Assert.InRange(frames, 100, 102);
 
-        FeedUntilDone(m, poller, 1);
+        FeedUntilDone(m, dev.lastCalibrationThread!, 1);
         Assert.True(pass.Wait(5000));
         Assert.True(dev.lastCalibrationThread!.Join(5000));
         Assert.NotEqual(mainThread, callbackThread);
@@ -207,7 +204,7 @@ public class StillnessCheckTests
         int frames = FramesUntilWorker(h, dev);
         Assert.InRange(frames, 130, 134);
         feeder.feed = null;
-        FeedUntilDone(m, poller, cnt);
+        FeedUntilDone(m, dev.lastCalibrationThread!, cnt);
         Assert.IsType<CalibPass>(poller.outcome);
     }
 

@@ -11,6 +11,8 @@ using WebUtility = MiravonHome.Store.WebUtility;
 namespace MiravonHome.Tests.Store;
 
 /// <summary>Server calls are given up after their time-outs, are logged, and end in the callers' no-answer path.</summary>
+// Limits of a fraction of a second on the wall clock: the class runs on its own, not beside a loaded machine.
+[Collection(ProcessWideCollection.Name)]
 public class HttpTimeoutTests
 {
     private static readonly HttpTimeouts Short = new()

@@ -21,6 +21,8 @@ public sealed class ServerFixture : IDisposable
 
     public sealed class Host : Component { }
 
+    private readonly string oldKeys;
+
     public ServerFixture()
     {
         Folder = Path.Combine(Path.GetTempPath(), "miravon-http-" + Guid.NewGuid().ToString("N"));
@@ -31,6 +33,9 @@ public sealed class ServerFixture : IDisposable
             Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
         };
         DB.ResetForTests();
+        // Protected bodies use a key of this test's own, never the user's key store.
+        oldKeys = KeyStore.Folder;
+        KeyStore.Folder = Path.Combine(Folder, "keys");
         Debug.logMessageReceivedThreaded += OnLog;
         Rt = Runtime.CreateHeadless();
         DB.CreateKept();
@@ -89,6 +94,7 @@ public sealed class ServerFixture : IDisposable
     public void Dispose()
     {
         Debug.logMessageReceivedThreaded -= OnLog;
+        KeyStore.Folder = oldKeys;
         Server.Dispose();
         DB.ResetForTests();
         try { Directory.Delete(Folder, true); } catch { }

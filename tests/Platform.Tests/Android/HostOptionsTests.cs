@@ -2,6 +2,8 @@ using Platform.Android;
 
 namespace Platform.Tests.Android;
 
+// One test sets XDG_DATA_HOME for the process.
+[Collection(ProcessWideCollection.Name)]
 public class HostOptionsTests
 {
     private static HostOptions Parse(string line, Dictionary<string, string>? env = null) =>

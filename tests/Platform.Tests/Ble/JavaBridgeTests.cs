@@ -18,10 +18,11 @@ public class JavaBridgeTests
     [Fact]
     public void GetInstance_returns_one_plugin_object_for_every_class_reference()
     {
+        using var temp = new Fixtures.TempDataFolder();
         using var rig = new BleTestRig();
         var again = new AndroidJavaClass(QXBTAndroidPlugin.ClassName).CallStatic<AndroidJavaObject>("getInstance");
         Assert.Same(rig.Instance.HostObject, again.HostObject);
-        Assert.True(rig.Instance.Call<bool>("initialize", AndroidHostActivity.currentActivity, true, Path.Combine(Path.GetTempPath(), "ble-" + Guid.NewGuid(), "logs", "sensors0.txt")));
+        Assert.True(rig.Instance.Call<bool>("initialize", AndroidHostActivity.currentActivity, true, temp.Data("logs/sensors0.txt")));
         Assert.True(rig.Plugin.Initialized);
         Assert.True(File.Exists(rig.Radio.Log.FilePath));
     }

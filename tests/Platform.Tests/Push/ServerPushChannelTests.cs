@@ -179,4 +179,21 @@ public sealed class ServerPushChannelTests : IDisposable
 
         Assert.True(onMain);
     }
+
+    [Fact]
+    public void A_sign_in_asking_for_the_token_while_the_channel_connects_gets_the_same_one()
+    {
+        int posts = 0;
+        server.Handler = r => r.Method == "POST"
+            ? ScriptedAnswer.Json(200, "{\"token\":\"shared-token-" + Interlocked.Increment(ref posts) + "-abcdefghijklmnopqrstuvwxyz\"}")
+            : Held();
+        Install();
+        var asked = new[] { PushService.RequestTokenAsync(), PushService.RequestTokenAsync() };
+
+        Assert.True(rt.StepUntilAnswered(() => asked.All(t => t.IsCompleted) && tokens.Count == 1 && server.Requests.Any(r => r.Method == "GET")));
+
+        Assert.Equal(1, posts);
+        Assert.All(asked, t => Assert.Equal("shared-token-1-abcdefghijklmnopqrstuvwxyz", t.Result));
+        Assert.Contains(server.Requests, r => r.Path.EndsWith("push_stream?token=shared-token-1-abcdefghijklmnopqrstuvwxyz"));
+    }
 }

@@ -2,11 +2,13 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-/// <summary>Records every life-cycle callback as "object.Hook" into a shared journal.</summary>
+/// <summary>Records every life-cycle callback as "object.Hook" into a journal shared by the test class's tests.</summary>
 public class Probe : Component
 {
-    public static readonly List<string> Journal = new();
-    public static bool RecordUpdates = true;
+    private static readonly Ambient<List<string>> journal = new(static () => new());
+    private static readonly Ambient<bool> recordUpdates = new(static () => true);
+    public static List<string> Journal => journal.Value;
+    public static ref bool RecordUpdates => ref recordUpdates.Value;
 
     public static void Reset(bool recordUpdates = true)
     {

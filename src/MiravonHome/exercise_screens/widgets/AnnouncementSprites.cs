@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Globalization;
 using Platform.Ui;
 
@@ -11,7 +12,8 @@ public static class AnnouncementSprites
 {
     public const int FrameCount = 96;
     public const int Size = 256;
-    private static Sprite[]? frames;
+    private static readonly Ambient<Sprite[]?> framesValue = new();
+    private static ref Sprite[]? frames => ref framesValue.Value;
 
     /// <summary>The frames of a resource folder; only "Sprites/AnnouncementImage" is packaged (others: none).</summary>
     public static Sprite[] LoadAll(string folder)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Platform.Ui;
+using Platform.Video;
 
 namespace MiravonHome.ExerciseScreens.Widgets;
 
@@ -13,10 +14,10 @@ public class ProgressInternalCtrl : Component
     public float VPReadyFadeOutSpeed = 2;
     public RawImage? RawImageVPFramed;
     public Color VPReadyFadeColor = Color.black;
-    public IPreparedVideo? TutorialVideoPlayerCamera;
+    public VideoPlayer? TutorialVideoPlayerCamera;
     public float VPReadyFadeAlpha;
 
-    private IPreparedVideo? listening;
+    private VideoPlayer? listening;
 
     protected override void OnEnable()
     {
@@ -26,7 +27,7 @@ public class ProgressInternalCtrl : Component
             VPReadyFadeColor = VPReadyFade.color;
             VPReadyFade.color = VPReadyFadeColor with { a = 1 };
         }
-        TutorialVideoPlayerCamera = GameObject.Find("VideoMgr")?.GetComponent<IPreparedVideo>();
+        TutorialVideoPlayerCamera = GameObject.Find("VideoMgr")?.GetComponent<VideoPlayer>();
         if (TutorialVideoPlayerCamera == null) return;
         if (TutorialVideoPlayerCamera.isPrepared) OnPrepared();
         else
@@ -43,6 +44,8 @@ public class ProgressInternalCtrl : Component
         if (listening != null) listening.prepareCompleted -= OnPrepared;
         listening = null;
     }
+
+    private void OnPrepared(VideoPlayer _) => OnPrepared();
 
     private void OnPrepared()
     {

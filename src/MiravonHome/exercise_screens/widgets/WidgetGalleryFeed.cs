@@ -14,6 +14,7 @@ public class WidgetGalleryFeed : Component
     public const float MaxAngle = 120, RepThreshold = 60, GraphSeconds = 20;
 
     public Text? status;
+    public Platform.Animation.Animator? liveDot;
     public Graph? graph;
     public RectSlider? slider;
     public GraphManager? ribbon;
@@ -33,6 +34,7 @@ public class WidgetGalleryFeed : Component
     public Arrow? arrow;
     public GameObject? announcement;
     public List<YASButton> choices = new();
+    public List<Text> choiceLabels = new();
     public GameObject? toastTemplate;
     public CrossFadeCircle? crossFade;
 
@@ -60,7 +62,7 @@ public class WidgetGalleryFeed : Component
         bullsEye?.setLimits(new Vector2(-20, 20), new Vector2(-15, 15));
         sonar?.init();
         sonar?.setUp(RepsPerSet * Sets);
-        sonar?.changeColor(Theme.mainColor, Theme.mainColor);
+        sonar?.changeColor(WidgetGalleryScene.Strong, Theme.mainColor);
         sets?.init();
         sets?.createSets(Sets);
         sets?.setCurrSet(0);
@@ -149,7 +151,11 @@ public class WidgetGalleryFeed : Component
 
     protected override void Update()
     {
-        if (!ReadAngle(out var a))
+        // a chosen answer's face is dark: its text turns white
+        for (int i = 0; i < choices.Count && i < choiceLabels.Count; i++) choiceLabels[i].color = choices[i].active ? Color.white : Color.FromBytes(30, 38, 51);
+        bool live = ReadAngle(out var a);
+        liveDot?.SetBool("streaming", live);
+        if (!live)
         {
             if (!hasAngle) return;
             a = angle;
@@ -229,6 +235,7 @@ public class WidgetGalleryFeed : Component
         {
             above = false;
             reps++;
+            liveDot?.SetTrigger("repetition");
             arrow?.StartArrow(Math.Clamp(peak / 90, 0, 1));
             peak = 0;
             if (counter != null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MiravonHome.ExerciseScreens.Curves;
+using Platform.Animation;
 using Platform.Ui;
 
 namespace MiravonHome.ExerciseScreens.Widgets;
@@ -24,6 +25,9 @@ public static class WidgetGalleryScene
 
     private const float Margin = 64, Gap = 24, HeaderHeight = 104;
 
+    /// <summary>The edition's main colour darkened until white text on it meets the contrast a patient needs.</summary>
+    public static Color Strong => Color.Lerp(Theme.mainColor, Color.black, 0.25f) with { a = 1 };
+
     public static void Build(Scene scene)
     {
         var canvas = UiFactory.Canvas(Name);
@@ -39,7 +43,8 @@ public static class WidgetGalleryScene
         var title = Label(header, "Title", "Widget gallery", 40, Ink, TextAnchor.MiddleLeft, bold: true);
         Place(title.rectTransform, new Vector2(0, 0.5f), new Vector2(Margin, 0), new Vector2(700, 56), new Vector2(0, 0.5f));
         feed.status = Label(header, "SensorStatus", "Looking for the sensor…", 28, Muted, TextAnchor.MiddleRight);
-        Place(feed.status.rectTransform, new Vector2(1, 0.5f), new Vector2(-Margin, 0), new Vector2(1000, 40), new Vector2(1, 0.5f));
+        Place(feed.status.rectTransform, new Vector2(1, 0.5f), new Vector2(-Margin - 48, 0), new Vector2(1000, 40), new Vector2(1, 0.5f));
+        feed.liveDot = LiveDot(header);
 
         // a 4 × 3 grid of cards below the header
         float top = HeaderHeight + Gap;
@@ -70,6 +75,39 @@ public static class WidgetGalleryScene
         BuildBars(CardAt(1, 2, 1, "Stars and chapters"), feed);
         BuildHeatMap(CardAt(2, 2, 1, "Pressure map"), feed);
         BuildControls(CardAt(3, 2, 1, "Controls"), root, feed);
+    }
+
+    /// <summary>
+    /// The sensor's live indicator: it breathes while the sensor is awaited, holds steady while it streams and
+    /// flashes at each repetition.
+    /// </summary>
+    private static Animator LiveDot(RectTransform header)
+    {
+        var dot = Box(header, "LiveDot", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), new Vector2(-Margin - 12, 0));
+        var shape = dot.gameObject.AddComponent<ShapeGraphic>();
+        shape.shape = ShapeGraphic.Shape.Circle;
+        shape.color = Colors.Jade;
+        shape.raycastTarget = false;
+        var breathe = new AnimationClip("Breathe", loop: true)
+            .SetCurve("", "alpha", new AnimationCurve(new Keyframe(0, 0.25f), new Keyframe(0.6f, 1), new Keyframe(1.2f, 0.25f)))
+            .SetCurve("", "localScale", AnimationCurve.Constant(0, 1.2f, 1));
+        var steady = new AnimationClip("Steady")
+            .SetCurve("", "alpha", AnimationCurve.Constant(0, 0.1f, 1))
+            .SetCurve("", "localScale", AnimationCurve.Constant(0, 0.1f, 1));
+        var flash = new AnimationClip("Flash")
+            .SetCurve("", "localScale", AnimationCurve.EaseInOut(0, 1.8f, 0.3f, 1))
+            .SetCurve("", "alpha", AnimationCurve.Constant(0, 0.3f, 1));
+        var c = new AnimatorController("LiveDot")
+            .AddParameter("streaming", AnimatorControllerParameterType.Bool)
+            .AddParameter("repetition", AnimatorControllerParameterType.Trigger);
+        c.AddState("Waiting", breathe).AddTransition("Streaming", new AnimatorCondition("streaming", AnimatorConditionMode.If));
+        var s = c.AddState("Streaming", steady);
+        s.AddTransition("Flash", new AnimatorCondition("repetition", AnimatorConditionMode.If));
+        s.AddTransition("Waiting", new AnimatorCondition("streaming", AnimatorConditionMode.IfNot));
+        c.AddState("Flash", flash).AddTransition("Streaming").hasExitTime = true;
+        var anim = dot.gameObject.AddComponent<Animator>();
+        anim.runtimeAnimatorController = c;
+        return anim;
     }
 
     // ---- cards ----
@@ -416,11 +454,12 @@ public static class WidgetGalleryScene
             b.gameObject.AddComponent<Button>().transition = Selectable.Transition.None;
             var yas = b.gameObject.AddComponent<YASButton>();
             yas.color1 = Track;
-            yas.color2 = Theme.mainColor;
+            yas.color2 = Strong;
             var l = Label(b, "Text", new[] { "Yes", "No", "Maybe" }[k], 28, Ink, TextAnchor.MiddleCenter, bold: true);
             l.rectTransform.Stretch();
             l.raycastTarget = false;
             yesNo.Add(yas);
+            feed.choiceLabels.Add(l);
         }
         foreach (var y in yesNo) y.others = yesNo.Where(o => o != y).ToList();
         feed.choices = yesNo;
@@ -452,7 +491,12 @@ public static class WidgetGalleryScene
         var logoRt = Box(circleRt, "Logo", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40, 40), Vector2.Zero);
         logoRt.localScale = new Vector3(0, 0, 1);
         var logo = logoRt.gameObject.AddComponent<Image>();
-        logo.color = Color.white; logo.cornerRadius = 6; logo.raycastTarget = false;
+        logo.raycastTarget = false;
+        logo.preserveAspect = true;
+        var mark = "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 64 64'><circle cx='32' cy='32' r='30' fill='#FFFFFF'/>"
+            + "<path d='M10 34 H22 L27 20 L35 46 L40 30 H54' fill='none' stroke='" + "#" + Theme.mainColor.ToHtmlRGBA()[..6]
+            + "' stroke-width='6' stroke-linecap='round' stroke-linejoin='round'/></svg>";
+        logo.sprite = Sprite.Create(SvgImage.Render(mark, false, 128, 128) ?? new Texture2D(1, 1));
         var cross = circleRt.gameObject.AddComponent<CrossFadeCircle>();
         cross.logo = logo;
         cross.speed = 0.4f;
@@ -465,7 +509,7 @@ public static class WidgetGalleryScene
         bg.color = Color.FromBytes(230, 238, 251); bg.cornerRadius = 48;
         var b = rt.gameObject.AddComponent<Button>();
         b.onClick.AddListener(onClick);
-        var l = Label(rt, "Text", text, 28, Theme.mainColor, TextAnchor.MiddleCenter, bold: true);
+        var l = Label(rt, "Text", text, 28, Ink, TextAnchor.MiddleCenter, bold: true);
         l.rectTransform.Stretch();
         l.raycastTarget = false;
     }

@@ -3,6 +3,7 @@ using MiravonHome.ExerciseScreens.Widgets;
 using Platform.Graphics;
 using Platform.Scenes;
 using Platform.Ui;
+using Platform.Video;
 
 namespace MiravonHome.Tests.ExerciseScreens.Widgets;
 
@@ -257,45 +258,40 @@ public class ProgressWidgetTests
         Assert.Equal(0f, barImg.material.GetFloat("_Fill"));
     }
 
-    private sealed class FakePlayer : Component, IPreparedVideo
-    {
-        public bool prepared;
-        public long frameNumber;
-        public Texture2D picture = new(2, 2);
-        public bool isPrepared => prepared;
-        public long frame => frameNumber;
-        public Texture2D? texture => picture;
-        public event Action? prepareCompleted;
-        public void Prepare() { prepared = true; prepareCompleted?.Invoke(); }
-    }
-
     [Fact]
     public void The_video_mask_stays_until_the_player_is_past_frame_15_and_a_second_more_then_fades()
     {
         var kit = new WidgetKit();
-        var player = new GameObject("VideoMgr").AddComponent<FakePlayer>();
-        var rt = kit.Rect("Fader", new Vector2(100, 100));
-        var mask = kit.Image<Image>("Mask", new Vector2(100, 100), rt);
-        mask.color = new Color(0, 0, 0, 0.3f);
-        var screen = kit.Image<RawImage>("Screen", new Vector2(100, 100), rt);
-        rt.gameObject.SetActive(false);
-        var ctrl = rt.gameObject.AddComponent<ProgressInternalCtrl>();
-        ctrl.VPReadyFade = mask;
-        ctrl.RawImageVPFramed = screen;
-        rt.gameObject.SetActive(true);
-        Assert.Equal(1f, mask.color.a);
-        kit.Frames(30);
-        player.Prepare();
-        player.frameNumber = 10;
-        kit.Frames(60);
-        Assert.Same(player.picture, screen.texture); // past frame 5
-        Assert.Equal(1f, mask.color.a);
-        player.frameNumber = 16;
-        kit.Frames(50);
-        Assert.Equal(1f, mask.color.a); // the second after frame 15
-        kit.Frames(15);
-        Assert.InRange(mask.color.a, 0.01f, 0.99f);
-        kit.Frames(30);
-        Assert.Equal(0f, mask.color.a);
+        VideoPlayer.SteppedDecoding = true;
+        try
+        {
+            var player = new GameObject("VideoMgr").AddComponent<VideoPlayer>();
+            player.playOnAwake = false;
+            player.source = VideoSource.Url;
+            player.audioOutputMode = VideoAudioOutputMode.None;
+            player.url = Fixtures.MediaFiles.TestVideo(64, 36, 30, 3);
+            var rt = kit.Rect("Fader", new Vector2(100, 100));
+            var mask = kit.Image<Image>("Mask", new Vector2(100, 100), rt);
+            mask.color = new Color(0, 0, 0, 0.3f);
+            var screen = kit.Image<RawImage>("Screen", new Vector2(100, 100), rt);
+            rt.gameObject.SetActive(false);
+            var ctrl = rt.gameObject.AddComponent<ProgressInternalCtrl>();
+            ctrl.VPReadyFade = mask;
+            ctrl.RawImageVPFramed = screen;
+            rt.gameObject.SetActive(true);
+            Assert.Equal(1f, mask.color.a);
+            kit.Frames(30);
+            Assert.Null(screen.texture);
+            player.Play();
+            Assert.True(kit.Rt.StepUntil(() => player.frame > 5, 2, 1f / 60));
+            kit.Frames(1);
+            Assert.Same(player.texture, screen.texture);
+            Assert.True(kit.Rt.StepUntil(() => player.frame >= 15, 2, 1f / 60));
+            kit.Frames(50);
+            Assert.Equal(1f, mask.color.a); // a second after frame 15
+            Assert.True(kit.Rt.StepUntil(() => mask.color.a < 1, 0.5f, 1f / 60));
+            Assert.True(kit.Rt.StepUntil(() => mask.color.a == 0, 0.7f, 1f / 60));
+        }
+        finally { VideoPlayer.SteppedDecoding = false; }
     }
 }

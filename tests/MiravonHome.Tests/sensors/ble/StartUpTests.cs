@@ -14,9 +14,8 @@ public class StartUpTests
     [Fact]
     public void Start_up_connects_the_sensor_registered_on_the_command_line_with_the_default_peripherals()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "miravon-start-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        Application.Settings = new HostSettings { PersistentDataPath = folder, ExternalMediaPath = Path.Combine(folder, "media") };
+        using var temp = new Fixtures.TempDataFolder();
+        var folder = temp.DataPath;
         var lines = new List<string>();
         void OnLog(string t, string s, LogType ty) { lock (lines) lines.Add(t); }
         Debug.logMessageReceivedThreaded += OnLog;
