@@ -74,6 +74,23 @@ public class SessionBuildTests
         Assert.Equal(SequenceId(-30, 30) + index, run.currSessionId);
     }
 
+    [Fact]
+    public void The_done_count_is_that_of_the_programme_being_built_not_of_the_first_stored_one()
+    {
+        using var r = new SessionRig();
+        Catalogue(r, "E1");
+        var sessions = Enumerable.Range(1, 6).Select(n => SessionJson(n, ExerciseJson("E1", 1))).ToArray();
+        // An ended programme stored first, with five sessions done; today's programme has done none.
+        r.Programme("[" + ProgrammeJson(-60, -31, 5, Day(-40), sessions) + "," + ProgrammeJson(-30, 30, 0, "", sessions) + "]");
+        var run = r.Start();
+        Assert.Equal(SequenceId(-30, 30) + "4", run.currSessionId);
+        r.Db.Delete("patient_session");
+        r.Db.UpdateSet("sequences", new Dictionary<string, string> { ["session_done"] = "0" }, new Dictionary<string, string> { ["sequence_id"] = SequenceId(-60, -31) });
+        r.Db.UpdateSet("sequences", new Dictionary<string, string> { ["session_done"] = "3", ["last_session_date"] = Day(-1) },
+            new Dictionary<string, string> { ["sequence_id"] = SequenceId(-30, 30) });
+        Assert.Equal(SequenceId(-30, 30) + "3", r.Start().currSessionId);
+    }
+
     [Theory]
     [InlineData(0, 0, true)]
     [InlineData(-3, -1, false)]
