@@ -68,9 +68,9 @@ internal sealed class SessionRig : IDisposable
         ",\"last_session_date\":\"" + last + "\",\"sessions\":[" + string.Join(",", sessions) + "]}";
 
     public static string SessionJson(int number, string exercises, string type = "home", bool trunk = false, string before = "Hello",
-        string after = "Bye", string sequenceExercises = "E1,E2") =>
+        string after = "Bye", string sequenceExercises = "E1,E2", string? code = null) =>
         "{\"sequence_type\":\"" + type + "\",\"session_number\":" + number + ",\"trunk_only\":" + (trunk ? "true" : "false") +
-        ",\"duration\":30,\"code\":\"S" + number + "\",\"message_before\":\"" + before + "\",\"message_after\":\"" + after +
+        ",\"duration\":30,\"code\":\"" + (code ?? "S" + number) + "\",\"message_before\":\"" + before + "\",\"message_after\":\"" + after +
         "\",\"sequence_exercises\":\"" + sequenceExercises + "\",\"personal_sequences_exercises\":[" + exercises + "]}";
 
     public static string ExerciseJson(string code, int order, string side = "right", int sets = 2, int group = 1, int showSide = 1, string difficulty = "easy") =>
