@@ -62,7 +62,7 @@ public sealed class ScriptedAnswer
 /// </summary>
 public sealed class ScriptedHttpServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly ConcurrentQueue<ScriptedAnswer> script = new();
     private readonly List<RecordedRequest> requests = new();
     private readonly object gate = new();
@@ -82,17 +82,24 @@ public sealed class ScriptedHttpServer : IDisposable
         {
             int port = FreePort();
             var prefix = "http://127.0.0.1:" + port + "/";
+            // A listener whose start failed is closed: each attempt takes a new one, since a test running in
+            // parallel can take the free port between the look-up and the start.
+            var candidate = new HttpListener();
             try
             {
-                listener.Prefixes.Clear();
-                listener.Prefixes.Add(prefix);
-                listener.Start();
+                candidate.Prefixes.Add(prefix);
+                candidate.Start();
+                listener = candidate;
                 Port = port;
                 BaseUrl = prefix;
                 loop = Task.Run(Serve);
                 return;
             }
-            catch (HttpListenerException e) { last = e; }
+            catch (HttpListenerException e)
+            {
+                last = e;
+                candidate.Close();
+            }
         }
         throw new InvalidOperationException("no free port for the scripted server", last);
     }
