@@ -16,6 +16,17 @@ public class AutoUpdate : Component
     public const float StallSeconds = 30f;
     public const float MessageSeconds = 4f;
 
+    /// <summary>
+    /// The clock a download's progress is timed on, in seconds. The data arrives in real time, so the stall is judged in
+    /// real time; tests that script a silent server time it on the runtime's stepping clock instead.
+    /// </summary>
+    private static readonly Ambient<Func<double>> stallClockValue = new(static () =>
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        return () => watch.Elapsed.TotalSeconds;
+    });
+    public static Func<double> StallClock { get => stallClockValue.Value; set => stallClockValue.Value = value; }
+
     public GameObject? AskUpdate;
     public GameObject? LoadingImage;
     public GameObject? InstallImage;
@@ -114,16 +125,18 @@ public class AutoUpdate : Component
         Directory.CreateDirectory(folder);
         var package = Path.Combine(folder, DesktopInstaller.PackageName);
         var request = new DownloadRequest(url, package).Send();
-        float last = -1, since = Time.unscaledTime;
+        var clock = StallClock;
+        float last = -1;
+        double since = clock();
         while (!request.isDone)
         {
             float p = request.downloadProgress;
             if (p != last)
             {
                 last = p;
-                since = Time.unscaledTime;
+                since = clock();
             }
-            else if (Time.unscaledTime - since > StallSeconds)
+            else if (clock() - since > StallSeconds)
             {
                 Debug.LogError("The update download made no progress for " + StallSeconds + " s: it is abandoned");
                 Remove(folder);
