@@ -12,11 +12,7 @@ public static class LoginScene
 {
     public const string Name = "Login";
 
-    public static void Register(SceneRegistry scenes)
-    {
-        scenes.Register(Name, Build);
-        PlaceholderScenes.RegisterMissing(scenes);
-    }
+    public static void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
 
     public static void Build(Scene scene)
     {

@@ -15,5 +15,7 @@ public static class SceneCatalog
         scenes.Register(MiravonHome.Sensors.SensorDemo.SensorDemoScene.Name, MiravonHome.Sensors.SensorDemo.SensorDemoScene.Build);
         scenes.Register(ExerciseScreens.Widgets.WidgetGalleryScene.Name, ExerciseScreens.Widgets.WidgetGalleryScene.Build);
         scenes.Register(MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Name, MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Build);
+        // Last: the scenes a sign-in opens, as stand-ins only where the build has no scene of that name.
+        MiravonHome.Accounts.PlaceholderScenes.RegisterMissing(scenes);
     }
 }
