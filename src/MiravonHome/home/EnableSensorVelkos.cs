@@ -36,7 +36,7 @@ public class EnableSensorVelkos : EnableSensor
         if (all.Count == 0) return -1;
         var cardio = database.Get("offlineSession", new[] { "patient_id", "last_session_date" }, Mine());
         bool notToday = cardio.Count == 0 || !IsTodayOrEmpty(cardio[0].GetValueOrDefault("last_session_date"));
-        var rows = PatientProgramme.Sessions("session_id", "start_date", "end_date", "done");
+        var rows = PatientProgramme.Sessions("session_id", "start_date", "end_date", "done").Where(PatientProgramme.HasWindow).ToList();
         Dictionary<string, string>? prev = null;
         for (int idx = 0; idx < rows.Count; idx++)
         {
@@ -81,7 +81,7 @@ public class EnableSensorVelkos : EnableSensor
         var today = HomeClock.Today;
         var sequenceId = res_seq[0].GetValueOrDefault("sequence_id") ?? "";
         var window = database!.Get("seq_sessions", new[] { "start_date", "end_date" }, new Dictionary<string, string> { ["sequence_id"] = sequenceId })
-            .FirstOrDefault(r => StoreDates.Parse(r.GetValueOrDefault("end_date")) > today);
+            .FirstOrDefault(r => PatientProgramme.HasWindow(r) && StoreDates.Parse(r.GetValueOrDefault("end_date")) > today);
         if (window == null)
         {
             // Every window of the active sequence has ended: no session can be looked up, and none is due.

@@ -236,9 +236,9 @@ public class FillPatientProgram : Component
 
                 if (cards.Count == 0)
                 {
-                    int c = e.sets < 2 ? k : e.sets - 1;
-                    cards.Add(Card(e.sets - c, label));
-                    k = c;
+                    // The first card shows all of its sets, as a card of any later group does.
+                    cards.Add(Card(e.sets, label));
+                    k = 0;
                 }
                 else if (e.group == prevGroup && k >= 1 && e.code == prevCode)
                 {
