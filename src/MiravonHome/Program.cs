@@ -51,6 +51,7 @@ public static class Program
         using var instanceLock = instance;
 
         IGraphicsBackend backend;
+        RaylibBackend? window = null;
         Runtime runtime;
         if (options.Headless)
         {
@@ -59,9 +60,10 @@ public static class Program
         }
         else
         {
-            var window = RaylibBackend.TryOpen(1280, 800, Application.productName);
+            window = RaylibBackend.TryOpen(Application.productName, Path.Combine(Application.persistentDataPath, WindowPlacement.FileName));
             if (window == null) return 1;
-            backend = window;
+            // A frame is drawn only when it differs from the one on screen.
+            backend = FrameSkipper.Wrap(window);
             runtime = Runtime.Create(new RealClock());
         }
         Graphics.Backend = backend;
@@ -140,7 +142,9 @@ public static class Program
             Platform.Speech.SpeechHost.Reset();
             Platform.Audio.AudioDevice.Close();
             EmbeddedClinic.Stop();
-            (backend as IDisposable)?.Dispose();
+            if (FrameSkipper.Of(backend) is { } skipper)
+                Debug.Log("Frames drawn: " + skipper.Drawn + ", kept on screen unchanged: " + skipper.Skipped);
+            window?.Dispose();
         }
         return code;
     }

@@ -1,7 +1,7 @@
 namespace MiravonHome.Engine;
 
 /// <summary>The session runner, on the manager object "ActivityMgr": builds a session's activities and walks them.</summary>
-public class ActivityMgr : Component
+public partial class ActivityMgr : Component
 {
     /// <summary>Where the strap with the sensor sits.</summary>
     public enum STRAP_STATE { WRIST = 0, TIBIA = 1, THIGH = 2, TRUNK = 3, FOOT = 4, NONE = 5, ARM = 6 }
@@ -16,6 +16,8 @@ public class ActivityMgr : Component
     public POSITION_STATE positionState { get; set; } = POSITION_STATE.NONE;
     public SENSOR_LOCATION sensorLocation { get; set; } = SENSOR_LOCATION.NONE;
 
+    /// <summary>-1 when the runner is created; read and written by the biofeedback page.</summary>
+    public int currentOrder = -1;
     public List<Activity> activities { get; set; } = new();
     /// <summary>For each group, the index in <see cref="activities"/> of its first activity.</summary>
     public List<int> activitiesRef { get; set; } = new();
@@ -26,34 +28,22 @@ public class ActivityMgr : Component
     public Dictionary<string, Activity> exerciseMap = new();
     private bool subscribed;
 
+    /// <summary>The session is trunk-only: its activities are named without a side.</summary>
+    public bool trunkOnly { get; set; }
+    /// <summary>The activity that was left last.</summary>
+    public Activity? prevActivityDone { get; set; }
+    /// <summary>The id under which the session's progress and results are filed: the sequence's session id or the plan's id.</summary>
+    public string currSessionId = "";
+    /// <summary>How many leading prescription rows an interrupted session had done; no value when nothing was restored.</summary>
+    public int? restoredIndex;
+    /// <summary>The prescription rows of the session, the ones skipped on resume included (0 for a bonus exercise).</summary>
+    public int numActivities;
+    public DB? database;
+    public DeviceManager? DeviceManager;
+
     /// <summary>Flags of the adaptive exercise pages: the current exercise was restarted, and its time was set back.</summary>
     public bool hasBeenReseted;
     public bool hasBeenReturnedToOriginalTime;
-
-    /// <summary>The activity at <see cref="currActIndex"/>; none before the first activity or outside the list.</summary>
-    public Activity? currActivity =>
-        activities != null && currActIndex >= 0 && currActIndex < activities.Count ? activities[currActIndex] : null;
-
-    /// <summary>
-    /// The 1-based position of the current activity among the activities of its group done on the same side, in list
-    /// order; 0 when there is no current activity.
-    /// </summary>
-    public int currSet
-    {
-        get
-        {
-            var current = currActivity;
-            if (current == null) return 0;
-            int n = 0;
-            foreach (var a in activities)
-            {
-                if (a.group != current.group || a.side != current.side) continue;
-                n++;
-                if (ReferenceEquals(a, current)) return n;
-            }
-            return 0;
-        }
-    }
 
     public void init()
     {
@@ -71,21 +61,70 @@ public class ActivityMgr : Component
         positionState = POSITION_STATE.NONE;
         sensorLocation = SENSOR_LOCATION.NONE;
         exerciseMap = new Dictionary<string, Activity>();
+        restoredIndex = null;
+        LogIndex();
     }
+
+    protected override void OnEnable()
+    {
+        database = DB.HasInstance ? DB.Instance : null;
+        DeviceManager = BLEListener.Instance?.DeviceManager;
+    }
+
+    private void LogIndex() => Debug.Log("currActIndex " + currActIndex);
 
     public const string MenuId = "MainMenu";
 
     /// <summary>
-    /// Builds the session's activities from the local store, then shows the games choice in "GamesChoice", or the
-    /// session's message page in "main" when there is an activity; with none it shows nothing.
+    /// Builds the session of the signed-in user from the local store (a bonus exercise, a clinician's plan or the
+    /// patient's dated sequence), then shows the games choice in "GamesChoice"; otherwise, with activities, starts an
+    /// oximetry activity at once or shows the clinician's message before the session. A build that fails keeps what
+    /// it appended and shows no page.
     /// </summary>
     public virtual void loadUserSession()
     {
-        currActIndex = currActGroupIndex = currSetIndex = -1;
+        currActIndex = currActGroupIndex = -1;
+        LogIndex();
         activities.Clear();
-        var scene = Runtime.Current.Scenes.ActiveScene.name;
-        if (scene == "GamesChoice") ShowPage("choiceGame");
-        else if (scene == "main" && activities.Count > 0) ShowPage("messagePage");
+        activitiesRef.Clear();
+        try
+        {
+            if (!string.IsNullOrEmpty(User.singlePlan)) CreateSinglePlanHome();
+            else if (!string.IsNullOrEmpty(User.currPlan)) CreatePlan();
+            else if (FavPlan.selected_plan == 0) CreateSequence();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The session could not be built: " + e.Message);
+            return;
+        }
+
+        if (Runtime.Current.Scenes.ActiveScene.name == "GamesChoice")
+        {
+            ShowPage("choiceGame");
+            return;
+        }
+        if (activities.Count == 0) return;
+        if (activities[0] is SanvorixExercise oximetry)
+        {
+            SetActive("Sanvorix", true);
+            SetActive("Zuvo", false);
+            SetActive("CardioModule", false);
+            oximetry.start(true);
+            return;
+        }
+        SetActive("Sanvorix", false);
+        SetActive("Zuvo", true);
+        SetActive("CardioModule", false);
+        ShowPage("messagePage");
+    }
+
+    /// <summary>Activates or deactivates a scene object found by name; a missing one is logged.</summary>
+    private static void SetActive(string name, bool active)
+    {
+        var go = Helper.Find(name);
+        if (go == null) Debug.LogWarning("No scene object " + name + " to " + (active ? "activate" : "deactivate"));
+        else go.SetActive(active);
     }
 
     private static void ShowPage(string page)

@@ -21,6 +21,47 @@ public class DynamicExercise : Activity
         rtLogic = new JumpExercisesLogic(BLEListener.Instance?.DeviceManager?.QXDeviceMgr);
     }
 
+    /// <summary>
+    /// The jump test of a prescribed row, from its catalogue row, its prescription row and its jump row (each column
+    /// as stored text). A value that does not parse stops the build.
+    /// </summary>
+    public DynamicExercise(string _code, JumpPage? _page, IReadOnlyDictionary<string, string> fromUsedExercisesTable,
+        IReadOnlyDictionary<string, string> fromExercisesTable, IReadOnlyDictionary<string, string> fromJumpExercisesTable)
+        : this(_code, _page)
+    {
+        var dct = fromUsedExercisesTable;
+        var row = fromExercisesTable;
+        var jump = fromJumpExercisesTable;
+        static int Int(IReadOnlyDictionary<string, string> r, string c) =>
+            int.Parse(r[c], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture);
+        static float Float(IReadOnlyDictionary<string, string> r, string c) =>
+            float.Parse(r[c], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture);
+
+        code = name = _code;
+        tools = new List<Tools> { new(Tools.Type.NONE) };
+        division = Int(row, "division");
+        group = Int(row, "sorting");
+        sets = Int(row, "sets");
+        tutVideoName = videoName = dct["video"] + ".mp4";
+        side = row["side"] switch { "left" => Side.LEFT, "right" => Side.RIGHT, _ => Side.NONE };
+        showSide = row["show_side"] == "1";
+        GetCalibrationParameters(dct["calibration_position"], dct["sensor_position"], out var location, out var strap, out var position, out var calib);
+        calibParams = calib;
+        sensorLocation = location;
+        strapState = strap;
+        positionState = position;
+        component = jump["input_component"];
+        minToFind = Int(jump, "local_count");
+        thresholdMax = Float(jump, "threshold_max");
+        percThreshold = Float(jump, "threshold_perc") / 100f;
+        inputWanted = jump["input_type"].ToLowerInvariant();
+        difficulty = row["difficulty"];
+        repetitions = Int(dct, "repetition_" + difficulty);
+        maxTime = Float(dct, "time_" + difficulty);
+        sign = Int(dct, "sign");
+        realGroup = group;
+    }
+
     public override Typology typology => Typology.DYNAMIC;
     public string PageName => "JumpPage";
 
@@ -58,8 +99,8 @@ public class DynamicExercise : Activity
         return completion * 0.6f * 100 + timePart;
     }
 
-    public override void SendResult(Activity act, string session_id) =>
-        throw new NotSupportedException("The result of the jump test " + name + " is kept by the session result keeping");
+    /// <summary>Queues the "activity_jump_result" body and keeps the result's row.</summary>
+    public override void SendResult(Activity act, string session_id) => ExerciseResult.SendJump(this, act, session_id);
 
     public override int stars() => 0;
     public override int score() => (int)GetResultValue();

@@ -89,6 +89,9 @@ public abstract class Exercise : Activity
     public override void SendResult(Activity act, string session_id) =>
         throw new NotSupportedException("The results of the exercise " + name + " are kept by the session result keeping");
 
+    /// <summary>Keeps the exercise's best score in "bonus_exercises".</summary>
+    public void addBonusExer() => ExerciseResult.addBonusExer(this);
+
     public abstract string PageName { get; }
     public abstract int TrophyIndex { get; }
     public abstract int ActivityDuration { get; }

@@ -31,6 +31,9 @@ public class RepetitionExercise : Exercise
         return Math.Min(1f, 0.3f * completion + 0.7f * Math.Min(1f, quality)) * 100f;
     }
 
+    /// <summary>Queues the "rep_result" body and keeps the row and best score of the result.</summary>
+    public override void SendResult(Activity act, string session_id) => ExerciseResult.SendRepetition(this, act, session_id);
+
     public override float GetResultValue()
     {
         if (rtLogic == null || (!skipped && !rtLogic.doneAcquiring)) return 0;

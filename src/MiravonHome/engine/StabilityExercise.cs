@@ -22,6 +22,9 @@ public class StabilityExercise : Exercise
         return float.IsFinite(v) ? v : 0;
     }
 
+    /// <summary>Queues the "bal_result" body and keeps the row and best score of the result.</summary>
+    public override void SendResult(Activity act, string session_id) => ExerciseResult.SendStability(this, act, session_id);
+
     public override float GetResultValue() =>
         rtLogic != null && (skipped || rtLogic.doneAcquiring) ? rtLogic.quality * 100 : 0;
 

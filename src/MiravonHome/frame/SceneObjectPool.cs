@@ -4,6 +4,9 @@ namespace MiravonHome.Frame;
 public class SceneObjectPool : Pool<GameObject>
 {
     protected GameObject? m_oTemplate;
+    protected Transform? m_Parent;
+    protected Action<GameObject>? m_CallBackInit;
+    protected bool m_SetActive;
 
     public SceneObjectPool(GameObject? template, uint size, bool allowResizeUp, bool setActive)
         : this(template, size, allowResizeUp, null, null, setActive) { }
@@ -15,6 +18,9 @@ public class SceneObjectPool : Pool<GameObject>
         Action<GameObject>? callBackInit, bool setActive) : base(size, allowResizeUp)
     {
         m_oTemplate = template;
+        m_Parent = parent;
+        m_CallBackInit = callBackInit;
+        m_SetActive = setActive;
         if (template == null) return;
         for (int i = 0; i < size; i++)
         {
@@ -52,7 +58,7 @@ public class SceneObjectPool : Pool<GameObject>
 
     public void DestroyAll()
     {
-        for (int i = 0; i < m_iSize && i < m_aoPool.Length; i++) EngineObject.Destroy(m_aoPool[i]);
+        for (int i = 0; i < m_aoPool.Length; i++) EngineObject.Destroy(m_aoPool[i]);
     }
 
     public override void ResizeUp()
@@ -61,11 +67,13 @@ public class SceneObjectPool : Pool<GameObject>
         int old = m_aoPool.Length;
         base.ResizeUp();
         if (m_oTemplate == null) return;
+        // the added objects are made like the first ones: under the same parent, initialised the same way
         for (int i = old; i < m_aoPool.Length; i++)
         {
-            var go = Instantiate(m_oTemplate, null);
-            go.SetActive(false);
+            var go = Instantiate(m_oTemplate, m_Parent);
+            go.SetActive(m_SetActive);
             SetSlot(i, go);
+            m_CallBackInit?.Invoke(go);
         }
     }
 }

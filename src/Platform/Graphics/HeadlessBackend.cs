@@ -66,7 +66,7 @@ public sealed class HeadlessBackend : IGraphicsBackend
         Record(new DrawCall(DrawKind.Texture, dest, tint, Clip) { Texture = texture, Size = rotation });
 
     public void DrawShaded(ShadedDraw draw) =>
-        Record(new DrawCall(DrawKind.Shaded, draw.Rect, draw.Tint, Clip) { Shaded = draw, Texture = draw.MainTexture, Points = draw.Triangles, Text = draw.Shader.Name });
+        Record(new DrawCall(DrawKind.Shaded, draw.Rect, draw.Tint, Clip) { Shaded = draw, Texture = draw.MainTexture, Text = draw.Shader.Name });
 
     public FontHandle LoadFont(string path, int baseSize) => Graphics.LoadFont(path, baseSize);
 

@@ -14,6 +14,18 @@ public sealed record ShadedDraw(ShaderProgram Shader, RectF Rect, Color Tint)
     public Texture2D? MainTexture { get; init; }
     public Vector2[]? Triangles { get; init; }
 
+    /// <summary>Equal when everything drawn is equal: property values and corners compared by content, so that an
+    /// unchanged widget's draw of this frame equals last frame's.</summary>
+    public bool Equals(ShadedDraw? other) =>
+        other is not null && Shader == other.Shader && Rect == other.Rect && Tint == other.Tint && MainTexture == other.MainTexture
+        && Same(Floats, other.Floats) && Same(Colors, other.Colors)
+        && (Triangles == null ? other.Triangles == null : other.Triangles != null && Triangles.AsSpan().SequenceEqual(other.Triangles));
+
+    private static bool Same<T>(IReadOnlyDictionary<string, T> a, IReadOnlyDictionary<string, T> b) =>
+        a.Count == b.Count && a.All(kv => b.TryGetValue(kv.Key, out var v) && EqualityComparer<T>.Default.Equals(kv.Value, v));
+
+    public override int GetHashCode() => HashCode.Combine(Shader, Rect, Tint, Floats.Count, Triangles?.Length ?? -1);
+
     public float Float(string name) => Floats.TryGetValue(name, out var v) ? v : 0;
     public Color ColorOf(string name) => Colors.TryGetValue(name, out var c) ? c : Color.white;
 

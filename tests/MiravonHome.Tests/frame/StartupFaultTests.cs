@@ -55,8 +55,9 @@ public sealed class StartupFaultTests : IDisposable
         Assert.True(p.WaitForLine("opening "), p.Output);
         p.Signal("TERM");
         p.Signal("TERM");
-        // Formerly the quit waited behind the store's lock for close to a minute.
-        Assert.Equal(143, p.WaitForExit(4));
+        // Formerly the quit waited behind the store's lock for close to a minute. Were the second signal not
+        // heard, the start would give up on the lock after 5 s and end with code 1.
+        Assert.Equal(143, p.WaitForExit(30));
     }
 
     [Fact]

@@ -116,6 +116,11 @@ public class LineRendererAndShaderTests
         var ribbon = shaded[1].Shaded!;
         Assert.Equal(3, ribbon.Triangles!.Length);
         Assert.Equal(new Vector2(20, 280), ribbon.Triangles[1]);
+
+        // nothing changed: the next frame's draws equal these; a changed property makes them differ
+        Assert.Equal(shaded, Frame(rt, b).Where(c => c.Kind == DrawKind.Shaded).ToList());
+        img.material.SetFloat("_c2Radius", 0.5f);
+        Assert.NotEqual(shaded[0], Frame(rt, b).First(c => c.Kind == DrawKind.Shaded));
     }
 
     [Fact]

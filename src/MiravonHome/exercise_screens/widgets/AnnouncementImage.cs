@@ -49,13 +49,7 @@ public class AnnouncementImage : Component
     private IEnumerator ShowText()
     {
         yield return new WaitForSeconds(0.25f);
-        foreach (var t in transform.Children) ShowAll(t);
-    }
-
-    private static void ShowAll(Transform t)
-    {
-        t.gameObject.SetActive(true);
-        foreach (var c in t.Children) ShowAll(c);
+        TransformEx.EnableAllChildren(transform);
     }
 
     private void OnFrame(int count)
@@ -77,10 +71,7 @@ public class AnnouncementImage : Component
 
     protected override void OnDisable() => HideChildren();
 
-    private void HideChildren()
-    {
-        foreach (var t in transform.Children) t.gameObject.SetActive(false);
-    }
+    private void HideChildren() => TransformEx.DisableAllChildren(transform);
 
     /// <summary>A wait of 1.5 repetitions before quality may be shown (nothing starts it).</summary>
     public IEnumerator waitOneRep(float activityDuration, int repetitions)

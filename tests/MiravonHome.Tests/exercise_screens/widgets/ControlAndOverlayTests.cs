@@ -323,6 +323,28 @@ public class ControlAndOverlayTests
     }
 
     [Fact]
+    public void Waiting_one_repetition_lets_the_page_show_quality_after_one_and_a_half_repetitions()
+    {
+        var (kit, anim, _, _, page) = Announcement(500);
+        var logs = new List<string>();
+        void OnLog(string text, string stack, LogType type) => logs.Add(text);
+        Debug.logMessageReceivedThreaded += OnLog;
+        try
+        {
+            anim.gameObject.SetActive(true);
+            anim.StartRoutine(anim.waitOneRep(20, 10)); // 2 s a repetition
+            kit.Frames(170);
+            Assert.False(page.canShowQuality);
+            kit.Frames(15);
+            Assert.True(page.canShowQuality);
+            Assert.False(anim.gameObject.activeSelf);
+            Assert.Contains("Going to wait for 3 seconds", logs);
+            Assert.Contains("Now i can show the arrow", logs);
+        }
+        finally { Debug.logMessageReceivedThreaded -= OnLog; }
+    }
+
+    [Fact]
     public void The_packaged_start_animation_frames_are_drawn_by_the_program()
     {
         var frames = AnnouncementSprites.LoadAll("Sprites/AnnouncementImage");

@@ -56,6 +56,23 @@ public class CurveTests
         Assert.Equal(new Vector2(10, 0), g[0]);
     }
 
+    [Fact]
+    public void Moving_an_anchor_carries_its_controls_and_moving_a_control_keeps_the_other_side_in_line()
+    {
+        var g = new Graph(Vector2.Zero);
+        g.AddSegment(new Vector2(10, 0), 2);
+        g.AddSegment(new Vector2(20, 0), 2);
+        g.MovePoint(3, new Vector2(10, 5));
+        Assert.Equal(new Vector2(8, 5), g[2]);
+        Assert.Equal(new Vector2(12, 5), g[4]);
+        g.MovePoint(4, new Vector2(10, 8)); // straight above the anchor: the other control goes straight below
+        Assert.Equal(10f, g[2].X, 3);
+        Assert.Equal(3f, g[2].Y, 3);
+        g.DeleteAllSegmentBeforAnIndex(3);
+        Assert.Equal(new Vector2(10, 5), g[0]);
+        Assert.Equal(1, g.NumSegments);
+    }
+
     private static (Fixtures.SceneSteps steps, GraphManager gm, Runtime rt) Ribbon()
     {
         var rt = Runtime.CreateHeadless();

@@ -175,4 +175,39 @@ public class LineGraphTests
         Assert.Equal(400f, lr.rectTransform.rect.width);
         Assert.Equal(0f, g.m_AverageLineRenderer!.GetComponent<UILineRenderer>()!.LineThickness);
     }
+
+    [Fact]
+    public void A_static_drawing_gives_each_line_its_own_renderer_and_values_become_points_across_the_width()
+    {
+        var (_, g) = Make();
+        g.init(2, 10, 100, 0);
+        var pts = g._CalcPointsFromValues(new List<float> { 0, 50, 100 });
+        Assert.Equal(new[] { new Vector2(0, 0), new Vector2(200, 50), new Vector2(400, 100) }, pts);
+        g.DrawAvgLine(25);
+        Assert.Equal(new[] { new Vector2(0, 25), new Vector2(400, 25) }, g.m_AverageLineRenderer!.GetComponent<UILineRenderer>()!.Points);
+
+        g.init(new List<List<Vector2>> { new() { new(0, 0), new(10, 10) }, new() { new(0, 5), new(10, 5), new(20, 5) } });
+        var lines = g.LineRenderers.ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.True(l.gameObject.activeSelf));
+        Assert.Equal(3, lines[1].Points.Count);
+        Assert.Null(g.m_CurrentLineRenderer);
+        g.SetLines(new List<List<float>> { new() { 1, 2 } }); // no current renderer: nothing happens
+        Assert.Equal(2, lines[0].Points.Count);
+        g.noThickness();
+        Assert.All(lines, l => Assert.Equal(0f, l.LineThickness));
+    }
+
+    [Fact]
+    public void Reset_data_frees_the_renderers_and_restarts_the_clocks()
+    {
+        var (kit, g) = Make();
+        g.init(2, 10, 100, 0);
+        g.RePlay();
+        for (int f = 0; f < 20; f++) { g.AddPoint(30); kit.Frames(1); }
+        g.ResetData();
+        Assert.Equal(0f, g.indexTime);
+        Assert.Empty(g.m_CurrentLineRenderer!.Points);
+        Assert.Single(g.LineRenderers, l => l.gameObject.activeSelf);
+    }
 }

@@ -38,7 +38,7 @@ public class WidgetGalleryTests
             Assert.True(feed.graph!.LineRenderers.First().Points.Count > 100);
             var gm = feed.ribbon!;
             Assert.True(gm.graphMesh?.triangles.Length > 60, $"the ribbon is drawn: points {gm.graph?.NumPoints} samples {gm.evenlySpacedPoints?.Length} mesh {gm.graphMesh?.vertexCount} paused {gm.paused} draw {gm.draw} restarted {gm.restarted} finished {gm.finished}");
-            Assert.Contains(frame, c => c.Kind == DrawKind.Shaded && c.Shaded!.Shader == Shaders.Ribbon && c.Points!.Length > 30);
+            Assert.Contains(frame, c => c.Kind == DrawKind.Shaded && c.Shaded!.Shader == Shaders.Ribbon && c.Shaded.Triangles!.Length > 30);
             Assert.Contains(frame, c => c.Kind == DrawKind.Shaded && c.Shaded!.Shader == Shaders.Sonar);
             Assert.Contains(frame, c => c.Kind == DrawKind.Shaded && c.Shaded!.Shader == Shaders.Bar);
             Assert.Equal(4, feed.sets!.circles.Count);
