@@ -114,7 +114,7 @@ public static class PatientScene
         card.AddComponent<OnlyHome>();
         Label(card, "TodayTitle", "TODAY", 40, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(40, -104), new Vector2(-40, -32));
         var date = Label(card, "TodayDate", "", 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(40, -160), new Vector2(-40, -104));
-        date.text = HomeClock.Today.localizedDayMonthStr();
+        date.text = SessionClock.Now().Date.localizedDayMonthStr();
 
         var strip = Rect(card, "SessionStrip", new Vector2(0, 0), Vector2.One, new Vector2(32, 32), new Vector2(-32, -192));
         var grid = strip.AddComponent<GridLayoutGroup>();

@@ -15,7 +15,7 @@ public class SessionCounter : Component
 
     protected override void Start()
     {
-        var today = HomeClock.Today;
+        var today = SessionClock.Now().Date;
         var rows = PatientProgramme.Sessions("session_id", "start_date", "end_date", "done");
         for (int i = 0; i < rows.Count && i < SessionsImage.Length; i++)
         {

@@ -1,6 +1,7 @@
 using Fixtures;
 using Platform.Ble;
 using Platform.Scenes;
+using MiravonHome.Engine;
 using MiravonHome.Home;
 using MiravonHome.Sensors;
 using MiravonHome.Store;
@@ -21,7 +22,7 @@ public sealed class HomeFixture : IDisposable
 
     public HomeFixture()
     {
-        HomeClock.Now = () => Now;
+        SessionClock.Now = () => Now;
         MainStandIn.Opened.Clear();
         PatientScene.Register(F.Rt.Scenes);
     }
@@ -34,7 +35,13 @@ public sealed class HomeFixture : IDisposable
 
     public void Seed(string table, params (string column, string value)[][] rows)
     {
-        foreach (var r in rows) Db.Insert(table, r.ToDictionary(c => c.column, c => c.value), false);
+        foreach (var r in rows)
+        {
+            // A later value of the same column wins.
+            var row = new Dictionary<string, string>();
+            foreach (var (column, value) in r) row[column] = value;
+            Db.Insert(table, row, false);
+        }
     }
 
     public static (string, string)[] Row(params (string, string)[] values) => values;
