@@ -8,6 +8,7 @@ public static class SceneCatalog
 
     public static void RegisterAll(SceneRegistry scenes)
     {
+        MiravonHome.Accounts.LoginScene.Register(scenes);
         scenes.Register("UiGallery", UiGalleryScene.Build);
         scenes.Register(ScreensDemo.ScreensDemoScene.Name, ScreensDemo.ScreensDemoScene.Build);
         scenes.Register(MiravonHome.Media.MediaDemoScene.Name, MiravonHome.Media.MediaDemoScene.Build);
