@@ -37,6 +37,10 @@ public sealed class HomeSceneTests : IDisposable
         SceneCatalog.RegisterAll(catalogue);
         Assert.True(catalogue.IsRegistered("Patient"));
         Assert.True(catalogue.IsRegistered("main"));
+        // The home of the catalogue is this one, not the sign-in's placeholder.
+        SceneCatalog.RegisterAll(h.Rt.Scenes);
+        h.Rt.Scenes.LoadSceneNow("Patient");
+        Assert.NotNull(GameObject.Find("Program")?.GetComponent<FillPatientProgram>());
 
         h.Rt.Scenes.Register("main", _ => real = true);
         PatientScene.Register(h.Rt.Scenes);
