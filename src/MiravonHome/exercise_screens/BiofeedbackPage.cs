@@ -350,7 +350,12 @@ public abstract class BiofeedbackPage : Page, IBiofeedbackPage
         calibrationDone = false;
         var tool = currActivity?.tools.FirstOrDefault();
         int steps = tool != null && tool.type != Activity.Tools.Type.NONE ? 5 : 3;
-        if (countdown != null) countdown.StartRoutine(countdown.CoutdownAndSkip(calibrate, steps));
+        if (countdown != null && countdown.transform.parent is { } holder && holder.gameObject.activeInHierarchy)
+        {
+            // the countdown hides itself when it ends: a restart shows it again
+            countdown.gameObject.SetActive(true);
+            countdown.StartRoutine(countdown.CoutdownAndSkip(calibrate, steps));
+        }
         else StartRoutine(PlainCountdown(steps));
         reCalibrate = false;
     }
@@ -499,6 +504,8 @@ public abstract class BiofeedbackPage : Page, IBiofeedbackPage
         var skip = SkipCounter();
         if (skip != null)
         {
+            // the countdown shows next to the listening icon, whose holder a page without voice commands hides
+            skip.transform.parent!.gameObject.SetActive(true);
             skip.stop = false;
             skip.gameObject.SetActive(true);
             skip.StartRoutine(skip.CoutdownAndSkip(nextExer, 5));

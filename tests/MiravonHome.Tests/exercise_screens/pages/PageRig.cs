@@ -46,7 +46,7 @@ internal sealed class PageRig : IDisposable
         User.currPlan = null;
         Ble.Dot.SampleRate = 50;
         Ble.Dot.Motion = new JointAngleMotion(t => double.IsNaN(MotionStart) ? 0 : Angle((float)(t - MotionStart)));
-        Ble.RegisterSensor(Ble.Dot.Address);
+        if (sensor) Ble.RegisterSensor(Ble.Dot.Address);
         Ble.StartListener();
         if (sensor) Ble.Connect<XSensDevice>(Ble.Dot).StartStream();
         Rt.Steps(5, Frame);
@@ -88,9 +88,9 @@ internal sealed class PageRig : IDisposable
 
     /// <summary>An exercise of the catalogue as the session building makes it, with the tutorial video in place.</summary>
     public Exercise Exercise(string typology, float rest, float work, int reps, float phase, float restInit, int seconds, string side = "right",
-        int sets = 1, string code = "SQUAT", string id = "41")
+        int sets = 1, string code = "SQUAT", string id = "41", string sensor = "SENSOR_THIGH", string plane = "ANGLE_SAGITTAL")
     {
-        var catalogue = CatalogueRows.Catalogue(id, code, typology, rest, work, reps: reps, phase: phase, restInit: restInit, seconds: seconds);
+        var catalogue = CatalogueRows.Catalogue(id, code, typology, rest, work, reps: reps, phase: phase, restInit: restInit, seconds: seconds, sensor: sensor, plane: plane);
         var (row, cat) = CatalogueRows.Store(catalogue, CatalogueRows.Prescription(code, side, sets: sets));
         var e = MiravonHome.Engine.Exercise.exerFactory(row, cat, 0)!;
         var dir = Path.Combine(Application.persistentDataPath, "LocalAssets", "ExercisesVideos");
@@ -148,7 +148,7 @@ internal sealed class PageRig : IDisposable
     {
         Assert.True(StepUntil(() => page.Child("StartButton")!.activeSelf, 5), "the start button never showed");
         page.OnStartButtonClick();
-        Assert.True(StepUntil(() => page.currActivity!.isStarted, 15), "the set never started");
+        Assert.True(StepUntil(() => page.currActivity!.isStarted, 15), "the set never started\n" + string.Join("\n", Ble.Lines().Where(l => !l.Contains("Translations") && !l.StartsWith("SELECT")).TakeLast(40)));
         MotionStart = Ble.Radio.Now;
     }
 
