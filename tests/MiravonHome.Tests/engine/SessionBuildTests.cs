@@ -43,6 +43,20 @@ public class SessionBuildTests
         Assert.Equal(32, PatientSession.session_id.Length);
     }
 
+    [Theory]
+    [InlineData(true, "messagePage")]
+    [InlineData(false, null)]
+    public void The_scene_start_shows_the_clinicians_message_only_for_a_session_with_activities(bool withExercise, string? page)
+    {
+        using var r = new SessionRig { WithMenu = true };
+        Catalogue(r, "E1");
+        r.Programme("[" + ProgrammeJson(0, 5, 0, "", SessionJson(1, withExercise ? ExerciseJson("E1", 1) : "")) + "]");
+        r.Start();
+        var gui = MiravonHome.Frame.Base.instance!.guiMgr;
+        Assert.Equal("MainMenu", gui.currentMenuID);
+        Assert.Equal(page, gui.currentMenu!.m_CurrPageId);
+    }
+
     [Fact]
     public void A_sorting_value_that_comes_back_later_opens_a_new_group()
     {

@@ -154,6 +154,24 @@ public class SessionResultTests
     }
 
     [Fact]
+    public void A_balance_exercise_reports_the_quality_scaled_by_the_share_of_its_time_done()
+    {
+        using var r = new SessionRig();
+        r.Catalogue("B1", "TYPE_BAL", "ANGLE_FRONTAL_SAGITTAL");
+        r.Programme("[" + ProgrammeJson(0, 5, 0, "", SessionJson(1, ExerciseJson("B1", 1) + "," + ExerciseJson("B1", 2))) + "]");
+        var run = r.Start();
+        var b = (StabilityExercise)run.activities[0];
+        b.skipped = true;
+        b.rtLogic!.time = 30;
+        run.currActIndex = run.currActGroupIndex = 0;
+        r.Save.UpdateResultSequence(b);
+        // Still in place after 30 s of 45: the quality 1 counts for two thirds.
+        var body = Assert.Single(r.Queue(), q => q["resource"].EndsWith("bal_result"))["json"];
+        Assert.Equal("66.66667", Member(body, "score"));
+        Assert.Equal("skipped", Member(body, "state").Trim('"'));
+    }
+
+    [Fact]
     public void A_bonus_run_only_raises_the_stored_best_score()
     {
         using var r = new SessionRig();
@@ -193,6 +211,27 @@ public class SessionResultTests
         Assert.Empty(r.Rows("sessions", "activity_index"));
         Assert.Equal("1", Assert.Single(r.Rows("patient_session", "session_number"))["session_number"]);
         Assert.Equal("500", Assert.Single(r.Rows("sequences", "patient_xp"))["patient_xp"]);
+    }
+
+    [Theory]
+    // sessions done, the code of the next session ("" for none) → notification (null: none)
+    [InlineData(2, "S4", null)]
+    [InlineData(2, "", "no_next_session")]
+    [InlineData(4, "S4", "no_more_session")]
+    public void The_server_hears_when_no_next_session_follows(int done, string nextCode, string? type)
+    {
+        using var r = new SessionRig();
+        r.Catalogue("E1");
+        var sessions = Enumerable.Range(1, 5).Select(n => SessionJson(n, ExerciseJson("E1", 1), code: n == 4 ? nextCode : null)).ToArray();
+        r.Programme("[" + ProgrammeJson(-10, 10, done, Day(-1), sessions) + "]");
+        r.Start();
+        r.Server.Handler = _ => ScriptedAnswer.Json(201);
+        bool called = false;
+        new GameObject("resultBioPage").AddComponent<ResultSender>().CreateResultSequence(() => called = true);
+        Assert.True(r.Rt.StepUntilAnswered(() => called && (type == null || r.Server.Count == 1)));
+        r.Rt.Steps(10);
+        if (type == null) Assert.Equal(0, r.Server.Count);
+        else Assert.Contains("\"notification_type\": \"" + type + "\"", Assert.Single(r.Server.Requests).Body);
     }
 
     [Fact]
