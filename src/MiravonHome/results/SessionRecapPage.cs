@@ -25,8 +25,8 @@ public class SessionRecapPage : Page
     private static readonly Lazy<Random> random = new(() => new Random());
 
     /// <summary>Draws the encouragement texts; a test may put a seeded generator in its place.</summary>
-    public static Random rnd { get => rndOverride ?? random.Value; set => rndOverride = value; }
-    private static Random? rndOverride;
+    public static Random rnd { get => rndOverride.Value ?? random.Value; set => rndOverride.Value = value; }
+    private static readonly Ambient<Random?> rndOverride = new();
 
     public override void init()
     {
