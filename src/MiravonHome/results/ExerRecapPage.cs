@@ -52,6 +52,7 @@ public partial class ExerRecapPage : Page
         var t = Tr(textName);
         if (t == null) return;
         t.code = key;
+        t.noasset_tr = RecapTexts.Fallback(key);
         t.uppercase = true;
         t.Retranslate();
     }
@@ -151,7 +152,11 @@ public partial class ExerRecapPage : Page
                 sensorPositiongBetweenSides?.SetActive(true);
                 var place = act?.strapState ?? ActivityMgr.STRAP_STATE.NONE;
                 bool toLeft = next.side == Activity.Side.LEFT;
-                if (sideIndication != null) sideIndication.code = toLeft ? "MOVE_SENSOR_LEFT" : "MOVE_SENSOR_RIGHT";
+                if (sideIndication != null)
+                {
+                    sideIndication.code = toLeft ? "MOVE_SENSOR_LEFT" : "MOVE_SENSOR_RIGHT";
+                    sideIndication.noasset_tr = RecapTexts.Fallback(sideIndication.code);
+                }
                 sideImgSensorPositioning?.ResetChildren();
                 sideImgSensorPositioning?.SetImageAndSide(place,
                     toLeft ? NextExerImageSensor.SideToSide.RightToLeft : NextExerImageSensor.SideToSide.LeftToRight, HasColoredStripes);

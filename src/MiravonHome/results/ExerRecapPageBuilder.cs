@@ -68,7 +68,7 @@ public static class ExerRecapPageBuilder
         var pictureHolder = Box(moving, "sensorPicture", new Vector2(0, 0), new Vector2(0, 0), new Vector2(720, 380), new Vector2(64, 40));
         Panel(pictureHolder, Card);
         p.sideImgSensorPositioning = StrapPictures(pictureHolder);
-        p.countdownTextSensorPositioning = CountdownRing(moving, "countdownSensor", new Vector2(1700, 228));
+        p.countdownTextSensorPositioning = CountdownRing(moving, "countdownSensor", new Vector2(1660, 330));
 
         var hidden = Box(page, "sideImgHolder", new Vector2(0, 0), new Vector2(0, 0), new Vector2(720, 380), new Vector2(64, 40));
         p.sideImg = StrapPictures(hidden);
@@ -108,15 +108,19 @@ public static class ExerRecapPageBuilder
             var g = Centered(root, part, new Vector2(720, 380), Vector2.Zero);
             bool arms = part == "Arms";
             if (arms) Centered(g, "trunk", new Vector2(120, 300), Vector2.Zero).gameObject.AddComponent<ShapeGraphic>().color = Color.FromBytes(201, 209, 220);
-            foreach (var (side, x) in new[] { ("left", -220f), ("right", 220f) })
+            // The first limb is where the sensor is when it moves right to left (drawn on the right), the second
+            // where it goes; a limb's own pictures (the sensor, its stripes) show only where the sensor is now.
+            foreach (var (side, x) in new[] { ("from", 220f), ("to", -220f) })
             {
                 var limb = Centered(g, part + "_" + side, new Vector2(250, 300), new Vector2(x, 0));
                 var container = part == "Wrists" ? Centered(limb, "wrist", new Vector2(250, 300), Vector2.Zero) : limb;
-                container.gameObject.AddComponent<SvgImage>().LoadSvg(RecapArt.Limb(part, true));
+                container.gameObject.AddComponent<SvgImage>().LoadSvg(RecapArt.Limb(part, false));
                 Centered(container, "stripes", new Vector2(250, 300), Vector2.Zero).gameObject.AddComponent<SvgImage>().LoadSvg(RecapArt.Stripes(part));
+                Centered(container, "sensor", new Vector2(250, 300), Vector2.Zero).gameObject.AddComponent<SvgImage>().LoadSvg(RecapArt.SensorOn(part));
             }
-            Centered(g, "arrowLeftToRight", new Vector2(160, 80), new Vector2(0, -150)).gameObject.AddComponent<SvgImage>().LoadSvg(RecapArt.Arrow(true));
-            Centered(g, "arrowRightToLeft", new Vector2(160, 80), new Vector2(0, -150)).gameObject.AddComponent<SvgImage>().LoadSvg(RecapArt.Arrow(false));
+            // Each direction hides the other direction's arrow; the arms keep them in the opposite order.
+            foreach (bool ltr in arms ? new[] { false, true } : new[] { true, false })
+                Centered(g, ltr ? "arrowLeftToRight" : "arrowRightToLeft", new Vector2(160, 80), new Vector2(0, -150)).gameObject.AddComponent<SvgImage>().LoadSvg(RecapArt.Arrow(ltr));
             g.gameObject.SetActive(false);
             return g.gameObject;
         }

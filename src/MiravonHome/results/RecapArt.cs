@@ -37,6 +37,13 @@ public static class RecapArt
         return Svg0 + limb + sensor + "</svg>";
     }
 
+    /// <summary>The sensor strapped on a body part, at the place <see cref="Limb"/> draws it.</summary>
+    public static string SensorOn(string part)
+    {
+        string y = part switch { "Wrists" => "200", "Feet" => "150", _ => "140" };
+        return Svg0 + "<rect x='92' y='" + y + "' width='116' height='64' rx='16' fill='" + Sensor + "'/></svg>";
+    }
+
     /// <summary>The coloured stripe over a strapped sensor.</summary>
     public static string Stripes(string part)
     {

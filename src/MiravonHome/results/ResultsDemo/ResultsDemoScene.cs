@@ -60,16 +60,16 @@ public static class ResultsDemoScene
         runner.currActIndex = recap ? 4 : runner.activities.Count - 1;
         runner.currActGroupIndex = recap ? 2 : 2;
         if (recap) SeedSetResults(runner);
+        b.guiMgr.init();
         if (page == MessagePage.PageId)
             Helper.Find("MessagePage")?.GetComponent<MessagePage>()?.setMessages("", ResultsLook.Tr("DEMO_AFTER_MESSAGE", "Great work today! Remember to keep the knee straight during the last set. See you on Thursday."));
-        b.guiMgr.init();
         b.guiMgr.showMenu("MainMenu");
     }
 
     private static void SeedSetResults(ActivityMgr runner)
     {
         DB.Instance.Delete("patients_results", new Dictionary<string, string> { ["uid"] = DemoUser });
-        foreach (var (side, set, score, max) in new[] { ("right", 1, 88, 72), ("left", 1, 79, 64) })
+        foreach (var (side, set, score, max) in new[] { ("left", 1, 79, 64), ("right", 1, 88, 72) })
             DB.Instance.Insert("patients_results", new Dictionary<string, string>
             {
                 ["uid"] = DemoUser, ["session_id"] = runner.currSessionId, ["exercise_name"] = "KNEE_EXTENSION", ["score"] = score.ToString(System.Globalization.CultureInfo.InvariantCulture),
