@@ -14,5 +14,6 @@ public static class SceneCatalog
         scenes.Register(MiravonHome.Sensors.SensorDemo.SensorDemoScene.Name, MiravonHome.Sensors.SensorDemo.SensorDemoScene.Build);
         scenes.Register(ExerciseScreens.Widgets.WidgetGalleryScene.Name, ExerciseScreens.Widgets.WidgetGalleryScene.Build);
         scenes.Register(MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Name, MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Build);
+        scenes.Register(ExerciseScreens.MainScene.Name, ExerciseScreens.MainScene.Build);
     }
 }
