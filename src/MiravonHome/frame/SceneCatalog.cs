@@ -17,5 +17,6 @@ public static class SceneCatalog
         scenes.Register(MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Name, MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Build);
         // The patient home; the exercise scene's stand-in only where the build has no exercise scene.
         MiravonHome.Home.PatientScene.Register(scenes);
+        MiravonHome.Games.GamesChoiceScene.Register(scenes);
     }
 }
