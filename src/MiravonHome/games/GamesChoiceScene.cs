@@ -162,9 +162,9 @@ public static class GamesChoiceScene
         var bg = panel.AddComponent<Image>();
         bg.color = Color.white;
         bg.cornerRadius = 24;
-        Label(panel, "PauseTitle", I18nMgr.instance._("PAUSE"), 56, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -176), new Vector2(-48, -48));
-        PillButton(panel, "continue", I18nMgr.instance._("CONTINUE"), new Vector2(0.5f, 0), new Vector2(-360, 176), new Vector2(360, 272), Theme.mainColor, Contrast.TextOn(Theme.mainColor, 40)).AddComponent<QXButton>();
-        PillButton(panel, "skip", I18nMgr.instance._("SKIP"), new Vector2(0.5f, 0), new Vector2(-360, 48), new Vector2(360, 144), Color.FromBytes(226, 231, 238), Ink).AddComponent<QXButton>();
+        Label(panel, "modalTitle", "", 56, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -176), new Vector2(-48, -48));
+        PillButton(panel, "ContinueButton", "", new Vector2(0.5f, 0), new Vector2(-360, 176), new Vector2(360, 272), Theme.mainColor, Contrast.TextOn(Theme.mainColor, 40));
+        PillButton(panel, "SkipButton", "", new Vector2(0.5f, 0), new Vector2(-360, 48), new Vector2(360, 144), Color.FromBytes(226, 231, 238), Ink);
         modal.AddComponent<PauseModal>();
     }
 

@@ -111,7 +111,7 @@ public class GamesSceneTests : IDisposable
         Assert.Same(B.guiMgr.modals["PauseModal"], B.guiMgr.currentModal);
         Worker(30, 0.1f);
         Assert.InRange(B.activityMgr.currActivity!.rtLogic!.time, 2.9f, 3.1f);
-        Base.FindObjectsOfTypeAll<PauseModal>().Single().onContinue();
+        Base.FindObjectsOfTypeAll<PauseModal>().Single().back();
         host.Rt.Step();
         Assert.Equal(1, Time.timeScale);
         Assert.Null(B.guiMgr.currentModal);
