@@ -168,4 +168,38 @@ public class GamesSceneTests : IDisposable
         Assert.True(lumberjack.activeSelf);
         Assert.False(extra.activeSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_angle_readout_follows_the_show_angle_setting(bool show)
+    {
+        var config = Helper.Find(Config.ObjectName)?.GetComponent<Config>() ?? host.CreateConfig();
+        config.configData.show_angle = show;
+        Choice.startSequence("Lumberjack-G");
+        host.Rt.Steps(100);
+        SensorEmulator.value = 12;
+        Worker(10, 0.1f);
+        var angle = Page.angleTxt!;
+        Assert.Equal(show, angle.gameObject.activeSelf);
+        if (show)
+        {
+            Assert.StartsWith(" (raw: ", angle.text);
+            Assert.Contains("; flip_left: False; absValue: False; offset: 0; from: 0; sign: 1; yorvSign: ", angle.text);
+            Assert.Contains("\nlogic time: 1; video frame: ", angle.text);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_games_button_shows_only_with_the_games_switched_on(bool games, bool shown)
+    {
+        var config = Helper.Find(Config.ObjectName)?.GetComponent<Config>() ?? host.CreateConfig();
+        config.configData.games = games;
+        var button = new GameObject("StartGame");
+        button.AddComponent<StartGame>();
+        host.Rt.Step();
+        Assert.Equal(shown, button.activeSelf);
+    }
 }
