@@ -20,6 +20,7 @@ public static class SceneCatalog
         scenes.Register(ExerciseScreens.MainScene.Name, ExerciseScreens.MainScene.Build);
         // The patient home; the exercise scene's stand-in only where the build has no exercise scene.
         MiravonHome.Home.PatientScene.Register(scenes);
+        MiravonHome.Games.GamesChoiceScene.Register(scenes);
         // Last: the scenes a sign-in opens, as stand-ins only where the build has no scene of that name.
         MiravonHome.Accounts.PlaceholderScenes.RegisterMissing(scenes);
     }
