@@ -15,6 +15,7 @@ public static class SceneCatalog
         scenes.Register(MiravonHome.Sensors.SensorDemo.SensorDemoScene.Name, MiravonHome.Sensors.SensorDemo.SensorDemoScene.Build);
         scenes.Register(ExerciseScreens.Widgets.WidgetGalleryScene.Name, ExerciseScreens.Widgets.WidgetGalleryScene.Build);
         scenes.Register(MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Name, MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Build);
+        scenes.Register(ExerciseScreens.BiofeedbackDemoScene.Name, ExerciseScreens.BiofeedbackDemoScene.Build);
         // The patient home; the exercise scene's stand-in only where the build has no exercise scene.
         MiravonHome.Home.PatientScene.Register(scenes);
     }
