@@ -68,10 +68,7 @@ try
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas("Canvas");
         canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
-        var menu = UiFactory.Child(canvas.rectTransform, "BiofeedbackMenu");
-        menu.Stretch();
-        menu.gameObject.SetActive(false);
-        menu.gameObject.AddComponent<BiofeedbackMenu>();
+        var menu = BiofeedbackPageBuilder.Menu(canvas.rectTransform);
         BiofeedbackPageBuilder.VideoImage(menu);
         page = BiofeedbackPageBuilder.Repetition<BenchRepetitionPage>(menu);
         new GameObject("SensorProblemsPanel").SetActive(false);

@@ -18,10 +18,7 @@ public static class BiofeedbackDemoScene
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas("Canvas");
         canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
-        var menu = UiFactory.Child(canvas.rectTransform, "BiofeedbackMenu");
-        menu.Stretch();
-        menu.gameObject.SetActive(false);
-        menu.gameObject.AddComponent<BiofeedbackMenu>();
+        var menu = BiofeedbackPageBuilder.Menu(canvas.rectTransform);
         BiofeedbackPageBuilder.AddAll(menu);
         var lost = UiFactory.Child(canvas.rectTransform, "SensorProblemsPanel");
         lost.gameObject.SetActive(false);

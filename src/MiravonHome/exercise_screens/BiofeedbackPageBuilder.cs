@@ -23,6 +23,16 @@ public static class BiofeedbackPageBuilder
 
     private static Color Accent => WidgetGalleryScene.Strong;
 
+    /// <summary>The menu "BiofeedbackMenu" under <paramref name="parent"/>, inactive until the GUI manager shows it.</summary>
+    public static RectTransform Menu(RectTransform parent)
+    {
+        var menu = UiFactory.Child(parent, "BiofeedbackMenu");
+        menu.Stretch();
+        menu.gameObject.SetActive(false);
+        menu.gameObject.AddComponent<BiofeedbackMenu>();
+        return menu;
+    }
+
     /// <summary>All the pages and the full-screen video image under <paramref name="menu"/>.</summary>
     public static void AddAll(RectTransform menu)
     {
