@@ -12,11 +12,7 @@ public static class LoginScene
 {
     public const string Name = "Login";
 
-    public static void Register(SceneRegistry scenes)
-    {
-        scenes.Register(Name, Build);
-        PlaceholderScenes.RegisterMissing(scenes);
-    }
+    public static void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
 
     public static void Build(Scene scene)
     {
@@ -38,6 +34,10 @@ public static class LoginScene
 
         var side = LoginLook.Rect(root, "SignInSide", new Vector2(0.42f, 0), Vector2.One, Vector2.Zero, Vector2.Zero);
 
+        // The e-mail screen lies under the code panel's root, so that the consent view of the code panel covers it.
+        var email = BuildEmailScreen(side);
+        email.SetActive(false);
+
         // The application object: its first child is the code panel's root, the controller.
         var appGo = LoginLook.Fill(side, "LoginApp");
         var controllerGo = LoginLook.Fill(appGo, LoginController.ObjectName);
@@ -46,9 +46,6 @@ public static class LoginScene
         var mainView = BuildCodePanel(controllerGo);
         var consent = BuildConsent(root, controllerGo);
         BuildAfterUpdate(controllerGo);
-
-        var email = BuildEmailScreen(side);
-        email.SetActive(false);
 
         // The start-up routing, run once the update check has nothing to ask.
         var routingGo = new GameObject(EvaluatePatient.ObjectName);
@@ -93,7 +90,7 @@ public static class LoginScene
         LoginLook.Label(card, "Title", "LOGIN_CODE_TITLE", "Sign in with your code", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
         LoginLook.Label(card, "Subtitle", "LOGIN_CODE_TEXT", "Type the six characters your clinician gave you.", 32, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -232), new Vector2(-64, -152), new Vector2(0, 1), Vector2.One);
 
-        var codeGo = LoginLook.Rect(card, "Code", new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -400), new Vector2(-64, -264));
+        var codeGo = LoginLook.Rect(card, "Code", new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -424), new Vector2(-64, -288));
         var code = codeGo.AddComponent<CodeInputText>();
         // First child: the boxes; second: the input over them that takes the keys and the clicks; third: the wrong-code mark.
         var boxes = LoginLook.Fill(codeGo, "Boxes");
@@ -220,6 +217,10 @@ public static class LoginScene
         user.contentType = InputField.ContentType.EmailAddress;
         var pwd = LoginLook.Input(card, "Password", "PASSWORD", "Password", true, new Vector2(64, -384), new Vector2(-64, -288));
         var wrong = LoginLook.Label(card, "WrongInput", "WRONG_CREDENTIALS", "E-mail or password not recognised.", 28, LoginLook.Danger, TextAnchor.MiddleLeft, new Vector2(64, -440), new Vector2(-64, -392), new Vector2(0, 1), Vector2.One);
+        // While the mark shows, what was typed in the two fields is red.
+        var marks = wrong.gameObject.AddComponent<WrongInput>();
+        marks.emailText = user.textComponent;
+        marks.passText = pwd.textComponent;
         wrong.gameObject.SetActive(false);
         var remember = LoginLook.Check(card, "RememberToggle", "REMEMBER_ME", "Keep me signed in", 32, new Vector2(0, 1), Vector2.One, new Vector2(64, -552), new Vector2(-64, -456), out _);
         var login = LoginLook.Pill(card, "LoginButton", "LOGIN_BUTTON", "Sign in", true, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 152), new Vector2(-64, 248));

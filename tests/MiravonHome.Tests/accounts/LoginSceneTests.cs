@@ -32,6 +32,7 @@ public sealed class LoginSceneTests : IDisposable
         f.Db.Insert("translations", new Row { ["code_type"] = "en-US_gen", ["hash"] = "g1" }, false);
         f.Db.Insert("translations", new Row { ["code_type"] = "en-US_exe", ["hash"] = "e1" }, false);
         LoginScene.Register(f.Rt.Scenes);
+        PlaceholderScenes.RegisterMissing(f.Rt.Scenes);
     }
 
     public void Dispose()
@@ -81,7 +82,7 @@ public sealed class LoginSceneTests : IDisposable
         var login = Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.LoginButton!;
 
         new SceneSteps(f.Rt)
-            .WaitUntil("the start panel has faded out", () => !Helper.Find("FadeOutPanel")!.activeSelf)
+            .Do("the start panel has faded out", () => Assert.True(f.Until(() => !Helper.Find("FadeOutPanel")!.activeSelf)))
             .Do("click the code and type it in lower case", () => { Click(Helper.Find("CodeInput")!); Type("demo4"); })
             .Check("five boxes filled, upper case, the button still unusable", () =>
             {
@@ -92,7 +93,7 @@ public sealed class LoginSceneTests : IDisposable
             .Do("the sixth character", () => Type("2"))
             .Check("the button is usable", () => Assert.True(login.interactable))
             .Do("sign in", () => Click(login.gameObject))
-            .WaitUntil("the consent shows", () => Consent.gameObject.activeSelf)
+            .Do("the consent shows", () => Assert.True(f.Until(() => Consent.gameObject.activeSelf)))
             .Check("both mandatory actions gate sending", () =>
             {
                 Assert.False(Consent.SendData!.interactable);
@@ -109,10 +110,10 @@ public sealed class LoginSceneTests : IDisposable
             .Frames(2)
             .Check("now it may be sent", () => { Assert.True(Consent.SendData!.interactable); Assert.False(Consent.RedPanel!.activeSelf); })
             .Do("send: the server refuses", () => Click(Consent.AcceptButton!.gameObject))
-            .WaitUntil("the refusal is shown", () => Consent.Message!.gameObject.activeSelf)
+            .Do("the refusal is shown", () => Assert.True(f.Until(() => Consent.Message!.gameObject.activeSelf)))
             .Check("the view stays open and can send again", () => { Assert.True(Consent.gameObject.activeSelf); Assert.True(Consent.SendData!.interactable); })
             .Do("send again", () => Click(Consent.AcceptButton!.gameObject))
-            .WaitUntil("the patient home opens", () => Scene == PlaceholderScenes.Patient, 20)
+            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient, 20)))
             .Run();
 
         var sent = f.Server.Requests.Where(r => r.Path.EndsWith("accept_privacy_consent")).ToList();
@@ -133,9 +134,9 @@ public sealed class LoginSceneTests : IDisposable
         Open();
         var code = Find<CodeInputText>("Code");
         new SceneSteps(f.Rt)
-            .WaitUntil("the update check is over", () => !LoginController.Updater!.CheckingUpdate)
+            .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
             .Do("type and sign in", () => { code.InputField!.text = "ZZZ999"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
-            .WaitUntil("the code is marked wrong", () => code.CodeContainers[0].GetComponent<Image>()!.color == CodeInputText.WrongInputColor, 10)
+            .Do("the code is marked wrong", () => Assert.True(f.Until(() => code.CodeContainers[0].GetComponent<Image>()!.color == CodeInputText.WrongInputColor)))
             .Check("all six boxes and the mark", () =>
             {
                 Assert.All(code.CodeContainers, b => Assert.Equal(CodeInputText.WrongInputColor, b.GetComponent<Image>()!.color));
@@ -159,16 +160,65 @@ public sealed class LoginSceneTests : IDisposable
         var code = Find<CodeInputText>("Code");
         var view = Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!;
         new SceneSteps(f.Rt)
-            .WaitUntil("the update check is over", () => !LoginController.Updater!.CheckingUpdate)
+            .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
             .Do("go offline and sign in", () =>
             {
                 Application.Settings.Reachability = NetworkReachability.NotReachable;
                 code.InputField!.text = "DEMO42";
                 view.OnLogin();
             })
-            .WaitUntil("the no-connection panel shows", () => Helper.Find(NoConnectionPanel.ObjectName)!.activeSelf, 10)
+            .Do("the no-connection panel shows", () => Assert.True(f.Until(() => Helper.Find(NoConnectionPanel.ObjectName)!.activeSelf)))
             .Check("the button is usable again", () => Assert.True(view.LoginButton!.interactable))
             .Run();
         Assert.DoesNotContain(f.Server.Requests, r => r.Path.Contains("sign_in"));
+    }
+
+    [Fact]
+    public void A_consent_that_can_not_be_fetched_is_told_to_the_patient_who_fetches_it_again()
+    {
+        int fetches = 0;
+        script.Answers["/api/link_users/retrieve_privacy_consent.json"] = _ => ++fetches == 1 ? ScriptedAnswer.Json(503, "{}") : ScriptedAnswer.Json(200, LoginScript.Consent);
+        Open();
+        var problem = Helper.Find(ConsentProblem.ObjectName)!;
+        new SceneSteps(f.Rt)
+            .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
+            .Do("sign in", () => { Find<CodeInputText>("Code").InputField!.text = "DEMO42"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
+            .Do("the patient is told", () => Assert.True(f.Until(() => problem.activeSelf)))
+            .Check("no consent view, still on the login scene", () => { Assert.False(Consent.gameObject.activeSelf); Assert.Equal(LoginScene.Name, Scene); })
+            .Do("try again", () => problem.GetComponent<ConsentProblem>()!.RetryButton!.onClick.Invoke())
+            .Do("the consent shows", () => Assert.True(f.Until(() => Consent.gameObject.activeSelf)))
+            .Do("accept both", () => { ToggleOf(Consent.Action1).isOn = true; ToggleOf(Consent.Action2).isOn = true; })
+            .Frames(2)
+            .Do("send", () => Consent.OnAccept())
+            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient, 20)))
+            .Run();
+        Assert.Equal(2, fetches);
+        Assert.Contains("Unable to get consent text!", f.Lines());
+    }
+
+    [Fact]
+    public void An_e_mail_patient_sees_the_consent_and_the_sign_in_waits_until_it_is_sent()
+    {
+        script.Answers["/api/home_users/auth/sign_in.json"] = r => ScriptedAnswer.Json(200, LoginScript.Answer(LoginScript.Patient, false, 58, "Anna", "Verdi"), ScriptedAnswer.Tokens(uid: LoginScript.Patient));
+        Open();
+        Assert.True(f.Until(() => !Helper.Find("FadeOutPanel")!.activeSelf));
+        Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnSwitch();
+        f.Rt.Steps(3);
+        var login = Helper.Find(ProcessLogin.ScreenObject)!.GetComponentInChildren<ProcessLogin>()!;
+        login.Username!.text = LoginScript.Patient;
+        login.Password!.text = "anna-pw";
+        login.OnClick();
+
+        Assert.True(f.Until(() => Consent.gameObject.activeInHierarchy));
+        f.Rt.Steps(120);
+        Assert.Equal(LoginScene.Name, Scene);
+        ToggleOf(Consent.Action1).isOn = true;
+        ToggleOf(Consent.Action2).isOn = true;
+        f.Rt.Steps(2);
+        Consent.OnAccept();
+
+        Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient, 20));
+        var accepted = f.Server.Requests.Single(r => r.Path.EndsWith("accept_privacy_consent"));
+        Assert.Contains("\"value\":\"True\"", accepted.Body);
     }
 }
