@@ -63,6 +63,8 @@ public static class Program
             if (window == null) return 1;
             // A frame is drawn only when it differs from the one on screen.
             backend = FrameSkipper.Wrap(window);
+            // In software every drawn frame costs the processor dearly: a changing screen is drawn 30 times a second.
+            if (!window.RendererIsGpu) FrameSkipper.Of(backend)!.MinInterval = TimeSpan.FromSeconds(1.0 / 30);
             runtime = Runtime.Create(new RealClock());
         }
         Graphics.Backend = backend;

@@ -38,6 +38,10 @@ public static class LoginScene
 
         var side = LoginLook.Rect(root, "SignInSide", new Vector2(0.42f, 0), Vector2.One, Vector2.Zero, Vector2.Zero);
 
+        // The e-mail screen lies under the code panel's root, so that the consent view of the code panel covers it.
+        var email = BuildEmailScreen(side);
+        email.SetActive(false);
+
         // The application object: its first child is the code panel's root, the controller.
         var appGo = LoginLook.Fill(side, "LoginApp");
         var controllerGo = LoginLook.Fill(appGo, LoginController.ObjectName);
@@ -46,9 +50,6 @@ public static class LoginScene
         var mainView = BuildCodePanel(controllerGo);
         var consent = BuildConsent(root, controllerGo);
         BuildAfterUpdate(controllerGo);
-
-        var email = BuildEmailScreen(side);
-        email.SetActive(false);
 
         // The start-up routing, run once the update check has nothing to ask.
         var routingGo = new GameObject(EvaluatePatient.ObjectName);
@@ -93,7 +94,7 @@ public static class LoginScene
         LoginLook.Label(card, "Title", "LOGIN_CODE_TITLE", "Sign in with your code", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
         LoginLook.Label(card, "Subtitle", "LOGIN_CODE_TEXT", "Type the six characters your clinician gave you.", 32, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -232), new Vector2(-64, -152), new Vector2(0, 1), Vector2.One);
 
-        var codeGo = LoginLook.Rect(card, "Code", new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -400), new Vector2(-64, -264));
+        var codeGo = LoginLook.Rect(card, "Code", new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -424), new Vector2(-64, -288));
         var code = codeGo.AddComponent<CodeInputText>();
         // First child: the boxes; second: the input over them that takes the keys and the clicks; third: the wrong-code mark.
         var boxes = LoginLook.Fill(codeGo, "Boxes");

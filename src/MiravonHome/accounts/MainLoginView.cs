@@ -14,6 +14,8 @@ public class MainLoginView : View
     {
         LoginButton?.onClick.AddListener(OnLogin);
         SwitchViewButton?.onClick.AddListener(OnSwitch);
+        // The customer edition hides the e-mail panel (CheckCompany): its patients sign in with codes only.
+        if (Application.productName == "NorquelsApp") SwitchViewButton?.gameObject.SetActive(false);
         if (VersionText != null) VersionText.text = I18nMgr.instance._("VERSION") + ": " + Application.version;
         // Enter in the code input signs in once the code is complete.
         Code?.InputField?.onSubmit.AddListener(_ => { if (LoginButton != null && LoginButton.interactable) OnLogin(); });

@@ -70,7 +70,7 @@ public class ConsentView : View
             if (i < actions.Count)
             {
                 toggle?.SetActive(true);
-                if (labels[i] != null) labels[i]!.text = Label(actions[i]);
+                if (labels[i] != null) labels[i]!.text = Shown(Label(actions[i]));
             }
             else toggle?.SetActive(false);
         }
@@ -79,6 +79,13 @@ public class ConsentView : View
     /// <summary>The action's text, then a faded "- MANDATORY" or "- OPTIONAL".</summary>
     public static string Label(ConsentAction action) =>
         (action.payload ?? "") + "<alpha=#50>- " + I18nMgr.instance._(action.mandatory ? "MANDATORY" : "OPTIONAL");
+
+    /// <summary>The label as the text renders it: the faded part in a lighter grey that still reads on white (4.5:1).</summary>
+    public static string Shown(string label)
+    {
+        int at = label.IndexOf("<alpha=#50>", StringComparison.Ordinal);
+        return at < 0 ? label : label[..at] + "  <color=#6C757D>" + label[(at + "<alpha=#50>".Length)..] + "</color>";
+    }
 
     /// <summary>The state of each action's toggle, in order.</summary>
     public bool[] Toggles() => Labels.Select(l => l?.transform.parent?.GetComponent<Toggle>()?.isOn == true).ToArray();

@@ -25,7 +25,23 @@ public class FillPatientProgram : Component
 
     private static Dictionary<string, string> Mine() => new() { ["patient_id"] = User.id };
 
+    private bool downloading;
+
     protected override void OnEnable()
+    {
+        downloading = DownloadManager.is_running;
+        Rebuild();
+    }
+
+    /// <summary>The home's content refresh can bring the catalogue after the panel was built: it is built again then.</summary>
+    protected override void Update()
+    {
+        bool running = DownloadManager.is_running;
+        if (downloading && !running) Rebuild();
+        downloading = running;
+    }
+
+    private void Rebuild()
     {
         var config = Helper.Find(Config.ObjectName)?.GetComponent<Config>();
         if (config != null) config.bonusExercise = false;

@@ -18,11 +18,24 @@ public class HomeDemoSignIn : Component
         var code = Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrWhiteSpace(code) || User.id.Length > 0) return;
         new GameObject("HomeDemoSignIn").AddComponent<HomeDemoSignIn>().code = code.Trim().ToUpperInvariant();
+        // The content refresh runs once the code is signed in, not before with no account.
+        User.from = "Patient";
     }
 
     protected override void Start()
     {
         string email = LinkCodeAccount.PseudoEmail(code), password = LinkCodeAccount.Password(code);
+        // Signed in with this code before: the stored account is opened as it is, without the network.
+        var stored = DB.Instance.Get("patients", new[] { "id", "email" })
+            .FirstOrDefault(r => string.Equals(r.GetValueOrDefault("email"), email, StringComparison.OrdinalIgnoreCase));
+        if (stored != null && DB.Instance.Get("session", new[] { "uid" }).Count > 0)
+        {
+            User.email = email;
+            User.uid = email;
+            User.id = stored.GetValueOrDefault("id") ?? "";
+            StartRoutine(Content());
+            return;
+        }
         var tablet = SignInProtocol.TabletIdentifier(Helper.Data());
         SignInProtocol.Send(SignInProtocol.LinkUserSignIn,
             SignInProtocol.LinkUserSignInBody(email, password, PushMessageHandler.instance?.pushToken ?? "", Application.version, tablet),

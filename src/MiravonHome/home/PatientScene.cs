@@ -114,7 +114,8 @@ public static class PatientScene
         card.AddComponent<OnlyHome>();
         Label(card, "TodayTitle", "TODAY", 40, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(40, -104), new Vector2(-40, -32));
         var date = Label(card, "TodayDate", "", 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(40, -160), new Vector2(-40, -104));
-        date.text = SessionClock.Now().Date.localizedDayMonthStr();
+        // Day and month in the configured language, as that language writes them.
+        date.text = SessionClock.Now().ToString("M", Helper.CurrentCulture());
 
         var strip = Rect(card, "SessionStrip", new Vector2(0, 0), Vector2.One, new Vector2(32, 32), new Vector2(-32, -192));
         var grid = strip.AddComponent<GridLayoutGroup>();

@@ -81,7 +81,7 @@ public sealed class LoginSceneTests : IDisposable
         var login = Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.LoginButton!;
 
         new SceneSteps(f.Rt)
-            .WaitUntil("the start panel has faded out", () => !Helper.Find("FadeOutPanel")!.activeSelf)
+            .Do("the start panel has faded out", () => Assert.True(f.Until(() => !Helper.Find("FadeOutPanel")!.activeSelf)))
             .Do("click the code and type it in lower case", () => { Click(Helper.Find("CodeInput")!); Type("demo4"); })
             .Check("five boxes filled, upper case, the button still unusable", () =>
             {
@@ -92,7 +92,7 @@ public sealed class LoginSceneTests : IDisposable
             .Do("the sixth character", () => Type("2"))
             .Check("the button is usable", () => Assert.True(login.interactable))
             .Do("sign in", () => Click(login.gameObject))
-            .WaitUntil("the consent shows", () => Consent.gameObject.activeSelf)
+            .Do("the consent shows", () => Assert.True(f.Until(() => Consent.gameObject.activeSelf)))
             .Check("both mandatory actions gate sending", () =>
             {
                 Assert.False(Consent.SendData!.interactable);
@@ -109,10 +109,10 @@ public sealed class LoginSceneTests : IDisposable
             .Frames(2)
             .Check("now it may be sent", () => { Assert.True(Consent.SendData!.interactable); Assert.False(Consent.RedPanel!.activeSelf); })
             .Do("send: the server refuses", () => Click(Consent.AcceptButton!.gameObject))
-            .WaitUntil("the refusal is shown", () => Consent.Message!.gameObject.activeSelf)
+            .Do("the refusal is shown", () => Assert.True(f.Until(() => Consent.Message!.gameObject.activeSelf)))
             .Check("the view stays open and can send again", () => { Assert.True(Consent.gameObject.activeSelf); Assert.True(Consent.SendData!.interactable); })
             .Do("send again", () => Click(Consent.AcceptButton!.gameObject))
-            .WaitUntil("the patient home opens", () => Scene == PlaceholderScenes.Patient, 20)
+            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient, 20)))
             .Run();
 
         var sent = f.Server.Requests.Where(r => r.Path.EndsWith("accept_privacy_consent")).ToList();
@@ -133,9 +133,9 @@ public sealed class LoginSceneTests : IDisposable
         Open();
         var code = Find<CodeInputText>("Code");
         new SceneSteps(f.Rt)
-            .WaitUntil("the update check is over", () => !LoginController.Updater!.CheckingUpdate)
+            .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
             .Do("type and sign in", () => { code.InputField!.text = "ZZZ999"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
-            .WaitUntil("the code is marked wrong", () => code.CodeContainers[0].GetComponent<Image>()!.color == CodeInputText.WrongInputColor, 10)
+            .Do("the code is marked wrong", () => Assert.True(f.Until(() => code.CodeContainers[0].GetComponent<Image>()!.color == CodeInputText.WrongInputColor)))
             .Check("all six boxes and the mark", () =>
             {
                 Assert.All(code.CodeContainers, b => Assert.Equal(CodeInputText.WrongInputColor, b.GetComponent<Image>()!.color));
@@ -159,14 +159,14 @@ public sealed class LoginSceneTests : IDisposable
         var code = Find<CodeInputText>("Code");
         var view = Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!;
         new SceneSteps(f.Rt)
-            .WaitUntil("the update check is over", () => !LoginController.Updater!.CheckingUpdate)
+            .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
             .Do("go offline and sign in", () =>
             {
                 Application.Settings.Reachability = NetworkReachability.NotReachable;
                 code.InputField!.text = "DEMO42";
                 view.OnLogin();
             })
-            .WaitUntil("the no-connection panel shows", () => Helper.Find(NoConnectionPanel.ObjectName)!.activeSelf, 10)
+            .Do("the no-connection panel shows", () => Assert.True(f.Until(() => Helper.Find(NoConnectionPanel.ObjectName)!.activeSelf)))
             .Check("the button is usable again", () => Assert.True(view.LoginButton!.interactable))
             .Run();
         Assert.DoesNotContain(f.Server.Requests, r => r.Path.Contains("sign_in"));

@@ -46,4 +46,13 @@ public class ConsentBodiesTests
         Assert.Null(ConsentBodies.MaySend(Model((1, false)), new[] { false }));
         Assert.Null(ConsentBodies.MaySend(Model((1, true), (2, true), (3, true)), new[] { true, true, true }, 2));
     }
+
+    [Fact]
+    public void An_action_label_is_its_text_then_the_faded_mandatory_or_optional_word()
+    {
+        using var f = new MiravonHome.Tests.Accounts.AccountsFixture();
+        var label = ConsentView.Label(new ConsentAction { payload = "Therapy", mandatory = true });
+        Assert.Equal("Therapy<alpha=#50>- MANDATORY", label);
+        Assert.Equal("Therapy  <color=#6C757D>- MANDATORY</color>", ConsentView.Shown(label));
+    }
 }

@@ -1,3 +1,4 @@
+using MiravonHome.ExerciseScreens;
 using MiravonHome.Cardio;
 using MiravonHome.Engine;
 using MiravonHome.Store;

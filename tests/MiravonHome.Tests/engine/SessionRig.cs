@@ -1,3 +1,4 @@
+using MiravonHome.ExerciseScreens;
 using System.Globalization;
 using Fixtures;
 using MiravonHome.Cardio;

@@ -153,4 +153,22 @@ public sealed class ProgramTests : IDisposable
         Assert.Empty(GameObject.Find("Cards")!.transform.Children);
         Assert.Contains(h.F.Lines(LogType.Error), l => l.StartsWith("Today's program can't be read"));
     }
+
+    [Fact]
+    public void A_catalogue_that_arrives_with_the_homes_content_refresh_fills_the_cards_when_the_downloads_end()
+    {
+        Store();
+        var catalogue = h.F.Rows("used_exercises", "code", "family", "exercise_typology", "time_easy", "time_medium", "time_hard",
+            "repetition_easy", "repetition_medium", "repetition_hard", "imag_small");
+        h.Db.Delete("used_exercises");
+        MiravonHome.Accounts.DownloadManager.is_running = true;
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Step();
+        Assert.Empty(GameObject.Find("Cards")!.transform.Children);
+
+        h.Db.MultipleInsert("used_exercises", catalogue.Select(r => (IDictionary<string, string>)r), false);
+        MiravonHome.Accounts.DownloadManager.is_running = false;
+        h.Rt.Steps(2);
+        Assert.Equal(new[] { "3x10", "2x30sec", "4" }, Cards().Select(c => c.sets));
+    }
 }
