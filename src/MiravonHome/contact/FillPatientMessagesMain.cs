@@ -40,22 +40,22 @@ public class FillPatientMessagesMain : Component
             }
             var address = origin + url;
             Debug.Log("downloading " + address);
-            HttpResponseMessage? answer = null;
-            WebUtility.Get(address, r => answer = r);
-            yield return new WaitUntil(() => answer != null);
+            Download? got = null;
+            // The answer is released once its callback returns, so its bytes are taken inside it.
+            WebUtility.Get(address, r => got = Download.Of(r));
+            yield return new WaitUntil(() => got != null);
+            if (got!.error != null)
+            {
+                Debug.LogError(got.error);
+                continue;
+            }
             try
             {
-                if (!answer!.IsSuccessStatusCode)
-                {
-                    Debug.LogError("HTTP/1.1 " + (int)answer.StatusCode + " " + answer.ReasonPhrase);
-                    continue;
-                }
-                var bytes = answer.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, bytes);
+                File.WriteAllBytes(path, got.bytes);
                 Debug.Log("written " + path);
             }
-            catch (Exception e) { Debug.LogError(e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError(e.Message); }
         }
         var title = Helper.Find("MessageMainPanel")?.transform.Find("Title")?.GetComponent<NumMessages>() ?? TitleText;
         title?.UpdateNumMessages(lastRead);
