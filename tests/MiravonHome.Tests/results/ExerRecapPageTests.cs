@@ -173,4 +173,21 @@ public class ExerRecapPageTests
         Assert.All(widgets, w => Assert.Equal(1, w.GetComponent<Platform.Ui.CanvasGroup>()!.alpha));
         Assert.True(rig.Recap.startTimer);
     }
+
+    [Fact]
+    public void A_balance_set_stores_its_quality_as_the_share_of_the_prescribed_time_held()
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        StabilityRTLogic? logic = null;
+        rig.Load(new List<Activity>
+        {
+            new ResultActivity(0, 0, 1, kind: Activity.Typology.STABILITY, elapsed: 30, logic: logic = new StabilityRTLogic(null)),
+            new ResultActivity(0, 0, 2, kind: Activity.Typology.STABILITY),
+        }, 0);
+        float xp = logic!.Xp();
+        rig.Show(ExerRecapPage.PageId);
+        Assert.Equal(xp * 30 / 60, logic.quality, 4);
+        Assert.True(rig.Logged("bal xp " + xp.ToString(CultureInfo.InvariantCulture) + " 30 60"));
+    }
 }
