@@ -19,5 +19,7 @@ public static class SceneCatalog
         scenes.Register(MiravonHome.Results.ResultsDemo.ResultsDemoScene.Name, MiravonHome.Results.ResultsDemo.ResultsDemoScene.Build);
         // The patient home; the exercise scene's stand-in only where the build has no exercise scene.
         MiravonHome.Home.PatientScene.Register(scenes);
+        // Last: the scenes a sign-in opens, as stand-ins only where the build has no scene of that name.
+        MiravonHome.Accounts.PlaceholderScenes.RegisterMissing(scenes);
     }
 }
