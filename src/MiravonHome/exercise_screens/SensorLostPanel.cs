@@ -432,6 +432,8 @@ public class SensorLostPanel : Component
     public static SensorLostPanel Build(GameObject parent)
     {
         var go = ScreenKit.Overlay(parent, ObjectName);
+        // Built inactive: its components first come alive when the scene shows it.
+        go.SetActive(false);
         var card = ScreenKit.Centred(go, "Card", Vector2.Zero, new Vector2(1280, 900));
         ScreenKit.Card(card);
         var panel = go.AddComponent<SensorLostPanel>();

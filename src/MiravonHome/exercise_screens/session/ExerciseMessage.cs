@@ -134,6 +134,8 @@ public class ExerciseMessage : Modal
     public static ExerciseMessage Build(GameObject parent)
     {
         var go = PauseModal.ModalFrame(parent, Name, new Vector2(1100, 720));
+        // Built inactive: its components first come alive when the scene shows it.
+        go.SetActive(false);
         var card = ScreenKit.Deep(go, "Card")!;
         var title = ScreenKit.Label(card, "Title", "EX_MSG_NO_MOV_TITLE", 56, ScreenKit.Ink, TextAnchor.MiddleCenter,
             new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -176), new Vector2(-64, -48));

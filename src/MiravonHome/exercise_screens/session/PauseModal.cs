@@ -255,6 +255,8 @@ public class PauseModal : Modal
     public static PauseModal Build(GameObject parent)
     {
         var go = ModalFrame(parent, Name, new Vector2(760, 900));
+        // Built inactive: its components first come alive when the scene shows it.
+        go.SetActive(false);
         var card = ScreenKit.Deep(go, "Card")!;
         ScreenKit.Label(card, "modalTitle", "EXER_IN_PAUSE", 56, ScreenKit.Ink, TextAnchor.MiddleCenter,
             new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -160), new Vector2(-48, -48));
