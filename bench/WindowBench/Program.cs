@@ -14,7 +14,7 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--screen" && i + 1 < args.Length) screen = args[++i];
     else scenes.Add(args[i]);
 }
-if (scenes.Count == 0) scenes.AddRange(new[] { "Start", "ScreensDemo", "SensorDemo", "WidgetGallery" });
+if (scenes.Count == 0) scenes.AddRange(new[] { "Login", "ScreensDemo", "SensorDemo", "main", "WidgetGallery" });
 const double WarmUp = 4;
 
 var program = Path.Combine(AppContext.BaseDirectory, "MiravonHome.dll");

@@ -9,7 +9,6 @@ public static class Program
     internal static string? UnknownScene(string name)
     {
         var scenes = new SceneRegistry();
-        StartScene.Register(scenes);
         SceneCatalog.RegisterAll(scenes);
         if (scenes.IsRegistered(name)) return null;
         return "Unknown scene '" + name + "'. Scenes of this build: " + string.Join(", ", scenes.Names.Order(StringComparer.Ordinal));
@@ -64,6 +63,8 @@ public static class Program
             if (window == null) return 1;
             // A frame is drawn only when it differs from the one on screen.
             backend = FrameSkipper.Wrap(window);
+            // In software every drawn frame costs the processor dearly: a changing screen is drawn 30 times a second.
+            if (!window.RendererIsGpu) FrameSkipper.Of(backend)!.MinInterval = TimeSpan.FromSeconds(1.0 / 30);
             runtime = Runtime.Create(new RealClock());
         }
         Graphics.Backend = backend;
@@ -81,20 +82,15 @@ public static class Program
             Platform.Ble.BleHost.RegisterDefault();
             if (options.EnvironmentsFile != null) EnvironmentSettings.Current = EnvironmentSettings.Load(options.EnvironmentsFile);
             EmbeddedClinic.StartIfDefault(options.EnvironmentsFile);
+            // A verified update the user chose to install replaces the program folder before anything of it is used.
+            MiravonHome.Accounts.DesktopInstaller.ApplyPending(Application.persistentDataPath, AppContext.BaseDirectory);
             Bootstrap.Run();
             EmbeddedClinic.AfterStartUp();
             // Push messages: the server's push channel, received by the kept handler from the first scene on.
             Platform.Push.PushService.Backend ??= PushMessageHandler.DesktopChannel();
             PushMessageHandler.CreateKept();
-            StartScene.Register(runtime.Scenes);
             SceneCatalog.RegisterAll(runtime.Scenes);
-            var first = options.Scene ?? SceneCatalog.FirstScene;
-            if (!runtime.Scenes.IsRegistered(first))
-            {
-                Debug.LogWarning("Scene '" + first + "' is not part of this build yet: opening the start screen");
-                first = StartScene.Name;
-            }
-            runtime.Scenes.LoadSceneNow(first);
+            runtime.Scenes.LoadSceneNow(options.Scene ?? SceneCatalog.FirstScene);
 
             int frames = 0;
             bool? saved = null;

@@ -7,8 +7,9 @@ public class CurrentSessionCounter : Component
 
     protected override void Start()
     {
-        var today = HomeClock.Today;
+        var today = SessionClock.Now().Date;
         var open = PatientProgramme.Sessions("session_id", "start_date", "end_date", "done")
+            .Where(PatientProgramme.HasWindow)
             .Where(r => StoreDates.Parse(r.GetValueOrDefault("start_date")) <= today && today < StoreDates.Parse(r.GetValueOrDefault("end_date")))
             .ToList();
         for (int i = 0; i < open.Count && i < SessionCounter.Length; i++)

@@ -123,6 +123,9 @@ public class EnableSensor : Component
         if (devices != null && devices.Count > 0)
         {
             if (!home) return;
+            // The dimmed start mark comes back once a device is there.
+            if (buttonText != null && transform.Find("SideImg")?.gameObject.GetComponent<Image>() is { } mark && mark.color.a < 1)
+                mark.color = Color.white;
             if (sessionValid)
             {
                 if (button != null) button.interactable = CheckConnectedDevice();

@@ -31,12 +31,12 @@ public class EnableSensorVelkos : EnableSensor
     /// <summary>The zero-based index of the due session among the patient's session rows, or −1.</summary>
     public int GetSessionsNumber()
     {
-        var today = HomeClock.Today;
+        var today = SessionClock.Now().Date;
         var all = database!.Get("seq_sessions", new[] { "session_id" });
         if (all.Count == 0) return -1;
         var cardio = database.Get("offlineSession", new[] { "patient_id", "last_session_date" }, Mine());
         bool notToday = cardio.Count == 0 || !IsTodayOrEmpty(cardio[0].GetValueOrDefault("last_session_date"));
-        var rows = PatientProgramme.Sessions("session_id", "start_date", "end_date", "done");
+        var rows = PatientProgramme.Sessions("session_id", "start_date", "end_date", "done").Where(PatientProgramme.HasWindow).ToList();
         Dictionary<string, string>? prev = null;
         for (int idx = 0; idx < rows.Count; idx++)
         {
@@ -78,10 +78,10 @@ public class EnableSensorVelkos : EnableSensor
     public override bool HasExercises(int sessionNumber, List<Dictionary<string, string>> res_seq)
     {
         if (sessionNumber == -1) return false;
-        var today = HomeClock.Today;
+        var today = SessionClock.Now().Date;
         var sequenceId = res_seq[0].GetValueOrDefault("sequence_id") ?? "";
         var window = database!.Get("seq_sessions", new[] { "start_date", "end_date" }, new Dictionary<string, string> { ["sequence_id"] = sequenceId })
-            .FirstOrDefault(r => StoreDates.Parse(r.GetValueOrDefault("end_date")) > today);
+            .FirstOrDefault(r => PatientProgramme.HasWindow(r) && StoreDates.Parse(r.GetValueOrDefault("end_date")) > today);
         if (window == null)
         {
             // Every window of the active sequence has ended: no session can be looked up, and none is due.

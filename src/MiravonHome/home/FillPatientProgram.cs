@@ -14,10 +14,6 @@ public class FillPatientProgram : Component
 {
     public const string CardTemplate = "ProgramExerImage";
 
-    /// <summary>Restores or renews today's session id before the page is read; none until the session runner provides it.</summary>
-    private static readonly Ambient<IPatientSessionRestore?> sessionRestoreValue = new();
-    public static IPatientSessionRestore? sessionRestore { get => sessionRestoreValue.Value; set => sessionRestoreValue.Value = value; }
-
     public string sessionID = "";
     public Text? durationText;
     public Text? exercisesText;
@@ -29,7 +25,23 @@ public class FillPatientProgram : Component
 
     private static Dictionary<string, string> Mine() => new() { ["patient_id"] = User.id };
 
+    private bool downloading;
+
     protected override void OnEnable()
+    {
+        downloading = DownloadManager.is_running;
+        Rebuild();
+    }
+
+    /// <summary>The home's content refresh can bring the catalogue after the panel was built: it is built again then.</summary>
+    protected override void Update()
+    {
+        bool running = DownloadManager.is_running;
+        if (downloading && !running) Rebuild();
+        downloading = running;
+    }
+
+    private void Rebuild()
     {
         var config = Helper.Find(Config.ObjectName)?.GetComponent<Config>();
         if (config != null) config.bonusExercise = false;
@@ -38,8 +50,9 @@ public class FillPatientProgram : Component
             foreach (var child in container.transform.Children.ToArray()) Destroy(child.gameObject);
 
         var seqId = SeqId(DB.Instance.Get("sequences", new[] { "patient_id", "sequence_id", "date_from", "date_to" }, Mine()));
-        if (sessionRestore != null && int.TryParse(User.id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var uid))
-            sessionRestore.Restore(seqId, uid, false);
+        // Today's run gets its session id (a resumed one, or a new one) before the page is read.
+        if (int.TryParse(User.id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var uid))
+            new PatientSession().Restore(seqId, uid, false);
 
         List<ProgramCard> cards;
         try
@@ -120,7 +133,7 @@ public class FillPatientProgram : Component
     /// <summary>The first sequence active today (first day ≤ today ≤ last day), or "".</summary>
     public string SeqId(List<Dictionary<string, string>> sequences)
     {
-        var today = HomeClock.Today;
+        var today = SessionClock.Now().Date;
         foreach (var s in sequences)
             if (IsActive(s, today)) return s.GetValueOrDefault("sequence_id") ?? "";
         return "";
@@ -142,7 +155,7 @@ public class FillPatientProgram : Component
     /// <summary>The entries of today's session; null when today's session is a cardio session (the exercise scene loads).</summary>
     public List<ExData>? Names()
     {
-        var today = HomeClock.Today;
+        var today = SessionClock.Now().Date;
         var sequences = DB.Instance.Get("sequences", new[] { "patient_id", "sequence_id", "date_from", "date_to", "session_done", "last_session_date" }, Mine());
         var sessions = DB.Instance.Get("seq_sessions", new[] { "sequence_id", "session_id", "session_number", "sequence_type", "warm_up_code", "warm_up_time", "cool_down_code", "cool_down_time" });
         var exercises = DB.Instance.Get("exercises", new[] { "sequence_id", "session_id", "code", "sorting", "side", "difficulty", "sets", "division", "show_side" }, null, "sorting", true);
@@ -236,9 +249,9 @@ public class FillPatientProgram : Component
 
                 if (cards.Count == 0)
                 {
-                    int c = e.sets < 2 ? k : e.sets - 1;
-                    cards.Add(Card(e.sets - c, label));
-                    k = c;
+                    // The first card shows all of its sets, as a card of any later group does.
+                    cards.Add(Card(e.sets, label));
+                    k = 0;
                 }
                 else if (e.group == prevGroup && k >= 1 && e.code == prevCode)
                 {

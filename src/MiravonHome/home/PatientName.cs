@@ -12,10 +12,12 @@ public class PatientName : Component
 
     protected override void Start()
     {
-        var email = (User.email ?? "").ToLowerInvariant();
-        var rows = DB.Instance.Get("patients", new[] { "email", "identifier" }, new Dictionary<string, string> { ["email"] = email });
-        if (rows.Count == 0) return;
-        Name = rows[0].GetValueOrDefault("identifier") ?? "";
+        // A code account's e-mail is stored with the code in capitals: the address is compared without case.
+        var email = User.email ?? "";
+        var row = DB.Instance.Get("patients", new[] { "email", "identifier" })
+            .FirstOrDefault(r => string.Equals(r.GetValueOrDefault("email"), email, StringComparison.OrdinalIgnoreCase));
+        if (row == null || email.Length == 0) return;
+        Name = row.GetValueOrDefault("identifier") ?? "";
         Retranslate();
     }
 

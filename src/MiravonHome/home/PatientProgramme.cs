@@ -12,6 +12,10 @@ public static class PatientProgramme
     public static List<Dictionary<string, string>> Sequences(params string[] columns) =>
         DB.Instance.Get("sequences", columns, Mine());
 
+    /// <summary>Whether a session row has a window of days; rows of count-based plans have none.</summary>
+    public static bool HasWindow(Dictionary<string, string> row) =>
+        !string.IsNullOrWhiteSpace(row.GetValueOrDefault("start_date")) && !string.IsNullOrWhiteSpace(row.GetValueOrDefault("end_date"));
+
     /// <summary>The patient's "seq_sessions" rows with the given columns (and "sequence_id"), in storage order.</summary>
     public static List<Dictionary<string, string>> Sessions(params string[] columns)
     {

@@ -15,12 +15,12 @@ public class SessionCounter : Component
 
     protected override void Start()
     {
-        var today = HomeClock.Today;
-        var rows = PatientProgramme.Sessions("session_id", "end_date", "done");
+        var today = SessionClock.Now().Date;
+        var rows = PatientProgramme.Sessions("session_id", "start_date", "end_date", "done");
         for (int i = 0; i < rows.Count && i < SessionsImage.Length; i++)
         {
             var cell = SessionsImage[i];
-            if (cell == null) continue;
+            if (cell == null || !PatientProgramme.HasWindow(rows[i])) continue;
             var image = cell.GetComponent<Image>();
             bool done = StoreDates.Flag(rows[i].GetValueOrDefault("done"));
             bool past = today > StoreDates.Parse(rows[i].GetValueOrDefault("end_date"));

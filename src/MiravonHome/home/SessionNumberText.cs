@@ -42,7 +42,7 @@ public static class SessionNumberText
         {
             ["patient_id"] = User.id,
             ["session_number"] = StoreDates.Text(SessionNumber()),
-            ["session_date"] = HomeClock.Today.ToString("yyyy-MM-dd", Helper.CurrentCulture()),
+            ["session_date"] = SessionClock.Now().Date.ToString("yyyy-MM-dd", Helper.CurrentCulture()),
         };
         // One transaction: a stop between the delete and the insert must not lose the record.
         DB.Instance.Edit("patient_session", row, Mine());

@@ -7,7 +7,7 @@ public class SideImage : Component
 {
     protected override void OnEnable()
     {
-        var runner = SideHints.Runner();
+        var runner = Base.instance?.activityMgr;
         if (runner == null || runner.trunkOnly) return;
         transform.localScale = runner.currSide == "left" ? new Vector3(-1, 1, 1) : Vector3.One;
     }

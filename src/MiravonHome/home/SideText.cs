@@ -10,7 +10,7 @@ public class SideText : Component
     protected override void OnEnable()
     {
         var text = GetComponent<Text>();
-        var runner = SideHints.Runner();
+        var runner = Base.instance?.activityMgr;
         if (text == null || runner == null) return;
         var act = runner.currActivityCalib;
         var i18n = I18nMgr.instance;

@@ -14,7 +14,7 @@ public static class StoreDates
         return DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal | DateTimeStyles.AllowWhiteSpaces);
     }
 
-    public static bool IsToday(string? text) => Parse(text) == HomeClock.Today;
+    public static bool IsToday(string? text) => Parse(text) == SessionClock.Now().Date;
 
     public static int Int(string? text) =>
         int.Parse(text ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);

@@ -34,7 +34,7 @@ public static class MediaDemoScene
         Label(header, "Title", "MEDIA_DEMO_TITLE", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(64, 0), new Vector2(-64, 0));
 
         // The exercise video in a card of 16:9, left.
-        var videoCard = Card(canvas, "VideoCard", new Vector2(64, -904), new Vector2(1248, -184));
+        var videoCard = Card(canvas, "VideoCard", new Vector2(64, -872), new Vector2(1248, -184));
         var full = Child(videoCard, "FullscreenImg", Vector2.Zero, Vector2.One, new Vector2(24, 72), new Vector2(-24, -24));
         var raw = full.AddComponent<RawImage>();
         raw.color = Color.white;

@@ -18,6 +18,15 @@ public class FrameSkipper : DispatchProxy
     private Color background, shownBackground;
     private bool inFrame, drawnThisFrame, anyShown;
 
+    /// <summary>The shortest time between two drawn frames; zero draws every changed frame. The program sets it for
+    /// a software renderer, where each drawn frame costs tens of milliseconds of processor time.</summary>
+    public TimeSpan MinInterval { get; set; }
+
+    /// <summary>Seconds on a monotonic clock (a test sets its own).</summary>
+    public Func<double> Clock { get; set; } = static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    private double lastDrawn = double.NegativeInfinity;
+
     /// <summary>Frames drawn to the backend and frames left as they were.</summary>
     public int Drawn { get; private set; }
     public int Skipped { get; private set; }
@@ -80,7 +89,9 @@ public class FrameSkipper : DispatchProxy
         inFrame = false;
         var presenter = inner as IPresentsFrames;
         bool same = anyShown && background == shownBackground && SameAs(shown, frame) && presenter?.MustRedraw != true;
-        if (same && !drawnThisFrame)
+        // A change that comes too soon after the last drawn frame waits: the frame after the interval draws it.
+        bool tooSoon = anyShown && MinInterval > TimeSpan.Zero && Clock() - lastDrawn < MinInterval.TotalSeconds;
+        if ((same || tooSoon) && !drawnThisFrame)
         {
             Skipped++;
             presenter?.KeepLastFrame();
@@ -95,6 +106,7 @@ public class FrameSkipper : DispatchProxy
         inner.BeginFrame(background);
         foreach (var c in frame) Call(c.Method, c.Args);
         drawnThisFrame = true;
+        lastDrawn = Clock();
         shown = frame;
         shownBackground = background;
         anyShown = true;

@@ -61,8 +61,14 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
     }
 
-    /// <summary>Makes the window; a display server still releasing a context that just closed may refuse the first
-    /// try, so a failed one is tried once more.</summary>
+    /// <summary>A render node of a graphics card: without one, OpenGL can only be the software rasteriser.</summary>
+    private static bool HasGpuDevice()
+    {
+        try { return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Makes the window; a display server that refuses the first try is asked once more.</summary>
     private static bool Init(ConfigFlags flags, int width, int height, string title)
     {
         for (int attempt = 0; attempt < 2; attempt++)
@@ -102,26 +108,29 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
             return null;
         }
         RaylibQuiet.Ensure();
-        // A hidden window first: the monitor's size and the renderer are known only once a context exists, and
-        // multisampling can only be asked for before the real window is made.
-        if (!Init(ConfigFlags.HiddenWindow, 64, 36, title)) return null;
+        // Multisampling must be asked for before the window exists, and the renderer is known only after: the
+        // renderer of the last run decides, and the first time a GPU is assumed only where the system has one.
+        var saved = placementFile == null ? null : WindowPlacement.Load(placementFile);
+        bool gpuExpected = saved?.Renderer is { } last ? !IsSoftwareRenderer(last) : HasGpuDevice();
+        var flags = ConfigFlags.ResizableWindow;
+        if (gpuExpected) flags |= ConfigFlags.Msaa4xHint;
+        var first = fixedPlacement ?? saved ?? new WindowPlacement(-1, -1, 1280, 720);
+        if (!Init(flags, first.Width, first.Height, title)) return null;
+        // The monitor is known once the window is open: the window is then fitted to it.
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        var renderer = ReadRenderer();
-        Raylib.CloseWindow();
-        bool gpu = !IsSoftwareRenderer(renderer);
-
-        var place = fixedPlacement ?? WindowPlacement.Choose(mw, mh, WindowPlacement.Load(placementFile));
-        var flags = ConfigFlags.ResizableWindow;
-        if (gpu) flags |= ConfigFlags.Msaa4xHint;
-        if (!Init(flags, place.Width, place.Height, title)) return null;
+        var place = fixedPlacement ?? WindowPlacement.Choose(mw, mh, saved);
+        if (place.Width != first.Width || place.Height != first.Height) Raylib.SetWindowSize(place.Width, place.Height);
         if (place.X >= 0 && place.Y >= 0) Raylib.SetWindowPosition(place.X, place.Y);
         if (place.FullScreen) Raylib.ToggleBorderlessWindowed();
+        var renderer = ReadRenderer();
+        bool gpu = !IsSoftwareRenderer(renderer);
         Raylib.SetTargetFPS(60);
         // Escape is the Android Back key for the application, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Debug.Log("Window " + place.Width + "x" + place.Height + " on a " + mw + "x" + mh + " monitor; renderer " + renderer
-                  + (gpu ? " (GPU, 4x multisampling)" : " (software, no multisampling)"));
+                  + (gpu ? " (GPU)" : " (software)") + ((flags & ConfigFlags.Msaa4xHint) != 0 ? ", 4x multisampling" : ", no multisampling")
+                  + (gpu != gpuExpected ? " (the next start follows this renderer)" : ""));
         return new RaylibBackend(placementFile, renderer, gpu);
     }
 
@@ -384,8 +393,8 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         var pos = Raylib.GetWindowPosition();
         // In full screen the window's own size is the monitor's: the windowed size of before is what is kept.
         var place = full && saved != null
-            ? saved with { FullScreen = true }
-            : new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), full);
+            ? saved with { FullScreen = true, Renderer = Renderer }
+            : new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), full, Renderer);
         place.Save(placementFile);
     }
 

@@ -6,9 +6,10 @@ namespace Platform.Graphics;
 /// <summary>
 /// Where the window opens: the last size and position (and full screen) the user left it in, kept in a small JSON
 /// file of the data folder; the first time, or when the saved window no longer fits the monitor, the largest 16:9
-/// window that fits nine tenths of the monitor, centred.
+/// window that fits nine tenths of the monitor, centred. The OpenGL renderer of the last run is kept beside it: it
+/// decides whether the next window asks for multisampling.
 /// </summary>
-public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool FullScreen = false)
+public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool FullScreen = false, string? Renderer = null)
 {
     public const string FileName = "window.json";
     public const float MonitorShare = 0.9f;

@@ -70,4 +70,23 @@ public class FrameSkipperTests
         Assert.Equal(2, inner.FramesDrawn);
         Assert.Single(inner.LastFrame);
     }
+
+    [Fact]
+    public void With_a_shortest_interval_a_change_waits_for_it_and_is_then_drawn()
+    {
+        var inner = new HeadlessBackend();
+        var b = FrameSkipper.Wrap(inner);
+        var skipper = FrameSkipper.Of(b)!;
+        double now = 0;
+        skipper.Clock = () => now;
+        skipper.MinInterval = TimeSpan.FromSeconds(1.0 / 30);
+        Frame(b, Color.red);
+        now += 1.0 / 60;
+        Frame(b, Color.green);
+        Assert.Equal(1, inner.FramesDrawn);
+        now += 1.0 / 60;
+        Frame(b, Color.green);
+        Assert.Equal(2, inner.FramesDrawn);
+        Assert.Equal(Color.green, inner.LastFrame[0].Color);
+    }
 }
