@@ -15,7 +15,7 @@ namespace MiravonHome.ExerciseScreens;
 /// and detects the jumps on the main thread. The jump logic reads <see cref="jumpsDone"/>,
 /// <see cref="isExercisePhase"/> and <see cref="time"/> from its worker.
 /// </summary>
-public partial class JumpPage : Page, IPausablePage
+public partial class JumpPage : Page
 {
     public const string Name = "JumpPage";
     public const float TrialSeconds = 10f;

@@ -7,7 +7,7 @@ namespace MiravonHome.ExerciseScreens;
 /// The modal "ExerciseMessage" an exercise page opens when the exercise is not going well: a title and a text for
 /// the kind of trouble, one action (recalibrate, or register the movement again; none for "ExerciseToHard2") and skip.
 /// </summary>
-public class ExerciseMessage : Modal
+public class ExerciseMessage : Modal, IExerciseMessage
 {
     public const string Name = "ExerciseMessage";
 
@@ -15,7 +15,7 @@ public class ExerciseMessage : Modal
     public Translation? backButtontrad;
     public Button? backButton;
     /// <summary>Run before the action; the adaptive page sets its maximum reset.</summary>
-    public Action? replay;
+    public Action? replay { get; set; }
 
     private static readonly Dictionary<string, (string title, string desc, string? label, bool recalibrate)> Kinds = new()
     {

@@ -9,21 +9,15 @@ using Platform.Ui;
 
 namespace MiravonHome.Tests.ExerciseScreens.Session;
 
-/// <summary>A biofeedback page that records what the modals and the panel ask of it.</summary>
-public class RecordingBiofeedbackPage : Page, IBiofeedbackPage, IPausablePage
+/// <summary>A biofeedback page that records what the modals and the panel ask of it (and looks for no sensor).</summary>
+public class RecordingBiofeedbackPage : BiofeedbackPage
 {
     public readonly List<string> calls = new();
-    public bool reCalibrate { get; set; }
-    public bool restartMax { get; set; }
-    public bool wasPaused { get; set; } = true;
-    public void onRestart() => calls.Add("onRestart");
+    protected override void OnEnable() { }
+    public override void onRestart() => calls.Add("onRestart");
     public override void restartExer() => calls.Add("restartExer");
-    public void pauseGraphs() => calls.Add("pauseGraphs");
-    public void stopExer() => calls.Add("stopExer");
-    public void Pause() => calls.Add("Pause");
-    public override void acceptEvents() { }
-    public override void removeEvents() { }
-    public override void loadTranslations() { }
+    public override void pauseGraphs() => calls.Add("pauseGraphs");
+    public override void stopExer() => calls.Add("stopExer");
 }
 
 /// <summary>The runner's walk, recorded.</summary>
