@@ -200,7 +200,13 @@ public class SensorLostPanel : Component
     public IEnumerator PowerOff()
     {
         Counter++;
-        if (Counter >= 2) ResetLooks();
+        if (Counter >= 2)
+        {
+            // A repeated attempt starts over, but after a sensor that sent nothing the patient keeps reading why.
+            bool noData = nullAgain;
+            ResetLooks();
+            if (noData) Bottom("SENSOR_NULL_AGAIN", "SENSOR_NULL_AGAIN_SUBTITLE");
+        }
         if (XSensDevice != null)
         {
             XSensDevice.PowerOff();
