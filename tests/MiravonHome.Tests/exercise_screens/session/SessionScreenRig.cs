@@ -131,7 +131,8 @@ internal sealed class SessionScreenRig
         var balance = Child(biofeedbackMenu, "BalancePage");
         Child(balance, "pause");
         balance.SetActive(false);
-        var dynamic = Child(canvas, ExerciseRoutes.DynamicMenu);
+        RectTransform.Of(canvas).sizeDelta = new System.Numerics.Vector2(1920, 1080);
+        var dynamic = ScreenKit.Fill(canvas, ExerciseRoutes.DynamicMenu);
         jump = JumpPage.Build(dynamic);
 
         pause = PauseModal.Build(canvas);
