@@ -101,9 +101,9 @@ public class MessagePage : Page
             return;
         }
         gui?.currentMenu?.hideCurrentPage();
-        var adv = Helper.Find(AdvPage.ObjectName);
+        var adv = Helper.Find(MiravonHome.Results.AdvPage.ObjectName);
         if (adv != null) adv.SetActive(true);
-        else Debug.LogError("The scene has no " + AdvPage.ObjectName);
+        else Debug.LogError("The scene has no " + MiravonHome.Results.AdvPage.ObjectName);
     }
 
     public override void acceptEvents() { }

@@ -11,7 +11,7 @@ namespace MiravonHome.ExerciseScreens;
 /// once). Pause, restart and skip come by touch and by voice; leaving the page stores the activity's quality.
 /// Everything runs on the main thread except <see cref="afterCalibCB"/>, which only sets <see cref="calibrationDone"/>.
 /// </summary>
-public abstract class BiofeedbackPage : Page, IBiofeedbackPage
+public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackPage, IBiofeedbackPage
 {
     public const string TutorialKey = "tutorial";
     public const string ExerciseKey = "exercise";
@@ -25,9 +25,9 @@ public abstract class BiofeedbackPage : Page, IBiofeedbackPage
     public bool videoPlayingBeforePause;
     public ActivityMgr? aMgr;
     public volatile bool calibrationDone;
-    public bool reCalibrate;
+    public bool reCalibrate { get; set; }
     public float timeStarted;
-    public bool wasPaused;
+    public bool wasPaused { get; set; }
     public List<float> adaptiveMaxValues = new();
     public float adaptiveMax = float.MinValue;
     public float oldMax;
@@ -47,7 +47,7 @@ public abstract class BiofeedbackPage : Page, IBiofeedbackPage
     public List<float> meanAngle = new();
     public bool alreadyexerTohard;
     public bool positiveWork = true;
-    public bool restartMax;
+    public bool restartMax { get; set; }
     public bool canShowQuality { get; set; }
     public AbstractDevice? Device;
     public AudioSource? audioData;

@@ -26,6 +26,7 @@ public sealed class LoginStartTests : IDisposable
         f.Db.Insert("translations", new Row { ["code_type"] = "en-US_gen", ["hash"] = "g1" }, false);
         f.Db.Insert("translations", new Row { ["code_type"] = "en-US_exe", ["hash"] = "e1" }, false);
         LoginScene.Register(f.Rt.Scenes);
+        PlaceholderScenes.RegisterMissing(f.Rt.Scenes);
     }
 
     public void Dispose()
