@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Ui;
+using MiravonHome.ExerciseScreens;
 using static MiravonHome.Results.ResultsLook;
 
 namespace MiravonHome.Results;
