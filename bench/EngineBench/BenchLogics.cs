@@ -1,3 +1,4 @@
+using MiravonHome.ExerciseScreens;
 using MiravonHome.Engine;
 using MiravonHome.Frame;
 using MiravonHome.Games;
@@ -42,6 +43,8 @@ public static class BenchLogics
     {
         public BenchGame(RealTimeLogic logic) : base("BENCH_GAME", new[] { P(Activity.RawValue.ANGLE_SAGITTAL), P(Activity.RawValue.ANGLE_FRONTAL, SensPosition.STAND_LEFT) }, logic)
             => time = 1e7f;
+
+        public override void SetAngRange() { }
     }
 
 

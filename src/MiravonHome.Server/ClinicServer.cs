@@ -57,6 +57,7 @@ public sealed class ClinicServer : IAsyncDisposable
             k.Limits.MaxRequestBodySize = ApiPipeline.MaxBody;
             k.AddServerHeader = false;
         });
+        if (!options.HandleSignals) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         app = builder.Build();
         Log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("MiravonHome.Server");
 
@@ -82,7 +83,7 @@ public sealed class ClinicServer : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Port = new Uri(address).Port;
         Log.LogInformation("Clinic server listening on {Address}, data in {DataDir}", address, Options.DataDir);
-        if (Options.MakeMediaAtStart) mediaTask = Media.MakeAll();
+        if (Options.MakeMediaAtStart) mediaTask = Media.MakeAll(Options.MediaStartDelay);
     }
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();

@@ -15,8 +15,14 @@ public sealed class ServerOptions
     /// <summary>Seed the demo clinic into an empty store.</summary>
     public bool Seed { get; init; } = true;
 
-    /// <summary>Make the demo media in the background as soon as the server runs (else on first download).</summary>
-    public bool MakeMediaAtStart { get; init; } = true;
+    /// <summary>Make the demo media in the background once the server runs (else each file on its first download).</summary>
+    public bool MakeMediaAtStart { get; init; }
+
+    /// <summary>How long after the start the background making begins (a program that only starts and stops makes none).</summary>
+    public TimeSpan MediaStartDelay { get; init; } = TimeSpan.Zero;
+
+    /// <summary>Stop on Ctrl+C and SIGTERM (the server on its own); false inside a program that handles them itself.</summary>
+    public bool HandleSignals { get; init; } = true;
 
     /// <summary>Write the log to the console.</summary>
     public bool ConsoleLog { get; init; } = true;

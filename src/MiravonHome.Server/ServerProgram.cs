@@ -24,7 +24,7 @@ public static class ServerProgram
             }
         }
         ClinicServer server;
-        try { server = new ClinicServer(new ServerOptions { Url = url, DataDir = Path.GetFullPath(dataDir), EnvironmentsFile = environments, Seed = seed }); }
+        try { server = new ClinicServer(new ServerOptions { Url = url, DataDir = Path.GetFullPath(dataDir), EnvironmentsFile = environments, Seed = seed, MakeMediaAtStart = true }); }
         catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("The clinic server can't start: " + e.Message);

@@ -12,6 +12,7 @@ global using MiravonHome.Media;
 global using MiravonHome.Engine;
 global using MiravonHome.Games;
 global using MiravonHome.Contact;
+global using MiravonHome.Results;
 global using MiravonHome.Frame.Utilities;
 global using MiravonHome.Home;
 global using MiravonHome.Sensors;

@@ -9,7 +9,6 @@ public static class Program
     internal static string? UnknownScene(string name)
     {
         var scenes = new SceneRegistry();
-        StartScene.Register(scenes);
         SceneCatalog.RegisterAll(scenes);
         if (scenes.IsRegistered(name)) return null;
         return "Unknown scene '" + name + "'. Scenes of this build: " + string.Join(", ", scenes.Names.Order(StringComparer.Ordinal));
@@ -51,6 +50,7 @@ public static class Program
         using var instanceLock = instance;
 
         IGraphicsBackend backend;
+        RaylibBackend? window = null;
         Runtime runtime;
         if (options.Headless)
         {
@@ -59,9 +59,12 @@ public static class Program
         }
         else
         {
-            var window = RaylibBackend.TryOpen(1280, 800, Application.productName);
+            window = RaylibBackend.TryOpen(Application.productName, Path.Combine(Application.persistentDataPath, WindowPlacement.FileName));
             if (window == null) return 1;
-            backend = window;
+            // A frame is drawn only when it differs from the one on screen.
+            backend = FrameSkipper.Wrap(window);
+            // In software every drawn frame costs the processor dearly: a changing screen is drawn 30 times a second.
+            if (!window.RendererIsGpu) FrameSkipper.Of(backend)!.MinInterval = TimeSpan.FromSeconds(1.0 / 30);
             runtime = Runtime.Create(new RealClock());
         }
         Graphics.Backend = backend;
@@ -79,20 +82,15 @@ public static class Program
             Platform.Ble.BleHost.RegisterDefault();
             if (options.EnvironmentsFile != null) EnvironmentSettings.Current = EnvironmentSettings.Load(options.EnvironmentsFile);
             EmbeddedClinic.StartIfDefault(options.EnvironmentsFile);
+            // A verified update the user chose to install replaces the program folder before anything of it is used.
+            MiravonHome.Accounts.DesktopInstaller.ApplyPending(Application.persistentDataPath, AppContext.BaseDirectory);
             Bootstrap.Run();
             EmbeddedClinic.AfterStartUp();
             // Push messages: the server's push channel, received by the kept handler from the first scene on.
             Platform.Push.PushService.Backend ??= PushMessageHandler.DesktopChannel();
             PushMessageHandler.CreateKept();
-            StartScene.Register(runtime.Scenes);
             SceneCatalog.RegisterAll(runtime.Scenes);
-            var first = options.Scene ?? SceneCatalog.FirstScene;
-            if (!runtime.Scenes.IsRegistered(first))
-            {
-                Debug.LogWarning("Scene '" + first + "' is not part of this build yet: opening the start screen");
-                first = StartScene.Name;
-            }
-            runtime.Scenes.LoadSceneNow(first);
+            runtime.Scenes.LoadSceneNow(options.Scene ?? SceneCatalog.FirstScene);
 
             int frames = 0;
             bool? saved = null;
@@ -140,7 +138,9 @@ public static class Program
             Platform.Speech.SpeechHost.Reset();
             Platform.Audio.AudioDevice.Close();
             EmbeddedClinic.Stop();
-            (backend as IDisposable)?.Dispose();
+            if (FrameSkipper.Of(backend) is { } skipper)
+                Debug.Log("Frames drawn: " + skipper.Drawn + ", kept on screen unchanged: " + skipper.Skipped);
+            window?.Dispose();
         }
         return code;
     }

@@ -35,7 +35,8 @@ internal static class AccountEndpoints
         api.MapPost("unlogged/recover_password", p.Open(r =>
         {
             var email = (r.Body.Text("email_to_recover") ?? "").Trim();
-            if (email.Length == 0) return ApiResult.Error(422, "Give the e-mail of the account");
+            // 404, not 422: the tablet shows the refusal and does not keep the request for a retry.
+            if (email.Length == 0) return ApiResult.Error(404, "Give the e-mail of the account");
             // No mail leaves this server: the clinic sees the request in its log and sets a new password.
             var known = s.Store.Read(u => u.Long("SELECT id FROM accounts WHERE email = $0 AND kind <> 'link'", email)) != null;
             s.Log.LogInformation("Password recovery asked for an {Known} account", known ? "existing" : "unknown");
@@ -119,7 +120,7 @@ internal static class AccountEndpoints
     private static ApiResult ChangePassword(ApiRequest r)
     {
         var password = r.Body.Text("password") ?? "";
-        if (password.Length < 8) return ApiResult.Error(422, "The new password must have at least 8 characters");
+        if (password.Length < 6) return ApiResult.Error(422, "The new password must have at least 6 characters");
         if (r.Me.Kind == Account.Link) return ApiResult.Error(403, "A code account's password is derived from its code");
         r.U.Exec("UPDATE accounts SET password_hash = $0, password_to_set = 0 WHERE id = $1", Passwords.Hash(password), r.Me.Id);
         return ApiResult.Json(new JsonObject { ["success"] = true });

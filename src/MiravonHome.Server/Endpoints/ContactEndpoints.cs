@@ -34,7 +34,6 @@ internal static class ContactEndpoints
             api.MapPost("calls/" + action, p.Signed(r =>
             {
                 var channel = r.Body.Text("channel") ?? "";
-                if (channel.Length == 0) return ApiResult.Error(422, "Name the call's channel");
                 var key = Received.Key(r.Me.Id, channel, action);
                 bool added = Received.Once(r, "call_" + action, key, r.Me.PatientId, "");
                 return ApiResult.Json(new JsonObject { ["channel"] = channel, ["action"] = action, ["stored"] = added ? "new" : "already stored" });
@@ -95,7 +94,8 @@ internal static class ContactEndpoints
             foreach (var a in list.EnumerateArray())
             {
                 if (a.Integer("action_id") is not { } id) return ApiResult.Error(422, "An action has no \"action_id\"");
-                if (r.U.Long("SELECT id FROM consent_actions WHERE id = $0", id) == null) return ApiResult.Error(422, "No consent action " + id);
+                // An action the consent no longer has (it changed meanwhile) is passed over.
+                if (r.U.Long("SELECT id FROM consent_actions WHERE id = $0", id) == null) continue;
                 Choose(r, patient, id, Truth(a.Text("value")));
             }
         }
@@ -147,7 +147,7 @@ internal static class ContactEndpoints
         var id = r.Body.Integer("questionnaire_id");
         var answers = r.Body.Text("answers") ?? "";
         var date = r.Body.Text("answers_date") ?? "";
-        if (id == null || answers.Length == 0) return ApiResult.Error(422, "The answers name no questionnaire or hold no answer");
+        if (id == null) return ApiResult.Error(422, "The answers name no questionnaire");
         if (r.U.Long("SELECT id FROM questionnaires WHERE id = $0", id) == null) return ApiResult.Error(404, "No questionnaire " + id);
         var key = Received.Key(patient, id, date, answers);
         bool added = Received.Once(r, "answers", key, patient, "");
@@ -172,9 +172,10 @@ internal static class ContactEndpoints
         var b = r.Body;
         var type = b.Text("notification_type") ?? "";
         if (type.Length == 0) return ApiResult.Error(422, "The notification has no \"notification_type\"");
-        var patient = Access.Patient(r, b.Text("patient_id"));
+        // A clinician's triage in the clinic names no patient: it is kept as the clinician's.
+        long? patient = r.Me.IsProfessional && string.IsNullOrEmpty(b.Text("patient_id")) ? null : Access.Patient(r, b.Text("patient_id"));
         var scope = b.Text("session_notification_hash") is { Length: > 0 } hash ? hash : DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        var key = Received.Key(patient, type, scope, Received.Digest(r.RawBody));
+        var key = Received.Key(patient ?? -r.Me.Id, type, scope, Received.Digest(r.RawBody));
         bool added = Received.Once(r, "notification", key, patient, "");
         return ApiResult.Json(new JsonObject { ["id"] = Received.IdOf(r, "notification", key), ["stored"] = added ? "new" : "already stored" }, added ? 201 : 200);
     }
@@ -182,7 +183,6 @@ internal static class ContactEndpoints
     private static ApiResult HelpRequest(ApiRequest r)
     {
         var text = r.Body.Text("request") ?? "";
-        if (text.Trim().Length == 0) return ApiResult.Error(422, "The request is empty");
         var key = Received.Key(r.Me.Id, DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), Received.Digest(text));
         bool added = Received.Once(r, "help_request", key, r.Me.PatientId, "");
         return ApiResult.Json(new JsonObject { ["id"] = Received.IdOf(r, "help_request", key), ["stored"] = added ? "new" : "already stored" }, added ? 201 : 200);

@@ -76,7 +76,6 @@ internal static class ResultEndpoints
         var b = Object(r);
         var patient = Access.Patient(r, b.Text("patient_id"));
         var session = b.Text("session_id") ?? "";
-        if (session.Length == 0) return ApiResult.Error(422, "The daily sequence names no session");
         var key = Received.Key(patient, session);
         var stamp = b.Number("msg_hash") ?? 0;
         bool latest = Received.Latest(r, "daily_sequence", key, patient, session, stamp);
@@ -133,7 +132,6 @@ internal static class ResultEndpoints
         if (!b.TryGetProperty("sequence", out var seq) || seq.ValueKind != JsonValueKind.Object)
             return ApiResult.Error(400, "A cardio sequence has a \"sequence\" object");
         var session = seq.Text("session_id") ?? "";
-        if (session.Length == 0) return ApiResult.Error(422, "The cardio sequence names no session");
         var patient = r.Me.PatientId;
         var key = Received.Key(patient ?? -r.Me.Id, session);
         // No build time in this body: the later arrival is the later rewrite (the queue sends one at a time, in order).

@@ -20,18 +20,24 @@ public sealed class MediaMaker : IDisposable
     private readonly ILogger log;
     private readonly ConcurrentDictionary<string, MediaItem> items = new();
     private readonly ConcurrentDictionary<string, Lazy<Task<string?>>> made = new();
-    private readonly SemaphoreSlim slots = new(Math.Clamp(Environment.ProcessorCount / 4, 1, 3));
+    private readonly SemaphoreSlim slots = new(Math.Clamp(Environment.ProcessorCount / 6, 1, 2));
     private readonly CancellationTokenSource stopping = new();
     private readonly Lazy<bool> hasFfmpeg, hasEspeak;
 
-    public MediaMaker(string folder, ILogger log)
+    private readonly string ffmpeg, espeak;
+
+    /// <param name="ffmpeg">The ffmpeg program (a name looked up on the PATH, or a path).</param>
+    /// <param name="espeak">The espeak-ng program.</param>
+    public MediaMaker(string folder, ILogger log, string ffmpeg = "ffmpeg", string espeak = "espeak-ng")
     {
+        this.ffmpeg = ffmpeg;
+        this.espeak = espeak;
         this.folder = folder;
         this.log = log;
         Directory.CreateDirectory(folder);
         foreach (var stale in Directory.EnumerateFileSystemEntries(folder, "*.part-*")) TryDelete(stale);
-        hasFfmpeg = new Lazy<bool>(() => ToolPresent("ffmpeg", "-version", "the demo clinic is seeded without its exercise videos, pictures and voice clips"));
-        hasEspeak = new Lazy<bool>(() => ToolPresent("espeak-ng", "--version", "the demo clinic is seeded without its voice clips"));
+        hasFfmpeg = new Lazy<bool>(() => ToolPresent(ffmpeg, "-version", "the demo clinic is seeded without its exercise videos, pictures and voice clips"));
+        hasEspeak = new Lazy<bool>(() => ToolPresent(espeak, "--version", "the demo clinic is seeded without its voice clips"));
     }
 
     public void Add(MediaItem item) => items[item.Key] = item;
@@ -53,8 +59,13 @@ public sealed class MediaMaker : IDisposable
     }
 
     /// <summary>Makes every file that is missing, a few at a time, in the background.</summary>
-    public Task MakeAll() => Task.Run(async () =>
+    public Task MakeAll(TimeSpan delay = default) => Task.Run(async () =>
     {
+        if (delay > TimeSpan.Zero)
+        {
+            try { await Task.Delay(delay, stopping.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+        }
         var all = items.Keys.ToList();
         await Task.WhenAll(all.Select(FileOf));
         if (!stopping.IsCancellationRequested) log.LogInformation("Demo media ready: {Count} files in {Folder}", all.Count(k => File.Exists(Path.Combine(folder, k + items[k].Extension))), folder);
@@ -74,7 +85,7 @@ public sealed class MediaMaker : IDisposable
                 case MediaKind.Image:
                     var svg = Path.Combine(work, "in.svg");
                     await File.WriteAllTextAsync(svg, item.Source, stopping.Token).ConfigureAwait(false);
-                    await Run("ffmpeg", ["-hide_banner", "-loglevel", "error", "-y", "-i", svg, output]).ConfigureAwait(false);
+                    await Run(ffmpeg, ["-hide_banner", "-loglevel", "error", "-y", "-i", svg, output]).ConfigureAwait(false);
                     break;
                 case MediaKind.Video:
                     int frames = (int)(VideoSeconds * FramesPerSecond);
@@ -83,13 +94,13 @@ public sealed class MediaMaker : IDisposable
                         double phase = (i % (frames / 2)) / (double)(frames / 2);
                         await File.WriteAllTextAsync(Path.Combine(work, i.ToString("D3", CultureInfo.InvariantCulture) + ".svg"), Figure.Frame(item.Source, phase), stopping.Token).ConfigureAwait(false);
                     }
-                    await Run("ffmpeg", ["-hide_banner", "-loglevel", "error", "-y", "-framerate", FramesPerSecond.ToString(CultureInfo.InvariantCulture),
+                    await Run(ffmpeg, ["-hide_banner", "-loglevel", "error", "-y", "-framerate", FramesPerSecond.ToString(CultureInfo.InvariantCulture),
                         "-i", Path.Combine(work, "%03d.svg"), "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", "-movflags", "+faststart", output]).ConfigureAwait(false);
                     break;
                 case MediaKind.Audio:
                     var wav = Path.Combine(work, "voice.wav");
-                    await Run("espeak-ng", ["-v", item.Voice, "-s", "150", "-w", wav, item.Source]).ConfigureAwait(false);
-                    await Run("ffmpeg", ["-hide_banner", "-loglevel", "error", "-y", "-i", wav, "-codec:a", "libmp3lame", "-b:a", "48k", "-ac", "1", output]).ConfigureAwait(false);
+                    await Run(espeak, ["-v", item.Voice, "-s", "150", "-w", wav, item.Source]).ConfigureAwait(false);
+                    await Run(ffmpeg, ["-hide_banner", "-loglevel", "error", "-y", "-i", wav, "-codec:a", "libmp3lame", "-b:a", "48k", "-ac", "1", output]).ConfigureAwait(false);
                     break;
             }
             File.Move(output, path, true);

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Net;
 using System.Net.Http;
 
@@ -15,12 +16,18 @@ public static class AssetsDownloader
     public const int ChunkSize = 8192;
 
     public static HttpClient clientDownloader { get; } = new() { Timeout = TimeSpan.FromMinutes(10) };
-    public static readonly Dictionary<string, float> downloadsInProgress = new();
-    public static readonly Dictionary<string, string> failedWebRequest = new();
-    public static long downloadedBytes;
-    public static long allBytesToDownload;
-    public static int TotalFileToDownload;
-    public static int TotalFileDownloaded;
+    private static readonly Ambient<Dictionary<string, float>> downloadsInProgressValue = new(static () => new());
+    public static Dictionary<string, float> downloadsInProgress => downloadsInProgressValue.Value;
+    private static readonly Ambient<Dictionary<string, string>> failedWebRequestValue = new(static () => new());
+    public static Dictionary<string, string> failedWebRequest => failedWebRequestValue.Value;
+    private static readonly Ambient<long> downloadedBytesValue = new();
+    public static ref long downloadedBytes => ref downloadedBytesValue.Value;
+    private static readonly Ambient<long> allBytesToDownloadValue = new();
+    public static ref long allBytesToDownload => ref allBytesToDownloadValue.Value;
+    private static readonly Ambient<int> TotalFileToDownloadValue = new();
+    public static ref int TotalFileToDownload => ref TotalFileToDownloadValue.Value;
+    private static readonly Ambient<int> TotalFileDownloadedValue = new();
+    public static ref int TotalFileDownloaded => ref TotalFileDownloadedValue.Value;
 
     public static bool IsDownloading => downloadsInProgress.Count > 0 || failedWebRequest.Count > 0;
     public static int CurrentDownloadNum => downloadsInProgress.Count;

@@ -15,7 +15,8 @@ public sealed class DownloadRequest
     public static TimeSpan Silence { get => silenceValue.Value; set => silenceValue.Value = value; }
     public const string PartSuffix = ".download";
 
-    private static readonly HttpClient client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    // The server calls' client: connection and answer time-outs, and a pause limit on the data besides this one.
+    private static readonly HttpClient client = HttpCalls.CreateClient();
 
     private volatile bool done;
     private volatile string? failure;

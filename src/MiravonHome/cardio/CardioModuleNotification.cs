@@ -4,4 +4,5 @@ namespace MiravonHome.Cardio;
 public static class CardioModuleNotification
 {
     public static readonly string SensorLost = "sensor.lost";
+    public static readonly string XSensFound = "xsens.found";
 }

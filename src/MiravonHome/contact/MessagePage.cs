@@ -1,17 +1,112 @@
+using System.Collections;
+using Platform.Ui;
+
 namespace MiravonHome.Contact;
 
 /// <summary>
-/// The clinician's messages of the session on the object "MessagePage": the one shown before the session and the
-/// one after it (an empty message skips its page).
+/// The page "messagePage" of "MainMenu": the clinician's message of the session, shown before the first activity
+/// ("before" mode) or after the result page ("after" mode), with the clinician's name and picture. An empty message
+/// skips the page. The session runner hands it the two texts when it builds the session.
 /// </summary>
-public class MessagePage : Component
+public class MessagePage : Page
 {
-    public string messageBefore = "";
-    public string messageAfter = "";
+    public const string PageId = "messagePage";
+    public const string TitleBefore = "TITLE_BEFORE_MESSAGE", TitleAfter = "TITLE_AFTER_MESSAGE";
+
+    public string beforeMessage = "";
+    public string afterMessage = "";
+    public bool before = true;
+
+    public Translation? title;
+    public Text? message;
+    public Text? clinicianName;
+    public RawImage? clinicianPicture;
+    public FadeOut? fadeImage;
+
+    public string messageBefore => beforeMessage;
+    public string messageAfter => afterMessage;
 
     public void setMessages(string before, string after)
     {
-        messageBefore = before ?? "";
-        messageAfter = after ?? "";
+        beforeMessage = before ?? "";
+        afterMessage = after ?? "";
     }
+
+    public override void init()
+    {
+        base.init();
+        foreach (var name in new[] { "nextButton", "ExtendNextButtonPanelMessagePage" })
+            if (m_Widgets!.comps.GetValueOrDefault(name) is QXButton b) b.command = next;
+    }
+
+    public override void enter(GUIMgr.Direction dir)
+    {
+        before = (Base.instance?.activityMgr?.currActIndex ?? -1) < 0;
+        string text = before ? beforeMessage : afterMessage;
+        if (text.Length == 0)
+        {
+            next();
+            return;
+        }
+        if (message != null) message.text = text;
+        if (title != null)
+        {
+            title.code = before ? TitleBefore : TitleAfter;
+            title.Retranslate();
+        }
+        base.enter(dir);
+        if (!gameObject.activeInHierarchy) return;
+        var rows = DB.Instance.Get("professional_data", new[] { "name", "lastname", "avatar" });
+        if (rows.Count == 0)
+        {
+            // Without a stored clinician the message stands alone: no name, the drawn placeholder picture.
+            if (clinicianName != null) clinicianName.text = "";
+            fadeImage?.StartFadeOut();
+            return;
+        }
+        if (clinicianName != null) clinicianName.text = rows[0]["name"] + " " + rows[0]["lastname"];
+        StartRoutine(Picture(rows[0]["avatar"]));
+    }
+
+    private IEnumerator Picture(string address)
+    {
+        if (!address.EndsWith(".svg", StringComparison.Ordinal) && address.Length > 0)
+        {
+            HttpResponseMessage? answer = null;
+            WebUtility.Get(address, r => answer = r);
+            yield return new WaitUntil(() => answer != null);
+            try
+            {
+                if (!answer!.IsSuccessStatusCode) Debug.LogError("HTTP/1.1 " + (int)answer.StatusCode + " " + answer.ReasonPhrase);
+                else
+                {
+                    var bytes = answer.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
+                    var ext = Path.GetExtension(new Uri(address, UriKind.RelativeOrAbsolute).IsAbsoluteUri ? new Uri(address).AbsolutePath : address);
+                    var texture = Texture2D.FromEncoded(bytes, ext.Length > 0 ? ext : ".png");
+                    if (texture != null && clinicianPicture != null) clinicianPicture.texture = texture;
+                    else if (texture == null) Debug.LogError("The clinician's picture could not be read");
+                }
+            }
+            catch (Exception e) { Debug.LogError(e.Message); }
+        }
+        fadeImage?.StartFadeOut();
+    }
+
+    public void next()
+    {
+        var gui = Base.instance?.guiMgr;
+        if (before)
+        {
+            gui?.showPageOfMenu("toolsPage", ActivityMgr.MenuId);
+            return;
+        }
+        gui?.currentMenu?.hideCurrentPage();
+        var adv = Helper.Find(MiravonHome.Results.AdvPage.ObjectName);
+        if (adv != null) adv.SetActive(true);
+        else Debug.LogError("The scene has no " + MiravonHome.Results.AdvPage.ObjectName);
+    }
+
+    public override void acceptEvents() { }
+    public override void removeEvents() { }
+    public override void loadTranslations() { }
 }

@@ -4,7 +4,9 @@ namespace MiravonHome.Contact;
 public static class VideoCallHandler
 {
     /// <summary>A video call with the clinician was lost during the session; false while no call was made.</summary>
-    public static bool hasLostCall;
+    private static readonly Ambient<bool> lostCall = new();
+    public static ref bool hasLostCall => ref lostCall.Value;
     /// <summary>The lost-call pop-up has been shown once.</summary>
-    public static bool doOnceShowPopUp;
+    private static readonly Ambient<bool> showPopUpOnce = new();
+    public static ref bool doOnceShowPopUp => ref showPopUpOnce.Value;
 }

@@ -14,17 +14,17 @@ public class PatientSession
     public const string Table = "sessions";
     private static readonly string[] Columns = { "sequence_id", "home_user_id", "activity_index", "session_id_req", "score", "duration" };
 
-    // Held per context, as the other session statics are, so that sessions of parallel test classes stay apart.
-    private static readonly Ambient<string> sessionIdValue = new(() => "");
+    private static readonly Ambient<string> sessionId = new(static () => "");
     private static readonly Ambient<float> scoreValue = new();
     private static readonly Ambient<float> durationValue = new();
-    private static readonly Ambient<List<int>> notToolIndexValue = new(() => new List<int>());
-    private static readonly Ambient<string?> hashValue = new();
-    public static ref string session_id => ref sessionIdValue.Value;
+    private static readonly Ambient<List<int>> notToolIndexValue = new(static () => new());
+    private static readonly Ambient<string?> notificationHash = new();
+
+    public static ref string session_id => ref sessionId.Value;
     public static ref float score => ref scoreValue.Value;
     public static ref float duration => ref durationValue.Value;
     public static ref List<int> notToolIndex => ref notToolIndexValue.Value;
-    public static ref string? session_notification_hash => ref hashValue.Value;
+    public static ref string? session_notification_hash => ref notificationHash.Value;
 
     /// <summary>A fresh session: a new id, score and duration 0, no activity taken out.</summary>
     public static void Reset()

@@ -17,7 +17,9 @@ public abstract class RealTimeLogic : SensorLogic
     /// <summary>Seconds without a new packet after which the logic's sensor counts as away.</summary>
     public const float SensorStaleSeconds = 0.5f;
 
-    private volatile float _time;
+    // The clock's bits: the worker adds to it by compare-and-swap, so a time written meanwhile (a game's early end) is
+    // never overwritten with a sum taken from the value before it.
+    private int _timeBits;
     private volatile bool _onTutorial;
     private volatile Side _currSide;
     private volatile float _quality;
@@ -61,7 +63,22 @@ public abstract class RealTimeLogic : SensorLogic
 
     protected RealTimeLogic(QXDeviceMgr? devMgr) : base(devMgr) { }
 
-    public float time { get => _time; set => _time = value; }
+    public float time
+    {
+        get => BitConverter.Int32BitsToSingle(Volatile.Read(ref _timeBits));
+        set => Interlocked.Exchange(ref _timeBits, BitConverter.SingleToInt32Bits(value));
+    }
+
+    /// <summary>Adds <paramref name="seconds"/> to the clock; a value written by another thread meanwhile is added to, not lost.</summary>
+    public void advanceTime(float seconds)
+    {
+        int seen, next;
+        do
+        {
+            seen = Volatile.Read(ref _timeBits);
+            next = BitConverter.SingleToInt32Bits(BitConverter.Int32BitsToSingle(seen) + seconds);
+        } while (Interlocked.CompareExchange(ref _timeBits, next, seen) != seen);
+    }
     public bool onTutorial { get => _onTutorial; set => _onTutorial = value; }
     public Side currSide { get => _currSide; set => _currSide = value; }
     public float quality { get => _quality; set => _quality = value; }
@@ -243,7 +260,7 @@ public abstract class RealTimeLogic : SensorLogic
                 sensorReturned();
             }
             double dt = getDeltaTime();
-            if (!onTutorial) time += (float)dt;
+            if (!onTutorial) advanceTime((float)dt);
             acquireAndCompute();
             if (!waitsEachPass) clock.Yield();
             if (doneAcquiring) stop(true);

@@ -1,8 +1,8 @@
 namespace MiravonHome.Engine;
 
-/// <summary>The local time the session engine reads for dates, ids and time stamps; tests set it, each in its own context.</summary>
+/// <summary>The local time the session engine reads for dates, ids and time stamps; tests set it.</summary>
 public static class SessionClock
 {
-    private static readonly Ambient<Func<DateTime>> nowValue = new(static () => static () => DateTime.Now);
-    public static ref Func<DateTime> Now => ref nowValue.Value;
+    private static readonly Ambient<Func<DateTime>> now = new(static () => () => DateTime.Now);
+    public static ref Func<DateTime> Now => ref now.Value;
 }

@@ -38,7 +38,7 @@ public static class Bootstrap
         MiravonHome.Sensors.BLEListener.CreateKept();
 
         // Music and voice channels, and the speech bridge, kept for the whole run.
-        MiravonHome.Media.AudioMgr.CreateKept(); MiravonHome.Media.AndroidBridge.CreateKept();
+        MiravonHome.Media.AudioMgr.CreateKept(); MiravonHome.Media.AndroidBridge.CreateKept(); MiravonHome.Media.MediaNames.ConfinePlayers();
 
         // The runtime permissions are asked in the scene the program starts with (and again after a logout).
         MiravonHome.Sensors.Permissions.RunInStartScenes(Runtime.Current.Scenes);
@@ -49,7 +49,7 @@ public static class Bootstrap
     {
         HasRun = false;
         Log.ResetForTests();
-        MiravonHome.Media.AndroidBridge.speechReconitionInstance = null; MiravonHome.Media.AudioMgr._isInShare = false; Platform.Speech.SpeechHost.Reset();
+        MiravonHome.Media.AndroidBridge.speechReconitionInstance = null; MiravonHome.Media.AudioMgr._isInShare = false; Platform.Speech.SpeechHost.Reset(); Platform.Video.VideoPlayer.Unconfine();
         Config.ResetShared();
         DB.ResetForTests();
         MiravonHome.Sensors.BLEListener.ResetForTests();

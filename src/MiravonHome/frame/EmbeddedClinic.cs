@@ -40,7 +40,6 @@ public static class EmbeddedClinic
                 Api = server.ApiBase, Media = server.MediaBase,
                 LinkCodeMailDomain = production.LinkCodeMailDomain, LinkCodePasswordSuffix = production.LinkCodePasswordSuffix,
             };
-            Debug.Log("Clinic server of this program: " + server.ApiBase + " (demo link code " + MiravonHome.Server.Seed.DemoClinic.LinkCode + ")");
             return true;
         }
         catch (Exception e)
@@ -54,6 +53,10 @@ public static class EmbeddedClinic
     public static void AfterStartUp()
     {
         if (Server == null) return;
+        // Said once the file log runs, and on the console too: the user needs the address and the demo code.
+        var line = "Clinic server of this program: " + Server.ApiBase + " (demo link code " + MiravonHome.Server.Seed.DemoClinic.LinkCode + ")";
+        if (Debug.EchoToConsole && Debug.ConsoleLevel > LogType.Log) Console.WriteLine(line);
+        Debug.Log(line);
         var config = Helper.Find(Config.ObjectName)?.GetComponent<Config>();
         if (config == null) return;
         var data = config.configData;
@@ -93,6 +96,9 @@ public static class EmbeddedClinic
                 Url = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture),
                 EnvironmentsFile = environments,
                 ConsoleLog = false,
+                HandleSignals = false,
+                MakeMediaAtStart = true,
+                MediaStartDelay = TimeSpan.FromSeconds(10),
                 LogSink = (level, text) =>
                 {
                     if (level >= Microsoft.Extensions.Logging.LogLevel.Error) Debug.LogError(text);

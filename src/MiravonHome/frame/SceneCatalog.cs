@@ -8,12 +8,17 @@ public static class SceneCatalog
 
     public static void RegisterAll(SceneRegistry scenes)
     {
+        MiravonHome.Accounts.LoginScene.Register(scenes);
         scenes.Register("UiGallery", UiGalleryScene.Build);
         scenes.Register(ScreensDemo.ScreensDemoScene.Name, ScreensDemo.ScreensDemoScene.Build);
         scenes.Register(MiravonHome.Media.MediaDemoScene.Name, MiravonHome.Media.MediaDemoScene.Build);
         scenes.Register(MiravonHome.Sensors.SensorDemo.SensorDemoScene.Name, MiravonHome.Sensors.SensorDemo.SensorDemoScene.Build);
         scenes.Register(ExerciseScreens.Widgets.WidgetGalleryScene.Name, ExerciseScreens.Widgets.WidgetGalleryScene.Build);
+        scenes.Register(ExerciseScreens.SessionScreensScene.Name, ExerciseScreens.SessionScreensScene.Build);
         scenes.Register(MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Name, MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Build);
         scenes.Register(ExerciseScreens.MainScene.Name, ExerciseScreens.MainScene.Build);
+        scenes.Register(MiravonHome.Results.ResultsDemo.ResultsDemoScene.Name, MiravonHome.Results.ResultsDemo.ResultsDemoScene.Build);
+        // The patient home; the exercise scene's stand-in only where the build has no exercise scene.
+        MiravonHome.Home.PatientScene.Register(scenes);
     }
 }

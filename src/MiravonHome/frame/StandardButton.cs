@@ -20,7 +20,7 @@ public class StandardButton : Component
     protected override void Awake()
     {
         _color = setColor ? CustomColor : Theme.mainColor;
-        if (Text != null) Text.color = Color.white;
+        if (Text != null) Text.color = Contrast.TextOn(_color, Text.fontSize);
         _disabledColor = _color with { a = 128f / 255f };
         Paint(_color);
     }

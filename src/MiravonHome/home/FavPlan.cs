@@ -4,5 +4,6 @@ namespace MiravonHome.Home;
 public static class FavPlan
 {
     /// <summary>The number of the favourite plan chosen; 0 when none.</summary>
-    public static int selected_plan;
+    private static readonly Ambient<int> selectedPlan = new();
+    public static ref int selected_plan => ref selectedPlan.Value;
 }

@@ -1,42 +1,50 @@
-using System.Globalization;
-
 namespace MiravonHome.Home;
 
 /// <summary>
-/// Which session of the patient's active programme is due today, and the record that a session was done today
-/// (at most one "patient_session" row per patient: the last session number recorded and its day).
+/// Which session of the patient's active sequence is the current one, and the record of a session done on this
+/// device. The active sequence is the patient's first stored "sequences" row; a session recorded today stays current
+/// until midnight. Every call reads the store again.
 /// </summary>
 public static class SessionNumberText
 {
-    private static string Today => MiravonHome.Engine.SessionClock.Now().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    private static Dictionary<string, string> Mine() => new() { ["patient_id"] = User.id };
 
-    private static int Int(string? text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
-
-    /// <summary>
-    /// The 1-based number of today's session: the larger of the first programme's done count and the session after
-    /// the last one recorded (the recorded one itself while it is the same day).
-    /// </summary>
+    /// <summary>The 1-based number of the session the patient should do today; 1 when the patient has no sequence.</summary>
     public static int SessionNumber()
     {
-        var mine = new Dictionary<string, string> { ["patient_id"] = User.id };
-        var sequences = DB.Instance.Get("sequences", new[] { "session_done" }, mine);
-        int done = sequences.Count > 0 ? Int(sequences[0]["session_done"]) : 0;
-        var recorded = DB.Instance.Get("patient_session", new[] { "session_number", "session_date" }, mine);
-        int next = recorded.Count == 0 ? 1 : Int(recorded[0]["session_number"]) + (recorded[0]["session_date"] != Today ? 1 : 0);
-        return Math.Max(done, next);
+        var seq = DB.Instance.Get("sequences", new[] { "session_done" }, Mine());
+        int d = seq.Count > 0 ? StoreDates.Int(seq[0].GetValueOrDefault("session_done")) : 0;
+        var recorded = DB.Instance.Get("patient_session", new[] { "session_number", "session_date" }, Mine());
+        int r = 1;
+        if (recorded.Count > 0)
+        {
+            r = StoreDates.Int(recorded[0].GetValueOrDefault("session_number"));
+            if (!StoreDates.IsToday(recorded[0].GetValueOrDefault("session_date"))) r++;
+        }
+        return Math.Max(d, r);
     }
 
-    /// <summary>Records today's session as done; nothing in clinic mode.</summary>
+    /// <summary>The number of the last session done; 0 when the patient has no stored sequence.</summary>
+    public static int LastSession()
+    {
+        var seq = DB.Instance.Get("sequences", new[] { "session_done" }, Mine());
+        if (seq.Count == 0) return 0;
+        var recorded = DB.Instance.Get("patient_session", new[] { "session_number" }, Mine());
+        int l = recorded.Count > 0 ? StoreDates.Int(recorded[0].GetValueOrDefault("session_number")) : 0;
+        return Math.Max(l, StoreDates.Int(seq[0].GetValueOrDefault("session_done")));
+    }
+
+    /// <summary>In home mode, keeps the current session number with today's date as the patient's one record.</summary>
     public static void RecordSession()
     {
         if (string.IsNullOrEmpty(User.email)) return;
         var row = new Dictionary<string, string>
         {
             ["patient_id"] = User.id,
-            ["session_number"] = SessionNumber().ToString(CultureInfo.InvariantCulture),
-            ["session_date"] = Today,
+            ["session_number"] = StoreDates.Text(SessionNumber()),
+            ["session_date"] = SessionClock.Now().Date.ToString("yyyy-MM-dd", Helper.CurrentCulture()),
         };
-        DB.Instance.Edit("patient_session", row, new Dictionary<string, string> { ["patient_id"] = User.id });
+        // One transaction: a stop between the delete and the insert must not lose the record.
+        DB.Instance.Edit("patient_session", row, Mine());
     }
 }

@@ -6,7 +6,8 @@ namespace MiravonHome.Media;
 /// <summary>
 /// A development scene of the exercise media: the video manager playing an exercise video full width in its card,
 /// the music playing, the voice-command status with its icon, the introduction player "Video_player", the speech
-/// tutorial and the home page's start button.
+/// tutorial and the home page's start button. The environment variable MIRAVON_DEMO_TUTORIAL=1 opens the tutorial at
+/// start.
 /// </summary>
 public static class MediaDemoScene
 {
@@ -23,14 +24,9 @@ public static class MediaDemoScene
         i18n.init(Base.AppTag, Helper.CurrentLocale());
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        var scaler = canvas.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(1920, 1080);
-        // The whole reference layout stays visible in a window of any shape.
-        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
-        canvas.AddComponent<GraphicRaycaster>();
+        var canvas = UiFactory.Canvas().gameObject;
+        // The whole reference layout (1920 × 1080) stays visible in a window of any shape.
+        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         Child(canvas, "Background").AddComponent<Image>().color = Paper;
 
         var header = Child(canvas, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -136), Vector2.Zero);
@@ -38,7 +34,7 @@ public static class MediaDemoScene
         Label(header, "Title", "MEDIA_DEMO_TITLE", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(64, 0), new Vector2(-64, 0));
 
         // The exercise video in a card of 16:9, left.
-        var videoCard = Card(canvas, "VideoCard", new Vector2(64, -904), new Vector2(1248, -184));
+        var videoCard = Card(canvas, "VideoCard", new Vector2(64, -872), new Vector2(1248, -184));
         var full = Child(videoCard, "FullscreenImg", Vector2.Zero, Vector2.One, new Vector2(24, 72), new Vector2(-24, -24));
         var raw = full.AddComponent<RawImage>();
         raw.color = Color.white;
@@ -71,6 +67,8 @@ public static class MediaDemoScene
         BuildIntroPlayer(canvas);
         var tutorial = BuildTutorial(canvas, start, startProgram, tutorialButton.gameObject, off.gameObject);
         tutorialButton.onClick.AddListener(() => tutorial.gameObject.SetActive(true));
+        // MIRAVON_DEMO_TUTORIAL=1 opens the speech tutorial at start (for a look at it without a click).
+        if (Environment.GetEnvironmentVariable("MIRAVON_DEMO_TUTORIAL") == "1") tutorial.gameObject.SetActive(true);
 
         var managers = new GameObject("VideoMgr");
         var videoMgr = managers.AddComponent<VideoMgr>();
@@ -210,7 +208,7 @@ public static class MediaDemoScene
         var img = go.AddComponent<Image>();
         img.cornerRadius = (topRight.Y - bottomLeft.Y) / 2;
         if (primary) Themed(img);
-        else img.color = Color.white;
+        else img.color = Color.FromBytes(226, 232, 238); // seen on the page and on a white card alike
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
         var label = Label(go, name + "Label", key, 36, primary ? Color.white : Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero);
@@ -243,15 +241,6 @@ public static class MediaDemoScene
 
     private static GameObject Child(GameObject parent, string name) => Child(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
-    private static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var go = new GameObject(name);
-        var rt = go.AddComponent<RectTransform>();
-        go.transform.SetParent(parent.transform, false);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.offsetMin = offsetMin;
-        rt.offsetMax = offsetMax;
-        return go;
-    }
+    private static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
+        UiFactory.Child(parent.GetComponent<RectTransform>()!, name, anchorMin, anchorMax, offsetMin, offsetMax).gameObject;
 }

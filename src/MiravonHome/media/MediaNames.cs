@@ -35,6 +35,14 @@ public static class MediaNames
         return fullPath != null && fullPath.StartsWith(prefix, StringComparison.Ordinal) && IsMediaRelativePath(fullPath[prefix.Length..]);
     }
 
+    /// <summary>Every video player of the program opens only the files of the media folders and the placeholder,
+    /// whoever sets its URL.</summary>
+    public static void ConfinePlayers()
+    {
+        var data = Application.persistentDataPath;
+        VideoPlayer.ConfineTo(Config.LocalFolders.Select(f => data + "/" + Root + f), new[] { data + "/" + Placeholder });
+    }
+
     /// <summary>Logs a refused name; callers then treat it as a missing file.</summary>
     public static void LogRefused(string? name) =>
         Debug.LogError("Media name refused, not a bare file name inside the media folders: " + name);

@@ -12,7 +12,8 @@ public partial class DB
     internal static Func<DateTime> LocalNow { get => localNowValue.Value; set => localNowValue.Value = value; }
 
     /// <summary>The byte copy of a backup; tests put a failing one in its place (a full disk).</summary>
-    internal static Action<string, string> CopyFile { get; set; } = (source, target) => File.Copy(source, target, false);
+    private static readonly Ambient<Action<string, string>> copyFile = new(static () => (source, target) => File.Copy(source, target, false));
+    internal static ref Action<string, string> CopyFile => ref copyFile.Value;
 
     /// <summary>
     /// Copies "Tessavo.db" to "BackupDB_yyMMddHHmmss.db" in the persistent data folder and returns its path; when

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Net.Http;
 using System.Net.Http.Headers;
 using System.Text;
@@ -13,7 +14,8 @@ public static class WebUtility
 {
     /// <summary>The one asynchronous client of the process; its default headers are rewritten before every request.
     /// Its calls are given up after the host's time-outs, downloads by the pauses in their data.</summary>
-    public static HttpClient client { get; } = HttpCalls.CreateClient();
+    private static readonly Ambient<HttpClient> clientValue = new(static () => HttpCalls.CreateClient());
+    public static HttpClient client => clientValue.Value;
 
     public static void Get(string url, Action<HttpResponseMessage>? callback) => Send(HttpMethod.Get, url, callback);
 

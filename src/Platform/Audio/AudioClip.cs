@@ -60,7 +60,7 @@ public sealed class AudioClip
                 Debug.LogError("Audio file of an unknown kind: " + path);
                 return null;
             }
-            AudioQuiet.Ensure();
+            Platform.Graphics.RaylibQuiet.Ensure();
             var wave = Raylib.LoadWaveFromMemory(ext, bytes);
             if (wave.Data == null || wave.SampleCount == 0 || wave.SampleRate == 0 || wave.Channels == 0)
             {

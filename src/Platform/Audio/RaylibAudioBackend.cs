@@ -19,7 +19,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         try
         {
-            AudioQuiet.Ensure();
+            Platform.Graphics.RaylibQuiet.Ensure();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {

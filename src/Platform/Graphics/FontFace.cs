@@ -94,8 +94,14 @@ public sealed unsafe class FontFace : IDisposable
             if (todo.Count == 0) break;
             var cps = todo.ToArray();
             GlyphInfo* batch;
-            fixed (byte* d = data) fixed (int* c = cps)
-                batch = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
+            // At small sizes a few tall capitals (Ĵ) exceed the nominal size, and Raylib warns of each to no purpose.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try
+            {
+                fixed (byte* d = data) fixed (int* c = cps)
+                    batch = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
+            }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             if (batch == null) continue;
             batches.Add((IntPtr)batch);
             batchCounts.Add(cps.Length);

@@ -55,6 +55,36 @@ public static class Graphics
         return f;
     }
 
+    /// <summary>
+    /// The pixel size glyphs are rasterised at for text drawn at <paramref name="size"/> window pixels: the size
+    /// itself up to 64 px (small text keeps every stroke), then steps of about a tenth, so that large titles stay
+    /// sharp without an atlas for every size.
+    /// </summary>
+    public static int RasterSize(float size)
+    {
+        if (!(size > 0)) return 4;
+        if (size <= 64) return Math.Max(4, (int)MathF.Round(size));
+        int step = 64;
+        while (step < size && step < 1024) step = (int)MathF.Ceiling(step * 1.1f / 4) * 4;
+        return step;
+    }
+
+    /// <summary>The shared face of a font's file rasterised at <paramref name="rasterSize"/>, for drawing only: layout
+    /// keeps the metrics of the font's own base size.</summary>
+    internal static FontFace FaceAt(FontHandle font, int rasterSize)
+    {
+        if (rasterSize == font.BaseSize) return Face(font);
+        lock (faces)
+        {
+            if (!faces.TryGetValue((font.Path, rasterSize), out var f))
+            {
+                f = new FontFace(FontChain(font.Path), rasterSize);
+                faces[(font.Path, rasterSize)] = f;
+            }
+            return f;
+        }
+    }
+
     internal static FontFace Face(FontHandle font)
     {
         if (font.BackendData is FontFace known) return known;

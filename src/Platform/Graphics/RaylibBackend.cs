@@ -10,7 +10,7 @@ namespace Platform.Graphics;
 /// Draws into a real, resizable window through Raylib at a 60 fps target. Raylib crashes the process when it
 /// opens a window without a display, so <see cref="TryOpen"/> checks for one first.
 /// </summary>
-public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
+public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, IDisposable
 {
     private readonly Stack<RectF> clips = new();
     private readonly Dictionary<FontFace, (RTexture tex, int version)> atlases = new();
@@ -25,15 +25,82 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
 
     public int FramesDrawn { get; private set; }
 
-    private RaylibBackend() { }
+    /// <summary>The OpenGL renderer of the window (e.g. "llvmpipe …" for the software one).</summary>
+    public string Renderer { get; }
+    /// <summary>True when the renderer is a GPU: only then is multisampling asked for (in software it costs cores).</summary>
+    public bool RendererIsGpu { get; }
+
+    private readonly string? placementFile;
+    private readonly System.Diagnostics.Stopwatch sinceShown = System.Diagnostics.Stopwatch.StartNew();
+    private double frameStarted;
+    private Vector2 lastMouse;
+    private bool windowChanged = true;
+
+    /// <summary>A still screen is drawn again once a second all the same: a window uncovered on a desktop without a
+    /// compositor shows it again soon.</summary>
+    public const double RefreshSeconds = 1.0;
+
+    private RaylibBackend(string? placementFile, string renderer, bool gpu)
+    {
+        this.placementFile = placementFile;
+        Renderer = renderer;
+        RendererIsGpu = gpu;
+    }
 
     /// <summary>True when an X or Wayland display is there to open a window on.</summary>
     public static bool DisplayAvailable() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern IntPtr GlGetString(uint name);
+
+    private static string ReadRenderer()
+    {
+        try { return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(GlGetString(0x1F01)) ?? ""; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
+    }
+
+    /// <summary>A render node of a graphics card: without one, OpenGL can only be the software rasteriser.</summary>
+    private static bool HasGpuDevice()
+    {
+        try { return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Makes the window; a display server that refuses the first try is asked once more.</summary>
+    private static bool Init(ConfigFlags flags, int width, int height, string title)
+    {
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+            if (Raylib.IsWindowReady()) return true;
+            Thread.Sleep(200);
+        }
+        Debug.LogError("The window could not be opened");
+        return false;
+    }
+
+    /// <summary>Software rasterisers by the names Mesa and others give them.</summary>
+    public static bool IsSoftwareRenderer(string renderer)
+    {
+        var r = renderer.ToLowerInvariant();
+        return r.Length == 0 || r.Contains("llvmpipe") || r.Contains("softpipe") || r.Contains("swrast") || r.Contains("software")
+            || r.Contains("swiftshader") || r.Contains("lavapipe");
+    }
+
     /// <summary>Opens the window; null (and a logged error) when there is no display or the window fails.</summary>
-    public static RaylibBackend? TryOpen(int width, int height, string title)
+    public static RaylibBackend? TryOpen(int width, int height, string title) => Open(title, null, new WindowPlacement(-1, -1, width, height));
+
+    /// <summary>
+    /// Opens the window where the user left it last time (<paramref name="placementFile"/>), else at the largest
+    /// 16:9 size that fits nine tenths of the monitor; multisampling only on a GPU renderer. Null (and a logged
+    /// error) when there is no display or the window fails.
+    /// </summary>
+    public static RaylibBackend? TryOpen(string title, string placementFile) => Open(title, placementFile, null);
+
+    private static RaylibBackend? Open(string title, string? placementFile, WindowPlacement? fixedPlacement)
     {
         if (!DisplayAvailable())
         {
@@ -41,17 +108,30 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
             return null;
         }
         RaylibQuiet.Ensure();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady())
-        {
-            Debug.LogError("The window could not be opened");
-            return null;
-        }
+        // Multisampling must be asked for before the window exists, and the renderer is known only after: the
+        // renderer of the last run decides, and the first time a GPU is assumed only where the system has one.
+        var saved = placementFile == null ? null : WindowPlacement.Load(placementFile);
+        bool gpuExpected = saved?.Renderer is { } last ? !IsSoftwareRenderer(last) : HasGpuDevice();
+        var flags = ConfigFlags.ResizableWindow;
+        if (gpuExpected) flags |= ConfigFlags.Msaa4xHint;
+        var first = fixedPlacement ?? saved ?? new WindowPlacement(-1, -1, 1280, 720);
+        if (!Init(flags, first.Width, first.Height, title)) return null;
+        // The monitor is known once the window is open: the window is then fitted to it.
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var place = fixedPlacement ?? WindowPlacement.Choose(mw, mh, saved);
+        if (place.Width != first.Width || place.Height != first.Height) Raylib.SetWindowSize(place.Width, place.Height);
+        if (place.X >= 0 && place.Y >= 0) Raylib.SetWindowPosition(place.X, place.Y);
+        if (place.FullScreen) Raylib.ToggleBorderlessWindowed();
+        var renderer = ReadRenderer();
+        bool gpu = !IsSoftwareRenderer(renderer);
         Raylib.SetTargetFPS(60);
         // Escape is the Android Back key for the application, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        return new RaylibBackend();
+        Debug.Log("Window " + place.Width + "x" + place.Height + " on a " + mw + "x" + mh + " monitor; renderer " + renderer
+                  + (gpu ? " (GPU)" : " (software)") + ((flags & ConfigFlags.Msaa4xHint) != 0 ? ", 4x multisampling" : ", no multisampling")
+                  + (gpu != gpuExpected ? " (the next start follows this renderer)" : ""));
+        return new RaylibBackend(placementFile, renderer, gpu);
     }
 
     public bool HasWindow => !closed;
@@ -69,6 +149,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
 
     public void BeginFrame(Color background)
     {
+        frameStarted = Raylib.GetTime();
         Raylib.BeginDrawing();
         inFrame = true;
         clips.Clear();
@@ -81,10 +162,43 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
         if (clips.Count > 0) { Raylib.EndScissorMode(); clips.Clear(); }
         Raylib.EndDrawing();
         inFrame = false;
+        sinceShown.Restart();
+        windowChanged = false;
+        AfterInput();
         foreach (var t in retired) Raylib.UnloadTexture(t);
         retired.Clear();
         FramesDrawn++;
         if (FramesDrawn % 120 == 0) ReleaseDropped();
+    }
+
+    // ---- frames that stay on screen ----
+
+    public bool MustRedraw =>
+        windowChanged || Raylib.IsWindowResized() || sinceShown.Elapsed.TotalSeconds >= RefreshSeconds
+        || Raylib.GetMousePosition() != lastMouse || Raylib.GetMouseWheelMove() != 0
+        || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)
+        || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Right);
+
+    public void KeepLastFrame()
+    {
+        // What EndDrawing does besides drawing: read input, then wait out the rest of the 1/60 s.
+        double spent = Raylib.GetTime() - frameStarted;
+        Raylib.PollInputEvents();
+        AfterInput();
+        double rest = 1.0 / 60 - spent;
+        // A plain sleep: Raylib's own wait spins through its last twentieth.
+        if (rest > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(rest));
+        frameStarted = Raylib.GetTime();
+    }
+
+    private void AfterInput()
+    {
+        lastMouse = Raylib.GetMousePosition();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            windowChanged = true;
+        }
     }
 
     public void FillRect(RectF rect, Color color) => Raylib.DrawRectangleRec(R(rect), C(color));
@@ -203,15 +317,20 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
     public void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var face = Graphics.Face(font);
-        face.Ensure(text);
-        if (!face.HasGlyphs)
+        var layout = Graphics.Face(font);
+        layout.Ensure(text);
+        if (!layout.HasGlyphs)
         {
             Raylib.DrawTextEx(Builtin(), text, position, size, spacing, C(color));
             return;
         }
+        // Glyphs come from a face rasterised at the drawn size; where they go comes from the layout's face, so that
+        // the text lands exactly where it was measured.
+        var face = Graphics.FaceAt(font, Graphics.RasterSize(size));
+        face.Ensure(text);
         var atlas = Atlas(face);
         float scale = size / face.BaseSize;
+        bool snap = size <= 64;
         float x = position.X, y = position.Y;
         bool first = true;
         var tint = C(color);
@@ -221,11 +340,14 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
             if (cp < 32) continue;
             if (!first) x += spacing;
             first = false;
+            float advance = layout.Advance(cp, size);
             int gi = face.GlyphIndex(cp);
-            if (gi < 0) { x += face.Advance(cp, size); continue; }
-            var g = face.Glyph(gi);
-            if (cp != ' ' && cp != '\t') DrawGlyphQuad(face, atlas, gi, new Vector2(x, y), scale, Vector2.Zero, 0, tint);
-            x += FontFace.AdvanceOf(g) * scale;
+            if (gi >= 0 && cp != ' ' && cp != '\t')
+            {
+                var at = snap ? new Vector2(MathF.Round(x), MathF.Round(y)) : new Vector2(x, y);
+                DrawGlyphQuad(face, atlas, gi, at, scale, Vector2.Zero, 0, tint);
+            }
+            x += advance;
         }
     }
 
@@ -242,12 +364,12 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
 
     public void DrawGlyph(FontHandle font, int codepoint, Vector2 position, float size, float rotation, Color color)
     {
-        var face = Graphics.Face(font);
-        if (!face.HasGlyphs)
+        if (!Graphics.Face(font).HasGlyphs)
         {
             Raylib.DrawTextCodepoint(Builtin(), codepoint, position, size, C(color));
             return;
         }
+        var face = Graphics.FaceAt(font, Graphics.RasterSize(size));
         int gi = face.GlyphIndex(codepoint);
         if (gi < 0) return;
         var atlas = Atlas(face);
@@ -262,6 +384,19 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
 
     public Vector2 MeasureText(FontHandle font, string text, float size, float spacing) => Graphics.Face(font).Measure(text, size, spacing);
     public float GlyphAdvance(FontHandle font, int codepoint, float size) => Graphics.Face(font).Advance(codepoint, size);
+
+    private void SavePlacement()
+    {
+        if (placementFile == null) return;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var saved = WindowPlacement.Load(placementFile);
+        var pos = Raylib.GetWindowPosition();
+        // In full screen the window's own size is the monitor's: the windowed size of before is what is kept.
+        var place = full && saved != null
+            ? saved with { FullScreen = true, Renderer = Renderer }
+            : new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), full, Renderer);
+        place.Save(placementFile);
+    }
 
     // ---- clipping ----
 
@@ -316,6 +451,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IDisposable
     public void Dispose()
     {
         if (closed) return;
+        SavePlacement();
         shaders.Dispose();
         foreach (var (tex, _) in atlases.Values) Raylib.UnloadTexture(tex);
         atlases.Clear();

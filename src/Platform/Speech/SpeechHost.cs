@@ -28,6 +28,10 @@ public static class SpeechHost
     private static ref string[] keywords => ref keywordsValue.Value;
     private static readonly Ambient<bool> installedValue = new();
     private static ref bool installed => ref installedValue.Value;
+    private static readonly Ambient<int> keywordsVersionValue = new();
+    private static ref int keywordsVersion => ref keywordsVersionValue.Value;
+    private static readonly Ambient<DateTime> keywordsChangedValue = new(static () => DateTime.UtcNow);
+    private static ref DateTime keywordsChanged => ref keywordsChangedValue.Value;
 
     /// <summary>Where the recogniser listens; the default microphone unless set (tests give a file).</summary>
     private static readonly Ambient<Func<Process?>> openInputValue = new(static () => SpeechInput.Microphone);
@@ -51,17 +55,13 @@ public static class SpeechHost
         get { lock (gate) return keywords; }
         set
         {
-            bool restart;
             lock (gate)
             {
                 var next = value.Distinct().ToArray();
-                restart = Listening && !next.SequenceEqual(keywords);
+                if (next.SequenceEqual(keywords)) return;
                 keywords = next;
-            }
-            if (restart)
-            {
-                recognizer.Stop();
-                StartRecognizer();
+                keywordsVersion++;
+                keywordsChanged = DateTime.UtcNow;
             }
         }
     }
@@ -106,8 +106,13 @@ public static class SpeechHost
     private static void StartRecognizer()
     {
         if (!RecognizerEnabled || !Listening) return;
-        try { recognizer.Start(Keywords, OpenInput); }
+        try { recognizer.Start(CurrentKeywords, OpenInput); }
         catch (Exception e) { Debug.LogWarning("SPEECH RECOGNITION - The offline recogniser can't start: " + e.Message); }
+    }
+
+    private static (int, IReadOnlyList<string>, DateTime) CurrentKeywords()
+    {
+        lock (gate) return (keywordsVersion, keywords, keywordsChanged);
     }
 
     /// <summary>Sends a message to the bridge object; it arrives on the main thread at the next frame.</summary>

@@ -6,7 +6,7 @@ using Platform.Ui;
 namespace Platform.Speech;
 
 /// <summary>
-/// The typed stand-in for speaking, kept across scenes: F4 opens a small field at the bottom of the window; the words
+/// The typed stand-in for speaking, kept across scenes: F4 opens a small field near the top of the window; the words
 /// typed there go, on Return, through the same "OnResult" message as recognised speech; Escape closes the field.
 /// It is how voice commands are given in languages the offline recogniser does not speak, and where no microphone is.
 /// </summary>
@@ -27,11 +27,14 @@ public sealed class TypedSpeechField : Component
         DontDestroyOnLoad(canvas.gameObject);
         var field = canvas.gameObject.AddComponent<TypedSpeechField>();
         var p = UiFactory.Child(canvas.rectTransform, "TypedSpeechPanel");
-        p.anchorMin = new Vector2(0.5f, 0f);
-        p.anchorMax = new Vector2(0.5f, 0f);
-        p.pivot = new Vector2(0.5f, 0f);
+        var scaler = canvas.GetComponent<CanvasScaler>();
+        if (scaler != null) scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        // Near the top, where it covers no screen's main action (those sit at the bottom).
+        p.anchorMin = new Vector2(0.5f, 1f);
+        p.anchorMax = new Vector2(0.5f, 1f);
+        p.pivot = new Vector2(0.5f, 1f);
         p.sizeDelta = new Vector2(880, 112);
-        p.anchoredPosition = new Vector2(0, 64);
+        p.anchoredPosition = new Vector2(0, -176);
         var bg = p.gameObject.AddComponent<Image>();
         bg.color = Graphics.Color.FromBytes(33, 37, 41, 235);
         bg.cornerRadius = 24;
@@ -68,6 +71,8 @@ public sealed class TypedSpeechField : Component
         var words = typed.Trim();
         Close();
         SpeechHost.Deliver("OnResult", words);
+        // As a recogniser that goes on listening after an utterance.
+        if (SpeechHost.Listening) SpeechHost.Deliver("Status", "Ready");
     }
 
     protected internal override void Update()

@@ -29,6 +29,18 @@ public static class UiFactory
         return go;
     }
 
+    /// <summary>A new element under <paramref name="parent"/> placed by its anchors and its corners' offsets from them.</summary>
+    public static RectTransform Child(RectTransform parent, string name, System.Numerics.Vector2 anchorMin, System.Numerics.Vector2 anchorMax,
+        System.Numerics.Vector2 offsetMin, System.Numerics.Vector2 offsetMax)
+    {
+        var rt = Child(parent, name);
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.offsetMin = offsetMin;
+        rt.offsetMax = offsetMax;
+        return rt;
+    }
+
     /// <summary>A root canvas scaled from the reference resolution, with a raycaster.</summary>
     public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0)
     {

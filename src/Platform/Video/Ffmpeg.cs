@@ -91,7 +91,9 @@ public static class Ffmpeg
             psi.ArgumentList.Add("-ss");
             psi.ArgumentList.Add(fromSeconds.ToString("0.000", CultureInfo.InvariantCulture));
         }
-        foreach (var a in new[] { "-i", path, "-an", "-sn", "-f", "rawvideo", "-pix_fmt", "rgba", "-" }) psi.ArgumentList.Add(a);
+        // Two decoding threads are plenty for real time (a 1080p file decodes at several times its rate) and leave the
+        // other cores to the drawing.
+        foreach (var a in new[] { "-threads", "2", "-i", path, "-an", "-sn", "-f", "rawvideo", "-pix_fmt", "rgba", "-" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new VideoFileException("ffmpeg did not start");
         // Its error text is drained so that a chatty decoder can't stall on a full pipe.
         _ = p.StandardError.ReadToEndAsync();

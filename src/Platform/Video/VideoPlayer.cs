@@ -22,9 +22,34 @@ public sealed class VideoPlayer : Component
     private static readonly Ambient<bool> steppedDecodingValue = new();
     public static bool SteppedDecoding { get => steppedDecodingValue.Value; set => steppedDecodingValue.Value = value; }
 
+    private sealed record Confinement(HashSet<string> Folders, HashSet<string> Files);
+    private static readonly Ambient<Confinement?> confinementValue = new();
+    private static Confinement? confinement { get => Volatile.Read(ref confinementValue.Value); set => Volatile.Write(ref confinementValue.Value, value); }
+
+    /// <summary>From now on players open only files directly inside <paramref name="folders"/> and the single
+    /// <paramref name="files"/>; any other file is an error of its player ("cannot play url").</summary>
+    public static void ConfineTo(IEnumerable<string> folders, IEnumerable<string> files) =>
+        confinement = new Confinement(folders.Select(Normal).ToHashSet(), files.Select(Normal).ToHashSet());
+
+    /// <summary>Players open any file again.</summary>
+    public static void Unconfine() => confinement = null;
+
+    private static string Normal(string path) => Path.GetFullPath(path).TrimEnd('/');
+
+    /// <summary>Whether a player may open the file (always, unless <see cref="ConfineTo"/> was called).</summary>
+    public static bool IsAllowed(string path)
+    {
+        var c = confinement;
+        if (c == null) return true;
+        var full = Normal(path);
+        return c.Files.Contains(full) || (Path.GetDirectoryName(full) is string dir && c.Folders.Contains(dir));
+    }
+
     private string urlValue = "";
     private VideoInfo? info;
     private DecodeSession? session;
+    // The decoder of a looping file's next round, started a second before the end so that the loop does not wait.
+    private DecodeSession? nextRound;
     private Task<(VideoInfo info, short[]? sound)>? preparing;
     private bool prepareWanted, playWanted, firstFrameShown, jumped;
     private long shownFrame = -1;
@@ -62,6 +87,19 @@ public sealed class VideoPlayer : Component
             urlValue = value;
         }
     }
+
+    /// <summary>The clip played when the source is <see cref="VideoSource.VideoClip"/>; none for a URL source.</summary>
+    public VideoClip? clip
+    {
+        get => source == VideoSource.VideoClip ? clipValue : null;
+        set
+        {
+            clipValue = value;
+            if (source == VideoSource.VideoClip) url = value?.originalPath ?? "";
+        }
+    }
+
+    private VideoClip? clipValue;
 
     public bool isPrepared { get; private set; }
     public bool isPlaying { get; private set; }
@@ -116,6 +154,7 @@ public sealed class VideoPlayer : Component
 
     private static (VideoInfo, short[]?) Open(string path, bool withSound)
     {
+        if (!IsAllowed(path)) throw new VideoFileException("outside the media folders");
         var i = Ffmpeg.Probe(path);
         return (i, withSound && i.HasAudio ? Ffmpeg.DecodeAudio(path) : null);
     }
@@ -149,6 +188,8 @@ public sealed class VideoPlayer : Component
     {
         session?.Dispose();
         session = null;
+        nextRound?.Dispose();
+        nextRound = null;
         preparing = null;
         prepareWanted = playWanted = false;
         isPrepared = isPlaying = isPaused = false;
@@ -175,7 +216,14 @@ public sealed class VideoPlayer : Component
     private void Restart(long fromFrame)
     {
         session?.Dispose();
-        session = new DecodeSession(PathOf(urlValue), info!, fromFrame, !SteppedDecoding);
+        // A looping file's next round, started ahead, is taken as it is.
+        if (fromFrame == 0 && nextRound != null) session = nextRound;
+        else
+        {
+            nextRound?.Dispose();
+            session = new DecodeSession(PathOf(urlValue), info!, fromFrame, !SteppedDecoding);
+        }
+        nextRound = null;
         shownFrame = fromFrame - 1;
         jumped = true;
     }
@@ -190,6 +238,8 @@ public sealed class VideoPlayer : Component
         }
         if (!isPrepared || info == null) return;
         if (isPlaying && (firstFrameShown || !waitForFirstFrame)) playTime += Time.deltaTime;
+        if (isPlaying && isLooping && nextRound == null && !SteppedDecoding && playTime >= info.Length - 1)
+            nextRound = new DecodeSession(PathOf(urlValue), info, 0, true);
         if (isPlaying && playTime >= info.Length)
         {
             ShowDue(info.FrameCount - 1);

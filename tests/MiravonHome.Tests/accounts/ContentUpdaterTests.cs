@@ -7,6 +7,9 @@ using Row = System.Collections.Generic.Dictionary<string, string>;
 
 namespace MiravonHome.Tests.Accounts;
 
+// The passes of the download queue follow the order in which the scripted server's answers arrive on the wall
+// clock: the class runs on its own, not beside a loaded machine.
+[Collection(ProcessWideCollection.Name)]
 public sealed class ContentUpdaterTests : IDisposable
 {
     private const string LinkEmail = "ABC123@link.miravonhome.app";
@@ -47,7 +50,9 @@ public sealed class ContentUpdaterTests : IDisposable
         {
             var lists = f.Server.Requests.Where(r => r.Path.Contains("get_generic") || r.Path.Contains("get_polls")).ToList();
             var lines = f.Lines();
-            return lists.Count >= 3 && lists.All(r => lines.Any(l => l.StartsWith("WEB REQUEST - GET request to " + f.Server.BaseUrl.TrimEnd('/') + r.Path + " ")));
+            // A patient's refresh also asks for the questionnaires; a clinician's does not.
+            int expected = prefix == "professionals" ? 3 : 4;
+            return lists.Count >= expected && lists.All(r => lines.Any(l => l.StartsWith("WEB REQUEST - GET request to " + f.Server.BaseUrl.TrimEnd('/') + r.Path + " ")));
         }, status);
 
     public void Dispose() => f.Dispose();

@@ -16,6 +16,8 @@ public class GameInputLogicTests
             new Activity.DataParam(new[] { SensorCode.S1 }, Activity.RawValue.ANGLE_SAGITTAL, Activity.RawType.ABSOLUTE, 1, SensPosition.STAND_FORWARD),
             new Activity.DataParam(new[] { SensorCode.S1 }, Activity.RawValue.ANGLE_FRONTAL, Activity.RawType.ABSOLUTE, 1, SensPosition.STAND_LEFT),
         }, logic) { time = 600; }
+
+        public override void SetAngRange() { }
     }
 
     internal static T Started<T>(EngineRig rig, T logic) where T : GameInputLogic

@@ -1,3 +1,4 @@
+using MiravonHome.ExerciseScreens;
 using MiravonHome.Engine;
 using MiravonHome.Frame;
 using MiravonHome.Sensors;

@@ -1,3 +1,4 @@
+using MiravonHome.ExerciseScreens;
 using MiravonHome.Cardio;
 using MiravonHome.Engine;
 using MiravonHome.Store;
@@ -43,6 +44,20 @@ public class SessionBuildTests
         Assert.Equal(32, PatientSession.session_id.Length);
     }
 
+    [Theory]
+    [InlineData(true, "messagePage")]
+    [InlineData(false, null)]
+    public void The_scene_start_shows_the_clinicians_message_only_for_a_session_with_activities(bool withExercise, string? page)
+    {
+        using var r = new SessionRig { WithMenu = true };
+        Catalogue(r, "E1");
+        r.Programme("[" + ProgrammeJson(0, 5, 0, "", SessionJson(1, withExercise ? ExerciseJson("E1", 1) : "")) + "]");
+        r.Start();
+        var gui = MiravonHome.Frame.Base.instance!.guiMgr;
+        Assert.Equal("MainMenu", gui.currentMenuID);
+        Assert.Equal(page, gui.currentMenu!.m_CurrPageId);
+    }
+
     [Fact]
     public void A_sorting_value_that_comes_back_later_opens_a_new_group()
     {
@@ -72,6 +87,23 @@ public class SessionBuildTests
             r.Db.Insert("patient_session", new Dictionary<string, string> { ["patient_id"] = "57", ["session_number"] = n.ToString(), ["session_date"] = Day(recordedDay) }, false);
         var run = r.Start();
         Assert.Equal(SequenceId(-30, 30) + index, run.currSessionId);
+    }
+
+    [Fact]
+    public void The_done_count_is_that_of_the_programme_being_built_not_of_the_first_stored_one()
+    {
+        using var r = new SessionRig();
+        Catalogue(r, "E1");
+        var sessions = Enumerable.Range(1, 6).Select(n => SessionJson(n, ExerciseJson("E1", 1))).ToArray();
+        // An ended programme stored first, with five sessions done; today's programme has done none.
+        r.Programme("[" + ProgrammeJson(-60, -31, 5, Day(-40), sessions) + "," + ProgrammeJson(-30, 30, 0, "", sessions) + "]");
+        var run = r.Start();
+        Assert.Equal(SequenceId(-30, 30) + "4", run.currSessionId);
+        r.Db.Delete("patient_session");
+        r.Db.UpdateSet("sequences", new Dictionary<string, string> { ["session_done"] = "0" }, new Dictionary<string, string> { ["sequence_id"] = SequenceId(-60, -31) });
+        r.Db.UpdateSet("sequences", new Dictionary<string, string> { ["session_done"] = "3", ["last_session_date"] = Day(-1) },
+            new Dictionary<string, string> { ["sequence_id"] = SequenceId(-30, 30) });
+        Assert.Equal(SequenceId(-30, 30) + "3", r.Start().currSessionId);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using MiravonHome.ExerciseScreens;
 using System.Globalization;
 using Fixtures;
 using MiravonHome.Cardio;
@@ -68,9 +69,9 @@ internal sealed class SessionRig : IDisposable
         ",\"last_session_date\":\"" + last + "\",\"sessions\":[" + string.Join(",", sessions) + "]}";
 
     public static string SessionJson(int number, string exercises, string type = "home", bool trunk = false, string before = "Hello",
-        string after = "Bye", string sequenceExercises = "E1,E2") =>
+        string after = "Bye", string sequenceExercises = "E1,E2", string? code = null) =>
         "{\"sequence_type\":\"" + type + "\",\"session_number\":" + number + ",\"trunk_only\":" + (trunk ? "true" : "false") +
-        ",\"duration\":30,\"code\":\"S" + number + "\",\"message_before\":\"" + before + "\",\"message_after\":\"" + after +
+        ",\"duration\":30,\"code\":\"" + (code ?? "S" + number) + "\",\"message_before\":\"" + before + "\",\"message_after\":\"" + after +
         "\",\"sequence_exercises\":\"" + sequenceExercises + "\",\"personal_sequences_exercises\":[" + exercises + "]}";
 
     public static string ExerciseJson(string code, int order, string side = "right", int sets = 2, int group = 1, int showSide = 1, string difficulty = "easy") =>
@@ -94,12 +95,28 @@ internal sealed class SessionRig : IDisposable
 
     public const string Scene = "main";
 
+    public class SessionMenu : Menu { }
+
+    /// <summary>Adds the menu "MainMenu" with a first page and the message page to the scene the next start builds.</summary>
+    public bool WithMenu;
+
     /// <summary>Loads the exercise scene: the named objects of the session, then the manager container, which builds the session.</summary>
     public ActivityMgr Start()
     {
         if (!Rt.Scenes.IsRegistered(Scene))
             Rt.Scenes.Register(Scene, _ =>
             {
+                if (WithMenu)
+                {
+                    var canvas = new GameObject("Canvas");
+                    canvas.AddComponent<Platform.Ui.RectTransform>();
+                    var menu = new GameObject("MainMenu");
+                    menu.AddComponent<Platform.Ui.RectTransform>();
+                    menu.transform.SetParent(canvas.transform, false);
+                    ScreenTestScene.AddPage(menu, "firstPage", typeof(RecordingPage));
+                    ScreenTestScene.AddPage(menu, "messagePage", typeof(OtherRecordingPage));
+                    menu.AddComponent<SessionMenu>();
+                }
                 new GameObject("MessagePage").AddComponent<MessagePage>();
                 new GameObject("JumpPage").AddComponent<JumpPage>();
                 new GameObject(O2RingPage.ObjectName).AddComponent<O2RingPage>();

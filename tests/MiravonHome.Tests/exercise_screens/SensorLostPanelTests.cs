@@ -18,12 +18,12 @@ public class SensorLostPanelTests
             new GameObject("Zuvo").SetActive(exerciseInterface);
             var go = new GameObject("SensorProblemsPanel");
             var panel = go.AddComponent<SensorLostPanel>();
-            panel.title = Label(go, "UpperTitle");
-            panel.subtitle = Label(go, "UpperSubtitle");
-            panel.powerOn = Label(go, "BottomTitle");
+            panel.upperTitleText = Label(go, "UpperTitle");
+            panel.upperSubtitleText = Label(go, "UpperSubtitle");
+            panel.bottomTitleText = Label(go, "BottomTitle");
             // The screen design may give a text its own translation component: the panel then sets its key.
-            panel.powerOn.gameObject.AddComponent<Translation>().code = "SCENE_KEY";
-            panel.subtitlePowerOn = Label(go, "BottomSubtitle");
+            panel.bottomTitleText.gameObject.AddComponent<Translation>().code = "SCENE_KEY";
+            panel.bottomSubtitleText = Label(go, "BottomSubtitle");
             go.SetActive(false);
         });
     }
@@ -53,10 +53,10 @@ public class SensorLostPanelTests
         var panel = Panel();
         panel.gameObject.SetActive(true);
         Assert.Same(worn, panel.XSensDevice);
-        Assert.Equal("SENSOR_DISCONNECT_TITLE", panel.title!.text);
-        Assert.Equal("SENSOR_DISCONNECT_SUBTITLE", panel.subtitle!.text);
-        Assert.Equal("SENSOR_POWER_ON", panel.powerOn!.text);
-        Assert.Equal("SENSOR_SUBTITLE_POWER_ON", panel.subtitlePowerOn!.text);
+        Assert.Equal("SENSOR_DISCONNECT_TITLE", panel.upperTitleText!.text);
+        Assert.Equal("SENSOR_DISCONNECT_SUBTITLE", panel.upperSubtitleText!.text);
+        Assert.Equal("SENSOR_POWER_ON", panel.bottomTitleText!.text);
+        Assert.Equal("SENSOR_SUBTITLE_POWER_ON", panel.bottomSubtitleText!.text);
 
         for (int frame = 0; f.Devices.NumberOfConnectedDevices > 0; frame++)
         {
@@ -67,22 +67,22 @@ public class SensorLostPanelTests
         Assert.True(f.Dot.PoweredOff);
         Assert.True(f.Rt.StepUntil(() => f.Logged("Scan and connect start"), 1));
         f.Rt.Steps(30);
-        Assert.Equal("SENSOR_POWER_ON", panel.powerOn.text);
+        Assert.Equal("SENSOR_POWER_ON", panel.bottomTitleText.text);
 
         f.Dot.PowerOn();
         Assert.True(f.Rt.StepUntil(() => panel.XSensDevice != null, 15));
         Assert.NotSame(worn, panel.XSensDevice);
         Assert.Same(f.Devices.GetDevice(f.Dot.Address), panel.XSensDevice);
-        Assert.Equal("SENSOR_FOUND", panel.powerOn.text);
-        var bottomTitle = panel.powerOn.GetComponent<Translation>()!;
+        Assert.Equal("SENSOR_FOUND", panel.bottomTitleText.text);
+        var bottomTitle = panel.bottomTitleText.GetComponent<Translation>()!;
         Assert.Equal("SENSOR_FOUND", bottomTitle.code);
         Assert.True(bottomTitle.uppercase);
-        Assert.Equal("SENSOR_FOUND_SUBTITLE", panel.subtitlePowerOn.text);
+        Assert.Equal("SENSOR_FOUND_SUBTITLE", panel.bottomSubtitleText.text);
 
         // Enabling the text again keeps the panel's message, not the key of the screen design.
-        panel.powerOn.gameObject.SetActive(false);
-        panel.powerOn.gameObject.SetActive(true);
-        Assert.Equal("SENSOR_FOUND", panel.powerOn.text);
+        panel.bottomTitleText.gameObject.SetActive(false);
+        panel.bottomTitleText.gameObject.SetActive(true);
+        Assert.Equal("SENSOR_FOUND", panel.bottomTitleText.text);
     }
 
     [Fact]
@@ -98,18 +98,18 @@ public class SensorLostPanelTests
         Assert.True(f.Logged("Scan and connect start"));
 
         f.Rt.Steps(1500, 0.02f);
-        Assert.Equal("SENSOR_POWER_ON", panel.powerOn!.text);
-        Assert.True(f.Rt.StepUntil(() => panel.powerOn.text != "SENSOR_POWER_ON", 3, 0.02f));
-        Assert.Equal("SENSOR_NOT_FOUND_QUESTION", panel.powerOn.text);
-        Assert.False(panel.subtitlePowerOn!.gameObject.activeSelf);
+        Assert.Equal("SENSOR_POWER_ON", panel.bottomTitleText!.text);
+        Assert.True(f.Rt.StepUntil(() => panel.bottomTitleText.text != "SENSOR_POWER_ON", 3, 0.02f));
+        Assert.Equal("SENSOR_NOT_FOUND_QUESTION", panel.bottomTitleText.text);
+        Assert.False(panel.bottomSubtitleText!.gameObject.activeSelf);
         Assert.Equal(2, panel.Counter);
 
         // Each opening starts again from the first attempt and its texts.
         panel.gameObject.SetActive(false);
         panel.gameObject.SetActive(true);
         Assert.Equal(1, panel.Counter);
-        Assert.Equal("SENSOR_POWER_ON", panel.powerOn.text);
-        Assert.True(panel.subtitlePowerOn.gameObject.activeSelf);
+        Assert.Equal("SENSOR_POWER_ON", panel.bottomTitleText.text);
+        Assert.True(panel.bottomSubtitleText.gameObject.activeSelf);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public class BaseTests
             var guide = new GameObject("VideoEnv");
             guide.AddComponent<VideoEnv>();
             var game = new GameObject("RunnerGame");
-            game.AddComponent<GameLogic>();
+            game.AddComponent<GamesManager>();
             if (secondContainer) new GameObject("Base2").AddComponent<Base>();
         });
     }
@@ -78,8 +78,8 @@ public class BaseTests
         EventNotification.center.send(new VideoProgress.ForceStart(b) { index = 0 });
         Assert.Equal(0, b.videoEnv.currStep);
         Assert.False(Helper.Find("RunnerGame")!.activeSelf);
-        Assert.Single(b.gameMgr.gameLogics);
-        Assert.Null(b.gameMgr.currGameLogic);
+        Assert.Single(b.gameMgr.logics);
+        Assert.Null(b.gameMgr.gameLogic);
         Assert.True(h.Logged("Application creation."));
         Assert.True(h.Logged("Managers creation"));
         Assert.True(h.Logged("INIT"));
@@ -182,13 +182,13 @@ public class BaseTests
             var a = new GameObject("A");
             var a1 = new GameObject("A1");
             a1.transform.SetParent(a.transform);
-            a1.AddComponent<GameLogic>();
+            a1.AddComponent<GamesManager>();
             a1.SetActive(false);
             var a11 = new GameObject("A11");
             a11.transform.SetParent(a1.transform);
-            a11.AddComponent<GameLogic>();
+            a11.AddComponent<GamesManager>();
             var b = new GameObject("B");
-            b.AddComponent<GameLogic>();
+            b.AddComponent<GamesManager>();
         });
         h.Rt.Scenes.LoadSceneNow("GamesChoice");
         Assert.Equal(new[] { "A1", "A11", "B" }, Base.FindObjectsOfTypeAll<GameLogic>().Select(g => g.gameObject.name).ToArray());

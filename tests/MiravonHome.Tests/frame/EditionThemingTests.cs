@@ -156,7 +156,7 @@ public class EditionThemingTests : IDisposable
     }
 
     [Fact]
-    public void An_enlarged_button_stays_where_its_layout_puts_it()
+    public void An_enlarged_button_keeps_the_edges_its_layout_puts_nearest_the_panel_sides()
     {
         UseProduct("NorquelsApp");
         var parent = new GameObject("Panel");
@@ -173,7 +173,9 @@ public class EditionThemingTests : IDisposable
         try { prt.sizeDelta = new Vector2(1280, 800); } finally { RectTransform.batchDepth--; }
         go.AddComponent<ScaleButtonSanvorix>();
         go.SetActive(true);
-        Assert.Equal(new Vector2(224, 140), rt.anchoredPosition);
+        // Laid out 64 px from the left and 100 px from the bottom of the resized panel: a fifth larger, it grows
+        // right and up from those edges (by 64 × 16 px), so the enlarged button stays inside its margins.
+        Assert.Equal(new Vector2(224 + 32, 140 + 8), rt.anchoredPosition);
         Assert.Equal(1.2f, rt.localScale.X, 4);
     }
 }

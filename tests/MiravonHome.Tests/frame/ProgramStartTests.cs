@@ -77,7 +77,8 @@ public class ProgramStartTests
 
     [Theory]
     [InlineData("ScreensDemo", false)]
-    [InlineData("Start", false)]
+    [InlineData("Login", false)]
+    [InlineData("Patient", false)]
     [InlineData("screensdemo", true)]
     [InlineData("Nope", true)]
     public void A_scene_asked_for_must_be_one_of_the_build(string name, bool refused)
@@ -87,7 +88,7 @@ public class ProgramStartTests
         Assert.NotNull(said);
         Assert.StartsWith("Unknown scene '" + name + "'. Scenes of this build: ", said);
         var listed = said![said.IndexOf(": ", StringComparison.Ordinal)..].TrimStart(':', ' ').Split(", ");
-        Assert.Subset(listed.ToHashSet(), new HashSet<string> { "ScreensDemo", "Start", "UiGallery" });
+        Assert.Subset(listed.ToHashSet(), new HashSet<string> { "Dashboard", "Login", "Patient", "ScreensDemo", "UiGallery" });
         Assert.Equal(listed.Order(StringComparer.Ordinal), listed);
     }
 

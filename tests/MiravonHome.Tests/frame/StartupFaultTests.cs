@@ -7,6 +7,8 @@ namespace MiravonHome.Tests.Frame;
 
 /// <summary>The program under faults at start: a second program, a held store lock, signals, folders that can't be
 /// written, a named pipe for settings and a Bluetooth motion that can't be used. Each runs the built program.</summary>
+// Signals sent a moment apart to a starting program: the class runs on its own, not beside a loaded machine.
+[Collection(ProcessWideCollection.Name)]
 public sealed class StartupFaultTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "mh-faults-" + Guid.NewGuid().ToString("N"));
@@ -55,8 +57,9 @@ public sealed class StartupFaultTests : IDisposable
         Assert.True(p.WaitForLine("opening "), p.Output);
         p.Signal("TERM");
         p.Signal("TERM");
-        // Formerly the quit waited behind the store's lock for close to a minute.
-        Assert.Equal(143, p.WaitForExit(4));
+        // Formerly the quit waited behind the store's lock for close to a minute. Were the second signal not
+        // heard, the start would give up on the lock after 5 s and end with code 1.
+        Assert.Equal(143, p.WaitForExit(30));
     }
 
     [Fact]

@@ -19,26 +19,13 @@ public sealed class AndroidBridgeTests : IDisposable
     {
         h.Translations(AudioHost.CommandWords);
         bridge = h.Bridge;
-        icon = NewIcon();
+        icon = AudioHost.NewIcon();
     }
 
     public void Dispose()
     {
         SpeechHost.OpenInput = SpeechInput.Microphone;
         h.Dispose();
-    }
-
-    private static SpeechIcon NewIcon()
-    {
-        var go = new GameObject("SpeechIcon");
-        var i = go.AddComponent<SpeechIcon>();
-        i.statuses = Enum.GetValues<SpeechSTATUS>().Select(s =>
-        {
-            var child = new GameObject(s.ToString());
-            child.transform.SetParent(go.transform, false);
-            return (GameObject?)child;
-        }).ToArray();
-        return i;
     }
 
     private static bool Shown(SpeechIcon i, SpeechSTATUS s) => i.statuses[(int)s]!.activeSelf && i.statuses.Count(x => x!.activeSelf) == 1;

@@ -52,6 +52,20 @@ public sealed class AudioHost : IDisposable
         ["FORWARD"] = "Forward", ["COMAND_FORWARD_DESC"] = "to go on",
     };
 
+    /// <summary>A speech icon with one child object per status.</summary>
+    public static SpeechIcon NewIcon(string name = "SpeechIcon")
+    {
+        var go = new GameObject(name);
+        var i = go.AddComponent<SpeechIcon>();
+        i.statuses = Enum.GetValues<SpeechIcon.SpeechSTATUS>().Select(s =>
+        {
+            var child = new GameObject(s.ToString());
+            child.transform.SetParent(go.transform, false);
+            return (GameObject?)child;
+        }).ToArray();
+        return i;
+    }
+
     public AndroidBridge Bridge => Helper.Find("AndroidBridge")!.GetComponent<AndroidBridge>()!;
 
     /// <summary>Runs the host calls posted to the UI thread so far and returns them.</summary>

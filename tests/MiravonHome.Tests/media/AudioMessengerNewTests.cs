@@ -199,8 +199,7 @@ public sealed class AudioMessengerNewTests : IDisposable
         var got = new List<string?>();
         fb.LoadAudioClip(folder + "/tutorial_a.mp3", () => got.Add("a:" + fb.loadedClip?.name));
         fb.LoadAudioClip(folder + "/tutorial_b.mp3", () => got.Add("b:" + fb.loadedClip?.name));
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (got.Count < 2 && watch.Elapsed.TotalSeconds < 10) { h.Rt.Step(0.02f); Thread.Sleep(1); }
+        Assert.True(Fixtures.NetworkStepping.StepUntilAnswered(h.Rt, () => got.Count == 2));
         Assert.Equal(new[] { "a:tutorial_a", "b:tutorial_b" }, got.OrderBy(x => x));
     }
 

@@ -21,19 +21,6 @@ public sealed class SpeechScreensTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    private static SpeechIcon NewIcon(string name = "SpeechIcon")
-    {
-        var go = new GameObject(name);
-        var i = go.AddComponent<SpeechIcon>();
-        i.statuses = Enum.GetValues<SpeechSTATUS>().Select(s =>
-        {
-            var child = new GameObject(s.ToString());
-            child.transform.SetParent(go.transform, false);
-            return (GameObject?)child;
-        }).ToArray();
-        return i;
-    }
-
     private void Say(string words)
     {
         Platform.Speech.SpeechHost.Deliver("OnResult", words);
@@ -43,7 +30,7 @@ public sealed class SpeechScreensTests : IDisposable
     [Fact]
     public void Not_recognised_stays_2_s_and_a_later_change_comes_2_s_after_it_was_asked()
     {
-        var icon = NewIcon();
+        var icon = AudioHost.NewIcon();
         icon.ChangeStatus(SpeechSTATUS.NOT_RECOGNIZED);
         h.Run(0.5f);
         icon.ChangeStatus(SpeechSTATUS.LISTENING);
@@ -65,7 +52,7 @@ public sealed class SpeechScreensTests : IDisposable
         label.transform.SetParent(go.transform, false);
         var c = go.AddComponent<SkipCountdown>();
         c.countdown = label.AddComponent<Text>();
-        c.SpeechIcon = NewIcon();
+        c.SpeechIcon = AudioHost.NewIcon();
         go.SetActive(false);
         return c;
     }
@@ -166,8 +153,8 @@ public sealed class SpeechScreensTests : IDisposable
         x.t.backButton = back;
         x.t.startProgram = start;
         x.t.toggle = x.toggle;
-        x.t.icon = NewIcon("TutorialIcon");
-        x.t.programIcon = NewIcon("ProgramIcon");
+        x.t.icon = AudioHost.NewIcon("TutorialIcon");
+        x.t.programIcon = AudioHost.NewIcon("ProgramIcon");
         return x;
     }
 

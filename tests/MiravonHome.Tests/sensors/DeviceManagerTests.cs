@@ -62,12 +62,14 @@ public class DeviceManagerTests
                     if (mgr.device("A") == null) Interlocked.Increment(ref misses);
                     _ = mgr.getCodeFromId("B");
                     _ = mgr.hasPendingInits(new[] { SensorCode.XSens });
-                    reads++;
+                    Interlocked.Increment(ref reads);
                 }
             }
             catch (Exception e) { failure = e; }
         });
         worker.Start();
+        // The re-registrations race the worker only once it reads: a busy machine may start it late.
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref reads) > 0, 5000));
         for (int i = 0; i < 3000; i++) mgr.openDevice(i % 2 == 0 ? "B" : "A", SensorCode.XSens, XsensParams());
         stop.Set();
         Assert.True(worker.Join(5000));

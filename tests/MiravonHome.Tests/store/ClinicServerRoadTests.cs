@@ -1,4 +1,5 @@
 using System.Text.Json;
+using MiravonHome.Accounts;
 using MiravonHome.Frame;
 using MiravonHome.Server;
 using MiravonHome.Server.Seed;
@@ -87,6 +88,45 @@ public class ClinicServerRoadTests
             Assert.True(f.Until(() => drained && f.Requests().Count == 0));
             Assert.Equal(1L, clinic.Store.Read(u => u.Long("SELECT COUNT(*) FROM received WHERE kind = 'rep_result'")));
             Assert.Equal(1L, clinic.Store.Read(u => u.Long("SELECT COUNT(*) FROM received WHERE kind = 'daily_sequence'")));
+        }
+        finally
+        {
+            Stop(clinic);
+        }
+    }
+
+    [Fact]
+    public void The_clinics_sign_in_and_sensor_answers_are_stored_by_the_applications_sign_in_routines()
+    {
+        using var f = new ServerFixture();
+        var clinic = StartClinic(f.Folder);
+        try
+        {
+            f.Config.configData.server = clinic.ApiBase;
+            const string password = DemoClinic.LinkCode + "-miravon-link";
+            Response? signIn = null;
+            SignInProtocol.Send("link_users/auth/sign_in.json", SignInProtocol.LinkUserSignInBody(LinkEmail, password, "", "1.0.0", DemoClinic.TabletId), LinkEmail, r => signIn = r, f.Caller);
+            Assert.True(f.Until(() => signIn != null));
+            Assert.True(SignInProtocol.TryReadAccepted(signIn, out var answer));
+            User.email = answer.patient!.email!;
+            SignInProtocol.StorePatientCode(answer, LinkEmail, password, "");
+            var patient = f.Db.Get("patients", new[] { "id", "email", "identifier", "user_typology", "video_list", "heartrate_threshold_max" }).Single();
+            Assert.Equal("1", patient["id"]);
+            Assert.Equal(LinkEmail, patient["email"]);
+            Assert.Equal("Marco Rossi", patient["identifier"]);
+            Assert.Equal("", patient["video_list"]);
+            Assert.Equal("125", patient["heartrate_threshold_max"]);
+            Assert.Equal(clinic.Origin + DemoClinic.AvatarPath, f.Db.Get("professional_data", new[] { "avatar" }).Single()["avatar"]);
+            Assert.Equal("FIRST_1", f.Db.Get("patient_badges", new[] { "code" }).Single()["code"]);
+            // A second sign-in of the same patient finds it stored.
+            Assert.True(SignInProtocol.AlreadyStored(answer));
+
+            Response? sensors = null;
+            SignInProtocol.Send("link_users/retrieve_sensor.json", SignInProtocol.SensorBody(DemoClinic.TabletId), LinkEmail, r => sensors = r, f.Caller);
+            Assert.True(f.Until(() => sensors != null));
+            Assert.True(SignInProtocol.StoreSensors(sensors, true));
+            Assert.Equal(DemoClinic.Sensors.Select(s => s.address), f.Db.Get("sensor", new[] { "sensor_address" }).Select(r => r["sensor_address"]));
+            Assert.Equal(DemoClinic.TabletId, f.Db.Get("tabletInfo", new[] { "uuid" }).Single()["uuid"]);
         }
         finally
         {

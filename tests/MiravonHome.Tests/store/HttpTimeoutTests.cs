@@ -141,4 +141,17 @@ public class HttpTimeoutTests
             foreach (var s in fillers) s.Dispose();
         }
     }
+
+    [Fact]
+    public void A_media_download_from_a_server_that_never_answers_fails_after_the_answer_limit()
+    {
+        using var f = new ServerFixture();
+        Application.Settings.HttpTimeouts = Short;
+        f.Server.Answer(ScriptedAnswer.Never());
+        var target = Path.Combine(f.Folder, "vid.mp4");
+        var request = new MiravonHome.Accounts.DownloadRequest(f.Url("media/vid"), target).Send();
+        Assert.True(f.Until(() => request.isDone));
+        Assert.Contains("did not answer GET", request.error);
+        Assert.False(File.Exists(target));
+    }
 }

@@ -39,7 +39,11 @@ public sealed class StartGuardTests : IDisposable
         var pipe = Path.Combine(root, "pipe.json");
         NamedPipe.Create(pipe);
         Assert.True(RegularFile.Is(file));
+        var empty = Path.Combine(root, "empty.json");
+        File.WriteAllText(empty, "");
+        Assert.True(RegularFile.Is(empty));
         Assert.False(RegularFile.Is(pipe));
+        Assert.False(RegularFile.Is("/dev/null"));
         Assert.False(RegularFile.Is(root));
         Assert.False(RegularFile.Is(Path.Combine(root, "missing")));
         string? failure = null;

@@ -122,4 +122,24 @@ public sealed class AudioSourceTests : IDisposable
         }
         finally { dir.Delete(true); }
     }
+
+    [Fact]
+    public void An_mp3_file_made_by_ffmpeg_decodes_with_its_length()
+    {
+        var dir = Directory.CreateTempSubdirectory("miravon-mp3-");
+        try
+        {
+            var mp3 = Path.Combine(dir.FullName, "voice.mp3");
+            var psi = new System.Diagnostics.ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-nostdin", "-v", "error", "-y", "-f", "lavfi", "-i", "sine=frequency=330:sample_rate=22050:duration=1.5", "-c:a", "libmp3lame", mp3 })
+                psi.ArgumentList.Add(a);
+            using (var p = System.Diagnostics.Process.Start(psi)!) { p.StandardError.ReadToEnd(); p.WaitForExit(); }
+            var clip = AudioClip.LoadFromFile(mp3);
+            Assert.NotNull(clip);
+            Assert.InRange(clip!.length, 1.45f, 1.6f);
+            Assert.Equal(22050, clip.frequency);
+            Assert.Contains(clip.Pcm!, s => Math.Abs((int)s) > 1000);
+        }
+        finally { dir.Delete(true); }
+    }
 }

@@ -14,7 +14,11 @@ public sealed class VideoPlayerTests : IDisposable
         VideoPlayer.SteppedDecoding = true;
     }
 
-    public void Dispose() => VideoPlayer.SteppedDecoding = false;
+    public void Dispose()
+    {
+        VideoPlayer.SteppedDecoding = false;
+        VideoPlayer.Unconfine();
+    }
 
     private static VideoPlayer NewPlayer(string url)
     {
@@ -132,20 +136,57 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Decoding_on_the_worker_fills_the_texture_without_waiting_on_the_main_thread()
+    public void Decoding_on_the_worker_fills_the_texture_and_jumps_without_waiting_on_the_main_thread()
     {
         VideoPlayer.SteppedDecoding = false;
         var p = NewPlayer(MediaFiles.TestVideo(320, 180, 30, 2));
-        p.Play();
-        Assert.True(rt.StepUntilAnswered(() => p.isPlaying, 10));
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (p.frame < 20 && watch.Elapsed.TotalSeconds < 10)
-        {
-            rt.Step(1f / 60);
-            Thread.Sleep(5);
-        }
-        Assert.InRange(p.frame, 20, 59);
+        p.Prepare();
+        Assert.False(p.isPrepared);
+        // Frames go on while the worker probes and decodes; the clock does not move while the player waits.
+        Assert.True(rt.StepUntilAnswered(() => p.isPrepared, 20));
+        Assert.Equal(0, p.frame);
+        Assert.Contains(p.texture!.Pixels, b => b != 0);
+        var first = (byte[])p.texture.Pixels.Clone();
+        p.frame = 30;
+        Assert.True(rt.StepUntilAnswered(() => p.frame == 30, 20));
+        Assert.NotEqual(first, p.texture.Pixels);
         p.Stop();
         Assert.False(p.isPrepared);
+    }
+
+    [Fact]
+    public void A_clip_source_plays_its_file_and_a_url_source_has_no_clip()
+    {
+        var p = NewPlayer("");
+        Assert.Null(p.clip);
+        p.source = VideoSource.VideoClip;
+        p.clip = new VideoClip(MediaFiles.TestVideo(160, 90, 30, 1));
+        p.Prepare();
+        rt.Step(1f / 60);
+        Assert.True(p.isPrepared);
+        Assert.Equal(30ul, p.frameCount);
+    }
+
+    [Fact]
+    public void Confined_players_open_only_files_of_their_folders()
+    {
+        var video = MediaFiles.TestVideo(160, 90, 30, 1);
+        var folder = Path.GetDirectoryName(video)!;
+        VideoPlayer.ConfineTo(new[] { folder + "/sub" }, Array.Empty<string>());
+        var p = NewPlayer(folder + "/sub/../" + Path.GetFileName(video));
+        var errors = new List<string>();
+        p.errorReceived += (_, m) => errors.Add(m);
+        p.Prepare();
+        rt.Step(1f / 60);
+        Assert.Contains(VideoPlayer.CannotPlayUrl, Assert.Single(errors));
+        Assert.False(p.isPrepared);
+
+        VideoPlayer.ConfineTo(new[] { folder }, Array.Empty<string>());
+        p.url = video;
+        p.Prepare();
+        rt.Step(1f / 60);
+        Assert.True(p.isPrepared);
+        Assert.True(VideoPlayer.IsAllowed(video));
+        Assert.False(VideoPlayer.IsAllowed("/etc/passwd"));
     }
 }

@@ -61,6 +61,8 @@ public sealed class DemoContentSource : IDisposable
                 await SendFile(res).ConfigureAwait(false);
                 return;
             }
+            if (path.StartsWith("/api/commons/get_generic_")) Interlocked.Increment(ref listsAnswered);
+            else if (path.EndsWith("/get_used_exercises")) await AfterTheLists().ConfigureAwait(false);
             string? body = path switch
             {
                 "/api/commons/get_version" => Versions(System.Net.WebUtility.UrlDecode(query.Replace("?code=", ""))),
@@ -85,6 +87,19 @@ public sealed class DemoContentSource : IDisposable
         {
             try { res.Abort(); } catch (Exception) { }
         }
+    }
+
+    private int listsAnswered;
+
+    /// <summary>
+    /// The catalogue is answered after the three media lists and a moment for the program to handle them, so that
+    /// the media step of the demo finds every file queued (a list handled later would wait for the next refresh).
+    /// </summary>
+    private async Task AfterTheLists()
+    {
+        for (int waited = 0; Volatile.Read(ref listsAnswered) < 3 && waited < 5000; waited += 10)
+            await Task.Delay(10, stop.Token).ConfigureAwait(false);
+        await Task.Delay(500, stop.Token).ConfigureAwait(false);
     }
 
     private string Versions(string locale) =>

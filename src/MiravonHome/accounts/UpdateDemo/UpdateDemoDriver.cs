@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using Platform.Ui;
 
 namespace MiravonHome.Accounts.UpdateDemo;
@@ -12,7 +13,8 @@ public class UpdateDemoDriver : Component
     public const float RestartAfter = 5f;
 
     /// <summary>The pause between two chunks of a demo file (tests make it short).</summary>
-    public static TimeSpan ChunkPause { get; set; } = TimeSpan.FromMilliseconds(70);
+    private static readonly Ambient<TimeSpan> chunkPauseValue = new(static () => TimeSpan.FromMilliseconds(70));
+    public static TimeSpan ChunkPause { get => chunkPauseValue.Value; set => chunkPauseValue.Value = value; }
 
     public AssetsUpdater? updater;
     public Text? progressText;

@@ -66,7 +66,7 @@ public static class ScreensDemoScene
 
         var header = Child(page, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -140), Vector2.Zero);
         Themed(header.AddComponent<Image>(), ColorAssigner.Colors.mainColor);
-        var title = Label(header, "Title", "DEMO_TITLE", 48, Color.white, TextAnchor.MiddleLeft);
+        var title = Label(header, "Title", "DEMO_TITLE", 48, Contrast.TextOn(Theme.mainColor, 48), TextAnchor.MiddleLeft);
         Place(title, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-64, 0));
 
         var subtitle = Label(page, "Subtitle", "DEMO_SUBTITLE", 30, Ink, TextAnchor.UpperLeft);
@@ -105,7 +105,7 @@ public static class ScreensDemoScene
         page.AddComponent<DemoExercisePage>();
         var header = Child(page, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -140), Vector2.Zero);
         Themed(header.AddComponent<Image>(), ColorAssigner.Colors.graphColor);
-        Place(Label(header, "DEMO_SECOND_TITLE", "", 48, Color.white, TextAnchor.MiddleLeft), Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-64, 0));
+        Place(Label(header, "DEMO_SECOND_TITLE", "", 48, Contrast.TextOn(Theme.mainColor, 48), TextAnchor.MiddleLeft), Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-64, 0));
         Place(Label(page, "SQUAT_DESCRIPTION", "", 30, Ink, TextAnchor.UpperLeft), new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -260), new Vector2(-64, -180));
         ThemedButton(page, "PauseButton", "PAUSE_BUTTON", new Vector2(64, 100));
         ThemedButton(page, "BackButton", "BACK", new Vector2(424, 100));

@@ -190,10 +190,10 @@ public static class SensorDemoScene
         cardImage.color = Color.white;
         cardImage.cornerRadius = 24;
         var panel = shade.AddComponent<SensorLostPanel>();
-        panel.title = Label(card, "UpperTitle", "SENSOR_DISCONNECT_TITLE", 56, Ink, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -136), new Vector2(-48, -48));
-        panel.subtitle = Label(card, "UpperSubtitle", "SENSOR_DISCONNECT_SUBTITLE", 32, Muted, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -240), new Vector2(-48, -152));
-        panel.powerOn = Label(card, "BottomTitle", "SENSOR_POWER_ON", 40, Ink, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -336), new Vector2(-48, -272));
-        panel.subtitlePowerOn = Label(card, "BottomSubtitle", "SENSOR_SUBTITLE_POWER_ON", 28, Muted, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -440), new Vector2(-48, -344));
+        panel.upperTitleText = Label(card, "UpperTitle", "SENSOR_DISCONNECT_TITLE", 56, Ink, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -136), new Vector2(-48, -48));
+        panel.upperSubtitleText = Label(card, "UpperSubtitle", "SENSOR_DISCONNECT_SUBTITLE", 32, Muted, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -240), new Vector2(-48, -152));
+        panel.bottomTitleText = Label(card, "BottomTitle", "SENSOR_POWER_ON", 40, Ink, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -336), new Vector2(-48, -272));
+        panel.bottomSubtitleText = Label(card, "BottomSubtitle", "SENSOR_SUBTITLE_POWER_ON", 28, Muted, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -440), new Vector2(-48, -344));
         var close = Rect(card, "CloseRow", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-180, 40), new Vector2(180, 136));
         Button(close, "CloseButton", "SENSOR_DEMO_CLOSE", 0, true, driver.CloseLostPanel);
         return shade;

@@ -1,0 +1,106 @@
+using Platform.Ui;
+
+namespace MiravonHome.Accounts;
+
+/// <summary>
+/// The six-box code input: one hidden text input whose characters are shown upper-cased, one per box; the sign-in
+/// button is usable exactly when every box is filled. A wrong code turns the boxes red and shows the wrong-code mark
+/// (the input's third child); the next keystroke clears both.
+/// </summary>
+public class CodeInputText : Component
+{
+    public static readonly Color OriginalColor = Color.FromBytes(255, 255, 255, 255);
+    public static readonly Color WrongInputColor = Color.FromBytes(255, 60, 58, 255);
+
+    public InputField? InputField;
+    public List<GameObject> CodeContainers = new();
+    public Button? ButtonToActivate;
+    /// <summary>The box outline colour at rest and while the input has the focus.</summary>
+    public Color RestOutline = Color.FromBytes(206, 212, 218);
+    public Color FocusOutline = Color.FromBytes(0, 72, 234);
+
+    public int charLimit => CodeContainers.Count;
+    public string Text => InputField?.text ?? "";
+
+    protected override void Start()
+    {
+        if (InputField == null)
+        {
+            Debug.LogError("Input field is null.");
+            return;
+        }
+        InputField.characterLimit = charLimit;
+        InputField.onValueChanged.AddListener(_ => { Show(); Validate(); });
+        for (int i = 0; i < CodeContainers.Count; i++)
+        {
+            int k = i + 1;
+            var detector = CodeContainers[i].GetComponent<OnPointerClickDetection>() ?? CodeContainers[i].AddComponent<OnPointerClickDetection>();
+            detector.clickDetected += _ => Focus(k);
+        }
+        Show();
+        Validate();
+    }
+
+    /// <summary>A click on box <paramref name="k"/> (1-based) focuses the input with the caret there or at the end.</summary>
+    public void Focus(int k)
+    {
+        if (InputField == null) return;
+        InputField.ActivateInputField();
+        InputField.Select();
+        InputField.caretPosition = Math.Min(k, InputField.text.Length);
+    }
+
+    public void Show()
+    {
+        if (InputField == null) return;
+        var text = InputField.text.ToUpperInvariant();
+        if (text != InputField.text) InputField.SetTextWithoutNotify(text);
+        for (int i = 0; i < CodeContainers.Count && i < 6; i++)
+        {
+            var label = CodeContainers[i].GetComponentInChildren<Text>(true);
+            if (label != null) label.text = i < text.Length ? text[i].ToString() : "";
+        }
+        var first = Box(0);
+        if (first != null && first.color != OriginalColor)
+        {
+            foreach (var box in Boxes()) box.color = OriginalColor;
+            Mark(false);
+        }
+    }
+
+    public void Validate()
+    {
+        if (ButtonToActivate != null) ButtonToActivate.interactable = Text.Length == charLimit;
+    }
+
+    public void WrongCode()
+    {
+        foreach (var box in Boxes()) box.color = WrongInputColor;
+        Mark(true);
+    }
+
+    protected override void Update()
+    {
+        // The box the next character goes into is outlined while the input has the focus.
+        bool focused = InputField?.isFocused == true;
+        for (int i = 0; i < CodeContainers.Count; i++)
+        {
+            var border = CodeContainers[i].GetComponentInChildren<ShapeGraphic>(true);
+            if (border != null)
+            {
+                bool next = focused && i == Math.Min(Text.Length, charLimit - 1);
+                border.outlineColor = next ? FocusOutline : RestOutline;
+                border.outlineThickness = next ? 4 : 2;
+            }
+        }
+    }
+
+    private Image? Box(int i) => i < CodeContainers.Count ? CodeContainers[i].GetComponent<Image>() : null;
+
+    private IEnumerable<Image> Boxes() => CodeContainers.Select(c => c.GetComponent<Image>()).Where(i => i != null)!;
+
+    private void Mark(bool shown)
+    {
+        if (transform.childCount > 2) transform.GetChild(2).gameObject.SetActive(shown);
+    }
+}

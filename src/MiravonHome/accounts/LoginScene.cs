@@ -1,0 +1,321 @@
+using System.Numerics;
+using Platform.Ui;
+
+namespace MiravonHome.Accounts;
+
+/// <summary>
+/// The "Login" scene, the first the program opens: the start panel that fades out, the code panel (six boxes and the
+/// sign-in button) with its consent and after-update views under the login controller, the e-mail screen, the update
+/// question, the start-up routing object "Patient", the content updater "TranslationUpdate" and the no-connection panel.
+/// </summary>
+public static class LoginScene
+{
+    public const string Name = "Login";
+
+    public static void Register(SceneRegistry scenes)
+    {
+        scenes.Register(Name, Build);
+        PlaceholderScenes.RegisterMissing(scenes);
+    }
+
+    public static void Build(Scene scene)
+    {
+        var root = LoginLook.Root("LoginCanvas");
+        var accent = LoginLook.Accent();
+
+        // The brand side: the edition's colour, the mark and the product name.
+        var brand = LoginLook.Rect(root, "Brand", Vector2.Zero, new Vector2(0.42f, 1), Vector2.Zero, Vector2.Zero);
+        brand.AddComponent<Image>().color = accent;
+        var mark = LoginLook.Rect(brand, "Mark", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-200, -40), new Vector2(200, 360));
+        var svg = mark.AddComponent<SvgImage>();
+        svg.LoadSvg(LoginLook.MarkSvg(Theme.secondaryColor, Color.white));
+        svg.raycastTarget = false;
+        var product = LoginLook.Label(brand, "ProductName", "", Application.productName, 80, Color.white, TextAnchor.MiddleCenter, new Vector2(64, -200), new Vector2(-64, -56), new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+        product.fontStyle = FontStyle.Bold;
+        LoginLook.Label(brand, "Tagline", "LOGIN_TAGLINE", "Your rehabilitation, at home", 32, Color.white, TextAnchor.UpperCenter, new Vector2(64, -300), new Vector2(-64, -216), new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+        var version = LoginLook.Label(brand, "Version", "", "", 28, Color.white, TextAnchor.LowerLeft, new Vector2(64, 48), new Vector2(-64, 96), Vector2.Zero, new Vector2(1, 0));
+        version.gameObject.AddComponent<Version>();
+
+        var side = LoginLook.Rect(root, "SignInSide", new Vector2(0.42f, 0), Vector2.One, Vector2.Zero, Vector2.Zero);
+
+        // The e-mail screen lies under the code panel's root, so that the consent view of the code panel covers it.
+        var email = BuildEmailScreen(side);
+        email.SetActive(false);
+
+        // The application object: its first child is the code panel's root, the controller.
+        var appGo = LoginLook.Fill(side, "LoginApp");
+        var controllerGo = LoginLook.Fill(appGo, LoginController.ObjectName);
+        var controller = controllerGo.AddComponent<LoginController>();
+
+        var mainView = BuildCodePanel(controllerGo);
+        var consent = BuildConsent(root, controllerGo);
+        BuildAfterUpdate(controllerGo);
+
+        // The start-up routing, run once the update check has nothing to ask.
+        var routingGo = new GameObject(EvaluatePatient.ObjectName);
+        routingGo.SetActive(false);
+        var routing = routingGo.AddComponent<EvaluatePatient>();
+        routing.loginButton = email.GetComponentInChildren<ProcessLogin>(true);
+
+        var updaterGo = new GameObject(DownloadManager.TranslationUpdateObject);
+        var content = updaterGo.AddComponent<AssetsUpdater>();
+        content.LoginButton = routing.loginButton?.gameObject;
+        if (routing.loginButton != null) routing.loginButton.TranslationUpdate = updaterGo;
+
+        BuildUpdate(root);
+        BuildConsentProblem(root);
+        BuildNoConnection(root);
+
+        // The start panel covers the screen until the start check is over.
+        var fadeGo = LoginLook.Fill(root, "FadeOutPanel");
+        var fadeImage = fadeGo.AddComponent<Image>();
+        fadeImage.color = accent;
+        var fade = fadeGo.AddComponent<FadeOut>();
+        fade.FadeOutImage = fadeImage;
+        fade.FadeOutWhenTriggered = true;
+        fade.FadeSpeed = 4;
+        var fadeMark = LoginLook.Rect(fadeGo, "Mark", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-160, -160), new Vector2(160, 160));
+        var fadeSvg = fadeMark.AddComponent<SvgImage>();
+        fadeSvg.LoadSvg(LoginLook.MarkSvg(Theme.secondaryColor, Color.white));
+        fadeSvg.raycastTarget = false;
+        fadeGo.AddComponent<FadeWithPanel>().images = new Graphic[] { fadeSvg };
+        routing.StartFadeOutPanel = fade;
+
+        // Last: the application object sets the controller up once the whole scene exists.
+        appGo.AddComponent<MiravonHomeApplication>();
+        _ = controller; _ = mainView; _ = consent;
+    }
+
+    private static MainLoginView BuildCodePanel(GameObject controllerGo)
+    {
+        var panel = LoginLook.Fill(controllerGo, "MainPanel");
+        var view = panel.AddComponent<MainLoginView>();
+        var card = LoginLook.Card(panel, "Card", new Vector2(-464, -360), new Vector2(464, 360));
+        LoginLook.Label(card, "Title", "LOGIN_CODE_TITLE", "Sign in with your code", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
+        LoginLook.Label(card, "Subtitle", "LOGIN_CODE_TEXT", "Type the six characters your clinician gave you.", 32, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -232), new Vector2(-64, -152), new Vector2(0, 1), Vector2.One);
+
+        var codeGo = LoginLook.Rect(card, "Code", new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -424), new Vector2(-64, -288));
+        var code = codeGo.AddComponent<CodeInputText>();
+        // First child: the boxes; second: the input over them that takes the keys and the clicks; third: the wrong-code mark.
+        var boxes = LoginLook.Fill(codeGo, "Boxes");
+        code.FocusOutline = LoginLook.Accent();
+        for (int i = 0; i < LinkCodeAccount.CodeLength; i++)
+        {
+            float x = i * (112 + 24) + (i >= 3 ? 16 : 0);
+            var box = LoginLook.Rect(boxes, "Box" + (i + 1), new Vector2(0, 0), new Vector2(0, 1), new Vector2(x, 0), new Vector2(x + 112, 0));
+            var img = box.AddComponent<Image>();
+            img.color = CodeInputText.OriginalColor;
+            img.cornerRadius = 20;
+            img.raycastTarget = false;
+            var border = LoginLook.Fill(box, "Border").AddComponent<ShapeGraphic>();
+            border.fill = false;
+            border.cornerRadius = 20;
+            border.outlineThickness = 2;
+            border.outlineColor = LoginLook.Line;
+            border.raycastTarget = false;
+            var ch = LoginLook.Label(box, "Char", "", "", 64, LoginLook.Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero);
+            ch.fontStyle = FontStyle.Bold;
+            code.CodeContainers.Add(box);
+        }
+        var inputGo = LoginLook.Fill(codeGo, "CodeInput");
+        var hit = inputGo.AddComponent<Image>();
+        hit.color = new Color(1, 1, 1, 0);
+        var field = inputGo.AddComponent<InputField>();
+        field.targetGraphic = hit;
+        field.transition = Selectable.Transition.None;
+        var hidden = LoginLook.Label(inputGo, "Text", "", "", 1, new Color(0, 0, 0, 0), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.Zero);
+        field.textComponent = hidden;
+        field.caretColor = new Color(0, 0, 0, 0);
+        field.selectionColor = new Color(0, 0, 0, 0);
+        field.characterValidation = InputField.CharacterValidation.Alphanumeric;
+        code.InputField = field;
+        inputGo.AddComponent<CodeBoxClick>().code = code;
+        var wrong = LoginLook.Label(codeGo, "WrongCode", "WRONG_CODE", "This code is not valid. Check it and try again.", 28, LoginLook.Danger, TextAnchor.UpperLeft, new Vector2(0, -56), new Vector2(0, -8), Vector2.Zero, new Vector2(1, 0));
+        wrong.gameObject.SetActive(false);
+
+        var login = LoginLook.Pill(card, "LoginButton", "LOGIN_BUTTON", "Sign in", true, new Vector2(0, 0), new Vector2(1, 0), new Vector2(64, 160), new Vector2(-64, 256));
+        login.interactable = false;
+        code.ButtonToActivate = login;
+        var sw = LoginLook.Pill(card, "SwitchButton", "LOGIN_WITH_EMAIL", "Sign in with e-mail and password", false, new Vector2(0, 0), new Vector2(1, 0), new Vector2(64, 48), new Vector2(-64, 144));
+        view.LoginButton = login;
+        view.SwitchViewButton = sw;
+        view.Code = code;
+        // The code input has the focus from the start: the patient can type at once.
+        inputGo.AddComponent<FocusAtStart>().field = field;
+        return view;
+    }
+
+    private static ConsentView BuildConsent(GameObject root, GameObject controllerGo)
+    {
+        var go = LoginLook.Fill(controllerGo, "ConsentPanel");
+        // Drawn above the brand side too: the panel spans the whole canvas.
+        var rt = RectTransform.Of(go);
+        rt.anchorMin = new Vector2(-0.42f / 0.58f, 0);
+        go.AddComponent<Image>().color = LoginLook.Scrim;
+        var group = go.AddComponent<CanvasGroup>();
+        var card = LoginLook.Card(go, "Card", new Vector2(-720, -460), new Vector2(720, 460));
+        var view = go.AddComponent<ConsentView>();
+        view.Group = group;
+        LoginLook.Label(card, "Title", "CONSENT_TITLE", "Privacy consent", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
+        view.ConsentText = LoginLook.Label(card, "ConsentText", "", "", 28, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -320), new Vector2(-64, -160), new Vector2(0, 1), Vector2.One);
+        var labels = new Text[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float top = -340 - i * 112;
+            LoginLook.Check(card, "Action" + (i + 1) + "Toggle", "", "", 28, new Vector2(0, 1), Vector2.One, new Vector2(64, top - 96), new Vector2(-64, top), out labels[i]);
+            labels[i].gameObject.name = "Action" + (i + 1);
+            labels[i].supportRichText = true;
+        }
+        view.Action1 = labels[0];
+        view.Action2 = labels[1];
+        view.Action3 = labels[2];
+        var red = LoginLook.Label(card, "RedPanel", "CONSENT_MANDATORY_HINT", "Please accept the mandatory statements to go on.", 28, LoginLook.Danger, TextAnchor.MiddleLeft, new Vector2(64, 176), new Vector2(-64, 224), Vector2.Zero, new Vector2(1, 0));
+        view.RedPanel = red.gameObject;
+        var message = LoginLook.Label(card, "Message", "CONSENT_NOT_SENT", "Your choices could not be sent. Check the connection and send again.", 28, LoginLook.Danger, TextAnchor.MiddleLeft, new Vector2(64, 176), new Vector2(-64, 224), Vector2.Zero, new Vector2(1, 0));
+        message.gameObject.SetActive(false);
+        view.Message = message;
+        var accept = LoginLook.Pill(card, "AcceptButton", "CONSENT_ACCEPT", "Send my choices", true, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-544, 48), new Vector2(-64, 144));
+        view.AcceptButton = accept;
+        view.SendData = accept;
+        var older = go.AddComponent<SendConsent>();
+        older.View = view;
+        go.SetActive(false);
+        return view;
+    }
+
+    private static void BuildAfterUpdate(GameObject controllerGo)
+    {
+        var go = LoginLook.Fill(controllerGo, "AfterUpdatePanel");
+        go.AddComponent<Image>().color = LoginLook.Paper;
+        var view = go.AddComponent<AfterUpdateView>();
+        var card = LoginLook.Card(go, "Card", new Vector2(-464, -360), new Vector2(464, 360));
+        LoginLook.Label(card, "Title", "AFTER_UPDATE_TITLE", "Your new sign-in code", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
+        LoginLook.Label(card, "Text", "AFTER_UPDATE_TEXT", "From now on you sign in with this code. Please write it down.", 32, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -232), new Vector2(-64, -152), new Vector2(0, 1), Vector2.One);
+        var codeObject = LoginLook.Rect(card, "CodeObject", new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -400), new Vector2(-64, -264));
+        for (int i = 0; i < LinkCodeAccount.CodeLength; i++)
+        {
+            float x = i * (112 + 24);
+            var box = LoginLook.Rect(codeObject, "Char" + (i + 1), Vector2.Zero, new Vector2(0, 1), new Vector2(x, 0), new Vector2(x + 112, 0));
+            var img = box.AddComponent<Image>();
+            img.color = LoginLook.Paper;
+            img.cornerRadius = 20;
+            LoginLook.Label(box, "Text", "", "", 64, LoginLook.Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero).fontStyle = FontStyle.Bold;
+        }
+        view.CodeObject = codeObject;
+        view.CodeText = LoginLook.Label(card, "CodeText", "", "", 1, new Color(0, 0, 0, 0), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.Zero);
+        view.ContinueButton = LoginLook.Pill(card, "ContinueButton", "CONTINUE", "Continue", true, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 48), new Vector2(-64, 144));
+        var confirm = LoginLook.Overlay(go, "ConfirmPanel", new Vector2(-400, -200), new Vector2(400, 200), out var confirmCard);
+        LoginLook.Label(confirmCard, "Text", "CONFIRM_CODE_NOTED", "Have you written the code down?", 40, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -176), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One);
+        view.ConfirmContinueButton = LoginLook.Pill(confirmCard, "ConfirmContinueButton", "YES", "Yes", true, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 48), new Vector2(-64, 144));
+        confirm.SetActive(false);
+        go.SetActive(false);
+    }
+
+    private static GameObject BuildEmailScreen(GameObject side)
+    {
+        var screen = LoginLook.Fill(side, ProcessLogin.ScreenObject);
+        var panel = LoginLook.Fill(screen, "PanelRoot");
+        var card = LoginLook.Card(panel, "Card", new Vector2(-464, -400), new Vector2(464, 400));
+        LoginLook.Label(card, "Title", "LOGIN_EMAIL_TITLE", "Sign in with e-mail", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
+        var user = LoginLook.Input(card, "Username", "EMAIL", "E-mail", false, new Vector2(64, -264), new Vector2(-64, -168));
+        user.contentType = InputField.ContentType.EmailAddress;
+        var pwd = LoginLook.Input(card, "Password", "PASSWORD", "Password", true, new Vector2(64, -384), new Vector2(-64, -288));
+        var wrong = LoginLook.Label(card, "WrongInput", "WRONG_CREDENTIALS", "E-mail or password not recognised.", 28, LoginLook.Danger, TextAnchor.MiddleLeft, new Vector2(64, -440), new Vector2(-64, -392), new Vector2(0, 1), Vector2.One);
+        wrong.gameObject.SetActive(false);
+        var remember = LoginLook.Check(card, "RememberToggle", "REMEMBER_ME", "Keep me signed in", 32, new Vector2(0, 1), Vector2.One, new Vector2(64, -552), new Vector2(-64, -456), out _);
+        var login = LoginLook.Pill(card, "LoginButton", "LOGIN_BUTTON", "Sign in", true, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 152), new Vector2(-64, 248));
+        var back = LoginLook.Pill(card, "BackToNewLogin", "LOGIN_WITH_CODE", "Sign in with a code", false, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 40), new Vector2(-64, 136));
+        back.onClick.AddListener(() =>
+        {
+            screen.SetActive(false);
+            Helper.Find(LoginController.ObjectName)?.SetActive(true);
+        });
+        var bar = LoginLook.Rect(card, "DownloadingImage", Vector2.Zero, new Vector2(1, 0), new Vector2(64, 256), new Vector2(-64, 264));
+        var barImg = bar.AddComponent<Image>();
+        barImg.color = LoginLook.Accent();
+        barImg.type = Image.Type.Filled;
+        barImg.fillMethod = Image.FillMethod.Horizontal;
+        var process = login.gameObject.AddComponent<ProcessLogin>();
+        process.Username = user;
+        process.Password = pwd;
+        process.rememberToggle = remember;
+        process.WrongMark = wrong.gameObject;
+        process.button = login;
+        process.DownloadingImage = barImg;
+        process.TranslationUpdate = null;
+        user.gameObject.AddComponent<RestoreText>().value = "uid";
+        pwd.gameObject.AddComponent<RestoreText>().value = "pwd";
+        screen.AddComponent<CheckCompany>();
+        return screen;
+    }
+
+    private static void BuildUpdate(GameObject root)
+    {
+        var host = new GameObject("AutoUpdate");
+        var update = host.AddComponent<AutoUpdate>();
+        var ask = LoginLook.Overlay(root, "AskUpdate", new Vector2(-560, -280), new Vector2(560, 280), out var card);
+        LoginLook.Label(card, "Title", "UPDATE_AVAILABLE", "A new version is available", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
+        LoginLook.Label(card, "Text", "UPDATE_TEXT", "Update now to get the latest improvements. It takes a few minutes.", 32, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -280), new Vector2(-64, -152), new Vector2(0, 1), Vector2.One);
+        var now = LoginLook.Pill(card, "UpdateNow", "UPDATE_NOW", "Update now", true, new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(16, 48), new Vector2(-64, 144));
+        var later = LoginLook.Pill(card, "UpdateLater", "UPDATE_LATER", "Later", false, new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(64, 48), new Vector2(-16, 144));
+        now.onClick.AddListener(update.DownloadNewVersion);
+        later.onClick.AddListener(update.UpdateLater);
+        ask.SetActive(false);
+
+        var loading = LoginLook.Overlay(root, "LoadingImage", new Vector2(-560, -200), new Vector2(560, 200), out var lcard);
+        LoginLook.Label(lcard, "Title", "UPDATE_DOWNLOADING", "Downloading the update", 40, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -120), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One);
+        var track = LoginLook.Rect(lcard, "Track", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(64, -16), new Vector2(-64, 16));
+        var trackImg = track.AddComponent<Image>();
+        trackImg.color = LoginLook.Paper;
+        trackImg.cornerRadius = 16;
+        var fill = LoginLook.Fill(track, "Fill").AddComponent<Image>();
+        fill.color = LoginLook.Accent();
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillAmount = 0;
+        fill.cornerRadius = 16;
+        update.progressText = LoginLook.Label(lcard, "Progress", "", "0%", 32, LoginLook.Muted, TextAnchor.LowerRight, new Vector2(64, 48), new Vector2(-64, 112), Vector2.Zero, new Vector2(1, 0));
+        update.DownloadingUpdateImage = fill;
+        loading.SetActive(false);
+
+        var install = LoginLook.Overlay(root, "InstallImage", new Vector2(-560, -240), new Vector2(560, 240), out var icard);
+        LoginLook.Label(icard, "Title", "UPDATE_READY", "The update is ready", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
+        LoginLook.Label(icard, "Text", "UPDATE_INSTALL_TEXT", "The program closes and is updated when you open it again.", 32, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -264), new Vector2(-64, -152), new Vector2(0, 1), Vector2.One);
+        LoginLook.Pill(icard, "InstallButton", "UPDATE_INSTALL", "Install and close", true, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 48), new Vector2(-64, 144)).onClick.AddListener(update.StartInstallation);
+        install.SetActive(false);
+
+        var message = LoginLook.Label(root, "UpdateMessage", "", "", 32, Color.white, TextAnchor.MiddleCenter, new Vector2(-560, 64), new Vector2(560, 160), new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        var bg = LoginLook.Rect(message.gameObject, "Back", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var bgImg = bg.AddComponent<Image>();
+        bgImg.color = LoginLook.Ink;
+        bgImg.cornerRadius = 48;
+        bg.transform.SetAsFirstSibling();
+        message.gameObject.SetActive(false);
+
+        update.AskUpdate = ask;
+        update.LoadingImage = loading;
+        update.InstallImage = install;
+        update.Message = message;
+    }
+
+    private static void BuildConsentProblem(GameObject root)
+    {
+        var go = LoginLook.Overlay(root, ConsentProblem.ObjectName, new Vector2(-560, -240), new Vector2(560, 240), out var card);
+        var problem = go.AddComponent<ConsentProblem>();
+        LoginLook.Label(card, "Title", "CONSENT_UNAVAILABLE_TITLE", "The consent could not be loaded", 40, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -120), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
+        LoginLook.Label(card, "Text", "CONSENT_UNAVAILABLE", "Before you go on, your clinic asks for your privacy consent. Check the connection and try again.", 32, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -264), new Vector2(-64, -136), new Vector2(0, 1), Vector2.One);
+        problem.RetryButton = LoginLook.Pill(card, "Retry", "RETRY", "Try again", true, new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(16, 48), new Vector2(-64, 144));
+        problem.BackButton = LoginLook.Pill(card, "Back", "BACK_LABEL", "Back", false, Vector2.Zero, new Vector2(0.5f, 0), new Vector2(64, 48), new Vector2(-16, 144));
+        go.SetActive(false);
+    }
+
+    private static void BuildNoConnection(GameObject root)
+    {
+        var go = LoginLook.Overlay(root, NoConnectionPanel.ObjectName, new Vector2(-560, -220), new Vector2(560, 220), out var card);
+        var panel = go.AddComponent<NoConnectionPanel>();
+        LoginLook.Label(card, "Title", "NO_CONNECTION_TITLE", "No connection", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
+        LoginLook.Label(card, "Text", "NO_CONNECTION_TEXT", "The tablet can't reach the clinic. Check the Wi-Fi and try again.", 32, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -264), new Vector2(-64, -152), new Vector2(0, 1), Vector2.One);
+        panel.CloseButton = LoginLook.Pill(card, "Ok", "OK", "OK", true, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-384, 48), new Vector2(-64, 144));
+        go.SetActive(false);
+    }
+}

@@ -1,0 +1,7 @@
+namespace MiravonHome.Contact;
+
+/// <summary>One size of a clinician's avatar: its path on the server.</summary>
+public class ThumbJson
+{
+    public string? url;
+}

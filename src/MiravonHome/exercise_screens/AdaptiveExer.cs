@@ -1,0 +1,413 @@
+using System.Globalization;
+using System.Numerics;
+using MiravonHome.ExerciseScreens.Curves;
+using Graph = MiravonHome.ExerciseScreens.Widgets.Graph;
+using MiravonHome.ExerciseScreens.Widgets;
+using Platform.Ui;
+
+namespace MiravonHome.ExerciseScreens;
+
+/// <summary>
+/// The biofeedback page of exercises driven by an adaptive target curve: the live angle on a scrolling graph with a
+/// slider, the repetition rings, the time bar, the target trajectory drawn once per set, the quality after each
+/// repetition, and in the first set the range recording whose result is kept per patient, exercise and side in
+/// "exercises_maximals".
+/// </summary>
+public abstract partial class AdaptiveExer : BiofeedbackPage
+{
+    public const string MaximalsTable = "exercises_maximals";
+
+    public GameObject? QualityText;
+    public AdaptiveLogic? logic;
+    public float lastQualValue;
+    public Graph? workGraph;
+    public GraphManager? newGraph;
+    public Sonar? sonar;
+    public Material? stripesMaterial, timeBarMat;
+    public SetsCounter? setCounter;
+    public GameObject? seriesCont;
+    public RectSlider? slider;
+    public bool prevWork;
+    public GameObject? adaptiveRec;
+    public GameObject? adaptiveLine;
+    public Text? adaptiveAngle;
+    public GameObject? adaptiveLastText;
+    public bool adaptiveFound = true;
+    public bool repDone;
+    public float rest;
+    public float minwork_increased;
+    public int maximal_fail_count;
+    public string registered_side = "";
+    public float? angleForLogic;
+    public List<float> angle_buffer = new();
+    public int maximal_counter;
+    public int maximal_valid_counter;
+    public float line_last_pos, line_new_pos;
+    public float lastquality;
+    public string last_angle = "";
+    public bool valid_maximal_rep;
+    public bool resetMeanAngle;
+    public float overWorkTresholdTime;
+    public float prevSection = -1;
+    public bool cleaned;
+    public bool fadeVideo = true;
+    public bool doOnce;
+
+    public override void init()
+    {
+        base.init();
+        maximal_fail_count = 0;
+        doOnce = false;
+    }
+
+    public override void enter(GUIMgr.Direction dir)
+    {
+        base.enter(dir);
+        if (this is RepetitionPage) QualityArrow()?.Reset();
+    }
+
+    public Arrow? QualityArrow() => QualityText?.GetComponentInChildren<Arrow>(true);
+
+    private static string SideName(Activity.Side side) => side == Activity.Side.LEFT ? "left" : "right";
+    private static string SideColumn(Activity.Side side) => side == Activity.Side.LEFT ? "left_maximal" : "right_maximal";
+
+    private Dictionary<string, string> MaximalFilter() => new()
+    {
+        ["code"] = currExercise?.id ?? "",
+        ["patient_id"] = User.id ?? "",
+    };
+
+    public override void startExer()
+    {
+        base.startExer();
+        hasOldMaximal = false;
+        registered_side = "";
+        angleForLogic = null;
+        if (wasPaused) return;
+        var e = currExercise;
+        if (e == null) return;
+        var column = SideColumn(e.side);
+        var rows = DB.Instance.Get(MaximalsTable, new[] { column, "registered_side" }, MaximalFilter());
+        if (rows.Count > 0)
+        {
+            registered_side = rows[0].GetValueOrDefault("registered_side") ?? "";
+            if (registered_side == "both" || registered_side == SideName(e.side))
+            {
+                hasOldMaximal = true;
+                float stored = float.Parse(rows[0][column], CultureInfo.InvariantCulture);
+                e.workIdeal = stored;
+                e.targetMeanMax = stored;
+                angleForLogic = stored;
+            }
+        }
+        oldMax = e.targetMeanMax;
+        adaptiveMax = 0;
+        overWorkTresholdTime = 0;
+        adaptiveMaxValues.Clear();
+        maximal_counter = maximal_valid_counter = 0;
+        adaptiveFound = repDone = false;
+        isRecActive = true;
+        if (PauseModalOrFind() is { } pm) pm.replay = ResetMaximal;
+        if (Helper.Find("ExerciseMessage")?.GetComponent<IExerciseMessage>() is { } msg) msg.replay = ResetMaximal;
+        positiveWork = e.targetMeanMax > e.targetRest;
+        meanAngle.Clear();
+    }
+
+    public override void restartExer()
+    {
+        slider?.setPosition(0, false, 0);
+        workGraph?.reset();
+        if (logic != null)
+        {
+            logic.currentRep = 0;
+            logic.rep_score_calculated = false;
+            logic.ClearAllScorePhases();
+        }
+        if (newGraph != null)
+        {
+            newGraph.restarted = true;
+            newGraph.reset();
+        }
+        doOnce = false;
+        base.restartExer();
+    }
+
+    public override void unpauseExer()
+    {
+        startExer();
+        if (!isRecActive) newGraph?.Play();
+        base.unpauseExer();
+    }
+
+    public override void pauseExer()
+    {
+        if (this is RepetitionPage) QualityArrow()?.Reset();
+        workGraph?.Pause();
+        newGraph?.Pause();
+        wasPaused = true;
+        if (logic != null) logic.lastTick = -1;
+        base.pauseExer();
+    }
+
+    public override void pauseGraphs()
+    {
+        workGraph?.Pause();
+        newGraph?.Pause();
+    }
+
+    public override void stopExer()
+    {
+        Base.instance?.audioMex?.reset();
+        if (IsTutorial)
+        {
+            Base.instance?.videoMgr?.stop();
+            LoadTutorialVideo(false, true);
+            Show("StartButton", true);
+            PlayTutorialVoice(false);
+        }
+        else if (IsExercise)
+        {
+            currActivity?.reset(aMgr?.currSetIndex ?? 0);
+            Show("StartButton", true);
+            mFsm.changeState(mStates[TutorialKey]);
+        }
+        if (this is RepetitionPage) QualityArrow()?.Reset();
+        base.stopExer();
+    }
+
+    public override void exit(GUIMgr.Direction dir)
+    {
+        base.exit(dir);
+        workGraph?.reset();
+        newGraph?.reset();
+        wasPaused = false;
+        slider?.setPosition(0, false, 0);
+        if (logic != null) logic.currentRep = 0;
+        alreadyexerTohard = false;
+        doOnce = false;
+        Child("pause")?.SetActive(false);
+        timeBarMat?.SetFloat("_Fill", 1);
+        if (aMgr != null && aMgr.currSetIndex < aMgr.totalSets) setCounter?.setCurrSet(aMgr.currSetIndex + 1);
+        maximal_fail_count = 0;
+    }
+
+    public override void onRestart()
+    {
+        base.onRestart();
+        wasPaused = false;
+        workGraph?.reset();
+        newGraph?.reset();
+        if (logic != null)
+        {
+            logic.currentRep = 0;
+            logic.rep_score_calculated = false;
+            logic.ClearAllScorePhases();
+        }
+        slider?.setPosition(0, false, 0);
+        currActivity?.rtLogic?.ResetSamples();
+    }
+
+    public override void updateExer()
+    {
+        var a = currActivity;
+        if (a == null || !a.isStarted || logic == null || aMgr == null) return;
+        DebugLine();
+        UpdateTimeBar(timeBarMat, logic.time, a.time);
+        sonar?.setReps(logic.adaptive_repetitions);
+        float angle = logic.lastAngle;
+        workGraph?.AddPoint(angle);
+        meanAngle.Add(angle);
+        if (workGraph != null) slider?.setPosition(workGraph.currentPercValue, false, 0);
+        logic.GetGraphAngle(aMgr.currActIndex);
+        logic.GetGraphPrediction();
+        logic.CountReps();
+
+        if (aMgr.currSet < 2 || restartMax)
+        {
+            if (isRecActive)
+            {
+                var e = currExercise!;
+                minwork_increased = e.minWork + MathF.Abs(DataLogicValue.work_percentage_reduction * e.minWork / 100);
+                adaptiveMaximal();
+            }
+            else if (!doOnce)
+            {
+                newGraph?.Play();
+                Debug.Log("Repetitions number is " + (a.repetitions % 2 == 0 ? "even" : "odd"));
+                DrawFirstSetTrajectory();
+            }
+        }
+        else
+        {
+            if (isRecActive)
+            {
+                Show("exercise/content/rightUpCorner", true);
+                var prev = aMgr.prevActivity;
+                var carried = prev != null && prev.side == a.side ? prev : aMgr.currActIndex >= 2 ? aMgr.activities[aMgr.currActIndex - 2] : null;
+                adaptiveMax = (carried as Exercise)?.maximal ?? adaptiveMax;
+                if (a is Exercise cur) cur.maximal = adaptiveMax;
+                logic.maximal_rec = false;
+                isRecActive = false;
+            }
+            else if (!doOnce)
+            {
+                Debug.Log("GraphMesh: Adding all points - Next rep");
+                newGraph?.Play();
+                if (newGraph is { restarted: true }) DrawFirstSetTrajectory();
+                else DrawLaterSetTrajectory();
+            }
+        }
+
+        if (!isRecActive && canShowQuality)
+        {
+            ProcessArrow();
+            restartMax = false;
+        }
+    }
+
+    private void DebugLine()
+    {
+        if (angleTxt == null) return;
+        if (!(Helper.Data()?.show_angle ?? false) || logic == null) { angleTxt.gameObject.SetActive(false); return; }
+        angleTxt.gameObject.SetActive(true);
+        var a = currActivity!;
+        var e = currExercise;
+        static string R(float v) => MathF.Round(v, 1).ToString(CultureInfo.InvariantCulture);
+        int yorv = a.dataParams.Length > 0 ? (int)a.dataParams[0].sign : 0;
+        angleTxt.text = R(logic.lastAngle) + " (raw: " + R(logic.raw_angle) + "; \nangOffset: " + R(e?.angOffset ?? 0) + "; flip_left: " +
+                        (a.flip_left ? "True" : "False") + "; absValue: " + (a.absValue ? "True" : "False") + "; offset: " + R(a.offset) +
+                        "; from: " + R(a.from_angle) + "; sign: " + a.sign + "; yorvSign: " + yorv + ")\nlogic time: " +
+                        MathF.Round(logic.time, 3).ToString(CultureInfo.InvariantCulture) + "; video frame: " + (Base.instance?.videoMgr?.frame ?? 0);
+    }
+
+    // ---- graphs ----
+
+    private float PageWidth => GetComponent<RectTransform>()?.rect.width ?? 1920;
+
+    private (float max, float min) GraphRange()
+    {
+        var e = currExercise!;
+        float max = e.maxGraphRange != -999 ? e.maxGraphRange : Math.Max(e.maxAngRange, e.minAngRange);
+        float min = e.minGraphRange != -999 ? e.minGraphRange : Math.Min(e.maxAngRange, e.minAngRange);
+        return (max, min);
+    }
+
+    public void initGraph(Graph g)
+    {
+        var a = currActivity;
+        if (a == null) return;
+        var rt = g.GetComponent<RectTransform>()!;
+        float w = PageWidth;
+        rt.sizeDelta = new Vector2(w * DataLogicValue.graph_speed_multiplier, rt.sizeDelta.Y);
+        rt.anchoredPosition = new Vector2(g.gameObject.name == "predictionGraph" ? w : w * 0.5f, 0);
+        var (max, min) = GraphRange();
+        g.init((uint)Math.Max(1, (int)(a.time / 10)), a.time, max, min);
+        g.RePlay();
+    }
+
+    public void initNewGraph(GraphManager g, Vector2 startingPos)
+    {
+        var a = currActivity;
+        if (a == null) return;
+        var rt = g.GetComponent<RectTransform>()!;
+        float w = PageWidth;
+        rt.sizeDelta = new Vector2(w * DataLogicValue.graph_speed_multiplier, rt.sizeDelta.Y);
+        rt.anchoredPosition = new Vector2(w * 0.5f, 0);
+        var (max, min) = GraphRange();
+        g.init(startingPos, a.time, max, min);
+    }
+
+    // ---- per repetition ----
+
+    public void ProcessArrow()
+    {
+        if (logic == null) return;
+        bool work = logic.IsWork(0.8f);
+        if (prevWork && !work)
+        {
+            float q = logic.last_rep_quality;
+            if (this is RepetitionPage) QualityArrow()?.StartArrow(q);
+            Debug.Log("current repetition's quality: " + q.ToString(CultureInfo.InvariantCulture));
+            Helper.Find(AudioMessengerNew.ObjectName)?.GetComponent<AudioMessengerNew>()?.PlayIsoRep(q, false);
+            if (lastReadedValues.Count >= 3) lastReadedValues.Dequeue();
+            lastReadedValues.Enqueue(q);
+            float v = meanAngle.Count > 1 ? meanAngle.Variance() : 0;
+            var e = currExercise;
+            if (v >= -1.5f && v <= 1.5f && meanAngle.Count > 10)
+            {
+                if (e != null && logic.time > e.total_time_rep_1 + e.total_time_rep_2)
+                {
+                    ShowMessage("NoMovement");
+                    meanAngle.Clear();
+                }
+            }
+            else if (lastReadedValues.Count >= 3 && lastReadedValues.All(x => x < 0.1f) && XsensConnected)
+            {
+                if (!alreadyexerTohard) { ShowMessage("ExerciseToHard"); alreadyexerTohard = true; }
+                else { ShowMessage("ExerciseToHard2"); alreadyexerTohard = false; }
+            }
+            resetMeanAngle = !resetMeanAngle;
+            if (!resetMeanAngle) meanAngle.Clear();
+        }
+        prevWork = work;
+    }
+
+    /// <summary>Opens the exercise message modal with the given message; the modal disables the page, which pauses the set.</summary>
+    public void ShowMessage(string type)
+    {
+        Helper.Find("ExerciseMessage")?.GetComponent<IExerciseMessage>()?.setMessageType(type);
+        Base.instance?.guiMgr?.showModal("ExerciseMessage");
+    }
+
+    /// <summary>Shows a message of the range recording, which only makes sense with a worn sensor.</summary>
+    private void RecordingMessage(string type)
+    {
+        if (XsensConnected) ShowMessage(type);
+    }
+
+    // ---- the stored maximum ----
+
+    /// <summary>Keeps the accepted maximum for the current side: one row per exercise and patient.</summary>
+    public void StoreMaximal(float value)
+    {
+        var e = currExercise;
+        if (e == null) return;
+        var side = SideName(e.side);
+        var other = side == "left" ? "right" : "left";
+        var column = SideColumn(e.side);
+        string registered = registered_side == other ? "both" : registered_side == "" ? side : registered_side;
+        var text = value.ToString(CultureInfo.InvariantCulture);
+        // A resume during the recording forgets the side read at the set start: look again, so that a row found
+        // now is updated rather than doubled.
+        bool rowExists = registered_side != "" || DB.Instance.Get(MaximalsTable, new[] { "registered_side" }, MaximalFilter()).Count > 0;
+        if (registered_side == "" && rowExists)
+        {
+            var now = DB.Instance.Get(MaximalsTable, new[] { "registered_side" }, MaximalFilter())[0].GetValueOrDefault("registered_side") ?? "";
+            registered = now == other ? "both" : now == "" ? side : now;
+        }
+        if (rowExists)
+            DB.Instance.UpdateSet(MaximalsTable, new Dictionary<string, string> { [column] = text, ["registered_side"] = registered }, MaximalFilter());
+        else
+            DB.Instance.Insert(MaximalsTable, new Dictionary<string, string>
+            {
+                ["code"] = e.id, ["patient_id"] = User.id ?? "", [column] = text, ["registered_side"] = registered,
+            }, false);
+    }
+
+    /// <summary>Undoes the write of the range recording: the value the set started with goes back, or the row goes.</summary>
+    public void ResetMaximal()
+    {
+        var e = currExercise;
+        if (e != null)
+        {
+            var column = SideColumn(e.side);
+            if (registered_side != "")
+            {
+                var value = hasOldMaximal ? oldMax.ToString(CultureInfo.InvariantCulture) : "0";
+                DB.Instance.UpdateSet(MaximalsTable, new Dictionary<string, string> { [column] = value, ["registered_side"] = registered_side }, MaximalFilter());
+            }
+            else DB.Instance.Delete(MaximalsTable, MaximalFilter());
+        }
+        stopAtaptiveRec(null);
+    }
+}

@@ -1,0 +1,505 @@
+using System.Numerics;
+using MiravonHome.ExerciseScreens.Curves;
+using MiravonHome.ExerciseScreens.Widgets;
+using Platform.Ui;
+using Graph = MiravonHome.ExerciseScreens.Widgets.Graph;
+
+namespace MiravonHome.ExerciseScreens;
+
+/// <summary>
+/// Builds the biofeedback pages' object trees under a menu ("BiofeedbackMenu"), one method per page; the objects
+/// carry the names the pages look up. Layout at 1920 × 1080: the exercise video fills the screen behind; over it
+/// the live angle graph with the target curve on a large card, the repetition count, the sets and the quality on a
+/// card at the right, the time bar along the bottom; the tutorial shows the start button and its label at the bottom.
+/// </summary>
+public static class BiofeedbackPageBuilder
+{
+    private static readonly Color CardColor = new(1, 1, 1, 0.94f);
+    private static readonly Color Ink = Color.FromBytes(30, 38, 51);
+    private static readonly Color Muted = Color.FromBytes(84, 94, 108);
+    private static readonly Color Track = Color.FromBytes(226, 231, 238);
+    private static readonly Color Plot = Color.FromBytes(247, 249, 252);
+    private const float M = 64, Top = 160, Bottom = 936;
+
+    private static Color Accent => WidgetGalleryScene.Strong;
+
+    /// <summary>All the pages and the full-screen video image under <paramref name="menu"/>.</summary>
+    public static void AddAll(RectTransform menu)
+    {
+        VideoImage(menu);
+        Repetition(menu);
+        Balance(menu);
+        Movement(menu);
+    }
+
+    /// <summary>The full-screen image the video manager plays into, behind the pages.</summary>
+    public static RawImage VideoImage(RectTransform menu)
+    {
+        if (menu.Find("VideoBackdrop") == null)
+        {
+            var back = UiFactory.Child(menu, "VideoBackdrop");
+            back.Stretch();
+            back.gameObject.AddComponent<Image>().color = Color.FromBytes(58, 66, 80);
+            back.SetAsFirstSibling();
+        }
+        var rt = UiFactory.Child(menu, "FullscreenImg");
+        rt.Stretch();
+        var img = rt.gameObject.AddComponent<RawImage>();
+        img.color = Color.white;
+        img.raycastTarget = false;
+        rt.SetSiblingIndex(1);
+        rt.gameObject.SetActive(false);
+        return img;
+    }
+
+    // ---- pages ----
+
+    public static RepetitionPage Repetition(RectTransform menu)
+    {
+        var root = PageRoot(menu, RepetitionPage.PageName);
+        Tutorial(root);
+        var exercise = ExerciseLayer(root, out var content);
+
+        var card = Card(content, "graphCard", new Vector2(M, -Top), new Vector2(1280, Bottom - Top - 24));
+        var stripes = Box(card, "stripes", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        stripes.offsetMin = new Vector2(24, 24); stripes.offsetMax = new Vector2(-24, -24);
+        var stripesImg = stripes.gameObject.AddComponent<Image>();
+        stripesImg.color = Plot; stripesImg.cornerRadius = 16; stripesImg.raycastTarget = false;
+        var clip = Box(stripes, "graphClip", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        clip.gameObject.AddComponent<RectMask2D>();
+        float h = Bottom - Top - 24 - 48;
+
+        var curve = Box(clip, "GraphTarget", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, h), Vector2.Zero);
+        curve.gameObject.AddComponent<GraphBuilder>();
+        var mesh = curve.gameObject.AddComponent<MeshGraphic>();
+        mesh.raycastTarget = false;
+        mesh.material.shaderName = Shaders.Ribbon.Name;
+        mesh.material.SetColor("_Color1", Theme.secondaryColor with { a = 0.55f });
+        mesh.material.SetColor("_Color2", Theme.mainColor with { a = 0.55f });
+        var gm = curve.gameObject.AddComponent<GraphManager>();
+        gm.graphWidth = 56; gm.spacing = 4; gm.slide = true;
+
+        var host = Box(clip, "workGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, h), Vector2.Zero);
+        Label(host, "LabelMax", "", 24, Muted, TextAnchor.UpperLeft);
+        Label(host, "LabelMin", "", 24, Muted, TextAnchor.LowerLeft);
+        var graph = host.gameObject.AddComponent<Graph>();
+        graph.m_LowColor = Ink; graph.m_HighColor = Ink; graph.m_AvgLineColor = Muted;
+        graph.smoothnes = 0.2f; graph.m_LineThickness = 10; graph.slide = true;
+
+        var now = Box(clip, "now", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(4, 0), Vector2.Zero);
+        now.gameObject.AddComponent<Image>().color = Track;
+        var knob = Box(clip, "slider1", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(56, 56), Vector2.Zero);
+        var knobImg = knob.gameObject.AddComponent<ShapeGraphic>();
+        knobImg.shape = ShapeGraphic.Shape.Circle; knobImg.color = Accent; knobImg.outlineThickness = 6; knobImg.outlineColor = Color.white;
+        knobImg.raycastTarget = false;
+        knob.gameObject.AddComponent<RectSlider>().slideDirection = new Vector2(0, 1);
+
+        // the range recording overlay over the graph card
+        var rec = Box(root, "AdaptiveBorderRep", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(1280, Bottom - Top - 24), new Vector2(M, -Top));
+        var border = Box(rec, "Border", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var borderImg = border.gameObject.AddComponent<ShapeGraphic>();
+        borderImg.fill = false; borderImg.cornerRadius = 24; borderImg.outlineThickness = 8; borderImg.outlineColor = Accent; borderImg.raycastTarget = false;
+        CalibCard(rec, "CalibIMG");
+        var line = Box(rec, "AdaptiveLineRep", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-48, 6), Vector2.Zero);
+        var lineImg = line.gameObject.AddComponent<Image>();
+        lineImg.color = Accent; lineImg.raycastTarget = false;
+        var angle = Pill(line, "AdaptiveAngleRep", new Vector2(1, 0.5f), new Vector2(-16, 36), new Vector2(200, 72), Accent, "", 40, new Vector2(1, 0.5f));
+        angle.alignment = TextAnchor.MiddleCenter;
+        var last = Label(line, "AdaptiveLastTimeRep", "", 28, Accent, TextAnchor.LowerRight, bold: true);
+        Place(last.rectTransform, new Vector2(1, 0.5f), new Vector2(-232, 12), new Vector2(420, 40), new Vector2(1, 0));
+        Translate(last, "LAST_TIME");
+        rec.gameObject.SetActive(false);
+
+        // counts, sets and quality at the right
+        var corner = Card(content, "rightUpCorner", new Vector2(M + 1280 + 32, -Top), new Vector2(1920 - 2 * M - 1280 - 32, Bottom - Top - 24));
+        var repLabel = Label(corner, "repLabel", "REPETITIONS", 32, Muted, TextAnchor.UpperCenter, bold: true);
+        Place(repLabel.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(448, 40), new Vector2(0.5f, 1));
+        Sonar(corner, "sonarObj", new Vector2(0, -88), 300);
+        var series = Box(corner, "seriesCont", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(448, 64), new Vector2(0, -412));
+        var setLabel = Label(series, "setLabel", "SETS:", 32, Muted, TextAnchor.MiddleLeft, bold: true);
+        Place(setLabel.rectTransform, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(160, 48), new Vector2(0, 0.5f));
+        SetMarkers(series, "stateCircles", new Vector2(80, 0));
+        var quality = Box(corner, "QualityText", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(400, 200), new Vector2(0, 32));
+        QualityArrow(quality);
+
+        TimeBar(content, out _);
+        Controls(root);
+        var page = root.gameObject.AddComponent<RepetitionPage>();
+        page.QualityText = quality.gameObject;
+        page.seriesCont = series.gameObject;
+        page.angleTxt = DebugText(root);
+        Voice(root, page);
+        return page;
+    }
+
+    public static BalancePage Balance(RectTransform menu)
+    {
+        var root = PageRoot(menu, BalancePage.PageName);
+        Tutorial(root);
+        ExerciseLayer(root, out var content);
+
+        var card = Card(content, "balanceCard", new Vector2(M, -Top), new Vector2(1280, Bottom - Top - 24));
+        float s = 640;
+        var be = Box(card, "bullsEye", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(s, s), new Vector2(0, -16));
+        var beImg = be.gameObject.AddComponent<ShapeGraphic>();
+        beImg.shape = ShapeGraphic.Shape.Circle; beImg.color = Color.FromBytes(236, 240, 246); beImg.raycastTarget = false;
+        foreach (var f in new[] { 0.75f, 0.5f })
+        {
+            var ring = Box(be, "ring" + f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(s * f, s * f), Vector2.Zero);
+            var g = ring.gameObject.AddComponent<ShapeGraphic>();
+            g.shape = ShapeGraphic.Shape.Circle; g.fill = false; g.outlineThickness = 3; g.outlineColor = Color.FromBytes(196, 206, 220); g.raycastTarget = false;
+        }
+        var area = Box(be, "area", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(8, 8), Vector2.Zero);
+        var areaImg = area.gameObject.AddComponent<Image>();
+        areaImg.cornerRadius = 400; areaImg.raycastTarget = false;
+        foreach (var (n, size) in new[] { ("crossH", new Vector2(s, 3)), ("crossV", new Vector2(3, s)) })
+            Box(be, n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, Vector2.Zero).gameObject.AddComponent<Image>().color = Color.FromBytes(196, 206, 220);
+        var pointer = Box(be, "pointer", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(72, 72), Vector2.Zero);
+        var pImg = pointer.gameObject.AddComponent<Image>();
+        pImg.cornerRadius = 36; pImg.raycastTarget = false;
+        var bulls = be.gameObject.AddComponent<BullsEye>();
+        bulls.baseColor = Color.FromBytes(0, 150, 90, 90);
+        bulls.alterColor = Color.FromBytes(230, 150, 0, 140);
+        bulls.forcedLimit = true;
+
+        // the two angle traces: the frontal one along the bottom, the sagittal one up the left side
+        var froClip = Box(card, "frontClip", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-48, 88), new Vector2(0, 24));
+        froClip.gameObject.AddComponent<RectMask2D>();
+        var froHost = Box(froClip, "frontGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, 88), Vector2.Zero);
+        TraceGraph(froHost, "front", new Vector2(-1, 0));
+        var froSlider = Box(froClip, "slider1", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), Vector2.Zero);
+        Dot(froSlider);
+        froSlider.gameObject.AddComponent<RectSlider>().slideDirection = new Vector2(0, 1);
+        var sagClip = Box(card, "sagClip", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(88, -160), new Vector2(24, 40));
+        sagClip.gameObject.AddComponent<RectMask2D>();
+        var sagHost = Box(sagClip, "sagGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(88, 600), Vector2.Zero);
+        TraceGraph(sagHost, "sag", new Vector2(0, 1));
+        var sagSlider = Box(sagClip, "slider2", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), Vector2.Zero);
+        Dot(sagSlider);
+        sagSlider.gameObject.AddComponent<RectSlider>().slideDirection = new Vector2(0, 1);
+
+        var corner = Card(content, "rightUpCorner", new Vector2(M + 1280 + 32, -Top), new Vector2(1920 - 2 * M - 1280 - 32, Bottom - Top - 24));
+        var hold = Label(corner, "holdLabel", "", 40, Ink, TextAnchor.UpperCenter, bold: true);
+        Place(hold.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(448, 120), new Vector2(0.5f, 1));
+        hold.horizontalOverflow = HorizontalWrapMode.Wrap;
+        Translate(hold, "KEEP_POSITION");
+        var series = Box(corner, "seriesCont", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(448, 64), new Vector2(0, -412));
+        var setLabel = Label(series, "setLabel", "SETS:", 32, Muted, TextAnchor.MiddleLeft, bold: true);
+        Place(setLabel.rectTransform, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(160, 48), new Vector2(0, 0.5f));
+        SetMarkers(series, "stateCircles", new Vector2(80, 0));
+
+        CalibCard(root, "CalibIMGBalance").gameObject.SetActive(false);
+        TimeBar(content, out _);
+        Controls(root);
+        var page = root.gameObject.AddComponent<BalancePage>();
+        page.seriesCont = series.gameObject;
+        page.angleTxt = DebugText(root);
+        Voice(root, page);
+        return page;
+    }
+
+    public static MovementPage Movement(RectTransform menu)
+    {
+        var root = PageRoot(menu, MovementPage.PageName);
+        Tutorial(root);
+        ExerciseLayer(root, out var content);
+        var corner = Card(content, "rightUpCorner", new Vector2(M + 1280 + 32, -Top), new Vector2(1920 - 2 * M - 1280 - 32, 280));
+        var move = Label(corner, "moveLabel", "", 40, Ink, TextAnchor.MiddleCenter, bold: true);
+        move.rectTransform.Stretch();
+        move.horizontalOverflow = HorizontalWrapMode.Wrap;
+        Translate(move, "DO_MOVE");
+        var res = Box(root, "resSprite", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(320, 320), Vector2.Zero);
+        var resImg = res.gameObject.AddComponent<Image>();
+        resImg.preserveAspect = true; resImg.raycastTarget = false;
+        res.gameObject.SetActive(false);
+        CalibCard(root, "CalibIMGBalance").gameObject.SetActive(false);
+        TimeBar(content, out _);
+        Controls(root);
+        var page = root.gameObject.AddComponent<MovementPage>();
+        page.good = ResultSprite(true);
+        page.notGood = ResultSprite(false);
+        page.angleTxt = DebugText(root);
+        Voice(root, page);
+        return page;
+    }
+
+    // ---- shared parts ----
+
+    private static RectTransform PageRoot(RectTransform menu, string name)
+    {
+        var root = UiFactory.Child(menu, name);
+        root.Stretch();
+        root.gameObject.AddComponent<CanvasGroup>();
+        return root;
+    }
+
+    private static void Tutorial(RectTransform root)
+    {
+        var t = Box(root, "tutorial", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var header = Box(t, "header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 128), Vector2.Zero);
+        var headerImg = header.gameObject.AddComponent<Image>();
+        headerImg.color = Accent; headerImg.raycastTarget = false;
+        var mask = Box(header, "frameMask", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1), new Vector2(0, 8), Vector2.Zero);
+        mask.gameObject.AddComponent<Image>().color = Theme.secondaryColor;
+        var title = Label(header, "title", "", 56, Color.white, TextAnchor.MiddleLeft, bold: true);
+        Place(title.rectTransform, new Vector2(0, 0.5f), new Vector2(M, 0), new Vector2(1200, 72), new Vector2(0, 0.5f));
+        Translate(title, "EXERCISE");
+
+        var bar = Box(t, "startBar", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-2 * M, 176), new Vector2(0, M));
+        var barImg = bar.gameObject.AddComponent<Image>();
+        barImg.color = CardColor; barImg.cornerRadius = 24; barImg.raycastTarget = false;
+        var label = Label(bar, "exerStartLabel", "", 40, Ink, TextAnchor.MiddleLeft, bold: true);
+        Place(label.rectTransform, new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(1200, 120), new Vector2(0, 0.5f));
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var start = Box(bar, "StartButton", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(400, 112), new Vector2(-32, 0));
+        var startImg = start.gameObject.AddComponent<Image>();
+        startImg.color = Accent; startImg.cornerRadius = 56;
+        start.gameObject.AddComponent<Button>();
+        var play = Box(start, "playIcon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(48, 48), Vector2.Zero);
+        var tri = play.gameObject.AddComponent<ShapeGraphic>();
+        tri.shape = ShapeGraphic.Shape.Circle; tri.color = Color.white; tri.raycastTarget = false;
+        start.gameObject.SetActive(false);
+    }
+
+    private static RectTransform ExerciseLayer(RectTransform root, out RectTransform content)
+    {
+        var e = Box(root, "exercise", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        content = Box(e, "content", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var shade = Box(root, "shade", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 144), Vector2.Zero);
+        var shadeImg = shade.gameObject.AddComponent<Image>();
+        shadeImg.color = new Color(0.1f, 0.12f, 0.16f, 0.55f); shadeImg.raycastTarget = false;
+        var doMove = Label(shade, "shadeText", "", 40, Color.white, TextAnchor.MiddleCenter, bold: true);
+        doMove.rectTransform.Stretch();
+        Translate(doMove, "DO_MOVE");
+        shade.gameObject.SetActive(false);
+        e.gameObject.SetActive(false);
+        return e;
+    }
+
+    private static RectTransform Card(RectTransform parent, string name, Vector2 pos, Vector2 size)
+    {
+        var c = Box(parent, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), size, pos);
+        var bg = c.gameObject.AddComponent<Image>();
+        bg.color = CardColor; bg.cornerRadius = 24; bg.raycastTarget = false;
+        return c;
+    }
+
+    /// <summary>The calibration card: its countdown and its instruction ("TAKE_POSITION", "KEEP_POSITION", "DO_MOVE").</summary>
+    private static RectTransform CalibCard(RectTransform parent, string name)
+    {
+        var c = Box(parent, name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(880, 320), new Vector2(0, -130));
+        var bg = c.gameObject.AddComponent<Image>();
+        bg.color = Color.white; bg.cornerRadius = 24; bg.raycastTarget = false;
+        var cd = Box(c, "CountDownImage", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(200, 200), new Vector2(48, 0));
+        var disc = cd.gameObject.AddComponent<ShapeGraphic>();
+        disc.shape = ShapeGraphic.Shape.Circle; disc.color = Accent; disc.raycastTarget = false;
+        var num = Label(cd, name + "Count", "", 80, Color.white, TextAnchor.MiddleCenter, bold: true);
+        num.rectTransform.Stretch();
+        cd.gameObject.AddComponent<SkipCountdown>().countdown = num;
+        var text = Label(c, "CalibText", "", 40, Ink, TextAnchor.MiddleLeft, bold: true);
+        Place(text.rectTransform, new Vector2(0, 0.5f), new Vector2(280, 0), new Vector2(560, 240), new Vector2(0, 0.5f));
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        Translate(text, "TAKE_POSITION");
+        return c;
+    }
+
+    private static void Sonar(RectTransform parent, string name, Vector2 pos, float s)
+    {
+        var holder = Box(parent, name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(s, s), pos);
+        var rings = Box(holder, "sonar", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var shaded = rings.gameObject.AddComponent<ShadedImage>();
+        shaded.raycastTarget = false;
+        shaded.material.shaderName = Shaders.Sonar.Name;
+        shaded.material.SetFloat("_c1Radius", 0.72f);
+        shaded.material.SetColor("_Color1", Accent);
+        var done = Label(holder, "repsDone", "0", 96, Color.white, TextAnchor.MiddleCenter, bold: true);
+        Place(done.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(s * 0.7f, 104), new Vector2(0.5f, 0.5f));
+        var total = Label(holder, "repsTotal", "0", 40, Color.white, TextAnchor.MiddleCenter, bold: true);
+        Place(total.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -52), new Vector2(s * 0.7f, 48), new Vector2(0.5f, 0.5f));
+        holder.gameObject.AddComponent<Sonar>().dropDuration = 0.8f;
+    }
+
+    private static void SetMarkers(RectTransform parent, string name, Vector2 pos)
+    {
+        var rt = Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(240, 40), pos);
+        var row = rt.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 16; row.childForceExpandWidth = false; row.childAlignment = TextAnchor.MiddleLeft;
+        var sets = rt.gameObject.AddComponent<SetsCounter>();
+        sets.setDoneCol = Accent;
+        sets.setUndoneCol = Track;
+        var go = new GameObject("SetMarker");
+        var mrt = go.AddComponent<RectTransform>();
+        mrt.sizeDelta = new Vector2(36, 36);
+        var le = go.AddComponent<LayoutElement>();
+        le.preferredWidth = 36; le.preferredHeight = 36;
+        var img = go.AddComponent<ShadedImage>();
+        img.raycastTarget = false;
+        img.material.shaderName = Shaders.Disc.Name;
+        go.SetActive(false);
+        sets.setTemplate = go;
+    }
+
+    private static void QualityArrow(RectTransform parent)
+    {
+        var rt = Box(parent, "arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(360, 120), Vector2.Zero);
+        var bg = rt.gameObject.AddComponent<Image>();
+        bg.color = Colors.Jade; bg.cornerRadius = 60; bg.raycastTarget = false;
+        rt.gameObject.AddComponent<CanvasGroup>();
+        var q = Label(rt, "Quality", "", 56, Color.white, TextAnchor.MiddleCenter, bold: true);
+        q.rectTransform.Stretch();
+        rt.gameObject.AddComponent<Arrow>().qualityText = q;
+        rt.gameObject.SetActive(false);
+    }
+
+    private static void TimeBar(RectTransform content, out Graphic bar)
+    {
+        var rt = Box(content, "timeBarHolder", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-2 * M, 96), new Vector2(0, 48));
+        var label = Label(rt, "timeLabel", "TIME", 32, Color.white, TextAnchor.MiddleLeft, bold: true);
+        Place(label.rectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(200, 48), new Vector2(0, 0.5f));
+        var track = Box(rt, "timeBar", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-224, 40), new Vector2(112, 0));
+        var trackImg = track.gameObject.AddComponent<Image>();
+        trackImg.color = new Color(1, 1, 1, 0.85f); trackImg.cornerRadius = 20; trackImg.raycastTarget = false;
+        trackImg.material = new Material("TimeBar");
+        trackImg.material.SetFloat("_Fill", 1);
+        var fill = Box(track, "fill", Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var fillImg = fill.gameObject.AddComponent<Image>();
+        fillImg.color = Accent; fillImg.cornerRadius = 20; fillImg.raycastTarget = false;
+        var view = track.gameObject.AddComponent<TimeBarView>();
+        view.source = trackImg; view.fill = fill; view.fillGraphic = fillImg;
+        bar = trackImg;
+    }
+
+    /// <summary>The pause pill at the top left and the exit button at the top right; "pause" shows once a set runs.</summary>
+    private static void Controls(RectTransform root)
+    {
+        var pause = Box(root, "pause", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(240, 96), new Vector2(M, -32));
+        var pImg = pause.gameObject.AddComponent<Image>();
+        pImg.color = Accent; pImg.cornerRadius = 48;
+        pause.gameObject.AddComponent<Button>();
+        pause.gameObject.AddComponent<QXButton>();
+        foreach (var x in new[] { -16f, 16f })
+        {
+            var b = Box(pause, "bar" + x, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(16, 48), new Vector2(x, 0));
+            var bi = b.gameObject.AddComponent<Image>();
+            bi.color = Color.white; bi.cornerRadius = 6; bi.raycastTarget = false;
+        }
+        pause.gameObject.SetActive(false);
+        var exit = Box(root, "exitBtn", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(96, 96), new Vector2(-M, -32));
+        var eImg = exit.gameObject.AddComponent<ShapeGraphic>();
+        eImg.shape = ShapeGraphic.Shape.Circle; eImg.color = Color.white;
+        exit.gameObject.AddComponent<Button>();
+        exit.gameObject.AddComponent<QXButton>();
+        foreach (var z in new[] { 45f, -45f })
+        {
+            var b = Box(exit, "cross" + z, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(48, 8), Vector2.Zero);
+            b.localEulerZ = z;
+            var bi = b.gameObject.AddComponent<Image>();
+            bi.color = Ink; bi.cornerRadius = 4; bi.raycastTarget = false;
+        }
+    }
+
+    private static void Voice(RectTransform root, BiofeedbackPage page)
+    {
+        var holder = Box(root, "voiceExer", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(240, 96), new Vector2(-M - 128, -32));
+        var icon = Box(holder, "exerIcon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(96, 96), Vector2.Zero);
+        var iconImg = icon.gameObject.AddComponent<ShapeGraphic>();
+        iconImg.shape = ShapeGraphic.Shape.Circle; iconImg.color = Color.white; iconImg.raycastTarget = false;
+        page.exerIcon = icon.gameObject.AddComponent<SpeechIcon>();
+        var skip = Box(holder, "skipCountdown", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(96, 96), Vector2.Zero);
+        var skipImg = skip.gameObject.AddComponent<ShapeGraphic>();
+        skipImg.shape = ShapeGraphic.Shape.Circle; skipImg.color = Accent; skipImg.raycastTarget = false;
+        var n = Label(skip, "skipCount", "", 56, Color.white, TextAnchor.MiddleCenter, bold: true);
+        n.rectTransform.Stretch();
+        skip.gameObject.AddComponent<SkipCountdown>().countdown = n;
+        skip.gameObject.SetActive(false);
+        holder.gameObject.SetActive(false);
+        var tut = Box(root, "tutorialIcon", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(96, 96), new Vector2(-M - 128, -16));
+        var tImg = tut.gameObject.AddComponent<ShapeGraphic>();
+        tImg.shape = ShapeGraphic.Shape.Circle; tImg.color = Color.white; tImg.raycastTarget = false;
+        page.tutorialIcon = tut.gameObject.AddComponent<SpeechIcon>();
+        tut.gameObject.SetActive(false);
+    }
+
+    private static Text DebugText(RectTransform root)
+    {
+        var t = Label(root, "angleTxt", "", 28, Color.white, TextAnchor.UpperLeft);
+        Place(t.rectTransform, new Vector2(0, 1), new Vector2(M + 272, -40), new Vector2(1000, 100), new Vector2(0, 1));
+        t.gameObject.SetActive(false);
+        return t;
+    }
+
+    private static void TraceGraph(RectTransform host, string prefix, Vector2 direction)
+    {
+        // the graph hides its first two children, its labels; names are unique within a page
+        Label(host, prefix + "LabelMax", "", 20, Muted, TextAnchor.UpperLeft);
+        Label(host, prefix + "LabelMin", "", 20, Muted, TextAnchor.LowerLeft);
+        var g = host.gameObject.AddComponent<Graph>();
+        g.m_LowColor = Accent; g.m_HighColor = Accent; g.m_AvgLineColor = Muted;
+        g.smoothnes = 0.2f; g.m_LineThickness = 6; g.slide = true; g.slideDirection = direction;
+    }
+
+    private static void Dot(RectTransform rt)
+    {
+        var g = rt.gameObject.AddComponent<ShapeGraphic>();
+        g.shape = ShapeGraphic.Shape.Circle; g.color = Accent; g.raycastTarget = false;
+    }
+
+    /// <summary>A tick in a green disc, or a dash in an amber one, drawn as an SVG.</summary>
+    private static Sprite? ResultSprite(bool moved)
+    {
+        string mark = moved
+            ? "<path d='M60 104 L90 134 L144 74' fill='none' stroke='white' stroke-width='18' stroke-linecap='round' stroke-linejoin='round'/>"
+            : "<path d='M62 100 L138 100' fill='none' stroke='white' stroke-width='18' stroke-linecap='round'/>";
+        string svg = "<svg xmlns='http://www.w3.org/2000/svg' width='200' height='200'><circle cx='100' cy='100' r='96' fill='" +
+                     (moved ? "#00875A" : "#B25E00") + "'/>" + mark + "</svg>";
+        var tex = SvgImage.Render(svg, false, 320, 320);
+        return tex == null ? null : Sprite.Create(tex);
+    }
+
+    // ---- primitives ----
+
+    private static void Translate(Text t, string key)
+    {
+        var tr = t.gameObject.AddComponent<Translation>();
+        tr.code = key;
+        tr.uppercase = true;
+    }
+
+    private static Text Pill(RectTransform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, string text, float fontSize, Vector2 pivot)
+    {
+        var rt = Box(parent, name + "Pill", anchor, anchor, pivot, size, pos);
+        var bg = rt.gameObject.AddComponent<Image>();
+        bg.color = color; bg.cornerRadius = size.Y / 2; bg.raycastTarget = false;
+        var t = Label(rt, name, text, fontSize, Color.white, TextAnchor.MiddleCenter, bold: true);
+        t.rectTransform.Stretch();
+        return t;
+    }
+
+    private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 pos)
+    {
+        var r = UiFactory.Child(parent, name);
+        r.anchorMin = anchorMin; r.anchorMax = anchorMax; r.pivot = pivot; r.sizeDelta = size; r.anchoredPosition = pos;
+        return r;
+    }
+
+    private static void Place(RectTransform r, Vector2 anchor, Vector2 pos, Vector2 size, Vector2 pivot)
+    {
+        r.anchorMin = r.anchorMax = anchor;
+        r.pivot = pivot;
+        r.sizeDelta = size;
+        r.anchoredPosition = pos;
+    }
+
+    private static Text Label(RectTransform parent, string name, string text, float size, Color color, TextAnchor align, bool bold = false)
+    {
+        var t = UiFactory.Child(parent, name).gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.raycastTarget = false;
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        if (bold) t.fontStyle = FontStyle.Bold;
+        return t;
+    }
+}

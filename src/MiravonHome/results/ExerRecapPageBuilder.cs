@@ -1,0 +1,214 @@
+using System.Numerics;
+using MiravonHome.ExerciseScreens.Widgets;
+using Platform.Ui;
+using static MiravonHome.Results.ResultsLook;
+
+namespace MiravonHome.Results;
+
+/// <summary>
+/// Builds the page "exerciseRecap" under a menu: the set results card on top, what comes next below (the preview
+/// video with the countdown, or where to move the sensor), skip and exit buttons.
+/// </summary>
+public static class ExerRecapPageBuilder
+{
+    public const float WidgetWidth = 300, WidgetGap = 24;
+
+    public static ExerRecapPage Build(Transform menu)
+    {
+        var page = UiFactory.Child(RectTransform.Of(menu.gameObject), ExerRecapPage.PageId);
+        page.Stretch();
+        page.gameObject.AddComponent<CanvasGroup>();
+        page.gameObject.AddComponent<Image>().color = Ground;
+        var p = page.gameObject.AddComponent<ExerRecapPage>();
+
+        var up = Box(page, "up", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1920, 560), Vector2.Zero);
+        p.up = up.gameObject;
+        var background = Box(up, "background", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1040, 512), new Vector2(0, 0));
+        var bg = Panel(background, Strong, 0);
+        bg.useGradient = true;
+        bg.gradientTo = Color.Lerp(Strong, Theme.secondaryColor, 0.35f) with { a = 1 };
+        p.background = background;
+        var upTitle = Label(up, "upTitle", "", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(1200, 80), Vector2.Zero, bold: true, key: "EXERCISE_ENDED", upper: true);
+        Anchor(upTitle.rectTransform, new Vector2(0, 1), new Vector2(64, -48));
+        var expLabel = Label(up, "expLabel", "", 32, Color.white, TextAnchor.MiddleLeft, new Vector2(600, 44), Vector2.Zero);
+        Anchor(expLabel.rectTransform, new Vector2(0, 1), new Vector2(64, -120));
+        var list = Box(up, "prevListParent", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1800, 340), new Vector2(64, -168));
+        p.prevListParent = list;
+        p.prevResTemplate = SetWidget;
+        var cant = Label(up, "cantComputeLabel", "Angle not available", 28, Color.white, TextAnchor.MiddleLeft, new Vector2(600, 40), Vector2.Zero, key: "CANT_COMPUTE");
+        Anchor(cant.rectTransform, new Vector2(0, 1), new Vector2(1300, -120));
+        cant.gameObject.SetActive(false);
+        var maximal = Label(up, "maximalLabel", "Best angle", 28, Color.white, TextAnchor.MiddleLeft, new Vector2(400, 40), Vector2.Zero, key: "MAXIMAL_LABEL");
+        Anchor(maximal.rectTransform, new Vector2(0, 1), new Vector2(700, -120));
+        maximal.gameObject.AddComponent<Widget>();
+        var dynamic = Label(up, "dynamicExerciseLabel", "Jump test", 28, Color.white, TextAnchor.MiddleLeft, new Vector2(400, 40), Vector2.Zero, key: "DYNAMIC_EXERCISE_LABEL");
+        Anchor(dynamic.rectTransform, new Vector2(0, 1), new Vector2(700, -120));
+        dynamic.gameObject.AddComponent<Widget>();
+
+        var down = Box(page, "down", new Vector2(0, 0), new Vector2(0, 0), new Vector2(1920, 520), Vector2.Zero);
+        p.down = down.gameObject;
+        var downTitle = Label(down, "downTitle", "", 40, Ink, TextAnchor.MiddleLeft, new Vector2(1000, 60), Vector2.Zero, bold: true, key: "NEXT_EXERCISE", upper: true);
+        Anchor(downTitle.rectTransform, new Vector2(0, 1), new Vector2(64, -24));
+
+        var scroll = Box(down, "scrollCont", new Vector2(0, 0), new Vector2(0, 0), new Vector2(1920, 440), Vector2.Zero);
+        p.scrollCont = scroll.gameObject;
+        var videoCard = Box(scroll, "videoCard", new Vector2(0, 0), new Vector2(0, 0), new Vector2(640, 360), new Vector2(64, 48));
+        Panel(videoCard, Color.FromBytes(30, 38, 51));
+        var video = Centered(videoCard, "ExercisePreview", new Vector2(624, 351), Vector2.Zero);
+        video.gameObject.AddComponent<RawImage>().raycastTarget = false;
+        p.videoPlayer = video.gameObject.AddComponent<VideoPlayer>();
+        p.countdownText = CountdownRing(scroll, "countdown", new Vector2(1000, 228));
+
+        var moving = Box(down, "sensorPositiongBetweenSides", new Vector2(0, 0), new Vector2(0, 0), new Vector2(1920, 440), Vector2.Zero);
+        p.sensorPositiongBetweenSides = moving.gameObject;
+        var hint = Label(moving, "sideIndication", "", 40, Ink, TextAnchor.MiddleLeft, new Vector2(760, 200), Vector2.Zero, bold: true, key: "MOVE_SENSOR_LEFT");
+        hint.horizontalOverflow = HorizontalWrapMode.Wrap;
+        Anchor(hint.rectTransform, new Vector2(0, 0), new Vector2(820, 200));
+        p.sideIndication = hint.GetComponent<Translation>();
+        var pictureHolder = Box(moving, "sensorPicture", new Vector2(0, 0), new Vector2(0, 0), new Vector2(720, 380), new Vector2(64, 40));
+        Panel(pictureHolder, Card);
+        p.sideImgSensorPositioning = StrapPictures(pictureHolder);
+        p.countdownTextSensorPositioning = CountdownRing(moving, "countdownSensor", new Vector2(1660, 330));
+
+        var hidden = Box(page, "sideImgHolder", new Vector2(0, 0), new Vector2(0, 0), new Vector2(720, 380), new Vector2(64, 40));
+        p.sideImg = StrapPictures(hidden);
+        hidden.gameObject.SetActive(false);
+
+        Pill(page, "skipBtn", "SKIP", "Skip", new Vector2(300, 104), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-64, 48), primary: true);
+        Pill(page, "exitBtn", "NEXT", "Start now", new Vector2(300, 104), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-392, 48), primary: false);
+        return p;
+    }
+
+    private static void Anchor(RectTransform r, Vector2 anchor, Vector2 pos)
+    {
+        r.anchorMin = r.anchorMax = anchor;
+        r.pivot = anchor;
+        r.anchoredPosition = pos;
+    }
+
+    private static Text CountdownRing(Transform parent, string name, Vector2 pos)
+    {
+        var holder = Box(parent, name, new Vector2(0, 0), new Vector2(0.5f, 0.5f), new Vector2(240, 240), pos);
+        Panel(holder, Card, 120).shape = ShapeGraphic.Shape.Circle;
+        var ring = Centered(holder, name + "Ring", new Vector2(220, 220), Vector2.Zero).gameObject.AddComponent<ShapeGraphic>();
+        ring.shape = ShapeGraphic.Shape.Ring;
+        ring.ringThickness = 0.1f;
+        ring.color = Theme.secondaryColor;
+        ring.raycastTarget = false;
+        return Label(holder, name + "Text", "11", 96, Ink, TextAnchor.MiddleCenter, new Vector2(220, 120), Vector2.Zero, bold: true);
+    }
+
+    /// <summary>The strap pictures: per body part two limbs (left, right), the arrows of both directions; arms also the trunk.</summary>
+    private static NextExerImageSensor StrapPictures(Transform holder)
+    {
+        var root = Centered(holder, "strap", new Vector2(720, 380), Vector2.Zero);
+        var n = root.gameObject.AddComponent<NextExerImageSensor>();
+        GameObject Group(string part)
+        {
+            var g = Centered(root, part, new Vector2(720, 380), Vector2.Zero);
+            bool arms = part == "Arms";
+            if (arms) Centered(g, "trunk", new Vector2(120, 300), Vector2.Zero).gameObject.AddComponent<ShapeGraphic>().color = Color.FromBytes(201, 209, 220);
+            // The first limb is where the sensor is when it moves right to left (drawn on the right), the second
+            // where it goes; a limb's own pictures (the sensor, its stripes) show only where the sensor is now.
+            foreach (var (side, x) in new[] { ("from", 220f), ("to", -220f) })
+            {
+                var limb = Centered(g, part + "_" + side, new Vector2(250, 300), new Vector2(x, 0));
+                var container = part == "Wrists" ? Centered(limb, "wrist", new Vector2(250, 300), Vector2.Zero) : limb;
+                container.gameObject.AddComponent<SvgImage>().LoadSvg(RecapArt.Limb(part, false));
+                Centered(container, "stripes", new Vector2(250, 300), Vector2.Zero).gameObject.AddComponent<SvgImage>().LoadSvg(RecapArt.Stripes(part));
+                Centered(container, "sensor", new Vector2(250, 300), Vector2.Zero).gameObject.AddComponent<SvgImage>().LoadSvg(RecapArt.SensorOn(part));
+            }
+            // Each direction hides the other direction's arrow; the arms keep them in the opposite order.
+            foreach (bool ltr in arms ? new[] { false, true } : new[] { true, false })
+                Centered(g, ltr ? "arrowLeftToRight" : "arrowRightToLeft", new Vector2(160, 80), new Vector2(0, -150)).gameObject.AddComponent<SvgImage>().LoadSvg(RecapArt.Arrow(ltr));
+            g.gameObject.SetActive(false);
+            return g.gameObject;
+        }
+        n.Legs = Group("Legs");
+        n.Arms = Group("Arms");
+        n.Thighs = Group("Thighs");
+        n.Feet = Group("Feet");
+        n.Wrists = Group("Wrists");
+        return n;
+    }
+
+    /// <summary>One set's widget: a one-side gauge or a two-side gauge, the set label, the score and the angle or distance.</summary>
+    private static GameObject SetWidget(Transform parent)
+    {
+        int index = parent.childCount;
+        var card = Box(parent, "setResult" + index, new Vector2(0, 1), new Vector2(0, 1), new Vector2(WidgetWidth, 330), new Vector2(index * (WidgetWidth + WidgetGap), 0));
+        Panel(card, Card);
+        card.gameObject.AddComponent<CanvasGroup>();
+        var big = Centered(card, "BigContainer", new Vector2(WidgetWidth, 330), Vector2.Zero);
+        var w = card.gameObject.AddComponent<setResult>();
+
+        var mono = Centered(big, "monolateral", new Vector2(WidgetWidth, 330), Vector2.Zero);
+        w.monolateral = mono.gameObject;
+        Label(mono, "setLabel", "", 28, Muted, TextAnchor.MiddleCenter, new Vector2(280, 40), new Vector2(0, 136), bold: true);
+        var gauge = Centered(mono, "gauge", new Vector2(190, 190), new Vector2(0, 18));
+        var track = gauge.gameObject.AddComponent<ShapeGraphic>();
+        track.shape = ShapeGraphic.Shape.Ring; track.ringThickness = 0.14f; track.color = Track; track.raycastTarget = false;
+        var fill = Centered(gauge, "fill", new Vector2(190, 190), Vector2.Zero).gameObject.AddComponent<Image>();
+        fill.type = Image.Type.Filled; fill.fillMethod = Image.FillMethod.Radial360; fill.color = Theme.secondaryColor; fill.fillAmount = 0; fill.raycastTarget = false;
+        Panel(Centered(gauge, "hole", new Vector2(164, 164), Vector2.Zero), Card, 82).shape = ShapeGraphic.Shape.Circle;
+        var handle = Centered(gauge, "handle", Vector2.Zero, Vector2.Zero);
+        Panel(Centered(handle, "knob", new Vector2(22, 22), new Vector2(0, 88)), Strong, 11).shape = ShapeGraphic.Shape.Circle;
+        var bar = gauge.gameObject.AddComponent<CircularBar>();
+        bar.fillImage = fill;
+        bar.fillerHandler = handle;
+        w.experienceMonolateral = bar;
+        Label(mono, "expValue", "", 64, Ink, TextAnchor.MiddleCenter, new Vector2(180, 80), new Vector2(0, 18), bold: true);
+        var info = Centered(mono, "infoWidgetMonolateral", new Vector2(260, 60), new Vector2(0, -120));
+        info.gameObject.AddComponent<Widget>();
+        var track1 = Centered(info, "dome", new Vector2(240, 10), new Vector2(0, 10));
+        Panel(track1, Track, 5);
+        track1.gameObject.AddComponent<Widget>();
+        Marker(info, "coso", new Vector2(-110, 10));
+        Label(info, "infoAngle", "", 30, Ink, TextAnchor.MiddleCenter, new Vector2(240, 36), new Vector2(0, -16), bold: true);
+
+        var bi = Centered(big, "bilateral", new Vector2(WidgetWidth, 330), Vector2.Zero);
+        w.bilateral = bi.gameObject;
+        Label(bi, "setLabelBilateral", "", 28, Muted, TextAnchor.MiddleCenter, new Vector2(280, 40), new Vector2(0, 136), bold: true);
+        var dgauge = Centered(bi, "doubleGauge", new Vector2(190, 190), new Vector2(0, 18));
+        var dtrack = dgauge.gameObject.AddComponent<ShapeGraphic>();
+        dtrack.shape = ShapeGraphic.Shape.Ring; dtrack.ringThickness = 0.14f; dtrack.color = Track; dtrack.raycastTarget = false;
+        var left = Centered(dgauge, "fillLeft", new Vector2(190, 190), Vector2.Zero).gameObject.AddComponent<Image>();
+        left.type = Image.Type.Filled; left.fillMethod = Image.FillMethod.Radial360; left.fillClockwise = false; left.color = Theme.secondaryColor; left.fillAmount = 0; left.raycastTarget = false;
+        var right = Centered(dgauge, "fillRight", new Vector2(190, 190), Vector2.Zero).gameObject.AddComponent<Image>();
+        right.type = Image.Type.Filled; right.fillMethod = Image.FillMethod.Radial360; right.color = Gold; right.fillAmount = 0; right.raycastTarget = false;
+        Panel(Centered(dgauge, "dhole", new Vector2(164, 164), Vector2.Zero), Card, 82).shape = ShapeGraphic.Shape.Circle;
+        var dbar = dgauge.gameObject.AddComponent<DoubleCircularBar>();
+        dbar.fillImageLeft = left;
+        dbar.fillImageRight = right;
+        dbar.fillerHandlerLeft = Centered(dgauge, "handleLeft", Vector2.Zero, Vector2.Zero);
+        dbar.fillerHandlerRight = Centered(dgauge, "handleRight", Vector2.Zero, Vector2.Zero);
+        w.experienceBilateral = dbar;
+        Label(bi, "expValueLeft", "", 52, Ink, TextAnchor.MiddleCenter, new Vector2(90, 70), new Vector2(-40, 18), bold: true);
+        Label(bi, "expValueRight", "", 52, Ink, TextAnchor.MiddleCenter, new Vector2(90, 70), new Vector2(40, 18), bold: true);
+        Label(bi, "sideLetters", "L      R", 24, Muted, TextAnchor.MiddleCenter, new Vector2(160, 30), new Vector2(0, -30));
+        var binfo = Centered(bi, "infoWidgetBilateral", new Vector2(280, 60), new Vector2(0, -120));
+        binfo.gameObject.AddComponent<Widget>();
+        Panel(Centered(binfo, "domeBilateral", new Vector2(260, 10), new Vector2(0, 10)), Track, 5);
+        Marker(binfo, "cosoLeft", new Vector2(-120, 10));
+        Marker(binfo, "cosoRight", new Vector2(10, 10));
+        Label(binfo, "infoAngleLeft", "", 28, Ink, TextAnchor.MiddleCenter, new Vector2(130, 36), new Vector2(-70, -16), bold: true);
+        Label(binfo, "infoAngleRight", "", 28, Ink, TextAnchor.MiddleCenter, new Vector2(130, 36), new Vector2(70, -16), bold: true);
+        w.cosoPosesMonolateral = new List<Vector2> { new(-110, 10), new(110, 10) };
+        w.cosoPosesBilateral = new List<Vector2> { new(-120, 10), new(-10, 10), new(10, 10), new(120, 10) };
+
+        var buoy = Centered(big, "Salvagente", new Vector2(64, 64), new Vector2(-60, -120));
+        buoy.gameObject.AddComponent<SvgImage>().LoadSvg(RecapArt.Buoy);
+        buoy.gameObject.AddComponent<Widget>();
+        buoy.gameObject.SetActive(false);
+        var dist = Label(big, "infoDist", "", 30, Ink, TextAnchor.MiddleLeft, new Vector2(140, 40), new Vector2(50, -120), bold: true);
+        dist.gameObject.SetActive(false);
+        return card.gameObject;
+    }
+
+    private static void Marker(Transform parent, string name, Vector2 pos)
+    {
+        var m = Centered(parent, name, new Vector2(26, 26), pos);
+        Panel(m, Strong, 13).shape = ShapeGraphic.Shape.Circle;
+        m.gameObject.AddComponent<Widget>();
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Platform.Ui;
+using static MiravonHome.Results.ResultsLook;
+
+namespace MiravonHome.Results;
+
+/// <summary>Builds the page "resultBioPage" under a menu: columns of group bars around the turning experience/level ring, badges below.</summary>
+public static class ResultBioPageBuilder
+{
+    public const float RowHeight = 104, RowGap = 20;
+
+    public static ResultBioPage Build(Transform menu)
+    {
+        var page = UiFactory.Child(RectTransform.Of(menu.gameObject), ResultBioPage.PageId);
+        page.Stretch();
+        page.gameObject.AddComponent<CanvasGroup>();
+        page.gameObject.AddComponent<Image>().color = Ground;
+        var p = page.gameObject.AddComponent<ResultBioPage>();
+
+        var header = Box(page, "Header", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1920, 152), Vector2.Zero);
+        header.gameObject.AddComponent<ShapeGraphic>().color = Strong;
+        Label(header, "upTitle", "Session results", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(1200, 80), new Vector2(-296, 0), bold: true);
+
+        var up = UiFactory.Child(page, "up");
+        up.Stretch();
+        p.up = up.gameObject;
+        p.exerListLeftParent = Column(up, "exerListLeftParent", -560);
+        p.exerListRightParent = Column(up, "exerListRightParent", 560);
+        p.exerLeftTemplate = parent => GroupBar(parent);
+        p.exerRightTemplate = parent => GroupBar(parent);
+
+        Label(up, "expLabel", "Experience", 40, Ink, TextAnchor.MiddleCenter, new Vector2(520, 56), new Vector2(0, 290), bold: true);
+        var turning = Centered(up, "turning", new Vector2(420, 420), new Vector2(0, 40));
+        var flip = turning.gameObject.AddComponent<FlipCard>();
+
+        var front = Centered(turning, "ExperienceFace", new Vector2(420, 420), Vector2.Zero);
+        Panel(Centered(front, "ExperienceDisc", new Vector2(420, 420), Vector2.Zero), Card, 210).shape = ShapeGraphic.Shape.Circle;
+        var expRing = Ring(front, "experience", new Vector2(380, 380), Vector2.Zero, Theme.secondaryColor, Theme.mainColor, 0.14f);
+        var exp = expRing.gameObject.AddComponent<ExperienceBar>();
+        exp.expValueText = Label(front, "sessionXpValue", "0", 104, Ink, TextAnchor.MiddleCenter, new Vector2(300, 120), new Vector2(0, 16), bold: true);
+        exp.XPText = Label(front, "sessionXpUnit", "XP", 40, Muted, TextAnchor.MiddleCenter, new Vector2(200, 50), new Vector2(0, -72), bold: true);
+
+        var back = Centered(turning, "LevelFace", new Vector2(420, 420), Vector2.Zero);
+        Panel(Centered(back, "LevelDisc", new Vector2(420, 420), Vector2.Zero), Card, 210).shape = ShapeGraphic.Shape.Circle;
+        var levelRing = Ring(back, "level", new Vector2(380, 380), Vector2.Zero, Gold, Color.FromBytes(242, 122, 84), 0.14f);
+        levelRing.gameObject.AddComponent<LevelBar>();
+        Label(levelRing.transform, "levelLabel", "0", 120, Ink, TextAnchor.MiddleCenter, new Vector2(300, 140), new Vector2(0, 24), bold: true);
+        Label(levelRing.transform, "expValue", "0", 36, Muted, TextAnchor.MiddleCenter, new Vector2(200, 44), new Vector2(-30, -74), bold: true);
+        Label(levelRing.transform, "XP", "XP", 36, Muted, TextAnchor.MiddleLeft, new Vector2(80, 44), new Vector2(70, -74), bold: true);
+        flip.front = front.gameObject;
+        flip.back = back.gameObject;
+        flip.rotationY = 0;
+
+        var down = Box(page, "down", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(1920, 260), Vector2.Zero);
+        p.down = down.gameObject;
+        var badges = Box(down, "unlokedBadgesUI", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1360, 228), new Vector2(64, 8));
+        Panel(badges, Card);
+        var badgesResult = badges.gameObject.AddComponent<BadgesResult>();
+        var badgeRow = Box(badges, "badgesParent", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1320, 200), new Vector2(20, 0));
+        badgesResult.badgesParent = badgeRow;
+        badgesResult.templateBadge = BadgeEntry;
+        p.unlokedBadgesUI = badges.gameObject;
+
+        var previous = Box(down, "PreviousResultPanel", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1360, 228), new Vector2(64, 8));
+        Panel(previous, Card);
+        previous.gameObject.AddComponent<PreviousResultsPanel>();
+        p.PreviousResultPanel = previous.gameObject;
+
+        Pill(down, "exitBtn", "EXIT", "Continue", new Vector2(360, 104), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-64, 8));
+        return p;
+    }
+
+    /// <summary>A column beside the ring; its anchor holds the place, so the page can move it from (0, 0).</summary>
+    private static RectTransform Column(Transform up, string name, float x)
+    {
+        var c = Box(up, name, new Vector2(0.5f + x / 1920, 0.5f + 300f / 1080), new Vector2(0.5f, 1), new Vector2(560, 640), Vector2.Zero);
+        return c;
+    }
+
+    /// <summary>One group bar: the number in a disc, a track and the bar over it; rows stack under each other.</summary>
+    private static GameObject GroupBar(Transform parent)
+    {
+        int index = parent.childCount;
+        var row = Box(parent, "ExerciseRes" + index, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(560, RowHeight), new Vector2(0, -index * (RowHeight + RowGap)));
+        Panel(row, Card);
+        var disc = Box(row, "disc", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(20, 0));
+        var discShape = Panel(disc, Strong);
+        discShape.shape = ShapeGraphic.Shape.Circle;
+        Label(disc, "number", "", 32, Color.white, TextAnchor.MiddleCenter, new Vector2(64, 64), Vector2.Zero, bold: true);
+        var track = Box(row, "track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(ExerciseRes.MULTIPLIER * 100 - 24, 28), new Vector2(104, 0));
+        Panel(track, Track, 14);
+        var bar = Box(track, "bar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 28), Vector2.Zero);
+        var fill = Panel(bar, Theme.secondaryColor, 14);
+        fill.useGradient = true;
+        fill.gradientTo = Theme.mainColor;
+        fill.gradientVertical = false;
+        var res = row.gameObject.AddComponent<ExerciseRes>();
+        res.bar = bar;
+        return row.gameObject;
+    }
+
+    /// <summary>One badge: its medal, title and description; entries line up from the left.</summary>
+    private static GameObject BadgeEntry(Transform parent)
+    {
+        int index = parent.childCount;
+        var entry = Box(parent, "Badge" + index, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(420, 196), new Vector2(index * 440, 0));
+        var medal = Box(entry, "medal", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(4, 0));
+        medal.gameObject.AddComponent<SvgImage>().raycastTarget = false;
+        var title = Label(entry, "badgeTitle", "", 32, Ink, TextAnchor.LowerLeft, new Vector2(250, 80), new Vector2(80, 36), bold: true, key: "");
+        title.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var desc = Label(entry, "badgeDesc", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(250, 96), new Vector2(80, -52), key: "");
+        desc.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var pop = entry.gameObject.AddComponent<PopIn>();
+        pop.delay = 0.25f * index;
+        return entry.gameObject;
+    }
+}

@@ -1,0 +1,64 @@
+using MiravonHome.Server.Media;
+using Microsoft.Extensions.Logging;
+
+namespace MiravonHome.Server.Tests;
+
+public class MediaMakerTests
+{
+    private sealed class RecordingLog : ILogger
+    {
+        public readonly List<(LogLevel level, string text)> Lines = new();
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            lock (Lines) Lines.Add((logLevel, formatter(state, exception)));
+        }
+    }
+
+    private static string Folder() => Path.Combine(Path.GetTempPath(), "mh-media-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public async Task Without_the_tools_no_medium_is_offered_and_the_log_says_why_once()
+    {
+        var folder = Folder();
+        var log = new RecordingLog();
+        using var media = new MediaMaker(folder, log, ffmpeg: "no-such-ffmpeg-here", espeak: "no-such-espeak-here");
+        media.Add(new MediaItem("imgx_one", MediaKind.Image, Figure.Avatar()));
+        media.Add(new MediaItem("vocx_one", MediaKind.Audio, "Hello", "en-us"));
+        try
+        {
+            Assert.Null(await media.FileOf("imgx_one"));
+            Assert.Null(await media.FileOf("vocx_one"));
+            Assert.Null(await media.FileOf("unknown"));
+            var warnings = log.Lines.Where(l => l.level == LogLevel.Warning).Select(l => l.text).ToList();
+            Assert.Single(warnings, w => w.Contains("no-such-ffmpeg-here is not installed") && w.Contains("without its exercise videos"));
+            Assert.Empty(Directory.GetFileSystemEntries(folder));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public async Task A_medium_is_made_once_and_kept_whole_in_the_data_folder()
+    {
+        var folder = Folder();
+        using var media = new MediaMaker(folder, new RecordingLog());
+        media.Add(new MediaItem("imgx_avatar", MediaKind.Image, Figure.Avatar()));
+        try
+        {
+            var first = media.FileOf("imgx_avatar");
+            var again = media.FileOf("imgx_avatar");
+            var path = await first;
+            Assert.Equal(path, await again);
+            Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, File.ReadAllBytes(path!)[..4]);
+            Assert.Equal(new[] { path }, Directory.GetFileSystemEntries(folder));
+            var made = File.GetLastWriteTimeUtc(path!);
+            // A later server finds the file and does not make it again.
+            using var later = new MediaMaker(folder, new RecordingLog(), ffmpeg: "no-such-ffmpeg-here");
+            later.Add(new MediaItem("imgx_avatar", MediaKind.Image, Figure.Avatar()));
+            Assert.Equal(path, await later.FileOf("imgx_avatar"));
+            Assert.Equal(made, File.GetLastWriteTimeUtc(path!));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Fixtures;
+using Platform.Android;
+using Platform.Input;
+using Platform.Scenes;
+using Platform.Ui;
+using MiravonHome.Accounts;
+using MiravonHome.Contact;
+using MiravonHome.Frame;
+using MiravonHome.Store;
+using Row = System.Collections.Generic.Dictionary<string, string>;
+using Application = Platform.Android.Application;
+using UInput = Platform.Input.Input;
+
+namespace MiravonHome.Tests.Accounts;
+
+public sealed class LoginSceneTests : IDisposable
+{
+    private readonly AccountsFixture f = new();
+    private readonly LoginScript script;
+    private readonly HeadlessInput input;
+
+    public LoginSceneTests()
+    {
+        script = new LoginScript(f.Server);
+        UiSystem.HeadlessScreenSize = new Vector2(1920, 1080);
+        UInput.backend = new HeadlessInput();
+        input = UInput.Headless;
+        // The tablet has the current texts: the scene start fetches nothing.
+        File.WriteAllText(f.LocalFile("LocalAssets/Translations/en-US.json"), "{\"VERSION\":\"Version\"}");
+        File.WriteAllText(f.LocalFile("LocalAssets/Translations/en-US_exe.json"), "{}");
+        f.Db.Insert("translations", new Row { ["code_type"] = "en-US_gen", ["hash"] = "g1" }, false);
+        f.Db.Insert("translations", new Row { ["code_type"] = "en-US_exe", ["hash"] = "e1" }, false);
+        LoginScene.Register(f.Rt.Scenes);
+    }
+
+    public void Dispose()
+    {
+        Application.Settings.Reachability = null;
+        UInput.backend = new HeadlessInput();
+        f.Dispose();
+    }
+
+    private string Scene => f.Rt.Scenes.ActiveScene.name;
+
+    private void Open()
+    {
+        f.Rt.Scenes.LoadSceneNow(LoginScene.Name);
+        f.Rt.Step();
+    }
+
+    private static T Find<T>(string name) where T : Component => Helper.Find(name)!.GetComponent<T>()!;
+
+    private void Click(GameObject target)
+    {
+        var r = RectTransform.Of(target);
+        var corners = new Vector3[4];
+        r.GetWorldCorners(corners);
+        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        input.MoveMouse(centre); f.Rt.Step();
+        input.PressMouse(); f.Rt.Step();
+        input.ReleaseMouse(); f.Rt.Step();
+    }
+
+    private void Type(string text)
+    {
+        foreach (var ch in text) { input.TypeText(ch.ToString()); f.Rt.Step(); }
+    }
+
+    private ConsentView Consent => Helper.Find("ConsentPanel")!.GetComponent<ConsentView>()!;
+
+    private static Toggle ToggleOf(Text? label) => label!.transform.parent!.GetComponent<Toggle>()!;
+
+    [Fact]
+    public void A_patient_types_a_code_accepts_every_mandatory_action_and_reaches_the_patient_home()
+    {
+        int accepts = 0;
+        script.Answers["/api/link_users/accept_privacy_consent"] = _ => ++accepts == 1 ? ScriptedAnswer.Json(500, "{}") : ScriptedAnswer.Json(200, "{}");
+        Open();
+        var code = Find<CodeInputText>("Code");
+        var login = Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.LoginButton!;
+
+        new SceneSteps(f.Rt)
+            .Do("the start panel has faded out", () => Assert.True(f.Until(() => !Helper.Find("FadeOutPanel")!.activeSelf)))
+            .Do("click the code and type it in lower case", () => { Click(Helper.Find("CodeInput")!); Type("demo4"); })
+            .Check("five boxes filled, upper case, the button still unusable", () =>
+            {
+                Assert.Equal("DEMO4", code.Text);
+                Assert.Equal("M", code.CodeContainers[2].GetComponentInChildren<Text>()!.text);
+                Assert.False(login.interactable);
+            })
+            .Do("the sixth character", () => Type("2"))
+            .Check("the button is usable", () => Assert.True(login.interactable))
+            .Do("sign in", () => Click(login.gameObject))
+            .Do("the consent shows", () => Assert.True(f.Until(() => Consent.gameObject.activeSelf)))
+            .Check("both mandatory actions gate sending", () =>
+            {
+                Assert.False(Consent.SendData!.interactable);
+                ToggleOf(Consent.Action1).isOn = true;
+            })
+            .Frames(2)
+            .Check("the second still gates it", () =>
+            {
+                Assert.False(Consent.SendData!.interactable);
+                Assert.True(Consent.RedPanel!.activeSelf);
+                Assert.False(Consent.Action3!.transform.parent!.gameObject.activeSelf);
+                ToggleOf(Consent.Action2).isOn = true;
+            })
+            .Frames(2)
+            .Check("now it may be sent", () => { Assert.True(Consent.SendData!.interactable); Assert.False(Consent.RedPanel!.activeSelf); })
+            .Do("send: the server refuses", () => Click(Consent.AcceptButton!.gameObject))
+            .Do("the refusal is shown", () => Assert.True(f.Until(() => Consent.Message!.gameObject.activeSelf)))
+            .Check("the view stays open and can send again", () => { Assert.True(Consent.gameObject.activeSelf); Assert.True(Consent.SendData!.interactable); })
+            .Do("send again", () => Click(Consent.AcceptButton!.gameObject))
+            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient, 20)))
+            .Run();
+
+        var sent = f.Server.Requests.Where(r => r.Path.EndsWith("accept_privacy_consent")).ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.All(sent, r => Assert.Equal("{\"privacy_consent_actions\":[{\"action_id\":\"11\",\"value\":\"True\"},{\"action_id\":\"12\",\"value\":\"True\"}]}", r.Body));
+        var signIn = f.Server.Requests.Single(r => r.Path.EndsWith("link_users/auth/sign_in.json"));
+        Assert.Contains("\"email\":\"DEMO42@link.miravonhome.app\"", signIn.Body);
+        Assert.Equal(LoginScript.LinkEmail, f.Rows("credentials", "uid").Single()["uid"]);
+        Assert.Equal("D4:22:CD:00:9A:01", f.Rows("sensor", "sensor_address").Single()["sensor_address"]);
+        Assert.Equal("Rossi Marco", PlaceholderScenes.SignedIn());
+        Assert.Contains("Consent actions sent!", f.Lines());
+    }
+
+    [Fact]
+    public void A_wrong_code_turns_the_boxes_red_until_the_next_keystroke()
+    {
+        script.Answers["/api/link_users/auth/sign_in.json"] = _ => ScriptedAnswer.Json(401, "{}");
+        Open();
+        var code = Find<CodeInputText>("Code");
+        new SceneSteps(f.Rt)
+            .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
+            .Do("type and sign in", () => { code.InputField!.text = "ZZZ999"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
+            .Do("the code is marked wrong", () => Assert.True(f.Until(() => code.CodeContainers[0].GetComponent<Image>()!.color == CodeInputText.WrongInputColor)))
+            .Check("all six boxes and the mark", () =>
+            {
+                Assert.All(code.CodeContainers, b => Assert.Equal(CodeInputText.WrongInputColor, b.GetComponent<Image>()!.color));
+                Assert.True(code.transform.GetChild(2).gameObject.activeSelf);
+            })
+            .Do("the next keystroke", () => code.InputField!.text = "ZZZ99")
+            .Check("white again", () =>
+            {
+                Assert.All(code.CodeContainers, b => Assert.Equal(CodeInputText.OriginalColor, b.GetComponent<Image>()!.color));
+                Assert.False(code.transform.GetChild(2).gameObject.activeSelf);
+            })
+            .Run();
+        Assert.Equal(LoginScene.Name, Scene);
+        Assert.Empty(f.Rows("credentials", "uid"));
+    }
+
+    [Fact]
+    public void A_manual_code_sign_in_without_network_shows_the_no_connection_panel_and_can_be_tried_again()
+    {
+        Open();
+        var code = Find<CodeInputText>("Code");
+        var view = Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!;
+        new SceneSteps(f.Rt)
+            .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
+            .Do("go offline and sign in", () =>
+            {
+                Application.Settings.Reachability = NetworkReachability.NotReachable;
+                code.InputField!.text = "DEMO42";
+                view.OnLogin();
+            })
+            .Do("the no-connection panel shows", () => Assert.True(f.Until(() => Helper.Find(NoConnectionPanel.ObjectName)!.activeSelf)))
+            .Check("the button is usable again", () => Assert.True(view.LoginButton!.interactable))
+            .Run();
+        Assert.DoesNotContain(f.Server.Requests, r => r.Path.Contains("sign_in"));
+    }
+}

@@ -1,0 +1,174 @@
+using Platform.Scenes;
+using Platform.Graphics;
+using Platform.Ui;
+using MiravonHome.Frame;
+using MiravonHome.Home;
+using MiravonHome.Store;
+
+namespace MiravonHome.Tests.Home;
+
+public sealed class ProgramTests : IDisposable
+{
+    private readonly HomeFixture h = new();
+
+    public ProgramTests()
+    {
+        User.id = "1";
+        User.email = "pat@example.com";
+        User.from = "Patient";
+    }
+
+    public void Dispose() => h.Dispose();
+
+    /// <summary>Patient 1's sequence of this month, four sessions done up to yesterday: today's is the fifth ("1SEQ4").</summary>
+    private void Store(string typeOfToday = "PersonalSequence")
+    {
+        h.Seed("sequences", HomeFixture.Row(("patient_id", "1"), ("sequence_id", "1SEQ"), ("date_from", "2024-03-01"), ("date_to", "2024-03-31"),
+            ("session_done", "4"), ("last_session_date", HomeFixture.Day(-1))));
+        for (int i = 0; i < 6; i++)
+            h.Seed("seq_sessions", HomeFixture.Row(("sequence_id", "1SEQ"), ("session_id", "1SEQ" + i), ("session_number", (i + 1).ToString()),
+                ("sequence_type", i == 4 ? typeOfToday : "PersonalSequence"), ("warm_up_code", "WU"), ("warm_up_time", "300"), ("cool_down_code", "CD"), ("cool_down_time", "120")));
+        h.Seed("exercises",
+            Ex("1SEQ4", "KNEE", 1, "left", 3, "1", "medium"),
+            Ex("1SEQ4", "KNEE", 1, "right", 3, "1", "medium"),
+            Ex("1SEQ4", "STAND", 2, "both", 2, "0", "easy"),
+            Ex("1SEQ4", "HOP", 3, "both", 4, "0", "hard"),
+            Ex("1SEQ3", "OTHER", 1, "left", 1, "1", "easy"));
+        // Sorting is the group: the two knee rows are one exercise done on both sides.
+        h.Seed("used_exercises",
+            Cat("KNEE", "FAMILY_FEEDBACK", "TYPE_REPETITION", time: ("medium", "60"), reps: ("medium", "10")),
+            Cat("STAND", "FAMILY_BALANCE", "TYPE_STABILITY", time: ("easy", "30"), reps: ("easy", "1")),
+            Cat("HOP", "FAMILY_ACTIVITY", "TYPE_ACTIVITY_JUMP", time: ("hard", "20"), reps: ("hard", "5")));
+        h.Seed("generic_images", HomeFixture.Row(("code", "WU"), ("path", "wu.png")), HomeFixture.Row(("code", "CD"), ("path", "cd.png")));
+    }
+
+    private static (string, string)[] Ex(string session, string code, int sorting, string side, int sets, string show, string diff) =>
+        HomeFixture.Row(("sequence_id", "1SEQ"), ("session_id", session), ("code", code), ("sorting", sorting.ToString()), ("side", side),
+            ("sets", sets.ToString()), ("show_side", show), ("difficulty", diff), ("division", "1"));
+
+    private static (string, string)[] Cat(string code, string family, string typology, (string diff, string v) time, (string diff, string v) reps) =>
+        HomeFixture.Row(("code", code), ("family", family), ("exercise_typology", typology), ("imag_small", ""),
+            ("time_easy", "0"), ("time_medium", "0"), ("time_hard", "0"), ("repetition_easy", "0"), ("repetition_medium", "0"), ("repetition_hard", "0"),
+            ("time_" + time.diff, time.v), ("repetition_" + reps.diff, reps.v));
+
+    private sealed record Shown(string side, string sets, bool mirrored, Color header);
+
+    private List<Shown> Cards()
+    {
+        var container = GameObject.Find("Cards")!;
+        return container.transform.Children.Select(c => new Shown(
+            c.GetChild(0).GetChild(0).gameObject.GetComponent<Text>()!.text,
+            c.GetChild(0).GetChild(1).gameObject.GetComponent<Text>()!.text,
+            c.GetChild(1).GetChild(0).localScale.X < 0,
+            c.GetChild(0).gameObject.GetComponent<Image>()!.color)).ToList();
+    }
+
+    private static string TextOf(string name) => GameObject.Find(name)!.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void Todays_cards_show_sets_sides_and_the_estimated_minutes()
+    {
+        Store();
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Step();
+
+        var cards = Cards();
+        Assert.Equal(3, cards.Count);
+        Assert.Equal(new Shown("BOTH", "3x10", false, Color.FromBytes(0x00, 0xD4, 0xA1)), cards[0]);
+        Assert.Equal(new Shown("", "2x30sec", false, Color.FromBytes(0x40, 0xCB, 0xFD)), cards[1]);
+        Assert.Equal(new Shown("", "4", false, Color.FromBytes(0xA7, 0x78, 0xFF)), cards[2]);
+        // 300 warm-up + 30 + 60 + 40 (first) + 60 + 40 (side change) + 30 + 40 (group) + 20 + 40 (group) + 180 + 120 cool-down = 960 s.
+        Assert.Equal("~16", TextOf("Duration"));
+        Assert.Equal("3", TextOf("ExercisesCount"));
+        Assert.Equal("exercises", TextOf("ExercisesWord"));
+        Assert.Equal("5 MIN", GameObject.Find("WarmUp")!.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Text>()!.text);
+        Assert.Equal("WARM_UP", GameObject.Find("WarmUp")!.transform.GetChild(0).GetChild(2).gameObject.GetComponent<Text>()!.text);
+        Assert.Equal("2 MIN", GameObject.Find("CoolDown")!.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(290, RectTransform.Of(GameObject.Find("Cards")!).sizeDelta.Y);
+        Assert.Equal("1SEQ4", GameObject.Find("Program")!.GetComponent<FillPatientProgram>()!.sessionID);
+    }
+
+    [Fact]
+    public void A_session_left_today_after_its_first_activity_lists_the_rest_and_the_left_side_card_is_mirrored()
+    {
+        Store();
+        h.Seed("patient_stats", HomeFixture.Row(("uid", "1"), ("date", HomeFixture.Day(0))));
+        h.Seed("sessions", HomeFixture.Row(("sequence_id", "1SEQ4"), ("home_user_id", "1"), ("activity_index", "0")));
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Step();
+
+        var cards = Cards();
+        Assert.Equal(new[] { "3x10", "2x30sec", "4" }, cards.Select(c => c.sets));
+        Assert.Equal("RIGHT", cards[0].side);
+        Assert.False(cards[0].mirrored);
+    }
+
+    [Fact]
+    public void A_first_card_on_the_left_is_mirrored_and_keeps_all_its_sets()
+    {
+        Store();
+        h.Db.Delete("exercises", new Dictionary<string, string> { ["code"] = "KNEE", ["side"] = "right" });
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Step();
+
+        var first = Cards()[0];
+        Assert.Equal(("LEFT", "3x10", true), (first.side, first.sets, first.mirrored));
+    }
+
+    [Fact]
+    public void A_cardio_session_today_shows_no_cards_and_opens_the_exercise_scene()
+    {
+        Store("CardioPersonalSequence");
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Steps(2);
+
+        Assert.Equal("main", h.Rt.Scenes.ActiveScene.name);
+        Assert.Single(MainStandIn.Opened);
+    }
+
+    [Theory]
+    [InlineData(150, 3)]
+    [InlineData(30, 1)]
+    [InlineData(20, 0)]
+    [InlineData(620, 10)]
+    [InlineData(900, 15)]
+    [InlineData(300, 5)]
+    [InlineData(330, 6)]
+    [InlineData(610, 10)]
+    [InlineData(66, 1)]
+    [InlineData(440, 7)]
+    [InlineData(90, 2)]
+    [InlineData(150.0 + 60, 4)]
+    public void Minutes_are_rounded_to_the_nearest_whole_minute_halves_up(double seconds, int minutes) =>
+        Assert.Equal(minutes, FillPatientProgram.Minutes(seconds));
+
+    [Fact]
+    public void A_catalogue_value_that_is_not_a_number_ends_the_build_without_cards()
+    {
+        Store();
+        h.Db.UpdateSet("used_exercises", new Dictionary<string, string> { ["time_medium"] = "sixty" }, new Dictionary<string, string> { ["code"] = "KNEE" });
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Step();
+
+        Assert.Empty(GameObject.Find("Cards")!.transform.Children);
+        Assert.Contains(h.F.Lines(LogType.Error), l => l.StartsWith("Today's program can't be read"));
+    }
+
+    [Fact]
+    public void A_catalogue_that_arrives_with_the_homes_content_refresh_fills_the_cards_when_the_downloads_end()
+    {
+        Store();
+        var catalogue = h.F.Rows("used_exercises", "code", "family", "exercise_typology", "time_easy", "time_medium", "time_hard",
+            "repetition_easy", "repetition_medium", "repetition_hard", "imag_small");
+        h.Db.Delete("used_exercises");
+        MiravonHome.Accounts.DownloadManager.is_running = true;
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Step();
+        Assert.Empty(GameObject.Find("Cards")!.transform.Children);
+
+        h.Db.MultipleInsert("used_exercises", catalogue.Select(r => (IDictionary<string, string>)r), false);
+        MiravonHome.Accounts.DownloadManager.is_running = false;
+        h.Rt.Steps(2);
+        Assert.Equal(new[] { "3x10", "2x30sec", "4" }, Cards().Select(c => c.sets));
+    }
+}

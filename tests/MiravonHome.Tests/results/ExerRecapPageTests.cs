@@ -1,0 +1,151 @@
+using System.Globalization;
+using MiravonHome.Engine;
+using MiravonHome.Frame;
+using MiravonHome.Results;
+using Xunit;
+using Side = MiravonHome.Engine.Activity.Side;
+
+namespace MiravonHome.Tests.Results;
+
+public class ExerRecapPageTests
+{
+    private static ResultActivity Set(int group, int set, Side side = Side.NONE, ActivityMgr.STRAP_STATE strap = ActivityMgr.STRAP_STATE.THIGH, string name = "EX") =>
+        new(60, group, set, side, name: name) { strapState = strap };
+
+    private static string Key(ResultsRig rig, string text) =>
+        rig.Recap.m_Texts!.comps[text].GetComponent<Translation>()!.code;
+
+    private static ResultsRig Enter(Func<List<Activity>> acts, int current)
+    {
+        var rig = new ResultsRig();
+        rig.Load(acts(), current);
+        rig.Show(ExerRecapPage.PageId);
+        return rig;
+    }
+
+    [Fact]
+    public void A_third_set_with_a_fourth_to_come_tells_the_set_and_previews_the_next_one()
+    {
+        using var rig = Enter(() => new List<Activity> { Set(0, 1), Set(0, 2), Set(0, 3), Set(0, 4) }, 2);
+        Assert.Equal("THIRD_SET_ENDED", Key(rig, "upTitle"));
+        Assert.Equal("NEXT_SET", Key(rig, "downTitle"));
+        Assert.Equal(rig.Recap.originalSize.X + 500, rig.Recap.background!.sizeDelta.X);
+        Assert.True(rig.Recap.startTimer);
+    }
+
+    [Fact]
+    public void The_last_set_of_an_exercise_waits_for_its_results_before_counting_down_to_the_next_exercise()
+    {
+        using var rig = Enter(() => new List<Activity> { Set(0, 1), Set(0, 2), Set(1, 1, name: "EY") }, 1);
+        Assert.Equal("EXERCISE_ENDED", Key(rig, "upTitle"));
+        Assert.Equal("NEXT_EXERCISE", Key(rig, "downTitle"));
+        Assert.True(rig.Recap.shouldWaitForCountdown);
+        Assert.False(rig.Recap.startTimer);
+    }
+
+    [Fact]
+    public void Moving_the_sensor_from_the_right_thigh_to_the_left_shows_where_to_strap_it_and_counts_down_at_once()
+    {
+        using var rig = Enter(() => new List<Activity> { Set(0, 1, Side.RIGHT), Set(0, 1, Side.LEFT) }, 0);
+        Assert.Equal("FIRST_SET_ENDED", Key(rig, "upTitle"));
+        Assert.Equal("MOVE_SENSOR_LEFT", rig.Recap.sideIndication!.code);
+        Assert.True(rig.Recap.sensorPositiongBetweenSides!.activeSelf);
+        Assert.False(rig.Recap.scrollCont!.activeSelf);
+        var pictures = rig.Recap.sideImgSensorPositioning!;
+        Assert.True(pictures.Thighs!.activeSelf);
+        Assert.False(pictures.Legs!.activeSelf);
+        Assert.False(pictures.Thighs.transform.GetChild(2).gameObject.activeSelf);
+        Assert.True(pictures.Thighs.transform.GetChild(3).gameObject.activeSelf);
+        Assert.True(rig.Recap.startTimer);
+    }
+
+    [Fact]
+    public void The_left_side_ending_before_the_right_tells_its_own_key_and_shows_the_right_side_picture()
+    {
+        using var rig = Enter(() => new List<Activity> { Set(0, 1, Side.LEFT, ActivityMgr.STRAP_STATE.WRIST), Set(0, 1, Side.RIGHT, ActivityMgr.STRAP_STATE.WRIST) }, 0);
+        Assert.Equal("FIRST_SET_LEFT_ENDED", Key(rig, "upTitle"));
+        Assert.Equal("MOVE_SENSOR_RIGHT", rig.Recap.sideIndication!.code);
+        Assert.True(rig.Recap.sideImgSensorPositioning!.Wrists!.activeSelf);
+        Assert.False(rig.Recap.sideImgSensorPositioning.Wrists.transform.GetChild(3).gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_sensor_on_the_trunk_stays_put_and_the_next_side_is_named()
+    {
+        using var rig = Enter(() => new List<Activity> { Set(0, 1, Side.RIGHT, ActivityMgr.STRAP_STATE.TRUNK), Set(0, 1, Side.LEFT, ActivityMgr.STRAP_STATE.TRUNK) }, 0);
+        Assert.Equal("NEXT_LEFT_SIDE", Key(rig, "downTitle"));
+        Assert.True(rig.Recap.scrollCont!.activeSelf);
+        Assert.False(rig.Recap.sensorPositiongBetweenSides!.activeSelf);
+    }
+
+    [Fact]
+    public void The_countdown_runs_from_eleven_and_starts_the_next_activity_once_with_half_a_second_left()
+    {
+        using var rig = Enter(() => new List<Activity> { Set(0, 1), Set(0, 2), Set(0, 3) }, 0);
+        var shown = new HashSet<string>();
+        for (int i = 0; i < 60 * 10; i++)
+        {
+            rig.Rt.Step(1f / 60);
+            shown.Add(rig.Recap.countdownText!.text);
+        }
+        Assert.Equal(0, rig.Runner.currActIndex);
+        Assert.Contains("10", shown);
+        Assert.Contains("1", shown);
+        rig.Steps(1f);
+        Assert.Equal(1, rig.Runner.currActIndex);
+        Assert.Equal("0", rig.Recap.countdownText!.text);
+        rig.Steps(2f);
+        Assert.Equal(1, rig.Runner.currActIndex);
+    }
+
+    [Fact]
+    public void Without_a_next_activity_the_lower_part_is_hidden()
+    {
+        using var rig = Enter(() => new List<Activity> { Set(0, 1), Set(0, 2) }, 1);
+        Assert.False(rig.Recap.down!.activeSelf);
+        Assert.Equal("EXERCISE_ENDED", Key(rig, "upTitle"));
+    }
+
+    private static void Stored(ResultsRig rig, string side, int set, int score, int max = 40) =>
+        rig.Db.Insert("patients_results", new Dictionary<string, string>
+        {
+            ["uid"] = "57", ["session_id"] = "sess-1", ["exercise_name"] = "EX", ["score"] = score.ToString(CultureInfo.InvariantCulture),
+            ["side"] = side, ["currSet"] = set.ToString(CultureInfo.InvariantCulture), ["actGroup"] = "0", ["max"] = max.ToString(CultureInfo.InvariantCulture),
+        }, false);
+
+    [Fact]
+    public void Both_sides_of_a_set_share_one_widget_newest_first()
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        rig.Load(new List<Activity> { Set(0, 1, Side.LEFT), Set(0, 1, Side.RIGHT), Set(0, 2, Side.LEFT), Set(0, 2, Side.RIGHT) }, 3);
+        Stored(rig, "left", 1, 70);
+        Stored(rig, "right", 1, 7);
+        Stored(rig, "left", 2, 100);
+        Stored(rig, "right", 2, 90);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(6f);
+        var widgets = rig.Recap.prevListParent!.Children.Select(c => c.GetComponent<setResult>()!).ToList();
+        Assert.Equal(2, widgets.Count);
+        Assert.All(widgets, w => Assert.True(w.bilateral!.activeSelf));
+        Assert.Equal((100f, 90f), (widgets[0].experienceValueLeft, widgets[0].experienceValueRight));
+        Assert.Equal((70f, 7f), (widgets[1].experienceValueLeft, widgets[1].experienceValueRight));
+        var texts = widgets[1].GetComponentsInChildren<Platform.Ui.Text>(true).ToDictionary(t => t.gameObject.name, t => t);
+        Assert.Equal("07", texts["expValueRight"].text);
+        Assert.Equal(50, widgets[0].GetComponentsInChildren<Platform.Ui.Text>(true).First(t => t.gameObject.name == "expValueLeft").fontSize);
+        Assert.True(rig.Recap.ended);
+        Assert.Equal(0.44f, widgets[0].experienceBilateral!.fillImageLeft!.fillAmount, 2);
+    }
+
+    [Fact]
+    public void A_repetition_set_without_a_measured_angle_says_it_cannot_be_computed()
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        rig.Load(new List<Activity> { Set(0, 1), Set(0, 2) }, 0);
+        Stored(rig, "", 1, 55, max: 0);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(2f);
+        Assert.True(Helper.Find("cantComputeLabel")!.activeSelf);
+    }
+}

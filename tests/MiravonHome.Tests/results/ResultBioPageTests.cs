@@ -1,0 +1,84 @@
+using MiravonHome.Contact;
+using MiravonHome.Engine;
+using MiravonHome.Frame;
+using MiravonHome.Results;
+using MiravonHome.Store;
+using Xunit;
+
+namespace MiravonHome.Tests.Results;
+
+public class ResultBioPageTests
+{
+    private static List<Activity> Groups(params (int group, float xp)[] sets) =>
+        sets.Select(s => (Activity)new ResultActivity(s.xp, s.group)).ToList();
+
+    [Fact]
+    public void Each_run_of_a_group_gets_its_mean_and_the_bars_alternate_between_the_columns()
+    {
+        using var rig = new ResultsRig();
+        rig.Load(Groups((1, 80), (1, 60), (2, 90), (2, 90), (2, 60), (1, 40)), 5);
+        rig.Show(ResultBioPage.PageId);
+        Assert.Equal(new[] { 70f, 80f, 40f }, rig.Result.exers);
+        Assert.Equal(2, rig.Result.exerListLeftParent!.childCount);
+        Assert.Equal(1, rig.Result.exerListRightParent!.childCount);
+        rig.Steps(2f);
+        var left = rig.Result.exerListLeftParent.Children.Select(c => c.GetComponentInChildren<Platform.Ui.Text>(true)!.text).ToArray();
+        Assert.Equal(new[] { "1", "3" }, left);
+        Assert.Equal(180 + 190, rig.Result.userExeperience);
+    }
+
+    [Fact]
+    public void A_single_activity_gives_one_entry_equal_to_its_score()
+    {
+        using var rig = new ResultsRig();
+        rig.Load(Groups((4, 66)), 0);
+        rig.Show(ResultBioPage.PageId);
+        Assert.Equal(new[] { 66f }, rig.Result.exers);
+    }
+
+    [Theory]
+    [InlineData(130, 470)]
+    [InlineData(-5, 0)]
+    [InlineData(50, 235)]
+    public void A_group_bar_shows_its_score_clamped_to_a_hundred(float value, float width)
+    {
+        using var rig = new ResultsRig();
+        rig.Load(Groups((1, 50)), 0);
+        rig.Show(ResultBioPage.PageId);
+        var bar = rig.Result.exerListLeftParent!.GetChild(0).GetComponent<ExerciseRes>()!;
+        bar.setValue(value, false, 1, -1);
+        Assert.Equal(width, bar.bar!.sizeDelta.X, 3);
+    }
+
+    [Fact]
+    public void The_experience_ring_fills_with_the_session_and_the_level_ring_runs_to_the_new_total()
+    {
+        using var rig = new ResultsRig();
+        rig.Load(Groups((1, 90), (2, 70)), 1);
+        rig.Show(ResultBioPage.PageId);
+        rig.Steps(8f);
+        Assert.Equal(160f / 200 * 360, rig.Result.experience!.barMat!.GetFloat(AngleRing.Angle), 2);
+        Assert.Equal(LevelBar.Val2Ang(340), rig.Result.level!.barMat!.GetFloat(AngleRing.Angle), 2);
+        var labels = rig.Result.level.GetComponentsInChildren<Platform.Ui.Text>(true);
+        Assert.Equal("3", labels.First(t => t.gameObject.name == "levelLabel").text);
+        Assert.Equal(180, rig.Result.m_Widgets!.comps["turning"].GetComponent<FlipCard>()!.rotationY);
+    }
+
+    [Fact]
+    public void A_finished_session_uploads_its_results_and_shows_the_message_page_after_twelve_seconds()
+    {
+        using var rig = new ResultsRig();
+        rig.Server.Handler = _ => Fixtures.ScriptedAnswer.Json(200);
+        rig.Load(Groups((1, 90)), 0);
+        rig.Messages.setMessages("", "See you Thursday");
+        BufferClass.buffer.Clear();
+        BufferedRequestsMgr.Add(rig.Server.BaseUrl + "home_users/daily_sequence", "{\"score\":90}", "sess-1");
+        rig.Show(ResultBioPage.PageId);
+        Assert.True(rig.Logged("create result sequence"));
+        rig.Steps(11.5f);
+        Assert.Equal(ResultBioPage.PageId, rig.CurrentPage);
+        rig.Steps(1f);
+        Assert.Equal(MessagePage.PageId, rig.CurrentPage);
+        Assert.Contains(rig.Server.Requests, r => r.Path.EndsWith("daily_sequence", StringComparison.Ordinal) && r.Body == "{\"score\":90}");
+    }
+}

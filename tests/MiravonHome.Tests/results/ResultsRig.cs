@@ -1,0 +1,136 @@
+using System.Globalization;
+using Fixtures;
+using MiravonHome.Contact;
+using MiravonHome.Engine;
+using MiravonHome.Frame;
+using MiravonHome.Results;
+using MiravonHome.Results.ResultsDemo;
+using MiravonHome.Store;
+using MiravonHome.Tests.Frame;
+using Platform.Android;
+using Platform.Scenes;
+
+namespace MiravonHome.Tests.Results;
+
+/// <summary>
+/// The result pages in an exercise scene on a temporary data folder: the menu "MainMenu" with the four pages, the
+/// charging advice, "SaveSession", and the manager container with a runner whose activities a test sets. A scripted
+/// server on 127.0.0.1 is the configured address; the session clock is fixed at <see cref="Now"/>.
+/// </summary>
+internal sealed class ResultsRig : IDisposable
+{
+    public static readonly DateTime Now = new(2026, 3, 10, 14, 7, 9);
+    public static string Day(int offset) => Now.Date.AddDays(offset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    private readonly FrameHost host;
+    private readonly Func<DateTime> oldClock = SessionClock.Now;
+    public ScriptedHttpServer Server { get; } = new();
+    public Runtime Rt => host.Rt;
+    public DB Db => DB.Instance;
+
+    public ResultsRig(string email = "pat@example.com", string id = "57")
+    {
+        host = new FrameHost();
+        DB.ResetForTests();
+        Bootstrap.Run();
+        var settings = Application.Settings;
+        settings.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Application.Settings = settings;
+        Helper.Data().server = Server.BaseUrl;
+        SessionClock.Now = () => Now;
+        BufferClass.buffer.Clear();
+        User.email = email;
+        User.id = id;
+        User.uid = email;
+        User.xp = 180;
+        User.from = "Patient";
+        User.currPlan = null;
+        User.singlePlan = null;
+        VideoCallHandler.hasLostCall = false;
+        VideoCallHandler.doOnceShowPopUp = false;
+        SessionRecapPage.rnd = new Random(7);
+    }
+
+    public ResultBioPage Result => Page<ResultBioPage>();
+    public ExerRecapPage Recap => Page<ExerRecapPage>();
+    public SessionRecapPage SessionRecap => Page<SessionRecapPage>();
+    public MessagePage Messages => Page<MessagePage>();
+    public ActivityMgr Runner => Base.instance!.activityMgr;
+    public GUIMgr Gui => Base.instance!.guiMgr;
+    public string? CurrentPage => Gui.currentMenu?.m_CurrPageId;
+
+    private static T Page<T>() where T : Page => Base.FindObjectsOfTypeAll<T>().First();
+
+    /// <summary>Loads the scene with <paramref name="activities"/>, the current one at <paramref name="current"/>, without showing a page.</summary>
+    public void Load(List<Activity> activities, int current, string sessionId = "sess-1", string firstPage = ResultBioPage.PageId)
+    {
+        Rt.Scenes.Register("main", _ =>
+        {
+            var canvas = Platform.Ui.UiFactory.Canvas("Canvas");
+            var menuRt = Platform.Ui.UiFactory.Child(canvas.rectTransform, "MainMenu");
+            ResultBioPageBuilder.Build(menuRt);
+            ExerRecapPageBuilder.Build(menuRt);
+            SessionRecapPageBuilder.Build(menuRt);
+            MessagePageBuilder.Build(menuRt);
+            menuRt.gameObject.AddComponent<ResultsDemoMenu>().firstPage = firstPage;
+            AdvPageBuilder.Build(canvas.rectTransform);
+            new GameObject(SaveSession.ObjectName).AddComponent<SaveSession>();
+            var holder = new GameObject("Base");
+            holder.SetActive(false);
+            var b = holder.AddComponent<Base>();
+            Base.instance = b;
+            b.i18nMgr = I18nMgr.instance;
+            b.activityMgr = new GameObject("ActivityMgr").AddComponent<ActivityMgr>();
+            b.activityTimer = new GameObject("ActivityTimer").AddComponent<ActivityTimer>();
+            b.guiMgr = new GameObject("GUIMgr").AddComponent<GUIMgr>();
+            b.activityMgr.activities = activities;
+            b.activityMgr.currSessionId = sessionId;
+            b.activityMgr.currActIndex = current;
+            // The activity has run: the runner is past its start, so going on moves to the next one.
+            b.activityMgr.currSetIndex = 0;
+            var refs = new List<int>();
+            for (int i = 0; i < activities.Count; i++)
+                if (i == 0 || activities[i].group != activities[i - 1].group) refs.Add(i);
+            b.activityMgr.activitiesRef = refs;
+            b.activityMgr.currActGroupIndex = current < 0 ? -1 : refs.Count(r => r <= current) - 1;
+            b.guiMgr.init();
+        });
+        Rt.Scenes.LoadSceneNow("main");
+        Rt.Step();
+    }
+
+    /// <summary>Shows a page of "MainMenu" as the runner does.</summary>
+    public void Show(string page)
+    {
+        Gui.showPageOfMenu(page, ActivityMgr.MenuId);
+        Rt.Step();
+    }
+
+    public void Steps(float seconds, float frame = 1f / 60)
+    {
+        int n = (int)Math.Ceiling(seconds / frame);
+        Rt.Steps(n, frame);
+    }
+
+    public void Stat(int dayOffset, double score, double xp = 50, double duration = 600, bool completed = true, string sequence = "older") =>
+        Db.Insert("patient_stats", new Dictionary<string, string>
+        {
+            ["uid"] = User.id, ["duration"] = duration.ToString(CultureInfo.InvariantCulture), ["date"] = Day(dayOffset),
+            ["score"] = score.ToString(CultureInfo.InvariantCulture), ["xp"] = xp.ToString(CultureInfo.InvariantCulture),
+            ["sequence_id"] = sequence, ["sequence_completed"] = completed ? "1" : "0",
+        }, false);
+
+    public List<string> HeldBadges() => Db.Get("patient_badges", new[] { "code" }).Select(r => r["code"]).ToList();
+
+    public bool Logged(string text) => host.Logged(text);
+
+    public void Dispose()
+    {
+        SessionClock.Now = oldClock;
+        SessionRecapPage.rnd = new Random();
+        Server.Dispose();
+        Base.Reset();
+        DB.ResetForTests();
+        host.Dispose();
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Platform.Graphics;
+
+namespace Platform.Tests.Graphics;
+
+public class FrameSkipperTests
+{
+    private static readonly RectF Box = new(10, 20, 100, 50);
+
+    private static void Frame(IGraphicsBackend b, Color fill, Texture2D? tex = null, string? text = null)
+    {
+        b.BeginFrame(Color.black);
+        b.PushClip(new RectF(0, 0, 400, 300));
+        b.FillRoundedRect(Box, 8, fill);
+        if (tex != null) b.DrawTexture(tex, new RectF(0, 0, 2, 2), Box, Vector2.Zero, 0, Color.white);
+        if (text != null) b.DrawText(Platform.Graphics.Graphics.DefaultFont, text, new Vector2(5, 5), 24, 0, Color.white);
+        b.DrawLine(new Vector2(0, 0), new Vector2(50, 50), 2, fill);
+        b.PopClip();
+        b.EndFrame();
+    }
+
+    [Fact]
+    public void A_frame_like_the_one_on_screen_is_not_drawn_again_and_a_changed_one_is()
+    {
+        var inner = new HeadlessBackend();
+        var b = FrameSkipper.Wrap(inner);
+        var skipper = FrameSkipper.Of(b)!;
+        Frame(b, Color.red, text: "Still");
+        Frame(b, Color.red, text: "Still");
+        Frame(b, Color.red, text: "Still");
+        Assert.Equal(1, inner.FramesDrawn);
+        Assert.Equal((1, 2), (skipper.Drawn, skipper.Skipped));
+        // The recorded frame reaches the backend whole and in order.
+        Assert.Equal(new[] { DrawKind.RoundedRect, DrawKind.Text, DrawKind.Line }, inner.LastFrame.Select(c => c.Kind));
+        Assert.Equal(new RectF(0, 0, 400, 300), inner.LastFrame[0].Clip);
+
+        Frame(b, Color.red, text: "Moved");
+        Frame(b, Color.green, text: "Moved");
+        Assert.Equal(3, inner.FramesDrawn);
+        Assert.Equal(Color.green, inner.LastFrame[0].Color);
+    }
+
+    [Fact]
+    public void New_pixels_in_the_same_texture_are_drawn()
+    {
+        var inner = new HeadlessBackend();
+        var b = FrameSkipper.Wrap(inner);
+        var video = new Texture2D(2, 2);
+        Frame(b, Color.red, video);
+        Frame(b, Color.red, video);
+        Assert.Equal(1, inner.FramesDrawn);
+        video.Pixels[0] = 255;
+        video.Apply();
+        Frame(b, Color.red, video);
+        Assert.Equal(2, inner.FramesDrawn);
+    }
+
+    [Fact]
+    public void A_screenshot_draws_the_frame_even_when_it_is_unchanged_and_queries_answer_inside_a_frame()
+    {
+        var inner = new HeadlessBackend(640, 480);
+        var b = FrameSkipper.Wrap(inner);
+        Frame(b, Color.red);
+        b.BeginFrame(Color.black);
+        b.FillRoundedRect(Box, 8, Color.red);
+        Assert.Equal(640, b.ScreenWidth);
+        Assert.True(b.MeasureText(Platform.Graphics.Graphics.DefaultFont, "Wide text", 24, 0).X > 50);
+        Assert.False(b.SaveScreenshot("/nonexistent/shot.png")); // headless: no pixels, but the frame was drawn for it
+        b.EndFrame();
+        Assert.Equal(2, inner.FramesDrawn);
+        Assert.Single(inner.LastFrame);
+    }
+
+    [Fact]
+    public void With_a_shortest_interval_a_change_waits_for_it_and_is_then_drawn()
+    {
+        var inner = new HeadlessBackend();
+        var b = FrameSkipper.Wrap(inner);
+        var skipper = FrameSkipper.Of(b)!;
+        double now = 0;
+        skipper.Clock = () => now;
+        skipper.MinInterval = TimeSpan.FromSeconds(1.0 / 30);
+        Frame(b, Color.red);
+        now += 1.0 / 60;
+        Frame(b, Color.green);
+        Assert.Equal(1, inner.FramesDrawn);
+        now += 1.0 / 60;
+        Frame(b, Color.green);
+        Assert.Equal(2, inner.FramesDrawn);
+        Assert.Equal(Color.green, inner.LastFrame[0].Color);
+    }
+}
