@@ -42,7 +42,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
     public bool exerDone;
     public SpeechIcon? tutorialIcon;
     public SpeechIcon? exerIcon;
-    public IPauseModal? pauseModal;
+    public PauseModal? pauseModal;
     public Queue<float> lastReadedValues = new(3);
     public List<float> meanAngle = new();
     public bool alreadyexerTohard;
@@ -107,7 +107,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
     private static AudioMgr? Audio => Helper.Find(AudioMgr.ObjectName)?.GetComponent<AudioMgr>();
     private static AudioMessengerNew? Clips => Helper.Find(AudioMessengerNew.ObjectName)?.GetComponent<AudioMessengerNew>();
 
-    public IPauseModal? PauseModalOrFind() => pauseModal ??= Helper.Find("PauseModal")?.GetComponent<IPauseModal>();
+    public PauseModal? PauseModalOrFind() => pauseModal ??= Helper.Find(PauseModal.Name)?.GetComponent<PauseModal>();
 
     public void ShowSensorLostPanel()
     {

@@ -52,7 +52,6 @@ public class BalanceAndIsometricPageTests
         var next = Assert.Single(rig.Nexts);
         Assert.True(next.skipped);
         Assert.Equal(0, next.delay);
-        Assert.Equal(1, rig.Pause.skips);
     }
 
     [Fact]
@@ -68,7 +67,7 @@ public class BalanceAndIsometricPageTests
         page.StopSkip();
         rig.Steps(6);
         Assert.Empty(rig.Nexts);
-        Assert.Equal(1, rig.Pause.backs);
+        Assert.Null(rig.Gui.currentModal);
         Assert.True(e.rtLogic!.isUpdating);
     }
 

@@ -16,7 +16,7 @@ namespace MiravonHome.Tests.ExerciseScreens.Pages;
 
 /// <summary>
 /// The exercise scene "main" reduced to what the biofeedback pages meet: the menu "BiofeedbackMenu" with the
-/// pages as their builders make them, the recording modals "PauseModal" and "ExerciseMessage", a plain
+/// pages as their builders make them, the modals "PauseModal" and "ExerciseMessage", a plain
 /// "SensorProblemsPanel", the manager container; the simulated Xsens DOT streaming a scripted joint angle
 /// (rest until <see cref="MotionStart"/>, then <see cref="Angle"/>); a tutorial video in the data folder;
 /// the real-time logics on a stepped clock, one pass per 20 ms frame.
@@ -57,12 +57,8 @@ internal sealed class PageRig : IDisposable
             var canvas = UiFactory.Canvas("Canvas");
             var menu = BiofeedbackPageBuilder.Menu(canvas.rectTransform);
             BiofeedbackPageBuilder.AddAll(menu);
-            foreach (var name in new[] { "PauseModal", "ExerciseMessage" })
-            {
-                var m = UiFactory.Child(canvas.rectTransform, name);
-                m.Stretch();
-                if (name == "PauseModal") m.gameObject.AddComponent<PauseModal>(); else m.gameObject.AddComponent<ExerciseMessage>();
-            }
+            PauseModal.Build(canvas.gameObject);
+            ExerciseMessage.Build(canvas.gameObject);
             var lost = UiFactory.Child(canvas.rectTransform, "SensorProblemsPanel");
             lost.gameObject.SetActive(false);
             new GameObject("Base").AddComponent<Base>();
@@ -78,8 +74,8 @@ internal sealed class PageRig : IDisposable
     public Runtime Rt => Ble.Rt;
     public ActivityMgr Mgr => Base.instance!.activityMgr;
     public GUIMgr Gui => Base.instance!.guiMgr;
-    public PauseModal Pause => GameObject.Find("PauseModal")!.GetComponent<PauseModal>()!;
-    public ExerciseMessage Message => GameObject.Find("ExerciseMessage")!.GetComponent<ExerciseMessage>()!;
+    public PauseModal Pause => GameObject.Find(PauseModal.Name)!.GetComponent<PauseModal>()!;
+    public ExerciseMessage Message => GameObject.Find(ExerciseMessage.Name)!.GetComponent<ExerciseMessage>()!;
     public GameObject SensorPanel => GameObject.Find("SensorProblemsPanel")!;
     public bool Logged(string text) => Ble.Logged(text);
 
