@@ -11,7 +11,7 @@ namespace MiravonHome.ExerciseScreens;
 /// once). Pause, restart and skip come by touch and by voice; leaving the page stores the activity's quality.
 /// Everything runs on the main thread except <see cref="afterCalibCB"/>, which only sets <see cref="calibrationDone"/>.
 /// </summary>
-public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackPage, IBiofeedbackPage
+public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackPage, IBiofeedbackPage, IPausablePage
 {
     public const string TutorialKey = "tutorial";
     public const string ExerciseKey = "exercise";
@@ -536,6 +536,9 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
     }
 
     // ---- pause, resume, restart, exit ----
+
+    /// <summary>The pause the pause modal's continue binds to the voice command "COMAND_FORWARD".</summary>
+    public void Pause() => pause();
 
     public void pause()
     {
