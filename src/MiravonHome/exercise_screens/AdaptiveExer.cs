@@ -108,7 +108,7 @@ public abstract partial class AdaptiveExer : BiofeedbackPage
         adaptiveFound = repDone = false;
         isRecActive = true;
         if (PauseModalOrFind() is { } pm) pm.replay = ResetMaximal;
-        if (Helper.Find(ExerciseMessage.Name)?.GetComponent<ExerciseMessage>() is { } msg) msg.replay = ResetMaximal;
+        if (Helper.Find("ExerciseMessage")?.GetComponent<IExerciseMessage>() is { } msg) msg.replay = ResetMaximal;
         positiveWork = e.targetMeanMax > e.targetRest;
         meanAngle.Clear();
     }
@@ -356,7 +356,7 @@ public abstract partial class AdaptiveExer : BiofeedbackPage
     /// <summary>Opens the exercise message modal with the given message; the modal disables the page, which pauses the set.</summary>
     public void ShowMessage(string type)
     {
-        Helper.Find(ExerciseMessage.Name)?.GetComponent<ExerciseMessage>()?.setMessageType(type);
+        Helper.Find("ExerciseMessage")?.GetComponent<IExerciseMessage>()?.setMessageType(type);
         Base.instance?.guiMgr?.showModal("ExerciseMessage");
     }
 

@@ -11,7 +11,7 @@ namespace MiravonHome.ExerciseScreens;
 /// once). Pause, restart and skip come by touch and by voice; leaving the page stores the activity's quality.
 /// Everything runs on the main thread except <see cref="afterCalibCB"/>, which only sets <see cref="calibrationDone"/>.
 /// </summary>
-public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackPage, IBiofeedbackPage, IPausablePage
+public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackPage
 {
     public const string TutorialKey = "tutorial";
     public const string ExerciseKey = "exercise";
@@ -42,7 +42,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
     public bool exerDone;
     public SpeechIcon? tutorialIcon;
     public SpeechIcon? exerIcon;
-    public PauseModal? pauseModal;
+    public IPauseModal? pauseModal;
     public Queue<float> lastReadedValues = new(3);
     public List<float> meanAngle = new();
     public bool alreadyexerTohard;
@@ -107,7 +107,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
     private static AudioMgr? Audio => Helper.Find(AudioMgr.ObjectName)?.GetComponent<AudioMgr>();
     private static AudioMessengerNew? Clips => Helper.Find(AudioMessengerNew.ObjectName)?.GetComponent<AudioMessengerNew>();
 
-    public PauseModal? PauseModalOrFind() => pauseModal ??= Helper.Find(PauseModal.Name)?.GetComponent<PauseModal>();
+    public IPauseModal? PauseModalOrFind() => pauseModal ??= Helper.Find("PauseModal")?.GetComponent<IPauseModal>();
 
     public void ShowSensorLostPanel()
     {
@@ -536,9 +536,6 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
     }
 
     // ---- pause, resume, restart, exit ----
-
-    /// <summary>The pause the pause modal's continue binds to the voice command "COMAND_FORWARD".</summary>
-    public void Pause() => pause();
 
     public void pause()
     {

@@ -52,6 +52,7 @@ public class BalanceAndIsometricPageTests
         var next = Assert.Single(rig.Nexts);
         Assert.True(next.skipped);
         Assert.Equal(0, next.delay);
+        Assert.Same(rig.Pause, next.sender);
     }
 
     [Fact]
@@ -67,7 +68,7 @@ public class BalanceAndIsometricPageTests
         page.StopSkip();
         rig.Steps(6);
         Assert.Empty(rig.Nexts);
-        Assert.Null(rig.Gui.currentModal);
+        Assert.Equal(1, rig.Resumes);
         Assert.True(e.rtLogic!.isUpdating);
     }
 

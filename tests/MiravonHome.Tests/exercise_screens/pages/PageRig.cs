@@ -57,8 +57,8 @@ internal sealed class PageRig : IDisposable
             var canvas = UiFactory.Canvas("Canvas");
             var menu = BiofeedbackPageBuilder.Menu(canvas.rectTransform);
             BiofeedbackPageBuilder.AddAll(menu);
-            PauseModal.Build(canvas.gameObject);
-            ExerciseMessage.Build(canvas.gameObject);
+            MiravonHome.ExerciseScreens.PauseModal.Build(canvas.gameObject);
+            MiravonHome.ExerciseScreens.ExerciseMessage.Build(canvas.gameObject);
             var lost = UiFactory.Child(canvas.rectTransform, "SensorProblemsPanel");
             lost.gameObject.SetActive(false);
             new GameObject("Base").AddComponent<Base>();
@@ -69,13 +69,16 @@ internal sealed class PageRig : IDisposable
         recorder = GameObject.Find("Recorder")!.GetComponent<Recorder>()!;
         recorder.nexts = Nexts;
         EventNotification.center.addListnerOn(typeof(Activity.NextEvt), recorder, n => Nexts.Add((Activity.NextEvt)n));
+        EventNotification.center.addListnerOn(typeof(Modal.ResumeExericise), recorder, _ => Resumes++);
     }
 
     public Runtime Rt => Ble.Rt;
     public ActivityMgr Mgr => Base.instance!.activityMgr;
     public GUIMgr Gui => Base.instance!.guiMgr;
-    public PauseModal Pause => GameObject.Find(PauseModal.Name)!.GetComponent<PauseModal>()!;
-    public ExerciseMessage Message => GameObject.Find(ExerciseMessage.Name)!.GetComponent<ExerciseMessage>()!;
+    public MiravonHome.ExerciseScreens.PauseModal Pause => GameObject.Find("PauseModal")!.GetComponent<MiravonHome.ExerciseScreens.PauseModal>()!;
+    public MiravonHome.ExerciseScreens.ExerciseMessage Message => GameObject.Find("ExerciseMessage")!.GetComponent<MiravonHome.ExerciseScreens.ExerciseMessage>()!;
+    /// <summary>Resumes posted (the pause modal's continue).</summary>
+    public int Resumes;
     public GameObject SensorPanel => GameObject.Find("SensorProblemsPanel")!;
     public bool Logged(string text) => Ble.Logged(text);
 
