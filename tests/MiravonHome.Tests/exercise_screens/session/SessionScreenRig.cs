@@ -120,8 +120,8 @@ internal sealed class SessionScreenRig
         var main = new GameObject(ActivityMgr.MenuId);
         main.AddComponent<RectTransform>();
         main.transform.SetParent(canvas.transform, false);
-        ScreenTestScene.AddPage(main, "videoEnv", typeof(RecordingPage));
-        ScreenTestScene.AddPage(main, "exercisePage", typeof(RecordingPage));
+        ScreenTestScene.AddPage(main, "videoEnv", typeof(MiravonHome.Tests.Frame.RecordingPage));
+        ScreenTestScene.AddPage(main, "exercisePage", typeof(MiravonHome.Tests.Frame.RecordingPage));
         main.AddComponent<TestMenu>();
 
         biofeedbackMenu = Child(canvas, ExerciseRoutes.BiofeedbackMenu);
@@ -157,7 +157,7 @@ internal sealed class SessionScreenRig
         events.Listen();
     }
 
-    public RecordingPage MenuPage(string id) => (RecordingPage)menu.pageCollector!.comps[id];
+    public MiravonHome.Tests.Frame.RecordingPage MenuPage(string id) => (MiravonHome.Tests.Frame.RecordingPage)menu.pageCollector!.comps[id];
 
     public static GameObject Child(GameObject parent, string name)
     {
