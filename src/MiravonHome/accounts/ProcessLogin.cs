@@ -249,7 +249,16 @@ public class ProcessLogin : Component, IProcessLogin
     public void UpdateTranslations()
     {
         if (IsDestroyed) return;
-        Updater?.UpdateTranslation(Helper.CurrentLocale(), null, professional);
+        // The button says what the sign-in waits for, and the download queue writes its progress there.
+        var label = (transform.Find("ButtonImageContainer/Center/Text") ?? transform.Find("Text"))?.GetComponent<Text>();
+        if (label != null)
+        {
+            label.enableWordWrapping = true;
+            var shown = I18nMgr.instance._("CHECK_UPDATES");
+            label.text = shown == "CHECK_UPDATES" ? "Controllo aggiornamenti" : shown;
+            if (label.GetComponent<Translation>() is { } t) t.enabled = false;
+        }
+        Updater?.UpdateTranslation(Helper.CurrentLocale(), label, professional);
     }
 
     public void EndLogin()

@@ -55,10 +55,7 @@ internal sealed class PageRig : IDisposable
         {
             new GameObject("EventSystem").AddComponent<EventSystem>();
             var canvas = UiFactory.Canvas("Canvas");
-            var menu = UiFactory.Child(canvas.rectTransform, "BiofeedbackMenu");
-            menu.Stretch();
-            menu.gameObject.SetActive(false);
-            menu.gameObject.AddComponent<BiofeedbackMenu>();
+            var menu = BiofeedbackPageBuilder.Menu(canvas.rectTransform);
             BiofeedbackPageBuilder.AddAll(menu);
             MiravonHome.ExerciseScreens.PauseModal.Build(canvas.gameObject);
             MiravonHome.ExerciseScreens.ExerciseMessage.Build(canvas.gameObject);
