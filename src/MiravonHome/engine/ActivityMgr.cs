@@ -138,14 +138,15 @@ public partial class ActivityMgr : Component
         gui.showPageOfMenu(page, MenuId);
     }
 
-    protected virtual void OnNext(EventNotification.Notification n) { }
-    protected virtual void OnReplayTutorial(EventNotification.Notification n) { }
-    protected virtual void OnNextSequence(EventNotification.Notification n) { }
+    protected virtual void OnNext(EventNotification.Notification n) => onNextExercise(n);
+    protected virtual void OnReplayTutorial(EventNotification.Notification n) => onReplayTut(n);
+    protected virtual void OnNextSequence(EventNotification.Notification n) => onNextSequenceForced(n);
 
     protected override void OnDestroy()
     {
         if (!subscribed) return;
         subscribed = false;
+        currActivity?.stop(true);
         var center = EventNotification.Current;
         if (center == null) return;
         center.removeListnerOn(typeof(Activity.NextEvt), this);

@@ -1,20 +1,408 @@
+using System.Collections;
+using System.Numerics;
+using Platform.Ui;
+
 namespace MiravonHome.Media;
 
-/// <summary>The pre-exercise video guide page (sensor placement, calibration and exercise videos).</summary>
+/// <summary>
+/// The pre-exercise guide page "videoEnv": before an activity it walks the calibration tutorial (the strap positions
+/// of the coming group), the sensor placement, the position and, when the activity needs it, a 3 s countdown and
+/// the sensor calibration; it hands control back through the callback the session runner gave it. Each
+/// <see cref="setUp"/> starts the guide's own steps from the first, and a guide set up without steps (a game's)
+/// reads every step as clear.
+/// </summary>
 public class VideoEnv : Page
 {
-    public bool forcedStart;
+    public GameObject? BTutorial;
+    public CalibrationTutorial? CTutorial;
+    public SensorTutorial? SensorTutorial;
+    public bool[]? StrapPosCalibChanges { get; set; }
+    public Image? playIcon, pauseIcon, replayIcon;
+    public RectTransform? title;
+    public SpeechIcon? icon;
+    public int curactindex;
+    public bool showAdaptiveTutorial;
+    public int firstdivision = -1;
+    public GameObject? NextButtonObject;
+    public Vector2 titleWantedPosition;
+    public int currStep;
+    public Action? mCb;
+    private volatile bool _calibrationDone;
+    public bool calibrationDone { get => _calibrationDone; set => _calibrationDone = value; }
+    public bool imminentCalib;
+    public bool checkingSensor;
 
-    /// <summary>The page initialisation, then the subscription to the progress bar's forced start.</summary>
+    /// <summary>The position step's panel and the calibration step's panel of the screen design.</summary>
+    public GameObject? PositionPanel, CalibrationPanel;
+    /// <summary>The panel with the tool-holding image, shown at the position step of an activity played with a tool.</summary>
+    public CalibSuplementTutorial? ToolTutorial;
+    /// <summary>The step markers: placement, position, calibration.</summary>
+    public VideoProgress[] markers = Array.Empty<VideoProgress>();
+
+    private volatile bool calibrationTrouble;
+
+    private ActivityMgr? Runner => Base.instance?.activityMgr;
+
     public override void init()
     {
         base.init();
-        EventNotification.center.addListnerOn(typeof(VideoProgress.ForceStart), this, OnForceStart);
+        EventNotification.center.addListnerOn(typeof(VideoProgress.ForceStart), this, forceStart);
     }
 
-    protected virtual void OnForceStart(EventNotification.Notification n) => forcedStart = true;
+    public override void enable(bool addEvents, bool toOtherPopup) => base.enable(addEvents, false);
 
     public override void acceptEvents() { }
     public override void removeEvents() { }
     public override void loadTranslations() { }
+    public void setVideoScaleAndPosition(Vector2 scale, Vector2 position) { }
+    public void setVideoScale(Vector2 scale) { }
+    public void setVideoPosition(Vector2 position) { }
+    public void setVIdeoResolution(Vector2 resolution) { }
+
+    private bool Flag(int i) => StrapPosCalibChanges != null && i < StrapPosCalibChanges.Length && StrapPosCalibChanges[i];
+    private int FlagCount => StrapPosCalibChanges?.Length ?? 0;
+
+    public bool evaluateCalibration() => Flag(2);
+    public bool CalibrationNeeded() => Flag(2);
+    public bool nextIsCalibration => false;
+    public int skippableSteps => Flag(2) ? FlagCount - 1 : FlagCount;
+    public void resetAll() => StrapPosCalibChanges = null;
+
+    private QXButton? Button(string name) => m_Widgets != null && m_Widgets.comps.TryGetValue(name, out var w) ? w as QXButton : null;
+    private Text? Label(string name) => m_Texts != null && m_Texts.comps.TryGetValue(name, out var t) ? t : null;
+    private void Show(string widget, bool on) => Button(widget)?.gameObject.SetActive(on);
+    private void SetText(string text, string value)
+    {
+        var t = Label(text);
+        if (t != null) t.text = value;
+    }
+    private void Clickable(string widget, bool on)
+    {
+        var b = Button(widget);
+        if (b == null) return;
+        b.Interactable = on;
+        var button = b.GetComponent<Button>();
+        if (button != null) button.interactable = on;
+    }
+
+    /// <summary>Binds "COMAND_FORWARD" to <paramref name="action"/> when the speech bridge is there and enabled.</summary>
+    private void BindForward(AndroidBridge.Comand action)
+    {
+        var bridge = Helper.Find(AndroidBridgeUtils.ANDROIDBRIDGE_GO_NAME)?.GetComponent<AndroidBridge>();
+        if (bridge == null || !bridge.enabled || !bridge.isEnabled) return;
+        icon?.gameObject.SetActive(true);
+        bridge.ClearComands(icon);
+        bridge.AddComand("COMAND_FORWARD", action);
+    }
+
+    public void setUp(bool[] PosCaibchanges, Action cb, int index, bool showVideo)
+    {
+        mCb = cb;
+        StrapPosCalibChanges = PosCaibchanges;
+        showAdaptiveTutorial = showVideo;
+        currStep = 0;
+        calibrationDone = false;
+        ShowStep();
+        if (!Flag(2))
+        {
+            mCb();
+            return;
+        }
+        curactindex = index;
+        EnsureStreaming();
+        var runner = Runner!;
+        int division = runner.activities[index].division;
+        if (!showVideo || (index != 0 && division == firstdivision))
+        {
+            CTutorial?.gameObject.SetActive(false);
+            SensorTutorial?.InitTutorial(curactindex, division);
+            SensorTutorial?.gameObject.SetActive(true);
+            BindForward(SetupEnded);
+            return;
+        }
+        if (division != firstdivision) firstdivision = division;
+        SensorTutorial?.gameObject.SetActive(false);
+        if (CTutorial != null)
+        {
+            CTutorial.currDivision = division;
+            CTutorial.gameObject.SetActive(true);
+        }
+        BindForward(nextTutorialCalib);
+    }
+
+    /// <summary>The calibration reads the sensor's stream: the first connected Xsens sensor is asked to stream before the patient gets there.</summary>
+    private static void EnsureStreaming()
+    {
+        var devices = BLEListener.Instance?.DeviceManager?.ConnectedDevices;
+        var xsens = devices?.FirstOrDefault(d => d.Name != null && (d.Name.ToLowerInvariant().Contains("xsens") || d.Name.ToLowerInvariant().Contains("movella")));
+        xsens?.StartStream();
+    }
+
+    public void gameSetUp(Action cb)
+    {
+        StrapPosCalibChanges = null;
+        calibrationDone = false;
+        BTutorial?.SetActive(true);
+        mCb = cb;
+    }
+
+    public void nextTutorialCalib()
+    {
+        var runner = Runner;
+        if (runner == null || CTutorial == null || !CTutorial.gameObject.activeSelf) return;
+        if (runner.currActivity is Game)
+        {
+            if (curactindex + 1 >= runner.activities.Count || runner.activities[curactindex + 1] is not Game next) return;
+            CTutorial.gameObject.SetActive(false);
+            SensorTutorial?.InitTutorial(curactindex, next.division);
+            SensorTutorial?.gameObject.SetActive(true);
+            return;
+        }
+        int i = runner.currActIndex;
+        CTutorial.gameObject.SetActive(false);
+        SensorTutorial?.InitTutorial(i, runner.activities[i].division);
+        SensorTutorial?.gameObject.SetActive(true);
+        BindForward(SetupEnded);
+    }
+
+    public void nextStep()
+    {
+        var typology = Runner?.currActivity?.typology;
+        if (typology != Activity.Typology.GAME && typology != Activity.Typology.SANVORIX)
+        {
+            currStep += 1;
+            if (currStep < FlagCount)
+            {
+                ShowStep();
+                return;
+            }
+        }
+        if (Flag(2)) StartCalibrationCountdown();
+        else mCb?.Invoke();
+    }
+
+    /// <summary>The panel of the step the patient is at: tutorials, then position (or tool holding), then calibration.</summary>
+    private void ShowStep()
+    {
+        bool tutorials = currStep <= 1, position = currStep == 2, calibration = currStep >= FlagCount && FlagCount > 0;
+        if (!tutorials)
+        {
+            CTutorial?.gameObject.SetActive(false);
+            SensorTutorial?.gameObject.SetActive(false);
+        }
+        else if (FlagCount > 0 && CTutorial is { } c && !c.gameObject.activeSelf && SensorTutorial is { } s && !s.gameObject.activeSelf && s.activityIndex >= 0)
+            s.gameObject.SetActive(true);
+        bool tool = position && CalibSuplementTutorial.HoldsTool(Runner?.currActivity);
+        PositionPanel?.SetActive(position && !tool);
+        ToolTutorial?.gameObject.SetActive(position && tool);
+        CalibrationPanel?.SetActive(calibration);
+        Show("nextButton", !tool);
+        Clickable("nextButton", !calibration);
+        for (int i = 0; i < markers.Length; i++)
+        {
+            int shown = Math.Clamp(currStep - 1, 0, markers.Length - 1);
+            markers[i].setState(i < shown || calibrationDone ? VideoProgress.State.DONE
+                : i == shown || (calibration && i == markers.Length - 1) ? VideoProgress.State.PROGRESS : VideoProgress.State.WAITING);
+        }
+    }
+
+    /// <summary>The guide's next button: from the calibration tutorial to the placement, else the next step.</summary>
+    public void Advance()
+    {
+        if (CTutorial != null && CTutorial.gameObject.activeSelf) nextTutorialCalib();
+        else nextStep();
+    }
+
+    public void SetupEnded() => mCb?.Invoke();
+    public void AdaptiveTutorialEnded() => mCb?.Invoke();
+
+    private void StartCalibrationCountdown()
+    {
+        currStep = Math.Max(currStep, FlagCount);
+        ShowStep();
+        StartRoutine(CalibCountdownRoutine(3f));
+    }
+
+    private IEnumerator CalibCountdownRoutine(float seconds)
+    {
+        Show("replayButton", false);
+        while (true)
+        {
+            if (seconds < 0)
+            {
+                SetText("nextLabel", _("CALIBRATION"));
+                calibrate(false);
+                yield break;
+            }
+            seconds -= Time.deltaTime;
+            SetText("nextLabel", ((int)seconds + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            yield return null;
+        }
+    }
+
+    public void calibrate(bool fake)
+    {
+        if (!fake)
+        {
+            calibrationDone = false;
+            calibrationTrouble = false;
+            var activity = Runner?.currActivity;
+            if (activity != null) activity.calibrate(afterCalibCB);
+            else Debug.LogError("No activity to calibrate");
+        }
+        CalibrationPanel?.SetActive(true);
+        StartRoutine(CalibrationWait());
+    }
+
+    /// <summary>Called by the sensor core on its calibration thread.</summary>
+    public void afterCalibCB(CalibEvent calibEvent)
+    {
+        switch (calibEvent)
+        {
+            case CalibPass:
+                Debug.Log("PASSED");
+                calibrationDone = true;
+                break;
+            case SensorWrongPos:
+                Debug.Log("SENSOR WRONG POS");
+                calibrationTrouble = true;
+                break;
+            case SensorMoved:
+                Debug.Log("SENSOR MOVED");
+                calibrationTrouble = true;
+                break;
+        }
+    }
+
+    private IEnumerator CalibrationWait()
+    {
+        while (!calibrationDone) yield return null;
+        Show("nextButton", false);
+        ShowStep();
+        yield return new WaitForSeconds(1.5f);
+        if (Runtime.Current.Scenes.ActiveScene.name != "GamesChoice")
+            Helper.Find(CalibCountdown.ObjectName)?.SetActive(false);
+        CalibrationPanel?.SetActive(false);
+        mCb?.Invoke();
+    }
+
+    /// <summary>After a calibration the sensor core refused: the countdown and the calibration once more.</summary>
+    public void recalibrate()
+    {
+        restartTutorial();
+        Show("replayButton", false);
+        currStep = Math.Max(currStep, FlagCount);
+        Helper.Find(CalibCountdown.ObjectName)?.SetActive(true);
+    }
+
+    public void exitVideoGuide()
+    {
+        if (!Flag(2))
+        {
+            mCb?.Invoke();
+            return;
+        }
+        Show("ghostNextButton", false);
+        SetText("chapterTitle", _("READY_TO_START"));
+        currStep = skippableSteps - 1;
+        StartRoutine(SensorCheck());
+    }
+
+    private IEnumerator SensorCheck()
+    {
+        checkingSensor = true;
+        Debug.Log("Checking sensors");
+        titleWantedPosition = new Vector2(0, -0.38f * (m_RectTrans?.rect.height ?? 1080));
+        yield return new WaitForSeconds(0.1f);
+        for (float t = 0; t < 10f; t += Time.deltaTime)
+        {
+            SetText("nextLabel", "CHECKING");
+            Show("forcedReplayButton", true);
+            Show("nextButton", true);
+            Clickable("nextButton", false);
+            yield return null;
+        }
+        yield return new WaitForSeconds(1f);
+        var devices = BLEListener.Instance?.DeviceManager?.ConnectedDevices ?? new List<AbstractDevice>();
+        if (devices.Any(d => d.Name != null && (d.Name.ToLowerInvariant().Contains("xsens") || d.Name.ToLowerInvariant().Contains("movella"))))
+        {
+            Clickable("nextButton", true);
+            Show("forcedReplayButton", true);
+            Show("nextButton", true);
+            SetText("chapterTitle", _("READY_TO_START"));
+            SetText("nextLabel", _("YES"));
+            yield break;
+        }
+        Show("forcedReplayButton", false);
+        Show("nextButton", false);
+        for (float t = 0; t < 5f; t += Time.deltaTime)
+        {
+            SetText("chapterTitle", _("REBOOT") + " " + (int)(6 - t));
+            yield return null;
+        }
+        SetText("chapterTitle", _("CLOSING"));
+        yield return new WaitForSeconds(0.5f);
+        Application.Quit();
+    }
+
+    public void replayStep()
+    {
+        imminentCalib = false;
+        Show("nextButton", false);
+        Show("replayButton", false);
+    }
+
+    public void restartTutorial()
+    {
+        Show("ghostNextButton", true);
+        Show("forcedReplayButton", false);
+        forceStart(new VideoProgress.ForceStart(this) { index = 0 });
+    }
+
+    public void forceStart(EventNotification.Notification n)
+    {
+        if (n is not VideoProgress.ForceStart start) return;
+        StopAllRoutines();
+        if (currStep >= start.index) currStep = start.index;
+    }
+
+    public override void onFrame()
+    {
+        if (imminentCalib && !calibrationDone) Show("nextButton", true);
+        if (calibrationTrouble)
+        {
+            calibrationTrouble = false;
+            Show("replayButton", true);
+        }
+    }
+
+    /// <summary>Whether the patient is among the first three sessions of the running sequence.</summary>
+    public bool FirstSession()
+    {
+        var rows = DB.Instance.Get("sequences", new[] { "patient_id", "sequence_id", "date_from", "date_to", "session_done", "last_session_date" },
+            new Dictionary<string, string> { ["patient_id"] = User.id });
+        int a = 0;
+        var today = SessionClock.Now().Date;
+        foreach (var row in rows)
+        {
+            if (!DateTime.TryParse(row["date_from"], System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var from) ||
+                !DateTime.TryParse(row["date_to"], System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var to) ||
+                from.Date > today || today > to.Date) continue;
+            int v = 0;
+            var first = rows[0];
+            if (first["last_session_date"].Length > 0 &&
+                DateTime.TryParse(first["last_session_date"], System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var last) &&
+                last.Date == today)
+                v = int.TryParse(first["session_done"], out var done) ? done - 1 : 0;
+            a = Math.Max(SessionNumberText.SessionNumber() - 1, v);
+        }
+        Debug.Log("session number: " + a);
+        return a < 3;
+    }
+
+    public IEnumerator WaitClipForListening(float clipDuration, AndroidBridge speechReconition)
+    {
+        yield return new WaitForSeconds(clipDuration);
+        speechReconition.StartListeningAndMute();
+    }
 }

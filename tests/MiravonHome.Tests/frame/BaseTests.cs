@@ -74,8 +74,9 @@ public class BaseTests
 
         Assert.NotNull(b.videoEnv);
         Assert.False(b.videoEnv!.gameObject.activeSelf);
-        EventNotification.center.send(new VideoProgress.ForceStart(b));
-        Assert.True(b.videoEnv.forcedStart);
+        b.videoEnv.currStep = 2;
+        EventNotification.center.send(new VideoProgress.ForceStart(b) { index = 0 });
+        Assert.Equal(0, b.videoEnv.currStep);
         Assert.False(Helper.Find("RunnerGame")!.activeSelf);
         Assert.Single(b.gameMgr.logics);
         Assert.Null(b.gameMgr.gameLogic);

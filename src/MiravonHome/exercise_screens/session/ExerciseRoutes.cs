@@ -35,7 +35,7 @@ public static class ExerciseRoutes
         return null;
     }
 
-    public static IBiofeedbackPage? ActiveBiofeedbackPage() => ActivePage<IBiofeedbackPage>(BiofeedbackMenu);
+    public static BiofeedbackPage? ActiveBiofeedbackPage() => ActivePage<BiofeedbackPage>(BiofeedbackMenu);
 
     /// <summary>Hides the pause button of the balance page (stability) or of the repetition page (any other).</summary>
     public static void HidePauseButton(Activity? activity)

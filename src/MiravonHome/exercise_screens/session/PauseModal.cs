@@ -7,7 +7,7 @@ namespace MiravonHome.ExerciseScreens;
 /// The modal "PauseModal" over a running exercise (continue, skip, restart, pain, exit; by voice also registering
 /// the movement again) or over the warm-up or cool-down video (continue, skip, replay, exit).
 /// </summary>
-public class PauseModal : Modal
+public class PauseModal : Modal, IPauseModal
 {
     public const string Name = "PauseModal";
     public static readonly Vector2 WarmUpSize = new(600, 750);
@@ -15,7 +15,7 @@ public class PauseModal : Modal
     public SpeechIcon? SpeechIcon;
     public AndroidBridge? SpeechRecognition;
     /// <summary>Run before a restart or a new registration of the movement; the adaptive page sets its maximum reset.</summary>
-    public Action? replay;
+    public Action? replay { get; set; }
     public GameObject? warmUp, coolDown;
     public Vector2 originalSize;
 
@@ -124,7 +124,7 @@ public class PauseModal : Modal
         {
             ClearVoice();
             var page = ExerciseRoutes.ActiveBiofeedbackPage();
-            if (page is IPausablePage pausable) SpeechRecognition!.AddComand("COMAND_FORWARD", pausable.Pause);
+            if (page != null) SpeechRecognition!.AddComand("COMAND_FORWARD", page.pause);
         }
         dismiss(false);
         if (ExerciseRoutes.Current?.rtLogic?.onTutorial == true) ExerciseRoutes.Show("Tutorial");
@@ -255,6 +255,8 @@ public class PauseModal : Modal
     public static PauseModal Build(GameObject parent)
     {
         var go = ModalFrame(parent, Name, new Vector2(760, 900));
+        // Built inactive: its components first come alive when the scene shows it.
+        go.SetActive(false);
         var card = ScreenKit.Deep(go, "Card")!;
         ScreenKit.Label(card, "modalTitle", "EXER_IN_PAUSE", 56, ScreenKit.Ink, TextAnchor.MiddleCenter,
             new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -160), new Vector2(-48, -48));

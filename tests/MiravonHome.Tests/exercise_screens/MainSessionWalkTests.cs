@@ -1,0 +1,127 @@
+using MiravonHome.Engine;
+using MiravonHome.ExerciseScreens;
+using MiravonHome.Frame;
+using MiravonHome.Tests.Engine;
+using Platform.Scenes;
+using static MiravonHome.Tests.Engine.SessionRig;
+
+namespace MiravonHome.Tests.ExerciseScreens;
+
+public class MainSessionWalkTests
+{
+    /// <summary>Presses the guide's next button until the page shown is no longer the guide.</summary>
+    private static void WalkGuide(MainSceneRig r, string menu, string page)
+    {
+        Assert.True(r.Shown("MainMenu", "videoEnv"), "the guide is not shown but " + r.Menu + "/" + r.Page);
+        for (int i = 0; i < 40 && !r.Shown(menu, page); i++)
+        {
+            var next = r.Guide.m_Widgets!.comps["nextButton"].gameObject;
+            if (next is { activeInHierarchy: true } && r.Guide.CalibrationPanel?.activeSelf != true) r.Click(next);
+            r.Rt.StepUntil(() => r.Shown(menu, page), 1f);
+        }
+        Assert.True(r.Shown(menu, page), "the guide did not lead to " + page + " but to " + r.Menu + "/" + r.Page + " step " + r.Guide.currStep + "\n" +
+            string.Join("\n", r.Host.Logs.Select(l => l.text).Where(l => !l.StartsWith("Translations") && !l.StartsWith("SELECT")).TakeLast(40)));
+    }
+
+    [Fact]
+    public void A_whole_session_walks_from_the_message_through_tools_warm_up_guides_activities_and_recaps_to_the_cool_down_and_result()
+    {
+        using var r = new MainSceneRig();
+        r.Catalogue("KNEE", 11, tools: "CHAIR");
+        r.Catalogue("HIPB", 12, tools: "ELASTIC_BAND");
+        r.Catalogue("SQUAT", 13);
+        r.Catalogue("BAL", 14, "TYPE_BALANCE", "SENSOR_CHEST");
+        r.Programme(ExerciseJson("KNEE", 1, "right", 1) + "," + ExerciseJson("HIPB", 2, "right", 1) + "," +
+            ExerciseJson("SQUAT", 3, "left", 1) + "," + ExerciseJson("SQUAT", 3, "right", 1) + "," + ExerciseJson("BAL", 4, "right", 1), "WU", "CD");
+        r.ConnectSensor();
+        r.Start();
+
+        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "messagePage"), 5));
+        Assert.Equal(new[] { "KNEE", "HIPB", "SQUAT", "SQUAT", "BAL" }, r.Runner.activities.Select(a => a.name));
+        r.Click("messagePageContinue");
+        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "toolsPage"), 5));
+
+        // One icon per tool; the elastic band is not at hand.
+        var grid = GameObject.Find("ToolGrid")!;
+        var icons = Enumerable.Range(0, grid.transform.childCount).Select(i => grid.transform.GetChild(i).gameObject.GetComponent<ToolTapListener>()!).ToList();
+        Assert.Equal(new[] { Activity.Tools.Type.CHAIR, Activity.Tools.Type.ELASTIC_BAND }, icons.Select(i => i.ToolType));
+        r.Rt.Steps(30);
+        r.Click(icons[1].gameObject);
+        Assert.Equal(ToolTapListener.toolState.EXCLUDE, icons[1].currState);
+        Assert.True(icons[1].ExcludeFeedbackHObj!.activeSelf);
+        r.Click("nextButton");
+        Assert.Equal(new[] { "KNEE", "SQUAT", "SQUAT", "BAL" }, r.Runner.activities.Select(a => a.name));
+        Assert.Equal(new[] { 1 }, PatientSession.notToolIndex);
+        Assert.False(Base.instance!.activityTimer.stopped);
+
+        // The warm-up video plays to its end and opens the first guide.
+        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "warmUpPage"), 5), string.Join("\n", r.Host.Logs.Select(l => l.text).TakeLast(40)));
+        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "videoEnv"), 20), "the warm-up did not end" + string.Join("\n", r.Host.Logs.Select(l => l.text).TakeLast(30)));
+        Assert.True(r.Logged("Start to fade strip"));
+
+        // First guide: the strap positions of the group, the placement, the position, then the real calibration.
+        var guide = r.Guide;
+        Assert.True(guide.CTutorial!.gameObject.activeSelf);
+        Assert.True(guide.CTutorial.ImagesContainer!.Find("THIGHright")!.gameObject.activeSelf);
+        // Every strap position of the division: the thigh on both sides and the trunk, nothing else.
+        Assert.Equal(new[] { "THIGHleft", "THIGHright", "TRUNK" }, Enumerable.Range(0, guide.CTutorial.ImagesContainer.childCount)
+            .Select(i => guide.CTutorial.ImagesContainer.GetChild(i).gameObject).Where(g => g.activeSelf).Select(g => g.name).OrderBy(n => n, StringComparer.Ordinal));
+        // The panel holds its buttons for half a second, so that a tap meant for the page before does not pass it by.
+        r.Click("nextButton");
+        Assert.True(guide.CTutorial.gameObject.activeSelf);
+        r.Rt.Steps(30);
+        r.Click("nextButton");
+        Assert.True(guide.SensorTutorial!.gameObject.activeSelf);
+        var thigh = guide.SensorTutorial.ImagesContainer!.Find("THIGHright")!;
+        Assert.True(thigh.gameObject.activeSelf && thigh.GetChild(1).gameObject.activeSelf && thigh.GetChild(0).gameObject.activeSelf);
+        Assert.Equal("ATTACH_SENSOR THIGH_ARTICLE", guide.SensorTutorial.titleLocation!.text);
+        r.Rt.Steps(40);
+        r.Click("nextButton");
+        Assert.True(guide.PositionPanel!.activeSelf);
+        Assert.Equal("inpiedi", TabletPosition.lastShown);
+        r.Click("nextButton");
+        Assert.True(guide.CalibrationPanel!.activeSelf);
+        Assert.True(r.Rt.StepUntil(() => r.Shown("BiofeedbackMenu", "repetitionPage"), 30), "the calibration did not pass");
+        Assert.True(r.Logged("PASSED"));
+        Assert.Equal(0, r.Runner.currSetIndex);
+
+        // The exercise runs on the moving sensor; its set ends, the recap follows.
+        double t0 = r.Radio.Now;
+        r.Angle = t => 30 + 25 * Math.Sin((t - t0) * 2);
+        r.Rt.Steps(120);
+        r.Click("repetitionPageContinue");
+        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "exerciseRecap"), 5));
+        r.Click("exerciseRecapContinue");
+
+        // The first squat: its own guide (another side), then skipped through the pause modal with the rest of its group.
+        r.Angle = _ => 0;
+        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "videoEnv"), 5));
+        WalkGuide(r, "BiofeedbackMenu", "repetitionPage");
+        Assert.Equal(1, r.Runner.currActIndex);
+        r.Click("repetitionPagePause");
+        r.Click("pauseSkip");
+        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "exerciseRecap"), 5));
+        r.Click("exerciseRecapContinue");
+        Assert.True(r.Runner.activities[2].skipped);
+
+        // The balance exercise on the trunk, then the cool-down and the result page.
+        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "videoEnv"), 5));
+        WalkGuide(r, "BiofeedbackMenu", "balancePage");
+        Assert.Equal(3, r.Runner.currActIndex);
+        r.Rt.Steps(60);
+        r.Click("balancePageContinue");
+        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "exerciseRecap"), 5));
+        r.Click("exerciseRecapContinue");
+        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "coolDownPage"), 5));
+        Assert.Empty(r.Db.Get("patients_results", new[] { "session_id" }));
+        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "resultBioPage"), 20), "the cool-down did not end");
+
+        var resources = r.Queue().Select(q => q["resource"]).ToList();
+        Assert.Equal(2, resources.Count(q => q.EndsWith("results/home_rep_result", StringComparison.Ordinal)));
+        Assert.Single(resources, q => q.EndsWith("results/home_bal_result", StringComparison.Ordinal));
+        Assert.Single(resources, q => q.EndsWith("results/home_daily_sequence", StringComparison.Ordinal));
+        Assert.NotEmpty(r.Db.Get("patient_stats", new[] { "uid" }));
+        Assert.Empty(r.Db.Get("patients_results", new[] { "session_id" }));
+        Assert.Equal(new[] { "messagePage", "exerciseRecap", "exerciseRecap", "exerciseRecap", "resultBioPage" }, MiravonHome.ExerciseScreens.RecordingPage.Entered.Where(p => p != "repetitionPage" && p != "balancePage"));
+    }
+}
