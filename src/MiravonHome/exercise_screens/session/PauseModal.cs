@@ -215,7 +215,7 @@ public class PauseModal : Modal, IPauseModal
     {
         public bool videoPlayingBeforePause { get => page.videoPlayingBeforePause; set => page.videoPlayingBeforePause = value; }
         public void pause() => page.pause();
-        public void nextPage() => page.StartRoutine(page.nextPage());
+        public void nextPage() => page.nextPage();
     }
 
     public void backNotExercise()
