@@ -545,12 +545,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
     }
 
     /// <summary>Ends the session early through the session runner's forced end.</summary>
-    public void prematureExit()
-    {
-        var mgr = aMgr ?? Base.instance?.activityMgr;
-        // The runner's walk lands separately; until it does, its forced end is looked up by name.
-        mgr?.GetType().GetMethod("forcedSessionEnd", Type.EmptyTypes)?.Invoke(mgr, null);
-    }
+    public void prematureExit() => (aMgr ?? Base.instance?.activityMgr)?.forcedSessionEnd();
 
     public override void disable(bool removeEvent)
     {
