@@ -23,10 +23,13 @@ public static class DemoClinic
     /// <summary>The demo tablet: the identifier the application's configuration starts with.</summary>
     public const string TabletId = "MH_TEST_0001";
 
-    /// <summary>The simulated peripherals of the desktop build (their default addresses).</summary>
+    /// <summary>
+    /// The simulated peripherals of the desktop build, as the tablet registers them: the inertial sensor and the
+    /// oximeter by address, the heart-rate strap by the identifier its advertised name carries.
+    /// </summary>
     public static readonly (string address, string type)[] Sensors =
     {
-        ("D4:22:CD:00:9A:01", "XSENS"), ("A0:9E:24:5B:33:02", "POLAR"), ("C8:4F:0E:11:22:03", "O2RING"),
+        ("D4:22:CD:00:9A:01", "movella"), ("5B3302", "polar"), ("C8:4F:0E:11:22:03", "viatom"),
     };
 
     public const string WarmUpCode = "WARMUP_MARCH", CoolDownCode = "COOLDOWN_STRETCH";

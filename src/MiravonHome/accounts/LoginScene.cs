@@ -12,11 +12,7 @@ public static class LoginScene
 {
     public const string Name = "Login";
 
-    public static void Register(SceneRegistry scenes)
-    {
-        scenes.Register(Name, Build);
-        PlaceholderScenes.RegisterMissing(scenes);
-    }
+    public static void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
 
     public static void Build(Scene scene)
     {
@@ -221,6 +217,10 @@ public static class LoginScene
         user.contentType = InputField.ContentType.EmailAddress;
         var pwd = LoginLook.Input(card, "Password", "PASSWORD", "Password", true, new Vector2(64, -384), new Vector2(-64, -288));
         var wrong = LoginLook.Label(card, "WrongInput", "WRONG_CREDENTIALS", "E-mail or password not recognised.", 28, LoginLook.Danger, TextAnchor.MiddleLeft, new Vector2(64, -440), new Vector2(-64, -392), new Vector2(0, 1), Vector2.One);
+        // While the mark shows, what was typed in the two fields is red.
+        var marks = wrong.gameObject.AddComponent<WrongInput>();
+        marks.emailText = user.textComponent;
+        marks.passText = pwd.textComponent;
         wrong.gameObject.SetActive(false);
         var remember = LoginLook.Check(card, "RememberToggle", "REMEMBER_ME", "Keep me signed in", 32, new Vector2(0, 1), Vector2.One, new Vector2(64, -552), new Vector2(-64, -456), out _);
         var login = LoginLook.Pill(card, "LoginButton", "LOGIN_BUTTON", "Sign in", true, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 152), new Vector2(-64, 248));

@@ -232,20 +232,33 @@ public class ProcessLogin : Component, IProcessLogin
         host.StartRoutine(BufferedRequestsMgr.Process(UpdateTranslations, host));
         if (Updater?.DownloadState == 1)
         {
+            // While the texts are refreshed the form shows the remembered sign-in it is finishing.
             var cred = DB.Instance.Get("credentials", new[] { "uid", "pwd" });
-            if (cred.Count == 0) return;
-            if (Username != null) Username.text = cred[0]["uid"];
-            if (Password != null) Password.text = Helper.Deobfuscate(cred[0]["pwd"]);
-            if (button != null) button.interactable = false;
-            if (rememberToggle != null) { rememberToggle.isOn = true; rememberToggle.interactable = false; }
+            if (cred.Count > 0)
+            {
+                if (Username != null) Username.text = cred[0]["uid"];
+                if (Password != null) Password.text = Helper.Deobfuscate(cred[0]["pwd"]);
+                if (button != null) button.interactable = false;
+                if (rememberToggle != null) { rememberToggle.isOn = true; rememberToggle.interactable = false; }
+            }
         }
+        // A patient always goes on: a refresh under way must not leave a sign-in that is not remembered unfinished.
         if (!professional) EndLogin();
     }
 
     public void UpdateTranslations()
     {
         if (IsDestroyed) return;
-        Updater?.UpdateTranslation(Helper.CurrentLocale(), null, professional);
+        // The button says what the sign-in waits for, and the download queue writes its progress there.
+        var label = (transform.Find("ButtonImageContainer/Center/Text") ?? transform.Find("Text"))?.GetComponent<Text>();
+        if (label != null)
+        {
+            label.enableWordWrapping = true;
+            var shown = I18nMgr.instance._("CHECK_UPDATES");
+            label.text = shown == "CHECK_UPDATES" ? "Controllo aggiornamenti" : shown;
+            if (label.GetComponent<Translation>() is { } t) t.enabled = false;
+        }
+        Updater?.UpdateTranslation(Helper.CurrentLocale(), label, professional);
     }
 
     public void EndLogin()

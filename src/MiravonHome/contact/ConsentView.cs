@@ -114,8 +114,13 @@ public class ConsentView : View
             Older.OnConsentAccepted();
             return;
         }
-        var body = ConsentBodies.Acceptance(DataModel, Toggles());
         waiting = true;
+        Report(ConsentBodies.Acceptance(DataModel, Toggles()));
+    }
+
+    /// <summary>Hands the acceptance body on: the login view reports it to the login controller, which sends it.</summary>
+    protected virtual void Report(string body)
+    {
         var app = this.app;
         if (app == null) Sent(false);
         else app.Notify(MiravonHome.Accounts.LoginNotification.ConsentAccepted, this, new object[] { body });

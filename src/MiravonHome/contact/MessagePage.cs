@@ -72,22 +72,18 @@ public class MessagePage : Page
     {
         if (!address.EndsWith(".svg", StringComparison.Ordinal) && address.Length > 0)
         {
-            HttpResponseMessage? answer = null;
-            WebUtility.Get(address, r => answer = r);
-            yield return new WaitUntil(() => answer != null);
-            try
+            Download? got = null;
+            WebUtility.Get(address, r => got = Download.Of(r));
+            yield return new WaitUntil(() => got != null);
+            if (got!.error != null) Debug.LogError(got.error);
+            else
             {
-                if (!answer!.IsSuccessStatusCode) Debug.LogError("HTTP/1.1 " + (int)answer.StatusCode + " " + answer.ReasonPhrase);
-                else
-                {
-                    var bytes = answer.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
-                    var ext = Path.GetExtension(new Uri(address, UriKind.RelativeOrAbsolute).IsAbsoluteUri ? new Uri(address).AbsolutePath : address);
-                    var texture = Texture2D.FromEncoded(bytes, ext.Length > 0 ? ext : ".png");
-                    if (texture != null && clinicianPicture != null) clinicianPicture.texture = texture;
-                    else if (texture == null) Debug.LogError("The clinician's picture could not be read");
-                }
+                var path = new Uri(address, UriKind.RelativeOrAbsolute).IsAbsoluteUri ? new Uri(address).AbsolutePath : address;
+                var ext = Path.GetExtension(path);
+                var texture = Texture2D.FromEncoded(got.bytes, ext.Length > 0 ? ext : ".png");
+                if (texture == null) Debug.LogError("The clinician's picture could not be read");
+                else if (clinicianPicture != null) clinicianPicture.texture = texture;
             }
-            catch (Exception e) { Debug.LogError(e.Message); }
         }
         fadeImage?.StartFadeOut();
     }
@@ -101,9 +97,9 @@ public class MessagePage : Page
             return;
         }
         gui?.currentMenu?.hideCurrentPage();
-        var adv = Helper.Find(MiravonHome.Results.AdvPage.ObjectName);
+        var adv = Helper.Find(AdvPageBuilder.ObjectName);
         if (adv != null) adv.SetActive(true);
-        else Debug.LogError("The scene has no " + MiravonHome.Results.AdvPage.ObjectName);
+        else Debug.LogError("The scene has no " + AdvPageBuilder.ObjectName);
     }
 
     public override void acceptEvents() { }

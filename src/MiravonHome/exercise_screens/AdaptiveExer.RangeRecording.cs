@@ -197,6 +197,8 @@ public abstract partial class AdaptiveExer
             Show("exercise/content/rightUpCorner", true);
             if (Path("exercise/content/rightUpCorner")?.GetComponent<RectTransform>() is { } corner) corner.anchoredPosition = Vector2.Zero;
             adaptiveRec.SetActive(false);
+            // the dimmed band with its instruction belongs to the recording
+            Show("shade", false);
         }
         if (newWorkForLogic is { } v && logic != null)
         {

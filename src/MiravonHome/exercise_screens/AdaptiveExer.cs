@@ -282,7 +282,8 @@ public abstract partial class AdaptiveExer : BiofeedbackPage
 
     // ---- graphs ----
 
-    private float PageWidth => GetComponent<RectTransform>()?.rect.width ?? 1920;
+    /// <summary>The width the live graphs scroll across: the visible area around them (the page's own width when they have none).</summary>
+    private float PageWidth => (workGraph?.transform.parent as RectTransform)?.rect.width ?? GetComponent<RectTransform>()?.rect.width ?? 1920;
 
     private (float max, float min) GraphRange()
     {

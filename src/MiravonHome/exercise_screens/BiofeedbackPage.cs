@@ -11,7 +11,7 @@ namespace MiravonHome.ExerciseScreens;
 /// once). Pause, restart and skip come by touch and by voice; leaving the page stores the activity's quality.
 /// Everything runs on the main thread except <see cref="afterCalibCB"/>, which only sets <see cref="calibrationDone"/>.
 /// </summary>
-public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackPage, IBiofeedbackPage
+public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackPage
 {
     public const string TutorialKey = "tutorial";
     public const string ExerciseKey = "exercise";

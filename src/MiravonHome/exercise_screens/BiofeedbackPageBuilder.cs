@@ -23,6 +23,16 @@ public static class BiofeedbackPageBuilder
 
     private static Color Accent => WidgetGalleryScene.Strong;
 
+    /// <summary>The menu "BiofeedbackMenu" under <paramref name="parent"/>, inactive until the GUI manager shows it.</summary>
+    public static RectTransform Menu(RectTransform parent)
+    {
+        var menu = UiFactory.Child(parent, "BiofeedbackMenu");
+        menu.Stretch();
+        menu.gameObject.SetActive(false);
+        menu.gameObject.AddComponent<BiofeedbackMenu>();
+        return menu;
+    }
+
     /// <summary>All the pages and the full-screen video image under <paramref name="menu"/>.</summary>
     public static void AddAll(RectTransform menu)
     {
@@ -47,6 +57,7 @@ public static class BiofeedbackPageBuilder
         var img = rt.gameObject.AddComponent<RawImage>();
         img.color = Color.white;
         img.raycastTarget = false;
+        rt.gameObject.AddComponent<VideoImageView>();
         rt.SetSiblingIndex(1);
         rt.gameObject.SetActive(false);
         return img;
@@ -54,7 +65,10 @@ public static class BiofeedbackPageBuilder
 
     // ---- pages ----
 
-    public static RepetitionPage Repetition(RectTransform menu)
+    public static RepetitionPage Repetition(RectTransform menu) => Repetition<RepetitionPage>(menu);
+
+    /// <summary>The repetition page's tree with a page of class <typeparamref name="T"/> (an instrumented page, for measuring).</summary>
+    public static T Repetition<T>(RectTransform menu) where T : RepetitionPage, new()
     {
         var root = PageRoot(menu, RepetitionPage.PageName);
         Tutorial(root);
@@ -96,9 +110,6 @@ public static class BiofeedbackPageBuilder
 
         // the range recording overlay over the graph card
         var rec = Box(root, "AdaptiveBorderRep", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(1280, Bottom - Top - 24), new Vector2(M, -Top));
-        var border = Box(rec, "Border", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var borderImg = border.gameObject.AddComponent<ShapeGraphic>();
-        borderImg.fill = false; borderImg.cornerRadius = 24; borderImg.outlineThickness = 8; borderImg.outlineColor = Accent; borderImg.raycastTarget = false;
         CalibCard(rec, "CalibIMG");
         var line = Box(rec, "AdaptiveLineRep", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-48, 6), Vector2.Zero);
         var lineImg = line.gameObject.AddComponent<Image>();
@@ -108,10 +119,13 @@ public static class BiofeedbackPageBuilder
         var last = Label(line, "AdaptiveLastTimeRep", "", 28, Accent, TextAnchor.LowerRight, bold: true);
         Place(last.rectTransform, new Vector2(1, 0.5f), new Vector2(-232, 12), new Vector2(420, 40), new Vector2(1, 0));
         Translate(last, "LAST_TIME");
+        var border = Box(rec, "Border", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var borderImg = border.gameObject.AddComponent<ShapeGraphic>();
+        borderImg.fill = false; borderImg.cornerRadius = 24; borderImg.outlineThickness = 8; borderImg.outlineColor = Accent; borderImg.raycastTarget = false;
         rec.gameObject.SetActive(false);
 
         // counts, sets and quality at the right
-        var corner = Card(content, "rightUpCorner", new Vector2(M + 1280 + 32, -Top), new Vector2(1920 - 2 * M - 1280 - 32, Bottom - Top - 24));
+        var corner = Corner(content, Bottom - Top - 24);
         var repLabel = Label(corner, "repLabel", "REPETITIONS", 32, Muted, TextAnchor.UpperCenter, bold: true);
         Place(repLabel.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(448, 40), new Vector2(0.5f, 1));
         Sonar(corner, "sonarObj", new Vector2(0, -88), 300);
@@ -124,7 +138,7 @@ public static class BiofeedbackPageBuilder
 
         TimeBar(content, out _);
         Controls(root);
-        var page = root.gameObject.AddComponent<RepetitionPage>();
+        var page = root.gameObject.AddComponent<T>();
         page.QualityText = quality.gameObject;
         page.seriesCont = series.gameObject;
         page.angleTxt = DebugText(root);
@@ -178,7 +192,7 @@ public static class BiofeedbackPageBuilder
         Dot(sagSlider);
         sagSlider.gameObject.AddComponent<RectSlider>().slideDirection = new Vector2(0, 1);
 
-        var corner = Card(content, "rightUpCorner", new Vector2(M + 1280 + 32, -Top), new Vector2(1920 - 2 * M - 1280 - 32, Bottom - Top - 24));
+        var corner = Corner(content, Bottom - Top - 24);
         var hold = Label(corner, "holdLabel", "", 40, Ink, TextAnchor.UpperCenter, bold: true);
         Place(hold.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(448, 120), new Vector2(0.5f, 1));
         hold.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -188,7 +202,7 @@ public static class BiofeedbackPageBuilder
         Place(setLabel.rectTransform, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(160, 48), new Vector2(0, 0.5f));
         SetMarkers(series, "stateCircles", new Vector2(80, 0));
 
-        CalibCard(root, "CalibIMGBalance").gameObject.SetActive(false);
+        CalibCard(root, "CalibIMGBalance", 420).gameObject.SetActive(false);
         TimeBar(content, out _);
         Controls(root);
         var page = root.gameObject.AddComponent<BalancePage>();
@@ -203,8 +217,10 @@ public static class BiofeedbackPageBuilder
         var root = PageRoot(menu, MovementPage.PageName);
         Tutorial(root);
         ExerciseLayer(root, out var content);
-        var corner = Card(content, "rightUpCorner", new Vector2(M + 1280 + 32, -Top), new Vector2(1920 - 2 * M - 1280 - 32, 280));
-        var move = Label(corner, "moveLabel", "", 40, Ink, TextAnchor.MiddleCenter, bold: true);
+        var card = Box(content, "moveCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(960, 280), new Vector2(0, 40));
+        var cardImg = card.gameObject.AddComponent<Image>();
+        cardImg.color = CardColor; cardImg.cornerRadius = 24; cardImg.raycastTarget = false;
+        var move = Label(card, "moveLabel", "", 56, Ink, TextAnchor.MiddleCenter, bold: true);
         move.rectTransform.Stretch();
         move.horizontalOverflow = HorizontalWrapMode.Wrap;
         Translate(move, "DO_MOVE");
@@ -212,7 +228,7 @@ public static class BiofeedbackPageBuilder
         var resImg = res.gameObject.AddComponent<Image>();
         resImg.preserveAspect = true; resImg.raycastTarget = false;
         res.gameObject.SetActive(false);
-        CalibCard(root, "CalibIMGBalance").gameObject.SetActive(false);
+        CalibCard(root, "CalibIMGBalance", 420).gameObject.SetActive(false);
         TimeBar(content, out _);
         Controls(root);
         var page = root.gameObject.AddComponent<MovementPage>();
@@ -256,8 +272,9 @@ public static class BiofeedbackPageBuilder
         startImg.color = Accent; startImg.cornerRadius = 56;
         start.gameObject.AddComponent<Button>();
         var play = Box(start, "playIcon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(48, 48), Vector2.Zero);
-        var tri = play.gameObject.AddComponent<ShapeGraphic>();
-        tri.shape = ShapeGraphic.Shape.Circle; tri.color = Color.white; tri.raycastTarget = false;
+        var tri = play.gameObject.AddComponent<SvgImage>();
+        tri.raycastTarget = false;
+        tri.LoadSvg("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 48 48'><path d='M12 6 L42 24 L12 42 Z' fill='white'/></svg>");
         start.gameObject.SetActive(false);
     }
 
@@ -276,6 +293,13 @@ public static class BiofeedbackPageBuilder
         return e;
     }
 
+    /// <summary>The card at the right; its holder "rightUpCorner" spans the page, so that its anchored position (0, 0) is the card's place.</summary>
+    private static RectTransform Corner(RectTransform content, float height)
+    {
+        var holder = Box(content, "rightUpCorner", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        return Card(holder, "cornerCard", new Vector2(M + 1280 + 32, -Top), new Vector2(1920 - 2 * M - 1280 - 32, height));
+    }
+
     private static RectTransform Card(RectTransform parent, string name, Vector2 pos, Vector2 size)
     {
         var c = Box(parent, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), size, pos);
@@ -285,19 +309,19 @@ public static class BiofeedbackPageBuilder
     }
 
     /// <summary>The calibration card: its countdown and its instruction ("TAKE_POSITION", "KEEP_POSITION", "DO_MOVE").</summary>
-    private static RectTransform CalibCard(RectTransform parent, string name)
+    private static RectTransform CalibCard(RectTransform parent, string name, float y = 130)
     {
-        var c = Box(parent, name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(880, 320), new Vector2(0, -130));
+        var c = Box(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(880, 240), new Vector2(0, y));
         var bg = c.gameObject.AddComponent<Image>();
         bg.color = Color.white; bg.cornerRadius = 24; bg.raycastTarget = false;
-        var cd = Box(c, "CountDownImage", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(200, 200), new Vector2(48, 0));
+        var cd = Box(c, "CountDownImage", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(176, 176), new Vector2(32, 0));
         var disc = cd.gameObject.AddComponent<ShapeGraphic>();
         disc.shape = ShapeGraphic.Shape.Circle; disc.color = Accent; disc.raycastTarget = false;
         var num = Label(cd, name + "Count", "", 80, Color.white, TextAnchor.MiddleCenter, bold: true);
         num.rectTransform.Stretch();
         cd.gameObject.AddComponent<SkipCountdown>().countdown = num;
         var text = Label(c, "CalibText", "", 40, Ink, TextAnchor.MiddleLeft, bold: true);
-        Place(text.rectTransform, new Vector2(0, 0.5f), new Vector2(280, 0), new Vector2(560, 240), new Vector2(0, 0.5f));
+        Place(text.rectTransform, new Vector2(0, 0.5f), new Vector2(240, 0), new Vector2(600, 200), new Vector2(0, 0.5f));
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
         Translate(text, "TAKE_POSITION");
         return c;
@@ -357,10 +381,13 @@ public static class BiofeedbackPageBuilder
         var label = Label(rt, "timeLabel", "TIME", 32, Color.white, TextAnchor.MiddleLeft, bold: true);
         Place(label.rectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(200, 48), new Vector2(0, 0.5f));
         var track = Box(rt, "timeBar", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-224, 40), new Vector2(112, 0));
+        // the bar's own image only carries the material the pages write; its children draw it
         var trackImg = track.gameObject.AddComponent<Image>();
-        trackImg.color = new Color(1, 1, 1, 0.85f); trackImg.cornerRadius = 20; trackImg.raycastTarget = false;
-        trackImg.material = new Material("TimeBar");
+        trackImg.color = new Color(1, 1, 1, 0); trackImg.raycastTarget = false;
         trackImg.material.SetFloat("_Fill", 1);
+        var back = Box(track, "track", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var backImg = back.gameObject.AddComponent<Image>();
+        backImg.color = new Color(1, 1, 1, 0.85f); backImg.cornerRadius = 20; backImg.raycastTarget = false;
         var fill = Box(track, "fill", Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         var fillImg = fill.gameObject.AddComponent<Image>();
         fillImg.color = Accent; fillImg.cornerRadius = 20; fillImg.raycastTarget = false;
@@ -389,13 +416,10 @@ public static class BiofeedbackPageBuilder
         eImg.shape = ShapeGraphic.Shape.Circle; eImg.color = Color.white;
         exit.gameObject.AddComponent<Button>();
         exit.gameObject.AddComponent<QXButton>();
-        foreach (var z in new[] { 45f, -45f })
-        {
-            var b = Box(exit, "cross" + z, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(48, 8), Vector2.Zero);
-            b.localEulerZ = z;
-            var bi = b.gameObject.AddComponent<Image>();
-            bi.color = Ink; bi.cornerRadius = 4; bi.raycastTarget = false;
-        }
+        var cross = Box(exit, "cross", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(48, 48), Vector2.Zero);
+        var crossImg = cross.gameObject.AddComponent<SvgImage>();
+        crossImg.raycastTarget = false;
+        crossImg.LoadSvg("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 48 48'><path d='M10 10 L38 38 M38 10 L10 38' stroke='#1E2633' stroke-width='7' stroke-linecap='round'/></svg>");
     }
 
     private static void Voice(RectTransform root, BiofeedbackPage page)

@@ -86,10 +86,15 @@ public static class MainScene
 
         var dynamic = Rect(canvas, "DynamicMenu");
         dynamic.SetActive(false);
-        RecordingExercise(dynamic, "JumpPage", "PLACEHOLDER_JUMP");
+        JumpPage.Build(dynamic);
         dynamic.AddComponent<DynamicMenu>();
 
-        BuildPauseModal(canvas);
+        var pause = PauseModal.Build(canvas);
+        pause.warmUp = ScreenKit.Deep(main, "warmUpPage");
+        pause.coolDown = ScreenKit.Deep(main, "coolDownPage");
+        PainModal.Build(canvas);
+        ExerciseMessage.Build(canvas);
+        SensorLostPanel.Build(canvas);
         BuildExitPanel(canvas);
 
         new GameObject("Base").AddComponent<Base>();

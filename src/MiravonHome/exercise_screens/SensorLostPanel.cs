@@ -200,7 +200,13 @@ public class SensorLostPanel : Component
     public IEnumerator PowerOff()
     {
         Counter++;
-        if (Counter >= 2) ResetLooks();
+        if (Counter >= 2)
+        {
+            // A repeated attempt starts over, but after a sensor that sent nothing the patient keeps reading why.
+            bool noData = nullAgain;
+            ResetLooks();
+            if (noData) Bottom("SENSOR_NULL_AGAIN", "SENSOR_NULL_AGAIN_SUBTITLE");
+        }
         if (XSensDevice != null)
         {
             XSensDevice.PowerOff();
@@ -421,8 +427,7 @@ public class SensorLostPanel : Component
             ExerciseRoutes.FromFirstSet(activity, resetSamples: true);
             ExerciseRoutes.ClearPositioning(activity);
             menu.SetActive(false);
-            if (ExerciseRoutes.walk == null) Debug.LogError("No session walk to restart the activity");
-            else ExerciseRoutes.walk.goToNextActivity();
+            ExerciseRoutes.Walk.goToNextActivity();
             menu.SetActive(true);
         }
         gameObject.SetActive(false);
@@ -432,6 +437,8 @@ public class SensorLostPanel : Component
     public static SensorLostPanel Build(GameObject parent)
     {
         var go = ScreenKit.Overlay(parent, ObjectName);
+        // Built inactive: its components first come alive when the scene shows it.
+        go.SetActive(false);
         var card = ScreenKit.Centred(go, "Card", Vector2.Zero, new Vector2(1280, 900));
         ScreenKit.Card(card);
         var panel = go.AddComponent<SensorLostPanel>();

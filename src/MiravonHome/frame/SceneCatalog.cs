@@ -16,9 +16,13 @@ public static class SceneCatalog
         scenes.Register(ExerciseScreens.Widgets.WidgetGalleryScene.Name, ExerciseScreens.Widgets.WidgetGalleryScene.Build);
         scenes.Register(ExerciseScreens.SessionScreensScene.Name, ExerciseScreens.SessionScreensScene.Build);
         scenes.Register(MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Name, MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Build);
-        scenes.Register(ExerciseScreens.MainScene.Name, ExerciseScreens.MainScene.Build);
+        scenes.Register(ExerciseScreens.BiofeedbackDemoScene.Name, ExerciseScreens.BiofeedbackDemoScene.Build);
         scenes.Register(MiravonHome.Results.ResultsDemo.ResultsDemoScene.Name, MiravonHome.Results.ResultsDemo.ResultsDemoScene.Build);
+        scenes.Register(ExerciseScreens.MainScene.Name, ExerciseScreens.MainScene.Build);
         // The patient home; the exercise scene's stand-in only where the build has no exercise scene.
         MiravonHome.Home.PatientScene.Register(scenes);
+        MiravonHome.Games.GamesChoiceScene.Register(scenes);
+        // Last: the scenes a sign-in opens, as stand-ins only where the build has no scene of that name.
+        MiravonHome.Accounts.PlaceholderScenes.RegisterMissing(scenes);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Ui;
+using MiravonHome.ExerciseScreens;
 using static MiravonHome.Results.ResultsLook;
 
 namespace MiravonHome.Results;
@@ -7,6 +8,8 @@ namespace MiravonHome.Results;
 /// <summary>Builds the sensor-charging advice: the inactive trigger "AdvPage" and the full-screen charging picture it shows.</summary>
 public static class AdvPageBuilder
 {
+    public const string ObjectName = "AdvPage";
+
     public static AdvPage Build(Transform canvas)
     {
         var picture = UiFactory.Child(RectTransform.Of(canvas.gameObject), "SensorChargingPicture");
@@ -17,11 +20,11 @@ public static class AdvPageBuilder
             new Vector2(1500, 80), new Vector2(0, -300), bold: true, key: "CHARGE_SENSOR");
         picture.gameObject.SetActive(false);
 
-        var adv = new GameObject(AdvPage.ObjectName);
+        var adv = new GameObject(ObjectName);
         adv.transform.SetParent(canvas, false);
         adv.SetActive(false);
         var a = adv.AddComponent<AdvPage>();
-        a.chargingPicture = picture.gameObject;
+        a.SensorChargeImage = picture.gameObject;
         return a;
     }
 }

@@ -57,8 +57,8 @@ public class SessionRecapPage : Page
 
     public void nextPage()
     {
-        var adv = Helper.Find(AdvPage.ObjectName);
-        if (adv == null) Debug.LogError("The scene has no " + AdvPage.ObjectName);
+        var adv = Helper.Find(AdvPageBuilder.ObjectName);
+        if (adv == null) Debug.LogError("The scene has no " + AdvPageBuilder.ObjectName);
         else adv.SetActive(true);
     }
 

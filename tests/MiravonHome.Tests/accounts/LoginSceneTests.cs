@@ -32,6 +32,7 @@ public sealed class LoginSceneTests : IDisposable
         f.Db.Insert("translations", new Row { ["code_type"] = "en-US_gen", ["hash"] = "g1" }, false);
         f.Db.Insert("translations", new Row { ["code_type"] = "en-US_exe", ["hash"] = "e1" }, false);
         LoginScene.Register(f.Rt.Scenes);
+        PlaceholderScenes.RegisterMissing(f.Rt.Scenes);
     }
 
     public void Dispose()
@@ -170,5 +171,54 @@ public sealed class LoginSceneTests : IDisposable
             .Check("the button is usable again", () => Assert.True(view.LoginButton!.interactable))
             .Run();
         Assert.DoesNotContain(f.Server.Requests, r => r.Path.Contains("sign_in"));
+    }
+
+    [Fact]
+    public void A_consent_that_can_not_be_fetched_is_told_to_the_patient_who_fetches_it_again()
+    {
+        int fetches = 0;
+        script.Answers["/api/link_users/retrieve_privacy_consent.json"] = _ => ++fetches == 1 ? ScriptedAnswer.Json(503, "{}") : ScriptedAnswer.Json(200, LoginScript.Consent);
+        Open();
+        var problem = Helper.Find(ConsentProblem.ObjectName)!;
+        new SceneSteps(f.Rt)
+            .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
+            .Do("sign in", () => { Find<CodeInputText>("Code").InputField!.text = "DEMO42"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
+            .Do("the patient is told", () => Assert.True(f.Until(() => problem.activeSelf)))
+            .Check("no consent view, still on the login scene", () => { Assert.False(Consent.gameObject.activeSelf); Assert.Equal(LoginScene.Name, Scene); })
+            .Do("try again", () => problem.GetComponent<ConsentProblem>()!.RetryButton!.onClick.Invoke())
+            .Do("the consent shows", () => Assert.True(f.Until(() => Consent.gameObject.activeSelf)))
+            .Do("accept both", () => { ToggleOf(Consent.Action1).isOn = true; ToggleOf(Consent.Action2).isOn = true; })
+            .Frames(2)
+            .Do("send", () => Consent.OnAccept())
+            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient, 20)))
+            .Run();
+        Assert.Equal(2, fetches);
+        Assert.Contains("Unable to get consent text!", f.Lines());
+    }
+
+    [Fact]
+    public void An_e_mail_patient_sees_the_consent_and_the_sign_in_waits_until_it_is_sent()
+    {
+        script.Answers["/api/home_users/auth/sign_in.json"] = r => ScriptedAnswer.Json(200, LoginScript.Answer(LoginScript.Patient, false, 58, "Anna", "Verdi"), ScriptedAnswer.Tokens(uid: LoginScript.Patient));
+        Open();
+        Assert.True(f.Until(() => !Helper.Find("FadeOutPanel")!.activeSelf));
+        Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnSwitch();
+        f.Rt.Steps(3);
+        var login = Helper.Find(ProcessLogin.ScreenObject)!.GetComponentInChildren<ProcessLogin>()!;
+        login.Username!.text = LoginScript.Patient;
+        login.Password!.text = "anna-pw";
+        login.OnClick();
+
+        Assert.True(f.Until(() => Consent.gameObject.activeInHierarchy));
+        f.Rt.Steps(120);
+        Assert.Equal(LoginScene.Name, Scene);
+        ToggleOf(Consent.Action1).isOn = true;
+        ToggleOf(Consent.Action2).isOn = true;
+        f.Rt.Steps(2);
+        Consent.OnAccept();
+
+        Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient, 20));
+        var accepted = f.Server.Requests.Single(r => r.Path.EndsWith("accept_privacy_consent"));
+        Assert.Contains("\"value\":\"True\"", accepted.Body);
     }
 }

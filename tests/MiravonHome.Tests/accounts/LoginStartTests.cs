@@ -26,6 +26,7 @@ public sealed class LoginStartTests : IDisposable
         f.Db.Insert("translations", new Row { ["code_type"] = "en-US_gen", ["hash"] = "g1" }, false);
         f.Db.Insert("translations", new Row { ["code_type"] = "en-US_exe", ["hash"] = "e1" }, false);
         LoginScene.Register(f.Rt.Scenes);
+        PlaceholderScenes.RegisterMissing(f.Rt.Scenes);
     }
 
     public void Dispose()
@@ -158,5 +159,26 @@ public sealed class LoginStartTests : IDisposable
         Assert.True(login.button!.interactable);
         Assert.True(login.rememberToggle!.interactable);
         Assert.Equal(LoginScene.Name, Scene);
+    }
+
+    [Fact]
+    public void A_ten_character_push_token_holds_the_e_mail_sign_in_at_most_5_s()
+    {
+        var login = EmailScreen();
+        var handler = new GameObject(PushMessageHandler.ObjectName).AddComponent<PushMessageHandler>();
+        handler.pushToken = "0123456789";
+        login.handler = handler;
+        login.Username!.text = LoginScript.Patient;
+        login.Password!.text = "anna-pw";
+        login.OnClick();
+        Assert.True(f.Until(() => Sent("professionals/auth/sign_in.json").Count == 1));
+        float asked = Time.time;
+
+        Assert.True(f.Until(() => Sent("home_users/auth/sign_in.json").Count == 1));
+        float waited = Time.time - asked;
+        // Held for the token (game time also runs while the answers travel, so only the lower bound is sharp).
+        Assert.True(waited >= 4.5f, "waited " + waited);
+        Assert.Contains("\"firebase_token\":\"0123456789\"", Sent("home_users/auth/sign_in.json").Single().Body);
+        Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient, 20));
     }
 }

@@ -122,7 +122,7 @@ public class PatientMessagesTests
         rig.SessionRecap.nextPage();
         rig.Rt.Step();
         Assert.True(Helper.Find("SensorChargingPicture")!.activeSelf);
-        Assert.False(Helper.Find(AdvPage.ObjectName)!.activeSelf);
+        Assert.False(Helper.Find(AdvPageBuilder.ObjectName)!.activeSelf);
     }
 
     [Fact]

@@ -113,7 +113,7 @@ internal sealed class SessionRig : IDisposable
                     var menu = new GameObject("MainMenu");
                     menu.AddComponent<Platform.Ui.RectTransform>();
                     menu.transform.SetParent(canvas.transform, false);
-                    ScreenTestScene.AddPage(menu, "firstPage", typeof(RecordingPage));
+                    ScreenTestScene.AddPage(menu, "firstPage", typeof(MiravonHome.Tests.Frame.RecordingPage));
                     ScreenTestScene.AddPage(menu, "messagePage", typeof(OtherRecordingPage));
                     menu.AddComponent<SessionMenu>();
                 }

@@ -100,7 +100,7 @@ public class MainSessionWalkTests
         WalkGuide(r, "BiofeedbackMenu", "repetitionPage");
         Assert.Equal(1, r.Runner.currActIndex);
         r.Click("repetitionPagePause");
-        r.Click("pauseSkip");
+        r.Click("SkipButton");
         Assert.True(r.Until(() => r.Shown("MainMenu", "exerciseRecap"), 5));
         r.Click("exerciseRecapContinue");
         Assert.True(r.Runner.activities[2].skipped);

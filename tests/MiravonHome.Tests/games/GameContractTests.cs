@@ -121,6 +121,7 @@ public class GameContractTests
         var g = rig.Run(GameRig.Build("Cars", duration: 4, restInit: 1));
         g.start(true);
         Assert.Same(rig.Mgr.gameLogic, g.logic);
+        var gameLogic = rig.Mgr.gameLogic!;
         var logic = g.rtLogic!;
 
         logic.onTutorial = true;
@@ -136,9 +137,9 @@ public class GameContractTests
         for (int i = 0; i < 100; i++) rig.Frame(g, 0.1f);
         var end = Assert.Single(rig.Ends);
         Assert.Equal((8f, false), (end.delay, end.skipped));
-        // The session runner puts the game logic away at the end event; the sender is the game's own logic.
-        Assert.Same(g.logic, end.sender);
-        Assert.True(g.logic!.gameDone);
+        // The session runner takes the end and deactivates the game; the end came from the game's own logic.
+        Assert.Same(gameLogic, end.sender);
+        Assert.True(gameLogic.gameDone);
     }
 
     [Fact]

@@ -148,4 +148,46 @@ public class ExerRecapPageTests
         rig.Steps(2f);
         Assert.True(Helper.Find("cantComputeLabel")!.activeSelf);
     }
+
+    [Fact]
+    public void Three_one_sided_sets_list_the_newest_first_and_fade_in_one_after_another()
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        rig.Load(new List<Activity> { Set(0, 1), Set(0, 2), Set(0, 3), Set(1, 1, name: "EY") }, 2);
+        Stored(rig, "", 1, 60);
+        Stored(rig, "", 2, 70);
+        Stored(rig, "", 3, 80);
+        rig.Show(ExerRecapPage.PageId);
+        string Label(Platform.Scenes.Transform w) => w.GetComponentsInChildren<Platform.Ui.Text>(true).First(t => t.gameObject.name == "setLabel").text;
+        rig.Steps(2.5f);
+        Assert.Equal(new[] { "SET 3" }, rig.Recap.prevListParent!.Children.Select(Label));
+        Assert.Equal(1, rig.Recap.prevListParent.GetChild(0).GetComponent<Platform.Ui.CanvasGroup>()!.alpha);
+        Assert.False(rig.Recap.ended);
+        rig.Steps(1.5f);
+        var widgets = rig.Recap.prevListParent.Children.ToList();
+        Assert.Equal(new[] { "SET 3", "SET 2", "SET 1" }, widgets.Select(Label));
+        Assert.True(rig.Recap.ended);
+        Assert.True(widgets[2].GetComponent<Platform.Ui.CanvasGroup>()!.alpha < 1);
+        rig.Steps(6f);
+        Assert.All(widgets, w => Assert.Equal(1, w.GetComponent<Platform.Ui.CanvasGroup>()!.alpha));
+        Assert.True(rig.Recap.startTimer);
+    }
+
+    [Fact]
+    public void A_balance_set_stores_its_quality_as_the_share_of_the_prescribed_time_held()
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        StabilityRTLogic? logic = null;
+        rig.Load(new List<Activity>
+        {
+            new ResultActivity(0, 0, 1, kind: Activity.Typology.STABILITY, elapsed: 30, logic: logic = new StabilityRTLogic(null)),
+            new ResultActivity(0, 0, 2, kind: Activity.Typology.STABILITY),
+        }, 0);
+        float xp = logic!.Xp();
+        rig.Show(ExerRecapPage.PageId);
+        Assert.Equal(xp * 30 / 60, logic.quality, 4);
+        Assert.True(rig.Logged("bal xp " + xp.ToString(CultureInfo.InvariantCulture) + " 30 60"));
+    }
 }

@@ -8,7 +8,7 @@ internal sealed class ResultActivity : Activity
     private readonly float xp;
     private readonly Typology kind;
 
-    public ResultActivity(float xp, int group = 0, int set = 1, Side side = Side.NONE, Typology kind = Typology.REPETITION, float elapsed = 61, string name = "EX")
+    public ResultActivity(float xp, int group = 0, int set = 1, Side side = Side.NONE, Typology kind = Typology.REPETITION, float elapsed = 61, string name = "EX", RealTimeLogic? logic = null)
         : base(name, null)
     {
         this.name = name;
@@ -18,7 +18,7 @@ internal sealed class ResultActivity : Activity
         sets = set;
         this.side = side;
         time = 60;
-        rtLogic = new RepetitionRTLogic(null);
+        rtLogic = logic ?? new RepetitionRTLogic(null);
         rtLogic.init(this);
         rtLogic.time = elapsed;
     }

@@ -124,6 +124,8 @@ internal sealed class ResultsRig : IDisposable
 
     public bool Logged(string text) => host.Logged(text);
 
+    public IEnumerable<string> LogLines => host.Logs.Select(l => l.text);
+
     public void Dispose()
     {
         SessionClock.Now = oldClock;

@@ -11,6 +11,8 @@ public partial class JumpPage
     public static JumpPage Build(GameObject parent)
     {
         var go = ScreenKit.Fill(parent, Name);
+        // Built inactive: its components first come alive when the scene shows it.
+        go.SetActive(false);
         go.AddComponent<CanvasGroup>();
         go.AddComponent<Image>().color = ScreenKit.Paper;
         var accent = Theme.mainColor;

@@ -15,7 +15,7 @@ namespace MiravonHome.ExerciseScreens;
 /// and detects the jumps on the main thread. The jump logic reads <see cref="jumpsDone"/>,
 /// <see cref="isExercisePhase"/> and <see cref="time"/> from its worker.
 /// </summary>
-public partial class JumpPage : Page, IPausablePage
+public partial class JumpPage : Page
 {
     public const string Name = "JumpPage";
     public const float TrialSeconds = 10f;
@@ -183,7 +183,7 @@ public partial class JumpPage : Page, IPausablePage
         currentEchelon = 1;
         trialJumpPoints = new List<double>();
         GoToTutorial();
-        if (trialGraph != null)
+        if (trialGraph != null && RectTransform.Of(trialGraph.gameObject).rect.width > 0)
         {
             var r = RectTransform.Of(trialGraph.gameObject).rect;
             trialGraph.init(new Vector2(0, r.height / 2), r.width, r.height, 0);
@@ -394,20 +394,22 @@ public partial class JumpPage : Page, IPausablePage
             yield return null;
         }
 
-        if (trialGraph != null)
+        // A curve widget without room to draw in shows nothing, and the page does not wait for it.
+        var graph = trialGraph != null && RectTransform.Of(trialGraph.gameObject).rect.width > 0 && trialJumpPoints.Count > 0 ? trialGraph : null;
+        if (graph != null)
         {
-            trialGraph.Play();
-            var r = RectTransform.Of(trialGraph.gameObject).rect;
+            graph.Play();
+            var r = RectTransform.Of(graph.gameObject).rect;
             int n = trialJumpPoints.Count;
             double min = trialJumpPoints.Min(), max = trialJumpPoints.Max();
             double scale = max > min ? r.height / (max - min) : 0;
             for (int i = 1; i <= n; i++)
-                trialGraph.AddPoint((float)(scale * trialJumpPoints[i - 1]), r.width / n * i, 1);
-            trialGraph.draw = true;
+                graph.AddPoint((float)(scale * trialJumpPoints[i - 1]), r.width / n * i, 1);
+            graph.draw = true;
         }
         Activity?.stop(true);
         SetTitle(TrialColour, "TRIAL_DONE", white: false);
-        while (trialGraph != null && !trialGraph.finished) yield return null;
+        while (graph != null && !graph.finished) yield return null;
         yield return new WaitForSeconds(5);
         yield return ExercisePhase();
     }

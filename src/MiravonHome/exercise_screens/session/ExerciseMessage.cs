@@ -7,7 +7,7 @@ namespace MiravonHome.ExerciseScreens;
 /// The modal "ExerciseMessage" an exercise page opens when the exercise is not going well: a title and a text for
 /// the kind of trouble, one action (recalibrate, or register the movement again; none for "ExerciseToHard2") and skip.
 /// </summary>
-public class ExerciseMessage : Modal
+public class ExerciseMessage : Modal, IExerciseMessage
 {
     public const string Name = "ExerciseMessage";
 
@@ -15,7 +15,7 @@ public class ExerciseMessage : Modal
     public Translation? backButtontrad;
     public Button? backButton;
     /// <summary>Run before the action; the adaptive page sets its maximum reset.</summary>
-    public Action? replay;
+    public Action? replay { get; set; }
 
     private static readonly Dictionary<string, (string title, string desc, string? label, bool recalibrate)> Kinds = new()
     {
@@ -134,6 +134,8 @@ public class ExerciseMessage : Modal
     public static ExerciseMessage Build(GameObject parent)
     {
         var go = PauseModal.ModalFrame(parent, Name, new Vector2(1100, 720));
+        // Built inactive: its components first come alive when the scene shows it.
+        go.SetActive(false);
         var card = ScreenKit.Deep(go, "Card")!;
         var title = ScreenKit.Label(card, "Title", "EX_MSG_NO_MOV_TITLE", 56, ScreenKit.Ink, TextAnchor.MiddleCenter,
             new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -176), new Vector2(-64, -48));

@@ -139,6 +139,8 @@ public class PainModal : Modal
     public static PainModal Build(GameObject parent)
     {
         var go = PauseModal.ModalFrame(parent, Name, new Vector2(1500, 820));
+        // Built inactive: its components first come alive when the scene shows it.
+        go.SetActive(false);
         var card = ScreenKit.Deep(go, "Card")!;
         ScreenKit.Label(card, "PainTitle", "PAIN_TITLE", 56, ScreenKit.Ink, TextAnchor.MiddleCenter,
             new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -168), new Vector2(-64, -48));

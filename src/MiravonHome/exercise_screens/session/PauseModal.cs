@@ -7,7 +7,7 @@ namespace MiravonHome.ExerciseScreens;
 /// The modal "PauseModal" over a running exercise (continue, skip, restart, pain, exit; by voice also registering
 /// the movement again) or over the warm-up or cool-down video (continue, skip, replay, exit).
 /// </summary>
-public class PauseModal : Modal
+public class PauseModal : Modal, IPauseModal
 {
     public const string Name = "PauseModal";
     public static readonly Vector2 WarmUpSize = new(600, 750);
@@ -15,7 +15,7 @@ public class PauseModal : Modal
     public SpeechIcon? SpeechIcon;
     public AndroidBridge? SpeechRecognition;
     /// <summary>Run before a restart or a new registration of the movement; the adaptive page sets its maximum reset.</summary>
-    public Action? replay;
+    public Action? replay { get; set; }
     public GameObject? warmUp, coolDown;
     public Vector2 originalSize;
 
@@ -124,7 +124,7 @@ public class PauseModal : Modal
         {
             ClearVoice();
             var page = ExerciseRoutes.ActiveBiofeedbackPage();
-            if (page is IPausablePage pausable) SpeechRecognition!.AddComand("COMAND_FORWARD", pausable.Pause);
+            if (page != null) SpeechRecognition!.AddComand("COMAND_FORWARD", page.pause);
         }
         dismiss(false);
         if (ExerciseRoutes.Current?.rtLogic?.onTutorial == true) ExerciseRoutes.Show("Tutorial");
@@ -198,14 +198,24 @@ public class PauseModal : Modal
 
     // ---- warm-up / cool-down form ----
 
-    private static IWarmUpCoolDownPage? ActiveWarmUpCoolDown()
+    /// <summary>The active one of the warm-up and cool-down pages (the warm-up first).</summary>
+    private IWarmUpCoolDownPage? ActiveWarmUpCoolDown()
     {
-        foreach (var name in new[] { "WarmUpPage", "CoolDownPage" })
+        foreach (var go in new[] { warmUp, coolDown, ExerciseRoutes.Object("WarmUpPage"), ExerciseRoutes.Object("CoolDownPage") })
         {
-            var go = ExerciseRoutes.Object(name);
-            if (go != null && go.activeInHierarchy && go.GetComponent<IWarmUpCoolDownPage>() is { } page) return page;
+            if (go == null || !go.activeInHierarchy) continue;
+            if (go.GetComponent<WarmUpCoolDownPage>() is { } video) return new VideoPageControls(video);
+            if (go.GetComponent<IWarmUpCoolDownPage>() is { } page) return page;
         }
         return null;
+    }
+
+    /// <summary>The pause modal's hold on a warm-up or cool-down page: its pause, its ending routine, its replay flag.</summary>
+    private sealed class VideoPageControls(WarmUpCoolDownPage page) : IWarmUpCoolDownPage
+    {
+        public bool videoPlayingBeforePause { get => page.videoPlayingBeforePause; set => page.videoPlayingBeforePause = value; }
+        public void pause() => page.pause();
+        public void nextPage() => page.nextPage();
     }
 
     public void backNotExercise()
@@ -255,6 +265,8 @@ public class PauseModal : Modal
     public static PauseModal Build(GameObject parent)
     {
         var go = ModalFrame(parent, Name, new Vector2(760, 900));
+        // Built inactive: its components first come alive when the scene shows it.
+        go.SetActive(false);
         var card = ScreenKit.Deep(go, "Card")!;
         ScreenKit.Label(card, "modalTitle", "EXER_IN_PAUSE", 56, ScreenKit.Ink, TextAnchor.MiddleCenter,
             new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -160), new Vector2(-48, -48));

@@ -52,7 +52,7 @@ public class BalanceAndIsometricPageTests
         var next = Assert.Single(rig.Nexts);
         Assert.True(next.skipped);
         Assert.Equal(0, next.delay);
-        Assert.Equal(1, rig.Pause.skips);
+        Assert.Same(rig.Pause, next.sender);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public class BalanceAndIsometricPageTests
         page.StopSkip();
         rig.Steps(6);
         Assert.Empty(rig.Nexts);
-        Assert.Equal(1, rig.Pause.backs);
+        Assert.Equal(1, rig.Resumes);
         Assert.True(e.rtLogic!.isUpdating);
     }
 

@@ -16,7 +16,7 @@ namespace MiravonHome.Tests.ExerciseScreens.Pages;
 
 /// <summary>
 /// The exercise scene "main" reduced to what the biofeedback pages meet: the menu "BiofeedbackMenu" with the
-/// pages as their builders make them, the recording modals "PauseModal" and "ExerciseMessage", a plain
+/// pages as their builders make them, the modals "PauseModal" and "ExerciseMessage", a plain
 /// "SensorProblemsPanel", the manager container; the simulated Xsens DOT streaming a scripted joint angle
 /// (rest until <see cref="MotionStart"/>, then <see cref="Angle"/>); a tutorial video in the data folder;
 /// the real-time logics on a stepped clock, one pass per 20 ms frame.
@@ -55,17 +55,10 @@ internal sealed class PageRig : IDisposable
         {
             new GameObject("EventSystem").AddComponent<EventSystem>();
             var canvas = UiFactory.Canvas("Canvas");
-            var menu = UiFactory.Child(canvas.rectTransform, "BiofeedbackMenu");
-            menu.Stretch();
-            menu.gameObject.SetActive(false);
-            menu.gameObject.AddComponent<BiofeedbackMenu>();
+            var menu = BiofeedbackPageBuilder.Menu(canvas.rectTransform);
             BiofeedbackPageBuilder.AddAll(menu);
-            foreach (var name in new[] { "PauseModal", "ExerciseMessage" })
-            {
-                var m = UiFactory.Child(canvas.rectTransform, name);
-                m.Stretch();
-                if (name == "PauseModal") m.gameObject.AddComponent<PauseModal>(); else m.gameObject.AddComponent<ExerciseMessage>();
-            }
+            MiravonHome.ExerciseScreens.PauseModal.Build(canvas.gameObject);
+            MiravonHome.ExerciseScreens.ExerciseMessage.Build(canvas.gameObject);
             var lost = UiFactory.Child(canvas.rectTransform, "SensorProblemsPanel");
             lost.gameObject.SetActive(false);
             new GameObject("Base").AddComponent<Base>();
@@ -76,13 +69,16 @@ internal sealed class PageRig : IDisposable
         recorder = GameObject.Find("Recorder")!.GetComponent<Recorder>()!;
         recorder.nexts = Nexts;
         EventNotification.center.addListnerOn(typeof(Activity.NextEvt), recorder, n => Nexts.Add((Activity.NextEvt)n));
+        EventNotification.center.addListnerOn(typeof(Modal.ResumeExericise), recorder, _ => Resumes++);
     }
 
     public Runtime Rt => Ble.Rt;
     public ActivityMgr Mgr => Base.instance!.activityMgr;
     public GUIMgr Gui => Base.instance!.guiMgr;
-    public PauseModal Pause => GameObject.Find("PauseModal")!.GetComponent<PauseModal>()!;
-    public ExerciseMessage Message => GameObject.Find("ExerciseMessage")!.GetComponent<ExerciseMessage>()!;
+    public MiravonHome.ExerciseScreens.PauseModal Pause => GameObject.Find("PauseModal")!.GetComponent<MiravonHome.ExerciseScreens.PauseModal>()!;
+    public MiravonHome.ExerciseScreens.ExerciseMessage Message => GameObject.Find("ExerciseMessage")!.GetComponent<MiravonHome.ExerciseScreens.ExerciseMessage>()!;
+    /// <summary>Resumes posted (the pause modal's continue).</summary>
+    public int Resumes;
     public GameObject SensorPanel => GameObject.Find("SensorProblemsPanel")!;
     public bool Logged(string text) => Ble.Logged(text);
 

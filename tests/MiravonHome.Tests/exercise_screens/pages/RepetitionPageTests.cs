@@ -49,6 +49,10 @@ public class RepetitionPageTests
         Assert.EndsWith("°", rep.adaptiveAngle!.text);
         Assert.True(logic.first_maximal);
 
+        var bar = page.Child("timeBar")!;
+        Assert.True(bar.activeInHierarchy, "time bar hidden");
+        float fill = bar.GetComponent<Platform.Ui.Graphic>()!.material.GetFloat("_Fill");
+        Assert.InRange(fill, 0.01f, 0.99f);
         // pause and continue: the logic stops while the modal is up, and goes on afterwards
         rig.Steps(1);
         page.pause();

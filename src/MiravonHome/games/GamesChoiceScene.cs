@@ -1,0 +1,199 @@
+using System.Numerics;
+using MiravonHome.ExerciseScreens.Widgets;
+using Platform.Ui;
+
+namespace MiravonHome.Games;
+
+/// <summary>
+/// The games scene "GamesChoice": the manager container, the choice of game, the in-game page, the recap, the pause
+/// modal and one object per game (named like its activity, tagged "GameController", carrying its game logic).
+/// </summary>
+public static class GamesChoiceScene
+{
+    public const string Name = "GamesChoice";
+
+    private static readonly Color Ink = Color.FromBytes(21, 24, 27);
+    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
+    private static readonly Color Paper = Color.FromBytes(244, 246, 248);
+
+    /// <summary>The games of the choice: code, shown name, tool, picture, goal count.</summary>
+    private static readonly (string code, string name, string tool, string art, int goal)[] Games =
+    {
+        ("Lumberjack-G", "Lumberjack", "Glass", GamesChoiceArt.Lumberjack, 8),
+        ("Labirinth-J", "Labirinth", "Joystick", GamesChoiceArt.Labirinth, 3),
+    };
+
+    public static void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        foreach (var g in Games)
+        {
+            var go = new GameObject(g.name) { tag = GamesManager.Tag };
+            go.AddComponent<GamesManager>().repetitionsIdealDefault = g.goal;
+        }
+
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1920, 1080);
+        canvas.AddComponent<GraphicRaycaster>();
+        UiFactory.Anchored(canvas, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().color = Paper;
+
+        // Menus and modals start hidden: the GUI manager shows them.
+        var main = Node(canvas, "MainMenu", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        main.SetActive(false);
+        var guide = Node(main, "videoEnv", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        guide.AddComponent<CanvasGroup>();
+        guide.AddComponent<VideoEnv>();
+        BuildChoice(Node(main, "choiceGame", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
+        BuildRecap(Node(main, "gameRecap", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
+        main.AddComponent<MainMenu>();
+
+        var games = Node(canvas, "GamesMenu", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        games.SetActive(false);
+        BuildGamePage(Node(games, "gamePage", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
+        games.AddComponent<GamesMenu>();
+
+        var pause = Node(canvas, "PauseModal", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        pause.SetActive(false);
+        BuildPause(pause);
+
+        new GameObject("Base").AddComponent<Base>();
+    }
+
+    private static void BuildChoice(GameObject page)
+    {
+        page.AddComponent<CanvasGroup>();
+        var header = Node(page, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -176), Vector2.Zero);
+        header.AddComponent<Image>().color = Theme.mainColor;
+        Label(header, "Title", I18nMgr.instance._("GAMES"), 56, Contrast.TextOn(Theme.mainColor, 56), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-480, 0));
+        var exit = PillButton(header, "ExitButton", I18nMgr.instance._("BACK_LABEL"), new Vector2(1, 0.5f), new Vector2(-424, -48), new Vector2(-64, 48), Color.white, Theme.mainColor);
+        var exitButton = exit.AddComponent<ChoiceGameExitButton>();
+        exit.GetComponent<Button>()!.onClick.AddListener(exitButton.onClick);
+
+        var choice = page.AddComponent<choiceGame>();
+        float cardW = 720, gap = 64, total = Games.Length * cardW + (Games.Length - 1) * gap;
+        for (int i = 0; i < Games.Length; i++)
+        {
+            var g = Games[i];
+            float x0 = -total / 2 + i * (cardW + gap);
+            var card = Node(page, "Game" + g.name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x0, -380), new Vector2(x0 + cardW, 300));
+            var bg = card.AddComponent<Image>();
+            bg.color = Color.white;
+            bg.cornerRadius = 24;
+            var button = card.AddComponent<Button>();
+            button.targetGraphic = bg;
+            string code = g.code;
+            button.onClick.AddListener(() => choice.startSequence(code));
+            var art = Node(card, g.name + "Art", new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -472), new Vector2(-32, -32)).AddComponent<SvgImage>();
+            art.raycastTarget = false;
+            art.LoadSvg(g.art);
+            Label(card, g.name + "Name", g.name, 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 112), new Vector2(-48, 200));
+            Label(card, g.name + "Tool", I18nMgr.instance._(g.tool.ToUpperInvariant()), 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 48), new Vector2(-48, 104));
+        }
+    }
+
+    private static void BuildGamePage(GameObject page)
+    {
+        page.AddComponent<CanvasGroup>();
+        var bar = Node(page, "TopBar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -160), new Vector2(-64, -48));
+        var barBg = bar.AddComponent<Image>();
+        barBg.color = new Color(1, 1, 1, 0.92f);
+        barBg.cornerRadius = 24;
+
+        var multi = Node(bar, "multiProgress", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(48, -16), new Vector2(1048, 16));
+        var track = multi.AddComponent<Image>();
+        track.color = Color.FromBytes(226, 231, 238);
+        track.cornerRadius = 16;
+        var fill = Node(multi, "bar", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 32)).AddComponent<Image>();
+        fill.color = Theme.secondaryColor;
+        fill.cornerRadius = 16;
+        for (int k = 1; k <= 3; k++)
+        {
+            var st = Node(multi, "star" + k, new Vector2(k / 3f, 0.5f), new Vector2(k / 3f, 0.5f), new Vector2(-36, -36), new Vector2(36, 36)).AddComponent<Image>();
+            st.preserveAspect = true;
+            st.raycastTarget = false;
+        }
+        var progress = multi.AddComponent<MultiProgressBar>();
+        progress.starSprites = new[] { Sprite(GamesChoiceArt.Star(true), 96), Sprite(GamesChoiceArt.Star(false), 96) };
+
+        Label(bar, "scoreLabel", "0", 56, Ink, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-520, 0), new Vector2(-200, 0));
+        var pause = Node(bar, "pause", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-152, -48), new Vector2(-56, 48));
+        var pauseBg = pause.AddComponent<Image>();
+        pauseBg.color = Theme.mainColor;
+        pauseBg.cornerRadius = 48;
+        pause.AddComponent<Button>().targetGraphic = pauseBg;
+        pause.AddComponent<QXButton>();
+        var icon = Node(pause, "Icon", Vector2.Zero, Vector2.One, new Vector2(20, 20), new Vector2(-20, -20)).AddComponent<SvgImage>();
+        icon.raycastTarget = false;
+        icon.LoadSvg(GamesChoiceArt.Pause);
+
+        var angle = Label(page, "angleTxt", "", 28, Ink, TextAnchor.LowerLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 48), new Vector2(-64, 160));
+        page.AddComponent<GamePage>().angleTxt = angle;
+    }
+
+    private static void BuildRecap(GameObject page)
+    {
+        page.AddComponent<CanvasGroup>();
+        var card = Node(page, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-560, -380), new Vector2(560, 380));
+        var bg = card.AddComponent<Image>();
+        bg.color = Color.white;
+        bg.cornerRadius = 24;
+        Label(card, "title", "", 56, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -160), new Vector2(-48, -48));
+        var stars = Node(card, "starsImg", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-252, -400), new Vector2(252, -232));
+        var starsImage = stars.AddComponent<Image>();
+        starsImage.preserveAspect = true;
+        Label(card, "pointsNum", "0", 80, Theme.mainColor, TextAnchor.MiddleRight, new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(48, -560), new Vector2(-16, -432));
+        Label(card, "points", "", 40, Muted, TextAnchor.MiddleLeft, new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(16, -560), new Vector2(-48, -432));
+        var exit = PillButton(card, "exitBtn", I18nMgr.instance._("CONTINUE"), new Vector2(0.5f, 0), new Vector2(-240, 48), new Vector2(240, 144), Theme.mainColor, Contrast.TextOn(Theme.mainColor, 40));
+        exit.AddComponent<QXButton>();
+        var recap = page.AddComponent<GameRecapPage>();
+        recap.starsImg = stars;
+        for (int i = 0; i < 4; i++) recap.starsImages[i] = Sprite(GamesChoiceArt.Stars(Math.Min(i, 3)), 504, 168);
+    }
+
+    private static void BuildPause(GameObject modal)
+    {
+        modal.AddComponent<CanvasGroup>();
+        modal.AddComponent<Image>().color = new Color(0, 0, 0, 0.55f);
+        var panel = Node(modal, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-440, -260), new Vector2(440, 260));
+        var bg = panel.AddComponent<Image>();
+        bg.color = Color.white;
+        bg.cornerRadius = 24;
+        Label(panel, "modalTitle", "", 56, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -176), new Vector2(-48, -48));
+        PillButton(panel, "ContinueButton", "", new Vector2(0.5f, 0), new Vector2(-360, 176), new Vector2(360, 272), Theme.mainColor, Contrast.TextOn(Theme.mainColor, 40));
+        PillButton(panel, "SkipButton", "", new Vector2(0.5f, 0), new Vector2(-360, 48), new Vector2(360, 144), Color.FromBytes(226, 231, 238), Ink);
+        modal.AddComponent<PauseModal>();
+    }
+
+    private static GameObject Node(GameObject parent, string name, Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax) =>
+        UiFactory.Anchored(parent, name, aMin, aMax, oMin, oMax);
+
+    private static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
+        Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax)
+    {
+        var t = Node(parent, name, aMin, aMax, oMin, oMax).AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    private static GameObject PillButton(GameObject parent, string name, string text, Vector2 anchor, Vector2 oMin, Vector2 oMax, Color fill, Color ink)
+    {
+        var go = Node(parent, name, anchor, anchor, oMin, oMax);
+        var img = go.AddComponent<Image>();
+        img.color = fill;
+        img.cornerRadius = (oMax.Y - oMin.Y) / 2;
+        go.AddComponent<Button>().targetGraphic = img;
+        Label(go, name + "Label", text, 40, ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        return go;
+    }
+
+    private static Sprite Sprite(string svg, int w, int h = 0) =>
+        Platform.Ui.Sprite.Create(SvgImage.Render(svg, false, w, h == 0 ? w : h) ?? new Texture2D(1, 1));
+}

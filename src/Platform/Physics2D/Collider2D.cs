@@ -1,0 +1,92 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using Platform.Scenes;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Platform.Physics2D;
+
+/// <summary>
+/// The base of the 2D colliders: a shape on the nearest rigid body of its object or its parents (a static body of its
+/// own when there is none), shifted by <see cref="offset"/>; a trigger only reports contacts and pushes nothing.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    private bool trigger;
+    private NVector2 shift;
+    private Fixture? fixture;
+    private Body? ownBody;
+
+    public bool isTrigger { get => trigger; set { trigger = value; if (fixture != null) fixture.IsSensor = value; } }
+    public NVector2 offset { get => shift; set { shift = value; Rebuild(); } }
+    public float density = 1;
+
+    public Rigidbody2D? attachedRigidbody => GetComponentInParent<Rigidbody2D>();
+
+    /// <summary>The shape's corners in the collider's own object space, before the offset.</summary>
+    protected abstract NVector2[] Corners();
+
+    protected internal override void Awake() => Physics2D.World.colliders.Add(this);
+    protected internal override void OnEnable() => Rebuild();
+    protected internal override void OnDisable() => Remove();
+
+    protected internal override void OnDestroy()
+    {
+        Physics2D.World.colliders.Remove(this);
+        Remove();
+        if (ownBody?.World != null) ownBody.World.Remove(ownBody);
+    }
+
+    /// <summary>Makes the shape again from the collider's current size, offset and place on its body.</summary>
+    internal void Rebuild()
+    {
+        Remove();
+        if (!isActiveAndEnabled) return;
+        var rb = attachedRigidbody;
+        Body body;
+        Matrix3x2 toBody;
+        if (rb != null)
+        {
+            body = rb.body;
+            Matrix3x2.Invert(rb.transform.WorldMatrix, out var inv);
+            toBody = transform.WorldMatrix * inv;
+        }
+        else
+        {
+            if (ownBody == null)
+            {
+                ownBody = new Body { BodyType = BodyType.Static, Tag = this };
+                Physics2D.World.world.Add(ownBody);
+            }
+            ownBody.SetTransform(Physics2D.A(new NVector2(transform.position.X, transform.position.Y)), transform.eulerZ * Physics2D.Deg);
+            body = ownBody;
+            var s = transform.lossyScale;
+            toBody = Matrix3x2.CreateScale(s.X, s.Y);
+        }
+        var verts = new Vertices(Corners().Select(c => Physics2D.A(NVector2.Transform(c + shift, toBody))));
+        if (verts.GetSignedArea() < 0) verts.Reverse();
+        fixture = body.CreateFixture(new PolygonShape(verts, density));
+        fixture.IsSensor = trigger;
+        fixture.Tag = this;
+    }
+
+    private void Remove()
+    {
+        if (fixture == null) return;
+        if (fixture.Body?.World != null) fixture.Body.Remove(fixture);
+        fixture = null;
+    }
+
+    internal NVector2 VelocityOf() => attachedRigidbody?.stepVelocity ?? NVector2.Zero;
+
+    internal Shape? Shape => fixture?.Shape;
+
+    internal bool Overlaps(Collider2D other)
+    {
+        if (fixture?.Body == null || other.fixture?.Body == null) return false;
+        fixture.Body.GetTransform(out var xa);
+        other.fixture.Body.GetTransform(out var xb);
+        return nkast.Aether.Physics2D.Collision.Collision.TestOverlap(fixture.Shape, 0, other.fixture.Shape, 0, ref xa, ref xb);
+    }
+}

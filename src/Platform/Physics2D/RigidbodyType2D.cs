@@ -1,0 +1,3 @@
+namespace Platform.Physics2D;
+
+public enum RigidbodyType2D { Dynamic = 0, Kinematic = 1, Static = 2 }
