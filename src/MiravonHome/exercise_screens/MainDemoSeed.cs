@@ -32,7 +32,11 @@ public static class MainDemoSeed
         {
             Translations();
             var db = DB.Instance;
-            if (db.Get("sequences", new[] { "patient_id" }, new Dictionary<string, string> { ["patient_id"] = PatientId }).Count > 0) return;
+            if (db.Get("sequences", new[] { "patient_id" }, new Dictionary<string, string> { ["patient_id"] = PatientId }).Count > 0)
+            {
+                ConnectSensor();
+                return;
+            }
             db.Insert("patients", new Dictionary<string, string> { ["id"] = PatientId, ["email"] = Email, ["simplified"] = "0" }, false);
             Catalogue(db);
             Programme();
@@ -40,11 +44,21 @@ public static class MainDemoSeed
             var xsens = Platform.Ble.BleHost.Settings.Peripherals.FirstOrDefault(p => p.Kind == Platform.Ble.PeripheralKind.Xsens);
             if (xsens != null && db.Get("sensor", new[] { "sensor_address" }).Count == 0)
                 db.Insert("sensor", new Dictionary<string, string> { ["sensor_address"] = xsens.Address, ["sensor_type"] = "movella", ["colored_stripes"] = "true" }, false);
+            ConnectSensor();
         }
         catch (Exception e)
         {
             Debug.LogError("The demo session could not be written: " + e.Message);
         }
+    }
+
+    /// <summary>The registered sensor of the demo: connected now, when the start-up did not find it registered yet.</summary>
+    private static void ConnectSensor()
+    {
+        var devices = BLEListener.Instance?.DeviceManager;
+        var address = DB.Instance.Get("sensor", new[] { "sensor_address" }).FirstOrDefault()?["sensor_address"];
+        if (devices == null || string.IsNullOrEmpty(address) || devices.GetDevice(address) != null) return;
+        devices.ConnectDevice(address);
     }
 
     private static void Translations()

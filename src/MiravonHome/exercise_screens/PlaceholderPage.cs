@@ -16,7 +16,8 @@ public class PlaceholderPage : Page
     /// <summary>What going on does.</summary>
     public Action? onContinue;
     /// <summary>The pages entered so far, in order, for the session's walk.</summary>
-    public static readonly List<string> Entered = new();
+    private static readonly Ambient<List<string>> enteredValue = new(static () => new List<string>());
+    public static List<string> Entered => enteredValue.Value;
 
     public override void init()
     {
