@@ -55,28 +55,19 @@ public static class MainScene
         new GameObject(O2RingPage.ObjectName).AddComponent<O2RingPage>();
         new GameObject("PreWorkoutPanel").SetActive(false);
         new GameObject("FirstRequestPanel").SetActive(false);
-        new GameObject("MessagePage").AddComponent<MessagePage>();
         new GameObject(SaveSession.ObjectName).AddComponent<SaveSession>();
 
         var main = Rect(canvas, "MainMenu");
         main.SetActive(false);
-        BuildMessage(main);
+        MessagePageBuilder.Build(main.transform);
         BuildTools(main);
         BuildVideoPage<WarmUpPage>(main, "warmUpPage", "WARMUP");
         BuildGuide(main);
-        Recording(main, "exerciseRecap", "PLACEHOLDER_RECAP", () => I18n._("PLACEHOLDER_RECAP_BODY") + "\n" + Described(Runner?.currActivity),
-            () => Runner?.goToNextActivity());
+        ExerRecapPageBuilder.Build(main.transform);
         Recording(main, "gameRecap", "PLACEHOLDER_GAME_RECAP", () => I18n._("PLACEHOLDER_GAME_RECAP_BODY"), () => LoadHome("GamesChoice"));
-        Recording(main, "sessionRecap", "PLACEHOLDER_SESSION_RECAP", () => I18n._("PLACEHOLDER_SESSION_RECAP_BODY"), () => LoadHome(ExitConfirm.HomeScene));
+        SessionRecapPageBuilder.Build(main.transform);
         BuildVideoPage<CoolDownPage>(main, "coolDownPage", "COOLDOWN");
-        var result = Recording(main, "resultBioPage", "PLACEHOLDER_RESULT", ResultText, null);
-        result.onContinue = () =>
-        {
-            // As the result page does: a fresh sender on the page's object ends the session and flushes the queue.
-            var old = result.GetComponent<ResultSender>();
-            if (old != null) EngineObject.Destroy(old);
-            result.gameObject.AddComponent<ResultSender>().CreateResultSequence(() => LoadHome(ExitConfirm.HomeScene));
-        };
+        ResultBioPageBuilder.Build(main.transform);
         main.AddComponent<MainMenu>();
 
         var bio = Rect(canvas, "BiofeedbackMenu");
@@ -87,11 +78,11 @@ public static class MainScene
 
         var dynamic = Rect(canvas, "DynamicMenu");
         dynamic.SetActive(false);
-        var jump = RecordingExercise(dynamic, "JumpPage", "PLACEHOLDER_JUMP");
-        jump.gameObject.AddComponent<JumpPage>();
+        JumpPage.Build(dynamic);
         dynamic.AddComponent<DynamicMenu>();
 
         BuildPauseModal(canvas);
+        AdvPageBuilder.Build(canvas.transform);
         BuildExitPanel(canvas);
 
         new GameObject("Base").AddComponent<Base>();
@@ -105,23 +96,6 @@ public static class MainScene
         var runner = Runner;
         string side = a.side == Activity.Side.NONE ? "" : " · " + I18n._(a.side == Activity.Side.LEFT ? "LEFT" : "RIGHT");
         return I18n._(a.name) + side + (runner == null ? "" : "\n" + I18n._("PLACEHOLDER_POSITION") + " " + (runner.currActIndex + 1) + " / " + runner.activities.Count);
-    }
-
-    private static string ResultText()
-    {
-        var runner = Runner;
-        if (runner == null) return "";
-        int done = runner.activities.Count(a => !a.skipped && a.GetExperienceValue() > 0);
-        return I18n._("PLACEHOLDER_RESULT_BODY") + "\n" + done + " / " + runner.activities.Count;
-    }
-
-    private static void BuildMessage(GameObject menu)
-    {
-        Recording(menu, "messagePage", "PLACEHOLDER_MESSAGE", () =>
-        {
-            var m = Helper.Find("MessagePage")?.GetComponent<MessagePage>();
-            return m == null || m.messageBefore.Length == 0 ? I18n._("PLACEHOLDER_NO_MESSAGE") : "“" + m.messageBefore + "”";
-        }, () => Gui?.showPageOfMenu("toolsPage", ActivityMgr.MenuId));
     }
 
     private static RecordingPage Recording(GameObject menu, string id, string titleKey, Func<string> describe, Action? onContinue) =>

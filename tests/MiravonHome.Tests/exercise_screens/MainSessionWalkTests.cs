@@ -38,7 +38,7 @@ public class MainSessionWalkTests
 
         Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "messagePage"), 5));
         Assert.Equal(new[] { "KNEE", "HIPB", "SQUAT", "SQUAT", "BAL" }, r.Runner.activities.Select(a => a.name));
-        r.Click("messagePageContinue");
+        r.Click("nextButton");
         Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "toolsPage"), 5));
 
         // One icon per tool; the elastic band is not at hand.
@@ -91,7 +91,7 @@ public class MainSessionWalkTests
         r.Rt.Steps(120);
         r.Click("repetitionPageContinue");
         Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "exerciseRecap"), 5));
-        r.Click("exerciseRecapContinue");
+        r.Click("exitBtn");
 
         // The first squat: its own guide (another side), then skipped through the pause modal with the rest of its group.
         r.Angle = _ => 0;
@@ -101,7 +101,7 @@ public class MainSessionWalkTests
         r.Click("repetitionPagePause");
         r.Click("pauseSkip");
         Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "exerciseRecap"), 5));
-        r.Click("exerciseRecapContinue");
+        r.Click("exitBtn");
         Assert.True(r.Runner.activities[2].skipped);
 
         // The balance exercise on the trunk, then the cool-down and the result page.
@@ -111,7 +111,7 @@ public class MainSessionWalkTests
         r.Rt.Steps(60);
         r.Click("balancePageContinue");
         Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "exerciseRecap"), 5));
-        r.Click("exerciseRecapContinue");
+        r.Click("exitBtn");
         Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "coolDownPage"), 5));
         Assert.Empty(r.Db.Get("patients_results", new[] { "session_id" }));
         Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "resultBioPage"), 20), "the cool-down did not end");
@@ -122,6 +122,15 @@ public class MainSessionWalkTests
         Assert.Single(resources, q => q.EndsWith("results/home_daily_sequence", StringComparison.Ordinal));
         Assert.NotEmpty(r.Db.Get("patient_stats", new[] { "uid" }));
         Assert.Empty(r.Db.Get("patients_results", new[] { "session_id" }));
-        Assert.Equal(new[] { "messagePage", "exerciseRecap", "exerciseRecap", "exerciseRecap", "resultBioPage" }, MiravonHome.ExerciseScreens.RecordingPage.Entered.Where(p => p != "repetitionPage" && p != "balancePage"));
+        Assert.Empty(MiravonHome.ExerciseScreens.RecordingPage.Entered.Where(p => p != "repetitionPage" && p != "balancePage"));
+
+        // The result page sends the session's results, then shows the after-session message and the charging advice.
+        int Sent(string resource) => r.Server.Requests.Count(q => q.Path.EndsWith(resource, StringComparison.Ordinal));
+        Assert.True(Fixtures.NetworkStepping.StepUntilAnswered(r.Rt, () => Sent("results/home_daily_sequence") == 1 && Sent("results/home_bal_result") == 1 && Sent("results/home_rep_result") == 2),
+            "the results were not all sent: " + string.Join(" ", r.Server.Requests.Select(q => q.Path)));
+        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "messagePage"), 15), "the message page did not follow the result page");
+        Assert.Equal("Bye", Helper.Find("MessagePage")!.GetComponent<MiravonHome.Contact.MessagePage>()!.message!.text);
+        r.Click("nextButton");
+        Assert.True(Helper.Find("SensorChargingPicture")!.activeSelf);
     }
 }

@@ -86,6 +86,7 @@ internal sealed class ResultsRig : IDisposable
             b.activityMgr.activities = activities;
             b.activityMgr.currSessionId = sessionId;
             b.activityMgr.currActIndex = current;
+            b.activityMgr.currSetIndex = 0;
             var refs = new List<int>();
             for (int i = 0; i < activities.Count; i++)
                 if (i == 0 || activities[i].group != activities[i - 1].group) refs.Add(i);
