@@ -7,7 +7,7 @@ namespace MiravonHome.Engine;
 /// Walking a built session: each activity's guide, its page, the end event, the recap between activities, the
 /// skip of a group's rest, and the end on the cool-down or the result page.
 /// </summary>
-public partial class ActivityMgr
+public partial class ActivityMgr : ISessionWalk
 {
     private GUIMgr? Gui => Base.instance?.guiMgr;
     private VideoEnv? Guide => Base.instance?.videoEnv;
@@ -132,6 +132,18 @@ public partial class ActivityMgr
         nextSequence();
         currActivity?.start(true);
     }
+
+    /// <summary>Opens the guide on these steps for the activity at <paramref name="actIndex"/>; it walks on to the activity's page.</summary>
+    public void setUpGuide(bool[] steps, int actIndex, bool showVideo)
+    {
+        ShowPage("videoEnv");
+        var guide = Guide;
+        if (guide == null) return;
+        guide.setUp(steps, goToNextActivity, actIndex, showVideo);
+        guide.nextStep();
+    }
+
+    public void adaptiveTutorialEnded() => Guide?.AdaptiveTutorialEnded();
 
     /// <summary>Shows the current activity's page; the guide's callback after <see cref="goToNextActivity"/>.</summary>
     public void StartActivity()

@@ -20,6 +20,8 @@ public static class BiofeedbackDemoScene
         canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         var menu = BiofeedbackPageBuilder.Menu(canvas.rectTransform);
         BiofeedbackPageBuilder.AddAll(menu);
+        PauseModal.Build(canvas.gameObject);
+        ExerciseMessage.Build(canvas.gameObject);
         var lost = UiFactory.Child(canvas.rectTransform, "SensorProblemsPanel");
         lost.gameObject.SetActive(false);
         new GameObject("Base").AddComponent<Base>();

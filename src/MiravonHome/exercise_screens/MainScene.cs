@@ -59,7 +59,7 @@ public static class MainScene
 
         var main = Rect(canvas, "MainMenu");
         main.SetActive(false);
-        MessagePageBuilder.Build(main.transform);
+        BuildMessage(main);
         BuildTools(main);
         BuildVideoPage<WarmUpPage>(main, "warmUpPage", "WARMUP");
         BuildGuide(main);
@@ -81,11 +81,17 @@ public static class MainScene
         JumpPage.Build(dynamic);
         dynamic.AddComponent<DynamicMenu>();
 
-        BuildPauseModal(canvas);
+        var pause = PauseModal.Build(canvas);
+        pause.warmUp = ScreenKit.Deep(main, "warmUpPage");
+        pause.coolDown = ScreenKit.Deep(main, "coolDownPage");
+        PainModal.Build(canvas);
+        ExerciseMessage.Build(canvas);
+        SensorLostPanel.Build(canvas);
         AdvPageBuilder.Build(canvas.transform);
         BuildExitPanel(canvas);
 
         new GameObject("Base").AddComponent<Base>();
+        ExerciseRoutes.walk = Base.instance?.activityMgr;
     }
 
     // ---- pages ----
@@ -98,10 +104,45 @@ public static class MainScene
         return I18n._(a.name) + side + (runner == null ? "" : "\n" + I18n._("PLACEHOLDER_POSITION") + " " + (runner.currActIndex + 1) + " / " + runner.activities.Count);
     }
 
-    private static RecordingPage Recording(GameObject menu, string id, string titleKey, Func<string> describe, Action? onContinue) =>
-        Recording<RecordingPage>(menu, id, titleKey, describe, onContinue);
+    private static void BuildMessage(GameObject menu)
+    {
+        var page = Rect(menu, MessagePage.PageId);
+        page.AddComponent<CanvasGroup>();
+        var card = Card(page, "MessageCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-720, -380), new Vector2(720, 380));
+        var title = Label(card, "MessageTitle", MessagePage.TitleBefore, 56, Ink, TextAnchor.UpperLeft);
+        Place(title, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -152), new Vector2(-64, -64));
+        var picture = Rect(card, "ClinicianPicture", new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, -344), new Vector2(224, -184));
+        var pictureBack = picture.AddComponent<SvgImage>();
+        pictureBack.raycastTarget = false;
+        pictureBack.LoadSvg("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 160 160'><circle cx='80' cy='80' r='80' fill='" + MainSceneArt.Hex(Line) +
+            "'/><circle cx='80' cy='62' r='30' fill='#FFFFFF'/><path d='M28 138 Q80 86 132 138 Z' fill='#FFFFFF'/></svg>");
+        var photo = Rect(picture, "ClinicianPhoto").AddComponent<RawImage>();
+        photo.raycastTarget = false;
+        var name = Label(card, "ClinicianName", "", 40, Ink, TextAnchor.MiddleLeft);
+        Place(name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(256, -344), new Vector2(-64, -184));
+        var message = Label(card, "MessageText", "", 40, Ink, TextAnchor.UpperLeft);
+        Place(message, new Vector2(0, 0), new Vector2(1, 1), new Vector2(64, 176), new Vector2(-64, -376));
+        Pill(card, "nextButton", "CONTINUE", new Vector2(1, 0), new Vector2(-64 - 420, 48), new Vector2(420, 112), true);
+        var cover = Rect(picture, "ClinicianCover");
+        var coverImage = cover.AddComponent<Image>();
+        coverImage.color = Color.white;
+        coverImage.raycastTarget = false;
+        var fade = cover.AddComponent<FadeOut>();
+        fade.FadeOutImage = coverImage;
+        fade.FadeSpeed = 4;
+        fade.FadeOutWhenTriggered = true;
+        var messages = page.AddComponent<MessagePage>();
+        messages.title = title.GetComponent<Translation>();
+        messages.message = message;
+        messages.clinicianName = name;
+        messages.clinicianPicture = photo;
+        messages.fadeImage = fade;
+    }
 
-    private static T Recording<T>(GameObject menu, string id, string titleKey, Func<string> describe, Action? onContinue) where T : RecordingPage, new()
+    private static PlaceholderPage Recording(GameObject menu, string id, string titleKey, Func<string> describe, Action? onContinue) =>
+        Recording<PlaceholderPage>(menu, id, titleKey, describe, onContinue);
+
+    private static T Recording<T>(GameObject menu, string id, string titleKey, Func<string> describe, Action? onContinue) where T : PlaceholderPage, new()
     {
         var page = Rect(menu, id);
         page.AddComponent<CanvasGroup>();
@@ -123,10 +164,10 @@ public static class MainScene
         return recording;
     }
 
-    private static RecordingExercisePage RecordingExercise(GameObject menu, string id, string titleKey)
+    private static PlaceholderExercisePage RecordingExercise(GameObject menu, string id, string titleKey)
     {
-        RecordingExercisePage? page = null;
-        page = Recording<RecordingExercisePage>(menu, id, titleKey, () => ExerciseText(), () => page!.EndSet());
+        PlaceholderExercisePage? page = null;
+        page = Recording<PlaceholderExercisePage>(menu, id, titleKey, () => ExerciseText(), () => page!.EndSet());
         var card = page.transform.GetChild(0).gameObject;
         Pill(card, id + "Skip", "SKIP", new Vector2(0, 0), new Vector2(64, 64), new Vector2(320, 112), false).command = () => page.Skip();
         Pill(card, id + "Pause", "PAUSE", new Vector2(0, 0), new Vector2(416, 64), new Vector2(320, 112), false).command = () => page.Pause();
@@ -482,7 +523,7 @@ public static class MainScene
         Pill(card, "pauseContinue", "CONTINUE", new Vector2(0, 0), new Vector2(64, 200), new Vector2(992, 112), true);
         Pill(card, "pauseSkip", "SKIP", new Vector2(0, 0), new Vector2(64, 64), new Vector2(480, 104), false);
         Pill(card, "pauseExit", "EXIT", new Vector2(0, 0), new Vector2(576, 64), new Vector2(480, 104), false);
-        modal.AddComponent<RecordingPauseModal>();
+        modal.AddComponent<PlaceholderPauseModal>();
         modal.SetActive(false);
     }
 

@@ -427,8 +427,7 @@ public class SensorLostPanel : Component
             ExerciseRoutes.FromFirstSet(activity, resetSamples: true);
             ExerciseRoutes.ClearPositioning(activity);
             menu.SetActive(false);
-            if (ExerciseRoutes.walk == null) Debug.LogError("No session walk to restart the activity");
-            else ExerciseRoutes.walk.goToNextActivity();
+            ExerciseRoutes.Walk.goToNextActivity();
             menu.SetActive(true);
         }
         gameObject.SetActive(false);

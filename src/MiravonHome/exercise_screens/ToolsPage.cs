@@ -138,9 +138,20 @@ public class ToolsPage : Page
         runner.nextSequence();
     }
 
+    /// <summary>How long the warm-up waits for its music: a track that never loads must not keep the patient on this page.</summary>
+    public const float MusicWait = 5f;
+
     public IEnumerator LoadWarmUP()
     {
-        while (!isMusicLoaded) yield return null;
+        for (float t = 0; !isMusicLoaded; t += Time.deltaTime)
+        {
+            if (t >= MusicWait)
+            {
+                Debug.LogWarning("The warm-up music did not load; the warm-up starts without it");
+                break;
+            }
+            yield return null;
+        }
         Base.instance?.guiMgr?.showPageOfMenu("warmUpPage", ActivityMgr.MenuId);
     }
 

@@ -7,9 +7,9 @@ namespace MiravonHome.ExerciseScreens;
 /// The twin pages that open and close a session with the clinician's warm-up or cool-down video: music, a start strip
 /// that fades before the video, the time left, and a pause (button or "COMAND_STOP") that opens the pause modal.
 /// </summary>
-public abstract class WarmUpCoolDownPage : Page
+public abstract class WarmUpCoolDownPage : Page, IWarmUpCoolDownPage
 {
-    public bool videoPlayingBeforePause;
+    public bool videoPlayingBeforePause { get; set; }
     public Text? timeRemainingText;
     public GameObject? startStrip;
     public GameObject? FadeIn;
@@ -151,11 +151,14 @@ public abstract class WarmUpCoolDownPage : Page
         if (video.isPlaying && (int)r == 0 && !doOnce)
         {
             doOnce = true;
-            StartRoutine(nextPage());
+            nextPage();
         }
     }
 
-    public IEnumerator nextPage()
+    /// <summary>Ends the page: the cover fades in and what follows the page opens.</summary>
+    public void nextPage() => StartRoutine(Ending_());
+
+    private IEnumerator Ending_()
     {
         if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(false);
         FadeIn?.GetComponent<FadeIn>()?.StartFadeIn();

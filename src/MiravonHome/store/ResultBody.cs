@@ -82,7 +82,7 @@ public sealed class ResultBody
 
     public static string D(double v) => v.ToString("G15", CultureInfo.InvariantCulture);
 
-    private static void Quoted(StringBuilder to, string text)
+    internal static void Quoted(StringBuilder to, string text)
     {
         to.Append('"');
         foreach (char c in text)

@@ -48,11 +48,15 @@ public sealed class ContentUpdaterTests : IDisposable
     private void SetCatalogue(string body, string prefix = "link_users", int status = 200) =>
         content.HeldJson("/api/" + prefix + "/get_used_exercises", body, () =>
         {
+            // The n-th catalogue request waits for the n-th answer to each list: earlier refreshes' answers don't count.
+            int round = f.Server.Requests.Count(r => r.Path.EndsWith("/get_used_exercises"));
             var lists = f.Server.Requests.Where(r => r.Path.Contains("get_generic") || r.Path.Contains("get_polls")).ToList();
             var lines = f.Lines();
             // A patient's refresh also asks for the questionnaires; a clinician's does not.
             int expected = prefix == "professionals" ? 3 : 4;
-            return lists.Count >= expected && lists.All(r => lines.Any(l => l.StartsWith("WEB REQUEST - GET request to " + f.Server.BaseUrl.TrimEnd('/') + r.Path + " ")));
+            string server = f.Server.BaseUrl.TrimEnd('/');
+            return lists.Count >= expected * round && lists.Select(r => r.Path).Distinct().All(path =>
+                lines.Count(l => l.StartsWith("WEB REQUEST - GET request to " + server + path + " ")) >= round);
         }, status);
 
     public void Dispose() => f.Dispose();

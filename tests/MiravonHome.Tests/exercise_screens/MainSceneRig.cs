@@ -41,7 +41,7 @@ internal sealed class MainSceneRig : IDisposable
         DB.ResetForTests();
         BLEListener.ResetForTests();
         Helper.ResetSensorCache();
-        MiravonHome.ExerciseScreens.RecordingPage.Entered.Clear();
+        MiravonHome.ExerciseScreens.PlaceholderPage.Entered.Clear();
         TabletPosition.Reset();
         Radio = BleHost.Install(new BleHostSettings { Motion = "still" }, Rt)!;
         Dot.Motion = new JointAngleMotion(t => Angle(t));
@@ -63,6 +63,7 @@ internal sealed class MainSceneRig : IDisposable
         User.singlePlan = null;
         Db.Insert("patients", new Dictionary<string, string> { ["id"] = "57", ["email"] = User.email, ["simplified"] = "0" }, false);
         Db.Insert("sensor", new Dictionary<string, string> { ["sensor_address"] = Dot.Address, ["sensor_type"] = "movella", ["colored_stripes"] = "TRUE" }, false);
+        Platform.Video.VideoPlayer.SteppedDecoding = true;
         Input.EnsureAttached();
         input = Input.Headless;
         input.Reset();
@@ -109,6 +110,23 @@ internal sealed class MainSceneRig : IDisposable
         Rt.Scenes.Register(MainScene.Name, MainScene.Build);
         Rt.Scenes.LoadSceneNow(MainScene.Name);
         Rt.Step();
+    }
+
+    /// <summary>
+    /// Steps frames until the condition holds. The budget is game time, but video decoding and the calibration run
+    /// on worker threads of their own, so on a loaded machine the budget is stretched to a minute of the machine's
+    /// time before the wait counts as failed; the outcome does not depend on it.
+    /// </summary>
+    public bool Until(Func<bool> condition, float seconds)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        double end = Rt.RealNow + seconds;
+        while (!condition())
+        {
+            if (Rt.RealNow >= end && watch.Elapsed.TotalSeconds > 60) return false;
+            Rt.Step(1f / 60);
+        }
+        return true;
     }
 
     public ActivityMgr Runner => Base.instance!.activityMgr;

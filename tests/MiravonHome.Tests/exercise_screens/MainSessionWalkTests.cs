@@ -36,10 +36,11 @@ public class MainSessionWalkTests
         r.ConnectSensor();
         r.Start();
 
-        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "messagePage"), 5));
+        Assert.True(r.Until(() => r.Shown("MainMenu", "messagePage"), 5), r.Menu + "/" + r.Page + "\n" +
+            string.Join("\n", r.Host.Logs.Select(l => l.text).Where(l => !l.StartsWith("Translations") && !l.StartsWith("SELECT") && !l.StartsWith("INSERT")).TakeLast(25)));
         Assert.Equal(new[] { "KNEE", "HIPB", "SQUAT", "SQUAT", "BAL" }, r.Runner.activities.Select(a => a.name));
-        r.Click("nextButton");
-        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "toolsPage"), 5));
+        r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["nextButton"].gameObject);
+        Assert.True(r.Until(() => r.Shown("MainMenu", "toolsPage"), 5));
 
         // One icon per tool; the elastic band is not at hand.
         var grid = GameObject.Find("ToolGrid")!;
@@ -55,8 +56,8 @@ public class MainSessionWalkTests
         Assert.False(Base.instance!.activityTimer.stopped);
 
         // The warm-up video plays to its end and opens the first guide.
-        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "warmUpPage"), 5), string.Join("\n", r.Host.Logs.Select(l => l.text).TakeLast(40)));
-        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "videoEnv"), 20), "the warm-up did not end" + string.Join("\n", r.Host.Logs.Select(l => l.text).TakeLast(30)));
+        Assert.True(r.Until(() => r.Shown("MainMenu", "warmUpPage"), 5), string.Join("\n", r.Host.Logs.Select(l => l.text).TakeLast(40)));
+        Assert.True(r.Until(() => r.Shown("MainMenu", "videoEnv"), 20), "the warm-up did not end" + string.Join("\n", r.Host.Logs.Select(l => l.text).TakeLast(30)));
         Assert.True(r.Logged("Start to fade strip"));
 
         // First guide: the strap positions of the group, the placement, the position, then the real calibration.
@@ -81,7 +82,7 @@ public class MainSessionWalkTests
         Assert.Equal("inpiedi", TabletPosition.lastShown);
         r.Click("nextButton");
         Assert.True(guide.CalibrationPanel!.activeSelf);
-        Assert.True(r.Rt.StepUntil(() => r.Shown("BiofeedbackMenu", "repetitionPage"), 30), "the calibration did not pass");
+        Assert.True(r.Until(() => r.Shown("BiofeedbackMenu", "repetitionPage"), 30), "the calibration did not pass");
         Assert.True(r.Logged("PASSED"));
         Assert.Equal(0, r.Runner.currSetIndex);
 
@@ -90,31 +91,31 @@ public class MainSessionWalkTests
         r.Angle = t => 30 + 25 * Math.Sin((t - t0) * 2);
         r.Rt.Steps(120);
         r.Click("repetitionPageContinue");
-        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "exerciseRecap"), 5));
-        r.Click("exitBtn");
+        Assert.True(r.Until(() => r.Shown("MainMenu", "exerciseRecap"), 5));
+        r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["exitBtn"].gameObject);
 
         // The first squat: its own guide (another side), then skipped through the pause modal with the rest of its group.
         r.Angle = _ => 0;
-        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "videoEnv"), 5));
+        Assert.True(r.Until(() => r.Shown("MainMenu", "videoEnv"), 5));
         WalkGuide(r, "BiofeedbackMenu", "repetitionPage");
         Assert.Equal(1, r.Runner.currActIndex);
         r.Click("repetitionPagePause");
-        r.Click("pauseSkip");
-        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "exerciseRecap"), 5));
-        r.Click("exitBtn");
+        r.Click("SkipButton");
+        Assert.True(r.Until(() => r.Shown("MainMenu", "exerciseRecap"), 5));
+        r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["exitBtn"].gameObject);
         Assert.True(r.Runner.activities[2].skipped);
 
         // The balance exercise on the trunk, then the cool-down and the result page.
-        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "videoEnv"), 5));
+        Assert.True(r.Until(() => r.Shown("MainMenu", "videoEnv"), 5));
         WalkGuide(r, "BiofeedbackMenu", "balancePage");
         Assert.Equal(3, r.Runner.currActIndex);
         r.Rt.Steps(60);
         r.Click("balancePageContinue");
-        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "exerciseRecap"), 5));
-        r.Click("exitBtn");
-        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "coolDownPage"), 5));
+        Assert.True(r.Until(() => r.Shown("MainMenu", "exerciseRecap"), 5));
+        r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["exitBtn"].gameObject);
+        Assert.True(r.Until(() => r.Shown("MainMenu", "coolDownPage"), 5));
         Assert.Empty(r.Db.Get("patients_results", new[] { "session_id" }));
-        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "resultBioPage"), 20), "the cool-down did not end");
+        Assert.True(r.Until(() => r.Shown("MainMenu", "resultBioPage"), 20), "the cool-down did not end");
 
         var resources = r.Queue().Select(q => q["resource"]).ToList();
         Assert.Equal(2, resources.Count(q => q.EndsWith("results/home_rep_result", StringComparison.Ordinal)));
@@ -122,15 +123,15 @@ public class MainSessionWalkTests
         Assert.Single(resources, q => q.EndsWith("results/home_daily_sequence", StringComparison.Ordinal));
         Assert.NotEmpty(r.Db.Get("patient_stats", new[] { "uid" }));
         Assert.Empty(r.Db.Get("patients_results", new[] { "session_id" }));
-        Assert.Empty(MiravonHome.ExerciseScreens.RecordingPage.Entered.Where(p => p != "repetitionPage" && p != "balancePage"));
+        Assert.All(MiravonHome.ExerciseScreens.PlaceholderPage.Entered, p => Assert.True(p is "repetitionPage" or "balancePage", p + " is still a placeholder"));
 
         // The result page sends the session's results, then shows the after-session message and the charging advice.
         int Sent(string resource) => r.Server.Requests.Count(q => q.Path.EndsWith(resource, StringComparison.Ordinal));
         Assert.True(Fixtures.NetworkStepping.StepUntilAnswered(r.Rt, () => Sent("results/home_daily_sequence") == 1 && Sent("results/home_bal_result") == 1 && Sent("results/home_rep_result") == 2),
             "the results were not all sent: " + string.Join(" ", r.Server.Requests.Select(q => q.Path)));
-        Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "messagePage"), 15), "the message page did not follow the result page");
-        Assert.Equal("Bye", Helper.Find("MessagePage")!.GetComponent<MiravonHome.Contact.MessagePage>()!.message!.text);
-        r.Click("nextButton");
+        Assert.True(r.Until(() => r.Shown("MainMenu", "messagePage"), 15), "the message page did not follow the result page");
+        Assert.Equal("Bye", r.Gui.currentMenu!.currentPage!.GetComponent<MiravonHome.Contact.MessagePage>()!.message!.text);
+        r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["nextButton"].gameObject);
         Assert.True(Helper.Find("SensorChargingPicture")!.activeSelf);
     }
 }

@@ -86,6 +86,7 @@ internal sealed class ResultsRig : IDisposable
             b.activityMgr.activities = activities;
             b.activityMgr.currSessionId = sessionId;
             b.activityMgr.currActIndex = current;
+            // The activity has run: the runner is past its start, so going on moves to the next one.
             b.activityMgr.currSetIndex = 0;
             var refs = new List<int>();
             for (int i = 0; i < activities.Count; i++)

@@ -14,8 +14,10 @@ public static class ExerciseRoutes
 
     private static readonly Ambient<ISessionWalk?> walkValue = new();
 
-    /// <summary>The runner's walk used by the restarts; the scene "main" sets it.</summary>
+    /// <summary>The runner's walk used by the restarts: the session runner and its guide, unless a test sets its own.</summary>
     public static ref ISessionWalk? walk => ref walkValue.Value;
+
+    public static ISessionWalk Walk => walk ?? RunnerWalk.Instance;
 
     public static ActivityMgr? Runner => Base.instance?.activityMgr;
     public static Activity? Current => Runner?.currActivity;
@@ -68,8 +70,7 @@ public static class ExerciseRoutes
     {
         var gui = Base.instance?.guiMgr;
         if (gui != null && gui.menus.ContainsKey(ActivityMgr.MenuId)) gui.showPageOfMenu("videoEnv", ActivityMgr.MenuId);
-        if (walk == null) Debug.LogError("No session walk to set the guide up");
-        else walk.setUpGuide(steps, Runner?.currActIndex ?? 0, false);
+        Walk.setUpGuide(steps, Runner?.currActIndex ?? 0, false);
     }
 
     /// <summary>The speech bridge of the scene, when there is one.</summary>

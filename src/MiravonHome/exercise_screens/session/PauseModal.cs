@@ -198,14 +198,24 @@ public class PauseModal : Modal, IPauseModal
 
     // ---- warm-up / cool-down form ----
 
-    private static IWarmUpCoolDownPage? ActiveWarmUpCoolDown()
+    /// <summary>The active one of the warm-up and cool-down pages (the warm-up first).</summary>
+    private IWarmUpCoolDownPage? ActiveWarmUpCoolDown()
     {
-        foreach (var name in new[] { "WarmUpPage", "CoolDownPage" })
+        foreach (var go in new[] { warmUp, coolDown, ExerciseRoutes.Object("WarmUpPage"), ExerciseRoutes.Object("CoolDownPage") })
         {
-            var go = ExerciseRoutes.Object(name);
-            if (go != null && go.activeInHierarchy && go.GetComponent<IWarmUpCoolDownPage>() is { } page) return page;
+            if (go == null || !go.activeInHierarchy) continue;
+            if (go.GetComponent<WarmUpCoolDownPage>() is { } video) return new VideoPageControls(video);
+            if (go.GetComponent<IWarmUpCoolDownPage>() is { } page) return page;
         }
         return null;
+    }
+
+    /// <summary>The pause modal's hold on a warm-up or cool-down page: its pause, its ending routine, its replay flag.</summary>
+    private sealed class VideoPageControls(WarmUpCoolDownPage page) : IWarmUpCoolDownPage
+    {
+        public bool videoPlayingBeforePause { get => page.videoPlayingBeforePause; set => page.videoPlayingBeforePause = value; }
+        public void pause() => page.pause();
+        public void nextPage() => page.nextPage();
     }
 
     public void backNotExercise()

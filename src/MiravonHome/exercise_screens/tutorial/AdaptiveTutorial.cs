@@ -60,7 +60,7 @@ public class AdaptiveTutorial : Component
             DB.Instance.UpdateSet("patients", new Dictionary<string, string> { ["adaptive_tutorial"] = "1" },
                 new Dictionary<string, string> { ["id"] = User.id });
         gameObject.SetActive(false);
-        if (ExerciseRoutes.walk == null) Debug.LogError("No session walk to hand the guide back");
-        else ExerciseRoutes.walk.adaptiveTutorialEnded();
+        if (VEnv != null) VEnv.AdaptiveTutorialEnded();
+        else ExerciseRoutes.Walk.adaptiveTutorialEnded();
     }
 }

@@ -4,7 +4,7 @@ namespace MiravonHome.ExerciseScreens;
 /// A stand-in for an activity's page: it starts the current activity when shown, shows its live state, and ends
 /// the set (or skips the activity) with the end event the real page posts.
 /// </summary>
-public class RecordingExercisePage : RecordingPage
+public class PlaceholderExercisePage : PlaceholderPage
 {
     private Activity? running;
 

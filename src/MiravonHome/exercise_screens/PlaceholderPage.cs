@@ -7,7 +7,7 @@ namespace MiravonHome.ExerciseScreens;
 /// continue button does what the real page does when the patient goes on. It keeps its page id as its object name,
 /// so that look-ups by name find it as they would find the real page.
 /// </summary>
-public class RecordingPage : Page
+public class PlaceholderPage : Page
 {
     public string pageId = "";
     public Text? body;

@@ -4,7 +4,7 @@ namespace MiravonHome.ExerciseScreens;
 /// A stand-in for the pause modal: continue gives the page back; skip ends the warm-up or cool-down video, or skips
 /// the running activity; exit asks for confirmation on the panel "ExitImage".
 /// </summary>
-public class RecordingPauseModal : Modal
+public class PlaceholderPauseModal : Modal
 {
     public override void init()
     {
@@ -28,11 +28,11 @@ public class RecordingPauseModal : Modal
         {
             EventNotification.center.send(new NewDismissModal(this, false));
             video.doOnce = true;
-            video.StartRoutine(video.nextPage());
+            video.nextPage();
             return;
         }
         dismiss(false);
-        if (CurrentPage is RecordingExercisePage exercise) exercise.Skip();
+        if (CurrentPage is PlaceholderExercisePage exercise) exercise.Skip();
     }
 
     public void Exit()
