@@ -63,19 +63,11 @@ public static class MainScene
         BuildTools(main);
         BuildVideoPage<WarmUpPage>(main, "warmUpPage", "WARMUP");
         BuildGuide(main);
-        Recording(main, "exerciseRecap", "PLACEHOLDER_RECAP", () => I18n._("PLACEHOLDER_RECAP_BODY") + "\n" + Described(Runner?.currActivity),
-            () => Runner?.goToNextActivity());
+        ExerRecapPageBuilder.Build(main.transform);
         Recording(main, "gameRecap", "PLACEHOLDER_GAME_RECAP", () => I18n._("PLACEHOLDER_GAME_RECAP_BODY"), () => LoadHome("GamesChoice"));
-        Recording(main, "sessionRecap", "PLACEHOLDER_SESSION_RECAP", () => I18n._("PLACEHOLDER_SESSION_RECAP_BODY"), () => LoadHome(ExitConfirm.HomeScene));
+        SessionRecapPageBuilder.Build(main.transform);
         BuildVideoPage<CoolDownPage>(main, "coolDownPage", "COOLDOWN");
-        var result = Recording(main, "resultBioPage", "PLACEHOLDER_RESULT", ResultText, null);
-        result.onContinue = () =>
-        {
-            // As the result page does: a fresh sender on the page's object ends the session and flushes the queue.
-            var old = result.GetComponent<ResultSender>();
-            if (old != null) EngineObject.Destroy(old);
-            result.gameObject.AddComponent<ResultSender>().CreateResultSequence(() => LoadHome(ExitConfirm.HomeScene));
-        };
+        ResultBioPageBuilder.Build(main.transform);
         main.AddComponent<MainMenu>();
 
         var bio = Rect(canvas, "BiofeedbackMenu");
@@ -95,6 +87,7 @@ public static class MainScene
         PainModal.Build(canvas);
         ExerciseMessage.Build(canvas);
         SensorLostPanel.Build(canvas);
+        AdvPageBuilder.Build(canvas.transform);
         BuildExitPanel(canvas);
 
         new GameObject("Base").AddComponent<Base>();
@@ -109,14 +102,6 @@ public static class MainScene
         var runner = Runner;
         string side = a.side == Activity.Side.NONE ? "" : " · " + I18n._(a.side == Activity.Side.LEFT ? "LEFT" : "RIGHT");
         return I18n._(a.name) + side + (runner == null ? "" : "\n" + I18n._("PLACEHOLDER_POSITION") + " " + (runner.currActIndex + 1) + " / " + runner.activities.Count);
-    }
-
-    private static string ResultText()
-    {
-        var runner = Runner;
-        if (runner == null) return "";
-        int done = runner.activities.Count(a => !a.skipped && a.GetExperienceValue() > 0);
-        return I18n._("PLACEHOLDER_RESULT_BODY") + "\n" + done + " / " + runner.activities.Count;
     }
 
     private static void BuildMessage(GameObject menu)

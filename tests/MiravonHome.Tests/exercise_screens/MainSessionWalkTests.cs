@@ -92,7 +92,7 @@ public class MainSessionWalkTests
         r.Rt.Steps(120);
         r.Click("repetitionPageContinue");
         Assert.True(r.Until(() => r.Shown("MainMenu", "exerciseRecap"), 5));
-        r.Click("exerciseRecapContinue");
+        r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["exitBtn"].gameObject);
 
         // The first squat: its own guide (another side), then skipped through the pause modal with the rest of its group.
         r.Angle = _ => 0;
@@ -102,7 +102,7 @@ public class MainSessionWalkTests
         r.Click("repetitionPagePause");
         r.Click("SkipButton");
         Assert.True(r.Until(() => r.Shown("MainMenu", "exerciseRecap"), 5));
-        r.Click("exerciseRecapContinue");
+        r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["exitBtn"].gameObject);
         Assert.True(r.Runner.activities[2].skipped);
 
         // The balance exercise on the trunk, then the cool-down and the result page.
@@ -112,7 +112,7 @@ public class MainSessionWalkTests
         r.Rt.Steps(60);
         r.Click("balancePageContinue");
         Assert.True(r.Until(() => r.Shown("MainMenu", "exerciseRecap"), 5));
-        r.Click("exerciseRecapContinue");
+        r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["exitBtn"].gameObject);
         Assert.True(r.Until(() => r.Shown("MainMenu", "coolDownPage"), 5));
         Assert.Empty(r.Db.Get("patients_results", new[] { "session_id" }));
         Assert.True(r.Until(() => r.Shown("MainMenu", "resultBioPage"), 20), "the cool-down did not end");
@@ -123,6 +123,15 @@ public class MainSessionWalkTests
         Assert.Single(resources, q => q.EndsWith("results/home_daily_sequence", StringComparison.Ordinal));
         Assert.NotEmpty(r.Db.Get("patient_stats", new[] { "uid" }));
         Assert.Empty(r.Db.Get("patients_results", new[] { "session_id" }));
-        Assert.Equal(new[] { "exerciseRecap", "exerciseRecap", "exerciseRecap", "resultBioPage" }, MiravonHome.ExerciseScreens.PlaceholderPage.Entered.Where(p => p != "repetitionPage" && p != "balancePage"));
+        Assert.All(MiravonHome.ExerciseScreens.PlaceholderPage.Entered, p => Assert.True(p is "repetitionPage" or "balancePage", p + " is still a placeholder"));
+
+        // The result page sends the session's results, then shows the after-session message and the charging advice.
+        int Sent(string resource) => r.Server.Requests.Count(q => q.Path.EndsWith(resource, StringComparison.Ordinal));
+        Assert.True(Fixtures.NetworkStepping.StepUntilAnswered(r.Rt, () => Sent("results/home_daily_sequence") == 1 && Sent("results/home_bal_result") == 1 && Sent("results/home_rep_result") == 2),
+            "the results were not all sent: " + string.Join(" ", r.Server.Requests.Select(q => q.Path)));
+        Assert.True(r.Until(() => r.Shown("MainMenu", "messagePage"), 15), "the message page did not follow the result page");
+        Assert.Equal("Bye", r.Gui.currentMenu!.currentPage!.GetComponent<MiravonHome.Contact.MessagePage>()!.message!.text);
+        r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["nextButton"].gameObject);
+        Assert.True(Helper.Find("SensorChargingPicture")!.activeSelf);
     }
 }
