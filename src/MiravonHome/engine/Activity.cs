@@ -60,6 +60,34 @@ public abstract class Activity
     public ActivityMgr.POSITION_STATE positionState { get; set; } = ActivityMgr.POSITION_STATE.NONE;
     public ActivityMgr.SENSOR_LOCATION sensorLocation { get; set; } = ActivityMgr.SENSOR_LOCATION.NONE;
 
+    /// <summary>The ideal sensor position of a prescription's work position; the side mirrors the side positions.</summary>
+    protected static SensPosition WorkPosition(string workSensorPosition, string side) => workSensorPosition switch
+    {
+        "WORK_POS_STAND_FORWARD" => SensPosition.STAND_FORWARD,
+        "WORK_POS_LAY_UP" => SensPosition.LAY_UP,
+        "WORK_POS_LAY_DOWN" => SensPosition.LAY_DOWN,
+        "WORK_POS_STAND_SIDE" => side == "left" ? SensPosition.STAND_RIGHT : SensPosition.STAND_LEFT,
+        "WORK_POS_LAY_SIDE" => side == "left" ? SensPosition.LAY_RIGHT : SensPosition.LAY_LEFT,
+        _ => SensPosition.FOOT_SUPINE,
+    };
+
+    /// <summary>
+    /// The absolute angles of the worn sensor that a prescription's plane reads; the games also know the horizontal
+    /// plane paired with the sagittal one.
+    /// </summary>
+    protected static DataParam[] AngleData(string anglePlane, SensPosition ideal, bool horizontalSagittal = false)
+    {
+        DataParam Data(RawValue v) => new(new[] { SensorCode.S1 }, v, RawType.ABSOLUTE, 1, ideal);
+        return anglePlane switch
+        {
+            "ANGLE_FRONTAL" => new[] { Data(RawValue.ANGLE_FRONTAL) },
+            "ANGLE_SAGITTAL" => new[] { Data(RawValue.ANGLE_SAGITTAL) },
+            "ANGLE_FRONTAL_SAGITTAL" => new[] { Data(RawValue.ANGLE_FRONTAL), Data(RawValue.ANGLE_SAGITTAL) },
+            "ANGLE_HORIZONTAL_SAGITTAL" when horizontalSagittal => new[] { Data(RawValue.ANGLE_HORIZONTAL), Data(RawValue.ANGLE_SAGITTAL) },
+            _ => new[] { Data(RawValue.ANGLE_HORIZONTAL) },
+        };
+    }
+
     /// <summary>Stores the code and calibration, takes the sensor core's device manager and looks up the tutorial audio.</summary>
     protected Activity(string _code, CalibParams? _params)
     {

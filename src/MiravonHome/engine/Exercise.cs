@@ -109,23 +109,8 @@ public abstract class Exercise : Activity
     {
         GetCalibrationParameters(calibPos, sensorPos, out var location, out var strap, out var position, out var calib);
         var sensor = new SensorParams(50, 16, 500, 240, PacketType.AO, true, false);
-        var ideal = workSensorPosition switch
-        {
-            "WORK_POS_STAND_FORWARD" => SensPosition.STAND_FORWARD,
-            "WORK_POS_LAY_UP" => SensPosition.LAY_UP,
-            "WORK_POS_LAY_DOWN" => SensPosition.LAY_DOWN,
-            "WORK_POS_STAND_SIDE" => side == "left" ? SensPosition.STAND_RIGHT : SensPosition.STAND_LEFT,
-            "WORK_POS_LAY_SIDE" => side == "left" ? SensPosition.LAY_RIGHT : SensPosition.LAY_LEFT,
-            _ => SensPosition.FOOT_SUPINE,
-        };
-        DataParam Data(RawValue v) => new(new[] { SensorCode.S1 }, v, RawType.ABSOLUTE, 1, ideal);
-        var dataParams = anglePlane switch
-        {
-            "ANGLE_FRONTAL" => new[] { Data(RawValue.ANGLE_FRONTAL) },
-            "ANGLE_SAGITTAL" => new[] { Data(RawValue.ANGLE_SAGITTAL) },
-            "ANGLE_FRONTAL_SAGITTAL" => new[] { Data(RawValue.ANGLE_FRONTAL), Data(RawValue.ANGLE_SAGITTAL) },
-            _ => new[] { Data(RawValue.ANGLE_HORIZONTAL) },
-        };
+        var ideal = WorkPosition(workSensorPosition, side);
+        var dataParams = AngleData(anglePlane, ideal);
 
         var manager = BLEListener.Instance?.DeviceManager?.QXDeviceMgr;
         bool repetition = typology == "TYPE_REP" || typology == "TYPE_ISO";
