@@ -499,31 +499,11 @@ public static class BiofeedbackPageBuilder
         return t;
     }
 
-    private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 pos)
-    {
-        var r = UiFactory.Child(parent, name);
-        r.anchorMin = anchorMin; r.anchorMax = anchorMax; r.pivot = pivot; r.sizeDelta = size; r.anchoredPosition = pos;
-        return r;
-    }
+    private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 pos) =>
+        UiFactory.Box(parent, name, anchorMin, anchorMax, pivot, size, pos);
 
-    private static void Place(RectTransform r, Vector2 anchor, Vector2 pos, Vector2 size, Vector2 pivot)
-    {
-        r.anchorMin = r.anchorMax = anchor;
-        r.pivot = pivot;
-        r.sizeDelta = size;
-        r.anchoredPosition = pos;
-    }
+    private static void Place(RectTransform r, Vector2 anchor, Vector2 pos, Vector2 size, Vector2 pivot) => UiFactory.Place(r, anchor, pos, size, pivot);
 
-    private static Text Label(RectTransform parent, string name, string text, float size, Color color, TextAnchor align, bool bold = false)
-    {
-        var t = UiFactory.Child(parent, name).gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.raycastTarget = false;
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
-        if (bold) t.fontStyle = FontStyle.Bold;
-        return t;
-    }
+    private static Text Label(RectTransform parent, string name, string text, float size, Color color, TextAnchor align, bool bold = false) =>
+        UiFactory.Label(parent, name, text, size, color, align, bold);
 }

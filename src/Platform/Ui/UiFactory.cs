@@ -1,3 +1,4 @@
+using Platform.Graphics;
 using Platform.Scenes;
 
 namespace Platform.Ui;
@@ -51,5 +52,38 @@ public static class UiFactory
         go.AddComponent<CanvasScaler>();
         go.AddComponent<GraphicRaycaster>();
         return c;
+    }
+
+    /// <summary>A new element under <paramref name="parent"/> of a fixed size, placed by its anchors, pivot and position.</summary>
+    public static RectTransform Box(RectTransform parent, string name, System.Numerics.Vector2 anchorMin, System.Numerics.Vector2 anchorMax,
+        System.Numerics.Vector2 pivot, System.Numerics.Vector2 size, System.Numerics.Vector2 position)
+    {
+        var r = Child(parent, name);
+        r.anchorMin = anchorMin; r.anchorMax = anchorMax; r.pivot = pivot; r.sizeDelta = size; r.anchoredPosition = position;
+        return r;
+    }
+
+    /// <summary>Places an element at one anchor point with its size, position and pivot.</summary>
+    public static void Place(RectTransform r, System.Numerics.Vector2 anchor, System.Numerics.Vector2 position, System.Numerics.Vector2 size,
+        System.Numerics.Vector2 pivot)
+    {
+        r.anchorMin = r.anchorMax = anchor;
+        r.pivot = pivot;
+        r.sizeDelta = size;
+        r.anchoredPosition = position;
+    }
+
+    /// <summary>A one-line text that takes no pointer events.</summary>
+    public static Text Label(RectTransform parent, string name, string text, float size, Color color, TextAnchor align, bool bold = false)
+    {
+        var t = Child(parent, name).gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.raycastTarget = false;
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        if (bold) t.fontStyle = FontStyle.Bold;
+        return t;
     }
 }
