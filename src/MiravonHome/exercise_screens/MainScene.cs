@@ -512,21 +512,6 @@ public static class MainScene
 
     // ---- the modal and the exit panel ----
 
-    private static void BuildPauseModal(GameObject canvas)
-    {
-        var modal = Rect(canvas, "PauseModal");
-        modal.AddComponent<CanvasGroup>();
-        modal.AddComponent<Image>().color = new Color(0, 0, 0, 0.55f);
-        var card = Card(modal, "PauseCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-560, -320), new Vector2(560, 320));
-        Place(Label(card, "PauseTag", "PLACEHOLDER_TAG", 28, Muted, TextAnchor.UpperLeft), new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -96), new Vector2(-64, -48));
-        Place(Label(card, "PauseTitle", "PAUSE_TITLE", 56, Ink, TextAnchor.UpperLeft), new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -200), new Vector2(-64, -112));
-        Pill(card, "pauseContinue", "CONTINUE", new Vector2(0, 0), new Vector2(64, 200), new Vector2(992, 112), true);
-        Pill(card, "pauseSkip", "SKIP", new Vector2(0, 0), new Vector2(64, 64), new Vector2(480, 104), false);
-        Pill(card, "pauseExit", "EXIT", new Vector2(0, 0), new Vector2(576, 64), new Vector2(480, 104), false);
-        modal.AddComponent<PlaceholderPauseModal>();
-        modal.SetActive(false);
-    }
-
     private static void BuildExitPanel(GameObject canvas)
     {
         var panel = Rect(canvas, ExitConfirm.PanelName);
