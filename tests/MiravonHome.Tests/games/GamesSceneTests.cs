@@ -42,6 +42,16 @@ public class GamesSceneTests : IDisposable
     private string Score => Helper.Find("scoreLabel")!.GetComponent<Text>()!.text;
     private choiceGame Choice => Base.FindObjectsOfTypeAll<choiceGame>().Single();
 
+    /// <summary>Chooses a game, waits for its guide and goes past it to the game page.</summary>
+    private void Play(string id)
+    {
+        Choice.startSequence(id);
+        host.Rt.Steps(100);
+        Assert.Equal("videoEnv", B.guiMgr.currentMenu?.m_CurrPageId);
+        B.videoEnv!.nextStep();
+        host.Rt.Step();
+    }
+
     private void Worker(int passes, float seconds)
     {
         for (int i = 0; i < passes; i++)
@@ -60,6 +70,8 @@ public class GamesSceneTests : IDisposable
             .Do("choose Lumberjack", () => Choice.startSequence("Lumberjack-G"))
             .Wait(1.3f)
             .Check("nothing before 1.5 s", () => Assert.Null(B.activityMgr.currActivity))
+            .WaitUntil("the guide", () => B.guiMgr.currentMenu?.m_CurrPageId == "videoEnv", 1f)
+            .Do("past the guide", () => B.videoEnv!.nextStep())
             .WaitUntil("the game page", () => Page.gameObject.activeInHierarchy, 1f)
             .Check("the game runs", () =>
             {
@@ -103,8 +115,7 @@ public class GamesSceneTests : IDisposable
     [Fact]
     public void A_pause_freezes_the_scene_while_the_game_clock_runs_and_continue_gives_it_back()
     {
-        Choice.startSequence("Lumberjack-G");
-        host.Rt.Steps(100);
+        Play("Lumberjack-G");
         Page.pause();
         host.Rt.Step();
         Assert.Equal(0, Time.timeScale);
@@ -120,8 +131,7 @@ public class GamesSceneTests : IDisposable
     [Fact]
     public void The_recap_shows_the_result_and_returns_to_the_choice_after_ten_seconds_of_game_time()
     {
-        Choice.startSequence("Lumberjack-G");
-        host.Rt.Steps(100);
+        Play("Lumberjack-G");
         var gm = (GamesManager)B.gameMgr.gameLogic!;
         gm.AddScore(gm.repetitionsIdeal * 50);
         host.Rt.Step();
@@ -176,8 +186,7 @@ public class GamesSceneTests : IDisposable
     {
         var config = Helper.Find(Config.ObjectName)?.GetComponent<Config>() ?? host.CreateConfig();
         config.configData.show_angle = show;
-        Choice.startSequence("Lumberjack-G");
-        host.Rt.Steps(100);
+        Play("Lumberjack-G");
         SensorEmulator.value = 12;
         Worker(10, 0.1f);
         var angle = Page.angleTxt!;
@@ -185,7 +194,7 @@ public class GamesSceneTests : IDisposable
         if (show)
         {
             Assert.StartsWith(" (raw: ", angle.text);
-            Assert.Contains("; flip_left: False; absValue: False; offset: 0; from: 0; sign: 1; yorvSign: ", angle.text);
+            Assert.Contains("; flip_left: False; absValue: False; offset: 0; from: -180; sign: 1; yorvSign: ", angle.text);
             Assert.Contains("\nlogic time: 1; video frame: ", angle.text);
         }
     }
