@@ -72,8 +72,7 @@ public static class MainScene
 
         var bio = Rect(canvas, "BiofeedbackMenu");
         bio.SetActive(false);
-        RecordingExercise(bio, "repetitionPage", "PLACEHOLDER_REPETITION");
-        RecordingExercise(bio, "balancePage", "PLACEHOLDER_BALANCE");
+        BiofeedbackPageBuilder.AddAll(RectTransform.Of(bio));
         bio.AddComponent<BiofeedbackMenu>();
 
         var dynamic = Rect(canvas, "DynamicMenu");
@@ -162,28 +161,6 @@ public static class MainScene
         recording.onContinue = onContinue;
         Pill(card, id + "Continue", "CONTINUE", new Vector2(1, 0), new Vector2(-64 - 420, 64), new Vector2(420, 112), true);
         return recording;
-    }
-
-    private static PlaceholderExercisePage RecordingExercise(GameObject menu, string id, string titleKey)
-    {
-        PlaceholderExercisePage? page = null;
-        page = Recording<PlaceholderExercisePage>(menu, id, titleKey, () => ExerciseText(), () => page!.EndSet());
-        var card = page.transform.GetChild(0).gameObject;
-        Pill(card, id + "Skip", "SKIP", new Vector2(0, 0), new Vector2(64, 64), new Vector2(320, 112), false).command = () => page.Skip();
-        Pill(card, id + "Pause", "PAUSE", new Vector2(0, 0), new Vector2(416, 64), new Vector2(320, 112), false).command = () => page.Pause();
-        var label = page.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == id + "ContinueLabel");
-        label.GetComponent<Translation>()!.code = "PLACEHOLDER_END_SET";
-        return page;
-    }
-
-    private static string ExerciseText()
-    {
-        var a = Runner?.currActivity;
-        if (a == null) return "";
-        var logic = a.rtLogic;
-        string live = logic == null ? "" : "\n" + I18n._("PLACEHOLDER_LIVE") + " " + logic.time.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s · " +
-            I18n._("REPETITIONS") + " " + (logic is RepetitionRTLogic rep ? rep.repetitions : 0);
-        return Described(a) + live;
     }
 
     private static void BuildTools(GameObject menu)

@@ -23,6 +23,32 @@ public class MainSessionWalkTests
             string.Join("\n", r.Host.Logs.Select(l => l.text).Where(l => !l.StartsWith("Translations") && !l.StartsWith("SELECT")).TakeLast(40)));
     }
 
+    /// <summary>
+    /// Steps frames with one pass of the current activity's logic each, the logic running on the stepped clock of
+    /// the test rather than on a thread of its own.
+    /// </summary>
+    private static bool LogicUntil(MainSceneRig r, SteppedLogicClock clock, Func<bool> condition, float seconds)
+    {
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            if (condition()) return true;
+            r.Rt.Step(1f / 60);
+            r.Runner.currActivity?.rtLogic?.stepWorker();
+        }
+        return condition();
+    }
+
+    private static BiofeedbackPage CurrentPage(MainSceneRig r) => Assert.IsAssignableFrom<BiofeedbackPage>(r.Gui.currentMenu!.currentPage);
+
+    /// <summary>Presses start once the stream check has shown the button, and waits for the live set.</summary>
+    private static void StartSet(MainSceneRig r, SteppedLogicClock clock, BiofeedbackPage page)
+    {
+        Assert.True(LogicUntil(r, clock, () => page.Child("StartButton")!.activeSelf, 5), "the start button never showed\n" + string.Join("\n", r.Host.Logs.Select(l => l.text).Where(l => !l.StartsWith("Translations") && !l.StartsWith("SELECT")).TakeLast(30)));
+        page.OnStartButtonClick();
+        Assert.True(LogicUntil(r, clock, () => page.currActivity!.isStarted, 15), "the set never started\n" +
+            string.Join("\n", r.Host.Logs.Select(l => l.text).Where(l => !l.StartsWith("Translations") && !l.StartsWith("SELECT")).TakeLast(40)));
+    }
+
     [Fact]
     public void A_whole_session_walks_from_the_message_through_tools_warm_up_guides_activities_and_recaps_to_the_cool_down_and_result()
     {
@@ -39,6 +65,11 @@ public class MainSessionWalkTests
         Assert.True(r.Until(() => r.Shown("MainMenu", "messagePage"), 5), r.Menu + "/" + r.Page + "\n" +
             string.Join("\n", r.Host.Logs.Select(l => l.text).Where(l => !l.StartsWith("Translations") && !l.StartsWith("SELECT") && !l.StartsWith("INSERT")).TakeLast(25)));
         Assert.Equal(new[] { "KNEE", "HIPB", "SQUAT", "SQUAT", "BAL" }, r.Runner.activities.Select(a => a.name));
+        // The exercise pages play each exercise's tutorial video before the set.
+        var videos = Path.Combine(Platform.Android.Application.persistentDataPath, "LocalAssets", "ExercisesVideos");
+        Directory.CreateDirectory(videos);
+        foreach (var e in r.Runner.activities.OfType<Exercise>().Select(e => Path.Combine(videos, e.tutVideoName)).Distinct())
+            File.Copy(Fixtures.MediaFiles.TestVideo(64, 36, 10, 3), e, true);
         r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["nextButton"].gameObject);
         Assert.True(r.Until(() => r.Shown("MainMenu", "toolsPage"), 5));
 
@@ -86,12 +117,17 @@ public class MainSessionWalkTests
         Assert.True(r.Logged("PASSED"));
         Assert.Equal(0, r.Runner.currSetIndex);
 
+        // From here the activities' logics run on the stepped clock, one pass per frame.
+        var oldClock = LogicClock.Default;
+        var clock = new SteppedLogicClock();
+        LogicClock.Default = clock;
+        try
+        {
         // The exercise runs on the moving sensor; its set ends, the recap follows.
+        StartSet(r, clock, CurrentPage(r));
         double t0 = r.Radio.Now;
         r.Angle = t => 30 + 25 * Math.Sin((t - t0) * 2);
-        r.Rt.Steps(120);
-        r.Click("repetitionPageContinue");
-        Assert.True(r.Until(() => r.Shown("MainMenu", "exerciseRecap"), 5));
+        Assert.True(LogicUntil(r, clock, () => r.Shown("MainMenu", "exerciseRecap"), 120), "the set did not end but " + r.Menu + "/" + r.Page);
         r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["exitBtn"].gameObject);
 
         // The first squat: its own guide (another side), then skipped through the pause modal with the rest of its group.
@@ -99,9 +135,10 @@ public class MainSessionWalkTests
         Assert.True(r.Until(() => r.Shown("MainMenu", "videoEnv"), 5));
         WalkGuide(r, "BiofeedbackMenu", "repetitionPage");
         Assert.Equal(1, r.Runner.currActIndex);
-        r.Click("repetitionPagePause");
+        StartSet(r, clock, CurrentPage(r));
+        CurrentPage(r).pause();
         r.Click("SkipButton");
-        Assert.True(r.Until(() => r.Shown("MainMenu", "exerciseRecap"), 5));
+        Assert.True(LogicUntil(r, clock, () => r.Shown("MainMenu", "exerciseRecap"), 10));
         r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["exitBtn"].gameObject);
         Assert.True(r.Runner.activities[2].skipped);
 
@@ -109,9 +146,10 @@ public class MainSessionWalkTests
         Assert.True(r.Until(() => r.Shown("MainMenu", "videoEnv"), 5));
         WalkGuide(r, "BiofeedbackMenu", "balancePage");
         Assert.Equal(3, r.Runner.currActIndex);
-        r.Rt.Steps(60);
-        r.Click("balancePageContinue");
-        Assert.True(r.Until(() => r.Shown("MainMenu", "exerciseRecap"), 5));
+        StartSet(r, clock, CurrentPage(r));
+        double t1 = r.Radio.Now;
+        r.Angle = t => 4 * Math.Sin((t - t1) * 3);
+        Assert.True(LogicUntil(r, clock, () => r.Shown("MainMenu", "exerciseRecap"), 120), "the balance set did not end but " + r.Menu + "/" + r.Page);
         r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["exitBtn"].gameObject);
         Assert.True(r.Until(() => r.Shown("MainMenu", "coolDownPage"), 5));
         Assert.Empty(r.Db.Get("patients_results", new[] { "session_id" }));
@@ -123,7 +161,7 @@ public class MainSessionWalkTests
         Assert.Single(resources, q => q.EndsWith("results/home_daily_sequence", StringComparison.Ordinal));
         Assert.NotEmpty(r.Db.Get("patient_stats", new[] { "uid" }));
         Assert.Empty(r.Db.Get("patients_results", new[] { "session_id" }));
-        Assert.All(MiravonHome.ExerciseScreens.PlaceholderPage.Entered, p => Assert.True(p is "repetitionPage" or "balancePage", p + " is still a placeholder"));
+        Assert.DoesNotContain(MiravonHome.ExerciseScreens.PlaceholderPage.Entered, p => p is "repetitionPage" or "balancePage");
 
         // The result page sends the session's results, then shows the after-session message and the charging advice.
         int Sent(string resource) => r.Server.Requests.Count(q => q.Path.EndsWith(resource, StringComparison.Ordinal));
@@ -133,5 +171,11 @@ public class MainSessionWalkTests
         Assert.Equal("Bye", r.Gui.currentMenu!.currentPage!.GetComponent<MiravonHome.Contact.MessagePage>()!.message!.text);
         r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["nextButton"].gameObject);
         Assert.True(Helper.Find("SensorChargingPicture")!.activeSelf);
+        }
+        finally
+        {
+            foreach (var a in r.Runner.activities) a.rtLogic?.stop(false);
+            LogicClock.Default = oldClock;
+        }
     }
 }
