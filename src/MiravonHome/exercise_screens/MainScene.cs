@@ -41,11 +41,7 @@ public static class MainScene
         I18n.init(Base.AppTag, Helper.CurrentLocale());
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1920, 1080);
-        canvas.AddComponent<GraphicRaycaster>();
+        var canvas = UiFactory.Canvas().gameObject;
         Rect(canvas, "Background").AddComponent<Image>().color = Paper;
 
         // The objects the session runner and the pages find by name.

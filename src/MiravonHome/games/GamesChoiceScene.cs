@@ -34,11 +34,7 @@ public static class GamesChoiceScene
             go.AddComponent<GamesManager>().repetitionsIdealDefault = g.goal;
         }
 
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1920, 1080);
-        canvas.AddComponent<GraphicRaycaster>();
+        var canvas = UiFactory.Canvas().gameObject;
         UiFactory.Anchored(canvas, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().color = Paper;
 
         // Menus and modals start hidden: the GUI manager shows them.

@@ -20,11 +20,7 @@ public static class MainStandIn
         Opened.Add(User.from ?? "");
         Debug.Log("Exercise scene stand-in opened from " + User.from);
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1920, 1080);
-        canvas.AddComponent<GraphicRaycaster>();
+        var canvas = UiFactory.Canvas().gameObject;
         UiFactory.Anchored(canvas, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().color = Color.FromBytes(244, 246, 248);
         var title = UiFactory.Anchored(canvas, "Title", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(64, 40), new Vector2(-64, 200)).AddComponent<Text>();
         title.fontSize = 56;

@@ -35,11 +35,7 @@ public static class PatientScene
         HomeDemoSignIn.AttachIfAsked();
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1920, 1080);
-        canvas.AddComponent<GraphicRaycaster>();
+        var canvas = UiFactory.Canvas().gameObject;
         canvas.AddComponent<EvalBack>();
         Box(canvas, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Paper, 0);
 

@@ -26,11 +26,7 @@ public static class UpdateDemoScene
         i18n.init(Base.AppTag, Helper.CurrentLocale());
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1920, 1080);
-        canvas.AddComponent<GraphicRaycaster>();
+        var canvas = UiFactory.Canvas().gameObject;
         Child(canvas, "Background").AddComponent<Image>().color = Paper;
 
         var header = Child(canvas, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -160), Vector2.Zero);

@@ -19,11 +19,7 @@ public static class SessionScreensScene
         i18n.init(Base.AppTag, Helper.CurrentLocale());
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1920, 1080);
-        canvas.AddComponent<GraphicRaycaster>();
+        var canvas = UiFactory.Canvas().gameObject;
         ScreenKit.Fill(canvas, "Background").AddComponent<Image>().color = ScreenKit.Paper;
 
         var menu = ScreenKit.Fill(canvas, ExerciseRoutes.DynamicMenu);
