@@ -1,4 +1,4 @@
-namespace MiravonHome.Cardio.Module;
+namespace MiravonHome.Cardio;
 
 /// <summary>
 /// The side-change pictures of the end-of-exercise view, drawn here: the legs and the arms with the sensor on the

@@ -1,6 +1,6 @@
 using Platform.Ui;
 
-namespace MiravonHome.Cardio.Module;
+namespace MiravonHome.Cardio;
 
 /// <summary>Paints the heart-rate card as a red gradient while its indicator shows the high state, plain white otherwise.</summary>
 public class HeartRateGradient : Component
