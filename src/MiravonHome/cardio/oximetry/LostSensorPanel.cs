@@ -22,17 +22,8 @@ public class LostSensorPanel : Component
     {
         LoaderImageHeart?.gameObject.SetActive(true);
         LoaderImageSaturation?.gameObject.SetActive(true);
-        if (LoaderImageHeart != null) StartRoutine(Spin(LoaderImageHeart));
-        if (LoaderImageSaturation != null) StartRoutine(Spin(LoaderImageSaturation));
-    }
-
-    private static IEnumerator Spin(Graphic loader)
-    {
-        while (true)
-        {
-            loader.transform.localEulerZ -= 1;
-            yield return null;
-        }
+        if (LoaderImageHeart != null) StartRoutine(OximetryArt.Spin(LoaderImageHeart));
+        if (LoaderImageSaturation != null) StartRoutine(OximetryArt.Spin(LoaderImageSaturation));
     }
 
     protected override void Update()
