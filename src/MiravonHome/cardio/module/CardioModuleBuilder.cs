@@ -30,7 +30,7 @@ public static class CardioModuleBuilder
         var controller = module.AddComponent<CardioController>();
 
         BuildAllungamento(module);
-        AddExerciseViews(module);
+        CardioExerciseViews.AddTo(module);
         controller.ToolsView = BuildTools(module);
         BuildCheck(module, controller);
         BuildStrip(module);
@@ -46,11 +46,6 @@ public static class CardioModuleBuilder
         ScreenKit.Deep(module, "AllungamentoView")?.transform.SetAsFirstSibling();
         module.AddComponent<MiravonHomeApplication>();
         return module;
-    }
-
-    /// <summary>The exercise view and the two end views, when this build has them.</summary>
-    private static void AddExerciseViews(GameObject module)
-    {
     }
 
     // ---- building blocks ----

@@ -38,7 +38,15 @@ internal sealed class FakeExerciseView : View, ICardioExerciseView
     public void UnStopExercise() => Calls.Add("UnStopExercise");
     public void StartTrackTimeAboveAlert() => Calls.Add("StartTrackTimeAboveAlert");
     public void DisableAlertPanel() => Calls.Add("DisableAlertPanel");
-    public void SendData() => Calls.Add("SendData");
+    /// <summary>The exercise as it was sent: its pain reports, whether it was left with pain, and its total time.</summary>
+    public (List<(int value, int seconds)> pains, bool withPain, float totalTime)? Sent;
+
+    public void SendData()
+    {
+        Calls.Add("SendData");
+        var e = transform.parent!.gameObject.GetComponent<CardioController>()!.Session!.CurrentExercise;
+        Sent = (e.PainValues.Select(p => (p.Value, p.Seconds_since_start)).ToList(), e.HasExitWithPain, e.TotalTime);
+    }
     public int GetEffectiveDuration() => effective;
     public bool getInitListenerGoActiveStatus() => startPrompt;
 }
@@ -94,6 +102,8 @@ internal sealed class CardioRig : IDisposable
     {
         var canvas = UiFactory.Canvas().gameObject;
         Module = CardioModuleBuilder.Build(canvas);
+        // The module's own exercise view gives way to one that records what the controller asks of it.
+        EngineObject.DestroyImmediate(Module.transform.Children.First(c => c.gameObject.name == "ExerciseView").gameObject);
         var exercise = UiFactory.Anchored(Module, "ExerciseView", System.Numerics.Vector2.Zero, System.Numerics.Vector2.One,
             System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
         exercise.SetActive(false);
