@@ -330,7 +330,9 @@ public static class CardioModuleBuilder
         var main = ScreenKit.Centred(go, "MainPanel", Vector2.Zero, PauseView.ExercisePanel * PauseView.PanelScale);
         ScreenKit.Card(main);
         Title(main, "PAUSE_TITLE");
-        var buttons = ScreenKit.Box(main, "Buttons", Vector2.Zero, Vector2.One, new Vector2(64, 48), new Vector2(-64, -176));
+        Subtitle(main, "CARDIO_PAUSE_HINT", -168);
+        // Skipping and restarting are not offered: the module has nothing to do for them.
+        var buttons = ScreenKit.Box(main, "Buttons", Vector2.Zero, Vector2.One, new Vector2(64, 48), new Vector2(-64, -264));
         var column = buttons.AddComponent<VerticalLayoutGroup>();
         column.spacing = 16;
         column.childForceExpandHeight = false;

@@ -70,6 +70,9 @@ internal sealed class CardioRig : IDisposable
     public CardioRig(Action<BleHostSettings>? configure = null)
     {
         Ble = new BleFixture(configure);
+        // The drivers report lost sensors to the module only in the scene "main".
+        Rt.Scenes.Register("main", _ => { });
+        Rt.Scenes.LoadSceneNow("main");
         Ble.StartListener();
         SessionClock.Now = () => CardioStore.Now;
         User.id = "57";
