@@ -100,11 +100,21 @@ internal sealed class CardioRig : IDisposable
 
     public void RegisterStrap(string identifier = "5B3302") => Ble.RegisterSensor(identifier, "polar");
 
-    /// <summary>Builds the module under a canvas and switches it on, as the session runner does.</summary>
-    public CardioRig Start()
+    /// <summary>
+    /// Builds the module under a canvas and switches it on, as the session runner does; with a recording exercise
+    /// view unless <paramref name="realExercise"/>.
+    /// </summary>
+    public CardioRig Start(bool realExercise = false)
     {
         var canvas = UiFactory.Canvas().gameObject;
         Module = CardioModuleBuilder.Build(canvas);
+        Controller = Module.GetComponent<CardioController>()!;
+        if (realExercise)
+        {
+            Module.SetActive(true);
+            Rt.Step();
+            return this;
+        }
         // The module's own exercise view gives way to one that records what the controller asks of it.
         EngineObject.DestroyImmediate(Module.transform.Children.First(c => c.gameObject.name == "ExerciseView").gameObject);
         var exercise = UiFactory.Anchored(Module, "ExerciseView", System.Numerics.Vector2.Zero, System.Numerics.Vector2.One,
