@@ -18,20 +18,22 @@ public static class CardioExerciseViews
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
     public const string HeartSvg =
-        "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 100 90'><path d='M50 86 C20 64 2 46 2 26 C2 12 13 2 27 2 C37 2 45 8 50 16 " +
-        "C55 8 63 2 73 2 C87 2 98 12 98 26 C98 46 80 64 50 86 Z' fill='#D63031'/><path d='M14 40 H36 L42 28 L52 54 L58 40 H86' fill='none' " +
+        "<svg xmlns='http://www.w3.org/2000/svg' viewBox='-4 -4 108 98'><path d='M50 86 C20 64 2 46 2 26 C2 12 13 2 27 2 C37 2 45 8 50 16 " +
+        "C55 8 63 2 73 2 C87 2 98 12 98 26 C98 46 80 64 50 86 Z' fill='#D63031' stroke='#FFFFFF' stroke-width='5'/><path d='M14 40 H36 L42 28 L52 54 L58 40 H86' fill='none' " +
         "stroke='#FFFFFF' stroke-width='6' stroke-linecap='round' stroke-linejoin='round'/></svg>";
 
     public static void AddTo(GameObject module)
     {
-        BuildExerciseView(module.transform).gameObject.SetActive(false);
-        BuildEndExerciseView(module.transform).gameObject.SetActive(false);
-        BuildEndView(module.transform).gameObject.SetActive(false);
+        BuildExerciseView(module.transform);
+        BuildEndExerciseView(module.transform);
+        BuildEndView(module.transform);
     }
 
     private static RectTransform Screen(Transform module, string name)
     {
         var view = UiFactory.Child(RectTransform.Of(module.gameObject), name);
+        // Built inactive: nothing of the view wakes before the controller shows it.
+        view.gameObject.SetActive(false);
         view.Stretch();
         var ground = view.gameObject.AddComponent<Image>();
         ground.color = Ground;
@@ -319,10 +321,7 @@ public static class CardioExerciseViews
         return v;
     }
 
-    /// <summary>
-    /// The pictures of a side change: a figure per limb ("THIGH", "ARM", and the others) and an arrow per direction
-    /// ("RightToLeft", "LeftToRight"); the view shows the limb of the exercise and the arrow of the move.
-    /// </summary>
+    /// <summary>The pictures of a side change, one per limb and direction; the view shows the one of the move.</summary>
     private static void SideChangePictures(RectTransform holder)
     {
         foreach (var (name, svg) in CardioSideArt.All)
@@ -353,8 +352,8 @@ public static class CardioExerciseViews
         v.ScoreText = score;
 
         var totals = CardAt(view, "TotalsCard", new Vector2(1168, 288), new Vector2(688, -240));
-        Figure(totals, "ExerciseNumber", "EXERCISES", "Exercises", new Vector2(64, -44), out var exercises);
-        Figure(totals, "TimeNumber", "CARDIO_MINUTES", "Minutes", new Vector2(424, -44), out var minutes);
+        Figure(totals, "ExerciseNumber", "EXERCISES", "Exercises", new Vector2(144, -44), out var exercises);
+        Figure(totals, "TimeNumber", "CARDIO_MINUTES", "Minutes", new Vector2(704, -44), out var minutes);
         v.ExerciseNumberText = exercises;
         v.TimeNumberText = minutes;
 

@@ -178,11 +178,8 @@ public class EndExerciseView : View
         var picture = NextExerciseImageSensorPositioning;
         if (picture == null) return;
         picture.SetActive(true);
-        foreach (var c in picture.transform.Children)
-        {
-            string n = c.gameObject.name;
-            c.gameObject.SetActive(n == where.ToString() || n == (rightToLeft ? "RightToLeft" : "LeftToRight"));
-        }
+        string shown = where + "_" + (rightToLeft ? "RightToLeft" : "LeftToRight");
+        foreach (var c in picture.transform.Children) c.gameObject.SetActive(c.gameObject.name == shown);
     }
 
     private void SetNextExercisePlayer(string videoName, bool isBilateral)
@@ -235,7 +232,7 @@ public class EndExerciseView : View
     private void PopulateScoreData(VELKOSExercise exercise)
     {
         Debug.Log(string.Format("{0} score is {1}", exercise.Code, exercise.Score));
-        ScoreValue?.fillBar(exercise.Score, true);
+        ScoreValue?.fillBar(exercise.Score, ScoreValue.gameObject.activeInHierarchy);
         if (ScoreText != null) ScoreText.text = exercise.Score.ToString(CultureInfo.InvariantCulture);
     }
 
