@@ -144,7 +144,7 @@ public static class CardioExerciseViews
         pauseArea.Stretch();
         pauseArea.gameObject.AddComponent<Image>().color = Color.clear;
         pauseArea.gameObject.AddComponent<Button>().onClick.AddListener(v.OnPauseClicked);
-        Pill(pause, "PauseButton", "PAUSE_BUTTON", "Pause", new Vector2(512, 112), BottomRight, BottomRight, new Vector2(-64, 64), primary: false)
+        Button(pause, "PauseButton", "PAUSE_BUTTON", "Pause", new Vector2(512, 112), BottomRight, new Vector2(-64, 64), primary: false)
             .command = v.OnPauseClicked;
         pause.gameObject.SetActive(false);
         v.PauseListenerGO = pause.gameObject;
@@ -177,7 +177,7 @@ public static class CardioExerciseViews
         pillImage.color = Strong;
         pillImage.cornerRadius = 56;
         pillImage.raycastTarget = false;
-        Label(startPill, "StartLabel", "Start", 40, Color.white, TextAnchor.MiddleCenter, new Vector2(480, 112), Vector2.Zero, bold: true, key: "START_BUTTON", upper: true);
+        Label(startPill, "StartLabel", "Start", 40, Color.white, TextAnchor.MiddleCenter, new Vector2(480, 112), Vector2.Zero, bold: true, key: "START_BUTTON");
         start.targetGraphic = pillImage;
         v.InitListenerGO = init.gameObject;
         v.StartButton = start;
@@ -186,6 +186,14 @@ public static class CardioExerciseViews
         Label(debug, "DebugText", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(600, 300), Vector2.Zero).horizontalOverflow = HorizontalWrapMode.Wrap;
         debug.gameObject.SetActive(false);
         return v;
+    }
+
+    /// <summary>A pill button whose text keeps its case: all capitals would keep accents that Greek drops in them.</summary>
+    private static QXButton Button(Transform parent, string name, string key, string fallback, Vector2 size, Vector2 corner, Vector2 pos, bool primary)
+    {
+        var pill = Pill(parent, name, key, fallback, size, corner, corner, pos, primary);
+        foreach (var t in pill.GetComponentsInChildren<Translation>(true)) t.uppercase = false;
+        return pill;
     }
 
     private static void Place(RectTransform r, Vector2 anchor, Vector2 pos)
@@ -223,7 +231,8 @@ public static class CardioExerciseViews
         fill.raycastTarget = false;
         Panel(Centered(gauge, "hole", size * 0.86f, Vector2.Zero), Card, size.X * 0.43f).shape = ShapeGraphic.Shape.Circle;
         var handle = Centered(gauge, "handle", Vector2.Zero, Vector2.Zero);
-        Panel(Centered(handle, "knob", new Vector2(28, 28), new Vector2(0, size.Y * 0.465f)), Strong, 14).shape = ShapeGraphic.Shape.Circle;
+        float knob = size.X * 0.1f;
+        Panel(Centered(handle, "knob", new Vector2(knob, knob), new Vector2(0, size.Y * 0.465f)), Strong, knob / 2).shape = ShapeGraphic.Shape.Circle;
         var bar = gauge.gameObject.AddComponent<CircularBar>();
         bar.fillImage = fill;
         bar.fillerHandler = handle;
@@ -277,7 +286,7 @@ public static class CardioExerciseViews
 
         // The lower panel: what comes next, with its countdown.
         var down = CardAt(view, "downCont", new Vector2(1792, 412), new Vector2(64, -604));
-        var downTitle = Label(down, "Title", "Next exercise", 40, Ink, TextAnchor.MiddleLeft, new Vector2(900, 64), Vector2.Zero, bold: true, key: "NEXT_EXERCISE", upper: true);
+        var downTitle = Label(down, "Title", "Next exercise", 40, Ink, TextAnchor.MiddleLeft, new Vector2(900, 64), Vector2.Zero, bold: true, key: "NEXT_EXERCISE");
         Place(downTitle.rectTransform, TopLeft, new Vector2(720, -40));
         CountdownDisc(downTitle.rectTransform, "Countdown", new Vector2(0, 1), new Vector2(0, -112));
         var animator = down.gameObject.AddComponent<Animator>();
@@ -316,7 +325,7 @@ public static class CardioExerciseViews
         between.gameObject.SetActive(false);
         v.sensorPositiongBetweenSides = between.gameObject;
 
-        Pill(view, "SkipWaitButton", "START_NOW", "Start now", new Vector2(440, 112), BottomRight, BottomRight, new Vector2(-64, 40), primary: true)
+        Button(view, "SkipWaitButton", "START_NOW", "Start now", new Vector2(440, 112), BottomRight, new Vector2(-64, 40), primary: true)
             .command = v.JumpOverWating;
         return v;
     }
@@ -369,7 +378,7 @@ public static class CardioExerciseViews
         v.HeartRateMinText = min;
         v.HeartRateMaxText = max;
 
-        Pill(view, "EndButton", "BACK_HOME", "Back to home", new Vector2(560, 112), BottomRight, BottomRight, new Vector2(-64, 64), primary: true)
+        Button(view, "EndButton", "BACK_HOME", "Back to home", new Vector2(560, 112), BottomRight, new Vector2(-64, 64), primary: true)
             .command = v.OnButtonClicked;
         return v;
     }
