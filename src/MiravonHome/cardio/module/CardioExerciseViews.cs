@@ -4,7 +4,7 @@ using Platform.Ui;
 using MiravonHome.ExerciseScreens.Widgets;
 using static MiravonHome.Results.ResultsLook;
 
-namespace MiravonHome.Cardio.Module;
+namespace MiravonHome.Cardio;
 
 /// <summary>
 /// Builds the cardio module's exercise view, end-of-exercise view and end-of-session view as inactive children of the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace MiravonHome.Cardio.Module;
+namespace MiravonHome.Cardio;
 
 /// <summary>
 /// The heart-rate figures of the end views: the whole part of the mean of every sample, and the lowest and highest of

@@ -1,4 +1,4 @@
-namespace MiravonHome.Cardio.Module;
+namespace MiravonHome.Cardio;
 
 /// <summary>Colours of the cardio views beyond the result screens' palette.</summary>
 public static class CardioLook

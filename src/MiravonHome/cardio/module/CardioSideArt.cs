@@ -1,4 +1,4 @@
-namespace MiravonHome.Cardio.Module;
+namespace MiravonHome.Cardio;
 
 /// <summary>
 /// The side-change pictures of the end-of-exercise view, drawn here: the thighs or the arms seen from the front (the

@@ -1,4 +1,4 @@
-namespace MiravonHome.Cardio.Module;
+namespace MiravonHome.Cardio;
 
 /// <summary>
 /// The catalogue names an exercise video by its media key; the file is "LocalAssets/ExercisesVideos/" + key + ".mp4"

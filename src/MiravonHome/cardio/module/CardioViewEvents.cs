@@ -1,4 +1,4 @@
-namespace MiravonHome.Cardio.Module;
+namespace MiravonHome.Cardio;
 
 /// <summary>The event paths the exercise and end views post.</summary>
 internal static class CardioViewEvents

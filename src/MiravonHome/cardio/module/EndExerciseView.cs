@@ -4,7 +4,7 @@ using Platform.Animation;
 using Platform.Ui;
 using MiravonHome.ExerciseScreens.Widgets;
 
-namespace MiravonHome.Cardio.Module;
+namespace MiravonHome.Cardio;
 
 /// <summary>
 /// Opens after every cardio exercise: adds it to the session's totals, shows its score, its heart-rate figures and

@@ -2,7 +2,7 @@ using System.Globalization;
 using Platform.Ui;
 using MiravonHome.ExerciseScreens.Widgets;
 
-namespace MiravonHome.Cardio.Module;
+namespace MiravonHome.Cardio;
 
 /// <summary>
 /// Closes the cardio session: marks it done in the local store and shows the exercises done, the whole minutes

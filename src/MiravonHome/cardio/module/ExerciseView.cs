@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Platform.Ui;
 
-namespace MiravonHome.Cardio.Module;
+namespace MiravonHome.Cardio;
 
 /// <summary>
 /// Runs one exercise of a cardio session: plays its video behind a start banner, counts down after the start touch,
@@ -52,10 +52,7 @@ public class ExerciseView : View, ICardioExerciseView
 
     private VELKOSExercise? Current => Session != null && Session.Exercises.Count > Session.CurrentIndex ? Session.CurrentExercise : null;
 
-    // ---- what the controller sees of the view when a sensor is lost ----
-    GameObject? ICardioExerciseView.startListener => InitListenerGO;
-    float ICardioExerciseView.currentExerciseTotalTime => Current?.TotalTime ?? 0;
-    void ICardioExerciseView.Pause() => PauseExercise();
+    Slider? ICardioExerciseView.TimeSlider => TimeSlider;
 
     public bool getInitListenerGoActiveStatus() => InitListenerGO != null && InitListenerGO.activeSelf;
 

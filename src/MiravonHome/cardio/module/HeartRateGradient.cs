@@ -1,6 +1,6 @@
 using Platform.Ui;
 
-namespace MiravonHome.Cardio.Module;
+namespace MiravonHome.Cardio;
 
 /// <summary>Paints the heart-rate card red while its indicator shows the high state, white otherwise.</summary>
 public class HeartRateGradient : Component

@@ -1,0 +1,31 @@
+using System.Collections;
+
+namespace MiravonHome.Cardio;
+
+/// <summary>The pause panel's handlers of an oximetry run: go on, start again, or leave with the result so far.</summary>
+public class SanvorixPause : Component
+{
+    public const string ObjectName = "PausePanel";
+    public const string TriageName = "PanelTriageDuringExer";
+
+    private static O2RingPage? Page => Helper.Find(O2RingPage.ObjectName)?.GetComponent<O2RingPage>();
+
+    public void Resume() => Helper.Find(ObjectName)?.SetActive(false);
+
+    public void Restart()
+    {
+        Page?.Restart();
+        Helper.Find(ObjectName)?.SetActive(false);
+    }
+
+    public void Exit()
+    {
+        StartRoutine(Leave());
+        OximetryPanels.ShowTriage();
+    }
+
+    private static IEnumerator Leave()
+    {
+        yield return new WaitForSecondsRealtime(1);
+    }
+}
