@@ -307,16 +307,15 @@ public static class CardioExerciseViews
         previewPlayer.audioOutputMode = VideoAudioOutputMode.None;
         v.NextExercisePlayer = previewPlayer;
         v.NextExercisePicture = previewPicture;
-        var image = Box(down, "NextExerciseImage", TopLeft, TopLeft, new Vector2(608, 342), new Vector2(40, -36));
-        image.gameObject.SetActive(false);
-        v.NextExerciseImage = image.gameObject;
+        var image = Box(down, "NextExerciseImageHolder", TopLeft, TopLeft, new Vector2(608, 342), new Vector2(40, -36));
+        v.NextExerciseImage = NextExerciseCardio.Build(image.gameObject, "NextExerciseImage");
+        v.NextExerciseImage.gameObject.SetActive(false);
         v.downCont = down.gameObject;
 
         // The side change: where the sensor goes, with its own countdown.
         var between = CardAt(view, "sensorPositiongBetweenSides", new Vector2(1792, 864), new Vector2(64, -152));
-        var moving = Box(between, "NextExerciseImageSensorPositioning", TopLeft, TopLeft, new Vector2(720, 720), new Vector2(64, -72));
-        SideChangePictures(moving);
-        v.NextExerciseImageSensorPositioning = moving.gameObject;
+        var moving = Box(between, "SensorPositioningHolder", TopLeft, TopLeft, new Vector2(720, 720), new Vector2(64, -72));
+        v.NextExerciseImageSensorPositioning = NextExerciseCardio.Build(moving.gameObject, "NextExerciseImageSensorPositioning");
         var hint = Label(between, "SideIndication", "Move the sensor to your other side", 56, Ink, TextAnchor.MiddleLeft, new Vector2(880, 320), Vector2.Zero, bold: true, key: "MOVE_SENSOR_LEFT");
         hint.horizontalOverflow = HorizontalWrapMode.Wrap;
         Place(hint.rectTransform, TopLeft, new Vector2(848, -160));
@@ -328,19 +327,6 @@ public static class CardioExerciseViews
         Button(view, "SkipWaitButton", "START_NOW", "Start now", new Vector2(440, 112), BottomRight, new Vector2(-64, 40), primary: true)
             .command = v.JumpOverWating;
         return v;
-    }
-
-    /// <summary>The pictures of a side change, one per limb and direction; the view shows the one of the move.</summary>
-    private static void SideChangePictures(RectTransform holder)
-    {
-        foreach (var (name, svg) in CardioSideArt.All)
-        {
-            var r = UiFactory.Child(holder, name);
-            r.Stretch();
-            var image = r.gameObject.AddComponent<SvgImage>();
-            image.raycastTarget = false;
-            image.LoadSvg(svg);
-        }
     }
 
     // ---- the end of the session ----

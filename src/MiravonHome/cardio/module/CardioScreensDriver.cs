@@ -1,6 +1,6 @@
 using Platform.Ble;
 
-namespace MiravonHome.Cardio.Module;
+namespace MiravonHome.Cardio;
 
 /// <summary>
 /// Drives the "CardioScreens" scene: makes the demo video when the data folder lacks it, connects the simulated

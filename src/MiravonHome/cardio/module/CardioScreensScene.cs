@@ -1,6 +1,6 @@
 using Platform.Ui;
 
-namespace MiravonHome.Cardio.Module;
+namespace MiravonHome.Cardio;
 
 /// <summary>
 /// A development scene "CardioScreens" with the cardio module's exercise and end views on a demo session, the

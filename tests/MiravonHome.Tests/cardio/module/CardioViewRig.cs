@@ -1,6 +1,5 @@
 using Platform.Scenes;
 using MiravonHome.Cardio;
-using MiravonHome.Cardio.Module;
 using MiravonHome.Frame;
 using MiravonHome.Sensors;
 using MiravonHome.Store;
@@ -8,7 +7,7 @@ using MiravonHome.Engine;
 using Platform.Video;
 using MiravonHome.Tests.Sensors.Ble;
 
-namespace MiravonHome.Tests.Cardio.Module;
+namespace MiravonHome.Tests.Cardio;
 
 /// <summary>
 /// The cardio module's exercise and end views on a headless runtime, under a controller that only records what the

@@ -1,12 +1,11 @@
 using Platform.Scenes;
 using MiravonHome.Cardio;
-using MiravonHome.Cardio.Module;
 using MiravonHome.Engine;
 using MiravonHome.Store;
 using MiravonHome.Frame;
 using MiravonHome.Home;
 
-namespace MiravonHome.Tests.Cardio.Module;
+namespace MiravonHome.Tests.Cardio;
 
 public class EndViewsTests : IDisposable
 {
@@ -111,8 +110,12 @@ public class EndViewsTests : IDisposable
         Assert.True(View.sensorPositiongBetweenSides!.activeSelf);
         Assert.False(View.downCont!.activeSelf || View.ScoreContainer!.activeSelf);
         Assert.Equal("MOVE_SENSOR_RIGHT", View.SideIndication!.code);
-        var pictures = View.NextExerciseImageSensorPositioning!.transform.Children.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject.name);
-        Assert.Equal(new[] { "THIGH_LeftToRight" }, pictures);
+        // The thighs, with the mark on the right thigh only, where the sensor goes.
+        var picture = View.NextExerciseImageSensorPositioning!;
+        Assert.True(picture.Thighs!.activeSelf);
+        Assert.False(picture.Arms!.activeSelf);
+        var marks = picture.Thighs.transform.Children.Where(c => c.gameObject.name.EndsWith("Mark")).ToDictionary(c => c.gameObject.name, c => c.gameObject.activeSelf);
+        Assert.Equal(new Dictionary<string, bool> { ["RightMark"] = true, ["LeftMark"] = false }, marks);
 
         float opened = (float)rig.Rt.RealNow;
         var shown = new List<string>();

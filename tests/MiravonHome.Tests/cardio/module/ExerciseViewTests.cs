@@ -1,13 +1,12 @@
 using System.Text.Json;
 using Platform.Scenes;
 using MiravonHome.Cardio;
-using MiravonHome.Cardio.Module;
 using MiravonHome.Frame;
 using MiravonHome.Store;
 using MiravonHome.Engine;
 using Platform.Video;
 
-namespace MiravonHome.Tests.Cardio.Module;
+namespace MiravonHome.Tests.Cardio;
 
 public class ExerciseViewTests : IDisposable
 {
