@@ -24,6 +24,7 @@ internal sealed class OximetryRig : IDisposable
     public static readonly DateTime Start = new(2026, 12, 26, 10, 0, 0, DateTimeKind.Local);
 
     public readonly FrameHost Host;
+    public readonly string PatientId;
     public readonly SimRadio Radio;
     public int Saturation = 97;
     public int Pulse = 80;
@@ -37,7 +38,7 @@ internal sealed class OximetryRig : IDisposable
     public O2RingPage Page => Helper.Find(O2RingPage.ObjectName)!.GetComponent<O2RingPage>()!;
     public EffortFeedback Effort => Page.effortFeedback!;
 
-    public OximetryRig(string tool = "CYCLE_ERGOMETER", string email = "pat@example.com", string productName = "Zuvo")
+    public OximetryRig(string tool = "CYCLE_ERGOMETER", string email = "pat@example.com", string productName = "Zuvo", string patientId = "57")
     {
         Host = new FrameHost(productName: productName);
         DB.ResetForTests();
@@ -50,12 +51,13 @@ internal sealed class OximetryRig : IDisposable
         Helper.Data().server = "http://127.0.0.1:9/api/v1/app/";
         SessionClock.Now = () => Start.AddSeconds(Rt.RealNow);
         User.email = email;
-        User.id = "57";
+        PatientId = patientId;
+        User.id = patientId;
         User.uid = email;
         User.xp = 340;
         User.currPlan = Plan;
         PatientSession.session_id = "HASH57";
-        Db.Insert("patients", new Dictionary<string, string> { ["id"] = "57", ["email"] = email, ["simplified"] = "1" }, false);
+        Db.Insert("patients", new Dictionary<string, string> { ["id"] = patientId, ["email"] = email, ["simplified"] = "1" }, false);
         if (email.Length > 0) Db.Insert("session", new Dictionary<string, string> { ["email"] = email }, false);
         else Db.Insert("pt", new Dictionary<string, string> { ["email"] = "physio@clinic.test" }, false);
         Db.Insert("exercises", new Dictionary<string, string> { ["session_id"] = Plan, ["code"] = Code, ["sorting"] = "1" }, false);
@@ -68,7 +70,7 @@ internal sealed class OximetryRig : IDisposable
     {
         Db.Insert("O2ring_phases", new Dictionary<string, string>
         {
-            ["patient_id"] = "57", ["sessionID"] = Plan, ["exerciseCode"] = Code, ["code"] = "P" + phaseOrder,
+            ["patient_id"] = PatientId, ["sessionID"] = Plan, ["exerciseCode"] = Code, ["code"] = "P" + phaseOrder,
             ["phase_order"] = phaseOrder.ToString(CultureInfo.InvariantCulture), ["duration"] = seconds.ToString(CultureInfo.InvariantCulture),
             ["heart_rate_min_perc"] = "50", ["heart_rate_max_perc"] = (60 + 10 * intensity).ToString(CultureInfo.InvariantCulture),
             ["heart_rate_min"] = hrMin.ToString(CultureInfo.InvariantCulture), ["heart_rate_max"] = hrMax.ToString(CultureInfo.InvariantCulture),
