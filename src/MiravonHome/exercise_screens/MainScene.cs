@@ -45,9 +45,8 @@ public static class MainScene
         new GameObject("Zuvo");
         new GameObject("Sanvorix").SetActive(false);
         CardioModuleBuilder.Build(canvas);
-        new GameObject(O2RingPage.ObjectName).AddComponent<O2RingPage>();
-        new GameObject("PreWorkoutPanel").SetActive(false);
-        new GameObject("FirstRequestPanel").SetActive(false);
+        O2RingPageBuilder.Build(canvas);
+        OximetryPanels.AddTo(canvas);
         new GameObject(SaveSession.ObjectName).AddComponent<SaveSession>();
 
         var main = Rect(canvas, "MainMenu");
