@@ -34,6 +34,9 @@ public static class OximetryPanels
         new GameObject(O2Ring.ObjectName).AddComponent<O2Ring>().transform.SetParent(parent.transform, false);
     }
 
+    /// <summary>The ring monitor of the scene, which opens the lost-sensor panel while the run is watched.</summary>
+    public static O2Ring? Monitor => Helper.Find(O2Ring.ObjectName)?.GetComponent<O2Ring>();
+
     /// <summary>After an early exit: the in-exercise triage panel takes its place on the screen.</summary>
     public static void ShowTriage()
     {

@@ -14,12 +14,15 @@ public class SanvorixPause : Component
 
     public void Restart()
     {
+        // The ring is checked again on the first-request panel; the watch starts again with the run.
+        OximetryPanels.Monitor?.StopMonitoring();
         Page?.Restart();
         Helper.Find(ObjectName)?.SetActive(false);
     }
 
     public void Exit()
     {
+        OximetryPanels.Monitor?.StopMonitoring();
         StartRoutine(Leave());
         OximetryPanels.ShowTriage();
     }

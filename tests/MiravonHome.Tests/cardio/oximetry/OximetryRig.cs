@@ -3,6 +3,7 @@ using Platform.Scenes;
 using Platform.Ui;
 using MiravonHome.Cardio;
 using MiravonHome.Engine;
+using MiravonHome.ExerciseScreens;
 using MiravonHome.Frame;
 using MiravonHome.Store;
 using MiravonHome.Tests.Sensors.Ble;
@@ -30,6 +31,7 @@ internal sealed class OximetryRig : IDisposable
         SessionClock.Now = () => Now;
         User.id = "57";
         User.currPlan = null;
+        Rt.Scenes.Register("Patient", _ => new GameObject("PatientHome"));
         Rt.Scenes.Register("OximetryTest", _ =>
         {
             new GameObject("EventSystem").AddComponent<EventSystem>();
@@ -41,6 +43,27 @@ internal sealed class OximetryRig : IDisposable
     }
 
     public void Load() => Rt.Scenes.LoadSceneNow("OximetryTest");
+
+    public string Scene => Rt.Scenes.ActiveScene.name;
+
+    /// <summary>Steps frames for <paramref name="seconds"/> of game time.</summary>
+    public void Run(float seconds) => Rt.StepUntil(() => false, seconds);
+
+    /// <summary>The page object "O2RingExercise" under the canvas, hidden, as the exercise scene has it before a run.</summary>
+    public static void Page(GameObject canvas)
+    {
+        var page = ScreenKit.Fill(canvas, O2RingPage.ObjectName);
+        page.AddComponent<O2RingPage>();
+        page.SetActive(false);
+    }
+
+    /// <summary>An inactive triage panel under the page, placed off the screen.</summary>
+    public static void Triage(GameObject canvas)
+    {
+        var triage = ScreenKit.Fill(Helper.Find(O2RingPage.ObjectName)!, OximetryPanels.TriageName);
+        triage.transform.localPosition = new System.Numerics.Vector3(0, -2000, 0);
+        triage.SetActive(false);
+    }
 
     public GameObject Find(string name) => Helper.Find(name) ?? throw new InvalidOperationException("no object " + name);
     public T Get<T>(string name) where T : class => Find(name).GetComponent<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name + " on " + name);
