@@ -7,9 +7,9 @@ namespace MiravonHome.Tests.Cardio.Oximetry;
 
 public class LostSensorTests
 {
-    private static OximetryRig Running(out ViatomDevice ring)
+    private static PanelRig Running(out ViatomDevice ring)
     {
-        var rig = new OximetryRig(c => { OximetryRig.Page(c); OximetryRig.Triage(c); });
+        var rig = new PanelRig(c => { PanelRig.Page(c); PanelRig.Triage(c); });
         rig.RegisterOximeter();
         rig.Load();
         ring = rig.Ble.Connect<ViatomDevice>(rig.Ble.Ring);
@@ -18,7 +18,7 @@ public class LostSensorTests
         return rig;
     }
 
-    private static void Poll(OximetryRig rig, ViatomDevice ring, float seconds)
+    private static void Poll(PanelRig rig, ViatomDevice ring, float seconds)
     {
         // The page asks the ring for data every half second while it runs.
         for (float t = 0; t < seconds; t += 0.5f)
@@ -118,7 +118,7 @@ public class LostSensorTests
             Assert.True(triage.activeInHierarchy);
             Assert.False(OximetryPanels.Monitor!.IsMonitoring);
         }
-        using (var rig = new OximetryRig(OximetryRig.Page))
+        using (var rig = new PanelRig(PanelRig.Page))
         {
             rig.Load();
             rig.Find(LostSensorPanel.ObjectName).SetActive(true);

@@ -18,7 +18,7 @@ public class OximetryPanelsTests
     [Fact]
     public void The_panels_are_siblings_of_the_page_and_only_the_alerts_wait_on_the_screen()
     {
-        using var rig = new OximetryRig(OximetryRig.Page);
+        using var rig = new PanelRig(PanelRig.Page);
         rig.Load();
         var parent = rig.Find(O2RingPage.ObjectName).transform.parent;
         foreach (var name in Panels) Assert.Same(parent, rig.Find(name).transform.parent);
@@ -29,12 +29,12 @@ public class OximetryPanelsTests
         Assert.All(new[] { "IntensityPanel", "SatuAlert" }, n => Assert.True(rig.Find(n).transform.Find("Slide")!.localPosition.X > 800));
     }
 
-    private static float SlideX(OximetryRig rig, string panel) => rig.Find(panel).transform.Find("Slide")!.localPosition.X;
+    private static float SlideX(PanelRig rig, string panel) => rig.Find(panel).transform.Find("Slide")!.localPosition.X;
 
     [Fact]
     public void The_intensity_alert_slides_out_by_itself_8_s_after_it_came_in()
     {
-        using var rig = new OximetryRig();
+        using var rig = new PanelRig();
         rig.Load();
         var alert = rig.Get<AlertPanel>("IntensityPanel");
         rig.Rt.Step();
@@ -59,7 +59,7 @@ public class OximetryPanelsTests
     [Fact]
     public void The_saturation_alert_stays_until_its_close_button()
     {
-        using var rig = new OximetryRig();
+        using var rig = new PanelRig();
         rig.Load();
         var alert = rig.Get<AlertPanel>("SatuAlert");
         rig.Rt.Step();
@@ -85,7 +85,7 @@ public class OximetryPanelsTests
     [InlineData(59, "0 min")]
     public void The_end_panel_shows_the_figures_and_whole_minutes(int seconds, string minutes)
     {
-        using var rig = new OximetryRig();
+        using var rig = new PanelRig();
         rig.Load();
         var end = rig.Get<EndPanel>(EndPanel.ObjectName);
         end.ExerciseEndPanel(88, 134, 95, 89, seconds);
@@ -97,7 +97,7 @@ public class OximetryPanelsTests
     [Fact]
     public void The_done_button_waits_half_a_second_then_clears_the_plan_and_goes_home_after_the_fade()
     {
-        using var rig = new OximetryRig();
+        using var rig = new PanelRig();
         rig.Load();
         User.currPlan = "S12";
         var end = rig.Get<EndPanel>(EndPanel.ObjectName);
@@ -123,7 +123,7 @@ public class OximetryPanelsTests
         Assert.True(rig.Rt.StepUntil(() => rig.Scene == "Patient", 1));
     }
 
-    private static void Session(OximetryRig rig, string tool)
+    private static void Session(PanelRig rig, string tool)
     {
         rig.Db.Insert("exercises", new Dictionary<string, string> { ["session_id"] = "S10", ["code"] = "OXI", ["sorting"] = "1" }, false);
         rig.Db.Insert("used_exercises", new Dictionary<string, string> { ["id"] = "31", ["code"] = "OXI" }, false);
@@ -140,7 +140,7 @@ public class OximetryPanelsTests
     [InlineData("CYCLE_ERGOMETER", null, null)]
     public void The_pre_workout_panel_names_the_tool_and_opens_the_start_button_once_the_session_is_known(string tool, string? firstLine, string? clip)
     {
-        using var rig = new OximetryRig(OximetryRig.Page);
+        using var rig = new PanelRig(PanelRig.Page);
         Session(rig, tool);
         rig.Load();
         var title = rig.Get<Text>("PreWorkoutTitle");
@@ -168,7 +168,7 @@ public class OximetryPanelsTests
     [Fact]
     public void A_session_with_two_exercises_has_no_tool()
     {
-        using var rig = new OximetryRig();
+        using var rig = new PanelRig();
         Session(rig, "TREADMILL");
         rig.Db.Insert("exercises", new Dictionary<string, string> { ["session_id"] = "S10", ["code"] = "OXI2", ["sorting"] = "2" }, false);
         User.currPlan = "S10";
@@ -187,7 +187,7 @@ public class OximetryPanelsTests
             Directory.CreateDirectory(Path.Combine(folder, "SanvorixVideos"));
             File.Copy(Fixtures.MediaFiles.TestVideo(), Path.Combine(folder, "SanvorixVideos", "cyclette-ex.mp4"));
             VideoResources.Folder = folder;
-            using var rig = new OximetryRig(OximetryRig.Page);
+            using var rig = new PanelRig(PanelRig.Page);
             Session(rig, "EXERCISE_BIKE");
             rig.Load();
             User.currPlan = "S10";
@@ -210,7 +210,7 @@ public class OximetryPanelsTests
     [Fact]
     public void The_pause_panel_resumes_restarts_and_leaves_with_the_triage_panel_in_place()
     {
-        using var rig = new OximetryRig(c => { OximetryRig.Page(c); OximetryRig.Triage(c); });
+        using var rig = new PanelRig(c => { PanelRig.Page(c); PanelRig.Triage(c); });
         rig.Load();
         var page = rig.Find(O2RingPage.ObjectName);
         var pause = rig.Find(SanvorixPause.ObjectName);

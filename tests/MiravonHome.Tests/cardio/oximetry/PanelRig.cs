@@ -14,7 +14,7 @@ namespace MiravonHome.Tests.Cardio.Oximetry;
 /// The oximetry panels built by their builder on a canvas of a headless scene, with the store, the simulated
 /// Bluetooth radio and its O2Ring, the listener, the engine's clock fixed and a patient.
 /// </summary>
-internal sealed class OximetryRig : IDisposable
+internal sealed class PanelRig : IDisposable
 {
     public static readonly DateTime Now = new(2026, 3, 10, 14, 7, 9);
     public static string Day(int offset) => Now.Date.AddDays(offset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
@@ -25,7 +25,7 @@ internal sealed class OximetryRig : IDisposable
     public Runtime Rt => Ble.Rt;
     public DB Db => DB.Instance;
 
-    public OximetryRig(Action<GameObject>? beforePanels = null)
+    public PanelRig(Action<GameObject>? beforePanels = null)
     {
         Ble = new BleFixture();
         SessionClock.Now = () => Now;
