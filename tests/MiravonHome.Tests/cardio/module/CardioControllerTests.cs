@@ -8,16 +8,27 @@ using MiravonHome.Tests.Sensors.Ble;
 
 namespace MiravonHome.Tests.Cardio;
 
-public class CardioControllerTests
+public class CardioControllerTests : IDisposable
 {
+    private readonly CardioStore store = new();
+
+    public void Dispose() => store.Dispose();
+
     private sealed class ExerciseView : View, ICardioExerciseView
     {
         public GameObject? listener;
-        public float time = 42.5f;
         public int pauses;
-        public GameObject? startListener => listener;
-        public float currentExerciseTotalTime => time;
-        public void Pause() => pauses++;
+        public bool Paused => false;
+        public Slider? TimeSlider => null;
+        public void PauseExercise() => pauses++;
+        public void UnpauseExercise(float from) { }
+        public void StopExercise() { }
+        public void UnStopExercise() { }
+        public void StartTrackTimeAboveAlert() { }
+        public void DisableAlertPanel() { }
+        public void SendData() { }
+        public int GetEffectiveDuration() => 0;
+        public bool getInitListenerGoActiveStatus() => listener != null && listener.activeSelf;
     }
 
     private sealed class Module
@@ -55,6 +66,8 @@ public class CardioControllerTests
         m.Controller.exerciseView = m.Exercise;
         m.Controller.sensorView = m.Sensor;
         m.Controller.checkPanel = m.Check;
+        m.Controller.Session = new CardioSession();
+        m.Controller.Session.Exercises.Add(new VELKOSExercise { TotalTime = 42.5f });
         return m;
     }
 

@@ -17,6 +17,9 @@ public class CardioController : Controller
     public View? sensorView;
     public GameObject? checkPanel;
 
+    /// <summary>The session model shared with the views.</summary>
+    public CardioSession? Session;
+
     /// <summary>The exercise time at which a lost sensor paused the exercise.</summary>
     public float pauseTime;
 
@@ -34,10 +37,10 @@ public class CardioController : Controller
     private void OnSensorLost()
     {
         var exercise = exerciseView;
-        if (exercise != null && IsActive(exercise.gameObject) && !IsActive(sensorView?.gameObject) && !IsActive(exercise.startListener))
+        if (exercise != null && IsActive(exercise.gameObject) && !IsActive(sensorView?.gameObject) && !exercise.getInitListenerGoActiveStatus())
         {
-            pauseTime = exercise.currentExerciseTotalTime;
-            exercise.Pause();
+            pauseTime = Session?.Exercises.Count > 0 ? Session.CurrentExercise.TotalTime : 0;
+            exercise.PauseExercise();
         }
         else if (IsActive(checkPanel))
         {
