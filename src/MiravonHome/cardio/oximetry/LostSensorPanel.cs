@@ -64,7 +64,7 @@ public class LostSensorPanel : Component
             return;
         }
         OximetryPanels.Monitor?.StopMonitoring();
-        OximetryPanels.ShowTriage();
+        Triage.ShowDuringExercise();
         gameObject.SetActive(false);
     }
 }

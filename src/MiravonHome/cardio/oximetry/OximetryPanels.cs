@@ -16,7 +16,7 @@ public static class OximetryPanels
     public const string IntensityCloseName = "IntensityCloseButton";
     public const string SaturationTextName = "SatuAlertText";
     public const string SaturationCloseName = "SatuCloseButton";
-    public const string TriageName = "PanelTriageDuringExer";
+    public const string TriageName = Triage.DuringExerciseName;
 
     private static readonly Color Alarm = Color.FromBytes(176, 32, 36);
     private const float SlideSeconds = 0.25f;
@@ -36,19 +36,6 @@ public static class OximetryPanels
 
     /// <summary>The ring monitor of the scene, which opens the lost-sensor panel while the run is watched.</summary>
     public static O2Ring? Monitor => Helper.Find(O2Ring.ObjectName)?.GetComponent<O2Ring>();
-
-    /// <summary>After an early exit: the in-exercise triage panel takes its place on the screen.</summary>
-    public static void ShowTriage()
-    {
-        var triage = Helper.Find(TriageName);
-        if (triage == null)
-        {
-            Debug.LogWarning("No " + TriageName + " to show after leaving the run");
-            return;
-        }
-        triage.transform.localPosition = Vector3.Zero;
-        triage.SetActive(true);
-    }
 
     // ---- building blocks ----
 

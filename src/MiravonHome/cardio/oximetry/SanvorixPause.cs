@@ -6,7 +6,6 @@ namespace MiravonHome.Cardio;
 public class SanvorixPause : Component
 {
     public const string ObjectName = "PausePanel";
-    public const string TriageName = "PanelTriageDuringExer";
 
     private static O2RingPage? Page => Helper.Find(O2RingPage.ObjectName)?.GetComponent<O2RingPage>();
 
@@ -24,7 +23,7 @@ public class SanvorixPause : Component
     {
         OximetryPanels.Monitor?.StopMonitoring();
         StartRoutine(Leave());
-        OximetryPanels.ShowTriage();
+        Triage.ShowDuringExercise();
     }
 
     private static IEnumerator Leave()
