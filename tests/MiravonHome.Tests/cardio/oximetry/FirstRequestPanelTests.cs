@@ -154,4 +154,22 @@ public class FirstRequestPanelTests
         Assert.False(Skip(rig).interactable);
         Assert.True(rig.Ble.Logged("No oximeter registered on this tablet"));
     }
+
+    [Fact]
+    public void A_ring_dropping_out_on_the_panel_closes_the_way_on_until_it_is_connected_again()
+    {
+        using var rig = new PanelRig();
+        rig.RegisterOximeter();
+        rig.Load();
+        var first = rig.Get<FirstRequestPanel>(FirstRequestPanel.ObjectName);
+        first.gameObject.SetActive(true);
+        Assert.True(rig.Rt.StepUntil(() => Skip(rig).interactable, 10));
+
+        rig.Ble.Ring.DropOut();
+        Assert.True(rig.Rt.StepUntil(() => !Skip(rig).interactable, 5));
+        Assert.Equal("", rig.Get<Text>("BPMText").text);
+        rig.Ble.Ring.ComeBack();
+        Assert.True(rig.Rt.StepUntil(() => Skip(rig).interactable, 15), "the ring was not connected again");
+        Assert.Same(OximeterLink.ConnectedOximeter(), first.Device);
+    }
 }
