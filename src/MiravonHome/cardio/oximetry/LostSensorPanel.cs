@@ -24,6 +24,10 @@ public class LostSensorPanel : Component
         LoaderImageSaturation?.gameObject.SetActive(true);
         if (LoaderImageHeart != null) StartRoutine(OximetryArt.Spin(LoaderImageHeart));
         if (LoaderImageSaturation != null) StartRoutine(OximetryArt.Spin(LoaderImageSaturation));
+        // Nothing else connects the oximeter again once it has dropped out.
+        var registered = OximeterLink.Registered();
+        if (registered != null && !OximeterLink.IsConnected(registered["sensor_address"].ToLowerInvariant()))
+            StartRoutine(OximeterLink.Connect(this));
     }
 
     protected override void Update()
@@ -59,7 +63,8 @@ public class LostSensorPanel : Component
             MainScene.LoadHome("Patient");
             return;
         }
-        OximetryPanels.ShowTriage();
+        OximetryPanels.Monitor?.StopMonitoring();
+        Triage.ShowDuringExercise();
         gameObject.SetActive(false);
     }
 }

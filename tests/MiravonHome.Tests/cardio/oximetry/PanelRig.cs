@@ -4,6 +4,7 @@ using Platform.Scenes;
 using Platform.Ui;
 using MiravonHome.Cardio;
 using MiravonHome.Engine;
+using MiravonHome.ExerciseScreens;
 using MiravonHome.Frame;
 using MiravonHome.Store;
 using MiravonHome.Tests.Sensors.Ble;
@@ -26,7 +27,7 @@ namespace MiravonHome.Tests.Cardio.Oximetry;
 /// The oximetry panels built by their builder on a canvas of a headless scene, with the store, the simulated
 /// Bluetooth radio and its O2Ring, the listener, the engine's clock fixed and a patient.
 /// </summary>
-internal sealed class OximetryRig : IDisposable
+internal sealed class PanelRig : IDisposable
 {
     public static readonly DateTime Now = new(2026, 3, 10, 14, 7, 9);
     public static string Day(int offset) => Now.Date.AddDays(offset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
@@ -37,12 +38,13 @@ internal sealed class OximetryRig : IDisposable
     public Runtime Rt => Ble.Rt;
     public DB Db => DB.Instance;
 
-    public OximetryRig(Action<GameObject>? beforePanels = null)
+    public PanelRig(Action<GameObject>? beforePanels = null)
     {
         Ble = new BleFixture();
         SessionClock.Now = () => Now;
         User.id = "57";
         User.currPlan = null;
+        Rt.Scenes.Register("Patient", _ => new GameObject("PatientHome"));
         Rt.Scenes.Register("OximetryTest", _ =>
         {
             new GameObject("EventSystem").AddComponent<EventSystem>();
@@ -54,6 +56,27 @@ internal sealed class OximetryRig : IDisposable
     }
 
     public void Load() => Rt.Scenes.LoadSceneNow("OximetryTest");
+
+    public string Scene => Rt.Scenes.ActiveScene.name;
+
+    /// <summary>Steps frames for <paramref name="seconds"/> of game time.</summary>
+    public void Run(float seconds) => Rt.StepUntil(() => false, seconds);
+
+    /// <summary>The page object "O2RingExercise" under the canvas, hidden, as the exercise scene has it before a run.</summary>
+    public static void Page(GameObject canvas)
+    {
+        var page = ScreenKit.Fill(canvas, O2RingPage.ObjectName);
+        page.AddComponent<O2RingPage>();
+        page.SetActive(false);
+    }
+
+    /// <summary>An inactive triage panel under the page, placed off the screen.</summary>
+    public static void Triage(GameObject canvas)
+    {
+        var triage = ScreenKit.Fill(Helper.Find(O2RingPage.ObjectName)!, OximetryPanels.TriageName);
+        triage.transform.localPosition = new System.Numerics.Vector3(0, -2000, 0);
+        triage.SetActive(false);
+    }
 
     public GameObject Find(string name) => Helper.Find(name) ?? throw new InvalidOperationException("no object " + name);
     public T Get<T>(string name) where T : class => Find(name).GetComponent<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name + " on " + name);
