@@ -5,11 +5,12 @@ namespace MiravonHome.Engine;
 /// thread of its own until it is stopped (from any thread; the state change is the signal and cuts short the wait
 /// inside a pass). In a logic that follows each sample (<see cref="followsEachSample"/>) the wait that ends a pass
 /// also ends as soon as the sensor's measure publishes a new sample, so a pass reads each packet as it comes and the
-/// passes keep the sensor's own pace (with no packet coming the wait runs its full length); and each frame, right after
-/// the main thread has delivered the plug-in's messages, the worker gets a moment (<see cref="frameHandOverMs"/>) to
-/// compute from the samples they brought, so that the pages' update of that same frame shows them. Scalar outputs are single words, published whole; the per-set tables, the recorded samples and the
-/// concrete logics' lists are guarded by <see cref="logicLock"/>. While the logic's sensor is away a pass computes
-/// nothing and the time stands still (<see cref="noSensor"/>).
+/// passes keep the sensor's own pace (with no packet coming the wait runs its full length); and each frame, right
+/// after the main thread has delivered the plug-in's messages, the worker gets a moment (<see cref="frameHandOverMs"/>)
+/// to compute from the samples they brought, so that the pages' update of that same frame shows them. Scalar outputs
+/// are single words, published whole; the per-set tables, the recorded samples and the concrete logics' lists are
+/// guarded by <see cref="logicLock"/>. While the logic's sensor is away a pass computes nothing and the time stands
+/// still (<see cref="noSensor"/>).
 /// </summary>
 public abstract class RealTimeLogic : SensorLogic
 {
@@ -308,6 +309,7 @@ public abstract class RealTimeLogic : SensorLogic
             {
                 // A failure that escapes a pass must not end the process with the worker thread.
                 passFailed(LogType.Error, "RT logic " + GetType().Name + ": " + e);
+                Taken();
                 clock.Wait(awayWaitMs, run.stopped);
             }
         }
