@@ -37,6 +37,9 @@ public static class GamesChoiceScene
 
         var canvas = UiFactory.Canvas().gameObject;
         UiFactory.Anchored(canvas, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().color = Paper;
+        // The running game's world lies over the backdrop and under the menus.
+        UiFactory.Anchored(canvas, "GameWorld", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<WorldViewport>();
+        MiravonHome.Games.Lumberjack.LumberjackScene.AddTo(canvas);
 
         // Menus and modals start hidden: the GUI manager shows them.
         var main = Node(canvas, "MainMenu", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
