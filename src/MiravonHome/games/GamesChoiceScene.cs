@@ -96,7 +96,8 @@ public static class GamesChoiceScene
         }
     }
 
-    private static void BuildGamePage(GameObject page)
+    /// <summary>The in-game page; the exercise scene builds the same one for the games of its sessions.</summary>
+    public static void BuildGamePage(GameObject page)
     {
         page.AddComponent<CanvasGroup>();
         var bar = Node(page, "TopBar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -160), new Vector2(-64, -48));
@@ -135,7 +136,8 @@ public static class GamesChoiceScene
         page.AddComponent<GamePage>().angleTxt = angle;
     }
 
-    private static void BuildRecap(GameObject page)
+    /// <summary>The recap after a game; the exercise scene builds the same one.</summary>
+    public static void BuildRecap(GameObject page)
     {
         page.AddComponent<CanvasGroup>();
         var card = Node(page, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-560, -380), new Vector2(560, 380));
