@@ -1,36 +1,31 @@
 using System.Numerics;
+using Platform.Physics3D;
 
 namespace MiravonHome.Games.Lumberjack;
 
 /// <summary>
-/// A piece thrown off the block (a half of a cut log, a splinter): it takes impulses and a turn and flies under
-/// gravity until it is halted and put back. Unit mass, so an impulse is a change of velocity.
+/// A piece thrown off the block (a half of a cut log, a splinter) as a 3D rigid body: impulses send it flying and
+/// turning under gravity until it is halted and put back. Its turn is capped at 7 rad/s, as the engine's bodies are
+/// by default, so a small splinter spins visibly rather than flickering.
 /// </summary>
 public class LogPiece : Component
 {
-    public const float Gravity = 9.81f;
+    public const float MaxAngularSpeed = 7;
 
-    public Vector3 velocity;
-    /// <summary>Degrees per second about z.</summary>
-    public float spin;
+    private Rigidbody3D? Body => GetComponent<Rigidbody3D>();
 
     public void Throw(Vector3 impulse, float torqueZ)
     {
-        velocity += impulse;
-        spin += torqueZ * 180 / MathF.PI;
+        if (Body is not { } body) return;
+        body.AddForce(impulse, ForceMode3D.Impulse);
+        body.AddTorque(new Vector3(0, 0, torqueZ), ForceMode3D.Impulse);
+        if (body.angularVelocity.Length() > MaxAngularSpeed) body.angularVelocity = Vector3.Normalize(body.angularVelocity) * MaxAngularSpeed;
     }
 
     public void Halt()
     {
-        velocity = Vector3.Zero;
-        spin = 0;
-    }
-
-    protected override void FixedUpdate()
-    {
-        float dt = Time.fixedDeltaTime;
-        velocity.Y -= Gravity * dt;
-        transform.position += velocity * dt;
-        transform.localEulerZ += spin * dt;
+        if (Body is not { } body) return;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
     }
 }

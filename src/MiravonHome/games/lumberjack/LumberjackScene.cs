@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Physics2D;
+using Platform.Physics3D;
 using Platform.Ui;
 
 namespace MiravonHome.Games.Lumberjack;
@@ -80,17 +81,17 @@ public static class LumberjackScene
 
         var halfLeft = Child(logObject, "half_left", new Vector2(-0.42f, 0.09f));
         Art(halfLeft, LumberjackArt.Half(true), 75, 230, new Vector2(0.5f, 6f / 230), 6);
-        halfLeft.AddComponent<LogPiece>();
+        Thrown(halfLeft, new Vector3(0.75f, 2.3f, 0.75f));
         var halfRight = Child(logObject, "half_right", new Vector2(0.4f, 0.26f));
         Art(halfRight, LumberjackArt.Half(false), 75, 230, new Vector2(0.5f, 6f / 230), 6);
-        halfRight.AddComponent<LogPiece>();
+        Thrown(halfRight, new Vector3(0.75f, 2.3f, 0.75f));
         var parts = Child(logObject, AxeAndLog.PartsName, new Vector2(0, 1.7f));
         string[] names = { "splinter_1_full", "splinter_2", "splinter_3_full", "splinter_4", "splinter_5", "splinter_6_full" };
         foreach (var n in names)
         {
             var chip = Child(parts, n, Vector2.Zero);
             Art(chip, LumberjackArt.Splinter(n.EndsWith("full", StringComparison.Ordinal)), 60, 20, new Vector2(0.5f, 0.5f), 7);
-            chip.AddComponent<LogPiece>();
+            Thrown(chip, new Vector3(0.6f, 0.2f, 0.2f));
         }
         var bomb = Child(logObject, AxeAndLog.BombName, Vector2.Zero);
         Art(bomb, LumberjackArt.Bomb, 120, 140, new Vector2(0.5f, 6f / 140), 8);
@@ -136,6 +137,18 @@ public static class LumberjackScene
         go.transform.SetParent(parent.transform, false);
         go.transform.localPosition = new Vector3(at, 0);
         return go;
+    }
+
+    /// <summary>A piece that flies as a 3D body; its box only gives it its inertia (a trigger: the pieces pass
+    /// through one another).</summary>
+    private static void Thrown(GameObject piece, Vector3 size)
+    {
+        var box = piece.AddComponent<BoxCollider3D>();
+        box.size = size;
+        box.center = new Vector3(0, size.Y / 2, 0) * (size.Y > 1 ? 1 : 0);
+        box.isTrigger = true;
+        piece.AddComponent<Rigidbody3D>();
+        piece.AddComponent<LogPiece>();
     }
 
     private static Sprite? Sprite(string svg, int w, int h, Vector2 pivot, int scale = 2)
