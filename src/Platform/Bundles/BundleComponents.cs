@@ -1,4 +1,3 @@
-using System.Numerics;
 using Platform.Scenes;
 
 namespace Platform.Bundles;
