@@ -3,7 +3,9 @@ namespace MiravonHome.Engine;
 /// <summary>
 /// The state machine, worker and outputs every real-time logic shares. A started logic runs passes on a worker
 /// thread of its own until it is stopped (from any thread; the state change is the signal and cuts short the wait
-/// inside a pass). Scalar outputs are single words, published whole; the per-set tables, the recorded samples and the
+/// inside a pass). The wait that ends a pass also ends as soon as the sensor's measure publishes a new sample, so a
+/// pass follows each packet at once and the passes keep the sensor's own pace; with no packet coming the wait runs
+/// its full length. Scalar outputs are single words, published whole; the per-set tables, the recorded samples and the
 /// concrete logics' lists are guarded by <see cref="logicLock"/>. While the logic's sensor is away a pass computes
 /// nothing and the time stands still (<see cref="noSensor"/>).
 /// </summary>
@@ -58,8 +60,15 @@ public abstract class RealTimeLogic : SensorLogic
     private sealed class Run
     {
         public readonly ManualResetEventSlim stopped = new(false);
+        /// <summary>Set by each new sample of the sensor the run reads and by the stop; cleared as a pass reads the sensor.</summary>
+        public readonly ManualResetEventSlim sample = new(false);
         public volatile bool active = true;
     }
+
+    // The measure's signal the worker's sample event listens to, and that event; under listenLock.
+    private readonly object listenLock = new();
+    private SampleSignal? heardSignal;
+    private ManualResetEventSlim? heardEvent;
 
     protected RealTimeLogic(QXDeviceMgr? devMgr) : base(devMgr) { }
 
@@ -187,7 +196,42 @@ public abstract class RealTimeLogic : SensorLogic
         if (currentRun == null) return;
         currentRun.active = false;
         currentRun.stopped.Set();
+        currentRun.sample.Set();
         currentRun = null;
+        StopListening();
+    }
+
+    /// <summary>
+    /// Before a pass reads the sensor: the run's sample event listens to the measure of the logic's sensor now (a
+    /// reconnected sensor has a new one) and is cleared, so that only a sample newer than this pass's read ends its
+    /// wait early. A stop that came meanwhile is kept: the event is set again.
+    /// </summary>
+    private void ListenForSample(Run run)
+    {
+        var signal = devMgr?.device(sensorIdentifier)?.measure?.sampleSignal;
+        lock (listenLock)
+        {
+            if (!ReferenceEquals(signal, heardSignal) || !ReferenceEquals(run.sample, heardEvent))
+            {
+                if (heardEvent != null) heardSignal?.Remove(heardEvent);
+                if (run.active) signal?.Add(run.sample);
+                heardSignal = signal;
+                heardEvent = run.sample;
+            }
+        }
+        run.sample.Reset();
+        Interlocked.MemoryBarrier();
+        if (!run.active) run.sample.Set();
+    }
+
+    private void StopListening()
+    {
+        lock (listenLock)
+        {
+            if (heardEvent != null) heardSignal?.Remove(heardEvent);
+            heardSignal = null;
+            heardEvent = null;
+        }
     }
 
     public abstract void destroy();
@@ -242,6 +286,7 @@ public abstract class RealTimeLogic : SensorLogic
         {
             if (!run.active || !isUpdating) return;
             passRun = run;
+            ListenForSample(run);
             if (!sensorPresent())
             {
                 if (!_noSensor)
@@ -249,7 +294,7 @@ public abstract class RealTimeLogic : SensorLogic
                     _noSensor = true;
                     Debug.LogWarning("RT logic: the sensor " + sensorLabel + " is away; nothing is counted until it is back");
                 }
-                clock.Wait(awayWaitMs, run.stopped);
+                clock.WaitForSample(awayWaitMs, run.stopped, run.sample);
                 return;
             }
             if (_noSensor)
@@ -273,13 +318,16 @@ public abstract class RealTimeLogic : SensorLogic
     /// <summary>The wait of a pass that found its sensor away.</summary>
     private int awayWaitMs => Math.Max(1, 1000 / Math.Max(1, mActivity?.freq > 0 ? mActivity.freq : 50));
 
-    /// <summary>Waits the sampling period (1000 / the activity's frequency ms, truncated), cut short by a stop.</summary>
+    /// <summary>
+    /// Waits the sampling period (1000 / the activity's frequency ms, truncated), cut short by a stop or by the next
+    /// sample of the sensor: a pass reads each packet as it comes instead of up to a period late.
+    /// </summary>
     protected void waitSamplingPeriod()
     {
         int freq = mActivity?.freq ?? 0;
         if (freq <= 0) freq = 50;
         var run = passRun;
-        if (run != null) clock.Wait(1000 / freq, run.stopped);
+        if (run != null) clock.WaitForSample(1000 / freq, run.stopped, run.sample);
     }
 
     /// <summary>Waits briefly, cut short by a stop (a logic that polls for new packets).</summary>

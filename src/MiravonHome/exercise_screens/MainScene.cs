@@ -44,7 +44,7 @@ public static class MainScene
         // The objects the session runner and the pages find by name.
         new GameObject("Zuvo");
         new GameObject("Sanvorix").SetActive(false);
-        new GameObject("CardioModule").SetActive(false);
+        CardioModuleBuilder.Build(canvas);
         new GameObject(SaveSession.ObjectName).AddComponent<SaveSession>();
 
         var main = Rect(canvas, "MainMenu");

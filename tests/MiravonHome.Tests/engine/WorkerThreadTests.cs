@@ -95,4 +95,60 @@ public class WorkerThreadTests
         Assert.Equal(RealTimeLogic.State.STOPPED, logic.mState);
         Assert.Equal(4, logic.passes);
     }
+
+    [Fact]
+    public void A_new_sample_ends_the_wait_of_a_pass_at_once_and_the_next_pass_reads_it()
+    {
+        using var rig = new EngineRig();
+        var clock = new SampleClock();
+        var logic = rig.Bind(new ProbeLogic());
+        logic.clock = clock;
+        logic.init(new ProbeActivity(logic, 600));
+        rig.Feed(20);
+        logic.start(true);
+        clock.AwaitWaiting();
+        // The sample the pass read does not cut its own wait short.
+        Assert.False(clock.SetWhenWaitBegan);
+        Assert.Equal(1, logic.passes);
+        Assert.Equal(20, logic.lastRead, 1);
+
+        rig.Feed(35);
+        clock.AwaitWaiting();
+        Assert.Equal(2, logic.passes);
+        Assert.Equal(35, logic.lastRead, 1);
+        Assert.Equal(0, clock.PlainWaits);
+        Assert.Equal(1, rig.Measure.sampleSignal.Listeners);
+
+        // A stop ends the wait as well, and the stopped run listens no more.
+        logic.stop(true);
+        Assert.True(logic.mAcqThread!.Join(TimeSpan.FromSeconds(5)));
+        Assert.Equal(2, logic.passes);
+        Assert.Equal(0, rig.Measure.sampleSignal.Listeners);
+    }
+
+    [Fact]
+    public void A_reconnected_sensor_wakes_the_passes_through_its_new_measure_and_the_old_one_is_left()
+    {
+        using var rig = new EngineRig();
+        var logic = rig.Bind(new ProbeLogic());
+        logic.init(new ProbeActivity(logic, 600));
+        rig.Feed(10);
+        logic.start(true);
+        logic.stepWorker();
+        var old = rig.Measure;
+        Assert.Equal(1, old.sampleSignal.Listeners);
+
+        rig.Open();
+        rig.Feed(25);
+        logic.stepWorker();
+        Assert.NotSame(old, rig.Measure);
+        Assert.Equal(0, old.sampleSignal.Listeners);
+        Assert.Equal(1, rig.Measure.sampleSignal.Listeners);
+        Assert.Equal(25, logic.lastRead, 1);
+        // On the stepped clock a pass still moves time by the whole period, whatever arrived.
+        Assert.Equal(0.02f, logic.time, 4);
+
+        logic.stop(true);
+        Assert.Equal(0, rig.Measure.sampleSignal.Listeners);
+    }
 }

@@ -101,8 +101,8 @@ public class FirstRequestPanel : Component
 
     protected override void OnEnable()
     {
-        StartRoutine(Connect());
-        var oximeter = RegisteredOximeter();
+        StartRoutine(OximeterLink.Connect(this, id => ViatomID = id));
+        var oximeter = OximeterLink.Registered();
         string kit = oximeter?.GetValueOrDefault("sensor_kit") ?? "";
         Debug.Log("Sensor type is " + kit);
         string lower = kit.ToLowerInvariant();
@@ -111,8 +111,8 @@ public class FirstRequestPanel : Component
         else ShowInstructions(videoPlayerRing, videoPlayerCheckMe);
 
         if (skipButton != null) skipButton.interactable = false;
-        if (loaderBPMImage != null) StartRoutine(Spin(loaderBPMImage));
-        if (loaderSatuImage != null) StartRoutine(Spin(loaderSatuImage));
+        if (loaderBPMImage != null) StartRoutine(OximetryArt.Spin(loaderBPMImage));
+        if (loaderSatuImage != null) StartRoutine(OximetryArt.Spin(loaderSatuImage));
         skipText?.gameObject.SetActive(false);
         ScreenKit.Deep(gameObject, "FadeOut")?.SetActive(true);
         StartRoutine(CheckPackets());
@@ -129,71 +129,11 @@ public class FirstRequestPanel : Component
         if (shown.url.Length > 0 && !shown.isPlaying) shown.Play();
     }
 
-    private static Dictionary<string, string>? RegisteredOximeter()
-    {
-        var rows = DB.Instance.Get("sensor", new[] { "sensor_type", "sensor_address", "sensor_kit" }, By(("sensor_type", "viatom")));
-        return rows.Count > 0 ? rows[0] : null;
-    }
-
-    private static IEnumerator Spin(Graphic loader)
-    {
-        while (true)
-        {
-            loader.transform.localEulerZ -= 1;
-            yield return null;
-        }
-    }
-
-    private static List<AbstractDevice> Connected() => BLEListener.Instance?.DeviceManager.ConnectedDevices ?? new List<AbstractDevice>();
-
-    private bool RegisteredConnected() => Connected().Any(d => d.Address.ToLowerInvariant().Contains(ViatomID));
-
-    private IEnumerator Connect()
-    {
-        var listener = BLEListener.Instance;
-        if (listener == null)
-        {
-            Debug.LogError("No Bluetooth listener: the oximeter can't be connected");
-            yield break;
-        }
-        var oximeter = RegisteredOximeter();
-        if (oximeter == null || oximeter["sensor_address"].Length == 0)
-        {
-            // An empty address would match every device: connect none rather than a stranger's oximeter.
-            Debug.LogError("No oximeter registered on this tablet");
-            yield break;
-        }
-        listener.Scanner.Scan();
-        yield return new WaitForSecondsRealtime(0.5f);
-        ViatomID = oximeter["sensor_address"].ToLowerInvariant();
-        Debug.Log("Searching for [" + ViatomID + "]");
-        if (listener.Scanner.State == Scanner.Status.SCANNING)
-        {
-            while (true)
-            {
-                foreach (var (address, name) in listener.Scanner.DiscoveredDevices)
-                {
-                    if (name.Length == 0 || !name.ToLowerInvariant().Contains("o2") || !address.ToLowerInvariant().Contains(ViatomID)) continue;
-                    if (listener.Bluetooth.State != BluetoothManager.Status.BUSY) listener.DeviceManager.ConnectDevice(address);
-                }
-                if (RegisteredConnected())
-                {
-                    listener.Scanner.StopScan();
-                    yield break;
-                }
-                yield return null;
-            }
-        }
-        yield return new WaitForSecondsRealtime(1.5f);
-        if (!RegisteredConnected()) StartRoutine(Connect());
-    }
-
     private IEnumerator CheckPackets()
     {
         while (Device == null)
         {
-            var first = Connected().FirstOrDefault(d => d.Name.ToLowerInvariant().Contains("o2"));
-            Device = first as ViatomDevice;
+            Device = OximeterLink.ConnectedOximeter();
             yield return null;
         }
         yield return new WaitForSecondsRealtime(2);
@@ -207,7 +147,10 @@ public class FirstRequestPanel : Component
         isChecking = true;
         while (isChecking)
         {
-            int pulse = Device.HeartRate, saturation = Device.OxygenLevel;
+            if (Device == null || !OximeterLink.Connected().Contains(Device)) Reconnect();
+            // A ring that has dropped out reads nothing until it is back: its last values are no longer the patient's.
+            bool connected = Device != null && OximeterLink.Connected().Contains(Device);
+            int pulse = connected ? Device!.HeartRate : 0, saturation = connected ? Device!.OxygenLevel : 0;
             ShowReading(BPMText, loaderBPMImage, pulse);
             ShowReading(SatuText, loaderSatuImage, saturation);
             bool both = pulse > 0 && saturation > 0;
@@ -215,6 +158,17 @@ public class FirstRequestPanel : Component
             if (skipButton != null) skipButton.interactable = both;
             yield return null;
         }
+    }
+
+    private Routine? reconnecting;
+
+    /// <summary>The oximeter dropped out while shown: the connected one takes its place, and the registered one is
+    /// connected again when none is.</summary>
+    private void Reconnect()
+    {
+        Device = OximeterLink.ConnectedOximeter();
+        if (Device != null || reconnecting is { IsDone: false }) return;
+        reconnecting = StartRoutine(OximeterLink.Connect(this, id => ViatomID = id));
     }
 
     private static void ShowReading(Text? text, Graphic? loader, int value)

@@ -22,17 +22,12 @@ public class LostSensorPanel : Component
     {
         LoaderImageHeart?.gameObject.SetActive(true);
         LoaderImageSaturation?.gameObject.SetActive(true);
-        if (LoaderImageHeart != null) StartRoutine(Spin(LoaderImageHeart));
-        if (LoaderImageSaturation != null) StartRoutine(Spin(LoaderImageSaturation));
-    }
-
-    private static IEnumerator Spin(Graphic loader)
-    {
-        while (true)
-        {
-            loader.transform.localEulerZ -= 1;
-            yield return null;
-        }
+        if (LoaderImageHeart != null) StartRoutine(OximetryArt.Spin(LoaderImageHeart));
+        if (LoaderImageSaturation != null) StartRoutine(OximetryArt.Spin(LoaderImageSaturation));
+        // Nothing else connects the oximeter again once it has dropped out.
+        var registered = OximeterLink.Registered();
+        if (registered != null && !OximeterLink.IsConnected(registered["sensor_address"].ToLowerInvariant()))
+            StartRoutine(OximeterLink.Connect(this));
     }
 
     protected override void Update()
@@ -68,7 +63,8 @@ public class LostSensorPanel : Component
             MainScene.LoadHome("Patient");
             return;
         }
-        OximetryPanels.ShowTriage();
+        OximetryPanels.Monitor?.StopMonitoring();
+        Triage.ShowDuringExercise();
         gameObject.SetActive(false);
     }
 }

@@ -96,6 +96,16 @@ public static class OximetryArt
     public static string Done() => Svg(100, 100,
         "<circle cx='50' cy='50' r='46' fill='" + Accent + "'/><path d='M28 52 L44 68 L74 36' fill='none' stroke='#FFFFFF' stroke-width='10' stroke-linecap='round' stroke-linejoin='round'/>");
 
+    /// <summary>Turns a loader clockwise by 1 degree every frame, for as long as its routine runs.</summary>
+    public static System.Collections.IEnumerator Spin(Graphic loader)
+    {
+        while (true)
+        {
+            loader.transform.localEulerZ -= 1;
+            yield return null;
+        }
+    }
+
     /// <summary>Shows the session tool's picture on the panel's still image "OverImage".</summary>
     public static void ShowTool(GameObject panel, string tool) =>
         ScreenKit.Deep<SvgImage>(panel, "OverImage")?.LoadSvg(Tool(tool));

@@ -16,11 +16,11 @@ public static class OximetryPanels
     public const string IntensityCloseName = "IntensityCloseButton";
     public const string SaturationTextName = "SatuAlertText";
     public const string SaturationCloseName = "SatuCloseButton";
-    public const string TriageName = "PanelTriageDuringExer";
+    public const string TriageName = Triage.DuringExerciseName;
 
     private static readonly Color Alarm = Color.FromBytes(176, 32, 36);
     private const float SlideSeconds = 0.25f;
-    private const float SlideOut = 760;
+    private const float SlideOut = 920;
 
     public static void AddTo(GameObject parent)
     {
@@ -29,23 +29,13 @@ public static class OximetryPanels
         BuildPause(parent);
         BuildLostSensor(parent);
         BuildAlert(parent, IntensityPanelName, IntensityTextName, IntensityCloseName, new Vector2(-64, -64), false);
-        BuildAlert(parent, AlertPanel.SaturationPanelName, SaturationTextName, SaturationCloseName, new Vector2(-64, -520), true);
+        BuildAlert(parent, AlertPanel.SaturationPanelName, SaturationTextName, SaturationCloseName, new Vector2(-64, -496), true);
         BuildEnd(parent);
         new GameObject(O2Ring.ObjectName).AddComponent<O2Ring>().transform.SetParent(parent.transform, false);
     }
 
-    /// <summary>After an early exit: the in-exercise triage panel takes its place on the screen.</summary>
-    public static void ShowTriage()
-    {
-        var triage = Helper.Find(TriageName);
-        if (triage == null)
-        {
-            Debug.LogWarning("No " + TriageName + " to show after leaving the run");
-            return;
-        }
-        triage.transform.localPosition = Vector3.Zero;
-        triage.SetActive(true);
-    }
+    /// <summary>The ring monitor of the scene, which opens the lost-sensor panel while the run is watched.</summary>
+    public static O2Ring? Monitor => Helper.Find(O2Ring.ObjectName)?.GetComponent<O2Ring>();
 
     // ---- building blocks ----
 
@@ -99,20 +89,21 @@ public static class OximetryPanels
         return go;
     }
 
-    /// <summary>A video player drawing into a raw image over a still picture, which shows while the player has nothing.</summary>
+    /// <summary>A video player drawing into a raw image over a still picture, which shows while the player has nothing;
+    /// hiding the player's object hides both.</summary>
     private static VideoPlayer Player(GameObject parent, string name, string stillName, string stillSvg)
     {
-        var holder = ScreenKit.Fill(parent, name + "Holder");
+        var holder = ScreenKit.Fill(parent, name);
         Picture(holder, stillName, stillSvg, Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24));
-        var screen = ScreenKit.Box(holder, name, Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24));
+        var screen = ScreenKit.Box(holder, name + "Screen", Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24));
         var raw = screen.AddComponent<RawImage>();
         raw.raycastTarget = false;
         raw.enabled = false;
-        var player = screen.AddComponent<VideoPlayer>();
+        screen.AddComponent<ClipSurface>();
+        var player = holder.AddComponent<VideoPlayer>();
         player.playOnAwake = false;
         player.isLooping = true;
         player.audioOutputMode = VideoAudioOutputMode.None;
-        screen.AddComponent<ClipSurface>();
         return player;
     }
 
@@ -135,12 +126,13 @@ public static class OximetryPanels
         var row = ScreenKit.Box(parent, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, top - 200), new Vector2(-48, top));
         Centred(row, name + "Icon", icon, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(112, 112));
         Fixed(row, name + "Label", label, 32, ScreenKit.Muted, TextAnchor.LowerLeft, new Vector2(0, 0.5f), new Vector2(1, 1),
-            new Vector2(152, 0), new Vector2(0, -16));
-        var value = Fixed(row, valueName, "", 80, ScreenKit.Ink, TextAnchor.UpperLeft, new Vector2(0, 0), new Vector2(0.6f, 0.5f),
-            new Vector2(152, -24), new Vector2(0, 16), bold: true);
-        Fixed(row, name + "Unit", unit, 32, ScreenKit.Muted, TextAnchor.UpperLeft, new Vector2(0.6f, 0), new Vector2(1, 0.5f),
-            new Vector2(0, 0), new Vector2(0, -8));
-        var loader = Centred(row, loaderName, OximetryArt.Loader(), new Vector2(0, 0.5f), new Vector2(208, -40), new Vector2(80, 80));
+            new Vector2(152, 8), new Vector2(0, 0));
+        // The value and, in its place while nothing is read, the loader; the unit after them.
+        var value = Fixed(row, valueName, "", 80, ScreenKit.Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(0, 0.5f),
+            new Vector2(152, 0), new Vector2(312, 0), bold: true);
+        Fixed(row, name + "Unit", unit, 32, ScreenKit.Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0.5f),
+            new Vector2(320, 0), new Vector2(0, 0));
+        var loader = Centred(row, loaderName, OximetryArt.Loader(), new Vector2(0, 0.25f), new Vector2(152 + 40, 0), new Vector2(72, 72));
         return (value, loader);
     }
 
@@ -213,11 +205,11 @@ public static class OximetryPanels
 
     private static void BuildPause(GameObject parent)
     {
-        var card = Modal(parent, SanvorixPause.ObjectName, new Vector2(1200, 560), OximetryArt.Pause(), "Allenamento in pausa",
+        var card = Modal(parent, SanvorixPause.ObjectName, new Vector2(1328, 560), OximetryArt.Pause(), "Allenamento in pausa",
             "Il tempo è fermo. Riprendi quando sei pronto, ricomincia da capo o esci dall'allenamento.");
         var pause = card.transform.parent!.gameObject.AddComponent<SanvorixPause>();
         Pill(card, "PauseExitButton", "ESCI", new Vector2(0, 0), new Vector2(64 + 160, 112), new Vector2(320, 112), false).onClick.AddListener(pause.Exit);
-        Pill(card, "PauseRestartButton", "RICOMINCIA", new Vector2(0.5f, 0), new Vector2(-40, 112), new Vector2(400, 112), false).onClick.AddListener(pause.Restart);
+        Pill(card, "PauseRestartButton", "RICOMINCIA", new Vector2(0, 0), new Vector2(64 + 320 + 32 + 200, 112), new Vector2(400, 112), false).onClick.AddListener(pause.Restart);
         Pill(card, "PauseResumeButton", "RIPRENDI", new Vector2(1, 0), new Vector2(-64 - 200, 112), new Vector2(400, 112), true).onClick.AddListener(pause.Resume);
     }
 
@@ -261,7 +253,7 @@ public static class OximetryPanels
 
     private static void BuildAlert(GameObject parent, string name, string textName, string closeName, Vector2 topRight, bool saturation)
     {
-        var size = new Vector2(680, 420);
+        var size = new Vector2(840, 400);
         var panel = ScreenKit.Box(parent, name, new Vector2(1, 1), new Vector2(1, 1), topRight - size, topRight);
         var slide = ScreenKit.Fill(panel, "Slide");
         slide.transform.localPosition = new Vector3(SlideOut, 0, 0);

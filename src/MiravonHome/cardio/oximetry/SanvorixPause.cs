@@ -6,7 +6,6 @@ namespace MiravonHome.Cardio;
 public class SanvorixPause : Component
 {
     public const string ObjectName = "PausePanel";
-    public const string TriageName = "PanelTriageDuringExer";
 
     private static O2RingPage? Page => Helper.Find(O2RingPage.ObjectName)?.GetComponent<O2RingPage>();
 
@@ -14,14 +13,17 @@ public class SanvorixPause : Component
 
     public void Restart()
     {
+        // The ring is checked again on the first-request panel; the watch starts again with the run.
+        OximetryPanels.Monitor?.StopMonitoring();
         Page?.Restart();
         Helper.Find(ObjectName)?.SetActive(false);
     }
 
     public void Exit()
     {
+        OximetryPanels.Monitor?.StopMonitoring();
         StartRoutine(Leave());
-        OximetryPanels.ShowTriage();
+        Triage.ShowDuringExercise();
     }
 
     private static IEnumerator Leave()
