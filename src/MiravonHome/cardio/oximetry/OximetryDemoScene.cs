@@ -25,8 +25,8 @@ public static class OximetryDemoScene
     };
 
     /// <summary>Seconds of the run so far, written on the main thread by the demo's driver and read by the radio's thread.</summary>
-    private static double runSeconds;
-    public static double RunSeconds { get => Volatile.Read(ref runSeconds); set => Volatile.Write(ref runSeconds, value); }
+    private static readonly double[] runSeconds = new double[1];
+    public static double RunSeconds { get => Volatile.Read(ref runSeconds[0]); set => Volatile.Write(ref runSeconds[0], value); }
 
     public static void Build(Scene scene)
     {
