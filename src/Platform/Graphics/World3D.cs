@@ -21,7 +21,7 @@ public static class World3D
 
     private static readonly Ambient<Lists> listsValue = new(static () => new());
     private static readonly Ambient<Runtime?> ownerValue = new();
-    private static readonly Ambient<Vector3> ambientValue = new(static () => new Vector3(0.32f, 0.34f, 0.4f));
+    private static readonly Ambient<Vector3> ambientValue = new(static () => new Vector3(0.42f, 0.43f, 0.47f));
 
     /// <summary>The light every lit surface gets whatever the lights (red, green, blue).</summary>
     public static Vector3 ambientLight { get => ambientValue.Value; set => ambientValue.Value = value; }
@@ -97,6 +97,7 @@ public static class World3D
         return new Scene3DFrame
         {
             Camera = camera.Snapshot(),
+            Background = camera.backgroundColor,
             Positions = positions.ToArray(),
             Colors = colors.ToArray(),
             Items = items,
