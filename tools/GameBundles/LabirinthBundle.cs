@@ -29,7 +29,7 @@ public static class LabirinthBundle
     {
         var children = new JsonArray
         {
-            Node("Camera", new[] { 0, 14.5, -9.0 }, new[] { 63.0, 0, 0 }, Component("Camera3D", new JsonObject { ["fieldOfView"] = 46, ["background"] = "#CFE8F2" })),
+            Node("Camera", new[] { -3.0, 16.8, -9.9 }, new[] { 60.0, 0, 0 }, Component("Camera3D", new JsonObject { ["fieldOfView"] = 46, ["background"] = "#CFE8F2" })),
             Node("Sun", new[] { 0, 10.0, 0 }, new[] { 55.0, -35, 0 }, Component("Light3D", new JsonObject { ["lightType"] = "Directional", ["color"] = "#FFF4E0", ["intensity"] = 0.7 })),
             Node("Spot", new[] { 0, 13.0, -2 }, new[] { 80.0, 0, 0 }, Component("Light3D", new JsonObject
             {
