@@ -45,8 +45,6 @@ public static class MainScene
         new GameObject("Zuvo");
         new GameObject("Sanvorix").SetActive(false);
         CardioModuleBuilder.Build(canvas);
-        O2RingPageBuilder.Build(canvas);
-        OximetryPanels.AddTo(canvas);
         new GameObject(SaveSession.ObjectName).AddComponent<SaveSession>();
 
         var main = Rect(canvas, "MainMenu");
@@ -86,6 +84,9 @@ public static class MainScene
         SensorLostPanel.Build(canvas);
         AdvPageBuilder.Build(canvas.transform);
         BuildExitPanel(canvas);
+        // The oximetry page and its panels draw over the exercise menus, which an oximetry session leaves as they are.
+        O2RingPageBuilder.Build(canvas);
+        OximetryPanels.AddTo(canvas);
 
         new GameObject("Base").AddComponent<Base>();
         ExerciseRoutes.walk = Base.instance?.activityMgr;
@@ -299,7 +300,7 @@ public static class MainScene
         return figure;
     }
 
-    private static void BuildGuide(GameObject menu)
+    internal static void BuildGuide(GameObject menu)
     {
         var page = Rect(menu, "videoEnv");
         page.AddComponent<CanvasGroup>();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Platform.Scenes;
 
 namespace Platform.Bundles;
@@ -11,7 +10,6 @@ public static class BundleComponents
 {
     // Held per ambient context like every registry of the program, so that test classes register their own kinds.
     private static readonly Ambient<Dictionary<string, BundleComponentBuilder>> registry = new(static () => new(StringComparer.Ordinal));
-    private static readonly Ambient<Action<Transform, Vector3>> rotation = new(static () => static (t, euler) => t.localEulerZ = euler.Z);
     private static readonly object gate = new();
     private static Dictionary<string, BundleComponentBuilder> kinds => registry.Value;
 
@@ -32,10 +30,4 @@ public static class BundleComponents
     {
         lock (gate) return kinds.TryGetValue(kind, out var b) ? b : null;
     }
-
-    /// <summary>
-    /// Places a template's Euler rotation (degrees) on a transform. The plain transform turns about z only; a
-    /// transform with a full rotation installs its own placement here.
-    /// </summary>
-    public static Action<Transform, Vector3> ApplyRotation { get => rotation.Value; set => rotation.Value = value; }
 }

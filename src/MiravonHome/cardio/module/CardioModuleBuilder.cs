@@ -30,7 +30,7 @@ public static class CardioModuleBuilder
         var controller = module.AddComponent<CardioController>();
 
         BuildAllungamento(module);
-        AddExerciseViews(module);
+        CardioExerciseViews.AddTo(module);
         controller.ToolsView = BuildTools(module);
         BuildCheck(module, controller);
         BuildStrip(module);
@@ -46,11 +46,6 @@ public static class CardioModuleBuilder
         ScreenKit.Deep(module, "AllungamentoView")?.transform.SetAsFirstSibling();
         module.AddComponent<MiravonHomeApplication>();
         return module;
-    }
-
-    /// <summary>The exercise view and the two end views, when this build has them.</summary>
-    private static void AddExerciseViews(GameObject module)
-    {
     }
 
     // ---- building blocks ----
@@ -335,7 +330,9 @@ public static class CardioModuleBuilder
         var main = ScreenKit.Centred(go, "MainPanel", Vector2.Zero, PauseView.ExercisePanel * PauseView.PanelScale);
         ScreenKit.Card(main);
         Title(main, "PAUSE_TITLE");
-        var buttons = ScreenKit.Box(main, "Buttons", Vector2.Zero, Vector2.One, new Vector2(64, 48), new Vector2(-64, -176));
+        Subtitle(main, "CARDIO_PAUSE_HINT", -168);
+        // Skipping and restarting are not offered: the module has nothing to do for them.
+        var buttons = ScreenKit.Box(main, "Buttons", Vector2.Zero, Vector2.One, new Vector2(64, 48), new Vector2(-64, -264));
         var column = buttons.AddComponent<VerticalLayoutGroup>();
         column.spacing = 16;
         column.childForceExpandHeight = false;

@@ -59,6 +59,8 @@ public class EndExerciseView : View
         {
             NextExercisePlayer.prepareCompleted -= OnVideoPrepared;
             NextExercisePlayer.prepareCompleted += OnVideoPrepared;
+            NextExercisePlayer.errorReceived -= OnVideoError;
+            NextExercisePlayer.errorReceived += OnVideoError;
         }
         NextExerciseImage?.ResetChildren();
         NextExerciseImageSensorPositioning?.ResetChildren();
@@ -227,6 +229,9 @@ public class EndExerciseView : View
     }
 
     public void OnVideoPrepared(VideoPlayer player) => player.Play();
+
+    private static void OnVideoError(VideoPlayer player, string message) =>
+        Debug.LogError(string.Format("An error occurred while setting the next exercise player: {0}", message));
 
     protected override void Update()
     {

@@ -8,6 +8,9 @@ public partial class O2RingPage
 {
     public const string PauseActivatorName = "PauseActivator";
 
+    /// <summary>A sample came due with no oximeter to read (logged once until one is read again).</summary>
+    private bool sampleMissed;
+
     protected override void Update()
     {
         var now = Now;
@@ -82,9 +85,11 @@ public partial class O2RingPage
         if (Device == null)
         {
             // Nothing to read: no sample rather than a sample of 0.
-            Debug.LogWarning("O2RINGPAGE - No oximeter to sample");
+            if (!sampleMissed) Debug.LogWarning("O2RINGPAGE - No oximeter to sample");
+            sampleMissed = true;
             return;
         }
+        sampleMissed = false;
         HeartRate = Device.HeartRate;
         OxygenPercentage = Device.OxygenLevel;
         LastTimeSample = now;

@@ -254,7 +254,8 @@ public static class O2RingPageBuilder
         var mesh = go.AddComponent<MeshGraphic>();
         mesh.raycastTarget = false;
         mesh.material.shaderName = Shaders.Ribbon.Name;
-        mesh.material.SetColor("_Color1", Theme.secondaryColor);
+        // One colour along the whole ribbon: the edition's accent reads on white in either edition.
+        mesh.material.SetColor("_Color1", accent);
         mesh.material.SetColor("_Color2", accent);
         var gm = go.AddComponent<GraphManager>();
         gm.graphWidth = 8;

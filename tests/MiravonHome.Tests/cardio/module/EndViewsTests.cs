@@ -99,6 +99,8 @@ public class EndViewsTests : IDisposable
         Assert.Equal(new[] { "5", "4", "3", "2", "1", "0" }, shown);
         Assert.InRange(FirstPost("EndExerciseView.nextexercise.prepare") - opened, 9.9f, 10.2f);
         Assert.DoesNotContain("EndExerciseView.session.ended", rig.Keys);
+        // The data folder has no such video: its failure is logged and the countdown went on.
+        Assert.True(rig.Logged("An error occurred while setting the next exercise player"));
     }
 
     [Fact]
