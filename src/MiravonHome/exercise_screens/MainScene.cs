@@ -5,10 +5,9 @@ using MiravonHome.Cardio;
 namespace MiravonHome.ExerciseScreens;
 
 /// <summary>
-/// The exercise scene "main": the session's named objects, the menus "MainMenu", "BiofeedbackMenu" and
-/// "DynamicMenu" with their pages, the pause modal and the exit panel, and last the manager container
-/// <see cref="Base"/>, which builds the signed-in patient's session. Pages that other parts of the program provide
-/// are placeholders of the same name until they are there.
+/// The exercise scene "main": the session's named objects, the menus "MainMenu", "BiofeedbackMenu",
+/// "GamesMenu" and "DynamicMenu" with their pages, the pause modal and the exit panel, and last the manager container
+/// <see cref="Base"/>, which builds the signed-in patient's session.
 /// </summary>
 public static class MainScene
 {
@@ -19,8 +18,6 @@ public static class MainScene
     public static readonly Color Paper = Color.FromBytes(244, 246, 248);
     public static readonly Color Line = Color.FromBytes(221, 226, 232);
 
-    private static ActivityMgr? Runner => Base.instance?.activityMgr;
-    private static GUIMgr? Gui => Base.instance?.guiMgr;
     private static I18nMgr I18n => I18nMgr.instance;
 
     /// <summary>Loads a home scene; a build without it logs the refusal and stays.</summary>
@@ -47,10 +44,7 @@ public static class MainScene
         // The objects the session runner and the pages find by name.
         new GameObject("Zuvo");
         new GameObject("Sanvorix").SetActive(false);
-        new GameObject("CardioModule").SetActive(false);
-        new GameObject(O2RingPage.ObjectName).AddComponent<O2RingPage>();
-        new GameObject("PreWorkoutPanel").SetActive(false);
-        new GameObject("FirstRequestPanel").SetActive(false);
+        CardioModuleBuilder.Build(canvas);
         new GameObject(SaveSession.ObjectName).AddComponent<SaveSession>();
 
         var main = Rect(canvas, "MainMenu");
@@ -60,7 +54,7 @@ public static class MainScene
         BuildVideoPage<WarmUpPage>(main, "warmUpPage", "WARMUP");
         BuildGuide(main);
         ExerRecapPageBuilder.Build(main.transform);
-        Recording(main, "gameRecap", "PLACEHOLDER_GAME_RECAP", () => I18n._("PLACEHOLDER_GAME_RECAP_BODY"), () => LoadHome("GamesChoice"));
+        GamesChoiceScene.BuildRecap(Rect(main, "gameRecap"));
         SessionRecapPageBuilder.Build(main.transform);
         BuildVideoPage<CoolDownPage>(main, "coolDownPage", "COOLDOWN");
         ResultBioPageBuilder.Build(main.transform);
@@ -70,6 +64,12 @@ public static class MainScene
         bio.SetActive(false);
         BiofeedbackPageBuilder.AddAll(RectTransform.Of(bio));
         bio.AddComponent<BiofeedbackMenu>();
+
+        // A session's games run on the same page as in the games scene.
+        var games = Rect(canvas, "GamesMenu");
+        games.SetActive(false);
+        GamesChoiceScene.BuildGamePage(Rect(games, "gamePage"));
+        games.AddComponent<GamesMenu>();
 
         var dynamic = Rect(canvas, "DynamicMenu");
         dynamic.SetActive(false);
@@ -84,20 +84,15 @@ public static class MainScene
         SensorLostPanel.Build(canvas);
         AdvPageBuilder.Build(canvas.transform);
         BuildExitPanel(canvas);
+        // The oximetry page and its panels draw over the exercise menus, which an oximetry session leaves as they are.
+        O2RingPageBuilder.Build(canvas);
+        OximetryPanels.AddTo(canvas);
 
         new GameObject("Base").AddComponent<Base>();
         ExerciseRoutes.walk = Base.instance?.activityMgr;
     }
 
     // ---- pages ----
-
-    private static string Described(Activity? a)
-    {
-        if (a == null) return "";
-        var runner = Runner;
-        string side = a.side == Activity.Side.NONE ? "" : " · " + I18n._(a.side == Activity.Side.LEFT ? "LEFT" : "RIGHT");
-        return I18n._(a.name) + side + (runner == null ? "" : "\n" + I18n._("PLACEHOLDER_POSITION") + " " + (runner.currActIndex + 1) + " / " + runner.activities.Count);
-    }
 
     private static void BuildMessage(GameObject menu)
     {
@@ -132,31 +127,6 @@ public static class MainScene
         messages.clinicianName = name;
         messages.clinicianPicture = photo;
         messages.fadeImage = fade;
-    }
-
-    private static PlaceholderPage Recording(GameObject menu, string id, string titleKey, Func<string> describe, Action? onContinue) =>
-        Recording<PlaceholderPage>(menu, id, titleKey, describe, onContinue);
-
-    private static T Recording<T>(GameObject menu, string id, string titleKey, Func<string> describe, Action? onContinue) where T : PlaceholderPage, new()
-    {
-        var page = Rect(menu, id);
-        page.AddComponent<CanvasGroup>();
-        var card = Card(page, id + "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-640, -340), new Vector2(640, 340));
-        var tag = Rect(card, id + "TagBack", new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, -112), new Vector2(420, -64));
-        var tagImage = tag.AddComponent<Image>();
-        tagImage.color = Line;
-        tagImage.cornerRadius = 24;
-        Place(Label(tag, id + "Tag", "PLACEHOLDER_TAG", 28, Muted, TextAnchor.MiddleCenter), Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Place(Label(card, id + "Title", titleKey, 56, Ink, TextAnchor.UpperLeft), new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -220), new Vector2(-64, -136));
-        var body = Label(card, id + "Body", "", 36, Ink, TextAnchor.UpperLeft);
-        Place(body, new Vector2(0, 0), new Vector2(1, 1), new Vector2(64, 176), new Vector2(-64, -240));
-        var recording = page.AddComponent<T>();
-        recording.pageId = id;
-        recording.body = body;
-        recording.describe = describe;
-        recording.onContinue = onContinue;
-        Pill(card, id + "Continue", "CONTINUE", new Vector2(1, 0), new Vector2(-64 - 420, 64), new Vector2(420, 112), true);
-        return recording;
     }
 
     private static void BuildTools(GameObject menu)
@@ -330,7 +300,7 @@ public static class MainScene
         return figure;
     }
 
-    private static void BuildGuide(GameObject menu)
+    internal static void BuildGuide(GameObject menu)
     {
         var page = Rect(menu, "videoEnv");
         page.AddComponent<CanvasGroup>();

@@ -41,7 +41,6 @@ internal sealed class MainSceneRig : IDisposable
         DB.ResetForTests();
         BLEListener.ResetForTests();
         Helper.ResetSensorCache();
-        MiravonHome.ExerciseScreens.PlaceholderPage.Entered.Clear();
         TabletPosition.Reset();
         Radio = BleHost.Install(new BleHostSettings { Motion = "still" }, Rt)!;
         Dot.Motion = new JointAngleMotion(t => Angle(t));

@@ -161,7 +161,15 @@ public class MainSessionWalkTests
         Assert.Single(resources, q => q.EndsWith("results/home_daily_sequence", StringComparison.Ordinal));
         Assert.NotEmpty(r.Db.Get("patient_stats", new[] { "uid" }));
         Assert.Empty(r.Db.Get("patients_results", new[] { "session_id" }));
-        Assert.DoesNotContain(MiravonHome.ExerciseScreens.PlaceholderPage.Entered, p => p is "repetitionPage" or "balancePage");
+        // Each exercise that left a result keeps its best score under its own side; the squat skipped with its
+        // group's rest keeps only the side that ran.
+        var bonus = r.Db.Get("bonus_exercises", new[] { "uid", "exercise_name", "side", "score" });
+        Assert.Equal(new[] { "BAL RIGHT", "KNEE RIGHT", "SQUAT LEFT" },
+            bonus.Select(b => b["exercise_name"] + " " + b["side"]).OrderBy(n => n, StringComparer.Ordinal));
+        Assert.All(bonus, b => Assert.Equal("57", b["uid"]));
+        Assert.All(bonus, b => Assert.True(float.TryParse(b["score"], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && v >= 0, b["score"]));
+        Assert.True(float.Parse(bonus.Single(b => b["exercise_name"] == "KNEE")["score"], System.Globalization.CultureInfo.InvariantCulture) > 0,
+            "the completed set scored nothing");
 
         // The result page sends the session's results, then shows the after-session message and the charging advice.
         int Sent(string resource) => r.Server.Requests.Count(q => q.Path.EndsWith(resource, StringComparison.Ordinal));
