@@ -37,6 +37,9 @@ public static class GamesChoiceScene
         }
 
         var canvas = UiFactory.Canvas().gameObject;
+        // The running game's world lies under the menus.
+        UiFactory.Anchored(canvas, "GameWorld", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<WorldViewport>();
+        MiravonHome.Games.Lumberjack.LumberjackScene.AddTo(canvas);
 
         // Menus and modals start hidden: the GUI manager shows them. The pages of the main menu lie on the paper
         // background; the game page leaves the window to the game's own world.

@@ -38,6 +38,7 @@ public class O2Ring : Component
     public event Action<O2Ring>? WearnessChanged;
 
     private bool running;
+    private int watch;
     private string? previous;
     private float lastChange;
 
@@ -92,7 +93,13 @@ public class O2Ring : Component
     }
 
     /// <summary>Starts watching the ring (once; a second call while watching does nothing).</summary>
-    public void MonitorData() => StartRoutine(Monitor());
+    public void MonitorData()
+    {
+        lastChange = Time.unscaledTime;
+        if (running) return;
+        running = true;
+        StartRoutine(Monitor(++watch));
+    }
 
     /// <summary>Ends the watch: no panel opens until the next <see cref="MonitorData"/>.</summary>
     public void StopMonitoring() => running = false;
@@ -114,17 +121,16 @@ public class O2Ring : Component
         return string.Join(" ", b.Select(x => x.ToString("X2", CultureInfo.InvariantCulture)));
     }
 
-    private IEnumerator Monitor()
+    private IEnumerator Monitor(int id)
     {
-        lastChange = Time.unscaledTime;
-        if (running) yield break;
-        running = true;
+        // A watch stopped and started again while this one waited is the new one's: this one ends.
+        bool Current() => running && id == watch;
         Debug.Log("Start watching O2Ring");
-        while (running)
+        while (Current())
         {
             Debug.Log("Reading an O2Ring's packet");
             yield return new WaitForSecondsRealtime(0.25f);
-            if (!running) yield break;
+            if (!Current()) yield break;
             var text = FromConnectedOximeter();
             Debug.Log("Data packet: " + text);
             if (text != null)
@@ -146,7 +152,7 @@ public class O2Ring : Component
                 }
             }
             yield return new WaitForSecondsRealtime(0.25f);
-            if (!running) yield break;
+            if (!Current()) yield break;
             DecodeO2Packet();
             IsInWatch = true;
             yield return new WaitForSecondsRealtime(2);

@@ -14,6 +14,8 @@ public static class WorldDrawing
     private static readonly Ambient<Runtime?> ownerValue = new();
     private static List<IWorldDrawable> drawables { get { Own(); return drawablesValue.Value; } }
     internal static List<SpriteView> Views { get { Own(); return viewsValue.Value; } }
+    private static readonly Ambient<List<WorldViewport>> viewportsValue = new(static () => new());
+    internal static List<WorldViewport> Viewports { get { Own(); return viewportsValue.Value; } }
 
     // The lists belong to one runtime: a new runtime starts with an empty world.
     private static void Own()
@@ -23,6 +25,7 @@ public static class WorldDrawing
         ownerValue.Value = rt;
         drawablesValue.Value.Clear();
         viewsValue.Value.Clear();
+        viewportsValue.Value.Clear();
     }
 
     internal static void Add(IWorldDrawable d) { if (!drawables.Contains(d)) drawables.Add(d); }
@@ -31,6 +34,12 @@ public static class WorldDrawing
     /// <summary>The drawables in the order they are drawn.</summary>
     public static IReadOnlyList<IWorldDrawable> DrawOrder() =>
         drawables.Where(d => d is not Component c || c.isActiveAndEnabled).OrderBy(d => d.sortingOrder).ToList();
+
+    /// <summary>Draws the world beneath the canvases, unless a <see cref="WorldViewport"/> places it inside one.</summary>
+    internal static void DrawBeneathCanvases(IGraphicsBackend backend)
+    {
+        if (!WorldViewport.AnyActive()) DrawAll(backend);
+    }
 
     public static void DrawAll(IGraphicsBackend backend)
     {

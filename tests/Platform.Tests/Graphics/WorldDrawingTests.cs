@@ -65,6 +65,21 @@ public class WorldDrawingTests
     }
 
     [Fact]
+    public void A_viewport_puts_the_world_between_the_canvas_content_before_it_and_after_it()
+    {
+        var b = Setup();
+        new GameObject("View").AddComponent<SpriteView>().clearBackground = false;
+        Sprite("Log", Vector3.Zero, 0, new Texture2D(8, 8));
+        var canvas = UiFactory.Canvas().gameObject;
+        UiFactory.Anchored(canvas, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().color = Color.blue;
+        UiFactory.Anchored(canvas, "World", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<WorldViewport>();
+        UiFactory.Anchored(canvas, "Panel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().color = Color.white;
+        var kinds = Frame(b).Select(c => c.Kind == DrawKind.Texture ? "world" : c.Color == Color.blue ? "backdrop" : c.Color == Color.white ? "panel" : "?")
+            .Where(k => k != "?").ToList();
+        Assert.Equal(new[] { "backdrop", "world", "panel" }, kinds);
+    }
+
+    [Fact]
     public void A_texture_scale_repeats_and_an_offset_scrolls_the_picture_and_a_flip_mirrors_it()
     {
         var b = Setup();

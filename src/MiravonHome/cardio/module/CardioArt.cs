@@ -37,6 +37,28 @@ public static class CardioArt
         "<rect x='30' y='20' width='80' height='360' rx='40' fill='" + Body + "' transform='rotate(6 70 20)'/>" +
         "<rect x='290' y='20' width='80' height='360' rx='40' fill='" + Body + "' transform='rotate(-6 330 20)'/></svg>";
 
+    /// <summary>The chest with the heart-rate strap under it, 400 × 400.</summary>
+    public static string Chest() =>
+        "<svg xmlns='http://www.w3.org/2000/svg' width='400' height='400' viewBox='0 0 400 400'>" +
+        "<circle cx='200' cy='52' r='44' fill='" + Body + "'/><rect x='180' y='90' width='40' height='24' fill='" + Body + "'/>" +
+        "<path d='M96 116 Q200 98 304 116 L322 400 L78 400 Z' fill='" + Body + "'/>" +
+        "<rect x='40' y='124' width='52' height='250' rx='26' fill='" + Body + "' transform='rotate(8 66 124)'/>" +
+        "<rect x='308' y='124' width='52' height='250' rx='26' fill='" + Body + "' transform='rotate(-8 334 124)'/>" +
+        "<rect x='86' y='262' width='228' height='26' rx='13' fill='#2B3440'/>" +
+        "<rect x='166' y='252' width='68' height='46' rx='14' fill='#D64545' stroke='#FFFFFF' stroke-width='4'/>" +
+        "<path d='M200 288 C190 280 184 274 184 267 C184 262 188 259 192 259 C195 259 198 261 200 264 C202 261 205 259 208 259 C212 259 216 262 216 267 C216 274 210 280 200 288 Z' fill='#FFFFFF'/></svg>";
+
+    /// <summary>Where the strap of a place goes on its close-up (<see cref="Legs"/>, <see cref="Arms"/> or <see cref="Chest"/>, 400 × 400).</summary>
+    public static (float x, float y) CloseUpPlace(string place) => place switch
+    {
+        "THIGHright" => (130, 240), "THIGHleft" => (270, 240),
+        "TIBIAright" => (130, 350), "TIBIAleft" => (270, 350),
+        "FOOTright" => (130, 380), "FOOTleft" => (270, 380),
+        "ARMright" => (76, 140), "ARMleft" => (324, 140),
+        "WRISTright" => (96, 340), "WRISTleft" => (304, 340),
+        _ => (200, 200),
+    };
+
     /// <summary>The strap band, dark, with the sensor in the middle.</summary>
     public static string Strap() =>
         "<svg xmlns='http://www.w3.org/2000/svg' width='140' height='48' viewBox='0 0 140 48'>" +

@@ -18,20 +18,22 @@ public static class CardioExerciseViews
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
     public const string HeartSvg =
-        "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 100 90'><path d='M50 86 C20 64 2 46 2 26 C2 12 13 2 27 2 C37 2 45 8 50 16 " +
-        "C55 8 63 2 73 2 C87 2 98 12 98 26 C98 46 80 64 50 86 Z' fill='#D63031'/><path d='M14 40 H36 L42 28 L52 54 L58 40 H86' fill='none' " +
+        "<svg xmlns='http://www.w3.org/2000/svg' viewBox='-4 -4 108 98'><path d='M50 86 C20 64 2 46 2 26 C2 12 13 2 27 2 C37 2 45 8 50 16 " +
+        "C55 8 63 2 73 2 C87 2 98 12 98 26 C98 46 80 64 50 86 Z' fill='#D63031' stroke='#FFFFFF' stroke-width='5'/><path d='M14 40 H36 L42 28 L52 54 L58 40 H86' fill='none' " +
         "stroke='#FFFFFF' stroke-width='6' stroke-linecap='round' stroke-linejoin='round'/></svg>";
 
     public static void AddTo(GameObject module)
     {
-        BuildExerciseView(module.transform).gameObject.SetActive(false);
-        BuildEndExerciseView(module.transform).gameObject.SetActive(false);
-        BuildEndView(module.transform).gameObject.SetActive(false);
+        BuildExerciseView(module.transform);
+        BuildEndExerciseView(module.transform);
+        BuildEndView(module.transform);
     }
 
     private static RectTransform Screen(Transform module, string name)
     {
         var view = UiFactory.Child(RectTransform.Of(module.gameObject), name);
+        // Built inactive: nothing of the view wakes before the controller shows it.
+        view.gameObject.SetActive(false);
         view.Stretch();
         var ground = view.gameObject.AddComponent<Image>();
         ground.color = Ground;
@@ -142,7 +144,7 @@ public static class CardioExerciseViews
         pauseArea.Stretch();
         pauseArea.gameObject.AddComponent<Image>().color = Color.clear;
         pauseArea.gameObject.AddComponent<Button>().onClick.AddListener(v.OnPauseClicked);
-        Pill(pause, "PauseButton", "PAUSE_BUTTON", "Pause", new Vector2(512, 112), BottomRight, BottomRight, new Vector2(-64, 64), primary: false)
+        Button(pause, "PauseButton", "PAUSE_BUTTON", "Pause", new Vector2(512, 112), BottomRight, new Vector2(-64, 64), primary: false)
             .command = v.OnPauseClicked;
         pause.gameObject.SetActive(false);
         v.PauseListenerGO = pause.gameObject;
@@ -175,7 +177,7 @@ public static class CardioExerciseViews
         pillImage.color = Strong;
         pillImage.cornerRadius = 56;
         pillImage.raycastTarget = false;
-        Label(startPill, "StartLabel", "Start", 40, Color.white, TextAnchor.MiddleCenter, new Vector2(480, 112), Vector2.Zero, bold: true, key: "START_BUTTON", upper: true);
+        Label(startPill, "StartLabel", "Start", 40, Color.white, TextAnchor.MiddleCenter, new Vector2(480, 112), Vector2.Zero, bold: true, key: "START_BUTTON");
         start.targetGraphic = pillImage;
         v.InitListenerGO = init.gameObject;
         v.StartButton = start;
@@ -184,6 +186,14 @@ public static class CardioExerciseViews
         Label(debug, "DebugText", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(600, 300), Vector2.Zero).horizontalOverflow = HorizontalWrapMode.Wrap;
         debug.gameObject.SetActive(false);
         return v;
+    }
+
+    /// <summary>A pill button whose text keeps its case: all capitals would keep accents that Greek drops in them.</summary>
+    private static QXButton Button(Transform parent, string name, string key, string fallback, Vector2 size, Vector2 corner, Vector2 pos, bool primary)
+    {
+        var pill = Pill(parent, name, key, fallback, size, corner, corner, pos, primary);
+        foreach (var t in pill.GetComponentsInChildren<Translation>(true)) t.uppercase = false;
+        return pill;
     }
 
     private static void Place(RectTransform r, Vector2 anchor, Vector2 pos)
@@ -221,7 +231,8 @@ public static class CardioExerciseViews
         fill.raycastTarget = false;
         Panel(Centered(gauge, "hole", size * 0.86f, Vector2.Zero), Card, size.X * 0.43f).shape = ShapeGraphic.Shape.Circle;
         var handle = Centered(gauge, "handle", Vector2.Zero, Vector2.Zero);
-        Panel(Centered(handle, "knob", new Vector2(28, 28), new Vector2(0, size.Y * 0.465f)), Strong, 14).shape = ShapeGraphic.Shape.Circle;
+        float knob = size.X * 0.1f;
+        Panel(Centered(handle, "knob", new Vector2(knob, knob), new Vector2(0, size.Y * 0.465f)), Strong, knob / 2).shape = ShapeGraphic.Shape.Circle;
         var bar = gauge.gameObject.AddComponent<CircularBar>();
         bar.fillImage = fill;
         bar.fillerHandler = handle;
@@ -275,7 +286,7 @@ public static class CardioExerciseViews
 
         // The lower panel: what comes next, with its countdown.
         var down = CardAt(view, "downCont", new Vector2(1792, 412), new Vector2(64, -604));
-        var downTitle = Label(down, "Title", "Next exercise", 40, Ink, TextAnchor.MiddleLeft, new Vector2(900, 64), Vector2.Zero, bold: true, key: "NEXT_EXERCISE", upper: true);
+        var downTitle = Label(down, "Title", "Next exercise", 40, Ink, TextAnchor.MiddleLeft, new Vector2(900, 64), Vector2.Zero, bold: true, key: "NEXT_EXERCISE");
         Place(downTitle.rectTransform, TopLeft, new Vector2(720, -40));
         CountdownDisc(downTitle.rectTransform, "Countdown", new Vector2(0, 1), new Vector2(0, -112));
         var animator = down.gameObject.AddComponent<Animator>();
@@ -296,16 +307,15 @@ public static class CardioExerciseViews
         previewPlayer.audioOutputMode = VideoAudioOutputMode.None;
         v.NextExercisePlayer = previewPlayer;
         v.NextExercisePicture = previewPicture;
-        var image = Box(down, "NextExerciseImage", TopLeft, TopLeft, new Vector2(608, 342), new Vector2(40, -36));
-        image.gameObject.SetActive(false);
-        v.NextExerciseImage = image.gameObject;
+        var image = Box(down, "NextExerciseImageHolder", TopLeft, TopLeft, new Vector2(608, 342), new Vector2(40, -36));
+        v.NextExerciseImage = NextExerciseCardio.Build(image.gameObject, "NextExerciseImage");
+        v.NextExerciseImage.gameObject.SetActive(false);
         v.downCont = down.gameObject;
 
         // The side change: where the sensor goes, with its own countdown.
         var between = CardAt(view, "sensorPositiongBetweenSides", new Vector2(1792, 864), new Vector2(64, -152));
-        var moving = Box(between, "NextExerciseImageSensorPositioning", TopLeft, TopLeft, new Vector2(720, 720), new Vector2(64, -72));
-        SideChangePictures(moving);
-        v.NextExerciseImageSensorPositioning = moving.gameObject;
+        var moving = Box(between, "SensorPositioningHolder", TopLeft, TopLeft, new Vector2(720, 720), new Vector2(64, -72));
+        v.NextExerciseImageSensorPositioning = NextExerciseCardio.Build(moving.gameObject, "NextExerciseImageSensorPositioning");
         var hint = Label(between, "SideIndication", "Move the sensor to your other side", 56, Ink, TextAnchor.MiddleLeft, new Vector2(880, 320), Vector2.Zero, bold: true, key: "MOVE_SENSOR_LEFT");
         hint.horizontalOverflow = HorizontalWrapMode.Wrap;
         Place(hint.rectTransform, TopLeft, new Vector2(848, -160));
@@ -314,25 +324,9 @@ public static class CardioExerciseViews
         between.gameObject.SetActive(false);
         v.sensorPositiongBetweenSides = between.gameObject;
 
-        Pill(view, "SkipWaitButton", "START_NOW", "Start now", new Vector2(440, 112), BottomRight, BottomRight, new Vector2(-64, 40), primary: true)
+        Button(view, "SkipWaitButton", "START_NOW", "Start now", new Vector2(440, 112), BottomRight, new Vector2(-64, 40), primary: true)
             .command = v.JumpOverWating;
         return v;
-    }
-
-    /// <summary>
-    /// The pictures of a side change: a figure per limb ("THIGH", "ARM", and the others) and an arrow per direction
-    /// ("RightToLeft", "LeftToRight"); the view shows the limb of the exercise and the arrow of the move.
-    /// </summary>
-    private static void SideChangePictures(RectTransform holder)
-    {
-        foreach (var (name, svg) in CardioSideArt.All)
-        {
-            var r = UiFactory.Child(holder, name);
-            r.Stretch();
-            var image = r.gameObject.AddComponent<SvgImage>();
-            image.raycastTarget = false;
-            image.LoadSvg(svg);
-        }
     }
 
     // ---- the end of the session ----
@@ -353,8 +347,8 @@ public static class CardioExerciseViews
         v.ScoreText = score;
 
         var totals = CardAt(view, "TotalsCard", new Vector2(1168, 288), new Vector2(688, -240));
-        Figure(totals, "ExerciseNumber", "EXERCISES", "Exercises", new Vector2(64, -44), out var exercises);
-        Figure(totals, "TimeNumber", "CARDIO_MINUTES", "Minutes", new Vector2(424, -44), out var minutes);
+        Figure(totals, "ExerciseNumber", "EXERCISES", "Exercises", new Vector2(144, -44), out var exercises);
+        Figure(totals, "TimeNumber", "CARDIO_MINUTES", "Minutes", new Vector2(704, -44), out var minutes);
         v.ExerciseNumberText = exercises;
         v.TimeNumberText = minutes;
 
@@ -370,7 +364,7 @@ public static class CardioExerciseViews
         v.HeartRateMinText = min;
         v.HeartRateMaxText = max;
 
-        Pill(view, "EndButton", "BACK_HOME", "Back to home", new Vector2(560, 112), BottomRight, BottomRight, new Vector2(-64, 64), primary: true)
+        Button(view, "EndButton", "BACK_HOME", "Back to home", new Vector2(560, 112), BottomRight, new Vector2(-64, 64), primary: true)
             .command = v.OnButtonClicked;
         return v;
     }

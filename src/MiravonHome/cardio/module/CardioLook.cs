@@ -8,8 +8,6 @@ public static class CardioLook
     /// <summary>The heart rate above the training limit: amber with dark text.</summary>
     public static readonly Color Amber = Color.FromBytes(255, 196, 61);
     public static readonly Color AmberInk = Color.FromBytes(51, 38, 0);
-    /// <summary>The heart card while the rate is high: a red gradient under white text.</summary>
-    public static readonly Color HeartHighFrom = Color.FromBytes(214, 48, 49);
-    public static readonly Color HeartHighTo = Color.FromBytes(150, 20, 40);
-    public static readonly Color Heart = Color.FromBytes(214, 48, 49);
+    /// <summary>The heart card while the rate is high, under white text (7:1).</summary>
+    public static readonly Color HeartHigh = Color.FromBytes(168, 24, 40);
 }

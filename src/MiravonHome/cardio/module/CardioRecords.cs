@@ -76,6 +76,40 @@ public static class CardioRecords
             Member("sequence_total_score", I(AverageScore(session, exercise.Score)))) + "}";
     }
 
+    /// <summary>
+    /// The stretching's result: the session's first exercise code, no repetitions, score or heart-rate figures, and its
+    /// running time as the warm-up's duration.
+    /// </summary>
+    public static string StretchingResultBody(CardioSession session, string state, float stretchingSeconds, DateTime utcNow)
+    {
+        string code = session.Exercises.Count > 0 ? session.Exercises[0].Code : "";
+        var heart = "{" + Member("samples", "[]") + "," + Member("seconds_total", I(0)) + "," + Member("seconds_in_range", I(0)) + " , " +
+            Member("seconds_above_max", I(0)) + ", " + Member("seconds_above_alert", I(0)) + " }";
+        var result = string.Join(",",
+            Member("code", T(code)),
+            Member("session_id", T(session.Hash)),
+            Member("patient_id", T(User.id)),
+            Member("duration", I(0)),
+            Member("expected_duration", I(1800)),
+            Member("execution_date", T(ExecutionDate(utcNow))),
+            Member("order", I(0)),
+            Member("score", I(0)),
+            Member("sequence_code", T(session.Code)),
+            Member("side", T("none")),
+            Member("state", T(state)),
+            Member("repetitions", I(0)),
+            Member("warmup_duration", I((long)stretchingSeconds)),
+            Member("pauses", "[ ]"),
+            Member("heart_rate", heart),
+            Member("above_alert", "[ ]"),
+            Member("pain", "[ ]"));
+        return "{" + string.Join(",",
+            Member("result", "{" + result + "}"),
+            Member("patient_xp", I(100)),
+            Member("sequence_duration", I(1800)),
+            Member("sequence_total_score", I(0))) + "}";
+    }
+
     /// <summary>The session's record after an exercise of score <paramref name="score"/>.</summary>
     public static string SequenceBody(CardioSession session, int score, bool hasPain, DateTime utcNow) =>
         Sequence(session, I(AverageScore(session, score)), I((long)session.TotalDuration), I(hasPain ? 1 : 0), utcNow);

@@ -17,8 +17,8 @@ public class EndExerciseView : View
     public const string ObjectName = "EndExerciseView";
 
     public Animator? DownPanelAnimator;
-    public GameObject? NextExerciseImage;
-    public GameObject? NextExerciseImageSensorPositioning;
+    public NextExerciseCardio? NextExerciseImage;
+    public NextExerciseCardio? NextExerciseImageSensorPositioning;
     public VideoPlayer? NextExercisePlayer;
     public CircularBar? ScoreValue;
     public Text? ScoreText;
@@ -47,7 +47,7 @@ public class EndExerciseView : View
     {
         if (ScoreText != null) ScoreText.text = "-";
         ScoreValue?.Reset();
-        NextExerciseImage?.SetActive(false);
+        NextExerciseImage?.gameObject.SetActive(false);
         NextExercisePlayer?.gameObject.SetActive(true);
         if (data.Length == 0 || data[0] is not CardioSession session || session.Exercises.Count <= session.CurrentIndex)
         {
@@ -59,9 +59,11 @@ public class EndExerciseView : View
         {
             NextExercisePlayer.prepareCompleted -= OnVideoPrepared;
             NextExercisePlayer.prepareCompleted += OnVideoPrepared;
+            NextExercisePlayer.errorReceived -= OnVideoError;
+            NextExercisePlayer.errorReceived += OnVideoError;
         }
-        ResetChildren(NextExerciseImage);
-        ResetChildren(NextExerciseImageSensorPositioning);
+        NextExerciseImage?.ResetChildren();
+        NextExerciseImageSensorPositioning?.ResetChildren();
 
         var current = session.CurrentExercise;
         // A second opening for the same closed exercise must not count it twice.
@@ -116,12 +118,6 @@ public class EndExerciseView : View
         }
     }
 
-    private static void ResetChildren(GameObject? picture)
-    {
-        if (picture == null) return;
-        foreach (var c in picture.transform.Children) c.gameObject.SetActive(true);
-    }
-
     private void SetDownTitle(string key)
     {
         var title = downCont == null ? null : FindChild(downCont.transform, "Title")?.GetComponent<Translation>();
@@ -167,28 +163,16 @@ public class EndExerciseView : View
             }
             StartRoutine(CountDownSensorPositioning());
             NextExercisePlayer?.gameObject.SetActive(false);
-            ShowSensorMove(current.StripPosition, current.Side == Activity.Side.RIGHT);
+            NextExerciseImageSensorPositioning?.SetImageAndSide(current.StripPosition,
+                current.Side == Activity.Side.RIGHT ? NextExerciseCardio.SideToSide.RightToLeft : NextExerciseCardio.SideToSide.LeftToRight, false);
         }
         else SetNextExercisePlayer(current.VideoName, current.Bilateral);
-    }
-
-    /// <summary>The limb on which the sensor moves, with the arrow from the side just done to the other.</summary>
-    private void ShowSensorMove(ActivityMgr.STRAP_STATE where, bool rightToLeft)
-    {
-        var picture = NextExerciseImageSensorPositioning;
-        if (picture == null) return;
-        picture.SetActive(true);
-        foreach (var c in picture.transform.Children)
-        {
-            string n = c.gameObject.name;
-            c.gameObject.SetActive(n == where.ToString() || n == (rightToLeft ? "RightToLeft" : "LeftToRight"));
-        }
     }
 
     private void SetNextExercisePlayer(string videoName, bool isBilateral)
     {
         SetTheActiveStautsOfGO(true);
-        NextExerciseImage?.SetActive(false);
+        NextExerciseImage?.gameObject.SetActive(false);
         var player = NextExercisePlayer;
         if (player == null) return;
         player.gameObject.SetActive(true);
@@ -235,16 +219,19 @@ public class EndExerciseView : View
     private void PopulateScoreData(VELKOSExercise exercise)
     {
         Debug.Log(string.Format("{0} score is {1}", exercise.Code, exercise.Score));
-        ScoreValue?.fillBar(exercise.Score, true);
+        ScoreValue?.fillBar(exercise.Score, ScoreValue.gameObject.activeInHierarchy);
         if (ScoreText != null) ScoreText.text = exercise.Score.ToString(CultureInfo.InvariantCulture);
     }
 
     public void JumpOverWating()
     {
-        if (Session?.FollowingExercise != null) Notify(CardioViewEvents.PrepareNextExercise);
+        if (Session?.FollowingExercise != null) Notify(CardioModuleNotification.PrepareNextExercise);
     }
 
     public void OnVideoPrepared(VideoPlayer player) => player.Play();
+
+    private static void OnVideoError(VideoPlayer player, string message) =>
+        Debug.LogError(string.Format("An error occurred while setting the next exercise player: {0}", message));
 
     protected override void Update()
     {
@@ -258,7 +245,7 @@ public class EndExerciseView : View
         if (!following)
         {
             yield return new WaitForSecondsRealtime(5);
-            Notify(CardioViewEvents.SessionEnded);
+            Notify(CardioModuleNotification.SessionEnded);
             yield break;
         }
         var text = DownCountdown;
@@ -269,7 +256,7 @@ public class EndExerciseView : View
         yield return CountDown(text);
         DownPanelAnimator?.SetBool("Ending", false);
         yield return new WaitForSecondsRealtime(1);
-        Notify(CardioViewEvents.PrepareNextExercise);
+        Notify(CardioModuleNotification.PrepareNextExercise);
     }
 
     private IEnumerator CountDownSensorPositioning()
@@ -277,7 +264,7 @@ public class EndExerciseView : View
         if (CountDownTMP != null) CountDownTMP.text = "5";
         yield return CountDown(CountDownTMP);
         yield return new WaitForSecondsRealtime(1);
-        Notify(CardioViewEvents.PrepareNextExercise);
+        Notify(CardioModuleNotification.PrepareNextExercise);
     }
 
     /// <summary>Five seconds counted down on frame time, the first frame included, showing the whole seconds left.</summary>

@@ -2,7 +2,7 @@ using Platform.Ui;
 
 namespace MiravonHome.Cardio;
 
-/// <summary>Paints the heart-rate card as a red gradient while its indicator shows the high state, plain white otherwise.</summary>
+/// <summary>Paints the heart-rate card red while its indicator shows the high state, white otherwise.</summary>
 public class HeartRateGradient : Component
 {
     public HeartRateIndicator? Indicator;
@@ -12,8 +12,6 @@ public class HeartRateGradient : Component
     {
         if (Indicator == null || Card == null) return;
         bool high = Indicator.GradientMaterial != null && ReferenceEquals(Card.material, Indicator.GradientMaterial);
-        Card.useGradient = high;
-        Card.color = high ? CardioLook.HeartHighFrom : Color.white;
-        Card.gradientTo = CardioLook.HeartHighTo;
+        Card.color = high ? CardioLook.HeartHigh : Color.white;
     }
 }

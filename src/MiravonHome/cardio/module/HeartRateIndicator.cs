@@ -192,6 +192,40 @@ public class HeartRateIndicator : Element
         if (SecondaryText != null) SecondaryText.color = color;
     }
 
+    /// <summary>
+    /// An indicator of <paramref name="size"/> centred at <paramref name="centre"/> of <paramref name="parent"/>: a
+    /// rounded plate that turns into a red gradient while the rate is high, a heart, the rate and its caption "bpm".
+    /// </summary>
+    public static HeartRateIndicator Build(GameObject parent, string name, System.Numerics.Vector2 centre, System.Numerics.Vector2 size)
+    {
+        var go = ExerciseScreens.ScreenKit.Centred(parent, name, centre, size);
+        var plate = go.AddComponent<Image>();
+        plate.color = Color.white;
+        plate.cornerRadius = 24;
+        plate.raycastTarget = false;
+        var edge = go.AddComponent<Outline>();
+        edge.effectColor = CardioArt.Line;
+        edge.effectDistance = new System.Numerics.Vector2(3, -3);
+        var indicator = go.AddComponent<HeartRateIndicator>();
+        indicator.Picture = plate;
+        var gradient = new Material("HeartRateGradient");
+        gradient.SetColor("_Color1", Color.FromBytes(0xC6, 0x28, 0x28));
+        gradient.SetColor("_Color2", Color.FromBytes(0x8E, 0x1B, 0x10));
+        indicator.GradientMaterial = gradient;
+        var heart = ExerciseScreens.ScreenKit.Box(go, "Heart", new System.Numerics.Vector2(0, 0.5f), new System.Numerics.Vector2(0, 0.5f),
+            new System.Numerics.Vector2(24, -36), new System.Numerics.Vector2(96, 36));
+        var heartSvg = heart.AddComponent<SvgImage>();
+        heartSvg.raycastTarget = false;
+        heartSvg.LoadSvg("<svg xmlns='http://www.w3.org/2000/svg' width='72' height='72' viewBox='0 0 72 72'>" +
+            "<path d='M36 64 C14 48 4 36 4 22 C4 11 12 4 22 4 C28 4 33 8 36 13 C39 8 44 4 50 4 C60 4 68 11 68 22 C68 36 58 48 36 64 Z' fill='#D64545'/></svg>");
+        indicator.HeartRateText = ExerciseScreens.ScreenKit.Label(go, "HeartRateText", "", 56, CardioArt.Ink, TextAnchor.MiddleLeft,
+            new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(112, 8), new System.Numerics.Vector2(-96, -8));
+        indicator.HeartRateText.text = "-";
+        indicator.SecondaryText = ExerciseScreens.ScreenKit.Label(go, "SecondaryText", "BPM", 28, CardioArt.Ink, TextAnchor.MiddleRight,
+            new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(112, 8), new System.Numerics.Vector2(-24, -8));
+        return indicator;
+    }
+
     /// <summary>The nearest ancestor of <paramref name="child"/> that carries a view.</summary>
     public GameObject? FindParentWithType(GameObject child)
     {

@@ -41,9 +41,11 @@ public class AlertPanel : Component
         GetComponent<Animator>()?.SetTrigger(Trigger);
     }
 
-    /// <summary>Slides the panel out: marks it not visible and fires its trigger.</summary>
+    /// <summary>Slides the panel out when it is in: marks it not visible and fires its trigger. The trigger only
+    /// toggles the slide, so firing it on a panel already out would bring the panel back.</summary>
     public void SlideOut()
     {
+        if (!isVisible) return;
         isVisible = false;
         GetComponent<Animator>()?.SetTrigger(Trigger);
     }

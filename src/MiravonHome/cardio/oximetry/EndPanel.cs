@@ -37,6 +37,8 @@ public class EndPanel : Component
         if (satAverage != null) satAverage.text = N(satA) + " %";
         if (satMin != null) satMin.text = N(satM) + " %";
         gameObject.SetActive(true);
+        // The run is over: a ring taken off now is no lost sensor.
+        OximetryPanels.Monitor?.StopMonitoring();
         var done = DoneButton();
         if (done != null) done.interactable = false;
         StartRoutine(AllowDone());

@@ -111,6 +111,9 @@ public class FirstRequestPanel : Component
         else ShowInstructions(videoPlayerRing, videoPlayerCheckMe);
 
         if (skipButton != null) skipButton.interactable = false;
+        // Shown again after a restart, it reads the ring afresh: no value of the last check stands meanwhile.
+        ShowReading(BPMText, loaderBPMImage, 0);
+        ShowReading(SatuText, loaderSatuImage, 0);
         if (loaderBPMImage != null) StartRoutine(OximetryArt.Spin(loaderBPMImage));
         if (loaderSatuImage != null) StartRoutine(OximetryArt.Spin(loaderSatuImage));
         skipText?.gameObject.SetActive(false);
@@ -147,7 +150,10 @@ public class FirstRequestPanel : Component
         isChecking = true;
         while (isChecking)
         {
-            int pulse = Device.HeartRate, saturation = Device.OxygenLevel;
+            if (Device == null || !OximeterLink.Connected().Contains(Device)) Reconnect();
+            // A ring that has dropped out reads nothing until it is back: its last values are no longer the patient's.
+            bool connected = Device != null && OximeterLink.Connected().Contains(Device);
+            int pulse = connected ? Device!.HeartRate : 0, saturation = connected ? Device!.OxygenLevel : 0;
             ShowReading(BPMText, loaderBPMImage, pulse);
             ShowReading(SatuText, loaderSatuImage, saturation);
             bool both = pulse > 0 && saturation > 0;
@@ -155,6 +161,17 @@ public class FirstRequestPanel : Component
             if (skipButton != null) skipButton.interactable = both;
             yield return null;
         }
+    }
+
+    private Routine? reconnecting;
+
+    /// <summary>The oximeter dropped out while shown: the connected one takes its place, and the registered one is
+    /// connected again when none is.</summary>
+    private void Reconnect()
+    {
+        Device = OximeterLink.ConnectedOximeter();
+        if (Device != null || reconnecting is { IsDone: false }) return;
+        reconnecting = StartRoutine(OximeterLink.Connect(this, id => ViatomID = id));
     }
 
     private static void ShowReading(Text? text, Graphic? loader, int value)

@@ -24,6 +24,10 @@ public class LostSensorPanel : Component
         LoaderImageSaturation?.gameObject.SetActive(true);
         if (LoaderImageHeart != null) StartRoutine(OximetryArt.Spin(LoaderImageHeart));
         if (LoaderImageSaturation != null) StartRoutine(OximetryArt.Spin(LoaderImageSaturation));
+        // Nothing else connects the oximeter again once it has dropped out.
+        var registered = OximeterLink.Registered();
+        if (registered != null && !OximeterLink.IsConnected(registered["sensor_address"].ToLowerInvariant()))
+            StartRoutine(OximeterLink.Connect(this));
     }
 
     protected override void Update()
@@ -47,8 +51,14 @@ public class LostSensorPanel : Component
         }
     }
 
+    private static O2RingPage? Page => Helper.Find(O2RingPage.ObjectName)?.GetComponent<O2RingPage>();
+
     /// <summary>The continue button.</summary>
-    public void Resume() => gameObject.SetActive(false);
+    public void Resume()
+    {
+        if (Page is { } page) page.isPaused = false;
+        gameObject.SetActive(false);
+    }
 
     /// <summary>The leave button.</summary>
     public void GoBackToMain()
@@ -59,7 +69,13 @@ public class LostSensorPanel : Component
             MainScene.LoadHome("Patient");
             return;
         }
-        OximetryPanels.ShowTriage();
+        OximetryPanels.Monitor?.StopMonitoring();
+        if (page.GetComponent<O2RingPage>() is { } run)
+        {
+            run.isPaused = true;
+            run.CreateResultSequence();
+        }
+        Triage.ShowDuringExercise();
         gameObject.SetActive(false);
     }
 }

@@ -16,11 +16,11 @@ public static class OximetryPanels
     public const string IntensityCloseName = "IntensityCloseButton";
     public const string SaturationTextName = "SatuAlertText";
     public const string SaturationCloseName = "SatuCloseButton";
-    public const string TriageName = "PanelTriageDuringExer";
+    public const string TriageName = Triage.DuringExerciseName;
 
     private static readonly Color Alarm = Color.FromBytes(176, 32, 36);
     private const float SlideSeconds = 0.25f;
-    private const float SlideOut = 760;
+    private const float SlideOut = 920;
 
     public static void AddTo(GameObject parent)
     {
@@ -28,24 +28,15 @@ public static class OximetryPanels
         BuildFirstRequest(parent);
         BuildPause(parent);
         BuildLostSensor(parent);
-        BuildAlert(parent, IntensityPanelName, IntensityTextName, IntensityCloseName, new Vector2(-64, -64), false);
-        BuildAlert(parent, AlertPanel.SaturationPanelName, SaturationTextName, SaturationCloseName, new Vector2(-64, -520), true);
+        // Below the page's top bar, over the right of the curves (the part of the run still to come), one above the other.
+        BuildAlert(parent, IntensityPanelName, IntensityTextName, IntensityCloseName, new Vector2(-64, -256), false);
+        BuildAlert(parent, AlertPanel.SaturationPanelName, SaturationTextName, SaturationCloseName, new Vector2(-64, -584), true);
         BuildEnd(parent);
         new GameObject(O2Ring.ObjectName).AddComponent<O2Ring>().transform.SetParent(parent.transform, false);
     }
 
-    /// <summary>After an early exit: the in-exercise triage panel takes its place on the screen.</summary>
-    public static void ShowTriage()
-    {
-        var triage = Helper.Find(TriageName);
-        if (triage == null)
-        {
-            Debug.LogWarning("No " + TriageName + " to show after leaving the run");
-            return;
-        }
-        triage.transform.localPosition = Vector3.Zero;
-        triage.SetActive(true);
-    }
+    /// <summary>The ring monitor of the scene, which opens the lost-sensor panel while the run is watched.</summary>
+    public static O2Ring? Monitor => Helper.Find(O2Ring.ObjectName)?.GetComponent<O2Ring>();
 
     // ---- building blocks ----
 
@@ -99,20 +90,21 @@ public static class OximetryPanels
         return go;
     }
 
-    /// <summary>A video player drawing into a raw image over a still picture, which shows while the player has nothing.</summary>
+    /// <summary>A video player drawing into a raw image over a still picture, which shows while the player has nothing;
+    /// hiding the player's object hides both.</summary>
     private static VideoPlayer Player(GameObject parent, string name, string stillName, string stillSvg)
     {
-        var holder = ScreenKit.Fill(parent, name + "Holder");
+        var holder = ScreenKit.Fill(parent, name);
         Picture(holder, stillName, stillSvg, Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24));
-        var screen = ScreenKit.Box(holder, name, Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24));
+        var screen = ScreenKit.Box(holder, name + "Screen", Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24));
         var raw = screen.AddComponent<RawImage>();
         raw.raycastTarget = false;
         raw.enabled = false;
-        var player = screen.AddComponent<VideoPlayer>();
+        screen.AddComponent<ClipSurface>();
+        var player = holder.AddComponent<VideoPlayer>();
         player.playOnAwake = false;
         player.isLooping = true;
         player.audioOutputMode = VideoAudioOutputMode.None;
-        screen.AddComponent<ClipSurface>();
         return player;
     }
 
@@ -135,12 +127,13 @@ public static class OximetryPanels
         var row = ScreenKit.Box(parent, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, top - 200), new Vector2(-48, top));
         Centred(row, name + "Icon", icon, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(112, 112));
         Fixed(row, name + "Label", label, 32, ScreenKit.Muted, TextAnchor.LowerLeft, new Vector2(0, 0.5f), new Vector2(1, 1),
-            new Vector2(152, 0), new Vector2(0, -16));
-        var value = Fixed(row, valueName, "", 80, ScreenKit.Ink, TextAnchor.UpperLeft, new Vector2(0, 0), new Vector2(0.6f, 0.5f),
-            new Vector2(152, -24), new Vector2(0, 16), bold: true);
-        Fixed(row, name + "Unit", unit, 32, ScreenKit.Muted, TextAnchor.UpperLeft, new Vector2(0.6f, 0), new Vector2(1, 0.5f),
-            new Vector2(0, 0), new Vector2(0, -8));
-        var loader = Centred(row, loaderName, OximetryArt.Loader(), new Vector2(0, 0.5f), new Vector2(208, -40), new Vector2(80, 80));
+            new Vector2(152, 8), new Vector2(0, 0));
+        // The value and, in its place while nothing is read, the loader; the unit after them.
+        var value = Fixed(row, valueName, "", 80, ScreenKit.Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(0, 0.5f),
+            new Vector2(152, 0), new Vector2(312, 0), bold: true);
+        Fixed(row, name + "Unit", unit, 32, ScreenKit.Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0.5f),
+            new Vector2(320, 0), new Vector2(0, 0));
+        var loader = Centred(row, loaderName, OximetryArt.Loader(), new Vector2(0, 0.25f), new Vector2(152 + 40, 0), new Vector2(72, 72));
         return (value, loader);
     }
 
@@ -185,10 +178,11 @@ public static class OximetryPanels
         var panel = Screen(parent, PreWorkoutPanel.ObjectName);
         var title = Fixed(panel, "PreWorkoutTitle", "È il momento di iniziare.\n" + PreWorkoutPanel.SecondLine, 48, ScreenKit.Ink,
             TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -232), new Vector2(-64, -64));
-        var card = Card(panel, "PreWorkoutCard", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(-560, 224), new Vector2(560, -264));
+        var card = Card(panel, "PreWorkoutCard", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(-560, 352), new Vector2(560, -264));
         var player = Player(card, "PreWorkoutVideo", "OverImage", OximetryArt.Tool(OximetryTool.None));
         ScreenKit.Deep(card, "OverImage")!.SetActive(false);
         var start = Pill(panel, PreWorkoutPanel.StartButtonName, "INIZIA", new Vector2(1, 0), new Vector2(-64 - 240, 120), new Vector2(480, 112), true);
+        BuildFatigue(panel, start);
         FadeCover(panel);
 
         var c = panel.AddComponent<PreWorkoutPanel>();
@@ -196,6 +190,53 @@ public static class OximetryPanels
         c.title = title;
         c.skipButton = start;
         start.onClick.AddListener(c.StartRun);
+    }
+
+    /// <summary>The fatigue check before the run: a rating of 0 to 2 lets the patient start, 3 or more holds the start
+    /// button until the patient has rested and rated again.</summary>
+    private static void BuildFatigue(GameObject panel, Button start)
+    {
+        var card = Card(panel, "FatigueCard", new Vector2(0, 0), new Vector2(0, 0), new Vector2(64, 64), new Vector2(1344, 320));
+        Fixed(card, "FatigueTitle", "Quanto ti senti affaticato adesso? Con 3 o più riposati prima di iniziare.", 32, ScreenKit.Ink,
+            TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -72), new Vector2(-48, -16));
+        var row = ScreenKit.Box(card, EffortFeedback.FatigueSelectionName, new Vector2(0, 0), new Vector2(1, 1), new Vector2(48, 64), new Vector2(-48, -80));
+        var hint = Fixed(card, "FatigueHint", "Tocca un numero: 0 per niente affaticato, 10 affaticato al massimo.", 28, ScreenKit.Muted,
+            TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 16), new Vector2(-48, 60));
+        var bubble = Fixed(card, "FatigueBubble", "Bene, puoi iniziare.", 28, Color.FromBytes(15, 110, 60), TextAnchor.MiddleLeft,
+            new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 16), new Vector2(-48, 60), bold: true);
+        bubble.gameObject.SetActive(false);
+
+        var fatigue = row.AddComponent<EffortFeedback>();
+        var ink = ScreenKit.Ink;
+        for (int i = 0; i <= 10; i++)
+        {
+            float x = i * (96 + 12);
+            var b = ScreenKit.Box(row, "Fatigue" + i, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(x, -48), new Vector2(x + 96, 48));
+            var image = b.AddComponent<Image>();
+            image.cornerRadius = 48;
+            var button = b.AddComponent<Button>();
+            button.targetGraphic = image;
+            var colors = button.colors;
+            colors.selectedColor = colors.highlightedColor = colors.pressedColor = O2RingPageBuilder.EffortColour(i);
+            colors.disabledColor = Color.FromBytes(226, 230, 235);
+            button.colors = colors;
+            // The two marks of the chosen rating: an outline and a bar under it.
+            Picture(b, "FatigueChosen" + i, "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 96 96'><circle cx='48' cy='48' r='45' fill='none' stroke='" +
+                MainSceneArt.Hex(ink) + "' stroke-width='5'/></svg>", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            var bar = ScreenKit.Box(b, "FatigueMark" + i, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-20, -14), new Vector2(20, -6)).AddComponent<Image>();
+            bar.color = ink;
+            bar.cornerRadius = 4;
+            bar.raycastTarget = false;
+            Fixed(b, "FatigueLabel" + i, i.ToString(System.Globalization.CultureInfo.InvariantCulture), 48, ink, TextAnchor.MiddleCenter,
+                Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, bold: true);
+            int rating = i;
+            button.onClick.AddListener(() => fatigue.SelectEffort(rating));
+            fatigue.feedbacknumbers.Add(button);
+        }
+        fatigue.skipButton = start;
+        fatigue.noFeedbackText = hint.gameObject;
+        fatigue.feedbackBubble = bubble.gameObject;
+        fatigue.ResetBorgRating();
     }
 
     private static GameObject Modal(GameObject parent, string name, Vector2 size, string icon, string title, string body)
@@ -213,11 +254,11 @@ public static class OximetryPanels
 
     private static void BuildPause(GameObject parent)
     {
-        var card = Modal(parent, SanvorixPause.ObjectName, new Vector2(1200, 560), OximetryArt.Pause(), "Allenamento in pausa",
+        var card = Modal(parent, SanvorixPause.ObjectName, new Vector2(1328, 560), OximetryArt.Pause(), "Allenamento in pausa",
             "Il tempo è fermo. Riprendi quando sei pronto, ricomincia da capo o esci dall'allenamento.");
         var pause = card.transform.parent!.gameObject.AddComponent<SanvorixPause>();
         Pill(card, "PauseExitButton", "ESCI", new Vector2(0, 0), new Vector2(64 + 160, 112), new Vector2(320, 112), false).onClick.AddListener(pause.Exit);
-        Pill(card, "PauseRestartButton", "RICOMINCIA", new Vector2(0.5f, 0), new Vector2(-40, 112), new Vector2(400, 112), false).onClick.AddListener(pause.Restart);
+        Pill(card, "PauseRestartButton", "RICOMINCIA", new Vector2(0, 0), new Vector2(64 + 320 + 32 + 200, 112), new Vector2(400, 112), false).onClick.AddListener(pause.Restart);
         Pill(card, "PauseResumeButton", "RIPRENDI", new Vector2(1, 0), new Vector2(-64 - 200, 112), new Vector2(400, 112), true).onClick.AddListener(pause.Resume);
     }
 
@@ -261,20 +302,20 @@ public static class OximetryPanels
 
     private static void BuildAlert(GameObject parent, string name, string textName, string closeName, Vector2 topRight, bool saturation)
     {
-        var size = new Vector2(680, 420);
+        var size = new Vector2(800, 304);
         var panel = ScreenKit.Box(parent, name, new Vector2(1, 1), new Vector2(1, 1), topRight - size, topRight);
         var slide = ScreenKit.Fill(panel, "Slide");
         slide.transform.localPosition = new Vector3(SlideOut, 0, 0);
         var fill = saturation ? Alarm : MainSceneArt.ForWhiteText(Theme.mainColor);
         ScreenKit.Card(slide, fill);
-        var media = ScreenKit.Box(slide, name + "Media", new Vector2(0, 0), new Vector2(0, 1), new Vector2(24, 24), new Vector2(264, -24));
+        var media = ScreenKit.Box(slide, name + "Media", new Vector2(0, 0), new Vector2(0, 1), new Vector2(24, 24), new Vector2(224, -24));
         var mediaBack = media.AddComponent<Image>();
         mediaBack.color = Color.white;
         mediaBack.cornerRadius = 16;
         mediaBack.raycastTarget = false;
         Player(media, name + "Video", saturation ? "SatuStill" : "OverImage", saturation ? OximetryArt.RingOnFinger() : OximetryArt.Gauge());
         Fixed(slide, textName, "", 40, Color.white, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 1),
-            new Vector2(296, 24), new Vector2(-88, -24), bold: true);
+            new Vector2(256, 24), new Vector2(-88, -24), bold: true);
         var close = ScreenKit.Box(slide, closeName, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-96, -96), new Vector2(0, 0));
         var closeImage = close.AddComponent<Image>();
         closeImage.color = new Color(1, 1, 1, 0);

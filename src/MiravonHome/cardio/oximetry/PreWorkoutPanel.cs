@@ -91,5 +91,6 @@ public class PreWorkoutPanel : Component
         Helper.Find(FirstRequestPanel.ObjectName)?.SetActive(false);
         gameObject.SetActive(false);
         Helper.Find(O2RingPage.ObjectName)?.SetActive(true);
+        OximetryPanels.Monitor?.MonitorData();
     }
 }

@@ -28,37 +28,15 @@ internal sealed class CardioStore : IDisposable
 
     public bool Logged(string text) => host.Logged(text);
 
-    public void Sequence(string sequenceId, int from, int to, int done = 0, string last = "") =>
-        Db.Insert("sequences", new Dictionary<string, string>
-        {
-            ["patient_id"] = User.id, ["sequence_id"] = sequenceId, ["date_from"] = Day(from), ["date_to"] = Day(to),
-            ["session_done"] = done.ToString(CultureInfo.InvariantCulture), ["last_session_date"] = last,
-        }, false);
+    public void Sequence(string sequenceId, int from, int to, int done = 0, string last = "") => CardioRows.Sequence(sequenceId, from, to, done, last);
 
     public void Session(string sequenceId, string sessionId, int number, int duration = 1200, string? code = null) =>
-        Db.Insert("seq_sessions", new Dictionary<string, string>
-        {
-            ["sequence_id"] = sequenceId, ["session_id"] = sessionId, ["session_number"] = number.ToString(CultureInfo.InvariantCulture),
-            ["code"] = code ?? "C" + number, ["sequence_type"] = "CardioPersonalSequence", ["duration"] = duration.ToString(CultureInfo.InvariantCulture),
-        }, false);
+        CardioRows.Session(sequenceId, sessionId, number, duration, code);
 
-    public void Exercise(string sessionId, string code, string side = "right", string difficulty = "easy") =>
-        Db.Insert("exercises", new Dictionary<string, string>
-        {
-            ["session_id"] = sessionId, ["code"] = code, ["side"] = side, ["difficulty"] = difficulty,
-        }, false);
+    public void Exercise(string sessionId, string code, string side = "right", string difficulty = "easy") => CardioRows.Exercise(sessionId, code, side, difficulty);
 
-    public void Catalogue(string id, string code, int intensity, string video = "", string sensor = "SENSOR_THIGH", string tool = "")
-    {
-        Db.Insert("used_exercises", new Dictionary<string, string>
-        {
-            ["id"] = id, ["code"] = code, ["intensity"] = intensity.ToString(CultureInfo.InvariantCulture), ["threshold"] = "4.5",
-            ["axial_component"] = "1", ["repetition_duration"] = "2.5", ["sensor_position"] = sensor, ["repetition_easy"] = "12",
-            ["repetition_medium"] = "16", ["sign"] = "-1", ["video"] = video, ["toggle_sensor_position"] = "1",
-        }, false);
-        if (tool.Length > 0)
-            Db.Insert("used_exercises_tools", new Dictionary<string, string> { ["exercise_id"] = id, ["tool_id"] = tool }, false);
-    }
+    public void Catalogue(string id, string code, int intensity, string video = "", string sensor = "SENSOR_THIGH", string tool = "") =>
+        CardioRows.Catalogue(id, code, intensity, video, sensor, tool);
 
     public void Dispose()
     {

@@ -12,10 +12,10 @@ public class FirstRequestPanelTests
     [Fact]
     public void The_panel_chooses_todays_session_and_ranks_its_phases_by_their_highest_percentage()
     {
-        using var rig = new OximetryRig();
+        using var rig = new PanelRig();
         // Two sessions done, the last one yesterday: the third (index 2) is due.
         rig.Sequence("OLD", -40, -10);
-        rig.Sequence("S1", -5, 20, done: 2, last: OximetryRig.Day(-1));
+        rig.Sequence("S1", -5, 20, done: 2, last: PanelRig.Day(-1));
         rig.Phase("S12", "P1", 1, 60, 50);
         rig.Phase("S12", "P2", 2, 70, 60);
         rig.Phase("S12", "P3", 3, 80, 70);
@@ -35,8 +35,8 @@ public class FirstRequestPanelTests
     [Fact]
     public void A_done_session_recorded_today_stays_the_current_one()
     {
-        using var rig = new OximetryRig();
-        rig.Sequence("S1", -5, 20, done: 2, last: OximetryRig.Day(0));
+        using var rig = new PanelRig();
+        rig.Sequence("S1", -5, 20, done: 2, last: PanelRig.Day(0));
         rig.Phase("S11", "P1", 1, 60, 50);
         rig.Phase("S11", "P2", 2, 75, 60);
         rig.Load();
@@ -53,7 +53,7 @@ public class FirstRequestPanelTests
     [InlineData(new[] { 60, 70, 80, 90 }, new[] { 50, 60, 70, 80 }, new[] { "0", "1", "2", "3" })]
     public void Intensities_follow_the_distinct_ranges(int[] maxima, int[] minima, string[] expected)
     {
-        using var rig = new OximetryRig();
+        using var rig = new PanelRig();
         rig.Sequence("S1", -5, 20);
         for (int i = 0; i < maxima.Length; i++) rig.Phase("S10", "P" + i, i + 1, maxima[i], minima[i]);
         rig.Load();
@@ -67,7 +67,7 @@ public class FirstRequestPanelTests
     [Fact]
     public void Without_a_current_sequence_the_plan_is_left_alone_and_nothing_is_written()
     {
-        using var rig = new OximetryRig();
+        using var rig = new PanelRig();
         rig.Sequence("S1", -40, -10);
         rig.Phase("S10", "P1", 1, 60, 50);
         rig.Phase("S10", "P2", 2, 70, 60);
@@ -80,12 +80,12 @@ public class FirstRequestPanelTests
         Assert.All(rig.Intensities("S10").Values, v => Assert.Equal("-1", v));
     }
 
-    private static Button Skip(OximetryRig rig) => rig.Get<Button>("FirstRequestSkipButton");
+    private static Button Skip(PanelRig rig) => rig.Get<Button>("FirstRequestSkipButton");
 
     [Fact]
     public void Shown_it_connects_the_registered_oximeter_and_lets_the_patient_on_once_both_readings_come()
     {
-        using var rig = new OximetryRig();
+        using var rig = new PanelRig();
         rig.RegisterOximeter();
         rig.Ble.Ring.Worn = t => false;
         rig.Load();
@@ -123,7 +123,7 @@ public class FirstRequestPanelTests
     [Fact]
     public void An_oximeter_already_connected_stops_the_scan_at_the_first_check_and_the_skip_button_leads_to_the_pre_workout_panel()
     {
-        using var rig = new OximetryRig();
+        using var rig = new PanelRig();
         rig.RegisterOximeter("VP-C home kit");
         rig.Load();
         rig.Ble.Connect<ViatomDevice>(rig.Ble.Ring);
@@ -144,7 +144,7 @@ public class FirstRequestPanelTests
     [Fact]
     public void Without_a_registered_oximeter_nothing_is_connected_and_the_patient_cannot_go_on()
     {
-        using var rig = new OximetryRig();
+        using var rig = new PanelRig();
         rig.Load();
         var panel = rig.Find(FirstRequestPanel.ObjectName);
         panel.SetActive(true);
@@ -153,5 +153,23 @@ public class FirstRequestPanelTests
         Assert.DoesNotContain(BleHost.Plugin!.Calls, c => c.StartsWith("connect"));
         Assert.False(Skip(rig).interactable);
         Assert.True(rig.Ble.Logged("No oximeter registered on this tablet"));
+    }
+
+    [Fact]
+    public void A_ring_dropping_out_on_the_panel_closes_the_way_on_until_it_is_connected_again()
+    {
+        using var rig = new PanelRig();
+        rig.RegisterOximeter();
+        rig.Load();
+        var first = rig.Get<FirstRequestPanel>(FirstRequestPanel.ObjectName);
+        first.gameObject.SetActive(true);
+        Assert.True(rig.Rt.StepUntil(() => Skip(rig).interactable, 10));
+
+        rig.Ble.Ring.DropOut();
+        Assert.True(rig.Rt.StepUntil(() => !Skip(rig).interactable, 5));
+        Assert.Equal("", rig.Get<Text>("BPMText").text);
+        rig.Ble.Ring.ComeBack();
+        Assert.True(rig.Rt.StepUntil(() => Skip(rig).interactable, 15), "the ring was not connected again");
+        Assert.Same(OximeterLink.ConnectedOximeter(), first.Device);
     }
 }
