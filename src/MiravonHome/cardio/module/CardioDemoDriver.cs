@@ -24,7 +24,7 @@ public class CardioDemoDriver : Component
             object[] data = view switch
             {
                 "PauseView" => new object[] { "ExerciseView" },
-                "ToolsView" => new object[] { session.Exercises.Count, CardioController.WholeMinutes(session.Duration), session },
+                "ToolsView" => new object[] { CardioController.ExerciseCount(session), CardioController.WholeMinutes(session.Duration), session },
                 _ => new object[] { session },
             };
             target.Enable(data);

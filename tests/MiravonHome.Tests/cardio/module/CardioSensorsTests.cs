@@ -76,6 +76,19 @@ public class CardioSensorsTests : IDisposable
     }
 
     [Fact]
+    public void A_motion_sensor_connected_after_the_module_started_is_taken_when_the_exercise_starts()
+    {
+        rig.Session(1200, ("SQUAT", 3, "right")).Start();
+        Assert.Null(rig.Controller.Device);
+        dot = rig.Ble.Connect<XSensDevice>(rig.Ble.Dot);
+        rig.Post("StripView", CardioModuleNotification.ButtonClicked);
+        Assert.Same(dot, rig.Controller.Device);
+        rig.Post("SensorView", CardioModuleNotification.ButtonClicked);
+        rig.Exercise.paused = false;
+        Assert.True(rig.Rt.StepUntil(() => rig.Controller.Timestamps.Count > 0, 3));
+    }
+
+    [Fact]
     public void A_still_signal_before_the_first_repetition_asks_about_no_movement()
     {
         Exercise();
