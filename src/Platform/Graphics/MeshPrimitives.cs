@@ -5,14 +5,14 @@ namespace Platform.Graphics;
 /// <summary>The shapes the 3D scenes are built of, one unit across and centred on the origin, with normals.</summary>
 public static class MeshPrimitives
 {
-    private static Mesh? box, sphere, cylinder;
+    private static readonly Lazy<Mesh> box = new(MakeBox), sphere = new(() => MakeSphere(16, 24)), cylinder = new(() => MakeCylinder(24));
 
     /// <summary>A unit cube: 24 vertices so that each face is lit flat.</summary>
-    public static Mesh Box => box ??= MakeBox();
+    public static Mesh Box => box.Value;
     /// <summary>A sphere of diameter 1.</summary>
-    public static Mesh Sphere => sphere ??= MakeSphere(16, 24);
+    public static Mesh Sphere => sphere.Value;
     /// <summary>A cylinder of diameter 1 and height 1 along y.</summary>
-    public static Mesh Cylinder => cylinder ??= MakeCylinder(24);
+    public static Mesh Cylinder => cylinder.Value;
 
     public static Mesh ByName(string name) => name.ToLowerInvariant() switch
     {

@@ -28,8 +28,9 @@ public static class OximetryPanels
         BuildFirstRequest(parent);
         BuildPause(parent);
         BuildLostSensor(parent);
-        BuildAlert(parent, IntensityPanelName, IntensityTextName, IntensityCloseName, new Vector2(-64, -64), false);
-        BuildAlert(parent, AlertPanel.SaturationPanelName, SaturationTextName, SaturationCloseName, new Vector2(-64, -496), true);
+        // Below the page's top bar, over the right of the curves (the part of the run still to come), one above the other.
+        BuildAlert(parent, IntensityPanelName, IntensityTextName, IntensityCloseName, new Vector2(-64, -256), false);
+        BuildAlert(parent, AlertPanel.SaturationPanelName, SaturationTextName, SaturationCloseName, new Vector2(-64, -584), true);
         BuildEnd(parent);
         new GameObject(O2Ring.ObjectName).AddComponent<O2Ring>().transform.SetParent(parent.transform, false);
     }
@@ -301,20 +302,20 @@ public static class OximetryPanels
 
     private static void BuildAlert(GameObject parent, string name, string textName, string closeName, Vector2 topRight, bool saturation)
     {
-        var size = new Vector2(840, 400);
+        var size = new Vector2(800, 304);
         var panel = ScreenKit.Box(parent, name, new Vector2(1, 1), new Vector2(1, 1), topRight - size, topRight);
         var slide = ScreenKit.Fill(panel, "Slide");
         slide.transform.localPosition = new Vector3(SlideOut, 0, 0);
         var fill = saturation ? Alarm : MainSceneArt.ForWhiteText(Theme.mainColor);
         ScreenKit.Card(slide, fill);
-        var media = ScreenKit.Box(slide, name + "Media", new Vector2(0, 0), new Vector2(0, 1), new Vector2(24, 24), new Vector2(264, -24));
+        var media = ScreenKit.Box(slide, name + "Media", new Vector2(0, 0), new Vector2(0, 1), new Vector2(24, 24), new Vector2(224, -24));
         var mediaBack = media.AddComponent<Image>();
         mediaBack.color = Color.white;
         mediaBack.cornerRadius = 16;
         mediaBack.raycastTarget = false;
         Player(media, name + "Video", saturation ? "SatuStill" : "OverImage", saturation ? OximetryArt.RingOnFinger() : OximetryArt.Gauge());
         Fixed(slide, textName, "", 40, Color.white, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 1),
-            new Vector2(296, 24), new Vector2(-88, -24), bold: true);
+            new Vector2(256, 24), new Vector2(-88, -24), bold: true);
         var close = ScreenKit.Box(slide, closeName, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-96, -96), new Vector2(0, 0));
         var closeImage = close.AddComponent<Image>();
         closeImage.color = new Color(1, 1, 1, 0);
