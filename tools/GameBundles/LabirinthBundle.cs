@@ -29,11 +29,11 @@ public static class LabirinthBundle
     {
         var children = new JsonArray
         {
-            Node("Camera", new[] { 0, 12.2, -8.6 }, new[] { 55.0, 0, 0 }, Component("Camera3D", new JsonObject { ["fieldOfView"] = 48, ["background"] = "#CFE8F2" })),
-            Node("Sun", new[] { 0, 10.0, 0 }, new[] { 55.0, -35, 0 }, Component("Light3D", new JsonObject { ["type"] = "Directional", ["color"] = "#FFF4E0", ["intensity"] = 0.7 })),
+            Node("Camera", new[] { -3.0, 16.8, -9.9 }, new[] { 60.0, 0, 0 }, Component("Camera3D", new JsonObject { ["fieldOfView"] = 46, ["background"] = "#CFE8F2" })),
+            Node("Sun", new[] { 0, 10.0, 0 }, new[] { 55.0, -35, 0 }, Component("Light3D", new JsonObject { ["lightType"] = "Directional", ["color"] = "#FFF4E0", ["intensity"] = 0.7 })),
             Node("Spot", new[] { 0, 13.0, -2 }, new[] { 80.0, 0, 0 }, Component("Light3D", new JsonObject
             {
-                ["type"] = "Spot", ["color"] = "#FFFFFF", ["intensity"] = 0.55, ["range"] = 40, ["spotAngle"] = 70,
+                ["lightType"] = "Spot", ["color"] = "#FFFFFF", ["intensity"] = 0.55, ["range"] = 40, ["spotAngle"] = 70,
             })),
         };
         foreach (var (name, difficulty, plan) in LabirinthMazes.All)
@@ -42,7 +42,7 @@ public static class LabirinthBundle
                 ["difficulty"] = difficulty,
                 ["plan"] = new JsonArray(plan.Select(r => (JsonNode)JsonValue.Create(r)).ToArray()),
                 ["cell"] = 1.0,
-                ["wallHeight"] = 0.7,
+                ["wallHeight"] = 0.6,
                 ["ballRadius"] = 0.3,
                 ["starSound"] = StarSound,
             })));

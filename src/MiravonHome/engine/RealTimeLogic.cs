@@ -229,7 +229,7 @@ public abstract class RealTimeLogic : SensorLogic
     }
 
     /// <summary>
-    /// At the start of a frame, after the messages: waits (spinning, at most <see cref="frameHandOverMs"/>) until the
+    /// At the start of a frame, after the messages: spins (at most <see cref="frameHandOverMs"/>) until the
     /// worker has computed from every sample its sensor's measure has published, so the pages' update of this frame
     /// reads outputs of the newest packet instead of those of the one before.
     /// </summary>
@@ -241,6 +241,7 @@ public abstract class RealTimeLogic : SensorLogic
         int target = signal.Count;
         if (Volatile.Read(ref takenCount) - target >= 0) return;
         long deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(frameHandOverMs * System.Diagnostics.Stopwatch.Frequency / 1000);
+        // The spin yields now and then: on a busy machine the worker may be waiting for this very processor.
         var spin = new SpinWait();
         while (run.active && Volatile.Read(ref takenCount) - target < 0 && System.Diagnostics.Stopwatch.GetTimestamp() < deadline)
             spin.SpinOnce(-1);

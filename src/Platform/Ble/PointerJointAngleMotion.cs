@@ -6,13 +6,18 @@ namespace Platform.Ble;
 /// input is inactive the sensor follows <see cref="Fallback"/>, or keeps its last angle when there is none. With
 /// <see cref="TwoAxes"/> (a pointer game runs) the sensor lies flat instead and the pointer drives two angles, each
 /// ±<see cref="AxisDegrees"/> about the window's centre: across the window the frontal one, up the window the
-/// sagittal one, as the pointer games read a sensor lying on the left side (to the right and up are positive).
+/// sagittal one, as the pointer games read a sensor lying on the left side (to the right and up are positive). On
+/// switching to two angles the sensor lies still at its zero until the pointer comes to the window's centre, so
+/// that the calibration which follows takes the zero wherever the pointer was left.
 /// </summary>
 public sealed class PointerJointAngleMotion : MotionSource
 {
     private readonly IMotionInput input;
     private double lastAngle, lastFrontal, lastSagittal;
-    private volatile bool twoAxes;
+    private volatile bool twoAxes, engaged;
+
+    /// <summary>How near the window's centre (in window fractions) the pointer takes hold of the two angles.</summary>
+    public const double GripRadius = 0.05;
 
     public double MinDegrees { get; set; }
     public double MaxDegrees { get; set; } = 120;
@@ -25,7 +30,19 @@ public sealed class PointerJointAngleMotion : MotionSource
     public (double frontal, double sagittal) CurrentAngles => (lastFrontal, lastSagittal);
 
     /// <summary>Set from any thread; the radio's thread reads it at each sample.</summary>
-    public bool TwoAxes { get => twoAxes; set => twoAxes = value; }
+    public bool TwoAxes
+    {
+        get => twoAxes;
+        set
+        {
+            if (value && !twoAxes)
+            {
+                engaged = false;
+                lastFrontal = lastSagittal = 0;
+            }
+            twoAxes = value;
+        }
+    }
 
     public JointAngleMotion? Fallback { get; set; }
 
@@ -38,7 +55,9 @@ public sealed class PointerJointAngleMotion : MotionSource
         }
         if (twoAxes)
         {
-            if (input.Active)
+            if (input.Active && !engaged)
+                engaged = Math.Abs(input.Across - 0.5) <= GripRadius && Math.Abs(input.Height - 0.5) <= GripRadius;
+            if (input.Active && engaged)
             {
                 lastFrontal = (Math.Clamp(input.Across, 0, 1) * 2 - 1) * AxisDegrees;
                 lastSagittal = (Math.Clamp(input.Height, 0, 1) * 2 - 1) * AxisDegrees;

@@ -58,7 +58,7 @@ public sealed class BundleTemplate
             if (under != null) go.transform.SetParent(under, false);
             go.transform.localPosition = n.Position;
             go.transform.localScale = n.Scale;
-            go.transform.localEulerAngles = n.Rotation;
+            BundleComponents.ApplyRotation(go.transform, n.Rotation);
             foreach (var child in n.Children) Make(child, go.transform, ctx);
             foreach (var (kind, data) in n.Components)
             {

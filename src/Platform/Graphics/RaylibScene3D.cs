@@ -26,7 +26,13 @@ internal static class RaylibScene3D
             FovY = c.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
+        // What was drawn before (the clear colour, flat shapes) leaves no depth: the frame starts cleared.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearScreenBuffers();
+        Raylib.ClearBackground(RaylibBackend.ToRaylib(frame.Background));
         Raylib.BeginMode3D(camera);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var p = frame.Positions;
         var col = frame.Colors;
@@ -45,7 +51,9 @@ internal static class RaylibScene3D
                 }
             Rlgl.End();
         }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
         Raylib.EndMode3D();
     }
 }

@@ -9,6 +9,8 @@ namespace Platform.Graphics;
 public sealed class Scene3DFrame
 {
     public required Scene3DCamera Camera { get; init; }
+    /// <summary>The camera's background, filling the window beneath the scene.</summary>
+    public Color Background { get; init; } = Color.black;
     public required Vector3[] Positions { get; init; }
     public required Color[] Colors { get; init; }
     public required IReadOnlyList<Scene3DItem> Items { get; init; }

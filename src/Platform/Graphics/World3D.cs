@@ -21,7 +21,7 @@ public static class World3D
 
     private static readonly Ambient<Lists> listsValue = new(static () => new());
     private static readonly Ambient<Runtime?> ownerValue = new();
-    private static readonly Ambient<Vector3> ambientValue = new(static () => new Vector3(0.32f, 0.34f, 0.4f));
+    private static readonly Ambient<Vector3> ambientValue = new(static () => new Vector3(0.42f, 0.43f, 0.47f));
 
     /// <summary>The light every lit surface gets whatever the lights (red, green, blue).</summary>
     public static Vector3 ambientLight { get => ambientValue.Value; set => ambientValue.Value = value; }
@@ -60,8 +60,10 @@ public static class World3D
         var lights = L.lights.Where(l => l.isActiveAndEnabled).ToList();
         var eye = camera.transform.position;
         var ambient = ambientLight;
-        var positions = new List<Vector3>();
-        var colors = new List<Color>();
+        int capacity = 0;
+        foreach (var r in L.renderers) if (r.mesh != null) capacity += r.mesh.triangles.Length;
+        var positions = new List<Vector3>(capacity);
+        var colors = new List<Color>(capacity);
         var items = new List<Scene3DItem>();
         foreach (var r in L.renderers)
         {
@@ -85,7 +87,11 @@ public static class World3D
                 var pc = Vector3.Transform(v[c], world);
                 var face = Vector3.Cross(pb - pa, pc - pa);
                 face = face.LengthSquared() > 1e-12f ? Vector3.Normalize(face) : Vector3.UnitY;
-                foreach (var (p, k) in new[] { (pa, a), (pb, b), (pc, c) })
+                Corner(pa, a);
+                Corner(pb, b);
+                Corner(pc, c);
+
+                void Corner(Vector3 p, int k)
                 {
                     var normal = smooth ? Vector3.Normalize(Vector3.TransformNormal(n[k], normalMatrix)) : face;
                     positions.Add(p);
@@ -97,6 +103,7 @@ public static class World3D
         return new Scene3DFrame
         {
             Camera = camera.Snapshot(),
+            Background = camera.backgroundColor,
             Positions = positions.ToArray(),
             Colors = colors.ToArray(),
             Items = items,
@@ -109,9 +116,10 @@ public static class World3D
         var camera = Camera3D.main;
         if (camera == null) return;
         var screen = Ui.UiSystem.ScreenSize;
-        if (camera.clearBackground) backend.FillRect(new RectF(0, 0, screen.X, screen.Y), camera.backgroundColor);
         var frame = Capture();
+        // A scene to draw clears the window with the camera's background itself.
         if (frame != null && frame.Positions.Length > 0) backend.DrawScene3D(frame);
+        else if (camera.clearBackground) backend.FillRect(new RectF(0, 0, screen.X, screen.Y), camera.backgroundColor);
         foreach (var t in L.texts.ToArray())
         {
             if (!t.isActiveAndEnabled) continue;

@@ -225,7 +225,7 @@ public class EndExerciseView : View
 
     public void JumpOverWating()
     {
-        if (Session?.FollowingExercise != null) Notify(CardioViewEvents.PrepareNextExercise);
+        if (Session?.FollowingExercise != null) Notify(CardioModuleNotification.PrepareNextExercise);
     }
 
     public void OnVideoPrepared(VideoPlayer player) => player.Play();
@@ -245,7 +245,7 @@ public class EndExerciseView : View
         if (!following)
         {
             yield return new WaitForSecondsRealtime(5);
-            Notify(CardioViewEvents.SessionEnded);
+            Notify(CardioModuleNotification.SessionEnded);
             yield break;
         }
         var text = DownCountdown;
@@ -256,7 +256,7 @@ public class EndExerciseView : View
         yield return CountDown(text);
         DownPanelAnimator?.SetBool("Ending", false);
         yield return new WaitForSecondsRealtime(1);
-        Notify(CardioViewEvents.PrepareNextExercise);
+        Notify(CardioModuleNotification.PrepareNextExercise);
     }
 
     private IEnumerator CountDownSensorPositioning()
@@ -264,7 +264,7 @@ public class EndExerciseView : View
         if (CountDownTMP != null) CountDownTMP.text = "5";
         yield return CountDown(CountDownTMP);
         yield return new WaitForSecondsRealtime(1);
-        Notify(CardioViewEvents.PrepareNextExercise);
+        Notify(CardioModuleNotification.PrepareNextExercise);
     }
 
     /// <summary>Five seconds counted down on frame time, the first frame included, showing the whole seconds left.</summary>

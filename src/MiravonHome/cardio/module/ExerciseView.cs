@@ -136,7 +136,7 @@ public class ExerciseView : View, ICardioExerciseView
     protected override void OnEnable()
     {
         DoOnce = false;
-        Notify(CardioViewEvents.ExerciseStarted, Array.Empty<object>());
+        Notify(CardioModuleNotification.ExerciseStarted, Array.Empty<object>());
     }
 
     /// <summary>The row's "side" of this exercise in this session, or none (logged) when the row is missing.</summary>
@@ -311,7 +311,7 @@ public class ExerciseView : View, ICardioExerciseView
             if (progress >= 1)
             {
                 State = "completed";
-                Notify(CardioViewEvents.ExerciseEnded, new object[] { exercise.HeartRateSamples.SelectMany(s => s).ToList() });
+                Notify(CardioModuleNotification.ExerciseEnded, new object[] { exercise.HeartRateSamples.SelectMany(s => s).ToList() });
             }
         }
         if (Started)
@@ -443,7 +443,7 @@ public class ExerciseView : View, ICardioExerciseView
     public void OnPauseClicked()
     {
         PauseExercise();
-        Notify(CardioViewEvents.ActivityPaused, Array.Empty<object>());
+        Notify(CardioModuleNotification.ActivityPaused, Array.Empty<object>());
     }
 
     public void PauseExercise()

@@ -9,6 +9,8 @@ public class OximetryDemoDriver : Component
 {
     public const float AnswerAfter = 8;
     private bool scripted;
+    /// <summary>Seconds of the run so far: written here on the main thread, read by the radio's thread.</summary>
+    private double runSeconds;
     private float asking;
 
     protected override void Start() => Runtime.Current.Scenes.LoadSceneAsync(ExerciseScreens.MainScene.Name);
@@ -17,12 +19,12 @@ public class OximetryDemoDriver : Component
     {
         if (!scripted && Platform.Ble.BleHost.Radio?.Find<Platform.Ble.O2RingPeripheral>() is { } ring)
         {
-            OximetryDemoScene.ScriptRing(ring);
+            OximetryDemoScene.ScriptRing(ring, () => Volatile.Read(ref runSeconds));
             scripted = true;
         }
         var page = Helper.Find(O2RingPage.ObjectName)?.GetComponent<O2RingPage>();
         if (page == null) return;
-        OximetryDemoScene.RunSeconds = page.exerciseTime;
+        Volatile.Write(ref runSeconds, page.exerciseTime);
         var first = Helper.Find(FirstRequestPanel.ObjectName);
         // The first-request panel lies over the pre-workout one: that one is pressed once the first is gone.
         if (first != null && first.activeSelf) Press(first.GetComponent<FirstRequestPanel>()?.skipButton);

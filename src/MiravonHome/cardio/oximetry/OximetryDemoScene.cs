@@ -24,10 +24,6 @@ public static class OximetryDemoScene
         (30, 60, 70, 95, 115, 3, 5), (20, 70, 80, 110, 130, 4, 6), (20, 50, 60, 80, 100, 1, 3),
     };
 
-    /// <summary>Seconds of the run so far, written on the main thread by the demo's driver and read by the radio's thread.</summary>
-    private static readonly double[] runSeconds = new double[1];
-    public static double RunSeconds { get => Volatile.Read(ref runSeconds[0]); set => Volatile.Write(ref runSeconds[0], value); }
-
     public static void Build(Scene scene)
     {
         Seed();
@@ -85,11 +81,11 @@ public static class OximetryDemoScene
     }
 
     /// <summary>The simulated ring's pulse follows the phases of the run and its saturation dips under 90 % in the second minute.</summary>
-    public static void ScriptRing(O2RingPeripheral ring)
+    public static void ScriptRing(O2RingPeripheral ring, Func<double> runSeconds)
     {
         ring.Pulse = _ =>
         {
-            double e = RunSeconds, edge = 0;
+            double e = runSeconds(), edge = 0;
             foreach (var p in Phases)
             {
                 if (e < edge + p.seconds) return (int)(p.min + (p.max - p.min) * (0.5 + 0.3 * Math.Sin(e / 7)));
@@ -99,7 +95,7 @@ public static class OximetryDemoScene
         };
         ring.Saturation = _ =>
         {
-            double e = RunSeconds;
+            double e = runSeconds();
             return e is > 36 and < 48 ? 88 : 96 + (int)Math.Round(Math.Sin(e / 11));
         };
     }

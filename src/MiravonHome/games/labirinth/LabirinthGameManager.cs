@@ -51,12 +51,10 @@ public class LabirinthGameManager : Component
         }
     }
 
+    private void ReadInputs() => inputs = ClampInputs(logic?.lastAngles ?? Vector2.Zero);
+
     /// <summary>The pointer's angles, each held to ±65°.</summary>
-    private void ReadInputs()
-    {
-        var a = logic?.lastAngles ?? Vector2.Zero;
-        inputs = new Vector2(Math.Clamp(a.X, -MaxInput, MaxInput), Math.Clamp(a.Y, -MaxInput, MaxInput));
-    }
+    public static Vector2 ClampInputs(Vector2 a) => new(Math.Clamp(a.X, -MaxInput, MaxInput), Math.Clamp(a.Y, -MaxInput, MaxInput));
 
     /// <summary>The maze's target turn for the inputs: about x by the y angle, about z against the x angle, at most 30°.</summary>
     public static Vector3 TargetEuler(Vector2 inputs) =>
@@ -195,8 +193,12 @@ public class LabirinthGameManager : Component
 
     private static GameObject? StartPoint(GameObject maze)
     {
-        foreach (var t in maze.GetComponentsInChildren<Transform>())
-            if (t.gameObject.name == "StartPoint" && t.gameObject.activeInHierarchy) return t.gameObject;
+        foreach (var t in maze.transform.Children)
+        {
+            if (!t.gameObject.activeInHierarchy) continue;
+            if (t.gameObject.name == "StartPoint") return t.gameObject;
+            if (StartPoint(t.gameObject) is { } deeper) return deeper;
+        }
         return null;
     }
 }

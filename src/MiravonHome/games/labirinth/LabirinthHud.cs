@@ -22,25 +22,26 @@ public static class LabirinthHud
         canvas.transform.SetParent(owner.transform, false);
         var root = canvas.gameObject;
 
-        var howTo = Node(root, "Tutorial", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-640, 64), new Vector2(640, 392));
+        // The card stands at the left, the board to its right.
+        var howTo = Node(root, "Tutorial", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(64, -360), new Vector2(624, 320));
         var card = howTo.AddComponent<Image>();
         card.color = new Color(1, 1, 1, 0.96f);
         card.cornerRadius = 24;
-        Label(howTo, "HowToTitle", T("title"), 40, Theme.mainColor, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(288, -104), new Vector2(-48, -40));
+        Label(howTo, "HowToTitle", T("title"), 40, Theme.mainColor, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -40));
         string[] pictures = { LabirinthArt.Tilt(Theme.mainColor), LabirinthArt.Roll(Theme.mainColor), LabirinthArt.Success(Theme.mainColor) };
         string[] keys = { "tilt", "roll", "ready" };
         for (int i = 0; i < 3; i++)
         {
             var pop = Node(howTo, "PopUp" + i, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-            var art = Node(pop, "Picture", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, -120), new Vector2(256, 96)).AddComponent<SvgImage>();
+            var art = Node(pop, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-120, -360), new Vector2(120, -120)).AddComponent<SvgImage>();
             art.raycastTarget = false;
             art.LoadSvg(pictures[i]);
-            var text = Label(pop, "Text", T(keys[i]), 40, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(288, 144), new Vector2(-48, -120));
+            var text = Label(pop, "Text", T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 160), new Vector2(-48, -392));
             text.horizontalOverflow = HorizontalWrapMode.Wrap;
             pop.SetActive(i == 0);
             tutorial.popUps.Add(pop);
         }
-        var skip = Node(howTo, "SkipButton", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-336, 40), new Vector2(-40, 136));
+        var skip = Node(howTo, "SkipButton", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-200, 40), new Vector2(200, 136));
         var skipBg = skip.AddComponent<Image>();
         skipBg.color = Theme.mainColor;
         skipBg.cornerRadius = 48;

@@ -30,7 +30,7 @@ public static class LabirinthKinds
         BundleComponents.Register("Light3D", static (go, d, _) =>
         {
             var l = go.AddComponent<Light3D>();
-            l.type = Enum.TryParse<LightType3D>(Text(d, "type", "Directional"), true, out var t) ? t : LightType3D.Directional;
+            l.type = Enum.TryParse<LightType3D>(Text(d, "lightType", "Directional"), true, out var t) ? t : LightType3D.Directional;
             l.color = Colour(d, "color", l.color);
             l.intensity = Float(d, "intensity", l.intensity);
             l.range = Float(d, "range", l.range);

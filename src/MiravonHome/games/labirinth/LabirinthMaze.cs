@@ -18,7 +18,7 @@ public class LabirinthMaze : Component
     public float ballRadius = 0.3f;
 
     public static readonly Color FloorColor = Color.FromBytes(240, 226, 196);
-    public static readonly Color WallColor = Color.FromBytes(74, 96, 140);
+    public static readonly Color WallColor = Color.FromBytes(92, 122, 178);
     public static readonly Color RimColor = Color.FromBytes(52, 68, 104);
     public static readonly Color FinishColor = Color.FromBytes(46, 196, 120);
     public static readonly Color StarColor = Color.FromBytes(255, 196, 48);
@@ -64,6 +64,14 @@ public class LabirinthMaze : Component
                 WallBox(++n, r, c, down, c, wall);
             }
 
+        // The stars' sound plays from the board: a star that is picked up goes at once.
+        AudioSource? starSource = null;
+        if (starSound != null)
+        {
+            starSource = Child("StarSound", Vector3.Zero, Vector3.One).AddComponent<AudioSource>();
+            starSource.playOnAwake = false;
+            starSource.clip = starSound;
+        }
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < plan[r].Length; c++)
             {
@@ -77,7 +85,7 @@ public class LabirinthMaze : Component
                         Finish(at);
                         break;
                     case '*':
-                        Star(at, starSound);
+                        Star(at, starSource);
                         break;
                 }
             }
@@ -102,7 +110,7 @@ public class LabirinthMaze : Component
         finish.AddComponent<FinishLine>();
     }
 
-    private void Star(Vector3 at, AudioClip? sound)
+    private void Star(Vector3 at, AudioSource? sound)
     {
         var star = Child("Star", at + new Vector3(0, 0.35f, 0), new Vector3(0.34f, 0.34f, 0.34f));
         star.tag = BallBehaviour.ItemTag;
@@ -110,14 +118,7 @@ public class LabirinthMaze : Component
         star.AddComponent<BoxCollider3D>().isTrigger = true;
         Paint(star, StarColor, Shader3D.Emissive, 0.45f);
         star.AddComponent<ItemSpin>();
-        var behaviour = star.AddComponent<StarBehaviour>();
-        if (sound != null)
-        {
-            var source = star.AddComponent<AudioSource>();
-            source.playOnAwake = false;
-            source.clip = sound;
-            behaviour.starPickUp = source;
-        }
+        star.AddComponent<StarBehaviour>().starPickUp = sound;
     }
 
     private GameObject Solid(string name, Vector3 at, Vector3 size, Color color, float friction)

@@ -55,6 +55,22 @@ public class PointerMouseModeTests
     }
 
     [Fact]
+    public void Switched_to_two_angles_the_sensor_lies_at_its_zero_until_the_pointer_comes_to_the_centre()
+    {
+        var pointer = new Pointer { Across = 0.9, Height = 0.1 };
+        var motion = new PointerJointAngleMotion(pointer) { TwoAxes = true };
+        motion.OrientationAt(0);
+        Assert.Equal((0.0, 0.0), motion.CurrentAngles);
+        pointer.Across = 0.52;
+        pointer.Height = 0.49;
+        motion.OrientationAt(0.02);
+        pointer.Across = 0.75;
+        motion.OrientationAt(0.04);
+        Assert.Equal(22.5, motion.CurrentAngles.frontal, 6);
+        Assert.Equal(-0.9, motion.CurrentAngles.sagittal, 6);
+    }
+
+    [Fact]
     public void In_a_tilt_game_the_one_angle_still_follows_the_height_whatever_the_mouse_does_across()
     {
         using var rig = new EngineRig();
