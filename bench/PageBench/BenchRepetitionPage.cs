@@ -2,15 +2,18 @@ using MiravonHome.ExerciseScreens;
 
 namespace PageBench;
 
-/// <summary>The repetition page noting, each frame, the packet behind the angle its update reads.</summary>
+/// <summary>The repetition page noting, each frame, the reading behind the angle its update takes and when.</summary>
 public sealed class BenchRepetitionPage : RepetitionPage
 {
-    /// <summary>The packet timestamp of the reading this frame's update took; -1 when there was none.</summary>
-    public int readThisFrame = -1;
+    /// <summary>The reading this frame's update took; null when there was none.</summary>
+    public BenchLogic.Reading? readThisFrame;
+    public double readAtMs;
+    public Func<double> nowMs = () => 0;
 
     public override void updateExer()
     {
-        readThisFrame = (logic as BenchLogic)?.Published?.Timestamp ?? -1;
+        readThisFrame = (logic as BenchLogic)?.Published;
+        readAtMs = nowMs();
         base.updateExer();
     }
 }

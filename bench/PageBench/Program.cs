@@ -30,10 +30,18 @@ UiSystem.Backend = window;
 UiSystem.EnsureAttached();
 var runtime = Runtime.Create(new RealClock());
 var clock = Stopwatch.StartNew();
-var queued = new Dictionary<int, double>();
-var delays = new List<double>();
+double NowMs() => clock.Elapsed.TotalMilliseconds;
+// The window's own limiter waits inside the swap call; the benchmark waits out the rest of each 1/60 s itself, the
+// same way, so that it can tell the moment the frame is on screen from the end of its slot.
+Raylib_cs.Raylib.SetTargetFPS(0);
+// Per Xsens packet (by its timestamp): queued, delivered to the driver and measure, read by a logic pass, computed,
+// read by the page, on screen, end of the frame's slot.
+var traces = new Dictionary<int, Trace>();
 var frameTimes = new List<double>();
+var drawTimes = new List<double>();
+var handOvers = new List<double>();
 bool measuring = false;
+double sampleRate = 0;
 double measureUntil = double.MaxValue;
 try
 {
@@ -45,6 +53,7 @@ try
     var dotAddress = radio.Find<XsensDotPeripheral>()!.Address;
     radio.MessageSink = (target, method, text) =>
     {
+        dispatcher.SendMessage(target, method, text);
         // "address,characteristic,payload hex": the Xsens payload starts with its little-endian timestamp
         if (method == "OnDataReceived" && text.StartsWith(dotAddress, StringComparison.OrdinalIgnoreCase))
         {
@@ -53,13 +62,15 @@ try
             {
                 var b = Convert.FromHexString(parts[2].AsSpan(0, 8));
                 int ts = BitConverter.ToInt32(b, 0);
-                lock (queued) queued[ts] = clock.Elapsed.TotalMilliseconds;
+                lock (traces) traces[ts] = new Trace { queued = NowMs() };
+                // Runs on the main thread right after the message's delivery to the driver (the queue is in order).
+                dispatcher.Post(() => { lock (traces) if (traces.TryGetValue(ts, out var t)) { t.delivered = NowMs(); t.deliveredFrame = Time.frameCount; } });
             }
         }
-        dispatcher.SendMessage(target, method, text);
     };
     bool started = false;
     var dot = radio.Find<XsensDotPeripheral>()!;
+    sampleRate = dot.SampleRate;
     dot.Motion = new JointAngleMotion(t => Volatile.Read(ref started) ? 45 + 40 * Math.Sin(t * 1.6) : 0);
 
     BenchRepetitionPage? page = null;
@@ -71,6 +82,7 @@ try
         var menu = BiofeedbackPageBuilder.Menu(canvas.rectTransform);
         BiofeedbackPageBuilder.VideoImage(menu);
         page = BiofeedbackPageBuilder.Repetition<BenchRepetitionPage>(menu);
+        page.nowMs = NowMs;
         new GameObject("SensorProblemsPanel").SetActive(false);
         new GameObject("Base").AddComponent<Base>();
         var driver = new GameObject("BiofeedbackDemoDriver").AddComponent<BiofeedbackDemoDriver>();
@@ -78,65 +90,71 @@ try
         driver.skipTutorial = true;
         driver.configure = e =>
         {
-            e.rtLogic = new BenchLogic(e.mDevMgr);
+            e.rtLogic = new BenchLogic(e.mDevMgr, NowMs);
             e.init(e);
         };
         new GameObject("OtherSensors").AddComponent<OtherSensors>();
     });
     runtime.Scenes.LoadSceneNow("PageBench");
 
-    var arrived = new List<double>();
-    var computed = new List<double>();
-    int lastDevTs = -1, lastLogicTs = -1;
-    runtime.FrameEnd += () =>
-    {
-        if (!measuring) return;
-        double t = clock.Elapsed.TotalMilliseconds;
-        if (BiofeedbackPage.FirstXsens() is { } d && d.Timestamp != lastDevTs)
-        {
-            lastDevTs = d.Timestamp;
-            lock (queued) if (queued.TryGetValue(lastDevTs, out var q)) arrived.Add(t - q);
-        }
-        if ((page?.currActivity?.rtLogic as BenchLogic)?.Published is { } r && r.Timestamp != lastLogicTs)
-        {
-            lastLogicTs = r.Timestamp;
-            lock (queued) if (queued.TryGetValue(lastLogicTs, out var q)) computed.Add(t - q);
-        }
-    };
-    double last = clock.Elapsed.TotalMilliseconds;
+    // The frame's wait for the worker at its start: between a handler added before the logic started and one after.
+    double handOverFrom = double.NaN;
+    runtime.FrameStart += () => handOverFrom = NowMs();
+    bool handOverTimed = false;
+    var readings = new List<BenchLogic.Reading>();
+    int lastShown = -1;
+    double slotStart = NowMs();
     while (!window.CloseRequested)
     {
         window.BeginFrame(Color.black);
         runtime.RunFrame();
         window.EndFrame();
-        double now = clock.Elapsed.TotalMilliseconds;
+        double presented = NowMs();
+        // The rest of the 1/60 s, as the window's limiter waits it: a sleep, then a spin through the last stretch.
+        double slotEnd = slotStart + 1000.0 / 60;
+        if (slotEnd - presented > 2) Thread.Sleep(TimeSpan.FromMilliseconds(slotEnd - presented - 1.5));
+        while (NowMs() < slotEnd) Thread.SpinWait(50);
+        double now = NowMs();
         if (page != null && !started && page.currActivity?.isStarted == true)
         {
             Volatile.Write(ref started, true);
+            if (!handOverTimed)
+            {
+                handOverTimed = true;
+                runtime.FrameStart += () => { if (measuring) handOvers.Add(NowMs() - handOverFrom); };
+            }
             // a few seconds for the movement and the range recording to settle before measuring
             measureUntil = now + 4000 + seconds * 1000;
         }
-        if (started && !measuring && now > measureUntil - seconds * 1000) measuring = true;
+        if (started && !measuring && now > measureUntil - seconds * 1000)
+        {
+            measuring = true;
+            lock (traces) traces.Clear();
+        }
         if (measuring)
         {
-            frameTimes.Add(now - last);
-            if (page is { readThisFrame: >= 0 } p)
+            frameTimes.Add(now - slotStart);
+            drawTimes.Add(presented - slotStart);
+            var logic = page?.currActivity?.rtLogic as BenchLogic;
+            if (logic != null)
+                while (logic.Readings.TryDequeue(out var r))
+                    lock (traces)
+                        if (traces.TryGetValue(r.Timestamp, out var t) && double.IsNaN(t.read)) { t.read = r.ReadMs; t.computed = r.ComputedMs; }
+            if (page is { readThisFrame: { } seen } p && seen.Timestamp != lastShown)
             {
-                double at;
-                bool known;
-                lock (queued) known = queued.Remove(p.readThisFrame, out at);
-                if (known) delays.Add(now - at);
-                p.readThisFrame = -1;
+                lastShown = seen.Timestamp;
+                lock (traces)
+                    if (traces.TryGetValue(seen.Timestamp, out var t))
+                    {
+                        t.pageRead = p.readAtMs;
+                        t.shownFrame = Time.frameCount;
+                        t.presented = presented;
+                        t.slotEnd = now;
+                    }
             }
         }
-        last = now;
-        if (now > measureUntil || page?.currActivity?.rtLogic?.doneAcquiring == true && measuring)
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "where it goes (queue to the end of the frame that sees it): packet in the driver p50 {0:F1} / p95 {1:F1} ms; angle computed by the logic p50 {2:F1} / p95 {3:F1} ms",
-                P(arrived, 0.5), P(arrived, 0.95), P(computed, 0.5), P(computed, 0.95)));
+        slotStart = now;
         if (now > measureUntil || page?.currActivity?.rtLogic?.doneAcquiring == true && measuring) break;
-        lock (queued)
-            if (queued.Count > 5000) foreach (var k in queued.Where(kv => now - kv.Value > 2000).Select(kv => kv.Key).ToList()) queued.Remove(k);
     }
 }
 finally
@@ -152,11 +170,30 @@ static double P(List<double> v, double q)
     var s = v.OrderBy(x => x).ToList();
     return s[Math.Min(s.Count - 1, (int)Math.Ceiling(q * s.Count) - 1)];
 }
-Console.WriteLine($"repetition page, Xsens DOT at 50 Hz with the Polar strap and the O2Ring streaming; {delays.Count} angles over {frameTimes.Count} frames");
-Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "motion-to-pixel delay: p50 {0:F1} ms, p95 {1:F1} ms, p99 {2:F1} ms (bound: 20 ms pass + one frame, about 37 ms)",
-    P(delays, 0.5), P(delays, 0.95), P(delays, 0.99)));
-Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame time: p50 {0:F1} ms, p99 {1:F1} ms", P(frameTimes, 0.5), P(frameTimes, 0.99)));
-return delays.Count > 0 ? 0 : 1;
+string F(List<double> v) => string.Format(CultureInfo.InvariantCulture, "p50 {0,5:F1}  p95 {1,5:F1}  p99 {2,5:F1}", P(v, 0.5), P(v, 0.95), P(v, 0.99));
+List<double> Of(Func<Trace, double> f) => traces.Values.Select(f).Where(double.IsFinite).ToList();
+var all = traces.Values.ToList();
+var shown = all.Where(t => double.IsFinite(t.presented)).ToList();
+var toScreen = Of(t => t.presented - t.queued);
+var toSlotEnd = Of(t => t.slotEnd - t.queued);
+Console.WriteLine($"repetition page at 50 Hz (a 20 ms pass period), the Xsens DOT sending at {sampleRate} Hz with the Polar strap and the O2Ring streaming; {all.Count} packets, "
+    + $"{all.Count(t => double.IsFinite(t.read))} read by a logic pass, {shown.Count} shown, over {frameTimes.Count} frames");
+Console.WriteLine("motion-to-pixel delay (ms), packet queued to the frame on screen: " + F(toScreen)
+    + "   (bound: 1000/50 ms pass + one frame, about 37 ms)");
+Console.WriteLine("                      packet queued to the end of that frame's 1/60 s: " + F(toSlotEnd));
+Console.WriteLine("where it goes, per shown packet (ms):");
+Console.WriteLine("  queue -> driver and measure (main thread)  " + F(Of(t => t.delivered - t.queued)));
+Console.WriteLine("  measure -> logic pass reads it             " + F(Of(t => t.read - t.delivered)));
+Console.WriteLine("  pass reads -> angle computed               " + F(Of(t => t.computed - t.read)));
+Console.WriteLine("  angle computed -> page update reads it     " + F(Of(t => t.pageRead - t.computed)));
+Console.WriteLine("  page update -> frame on screen             " + F(Of(t => t.presented - t.pageRead)));
+Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  shown by the frame that delivered the packet: {0:F1} % of the shown packets",
+    100.0 * shown.Count(t => t.shownFrame == t.deliveredFrame) / Math.Max(1, shown.Count)));
+Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame time: p50 {0:F1} ms, p99 {1:F1} ms (update, draw and swap: p50 {2:F1} ms, p99 {3:F1} ms)",
+    P(frameTimes, 0.5), P(frameTimes, 0.99), P(drawTimes, 0.5), P(drawTimes, 0.99)));
+Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame start held for the worker's pass: p50 {0:F3} ms, p99 {1:F3} ms, max {2:F3} ms",
+    P(handOvers, 0.5), P(handOvers, 0.99), handOvers.Count > 0 ? handOvers.Max() : double.NaN));
+return toScreen.Count > 0 ? 0 : 1;
 
 /// <summary>Connects the other simulated peripherals as they are found and polls the oximeter once a second.</summary>
 internal sealed class OtherSensors : Component
@@ -176,4 +213,12 @@ internal sealed class OtherSensors : Component
         foreach (var d in devices.ConnectedDevices.ToArray())
             if (d is ViatomDevice ring) ring.ReadPacket();
     }
+}
+
+/// <summary>The moments of one Xsens packet on its way to the screen (ms; NaN until reached).</summary>
+internal sealed class Trace
+{
+    public double queued = double.NaN, delivered = double.NaN, read = double.NaN, computed = double.NaN,
+        pageRead = double.NaN, presented = double.NaN, slotEnd = double.NaN;
+    public int deliveredFrame = -1, shownFrame = -2;
 }

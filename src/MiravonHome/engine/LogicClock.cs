@@ -20,6 +20,13 @@ public abstract class LogicClock
     /// <summary>Waits <paramref name="milliseconds"/>, or less when <paramref name="cut"/> is set meanwhile (a stop).</summary>
     public abstract void Wait(int milliseconds, ManualResetEventSlim cut);
 
+    /// <summary>
+    /// Waits <paramref name="milliseconds"/> like <see cref="Wait"/>, or less when <paramref name="sample"/> is set
+    /// meanwhile: the logic's sensor published a new sample (a stop sets it too). This clock waits the time out: a
+    /// stepped clock moves on by the whole wait, whatever arrives.
+    /// </summary>
+    public virtual void WaitForSample(int milliseconds, ManualResetEventSlim cut, ManualResetEventSlim sample) => Wait(milliseconds, cut);
+
     /// <summary>Gives the processor away between two passes of a logic that does not wait.</summary>
     public abstract void Yield();
 

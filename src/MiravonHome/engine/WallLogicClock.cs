@@ -16,5 +16,11 @@ public sealed class WallLogicClock : LogicClock
         if (milliseconds > 0) cut.Wait(milliseconds);
     }
 
+    public override void WaitForSample(int milliseconds, ManualResetEventSlim cut, ManualResetEventSlim sample)
+    {
+        // A stop sets the sample event as well, so one event ends the wait either way.
+        if (milliseconds > 0 && !cut.IsSet) sample.Wait(milliseconds);
+    }
+
     public override void Yield() => Thread.Yield();
 }

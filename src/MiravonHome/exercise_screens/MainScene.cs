@@ -45,10 +45,7 @@ public static class MainScene
         // The objects the session runner and the pages find by name.
         new GameObject("Zuvo");
         new GameObject("Sanvorix").SetActive(false);
-        new GameObject("CardioModule").SetActive(false);
-        new GameObject(O2RingPage.ObjectName).AddComponent<O2RingPage>();
-        new GameObject("PreWorkoutPanel").SetActive(false);
-        new GameObject("FirstRequestPanel").SetActive(false);
+        CardioModuleBuilder.Build(canvas);
         new GameObject(SaveSession.ObjectName).AddComponent<SaveSession>();
 
         var main = Rect(canvas, "MainMenu");
@@ -88,6 +85,9 @@ public static class MainScene
         SensorLostPanel.Build(canvas);
         AdvPageBuilder.Build(canvas.transform);
         BuildExitPanel(canvas);
+        // The oximetry page and its panels draw over the exercise menus, which an oximetry session leaves as they are.
+        O2RingPageBuilder.Build(canvas);
+        OximetryPanels.AddTo(canvas);
 
         new GameObject("Base").AddComponent<Base>();
         ExerciseRoutes.walk = Base.instance?.activityMgr;
@@ -323,7 +323,7 @@ public static class MainScene
         return figure;
     }
 
-    private static void BuildGuide(GameObject menu)
+    internal static void BuildGuide(GameObject menu)
     {
         var page = Rect(menu, "videoEnv");
         page.AddComponent<CanvasGroup>();

@@ -18,7 +18,11 @@ public static class SceneCatalog
         scenes.Register(MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Name, MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Build);
         scenes.Register(ExerciseScreens.BiofeedbackDemoScene.Name, ExerciseScreens.BiofeedbackDemoScene.Build);
         scenes.Register(MiravonHome.Results.ResultsDemo.ResultsDemoScene.Name, MiravonHome.Results.ResultsDemo.ResultsDemoScene.Build);
+        scenes.Register(MiravonHome.Cardio.OximetryDemoScene.Name, MiravonHome.Cardio.OximetryDemoScene.Build);
+        scenes.Register(MiravonHome.Cardio.CardioScreensScene.Name, MiravonHome.Cardio.CardioScreensScene.Build);
         scenes.Register(ExerciseScreens.MainScene.Name, ExerciseScreens.MainScene.Build);
+        scenes.Register(MiravonHome.Cardio.CardioDemoScene.Name, MiravonHome.Cardio.CardioDemoScene.Build);
+        scenes.Register(MiravonHome.Cardio.OximetryPanelsDemoScene.Name, MiravonHome.Cardio.OximetryPanelsDemoScene.Build);
         // The patient home; the exercise scene's stand-in only where the build has no exercise scene.
         MiravonHome.Home.PatientScene.Register(scenes);
         MiravonHome.Games.GamesChoiceScene.Register(scenes);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using MiravonHome.ExerciseScreens.Widgets;
 using Platform.Ui;
@@ -20,7 +21,7 @@ public static class GamesChoiceScene
     private static readonly (string code, string name, string tool, string art, int goal)[] Games =
     {
         ("Lumberjack-G", "Lumberjack", "Glass", GamesChoiceArt.Lumberjack, 8),
-        ("Labirinth-J", "Labirinth", "Joystick", GamesChoiceArt.Labirinth, 3),
+        ("Labirinth-J", "Labirinth", "Joystick", GamesChoiceArt.Labirinth, 6),
     };
 
     public static void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
@@ -32,19 +33,23 @@ public static class GamesChoiceScene
         {
             var go = new GameObject(g.name) { tag = GamesManager.Tag };
             go.AddComponent<GamesManager>().repetitionsIdealDefault = g.goal;
+            if (g.name == "Labirinth") Labirinth.LabirinthKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;
-        UiFactory.Anchored(canvas, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().color = Paper;
+        // The running game's world lies under the menus.
+        UiFactory.Anchored(canvas, "GameWorld", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<WorldViewport>();
+        MiravonHome.Games.Lumberjack.LumberjackScene.AddTo(canvas);
 
-        // Menus and modals start hidden: the GUI manager shows them.
+        // Menus and modals start hidden: the GUI manager shows them. The pages of the main menu lie on the paper
+        // background; the game page leaves the window to the game's own world.
         var main = Node(canvas, "MainMenu", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         main.SetActive(false);
-        var guide = Node(main, "videoEnv", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        guide.AddComponent<CanvasGroup>();
-        guide.AddComponent<VideoEnv>();
+        Node(main, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().color = Paper;
+        MainScene.BuildGuide(main);
         BuildChoice(Node(main, "choiceGame", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
         BuildRecap(Node(main, "gameRecap", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
+        BuildPreSession(Node(main, "preSessionGamePage", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
         main.AddComponent<MainMenu>();
 
         var games = Node(canvas, "GamesMenu", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -57,6 +62,7 @@ public static class GamesChoiceScene
         BuildPause(pause);
 
         new GameObject("Base").AddComponent<Base>();
+        new GameObject("SensorLink").AddComponent<GamesSensorLink>();
     }
 
     private static void BuildChoice(GameObject page)
@@ -150,6 +156,47 @@ public static class GamesChoiceScene
         var recap = page.AddComponent<GameRecapPage>();
         recap.starsImg = stars;
         for (int i = 0; i < 4; i++) recap.starsImages[i] = Sprite(GamesChoiceArt.Stars(Math.Min(i, 3)), 504, 168);
+    }
+
+    private static void BuildPreSession(GameObject page)
+    {
+        page.AddComponent<CanvasGroup>();
+        Label(page, "Title", I18nMgr.instance._("TOOLS_TITLE"), 56, Ink, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -152), new Vector2(-64, -64));
+        var grid = Node(page, "ToolGrid", Vector2.Zero, Vector2.One, new Vector2(64, 240), new Vector2(-64, -200));
+        var layout = grid.AddComponent<GridLayoutGroup>();
+        layout.cellSize = new Vector2(288, 320);
+        layout.spacing = new Vector2(32, 32);
+        grid.AddComponent<RemoveToolCtrl>();
+        var templates = Node(page, "ToolTemplates", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        templates.SetActive(false);
+        var pictures = new GameObject?[16];
+        for (int i = 0; i < pictures.Length; i++)
+        {
+            var file = ToolPicture(i);
+            if (file == null) continue;
+            var card = Node(templates, "Tool" + i.ToString("00", CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(288, 320));
+            var bg = card.AddComponent<Image>();
+            bg.color = Color.white;
+            bg.cornerRadius = 24;
+            var art = Node(card, "Icon", Vector2.Zero, Vector2.One, new Vector2(40, 40), new Vector2(-40, -40)).AddComponent<SvgImage>();
+            art.raycastTarget = false;
+            art.LoadSvg(MainSceneArt.Load("Images/Tools/" + file));
+            pictures[i] = card;
+        }
+        PillButton(page, "jumpButton", I18nMgr.instance._("BACK_HOME"), new Vector2(0, 0), new Vector2(64, 64), new Vector2(484, 160), Color.FromBytes(226, 231, 238), Ink).AddComponent<QXButton>();
+        PillButton(page, "nextButton", I18nMgr.instance._("START_SESSION"), new Vector2(1, 0), new Vector2(-544, 64), new Vector2(-64, 160), Theme.mainColor, Contrast.TextOn(Theme.mainColor, 40)).AddComponent<QXButton>();
+        var pre = page.AddComponent<PreSessionGamePage>();
+        pre.toolPrefabs = pictures;
+        pre.toolParent = grid;
+    }
+
+    /// <summary>The packaged tool picture numbered <paramref name="index"/> ("NN_name"), none when it is missing.</summary>
+    private static string? ToolPicture(int index)
+    {
+        var folder = Path.GetDirectoryName(MainSceneArt.PathOf("Images/Tools/x"))!;
+        if (!Directory.Exists(folder)) return null;
+        var file = Directory.EnumerateFiles(folder, index.ToString("00", CultureInfo.InvariantCulture) + "_*.svg").Order(StringComparer.Ordinal).FirstOrDefault();
+        return file == null ? null : Path.GetFileNameWithoutExtension(file);
     }
 
     private static void BuildPause(GameObject modal)

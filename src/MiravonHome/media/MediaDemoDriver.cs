@@ -44,7 +44,7 @@ public class MediaDemoDriver : Component
     }
 
     /// <summary>A six-second loop of a figure bending its knees, drawn by ffmpeg's filters.</summary>
-    private static void Make(string file, string accent)
+    internal static void Make(string file, string accent)
     {
         if (File.Exists(file)) return;
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);

@@ -147,11 +147,15 @@ public abstract class AbsMeasure
     /// <summary>Whether a packet has reached the latest values yet (the raw-sample path keeps no last packet).</summary>
     public bool hasSample => sampled;
 
+    /// <summary>Set for its listeners each time a new sample is published (after its values are in place).</summary>
+    public SampleSignal sampleSignal { get; } = new();
+
     /// <summary>Publishes the values of a newly received packet.</summary>
     protected void publishSample(MeasureSample sample)
     {
         publish(sample);
         sampled = true;
+        sampleSignal.Publish();
     }
 
     /// <summary>Publishes the values of a newly received packet, keeping a copy of <paramref name="packet"/>: the
@@ -160,6 +164,7 @@ public abstract class AbsMeasure
     {
         writeSlot(values, PacketCopy.Of(packet));
         sampled = true;
+        sampleSignal.Publish();
     }
 
     /// <summary>A copy of the latest packet, the same object until the next packet.</summary>

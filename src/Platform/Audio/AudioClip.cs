@@ -44,20 +44,34 @@ public sealed class AudioClip
 
     /// <summary>Decodes a WAV, MP3 or OGG file (pure decoding, no sound device needed); null and a logged error
     /// when the file is missing or can't be decoded.</summary>
-    public static unsafe AudioClip? LoadFromFile(string path)
+    public static AudioClip? LoadFromFile(string path)
     {
         if (!File.Exists(path))
         {
             Debug.LogError("Audio file not found: " + path);
             return null;
         }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e)
+        {
+            Debug.LogError("Audio file can't be read: " + path + ": " + e.Message);
+            return null;
+        }
+        return FromEncoded(bytes, Path.GetFileNameWithoutExtension(path), Path.GetExtension(path), path);
+    }
+
+    /// <summary>Decodes WAV, MP3 or OGG bytes (the bytes' own signature wins over <paramref name="extension"/>); null and
+    /// a logged error naming <paramref name="source"/> when they can't be decoded.</summary>
+    public static unsafe AudioClip? FromEncoded(byte[] bytes, string name, string extension, string? source = null)
+    {
+        source ??= name;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            var ext = KindOf(bytes) ?? Path.GetExtension(path).ToLowerInvariant();
+            var ext = KindOf(bytes) ?? extension.ToLowerInvariant();
             if (ext is not (".wav" or ".mp3" or ".ogg"))
             {
-                Debug.LogError("Audio file of an unknown kind: " + path);
+                Debug.LogError("Audio file of an unknown kind: " + source);
                 return null;
             }
             Platform.Graphics.RaylibQuiet.Ensure();
@@ -65,7 +79,7 @@ public sealed class AudioClip
             if (wave.Data == null || wave.SampleCount == 0 || wave.SampleRate == 0 || wave.Channels == 0)
             {
                 if (wave.Data != null) Raylib.UnloadWave(wave);
-                Debug.LogError("Audio file can't be decoded: " + path);
+                Debug.LogError("Audio file can't be decoded: " + source);
                 return null;
             }
             try
@@ -74,13 +88,13 @@ public sealed class AudioClip
                 int count = (int)(wave.SampleCount * wave.Channels);
                 var pcm = new short[count];
                 new ReadOnlySpan<short>(wave.Data, count).CopyTo(pcm);
-                return new AudioClip(Path.GetFileNameWithoutExtension(path), (int)wave.SampleCount, (int)wave.Channels, (int)wave.SampleRate, pcm);
+                return new AudioClip(name, (int)wave.SampleCount, (int)wave.Channels, (int)wave.SampleRate, pcm);
             }
             finally { Raylib.UnloadWave(wave); }
         }
         catch (Exception e)
         {
-            Debug.LogError("Audio file can't be read: " + path + ": " + e.Message);
+            Debug.LogError("Audio file can't be read: " + source + ": " + e.Message);
             return null;
         }
     }

@@ -63,7 +63,10 @@ public sealed class HeadlessBackend : IGraphicsBackend
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
         Record(new DrawCall(DrawKind.Triangle, RectF.MinMax(Math.Min(a.X, Math.Min(b.X, c.X)), Math.Min(a.Y, Math.Min(b.Y, c.Y)), Math.Max(a.X, Math.Max(b.X, c.X)), Math.Max(a.Y, Math.Max(b.Y, c.Y))), color, Clip) { Points = new[] { a, b, c } });
     public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint) =>
-        Record(new DrawCall(DrawKind.Texture, dest, tint, Clip) { Texture = texture, Size = rotation });
+        Record(new DrawCall(DrawKind.Texture, dest, tint, Clip) { Texture = texture, Size = rotation, Source = source, Origin = origin });
+
+    public void DrawScene3D(Scene3DFrame frame) =>
+        Record(new DrawCall(DrawKind.Scene3D, new RectF(0, 0, ScreenWidth, ScreenHeight), Color.white, Clip) { Scene3D = frame });
 
     public void DrawShaded(ShadedDraw draw) =>
         Record(new DrawCall(DrawKind.Shaded, draw.Rect, draw.Tint, Clip) { Shaded = draw, Texture = draw.MainTexture, Text = draw.Shader.Name });

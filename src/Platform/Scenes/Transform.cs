@@ -4,9 +4,11 @@ namespace Platform.Scenes;
 
 /// <summary>
 /// Placement and hierarchy of an object: parent, ordered children, sibling index, and a local position,
-/// scale and rotation about z (degrees). World values compose the parents' placements.
+/// scale and rotation about z (degrees). World values compose the parents' placements. 3D objects also turn about
+/// x and y (<see cref="localEulerAngles"/>, applied z, then x, then y); while no object of a chain turns about x or y,
+/// the plain 2D placement holds.
 /// </summary>
-public class Transform : Component
+public partial class Transform : Component
 {
     private List<Transform> children = new();
     private Transform? parentTransform;
@@ -46,6 +48,7 @@ public class Transform : Component
     {
         get
         {
+            if (Chain3D) return localToWorldMatrix.Translation;
             var p = Vector2.Transform(Vector2.Zero, WorldMatrix);
             float z = localPos.Z + (parentTransform?.position.Z ?? 0);
             return new Vector3(p, z);
@@ -53,6 +56,7 @@ public class Transform : Component
         set
         {
             if (parentTransform == null) { localPosition = value; return; }
+            if (parentTransform.Chain3D) { localPosition = parentTransform.InverseTransformPoint(value); return; }
             Matrix3x2.Invert(parentTransform.WorldMatrix, out var inv);
             var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
             localPosition = new Vector3(p, value.Z - parentTransform.position.Z);
@@ -114,6 +118,8 @@ public class Transform : Component
         bool wasActive = gameObject.activeInHierarchy;
         var worldPos = position;
         var worldRot = eulerZ;
+        var worldRot3 = rotation;
+        bool was3D = Chain3D;
         var worldScale = lossyScale;
         var oldScene = gameObject.scene;
         parentTransform?.children.Remove(this);
@@ -124,7 +130,14 @@ public class Transform : Component
             gameObject.scene = oldScene;
             Runtime.Current.MoveRootToEnd(gameObject);
         }
-        if (worldPositionStays)
+        if (worldPositionStays && (was3D || Chain3D))
+        {
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScl = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            SetLocalRotation(newParent == null ? worldRot3 : Quaternion.Inverse(newParent.rotation) * worldRot3);
+            position = worldPos;
+        }
+        else if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
             localRotZ = worldRot - (newParent?.eulerZ ?? 0);
@@ -151,6 +164,8 @@ public class Transform : Component
         localPos = old.localPos;
         localScl = old.localScl;
         localRotZ = old.localRotZ;
+        localRotX = old.localRotX;
+        localRotY = old.localRotY;
     }
 
     internal void DetachForDestroy()

@@ -100,6 +100,9 @@ public static class UiSystem
     public static void DrawAll(IGraphicsBackend backend)
     {
         var ctx = new UiDrawContext(backend, ScreenSize.Y);
+        // The 3D scene lies beneath everything else, the scene's 2D world (sprites, particles) beneath every canvas.
+        Platform.Graphics.World3D.DrawAll(backend);
+        Platform.Graphics.WorldDrawing.DrawBeneathCanvases(backend);
         foreach (var c in DrawOrder())
         {
             float alpha = c.isRootCanvas || c.transform.parent == null ? 1 : CanvasGroup.Effective(c.transform.parent).alpha;

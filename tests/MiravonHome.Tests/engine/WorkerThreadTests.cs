@@ -95,4 +95,111 @@ public class WorkerThreadTests
         Assert.Equal(RealTimeLogic.State.STOPPED, logic.mState);
         Assert.Equal(4, logic.passes);
     }
+
+    [Fact]
+    public void A_new_sample_ends_the_wait_of_a_pass_at_once_and_the_next_pass_reads_it()
+    {
+        using var rig = new EngineRig();
+        var clock = new SampleClock();
+        var logic = rig.Bind(new ProbeLogic { follows = true });
+        logic.clock = clock;
+        logic.init(new ProbeActivity(logic, 600));
+        rig.Feed(20);
+        logic.start(true);
+        clock.AwaitWaiting();
+        // The sample the pass read does not cut its own wait short.
+        Assert.False(clock.SetWhenWaitBegan);
+        Assert.Equal(1, logic.passes);
+        Assert.Equal(20, logic.lastRead, 1);
+
+        rig.Feed(35);
+        clock.AwaitWaiting();
+        Assert.Equal(2, logic.passes);
+        Assert.Equal(35, logic.lastRead, 1);
+        Assert.Equal(0, clock.PlainWaits);
+        Assert.Equal(1, rig.Measure.sampleSignal.Listeners);
+
+        // A stop ends the wait as well, and the stopped run listens no more.
+        logic.stop(true);
+        Assert.True(logic.mAcqThread!.Join(TimeSpan.FromSeconds(5)));
+        Assert.Equal(2, logic.passes);
+        Assert.Equal(0, rig.Measure.sampleSignal.Listeners);
+    }
+
+    [Fact]
+    public void A_reconnected_sensor_wakes_the_passes_through_its_new_measure_and_the_old_one_is_left()
+    {
+        using var rig = new EngineRig();
+        var logic = rig.Bind(new ProbeLogic { follows = true });
+        logic.init(new ProbeActivity(logic, 600));
+        rig.Feed(10);
+        logic.start(true);
+        logic.stepWorker();
+        var old = rig.Measure;
+        Assert.Equal(1, old.sampleSignal.Listeners);
+
+        rig.Open();
+        rig.Feed(25);
+        logic.stepWorker();
+        Assert.NotSame(old, rig.Measure);
+        Assert.Equal(0, old.sampleSignal.Listeners);
+        Assert.Equal(1, rig.Measure.sampleSignal.Listeners);
+        Assert.Equal(25, logic.lastRead, 1);
+        // On the stepped clock a pass still moves time by the whole period, whatever arrived.
+        Assert.Equal(0.02f, logic.time, 4);
+
+        logic.stop(true);
+        Assert.Equal(0, rig.Measure.sampleSignal.Listeners);
+    }
+
+    [Fact]
+    public void The_repetition_logic_follows_each_sample_and_the_balance_logic_which_counts_its_passes_keeps_its_period()
+    {
+        using var rig = new EngineRig();
+        var clock = new SampleClock();
+        var (_, repetition) = RepetitionLogicTests.Exercise(rig);
+        repetition.clock = clock;
+        rig.Feed(10);
+        repetition.start(true);
+        clock.AwaitWaiting();
+        rig.Feed(30);
+        clock.AwaitWaiting();
+        Assert.Equal(30, repetition.lastAngle, 1);
+        Assert.Equal(0, clock.PlainWaits);
+        repetition.stop(true);
+        Assert.True(repetition.mAcqThread!.Join(TimeSpan.FromSeconds(5)));
+
+        var (_, balance) = StabilityAndMovementTests.Balance(rig);
+        balance.stop(true);
+        var balanceClock = new SampleClock();
+        balance.clock = balanceClock;
+        Assert.True(balance.start(true));
+        balanceClock.AwaitWaiting();
+        Assert.Equal(1, balanceClock.PlainWaits);
+        balance.stop(true);
+        Assert.True(balance.mAcqThread!.Join(TimeSpan.FromSeconds(5)));
+    }
+
+    [Fact]
+    public void A_frame_that_delivered_a_sample_starts_its_updates_once_the_worker_has_computed_from_it()
+    {
+        using var rig = new EngineRig();
+        var logic = rig.Bind(new ProbeLogic { follows = true });
+        logic.clock = new WallLogicClock();
+        // A bound no worker misses, so that the test does not depend on how the system schedules the thread.
+        logic.frameHandOverMs = 10_000;
+        logic.init(new ProbeActivity(logic, 600));
+        rig.Feed(1);
+        logic.start(true);
+        Assert.True(SpinWait.SpinUntil(() => logic.passes > 0, TimeSpan.FromSeconds(5)));
+        for (int i = 2; i < 30; i++)
+        {
+            // As the plug-in's message delivery does at the start of a frame, before the pages' updates.
+            rig.Feed(i);
+            rig.Rt.Step();
+            Assert.Equal(i, logic.lastRead, 1);
+        }
+        logic.stop(true);
+        Assert.True(logic.mAcqThread!.Join(TimeSpan.FromSeconds(5)));
+    }
 }

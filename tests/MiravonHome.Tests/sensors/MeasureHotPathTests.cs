@@ -56,6 +56,34 @@ public class MeasureHotPathTests
     }
 
     [Fact]
+    public void A_new_sample_sets_the_listeners_once_its_values_are_in_place_and_a_value_written_back_sets_none()
+    {
+        var m = Measure();
+        using var listener = new ManualResetEventSlim();
+        int cntWhenSet = -1;
+        m.sampleSignal.Add(listener);
+        m.sampleSignal.Add(listener);
+        Assert.Equal(1, m.sampleSignal.Listeners);
+
+        var reader = new Thread(() => { listener.Wait(TimeSpan.FromSeconds(5)); cntWhenSet = m.values.cnt; });
+        reader.Start();
+        m.update(Packet(41, Rot('x', 10)));
+        Assert.True(reader.Join(TimeSpan.FromSeconds(5)));
+        Assert.Equal(41, cntWhenSet);
+
+        // Not a new sample: the latest values written back by the measure's own users wake nobody.
+        listener.Reset();
+        m.lastPacket = Packet(42, Rot('x', 20));
+        m.quatIG = Rot('x', 30);
+        Assert.False(listener.IsSet);
+
+        m.sampleSignal.Remove(listener);
+        m.update(Packet(43, Rot('x', 10)));
+        Assert.False(listener.IsSet);
+        Assert.Equal(0, m.sampleSignal.Listeners);
+    }
+
+    [Fact]
     public void The_values_a_logic_reads_come_from_one_packet_while_the_driver_refills_its_packet_on_another_thread()
     {
         var m = Measure();

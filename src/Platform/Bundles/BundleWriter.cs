@@ -1,0 +1,58 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Platform.Bundles;
+
+/// <summary>
+/// Packs a bundle: entries by path and templates naming their entries; <see cref="Save"/> writes the archive with
+/// its "bundle.json" and every entry's SHA-256. Used by the tools that make the games' content, never by the
+/// running program.
+/// </summary>
+public sealed class BundleWriter
+{
+    private readonly SortedDictionary<string, byte[]> files = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, string> templates = new(StringComparer.Ordinal);
+
+    public BundleWriter AddFile(string path, byte[] bytes)
+    {
+        if (!BundleEntryName.IsSafe(path) || path == AssetBundle.ManifestName) throw new ArgumentException("unsafe or reserved entry name: " + path);
+        files[path] = bytes;
+        return this;
+    }
+
+    public BundleWriter AddTemplate(string name, string path, JsonNode tree)
+    {
+        AddFile(path, Encoding.UTF8.GetBytes(tree.ToJsonString()));
+        templates[name] = path;
+        return this;
+    }
+
+    public void Save(string path)
+    {
+        var manifest = new JsonObject
+        {
+            ["format"] = AssetBundle.Format,
+            ["version"] = AssetBundle.Version,
+            ["templates"] = new JsonObject(templates.Select(t => KeyValuePair.Create(t.Key, (JsonNode?)t.Value))),
+            ["files"] = new JsonObject(files.Select(f => KeyValuePair.Create(f.Key, (JsonNode?)Convert.ToHexStringLower(SHA256.HashData(f.Value))))),
+        };
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        using (var zip = ZipFile.Open(tmp, ZipArchiveMode.Create))
+        {
+            Write(zip, AssetBundle.ManifestName, Encoding.UTF8.GetBytes(manifest.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+            foreach (var (name, bytes) in files) Write(zip, name, bytes);
+        }
+        File.Move(tmp, path, true);
+    }
+
+    private static void Write(ZipArchive zip, string name, byte[] bytes)
+    {
+        using var s = zip.CreateEntry(name, CompressionLevel.Optimal).Open();
+        s.Write(bytes);
+    }
+}

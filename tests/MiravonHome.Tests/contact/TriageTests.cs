@@ -1,0 +1,96 @@
+using System.Text.Json;
+using MiravonHome.Contact;
+using MiravonHome.Engine;
+using MiravonHome.Frame;
+using MiravonHome.Store;
+using MiravonHome.Tests.Cardio;
+using Platform.Scenes;
+using Platform.Ui;
+
+namespace MiravonHome.Tests.Contact;
+
+public class TriageTests : IDisposable
+{
+    private sealed class OximetryPage : Component, ISessionNotificationHash
+    {
+        public string SessionHash => "OXIMETRYRUN000000001";
+    }
+
+    private readonly CardioStore store = new();
+
+    public void Dispose() => store.Dispose();
+
+    private List<(string resource, string json)> Queued() =>
+        store.Db.Get(BufferedRequestsMgr.Table, new[] { "resource", "json" })
+            .Select(r => (r["resource"], QueuedBody.Unprotect(r["json"]))).ToList();
+
+    /// <summary>The scene's "Zuvo" and "Sanvorix" objects and the oximetry page with its triage panel.</summary>
+    private Triage Scene(bool zuvo, bool pageActive)
+    {
+        new GameObject("Zuvo").SetActive(zuvo);
+        new GameObject("Sanvorix").SetActive(false);
+        var page = new GameObject("O2RingExercise");
+        page.AddComponent<RectTransform>();
+        page.AddComponent<OximetryPage>();
+        var triage = Triage.BuildDuringExercise(page);
+        page.SetActive(pageActive);
+        return triage;
+    }
+
+    [Fact]
+    public void The_run_panel_starts_hidden_off_its_place_and_showing_it_places_it_and_counts_as_shown()
+    {
+        Scene(zuvo: false, pageActive: true);
+        Assert.False(Triage.IsShownDuringExercise());
+        Triage.ShowDuringExercise();
+        var panel = Triage.DuringExercise()!;
+        Assert.True(panel.activeSelf);
+        Assert.Equal(System.Numerics.Vector3.Zero, panel.transform.localPosition);
+        Assert.True(Triage.IsShownDuringExercise());
+    }
+
+    [Theory]
+    // the oximetry run shown: its own identifier
+    [InlineData(false, true, "OXIMETRYRUN000000001")]
+    // the exercise interface: the exercise session's notification id
+    [InlineData(true, true, "EXERCISE-HASH")]
+    public void The_notification_carries_the_identifier_of_the_session_it_belongs_to(bool zuvo, bool pageActive, string expected)
+    {
+        PatientSession.session_notification_hash = "EXERCISE-HASH";
+        var triage = Scene(zuvo, pageActive);
+        Triage.ShowDuringExercise();
+        triage.SendNotification();
+
+        var (resource, json) = Assert.Single(Queued());
+        Assert.Equal(Triage.NotificationAddress, resource);
+        using var doc = JsonDocument.Parse(json);
+        Assert.Equal("triage_warning_after_session", doc.RootElement.GetProperty("notification_type").GetString());
+        Assert.Equal(expected, doc.RootElement.GetProperty("session_notification_hash").GetString());
+        Assert.Equal(0, doc.RootElement.GetProperty("notification_symptoms").GetArrayLength());
+        PatientSession.session_notification_hash = null;
+    }
+
+    [Fact]
+    public void Outside_any_session_the_identifier_is_20_random_capitals_and_digits()
+    {
+        Scene(zuvo: false, pageActive: false);
+        var a = Triage.SessionNotificationHash();
+        Assert.Matches("^[A-Z0-9]{20}$", a);
+        Assert.NotEqual(a, Triage.SessionNotificationHash());
+    }
+
+    [Fact]
+    public void Inside_an_end_panel_answering_only_closes_the_panel()
+    {
+        var end = new GameObject("EndPanel");
+        var holder = new GameObject("PanelTriage");
+        holder.transform.SetParent(end.transform, false);
+        var go = new GameObject("Triage");
+        go.transform.SetParent(holder.transform, false);
+        var triage = go.AddComponent<Triage>();
+        triage.SendNotification();
+        Assert.False(holder.activeSelf);
+        Assert.True(end.activeSelf);
+        Assert.Single(Queued());
+    }
+}
