@@ -131,8 +131,9 @@ public sealed class MainRoadTests : IDisposable
         Assert.True(Until(() => !Shown("MainMenu", page) || Pause().activeInHierarchy, 20), "no pause button on " + page + "\n" + Recent());
         if (!Shown("MainMenu", page)) return;
         Click(Pause());
-        Assert.True(Until(() => Helper.Find("SkipButton") is { activeInHierarchy: true } || !Shown("MainMenu", page), 5), "no pause panel\n" + Recent());
-        if (Helper.Find("SkipButton") is { activeInHierarchy: true }) Click("SkipButton");
+        bool SkipShown() => GameObject.FindAll("SkipButton").Any(o => o.activeInHierarchy && !o.IsTemplate);
+        Assert.True(Until(() => SkipShown() || !Shown("MainMenu", page), 5), "no pause panel\n" + Recent());
+        if (SkipShown()) Click("SkipButton");
     }
 
     [Fact]
@@ -213,7 +214,9 @@ public sealed class MainRoadTests : IDisposable
 
             // The set on the moving sensor: knee and hip swing through their range, the balance sways a little.
             Assert.True(Until(() => page.Child("StartButton")!.activeSelf, 10), "no start button on " + page.name + "\n" + Recent());
-            page.OnStartButtonClick();
+            // The patient touches the start button once its guard has let it take touches.
+            Rt.Steps(40);
+            Click(page.Child("StartButton")!);
             Assert.True(Until(() => page.currActivity!.isStarted, 20), "the set did not start\n" + Recent());
             double t0 = radio.Now;
             // The knee swings through its range, the hip opens sideways a little past its target, the trunk sways.
