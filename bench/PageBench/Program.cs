@@ -39,6 +39,7 @@ Raylib_cs.Raylib.SetTargetFPS(0);
 var traces = new Dictionary<int, Trace>();
 var frameTimes = new List<double>();
 var drawTimes = new List<double>();
+var handOvers = new List<double>();
 bool measuring = false;
 double sampleRate = 0;
 double measureUntil = double.MaxValue;
@@ -96,6 +97,10 @@ try
     });
     runtime.Scenes.LoadSceneNow("PageBench");
 
+    // The frame's wait for the worker at its start: between a handler added before the logic started and one after.
+    double handOverFrom = double.NaN;
+    runtime.FrameStart += () => handOverFrom = NowMs();
+    bool handOverTimed = false;
     var readings = new List<BenchLogic.Reading>();
     int lastShown = -1;
     double slotStart = NowMs();
@@ -113,6 +118,11 @@ try
         if (page != null && !started && page.currActivity?.isStarted == true)
         {
             Volatile.Write(ref started, true);
+            if (!handOverTimed)
+            {
+                handOverTimed = true;
+                runtime.FrameStart += () => { if (measuring) handOvers.Add(NowMs() - handOverFrom); };
+            }
             // a few seconds for the movement and the range recording to settle before measuring
             measureUntil = now + 4000 + seconds * 1000;
         }
@@ -181,6 +191,8 @@ Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  shown by the fr
     100.0 * shown.Count(t => t.shownFrame == t.deliveredFrame) / Math.Max(1, shown.Count)));
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame time: p50 {0:F1} ms, p99 {1:F1} ms (update, draw and swap: p50 {2:F1} ms, p99 {3:F1} ms)",
     P(frameTimes, 0.5), P(frameTimes, 0.99), P(drawTimes, 0.5), P(drawTimes, 0.99)));
+Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame start held for the worker's pass: p50 {0:F3} ms, p99 {1:F3} ms, max {2:F3} ms",
+    P(handOvers, 0.5), P(handOvers, 0.99), handOvers.Count > 0 ? handOvers.Max() : double.NaN));
 return toScreen.Count > 0 ? 0 : 1;
 
 /// <summary>Connects the other simulated peripherals as they are found and polls the oximeter once a second.</summary>

@@ -47,6 +47,9 @@ public abstract class AdaptiveLogic : RealTimeLogic
         ClearScores();
     }
 
+    /// <summary>The scores weigh each angle by the time since the previous one: the passes may follow the sensor.</summary>
+    protected override bool followsEachSample => true;
+
     public float raw_angle { get => _rawAngle; set => _rawAngle = value; }
     public int currentRep { get => _currentRep; set => _currentRep = value; }
     public float last_rep_quality { get => _lastRepQuality; set => _lastRepQuality = value; }

@@ -3,11 +3,14 @@ namespace MiravonHome.Engine;
 /// <summary>
 /// The state machine, worker and outputs every real-time logic shares. A started logic runs passes on a worker
 /// thread of its own until it is stopped (from any thread; the state change is the signal and cuts short the wait
-/// inside a pass). The wait that ends a pass also ends as soon as the sensor's measure publishes a new sample, so a
-/// pass follows each packet at once and the passes keep the sensor's own pace; with no packet coming the wait runs
-/// its full length. Scalar outputs are single words, published whole; the per-set tables, the recorded samples and the
-/// concrete logics' lists are guarded by <see cref="logicLock"/>. While the logic's sensor is away a pass computes
-/// nothing and the time stands still (<see cref="noSensor"/>).
+/// inside a pass). In a logic that follows each sample (<see cref="followsEachSample"/>) the wait that ends a pass
+/// also ends as soon as the sensor's measure publishes a new sample, so a pass reads each packet as it comes and the
+/// passes keep the sensor's own pace (with no packet coming the wait runs its full length); and each frame, right
+/// after the main thread has delivered the plug-in's messages, the worker gets a moment (<see cref="frameHandOverMs"/>)
+/// to compute from the samples they brought, so that the pages' update of that same frame shows them. Scalar outputs
+/// are single words, published whole; the per-set tables, the recorded samples and the concrete logics' lists are
+/// guarded by <see cref="logicLock"/>. While the logic's sensor is away a pass computes nothing and the time stands
+/// still (<see cref="noSensor"/>).
 /// </summary>
 public abstract class RealTimeLogic : SensorLogic
 {
@@ -65,10 +68,22 @@ public abstract class RealTimeLogic : SensorLogic
         public volatile bool active = true;
     }
 
-    // The measure's signal the worker's sample event listens to, and that event; under listenLock.
+    // The measure's signal the worker's sample event listens to, and that event; changed under listenLock.
     private readonly object listenLock = new();
-    private SampleSignal? heardSignal;
+    private volatile SampleSignal? heardSignal;
     private ManualResetEventSlim? heardEvent;
+    // The signal's count as the current pass began to read (worker only), and the count the last pass computed from.
+    private int readingCount;
+    private int takenCount;
+    private Runtime? handOverRuntime;
+    private Action? handOverHook;
+
+    /// <summary>
+    /// The longest a frame waits, right after its messages are delivered, for the worker to compute from the samples
+    /// they brought (ms); 0 never waits. The worker needs tens of microseconds; the bound keeps a worker the system has
+    /// not scheduled from holding up the frame.
+    /// </summary>
+    public double frameHandOverMs = 1;
 
     protected RealTimeLogic(QXDeviceMgr? devMgr) : base(devMgr) { }
 
@@ -174,6 +189,7 @@ public abstract class RealTimeLogic : SensorLogic
             {
                 mAcqThread = new Thread(() => workerLoop(run)) { IsBackground = true, Name = "RT logic " + GetType().Name };
                 mAcqThread.Start();
+                AttachHandOver();
             }
         }
         return true;
@@ -199,7 +215,40 @@ public abstract class RealTimeLogic : SensorLogic
         currentRun.sample.Set();
         currentRun = null;
         StopListening();
+        if (handOverRuntime != null && handOverHook != null) handOverRuntime.FrameStart -= handOverHook;
+        handOverRuntime = null;
     }
+
+    private void AttachHandOver()
+    {
+        var runtime = Runtime.CurrentOrNull;
+        if (runtime == null || frameHandOverMs <= 0 || !followsEachSample) return;
+        handOverHook ??= HandOverFrame;
+        runtime.FrameStart += handOverHook;
+        handOverRuntime = runtime;
+    }
+
+    /// <summary>
+    /// At the start of a frame, after the messages: spins (at most <see cref="frameHandOverMs"/>) until the
+    /// worker has computed from every sample its sensor's measure has published, so the pages' update of this frame
+    /// reads outputs of the newest packet instead of those of the one before.
+    /// </summary>
+    private void HandOverFrame()
+    {
+        var run = currentRun;
+        var signal = heardSignal;
+        if (run == null || !run.active || signal == null) return;
+        int target = signal.Count;
+        if (Volatile.Read(ref takenCount) - target >= 0) return;
+        long deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(frameHandOverMs * System.Diagnostics.Stopwatch.Frequency / 1000);
+        // The spin yields now and then: on a busy machine the worker may be waiting for this very processor.
+        var spin = new SpinWait();
+        while (run.active && Volatile.Read(ref takenCount) - target < 0 && System.Diagnostics.Stopwatch.GetTimestamp() < deadline)
+            spin.SpinOnce(-1);
+    }
+
+    /// <summary>The pass has computed from what it read: a frame waiting for it goes on.</summary>
+    private void Taken() => Volatile.Write(ref takenCount, readingCount);
 
     /// <summary>
     /// Before a pass reads the sensor: the run's sample event listens to the measure of the logic's sensor now (a
@@ -222,6 +271,9 @@ public abstract class RealTimeLogic : SensorLogic
         run.sample.Reset();
         Interlocked.MemoryBarrier();
         if (!run.active) run.sample.Set();
+        // Counted after the reset: a sample published since is either in this count (and in the values the pass
+        // reads, which the measure writes first) or sets the event again.
+        readingCount = signal?.Count ?? 0;
     }
 
     private void StopListening()
@@ -258,6 +310,7 @@ public abstract class RealTimeLogic : SensorLogic
             {
                 // A failure that escapes a pass must not end the process with the worker thread.
                 passFailed(LogType.Error, "RT logic " + GetType().Name + ": " + e);
+                Taken();
                 clock.Wait(awayWaitMs, run.stopped);
             }
         }
@@ -294,6 +347,7 @@ public abstract class RealTimeLogic : SensorLogic
                     _noSensor = true;
                     Debug.LogWarning("RT logic: the sensor " + sensorLabel + " is away; nothing is counted until it is back");
                 }
+                Taken();
                 clock.WaitForSample(awayWaitMs, run.stopped, run.sample);
                 return;
             }
@@ -307,6 +361,7 @@ public abstract class RealTimeLogic : SensorLogic
             double dt = getDeltaTime();
             if (!onTutorial) advanceTime((float)dt);
             acquireAndCompute();
+            Taken();
             if (!waitsEachPass) clock.Yield();
             if (doneAcquiring) stop(true);
         }
@@ -315,24 +370,35 @@ public abstract class RealTimeLogic : SensorLogic
     /// <summary>Whether passes of this logic end with the sampling period's wait (the exercise logics).</summary>
     protected virtual bool waitsEachPass => true;
 
+    /// <summary>
+    /// Whether the sampling period's wait ends at the sensor's next sample. Only for a logic whose outputs do not
+    /// count passes (it weighs each reading by the time since the previous one): its pass rate becomes the sensor's.
+    /// </summary>
+    protected virtual bool followsEachSample => false;
+
     /// <summary>The wait of a pass that found its sensor away.</summary>
     private int awayWaitMs => Math.Max(1, 1000 / Math.Max(1, mActivity?.freq > 0 ? mActivity.freq : 50));
 
     /// <summary>
-    /// Waits the sampling period (1000 / the activity's frequency ms, truncated), cut short by a stop or by the next
-    /// sample of the sensor: a pass reads each packet as it comes instead of up to a period late.
+    /// Waits the sampling period (1000 / the activity's frequency ms, truncated), cut short by a stop, and in a logic
+    /// that follows each sample by the sensor's next sample: a pass then reads each packet as it comes instead of up to
+    /// a period late.
     /// </summary>
     protected void waitSamplingPeriod()
     {
         int freq = mActivity?.freq ?? 0;
         if (freq <= 0) freq = 50;
         var run = passRun;
-        if (run != null) clock.WaitForSample(1000 / freq, run.stopped, run.sample);
+        Taken();
+        if (run == null) return;
+        if (followsEachSample) clock.WaitForSample(1000 / freq, run.stopped, run.sample);
+        else clock.Wait(1000 / freq, run.stopped);
     }
 
     /// <summary>Waits briefly, cut short by a stop (a logic that polls for new packets).</summary>
     protected void waitMs(int ms)
     {
+        Taken();
         var run = passRun;
         if (run != null) clock.Wait(ms, run.stopped);
     }

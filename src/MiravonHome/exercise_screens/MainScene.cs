@@ -300,7 +300,7 @@ public static class MainScene
         return figure;
     }
 
-    private static void BuildGuide(GameObject menu)
+    internal static void BuildGuide(GameObject menu)
     {
         var page = Rect(menu, "videoEnv");
         page.AddComponent<CanvasGroup>();

@@ -87,8 +87,12 @@ public class GUIMgr : Component
             shown.changePageTo(page, NavMode.Backwards, 0);
             return;
         }
-        menus[menu].setCurrentPage(page, false);
+        var target = menus[menu];
+        target.setCurrentPage(page, false);
         showMenu(menu);
+        // The games scene's main menu does not enter its page when shown (its first page is not the one to start on):
+        // a page asked for by name is entered all the same.
+        if (target.currentPage is { } asked && !asked.gameObject.activeSelf) target.showCurrentPage();
     }
 
     public void reset()

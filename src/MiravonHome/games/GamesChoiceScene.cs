@@ -21,7 +21,7 @@ public static class GamesChoiceScene
     private static readonly (string code, string name, string tool, string art, int goal)[] Games =
     {
         ("Lumberjack-G", "Lumberjack", "Glass", GamesChoiceArt.Lumberjack, 8),
-        ("Labirinth-J", "Labirinth", "Joystick", GamesChoiceArt.Labirinth, 3),
+        ("Labirinth-J", "Labirinth", "Joystick", GamesChoiceArt.Labirinth, 6),
     };
 
     public static void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
@@ -33,17 +33,20 @@ public static class GamesChoiceScene
         {
             var go = new GameObject(g.name) { tag = GamesManager.Tag };
             go.AddComponent<GamesManager>().repetitionsIdealDefault = g.goal;
+            if (g.name == "Labirinth") Labirinth.LabirinthKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;
-        UiFactory.Anchored(canvas, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().color = Paper;
+        // The running game's world lies under the menus.
+        UiFactory.Anchored(canvas, "GameWorld", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<WorldViewport>();
+        MiravonHome.Games.Lumberjack.LumberjackScene.AddTo(canvas);
 
-        // Menus and modals start hidden: the GUI manager shows them.
+        // Menus and modals start hidden: the GUI manager shows them. The pages of the main menu lie on the paper
+        // background; the game page leaves the window to the game's own world.
         var main = Node(canvas, "MainMenu", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         main.SetActive(false);
-        var guide = Node(main, "videoEnv", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        guide.AddComponent<CanvasGroup>();
-        guide.AddComponent<VideoEnv>();
+        Node(main, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().color = Paper;
+        MainScene.BuildGuide(main);
         BuildChoice(Node(main, "choiceGame", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
         BuildRecap(Node(main, "gameRecap", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
         BuildPreSession(Node(main, "preSessionGamePage", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
@@ -59,6 +62,7 @@ public static class GamesChoiceScene
         BuildPause(pause);
 
         new GameObject("Base").AddComponent<Base>();
+        new GameObject("SensorLink").AddComponent<GamesSensorLink>();
     }
 
     private static void BuildChoice(GameObject page)

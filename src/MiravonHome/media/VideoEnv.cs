@@ -144,6 +144,9 @@ public class VideoEnv : Page
         calibrationDone = false;
         BTutorial?.SetActive(true);
         mCb = cb;
+        // A game's content waits for the sensor's calibration: it runs while the guide shows the game's tutorial.
+        EnsureStreaming();
+        Runner?.currActivity?.calibrate(afterCalibCB);
     }
 
     public void nextTutorialCalib()

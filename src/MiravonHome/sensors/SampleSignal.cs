@@ -10,6 +10,10 @@ public sealed class SampleSignal
 {
     private readonly object gate = new();
     private volatile ManualResetEventSlim[] listeners = Array.Empty<ManualResetEventSlim>();
+    private int count;
+
+    /// <summary>How many samples were published so far (wraps around; compare by difference).</summary>
+    public int Count => Volatile.Read(ref count);
 
     public void Add(ManualResetEventSlim listener)
     {
@@ -28,6 +32,7 @@ public sealed class SampleSignal
     /// <summary>A new sample is there: every listener is set.</summary>
     internal void Publish()
     {
+        Interlocked.Increment(ref count);
         foreach (var l in listeners) l.Set();
     }
 }

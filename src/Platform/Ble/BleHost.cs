@@ -39,6 +39,15 @@ public static class BleHost
     /// <summary>The mouse input of the window when the motion is "mouse".</summary>
     private static readonly Ambient<RaylibMotionInput?> mouseInputValue = new();
     public static RaylibMotionInput? MouseInput { get => mouseInputValue.Value; private set => mouseInputValue.Value = value; }
+    /// <summary>The mouse-driven motion of the simulated sensor, when the motion is "mouse" or "auto".</summary>
+    private static readonly Ambient<PointerJointAngleMotion?> pointerMotionValue = new();
+    public static PointerJointAngleMotion? PointerMotion { get => pointerMotionValue.Value; private set => pointerMotionValue.Value = value; }
+
+    /// <summary>Whether the mouse drives the two angles of a pointer game (true) or a tilt game's one angle.</summary>
+    public static void UsePointerAxes(bool twoAxes)
+    {
+        if (PointerMotion is { } m) m.TwoAxes = twoAxes;
+    }
 
     /// <summary>Replaces any earlier installation. With <see cref="BleHostSettings.Enabled"/> off the class is missing.</summary>
     public static SimRadio? Install(BleHostSettings settings, Runtime? runtime = null)
@@ -81,6 +90,7 @@ public static class BleHost
             Radio?.Dispose();
             if (MouseInput != null && Runtime.CurrentOrNull is { } rt) MouseInput.Detach(rt);
             MouseInput = null;
+            PointerMotion = null;
             Radio = null;
             Plugin = null;
             RegisterDefault();
@@ -104,10 +114,10 @@ public static class BleHost
         {
             case "mouse":
                 MouseInput ??= new RaylibMotionInput(followsFromStart: true);
-                return new PointerJointAngleMotion(MouseInput);
+                return PointerMotion = new PointerJointAngleMotion(MouseInput);
             case "auto":
                 MouseInput ??= new RaylibMotionInput();
-                return new PointerJointAngleMotion(MouseInput) { Fallback = Bend() };
+                return PointerMotion = new PointerJointAngleMotion(MouseInput) { Fallback = Bend() };
             case "still": return new JointAngleMotion(_ => 0);
             case "sine": return Bend();
             default: throw new FormatException("Unknown motion " + motion + " (auto, mouse, sine, still, csv:FILE)");

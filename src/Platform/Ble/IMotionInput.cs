@@ -8,4 +8,7 @@ public interface IMotionInput
 
     /// <summary>The pointer's vertical position, 0 at the bottom of the window and 1 at the top.</summary>
     double Height { get; }
+
+    /// <summary>The pointer's horizontal position, 0 at the left of the window and 1 at the right.</summary>
+    double Across => 0.5;
 }

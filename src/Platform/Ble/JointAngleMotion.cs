@@ -49,6 +49,9 @@ public sealed class JointAngleMotion : MotionSource
     public static Quat SensorOrientationFor(double degrees, MotionPlane plane) =>
         (K.Conjugate() * ApplicationOrientationFor(degrees, plane) * I.Conjugate()).Normalized();
 
+    /// <summary>The sensor-frame orientation whose application-frame form is <paramref name="application"/>.</summary>
+    public static Quat FromApplicationFrame(Quat application) => (K.Conjugate() * application * I.Conjugate()).Normalized();
+
     /// <summary>The application frame of a sensor orientation (what the application's driver computes).</summary>
     public static Quat ToApplicationFrame(Quat sensor) => K * sensor * I;
 }

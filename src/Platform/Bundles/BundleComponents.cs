@@ -11,7 +11,7 @@ public static class BundleComponents
 {
     // Held per ambient context like every registry of the program, so that test classes register their own kinds.
     private static readonly Ambient<Dictionary<string, BundleComponentBuilder>> registry = new(static () => new(StringComparer.Ordinal));
-    private static readonly Ambient<Action<Transform, Vector3>> rotation = new(static () => static (t, euler) => t.localEulerZ = euler.Z);
+    private static readonly Ambient<Action<Transform, Vector3>> rotation = new(static () => static (t, euler) => t.localEulerAngles = euler);
     private static readonly object gate = new();
     private static Dictionary<string, BundleComponentBuilder> kinds => registry.Value;
 
@@ -34,8 +34,7 @@ public static class BundleComponents
     }
 
     /// <summary>
-    /// Places a template's Euler rotation (degrees) on a transform. The plain transform turns about z only; a
-    /// transform with a full rotation installs its own placement here.
+    /// Places a template's Euler rotation (degrees) on a transform: about z, then x, then y, as the transform turns.
     /// </summary>
     public static Action<Transform, Vector3> ApplyRotation { get => rotation.Value; set => rotation.Value = value; }
 }

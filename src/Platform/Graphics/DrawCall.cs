@@ -16,4 +16,6 @@ public sealed record DrawCall(DrawKind Kind, RectF Rect, Color Color, RectF? Cli
     public Vector2[]? Points { get; init; }
     /// <summary>The shader, its property values and the mesh of a <see cref="DrawKind.Shaded"/> call.</summary>
     public ShadedDraw? Shaded { get; init; }
+    /// <summary>The lit scene of a <see cref="DrawKind.Scene3D"/> call.</summary>
+    public Scene3DFrame? Scene3D { get; init; }
 }

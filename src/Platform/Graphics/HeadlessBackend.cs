@@ -65,6 +65,9 @@ public sealed class HeadlessBackend : IGraphicsBackend
     public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint) =>
         Record(new DrawCall(DrawKind.Texture, dest, tint, Clip) { Texture = texture, Size = rotation, Source = source, Origin = origin });
 
+    public void DrawScene3D(Scene3DFrame frame) =>
+        Record(new DrawCall(DrawKind.Scene3D, new RectF(0, 0, ScreenWidth, ScreenHeight), Color.white, Clip) { Scene3D = frame });
+
     public void DrawShaded(ShadedDraw draw) =>
         Record(new DrawCall(DrawKind.Shaded, draw.Rect, draw.Tint, Clip) { Shaded = draw, Texture = draw.MainTexture, Text = draw.Shader.Name });
 

@@ -49,6 +49,9 @@ public interface IGraphicsBackend
     /// <summary>Draws through one of our shaders (<see cref="Shaders"/>). A backend without shaders draws the plain shape.</summary>
     void DrawShaded(ShadedDraw draw) => draw.DrawWithoutShader(this);
 
+    /// <summary>Draws a lit 3D scene with depth over what is drawn so far. A backend without 3D draws nothing.</summary>
+    void DrawScene3D(Scene3DFrame frame) { }
+
     /// <summary>Saves the last drawn frame as a PNG; false when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
 }

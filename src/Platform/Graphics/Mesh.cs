@@ -10,6 +10,7 @@ public sealed class Mesh
 {
     private Vector3[] m_Vertices = Array.Empty<Vector3>();
     private int[] m_Triangles = Array.Empty<int>();
+    private Vector3[] m_Normals = Array.Empty<Vector3>();
 
     public string name { get; set; } = "";
     public int version { get; private set; }
@@ -27,12 +28,20 @@ public sealed class Mesh
         set { m_Triangles = value ?? Array.Empty<int>(); version++; }
     }
 
+    /// <summary>One normal per vertex for the 3D drawing's light; none (or too few) lights each face by its own normal.</summary>
+    public Vector3[] normals
+    {
+        get => m_Normals;
+        set { m_Normals = value ?? Array.Empty<Vector3>(); version++; }
+    }
+
     public int vertexCount => m_Vertices.Length;
 
     public void Clear()
     {
         m_Vertices = Array.Empty<Vector3>();
         m_Triangles = Array.Empty<int>();
+        m_Normals = Array.Empty<Vector3>();
         version++;
     }
 

@@ -289,6 +289,8 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         Raylib.DrawTexturePro(tex, R(source), R(dest), origin, rotation, C(tint));
     }
 
+    public void DrawScene3D(Scene3DFrame frame) => RaylibScene3D.Draw(frame);
+
     public void DrawShaded(ShadedDraw draw)
     {
         if (!shaders.Draw(draw, Upload)) draw.DrawWithoutShader(this);

@@ -42,8 +42,10 @@ public abstract class Collider2D : Component
     internal void Rebuild()
     {
         Remove();
-        if (!isActiveAndEnabled) return;
+        // A collider set up while its scene is being built gets its shape when it wakes.
+        if (!isActiveAndEnabled || !awoken) return;
         var rb = attachedRigidbody;
+        if (rb != null && !rb.awoken) return;
         Body body;
         Matrix3x2 toBody;
         if (rb != null)

@@ -23,7 +23,7 @@ public class Rigidbody2D : Component
 
     protected internal override void Awake()
     {
-        body = new Body { BodyType = BodyType.Dynamic, Tag = this, IgnoreGravity = true, SleepingAllowed = false };
+        body = new Body { BodyType = EngineType(type), Tag = this, IgnoreGravity = true, SleepingAllowed = false };
         var w = Physics2D.World;
         w.world.Add(body);
         w.bodies.Add(this);
@@ -48,9 +48,13 @@ public class Rigidbody2D : Component
         set
         {
             type = value;
-            body.BodyType = value switch { RigidbodyType2D.Kinematic => BodyType.Kinematic, RigidbodyType2D.Static => BodyType.Static, _ => BodyType.Dynamic };
+            // Set before the body exists (a scene being built), the type is given to the body when it is made.
+            if (body != null) body.BodyType = EngineType(value);
         }
     }
+
+    private static BodyType EngineType(RigidbodyType2D t) =>
+        t switch { RigidbodyType2D.Kinematic => BodyType.Kinematic, RigidbodyType2D.Static => BodyType.Static, _ => BodyType.Dynamic };
 
     public bool isKinematic { get => type == RigidbodyType2D.Kinematic; set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic; }
 

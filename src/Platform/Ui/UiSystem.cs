@@ -100,7 +100,8 @@ public static class UiSystem
     public static void DrawAll(IGraphicsBackend backend)
     {
         var ctx = new UiDrawContext(backend, ScreenSize.Y);
-        // The scene's world (sprites, particles) lies beneath every canvas.
+        // The 3D scene lies beneath everything else, the scene's 2D world (sprites, particles) beneath every canvas.
+        Platform.Graphics.World3D.DrawAll(backend);
         Platform.Graphics.WorldDrawing.DrawBeneathCanvases(backend);
         foreach (var c in DrawOrder())
         {

@@ -10,6 +10,10 @@ internal sealed class ProbeLogic : RealTimeLogic
 
     public ProbeLogic() : base(null) { }
 
+    /// <summary>Whether the probe's wait ends at the sensor's next sample, as the repetition logics' does.</summary>
+    public bool follows;
+    protected override bool followsEachSample => follows;
+
     public override float Xp() => 0;
     protected override void internalInit() { }
     public override void destroy() { }

@@ -7,7 +7,7 @@ namespace MiravonHome.Tests.Engine;
 
 public class StabilityAndMovementTests
 {
-    private static (StabilityExercise e, StabilityRTLogic logic) Balance(EngineRig rig, float seconds = 30)
+    internal static (StabilityExercise e, StabilityRTLogic logic) Balance(EngineRig rig, float seconds = 30)
     {
         var logic = rig.Bind(new StabilityRTLogic(null));
         Activity.DataParam P(Activity.RawValue v) => new(new[] { SensorCode.S1 }, v, Activity.RawType.ABSOLUTE, 1, SensPosition.STAND_LEFT);

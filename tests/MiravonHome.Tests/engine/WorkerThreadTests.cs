@@ -101,7 +101,7 @@ public class WorkerThreadTests
     {
         using var rig = new EngineRig();
         var clock = new SampleClock();
-        var logic = rig.Bind(new ProbeLogic());
+        var logic = rig.Bind(new ProbeLogic { follows = true });
         logic.clock = clock;
         logic.init(new ProbeActivity(logic, 600));
         rig.Feed(20);
@@ -130,7 +130,7 @@ public class WorkerThreadTests
     public void A_reconnected_sensor_wakes_the_passes_through_its_new_measure_and_the_old_one_is_left()
     {
         using var rig = new EngineRig();
-        var logic = rig.Bind(new ProbeLogic());
+        var logic = rig.Bind(new ProbeLogic { follows = true });
         logic.init(new ProbeActivity(logic, 600));
         rig.Feed(10);
         logic.start(true);
@@ -150,5 +150,56 @@ public class WorkerThreadTests
 
         logic.stop(true);
         Assert.Equal(0, rig.Measure.sampleSignal.Listeners);
+    }
+
+    [Fact]
+    public void The_repetition_logic_follows_each_sample_and_the_balance_logic_which_counts_its_passes_keeps_its_period()
+    {
+        using var rig = new EngineRig();
+        var clock = new SampleClock();
+        var (_, repetition) = RepetitionLogicTests.Exercise(rig);
+        repetition.clock = clock;
+        rig.Feed(10);
+        repetition.start(true);
+        clock.AwaitWaiting();
+        rig.Feed(30);
+        clock.AwaitWaiting();
+        Assert.Equal(30, repetition.lastAngle, 1);
+        Assert.Equal(0, clock.PlainWaits);
+        repetition.stop(true);
+        Assert.True(repetition.mAcqThread!.Join(TimeSpan.FromSeconds(5)));
+
+        var (_, balance) = StabilityAndMovementTests.Balance(rig);
+        balance.stop(true);
+        var balanceClock = new SampleClock();
+        balance.clock = balanceClock;
+        Assert.True(balance.start(true));
+        balanceClock.AwaitWaiting();
+        Assert.Equal(1, balanceClock.PlainWaits);
+        balance.stop(true);
+        Assert.True(balance.mAcqThread!.Join(TimeSpan.FromSeconds(5)));
+    }
+
+    [Fact]
+    public void A_frame_that_delivered_a_sample_starts_its_updates_once_the_worker_has_computed_from_it()
+    {
+        using var rig = new EngineRig();
+        var logic = rig.Bind(new ProbeLogic { follows = true });
+        logic.clock = new WallLogicClock();
+        // A bound no worker misses, so that the test does not depend on how the system schedules the thread.
+        logic.frameHandOverMs = 10_000;
+        logic.init(new ProbeActivity(logic, 600));
+        rig.Feed(1);
+        logic.start(true);
+        Assert.True(SpinWait.SpinUntil(() => logic.passes > 0, TimeSpan.FromSeconds(5)));
+        for (int i = 2; i < 30; i++)
+        {
+            // As the plug-in's message delivery does at the start of a frame, before the pages' updates.
+            rig.Feed(i);
+            rig.Rt.Step();
+            Assert.Equal(i, logic.lastRead, 1);
+        }
+        logic.stop(true);
+        Assert.True(logic.mAcqThread!.Join(TimeSpan.FromSeconds(5)));
     }
 }

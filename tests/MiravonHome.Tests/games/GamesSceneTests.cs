@@ -50,7 +50,11 @@ public class GamesSceneTests : IDisposable
         Assert.Equal("videoEnv", B.guiMgr.currentMenu?.m_CurrPageId);
         B.videoEnv!.nextStep();
         host.Rt.Step();
+        PastHowToPlay();
     }
+
+    /// <summary>A game keeps its clock still during its own how-to-play; these tests are about what follows it.</summary>
+    private void PastHowToPlay() => B.activityMgr.currActivity!.rtLogic!.onTutorial = false;
 
     private void Worker(int passes, float seconds)
     {
@@ -83,6 +87,7 @@ public class GamesSceneTests : IDisposable
                 Assert.Same(B.gameMgr.gameLogic, g.logic);
                 Assert.Equal("0", Score);
             })
+            .Do("past the game's how-to-play", PastHowToPlay)
             .Do("score two thirds of the goal", () =>
             {
                 var gm = (GamesManager)B.gameMgr.gameLogic!;

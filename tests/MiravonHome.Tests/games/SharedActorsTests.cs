@@ -186,9 +186,18 @@ public class SharedActorsTests : IDisposable
         host.Rt.Step();
         Assert.True(sound.frictionSound!.isPlaying);
         Assert.Equal(0, sound.frictionSound.volume);
+        var wall3 = new GameObject("Wall3").AddComponent<Platform.Physics3D.BoxCollider3D>();
+        sound.OnCollisionStay3D(new Platform.Physics3D.Collision3D(wall3, new Vector3(0, 0, 4), Vector3.Zero, Vector3.UnitY));
+        Assert.Equal((0.4f, 0.9f), (sound.frictionSound.volume, sound.frictionSound.pitch));
+        sound.OnCollisionEnter3D(new Platform.Physics3D.Collision3D(wall3, new Vector3(0, 0, 2), Vector3.Zero, Vector3.UnitY));
+        Assert.False(sound.collisionSound!.isPlaying);
+        sound.OnCollisionEnter3D(new Platform.Physics3D.Collision3D(wall3, new Vector3(0, 0, 4), Vector3.Zero, Vector3.UnitY));
+        Assert.True(sound.collisionSound.isPlaying);
+        sound.collisionSound.Stop();
         sound.enabled = false;
         sound.OnCollisionEnter2D(new Collision2D(new GameObject("Wall").AddComponent<BoxCollider2D>(), new Vector2(9, 0)));
-        Assert.False(sound.collisionSound!.isPlaying);
+        sound.OnCollisionEnter3D(new Platform.Physics3D.Collision3D(wall3, new Vector3(0, 0, 9), Vector3.Zero, Vector3.UnitY));
+        Assert.False(sound.collisionSound.isPlaying);
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     private static JsonNode Tree() => JsonNode.Parse("""
-        {"name":"Maze","tag":"scene","position":[1,2,3],"rotation":[0,0,90],"scale":[2,2,2],
+        {"name":"Maze","tag":"scene","position":[1,2,3],"rotation":[15,0,90],"scale":[2,2,2],
          "components":[{"type":"TestMarker","label":"top","image":"img/wall.png"}],
          "children":[{"name":"Ball","tag":"Player","position":[0,1,0],"components":[{"type":"TestMarker","label":"ball"}]},
                      {"name":"Hidden","active":false,"components":[{"type":"TestMarker","label":"off"}]}]}
@@ -92,7 +92,7 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal("scene", top.tag);
         Assert.Null(top.transform.parent);
         Assert.Equal(new Vector3(1, 2, 3), top.transform.localPosition);
-        Assert.Equal(90, top.transform.localEulerZ);
+        Assert.Equal(new Vector3(15, 0, 90), top.transform.localEulerAngles);
         Assert.Equal(new Vector3(2, 2, 2), top.transform.localScale);
         var marker = top.GetComponent<Marker>()!;
         Assert.Equal("top", marker.Label);

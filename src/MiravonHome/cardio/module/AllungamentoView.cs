@@ -10,6 +10,8 @@ namespace MiravonHome.Cardio;
 /// </summary>
 public class AllungamentoView : View
 {
+    private const double RoundingSlack = 0.001;
+
     /// <summary>Opacity per second of the banner's fade-out.</summary>
     public float FadeSpeed = 0.5f;
     public bool Started;
@@ -211,8 +213,9 @@ public class AllungamentoView : View
         }
         var now = DateTime.UtcNow;
         CardioRecords.QueueSequence(CardioRecords.StretchingSequenceBody(Session, CurrentTime, now));
-        // Without a clip there was no stretching to complete.
-        string state = ClipLength <= 0 || ClipLength > CurrentTime ? "skipped" : "completed";
+        // Without a clip there was no stretching to complete. The frames' times summed in single precision fall short
+        // of a whole clip by rounding: a shortfall under a millisecond is the clip watched to its end.
+        string state = ClipLength <= 0 || ClipLength - CurrentTime >= RoundingSlack ? "skipped" : "completed";
         CardioRecords.QueueResult(CardioRecords.StretchingResultBody(Session, state, CurrentTime, now));
     }
 }

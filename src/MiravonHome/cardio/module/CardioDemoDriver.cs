@@ -19,10 +19,12 @@ public class CardioDemoDriver : Component
         if (target != null)
         {
             controller.ToolsView?.Disable(Array.Empty<object>());
+            // The dialogs show over the exercise, as they do in a session.
+            if (view is "PauseView" or "SensorView" or "NoMovementView" or "AlertView" or "LostHeartView") controller.PrepareExercise();
             object[] data = view switch
             {
                 "PauseView" => new object[] { "ExerciseView" },
-                "ToolsView" => new object[] { session.Exercises.Count, CardioController.WholeMinutes(session.Duration), session },
+                "ToolsView" => new object[] { CardioController.ExerciseCount(session), CardioController.WholeMinutes(session.Duration), session },
                 _ => new object[] { session },
             };
             target.Enable(data);

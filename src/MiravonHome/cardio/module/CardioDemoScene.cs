@@ -94,8 +94,8 @@ public static class CardioDemoScene
             db.Insert("used_exercises", new Dictionary<string, string>
             {
                 ["id"] = (id++).ToString(CultureInfo.InvariantCulture), ["code"] = code, ["intensity"] = intensity.ToString(CultureInfo.InvariantCulture),
-                ["threshold"] = "0.8", ["axial_component"] = "1", ["repetition_duration"] = "2.5", ["sensor_position"] = sensor,
-                ["repetition_easy"] = "8", ["repetition_medium"] = "10", ["repetition_hard"] = "12", ["sign"] = "1",
+                ["threshold"] = "0.8", ["axial_component"] = "2", ["repetition_duration"] = "2.5", ["sensor_position"] = sensor,
+                ["repetition_easy"] = "8", ["repetition_medium"] = "10", ["repetition_hard"] = "12", ["sign"] = "-1",
                 ["video"] = VideoKey(code), ["toggle_sensor_position"] = "0", ["exercise_typology"] = "TYPE_CARDIO",
             }, false);
         }
@@ -121,7 +121,7 @@ public static class CardioDemoScene
         }
         var session = new JsonObject
         {
-            ["sequence_type"] = "CardioPersonalSequence", ["session_number"] = 1, ["trunk_only"] = false, ["duration"] = 120, ["code"] = "CARDIO_DEMO_1",
+            ["sequence_type"] = "CardioPersonalSequence", ["session_number"] = 1, ["trunk_only"] = false, ["duration"] = 60, ["code"] = "CARDIO_DEMO_1",
             ["warm_up_code"] = "WARMUP_CARDIO", ["cool_down_code"] = "", ["warm_up_time"] = 0, ["cool_down_time"] = 0,
             ["message_before"] = "", ["message_after"] = "",
             ["sequence_exercises"] = string.Join(",", Exercises.Select(e => e.code)), ["personal_sequences_exercises"] = exercises,

@@ -30,7 +30,7 @@ public static class CardioModuleBuilder
         var controller = module.AddComponent<CardioController>();
 
         BuildAllungamento(module);
-        AddExerciseViews(module);
+        CardioExerciseViews.AddTo(module);
         controller.ToolsView = BuildTools(module);
         BuildCheck(module, controller);
         BuildStrip(module);
@@ -46,11 +46,6 @@ public static class CardioModuleBuilder
         ScreenKit.Deep(module, "AllungamentoView")?.transform.SetAsFirstSibling();
         module.AddComponent<MiravonHomeApplication>();
         return module;
-    }
-
-    /// <summary>The exercise view and the two end views, when this build has them.</summary>
-    private static void AddExerciseViews(GameObject module)
-    {
     }
 
     // ---- building blocks ----
@@ -289,6 +284,8 @@ public static class CardioModuleBuilder
         Dialog<NoMovementView>(module, "NoMovementView", new Vector2(1200, 640), out var view, out var card);
         Title(card, "CARDIO_NO_MOVEMENT_TITLE");
         Subtitle(card, "CARDIO_NO_MOVEMENT_BODY", -184);
+        CardioArt.Svg(ScreenKit.Centred(card, "Sensor", new Vector2(0, 20), new Vector2(160, 160)), "Picture",
+            MainSceneArt.Load("Images/Body/sensor"), Vector2.Zero, Vector2.One);
         BottomPill(card, "SkipButton", "SKIP", -280, 440, false, view.OnButtonSkipClicked);
         BottomPill(card, "RetryButton", "RETRY", 280, 440, true, view.OnButtonRetryClicked);
     }
@@ -335,7 +332,9 @@ public static class CardioModuleBuilder
         var main = ScreenKit.Centred(go, "MainPanel", Vector2.Zero, PauseView.ExercisePanel * PauseView.PanelScale);
         ScreenKit.Card(main);
         Title(main, "PAUSE_TITLE");
-        var buttons = ScreenKit.Box(main, "Buttons", Vector2.Zero, Vector2.One, new Vector2(64, 48), new Vector2(-64, -176));
+        Subtitle(main, "CARDIO_PAUSE_HINT", -168);
+        // Skipping and restarting are not offered: the module has nothing to do for them.
+        var buttons = ScreenKit.Box(main, "Buttons", Vector2.Zero, Vector2.One, new Vector2(64, 48), new Vector2(-64, -264));
         var column = buttons.AddComponent<VerticalLayoutGroup>();
         column.spacing = 16;
         column.childForceExpandHeight = false;

@@ -59,6 +59,8 @@ public class EndExerciseView : View
         {
             NextExercisePlayer.prepareCompleted -= OnVideoPrepared;
             NextExercisePlayer.prepareCompleted += OnVideoPrepared;
+            NextExercisePlayer.errorReceived -= OnVideoError;
+            NextExercisePlayer.errorReceived += OnVideoError;
         }
         NextExerciseImage?.ResetChildren();
         NextExerciseImageSensorPositioning?.ResetChildren();
@@ -84,11 +86,12 @@ public class EndExerciseView : View
         {
             shouldWaitForCountdown = true;
             SetTheActiveStautsOfGO(true);
-            // Nothing follows: no stale preview and no "next exercise" title.
+            // Nothing follows: no stale preview, countdown or "next exercise" title.
             NextExercisePlayer?.gameObject.SetActive(false);
             SetDownTitle("SESSION_ENDING");
         }
 
+        DownCountdown?.transform.parent?.gameObject.SetActive(following != null);
         PopulateHeartData(current);
         PopulateScoreData(current);
         if (shouldWaitForCountdown) StartRoutine(EnableDownPanel(following != null));
@@ -223,10 +226,13 @@ public class EndExerciseView : View
 
     public void JumpOverWating()
     {
-        if (Session?.FollowingExercise != null) Notify(CardioViewEvents.PrepareNextExercise);
+        if (Session?.FollowingExercise != null) Notify(CardioModuleNotification.PrepareNextExercise);
     }
 
     public void OnVideoPrepared(VideoPlayer player) => player.Play();
+
+    private static void OnVideoError(VideoPlayer player, string message) =>
+        Debug.LogError(string.Format("An error occurred while setting the next exercise player: {0}", message));
 
     protected override void Update()
     {
@@ -240,7 +246,7 @@ public class EndExerciseView : View
         if (!following)
         {
             yield return new WaitForSecondsRealtime(5);
-            Notify(CardioViewEvents.SessionEnded);
+            Notify(CardioModuleNotification.SessionEnded);
             yield break;
         }
         var text = DownCountdown;
@@ -251,7 +257,7 @@ public class EndExerciseView : View
         yield return CountDown(text);
         DownPanelAnimator?.SetBool("Ending", false);
         yield return new WaitForSecondsRealtime(1);
-        Notify(CardioViewEvents.PrepareNextExercise);
+        Notify(CardioModuleNotification.PrepareNextExercise);
     }
 
     private IEnumerator CountDownSensorPositioning()
@@ -259,7 +265,7 @@ public class EndExerciseView : View
         if (CountDownTMP != null) CountDownTMP.text = "5";
         yield return CountDown(CountDownTMP);
         yield return new WaitForSecondsRealtime(1);
-        Notify(CardioViewEvents.PrepareNextExercise);
+        Notify(CardioModuleNotification.PrepareNextExercise);
     }
 
     /// <summary>Five seconds counted down on frame time, the first frame included, showing the whole seconds left.</summary>

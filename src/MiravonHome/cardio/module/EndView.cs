@@ -55,9 +55,9 @@ public class EndView : View
         var application = app;
         if (application == null)
         {
-            Debug.LogWarning("No application object for " + Name + "." + CardioViewEvents.ButtonClicked);
+            Debug.LogWarning("No application object for " + Name + "." + CardioModuleNotification.ButtonClicked);
             return;
         }
-        application.Notify(CardioViewEvents.ButtonClicked, gameObject, Array.Empty<object>());
+        application.Notify(CardioModuleNotification.ButtonClicked, gameObject, Array.Empty<object>());
     }
 }

@@ -203,6 +203,9 @@ public class HeartRateIndicator : Element
         plate.color = Color.white;
         plate.cornerRadius = 24;
         plate.raycastTarget = false;
+        var edge = go.AddComponent<Outline>();
+        edge.effectColor = CardioArt.Line;
+        edge.effectDistance = new System.Numerics.Vector2(3, -3);
         var indicator = go.AddComponent<HeartRateIndicator>();
         indicator.Picture = plate;
         var gradient = new Material("HeartRateGradient");

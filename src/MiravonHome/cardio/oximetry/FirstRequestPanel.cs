@@ -111,6 +111,9 @@ public class FirstRequestPanel : Component
         else ShowInstructions(videoPlayerRing, videoPlayerCheckMe);
 
         if (skipButton != null) skipButton.interactable = false;
+        // Shown again after a restart, it reads the ring afresh: no value of the last check stands meanwhile.
+        ShowReading(BPMText, loaderBPMImage, 0);
+        ShowReading(SatuText, loaderSatuImage, 0);
         if (loaderBPMImage != null) StartRoutine(OximetryArt.Spin(loaderBPMImage));
         if (loaderSatuImage != null) StartRoutine(OximetryArt.Spin(loaderSatuImage));
         skipText?.gameObject.SetActive(false);

@@ -51,8 +51,14 @@ public class LostSensorPanel : Component
         }
     }
 
+    private static O2RingPage? Page => Helper.Find(O2RingPage.ObjectName)?.GetComponent<O2RingPage>();
+
     /// <summary>The continue button.</summary>
-    public void Resume() => gameObject.SetActive(false);
+    public void Resume()
+    {
+        if (Page is { } page) page.isPaused = false;
+        gameObject.SetActive(false);
+    }
 
     /// <summary>The leave button.</summary>
     public void GoBackToMain()
@@ -64,6 +70,11 @@ public class LostSensorPanel : Component
             return;
         }
         OximetryPanels.Monitor?.StopMonitoring();
+        if (page.GetComponent<O2RingPage>() is { } run)
+        {
+            run.isPaused = true;
+            run.CreateResultSequence();
+        }
         Triage.ShowDuringExercise();
         gameObject.SetActive(false);
     }

@@ -28,8 +28,9 @@ public static class OximetryPanels
         BuildFirstRequest(parent);
         BuildPause(parent);
         BuildLostSensor(parent);
-        BuildAlert(parent, IntensityPanelName, IntensityTextName, IntensityCloseName, new Vector2(-64, -64), false);
-        BuildAlert(parent, AlertPanel.SaturationPanelName, SaturationTextName, SaturationCloseName, new Vector2(-64, -496), true);
+        // Below the page's top bar, over the right of the curves (the part of the run still to come), one above the other.
+        BuildAlert(parent, IntensityPanelName, IntensityTextName, IntensityCloseName, new Vector2(-64, -256), false);
+        BuildAlert(parent, AlertPanel.SaturationPanelName, SaturationTextName, SaturationCloseName, new Vector2(-64, -584), true);
         BuildEnd(parent);
         new GameObject(O2Ring.ObjectName).AddComponent<O2Ring>().transform.SetParent(parent.transform, false);
     }
@@ -177,10 +178,11 @@ public static class OximetryPanels
         var panel = Screen(parent, PreWorkoutPanel.ObjectName);
         var title = Fixed(panel, "PreWorkoutTitle", "È il momento di iniziare.\n" + PreWorkoutPanel.SecondLine, 48, ScreenKit.Ink,
             TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -232), new Vector2(-64, -64));
-        var card = Card(panel, "PreWorkoutCard", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(-560, 224), new Vector2(560, -264));
+        var card = Card(panel, "PreWorkoutCard", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(-560, 352), new Vector2(560, -264));
         var player = Player(card, "PreWorkoutVideo", "OverImage", OximetryArt.Tool(OximetryTool.None));
         ScreenKit.Deep(card, "OverImage")!.SetActive(false);
         var start = Pill(panel, PreWorkoutPanel.StartButtonName, "INIZIA", new Vector2(1, 0), new Vector2(-64 - 240, 120), new Vector2(480, 112), true);
+        BuildFatigue(panel, start);
         FadeCover(panel);
 
         var c = panel.AddComponent<PreWorkoutPanel>();
@@ -188,6 +190,53 @@ public static class OximetryPanels
         c.title = title;
         c.skipButton = start;
         start.onClick.AddListener(c.StartRun);
+    }
+
+    /// <summary>The fatigue check before the run: a rating of 0 to 2 lets the patient start, 3 or more holds the start
+    /// button until the patient has rested and rated again.</summary>
+    private static void BuildFatigue(GameObject panel, Button start)
+    {
+        var card = Card(panel, "FatigueCard", new Vector2(0, 0), new Vector2(0, 0), new Vector2(64, 64), new Vector2(1344, 320));
+        Fixed(card, "FatigueTitle", "Quanto ti senti affaticato adesso? Con 3 o più riposati prima di iniziare.", 32, ScreenKit.Ink,
+            TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -72), new Vector2(-48, -16));
+        var row = ScreenKit.Box(card, EffortFeedback.FatigueSelectionName, new Vector2(0, 0), new Vector2(1, 1), new Vector2(48, 64), new Vector2(-48, -80));
+        var hint = Fixed(card, "FatigueHint", "Tocca un numero: 0 per niente affaticato, 10 affaticato al massimo.", 28, ScreenKit.Muted,
+            TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 16), new Vector2(-48, 60));
+        var bubble = Fixed(card, "FatigueBubble", "Bene, puoi iniziare.", 28, Color.FromBytes(15, 110, 60), TextAnchor.MiddleLeft,
+            new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 16), new Vector2(-48, 60), bold: true);
+        bubble.gameObject.SetActive(false);
+
+        var fatigue = row.AddComponent<EffortFeedback>();
+        var ink = ScreenKit.Ink;
+        for (int i = 0; i <= 10; i++)
+        {
+            float x = i * (96 + 12);
+            var b = ScreenKit.Box(row, "Fatigue" + i, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(x, -48), new Vector2(x + 96, 48));
+            var image = b.AddComponent<Image>();
+            image.cornerRadius = 48;
+            var button = b.AddComponent<Button>();
+            button.targetGraphic = image;
+            var colors = button.colors;
+            colors.selectedColor = colors.highlightedColor = colors.pressedColor = O2RingPageBuilder.EffortColour(i);
+            colors.disabledColor = Color.FromBytes(226, 230, 235);
+            button.colors = colors;
+            // The two marks of the chosen rating: an outline and a bar under it.
+            Picture(b, "FatigueChosen" + i, "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 96 96'><circle cx='48' cy='48' r='45' fill='none' stroke='" +
+                MainSceneArt.Hex(ink) + "' stroke-width='5'/></svg>", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            var bar = ScreenKit.Box(b, "FatigueMark" + i, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-20, -14), new Vector2(20, -6)).AddComponent<Image>();
+            bar.color = ink;
+            bar.cornerRadius = 4;
+            bar.raycastTarget = false;
+            Fixed(b, "FatigueLabel" + i, i.ToString(System.Globalization.CultureInfo.InvariantCulture), 48, ink, TextAnchor.MiddleCenter,
+                Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, bold: true);
+            int rating = i;
+            button.onClick.AddListener(() => fatigue.SelectEffort(rating));
+            fatigue.feedbacknumbers.Add(button);
+        }
+        fatigue.skipButton = start;
+        fatigue.noFeedbackText = hint.gameObject;
+        fatigue.feedbackBubble = bubble.gameObject;
+        fatigue.ResetBorgRating();
     }
 
     private static GameObject Modal(GameObject parent, string name, Vector2 size, string icon, string title, string body)
@@ -253,20 +302,20 @@ public static class OximetryPanels
 
     private static void BuildAlert(GameObject parent, string name, string textName, string closeName, Vector2 topRight, bool saturation)
     {
-        var size = new Vector2(840, 400);
+        var size = new Vector2(800, 304);
         var panel = ScreenKit.Box(parent, name, new Vector2(1, 1), new Vector2(1, 1), topRight - size, topRight);
         var slide = ScreenKit.Fill(panel, "Slide");
         slide.transform.localPosition = new Vector3(SlideOut, 0, 0);
         var fill = saturation ? Alarm : MainSceneArt.ForWhiteText(Theme.mainColor);
         ScreenKit.Card(slide, fill);
-        var media = ScreenKit.Box(slide, name + "Media", new Vector2(0, 0), new Vector2(0, 1), new Vector2(24, 24), new Vector2(264, -24));
+        var media = ScreenKit.Box(slide, name + "Media", new Vector2(0, 0), new Vector2(0, 1), new Vector2(24, 24), new Vector2(224, -24));
         var mediaBack = media.AddComponent<Image>();
         mediaBack.color = Color.white;
         mediaBack.cornerRadius = 16;
         mediaBack.raycastTarget = false;
-        Player(media, name + "Video", saturation ? "SatuStill" : "OverImage", saturation ? OximetryArt.RingOnFinger() : OximetryArt.Gauge());
+        Player(media, name + "Video", saturation ? "SatuStill" : "OverImage", saturation ? OximetryArt.RingOnFinger(reading: false) : OximetryArt.Gauge());
         Fixed(slide, textName, "", 40, Color.white, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 1),
-            new Vector2(296, 24), new Vector2(-88, -24), bold: true);
+            new Vector2(256, 24), new Vector2(-88, -24), bold: true);
         var close = ScreenKit.Box(slide, closeName, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-96, -96), new Vector2(0, 0));
         var closeImage = close.AddComponent<Image>();
         closeImage.color = new Color(1, 1, 1, 0);

@@ -6,8 +6,8 @@ namespace MiravonHome.Cardio;
 /// A development scene for the oximetry panels on the simulated O2Ring: the panels are built as in the exercise
 /// scene, and the one named by the environment variable MIRAVON_OXIMETRY_PANEL ("FirstRequestPanel" when unset;
 /// also "PreWorkoutPanel", "PausePanel", "LostSensorPanel", "EndPanel", "IntensityPanel", "SatuAlert") is shown
-/// with sample figures. The first-request panel connects the simulated ring, which it registers when the tablet has
-/// no oximeter registered.
+/// with sample figures (a whole run is the scene "OximetryDemo"). The first-request panel connects the simulated
+/// ring, which it registers when the tablet has no oximeter registered.
 /// </summary>
 public static class OximetryPanelsDemoScene
 {
@@ -18,9 +18,7 @@ public static class OximetryPanelsDemoScene
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas().gameObject;
         ScreenKit.Fill(canvas, "Background").AddComponent<Image>().color = ScreenKit.Paper;
-        var page = ScreenKit.Fill(canvas, O2RingPage.ObjectName);
-        page.AddComponent<O2RingPage>();
-        page.SetActive(false);
+        O2RingPageBuilder.Build(canvas);
         OximetryPanels.AddTo(canvas);
         var driver = new GameObject("OximetryPanelsDemo").AddComponent<OximetryPanelsDemoDriver>();
         driver.panel = Environment.GetEnvironmentVariable("MIRAVON_OXIMETRY_PANEL") is { Length: > 0 } p ? p : FirstRequestPanel.ObjectName;

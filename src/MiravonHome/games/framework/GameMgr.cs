@@ -25,6 +25,8 @@ public class GameMgr : Component
             l.gameObject.SetActive(true);
             l.reset();
             gameLogic = l;
+            // The simulated sensor's mouse takes the game's kind of input before its guide calibrates the sensor.
+            Platform.Ble.BleHost.UsePointerAxes(l.mLogic is FrontalPlaneMovRTLogic);
         }
     }
 

@@ -123,11 +123,13 @@ public class CardioControllerTests : IDisposable
         Assert.Equal(42.7f, rig.Controller.TimeWhenPaused);
 
         rig.Post("ExerciseView", CardioModuleNotification.PausePain, "7");
-        var pain = Assert.Single(e.PainValues);
-        Assert.Equal((7, 42), (pain.Value, pain.Seconds_since_start));
-        Assert.True(e.HasExitWithPain);
-        Assert.Equal(30f, e.TotalTime);
+        // The exercise was sent with its pain and the mark, on its effective time.
+        var (pains, withPain, totalTime) = rig.Exercise.Sent!.Value;
+        Assert.Equal(new[] { (7, 42) }, pains);
+        Assert.True(withPain);
+        Assert.Equal(30f, totalTime);
         Assert.Equal(new[] { "SendData" }, rig.Exercise.Calls);
+        Assert.True(rig.Shown("EndExerciseView"));
         Assert.False(rig.Shown("PauseView"));
         Assert.False(rig.Shown("ExerciseView"));
         Assert.True(rig.Ble.Logged("PAIN: 42.7 - 30"));

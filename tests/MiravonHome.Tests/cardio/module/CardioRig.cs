@@ -38,7 +38,15 @@ internal sealed class FakeExerciseView : View, ICardioExerciseView
     public void UnStopExercise() => Calls.Add("UnStopExercise");
     public void StartTrackTimeAboveAlert() => Calls.Add("StartTrackTimeAboveAlert");
     public void DisableAlertPanel() => Calls.Add("DisableAlertPanel");
-    public void SendData() => Calls.Add("SendData");
+    /// <summary>The exercise as it was sent: its pain reports, whether it was left with pain, and its total time.</summary>
+    public (List<(int value, int seconds)> pains, bool withPain, float totalTime)? Sent;
+
+    public void SendData()
+    {
+        Calls.Add("SendData");
+        var e = transform.parent!.gameObject.GetComponent<CardioController>()!.Session!.CurrentExercise;
+        Sent = (e.PainValues.Select(p => (p.Value, p.Seconds_since_start)).ToList(), e.HasExitWithPain, e.TotalTime);
+    }
     public int GetEffectiveDuration() => effective;
     public bool getInitListenerGoActiveStatus() => startPrompt;
 }
@@ -62,6 +70,9 @@ internal sealed class CardioRig : IDisposable
     public CardioRig(Action<BleHostSettings>? configure = null)
     {
         Ble = new BleFixture(configure);
+        // The drivers report lost sensors to the module only in the scene "main".
+        Rt.Scenes.Register("main", _ => { });
+        Rt.Scenes.LoadSceneNow("main");
         Ble.StartListener();
         SessionClock.Now = () => CardioStore.Now;
         User.id = "57";
@@ -89,11 +100,23 @@ internal sealed class CardioRig : IDisposable
 
     public void RegisterStrap(string identifier = "5B3302") => Ble.RegisterSensor(identifier, "polar");
 
-    /// <summary>Builds the module under a canvas and switches it on, as the session runner does.</summary>
-    public CardioRig Start()
+    /// <summary>
+    /// Builds the module under a canvas and switches it on, as the session runner does; with a recording exercise
+    /// view unless <paramref name="realExercise"/>.
+    /// </summary>
+    public CardioRig Start(bool realExercise = false)
     {
         var canvas = UiFactory.Canvas().gameObject;
         Module = CardioModuleBuilder.Build(canvas);
+        Controller = Module.GetComponent<CardioController>()!;
+        if (realExercise)
+        {
+            Module.SetActive(true);
+            Rt.Step();
+            return this;
+        }
+        // The module's own exercise view gives way to one that records what the controller asks of it.
+        EngineObject.DestroyImmediate(Module.transform.Children.First(c => c.gameObject.name == "ExerciseView").gameObject);
         var exercise = UiFactory.Anchored(Module, "ExerciseView", System.Numerics.Vector2.Zero, System.Numerics.Vector2.One,
             System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
         exercise.SetActive(false);

@@ -42,6 +42,8 @@ internal sealed class CardioViewRig : IDisposable
     public CardioViewRig(bool strap = true)
     {
         Ble = new BleFixture();
+        // Videos open on the main thread when due: a missing file fails in game time, not whenever a worker gets to it.
+        VideoPlayer.SteppedDecoding = true;
         User.id = "57";
         User.MinFC = 100;
         User.MaxFC = 140;

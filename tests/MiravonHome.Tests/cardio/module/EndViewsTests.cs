@@ -99,6 +99,8 @@ public class EndViewsTests : IDisposable
         Assert.Equal(new[] { "5", "4", "3", "2", "1", "0" }, shown);
         Assert.InRange(FirstPost("EndExerciseView.nextexercise.prepare") - opened, 9.9f, 10.2f);
         Assert.DoesNotContain("EndExerciseView.session.ended", rig.Keys);
+        // The data folder has no such video: its failure is logged and the countdown went on.
+        Assert.True(rig.Logged("An error occurred while setting the next exercise player"));
     }
 
     [Fact]
@@ -151,6 +153,7 @@ public class EndViewsTests : IDisposable
         Close();
         Assert.Null(rig.Session.FollowingExercise);
         Assert.False(View.NextExercisePlayer!.gameObject.activeSelf);
+        Assert.False(View.downCont!.GetComponentsInChildren<Platform.Ui.Text>(true).First(t => t.gameObject.name == "CountdownText").gameObject.activeInHierarchy);
         View.JumpOverWating();
         Assert.True(rig.Rt.StepUntil(() => rig.Keys.Contains("EndExerciseView.session.ended"), 7));
         Assert.InRange(FirstPost("EndExerciseView.session.ended") - opened, 4.9f, 5.2f);

@@ -40,7 +40,6 @@ public class ExerciseViewTests : IDisposable
     [Fact]
     public void An_exercise_plays_its_video_waits_for_the_touch_counts_down_samples_the_strap_and_ends_with_its_samples()
     {
-        VideoPlayer.SteppedDecoding = true;
         var folder = Path.Combine(Platform.Android.Application.persistentDataPath, "LocalAssets", "ExercisesVideos");
         Directory.CreateDirectory(folder);
         File.Copy(Fixtures.MediaFiles.TestVideo(seconds: 4), Path.Combine(folder, "squat_cardio_video.mp4"));

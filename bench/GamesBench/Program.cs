@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using GameBundles;
+using MiravonHome.Games.Labirinth;
+using Platform.Bundles;
+using Platform.Graphics;
+using Platform.Scenes;
+using Platform.Ui;
+
+// The frame time of the Labirinth in a real window: its bundle is made and loaded, the hardest maze is shown with a
+// ball, and the board is tilted round and round while each frame (the game's update, the physics steps, the lit 3D
+// scene and the canvases, the swap) is timed on the wall clock; no frame-rate cap. It opens a window: run it on a
+// display or under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/GamesBench).
+// Options: --frames N (measured frames, default 600).
+int frames = 600;
+for (int i = 0; i < args.Length; i++)
+    if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+
+var root = Path.Combine(Path.GetTempPath(), "miravon-gamesbench-" + Guid.NewGuid().ToString("N")[..8]);
+try
+{
+    var rt = Runtime.Create(new SteppingClock());
+    using var backend = RaylibBackend.TryOpen(1920, 1080, "GamesBench");
+    if (backend == null) { Console.Error.WriteLine("No display: run under xvfb-run"); return 1; }
+    Raylib_cs.Raylib.SetTargetFPS(0);
+    Platform.Graphics.Graphics.Backend = backend;
+    UiSystem.Backend = backend;
+    UiSystem.EnsureAttached();
+    Console.WriteLine("renderer: " + backend.Renderer);
+
+    LabirinthKinds.Register();
+    var bundle = AssetBundle.LoadFromFile(LabirinthBundle.Write(root))!;
+    var request = bundle.LoadAssetAsync(LabirinthBundle.TemplateName);
+    while (!request.isDone) rt.Step();
+    var content = request.asset!.Instantiate()!;
+    bundle.Unload(false);
+    content.GetComponent<LabirinthTutorial>()!.howToPlay!.SetActive(false);
+    var mgr = content.GetComponent<LabirinthGameManager>()!;
+    mgr.SelectDifficulty(3);
+    mgr.StartGame();
+    for (int i = 0; i < 60; i++) Frame();
+
+    var times = new List<double>(frames);
+    for (int i = 0; i < frames; i++)
+    {
+        float t = i / 60f;
+        if (mgr.currentMaze != null)
+            mgr.currentMaze.transform.localEulerAngles = new Vector3(20 * MathF.Sin(t * 1.3f), 0, 20 * MathF.Cos(t * 0.9f));
+        var sw = Stopwatch.StartNew();
+        Frame();
+        times.Add(sw.Elapsed.TotalMilliseconds);
+    }
+    var cap = Stopwatch.StartNew();
+    for (int i = 0; i < 100; i++) World3D.Capture();
+    Console.WriteLine($"lighting a frame on the processor: {cap.Elapsed.TotalMilliseconds / 100:F2} ms");
+    var step = Stopwatch.StartNew();
+    for (int i = 0; i < 100; i++) Platform.Physics3D.Physics3D.Simulate(1f / 50);
+    Console.WriteLine($"a physics step: {step.Elapsed.TotalMilliseconds / 100:F2} ms");
+    times.Sort();
+    double Pct(double p) => times[Math.Min(times.Count - 1, (int)(p * times.Count))];
+    var scene = World3D.Capture();
+    Console.WriteLine($"Labirinth, hard maze: {scene?.Items.Count} meshes, {scene?.Positions.Length / 3} triangles, {frames} frames");
+    Console.WriteLine($"frame ms: mean {times.Average():F2}, median {Pct(0.5):F2}, 95% {Pct(0.95):F2}, max {times[^1]:F2}; over 16.7 ms: {times.Count(x => x > 16.7)}");
+    return 0;
+
+    void Frame()
+    {
+        backend.BeginFrame(Color.black);
+        rt.Step(1f / 60);
+        backend.EndFrame();
+    }
+}
+finally
+{
+    try { Directory.Delete(root, true); } catch (IOException) { }
+}

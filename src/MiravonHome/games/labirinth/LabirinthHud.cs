@@ -1,0 +1,103 @@
+using System.Numerics;
+using System.Text.Json;
+using MiravonHome.ExerciseScreens.Widgets;
+using Platform.Ui;
+
+namespace MiravonHome.Games.Labirinth;
+
+/// <summary>
+/// The Labirinth's own screens over the board: the how-to-play card (three pop-ups with their pictures and a skip
+/// button), the success badge and the start countdown. Its texts come with the game's content, one per language;
+/// the current language's is shown, English when it has none.
+/// </summary>
+public static class LabirinthHud
+{
+    private static readonly Color Ink = Color.FromBytes(21, 24, 27);
+
+    /// <summary>Builds the screens under <paramref name="owner"/> and wires them to its manager and tutorial.</summary>
+    public static void Build(GameObject owner, LabirinthGameManager manager, LabirinthTutorial tutorial, JsonElement texts)
+    {
+        string T(string key) => Pick(texts, key);
+        var canvas = UiFactory.Canvas("LabirinthCanvas", 5);
+        canvas.transform.SetParent(owner.transform, false);
+        var root = canvas.gameObject;
+
+        // The card stands at the left, the board to its right.
+        var howTo = Node(root, "Tutorial", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(64, -360), new Vector2(624, 320));
+        var card = howTo.AddComponent<Image>();
+        card.color = new Color(1, 1, 1, 0.96f);
+        card.cornerRadius = 24;
+        Label(howTo, "HowToTitle", T("title"), 40, Theme.mainColor, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -40));
+        string[] pictures = { LabirinthArt.Tilt(Theme.mainColor), LabirinthArt.Roll(Theme.mainColor), LabirinthArt.Success(Theme.mainColor) };
+        string[] keys = { "tilt", "roll", "ready" };
+        for (int i = 0; i < 3; i++)
+        {
+            var pop = Node(howTo, "PopUp" + i, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            var art = Node(pop, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-100, -320), new Vector2(100, -120)).AddComponent<SvgImage>();
+            art.raycastTarget = false;
+            art.LoadSvg(pictures[i]);
+            var text = Label(pop, "Text", T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 152), new Vector2(-48, -344));
+            text.horizontalOverflow = HorizontalWrapMode.Wrap;
+            pop.SetActive(i == 0);
+            tutorial.popUps.Add(pop);
+        }
+        var skip = Node(howTo, "SkipButton", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-200, 40), new Vector2(200, 136));
+        var skipBg = skip.AddComponent<Image>();
+        skipBg.color = Theme.mainColor;
+        skipBg.cornerRadius = 48;
+        var button = skip.AddComponent<Button>();
+        button.targetGraphic = skipBg;
+        Label(skip, "SkipLabel", T("skip"), 40, Contrast.TextOn(Theme.mainColor, 40), TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        button.onClick.AddListener(() =>
+        {
+            howTo.SetActive(false);
+            manager.SkipTutorial();
+        });
+
+        var success = Node(root, "SuccessImg", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-140, 40), new Vector2(140, 320));
+        var badge = success.AddComponent<SvgImage>();
+        badge.raycastTarget = false;
+        badge.LoadSvg(LabirinthArt.Success(Theme.mainColor));
+        success.SetActive(false);
+
+        var countdown = Node(root, "CountdownPanel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-160, -160), new Vector2(160, 160));
+        var disc = countdown.AddComponent<Image>();
+        disc.color = Theme.mainColor;
+        disc.cornerRadius = 160;
+        var number = Label(countdown, "CountdownNumber", "5", 160, Contrast.TextOn(Theme.mainColor, 160), TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        countdown.AddComponent<CountdownText>().countdownText = number;
+        countdown.SetActive(false);
+
+        manager.countdownPanel = countdown;
+        manager.successImg = success;
+        tutorial.gameMgr = manager;
+        tutorial.howToPlay = howTo;
+        tutorial.tutorialPanel = howTo;
+    }
+
+    /// <summary>The text of <paramref name="key"/> in the current language, else in English, else the key.</summary>
+    public static string Pick(JsonElement texts, string key)
+    {
+        if (texts.ValueKind != JsonValueKind.Object || !texts.TryGetProperty(key, out var byLanguage) || byLanguage.ValueKind != JsonValueKind.Object) return key;
+        // Locales come as "it-IT": the language is the part before the dash.
+        string locale = I18nMgr.instance.currentLocale ?? "en";
+        foreach (var lang in new[] { locale, locale.Split('-')[0], "en" })
+            if (byLanguage.TryGetProperty(lang, out var t) && t.ValueKind == JsonValueKind.String) return t.GetString()!;
+        return key;
+    }
+
+    private static GameObject Node(GameObject parent, string name, Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax) =>
+        UiFactory.Anchored(parent, name, aMin, aMax, oMin, oMax);
+
+    private static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
+        Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax)
+    {
+        var t = Node(parent, name, aMin, aMax, oMin, oMax).AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.raycastTarget = false;
+        return t;
+    }
+}
