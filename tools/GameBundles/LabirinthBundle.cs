@@ -13,6 +13,8 @@ public static class LabirinthBundle
     public const string FileName = "labirinthgame.bundle";
     public const string TemplateName = "labirinthgame";
     public const string StarSound = "sounds/star.wav";
+    public const string KnockSound = "sounds/knock.wav";
+    public const string RollSound = "sounds/roll.wav";
 
     public static string Write(string dataDir)
     {
@@ -23,6 +25,8 @@ public static class LabirinthBundle
 
     public static BundleWriter Writer() => new BundleWriter()
         .AddFile(StarSound, Chime.Notes(0.09, 880, 1318.5))
+        .AddFile(KnockSound, Chime.Knock())
+        .AddFile(RollSound, Chime.Rumble(1.0))
         .AddTemplate(TemplateName, "templates/labirinthgame.json", Template());
 
     public static JsonObject Template()
@@ -55,6 +59,7 @@ public static class LabirinthBundle
                 ["mesh"] = "sphere", ["shader"] = "Standard", ["color"] = "accent", ["floats"] = new JsonObject { ["_Glossiness"] = 0.7 },
             }),
             Component("BallBehaviour", new JsonObject()),
+            Component("CollisionSound", new JsonObject { ["collisionClip"] = KnockSound, ["frictionClip"] = RollSound, ["magnitude"] = 1.5 }),
         }));
         var root = Node("LabirinthContent", null, null, tag: "scene", components: Component("LabirinthGameManager", new JsonObject
         {
