@@ -221,11 +221,12 @@ public static class LumberjackScene
     private static void HowToPlay(GameObject overlay, LumberjackGameManager manager)
     {
         var howToPlay = UiFactory.Anchored(overlay, "HowToPlay", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var panel = UiFactory.Anchored(howToPlay, "Tutorial", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-760, 64), new Vector2(760, 344));
+        // Top right, clear of the lumberjack, the block and the stack.
+        var panel = UiFactory.Anchored(howToPlay, "Tutorial", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-864, -568), new Vector2(-64, -200));
         var bg = panel.AddComponent<Image>();
         bg.color = new Color(1, 1, 1, 0.96f);
         bg.cornerRadius = 24;
-        Label(panel, "HowToPlayTitle", I18nMgr.instance._("LUMBERJACK_HOW_TO_PLAY"), 40, Theme.mainColor, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -96), new Vector2(-480, -24));
+        Label(panel, "HowToPlayTitle", I18nMgr.instance._("LUMBERJACK_HOW_TO_PLAY"), 40, Theme.mainColor, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -96), new Vector2(-48, -24));
 
         var ticks = new GameObject?[3];
         for (int i = 0; i < 3; i++)
@@ -245,12 +246,12 @@ public static class LumberjackScene
         for (int i = 0; i < popUps.Length; i++)
         {
             var text = Label(panel, "PopUp" + i, I18nMgr.instance._("LUMBERJACK_POPUP_" + i), 36, Ink, TextAnchor.UpperLeft,
-                new Vector2(0, 0), new Vector2(1, 1), new Vector2(48, 128), new Vector2(-480, -104));
+                new Vector2(0, 0), new Vector2(1, 1), new Vector2(48, 136), new Vector2(-48, -112));
             text.gameObject.SetActive(i == 0);
             popUps[i] = text.gameObject;
         }
 
-        var skip = UiFactory.Anchored(panel, "SkipTutorial", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-408, -48), new Vector2(-48, 48));
+        var skip = UiFactory.Anchored(panel, "SkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
         var skipBg = skip.AddComponent<Image>();
         skipBg.color = Color.FromBytes(226, 231, 238);
         skipBg.cornerRadius = 48;

@@ -159,6 +159,7 @@ public class LabirinthPlayTests : IDisposable
         // A second of grace, then the recap with the points and three stars.
         for (int i = 0; i < 120 && B.guiMgr.currentMenu?.m_CurrPageId != "gameRecap"; i++) Tilt(Vector2.Zero);
         Assert.Equal("gameRecap", B.guiMgr.currentMenu?.m_CurrPageId);
+        // Leaving the game page resets the game logic; the recap shows the points the page showed last.
         Assert.Equal("300", Helper.Find("pointsNum")!.GetComponent<Text>()!.text);
         Assert.Equal(3, game.stars());
     }
