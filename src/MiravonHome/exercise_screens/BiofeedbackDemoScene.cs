@@ -15,6 +15,10 @@ public static class BiofeedbackDemoScene
 
     public static void Build(Scene scene)
     {
+        MainDemoSeed.WriteTranslations();
+        var i18n = I18nMgr.instance;
+        i18n._localePath = Application.persistentDataPath + "/LocalAssets/Translations/";
+        i18n.init(Base.AppTag, Helper.CurrentLocale());
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas("Canvas");
         canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;

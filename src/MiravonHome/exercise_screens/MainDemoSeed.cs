@@ -30,7 +30,7 @@ public static class MainDemoSeed
         User.singlePlan = null;
         try
         {
-            Translations();
+            WriteTranslations();
             var db = DB.Instance;
             if (db.Get("sequences", new[] { "patient_id" }, new Dictionary<string, string> { ["patient_id"] = PatientId }).Count > 0)
             {
@@ -61,7 +61,8 @@ public static class MainDemoSeed
         devices.ConnectDevice(address);
     }
 
-    private static void Translations()
+    /// <summary>The demo clinic's translation files, written where the tablet keeps them unless they are there.</summary>
+    public static void WriteTranslations()
     {
         var folder = Path.Combine(Application.persistentDataPath, "LocalAssets", "Translations");
         Directory.CreateDirectory(folder);

@@ -33,6 +33,7 @@ public static class MainScene
 
     public static void Build(Scene scene)
     {
+        EnsurePlaceholderVideo();
         MainDemoSeed.EnsurePatient();
         I18n._localePath = Application.persistentDataPath + "/LocalAssets/Translations/";
         I18n.init(Base.AppTag, Helper.CurrentLocale());
@@ -90,6 +91,28 @@ public static class MainScene
 
         new GameObject("Base").AddComponent<Base>();
         ExerciseRoutes.walk = Base.instance?.activityMgr;
+    }
+
+    /// <summary>
+    /// The players fall back to "load.mp4" in the data folder when a video can't be played; without it an exercise
+    /// whose video is missing would wait for its video for ever and never offer its start.
+    /// </summary>
+    public static void EnsurePlaceholderVideo()
+    {
+        var placeholder = Path.Combine(Application.persistentDataPath, MediaNames.Placeholder);
+        if (File.Exists(placeholder)) return;
+        try
+        {
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Videos", MediaNames.Placeholder), placeholder);
+        }
+        catch (IOException e)
+        {
+            Debug.LogError("The placeholder video could not be written: " + e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Debug.LogError("The placeholder video could not be written: " + e.Message);
+        }
     }
 
     // ---- pages ----
