@@ -111,6 +111,9 @@ public static class GamesChoiceScene
         track.color = Color.FromBytes(226, 231, 238);
         track.cornerRadius = 16;
         var fill = Node(multi, "bar", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 32)).AddComponent<Image>();
+        // The bar grows to the right from the track's left end as the progress bar sets its width.
+        fill.rectTransform.pivot = new Vector2(0, 0);
+        fill.rectTransform.anchoredPosition = Vector2.Zero;
         fill.color = Theme.secondaryColor;
         fill.cornerRadius = 16;
         for (int k = 1; k <= 3; k++)
