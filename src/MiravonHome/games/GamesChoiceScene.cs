@@ -219,7 +219,8 @@ public static class GamesChoiceScene
     private static GameObject Node(GameObject parent, string name, Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax) =>
         UiFactory.Anchored(parent, name, aMin, aMax, oMin, oMax);
 
-    private static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
+    /// <summary>A plain anchored label of the games' screens (no raycast target).</summary>
+    internal static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
         Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax)
     {
         var t = Node(parent, name, aMin, aMax, oMin, oMax).AddComponent<Text>();

@@ -186,16 +186,8 @@ public static class LumberjackScene
     }
 
     private static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
-        Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax)
-    {
-        var t = UiFactory.Anchored(parent, name, aMin, aMax, oMin, oMax).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.raycastTarget = false;
-        return t;
-    }
+        Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax) =>
+        GamesChoiceScene.Label(parent, name, text, size, color, align, aMin, aMax, oMin, oMax);
 
     private static GameObject TutorialText(GameObject overlay)
     {
