@@ -15,7 +15,13 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     private bool m_Interactable = true;
     public Transition transition = Transition.ColorTint;
-    public ColorBlock colors = ColorBlock.defaultColorBlock;
+    private ColorBlock m_Colors = ColorBlock.defaultColorBlock;
+    /// <summary>The colour block; a new one tints the target graphic at once, as a state change would.</summary>
+    public ColorBlock colors
+    {
+        get => m_Colors;
+        set { m_Colors = value; ApplyState(true); }
+    }
     public SpriteState spriteState;
     public Graphic? targetGraphic;
 

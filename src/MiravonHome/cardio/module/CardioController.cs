@@ -269,8 +269,7 @@ public class CardioController : Controller
         Timestamps.Clear();
         Session = new CardioSession();
 
-        int count = Session.Exercises.Count(e => !(e.Bilateral && e.Side == Activity.Side.RIGHT));
-        GetViewFromName("ToolsView")?.Enable(new object[] { count, WholeMinutes(Session.Duration), Session });
+        GetViewFromName("ToolsView")?.Enable(new object[] { ExerciseCount(Session), WholeMinutes(Session.Duration), Session });
 
         var devices = DeviceManager?.ConnectedDevices;
         if (devices != null && devices.Count > 0)
@@ -284,6 +283,9 @@ public class CardioController : Controller
             else Debug.Log("CARDIO CONTROLLER - XSens device not found.");
         }
     }
+
+    /// <summary>The session's exercises, a bilateral one counted once.</summary>
+    public static int ExerciseCount(CardioSession session) => session.Exercises.Count(e => !(e.Bilateral && e.Side == Activity.Side.RIGHT));
 
     /// <summary>Whole minutes of a length in seconds: an hour-long session is 60 minutes, not 0.</summary>
     public static int WholeMinutes(float seconds) => (int)(seconds / 60);
@@ -520,6 +522,12 @@ public class CardioController : Controller
 
     private void StartCounting()
     {
+        // A sensor that connected after the module started would otherwise never count a repetition.
+        if (Device == null && FirstMotionSensor() is { } motion)
+        {
+            Device = motion;
+            Debug.Log("XSens device assigned");
+        }
         StopRoutine(counting);
         StopRoutine(recovery);
         counting = StartRoutine(ExecuteAlgorithm());

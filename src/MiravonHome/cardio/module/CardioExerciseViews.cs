@@ -163,6 +163,13 @@ public static class CardioExerciseViews
         disc.raycastTarget = false;
         Label(circle, "CountdownText", "5", 96, Color.white, TextAnchor.MiddleCenter, new Vector2(180, 180), Vector2.Zero, bold: true);
         circle.gameObject.SetActive(false);
+        // Where the countdown will be, until the touch: a touch mark in the edition's accent.
+        var touch = Centered(banner, "TouchMark", new Vector2(180, 180), new Vector2(0, -70)).gameObject.AddComponent<SvgImage>();
+        touch.raycastTarget = false;
+        string accent = MainSceneArt.Hex(Strong);
+        touch.LoadSvg("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 180 180'><circle cx='90' cy='90' r='84' fill='none' stroke='" + accent +
+            "' stroke-width='6' opacity='0.35'/><circle cx='90' cy='90' r='58' fill='none' stroke='" + accent + "' stroke-width='8' opacity='0.6'/>" +
+            "<circle cx='90' cy='90' r='30' fill='" + accent + "'/></svg>");
         v.Banner = group;
 
         // The start: the whole screen is the button; the pill shows where to touch.

@@ -284,6 +284,8 @@ public static class CardioModuleBuilder
         Dialog<NoMovementView>(module, "NoMovementView", new Vector2(1200, 640), out var view, out var card);
         Title(card, "CARDIO_NO_MOVEMENT_TITLE");
         Subtitle(card, "CARDIO_NO_MOVEMENT_BODY", -184);
+        CardioArt.Svg(ScreenKit.Centred(card, "Sensor", new Vector2(0, 20), new Vector2(160, 160)), "Picture",
+            MainSceneArt.Load("Images/Body/sensor"), Vector2.Zero, Vector2.One);
         BottomPill(card, "SkipButton", "SKIP", -280, 440, false, view.OnButtonSkipClicked);
         BottomPill(card, "RetryButton", "RETRY", 280, 440, true, view.OnButtonRetryClicked);
     }

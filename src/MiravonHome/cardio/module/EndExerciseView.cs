@@ -86,11 +86,12 @@ public class EndExerciseView : View
         {
             shouldWaitForCountdown = true;
             SetTheActiveStautsOfGO(true);
-            // Nothing follows: no stale preview and no "next exercise" title.
+            // Nothing follows: no stale preview, countdown or "next exercise" title.
             NextExercisePlayer?.gameObject.SetActive(false);
             SetDownTitle("SESSION_ENDING");
         }
 
+        DownCountdown?.transform.parent?.gameObject.SetActive(following != null);
         PopulateHeartData(current);
         PopulateScoreData(current);
         if (shouldWaitForCountdown) StartRoutine(EnableDownPanel(following != null));

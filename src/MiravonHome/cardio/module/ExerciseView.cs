@@ -120,6 +120,7 @@ public class ExerciseView : View, ICardioExerciseView
             Banner.alpha = 1;
             Banner.gameObject.SetActive(true);
             BannerCircle?.SetActive(false);
+            BannerTouchMark?.SetActive(true);
             SetBannerKey("START_EXER_CARDIO");
         }
         ShowSideText(exercise);
@@ -185,6 +186,9 @@ public class ExerciseView : View, ICardioExerciseView
 
     private GameObject? BannerCircle => Banner != null && Banner.transform.childCount > 1 ? Banner.transform.GetChild(1).gameObject : null;
 
+    /// <summary>What the banner shows in the circle's place before the touch, when it has it.</summary>
+    private GameObject? BannerTouchMark => Banner != null && Banner.transform.childCount > 2 ? Banner.transform.GetChild(2).gameObject : null;
+
     private void SetBannerKey(string key)
     {
         if (Banner == null || Banner.transform.childCount == 0) return;
@@ -220,6 +224,7 @@ public class ExerciseView : View, ICardioExerciseView
     {
         float seconds = 6;
         SetBannerKey("EXERCISE_STARTS_IN_CARDIO");
+        BannerTouchMark?.SetActive(false);
         BannerCircle?.SetActive(true);
         SetCircleText("5");
         if (Video != null)

@@ -71,8 +71,8 @@ public static class O2RingPageBuilder
         currentTime.text = "00:00";
         var durationTime = ScreenKit.Label(strip, "durationTime", "", 32, Muted, TextAnchor.LowerRight, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-128, 12), new Vector2(0, 56));
 
-        // Top bar: the pause button and the button that opens an optional rating.
-        var pauseButton = ScreenKit.Pill(go, O2RingPage.PauseActivatorName, "PauseActivatorLabel", "", new Vector2(960 - 64 - 160, 540 - 64 - 56), new Vector2(320, 112), false);
+        // Top bar, on the left: the alerts slide in on the right and must not cover the pause button.
+        var pauseButton = ScreenKit.Pill(go, O2RingPage.PauseActivatorName, "PauseActivatorLabel", "", new Vector2(-960 + 64 + 160, 540 - 64 - 56), new Vector2(320, 112), false);
         Icon(pauseButton.gameObject, "PauseIcon", PauseSvg(Ink), new Vector2(-96, 0));
         Caption(pauseButton.gameObject, "PAUSA", 32, Ink, 48);
         pauseButton.onClick.AddListener(() => Helper.Find("PausePanel")?.SetActive(true));
@@ -80,15 +80,15 @@ public static class O2RingPageBuilder
         var effortArea = ScreenKit.Fill(go, "EffortArea");
         var scale = BuildScale(effortArea, accent);
         var bubble = Bubble(effortArea, accent);
-        var hint = ScreenKit.Label(effortArea, "NoFeedbackText", "", 28, Muted, TextAnchor.MiddleLeft, Origin, Origin, new Vector2(64, 920), new Vector2(1000, 1000));
+        var hint = ScreenKit.Label(effortArea, "NoFeedbackText", "", 28, Muted, TextAnchor.MiddleLeft, Origin, Origin, new Vector2(864, 920), new Vector2(1856, 1000));
         hint.text = NoFeedbackHint;
-        var show = ScreenKit.Pill(effortArea, "ShowScale", "ShowScaleLabel", "", new Vector2(960 - 64 - 320 - 32 - 180, 540 - 64 - 56), new Vector2(360, 112), false);
+        var show = ScreenKit.Pill(effortArea, "ShowScale", "ShowScaleLabel", "", new Vector2(-960 + 64 + 320 + 32 + 180, 540 - 64 - 56), new Vector2(360, 112), false);
         Icon(show.gameObject, "ShowScaleIcon", EffortSvg(accent), new Vector2(-112, 0));
         Caption(show.gameObject, "FATICA", 32, Ink, 56);
         var showColors = show.colors;
         showColors.disabledColor = Color.FromBytes(226, 230, 235);
         show.colors = showColors;
-        var note = ScreenKit.Label(effortArea, "NotAllowText", "", 28, Ink, TextAnchor.MiddleRight, Origin, Origin, new Vector2(1000, 860), new Vector2(1856, 900));
+        var note = ScreenKit.Label(effortArea, "NotAllowText", "", 28, Ink, TextAnchor.MiddleLeft, Origin, Origin, new Vector2(64, 860), new Vector2(1100, 900));
         note.text = NotAllowedNote;
         note.gameObject.SetActive(false);
 

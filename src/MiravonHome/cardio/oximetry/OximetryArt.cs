@@ -29,12 +29,16 @@ public static class OximetryArt
         "<circle cx='50' cy='50' r='38' fill='none' stroke='" + Body + "' stroke-width='10'/>" +
         "<path d='M50 12 A38 38 0 1 1 12 50' fill='none' stroke='" + Accent + "' stroke-width='10' stroke-linecap='round'/>");
 
-    public static string RingOnFinger() => Svg(400, 400,
+    /// <summary>The ring on a finger; <paramref name="reading"/> false draws its screen with a pulse wave instead of a
+    /// number (the saturation alert must not show a reassuring value).</summary>
+    public static string RingOnFinger(bool reading = true) => Svg(400, 400,
         "<rect x='150' y='40' width='100' height='330' rx='50' fill='" + Body + "'/>" +
         "<rect x='160' y='52' width='80' height='60' rx='30' fill='#E4E9EE'/>" +
         "<rect x='138' y='200' width='124' height='64' rx='20' fill='" + Accent + "'/>" +
         "<rect x='160' y='214' width='80' height='36' rx='8' fill='#1F2A36'/>" +
-        "<text x='200' y='240' font-family='DejaVu Sans' font-size='22' font-weight='bold' fill='#FFFFFF' text-anchor='middle'>97</text>");
+        (reading
+            ? "<text x='200' y='240' font-family='DejaVu Sans' font-size='22' font-weight='bold' fill='#FFFFFF' text-anchor='middle'>97</text>"
+            : "<path d='M166 234 H184 L190 222 L198 244 L206 228 L212 234 H234' fill='none' stroke='#FFFFFF' stroke-width='3' stroke-linejoin='round'/>"));
 
     public static string FingerClip() => Svg(400, 400,
         "<rect x='60' y='170' width='300' height='90' rx='45' fill='" + Body + "'/>" +

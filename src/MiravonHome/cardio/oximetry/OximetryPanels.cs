@@ -313,7 +313,7 @@ public static class OximetryPanels
         mediaBack.color = Color.white;
         mediaBack.cornerRadius = 16;
         mediaBack.raycastTarget = false;
-        Player(media, name + "Video", saturation ? "SatuStill" : "OverImage", saturation ? OximetryArt.RingOnFinger() : OximetryArt.Gauge());
+        Player(media, name + "Video", saturation ? "SatuStill" : "OverImage", saturation ? OximetryArt.RingOnFinger(reading: false) : OximetryArt.Gauge());
         Fixed(slide, textName, "", 40, Color.white, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 1),
             new Vector2(256, 24), new Vector2(-88, -24), bold: true);
         var close = ScreenKit.Box(slide, closeName, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-96, -96), new Vector2(0, 0));

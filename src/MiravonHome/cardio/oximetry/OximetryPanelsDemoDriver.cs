@@ -5,18 +5,9 @@ public class OximetryPanelsDemoDriver : Component
 {
     public string panel = FirstRequestPanel.ObjectName;
 
-    public const string Run = "run";
-
     protected override void Start()
     {
-        if (panel == FirstRequestPanel.ObjectName || panel == Run) RegisterSimulatedRing();
-        if (panel == Run)
-        {
-            if (!OximetryDemoSession.Seed()) Debug.LogWarning("A patient is signed in: the oximetry demo runs no session of its own");
-            var page = Helper.Find(O2RingPage.ObjectName)?.GetComponent<O2RingPage>();
-            new SanvorixExercise(OximetryDemoSession.Code, page).start(true);
-            return;
-        }
+        if (panel == FirstRequestPanel.ObjectName) RegisterSimulatedRing();
         var go = Helper.Find(panel);
         if (go == null)
         {

@@ -6,9 +6,8 @@ namespace MiravonHome.Cardio;
 /// A development scene for the oximetry panels on the simulated O2Ring: the panels are built as in the exercise
 /// scene, and the one named by the environment variable MIRAVON_OXIMETRY_PANEL ("FirstRequestPanel" when unset;
 /// also "PreWorkoutPanel", "PausePanel", "LostSensorPanel", "EndPanel", "IntensityPanel", "SatuAlert") is shown
-/// with sample figures; "run" runs a whole oximetry session of a demo patient (<see cref="OximetryDemoSession"/>) on
-/// the page, from the first-request panel to the end panel. The first-request panel connects the simulated ring,
-/// which it registers when the tablet has no oximeter registered.
+/// with sample figures (a whole run is the scene "OximetryDemo"). The first-request panel connects the simulated
+/// ring, which it registers when the tablet has no oximeter registered.
 /// </summary>
 public static class OximetryPanelsDemoScene
 {

@@ -33,10 +33,10 @@ public static class LabirinthHud
         for (int i = 0; i < 3; i++)
         {
             var pop = Node(howTo, "PopUp" + i, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-            var art = Node(pop, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-120, -360), new Vector2(120, -120)).AddComponent<SvgImage>();
+            var art = Node(pop, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-100, -320), new Vector2(100, -120)).AddComponent<SvgImage>();
             art.raycastTarget = false;
             art.LoadSvg(pictures[i]);
-            var text = Label(pop, "Text", T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 160), new Vector2(-48, -392));
+            var text = Label(pop, "Text", T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 152), new Vector2(-48, -344));
             text.horizontalOverflow = HorizontalWrapMode.Wrap;
             pop.SetActive(i == 0);
             tutorial.popUps.Add(pop);
@@ -79,9 +79,10 @@ public static class LabirinthHud
     public static string Pick(JsonElement texts, string key)
     {
         if (texts.ValueKind != JsonValueKind.Object || !texts.TryGetProperty(key, out var byLanguage) || byLanguage.ValueKind != JsonValueKind.Object) return key;
-        string lang = I18nMgr.instance.currentLocale ?? "en";
-        if (byLanguage.TryGetProperty(lang, out var t) && t.ValueKind == JsonValueKind.String) return t.GetString()!;
-        if (byLanguage.TryGetProperty("en", out t) && t.ValueKind == JsonValueKind.String) return t.GetString()!;
+        // Locales come as "it-IT": the language is the part before the dash.
+        string locale = I18nMgr.instance.currentLocale ?? "en";
+        foreach (var lang in new[] { locale, locale.Split('-')[0], "en" })
+            if (byLanguage.TryGetProperty(lang, out var t) && t.ValueKind == JsonValueKind.String) return t.GetString()!;
         return key;
     }
 

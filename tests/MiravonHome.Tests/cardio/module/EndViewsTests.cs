@@ -153,6 +153,7 @@ public class EndViewsTests : IDisposable
         Close();
         Assert.Null(rig.Session.FollowingExercise);
         Assert.False(View.NextExercisePlayer!.gameObject.activeSelf);
+        Assert.False(View.downCont!.GetComponentsInChildren<Platform.Ui.Text>(true).First(t => t.gameObject.name == "CountdownText").gameObject.activeInHierarchy);
         View.JumpOverWating();
         Assert.True(rig.Rt.StepUntil(() => rig.Keys.Contains("EndExerciseView.session.ended"), 7));
         Assert.InRange(FirstPost("EndExerciseView.session.ended") - opened, 4.9f, 5.2f);
