@@ -78,7 +78,18 @@ public class Triage : Component
     protected override void Update()
     {
         bool any = Symptoms.Any(s => s.toggle.isOn);
-        if (SyptomsButton != null) SyptomsButton.interactable = any;
+        if (SyptomsButton != null)
+        {
+            SyptomsButton.interactable = any;
+            // With no symptom to tick the button could never be used.
+            bool offered = Symptoms.Count > 0;
+            if (SyptomsButton.gameObject.activeSelf != offered)
+            {
+                SyptomsButton.gameObject.SetActive(offered);
+                if (NoSyptomsButton?.GetComponent<RectTransform>() is { } answer)
+                    answer.anchoredPosition = answer.anchoredPosition with { X = offered ? -280 : 0 };
+            }
+        }
         if (NoSyptomsButton != null) NoSyptomsButton.interactable = !any;
     }
 
@@ -159,8 +170,8 @@ public class Triage : Component
         var body = ExerciseScreens.ScreenKit.Box(card, "Body", Vector2.Zero, Vector2.One, new Vector2(64, 176), new Vector2(-64, -336));
         ExerciseScreens.ScreenKit.Box(ExerciseScreens.ScreenKit.Fill(body, "Content"), "Body", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var triage = panel.AddComponent<Triage>();
-        triage.SyptomsButton = ExerciseScreens.ScreenKit.Pill(card, "SyptomsButton", "SyptomsLabel", "TRIAGE_SEND", new Vector2(-280, -224), new Vector2(480, 112), false);
-        triage.NoSyptomsButton = ExerciseScreens.ScreenKit.Pill(card, "NoSyptomsButton", "NoSyptomsLabel", "TRIAGE_NO_SYMPTOMS", new Vector2(280, -224), new Vector2(480, 112), true);
+        triage.SyptomsButton = ExerciseScreens.ScreenKit.Pill(card, "SyptomsButton", "SyptomsLabel", "TRIAGE_SEND", new Vector2(280, -224), new Vector2(480, 112), true);
+        triage.NoSyptomsButton = ExerciseScreens.ScreenKit.Pill(card, "NoSyptomsButton", "NoSyptomsLabel", "TRIAGE_NO_SYMPTOMS", new Vector2(-280, -224), new Vector2(480, 112), true);
         triage.SyptomsButton.onClick.AddListener(triage.SendNotification);
         triage.NoSyptomsButton.onClick.AddListener(triage.SendNotification);
         panel.SetActive(false);

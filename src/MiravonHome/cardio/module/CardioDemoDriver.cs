@@ -15,6 +15,15 @@ public class CardioDemoDriver : Component
         var controller = module?.GetComponent<CardioController>();
         if (module == null || !module.activeInHierarchy || controller?.Session == null) return;
         var session = controller.Session;
+        if (view == "Triage")
+        {
+            // The symptom triage of an oximetry run, shown on its own.
+            module.SetActive(false);
+            Helper.Find("O2RingExercise")?.SetActive(true);
+            Triage.ShowDuringExercise();
+            Destroy(gameObject);
+            return;
+        }
         var target = controller.GetViewFromName(view);
         if (target != null)
         {

@@ -108,6 +108,39 @@ public class CardioSensorsTests : IDisposable
     }
 
     [Fact]
+    public void After_the_first_repetition_stillness_no_longer_asks_about_movement()
+    {
+        Exercise();
+        var trace = Enumerable.Range(0, 400).Select(i => 10 * Math.Cos(2 * Math.PI * (i + 0.37) / 41.3)).ToArray();
+        int t = 1;
+        var all = Samples(trace).ToList();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            Inject(all.Skip(frame * 100).Take(100), ref t);
+            rig.Rt.Step();
+        }
+        Assert.True(rig.Controller.Algorithm!.RepetitionCounter > 0);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            Inject(Enumerable.Repeat(new[] { 9.8f, 0.5f, 0.1f }, 10), ref t);
+            rig.Rt.Step();
+        }
+        Assert.DoesNotContain("ExerciseView.exercise.nomovement", rig.Controller.Received);
+    }
+
+    [Fact]
+    public void A_lost_strap_stops_the_motion_sensors_stream_and_empties_its_buffer()
+    {
+        Exercise(stream: true);
+        Assert.True(rig.Rt.StepUntil(() => dot.Timestamp != 0, 3));
+        int stopsBefore = BleHost.Plugin!.Calls.Count(c => c.StartsWith("write(01001A"));
+        rig.PostFrom(rig.Ble.Devices, CardioModuleNotification.SensorLost);
+        Assert.Equal(stopsBefore + 1, BleHost.Plugin.Calls.Count(c => c.StartsWith("write(01001A")));
+        Assert.All(dot.PropertiesBuffer.Values, l => Assert.Empty(l));
+        Assert.True(rig.Shown("LostHeartView"));
+    }
+
+    [Fact]
     public void A_sensor_whose_packets_stop_for_more_than_2_s_is_dropped_and_the_sensor_lost_panel_shows()
     {
         Exercise(stream: true);
