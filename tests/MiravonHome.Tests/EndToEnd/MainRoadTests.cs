@@ -131,8 +131,9 @@ public sealed class MainRoadTests : IDisposable
         Assert.True(Until(() => !Shown("MainMenu", page) || Pause().activeInHierarchy, 20), "no pause button on " + page + "\n" + Recent());
         if (!Shown("MainMenu", page)) return;
         Click(Pause());
-        Assert.True(Until(() => Helper.Find("SkipButton") is { activeInHierarchy: true } || !Shown("MainMenu", page), 5), "no pause panel\n" + Recent());
-        if (Helper.Find("SkipButton") is { activeInHierarchy: true }) Click("SkipButton");
+        bool SkipShown() => GameObject.FindAll("SkipButton").Any(o => o.activeInHierarchy && !o.IsTemplate);
+        Assert.True(Until(() => SkipShown() || !Shown("MainMenu", page), 5), "no pause panel\n" + Recent());
+        if (SkipShown()) Click("SkipButton");
     }
 
     [Fact]
