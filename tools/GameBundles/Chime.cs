@@ -20,6 +20,35 @@ public static class Chime
         return Wav(samples);
     }
 
+    /// <summary>A soft low rumble that loops without a seam: smoothed noise faded in and out at the loop's ends.</summary>
+    public static byte[] Rumble(double seconds)
+    {
+        int n = (int)(Rate * seconds);
+        var samples = new short[n];
+        var random = new Random(7);
+        double y = 0;
+        for (int i = 0; i < n; i++)
+        {
+            y += (random.NextDouble() * 2 - 1 - y) * 0.04;
+            double edge = Math.Min(1, Math.Min(i, n - 1 - i) / (Rate * 0.05));
+            samples[i] = (short)(y * edge * 0.5 * short.MaxValue);
+        }
+        return Wav(samples);
+    }
+
+    /// <summary>A short dull knock: a low note that dies at once.</summary>
+    public static byte[] Knock()
+    {
+        int n = Rate / 8;
+        var samples = new short[n];
+        for (int i = 0; i < n; i++)
+        {
+            double t = i / (double)Rate;
+            samples[i] = (short)(Math.Sin(2 * Math.PI * 180 * t) * Math.Exp(-t * 40) * 0.6 * short.MaxValue);
+        }
+        return Wav(samples);
+    }
+
     private static byte[] Wav(short[] samples)
     {
         using var ms = new MemoryStream();

@@ -13,6 +13,8 @@ public static class LabirinthBundle
     public const string FileName = "labirinthgame.bundle";
     public const string TemplateName = "labirinthgame";
     public const string StarSound = "sounds/star.wav";
+    public const string KnockSound = "sounds/knock.wav";
+    public const string RollSound = "sounds/roll.wav";
 
     public static string Write(string dataDir)
     {
@@ -23,6 +25,8 @@ public static class LabirinthBundle
 
     public static BundleWriter Writer() => new BundleWriter()
         .AddFile(StarSound, Chime.Notes(0.09, 880, 1318.5))
+        .AddFile(KnockSound, Chime.Knock())
+        .AddFile(RollSound, Chime.Rumble(1.0))
         .AddTemplate(TemplateName, "templates/labirinthgame.json", Template());
 
     public static JsonObject Template()
@@ -55,6 +59,7 @@ public static class LabirinthBundle
                 ["mesh"] = "sphere", ["shader"] = "Standard", ["color"] = "accent", ["floats"] = new JsonObject { ["_Glossiness"] = 0.7 },
             }),
             Component("BallBehaviour", new JsonObject()),
+            Component("CollisionSound", new JsonObject { ["collisionClip"] = KnockSound, ["frictionClip"] = RollSound, ["magnitude"] = 1.5 }),
         }));
         var root = Node("LabirinthContent", null, null, tag: "scene", components: Component("LabirinthGameManager", new JsonObject
         {
@@ -90,6 +95,9 @@ public static class LabirinthBundle
             "Bravo ! Le jeu commence", "做得好！游戏现在开始", "¡Muy bien! Ahora empieza el juego", "Odlično! Igra se začne zdaj",
             "Μπράβο! Το παιχνίδι ξεκινά τώρα"),
         ["skip"] = Lang("Skip", "Salta", "Überspringen", "Passer", "跳过", "Saltar", "Preskoči", "Παράλειψη"),
+        ["easy"] = Lang("Easy", "Facile", "Leicht", "Facile", "简单", "Fácil", "Lahko", "Εύκολο"),
+        ["medium"] = Lang("Medium", "Medio", "Mittel", "Moyen", "中等", "Medio", "Srednje", "Μέτριο"),
+        ["hard"] = Lang("Hard", "Difficile", "Schwer", "Difficile", "困难", "Difícil", "Težko", "Δύσκολο"),
     };
 
     private static JsonObject Lang(string en, string it, string de, string fr, string zh, string es, string sl, string el) => new()

@@ -49,14 +49,20 @@ public class ToolsPage : Page
         foreach (var name in new[] { "nextButton", "ExtendNextButtonPanelToolsPage" })
             if (m_Widgets!.comps.TryGetValue(name, out var w) && w is QXButton b) b.command = nextPage;
         if (m_Widgets!.comps.TryGetValue("jumpButton", out var j) && j is QXButton back) back.command = this.back;
-        var title = m_Texts!.comps.GetValueOrDefault("Title");
+        GreetAndListen(m_Texts!.comps.GetValueOrDefault("Title"), icon, nextPage, ExitWithToolHandling);
+    }
+
+    /// <summary>What the pages before a session share: the title greets the user by name, and the voice commands
+    /// forward and back go on or leave (when the voice bridge is on).</summary>
+    public static void GreetAndListen(Platform.Ui.Text? title, SpeechIcon? icon, AndroidBridge.Comand forward, AndroidBridge.Comand back)
+    {
         if (title != null) title.text += " <color=#50E1BC>" + User.name + "</color> :)";
         var bridge = Helper.Find(AndroidBridgeUtils.ANDROIDBRIDGE_GO_NAME)?.GetComponent<AndroidBridge>();
         if (bridge != null && bridge.isEnabled)
         {
             bridge.ClearComands(icon);
-            bridge.AddComand("COMAND_FORWARD", nextPage);
-            bridge.AddComand("COMAND_BACK", ExitWithToolHandling);
+            bridge.AddComand("COMAND_FORWARD", forward);
+            bridge.AddComand("COMAND_BACK", back);
         }
     }
 

@@ -111,6 +111,9 @@ public static class GamesChoiceScene
         track.color = Color.FromBytes(226, 231, 238);
         track.cornerRadius = 16;
         var fill = Node(multi, "bar", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 32)).AddComponent<Image>();
+        // The bar grows to the right from the track's left end as the progress bar sets its width.
+        fill.rectTransform.pivot = new Vector2(0, 0);
+        fill.rectTransform.anchoredPosition = Vector2.Zero;
         fill.color = Theme.secondaryColor;
         fill.cornerRadius = 16;
         for (int k = 1; k <= 3; k++)
@@ -216,7 +219,8 @@ public static class GamesChoiceScene
     private static GameObject Node(GameObject parent, string name, Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax) =>
         UiFactory.Anchored(parent, name, aMin, aMax, oMin, oMax);
 
-    private static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
+    /// <summary>A plain anchored label of the games' screens (no raycast target).</summary>
+    internal static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
         Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax)
     {
         var t = Node(parent, name, aMin, aMax, oMin, oMax).AddComponent<Text>();

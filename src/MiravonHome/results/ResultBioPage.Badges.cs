@@ -68,7 +68,10 @@ public partial class ResultBioPage
         foreach (var row in rows)
         {
             var date = DateTime.TryParseExact(row["date"], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var dt) ? dt : DateTime.MinValue;
-            bool completed = int.TryParse(row["sequence_completed"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var sc) && sc == 1;
+            // Exercise sessions store 1 or 0, the oximetry session "true" or "false".
+            var stored = row["sequence_completed"];
+            bool completed = (int.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sc) && sc == 1)
+                || string.Equals(stored, "true", StringComparison.OrdinalIgnoreCase);
             double duration = Number(row["duration"]), score = Number(row["score"]), xp = Number(row["xp"]);
 
             if (!Held("TIME_10")) totalDuration += duration;

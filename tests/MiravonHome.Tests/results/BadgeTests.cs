@@ -73,6 +73,21 @@ public class BadgeTests
         Assert.Equal(awarded, page.badgesUnloked.Contains("CONSECUTIVE_1"));
     }
 
+    // The oximetry session stores its completion as "true"/"false", the exercise sessions as 1/0.
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)]
+    [InlineData("0", false)]
+    public void A_session_stored_as_completed_in_either_form_counts_for_the_consecutive_badge(string stored, bool awarded)
+    {
+        var (rig, page) = Pass(null, 50);
+        using var _ = rig;
+        rig.Stat(-1, 50, completedText: stored);
+        rig.Stat(-2, 50);
+        page.checkBadges("sess-1", true);
+        Assert.Equal(awarded, page.badgesUnloked.Contains("CONSECUTIVE_1"));
+    }
+
     [Theory]
     [InlineData(new[] { -1, -4 }, true)]
     [InlineData(new[] { -2, -2 }, false)]

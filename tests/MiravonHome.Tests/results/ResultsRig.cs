@@ -112,12 +112,12 @@ internal sealed class ResultsRig : IDisposable
         Rt.Steps(n, frame);
     }
 
-    public void Stat(int dayOffset, double score, double xp = 50, double duration = 600, bool completed = true, string sequence = "older") =>
+    public void Stat(int dayOffset, double score, double xp = 50, double duration = 600, bool completed = true, string sequence = "older", string? completedText = null) =>
         Db.Insert("patient_stats", new Dictionary<string, string>
         {
             ["uid"] = User.id, ["duration"] = duration.ToString(CultureInfo.InvariantCulture), ["date"] = Day(dayOffset),
             ["score"] = score.ToString(CultureInfo.InvariantCulture), ["xp"] = xp.ToString(CultureInfo.InvariantCulture),
-            ["sequence_id"] = sequence, ["sequence_completed"] = completed ? "1" : "0",
+            ["sequence_id"] = sequence, ["sequence_completed"] = completedText ?? (completed ? "1" : "0"),
         }, false);
 
     public List<string> HeldBadges() => Db.Get("patient_badges", new[] { "code" }).Select(r => r["code"]).ToList();

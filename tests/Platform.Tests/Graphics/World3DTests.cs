@@ -9,10 +9,7 @@ public class World3DTests
 {
     private static HeadlessBackend Setup()
     {
-        Runtime.CreateHeadless();
-        var b = new HeadlessBackend(1920, 1080);
-        UiSystem.Backend = b;
-        UiSystem.EnsureAttached();
+        var b = HeadlessFrames.Setup();
         World3D.ambientLight = Vector3.Zero;
         var cam = new GameObject("Camera");
         cam.transform.position = new Vector3(0, 0, -10);
@@ -20,13 +17,7 @@ public class World3DTests
         return b;
     }
 
-    private static IReadOnlyList<DrawCall> Frame(HeadlessBackend b)
-    {
-        b.BeginFrame(Color.black);
-        Runtime.Current.Step();
-        b.EndFrame();
-        return b.LastFrame;
-    }
+    private static IReadOnlyList<DrawCall> Frame(HeadlessBackend b) => HeadlessFrames.Frame(b);
 
     private static MeshRenderer3D Box(string name, Vector3 at, Color color)
     {

@@ -7,22 +7,9 @@ namespace Platform.Tests.Graphics;
 
 public class WorldDrawingTests
 {
-    private static HeadlessBackend Setup()
-    {
-        Runtime.CreateHeadless();
-        var b = new HeadlessBackend(1920, 1080);
-        UiSystem.Backend = b;
-        UiSystem.EnsureAttached();
-        return b;
-    }
+    private static HeadlessBackend Setup() => HeadlessFrames.Setup();
 
-    private static IReadOnlyList<DrawCall> Frame(HeadlessBackend b)
-    {
-        b.BeginFrame(Color.black);
-        Runtime.Current.Step();
-        b.EndFrame();
-        return b.LastFrame;
-    }
+    private static IReadOnlyList<DrawCall> Frame(HeadlessBackend b) => HeadlessFrames.Frame(b);
 
     private static SpriteRenderer Sprite(string name, Vector3 at, int order, Texture2D tex)
     {

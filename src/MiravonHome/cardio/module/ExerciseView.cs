@@ -63,6 +63,8 @@ public class ExerciseView : View, ICardioExerciseView
             Debug.LogError("Exercise view enabled without [duration, video, counter, session]");
             return;
         }
+        // Shown again while up: hidden first, so that the last exercise's routines end and the start is announced anew.
+        if (gameObject.activeSelf) gameObject.SetActive(false);
         ExerciseTime = Convert.ToSingle(data[0], CultureInfo.InvariantCulture);
         Algorithm = algorithm;
         Session = session;

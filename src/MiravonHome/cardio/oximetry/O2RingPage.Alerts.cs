@@ -4,8 +4,8 @@ namespace MiravonHome.Cardio;
 
 public partial class O2RingPage
 {
-    public const string IntensityPanelName = "IntensityPanel";
-    public const string SaturationPanelName = "SatuAlert";
+    public const string IntensityPanelName = OximetryPanels.IntensityPanelName;
+    public const string SaturationPanelName = AlertPanel.SaturationPanelName;
     public const string IncreaseText = "Aumenta l'intensitá";
     public const string DecreaseText = "Diminuisci l'intensitá";
     public const string CheckOximeterText = "Controlla il pulsossimetro e l'intensitá";

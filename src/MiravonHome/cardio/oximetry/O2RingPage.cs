@@ -300,12 +300,7 @@ public partial class O2RingPage : Component, ISessionNotificationHash
         }
     }
 
-    private static ViatomDevice? FindOximeter()
-    {
-        var devices = BLEListener.Instance?.DeviceManager?.ConnectedDevices;
-        var first = devices?.FirstOrDefault(d => (d.Name ?? "").ToLowerInvariant().Contains("o2", StringComparison.Ordinal));
-        return first as ViatomDevice;
-    }
+    private static ViatomDevice? FindOximeter() => OximeterLink.ConnectedOximeter();
 
     /// <summary>Asks the oximeter for its real-time data every half second while the page is shown.</summary>
     private IEnumerator PollOximeter()
@@ -313,7 +308,7 @@ public partial class O2RingPage : Component, ISessionNotificationHash
         while (true)
         {
             // A ring that left the device list is looked up again once it is back.
-            if (Device != null && !(BLEListener.Instance?.DeviceManager.ConnectedDevices.Contains(Device) ?? false)) Device = null;
+            if (Device != null && !OximeterLink.Connected().Contains(Device)) Device = null;
             if (Device != null)
             {
                 Debug.Log("O2RINGPAGE - Reading from " + Device.Name + "~" + Device.Address);

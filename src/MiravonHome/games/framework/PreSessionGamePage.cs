@@ -19,15 +19,7 @@ public class PreSessionGamePage : Page
         base.init();
         if (m_Widgets!.comps.TryGetValue("nextButton", out var n) && n is QXButton next) next.command = nextPage;
         if (m_Widgets.comps.TryGetValue("jumpButton", out var j) && j is QXButton jump) jump.command = back;
-        var title = m_Texts!.comps.GetValueOrDefault("Title");
-        if (title != null) title.text += " <color=#50E1BC>" + User.name + "</color> :)";
-        var bridge = Helper.Find(AndroidBridgeUtils.ANDROIDBRIDGE_GO_NAME)?.GetComponent<AndroidBridge>();
-        if (bridge != null && bridge.isEnabled)
-        {
-            bridge.ClearComands(icon);
-            bridge.AddComand("COMAND_FORWARD", nextPage);
-            bridge.AddComand("COMAND_BACK", ExitWithToolHandling);
-        }
+        ToolsPage.GreetAndListen(m_Texts!.comps.GetValueOrDefault("Title"), icon, nextPage, ExitWithToolHandling);
     }
 
     public override void enter(GUIMgr.Direction dir)

@@ -23,7 +23,7 @@ public static class LabirinthHud
         var root = canvas.gameObject;
 
         // The card stands at the left, the board to its right.
-        var howTo = Node(root, "Tutorial", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(64, -360), new Vector2(624, 320));
+        var howTo = Node(root, "Tutorial", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(64, -448), new Vector2(624, 332));
         var card = howTo.AddComponent<Image>();
         card.color = new Color(1, 1, 1, 0.96f);
         card.cornerRadius = 24;
@@ -33,10 +33,10 @@ public static class LabirinthHud
         for (int i = 0; i < 3; i++)
         {
             var pop = Node(howTo, "PopUp" + i, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-            var art = Node(pop, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-100, -320), new Vector2(100, -120)).AddComponent<SvgImage>();
+            var art = Node(pop, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-90, -300), new Vector2(90, -120)).AddComponent<SvgImage>();
             art.raycastTarget = false;
             art.LoadSvg(pictures[i]);
-            var text = Label(pop, "Text", T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 152), new Vector2(-48, -344));
+            var text = Label(pop, "Text", T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 272), new Vector2(-48, -316));
             text.horizontalOverflow = HorizontalWrapMode.Wrap;
             pop.SetActive(i == 0);
             tutorial.popUps.Add(pop);
@@ -53,6 +53,28 @@ public static class LabirinthHud
             howTo.SetActive(false);
             manager.SkipTutorial();
         });
+
+        // The maze difficulty, chosen on the card before play.
+        var levels = new (Image bg, Text label)[3];
+        string[] levelKeys = { "easy", "medium", "hard" };
+        for (int i = 0; i < 3; i++)
+        {
+            float x0 = -228 + i * 156;
+            var pill = Node(howTo, "Difficulty" + (i + 1), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(x0, 160), new Vector2(x0 + 144, 256));
+            var bg = pill.AddComponent<Image>();
+            bg.cornerRadius = 48;
+            var b = pill.AddComponent<Button>();
+            b.targetGraphic = bg;
+            var label = Label(pill, "DifficultyLabel" + (i + 1), T(levelKeys[i]), 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            levels[i] = (bg, label);
+            int level = i + 1;
+            b.onClick.AddListener(() =>
+            {
+                manager.SelectDifficulty(level);
+                Mark(levels, manager.difficulty);
+            });
+        }
+        Mark(levels, manager.difficulty);
 
         var success = Node(root, "SuccessImg", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-140, 40), new Vector2(140, 320));
         var badge = success.AddComponent<SvgImage>();
@@ -73,6 +95,17 @@ public static class LabirinthHud
         tutorial.gameMgr = manager;
         tutorial.howToPlay = howTo;
         tutorial.tutorialPanel = howTo;
+    }
+
+    /// <summary>The chosen difficulty's pill filled with the accent colour, the others pale.</summary>
+    private static void Mark((Image bg, Text label)[] levels, int difficulty)
+    {
+        for (int i = 0; i < levels.Length; i++)
+        {
+            bool on = i + 1 == difficulty;
+            levels[i].bg.color = on ? Theme.mainColor : Color.FromBytes(226, 231, 238);
+            levels[i].label.color = on ? Contrast.TextOn(Theme.mainColor, 28) : Ink;
+        }
     }
 
     /// <summary>The text of <paramref name="key"/> in the current language, else in English, else the key.</summary>

@@ -71,6 +71,13 @@ public static class LabirinthKinds
             b.isTrigger = Bool(d, "isTrigger");
         });
         BundleComponents.Register("BallBehaviour", static (go, _, _) => go.AddComponent<BallBehaviour>());
+        BundleComponents.Register("CollisionSound", static (go, d, ctx) =>
+        {
+            var s = go.AddComponent<CollisionSound>();
+            s.magnitude = Float(d, "magnitude", s.magnitude);
+            if (d.TryGetProperty("collisionClip", out var c) && c.GetString() is { } hit) s.collisionClip = ctx.LoadAudioClip(hit);
+            if (d.TryGetProperty("frictionClip", out var f) && f.GetString() is { } roll) s.frictionClip = ctx.LoadAudioClip(roll);
+        });
         BundleComponents.Register("FinishLine", static (go, _, _) => go.AddComponent<FinishLine>());
         BundleComponents.Register("StarBehaviour", static (go, d, ctx) =>
         {

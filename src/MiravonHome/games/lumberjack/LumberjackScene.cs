@@ -35,6 +35,7 @@ public static class LumberjackScene
 
         var stackTemplate = Child(game, "PileLog", Vector2.Zero);
         Art(stackTemplate, LumberjackArt.PileLog, 100, 26, new Vector2(0.5f, 0.5f), 2);
+        stackTemplate.transform.localScale = new Vector3(1.2f, 1.2f, 1);
         stackTemplate.SetActive(false);
         var stackObject = Child(game, "WoodStack", new Vector2(3.3f, -3.45f));
         var stack = stackObject.AddComponent<WoodStack>();
@@ -185,16 +186,8 @@ public static class LumberjackScene
     }
 
     private static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
-        Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax)
-    {
-        var t = UiFactory.Anchored(parent, name, aMin, aMax, oMin, oMax).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.raycastTarget = false;
-        return t;
-    }
+        Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax) =>
+        GamesChoiceScene.Label(parent, name, text, size, color, align, aMin, aMax, oMin, oMax);
 
     private static GameObject TutorialText(GameObject overlay)
     {
@@ -222,11 +215,11 @@ public static class LumberjackScene
     {
         var howToPlay = UiFactory.Anchored(overlay, "HowToPlay", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         // Top right, clear of the lumberjack, the block and the stack.
-        var panel = UiFactory.Anchored(howToPlay, "Tutorial", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-864, -568), new Vector2(-64, -200));
+        var panel = UiFactory.Anchored(howToPlay, "Tutorial", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-864, -648), new Vector2(-64, -200));
         var bg = panel.AddComponent<Image>();
         bg.color = new Color(1, 1, 1, 0.96f);
         bg.cornerRadius = 24;
-        Label(panel, "HowToPlayTitle", I18nMgr.instance._("LUMBERJACK_HOW_TO_PLAY"), 40, Theme.mainColor, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -96), new Vector2(-48, -24));
+        Label(panel, "HowToPlayTitle", I18nMgr.instance._("LUMBERJACK_HOW_TO_PLAY"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -96), new Vector2(-48, -24));
 
         var ticks = new GameObject?[3];
         for (int i = 0; i < 3; i++)

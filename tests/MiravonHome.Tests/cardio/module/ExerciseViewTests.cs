@@ -87,6 +87,20 @@ public class ExerciseViewTests : IDisposable
         Assert.InRange(rig.Current.TotalTime, 12, 12.6f);
     }
 
+    [Fact]
+    public void Shown_again_while_up_the_exercise_starts_afresh_without_the_last_ones_sampling()
+    {
+        rig.EnableExercise(seconds: 60);
+        rig.StartExercise();
+        rig.RateBecomes(120);
+        rig.EnableExercise(seconds: 60);
+        Assert.Equal(2, rig.Keys.Count(k => k == "ExerciseView.exercise.started"));
+        rig.Rt.Steps(240);
+        Assert.True(View.Paused);
+        Assert.Empty(rig.Current.HeartRateSamples);
+        Assert.Equal(0, rig.Current.TotalTime);
+    }
+
     [Theory]
     [InlineData("../../config")]
     [InlineData("videos/squat")]

@@ -193,8 +193,16 @@ public class O2RingPageTests
         Assert.Equal(0, bars[1].localPosition.Y, 3);
         rig.Run(20);
         Assert.True(page.movingPanel!.offsetMin.X > 100);
+        // Outside the exercise interface the in-exercise triage names the run by the page's hash.
+        rig.Find("Zuvo")!.SetActive(false);
+        Assert.Equal(page.SessionHash, MiravonHome.Contact.Triage.SessionNotificationHash());
 
+        // A restarted run asks its ratings again from its own start.
+        page.nextFeedback = 480;
+        page.halfFeedbackAsked = true;
         page.Restart();
+        Assert.Equal(120, page.nextFeedback);
+        Assert.False(page.halfFeedbackAsked);
         Assert.False(page.gameObject.activeSelf);
         Assert.True(rig.Find("FirstRequestPanel")!.activeSelf);
         Assert.Equal("-", page.bpm!.text);

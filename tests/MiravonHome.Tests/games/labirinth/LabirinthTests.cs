@@ -80,6 +80,12 @@ public class LabirinthTests : IDisposable
         Assert.False(ball.activeSelf);
         Assert.Contains("Player", ball.name);
         Assert.Equal(0.3f, ball.GetComponent<SphereCollider3D>()!.radius * ball.transform.localScale.X, 4);
+        // The card's difficulty buttons choose the mazes to come.
+        Assert.Equal(1, mgr.difficulty);
+        mgr.transform.Find("LabirinthCanvas/Tutorial/Difficulty3")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(3, mgr.difficulty);
+        var sound = ball.GetComponent<CollisionSound>()!;
+        Assert.True(sound.collisionClip != null && sound.frictionClip != null);
 
         // The board is drawn beneath the canvases: its camera, a sun and a spot light, and the maze shown.
         var backend = new HeadlessBackend(1920, 1080);
