@@ -15,6 +15,7 @@ public static class BiofeedbackDemoScene
 
     public static void Build(Scene scene)
     {
+        MainScene.EnsurePlaceholderVideo();
         MainDemoSeed.WriteTranslations();
         var i18n = I18nMgr.instance;
         i18n._localePath = Application.persistentDataPath + "/LocalAssets/Translations/";
