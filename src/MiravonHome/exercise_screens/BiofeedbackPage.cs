@@ -131,6 +131,8 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
         Child("pause")?.SetActive(false);
         if (Child("pause")?.GetComponent<QXButton>() is { } pauseBtn) pauseBtn.command = pause;
         if (Child("exitBtn")?.GetComponent<QXButton>() is { } exitBtn) exitBtn.command = prematureExit;
+        // The patient starts the set by touching the start button, as by the forward voice command.
+        Child("StartButton")?.GetComponent<Button>()?.onClick.AddListener(OnStartButtonClick);
         aMgr = Base.instance?.activityMgr;
         var audio = Audio;
         audioData = audio?.voices?.channels.FirstOrDefault()?.source;

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using MiravonHome.Server.Media;
 using MiravonHome.Server.Seed;
 
 namespace MiravonHome.ExerciseScreens;
@@ -124,28 +124,42 @@ public static class MainDemoSeed
     }
 
     /// <summary>The warm-up and cool-down videos: drawn by ffmpeg when the machine has it, else the pages wait for the patient to skip.</summary>
+    /// <summary>
+    /// The warm-up, cool-down and exercise videos of the demo clinic, made here by the clinic's own media maker (the
+    /// figure the project draws), as a sign-in would have downloaded them.
+    /// </summary>
     private static void Videos(DB db)
     {
-        var folder = Path.Combine(Application.persistentDataPath, "LocalAssets", "Videos");
-        Directory.CreateDirectory(folder);
-        foreach (var (code, path, colour) in new[] { (DemoClinic.WarmUpCode, "demo_warm_up", "0x0F7B4F"), (DemoClinic.CoolDownCode, "demo_cool_down", "0x1F4E8C") })
+        var data = Application.persistentDataPath;
+        using var maker = new MediaMaker(Path.Combine(data, "DemoMedia"), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        DemoClinic.RegisterMedia(maker);
+        void Place(string key, string folder)
         {
-            db.Insert("generic_videos", new Dictionary<string, string> { ["code"] = code, ["path"] = path }, false);
-            var file = Path.Combine(folder, path + ".mp4");
-            if (File.Exists(file)) continue;
+            var target = Path.Combine(data, "LocalAssets", folder, key + ".mp4");
+            if (File.Exists(target)) return;
             try
             {
-                var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { "-y", "-loglevel", "error", "-f", "lavfi", "-i", "color=c=" + colour + ":s=960x540:d=15:r=25",
-                             "-vf", "drawbox=x='mod(t*120,960)':y=220:w=100:h=100:color=white@0.8:t=fill", "-pix_fmt", "yuv420p", file })
-                    info.ArgumentList.Add(a);
-                using var ffmpeg = Process.Start(info);
-                if (ffmpeg == null || !ffmpeg.WaitForExit(30000) || ffmpeg.ExitCode != 0) Debug.LogWarning("The demo video " + path + " could not be made");
+                // Off the main thread: the maker's continuations must not wait for this frame to end.
+                var made = Task.Run(() => maker.FileOf(key)).GetAwaiter().GetResult();
+                if (made == null)
+                {
+                    Debug.LogWarning("The demo video " + key + " could not be made");
+                    return;
+                }
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(made, target, true);
             }
-            catch (System.ComponentModel.Win32Exception e)
+            catch (IOException e)
             {
-                Debug.LogWarning("No ffmpeg to make the demo video " + path + ": " + e.Message);
+                Debug.LogWarning("The demo video " + key + " could not be written: " + e.Message);
             }
         }
+        foreach (var code in new[] { DemoClinic.WarmUpCode, DemoClinic.CoolDownCode })
+        {
+            var key = DemoClinic.GenericVideoKey(code);
+            db.Insert("generic_videos", new Dictionary<string, string> { ["code"] = code, ["path"] = key }, false);
+            Place(key, "Videos");
+        }
+        foreach (var e in DemoCatalogue.Entries) Place(DemoCatalogue.VideoKey(e.Code), "ExercisesVideos");
     }
 }

@@ -214,7 +214,9 @@ public sealed class MainRoadTests : IDisposable
 
             // The set on the moving sensor: knee and hip swing through their range, the balance sways a little.
             Assert.True(Until(() => page.Child("StartButton")!.activeSelf, 10), "no start button on " + page.name + "\n" + Recent());
-            page.OnStartButtonClick();
+            // The patient touches the start button once its guard has let it take touches.
+            Rt.Steps(40);
+            Click(page.Child("StartButton")!);
             Assert.True(Until(() => page.currActivity!.isStarted, 20), "the set did not start\n" + Recent());
             double t0 = radio.Now;
             // The knee swings through its range, the hip opens sideways a little past its target, the trunk sways.
