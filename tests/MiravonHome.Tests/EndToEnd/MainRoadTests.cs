@@ -79,10 +79,9 @@ public sealed class MainRoadTests : IDisposable
     private bool Shown(string menu, string page) =>
         Base.instance != null && Gui.currentMenuID == menu && Page == page && Gui.currentMenu!.currentPage!.gameObject.activeInHierarchy;
 
-    private string Recent() => DumpLog() + string.Join("\n", host.Logs.ToArray().Select(l => l.type + " " + l.text)
+    private string Recent() => string.Join("\n", host.Logs.ToArray().Select(l => l.type + " " + l.text)
         .Where(l => !l.Contains("Translations") && !l.Contains("SELECT") && !l.Contains("INSERT") && !l.Contains("Missing translation")).TakeLast(40));
 
-    private string DumpLog() { File.WriteAllLines("/tmp/e2e-a.log", host.Logs.ToArray().Select(l => Rt.RealNow.ToString("F1") + " " + l.type + " " + l.text)); return ""; }
 
     /// <summary>
     /// Steps frames, one pass of the running activity's logic each, until the condition holds. Network answers and
