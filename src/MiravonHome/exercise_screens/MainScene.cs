@@ -43,12 +43,13 @@ public static class MainScene
         Rect(canvas, "Background").AddComponent<Image>().color = Paper;
 
         // The objects the session runner and the pages find by name.
-        new GameObject("Zuvo");
+        // The exercise interface: the menus below live under "Zuvo", so a cardio or oximetry session that switches it off hides them.
+        var zuvo = Rect(canvas, "Zuvo");
         new GameObject("Sanvorix").SetActive(false);
         CardioModuleBuilder.Build(canvas);
         new GameObject(SaveSession.ObjectName).AddComponent<SaveSession>();
 
-        var main = Rect(canvas, "MainMenu");
+        var main = Rect(zuvo, "MainMenu");
         main.SetActive(false);
         BuildMessage(main);
         BuildTools(main);
@@ -61,18 +62,18 @@ public static class MainScene
         ResultBioPageBuilder.Build(main.transform);
         main.AddComponent<MainMenu>();
 
-        var bio = Rect(canvas, "BiofeedbackMenu");
+        var bio = Rect(zuvo, "BiofeedbackMenu");
         bio.SetActive(false);
         BiofeedbackPageBuilder.AddAll(RectTransform.Of(bio));
         bio.AddComponent<BiofeedbackMenu>();
 
         // A session's games run on the same page as in the games scene.
-        var games = Rect(canvas, "GamesMenu");
+        var games = Rect(zuvo, "GamesMenu");
         games.SetActive(false);
         GamesChoiceScene.BuildGamePage(Rect(games, "gamePage"));
         games.AddComponent<GamesMenu>();
 
-        var dynamic = Rect(canvas, "DynamicMenu");
+        var dynamic = Rect(zuvo, "DynamicMenu");
         dynamic.SetActive(false);
         JumpPage.Build(dynamic);
         dynamic.AddComponent<DynamicMenu>();
@@ -85,7 +86,7 @@ public static class MainScene
         SensorLostPanel.Build(canvas);
         AdvPageBuilder.Build(canvas.transform);
         BuildExitPanel(canvas);
-        // The oximetry page and its panels draw over the exercise menus, which an oximetry session leaves as they are.
+        // The oximetry page and its panels stand outside "Zuvo": an oximetry activity switches the exercise menus off.
         O2RingPageBuilder.Build(canvas);
         OximetryPanels.AddTo(canvas);
 

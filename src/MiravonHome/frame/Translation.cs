@@ -20,7 +20,7 @@ public class Translation : Component
         string text = I18nMgr.instance._(code);
         IsTranslated = text != code;
         if (text == code && noasset_tr.Length > 0) text = noasset_tr;
-        if (uppercase) text = text.ToUpperInvariant();
+        if (uppercase) text = TextCase.Upper(text);
         if (lowercase) text = text.ToLowerInvariant();
         if (capitalized && text.Length > 0)
             text = char.ToUpperInvariant(text[0]) + text[1..].ToLowerInvariant();

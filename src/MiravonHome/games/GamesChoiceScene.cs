@@ -28,6 +28,10 @@ public static class GamesChoiceScene
 
     public static void Build(Scene scene)
     {
+        // Opened with nobody signed in, the scene reads the demo clinic's texts, as the exercise scene does.
+        if (string.IsNullOrEmpty(User.id)) MainDemoSeed.WriteTranslations();
+        I18nMgr.instance._localePath = Application.persistentDataPath + "/LocalAssets/Translations/";
+        I18nMgr.instance.init(Base.AppTag, Helper.CurrentLocale());
         new GameObject("EventSystem").AddComponent<EventSystem>();
         foreach (var g in Games)
         {

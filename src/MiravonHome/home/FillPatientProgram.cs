@@ -152,12 +152,12 @@ public class FillPatientProgram : Component
         return rows;
     }
 
-    /// <summary>The entries of today's session; null when today's session is a cardio session (the exercise scene loads).</summary>
+    /// <summary>The entries of today's session; null when today's session is a cardio session not yet done (the exercise scene loads).</summary>
     public List<ExData>? Names()
     {
         var today = SessionClock.Now().Date;
         var sequences = DB.Instance.Get("sequences", new[] { "patient_id", "sequence_id", "date_from", "date_to", "session_done", "last_session_date" }, Mine());
-        var sessions = DB.Instance.Get("seq_sessions", new[] { "sequence_id", "session_id", "session_number", "sequence_type", "warm_up_code", "warm_up_time", "cool_down_code", "cool_down_time" });
+        var sessions = DB.Instance.Get("seq_sessions", new[] { "sequence_id", "session_id", "session_number", "sequence_type", "warm_up_code", "warm_up_time", "cool_down_code", "cool_down_time", "done" });
         var exercises = DB.Instance.Get("exercises", new[] { "sequence_id", "session_id", "code", "sorting", "side", "difficulty", "sets", "division", "show_side" }, null, "sorting", true);
         var list = new List<ExData>();
         foreach (var seq in sequences)
@@ -168,6 +168,13 @@ public class FillPatientProgram : Component
             int s = Math.Max(SessionNumberText.SessionNumber() - 1, DonePosition(sequences[0]));
             if (s >= 0 && s < own.Count && own[s].GetValueOrDefault("sequence_type") == "CardioPersonalSequence")
             {
+                // The end of a cardio session marks it done here at once, while the server's count moves only after
+                // the upload: opening it again would send the patient straight back into the finished session.
+                if (StoreDates.Flag(own[s].GetValueOrDefault("done")))
+                {
+                    Debug.Log("Today's cardio session " + own[s].GetValueOrDefault("session_id") + " is done");
+                    continue;
+                }
                 Helper.Find("Program")?.SetActive(false);
                 Runtime.Current.Scenes.LoadScene("main");
                 return null;

@@ -49,7 +49,7 @@ internal static class RichTextParser
             int cp;
             if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { cp = char.ConvertToUtf32(ch, text[i + 1]); i += 2; }
             else { cp = ch; i++; }
-            if (upper && cp < 0x10000) cp = char.ToUpperInvariant((char)cp);
+            if (upper && cp < 0x10000) cp = TextCase.Upper((char)cp);
             var s = sizes.Count > 0 ? sizes.Peek() : (abs: -1f, scale: 1f);
             result.Add(new StyledChar
             {

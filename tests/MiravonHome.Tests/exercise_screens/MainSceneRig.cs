@@ -77,10 +77,10 @@ internal sealed class MainSceneRig : IDisposable
             Db.Insert("used_exercises_tools", new Dictionary<string, string> { ["exercise_id"] = id.ToString(CultureInfo.InvariantCulture), ["tool_id"] = t }, false);
     }
 
-    /// <summary>Today's programme of one session with these exercises, and the warm-up and cool-down codes when given.</summary>
-    public void Programme(string exercises, string? warmUp, string? coolDown)
+    /// <summary>Today's programme of one session of that type with these exercises, and the warm-up and cool-down codes when given.</summary>
+    public void Programme(string exercises, string? warmUp, string? coolDown, string type = "home")
     {
-        string session = SessionRig.SessionJson(1, exercises, before: "Slowly today").TrimEnd('}') +
+        string session = SessionRig.SessionJson(1, exercises, type, before: "Slowly today").TrimEnd('}') +
             ",\"warm_up_code\":\"" + (warmUp ?? "") + "\",\"cool_down_code\":\"" + (coolDown ?? "") + "\"}";
         var sync = new GameObject("Sync").AddComponent<UpdatePlans>();
         sync.OnResponse(new Response(200, "[" + SessionRig.ProgrammeJson(-1, 10, 0, "", session) + "]", new Dictionary<string, string>()));

@@ -127,6 +127,30 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, "main")]
+    [InlineData("1SEQ3", "main")]
+    [InlineData("1SEQ4", "Patient")]
+    public void A_cardio_session_marked_done_at_its_end_is_not_opened_again_while_the_server_still_counts_it_due(string? markedDone, string scene)
+    {
+        Store("CardioPersonalSequence");
+        // As the end-of-session view marks it; the server's done count stays 4 until the results are uploaded.
+        if (markedDone != null)
+            h.Db.UpdateSet("seq_sessions", new Dictionary<string, string> { ["session_id"] = markedDone, ["done"] = "1" },
+                new Dictionary<string, string> { ["session_id"] = markedDone });
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Steps(2);
+
+        Assert.Equal(scene, h.Rt.Scenes.ActiveScene.name);
+        Assert.Equal(scene == "main" ? 1 : 0, MainStandIn.Opened.Count);
+        if (scene == "Patient")
+        {
+            Assert.Equal("True", h.Db.Get("seq_sessions", new[] { "done" }, new Dictionary<string, string> { ["session_id"] = "1SEQ4" }).Single()["done"]);
+            Assert.True(GameObject.Find("Program")!.activeSelf);
+            Assert.Empty(GameObject.Find("Cards")!.transform.Children);
+        }
+    }
+
+    [Theory]
     [InlineData(150, 3)]
     [InlineData(30, 1)]
     [InlineData(20, 0)]

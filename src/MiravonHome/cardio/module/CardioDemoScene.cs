@@ -59,7 +59,7 @@ public static class CardioDemoScene
         User.currPlan = null;
         User.singlePlan = null;
         var db = DB.Instance;
-        WriteTranslations();
+        MainDemoSeed.WriteTranslations();
         if (db.Get("patients", new[] { "id" }, new Dictionary<string, string> { ["id"] = PatientId }).Count == 0)
         {
             db.Insert("patients", new Dictionary<string, string>
@@ -73,17 +73,6 @@ public static class CardioDemoScene
         }
         RegisterSensors(db);
         MakeVideos();
-    }
-
-    private static void WriteTranslations()
-    {
-        var folder = Path.Combine(Application.persistentDataPath, "LocalAssets", "Translations");
-        Directory.CreateDirectory(folder);
-        foreach (var locale in DemoTranslations.Locales)
-        {
-            File.WriteAllText(Path.Combine(folder, locale + ".json"), DemoTranslations.File("gen", locale));
-            File.WriteAllText(Path.Combine(folder, locale + "_exe.json"), DemoTranslations.File("exe", locale));
-        }
     }
 
     private static void Catalogue(DB db)

@@ -81,6 +81,12 @@ public static class CardioModuleBuilder
     private static Button BottomPill(GameObject parent, string name, string key, float x, float width, bool primary, Action onClick)
     {
         var go = ScreenKit.Box(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(x - width / 2, 64), new Vector2(x + width / 2, 176));
+        return RoundButton(go, name, key, primary, onClick);
+    }
+
+    /// <summary>Makes <paramref name="go"/> a rounded button 112 px high with its upper-case caption.</summary>
+    private static Button RoundButton(GameObject go, string name, string key, bool primary, Action onClick)
+    {
         var image = go.AddComponent<Image>();
         var fill = primary ? Theme.mainColor : CardioArt.Line;
         image.color = fill;
@@ -385,15 +391,7 @@ public static class CardioModuleBuilder
     {
         var go = ScreenKit.Box(column, name, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 112));
         go.AddComponent<LayoutElement>().preferredHeight = 112;
-        var image = go.AddComponent<Image>();
-        var fill = primary ? Theme.mainColor : CardioArt.Line;
-        image.color = fill;
-        image.cornerRadius = 56;
-        var button = go.AddComponent<Button>();
-        button.targetGraphic = image;
-        ScreenKit.Caption(go, name + "Label", key, 32, primary ? Contrast.TextOn(fill, 32) : Ink, uppercase: true);
-        button.onClick.AddListener(onClick);
-        return button;
+        return RoundButton(go, name, key, primary, onClick);
     }
 
     /// <summary>The pain scale from green (0) through yellow to red (10).</summary>

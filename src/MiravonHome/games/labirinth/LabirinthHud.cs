@@ -123,14 +123,6 @@ public static class LabirinthHud
         UiFactory.Anchored(parent, name, aMin, aMax, oMin, oMax);
 
     private static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
-        Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax)
-    {
-        var t = Node(parent, name, aMin, aMax, oMin, oMax).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.raycastTarget = false;
-        return t;
-    }
+        Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax) =>
+        GamesChoiceScene.Label(parent, name, text, size, color, align, aMin, aMax, oMin, oMax);
 }
