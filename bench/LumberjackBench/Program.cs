@@ -14,6 +14,8 @@ using Platform.Ui;
 // call of the frame is made and recorded; no pixels are rasterised): the game is chosen, its guide passed, and it
 // is played by a scripted patient to its end. Reports the mean, the 99th percentile and the worst frame against the
 // 16.7 ms of a 60 Hz frame. Run with: dotnet run -c Release --project bench/LumberjackBench
+// With --window the frames are drawn in a real window (under xvfb-run without a display).
+bool window = args.Contains("--window");
 const float Dt = 1f / 60f;
 Platform.Scenes.Debug.logMessageReceivedThreaded += (_, _, _) => { };
 var root = Path.Combine(Path.GetTempPath(), "miravon-gamesbench-" + Guid.NewGuid().ToString("N")[..8]);
@@ -29,7 +31,11 @@ KeyStore.Folder = Path.Combine(root, "keys");
 try
 {
     var rt = Runtime.CreateHeadless();
-    var backend = new HeadlessBackend(1920, 1080);
+    var headless = window ? null : new HeadlessBackend(1920, 1080);
+    using var raylib = window ? RaylibBackend.TryOpen(1920, 1080, "LumberjackBench") : null;
+    if (window && raylib == null) { Console.Error.WriteLine("No display: run under xvfb-run"); return 1; }
+    if (raylib != null) Raylib_cs.Raylib.SetTargetFPS(0);
+    IGraphicsBackend backend = (IGraphicsBackend?)raylib ?? headless!;
     Platform.Graphics.Graphics.Backend = backend;
     UiSystem.Backend = backend;
     UiSystem.EnsureAttached();
@@ -64,10 +70,12 @@ try
         rt.Step(Dt);
         backend.EndFrame();
         times.Add((Stopwatch.GetTimestamp() - t0) * scale);
-        calls = Math.Max(calls, backend.LastFrame.Count);
+        if (headless != null) calls = Math.Max(calls, headless.LastFrame.Count);
     }
     var warm = times.Skip(120).OrderBy(t => t).ToArray();
-    Console.WriteLine($"Lumberjack, {times.Count} frames to the game's end ({wood.chopped} logs), up to {calls} draw calls a frame");
+    Console.WriteLine(window
+        ? $"Lumberjack in a window ({((RaylibBackend)backend).Renderer}), {times.Count} frames to the game's end ({wood.chopped} logs)"
+        : $"Lumberjack, {times.Count} frames to the game's end ({wood.chopped} logs), up to {calls} draw calls a frame");
     Console.WriteLine($"  frame ms: mean {warm.Average():0.000}, 99th percentile {warm[(int)(warm.Length * 0.99)]:0.000}, worst {warm[^1]:0.000}; over 16.7 ms: {warm.Count(t => t > 16.7)} of {warm.Length}");
     SensorEmulator.release();
 }
