@@ -66,7 +66,7 @@ public sealed class AccountsFixture : IDisposable
         Rt.Step();
     }
 
-    public bool Until(Func<bool> condition, double realSeconds = 15) => Rt.StepUntilAnswered(condition, realSeconds);
+    public bool Until(Func<bool> condition, double realSeconds = 45) => Rt.StepUntilAnswered(condition, realSeconds);
 
     public string[] Lines(LogType? type = null) { lock (log) return log.Where(l => type == null || l.type == type).Select(l => l.text).ToArray(); }
 

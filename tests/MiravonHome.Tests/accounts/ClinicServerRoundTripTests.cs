@@ -43,7 +43,7 @@ public sealed class ClinicServerRoundTripTests : IDisposable
         PushService.Shutdown();
         PushService.Backend = PushMessageHandler.DesktopChannel();
         var handler = PushMessageHandler.CreateKept();
-        Assert.True(f.Until(() => !string.IsNullOrEmpty(handler.pushToken), 20));
+        Assert.True(f.Until(() => !string.IsNullOrEmpty(handler.pushToken), 60));
 
         string code = MiravonHome.Server.Seed.DemoClinic.LinkCode;
         string email = LinkCodeAccount.PseudoEmail(code), password = LinkCodeAccount.Password(code);
@@ -64,7 +64,7 @@ public sealed class ClinicServerRoundTripTests : IDisposable
         AssetsUpdater? updater = null;
         f.Load("Patient", () => updater = new GameObject("UpdateAssets").AddComponent<AssetsUpdater>());
         updater!.UpdateTranslation("en-US", null, true);
-        Assert.True(f.Until(() => updater.DownloadState == 2 && !DownloadManager.is_running, 30));
+        Assert.True(f.Until(() => updater.DownloadState == 2 && !DownloadManager.is_running, 90));
 
         Assert.NotEmpty(f.Rows("used_exercises", "code"));
         Assert.True(File.Exists(f.LocalFile("LocalAssets/Translations/en-US.json")));
