@@ -17,9 +17,7 @@ public static class BiofeedbackDemoScene
     {
         MainScene.EnsurePlaceholderVideo();
         MainDemoSeed.WriteTranslations();
-        var i18n = I18nMgr.instance;
-        i18n._localePath = Application.persistentDataPath + "/LocalAssets/Translations/";
-        i18n.init(Base.AppTag, Helper.CurrentLocale());
+        I18nMgr.instance.InitFromStore();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas("Canvas");
         canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;

@@ -21,13 +21,7 @@ public static class MainDemoSeed
     {
         if (!string.IsNullOrEmpty(User.id)) return;
         Debug.Log("No patient signed in: the exercise scene runs the demo patient's session");
-        User.id = PatientId;
-        User.email = Email;
-        User.uid = Email;
-        User.name = "Marco";
-        User.from = "Patient";
-        User.currPlan = null;
-        User.singlePlan = null;
+        SignIn(PatientId, Email, "Marco");
         try
         {
             WriteTranslations();
@@ -50,6 +44,18 @@ public static class MainDemoSeed
         {
             Debug.LogError("The demo session could not be written: " + e.Message);
         }
+    }
+
+    /// <summary>Takes a demo patient as the signed-in patient of this run, on no plan, coming from the home.</summary>
+    public static void SignIn(string id, string email, string name)
+    {
+        User.id = id;
+        User.email = email;
+        User.uid = email;
+        User.name = name;
+        User.from = "Patient";
+        User.currPlan = null;
+        User.singlePlan = null;
     }
 
     /// <summary>The registered sensor of the demo: connected now, when the start-up did not find it registered yet.</summary>

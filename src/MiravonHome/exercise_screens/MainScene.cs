@@ -35,8 +35,7 @@ public static class MainScene
     {
         EnsurePlaceholderVideo();
         MainDemoSeed.EnsurePatient();
-        I18n._localePath = Application.persistentDataPath + "/LocalAssets/Translations/";
-        I18n.init(Base.AppTag, Helper.CurrentLocale());
+        I18n.InitFromStore();
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas().gameObject;

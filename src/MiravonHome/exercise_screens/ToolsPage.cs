@@ -163,11 +163,21 @@ public class ToolsPage : Page
 
     public void back()
     {
-        bool dashboard = (User.from ?? "").StartsWith("Dashboard", StringComparison.Ordinal);
-        User.from = "PreSession (back)" + (User.from == "Dashboard.Plans" ? ".Plans" : "");
+        string home = LeaveBeforeSession();
         var config = Helper.Find(Config.ObjectName)?.GetComponent<Config>();
         if (config != null) config.openProgram = true;
-        MainScene.LoadHome(dashboard ? "Dashboard" : "Patient");
+        MainScene.LoadHome(home);
+    }
+
+    /// <summary>
+    /// Marks the way back from the pages before a session in <see cref="User.from"/> and gives the scene it leads
+    /// to: the dashboard when the session came from it, else the patient home.
+    /// </summary>
+    internal static string LeaveBeforeSession()
+    {
+        bool dashboard = (User.from ?? "").StartsWith("Dashboard", StringComparison.Ordinal);
+        User.from = "PreSession (back)" + (User.from == "Dashboard.Plans" ? ".Plans" : "");
+        return dashboard ? "Dashboard" : "Patient";
     }
 
     public void ExitWithToolHandling()

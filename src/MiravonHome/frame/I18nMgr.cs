@@ -35,6 +35,13 @@ public class I18nMgr
     /// <summary>The locale in use.</summary>
     public string currentLocale => _currentLocale;
 
+    /// <summary>Reads the translations the tablet keeps in its data folder, in the tablet's locale.</summary>
+    public void InitFromStore()
+    {
+        _localePath = Application.persistentDataPath + "/LocalAssets/Translations/";
+        init(Base.AppTag, Helper.CurrentLocale());
+    }
+
     public void init(string _applicationTag, string code)
     {
         Debug.Log("Translations Manager INIT");

@@ -30,8 +30,7 @@ public static class GamesChoiceScene
     {
         // Opened with nobody signed in, the scene reads the demo clinic's texts, as the exercise scene does.
         if (string.IsNullOrEmpty(User.id)) MainDemoSeed.WriteTranslations();
-        I18nMgr.instance._localePath = Application.persistentDataPath + "/LocalAssets/Translations/";
-        I18nMgr.instance.init(Base.AppTag, Helper.CurrentLocale());
+        I18nMgr.instance.InitFromStore();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         foreach (var g in Games)
         {

@@ -27,9 +27,7 @@ public static class PatientScene
 
     public static void Build(Scene scene)
     {
-        var i18n = I18nMgr.instance;
-        i18n._localePath = Application.persistentDataPath + "/LocalAssets/Translations/";
-        i18n.init(Base.AppTag, Helper.CurrentLocale());
+        I18nMgr.instance.InitFromStore();
         if (Font.Find(BoldFont) == null && File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"))
             _ = new Font(BoldFont, "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
         HomeDemoSignIn.AttachIfAsked();

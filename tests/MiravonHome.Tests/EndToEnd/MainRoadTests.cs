@@ -108,18 +108,9 @@ public sealed class MainRoadTests : IDisposable
         return true;
     }
 
-    private void Click(string objectName) => Click(GameObject.FindAll(objectName).Single(o => o.activeInHierarchy && !o.IsTemplate));
+    private void Click(string objectName) => PointerClick.On(Rt, input, objectName);
 
-    private void Click(GameObject target)
-    {
-        var at = ((RectTransform)target.transform).WorldRect().center;
-        input.MoveMouse(at);
-        Rt.Step();
-        input.PressMouse();
-        Rt.Step();
-        input.ReleaseMouse();
-        Rt.Step();
-    }
+    private void Click(GameObject target) => PointerClick.On(Rt, input, target);
 
     private void ClickWidget(string name) => Click(Gui.currentMenu!.currentPage!.m_Widgets!.comps[name].gameObject);
 

@@ -137,18 +137,9 @@ internal sealed class MainSceneRig : IDisposable
     public bool Logged(string text) => Host.Logs.Any(l => l.text.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Presses and releases the pointer on the centre of the active object of that name.</summary>
-    public void Click(string objectName) => Click(GameObject.FindAll(objectName).Single(o => o.activeInHierarchy && !o.IsTemplate));
+    public void Click(string objectName) => PointerClick.On(Rt, input, objectName);
 
-    public void Click(GameObject target)
-    {
-        var at = ((RectTransform)target.transform).WorldRect().center;
-        input.MoveMouse(at);
-        Rt.Step();
-        input.PressMouse();
-        Rt.Step();
-        input.ReleaseMouse();
-        Rt.Step();
-    }
+    public void Click(GameObject target) => PointerClick.On(Rt, input, target);
 
     public List<Dictionary<string, string>> Queue() =>
         Db.Get("requests", new[] { "sorting", "resource", "json" }, null, "sorting", true);

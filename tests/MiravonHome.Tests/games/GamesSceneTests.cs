@@ -14,28 +14,12 @@ namespace MiravonHome.Tests.Games;
 /// <summary>The games scene as the program builds it: choice, game page, pause and recap, on a stepped logic clock.</summary>
 public class GamesSceneTests : IDisposable
 {
-    private readonly FrameHost host = new();
-    private readonly SteppedLogicClock clock = new();
-    private readonly List<string> loaded = new();
+    private readonly GamesSceneHost rig = new();
+    private FrameHost host => rig.Host;
+    private SteppedLogicClock clock => rig.Clock;
+    private List<string> loaded => rig.Loaded;
 
-    public GamesSceneTests()
-    {
-        Bootstrap.Run();
-        LogicClock.Default = clock;
-        SensorEmulator.value = 0;
-        GamesChoiceScene.Register(host.Rt.Scenes);
-        foreach (var other in new[] { "Patient", "Dashboard" }) host.Rt.Scenes.Register(other, _ => loaded.Add(other));
-        host.Rt.Scenes.LoadSceneNow(GamesChoiceScene.Name);
-        host.Rt.Steps(2);
-    }
-
-    public void Dispose()
-    {
-        Time.timeScale = 1;
-        SensorEmulator.release();
-        LogicClock.Default = new WallLogicClock();
-        host.Dispose();
-    }
+    public void Dispose() => rig.Dispose();
 
     private Base B => Base.instance!;
     private GamePage Page => Base.FindObjectsOfTypeAll<GamePage>().Single();

@@ -51,13 +51,7 @@ public static class CardioDemoScene
     private static void Seed()
     {
         Debug.Log("No patient signed in: the exercise scene runs the cardio demo patient's session");
-        User.id = PatientId;
-        User.email = Email;
-        User.uid = Email;
-        User.name = "Giulia";
-        User.from = "Patient";
-        User.currPlan = null;
-        User.singlePlan = null;
+        MainDemoSeed.SignIn(PatientId, Email, "Giulia");
         var db = DB.Instance;
         MainDemoSeed.WriteTranslations();
         if (db.Get("patients", new[] { "id" }, new Dictionary<string, string> { ["id"] = PatientId }).Count == 0)

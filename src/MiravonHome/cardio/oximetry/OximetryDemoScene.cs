@@ -34,13 +34,7 @@ public static class OximetryDemoScene
 
     private static void Seed()
     {
-        User.id = PatientId;
-        User.email = Email;
-        User.uid = Email;
-        User.name = "Giulia";
-        User.from = "Patient";
-        User.currPlan = null;
-        User.singlePlan = null;
+        MainDemoSeed.SignIn(PatientId, Email, "Giulia");
         var db = DB.Instance;
         if (db.Get("sequences", new[] { "patient_id" }, new Dictionary<string, string> { ["patient_id"] = PatientId }).Count > 0) return;
         db.Insert("patients", new Dictionary<string, string> { ["id"] = PatientId, ["email"] = Email, ["simplified"] = "0" }, false);

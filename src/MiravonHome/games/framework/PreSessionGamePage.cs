@@ -53,12 +53,7 @@ public class PreSessionGamePage : Page
 
     public void nextPage() => Base.instance?.guiMgr?.showPageOfMenu("videoEnv", "MainMenu");
 
-    public void back()
-    {
-        string scene = (User.from ?? "").StartsWith("Dashboard", StringComparison.Ordinal) ? "Dashboard" : "Patient";
-        User.from = "PreSession (back)" + (User.from == "Dashboard.Plans" ? ".Plans" : "");
-        MainScene.LoadHome(scene);
-    }
+    public void back() => MainScene.LoadHome(ToolsPage.LeaveBeforeSession());
 
     public void ExitWithToolHandling()
     {

@@ -22,29 +22,13 @@ public class LabirinthPlayTests : IDisposable
 {
     private const string Address = "D4:22:CD:00:10:01";
     private const float Frame = 1f / 60;
-    private readonly FrameHost host = new();
-    private readonly SteppedLogicClock clock = new();
+    private readonly GamesSceneHost rig = new(emulatedSensor: false, beforeLoad: h => LabirinthBundle.Write(h.Data));
+    private FrameHost host => rig.Host;
+    private SteppedLogicClock clock => rig.Clock;
     private QXDeviceMgr devices = null!;
     private int packets;
 
-    public LabirinthPlayTests()
-    {
-        Bootstrap.Run();
-        LogicClock.Default = clock;
-        GamesChoiceScene.Register(host.Rt.Scenes);
-        foreach (var other in new[] { "Patient", "Dashboard" }) host.Rt.Scenes.Register(other, _ => { });
-        LabirinthBundle.Write(host.Data);
-        host.Rt.Scenes.LoadSceneNow(GamesChoiceScene.Name);
-        host.Rt.Steps(2);
-    }
-
-    public void Dispose()
-    {
-        Time.timeScale = 1;
-        SensorEmulator.release();
-        LogicClock.Default = new WallLogicClock();
-        host.Dispose();
-    }
+    public void Dispose() => rig.Dispose();
 
     private Base B => Base.instance!;
 

@@ -17,30 +17,18 @@ public class LumberjackTests : IDisposable
 {
     private const float Dt = 1f / 60f;
     private const float Raise = -30, Chop = 30;
-    private readonly FrameHost host = new();
-    private readonly SteppedLogicClock clock = new();
+    private readonly GamesSceneHost rig = new();
     private readonly List<Activity.NextEvt> ends = new();
+    private FrameHost host => rig.Host;
+    private SteppedLogicClock clock => rig.Clock;
 
     public LumberjackTests()
     {
-        Bootstrap.Run();
-        LogicClock.Default = clock;
-        SensorEmulator.value = 0;
-        GamesChoiceScene.Register(host.Rt.Scenes);
-        host.Rt.Scenes.Register("Patient", _ => { });
-        host.Rt.Scenes.LoadSceneNow(GamesChoiceScene.Name);
-        host.Rt.Steps(2);
         var ear = new GameObject("EndListener").AddComponent<GameRig.EndListener>();
         EventNotification.center.addListnerOn(typeof(Activity.NextEvt), ear, n => ends.Add((Activity.NextEvt)n));
     }
 
-    public void Dispose()
-    {
-        Time.timeScale = 1;
-        SensorEmulator.release();
-        LogicClock.Default = new WallLogicClock();
-        host.Dispose();
-    }
+    public void Dispose() => rig.Dispose();
 
     private Base B => Base.instance!;
     private LumberjackGameManager Manager => Base.FindObjectsOfTypeAll<LumberjackGameManager>().Single();
