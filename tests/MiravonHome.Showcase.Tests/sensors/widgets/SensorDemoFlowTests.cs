@@ -3,10 +3,10 @@ using Platform.Scenes;
 using Platform.Ui;
 using MiravonHome.Frame;
 using MiravonHome.Sensors;
-using MiravonHome.Sensors.SensorDemo;
+using MiravonHome.Showcase.Sensors.SensorDemo;
 using MiravonHome.Tests.Sensors.Ble;
 
-namespace MiravonHome.Tests.Sensors.Widgets;
+namespace MiravonHome.Showcase.Tests.Sensors.Widgets;
 
 /// <summary>The sensor demo scene with the simulated peripherals, driven by clicks through the headless input.</summary>
 public class SensorDemoFlowTests : IDisposable
@@ -46,7 +46,7 @@ public class SensorDemoFlowTests : IDisposable
     public void The_demo_connects_the_three_peripherals_shows_them_and_the_watch_opens_the_lost_sensor_panel_when_the_stream_freezes()
     {
         f.StartListener();
-        f.Rt.Scenes.Register(SensorDemoScene.Name, SensorDemoScene.Build);
+        f.Rt.Scenes.Register(SensorDemoScene.Name, s => SensorDemoScene.Build(s));
         f.Rt.Scenes.LoadSceneNow(SensorDemoScene.Name);
         Assert.True(f.Rt.StepUntil(() => f.Devices.NumberOfConnectedDevices == 3, 15), "connected: " + f.Devices.NumberOfConnectedDevices);
         Assert.True(f.Rt.StepUntil(() => f.Dot.Measuring, 3));

@@ -1,3 +1,4 @@
+using MiravonHome.Tests.Media;
 using Fixtures;
 using MiravonHome.Frame;
 using MiravonHome.Media;
@@ -5,7 +6,7 @@ using Platform.Scenes;
 using Platform.Ui;
 using Platform.Video;
 
-namespace MiravonHome.Tests.Media;
+namespace MiravonHome.Showcase.Tests.Media;
 
 public sealed class MediaDemoSceneTests : IDisposable
 {
@@ -22,7 +23,7 @@ public sealed class MediaDemoSceneTests : IDisposable
     [Fact]
     public void The_media_scene_plays_its_video_with_music_and_obeys_a_spoken_stop()
     {
-        SceneCatalog.RegisterAll(h.Rt.Scenes);
+        ShowcaseScenes.Register(h.Rt.Scenes);
         h.Rt.Scenes.LoadSceneNow(MediaDemoScene.Name);
         var mgr = Helper.Find("VideoMgr")!.GetComponent<VideoMgr>()!;
         Assert.True(h.Rt.StepUntilAnswered(() => mgr.isPlaying, 60));

@@ -5,7 +5,7 @@ using MiravonHome.Store;
 using MiravonHome.Tests.Sensors.Ble;
 using Platform.Video;
 
-namespace MiravonHome.Tests.Cardio;
+namespace MiravonHome.Showcase.Tests.Cardio;
 
 public class CardioScreensSceneTests : IDisposable
 {
@@ -26,7 +26,7 @@ public class CardioScreensSceneTests : IDisposable
     public void The_dev_scene_runs_the_exercise_on_its_demo_video_with_the_simulated_strap()
     {
         f.StartListener();
-        SceneCatalog.RegisterAll(f.Rt.Scenes);
+        ShowcaseScenes.Register(f.Rt.Scenes);
         f.Rt.Scenes.LoadSceneNow(CardioScreensScene.Name);
         var view = Helper.Find(ExerciseView.ObjectName)!.GetComponent<ExerciseView>()!;
         Assert.True(f.Rt.StepUntilAnswered(() => view.gameObject.activeInHierarchy, 60), "the exercise view never opened");

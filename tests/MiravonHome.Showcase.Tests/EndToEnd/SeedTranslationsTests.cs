@@ -1,9 +1,9 @@
 using System.Text.Json;
 using MiravonHome.Server.Seed;
 
-namespace MiravonHome.Tests.EndToEnd;
+namespace MiravonHome.Showcase.Tests.EndToEnd;
 
-/// <summary>The clinic server's seeded translation files against the application's own translation files and keys.</summary>
+/// <summary>The clinic server's seeded translation files against the translation files of the screens (kept with the showcase's scenes) and the keys the application reads.</summary>
 public class SeedTranslationsTests
 {
     private static Dictionary<string, string> SeedFile(string kind, string locale) =>

@@ -2,10 +2,10 @@ using Platform.Input;
 using Platform.Scenes;
 using Platform.Ui;
 using MiravonHome.Frame;
-using MiravonHome.Frame.ScreensDemo;
+using MiravonHome.Showcase.Frame.ScreensDemo;
 using Application = Platform.Android.Application;
 
-namespace MiravonHome.Tests.Frame;
+namespace MiravonHome.Showcase.Tests.Frame;
 
 /// <summary>The demo scene driven by clicks through the headless input: menu page change, modal and its dismissal.</summary>
 public class ScreensDemoFlowTests : IDisposable
@@ -52,7 +52,7 @@ public class ScreensDemoFlowTests : IDisposable
     {
         Application.Settings.ProductName = product;
         Theme.ResetForTests();
-        rt.Scenes.Register(ScreensDemoScene.Name, ScreensDemoScene.Build);
+        rt.Scenes.Register(ScreensDemoScene.Name, s => ScreensDemoScene.Build(s));
         rt.Scenes.LoadSceneNow(ScreensDemoScene.Name);
         rt.Steps(3);
 

@@ -1,10 +1,11 @@
 using Fixtures;
 using MiravonHome.ExerciseScreens.Widgets;
+using MiravonHome.Showcase.ExerciseScreens.Widgets;
 using Platform.Graphics;
 using Platform.Scenes;
 using Platform.Ui;
 
-namespace MiravonHome.Tests.ExerciseScreens.Widgets;
+namespace MiravonHome.Showcase.Tests.ExerciseScreens.Widgets;
 
 public class WidgetGalleryTests
 {

@@ -7,23 +7,25 @@ using MiravonHome.Tests.Frame;
 using Platform.Ble;
 using Platform.Scenes;
 
-namespace MiravonHome.Tests.Cardio.Oximetry;
+namespace MiravonHome.Showcase.Tests.Cardio.Oximetry;
 
 public class OximetryDemoTests
 {
+    private static readonly DateTime Start = new(2026, 12, 26, 10, 0, 0, DateTimeKind.Local);
+
     [Fact]
     public void The_demo_runs_an_oximetry_session_of_the_scene_main_on_the_simulated_ring()
     {
         using var host = new FrameHost();
         var oldClock = SessionClock.Now;
-        SessionClock.Now = () => OximetryRig.Start.AddSeconds(host.Rt.RealNow);
+        SessionClock.Now = () => Start.AddSeconds(host.Rt.RealNow);
         DB.ResetForTests();
         BLEListener.ResetForTests();
         BleHost.Install(new BleHostSettings { Motion = "still" }, host.Rt);
         try
         {
             Bootstrap.Run();
-            SceneCatalog.RegisterAll(host.Rt.Scenes);
+            ShowcaseScenes.Register(host.Rt.Scenes);
             host.Rt.Scenes.LoadSceneNow(OximetryDemoScene.Name);
             O2RingPage? page = null;
             Assert.True(host.Rt.StepUntil(() => (page = Helper.Find(O2RingPage.ObjectName)?.GetComponent<O2RingPage>()) is { exerciseTime: > 5 }, 60, 0.1f),

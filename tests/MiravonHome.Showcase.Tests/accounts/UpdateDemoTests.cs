@@ -1,10 +1,11 @@
+using MiravonHome.Tests.Accounts;
 using Platform.Scenes;
 using Platform.Ui;
 using MiravonHome.Accounts;
-using MiravonHome.Accounts.UpdateDemo;
+using MiravonHome.Showcase.Accounts.UpdateDemo;
 using MiravonHome.Frame;
 
-namespace MiravonHome.Tests.Accounts;
+namespace MiravonHome.Showcase.Tests.Accounts;
 
 public sealed class UpdateDemoTests : IDisposable
 {
@@ -21,7 +22,7 @@ public sealed class UpdateDemoTests : IDisposable
     public void The_demo_scene_runs_a_refresh_from_its_local_source_and_shows_the_progress_while_the_start_button_waits()
     {
         UpdateDemoDriver.ChunkPause = TimeSpan.FromMilliseconds(1);
-        SceneCatalog.RegisterAll(f.Rt.Scenes);
+        ShowcaseScenes.Register(f.Rt.Scenes);
         f.Rt.Scenes.LoadSceneNow(UpdateDemoScene.Name);
         var updater = GameObject.Find("UpdateAssets")!.GetComponent<AssetsUpdater>()!;
         var status = GameObject.Find("Status")!.GetComponent<Text>()!;
