@@ -2,21 +2,17 @@ namespace MiravonHome.Engine;
 
 /// <summary>
 /// Monotonic time (a change of the device's clock does not jump a logic's time) for logics on worker threads that
-/// really wait. It reads the application clock; under a stepping application clock (a test that runs a logic's
-/// thread for real) it reads a free-running clock instead, since a thread that really sleeps cannot wait on a time
-/// that only frames move.
+/// really wait: the application clock's real seconds (<see cref="AppClock.RealSeconds"/>), since a thread that
+/// really sleeps cannot wait on a time that only frames move.
 /// </summary>
 public sealed class WallLogicClock : LogicClock
 {
     private readonly IClock? source;
-    private readonly Lazy<RealClock> freeRunning = new(static () => new RealClock());
 
     /// <summary>A clock on <paramref name="source"/>, or on the application clock when none is given.</summary>
     public WallLogicClock(IClock? source = null) => this.source = source;
 
-    private IClock Source => source ?? (AppClock.Current is var app && app is SteppingClock ? freeRunning.Value : app);
-
-    public override long NowTicks => (long)(Source.Now * TicksPerSecond);
+    public override long NowTicks => (long)((source?.Now ?? AppClock.RealSeconds) * TicksPerSecond);
 
     public override bool Threaded => true;
 

@@ -9,6 +9,7 @@ namespace Platform.Scenes;
 public static class AppClock
 {
     private static readonly Ambient<IClock?> standalone = new();
+    private static readonly Ambient<RealClock?> outside = new();
 
     public static IClock Current => Runtime.CurrentOrNull?.Clock ?? (standalone.Value ??= new RealClock());
 
@@ -19,6 +20,13 @@ public static class AppClock
 
     /// <summary>Monotonic seconds of the clock: for intervals, never for dates.</summary>
     public static double Seconds => Current.Now;
+
+    /// <summary>
+    /// Seconds for timing what goes on in real time outside the frames (a worker thread that really sleeps, data
+    /// arriving over the network): the application clock's while it runs free. Under a stepping clock (tests, the
+    /// headless host) they come from a real clock, since the outside world does not wait for the steps.
+    /// </summary>
+    public static double RealSeconds => Current is var c && c is SteppingClock ? (outside.Value ??= new RealClock()).Now : c.Now;
 
     /// <summary>The current clock when it is a stepping one (tests set its wall time and advance it).</summary>
     public static SteppingClock Stepping => Current as SteppingClock

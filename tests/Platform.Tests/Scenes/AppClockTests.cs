@@ -89,6 +89,21 @@ public class AppClockTests
     }
 
     [Fact]
+    public void Real_seconds_are_the_free_running_clocks_and_under_a_stepping_clock_they_run_without_the_steps()
+    {
+        var real = new RealClock();
+        Runtime.Create(real);
+        double a = real.Now, b = AppClock.RealSeconds, c = real.Now;
+        Assert.InRange(b, a, c);
+
+        Runtime.Create(new SteppingClock(Start));
+        double start = AppClock.RealSeconds;
+        // No step is made: only real time can move them.
+        Assert.True(SpinWait.SpinUntil(() => AppClock.RealSeconds > start, TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, AppClock.Seconds);
+    }
+
+    [Fact]
     public void The_real_clock_reads_the_systems_time()
     {
         var clock = new RealClock();
