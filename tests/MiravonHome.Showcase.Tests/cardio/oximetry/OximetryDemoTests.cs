@@ -17,8 +17,7 @@ public class OximetryDemoTests
     public void The_demo_runs_an_oximetry_session_of_the_scene_main_on_the_simulated_ring()
     {
         using var host = new FrameHost();
-        var oldClock = SessionClock.Now;
-        SessionClock.Now = () => Start.AddSeconds(host.Rt.RealNow);
+        AppClock.Stepping.SetWall(Start.AddSeconds(host.Rt.RealNow));
         DB.ResetForTests();
         BLEListener.ResetForTests();
         BleHost.Install(new BleHostSettings { Motion = "still" }, host.Rt);
@@ -39,7 +38,6 @@ public class OximetryDemoTests
         }
         finally
         {
-            SessionClock.Now = oldClock;
             Base.Reset();
             BleHost.Uninstall();
             BLEListener.ResetForTests();
