@@ -217,8 +217,11 @@ public static class DemoClinic
             foreach (var e in DemoCatalogue.Entries)
             {
                 bool balance = e.Family == "FAMILY_BALANCE";
-                u.Exec("INSERT INTO programme_exercises (session_id, code, difficulty_id, difficulty_code, ord, side, group_id, show_side, sets, phases) " +
-                       "VALUES ($0, $1, 1, 'easy', $2, $3, $2, $4, $5, '[]')", session, e.Code, ord, balance ? "both" : "right", balance ? 0 : 1, balance ? 1 : 2);
+                int sets = balance ? 1 : 2;
+                // One row per set, all in the exercise's group: the tablet runs each row once, as one set.
+                for (int set = 0; set < sets; set++)
+                    u.Exec("INSERT INTO programme_exercises (session_id, code, difficulty_id, difficulty_code, ord, side, group_id, show_side, sets, phases) " +
+                           "VALUES ($0, $1, 1, 'easy', $2, $3, $2, $4, $5, '[]')", session, e.Code, ord, balance ? "both" : "right", balance ? 0 : 1, sets);
                 ord++;
             }
         }

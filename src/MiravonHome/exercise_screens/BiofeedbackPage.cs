@@ -173,7 +173,27 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
         timeStarted = 0;
         base.enter(dir);
         preCalibrationStarted = false;
+        ShowExerciseName();
         mFsm.configure(mStates[(aMgr?.currSetIndex ?? 0) <= 0 ? TutorialKey : ExerciseKey]);
+    }
+
+    /// <summary>The exercise's name, in the patient's language, in the tutorial's header and over the running set.</summary>
+    public void ShowExerciseName()
+    {
+        var a = currActivity;
+        string name = a == null || string.IsNullOrEmpty(a.code) ? "" : _(a.code);
+        foreach (var n in new[] { "title", "exerTitle" })
+            if (Child(n)?.GetComponent<Text>() is { } t) t.text = name;
+    }
+
+    /// <summary>
+    /// Puts the calibration card where it is needed: over the empty graph with its countdown for the calibration, or,
+    /// while the range is recorded, beside the graph so that the header, the graph and the patient's curve stay in view.
+    /// </summary>
+    protected void PlaceCalibCard(bool recording)
+    {
+        if (Path("AdaptiveBorderRep/CalibIMG")?.GetComponent<RectTransform>() is { } card)
+            BiofeedbackPageBuilder.PlaceCalibCard(card, recording);
     }
 
     public override void onFrame()
@@ -344,8 +364,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
         }
         if (calibText?.GetComponent<Translation>() is { } tr)
         {
-            if (Path("AdaptiveBorderRep/CalibIMG")?.GetComponent<RectTransform>() is { } img)
-                img.anchoredPosition = img.anchoredPosition with { Y = 130 };
+            PlaceCalibCard(false);
             Show("shade", false);
             SetKey(tr, "TAKE_POSITION");
         }
@@ -602,7 +621,14 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
     public override void exit(GUIMgr.Direction dir)
     {
         Device?.StopStream();
-        Helper.Find("FullscreenImg")?.SetActive(false);
+        // The overlays a set opened close with it, and the video's last picture goes, so that the next exercise's
+        // tutorial opens on nothing of this one.
+        foreach (var n in new[] { "AdaptiveBorderRep", "CalibIMGBalance", "shade", "resSprite" }) Show(n, false);
+        if (Helper.Find("FullscreenImg") is { } full)
+        {
+            if (full.GetComponent<RawImage>() is { } picture) picture.texture = null;
+            full.SetActive(false);
+        }
         var a = currActivity;
         float q = 1;
         if (a?.rtLogic is AdaptiveLogic adaptive) q = adaptive.GetTotalScore();

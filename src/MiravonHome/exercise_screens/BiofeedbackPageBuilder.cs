@@ -88,16 +88,17 @@ public static class BiofeedbackPageBuilder
         var mesh = curve.gameObject.AddComponent<MeshGraphic>();
         mesh.raycastTarget = false;
         mesh.material.shaderName = Shaders.Ribbon.Name;
-        mesh.material.SetColor("_Color1", Theme.secondaryColor with { a = 0.55f });
-        mesh.material.SetColor("_Color2", Theme.mainColor with { a = 0.55f });
+        mesh.material.SetColor("_Color1", Theme.secondaryColor with { a = 0.45f });
+        mesh.material.SetColor("_Color2", Theme.mainColor with { a = 0.35f });
         var gm = curve.gameObject.AddComponent<GraphManager>();
-        gm.graphWidth = 56; gm.spacing = 4; gm.slide = true;
+        // the target stands whole ahead of the present from its first frame: the patient follows it
+        gm.graphWidth = 56; gm.spacing = 4; gm.slide = true; gm.samplesPerStep = int.MaxValue;
 
         var host = Box(clip, "workGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, h), Vector2.Zero);
         Label(host, "LabelMax", "", 24, Muted, TextAnchor.UpperLeft);
         Label(host, "LabelMin", "", 24, Muted, TextAnchor.LowerLeft);
         var graph = host.gameObject.AddComponent<Graph>();
-        graph.m_LowColor = Ink; graph.m_HighColor = Ink; graph.m_AvgLineColor = Muted;
+        graph.m_LowColor = Accent; graph.m_HighColor = Accent; graph.m_AvgLineColor = Muted;
         graph.smoothnes = 0.2f; graph.m_LineThickness = 10; graph.slide = true;
 
         var now = Box(clip, "now", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(4, 0), Vector2.Zero);
@@ -257,9 +258,12 @@ public static class BiofeedbackPageBuilder
         headerImg.color = Accent; headerImg.raycastTarget = false;
         var mask = Box(header, "frameMask", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1), new Vector2(0, 8), Vector2.Zero);
         mask.gameObject.AddComponent<Image>().color = Theme.secondaryColor;
-        var title = Label(header, "title", "", 56, Color.white, TextAnchor.MiddleLeft, bold: true);
-        Place(title.rectTransform, new Vector2(0, 0.5f), new Vector2(M, 0), new Vector2(1200, 72), new Vector2(0, 0.5f));
-        Translate(title, "EXERCISE");
+        var caption = Label(header, "titleCaption", "", 32, Contrast.TextOn(Accent, 32), TextAnchor.UpperLeft, bold: true);
+        Place(caption.rectTransform, new Vector2(0, 1), new Vector2(M, -8), new Vector2(1200, 40), new Vector2(0, 1));
+        Translate(caption, "EXERCISE");
+        var title = Label(header, "title", "", 56, Contrast.TextOn(Accent, 56), TextAnchor.LowerLeft, bold: true);
+        Place(title.rectTransform, new Vector2(0, 0), new Vector2(M, 12), new Vector2(1600, 72), new Vector2(0, 0));
+        title.resizeTextForBestFit = true; title.resizeTextMinSize = 40; title.resizeTextMaxSize = 56;
 
         var bar = Box(t, "startBar", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-2 * M, 176), new Vector2(0, M));
         var barImg = bar.gameObject.AddComponent<Image>();
@@ -281,13 +285,17 @@ public static class BiofeedbackPageBuilder
     private static RectTransform ExerciseLayer(RectTransform root, out RectTransform content)
     {
         var e = Box(root, "exercise", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        // the running set's header: the exercise's name between the pause and the exit buttons
+        var header = Box(e, "exerHeader", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 144), Vector2.Zero);
+        var headerImg = header.gameObject.AddComponent<Image>();
+        headerImg.color = Theme.mainColor; headerImg.raycastTarget = false;
+        var title = Label(header, "exerTitle", "", 56, Contrast.TextOn(Theme.mainColor, 56), TextAnchor.MiddleCenter, bold: true);
+        Place(title.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(1120, 96), new Vector2(0.5f, 0.5f));
+        title.horizontalOverflow = HorizontalWrapMode.Wrap;
+        title.resizeTextForBestFit = true; title.resizeTextMinSize = 40; title.resizeTextMaxSize = 56;
         content = Box(e, "content", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var shade = Box(root, "shade", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 144), Vector2.Zero);
-        var shadeImg = shade.gameObject.AddComponent<Image>();
-        shadeImg.color = new Color(0.1f, 0.12f, 0.16f, 0.55f); shadeImg.raycastTarget = false;
-        var doMove = Label(shade, "shadeText", "", 40, Color.white, TextAnchor.MiddleCenter, bold: true);
-        doMove.rectTransform.Stretch();
-        Translate(doMove, "DO_MOVE");
+        // The recording's band holds nothing to see: its card says what to do, and the page stays undimmed.
+        var shade = Box(root, "shade", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 0), Vector2.Zero);
         shade.gameObject.SetActive(false);
         e.gameObject.SetActive(false);
         return e;
@@ -306,6 +314,44 @@ public static class BiofeedbackPageBuilder
         var bg = c.gameObject.AddComponent<Image>();
         bg.color = CardColor; bg.cornerRadius = 24; bg.raycastTarget = false;
         return c;
+    }
+
+    /// <summary>
+    /// The repetition page's calibration card in one of its two places: centred low over the graph card, with its
+    /// countdown, for the calibration; in the right column under the count and the sets, without the countdown,
+    /// while the range is recorded (the card's parent is the overlay over the graph card, whose right edge is 32 px
+    /// before that column).
+    /// </summary>
+    public static void PlaceCalibCard(RectTransform card, bool recording)
+    {
+        var text = card.Find("CalibText") as RectTransform;
+        var countdown = card.Find("CountDownImage");
+        if (recording)
+        {
+            card.anchorMin = card.anchorMax = new Vector2(1, 0);
+            card.pivot = Vector2.Zero;
+            card.sizeDelta = new Vector2(1920 - 2 * M - 1280 - 32 - 64, 240);
+            card.anchoredPosition = new Vector2(32 + 32, 32);
+            countdown?.gameObject.SetActive(false);
+            if (text != null)
+            {
+                text.anchorMin = Vector2.Zero; text.anchorMax = Vector2.One; text.pivot = new Vector2(0.5f, 0.5f);
+                text.offsetMin = new Vector2(32, 16); text.offsetMax = new Vector2(-32, -16);
+                if (text.GetComponent<Text>() is { } t) t.alignment = TextAnchor.MiddleCenter;
+            }
+        }
+        else
+        {
+            card.anchorMin = card.anchorMax = new Vector2(0.5f, 0);
+            card.pivot = new Vector2(0.5f, 0);
+            card.sizeDelta = new Vector2(880, 240);
+            card.anchoredPosition = new Vector2(0, 130);
+            if (text != null)
+            {
+                Place(text, new Vector2(0, 0.5f), new Vector2(240, 0), new Vector2(600, 200), new Vector2(0, 0.5f));
+                if (text.GetComponent<Text>() is { } t) t.alignment = TextAnchor.MiddleLeft;
+            }
+        }
     }
 
     /// <summary>The calibration card: its countdown and its instruction ("TAKE_POSITION", "KEEP_POSITION", "DO_MOVE").</summary>
@@ -401,14 +447,14 @@ public static class BiofeedbackPageBuilder
     {
         var pause = Box(root, "pause", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(240, 96), new Vector2(M, -32));
         var pImg = pause.gameObject.AddComponent<Image>();
-        pImg.color = Accent; pImg.cornerRadius = 48;
+        pImg.color = Color.white; pImg.cornerRadius = 48;
         pause.gameObject.AddComponent<Button>();
         pause.gameObject.AddComponent<QXButton>();
         foreach (var x in new[] { -16f, 16f })
         {
             var b = Box(pause, "bar" + x, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(16, 48), new Vector2(x, 0));
             var bi = b.gameObject.AddComponent<Image>();
-            bi.color = Color.white; bi.cornerRadius = 6; bi.raycastTarget = false;
+            bi.color = Ink; bi.cornerRadius = 6; bi.raycastTarget = false;
         }
         pause.gameObject.SetActive(false);
         var exit = Box(root, "exitBtn", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(96, 96), new Vector2(-M, -32));

@@ -272,7 +272,9 @@ public class FillPatientProgram : Component
                 }
                 else if (e.flip == prevFlip)
                 {
-                    if (e.sets > prevSets) cards[^1] = Card(e.sets, label);
+                    // A further set's row of the exercise on the card already shown keeps that card.
+                    if (e.code == prevCode && e.sets == prevSets) { }
+                    else if (e.sets > prevSets) cards[^1] = Card(e.sets, label);
                     else cards.RemoveAt(cards.Count - 1);
                 }
                 else

@@ -116,6 +116,20 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void An_exercise_given_one_row_per_set_shows_one_card_with_all_its_sets()
+    {
+        Store();
+        h.Db.Delete("exercises", new Dictionary<string, string> { ["code"] = "KNEE" });
+        h.Seed("exercises", Ex("1SEQ4", "KNEE", 1, "right", 2, "1", "medium"), Ex("1SEQ4", "KNEE", 1, "right", 2, "1", "medium"));
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Step();
+
+        var cards = Cards();
+        Assert.Equal(new[] { "2x10", "2x30sec", "4" }, cards.Select(c => c.sets));
+        Assert.Equal("RIGHT", cards[0].side);
+    }
+
+    [Fact]
     public void A_cardio_session_today_shows_no_cards_and_opens_the_exercise_scene()
     {
         Store("CardioPersonalSequence");
