@@ -493,9 +493,29 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
     /// <summary>Time bar: the part of the set left, in the normal colour while 10 s or more remain.</summary>
     protected void UpdateTimeBar(Material? mat, float logicTime, float activityTime)
     {
+        UpdateTimeLeft(logicTime, activityTime);
         if (mat == null || activityTime <= 0) return;
         mat.SetFloat("_Fill", 1 - logicTime / activityTime);
         mat.SetColor("_Color2", activityTime - logicTime >= 10 ? normColor1 : badColor2);
+    }
+
+    private Text? timeLeftText;
+    private bool timeLeftLooked;
+    private int timeLeftShown = -1;
+
+    /// <summary>The set's time left, as minutes and seconds, where the page shows it large ("timeLeft").</summary>
+    private void UpdateTimeLeft(float logicTime, float activityTime)
+    {
+        if (!timeLeftLooked)
+        {
+            timeLeftLooked = true;
+            timeLeftText = Child("timeLeft")?.GetComponent<Text>();
+        }
+        if (timeLeftText == null || activityTime <= 0) return;
+        int left = (int)MathF.Ceiling(Math.Clamp(activityTime - logicTime, 0, activityTime));
+        if (left == timeLeftShown) return;
+        timeLeftShown = left;
+        timeLeftText.text = (left / 60).ToString(CultureInfo.InvariantCulture) + ":" + (left % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     // ---- voice ----

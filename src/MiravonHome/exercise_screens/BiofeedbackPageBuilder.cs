@@ -182,15 +182,14 @@ public static class BiofeedbackPageBuilder
         froClip.gameObject.AddComponent<RectMask2D>();
         var froHost = Box(froClip, "frontGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, 88), Vector2.Zero);
         TraceGraph(froHost, "front", new Vector2(-1, 0));
+        // the sliders follow the traces unseen: the bull's-eye's pointer is the one mark of where the patient is
         var froSlider = Box(froClip, "slider1", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), Vector2.Zero);
-        Dot(froSlider);
         froSlider.gameObject.AddComponent<RectSlider>().slideDirection = new Vector2(0, 1);
         var sagClip = Box(card, "sagClip", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(88, -160), new Vector2(24, 40));
         sagClip.gameObject.AddComponent<RectMask2D>();
         var sagHost = Box(sagClip, "sagGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(88, 600), Vector2.Zero);
         TraceGraph(sagHost, "sag", new Vector2(0, 1));
         var sagSlider = Box(sagClip, "slider2", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), Vector2.Zero);
-        Dot(sagSlider);
         sagSlider.gameObject.AddComponent<RectSlider>().slideDirection = new Vector2(0, 1);
 
         var corner = Corner(content, Bottom - Top - 24);
@@ -198,6 +197,7 @@ public static class BiofeedbackPageBuilder
         Place(hold.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(448, 120), new Vector2(0.5f, 1));
         hold.horizontalOverflow = HorizontalWrapMode.Wrap;
         Translate(hold, "KEEP_POSITION");
+        TimeLeft(corner, new Vector2(0, -176));
         var series = Box(corner, "seriesCont", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(448, 64), new Vector2(0, -412));
         var setLabel = Label(series, "setLabel", "SETS:", 32, Muted, TextAnchor.MiddleLeft, bold: true);
         Place(setLabel.rectTransform, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(160, 48), new Vector2(0, 0.5f));
@@ -218,13 +218,17 @@ public static class BiofeedbackPageBuilder
         var root = PageRoot(menu, MovementPage.PageName);
         Tutorial(root);
         ExerciseLayer(root, out var content);
-        var card = Box(content, "moveCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(960, 280), new Vector2(0, 40));
+        var card = Box(content, "moveCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(960, 240), new Vector2(0, 180));
         var cardImg = card.gameObject.AddComponent<Image>();
         cardImg.color = CardColor; cardImg.cornerRadius = 24; cardImg.raycastTarget = false;
         var move = Label(card, "moveLabel", "", 56, Ink, TextAnchor.MiddleCenter, bold: true);
         move.rectTransform.Stretch();
         move.horizontalOverflow = HorizontalWrapMode.Wrap;
         Translate(move, "DO_MOVE");
+        var timeCard = Box(content, "timeCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1), new Vector2(480, 280), new Vector2(0, 24));
+        var timeCardImg = timeCard.gameObject.AddComponent<Image>();
+        timeCardImg.color = CardColor; timeCardImg.cornerRadius = 24; timeCardImg.raycastTarget = false;
+        TimeLeft(timeCard, new Vector2(0, -24));
         var res = Box(root, "resSprite", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(320, 320), Vector2.Zero);
         var resImg = res.gameObject.AddComponent<Image>();
         resImg.preserveAspect = true; resImg.raycastTarget = false;
@@ -373,6 +377,16 @@ public static class BiofeedbackPageBuilder
         return c;
     }
 
+    /// <summary>The time left of the set, large, with its caption under it ("timeLeft", written by the page).</summary>
+    private static void TimeLeft(RectTransform parent, Vector2 pos)
+    {
+        var left = Label(parent, "timeLeft", "", 80, Ink, TextAnchor.MiddleCenter, bold: true);
+        Place(left.rectTransform, new Vector2(0.5f, 1), pos, new Vector2(400, 112), new Vector2(0.5f, 1));
+        var caption = Label(parent, "timeLeftCaption", "", 32, Muted, TextAnchor.UpperCenter, bold: true);
+        Place(caption.rectTransform, new Vector2(0.5f, 1), pos - new Vector2(0, 120), new Vector2(400, 48), new Vector2(0.5f, 1));
+        Translate(caption, "TIME");
+    }
+
     private static void Sonar(RectTransform parent, string name, Vector2 pos, float s)
     {
         var holder = Box(parent, name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(s, s), pos);
@@ -506,12 +520,6 @@ public static class BiofeedbackPageBuilder
         var g = host.gameObject.AddComponent<Graph>();
         g.m_LowColor = Accent; g.m_HighColor = Accent; g.m_AvgLineColor = Muted;
         g.smoothnes = 0.2f; g.m_LineThickness = 6; g.slide = true; g.slideDirection = direction;
-    }
-
-    private static void Dot(RectTransform rt)
-    {
-        var g = rt.gameObject.AddComponent<ShapeGraphic>();
-        g.shape = ShapeGraphic.Shape.Circle; g.color = Accent; g.raycastTarget = false;
     }
 
     /// <summary>A tick in a green disc, or a dash in an amber one, drawn as an SVG.</summary>
