@@ -16,6 +16,16 @@ public static class Passwords
         return "pbkdf2-sha256$" + Iterations + "$" + Convert.ToBase64String(salt) + "$" + Convert.ToBase64String(hash);
     }
 
+    private static readonly Lazy<string> Nobody = new(() => Hash(Secrets.New()));
+
+    /// <summary>Spends what a <see cref="Verify"/> spends and fails: a sign-in to an account that does not exist takes
+    /// as long as one with a wrong password, so that the time does not tell which accounts exist.</summary>
+    public static bool VerifyNone(string password)
+    {
+        Verify(password, Nobody.Value);
+        return false;
+    }
+
     public static bool Verify(string password, string stored)
     {
         var parts = stored.Split('$');
