@@ -16,13 +16,19 @@ public static class Passwords
         return "pbkdf2-sha256$" + Iterations + "$" + Convert.ToBase64String(salt) + "$" + Convert.ToBase64String(hash);
     }
 
+    private static long derivations;
+
+    /// <summary>How many password hashes this process has checked (a refusal costs one, whatever the account).</summary>
+    internal static long Derivations => Interlocked.Read(ref derivations);
+
     private static readonly Lazy<string> Nobody = new(() => Hash(Secrets.New()));
 
     /// <summary>Spends what a <see cref="Verify"/> spends and fails: a sign-in to an account that does not exist takes
     /// as long as one with a wrong password, so that the time does not tell which accounts exist.</summary>
     public static bool VerifyNone(string password)
     {
-        Verify(password, Nobody.Value);
+        var nobody = Nobody.Value;
+        Verify(password, nobody);
         return false;
     }
 
@@ -34,6 +40,7 @@ public static class Passwords
         {
             var salt = Convert.FromBase64String(parts[2]);
             var expected = Convert.FromBase64String(parts[3]);
+            Interlocked.Increment(ref derivations);
             var actual = Rfc2898DeriveBytes.Pbkdf2(password, salt, iterations, HashAlgorithmName.SHA256, expected.Length);
             return CryptographicOperations.FixedTimeEquals(actual, expected);
         }

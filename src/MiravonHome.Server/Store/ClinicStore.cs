@@ -93,18 +93,24 @@ public sealed class ClinicStore : IDisposable
     public Task<T> WriteAsync<T>(Func<Unit, T> work)
     {
         if (currentWrite is { } inside) return Task.FromResult(work(inside));
-        var job = new WriteJob(u => work(u));
-        try { queue.Add(job); }
-        catch (InvalidOperationException) { throw new ObjectDisposedException(nameof(ClinicStore), "The clinic store is closed"); }
-        return Await<T>(job.Done.Task);
+        return Await<T>(Enqueue(u => work(u)).Done.Task);
     }
 
-    private static async Task<T> Await<T>(Task<object?> done) => (T)(await done)!;
+    // No captured context: a caller that blocks on the answer (a main thread) must not be needed to deliver it.
+    private static async Task<T> Await<T>(Task<object?> done) => (T)(await done.ConfigureAwait(false))!;
+
+    private WriteJob Enqueue(Func<Unit, object?> work)
+    {
+        var job = new WriteJob(work);
+        try { queue.Add(job); }
+        catch (InvalidOperationException) { throw new ObjectDisposedException(nameof(ClinicStore), "The clinic store is closed"); }
+        return job;
+    }
 
     public T Write<T>(Func<Unit, T> work)
     {
         if (currentWrite is { } inside) return work(inside);
-        return WriteAsync(work).GetAwaiter().GetResult();
+        return (T)Enqueue(u => work(u)).Done.Task.GetAwaiter().GetResult()!;
     }
 
     public void Write(Action<Unit> work) => Write<int>(u => { work(u); return 0; });
