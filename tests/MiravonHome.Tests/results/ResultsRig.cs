@@ -4,7 +4,6 @@ using MiravonHome.Contact;
 using MiravonHome.Engine;
 using MiravonHome.Frame;
 using MiravonHome.Results;
-using MiravonHome.Results.ResultsDemo;
 using MiravonHome.Store;
 using MiravonHome.Tests.Frame;
 using Platform.Android;
@@ -23,7 +22,6 @@ internal sealed class ResultsRig : IDisposable
     public static string Day(int offset) => Now.Date.AddDays(offset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     private readonly FrameHost host;
-    private readonly Func<DateTime> oldClock = SessionClock.Now;
     public ScriptedHttpServer Server { get; } = new();
     public Runtime Rt => host.Rt;
     public DB Db => DB.Instance;
@@ -37,7 +35,7 @@ internal sealed class ResultsRig : IDisposable
         settings.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         Application.Settings = settings;
         Helper.Data().server = Server.BaseUrl;
-        SessionClock.Now = () => Now;
+        AppClock.Stepping.HoldWall(Now);
         BufferClass.buffer.Clear();
         User.email = email;
         User.id = id;
@@ -72,7 +70,7 @@ internal sealed class ResultsRig : IDisposable
             ExerRecapPageBuilder.Build(menuRt);
             SessionRecapPageBuilder.Build(menuRt);
             MessagePageBuilder.Build(menuRt);
-            menuRt.gameObject.AddComponent<ResultsDemoMenu>().firstPage = firstPage;
+            menuRt.gameObject.AddComponent<ResultsRigMenu>().firstPage = firstPage;
             AdvPageBuilder.Build(canvas.rectTransform);
             new GameObject(SaveSession.ObjectName).AddComponent<SaveSession>();
             var holder = new GameObject("Base");
@@ -128,7 +126,6 @@ internal sealed class ResultsRig : IDisposable
 
     public void Dispose()
     {
-        SessionClock.Now = oldClock;
         SessionRecapPage.rnd = new Random();
         Server.Dispose();
         Base.Reset();
