@@ -70,7 +70,7 @@ static async Task<bool> Run(int tablets)
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
-                failures.Add(method + " " + path + ": " + e.GetType().Name + " " + e.Message);
+                failures.Add(method + " " + path + ": " + e.GetType().Name + " " + (e.InnerException?.Message ?? e.Message));
                 return (0, "", null);
             }
         }

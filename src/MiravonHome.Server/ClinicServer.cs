@@ -53,6 +53,8 @@ public sealed class ClinicServer : IAsyncDisposable
         // A port that is taken ends StartAsync with its exception, which the caller handles; the host's own report of it is noise.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         builder.WebHost.UseUrls(options.Url);
+        // Thousands of tablets may connect at once (after a clinic-wide outage): the listen queue must hold them.
+        builder.WebHost.UseSockets(o => o.Backlog = 4096);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = ApiPipeline.MaxBody;

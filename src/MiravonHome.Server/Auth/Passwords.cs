@@ -18,6 +18,18 @@ public static class Passwords
 
     private static long derivations;
 
+    /// <summary>Hashes run at once: the rest wait their turn without holding a thread, so that thousands of sign-ins at
+    /// once finish in the order they came and leave half the cores to the calls that carry results.</summary>
+    private static readonly SemaphoreSlim Slots = new(Math.Max(1, Environment.ProcessorCount / 2));
+
+    /// <summary>Runs <paramref name="work"/> (that hashes) when a hashing slot is free.</summary>
+    public static async Task<T> InTurn<T>(Func<T> work)
+    {
+        await Slots.WaitAsync().ConfigureAwait(false);
+        try { return work(); }
+        finally { Slots.Release(); }
+    }
+
     /// <summary>How many password hashes this process has checked (a refusal costs one, whatever the account).</summary>
     internal static long Derivations => Interlocked.Read(ref derivations);
 

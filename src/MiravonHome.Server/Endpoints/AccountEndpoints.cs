@@ -60,7 +60,7 @@ internal static class AccountEndpoints
             r.Http.Response.Headers.RetryAfter = ((long)Math.Ceiling(refused.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
             return ApiResult.Error(401, WrongCredentials);
         }
-        if (check()) return null;
+        if (await Passwords.InTurn(check)) return null;
         var wait = guard.Failed(address);
         if (wait > TimeSpan.Zero) await guard.Limits.Delay(wait, r.Http.RequestAborted);
         return ApiResult.Error(401, WrongCredentials);
@@ -153,7 +153,7 @@ internal static class AccountEndpoints
         var password = r.Body.Text("password") ?? "";
         if (password.Length < 6) return ApiResult.Error(422, "The new password must have at least 6 characters");
         if (r.Me.Kind == Account.Link) return ApiResult.Error(403, "A code account's password is derived from its code");
-        var hash = Passwords.Hash(password);
+        var hash = await Passwords.InTurn(() => Passwords.Hash(password));
         await r.Server.Store.WriteAsync(u => u.Exec("UPDATE accounts SET password_hash = $0, password_to_set = 0 WHERE id = $1", hash, r.Me.Id));
         return ApiResult.Json(new JsonObject { ["success"] = true });
     }

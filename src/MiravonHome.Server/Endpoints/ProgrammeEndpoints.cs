@@ -104,7 +104,7 @@ internal static class ProgrammeEndpoints
         while (true)
         {
             var code = r.Server.NewLinkCode();
-            var hash = Passwords.Hash(r.Server.LinkCodes.PasswordOf(code));
+            var hash = await Passwords.InTurn(() => Passwords.Hash(r.Server.LinkCodes.PasswordOf(code)));
             var answer = await r.Server.Store.WriteAsync(u =>
             {
                 // Taken between the choice and the write (another registration): choose again.
