@@ -257,6 +257,24 @@ public static class CardioExerciseViews
         return Label(disc, name + "Text", "5", 64, Color.white, TextAnchor.MiddleCenter, new Vector2(136, 136), Vector2.Zero, bold: true);
     }
 
+    /// <summary>
+    /// A card with the heart and "Heart rate" at its top and, in a row from <paramref name="firstFigure"/> one
+    /// <paramref name="spacing"/> apart, the average, lowest and highest rates under the given object names.
+    /// </summary>
+    private static (RectTransform card, Text avg, Text min, Text max) HeartRateCard(Transform parent, string name, Vector2 size, Vector2 pos,
+        (string avg, string min, string max) figureNames, Vector2 firstFigure, float spacing)
+    {
+        var card = CardAt(parent, name, size, pos);
+        var heart = Box(card, "FCHeart", TopLeft, TopLeft, new Vector2(64, 58), new Vector2(32, -28)).gameObject.AddComponent<SvgImage>();
+        heart.raycastTarget = false;
+        heart.LoadSvg(HeartSvg);
+        Place(Label(card, "FCLabel", "Heart rate", 32, Muted, TextAnchor.MiddleLeft, new Vector2(800, 48), Vector2.Zero, key: "CARDIO_HEART_RATE").rectTransform, TopLeft, new Vector2(112, -32));
+        Figure(card, figureNames.avg, "HEART_RATE_AVG", "Average", firstFigure, out var avg);
+        Figure(card, figureNames.min, "HEART_RATE_MIN", "Lowest", firstFigure + new Vector2(spacing, 0), out var min);
+        Figure(card, figureNames.max, "HEART_RATE_MAX", "Highest", firstFigure + new Vector2(2 * spacing, 0), out var max);
+        return (card, avg, min, max);
+    }
+
     private static EndExerciseView BuildEndExerciseView(Transform module)
     {
         var view = Screen(module, EndExerciseView.ObjectName);
@@ -272,18 +290,12 @@ public static class CardioExerciseViews
         v.ScoreText = scoreText;
         v.ScoreContainer = scoreCard.gameObject;
 
-        var fc = CardAt(view, "FCContainer", new Vector2(1024, 420), new Vector2(536, -152));
-        var heart = Box(fc, "FCHeart", TopLeft, TopLeft, new Vector2(64, 58), new Vector2(32, -28)).gameObject.AddComponent<SvgImage>();
-        heart.raycastTarget = false;
-        heart.LoadSvg(HeartSvg);
-        Place(Label(fc, "FCLabel", "Heart rate", 32, Muted, TextAnchor.MiddleLeft, new Vector2(800, 48), Vector2.Zero, key: "CARDIO_HEART_RATE").rectTransform, TopLeft, new Vector2(112, -32));
-        Figure(fc, "AvgHeartRate", "HEART_RATE_AVG", "Average", new Vector2(32, -144), out var avg);
-        Figure(fc, "MinHeartRate", "HEART_RATE_MIN", "Lowest", new Vector2(352, -144), out var min);
-        Figure(fc, "MaxHeartRate", "HEART_RATE_MAX", "Highest", new Vector2(672, -144), out var max);
-        v.AvgHeartRate = avg;
-        v.MinHeartRate = min;
-        v.MaxHeartRate = max;
-        v.FCContainer = fc.gameObject;
+        var fc = HeartRateCard(view, "FCContainer", new Vector2(1024, 420), new Vector2(536, -152),
+            ("AvgHeartRate", "MinHeartRate", "MaxHeartRate"), new Vector2(32, -144), 320);
+        v.AvgHeartRate = fc.avg;
+        v.MinHeartRate = fc.min;
+        v.MaxHeartRate = fc.max;
+        v.FCContainer = fc.card.gameObject;
 
         var remaining = CardAt(view, "RemainingTimeContainer", new Vector2(264, 420), new Vector2(1592, -152));
         var left = Label(remaining, "RemaningTimeLabel", "", 32, Ink, TextAnchor.MiddleCenter, new Vector2(232, 380), Vector2.Zero);
@@ -359,17 +371,11 @@ public static class CardioExerciseViews
         v.ExerciseNumberText = exercises;
         v.TimeNumberText = minutes;
 
-        var fc = CardAt(view, "HeartRateCard", new Vector2(1168, 320), new Vector2(688, -560));
-        var heart = Box(fc, "FCHeart", TopLeft, TopLeft, new Vector2(64, 58), new Vector2(32, -28)).gameObject.AddComponent<SvgImage>();
-        heart.raycastTarget = false;
-        heart.LoadSvg(HeartSvg);
-        Place(Label(fc, "FCLabel", "Heart rate", 32, Muted, TextAnchor.MiddleLeft, new Vector2(800, 48), Vector2.Zero, key: "CARDIO_HEART_RATE").rectTransform, TopLeft, new Vector2(112, -32));
-        Figure(fc, "HeartRateAVG", "HEART_RATE_AVG", "Average", new Vector2(64, -104), out var avg);
-        Figure(fc, "HeartRateMin", "HEART_RATE_MIN", "Lowest", new Vector2(424, -104), out var min);
-        Figure(fc, "HeartRateMax", "HEART_RATE_MAX", "Highest", new Vector2(784, -104), out var max);
-        v.HeartRateAVGText = avg;
-        v.HeartRateMinText = min;
-        v.HeartRateMaxText = max;
+        var fc = HeartRateCard(view, "HeartRateCard", new Vector2(1168, 320), new Vector2(688, -560),
+            ("HeartRateAVG", "HeartRateMin", "HeartRateMax"), new Vector2(64, -104), 360);
+        v.HeartRateAVGText = fc.avg;
+        v.HeartRateMinText = fc.min;
+        v.HeartRateMaxText = fc.max;
 
         Button(view, "EndButton", "BACK_HOME", "Back to home", new Vector2(560, 112), BottomRight, new Vector2(-64, 64), primary: true)
             .command = v.OnButtonClicked;
