@@ -124,7 +124,7 @@ public static class LumberjackScene
         var manager = Child(game, "LumberjackManager", Vector2.Zero).AddComponent<LumberjackGameManager>();
         wood.gameHandler = manager;
 
-        var overlay = UiFactory.Anchored(canvas, "LumberjackUI", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var overlay = UiFactory.Fill(canvas, "LumberjackUI");
         overlay.SetActive(false);
         game.AddComponent<GameOverlay>().overlay = overlay;
         wood.tutorialText = TutorialText(overlay);
@@ -185,27 +185,23 @@ public static class LumberjackScene
         return AudioClip.Create("chop" + seed, n, 1, rate, pcm);
     }
 
-    private static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
-        Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax) =>
-        GamesChoiceScene.Label(parent, name, text, size, color, align, aMin, aMax, oMin, oMax);
-
     private static GameObject TutorialText(GameObject overlay)
     {
         var holder = UiFactory.Anchored(overlay, "TutorialText", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-520, 300), new Vector2(520, 400));
-        Label(holder, "TutorialTextLabel", "", 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        UiFactory.Label(holder, "TutorialTextLabel", "", 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         return holder;
     }
 
     private static GameObject CountdownPanel(GameObject overlay)
     {
-        var panel = UiFactory.Anchored(overlay, "CountdownPanel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var panel = UiFactory.Fill(overlay, "CountdownPanel");
         panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.3f);
         var card = UiFactory.Anchored(panel, "CountdownCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -220), new Vector2(320, 220));
         var bg = card.AddComponent<Image>();
         bg.color = Color.white;
         bg.cornerRadius = 24;
-        Label(card, "CountdownTitle", I18nMgr.instance._("EXERCISE_STARTS_IN"), 40, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -128), new Vector2(-32, -32));
-        var number = Label(card, "CountdownNumber", "5", 160, Theme.mainColor, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(0, 24), new Vector2(0, -128));
+        UiFactory.Label(card, "CountdownTitle", I18nMgr.instance._("EXERCISE_STARTS_IN"), 40, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -128), new Vector2(-32, -32));
+        var number = UiFactory.Label(card, "CountdownNumber", "5", 160, Theme.mainColor, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(0, 24), new Vector2(0, -128));
         number.gameObject.AddComponent<CountdownText>().countdownText = number;
         panel.SetActive(false);
         return panel;
@@ -213,13 +209,13 @@ public static class LumberjackScene
 
     private static void HowToPlay(GameObject overlay, LumberjackGameManager manager)
     {
-        var howToPlay = UiFactory.Anchored(overlay, "HowToPlay", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var howToPlay = UiFactory.Fill(overlay, "HowToPlay");
         // Top right, clear of the lumberjack, the block and the stack.
         var panel = UiFactory.Anchored(howToPlay, "Tutorial", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-864, -648), new Vector2(-64, -200));
         var bg = panel.AddComponent<Image>();
         bg.color = new Color(1, 1, 1, 0.96f);
         bg.cornerRadius = 24;
-        Label(panel, "HowToPlayTitle", I18nMgr.instance._("LUMBERJACK_HOW_TO_PLAY"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -96), new Vector2(-48, -24));
+        UiFactory.Label(panel, "HowToPlayTitle", I18nMgr.instance._("LUMBERJACK_HOW_TO_PLAY"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -96), new Vector2(-48, -24));
 
         var ticks = new GameObject?[3];
         for (int i = 0; i < 3; i++)
@@ -228,7 +224,7 @@ public static class LumberjackScene
             var ring = UiFactory.Anchored(panel, "Step" + i, new Vector2(0, 0), new Vector2(0, 0), new Vector2(x, 40), new Vector2(x + 64, 104)).AddComponent<SvgImage>();
             ring.raycastTarget = false;
             ring.LoadSvg(LumberjackArt.Step(false));
-            var tick = UiFactory.Anchored(ring.gameObject, "Tick" + i, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<SvgImage>();
+            var tick = UiFactory.Fill(ring.gameObject, "Tick" + i).AddComponent<SvgImage>();
             tick.raycastTarget = false;
             tick.LoadSvg(LumberjackArt.Step(true));
             tick.gameObject.SetActive(false);
@@ -238,8 +234,7 @@ public static class LumberjackScene
         var popUps = new GameObject?[5];
         for (int i = 0; i < popUps.Length; i++)
         {
-            var text = Label(panel, "PopUp" + i, I18nMgr.instance._("LUMBERJACK_POPUP_" + i), 36, Ink, TextAnchor.UpperLeft,
-                new Vector2(0, 0), new Vector2(1, 1), new Vector2(48, 136), new Vector2(-48, -112));
+            var text = UiFactory.Label(panel, "PopUp" + i, I18nMgr.instance._("LUMBERJACK_POPUP_" + i), 36, Ink, TextAnchor.UpperLeft, new Vector2(0, 0), new Vector2(1, 1), new Vector2(48, 136), new Vector2(-48, -112));
             text.gameObject.SetActive(i == 0);
             popUps[i] = text.gameObject;
         }
@@ -250,7 +245,7 @@ public static class LumberjackScene
         skipBg.cornerRadius = 48;
         var skipButton = skip.AddComponent<Button>();
         skipButton.targetGraphic = skipBg;
-        Label(skip, "SkipTutorialLabel", I18nMgr.instance._("SKIP"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        UiFactory.Label(skip, "SkipTutorialLabel", I18nMgr.instance._("SKIP"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
         var tutorial = howToPlay.AddComponent<LumberjackTutorial>();
         tutorial.popUps = popUps;
