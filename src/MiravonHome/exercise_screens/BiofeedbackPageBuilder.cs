@@ -129,10 +129,7 @@ public static class BiofeedbackPageBuilder
         var repLabel = UiFactory.Label(corner, "repLabel", "REPETITIONS", 32, Muted, TextAnchor.UpperCenter, bold: true);
         UiFactory.Place(repLabel.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(448, 40), new Vector2(0.5f, 1));
         Sonar(corner, "sonarObj", new Vector2(0, -88), 300);
-        var series = UiFactory.Box(corner, "seriesCont", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(448, 64), new Vector2(0, -412));
-        var setLabel = UiFactory.Label(series, "setLabel", "SETS:", 32, Muted, TextAnchor.MiddleLeft, bold: true);
-        UiFactory.Place(setLabel.rectTransform, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(160, 48), new Vector2(0, 0.5f));
-        SetMarkers(series, "stateCircles", new Vector2(80, 0));
+        var series = SetsRow(corner);
         var quality = UiFactory.Box(corner, "QualityText", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(400, 200), new Vector2(0, 32));
         QualityArrow(quality);
 
@@ -144,6 +141,16 @@ public static class BiofeedbackPageBuilder
         page.angleTxt = DebugText(root);
         Voice(root, page);
         return page;
+    }
+
+    /// <summary>The row "seriesCont" of the corner card: "SETS:" and a marker for every set.</summary>
+    private static RectTransform SetsRow(RectTransform corner)
+    {
+        var series = UiFactory.Box(corner, "seriesCont", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(448, 64), new Vector2(0, -412));
+        var setLabel = UiFactory.Label(series, "setLabel", "SETS:", 32, Muted, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.Place(setLabel.rectTransform, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(160, 48), new Vector2(0, 0.5f));
+        SetMarkers(series, "stateCircles", new Vector2(80, 0));
+        return series;
     }
 
     public static BalancePage Balance(RectTransform menu)
@@ -197,10 +204,7 @@ public static class BiofeedbackPageBuilder
         UiFactory.Place(hold.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(448, 120), new Vector2(0.5f, 1));
         hold.horizontalOverflow = HorizontalWrapMode.Wrap;
         Translate(hold, "KEEP_POSITION");
-        var series = UiFactory.Box(corner, "seriesCont", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(448, 64), new Vector2(0, -412));
-        var setLabel = UiFactory.Label(series, "setLabel", "SETS:", 32, Muted, TextAnchor.MiddleLeft, bold: true);
-        UiFactory.Place(setLabel.rectTransform, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(160, 48), new Vector2(0, 0.5f));
-        SetMarkers(series, "stateCircles", new Vector2(80, 0));
+        var series = SetsRow(corner);
 
         CalibCard(root, "CalibIMGBalance", 420).gameObject.SetActive(false);
         TimeBar(content, out _);

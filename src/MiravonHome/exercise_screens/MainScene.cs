@@ -133,14 +133,7 @@ public static class MainScene
         var name = UiText.Label(card, "ClinicianName", "", 40, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(256, -344), new Vector2(-64, -184), raycastTarget: true);
         var message = UiText.Label(card, "MessageText", "", 40, Ink, TextAnchor.UpperLeft, new Vector2(0, 0), new Vector2(1, 1), new Vector2(64, 176), new Vector2(-64, -376), raycastTarget: true);
         Pill(card, "nextButton", "CONTINUE", new Vector2(1, 0), new Vector2(-64 - 420, 48), new Vector2(420, 112), true);
-        var cover = UiFactory.Fill(picture, "ClinicianCover");
-        var coverImage = cover.AddComponent<Image>();
-        coverImage.color = Color.white;
-        coverImage.raycastTarget = false;
-        var fade = cover.AddComponent<FadeOut>();
-        fade.FadeOutImage = coverImage;
-        fade.FadeSpeed = 4;
-        fade.FadeOutWhenTriggered = true;
+        var fade = FadingCover(picture, "ClinicianCover", Color.white, raycastTarget: false);
         var messages = page.AddComponent<MessagePage>();
         messages.title = title.GetComponent<Translation>();
         messages.message = message;
@@ -183,9 +176,7 @@ public static class MainScene
             var svg = icon.AddComponent<SvgImage>();
             svg.raycastTarget = false;
             svg.LoadSvg(MainSceneArt.Load("Images/Tools/" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "_" + names[i]));
-            var label = UiText.Label(t, "ToolLabel" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture), "TOOL_" + type, 30, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, raycastTarget: true);
-            label.raycastTarget = false;
-            UiFactory.SetAnchors(label.rectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(16, 16), new Vector2(-16, 96));
+            var label = UiText.Label(t, "ToolLabel" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture), "TOOL_" + type, 30, Ink, TextAnchor.MiddleCenter, new Vector2(0, 0), new Vector2(1, 0), new Vector2(16, 16), new Vector2(-16, 96));
             var excluded = UiFactory.Anchored(t, "Excluded", new Vector2(0, 0), new Vector2(1, 1), new Vector2(56, 120), new Vector2(-56, -40));
             var mark = excluded.AddComponent<SvgImage>();
             mark.raycastTarget = false;
@@ -213,13 +204,7 @@ public static class MainScene
         ctrl.startProgramButton = next.GetComponent<Button>();
         ctrl.popUp = pop;
 
-        var cover = UiFactory.Fill(page, "ToolsCover");
-        var coverImage = cover.AddComponent<Image>();
-        coverImage.color = Paper;
-        var fade = cover.AddComponent<FadeOut>();
-        fade.FadeOutImage = coverImage;
-        fade.FadeSpeed = 4;
-        fade.FadeOutWhenTriggered = true;
+        var cover = FadingCover(page, "ToolsCover", Paper, raycastTarget: true).gameObject;
 
         var tools = page.AddComponent<ToolsPage>();
         tools.toolTemplates = list;
@@ -490,9 +475,21 @@ public static class MainScene
         image.cornerRadius = size.Y / 2;
         var button = go.AddComponent<Button>();
         button.targetGraphic = image;
-        var label = UiText.Label(go, name + "Label", key, 40, primary ? Color.white : Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, raycastTarget: true);
-        label.raycastTarget = false;
-        UiFactory.SetAnchors(label.rectTransform, Vector2.Zero, Vector2.One, new Vector2(24, 0), new Vector2(-24, 0));
+        UiText.Label(go, name + "Label", key, 40, primary ? Color.white : Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(24, 0), new Vector2(-24, 0));
         return go.AddComponent<QXButton>();
+    }
+
+    /// <summary>A cover of <paramref name="color"/> over the whole of <paramref name="parent"/> that fades out when the page triggers it.</summary>
+    private static FadeOut FadingCover(GameObject parent, string name, Color color, bool raycastTarget)
+    {
+        var cover = UiFactory.Fill(parent, name);
+        var image = cover.AddComponent<Image>();
+        image.color = color;
+        image.raycastTarget = raycastTarget;
+        var fade = cover.AddComponent<FadeOut>();
+        fade.FadeOutImage = image;
+        fade.FadeSpeed = 4;
+        fade.FadeOutWhenTriggered = true;
+        return fade;
     }
 }
