@@ -11,7 +11,7 @@ namespace MiravonHome.Tests.Frame;
 
 /// <summary>
 /// A signed-in patient on a temporary data folder, the start-up objects built, a scripted server on 127.0.0.1 as the
-/// configured address, nothing buffered for sending, and the session clock standing at <see cref="Clock"/>
+/// configured address, nothing buffered for sending, and the application clock's wall time held at <see cref="Clock"/>
 /// (<see cref="Now"/> until a test moves it). Everything it changes is put back when it is disposed.
 /// </summary>
 internal abstract class PatientRig : IDisposable
@@ -20,11 +20,11 @@ internal abstract class PatientRig : IDisposable
     public static string Day(int offset) => Now.Date.AddDays(offset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     private readonly FrameHost host;
-    private readonly Func<DateTime> oldClock = SessionClock.Now;
     public ScriptedHttpServer Server { get; } = new();
     public Runtime Rt => host.Rt;
     public DB Db => DB.Instance;
-    public DateTime Clock = Now;
+    /// <summary>The application clock's wall time, held where the rig or a test puts it.</summary>
+    public DateTime Clock { get => AppClock.Now; set => AppClock.Stepping.HoldWall(value); }
 
     protected PatientRig(string email, string id, int xp)
     {
@@ -35,7 +35,7 @@ internal abstract class PatientRig : IDisposable
         settings.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         Application.Settings = settings;
         Helper.Data().server = Server.BaseUrl;
-        SessionClock.Now = () => Clock;
+        AppClock.Stepping.HoldWall(Now);
         BufferClass.buffer.Clear();
         User.email = email;
         User.id = id;
@@ -52,7 +52,6 @@ internal abstract class PatientRig : IDisposable
 
     public virtual void Dispose()
     {
-        SessionClock.Now = oldClock;
         Server.Dispose();
         Base.Reset();
         DB.ResetForTests();
