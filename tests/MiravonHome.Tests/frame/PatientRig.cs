@@ -1,7 +1,6 @@
 using System.Globalization;
 using Fixtures;
 using MiravonHome.Contact;
-using MiravonHome.Engine;
 using MiravonHome.Frame;
 using MiravonHome.Store;
 using Platform.Android;
