@@ -24,6 +24,25 @@ public class SensorLostPanel : Component
     /// <summary>Real time without a new sample after which the watched stream counts as silent.</summary>
     public const float SilentStreamSeconds = 0.5f;
 
+    /// <summary>
+    /// The panel of the activity that runs. The scene "main" holds two objects of this name, the exercise
+    /// interface's and the cardio module's own (its controller finds it among its children): while the module is on
+    /// its panel is meant, otherwise the other. A bare look-up by name would find whichever was built first, and an
+    /// inactive module's panel never shows.
+    /// </summary>
+    public static GameObject? ForRunningActivity()
+    {
+        var panels = Helper.FindAll(ObjectName);
+        var module = panels.FirstOrDefault(InCardioModule)?.GetComponentInParent<MiravonHome.Cardio.CardioController>(true);
+        bool cardioOn = module != null && module.gameObject.activeInHierarchy;
+        foreach (var panel in panels)
+            if (InCardioModule(panel) == cardioOn) return panel;
+        return panels.FirstOrDefault();
+    }
+
+    private static bool InCardioModule(GameObject panel) =>
+        panel.GetComponentInParent<MiravonHome.Cardio.CardioController>(true) != null;
+
     public Image? sensorRED, sensorMID, sensorGREEN;
     public Image? stateRED, stateMID, stateGREEN;
     public Text? trialText;
