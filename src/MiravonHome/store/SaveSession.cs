@@ -170,8 +170,8 @@ public class SaveSession : Component
                 ["uid"] = User.id, ["date"] = Today, ["sequence_id"] = SessionKey,
             });
             statsRow = row;
+            // Measured against the first exercise's division, which stays: each later exercise of another adds 180.
             if (exercise.division != oldDivision) total_duration += 180;
-            oldDivision = exercise.division;
         }
         total_duration += Round(exercise.time) + 40;
         Debug.Log("userXP " + User.xp);
