@@ -32,12 +32,14 @@ public class SensorLostPanel : Component
     /// </summary>
     public static GameObject? ForRunningActivity()
     {
-        var panels = Helper.FindAll(ObjectName);
-        var module = panels.FirstOrDefault(InCardioModule)?.GetComponentInParent<MiravonHome.Cardio.CardioController>(true);
-        bool cardioOn = module != null && module.gameObject.activeInHierarchy;
-        foreach (var panel in panels)
-            if (InCardioModule(panel) == cardioOn) return panel;
-        return panels.FirstOrDefault();
+        var cardio = GameObject.FindObjectOfType<MiravonHome.Cardio.CardioController>(true);
+        if (cardio != null && cardio.gameObject.activeInHierarchy)
+        {
+            // The module's own panel waits inactive among its children; a lone panel of the scene serves it otherwise.
+            var own = cardio.GetComponentInChildren<SensorLostPanel>(true) ?? GameObject.FindObjectOfType<SensorLostPanel>(true);
+            return own?.gameObject;
+        }
+        return Helper.FindAll(ObjectName).FirstOrDefault(p => !InCardioModule(p));
     }
 
     private static bool InCardioModule(GameObject panel) =>
