@@ -92,7 +92,7 @@ public static class Program
         {
             Platform.Ble.BleHost.Settings = Platform.Ble.BleHostSettings.FromArgs(args);
             Platform.Ble.BleHost.RegisterDefault();
-            if (options.EnvironmentsFile != null) EnvironmentSettings.Current = EnvironmentSettings.Load(options.EnvironmentsFile);
+            if (options.EnvironmentsFile != null) EnvironmentSettings.Current = EnvironmentSettings.LoadGiven(options.EnvironmentsFile);
             EmbeddedClinic.StartIfDefault(options.EnvironmentsFile);
             // A verified update the user chose to install replaces the program folder before anything of it is used.
             MiravonHome.Accounts.DesktopInstaller.ApplyPending(Application.persistentDataPath, AppContext.BaseDirectory);

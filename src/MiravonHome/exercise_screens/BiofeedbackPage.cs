@@ -111,7 +111,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
 
     public void ShowSensorLostPanel()
     {
-        var panel = SensorLostPanel ?? Helper.Find("SensorProblemsPanel");
+        var panel = SensorLostPanel ?? ExerciseScreens.SensorLostPanel.ForRunningActivity();
         if (panel == null) { Debug.LogWarning("BiofeedbackPage: no sensor-lost panel in the scene"); return; }
         panel.SetActive(true);
     }
@@ -622,6 +622,16 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
     public virtual void onRestart()
     {
         Base.instance?.audioMex?.reset();
+        BackToTutorial(stopActivity: true);
+    }
+
+    /// <summary>
+    /// Takes the page back to before the exercise: in the tutorial the video starts again with the start button and
+    /// the voice; during the exercise the running set is reset (stopped first when asked), the start button comes back,
+    /// <paramref name="beforeTutorial"/> clears what the page showed, and the page returns to the tutorial state.
+    /// </summary>
+    protected void BackToTutorial(bool stopActivity, Action? beforeTutorial = null)
+    {
         if (IsTutorial)
         {
             Video?.stop();
@@ -631,9 +641,10 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
         }
         else if (IsExercise)
         {
-            currActivity?.stop(true);
+            if (stopActivity) currActivity?.stop(true);
             currActivity?.reset(aMgr?.currSetIndex ?? 0);
             Show("StartButton", true);
+            beforeTutorial?.Invoke();
             mFsm.changeState(mStates[TutorialKey]);
         }
     }

@@ -123,14 +123,16 @@ public class Log : Component
         }
     }
 
-    /// <summary>One line: time stamp and message, or for errors the stack trace followed by the message on a line of
-    /// its own (a trace that does not end with a line feed gets one, so that its last frame and the message are
-    /// never glued together).</summary>
+    /// <summary>One line: time stamp and message (followed by the exception a warning carries, if any), or for
+    /// errors the stack trace followed by the message on a line of its own (a trace that does not end with a line
+    /// feed gets one, so that its last frame and the message are never glued together).</summary>
     public static string FormatLine(string logString, string stackTrace, LogType type, DateTime localTime)
     {
         if (type is LogType.Error or LogType.Assert or LogType.Exception)
             return stackTrace.Length == 0 || stackTrace.EndsWith('\n') ? stackTrace + logString : stackTrace + "\n" + logString;
-        return localTime.ToString(TimeFormat, CultureInfo.InvariantCulture) + " " + logString;
+        var line = localTime.ToString(TimeFormat, CultureInfo.InvariantCulture) + " " + logString;
+        // A warning may carry the whole exception behind it: under its line.
+        return stackTrace.Length == 0 ? line : line + "\n" + stackTrace.TrimEnd('\n');
     }
 
     public static void OnLog(string logString, string stackTrace, LogType type)

@@ -85,7 +85,7 @@ public abstract class AbsCall
         {
             // A call given up after a time-out was logged with its limit already.
             if (HttpTimeoutException.Within(e) == null)
-                Debug.LogWarning("No answer to " + request.Method + " " + LogMask.Url(request.RequestUri?.ToString()) + ": " + e.Message);
+                Debug.LogWarning("No answer to " + request.Method + " " + LogMask.Url(request.RequestUri?.ToString()) + ": " + e.Message, e);
             return Response.NotAnswered();
         }
         finally { request.Dispose(); }

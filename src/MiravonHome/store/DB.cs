@@ -99,6 +99,8 @@ public partial class DB : Component
     {
         if (_instance != null && _instance.dbcon != null) _instance.Close();
         _instance = null;
+        // A store started again is a program started again: the writes its memory kept are gone with it.
+        PendingWrites.Instance.Clear();
     }
 
     private static void LogV(string msg) => Helper.LogV(msg);

@@ -154,6 +154,23 @@ public sealed class LoginSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_manual_code_sign_in_the_clinic_fails_with_a_5xx_stays_on_the_code_panel()
+    {
+        script.Answers["/api/link_users/auth/sign_in.json"] = _ => ScriptedAnswer.Json(503, "{}");
+        f.Db.Insert("patients", new Row { ["id"] = "57", ["email"] = LoginScript.LinkEmail.ToLowerInvariant() }, false);
+        Open();
+        var code = Find<CodeInputText>("Code");
+        new SceneSteps(f.Rt)
+            .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
+            .Do("type and sign in", () => { code.InputField!.text = "DEMO42"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
+            .Do("the code is marked", () => Assert.True(f.Until(() => code.CodeContainers[0].GetComponent<Image>()!.color == CodeInputText.WrongInputColor)))
+            .Frames(60)
+            .Run();
+        Assert.Equal(LoginScene.Name, Scene);
+        Assert.Empty(f.Rows("credentials", "uid"));
+    }
+
+    [Fact]
     public void A_manual_code_sign_in_without_network_shows_the_no_connection_panel_and_can_be_tried_again()
     {
         Open();
