@@ -111,8 +111,9 @@ public abstract partial class AdaptiveExer
 
     /// <summary>
     /// The target while the range is recorded: from the set's start, the initial rest and then the half-cycles the
-    /// recording may take, at the work angle the set starts with (the prescribed or the stored one), on the curve
-    /// logic's own timing, so that the patient sees when to move before the recorded trajectory replaces it.
+    /// recording may take, on the curve logic's own timing, so that the patient sees when to move before the
+    /// recorded trajectory replaces it. It rises to the stored maximum, or without one to the prescribed work angle:
+    /// the recording asks for the patient's whole range, not for the least acceptable one the set starts with.
     /// </summary>
     public void DrawRecordingTrajectory()
     {
@@ -120,7 +121,7 @@ public abstract partial class AdaptiveExer
         recordingCurveDrawn = true;
         if (e == null || newGraph == null) return;
         newGraph.Play();
-        float R = e.targetRest, W = e.targetMeanMax;
+        float R = e.targetRest, W = hasOldMaximal ? e.targetMeanMax : e.maxWork;
         float x = -(logic?.time ?? 0);
         Point(R, x);
         x += e.rest_init;
