@@ -36,7 +36,10 @@ public static class ShowcaseTexts
         return o.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
-    /// <summary>Writes every locale's two files into <paramref name="folder"/> (replacing or only where missing).</summary>
+    /// <summary>
+    /// Writes every locale's two files into <paramref name="folder"/>; without <paramref name="replace"/> a file
+    /// already there (downloaded, or the program's packaged texts) keeps every text it has and only gains the keys it lacks.
+    /// </summary>
     public static void Write(string folder, bool replace = true)
     {
         Directory.CreateDirectory(folder);
@@ -44,8 +47,22 @@ public static class ShowcaseTexts
             foreach (var (kind, suffix) in new[] { ("gen", ""), ("exe", "_exe") })
             {
                 var file = Path.Combine(folder, locale + suffix + ".json");
-                if (replace || !System.IO.File.Exists(file)) System.IO.File.WriteAllText(file, File(kind, locale));
+                var texts = File(kind, locale);
+                if (!replace && System.IO.File.Exists(file) && Merged(System.IO.File.ReadAllText(file), texts) is { } merged) texts = merged;
+                System.IO.File.WriteAllText(file, texts);
             }
+    }
+
+    /// <summary>The file's own texts with the keys of <paramref name="extra"/> it lacks; null when it is not a JSON object.</summary>
+    private static string? Merged(string existing, string extra)
+    {
+        JsonObject? own;
+        try { own = JsonNode.Parse(existing) as JsonObject; }
+        catch (JsonException) { return null; }
+        if (own == null) return null;
+        foreach (var (key, value) in JsonNode.Parse(extra)!.AsObject())
+            if (!own.ContainsKey(key)) own[key] = value?.DeepClone();
+        return own.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
     /// <summary>
