@@ -22,6 +22,11 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     private Font? builtinFont;
     private readonly RaylibShaders shaders = new();
     private bool inFrame, closed;
+    // The off-screen canvas a software renderer draws into: it keeps its pixels from frame to frame, so that a frame
+    // can clear and draw only the regions that changed, and is copied to the window whole.
+    private RenderTexture2D canvas;
+    private bool onCanvas;
+    private RectF? region;
 
     public int FramesDrawn { get; private set; }
 
@@ -29,6 +34,16 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     public string Renderer { get; }
     /// <summary>True when the renderer is a GPU: only then is multisampling asked for (in software it costs cores).</summary>
     public bool RendererIsGpu { get; }
+
+    /// <summary>Frames are drawn into an off-screen canvas that keeps its pixels, so that a frame may redraw only its
+    /// changed regions (<see cref="IPresentsFrames.KeepsPixels"/>); the canvas is then copied to the window. On by
+    /// default with a software renderer, where every pixel drawn costs processor time; a GPU draws the window
+    /// directly, with multisampling.</summary>
+    public bool RetainsFrame { get; set; }
+
+    /// <summary>Pointer movement and presses make the next frame be drawn whole even when it is unchanged (the earlier
+    /// pacing, which held changed frames back and so had to let input through at once).</summary>
+    public bool RedrawOnInput { get; set; }
 
     private readonly string? placementFile;
     private readonly System.Diagnostics.Stopwatch sinceShown = System.Diagnostics.Stopwatch.StartNew();
@@ -45,6 +60,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         this.placementFile = placementFile;
         Renderer = renderer;
         RendererIsGpu = gpu;
+        RetainsFrame = !gpu;
     }
 
     /// <summary>True when an X or Wayland display is there to open a window on.</summary>
@@ -149,17 +165,82 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
 
     public void BeginFrame(Color background)
     {
+        Begin();
+        if (RetainsFrame && EnsureCanvas())
+        {
+            Raylib.BeginTextureMode(canvas);
+            onCanvas = true;
+        }
+        Raylib.ClearBackground(C(background));
+    }
+
+    private void Begin()
+    {
         frameStarted = Raylib.GetTime();
         Raylib.BeginDrawing();
         inFrame = true;
         clips.Clear();
+        region = null;
+    }
+
+    /// <summary>A canvas the size of the window; false when the window has no size to draw at.</summary>
+    private bool EnsureCanvas()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0) return false;
+        if (canvas.Id != 0 && canvas.Texture.Width == w && canvas.Texture.Height == h) return true;
+        if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
+        canvas = Raylib.LoadRenderTexture(w, h);
+        canvasFresh = true;
+        return canvas.Id != 0;
+    }
+
+    private bool canvasFresh;
+
+    public bool KeepsPixels =>
+        RetainsFrame && canvas.Id != 0 && !canvasFresh && !windowChanged
+        && canvas.Texture.Width == Raylib.GetScreenWidth() && canvas.Texture.Height == Raylib.GetScreenHeight();
+
+    public void BeginKeptFrame()
+    {
+        if (!KeepsPixels) throw new InvalidOperationException("The last frame's pixels are not kept");
+        Begin();
+        Raylib.BeginTextureMode(canvas);
+        onCanvas = true;
+    }
+
+    public void BeginRegion(RectF area, Color background)
+    {
+        clips.Clear();
+        region = area;
+        Scissor(area);
         Raylib.ClearBackground(C(background));
+    }
+
+    public void EndRegion()
+    {
+        Raylib.EndScissorMode();
+        clips.Clear();
+        region = null;
     }
 
     public void EndFrame()
     {
         if (!inFrame) return;
-        if (clips.Count > 0) { Raylib.EndScissorMode(); clips.Clear(); }
+        if (clips.Count > 0 || region != null) { Raylib.EndScissorMode(); clips.Clear(); region = null; }
+        if (onCanvas)
+        {
+            Raylib.EndTextureMode();
+            onCanvas = false;
+            canvasFresh = false;
+            // Copied as it is, without blending: the canvas's alpha is not the window's business.
+            int w = canvas.Texture.Width, h = canvas.Texture.Height;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         Raylib.EndDrawing();
         inFrame = false;
         sinceShown.Restart();
@@ -175,9 +256,9 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
 
     public bool MustRedraw =>
         windowChanged || Raylib.IsWindowResized() || sinceShown.Elapsed.TotalSeconds >= RefreshSeconds
-        || Raylib.GetMousePosition() != lastMouse || Raylib.GetMouseWheelMove() != 0
-        || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)
-        || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Right);
+        || RedrawOnInput && (Raylib.GetMousePosition() != lastMouse || Raylib.GetMouseWheelMove() != 0
+            || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)
+            || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Right));
 
     public void KeepLastFrame()
     {
@@ -404,7 +485,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
 
     public void PushClip(RectF rect)
     {
-        var r = clips.Count == 0 ? rect : clips.Peek().Intersect(rect);
+        var r = clips.Count > 0 ? clips.Peek().Intersect(rect) : region is { } g ? g.Intersect(rect) : rect;
         clips.Push(r);
         Scissor(r);
     }
@@ -413,8 +494,9 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     {
         if (clips.Count == 0) return;
         clips.Pop();
-        if (clips.Count == 0) Raylib.EndScissorMode();
-        else Scissor(clips.Peek());
+        if (clips.Count > 0) Scissor(clips.Peek());
+        else if (region is { } g) Scissor(g);
+        else Raylib.EndScissorMode();
     }
 
     private static void Scissor(RectF r)
@@ -445,7 +527,14 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         }
         // The draws of this frame may still wait in Raylib's batch.
         if (inFrame) Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
+        Image img;
+        if (canvas.Id != 0 && (onCanvas || RetainsFrame && !inFrame))
+        {
+            // The canvas is upside down to the window, as every render texture.
+            img = Raylib.LoadImageFromTexture(canvas.Texture);
+            Raylib.ImageFlipVertical(ref img);
+        }
+        else img = Raylib.LoadImageFromScreen();
         try { return Raylib.ExportImage(img, path); }
         finally { Raylib.UnloadImage(img); }
     }
@@ -455,6 +544,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         if (closed) return;
         SavePlacement();
         shaders.Dispose();
+        if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
         foreach (var (tex, _) in atlases.Values) Raylib.UnloadTexture(tex);
         atlases.Clear();
         foreach (var (_, t) in uploaded) Raylib.UnloadTexture(t);
