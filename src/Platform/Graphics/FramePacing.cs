@@ -7,7 +7,7 @@ public static class FramePacing
     /// at most 30 times a second, and pointer input lets a frame through at once; a GPU draws every changed frame.</summary>
     public static void UseCapped(RaylibBackend window, FrameSkipper skipper)
     {
-        window.RetainsFrame = false;
+        window.Retention = FrameRetention.None;
         window.RedrawOnInput = true;
         skipper.RedrawRegions = false;
         if (!window.RendererIsGpu) skipper.MinInterval = TimeSpan.FromSeconds(1.0 / 30);

@@ -27,6 +27,9 @@ public sealed class FrameSkipper : IGraphicsBackend
     private List<DrawCommand> frame = new(256), shown = new(256);
     private readonly List<RectF> clips = new(8);
     private readonly List<RectF> damage = new(MaxRegions + 1);
+    // The regions the last drawn frame changed (its own, before any older ones were added), for pixels two frames old.
+    private readonly List<RectF> ownDamage = new(MaxRegions + 1), previousDamage = new(MaxRegions + 1);
+    private bool previousWhole = true;
     private Color background, shownBackground;
     private bool inFrame, drawnThisFrame, anyShown;
     private double lastDrawn = double.NegativeInfinity;
@@ -148,6 +151,7 @@ public sealed class FrameSkipper : IGraphicsBackend
         inFrame = false;
         if (drawnThisFrame)
         {
+            Remember(null, true);
             Shown();
             inner.EndFrame();
             return;
@@ -167,8 +171,17 @@ public sealed class FrameSkipper : IGraphicsBackend
                 Skip();
                 return;
             }
+            if (regions && presenter!.KeptFrameAge >= 2)
+            {
+                // The pixels drawn over are two frames old: what the last frame changed is drawn again too.
+                ownDamage.Clear();
+                ownDamage.AddRange(damage);
+                if (previousWhole || presenter.KeptFrameAge > 2) regions = false;
+                else foreach (var r in previousDamage) AddDamage(r, Screen());
+            }
             if (regions && damage.Count > 0 && Share() <= WholeFrameShare)
             {
+                if (presenter!.KeptFrameAge >= 2) Remember(ownDamage, false);
                 DrawRegions();
                 Shown();
                 inner.EndFrame();
@@ -176,8 +189,16 @@ public sealed class FrameSkipper : IGraphicsBackend
             }
         }
         DrawWhole();
+        Remember(null, true);
         Shown();
         inner.EndFrame();
+    }
+
+    private void Remember(List<RectF>? regions, bool whole)
+    {
+        previousDamage.Clear();
+        if (regions != null) previousDamage.AddRange(regions);
+        previousWhole = whole;
     }
 
     public bool SaveScreenshot(string path)

@@ -14,7 +14,11 @@ public interface IPresentsFrames
     /// only the regions that changed (<see cref="BeginKeptFrame"/>).</summary>
     bool KeepsPixels => false;
 
-    /// <summary>Begins a frame that starts from the last frame's pixels instead of a cleared screen.</summary>
+    /// <summary>How many drawn frames old the kept pixels are: 1, the last frame's; 2, the frame before it (a window
+    /// whose back buffer takes turns with the front one).</summary>
+    int KeptFrameAge => 1;
+
+    /// <summary>Begins a frame that starts from the kept pixels instead of a cleared screen.</summary>
     void BeginKeptFrame() => throw new NotSupportedException();
 
     /// <summary>Clears <paramref name="region"/> to the background and cuts every draw until <see cref="EndRegion"/> to it.</summary>
