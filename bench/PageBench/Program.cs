@@ -200,6 +200,8 @@ try
                 waiting.Clear();
             }
         }
+        if (measuring && drawn && frameTimes.Count % 300 == 0)
+            Console.WriteLine("regions of a drawn frame: " + string.Join(", ", skipper.LastRegions.Select(r => $"{r.x:0},{r.y:0} {r.width:0}x{r.height:0}")));
         slotStart = now;
         if (now > measureUntil || page?.currActivity?.rtLogic?.doneAcquiring == true && measuring) break;
     }
