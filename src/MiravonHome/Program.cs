@@ -90,6 +90,7 @@ public static class Program
             PushMessageHandler.CreateKept();
             SceneCatalog.RegisterAll(runtime.Scenes);
             runtime.Scenes.LoadSceneNow(options.Scene ?? SceneCatalog.FirstScene);
+            Debug.Log("Scene " + (options.Scene ?? SceneCatalog.FirstScene) + " loaded");
 
             int frames = 0;
             bool? saved = null;
@@ -138,7 +139,8 @@ public static class Program
             Platform.Audio.AudioDevice.Close();
             EmbeddedClinic.Stop();
             if (FrameSkipper.Of(backend) is { } skipper)
-                Debug.Log("Frames drawn: " + skipper.Drawn + " (" + skipper.DrawnInRegions + " of them only where they changed), kept on screen unchanged: " + skipper.Skipped);
+                Debug.Log("Frames drawn: " + skipper.Drawn + " (" + skipper.DrawnInRegions + " of them only where they changed, " + skipper.DrawnWholeForSize
+                    + " whole for changes over three quarters of the screen), kept on screen unchanged: " + skipper.Skipped);
             window?.Dispose();
         }
         return code;

@@ -20,7 +20,7 @@ public sealed class FrameSkipper : IGraphicsBackend
     public const int MaxRegions = 4;
 
     /// <summary>A frame whose changed regions cover more than this share of the screen is drawn whole.</summary>
-    public const float WholeFrameShare = 0.5f;
+    public const float WholeFrameShare = 0.75f;
 
     private readonly IGraphicsBackend inner;
     private readonly IPresentsFrames? presenter;
@@ -55,6 +55,8 @@ public sealed class FrameSkipper : IGraphicsBackend
     public int Skipped { get; private set; }
     /// <summary>Of the frames drawn, those drawn only in their changed regions.</summary>
     public int DrawnInRegions { get; private set; }
+    /// <summary>Of the frames drawn whole, those whose changes covered too much of the screen to be drawn in regions.</summary>
+    public int DrawnWholeForSize { get; private set; }
     /// <summary>The share of the screen drawn, summed over the frames drawn (a whole frame counts 1).</summary>
     public double ScreensDrawn { get; private set; }
 
@@ -179,6 +181,7 @@ public sealed class FrameSkipper : IGraphicsBackend
                 if (previousWhole || presenter.KeptFrameAge > 2) regions = false;
                 else foreach (var r in previousDamage) AddDamage(r, Screen());
             }
+            if (regions && damage.Count > 0 && Share() > WholeFrameShare) DrawnWholeForSize++;
             if (regions && damage.Count > 0 && Share() <= WholeFrameShare)
             {
                 if (presenter!.KeptFrameAge >= 2) Remember(ownDamage, false);
