@@ -47,8 +47,9 @@ public sealed class FrameSkipper : IGraphicsBackend
     /// <summary>Draws only the changed regions when the backend keeps its pixels; off, every changed frame is drawn whole.</summary>
     public bool RedrawRegions { get; set; } = true;
 
-    /// <summary>Seconds on a monotonic clock, read only for <see cref="MinInterval"/> (a test sets its own).</summary>
-    public Func<double> Clock { get; set; } = static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+    /// <summary>Seconds on a monotonic clock, read only for <see cref="MinInterval"/>: the application clock's (a test
+    /// may set its own).</summary>
+    public Func<double> Clock { get; set; } = static () => Platform.Scenes.AppClock.Seconds;
 
     /// <summary>Frames drawn to the backend (whole or in part) and frames left as they were.</summary>
     public int Drawn { get; private set; }

@@ -94,7 +94,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     }
 
     private readonly string? placementFile;
-    private readonly System.Diagnostics.Stopwatch sinceShown = System.Diagnostics.Stopwatch.StartNew();
+    private double shownAt = double.NegativeInfinity;
     private Vector2 lastMouse;
     private bool windowChanged = true;
 
@@ -370,7 +370,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         Raylib.EndDrawing();
         LastPresented = System.Diagnostics.Stopwatch.GetTimestamp();
         inFrame = false;
-        sinceShown.Restart();
+        shownAt = AppClock.RealSeconds;
         windowChanged = false;
         AfterInput();
         foreach (var t in retired) Raylib.UnloadTexture(t);
@@ -383,7 +383,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     // ---- frames that stay on screen ----
 
     public bool MustRedraw =>
-        windowChanged || Raylib.IsWindowResized() || sinceShown.Elapsed.TotalSeconds >= RefreshSeconds
+        windowChanged || Raylib.IsWindowResized() || AppClock.RealSeconds - shownAt >= RefreshSeconds
         || RedrawOnInput && (Raylib.GetMousePosition() != lastMouse || Raylib.GetMouseWheelMove() != 0
             || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)
             || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Right));
