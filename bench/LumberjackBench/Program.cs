@@ -101,7 +101,7 @@ try
     var cpuAt = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
     var warm = times.Skip(120).OrderBy(t => t).ToArray();
     Console.WriteLine(window
-        ? $"Lumberjack in a window ({((RaylibBackend)backend).Renderer}), {times.Count} frames to the game's end ({wood.chopped} logs)"
+        ? $"Lumberjack in a window ({raylib!.Renderer}), {times.Count} frames to the game's end ({wood.chopped} logs)"
         : $"Lumberjack, {times.Count} frames to the game's end ({wood.chopped} logs), up to {calls} draw calls a frame");
     Console.WriteLine($"  frame ms: mean {warm.Average():0.000}, 99th percentile {warm[(int)(warm.Length * 0.99)]:0.000}, worst {warm[^1]:0.000}; over 16.7 ms: {warm.Count(t => t > 16.7)} of {warm.Length}");
     if (FrameSkipper.Of(backend) is { } skipper)
