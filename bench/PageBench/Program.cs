@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Bench;
 using MiravonHome.ExerciseScreens;
+using MiravonHome.Showcase.ExerciseScreens;
 using MiravonHome.Frame;
 using MiravonHome.Sensors;
 using Platform.Android;

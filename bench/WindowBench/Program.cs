@@ -10,7 +10,7 @@ using Bench;
 // Run with: dotnet run -c Release --project bench/WindowBench
 // Options: --seconds N (measured time per run, default 10), --warmup N (default 2), --runs N (default 3),
 // --screen WxH (default 1920x1080), --pacing display|capped|both (default both), scene names ("live" is the
-// repetition page of BiofeedbackDemo during its set, the sensor following a slow bend).
+// repetition page of the showcase's BiofeedbackDemo during its set, the sensor following a slow bend).
 int seconds = int.Parse(BenchRuns.Option(args, "--seconds", "10"), CultureInfo.InvariantCulture);
 double warmUp = double.Parse(BenchRuns.Option(args, "--warmup", "2"), CultureInfo.InvariantCulture);
 int runs = int.Parse(BenchRuns.Option(args, "--runs", "3"), CultureInfo.InvariantCulture);
@@ -22,10 +22,10 @@ for (int i = 0; i < args.Length; i++)
     if (args[i].StartsWith("--", StringComparison.Ordinal)) { i++; continue; }
     scenes.Add(args[i]);
 }
-if (scenes.Count == 0) scenes.AddRange(new[] { "live", "Login", "SensorDemo", "main", "WidgetGallery" });
+if (scenes.Count == 0) scenes.AddRange(new[] { "live", "Login", "SensorDemo", "MainDemo", "WidgetGallery" });
 var pacings = pacingArg == "both" ? new[] { "display", "capped" } : new[] { pacingArg };
 
-var program = Path.Combine(AppContext.BaseDirectory, "MiravonHome.dll");
+var program = Path.Combine(AppContext.BaseDirectory, "MiravonHome.Showcase.dll");
 int display = 90 + Environment.ProcessId % 100;
 using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 {screen}x24 -nolisten tcp")
 {
@@ -81,12 +81,7 @@ return 0;
     foreach (var a in new[] { "--data-dir", Path.Combine(root, scene + "-" + pacing + "-" + run), "--scene", live ? "BiofeedbackDemo" : scene, "--verbose", "--frame-pacing", pacing })
         psi.ArgumentList.Add(a);
     if (live)
-    {
-        psi.ArgumentList.Add("--ble-motion");
-        psi.ArgumentList.Add("sine");
-        psi.Environment["MIRAVON_BIOFEEDBACK_PAGE"] = "repetition";
-        psi.Environment["MIRAVON_BIOFEEDBACK_STATE"] = "exercise";
-    }
+        foreach (var a in new[] { "--ble-motion", "sine", "--page", "repetition", "--skip-tutorial" }) psi.ArgumentList.Add(a);
     psi.Environment["DISPLAY"] = ":" + display;
     using var p = Process.Start(psi)!;
     var output = new List<string>();
