@@ -263,20 +263,45 @@ public sealed class Runtime
         finally { Release(all, n); }
     }
 
-    /// <summary>A copy of a list to walk while the walk may change it, in a pooled array: the frame makes several
-    /// such walks and a steady frame must not allocate. Give it back with <see cref="Release{T}"/>.</summary>
-    private static T[] Snapshot<T>(List<T> list, out int count)
+    /// <summary>A copy of a list to walk while the walk may change it, in an array of this runtime's kept for the
+    /// purpose: the frame makes several such walks and a steady frame must not allocate. A walk inside another walk
+    /// of the same kind gets an array of its own. Give it back with <see cref="Release{T}"/>.</summary>
+    private sealed class WalkBuffer<T>
+    {
+        public T[] Items = Array.Empty<T>();
+        public bool InUse;
+    }
+
+    private readonly WalkBuffer<Component> componentWalk = new();
+    private readonly WalkBuffer<Routine> routineWalk = new();
+    private readonly WalkBuffer<Invocation> invocationWalk = new();
+
+    private WalkBuffer<T> BufferFor<T>() =>
+        typeof(T) == typeof(Component) ? (WalkBuffer<T>)(object)componentWalk
+        : typeof(T) == typeof(Routine) ? (WalkBuffer<T>)(object)routineWalk
+        : (WalkBuffer<T>)(object)invocationWalk;
+
+    private T[] Snapshot<T>(List<T> list, out int count)
     {
         count = list.Count;
-        var a = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        var b = BufferFor<T>();
+        T[] a;
+        if (b.InUse) a = new T[count];
+        else
+        {
+            if (b.Items.Length < count) b.Items = new T[Math.Max(count, b.Items.Length * 2)];
+            b.InUse = true;
+            a = b.Items;
+        }
         list.CopyTo(a);
         return a;
     }
 
-    private static void Release<T>(T[] a, int count)
+    private void Release<T>(T[] a, int count)
     {
         Array.Clear(a, 0, count);
-        System.Buffers.ArrayPool<T>.Shared.Return(a);
+        var b = BufferFor<T>();
+        if (ReferenceEquals(a, b.Items)) b.InUse = false;
     }
 
     private void RunInvocations()

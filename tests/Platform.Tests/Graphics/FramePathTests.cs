@@ -88,7 +88,15 @@ public class FramePathTests
         for (int i = 0; i < 10; i++) s.Frame();
         var card = s.Window.Drawn.Single(r => r.width == 600 && r.height == 400);
 
+        // Some frames of the same movement first, so that every list the frames use has grown to its size.
+        for (int i = 0; i < 30; i++)
+        {
+            s.Marker.rectTransform.anchoredPosition = new Vector2(300 - i, 0);
+            s.Fill.fillAmount = i / 30f;
+            s.Frame();
+        }
         const int frames = 120;
+        int inRegionsBefore = s.Skipper.DrawnInRegions;
         // Checked after the run: the assertions' own objects must not count as the frames' allocations.
         var drawnEach = new bool[frames];
         var overCard = new bool[frames];
@@ -111,7 +119,7 @@ public class FramePathTests
         Assert.All(drawnEach, Assert.True);
         Assert.All(regions, n => Assert.InRange(n, 1, FrameSkipper.MaxRegions));
         Assert.All(overCard, Assert.False);
-        Assert.Equal(frames, s.Skipper.DrawnInRegions);
+        Assert.Equal(frames, s.Skipper.DrawnInRegions - inRegionsBefore);
         Assert.True(perFrame <= 32, "a live frame allocated " + perFrame + " bytes");
     }
 
