@@ -22,7 +22,7 @@ public partial class Transform : Component
         set => SetParent(value, true);
     }
 
-    public IReadOnlyList<Transform> Children => children;
+    public ReadOnlyItems<Transform> Children => new(children);
     public int childCount => children.Count;
     public Transform root => parentTransform == null ? this : parentTransform.root;
 

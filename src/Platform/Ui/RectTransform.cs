@@ -207,10 +207,14 @@ public class RectTransform : Transform
     /// <summary>The axis-aligned bounds of the world corners, in screen pixels with y up.</summary>
     public RectF WorldRect()
     {
-        var c = new Vector3[4];
-        GetWorldCorners(c);
-        float x0 = c.Min(v => v.X), x1 = c.Max(v => v.X), y0 = c.Min(v => v.Y), y1 = c.Max(v => v.Y);
-        return RectF.MinMax(x0, y0, x1, y1);
+        var r = rect;
+        var m = WorldMatrix;
+        var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+        var b = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
+        var c = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        var d = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
+        return RectF.MinMax(Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)), Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)),
+            Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X)), Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y)));
     }
 
     /// <summary>True when the screen point (y up) lies inside the rectangle, rotation and scale included.</summary>
