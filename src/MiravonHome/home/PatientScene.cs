@@ -33,6 +33,8 @@ public static class PatientScene
         HomeDemoSignIn.AttachIfAsked();
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        // Rows left queued by an earlier run or made before the sign-in go out as soon as the patient is home.
+        new GameObject("StartResultSender").AddComponent<StartResultSender>();
         var canvas = UiFactory.Canvas().gameObject;
         canvas.AddComponent<EvalBack>();
         Box(canvas, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Paper, 0);
