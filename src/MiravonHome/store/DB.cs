@@ -438,7 +438,9 @@ public partial class DB : Component
     /// <summary>The one log line of a batch, built in one buffer.</summary>
     private static string BatchLog(IReadOnlyList<DBStatement> batch)
     {
-        var sb = new StringBuilder(32 + batch.Count * 64);
+        int length = 32;
+        foreach (var s in batch) length += s.LogLength + 2;
+        var sb = new StringBuilder(length);
         sb.Append("BEGIN TRANSACTION; ");
         foreach (var s in batch)
         {

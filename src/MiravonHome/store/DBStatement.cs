@@ -32,6 +32,9 @@ public sealed class DBStatement
         }
     }
 
+    /// <summary>About how long the log text is (the values unmasked), to size a buffer once.</summary>
+    public int LogLength => logLength + 2 * values.Count;
+
     /// <summary>How many values are bound.</summary>
     public int ValueCount => values.Count;
 
