@@ -435,19 +435,27 @@ public partial class DB : Component
         catch (SqliteException e) when (IsLocked(e)) { throw Locked(e); }
     }
 
+    /// <summary>The buffer of the batches' log lines, kept between batches so that a long one is not grown again.</summary>
+    private readonly StringBuilder batchLog = new();
+
     /// <summary>The one log line of a batch, built in one buffer.</summary>
-    private static string BatchLog(IReadOnlyList<DBStatement> batch)
+    private string BatchLog(IReadOnlyList<DBStatement> batch)
     {
         int length = 32;
         foreach (var s in batch) length += s.LogLength + 2;
-        var sb = new StringBuilder(length);
+        var sb = batchLog.Clear();
+        sb.EnsureCapacity(length);
         sb.Append("BEGIN TRANSACTION; ");
         foreach (var s in batch)
         {
             s.AppendLog(sb);
             sb.Append("; ");
         }
-        return sb.Append("COMMIT;").ToString();
+        var line = sb.Append("COMMIT;").ToString();
+        // A very large batch does not keep its buffer for the rest of the run.
+        if (sb.Capacity > 1 << 22) sb.Capacity = 1024;
+        sb.Clear();
+        return line;
     }
 
     private void RunStatements(IReadOnlyList<DBStatement> batch)
