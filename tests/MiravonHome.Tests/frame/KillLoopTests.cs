@@ -140,7 +140,7 @@ public sealed class KillLoopTests : IDisposable
         using (var c = Open(Store))
         {
             Assert.Equal("ok", Scalar(c, "PRAGMA integrity_check"));
-            Assert.Equal(93L, Convert.ToInt64(Scalar(c, "SELECT lastquery FROM migration")));
+            Assert.Equal(94L, Convert.ToInt64(Scalar(c, "SELECT lastquery FROM migration")));
             Assert.Equal(1L, Convert.ToInt64(Scalar(c, "SELECT COUNT(*) FROM migration")));
             Assert.Contains("creation_date_udi", Columns(c, "tabletInfo"));
             Assert.Contains("manual_site", Columns(c, "tabletInfo"));
