@@ -196,3 +196,66 @@ public class RectLayoutTests
         Near(100 + 400 - 20, copy.position.Y);
     }
 }
+
+public class NestedRectTests
+{
+    /// <summary>A chain canvas → outer → middle → inner, each below the outer box inset 10 units from its parent, and
+    /// a wider box aside.</summary>
+    private static (UiTestKit kit, RectTransform outer, RectTransform middle, RectTransform inner) Chain()
+    {
+        var kit = new UiTestKit();
+        kit.Box(kit.Root, "wide", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(1000, 600), Vector2.Zero);
+        var outer = kit.Box(kit.Root, "outer", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(800, 600), Vector2.Zero);
+        var middle = kit.Box(outer, "middle", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(-20, -20), Vector2.Zero);
+        var inner = kit.Box(middle, "inner", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(-20, -20), Vector2.Zero);
+        kit.Rt.Step();
+        return (kit, outer, middle, inner);
+    }
+
+    public static TheoryData<string, float, float> Changes => new()
+    {
+        { "outer size", 460, 260 },
+        { "outer anchors", 1880, 1040 },
+        { "outer offsets", 720, 520 },
+        { "middle inset from an edge", 260, 560 },
+        { "middle stretched", 1900, 1060 },
+        { "middle moved under a wider box", 960, 560 },
+        { "inner copied under the outer box", 780, 580 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_nested_rect_follows_a_change_of_any_ancestor_at_once_without_a_frame(string change, float width, float height)
+    {
+        var (kit, outer, middle, inner) = Chain();
+        Assert.Equal(new Vector2(760, 560), inner.rect.size);
+        var target = inner;
+        switch (change)
+        {
+            case "outer size": outer.sizeDelta = new(500, 300); break;
+            case "outer anchors": outer.anchorMin = Vector2.Zero; outer.anchorMax = Vector2.One; outer.sizeDelta = Vector2.Zero; break;
+            case "outer offsets": outer.offsetMax = outer.offsetMax - new Vector2(40, 40); break;
+            case "middle inset from an edge": middle.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Left, 0, 280); break;
+            case "middle stretched": middle.transform.SetParent(kit.Root, false); middle.Stretch(); break;
+            case "middle moved under a wider box":
+                middle.transform.SetParent(kit.Root.Find("wide"), false);
+                break;
+            case "inner copied under the outer box":
+                target = (RectTransform)Platform.Scenes.EngineObject.Instantiate(inner.gameObject, outer).transform;
+                break;
+        }
+        Assert.Equal(new Vector2(width, height), target.rect.size);
+        kit.Rt.Step();
+        Assert.Equal(new Vector2(width, height), target.rect.size);
+    }
+
+    [Fact]
+    public void A_size_set_to_the_value_it_has_keeps_the_rects_below_and_a_later_change_still_reaches_them()
+    {
+        var (_, outer, _, inner) = Chain();
+        outer.sizeDelta = new(800, 600);
+        Assert.Equal(new Vector2(760, 560), inner.rect.size);
+        outer.sizeDelta = new(900, 600);
+        Assert.Equal(new Vector2(860, 560), inner.rect.size);
+    }
+}
