@@ -24,7 +24,8 @@ public partial class Transform : Component
     private static readonly Ambient<HierarchyVersion> contextVersion = new(static () => new());
     internal HierarchyVersion hierarchy = contextVersion.Value;
 
-    internal void HierarchyChanged() => hierarchy.Value++;
+    /// <summary>Called when this transform's parent link changed.</summary>
+    internal virtual void HierarchyChanged() => hierarchy.Value++;
 
     public Transform? parent
     {
@@ -192,9 +193,9 @@ public partial class Transform : Component
         var t = (Transform)base.CloneForInstance();
         t.children = new List<Transform>();
         t.parentTransform = null;
-        HierarchyChanged();
+        t.HierarchyChanged();
         return t;
     }
 
-    internal void LinkClonedChild(Transform child) { child.parentTransform = this; children.Add(child); HierarchyChanged(); }
+    internal void LinkClonedChild(Transform child) { child.parentTransform = this; children.Add(child); child.HierarchyChanged(); }
 }

@@ -28,6 +28,10 @@ public class RectTransform : Transform
     // for every element several times a frame. It is kept until a size, an anchor, a pivot or a parent changes.
     private RectF cachedRect;
     private long cachedRectVersion = -1;
+    // What the layout must place again: this element and everything below it (its rectangle changed or it moved to
+    // another parent), or only something further down. Elements in between are left alone.
+    private bool subtreeStale = true;
+    private bool descendantStale;
 
     /// <summary>Raised when the rectangle's size changed (checked whenever the layout is applied).</summary>
     public event Action<RectTransform>? sizeChanged;
@@ -56,7 +60,7 @@ public class RectTransform : Transform
             var d = value - offsetMin;
             m_SizeDelta -= d;
             m_AnchoredPosition += d * (Vector2.One - m_Pivot);
-            HierarchyChanged();
+            Resized();
             Changed(true);
         }
     }
@@ -70,7 +74,7 @@ public class RectTransform : Transform
             var d = value - offsetMax;
             m_SizeDelta += d;
             m_AnchoredPosition += d * m_Pivot;
-            HierarchyChanged();
+            Resized();
             Changed(true);
         }
     }
@@ -107,9 +111,29 @@ public class RectTransform : Transform
         if (field != value)
         {
             field = value;
-            HierarchyChanged();
+            Resized();
         }
         Changed(true);
+    }
+
+    private void Resized()
+    {
+        base.HierarchyChanged();
+        MarkStale();
+    }
+
+    internal override void HierarchyChanged()
+    {
+        base.HierarchyChanged();
+        MarkStale();
+    }
+
+    /// <summary>This element and its subtree are placed again at the next layout, and its parents lead there.</summary>
+    private void MarkStale()
+    {
+        subtreeStale = true;
+        for (var p = parent as RectTransform; p != null && !p.descendantStale; p = p.parent as RectTransform)
+            p.descendantStale = true;
     }
 
     private void Changed(bool sizeMayChange)
@@ -137,8 +161,22 @@ public class RectTransform : Transform
     /// <summary>Places this element and every rect below it, and reports size changes.</summary>
     internal void ApplyTree()
     {
+        subtreeStale = descendantStale = false;
         ApplySelf();
         ApplyChildren();
+    }
+
+    /// <summary>
+    /// Places again what changed since it was last placed: the subtrees of elements whose rectangle changed or that
+    /// moved to another parent. Everything else is where it was put, since a change made outside a layout batch is
+    /// applied at once.
+    /// </summary>
+    internal void ApplyStale()
+    {
+        if (subtreeStale) { ApplyTree(); return; }
+        if (!descendantStale) return;
+        descendantStale = false;
+        foreach (var c in Children) if (c is RectTransform r) r.ApplyStale();
     }
 
     private void CheckSize()
@@ -193,7 +231,7 @@ public class RectTransform : Transform
         if (axis == 0) { amin.X = amax.X = anchor; sd.X = size; ap.X = end ? -inset - size * (1 - m_Pivot.X) : inset + size * m_Pivot.X; }
         else { amin.Y = amax.Y = anchor; sd.Y = size; ap.Y = end ? -inset - size * (1 - m_Pivot.Y) : inset + size * m_Pivot.Y; }
         m_AnchorMin = amin; m_AnchorMax = amax; m_SizeDelta = sd; m_AnchoredPosition = ap;
-        HierarchyChanged();
+        Resized();
         Changed(true);
     }
 
@@ -203,7 +241,7 @@ public class RectTransform : Transform
         m_AnchorMin = Vector2.Zero; m_AnchorMax = Vector2.One;
         m_SizeDelta = new Vector2(-2 * inset, -2 * inset);
         m_AnchoredPosition = Vector2.Zero;
-        HierarchyChanged();
+        Resized();
         Changed(true);
     }
 
