@@ -258,4 +258,49 @@ public class NestedRectTests
         outer.sizeDelta = new(900, 600);
         Assert.Equal(new Vector2(860, 560), inner.rect.size);
     }
+
+    [Fact]
+    public void A_column_grown_by_its_fitter_in_the_layout_moves_a_badge_at_its_corner_and_the_untouched_siblings_stay()
+    {
+        var kit = new UiTestKit();
+        var col = kit.Box(kit.Root, "col", new(0, 1), new(0, 1), new(0, 1), new(300, 100), Vector2.Zero);
+        var group = col.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.childForceExpandHeight = false;
+        var fitter = col.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var first = UiFactory.Child(col, "row0");
+        first.gameObject.AddComponent<LayoutElement>().preferredHeight = 50;
+        var badge = kit.Box(col, "badge", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(20, 20), Vector2.Zero);
+        badge.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        var aside = kit.Box(kit.Root, "aside", Vector2.One, Vector2.One, Vector2.One, new(100, 100), new(-10, -10));
+        kit.Rt.Step();
+        Assert.Equal(1080 - 50, badge.WorldRect().y, 1);
+        var asideAt = aside.WorldRect();
+
+        var second = UiFactory.Child(col, "row1");
+        second.gameObject.AddComponent<LayoutElement>().preferredHeight = 70;
+        kit.Rt.Step();
+        // The badge sits at the column's lower-left corner, which the fitter moved down by the new row.
+        Assert.Equal(120, col.rect.height, 1);
+        Assert.Equal(1080 - 120, badge.WorldRect().y, 1);
+        Assert.Equal(1080 - 120, second.WorldRect().y, 1);
+        Assert.Equal(asideAt, aside.WorldRect());
+    }
+
+    [Fact]
+    public void A_window_resize_places_the_elements_of_a_hidden_page_which_show_in_their_place()
+    {
+        var kit = new UiTestKit();
+        var page = kit.Box(kit.Root, "page", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var corner = kit.Box(page, "corner", Vector2.One, Vector2.One, Vector2.One, new(200, 100), new(-20, -20));
+        page.gameObject.SetActive(false);
+        kit.Rt.Step();
+        UiSystem.HeadlessScreenSize = new Vector2(1280, 720);
+        kit.Rt.Step();
+        page.gameObject.SetActive(true);
+        float s = kit.Canvas.scaleFactor;
+        Assert.Equal(1280 - 20 * s, corner.WorldRect().xMax, 1);
+        Assert.Equal(720 - 20 * s, corner.WorldRect().yMax, 1);
+    }
 }
+
