@@ -66,6 +66,9 @@ public static class Program
             // In software every drawn frame costs the processor dearly: a changing screen is drawn 30 times a second.
             if (!window.RendererIsGpu) FrameSkipper.Of(backend)!.MinInterval = TimeSpan.FromSeconds(1.0 / 30);
             runtime = Runtime.Create(new RealClock());
+            // The skipper's minimum interval is timed on the application clock like everything else.
+            var clock = runtime.Clock;
+            FrameSkipper.Of(backend)!.Clock = () => clock.Now;
         }
         Graphics.Backend = backend;
         Platform.Ui.UiSystem.Backend = backend;
@@ -85,6 +88,8 @@ public static class Program
             // A verified update the user chose to install replaces the program folder before anything of it is used.
             MiravonHome.Accounts.DesktopInstaller.ApplyPending(Application.persistentDataPath, AppContext.BaseDirectory);
             Bootstrap.Run();
+            // As the tablet's installer would: the bundles that ship with this program, into the data folder.
+            MiravonHome.Games.PackagedBundles.InstallFromProgram();
             EmbeddedClinic.AfterStartUp();
             // Push messages: the server's push channel, received by the kept handler from the first scene on.
             Platform.Push.PushService.Backend ??= PushMessageHandler.DesktopChannel();
@@ -96,7 +101,7 @@ public static class Program
             bool? saved = null;
             // Headless frames are exactly 1/60 s of game time each, kept in step with the wall clock: the radio, the
             // HTTP client and the workers run in real time, and game-time waits must not race ahead of them.
-            var wall = System.Diagnostics.Stopwatch.StartNew();
+            var wall = new RealClock();
             while (!runtime.QuitRequested && !backend.CloseRequested)
             {
                 backend.BeginFrame(ClearColor);
@@ -110,7 +115,7 @@ public static class Program
                 if (last) break;
                 if (runtime.Clock is SteppingClock)
                 {
-                    double ahead = runtime.RealNow - wall.Elapsed.TotalSeconds;
+                    double ahead = runtime.RealNow - wall.Now;
                     if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
                 }
             }

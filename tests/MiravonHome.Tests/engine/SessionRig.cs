@@ -25,11 +25,11 @@ internal sealed class SessionRig : IDisposable
     public static string Day(int offset) => Now.Date.AddDays(offset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     private readonly FrameHost host;
-    private readonly Func<DateTime> oldClock = SessionClock.Now;
     public ScriptedHttpServer Server { get; } = new();
     public Runtime Rt => host.Rt;
     public DB Db => DB.Instance;
-    public DateTime Clock = Now;
+    /// <summary>The application clock's wall time, held where the rig or a test puts it.</summary>
+    public DateTime Clock { get => AppClock.Now; set => AppClock.Stepping.HoldWall(value); }
 
     public SessionRig(string email = "pat@example.com", string id = "57")
     {
@@ -40,7 +40,7 @@ internal sealed class SessionRig : IDisposable
         settings.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         Application.Settings = settings;
         Helper.Data().server = Server.BaseUrl;
-        SessionClock.Now = () => Clock;
+        AppClock.Stepping.HoldWall(Now);
         BufferClass.buffer.Clear();
         User.email = email;
         User.id = id;
@@ -145,7 +145,6 @@ internal sealed class SessionRig : IDisposable
 
     public void Dispose()
     {
-        SessionClock.Now = oldClock;
         Server.Dispose();
         Base.Reset();
         DB.ResetForTests();

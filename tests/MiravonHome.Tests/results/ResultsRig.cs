@@ -23,7 +23,6 @@ internal sealed class ResultsRig : IDisposable
     public static string Day(int offset) => Now.Date.AddDays(offset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     private readonly FrameHost host;
-    private readonly Func<DateTime> oldClock = SessionClock.Now;
     public ScriptedHttpServer Server { get; } = new();
     public Runtime Rt => host.Rt;
     public DB Db => DB.Instance;
@@ -37,7 +36,7 @@ internal sealed class ResultsRig : IDisposable
         settings.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         Application.Settings = settings;
         Helper.Data().server = Server.BaseUrl;
-        SessionClock.Now = () => Now;
+        AppClock.Stepping.HoldWall(Now);
         BufferClass.buffer.Clear();
         User.email = email;
         User.id = id;
@@ -128,7 +127,6 @@ internal sealed class ResultsRig : IDisposable
 
     public void Dispose()
     {
-        SessionClock.Now = oldClock;
         SessionRecapPage.rnd = new Random();
         Server.Dispose();
         Base.Reset();

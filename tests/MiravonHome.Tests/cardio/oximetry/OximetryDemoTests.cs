@@ -15,8 +15,7 @@ public class OximetryDemoTests
     public void The_demo_runs_an_oximetry_session_of_the_scene_main_on_the_simulated_ring()
     {
         using var host = new FrameHost();
-        var oldClock = SessionClock.Now;
-        SessionClock.Now = () => OximetryRig.Start.AddSeconds(host.Rt.RealNow);
+        AppClock.Stepping.SetWall(OximetryRig.Start.AddSeconds(host.Rt.RealNow));
         DB.ResetForTests();
         BLEListener.ResetForTests();
         BleHost.Install(new BleHostSettings { Motion = "still" }, host.Rt);
@@ -37,7 +36,6 @@ public class OximetryDemoTests
         }
         finally
         {
-            SessionClock.Now = oldClock;
             Base.Reset();
             BleHost.Uninstall();
             BLEListener.ResetForTests();
