@@ -6,26 +6,35 @@ public static class Program
     private static readonly Color ClearColor = Color.black;
 
     /// <summary>Null when the build has a scene of that name; else the refusal with the scenes it has.</summary>
-    internal static string? UnknownScene(string name)
+    public static string? UnknownScene(string name, ProgramExtras? extras = null)
     {
         var scenes = new SceneRegistry();
         SceneCatalog.RegisterAll(scenes);
+        extras?.RegisterScenes?.Invoke(scenes);
         if (scenes.IsRegistered(name)) return null;
         return "Unknown scene '" + name + "'. Scenes of this build: " + string.Join(", ", scenes.Names.Order(StringComparer.Ordinal));
     }
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, null);
+
+    /// <summary>
+    /// The program's whole run: the product's when <paramref name="extras"/> is null, else the product with the scenes
+    /// and options of a program built on it (the showcase).
+    /// </summary>
+    public static int Run(string[] args, ProgramExtras? extras)
     {
-        var options = HostOptions.Parse(args);
+        var options = HostOptions.Parse(args, extra: extras?.TakeOption);
+        string usage = HostOptions.Usage + (extras?.Usage is { Length: > 0 } more ? "\n" + more : "");
         if (options.Help)
         {
-            Console.WriteLine(HostOptions.Usage);
+            Console.WriteLine(usage);
             return 0;
         }
+        if (options.Errors.Count == 0 && extras?.Check != null) options.Errors.AddRange(extras.Check(options.Scene ?? extras.FirstScene ?? SceneCatalog.FirstScene));
         if (options.Errors.Count > 0)
         {
             foreach (var e in options.Errors) Console.Error.WriteLine(e);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(usage);
             return 2;
         }
         Debug.EchoToConsole = true;
@@ -38,7 +47,7 @@ public static class Program
         }
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot);
 
-        if (options.Scene != null && UnknownScene(options.Scene) is { } refusal)
+        if (options.Scene != null && UnknownScene(options.Scene, extras) is { } refusal)
         {
             Console.Error.WriteLine(refusal);
             return 2;
@@ -95,7 +104,8 @@ public static class Program
             Platform.Push.PushService.Backend ??= PushMessageHandler.DesktopChannel();
             PushMessageHandler.CreateKept();
             SceneCatalog.RegisterAll(runtime.Scenes);
-            runtime.Scenes.LoadSceneNow(options.Scene ?? SceneCatalog.FirstScene);
+            extras?.RegisterScenes?.Invoke(runtime.Scenes);
+            runtime.Scenes.LoadSceneNow(options.Scene ?? extras?.FirstScene ?? SceneCatalog.FirstScene);
 
             int frames = 0;
             bool? saved = null;

@@ -21,7 +21,7 @@ public static class BiofeedbackPageBuilder
     private static readonly Color Plot = Color.FromBytes(247, 249, 252);
     private const float M = 64, Top = 160, Bottom = 936;
 
-    private static Color Accent => WidgetGalleryScene.Strong;
+    private static Color Accent => Theme.strongColor;
 
     /// <summary>The menu "BiofeedbackMenu" under <paramref name="parent"/>, inactive until the GUI manager shows it.</summary>
     public static RectTransform Menu(RectTransform parent)

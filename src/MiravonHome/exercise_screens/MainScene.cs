@@ -33,8 +33,14 @@ public static class MainScene
 
     public static void Build(Scene scene)
     {
+        // The scene runs the signed-in patient's session: with nobody signed in there is none to run.
+        if (string.IsNullOrEmpty(User.id))
+        {
+            Debug.LogWarning("No patient signed in: the exercise scene goes back to the sign-in");
+            LoadHome(MiravonHome.Accounts.LoginScene.Name);
+            return;
+        }
         EnsurePlaceholderVideo();
-        MainDemoSeed.EnsurePatient();
         I18n.InitFromStore();
 
         new GameObject("EventSystem").AddComponent<EventSystem>();

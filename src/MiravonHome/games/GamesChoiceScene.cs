@@ -28,8 +28,6 @@ public static class GamesChoiceScene
 
     public static void Build(Scene scene)
     {
-        // Opened with nobody signed in, the scene reads the demo clinic's texts, as the exercise scene does.
-        if (string.IsNullOrEmpty(User.id)) MainDemoSeed.WriteTranslations();
         I18nMgr.instance.InitFromStore();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         foreach (var g in Games)

@@ -30,7 +30,6 @@ public static class PatientScene
         I18nMgr.instance.InitFromStore();
         if (Font.Find(BoldFont) == null && File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"))
             _ = new Font(BoldFont, "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
-        HomeDemoSignIn.AttachIfAsked();
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas().gameObject;

@@ -4,7 +4,6 @@ using MiravonHome.Contact;
 using MiravonHome.Engine;
 using MiravonHome.Frame;
 using MiravonHome.Results;
-using MiravonHome.Results.ResultsDemo;
 using MiravonHome.Store;
 using MiravonHome.Tests.Frame;
 using Platform.Android;
@@ -71,7 +70,7 @@ internal sealed class ResultsRig : IDisposable
             ExerRecapPageBuilder.Build(menuRt);
             SessionRecapPageBuilder.Build(menuRt);
             MessagePageBuilder.Build(menuRt);
-            menuRt.gameObject.AddComponent<ResultsDemoMenu>().firstPage = firstPage;
+            menuRt.gameObject.AddComponent<ResultsRigMenu>().firstPage = firstPage;
             AdvPageBuilder.Build(canvas.rectTransform);
             new GameObject(SaveSession.ObjectName).AddComponent<SaveSession>();
             var holder = new GameObject("Base");
