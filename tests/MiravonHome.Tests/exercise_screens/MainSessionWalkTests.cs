@@ -7,6 +7,7 @@ using static MiravonHome.Tests.Engine.SessionRig;
 
 namespace MiravonHome.Tests.ExerciseScreens;
 
+[Fixtures.LongFlow]
 public class MainSessionWalkTests
 {
     /// <summary>Presses the guide's next button until the page shown is no longer the guide.</summary>

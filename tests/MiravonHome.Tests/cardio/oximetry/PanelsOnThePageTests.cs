@@ -8,6 +8,7 @@ using Platform.Ui;
 namespace MiravonHome.Tests.Cardio.Oximetry;
 
 /// <summary>The panels around the oximetry page of the scene "main", on a running page.</summary>
+[Fixtures.LongFlow]
 public class PanelsOnThePageTests
 {
     private static Button ButtonOf(OximetryRig rig, string name) => rig.Find(name)!.GetComponent<Button>()!;
@@ -97,6 +98,7 @@ public class PanelsOnThePageTests
     }
 
     /// <summary>How a run on the page ends: left from a panel or run to its end (a class of their own, so that they run beside the others).</summary>
+    [Fixtures.LongFlow]
     public class RunEnds
     {
         [Fact]

@@ -102,6 +102,7 @@ public abstract class LumberjackPlay : IDisposable
 }
 
 /// <summary>Lumberjack played through: scoring, the goal, the axe and its head.</summary>
+[Fixtures.LongFlow]
 public class LumberjackTests : LumberjackPlay
 {
     [Fact]
@@ -214,6 +215,7 @@ public class LumberjackTests : LumberjackPlay
 }
 
 /// <summary>Lumberjack's bombs and stacked logs (a class of their own, so that they run beside the other games).</summary>
+[Fixtures.LongFlow]
 public class LumberjackBombTests : LumberjackPlay
 {
     [Fact]
