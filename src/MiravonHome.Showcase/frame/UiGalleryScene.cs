@@ -70,18 +70,18 @@ public static class UiGalleryScene
         line.gameObject.AddComponent<Image>().color = Border;
 
         var logo = UiFactory.Child(bar, "Logo");
-        Place(logo, new Vector2(0, 0.5f), new Vector2(Margin, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
+        UiFactory.Place(logo, new Vector2(0, 0.5f), new Vector2(Margin, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
         var svg = logo.gameObject.AddComponent<SvgImage>();
         svg.LoadSvg(LogoSvg);
 
         var title = Label(bar, "Title", "UI Gallery", 40, Ink, bold: true);
-        Place(title.rectTransform, new Vector2(0, 0.5f), new Vector2(Margin + 80, 14), new Vector2(600, 52), new Vector2(0, 0.5f));
+        UiFactory.Place(title.rectTransform, new Vector2(0, 0.5f), new Vector2(Margin + 80, 14), new Vector2(600, 52), new Vector2(0, 0.5f));
         var sub = Label(bar, "Subtitle", "Every control of the MiravonHome toolkit", 22, Muted);
-        Place(sub.rectTransform, new Vector2(0, 0.5f), new Vector2(Margin + 80, -24), new Vector2(800, 30), new Vector2(0, 0.5f));
+        UiFactory.Place(sub.rectTransform, new Vector2(0, 0.5f), new Vector2(Margin + 80, -24), new Vector2(800, 30), new Vector2(0, 0.5f));
 
         var version = Label(bar, "Reference", "Designed at 1920 × 1080", 22, Muted);
         version.alignment = TextAnchor.MiddleRight;
-        Place(version.rectTransform, new Vector2(1, 0.5f), new Vector2(-Margin, 0), new Vector2(500, 30), new Vector2(1, 0.5f));
+        UiFactory.Place(version.rectTransform, new Vector2(1, 0.5f), new Vector2(-Margin, 0), new Vector2(500, 30), new Vector2(1, 0.5f));
     }
 
     private static RectTransform Row(RectTransform parent, string name, float height)
@@ -105,7 +105,7 @@ public static class UiGalleryScene
         bg.color = Card; bg.cornerRadius = 18; bg.outlineThickness = 1.5f; bg.outlineColor = Border;
 
         var head = Label(card, "Title", title, 28, Ink, bold: true);
-        Place(head.rectTransform, new Vector2(0, 1), new Vector2(Pad, -Pad), new Vector2(500, 36), new Vector2(0, 1));
+        UiFactory.Place(head.rectTransform, new Vector2(0, 1), new Vector2(Pad, -Pad), new Vector2(500, 36), new Vector2(0, 1));
 
         var content = UiFactory.Child(card, "Content");
         content.Stretch();
@@ -376,7 +376,7 @@ public static class UiGalleryScene
         var hit = rt.gameObject.AddComponent<Image>();
         hit.color = Color.clear;
         var box = UiFactory.Child(rt, "Box");
-        Place(box, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(36, 36), new Vector2(0, 0.5f));
+        UiFactory.Place(box, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(36, 36), new Vector2(0, 0.5f));
         var frame = box.gameObject.AddComponent<ShapeGraphic>();
         frame.color = Card; frame.cornerRadius = 9; frame.outlineThickness = 2; frame.outlineColor = Color.FromBytes(190, 198, 210);
         var checkBg = UiFactory.Child(box, "Checked");
@@ -468,7 +468,7 @@ public static class UiGalleryScene
         caption.alignment = TextAnchor.MiddleLeft;
         caption.raycastTarget = false;
         var arrow = Label(rt, "Arrow", "▼", 18, Muted);
-        Place(arrow.rectTransform, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(24, 30), new Vector2(1, 0.5f));
+        UiFactory.Place(arrow.rectTransform, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(24, 30), new Vector2(1, 0.5f));
         arrow.alignment = TextAnchor.MiddleCenter;
         arrow.raycastTarget = false;
         var dd = rt.gameObject.AddComponent<Dropdown>();
@@ -553,14 +553,6 @@ public static class UiGalleryScene
         le.preferredHeight = height;
         le.minHeight = height;
         le.flexibleHeight = 0;
-    }
-
-    private static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
-    {
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = pivot;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
     }
 
     private const string LogoSvg =

@@ -26,15 +26,15 @@ public static class MediaDemoScene
         var canvas = UiFactory.Canvas().gameObject;
         // The whole reference layout (1920 × 1080) stays visible in a window of any shape.
         canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
-        Child(canvas, "Background").AddComponent<Image>().color = Paper;
+        UiFactory.Fill(canvas, "Background").AddComponent<Image>().color = Paper;
 
-        var header = Child(canvas, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -136), Vector2.Zero);
+        var header = UiFactory.Anchored(canvas, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -136), Vector2.Zero);
         Themed(header.AddComponent<Image>());
         Label(header, "Title", "MEDIA_DEMO_TITLE", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(64, 0), new Vector2(-64, 0));
 
         // The exercise video in a card of 16:9, left.
         var videoCard = Card(canvas, "VideoCard", new Vector2(64, -872), new Vector2(1248, -184));
-        var full = Child(videoCard, "FullscreenImg", Vector2.Zero, Vector2.One, new Vector2(24, 72), new Vector2(-24, -24));
+        var full = UiFactory.Anchored(videoCard, "FullscreenImg", Vector2.Zero, Vector2.One, new Vector2(24, 72), new Vector2(-24, -24));
         var raw = full.AddComponent<RawImage>();
         raw.color = Color.white;
         full.SetActive(false);
@@ -83,7 +83,7 @@ public static class MediaDemoScene
 
     private static SpeechIcon BuildIcon(GameObject card)
     {
-        var holder = Child(card, "SpeechIcon", new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, -232), new Vector2(152, -112));
+        var holder = UiFactory.Anchored(card, "SpeechIcon", new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, -232), new Vector2(152, -112));
         var icon = holder.AddComponent<SpeechIcon>();
         var colours = new[]
         {
@@ -93,12 +93,12 @@ public static class MediaDemoScene
         var states = new GameObject?[5];
         for (int i = 0; i < 5; i++)
         {
-            var s = Child(holder, ((SpeechIcon.SpeechSTATUS)i).ToString());
-            var circle = Child(s, "Circle");
+            var s = UiFactory.Fill(holder, ((SpeechIcon.SpeechSTATUS)i).ToString());
+            var circle = UiFactory.Fill(s, "Circle");
             var img = circle.AddComponent<Image>();
             img.color = colours[i];
             img.cornerRadius = 60;
-            var dot = Child(s, "Dot", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-20, -20), new Vector2(20, 20));
+            var dot = UiFactory.Anchored(s, "Dot", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-20, -20), new Vector2(20, 20));
             var d = dot.AddComponent<Image>();
             d.color = Color.white;
             d.cornerRadius = i == 2 ? 4 : 20;
@@ -114,31 +114,31 @@ public static class MediaDemoScene
 
     private static void BuildIntroPlayer(GameObject canvas)
     {
-        var holder = Child(canvas, VideoController.PlayerObject);
+        var holder = UiFactory.Fill(canvas, VideoController.PlayerObject);
         holder.AddComponent<Image>().color = new Color(0, 0, 0, 0.92f);
-        var screen = Child(holder, "IntroScreen", Vector2.Zero, Vector2.One, new Vector2(160, 160), new Vector2(-160, -64));
+        var screen = UiFactory.Anchored(holder, "IntroScreen", Vector2.Zero, Vector2.One, new Vector2(160, 160), new Vector2(-160, -64));
         var raw = screen.AddComponent<RawImage>();
         var player = screen.AddComponent<VideoPlayer>();
         player.playOnAwake = false;
         player.source = VideoSource.Url;
-        var pause = Child(holder, "PausePanel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-80, -80), new Vector2(80, 80));
+        var pause = UiFactory.Anchored(holder, "PausePanel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-80, -80), new Vector2(80, 80));
         var pauseImg = pause.AddComponent<Image>();
         pauseImg.color = new Color(1, 1, 1, 0.85f);
         pauseImg.cornerRadius = 80;
         pause.SetActive(false);
-        var bar = Child(holder, "VideoTime", new Vector2(0, 0), new Vector2(1, 0), new Vector2(160, 48), new Vector2(-160, 128));
+        var bar = UiFactory.Anchored(holder, "VideoTime", new Vector2(0, 0), new Vector2(1, 0), new Vector2(160, 48), new Vector2(-160, 128));
         bar.AddComponent<VideoTimeAnimator>();
         bar.AddComponent<CanvasGroup>().alpha = 0;
-        var sliderGo = Child(bar, "Slider", Vector2.Zero, Vector2.One, new Vector2(120, 30), new Vector2(-120, -30));
+        var sliderGo = UiFactory.Anchored(bar, "Slider", Vector2.Zero, Vector2.One, new Vector2(120, 30), new Vector2(-120, -30));
         sliderGo.AddComponent<Image>().color = new Color(1, 1, 1, 0.3f);
-        var fill = Child(sliderGo, "Fill");
+        var fill = UiFactory.Fill(sliderGo, "Fill");
         fill.AddComponent<Image>().color = Color.white;
         var slider = sliderGo.AddComponent<Slider>();
         slider.fillRect = fill.GetComponent<RectTransform>();
         Label(bar, "time", "", 32, Color.white, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.Zero);
         Label(bar, "timeEnd", "", 32, Color.white, TextAnchor.MiddleRight, Vector2.Zero, Vector2.Zero);
         var skip = Button(holder, "SkipButton", "MEDIA_SKIP", new Vector2(1504, 928), new Vector2(1856, 1016), primary: false);
-        var controllerGo = Child(holder, "Controller");
+        var controllerGo = UiFactory.Fill(holder, "Controller");
         var controller = controllerGo.AddComponent<VideoController>();
         controller.player = player;
         controller.pausePanel = pause;
@@ -152,27 +152,27 @@ public static class MediaDemoScene
 
     private static SpeechTutorial BuildTutorial(GameObject canvas, Button back, MiravonHome.Home.StartProgram start, GameObject activateButton, GameObject deactivateButton)
     {
-        var root = Child(canvas, "SpeechTutorial");
+        var root = UiFactory.Fill(canvas, "SpeechTutorial");
         root.AddComponent<Image>().color = new Color(0, 0, 0, 0.55f);
         root.SetActive(false);
         var panel = Card(root, "TutorialCard", new Vector2(560, -760), new Vector2(1360, -320), anchorTop: true);
-        var offer = Child(panel, "Activate");
+        var offer = UiFactory.Fill(panel, "Activate");
         Label(offer, "Offer", "MEDIA_SPEECH_OFFER", 40, Ink, TextAnchor.UpperLeft, new Vector2(48, -200), new Vector2(-48, -48));
         var yes = Button(offer, "YesButton", "MEDIA_YES", new Vector2(432, 48), new Vector2(752, 144), primary: true);
         var no = Button(offer, "NoButton", "MEDIA_NO", new Vector2(48, 48), new Vector2(368, 144), primary: false);
-        var toggleGo = Child(offer, "DontAskAgain", new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 168), new Vector2(-48, 232));
+        var toggleGo = UiFactory.Anchored(offer, "DontAskAgain", new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 168), new Vector2(-48, 232));
         var toggle = toggleGo.AddComponent<Toggle>();
-        var box = Child(toggleGo, "Box", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -24), new Vector2(48, 24));
+        var box = UiFactory.Anchored(toggleGo, "Box", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -24), new Vector2(48, 24));
         var boxImg = box.AddComponent<Image>();
         boxImg.color = Color.FromBytes(207, 216, 220);
         boxImg.cornerRadius = 8;
-        var check = Child(box, "Check", Vector2.Zero, Vector2.One, new Vector2(10, 10), new Vector2(-10, -10));
+        var check = UiFactory.Anchored(box, "Check", Vector2.Zero, Vector2.One, new Vector2(10, 10), new Vector2(-10, -10));
         var checkImg = check.AddComponent<Image>();
         Themed(checkImg);
         toggle.graphic = checkImg;
         toggle.targetGraphic = boxImg;
         Label(toggleGo, "DontAskLabel", "MEDIA_DONT_ASK", 30, Muted, TextAnchor.MiddleLeft, new Vector2(72, 0), Vector2.Zero);
-        var on = Child(panel, "Active");
+        var on = UiFactory.Fill(panel, "Active");
         Label(on, "OnText", "MEDIA_SPEECH_ON", 40, Ink, TextAnchor.MiddleCenter, new Vector2(48, 48), new Vector2(-48, -48));
         on.SetActive(false);
         var t = root.AddComponent<SpeechTutorial>();
@@ -194,7 +194,7 @@ public static class MediaDemoScene
 
     private static GameObject Card(GameObject parent, string name, Vector2 topLeft, Vector2 bottomRight, bool anchorTop = true)
     {
-        var go = Child(parent, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(topLeft.X, topLeft.Y), new Vector2(bottomRight.X, bottomRight.Y));
+        var go = UiFactory.Anchored(parent, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(topLeft.X, topLeft.Y), new Vector2(bottomRight.X, bottomRight.Y));
         var img = go.AddComponent<Image>();
         img.color = Color.white;
         img.cornerRadius = 24;
@@ -203,7 +203,7 @@ public static class MediaDemoScene
 
     private static Button Button(GameObject parent, string name, string key, Vector2 bottomLeft, Vector2 topRight, bool primary)
     {
-        var go = Child(parent, name, Vector2.Zero, Vector2.Zero, bottomLeft, topRight);
+        var go = UiFactory.Anchored(parent, name, Vector2.Zero, Vector2.Zero, bottomLeft, topRight);
         var img = go.AddComponent<Image>();
         img.cornerRadius = (topRight.Y - bottomLeft.Y) / 2;
         if (primary) Themed(img);
@@ -226,20 +226,11 @@ public static class MediaDemoScene
         Vector2 offsetMin, Vector2 offsetMax, float top = -1)
     {
         // top > 0: a strip of that height along the bottom; top == 0: offsets from the top edge; else the whole parent.
-        var go = top > 0
-            ? Child(parent, name, new Vector2(0, 0), new Vector2(1, 0), new Vector2(offsetMin.X, 0), new Vector2(offsetMax.X, top))
-            : top == 0 ? Child(parent, name, new Vector2(0, 1), new Vector2(1, 1), offsetMin, offsetMax)
-            : Child(parent, name, Vector2.Zero, Vector2.One, offsetMin, offsetMax);
-        var text = go.AddComponent<Text>();
-        text.fontSize = size;
-        text.color = color;
-        text.alignment = alignment;
-        if (key.Length > 0) go.AddComponent<Translation>().code = key;
-        return text;
+        var (anchorMin, anchorMax, min, max) = top > 0
+            ? (new Vector2(0, 0), new Vector2(1, 0), new Vector2(offsetMin.X, 0), new Vector2(offsetMax.X, top))
+            : top == 0 ? (new Vector2(0, 1), new Vector2(1, 1), offsetMin, offsetMax)
+            : (Vector2.Zero, Vector2.One, offsetMin, offsetMax);
+        return UiText.Label(parent, name, key, size, color, alignment, anchorMin, anchorMax, min, max, raycastTarget: true);
     }
 
-    private static GameObject Child(GameObject parent, string name) => Child(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-
-    private static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
-        UiFactory.Child(parent.GetComponent<RectTransform>()!, name, anchorMin, anchorMax, offsetMin, offsetMax).gameObject;
 }

@@ -28,42 +28,39 @@ public static class UpdateDemoScene
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas().gameObject;
-        Child(canvas, "Background").AddComponent<Image>().color = Paper;
+        UiFactory.Fill(canvas, "Background").AddComponent<Image>().color = Paper;
 
-        var header = Child(canvas, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -160), Vector2.Zero);
+        var header = UiFactory.Anchored(canvas, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -160), Vector2.Zero);
         var headerImage = header.AddComponent<Image>();
         var assigner = header.AddComponent<ColorAssigner>();
         assigner.selectedColor = ColorAssigner.Colors.mainColor;
         assigner.selectedComponents = ColorAssigner.Components.Image;
-        Place(Label(header, "Title", "UPDATE_DEMO_TITLE", 56, Color.white, TextAnchor.MiddleLeft), Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-64, 0));
+        UiText.Label(header, "Title", "UPDATE_DEMO_TITLE", 56, Color.white, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-64, 0));
 
-        var card = Child(canvas, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-640, -330), new Vector2(640, 250));
+        var card = UiFactory.Anchored(canvas, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-640, -330), new Vector2(640, 250));
         var cardImage = card.AddComponent<Image>();
         cardImage.color = Color.white;
         cardImage.cornerRadius = 24;
-        Place(Label(card, "Explanation", "UPDATE_DEMO_TEXT", 32, Muted, TextAnchor.UpperLeft), new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -176), new Vector2(-64, -56));
-        var install = Label(card, "InstallText", "", 40, Ink, TextAnchor.MiddleLeft);
-        Place(install, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -264), new Vector2(-64, -200));
-        var done = Label(card, "DoneText", "UPDATE_DONE", 40, Ink, TextAnchor.MiddleLeft);
-        Place(done, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -264), new Vector2(-64, -200));
+        UiText.Label(card, "Explanation", "UPDATE_DEMO_TEXT", 32, Muted, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -176), new Vector2(-64, -56));
+        var install = UiText.Label(card, "InstallText", "", 40, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -264), new Vector2(-64, -200));
+        var done = UiText.Label(card, "DoneText", "UPDATE_DONE", 40, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -264), new Vector2(-64, -200));
         done.gameObject.SetActive(false);
 
         // The start button of the home with the bar inside it: bar → its parent → the button.
-        var start = Child(card, "StartButton", new Vector2(0, 0), new Vector2(1, 0), new Vector2(64, 64), new Vector2(-64, 224));
+        var start = UiFactory.Anchored(card, "StartButton", new Vector2(0, 0), new Vector2(1, 0), new Vector2(64, 64), new Vector2(-64, 224));
         var startImage = start.AddComponent<Image>();
         startImage.cornerRadius = 80;
         startImage.color = Color.FromBytes(118, 131, 173);
         var startButton = start.AddComponent<Button>();
         startButton.targetGraphic = startImage;
-        var status = Label(start, "Status", "", 40, Color.white, TextAnchor.UpperCenter);
-        Place(status, Vector2.Zero, Vector2.One, new Vector2(48, 20), new Vector2(-48, -16));
-        var barArea = Child(start, "BarArea", new Vector2(0, 0), new Vector2(1, 0), new Vector2(64, 28), new Vector2(-64, 60));
-        var bar = Child(barArea, "DownloadBar");
+        var status = UiText.Label(start, "Status", "", 40, Color.white, TextAnchor.UpperCenter, Vector2.Zero, Vector2.One, new Vector2(48, 20), new Vector2(-48, -16));
+        var barArea = UiFactory.Anchored(start, "BarArea", new Vector2(0, 0), new Vector2(1, 0), new Vector2(64, 28), new Vector2(-64, 60));
+        var bar = UiFactory.Fill(barArea, "DownloadBar");
         var barImage = bar.AddComponent<Image>();
         barImage.color = Track;
         barImage.cornerRadius = 16;
-        var fillArea = Child(bar, "FillArea");
-        var fill = Child(fillArea, "Fill");
+        var fillArea = UiFactory.Fill(bar, "FillArea");
+        var fill = UiFactory.Fill(fillArea, "Fill");
         var fillImage = fill.AddComponent<Image>();
         fillImage.color = Color.white;
         fillImage.type = Image.Type.Filled;
@@ -81,38 +78,5 @@ public static class UpdateDemoScene
         driver.updater = updater;
         driver.progressText = install;
         driver.doneText = done;
-    }
-
-    private static Text Label(GameObject parent, string name, string key, float size, Color color, TextAnchor alignment)
-    {
-        var go = Child(parent, name);
-        var text = go.AddComponent<Text>();
-        text.fontSize = size;
-        text.color = color;
-        text.alignment = alignment;
-        text.raycastTarget = false;
-        if (key.Length > 0) go.AddComponent<Translation>().code = key;
-        return text;
-    }
-
-    private static GameObject Child(GameObject parent, string name) =>
-        Child(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-
-    private static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var rt = UiFactory.Child(RectTransform.Of(parent), name);
-        Anchor(rt, anchorMin, anchorMax, offsetMin, offsetMax);
-        return rt.gameObject;
-    }
-
-    private static void Place(Text text, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
-        Anchor(text.rectTransform, anchorMin, anchorMax, offsetMin, offsetMax);
-
-    private static void Anchor(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.offsetMin = offsetMin;
-        rt.offsetMax = offsetMax;
     }
 }

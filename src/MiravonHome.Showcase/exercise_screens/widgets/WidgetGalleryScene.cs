@@ -39,12 +39,12 @@ public static class WidgetGalleryScene
         root.gameObject.AddComponent<Image>().color = Ground;
         var feed = root.gameObject.AddComponent<WidgetGalleryFeed>();
 
-        var header = Box(root, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, HeaderHeight), Vector2.Zero);
+        var header = UiFactory.Box(root, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, HeaderHeight), Vector2.Zero);
         header.gameObject.AddComponent<Image>().color = Card;
-        var title = Label(header, "Title", "Widget gallery", 40, Ink, TextAnchor.MiddleLeft, bold: true);
-        Place(title.rectTransform, new Vector2(0, 0.5f), new Vector2(Margin, 0), new Vector2(700, 56), new Vector2(0, 0.5f));
-        feed.status = Label(header, "SensorStatus", "Looking for the sensor…", 28, Muted, TextAnchor.MiddleRight);
-        Place(feed.status.rectTransform, new Vector2(1, 0.5f), new Vector2(-Margin - 48, 0), new Vector2(1000, 40), new Vector2(1, 0.5f));
+        var title = UiFactory.Label(header, "Title", "Widget gallery", 40, Ink, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.Place(title.rectTransform, new Vector2(0, 0.5f), new Vector2(Margin, 0), new Vector2(700, 56), new Vector2(0, 0.5f));
+        feed.status = UiFactory.Label(header, "SensorStatus", "Looking for the sensor…", 28, Muted, TextAnchor.MiddleRight);
+        UiFactory.Place(feed.status.rectTransform, new Vector2(1, 0.5f), new Vector2(-Margin - 48, 0), new Vector2(1000, 40), new Vector2(1, 0.5f));
         feed.liveDot = LiveDot(header);
 
         // a 4 × 3 grid of cards below the header
@@ -52,13 +52,12 @@ public static class WidgetGalleryScene
         float cw = (1920 - 2 * Margin - 3 * Gap) / 4, ch = (1080 - top - Margin - 2 * Gap) / 3;
         RectTransform CardAt(int col, int row, int span, string caption)
         {
-            var c = Box(root, caption, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1),
-                new Vector2(cw * span + Gap * (span - 1), ch), new Vector2(Margin + col * (cw + Gap), -(top + row * (ch + Gap))));
+            var c = UiFactory.Box(root, caption, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(cw * span + Gap * (span - 1), ch), new Vector2(Margin + col * (cw + Gap), -(top + row * (ch + Gap))));
             var bg = c.gameObject.AddComponent<ShapeGraphic>();
             bg.color = Card; bg.cornerRadius = 24; bg.outlineThickness = 1.5f; bg.outlineColor = Border;
             bg.raycastTarget = false;
-            var head = Label(c, "Caption", caption, 28, Ink, TextAnchor.UpperLeft, bold: true);
-            Place(head.rectTransform, new Vector2(0, 1), new Vector2(24, -18), new Vector2(c.sizeDelta.X - 48, 36), new Vector2(0, 1));
+            var head = UiFactory.Label(c, "Caption", caption, 28, Ink, TextAnchor.UpperLeft, bold: true);
+            UiFactory.Place(head.rectTransform, new Vector2(0, 1), new Vector2(24, -18), new Vector2(c.sizeDelta.X - 48, 36), new Vector2(0, 1));
             var content = UiFactory.Child(c, "Content");
             content.Stretch();
             content.offsetMin = new Vector2(24, 20);
@@ -84,7 +83,7 @@ public static class WidgetGalleryScene
     /// </summary>
     private static Animator LiveDot(RectTransform header)
     {
-        var dot = Box(header, "LiveDot", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), new Vector2(-Margin - 12, 0));
+        var dot = UiFactory.Box(header, "LiveDot", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), new Vector2(-Margin - 12, 0));
         var shape = dot.gameObject.AddComponent<ShapeGraphic>();
         shape.shape = ShapeGraphic.Shape.Circle;
         shape.color = Colors.Jade;
@@ -115,7 +114,7 @@ public static class WidgetGalleryScene
 
     private static void BuildLineGraph(RectTransform c, WidgetGalleryFeed feed)
     {
-        var area = Box(c, "GraphArea", Vector2.Zero, Vector2.One, new Vector2(0, 0), Vector2.Zero, Vector2.Zero);
+        var area = UiFactory.Box(c, "GraphArea", Vector2.Zero, Vector2.One, new Vector2(0, 0), Vector2.Zero, Vector2.Zero);
         area.offsetMax = new Vector2(-72, -8);
         area.offsetMin = new Vector2(56, 8);
         var plot = area.gameObject.AddComponent<Image>();
@@ -123,15 +122,15 @@ public static class WidgetGalleryScene
         plot.raycastTarget = false;
         foreach (var (frac, text) in new[] { (0f, "0°"), (0.5f, "60°"), (1f, "120°") })
         {
-            var rule = Box(area, "Rule" + text, new Vector2(0, frac), new Vector2(1, frac), new Vector2(0.5f, 0.5f), new Vector2(0, 2), Vector2.Zero);
+            var rule = UiFactory.Box(area, "Rule" + text, new Vector2(0, frac), new Vector2(1, frac), new Vector2(0.5f, 0.5f), new Vector2(0, 2), Vector2.Zero);
             rule.gameObject.AddComponent<Image>().color = Track;
-            var l = Label(c, "Axis" + text, text, 24, Muted, TextAnchor.MiddleRight);
-            Place(l.rectTransform, new Vector2(0, 0), new Vector2(48, 8 + frac * (c.rect.height - 16)), new Vector2(80, 30), new Vector2(1, 0.5f));
+            var l = UiFactory.Label(c, "Axis" + text, text, 24, Muted, TextAnchor.MiddleRight);
+            UiFactory.Place(l.rectTransform, new Vector2(0, 0), new Vector2(48, 8 + frac * (c.rect.height - 16)), new Vector2(80, 30), new Vector2(1, 0.5f));
         }
-        var host = Box(area, "workGraph", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var host = UiFactory.Box(area, "workGraph", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         // the graph hides its first two children: its labels
-        Label(host, "LabelMax", "", 20, Muted, TextAnchor.UpperLeft);
-        Label(host, "LabelMin", "", 20, Muted, TextAnchor.LowerLeft);
+        UiFactory.Label(host, "LabelMax", "", 20, Muted, TextAnchor.UpperLeft);
+        UiFactory.Label(host, "LabelMin", "", 20, Muted, TextAnchor.LowerLeft);
         var graph = host.gameObject.AddComponent<Graph>();
         graph.m_LowColor = Color.FromBytes(80, 200, 170);
         graph.m_HighColor = Theme.mainColor;
@@ -140,21 +139,21 @@ public static class WidgetGalleryScene
         graph.m_LineThickness = 8;
         feed.graph = graph;
 
-        var lane = Box(c, "SliderLane", new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(40, -16), new Vector2(-8, 0));
+        var lane = UiFactory.Box(c, "SliderLane", new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(40, -16), new Vector2(-8, 0));
         var laneImg = lane.gameObject.AddComponent<Image>();
         laneImg.color = Track; laneImg.cornerRadius = 20; laneImg.raycastTarget = false;
-        var knob = Box(lane, "Slider", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40, 40), Vector2.Zero);
+        var knob = UiFactory.Box(lane, "Slider", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40, 40), Vector2.Zero);
         var knobImg = knob.gameObject.AddComponent<ShapeGraphic>();
         knobImg.shape = ShapeGraphic.Shape.Circle; knobImg.color = Theme.mainColor; knobImg.raycastTarget = false;
         var slider = knob.gameObject.AddComponent<RectSlider>();
         slider.slideDirection = new Vector2(0, 1);
         feed.slider = slider;
 
-        var arrowRt = Box(c, "QualityArrow", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(150, 64), new Vector2(-64, 0));
+        var arrowRt = UiFactory.Box(c, "QualityArrow", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(150, 64), new Vector2(-64, 0));
         var arrowBg = arrowRt.gameObject.AddComponent<Image>();
         arrowBg.color = Colors.Jade; arrowBg.cornerRadius = 32; arrowBg.raycastTarget = false;
         arrowRt.gameObject.AddComponent<CanvasGroup>();
-        var q = Label(arrowRt, "Quality", "", 32, Color.white, TextAnchor.MiddleCenter, bold: true);
+        var q = UiFactory.Label(arrowRt, "Quality", "", 32, Color.white, TextAnchor.MiddleCenter, bold: true);
         q.rectTransform.Stretch();
         var arrow = arrowRt.gameObject.AddComponent<Arrow>();
         arrow.qualityText = q;
@@ -165,11 +164,11 @@ public static class WidgetGalleryScene
 
     private static void BuildRibbon(RectTransform c, WidgetGalleryFeed feed)
     {
-        var clip = Box(c, "RibbonClip", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var clip = UiFactory.Box(c, "RibbonClip", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         clip.gameObject.AddComponent<RectMask2D>();
         var bg = clip.gameObject.AddComponent<Image>();
         bg.color = Color.FromBytes(247, 249, 252); bg.raycastTarget = false;
-        var ribbonRt = Box(clip, "GraphTarget", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var ribbonRt = UiFactory.Box(clip, "GraphTarget", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         ribbonRt.gameObject.AddComponent<GraphBuilder>();
         var mesh = ribbonRt.gameObject.AddComponent<MeshGraphic>();
         mesh.raycastTarget = false;
@@ -181,33 +180,33 @@ public static class WidgetGalleryScene
         gm.spacing = 4;
         gm.slide = true;
         feed.ribbon = gm;
-        var animRt = Box(c, "AnnouncementImage", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(170, 170), new Vector2(-16, 0));
+        var animRt = UiFactory.Box(c, "AnnouncementImage", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(170, 170), new Vector2(-16, 0));
         var animImg = animRt.gameObject.AddComponent<Image>();
         animImg.preserveAspect = true; animImg.raycastTarget = false;
-        var go = Label(animRt, "Text", "Go!", 32, Ink, TextAnchor.MiddleCenter, bold: true);
-        Place(go.rectTransform, new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(170, 40), new Vector2(0.5f, 0.5f));
+        var go = UiFactory.Label(animRt, "Text", "Go!", 32, Ink, TextAnchor.MiddleCenter, bold: true);
+        UiFactory.Place(go.rectTransform, new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(170, 40), new Vector2(0.5f, 0.5f));
         go.gameObject.SetActive(false);
         animRt.gameObject.AddComponent<AnnouncementImage>();
         feed.announcement = animRt.gameObject;
 
-        var now = Box(clip, "Now", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(3, 0), Vector2.Zero);
+        var now = UiFactory.Box(clip, "Now", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(3, 0), Vector2.Zero);
         now.gameObject.AddComponent<Image>().color = Track;
     }
 
     private static void BuildBullsEye(RectTransform c, WidgetGalleryFeed feed)
     {
         float s = Math.Min(c.rect.width, c.rect.height);
-        var target = Box(c, "BullsEye", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(s, s), Vector2.Zero);
+        var target = UiFactory.Box(c, "BullsEye", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(s, s), Vector2.Zero);
         foreach (var (f, col) in new[] { (1f, Color.FromBytes(236, 240, 246)), (0.66f, Color.FromBytes(222, 229, 239)), (0.33f, Color.FromBytes(208, 218, 232)) })
         {
-            var ring = Box(target, "Ring" + f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(s * f, s * f), Vector2.Zero);
+            var ring = UiFactory.Box(target, "Ring" + f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(s * f, s * f), Vector2.Zero);
             var g = ring.gameObject.AddComponent<ShapeGraphic>();
             g.shape = ShapeGraphic.Shape.Circle; g.color = col; g.raycastTarget = false;
         }
-        var area = Box(target, "area", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(8, 8), Vector2.Zero);
+        var area = UiFactory.Box(target, "area", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(8, 8), Vector2.Zero);
         var areaImg = area.gameObject.AddComponent<Image>();
         areaImg.cornerRadius = 400; areaImg.raycastTarget = false;
-        var pointer = Box(target, "pointer", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(36, 36), Vector2.Zero);
+        var pointer = UiFactory.Box(target, "pointer", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(36, 36), Vector2.Zero);
         var pImg = pointer.gameObject.AddComponent<Image>();
         pImg.cornerRadius = 18; pImg.raycastTarget = false;
         var be = target.gameObject.AddComponent<BullsEye>();
@@ -220,21 +219,21 @@ public static class WidgetGalleryScene
     private static void BuildSonar(RectTransform c, WidgetGalleryFeed feed)
     {
         float s = Math.Min(c.rect.width * 0.6f, c.rect.height - 40);
-        var holder = Box(c, "Sonar", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(s, s), Vector2.Zero);
-        var rings = Box(holder, "sonar", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var holder = UiFactory.Box(c, "Sonar", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(s, s), Vector2.Zero);
+        var rings = UiFactory.Box(holder, "sonar", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var shaded = rings.gameObject.AddComponent<ShadedImage>();
         shaded.raycastTarget = false;
         shaded.material.shaderName = Shaders.Sonar.Name;
         shaded.material.SetFloat("_c1Radius", 0.72f);
-        var done = Label(holder, "repsDone", "0", 56, Color.white, TextAnchor.MiddleCenter, bold: true);
-        Place(done.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(s * 0.6f, 64), new Vector2(0.5f, 0.5f));
-        var total = Label(holder, "repsTotal", "0", 28, Color.white, TextAnchor.MiddleCenter);
-        Place(total.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -36), new Vector2(s * 0.6f, 36), new Vector2(0.5f, 0.5f));
+        var done = UiFactory.Label(holder, "repsDone", "0", 56, Color.white, TextAnchor.MiddleCenter, bold: true);
+        UiFactory.Place(done.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(s * 0.6f, 64), new Vector2(0.5f, 0.5f));
+        var total = UiFactory.Label(holder, "repsTotal", "0", 28, Color.white, TextAnchor.MiddleCenter);
+        UiFactory.Place(total.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -36), new Vector2(s * 0.6f, 36), new Vector2(0.5f, 0.5f));
         var sonar = holder.gameObject.AddComponent<Sonar>();
         sonar.dropDuration = 0.8f;
         feed.sonar = sonar;
 
-        var setsRt = Box(c, "SetsCounter", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(220, 32), Vector2.Zero);
+        var setsRt = UiFactory.Box(c, "SetsCounter", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(220, 32), Vector2.Zero);
         var row = setsRt.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 16; row.childForceExpandWidth = false; row.childAlignment = TextAnchor.MiddleCenter;
         var sets = setsRt.gameObject.AddComponent<SetsCounter>();
@@ -261,23 +260,23 @@ public static class WidgetGalleryScene
 
     private static Histogram HistogramAt(RectTransform c, string name, float x, bool multi)
     {
-        var h = Box(c, name, new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(72, c.rect.height - 44), new Vector2(x, 40));
+        var h = UiFactory.Box(c, name, new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(72, c.rect.height - 44), new Vector2(x, 40));
         var track = h.gameObject.AddComponent<Image>();
         track.color = Track; track.cornerRadius = 12; track.raycastTarget = false;
-        var zone = Box(h, "zone", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(72, 20), Vector2.Zero);
+        var zone = UiFactory.Box(h, "zone", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(72, 20), Vector2.Zero);
         zone.gameObject.AddComponent<Image>().color = Color.FromBytes(0, 178, 99, 90);
         if (multi)
         {
-            var z2 = Box(h, "zone2", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(72, 20), Vector2.Zero);
+            var z2 = UiFactory.Box(h, "zone2", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(72, 20), Vector2.Zero);
             z2.gameObject.AddComponent<Image>().color = Color.FromBytes(255, 209, 0, 110);
         }
-        var bar = Box(h, "bar", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(72, 0), Vector2.Zero);
+        var bar = UiFactory.Box(h, "bar", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(72, 0), Vector2.Zero);
         var barImg = bar.gameObject.AddComponent<Image>();
         barImg.color = Theme.mainColor with { a = 0.85f }; barImg.cornerRadius = 12; barImg.raycastTarget = false;
-        var line = Box(h, "line", Vector2.Zero, Vector2.Zero, new Vector2(0, 0.5f), new Vector2(72, 4), Vector2.Zero);
+        var line = UiFactory.Box(h, "line", Vector2.Zero, Vector2.Zero, new Vector2(0, 0.5f), new Vector2(72, 4), Vector2.Zero);
         line.gameObject.AddComponent<Image>().color = Ink;
-        var label = Label(h, "value_label", "0°", 28, Ink, TextAnchor.MiddleCenter, bold: true);
-        Place(label.rectTransform, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(120, 36), new Vector2(0.5f, 0.5f));
+        var label = UiFactory.Label(h, "value_label", "0°", 28, Ink, TextAnchor.MiddleCenter, bold: true);
+        UiFactory.Place(label.rectTransform, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(120, 36), new Vector2(0.5f, 0.5f));
         return multi ? h.gameObject.AddComponent<HistogramMultiZone>() : h.gameObject.AddComponent<Histogram>();
     }
 
@@ -290,33 +289,33 @@ public static class WidgetGalleryScene
     private static void BuildGauges(RectTransform c, WidgetGalleryFeed feed)
     {
         float w = c.rect.width;
-        var dial = Box(c, "Gauge", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(180, 180), new Vector2(w * 0.28f, -96));
+        var dial = UiFactory.Box(c, "Gauge", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(180, 180), new Vector2(w * 0.28f, -96));
         var face = dial.gameObject.AddComponent<ShapeGraphic>();
         face.shape = ShapeGraphic.Shape.Ring; face.ringThickness = 0.18f; face.startAngle = -80; face.endAngle = 80; face.color = Track;
         face.raycastTarget = false;
-        var needle = Box(dial, "needle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f), new Vector2(8, 78), Vector2.Zero);
+        var needle = UiFactory.Box(dial, "needle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f), new Vector2(8, 78), Vector2.Zero);
         var nImg = needle.gameObject.AddComponent<Image>();
         nImg.color = Ink; nImg.raycastTarget = false;
-        var hub = Box(dial, "hub", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), Vector2.Zero);
+        var hub = UiFactory.Box(dial, "hub", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), Vector2.Zero);
         var hubImg = hub.gameObject.AddComponent<Image>();
         hubImg.color = Ink; hubImg.cornerRadius = 12;
         feed.gauge = dial.gameObject.AddComponent<Gauge>();
 
-        var ring = Box(c, "CircularBar", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(w * 0.74f, -96));
+        var ring = UiFactory.Box(c, "CircularBar", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(w * 0.74f, -96));
         var back = ring.gameObject.AddComponent<ShapeGraphic>();
         back.shape = ShapeGraphic.Shape.Ring; back.ringThickness = 0.2f; back.color = Track; back.raycastTarget = false;
-        var fillRt = Box(ring, "Fill", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var fillRt = UiFactory.Box(ring, "Fill", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var fill = fillRt.gameObject.AddComponent<Image>();
         fill.type = Image.Type.Filled; fill.fillMethod = Image.FillMethod.Radial360; fill.color = Theme.secondaryColor; fill.raycastTarget = false;
-        var hole = Box(ring, "Hole", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(120, 120), Vector2.Zero);
+        var hole = UiFactory.Box(ring, "Hole", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(120, 120), Vector2.Zero);
         var holeImg = hole.gameObject.AddComponent<ShapeGraphic>();
         holeImg.shape = ShapeGraphic.Shape.Circle; holeImg.color = Card; holeImg.raycastTarget = false;
-        var handleArm = Box(ring, "Handle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var knob = Box(handleArm, "Knob", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(22, 22), new Vector2(0, 67));
+        var handleArm = UiFactory.Box(ring, "Handle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var knob = UiFactory.Box(handleArm, "Knob", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(22, 22), new Vector2(0, 67));
         var knobImg = knob.gameObject.AddComponent<ShapeGraphic>();
         knobImg.shape = ShapeGraphic.Shape.Circle; knobImg.color = Ink; knobImg.raycastTarget = false;
-        var pct = Label(ring, "Percent", "0%", 28, Ink, TextAnchor.MiddleCenter, bold: true);
-        Place(pct.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 40), new Vector2(0.5f, 0.5f));
+        var pct = UiFactory.Label(ring, "Percent", "0%", 28, Ink, TextAnchor.MiddleCenter, bold: true);
+        UiFactory.Place(pct.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 40), new Vector2(0.5f, 0.5f));
         var bar = ring.gameObject.AddComponent<CircularBar>();
         bar.fillImage = fill;
         bar.fillerHandler = handleArm;
@@ -328,33 +327,33 @@ public static class WidgetGalleryScene
     {
         const float D = ProgressNumbers.DigitStep;
         // the reels are drawn at 245 px per digit and scaled down into a window of one digit
-        var window = Box(c, "ProgressWindow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(3 * 150 * 0.5f, D * 0.5f), Vector2.Zero);
+        var window = UiFactory.Box(c, "ProgressWindow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(3 * 150 * 0.5f, D * 0.5f), Vector2.Zero);
         window.gameObject.AddComponent<RectMask2D>();
         var bg = window.gameObject.AddComponent<Image>();
         bg.color = Color.FromBytes(247, 249, 252); bg.cornerRadius = 20; bg.raycastTarget = false;
-        var reels = Box(window, "Reels", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(450, D), Vector2.Zero);
+        var reels = UiFactory.Box(window, "Reels", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(450, D), Vector2.Zero);
         reels.localScale = new Vector3(0.5f, 0.5f, 1);
         Transform Reel(string name, float x, int digits, int first)
         {
-            var reel = Box(reels, name, new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(150, D), new Vector2(x, 0));
+            var reel = UiFactory.Box(reels, name, new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(150, D), new Vector2(x, 0));
             for (int k = 0; k < digits; k++)
             {
-                var d = Label(reel, "Digit" + k, ((first + k) % 10).ToString(System.Globalization.CultureInfo.InvariantCulture), 200, Ink, TextAnchor.MiddleCenter, bold: true);
-                Place(d.rectTransform, Vector2.Zero, new Vector2(0, k * D), new Vector2(150, D), Vector2.Zero);
+                var d = UiFactory.Label(reel, "Digit" + k, ((first + k) % 10).ToString(System.Globalization.CultureInfo.InvariantCulture), 200, Ink, TextAnchor.MiddleCenter, bold: true);
+                UiFactory.Place(d.rectTransform, Vector2.Zero, new Vector2(0, k * D), new Vector2(150, D), Vector2.Zero);
             }
             return reel;
         }
         var counter = window.gameObject.AddComponent<ProgressNumbers>();
         counter.unitNumber = Reel("Units", 300, 10, 0);
         counter.decimalNumber = Reel("Tens", 150, 11, 0);
-        var h = Box(reels, "Hundreds", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(150, D), new Vector2(0, D));
-        var one = Label(h, "One", "1", 200, Ink, TextAnchor.MiddleCenter, bold: true);
+        var h = UiFactory.Box(reels, "Hundreds", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(150, D), new Vector2(0, D));
+        var one = UiFactory.Label(h, "One", "1", 200, Ink, TextAnchor.MiddleCenter, bold: true);
         one.rectTransform.Stretch();
         h.gameObject.SetActive(false);
         counter.hNumber = h;
         feed.counter = counter;
-        var note = Label(c, "CounterNote", "+10 at every repetition", 24, Muted, TextAnchor.MiddleCenter);
-        Place(note.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(c.rect.width, 30), new Vector2(0.5f, 0.5f));
+        var note = UiFactory.Label(c, "CounterNote", "+10 at every repetition", 24, Muted, TextAnchor.MiddleCenter);
+        UiFactory.Place(note.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(c.rect.width, 30), new Vector2(0.5f, 0.5f));
     }
 
     private static void BuildBars(RectTransform c, WidgetGalleryFeed feed)
@@ -362,15 +361,15 @@ public static class WidgetGalleryScene
         float w = c.rect.width;
         var full = StarSprite(true);
         var empty = StarSprite(false);
-        var multiRt = Box(c, "MultiProgressBar", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(w - 8, 28), new Vector2(0, -36));
+        var multiRt = UiFactory.Box(c, "MultiProgressBar", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(w - 8, 28), new Vector2(0, -36));
         var mTrack = multiRt.gameObject.AddComponent<Image>();
         mTrack.color = Track; mTrack.cornerRadius = 14; mTrack.raycastTarget = false;
-        var mBar = Box(multiRt, "bar", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 28), Vector2.Zero);
+        var mBar = UiFactory.Box(multiRt, "bar", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 28), Vector2.Zero);
         var mBarImg = mBar.gameObject.AddComponent<Image>();
         mBarImg.color = Theme.secondaryColor; mBarImg.cornerRadius = 14; mBarImg.raycastTarget = false;
         for (int k = 1; k <= 3; k++)
         {
-            var st = Box(multiRt, "star" + k, new Vector2(k / 3f, 0.5f), new Vector2(k / 3f, 0.5f), new Vector2(k == 3 ? 1 : 0.5f, 0.5f), new Vector2(48, 48), Vector2.Zero);
+            var st = UiFactory.Box(multiRt, "star" + k, new Vector2(k / 3f, 0.5f), new Vector2(k / 3f, 0.5f), new Vector2(k == 3 ? 1 : 0.5f, 0.5f), new Vector2(48, 48), Vector2.Zero);
             var img = st.gameObject.AddComponent<Image>();
             img.preserveAspect = true; img.raycastTarget = false;
         }
@@ -378,19 +377,19 @@ public static class WidgetGalleryScene
         multi.starSprites = new[] { full, empty };
         feed.multiBar = multi;
 
-        var singleRt = Box(c, "ProgressBar", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(w - 64, 20), new Vector2(0, -108));
+        var singleRt = UiFactory.Box(c, "ProgressBar", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(w - 64, 20), new Vector2(0, -108));
         var sTrack = singleRt.gameObject.AddComponent<Image>();
         sTrack.color = Track; sTrack.cornerRadius = 10; sTrack.raycastTarget = false;
-        var sBar = Box(singleRt, "bar", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 20), Vector2.Zero);
+        var sBar = UiFactory.Box(singleRt, "bar", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 20), Vector2.Zero);
         var sBarImg = sBar.gameObject.AddComponent<Image>();
         sBarImg.color = Theme.mainColor; sBarImg.cornerRadius = 10; sBarImg.raycastTarget = false;
-        var star = Box(singleRt, "star", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(12, 0));
+        var star = UiFactory.Box(singleRt, "star", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(12, 0));
         star.gameObject.AddComponent<Image>().preserveAspect = true;
         var single = singleRt.gameObject.AddComponent<ProgressBar>();
         single.starSprites = new[] { full, empty };
         feed.bar = single;
 
-        var chapRt = Box(c, "ProgressChapter", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(w - 8, 24), new Vector2(0, -168));
+        var chapRt = UiFactory.Box(c, "ProgressChapter", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(w - 8, 24), new Vector2(0, -168));
         var chapImg = chapRt.gameObject.AddComponent<ShadedImage>();
         chapImg.raycastTarget = false;
         chapImg.material.shaderName = Shaders.Bar.Name;
@@ -420,10 +419,10 @@ public static class WidgetGalleryScene
     private static void BuildHeatMap(RectTransform c, WidgetGalleryFeed feed)
     {
         float cell = Math.Min(c.rect.width / Matrix.Cols, c.rect.height / Matrix.Rows);
-        var backdrop = Box(c, "MatrixBack", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(cell * Matrix.Cols + 2, cell * Matrix.Rows + 2), Vector2.Zero);
+        var backdrop = UiFactory.Box(c, "MatrixBack", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(cell * Matrix.Cols + 2, cell * Matrix.Rows + 2), Vector2.Zero);
         var bd = backdrop.gameObject.AddComponent<Image>();
         bd.color = Track; bd.cornerRadius = 6; bd.raycastTarget = false;
-        var grid = Box(c, "Matrix", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(cell * Matrix.Cols, cell * Matrix.Rows), Vector2.Zero);
+        var grid = UiFactory.Box(c, "Matrix", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(cell * Matrix.Cols, cell * Matrix.Rows), Vector2.Zero);
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = new Vector2(cell - 2, cell - 2);
         layout.spacing = new Vector2(2, 2);
@@ -433,7 +432,7 @@ public static class WidgetGalleryScene
         template.AddComponent<RectTransform>();
         var back = template.AddComponent<Image>();
         back.raycastTarget = false;
-        var t = Label(RectTransform.Of(template), "Value", "", 11, Ink, TextAnchor.MiddleCenter);
+        var t = UiFactory.Label(RectTransform.Of(template), "Value", "", 11, Ink, TextAnchor.MiddleCenter);
         t.rectTransform.Stretch();
         t.gameObject.SetActive(false);
         template.AddComponent<Cell>();
@@ -449,14 +448,14 @@ public static class WidgetGalleryScene
         var yesNo = new List<YASButton>();
         for (int k = 0; k < 3; k++)
         {
-            var b = Box(c, "Choice" + k, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2((w - 32) / 3, 96), new Vector2(k * ((w - 32) / 3 + 16), 0));
+            var b = UiFactory.Box(c, "Choice" + k, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2((w - 32) / 3, 96), new Vector2(k * ((w - 32) / 3 + 16), 0));
             var face = b.gameObject.AddComponent<ShadedImage>();
             face.material.shaderName = Shaders.BackColor.Name;
             b.gameObject.AddComponent<Button>().transition = Selectable.Transition.None;
             var yas = b.gameObject.AddComponent<YASButton>();
             yas.color1 = Track;
             yas.color2 = Strong;
-            var l = Label(b, "Text", new[] { "Yes", "No", "Maybe" }[k], 28, Ink, TextAnchor.MiddleCenter, bold: true);
+            var l = UiFactory.Label(b, "Text", new[] { "Yes", "No", "Maybe" }[k], 28, Ink, TextAnchor.MiddleCenter, bold: true);
             l.rectTransform.Stretch();
             l.raycastTarget = false;
             yesNo.Add(yas);
@@ -465,31 +464,31 @@ public static class WidgetGalleryScene
         foreach (var y in yesNo) y.others = yesNo.Where(o => o != y).ToList();
         feed.choices = yesNo;
 
-        var fadeBtn = Box(c, "TransitionButton", new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2((w - 16) / 2, 96), new Vector2(0, 0));
+        var fadeBtn = UiFactory.Box(c, "TransitionButton", new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2((w - 16) / 2, 96), new Vector2(0, 0));
         PillButton(fadeBtn, "Transition", feed.StartTransition);
-        var toastBtn = Box(c, "ToastButton", new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2((w - 16) / 2, 96), new Vector2((w + 16) / 2, 0));
+        var toastBtn = UiFactory.Box(c, "ToastButton", new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2((w - 16) / 2, 96), new Vector2((w + 16) / 2, 0));
         toastBtn.anchorMin = toastBtn.anchorMax = new Vector2(0, 0);
         PillButton(toastBtn, "Toast", feed.ShowToast);
 
         // the toast and the cross-fade circle lie over the whole screen
-        var toast = Box(root, "Toast", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(720, 104), new Vector2(0, Margin));
+        var toast = UiFactory.Box(root, "Toast", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(720, 104), new Vector2(0, Margin));
         var toastBg = toast.gameObject.AddComponent<Image>();
         toastBg.cornerRadius = 24;
-        var msg = Label(toast, "Text", "", 32, Color.white, TextAnchor.MiddleLeft, bold: true);
-        Place(msg.rectTransform, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(560, 60), new Vector2(0, 0.5f));
-        var close = Box(toast, "Close", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(96, 96), new Vector2(-4, 0));
+        var msg = UiFactory.Label(toast, "Text", "", 32, Color.white, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.Place(msg.rectTransform, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(560, 60), new Vector2(0, 0.5f));
+        var close = UiFactory.Box(toast, "Close", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(96, 96), new Vector2(-4, 0));
         close.gameObject.AddComponent<Image>().color = Color.clear;
-        var x = Label(close, "X", "×", 48, Color.white, TextAnchor.MiddleCenter, bold: true);
+        var x = UiFactory.Label(close, "X", "×", 48, Color.white, TextAnchor.MiddleCenter, bold: true);
         x.rectTransform.Stretch(); x.raycastTarget = false;
         toast.gameObject.AddComponent<ToastMessage>();
         toast.gameObject.SetActive(false);
         feed.toastTemplate = toast.gameObject;
 
-        var circleRt = Box(root, "CrossFadeCircle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(240, 240), Vector2.Zero);
+        var circleRt = UiFactory.Box(root, "CrossFadeCircle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(240, 240), Vector2.Zero);
         circleRt.localScale = new Vector3(0, 0, 1);
         var circle = circleRt.gameObject.AddComponent<Image>();
         circle.color = Theme.mainColor; circle.cornerRadius = 120; circle.raycastTarget = false;
-        var logoRt = Box(circleRt, "Logo", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40, 40), Vector2.Zero);
+        var logoRt = UiFactory.Box(circleRt, "Logo", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40, 40), Vector2.Zero);
         logoRt.localScale = new Vector3(0, 0, 1);
         var logo = logoRt.gameObject.AddComponent<Image>();
         logo.raycastTarget = false;
@@ -510,18 +509,11 @@ public static class WidgetGalleryScene
         bg.color = Color.FromBytes(230, 238, 251); bg.cornerRadius = 48;
         var b = rt.gameObject.AddComponent<Button>();
         b.onClick.AddListener(onClick);
-        var l = Label(rt, "Text", text, 28, Ink, TextAnchor.MiddleCenter, bold: true);
+        var l = UiFactory.Label(rt, "Text", text, 28, Ink, TextAnchor.MiddleCenter, bold: true);
         l.rectTransform.Stretch();
         l.raycastTarget = false;
     }
 
     // ---- helpers ----
 
-    private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 pos) =>
-        UiFactory.Box(parent, name, anchorMin, anchorMax, pivot, size, pos);
-
-    private static void Place(RectTransform r, Vector2 anchor, Vector2 pos, Vector2 size, Vector2 pivot) => UiFactory.Place(r, anchor, pos, size, pivot);
-
-    private static Text Label(RectTransform parent, string name, string text, float size, Color color, TextAnchor align, bool bold = false) =>
-        UiFactory.Label(parent, name, text, size, color, align, bold);
 }

@@ -35,16 +35,16 @@ public static class ScreensDemoScene
         scaler.referenceResolution = new Vector2(1280, 800);
         canvas.AddComponent<GraphicRaycaster>();
 
-        var background = Child(canvas, "Background");
+        var background = UiFactory.Fill(canvas, "Background");
         background.AddComponent<Image>().color = Paper;
 
-        var menu = Child(canvas, "MainMenu");
+        var menu = UiFactory.Fill(canvas, "MainMenu");
         menu.SetActive(false);
-        BuildWelcome(Child(menu, "welcome"));
-        BuildExercise(Child(menu, "exercise"));
+        BuildWelcome(UiFactory.Fill(menu, "welcome"));
+        BuildExercise(UiFactory.Fill(menu, "exercise"));
         var demoMenu = menu.AddComponent<DemoMenu>();
 
-        var modal = Child(canvas, "PauseModal");
+        var modal = UiFactory.Fill(canvas, "PauseModal");
         modal.SetActive(false);
         var pause = BuildPause(modal);
 
@@ -65,34 +65,32 @@ public static class ScreensDemoScene
         page.AddComponent<CanvasGroup>();
         page.AddComponent<DemoPage>();
 
-        var header = Child(page, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -140), Vector2.Zero);
+        var header = UiFactory.Anchored(page, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -140), Vector2.Zero);
         Themed(header.AddComponent<Image>(), ColorAssigner.Colors.mainColor);
-        var title = Label(header, "Title", "DEMO_TITLE", 48, Contrast.TextOn(Theme.mainColor, 48), TextAnchor.MiddleLeft);
-        Place(title, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-64, 0));
+        var title = UiText.Label(header, "Title", "DEMO_TITLE", 48, Contrast.TextOn(Theme.mainColor, 48), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-64, 0), raycastTarget: true);
 
-        var subtitle = Label(page, "Subtitle", "DEMO_SUBTITLE", 30, Ink, TextAnchor.UpperLeft);
-        Place(subtitle, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -290), new Vector2(-64, -180));
+        var subtitle = UiText.Label(page, "Subtitle", "DEMO_SUBTITLE", 30, Ink, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -290), new Vector2(-64, -180), raycastTarget: true);
 
-        var card = Child(page, "ExerciseCard", new Vector2(0, 1), new Vector2(0.55f, 1), new Vector2(64, -500), new Vector2(0, -320));
+        var card = UiFactory.Anchored(page, "ExerciseCard", new Vector2(0, 1), new Vector2(0.55f, 1), new Vector2(64, -500), new Vector2(0, -320));
         var cardImage = card.AddComponent<Image>();
         cardImage.color = Color.white;
         cardImage.cornerRadius = 18;
-        var accent = Child(card, "Accent", new Vector2(0, 0), new Vector2(0, 1), new Vector2(24, 24), new Vector2(32, -24));
+        var accent = UiFactory.Anchored(card, "Accent", new Vector2(0, 0), new Vector2(0, 1), new Vector2(24, 24), new Vector2(32, -24));
         var accentImage = accent.AddComponent<Image>();
         accentImage.cornerRadius = 4;
         Themed(accentImage, ColorAssigner.Colors.secondaryColor);
-        Place(Label(card, "ExerciseName", "SQUAT", 34, Ink, TextAnchor.UpperLeft), Vector2.Zero, Vector2.One, new Vector2(56, 20), new Vector2(-24, -24));
-        Place(Label(card, "ExerciseHint", "SQUAT_DESCRIPTION", 24, Color.FromBytes(90, 96, 104), TextAnchor.LowerLeft), Vector2.Zero, Vector2.One, new Vector2(56, 24), new Vector2(-24, -80));
+        UiText.Label(card, "ExerciseName", "SQUAT", 34, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(56, 20), new Vector2(-24, -24), raycastTarget: true);
+        UiText.Label(card, "ExerciseHint", "SQUAT_DESCRIPTION", 24, Color.FromBytes(90, 96, 104), TextAnchor.LowerLeft, Vector2.Zero, Vector2.One, new Vector2(56, 24), new Vector2(-24, -80), raycastTarget: true);
 
-        var swatches = Child(page, "Swatches", new Vector2(0.6f, 1), new Vector2(1, 1), new Vector2(0, -500), new Vector2(-64, -320));
-        Place(Label(swatches, "Edition", "DEMO_EDITION", 26, Ink, TextAnchor.UpperLeft), new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -40), Vector2.Zero);
+        var swatches = UiFactory.Anchored(page, "Swatches", new Vector2(0.6f, 1), new Vector2(1, 1), new Vector2(0, -500), new Vector2(-64, -320));
+        UiText.Label(swatches, "Edition", "DEMO_EDITION", 26, Ink, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -40), Vector2.Zero, raycastTarget: true);
         Swatch(swatches, 0, "DEMO_MAIN_COLOR", ColorAssigner.Colors.mainColor);
         Swatch(swatches, 1, "DEMO_SECONDARY_COLOR", ColorAssigner.Colors.secondaryColor);
         Swatch(swatches, 2, "DEMO_GRAPH_COLOR", ColorAssigner.Colors.graphColor);
 
         ThemedButton(page, "StartButton", "START_BUTTON", new Vector2(64, 100));
 
-        var version = Child(page, "Version", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-300, 20), new Vector2(-24, 60));
+        var version = UiFactory.Anchored(page, "Version", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-300, 20), new Vector2(-24, 60));
         var versionText = version.AddComponent<Text>();
         versionText.fontSize = 22;
         versionText.color = Color.FromBytes(120, 126, 134);
@@ -104,10 +102,10 @@ public static class ScreensDemoScene
     {
         page.AddComponent<CanvasGroup>();
         page.AddComponent<DemoExercisePage>();
-        var header = Child(page, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -140), Vector2.Zero);
+        var header = UiFactory.Anchored(page, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -140), Vector2.Zero);
         Themed(header.AddComponent<Image>(), ColorAssigner.Colors.graphColor);
-        Place(Label(header, "DEMO_SECOND_TITLE", "", 48, Contrast.TextOn(Theme.mainColor, 48), TextAnchor.MiddleLeft), Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-64, 0));
-        Place(Label(page, "SQUAT_DESCRIPTION", "", 30, Ink, TextAnchor.UpperLeft), new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -260), new Vector2(-64, -180));
+        UiText.Label(header, "DEMO_SECOND_TITLE", "", 48, Contrast.TextOn(Theme.mainColor, 48), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-64, 0), raycastTarget: true);
+        UiText.Label(page, "SQUAT_DESCRIPTION", "", 30, Ink, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -260), new Vector2(-64, -180), raycastTarget: true);
         ThemedButton(page, "PauseButton", "PAUSE_BUTTON", new Vector2(64, 100));
         ThemedButton(page, "BackButton", "BACK", new Vector2(424, 100));
     }
@@ -116,11 +114,11 @@ public static class ScreensDemoScene
     {
         modal.AddComponent<CanvasGroup>();
         modal.AddComponent<Image>().color = new Color(0, 0, 0, 0.55f);
-        var panel = Child(modal, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-300, -170), new Vector2(300, 170));
+        var panel = UiFactory.Anchored(modal, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-300, -170), new Vector2(300, 170));
         var panelImage = panel.AddComponent<Image>();
         panelImage.color = Color.white;
         panelImage.cornerRadius = 24;
-        Place(Label(panel, "PauseTitle", "PAUSE_TITLE", 40, Ink, TextAnchor.UpperCenter), new Vector2(0, 1), new Vector2(1, 1), new Vector2(24, -120), new Vector2(-24, -40));
+        UiText.Label(panel, "PauseTitle", "PAUSE_TITLE", 40, Ink, TextAnchor.UpperCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(24, -120), new Vector2(-24, -40), raycastTarget: true);
         ThemedButton(panel, "ResumeButton", "RESUME_BUTTON", new Vector2(140, 50));
         return modal.AddComponent<DemoPauseModal>();
     }
@@ -128,27 +126,27 @@ public static class ScreensDemoScene
     private static void Swatch(GameObject parent, int index, string key, ColorAssigner.Colors which)
     {
         float top = -60 - index * 46;
-        var chip = Child(parent, "Swatch" + index, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, top - 34), new Vector2(34, top));
+        var chip = UiFactory.Anchored(parent, "Swatch" + index, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, top - 34), new Vector2(34, top));
         var image = chip.AddComponent<Image>();
         image.cornerRadius = 8;
         Themed(image, which);
-        Place(Label(parent, "SwatchLabel" + index, key, 24, Ink, TextAnchor.MiddleLeft), new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, top - 34), new Vector2(0, top));
+        UiText.Label(parent, "SwatchLabel" + index, key, 24, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, top - 34), new Vector2(0, top), raycastTarget: true);
     }
 
     private static void ThemedButton(GameObject parent, string name, string key, Vector2 bottomLeft)
     {
-        var go = Child(parent, name, Vector2.Zero, Vector2.Zero, bottomLeft, bottomLeft + new Vector2(320, 80));
+        var go = UiFactory.Anchored(parent, name, Vector2.Zero, Vector2.Zero, bottomLeft, bottomLeft + new Vector2(320, 80));
         var hit = go.AddComponent<Image>();
         hit.color = Color.clear;
         var button = go.AddComponent<Button>();
         button.targetGraphic = hit;
-        var centre = Child(go, "Center", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var centre = UiFactory.Fill(go, "Center");
         var svg = centre.AddComponent<SvgImage>();
         svg.raycastTarget = false;
         svg.LoadSvg(RoundedRectSvg);
-        var label = Label(go, name + "Label", key, 30, Color.white, TextAnchor.MiddleCenter);
+        var label = UiText.Label(go, name + "Label", key, 30, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, raycastTarget: true);
         label.raycastTarget = false;
-        Place(label, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        UiFactory.SetAnchors(label.rectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var themed = go.AddComponent<StandardButton>();
         themed.center = svg;
         themed.Text = label;
@@ -167,31 +165,5 @@ public static class ScreensDemoScene
         var assigner = image.gameObject.AddComponent<ColorAssigner>();
         assigner.selectedColor = which;
         assigner.selectedComponents = ColorAssigner.Components.Image;
-    }
-
-    private static Text Label(GameObject parent, string name, string key, float size, Color color, TextAnchor alignment)
-    {
-        var go = Child(parent, name);
-        var text = go.AddComponent<Text>();
-        text.fontSize = size;
-        text.color = color;
-        text.alignment = alignment;
-        if (key.Length > 0) go.AddComponent<Translation>().code = key;
-        return text;
-    }
-
-    private static GameObject Child(GameObject parent, string name) =>
-        Child(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-
-    private static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
-        UiFactory.Anchored(parent, name, anchorMin, anchorMax, offsetMin, offsetMax);
-
-    private static void Place(Text text, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var rt = text.rectTransform;
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.offsetMin = offsetMin;
-        rt.offsetMax = offsetMax;
     }
 }

@@ -53,7 +53,7 @@ public static class SensorDemoScene
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas().gameObject;
-        Rect(canvas, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().color = Paper;
+        UiFactory.Fill(canvas, "Background").AddComponent<Image>().color = Paper;
 
         var driver = root.AddComponent<SensorDemoDriver>();
         driver.session = session;
@@ -63,7 +63,7 @@ public static class SensorDemoScene
         BuildSensorCard(canvas);
         driver.overlay = BuildOverlay(canvas);
 
-        var buttons = Rect(canvas, "Buttons", Vector2.Zero, new Vector2(1, 0), new Vector2(64, 56), new Vector2(-64, 152));
+        var buttons = UiFactory.Anchored(canvas, "Buttons", Vector2.Zero, new Vector2(1, 0), new Vector2(64, 56), new Vector2(-64, 152));
         driver.exerciseLabel = Button(buttons, "ExerciseButton", "SENSOR_DEMO_START", 0, true, driver.ToggleExercise);
         driver.sensorLabel = Button(buttons, "SensorButton", "SENSOR_DEMO_FREEZE", 1, false, driver.ToggleSensor);
         Button(buttons, "DebugButton", "SENSOR_DEMO_DETAILS", 2, false, driver.OpenOverlay);
@@ -78,23 +78,23 @@ public static class SensorDemoScene
 
     private static void BuildHeader(GameObject canvas)
     {
-        var header = Rect(canvas, "Header", new Vector2(0, 1), Vector2.One, new Vector2(0, -160), Vector2.Zero);
+        var header = UiFactory.Anchored(canvas, "Header", new Vector2(0, 1), Vector2.One, new Vector2(0, -160), Vector2.Zero);
         header.AddComponent<Image>().color = Color.white;
-        var strip = Rect(header, "Accent", Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, 8));
+        var strip = UiFactory.Anchored(header, "Accent", Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, 8));
         Themed(strip.AddComponent<Image>(), ColorAssigner.Colors.mainColor);
-        Label(header, "Title", "SENSOR_DEMO_TITLE", 56, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(64, 8), new Vector2(-600, 0));
+        UiText.Label(header, "Title", "SENSOR_DEMO_TITLE", 56, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(64, 8), new Vector2(-600, 0), raycastTarget: true);
 
-        var row = Rect(header, "SensorInfo", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-300, -40), new Vector2(-64, 44));
+        var row = UiFactory.Anchored(header, "SensorInfo", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-300, -40), new Vector2(-64, 44));
         var info = row.AddComponent<SensorInfo>();
         info.ConnectingIcon = Icon(row, "ConnectingIcon", ConnectingSvg, true);
         info.ConnectedIcon = Icon(row, "ConnectedIcon", ConnectedSvg, false);
         info.ChargingIcon = Icon(row, "ChargingIcon", ChargingSvg, false);
-        var body = Rect(row, "BatteryContainer", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-132, -28), new Vector2(-12, 28));
+        var body = UiFactory.Anchored(row, "BatteryContainer", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-132, -28), new Vector2(-12, 28));
         var bodyImage = body.AddComponent<Image>();
         bodyImage.color = SensorInfo.Neutral;
         bodyImage.cornerRadius = 12;
         info.BatteryContainer = bodyImage;
-        var nub = Rect(row, "BatteryTip", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, -12), new Vector2(0, 12));
+        var nub = UiFactory.Anchored(row, "BatteryTip", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, -12), new Vector2(0, 12));
         var nubImage = nub.AddComponent<Image>();
         nubImage.color = SensorInfo.Neutral;
         nubImage.cornerRadius = 4;
@@ -105,7 +105,7 @@ public static class SensorDemoScene
 
     private static GameObject Icon(GameObject row, string name, string svg, bool shown)
     {
-        var go = Rect(row, name, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -40), new Vector2(80, 40));
+        var go = UiFactory.Anchored(row, name, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -40), new Vector2(80, 40));
         var image = go.AddComponent<SvgImage>();
         image.raycastTarget = false;
         image.LoadSvg(svg);
@@ -115,7 +115,7 @@ public static class SensorDemoScene
 
     private static GameObject Bar(GameObject body, string name, float fraction)
     {
-        var go = Rect(body, name, Vector2.Zero, new Vector2(fraction, 1), new Vector2(8, 8), new Vector2(fraction >= 1 ? -8 : 0, -8));
+        var go = UiFactory.Anchored(body, name, Vector2.Zero, new Vector2(fraction, 1), new Vector2(8, 8), new Vector2(fraction >= 1 ? -8 : 0, -8));
         var image = go.AddComponent<Image>();
         image.color = Ink;
         image.cornerRadius = 6;
@@ -125,31 +125,31 @@ public static class SensorDemoScene
 
     private static void BuildSensorCard(GameObject canvas)
     {
-        var card = Rect(canvas, "SensorCard", new Vector2(0, 0), new Vector2(0.45f, 1), new Vector2(64, 216), new Vector2(-16, -224));
+        var card = UiFactory.Anchored(canvas, "SensorCard", new Vector2(0, 0), new Vector2(0.45f, 1), new Vector2(64, 216), new Vector2(-16, -224));
         var cardImage = card.AddComponent<Image>();
         cardImage.color = Color.white;
         cardImage.cornerRadius = 24;
-        Label(card, "CardTitle", "SENSOR_DEMO_WORN", 40, Ink, TextAnchor.UpperLeft, new Vector2(0, 1), Vector2.One, new Vector2(48, -96), new Vector2(-48, -40));
+        UiText.Label(card, "CardTitle", "SENSOR_DEMO_WORN", 40, Ink, TextAnchor.UpperLeft, new Vector2(0, 1), Vector2.One, new Vector2(48, -96), new Vector2(-48, -40), raycastTarget: true);
 
-        var picture = Rect(card, "HomeSensorImage", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-160, -440), new Vector2(160, -120));
+        var picture = UiFactory.Anchored(card, "HomeSensorImage", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-160, -440), new Vector2(160, -120));
         var image = picture.AddComponent<Image>();
         image.preserveAspect = true;
         image.sprite = Picture(SensorPicture("#1F6F8B", "#9FB3C8"));
         picture.AddComponent<HomeSensorImage>().otherLogo = Picture(SensorPicture("#6A3FA0", "#C4B5DA"));
 
-        var gauge = Rect(card, "SensorBattery", new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 48), new Vector2(-48, 200));
+        var gauge = UiFactory.Anchored(card, "SensorBattery", new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 48), new Vector2(-48, 200));
         var battery = gauge.AddComponent<SensorBattery>();
-        var track = Rect(gauge, "Track", new Vector2(0, 1), Vector2.One, new Vector2(0, -48), Vector2.Zero);
+        var track = UiFactory.Anchored(gauge, "Track", new Vector2(0, 1), Vector2.One, new Vector2(0, -48), Vector2.Zero);
         var trackImage = track.AddComponent<Image>();
         trackImage.color = Track;
         trackImage.cornerRadius = 24;
-        var fill = Rect(track, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>();
+        var fill = UiFactory.Fill(track, "Fill").AddComponent<Image>();
         fill.color = Good;
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0;
         battery.BatteryImage = fill;
-        battery.StateText = Label(gauge, "StateText", "SENSOR_NOT_CONNECTED", 32, Ink, TextAnchor.UpperLeft, Vector2.Zero, new Vector2(1, 1), Vector2.Zero, new Vector2(0, -72));
+        battery.StateText = UiText.Label(gauge, "StateText", "SENSOR_NOT_CONNECTED", 32, Ink, TextAnchor.UpperLeft, Vector2.Zero, new Vector2(1, 1), Vector2.Zero, new Vector2(0, -72), raycastTarget: true);
     }
 
     private static Sprite? Picture(string svg)
@@ -162,13 +162,13 @@ public static class SensorDemoScene
     {
         var holder = new GameObject("DebugPanel");
         var overlay = holder.AddComponent<DebugPanel>();
-        var panel = Rect(canvas, "DebugOverlay", new Vector2(0.45f, 0), Vector2.One, new Vector2(16, 216), new Vector2(-64, -224));
+        var panel = UiFactory.Anchored(canvas, "DebugOverlay", new Vector2(0.45f, 0), Vector2.One, new Vector2(16, 216), new Vector2(-64, -224));
         var back = panel.AddComponent<Image>();
         back.color = OverlayBack;
         back.cornerRadius = 24;
         back.raycastTarget = false;
         overlay.Panel = back;
-        var text = Rect(panel, "Text", Vector2.Zero, Vector2.One, new Vector2(40, 32), new Vector2(-40, -32)).AddComponent<Text>();
+        var text = UiFactory.Anchored(panel, "Text", Vector2.Zero, Vector2.One, new Vector2(40, 32), new Vector2(-40, -32)).AddComponent<Text>();
         text.fontSize = 28;
         text.color = Color.white;
         text.raycastTarget = false;
@@ -179,19 +179,19 @@ public static class SensorDemoScene
 
     private static GameObject BuildLostPanel(GameObject canvas, SensorDemoDriver driver)
     {
-        var shade = Rect(canvas, "SensorProblemsPanel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var shade = UiFactory.Fill(canvas, "SensorProblemsPanel");
         shade.SetActive(false);
         shade.AddComponent<Image>().color = new Color(0, 0, 0, 0.55f);
-        var card = Rect(shade, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-520, -320), new Vector2(520, 320));
+        var card = UiFactory.Anchored(shade, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-520, -320), new Vector2(520, 320));
         var cardImage = card.AddComponent<Image>();
         cardImage.color = Color.white;
         cardImage.cornerRadius = 24;
         var panel = shade.AddComponent<SensorLostPanel>();
-        panel.upperTitleText = Label(card, "UpperTitle", "SENSOR_DISCONNECT_TITLE", 56, Ink, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -136), new Vector2(-48, -48));
-        panel.upperSubtitleText = Label(card, "UpperSubtitle", "SENSOR_DISCONNECT_SUBTITLE", 32, Muted, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -240), new Vector2(-48, -152));
-        panel.bottomTitleText = Label(card, "BottomTitle", "SENSOR_POWER_ON", 40, Ink, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -336), new Vector2(-48, -272));
-        panel.bottomSubtitleText = Label(card, "BottomSubtitle", "SENSOR_SUBTITLE_POWER_ON", 28, Muted, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -440), new Vector2(-48, -344));
-        var close = Rect(card, "CloseRow", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-180, 40), new Vector2(180, 136));
+        panel.upperTitleText = UiText.Label(card, "UpperTitle", "SENSOR_DISCONNECT_TITLE", 56, Ink, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -136), new Vector2(-48, -48), raycastTarget: true);
+        panel.upperSubtitleText = UiText.Label(card, "UpperSubtitle", "SENSOR_DISCONNECT_SUBTITLE", 32, Muted, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -240), new Vector2(-48, -152), raycastTarget: true);
+        panel.bottomTitleText = UiText.Label(card, "BottomTitle", "SENSOR_POWER_ON", 40, Ink, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -336), new Vector2(-48, -272), raycastTarget: true);
+        panel.bottomSubtitleText = UiText.Label(card, "BottomSubtitle", "SENSOR_SUBTITLE_POWER_ON", 28, Muted, TextAnchor.UpperCenter, new Vector2(0, 1), Vector2.One, new Vector2(48, -440), new Vector2(-48, -344), raycastTarget: true);
+        var close = UiFactory.Anchored(card, "CloseRow", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-180, 40), new Vector2(180, 136));
         Button(close, "CloseButton", "SENSOR_DEMO_CLOSE", 0, true, driver.CloseLostPanel);
         return shade;
     }
@@ -200,13 +200,13 @@ public static class SensorDemoScene
     /// the text colour that reads best on it.</summary>
     private static Translation Button(GameObject row, string name, string key, int slot, bool primary, Action onClick)
     {
-        var go = Rect(row, name, Vector2.Zero, new Vector2(0, 1), new Vector2(slot * 392, 0), new Vector2(slot * 392 + 360, 0));
+        var go = UiFactory.Anchored(row, name, Vector2.Zero, new Vector2(0, 1), new Vector2(slot * 392, 0), new Vector2(slot * 392 + 360, 0));
         var image = go.AddComponent<Image>();
         image.cornerRadius = 48;
         var fill = primary ? Theme.mainColor : Track;
         image.color = fill;
         go.AddComponent<Button>().onClick.AddListener(onClick);
-        var label = Label(go, name + "Label", key, 32, ReadableOn(fill), TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(16, 0), new Vector2(-16, 0));
+        var label = UiText.Label(go, name + "Label", key, 32, ReadableOn(fill), TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(16, 0), new Vector2(-16, 0), raycastTarget: true);
         label.raycastTarget = false;
         return label.GetComponent<Translation>()!;
     }
@@ -228,18 +228,4 @@ public static class SensorDemoScene
         assigner.selectedComponents = ColorAssigner.Components.Image;
     }
 
-    private static Text Label(GameObject parent, string name, string key, float size, Color color, TextAnchor alignment,
-        Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var go = Rect(parent, name, anchorMin, anchorMax, offsetMin, offsetMax);
-        var text = go.AddComponent<Text>();
-        text.fontSize = size;
-        text.color = color;
-        text.alignment = alignment;
-        go.AddComponent<Translation>().code = key;
-        return text;
-    }
-
-    private static GameObject Rect(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
-        UiFactory.Anchored(parent, name, anchorMin, anchorMax, offsetMin, offsetMax);
 }
