@@ -408,8 +408,10 @@ public static class MainScene
         var steps = new[] { ("STEP_PLACEMENT", "STEP_PLACEMENT_HINT"), ("STEP_POSITION", "STEP_POSITION_HINT"), ("STEP_CALIBRATION", "STEP_CALIBRATION_HINT") };
         for (int i = 0; i < steps.Length; i++)
         {
-            float top = -184 - i * 176;
-            var m = UiFactory.Card(page, "Step" + (i + 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-592, top - 152), new Vector2(-64, top), Color.white);
+            // Three cards of 136 px from 184 px under the top: the last ends 456 px above the bottom, clear of the
+            // guide's three buttons (up to 416 px).
+            float top = -184 - i * 152;
+            var m = UiFactory.Card(page, "Step" + (i + 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-592, top - 136), new Vector2(-64, top), Color.white);
             var disc = UiFactory.Anchored(m, "Step" + (i + 1) + "Disc", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, -40), new Vector2(112, 40));
             var discImage = disc.AddComponent<Image>();
             discImage.cornerRadius = 40;
@@ -481,6 +483,14 @@ public static class MainScene
         image.cornerRadius = size.Y / 2;
         var button = go.AddComponent<Button>();
         button.targetGraphic = image;
+        // A primary button waiting (the sensor check, the calibration) is darkened, not washed out: its white label
+        // stays readable.
+        if (primary)
+        {
+            var colors = button.colors;
+            colors.disabledColor = new Color(0.7f, 0.7f, 0.7f, 1);
+            button.colors = colors;
+        }
         UiText.Label(go, name + "Label", key, 40, primary ? Color.white : Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(24, 0), new Vector2(-24, 0));
         return go.AddComponent<QXButton>();
     }
