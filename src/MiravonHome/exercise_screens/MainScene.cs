@@ -229,7 +229,10 @@ public static class MainScene
         var screen = UiFactory.Card(content, prefix + "Screen", Vector2.Zero, Vector2.One, new Vector2(64, 208), new Vector2(-64, -184), Color.white);
         screen.GetComponent<Image>()!.color = Ink;
         var video = UiFactory.Anchored(screen, prefix + "Video", Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24));
-        video.AddComponent<RawImage>().raycastTarget = false;
+        var videoImage = video.AddComponent<RawImage>();
+        videoImage.raycastTarget = false;
+        // Whole and in its own proportions inside the dark frame.
+        videoImage.scaleMode = RawImage.ScaleMode.Fit;
         video.AddComponent<VideoSurface>();
         Pill(content, "pause", "PAUSE", new Vector2(1, 0), new Vector2(-64 - 360, 64), new Vector2(360, 112), false);
 

@@ -338,7 +338,7 @@ public static class PatientScene
         // The help video about the sensor, opened from the sensor picture.
         var help = UiFactory.Card(canvas, "SensorVideo", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.1f, 0.14f, 0.92f), 0);
         var screen = UiFactory.Anchored(help, "SensorVideoScreen", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-640, -320), new Vector2(640, 400));
-        screen.AddComponent<RawImage>();
+        screen.AddComponent<RawImage>().scaleMode = RawImage.ScaleMode.Fit;
         var video = screen.AddComponent<VideoSensor>();
         video.root = help;
         var close = UiFactory.Card(help, "SensorVideoClose", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-200, 64), new Vector2(200, 176), Theme.mainColor, 56);
@@ -352,7 +352,7 @@ public static class PatientScene
         var player = UiFactory.Card(canvas, VideoController.PlayerObject, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.black, 0);
         player.SetActive(false);
         var view = UiFactory.Fill(player, "Screen");
-        view.AddComponent<RawImage>();
+        view.AddComponent<RawImage>().scaleMode = RawImage.ScaleMode.Fit;
         var videoPlayer = view.AddComponent<VideoPlayer>();
         videoPlayer.playOnAwake = false;
         videoPlayer.source = VideoSource.Url;

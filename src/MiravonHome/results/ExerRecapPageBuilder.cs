@@ -61,7 +61,9 @@ public static class ExerRecapPageBuilder
         nextName.horizontalOverflow = HorizontalWrapMode.Wrap;
         p.nextExerciseName = nextName;
         var video = Centered(videoCard, "ExercisePreview", new Vector2(624, 351), Vector2.Zero);
-        video.gameObject.AddComponent<RawImage>().raycastTarget = false;
+        var preview = video.gameObject.AddComponent<RawImage>();
+        preview.raycastTarget = false;
+        preview.scaleMode = RawImage.ScaleMode.Fit;
         p.videoPlayer = video.gameObject.AddComponent<VideoPlayer>();
         p.countdownText = CountdownRing(scroll, "countdown", new Vector2(1000, 228));
 
