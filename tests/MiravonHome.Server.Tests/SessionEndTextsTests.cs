@@ -16,6 +16,10 @@ public class SessionEndTextsTests
     [InlineData("TITLE_AFTER_MESSAGE")]
     [InlineData("CHARGE_SENSOR")]
     [InlineData("PREVIOUS_RESULTS")]
+    [InlineData("SESSION_DONE_TODAY")]
+    [InlineData("NEXT_SESSION_TOMORROW")]
+    [InlineData("PROGRAMME_DONE")]
+    [InlineData("XP_GAINED")]
     public void Each_text_of_the_session_s_end_exists_in_every_locale_and_is_translated(string key)
     {
         var english = DemoTranslations.Text("gen", key, "en-US");

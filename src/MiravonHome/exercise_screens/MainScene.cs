@@ -136,6 +136,7 @@ public static class MainScene
             "'/><circle cx='80' cy='62' r='30' fill='#FFFFFF'/><path d='M28 138 Q80 86 132 138 Z' fill='#FFFFFF'/></svg>");
         var photo = UiFactory.Fill(picture, "ClinicianPhoto").AddComponent<RawImage>();
         photo.raycastTarget = false;
+        photo.scaleMode = RawImage.ScaleMode.Fill;
         var name = UiText.Label(card, "ClinicianName", "", 40, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(256, -344), new Vector2(-64, -184), raycastTarget: true);
         var message = UiText.Label(card, "MessageText", "", 40, Ink, TextAnchor.UpperLeft, new Vector2(0, 0), new Vector2(1, 1), new Vector2(64, 176), new Vector2(-64, -376), raycastTarget: true);
         Pill(card, "nextButton", "CONTINUE", new Vector2(1, 0), new Vector2(-64 - 420, 48), new Vector2(420, 112), true);

@@ -190,6 +190,13 @@ public static class PatientScene
         grid.constraintCount = 4;
         TimeBox(panel, "CoolDown", 1, accent);
 
+        // Once today's session is done: said so, and what comes next, under the cards.
+        var done = UiFactory.Card(panel, FillPatientProgram.DoneTodayName, new Vector2(0, 0), new Vector2(1, 0), new Vector2(40, 32), new Vector2(-40, 168), Paper, 24);
+        Icon(done, "DoneTick", HomeArt.Tick(accent), new Vector2(0, 0.5f), new Vector2(32, -40), new Vector2(112, 40));
+        fill.doneTitle = UiText.Label(done, "DoneTitle", "SESSION_DONE_TODAY", 40, Ink, TextAnchor.LowerLeft, new Vector2(0, 0.5f), Vector2.One, new Vector2(144, 0), new Vector2(-32, -12));
+        fill.doneNext = UiText.Label(done, "DoneNext", "", 32, Muted, TextAnchor.UpperLeft, Vector2.Zero, new Vector2(1, 0.5f), new Vector2(144, 12), new Vector2(-32, 0));
+        done.SetActive(false);
+
         var summary = UiFactory.Anchored(panel, "Summary", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-520, -112), new Vector2(-40, -24));
         fill.exercisesText = UiText.Label(summary, "ExercisesCount", "", 56, Ink, TextAnchor.MiddleRight, Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0), new Vector2(64, 0));
         var word = UiText.Label(summary, "ExercisesWord", "EXERCISES", 32, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0, 1), new Vector2(76, 0), new Vector2(236, 0));

@@ -81,4 +81,28 @@ public class ResultBioPageTests
         Assert.Equal(MessagePage.PageId, rig.CurrentPage);
         Assert.Contains(rig.Server.Requests, r => r.Path.EndsWith("daily_sequence", StringComparison.Ordinal) && r.Body == "{\"score\":90}");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_result_page_stays_until_twelve_seconds_after_the_sending_starts_or_until_the_exit_button(bool press)
+    {
+        using var rig = new ResultsRig();
+        rig.Load(Groups((1, 80), (2, 60)), 1);
+        rig.Show(ResultBioPage.PageId);
+        if (press)
+        {
+            rig.Steps(3f);
+            Assert.Equal(ResultBioPage.PageId, rig.CurrentPage);
+            var exit = rig.Result.m_Widgets!.comps["exitBtn"].gameObject;
+            MiravonHome.Tests.Frame.PointerClick.On(rig.Rt, Platform.Input.Input.Headless, exit);
+            rig.Steps(0.1f);
+            Assert.Equal(MessagePage.PageId, rig.CurrentPage);
+            return;
+        }
+        rig.Steps(11.8f);
+        Assert.Equal(ResultBioPage.PageId, rig.CurrentPage);
+        rig.Steps(0.4f);
+        Assert.Equal(MessagePage.PageId, rig.CurrentPage);
+    }
 }
