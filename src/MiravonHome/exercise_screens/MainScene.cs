@@ -94,6 +94,7 @@ public static class MainScene
         // The oximetry page and its panels stand outside "Zuvo": an oximetry activity switches the exercise menus off.
         O2RingPageBuilder.Build(canvas);
         OximetryPanels.AddTo(canvas);
+        StoreWriteNotice.Build(canvas);
 
         new GameObject("Base").AddComponent<Base>();
         ExerciseRoutes.walk = Base.instance?.activityMgr;
