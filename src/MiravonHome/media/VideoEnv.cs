@@ -226,7 +226,14 @@ public class VideoEnv : Page
             nextStep();
         }
         else if (CTutorial != null && CTutorial.gameObject.activeSelf) nextTutorialCalib();
-        else nextStep();
+        else
+        {
+            nextStep();
+            // The first two steps are both the tutorials: with the calibration tutorial already past (a guide opened
+            // again after a recalibration shows the placement alone), a tap must not stay on the same panel.
+            if (currStep == 1 && FlagCount > 2 && SensorTutorial != null && SensorTutorial.gameObject.activeSelf && CTutorial?.gameObject.activeSelf != true)
+                nextStep();
+        }
     }
 
     public void SetupEnded() => mCb?.Invoke();

@@ -150,4 +150,22 @@ public class GuideAndExitTests
         foreach (var name in new[] { "forcedReplayButton", "ghostNextButton", "replayButton", "nextButton" })
             { var b = Rect(name).WorldRect(); Assert.True(b.y + b.height <= card.y || b.y >= card.y + card.height || b.x >= card.x + card.width || b.x + b.width <= card.x, name + " overlaps the third step card"); }
     }
+
+    [Fact]
+    public void A_guide_opened_again_after_a_recalibration_moves_on_at_the_first_tap()
+    {
+        using var r = Session();
+        r.Runner.currActIndex = 0;
+        r.Gui.showPageOfMenu("videoEnv", "MainMenu");
+        // As the exercise message's recalibration opens it: placement alone, no step moved on by the runner.
+        r.Guide.setUp(new[] { true, true, true }, () => { }, 0, false);
+        r.Rt.Steps(40);
+        Assert.True(r.Guide.SensorTutorial!.gameObject.activeSelf);
+        var (_, button) = NextButton();
+        r.Click(button.gameObject);
+        r.Rt.Steps(2);
+        Assert.True(r.Guide.currStep >= 2, "step " + r.Guide.currStep);
+        Assert.False(r.Guide.SensorTutorial.gameObject.activeSelf);
+        Assert.True(r.Guide.PositionPanel!.activeInHierarchy || r.Guide.ToolTutorial!.gameObject.activeInHierarchy);
+    }
 }
