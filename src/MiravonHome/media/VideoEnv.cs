@@ -105,6 +105,9 @@ public class VideoEnv : Page
         currStep = 0;
         calibrationDone = false;
         guideSkipped = false;
+        // Each guide offers its own skip again: the buttons of an earlier guide's sensor check don't stay.
+        Show("ghostNextButton", true);
+        Show("forcedReplayButton", false);
         ShowStep();
         if (!Flag(2))
         {

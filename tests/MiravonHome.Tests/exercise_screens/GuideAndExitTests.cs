@@ -135,6 +135,11 @@ public class GuideAndExitTests
         Assert.False(r.Guide.CTutorial!.gameObject.activeSelf);
         Assert.False(r.Guide.SensorTutorial!.gameObject.activeSelf);
         Assert.Equal(I18nMgr.instance._("CONTINUE"), label.text);
+        // The next guide offers its own skip again, not the check's "see the guide again".
+        r.Guide.setUp(new[] { true, true, true }, () => { }, 1, true);
+        r.Rt.Steps(2);
+        Assert.True(GameObject.FindAll("ghostNextButton").Single().activeSelf);
+        Assert.False(GameObject.FindAll("forcedReplayButton").Single().activeSelf);
     }
 
     [Fact]
