@@ -105,4 +105,18 @@ public class ResultBioPageTests
         rig.Steps(0.4f);
         Assert.Equal(MessagePage.PageId, rig.CurrentPage);
     }
+
+    [Fact]
+    public void Leaving_an_exercise_by_its_exit_button_ends_the_session_on_the_result_page_and_starts_nothing_else()
+    {
+        using var rig = new ResultsRig();
+        // A jump test is an exercise of its own kind: what the result page checks to send the results so far.
+        rig.Load(new List<Activity> { new DynamicExercise("JUMP", null) { group = 0 }, new ResultActivity(60, 1), new ResultActivity(70, 2) }, 0, firstPage: ExerRecapPage.PageId);
+        rig.Runner.forcedSessionEnd();
+        rig.Steps(5f);
+        Assert.Equal(ResultBioPage.PageId, rig.CurrentPage);
+        Assert.Equal(0, rig.Runner.currActIndex);
+        rig.Steps(7.5f);
+        Assert.Equal(MessagePage.PageId, rig.CurrentPage);
+    }
 }
