@@ -133,6 +133,14 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
         if (Child("exitBtn")?.GetComponent<QXButton>() is { } exitBtn) exitBtn.command = prematureExit;
         // The patient starts the set by touching the start button, as by the forward voice command.
         Child("StartButton")?.GetComponent<Button>()?.onClick.AddListener(OnStartButtonClick);
+        // The whole start bar ("touch to start") takes the tap, not only its play button.
+        if (Child("startBar") is { } bar)
+        {
+            if (bar.GetComponent<Image>() is { } barImage) barImage.raycastTarget = true;
+            var barButton = bar.GetComponent<Button>() ?? bar.AddComponent<Button>();
+            barButton.transition = Selectable.Transition.None;
+            barButton.onClick.AddListener(OnStartBarClick);
+        }
         aMgr = Base.instance?.activityMgr;
         var audio = Audio;
         audioData = audio?.voices?.channels.FirstOrDefault()?.source;
@@ -160,11 +168,28 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
 
     private IEnumerator StartButtonGuard()
     {
+        startTapPending = false;
+        startGuarded = true;
         var button = Child("StartButton")?.GetComponent<Button>();
-        if (button == null) yield break;
+        if (button == null) { startGuarded = false; yield break; }
         button.interactable = false;
         yield return new WaitForSeconds(0.5f);
         button.interactable = true;
+        startGuarded = false;
+    }
+
+    private bool startTapPending, startGuarded;
+
+    /// <summary>
+    /// A tap on the start bar: the start button's press when it is there; during the sensor's stream check (after the
+    /// first 0.5 s) the tap is kept and the set starts as soon as the check shows the button.
+    /// </summary>
+    public void OnStartBarClick()
+    {
+        if (startGuarded || !IsTutorial) return;
+        var start = Child("StartButton");
+        if (start != null && start.activeSelf) OnStartButtonClick();
+        else if (timeStarted == 0) startTapPending = true;
     }
 
     public override void enter(GUIMgr.Direction dir)
@@ -309,6 +334,11 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
                 if (distinct >= stamps.Count / 2)
                 {
                     Show("StartButton", true);
+                    if (startTapPending)
+                    {
+                        startTapPending = false;
+                        OnStartButtonClick();
+                    }
                     Debug.Log("CHECKIFSTREAMING - Sensor is streaming, finish checking");
                     yield break;
                 }

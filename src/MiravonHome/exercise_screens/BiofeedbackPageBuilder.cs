@@ -55,6 +55,8 @@ public static class BiofeedbackPageBuilder
         var rt = UiFactory.Child(menu, "FullscreenImg");
         rt.Stretch();
         var img = rt.gameObject.AddComponent<RawImage>();
+        // The clip covers the page in its own proportions (what overflows is cut off), never stretched.
+        img.scaleMode = RawImage.ScaleMode.Fill;
         img.color = Color.white;
         img.raycastTarget = false;
         rt.gameObject.AddComponent<VideoImageView>();

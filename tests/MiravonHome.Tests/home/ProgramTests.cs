@@ -209,4 +209,26 @@ public sealed class ProgramTests : IDisposable
         h.Rt.Steps(2);
         Assert.Equal(new[] { "3x10", "2x30sec", "4" }, Cards().Select(c => c.sets));
     }
+
+    [Theory]
+    // Session 5 of 6 done today: the next one is the sixth, tomorrow.
+    [InlineData("5", true, "NEXT_SESSION_TOMORROW", "6")]
+    // The last session of the sequence done today: nothing is left.
+    [InlineData("6", true, "PROGRAMME_DONE", "")]
+    // Done yesterday: today's session is due, no note.
+    [InlineData("4", false, null, "")]
+    public void After_today_s_session_the_home_says_it_is_done_and_what_comes_next(string number, bool today, string? next, string digit)
+    {
+        Store();
+        h.Seed("patient_session", HomeFixture.Row(("patient_id", "1"), ("session_number", number), ("session_date", HomeFixture.Day(today ? 0 : -1))));
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Step();
+        var note = GameObject.FindAll(FillPatientProgram.DoneTodayName).Single();
+        Assert.Equal(today, note.activeInHierarchy);
+        if (!today) return;
+        var i18n = I18nMgr.instance;
+        Assert.Equal(i18n._("SESSION_DONE_TODAY"), TextOf("DoneTitle"));
+        Assert.Equal(i18n._(next!).Replace("{0}", digit), TextOf("DoneNext"));
+        Assert.False(string.IsNullOrWhiteSpace(TextOf("DoneNext")));
+    }
 }
