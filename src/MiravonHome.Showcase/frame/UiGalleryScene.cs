@@ -354,9 +354,12 @@ public static class UiGalleryScene
         var b = rt.gameObject.AddComponent<Button>();
         b.colors = Tints();
         var label = Label(rt, "Text", text, 24, ink, bold: true);
-        label.rectTransform.Stretch();
+        label.rectTransform.Stretch(10);
         label.alignment = TextAnchor.MiddleCenter;
         label.raycastTarget = false;
+        // a long word of some languages shrinks to the button's width instead of breaking
+        label.resizeTextForBestFit = true; label.resizeTextMinSize = 14; label.resizeTextMaxSize = 24;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
         return b;
     }
 
