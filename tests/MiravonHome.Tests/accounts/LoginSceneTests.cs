@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fixtures;
 using Platform.Android;
+using Platform.Graphics;
 using Platform.Input;
 using Platform.Scenes;
 using Platform.Ui;
@@ -81,6 +82,40 @@ public sealed class LoginSceneTests : IDisposable
 
     private static bool Overlap(RectF a, RectF b) =>
         a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    [Theory]
+    [InlineData(1024, 600)]
+    [InlineData(1366, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    [InlineData(800, 1000)]
+    [InlineData(600, 1024)]
+    public void Every_sign_in_panel_keeps_its_texts_whole_and_apart_at_every_window_size(int width, int height)
+    {
+        UiSystem.HeadlessScreenSize = new Vector2(width, height);
+        script.Answers["/api/link_users/auth/sign_in.json"] = _ => ScriptedAnswer.Json(401, "{}");
+        Open();
+        Assert.True(f.Until(() => !Helper.Find("FadeOutPanel")!.activeSelf));
+        var code = Find<CodeInputText>("Code");
+        f.Rt.Step();
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.Problems());
+
+        // With the wrong-code message shown.
+        Click(Helper.Find("CodeInput")!);
+        Type("abc123");
+        Click(Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.LoginButton!.gameObject);
+        Assert.True(f.Until(() => code.IsMarkedWrong, 10));
+        f.Rt.Step();
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.Problems());
+
+        // The e-mail screen with a problem line.
+        Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnSwitch();
+        f.Rt.Steps(3);
+        var login = Helper.Find(ProcessLogin.ScreenObject)!.GetComponentInChildren<ProcessLogin>()!;
+        login.OnClick();
+        f.Rt.Steps(2);
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.Problems());
+    }
 
     [Fact]
     public void After_a_wrong_code_the_code_stays_readable_the_message_has_room_and_typing_starts_again_in_the_first_box()
@@ -184,7 +219,7 @@ public sealed class LoginSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_wrong_code_turns_the_boxes_red_until_the_next_keystroke()
+    public void A_wrong_code_rings_the_boxes_red_until_the_next_keystroke()
     {
         script.Answers["/api/link_users/auth/sign_in.json"] = _ => ScriptedAnswer.Json(401, "{}");
         Open();
@@ -192,10 +227,12 @@ public sealed class LoginSceneTests : IDisposable
         new SceneSteps(f.Rt)
             .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
             .Do("type and sign in", () => { code.InputField!.text = "ZZZ999"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
-            .Do("the code is marked wrong", () => Assert.True(f.Until(() => code.CodeContainers[0].GetComponent<Image>()!.color == CodeInputText.WrongInputColor)))
+            .Do("the code is marked wrong", () => Assert.True(f.Until(() => code.IsMarkedWrong)))
+            .Frames(1)
             .Check("all six boxes and the mark", () =>
             {
-                Assert.All(code.CodeContainers, b => Assert.Equal(CodeInputText.WrongInputColor, b.GetComponent<Image>()!.color));
+                Assert.All(code.CodeContainers, b => Assert.Equal(CodeInputText.WrongFill, b.GetComponent<Image>()!.color));
+                Assert.All(code.CodeContainers, b => Assert.Equal(CodeInputText.WrongInputColor, b.GetComponentInChildren<ShapeGraphic>()!.outlineColor));
                 Assert.True(code.transform.GetChild(2).gameObject.activeSelf);
             })
             .Do("the next keystroke", () => code.InputField!.text = "ZZZ99")
@@ -219,7 +256,7 @@ public sealed class LoginSceneTests : IDisposable
         new SceneSteps(f.Rt)
             .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
             .Do("type and sign in", () => { code.InputField!.text = "DEMO42"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
-            .Do("the code is marked", () => Assert.True(f.Until(() => code.CodeContainers[0].GetComponent<Image>()!.color == CodeInputText.WrongInputColor)))
+            .Do("the code is marked", () => Assert.True(f.Until(() => code.IsMarkedWrong)))
             .Frames(60)
             .Run();
         Assert.Equal(LoginScene.Name, Scene);
