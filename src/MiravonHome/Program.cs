@@ -75,10 +75,9 @@ public static class Program
         {
             window = RaylibBackend.TryOpen(Application.productName, Path.Combine(Application.persistentDataPath, WindowPlacement.FileName));
             if (window == null) return 1;
-            // A frame is drawn only when it differs from the one on screen.
+            // A frame is drawn only when it differs from the one on screen, and with a software renderer only where.
             backend = FrameSkipper.Wrap(window);
-            // In software every drawn frame costs the processor dearly: a changing screen is drawn 30 times a second.
-            if (!window.RendererIsGpu) FrameSkipper.Of(backend)!.MinInterval = TimeSpan.FromSeconds(1.0 / 30);
+            if (options.FramePacing == "capped") FramePacing.UseCapped(window, FrameSkipper.Of(backend)!);
             runtime = Runtime.Create(new RealClock());
             // The skipper's minimum interval is timed on the application clock like everything else.
             var clock = runtime.Clock;
@@ -111,7 +110,9 @@ public static class Program
             PushMessageHandler.CreateKept();
             SceneCatalog.RegisterAll(runtime.Scenes);
             extras?.RegisterScenes?.Invoke(runtime.Scenes);
-            runtime.Scenes.LoadSceneNow(options.Scene ?? extras?.FirstScene ?? SceneCatalog.FirstScene);
+            var firstScene = options.Scene ?? extras?.FirstScene ?? SceneCatalog.FirstScene;
+            runtime.Scenes.LoadSceneNow(firstScene);
+            Debug.Log("Scene " + firstScene + " loaded");
 
             int frames = 0;
             bool? saved = null;
@@ -160,7 +161,8 @@ public static class Program
             Platform.Audio.AudioDevice.Close();
             EmbeddedClinic.Stop();
             if (FrameSkipper.Of(backend) is { } skipper)
-                Debug.Log("Frames drawn: " + skipper.Drawn + ", kept on screen unchanged: " + skipper.Skipped);
+                Debug.Log("Frames drawn: " + skipper.Drawn + " (" + skipper.DrawnInRegions + " of them only where they changed, " + skipper.DrawnWholeForSize
+                    + " whole for changes over three quarters of the screen), kept on screen unchanged: " + skipper.Skipped);
             window?.Dispose();
         }
         return code;

@@ -413,6 +413,9 @@ public class LoginController : Controller
             userSaved = true;
         });
         while (!userSaved) yield return null;
+        // What the queue holds (rows of an earlier run, a sign-in queued while offline) goes out now, not at the next session's end.
+        var config = Helper.Find(Config.ObjectName)?.GetComponent<Config>();
+        if (config != null) config.StartRoutine(BufferedRequestsMgr.Process(null, config));
         Debug.Log(string.Format("Download state {0}", ContentUpdater?.DownloadState ?? 0));
         while (AssetsDownloader.IsDownloading) yield return null;
         var routing = Helper.Find(EvaluatePatient.ObjectName)?.GetComponent<EvaluatePatient>();

@@ -112,7 +112,7 @@ public class Log : Component
             // After a rotation the file is gone; it is still there only when moving it failed, and then the new
             // lines follow the old ones instead of wiping the previous run's log.
             var fs = new FileStream(LogFile(0), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            return new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+            return new StreamWriter(fs, new UTF8Encoding(false)) { NewLine = "\n" };
         }
         catch (Exception e)
         {
@@ -137,14 +137,26 @@ public class Log : Component
 
     public static void OnLog(string logString, string stackTrace, LogType type)
     {
-        var line = FormatLine(logString, stackTrace ?? "", type, AppClock.Now);
+        var now = AppClock.Now;
+        bool plain = type is not (LogType.Error or LogType.Assert or LogType.Exception);
+        // A plain line is written in its pieces, so that a long one (a batch of statements) is not copied twice more.
+        var line = plain ? logString : FormatLine(logString, stackTrace ?? "", type, now);
         lock (writeLock)
         {
             if (fileWriter == null) return;
             try
             {
-                // One write, so one flush: the line and its line feed reach the file together.
-                fileWriter.Write(line + "\n");
+                if (plain)
+                {
+                    Span<char> stamp = stackalloc char[TimeFormat.Length + 1];
+                    now.TryFormat(stamp, out int n, TimeFormat, CultureInfo.InvariantCulture);
+                    stamp[n++] = ' ';
+                    fileWriter.Write(stamp[..n]);
+                }
+                fileWriter.Write(line);
+                fileWriter.Write('\n');
+                // One flush: the line and its line feed reach the file together.
+                fileWriter.Flush();
             }
             catch (Exception e)
             {

@@ -32,6 +32,8 @@ public static class PatientScene
             _ = new Font(BoldFont, "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        // Rows left queued by an earlier run or made before the sign-in go out as soon as the patient is home.
+        new GameObject("StartResultSender").AddComponent<StartResultSender>();
         var canvas = UiFactory.Canvas().gameObject;
         canvas.AddComponent<EvalBack>();
         UiFactory.Card(canvas, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Paper, 0);
