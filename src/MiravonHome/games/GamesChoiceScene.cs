@@ -16,13 +16,16 @@ public static class GamesChoiceScene
     private static readonly Color Ink = Color.FromBytes(21, 24, 27);
     private static readonly Color Muted = Color.FromBytes(84, 92, 102);
     private static readonly Color Paper = Color.FromBytes(244, 246, 248);
+    private static readonly Color Danger = Color.FromBytes(190, 30, 45);
 
-    /// <summary>The games of the choice: code, shown name, tool, picture, goal count.</summary>
-    private static readonly (string code, string name, string tool, string art, int goal)[] Games =
+    /// <summary>The games of the choice: code, shown name, tool, picture, goal count, the bundle its content comes from (none: drawn by the program).</summary>
+    private static readonly (string code, string name, string tool, string art, int goal, string? bundle)[] Games =
     {
-        ("Lumberjack-G", "Lumberjack", "Glass", GamesChoiceArt.Lumberjack, 8),
-        ("Labirinth-J", "Labirinth", "Joystick", GamesChoiceArt.Labirinth, 6),
+        ("Lumberjack-G", "Lumberjack", "Glass", GamesChoiceArt.Lumberjack, 8, null),
+        ("Labirinth-J", "Labirinth", "Joystick", GamesChoiceArt.Labirinth, 6, "labirinthgame"),
     };
+
+    public const string NotInstalledKey = "GAME_NOT_INSTALLED";
 
     public static void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
 
@@ -94,6 +97,15 @@ public static class GamesChoiceScene
             art.raycastTarget = false;
             art.LoadSvg(g.art);
             UiFactory.Label(card, g.name + "Name", g.name, 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 112), new Vector2(-48, 200));
+            // A game whose content is not in the data folder would open on a black board: its card says so and starts nothing.
+            if (g.bundle != null && !Downloader.HasBundle(g.bundle))
+            {
+                button.interactable = false;
+                bg.color = Paper;
+                UiFactory.Label(card, g.name + "NotInstalled", I18nMgr.instance._(NotInstalledKey), 32, Danger, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 32), new Vector2(-48, 112));
+                Debug.LogWarning("The game " + g.name + " is offered without its content: no bundle " + g.bundle + " in the data folder");
+                continue;
+            }
             UiFactory.Label(card, g.name + "Tool", I18nMgr.instance._(g.tool.ToUpperInvariant()), 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 48), new Vector2(-48, 104));
         }
     }
