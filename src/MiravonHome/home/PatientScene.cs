@@ -203,15 +203,16 @@ public static class PatientScene
 
     private static void TimeBox(GameObject panel, string name, int index, string accent)
     {
-        float x = 40 + index * 288;
-        var box = UiFactory.Card(panel, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -112), new Vector2(x + 264, -24), Paper, 44);
+        // Wide enough for the longest language's "warm-up" and "cool-down" at the body size.
+        float x = 40 + index * 344;
+        var box = UiFactory.Card(panel, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -112), new Vector2(x + 328, -24), Paper, 44);
         var content = UiFactory.Fill(box, "Content");
-        UiText.Label(content, "Minutes", "", 36, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(88, 40), new Vector2(-16, -4));
-        Icon(content, "Watch", HomeArt.Watch(accent), new Vector2(0, 0.5f), new Vector2(24, -24), new Vector2(72, 24));
-        var caption = UiText.Label(content, "Caption", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(88, 4), new Vector2(-16, -44));
+        UiText.Label(content, "Minutes", "", 36, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(72, 40), new Vector2(-16, -4));
+        Icon(content, "Watch", HomeArt.Watch(accent), new Vector2(0, 0.5f), new Vector2(16, -24), new Vector2(64, 24));
+        var caption = UiText.Label(content, "Caption", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(72, 4), new Vector2(-16, -44));
         caption.gameObject.AddComponent<Translation>();
         caption.resizeTextForBestFit = true;
-        caption.resizeTextMinSize = 20;
+        caption.resizeTextMinSize = 28;
         caption.resizeTextMaxSize = 28;
         box.SetActive(false);
     }

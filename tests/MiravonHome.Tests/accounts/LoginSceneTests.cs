@@ -99,6 +99,7 @@ public sealed class LoginSceneTests : IDisposable
         var code = Find<CodeInputText>("Code");
         f.Rt.Step();
         Assert.Equal(Array.Empty<string>(), Frame.TextFit.Problems());
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.TooSmall());
 
         // With the wrong-code message shown.
         Click(Helper.Find("CodeInput")!);

@@ -57,6 +57,14 @@ public static class TextFit
         return problems;
     }
 
+    /// <summary>The look's smallest body text at the 1920×1080 reference: a patient reads it from two metres.</summary>
+    public const float MinimumSize = 28;
+
+    /// <summary>The shown texts drawn smaller than <see cref="MinimumSize"/> (after any shrinking to fit).</summary>
+    public static List<string> TooSmall() =>
+        Shown().Where(t => t.textInfo.fontSize < MinimumSize - 0.01f)
+            .Select(t => Path(t) + " \"" + Short(t.text) + "\" at " + t.textInfo.fontSize.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " px").ToList();
+
     // Latin, Greek and Cyrillic letters and digits: a line may not break between two of them; CJK may break anywhere.
     private static bool IsWordChar(int cp) => cp < 0x2E80 && cp != ' ' && (char.IsLetterOrDigit((char)cp) || cp == '\'');
 

@@ -28,3 +28,20 @@ public class GameCardTests
         Assert.Null(Helper.Find("LumberjackNotInstalled"));
     }
 }
+
+public class GamesChoiceSizeTests
+{
+    [Theory]
+    [InlineData(1024, 600)]
+    [InlineData(1366, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    [InlineData(800, 1000)]
+    public void The_games_choice_keeps_its_texts_whole_and_apart_at_every_window_size(int width, int height)
+    {
+        using var rig = new GamesSceneHost(beforeLoad: _ => UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(width, height));
+        rig.Host.Rt.Steps(2);
+        Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.Problems());
+        Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.TooSmall());
+    }
+}
