@@ -27,6 +27,27 @@ public class GameCardTests
         Assert.True(Helper.Find("GameLumberjack")!.GetComponent<Button>()!.interactable);
         Assert.Null(Helper.Find("LumberjackNotInstalled"));
     }
+
+    [Fact]
+    public void A_card_says_what_the_patient_does_and_lights_up_when_pressed_instead_of_greying()
+    {
+        using var rig = new GamesSceneHost();
+        rig.Host.Rt.Steps(2);
+        Assert.Equal(MiravonHome.Frame.I18nMgr.instance._("GAME_LUMBERJACK_ACTION"), Helper.Find("LumberjackTool")!.GetComponent<Text>()!.text);
+        var tints = Helper.Find("GameLumberjack")!.GetComponent<Button>()!.colors;
+        // Pressed stays light (near white, bluish), far from the grey of a card that can't be chosen.
+        Assert.True(tints.pressedColor.r > 0.85f && tints.pressedColor.g > 0.85f && tints.pressedColor.b >= tints.pressedColor.r);
+        Assert.NotEqual(tints.disabledColor, tints.pressedColor);
+    }
+
+    [Theory]
+    [InlineData(64f, "1:04")]
+    [InlineData(52.2f, "0:53")]
+    [InlineData(0.4f, "0:01")]
+    [InlineData(0f, "0:00")]
+    [InlineData(-3f, "0:00")]
+    public void The_game_page_shows_the_time_left_in_minutes_and_seconds(float seconds, string shown) =>
+        Assert.Equal(shown, GamePage.TimeLeft(seconds));
 }
 
 public class GamesChoiceSizeTests
