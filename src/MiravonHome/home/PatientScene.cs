@@ -233,18 +233,19 @@ public static class PatientScene
             var sets = UiText.Label(header, "Sets", "", 34, Ink, TextAnchor.MiddleRight, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-16, 0));
             sets.fontStyle = FontStyle.Bold;
             sets.resizeTextForBestFit = true;
-            sets.resizeTextMinSize = 24;
+            sets.resizeTextMinSize = 28;
             sets.resizeTextMaxSize = 34;
-            var frame = UiFactory.Anchored(card, "PictureFrame", Vector2.Zero, Vector2.One, new Vector2(14, 68), new Vector2(-14, -74));
+            // The name below the picture has room for three lines at the body size.
+            var frame = UiFactory.Anchored(card, "PictureFrame", Vector2.Zero, Vector2.One, new Vector2(14, 110), new Vector2(-14, -70));
             var art = frame.AddComponent<SvgImage>();
             art.preserveAspect = false;
             art.LoadSvg(HomeArt.Figure(accent));
             var picture = UiFactory.Anchored(frame, "Picture", Vector2.Zero, Vector2.One, new Vector2(4, 4), new Vector2(-4, -4)).AddComponent<Image>();
             picture.preserveAspect = true;
             picture.enabled = false;
-            var name = UiText.Label(card, "Name", "", 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 0), new Vector2(12, 4), new Vector2(-12, 64));
+            var name = UiText.Label(card, "Name", "", 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 0), new Vector2(8, 2), new Vector2(-8, 106));
             name.resizeTextForBestFit = true;
-            name.resizeTextMinSize = 24;
+            name.resizeTextMinSize = 28;
             name.resizeTextMaxSize = 28;
             return card;
         });

@@ -84,6 +84,13 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("exercises", shown);
         Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.Problems());
         Assert.Equal("", string.Join("\n", MiravonHome.Tests.Frame.TextFit.TooSmall()));
+
+        // The longest names of the languages the home is used in, on every card.
+        foreach (var card in GameObject.Find("Cards")!.transform.Children)
+            card.gameObject.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "Name").text = "Έκταση γόνατος σε καθιστή θέση";
+        h.Rt.Steps(2);
+        Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.Problems());
+        Assert.Equal("", string.Join("\n", MiravonHome.Tests.Frame.TextFit.TooSmall()));
     }
 
     [Fact]
