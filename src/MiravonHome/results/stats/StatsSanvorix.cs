@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Ui;
 
 namespace MiravonHome.Results;
 
@@ -6,13 +7,25 @@ namespace MiravonHome.Results;
 public class StatsSanvorix : Component
 {
     public GameObject? StatsPanel, ConsecutiveDaysPanel, SessionPanel, BadgesPanel;
+    private bool applied;
 
-    protected override void Awake()
+    protected override void Awake() => Apply();
+
+    /// <summary>Rearranges the panels once they are all set (the scene sets them after adding the component).</summary>
+    public void Apply()
     {
+        if (applied || StatsPanel == null || ConsecutiveDaysPanel == null) return;
+        applied = true;
         if (!Application.productName.ToLowerInvariant().Contains("norquelsapp")) return;
         SessionPanel?.SetActive(false);
         BadgesPanel?.SetActive(false);
-        if (StatsPanel != null) StatsPanel.transform.localPosition = new Vector3(0, 200, 0);
-        if (ConsecutiveDaysPanel != null) ConsecutiveDaysPanel.transform.localPosition = new Vector3(0, -300, 0);
+        Move(StatsPanel, new Vector2(0, 200));
+        Move(ConsecutiveDaysPanel, new Vector2(0, -300));
+    }
+
+    private static void Move(GameObject panel, Vector2 position)
+    {
+        if (panel.GetComponent<RectTransform>() is { } r) r.anchoredPosition = position;
+        else panel.transform.localPosition = new Vector3(position, 0);
     }
 }
