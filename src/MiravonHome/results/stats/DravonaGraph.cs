@@ -18,7 +18,11 @@ public class DravonaGraph : Graphic
     public int[] values = Array.Empty<int>();
     private Vector2 drawnSize = new(-1, -1);
 
-    protected override void Start() => values = RetrieveData();
+    protected override void Start()
+    {
+        values = RetrieveData();
+        drawnSize = new Vector2(-1, -1);
+    }
 
     /// <summary>The seven days ending on the newest session day, oldest first; the single value 0 without history.</summary>
     public int[] RetrieveData()

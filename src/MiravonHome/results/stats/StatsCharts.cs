@@ -160,7 +160,13 @@ public static class StatsCharts
         Panel(Box(area, "Base", Vector2.Zero, new Vector2(0, 0.5f), new Vector2(880, 3), Vector2.Zero), Track, 1);
         // Labels newest first, laid out from the right.
         var labels = Box(view, "DaysLabels", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(880, 56), new Vector2(0, 8));
-        for (int d = 0; d < 7; d++) Small(labels, "Day" + d, "-", new Vector2(150, 56), new Vector2(440 - d * 880f / 6, 0));
+        for (int d = 0; d < 7; d++)
+        {
+            // "MMMM dd" is long in most languages: the day goes under the month.
+            var t = Small(labels, "Day" + d, "-", new Vector2(140, 72), new Vector2(440 - d * 880f / 6, -8));
+            t.horizontalOverflow = HorizontalWrapMode.Wrap;
+            t.resizeTextMinSize = 24;
+        }
         graph.DaysLabelsRoot = labels;
         return view;
     }
@@ -175,7 +181,9 @@ public static class StatsCharts
         var labels = Box(view, "DayTexts", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(880, 56), new Vector2(0, 8));
         for (int i = 0; i < 7; i++)
         {
-            var t = Small(labels, "DayText" + i, "", new Vector2(140, 56), new Vector2(-440 + i * 880f / 6, 0));
+            var t = Small(labels, "DayText" + i, "", new Vector2(140, 72), new Vector2(-440 + i * 880f / 6, -8));
+            t.horizontalOverflow = HorizontalWrapMode.Wrap;
+            t.resizeTextMinSize = 24;
             t.gameObject.AddComponent<DayText>().days = 6 - i;
         }
         return view;
