@@ -200,7 +200,7 @@ public static class PatientScene
         var word = UiText.Label(summary, "ExercisesWord", "EXERCISES", 32, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0, 1), new Vector2(76, 0), new Vector2(236, 0));
         fill.exercisesSideText = word;
         fill.durationText = UiText.Label(summary, "Duration", "", 56, Ink, TextAnchor.MiddleRight, Vector2.Zero, new Vector2(0, 1), new Vector2(236, 0), new Vector2(372, 0));
-        UiText.Label(summary, "DurationUnit", "", 32, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0, 1), new Vector2(384, 0), new Vector2(460, 0)).text = "MIN";
+        UiText.Label(summary, "DurationUnit", "MIN", 32, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0, 1), new Vector2(384, 0), new Vector2(460, 0), uppercase: true);
         return panel;
     }
 

@@ -113,7 +113,7 @@ public sealed class LoginSceneTests : IDisposable
             .Do("the refusal is shown", () => Assert.True(f.Until(() => Consent.Message!.gameObject.activeSelf)))
             .Check("the view stays open and can send again", () => { Assert.True(Consent.gameObject.activeSelf); Assert.True(Consent.SendData!.interactable); })
             .Do("send again", () => Click(Consent.AcceptButton!.gameObject))
-            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient, 20)))
+            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient)))
             .Run();
 
         var sent = f.Server.Requests.Where(r => r.Path.EndsWith("accept_privacy_consent")).ToList();
@@ -207,7 +207,7 @@ public sealed class LoginSceneTests : IDisposable
             .Do("accept both", () => { ToggleOf(Consent.Action1).isOn = true; ToggleOf(Consent.Action2).isOn = true; })
             .Frames(2)
             .Do("send", () => Consent.OnAccept())
-            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient, 20)))
+            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient)))
             .Run();
         Assert.Equal(2, fetches);
         Assert.Contains("Unable to get consent text!", f.Lines());

@@ -9,6 +9,7 @@ namespace MiravonHome.Tests.Frame;
 /// thirty times on one data folder, then started again: nothing it keeps is damaged and the last start brings
 /// everything up to date. The moments come from a fixed seed; what is checked does not depend on where they fall.
 /// </summary>
+[Fixtures.LongFlow]
 public sealed class KillLoopTests : IDisposable
 {
     public const int Rounds = 30;
