@@ -146,15 +146,15 @@ public sealed class StatsScreensTests : IDisposable
     [Fact]
     public void Statistics_figures_from_the_session_rows()
     {
-        Stat(-3, "40", "1000");
-        Stat(-2, "90", "1000");
-        Stat(-2, "60", "1000");
-        Stat(-1, "70", "725");
+        Stat(-5, "40", "1000");
+        Stat(-4, "90", "1000");
+        Stat(-4, "60", "1000");
+        Stat(-3, "70", "725");
         h.Seed("sequences", HomeFixture.Row(("patient_id", "1"), ("sequence_id", "S"), ("patient_xp", "1234567")));
         Open(PatientStatsScene.Name);
 
-        Assert.Equal("08 March '24", GameObject.Find("BEST_DAY")!.transform.Find("Value")!.GetComponent<Text>()!.text);
-        Assert.Equal("1 days ago", GameObject.Find("LAST_SESSION")!.transform.Find("Value")!.GetComponent<Text>()!.text);
+        Assert.Equal("06 March '24", GameObject.Find("BEST_DAY")!.transform.Find("Value")!.GetComponent<Text>()!.text);
+        Assert.Equal("3 days ago", GameObject.Find("LAST_SESSION")!.transform.Find("Value")!.GetComponent<Text>()!.text);
         Assert.Equal("1h 2m", GameObject.Find("TOTAL_TIME")!.transform.Find("Value")!.GetComponent<Text>()!.text);
         Assert.Equal("1.234.567", GameObject.Find("TOTAL_XP")!.transform.Find("Value")!.GetComponent<Text>()!.text);
         var days = GameObject.FindObjectsOfType<PatientWorkoutDays>().Single();

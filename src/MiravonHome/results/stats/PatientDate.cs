@@ -20,6 +20,7 @@ public class PatientDate : Component
     {
         null => "-",
         0 => ResultsLook.Tr("TODAY", "Today"),
-        _ => days.Value.ToString(Helper.CurrentCulture()) + " " + ResultsLook.Tr("DAYS_AGO", "days ago"),
+        // The counted word takes the language's form for the number ("1 giorno fa", "3 giorni fa").
+        _ => days.Value.ToString(Helper.CurrentCulture()) + " " + ResultsLook.Tr(Plural.Key("DAYS_AGO", days.Value), "days ago"),
     };
 }
