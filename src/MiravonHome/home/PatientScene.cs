@@ -42,6 +42,7 @@ public static class PatientScene
         RegisterCardTemplate(accent);
         var (micOff, micOn) = BuildHeader(canvas);
         var program = BuildProgram(canvas, accent);
+        BuildResults(canvas);
         BuildToday(canvas, accent);
         var startProgram = BuildStart(canvas, program);
         startProgram.activateButton = micOff;
@@ -112,7 +113,9 @@ public static class PatientScene
         // Day and month in the configured language, as that language writes them.
         date.text = SessionClock.Now().ToString("M", Helper.CurrentCulture());
 
-        var strip = UiFactory.Anchored(card, "SessionStrip", new Vector2(0, 0), Vector2.One, new Vector2(32, 32), new Vector2(-32, -192));
+        var strip = UiFactory.Anchored(card, "SessionStrip", new Vector2(0, 0), Vector2.One, new Vector2(32, 160), new Vector2(-32, -192));
+        NavButton<Results>(card, "ResultsButton", "RESULTS", "Results", 32, c => c.OnClick);
+        NavButton<Stats>(card, "StatsButton", "STATS", "Progress", 272, c => c.OnClick);
         var grid = strip.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(88, 88);
         grid.spacing = new Vector2(8, 16);
@@ -372,6 +375,43 @@ public static class PatientScene
         var controller = UiFactory.Anchored(player, "Controller", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).AddComponent<VideoController>();
         controller.player = videoPlayer;
         controller.pausePanel = pause;
+    }
+
+    /// <summary>A pill at the foot of the today card that opens another scene.</summary>
+    private static void NavButton<T>(GameObject card, string name, string key, string fallback, float x, Func<T, Action> click) where T : Component, new()
+    {
+        var pill = UiFactory.Card(card, name, Vector2.Zero, Vector2.Zero, new Vector2(x, 32), new Vector2(x + 224, 128), Paper, 48);
+        var button = pill.AddComponent<Button>();
+        button.targetGraphic = pill.GetComponent<Image>();
+        button.onClick.AddListener(click(pill.AddComponent<T>()));
+        var label = UiText.Label(pill, name + "Label", key, 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0), fallback);
+        label.fontStyle = FontStyle.Bold;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 28;
+        label.resizeTextMaxSize = 32;
+    }
+
+    // ---------------------------------------------------------------- results
+
+    /// <summary>
+    /// The panel "Results" over the program: the results list with its repeat buttons, opened when the patient backs
+    /// out of a bonus run, closed back to the program.
+    /// </summary>
+    private static void BuildResults(GameObject canvas)
+    {
+        var panel = UiFactory.Card(canvas, "Results", Vector2.Zero, Vector2.One, new Vector2(624, 256), new Vector2(-64, -216), Color.white, 24);
+        panel.AddComponent<CanvasGroup>();
+        panel.AddComponent<ZoomInOut>();
+        UiText.Label(panel, "ResultsTitle", "RESULTS_TITLE", 40, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(40, -112), new Vector2(-360, -24), "My results")
+            .fontStyle = FontStyle.Bold;
+        var close = UiFactory.Card(panel, "ResultsClose", Vector2.One, Vector2.One, new Vector2(-320, -120), new Vector2(-40, -24), Paper, 48);
+        var closeButton = close.AddComponent<Button>();
+        closeButton.targetGraphic = close.GetComponent<Image>();
+        closeButton.onClick.AddListener(() => panel.SetActive(false));
+        UiText.Label(close, "ResultsCloseText", "BACK_LABEL", 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, "Back").fontStyle = FontStyle.Bold;
+        var area = UiFactory.Anchored(panel, "ResultsArea", Vector2.Zero, Vector2.One, new Vector2(32, 32), new Vector2(-32, -144));
+        ResultsList.Build(RectTransform.Of(area));
+        panel.SetActive(false);
     }
 
     // ---------------------------------------------------------------- building blocks

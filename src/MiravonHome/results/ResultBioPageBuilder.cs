@@ -66,11 +66,44 @@ public static class ResultBioPageBuilder
 
         var previous = Box(down, "PreviousResultPanel", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1360, 228), new Vector2(64, 8));
         Panel(previous, Card);
-        previous.gameObject.AddComponent<PreviousResultsPanel>();
+        PreviousPanel(previous);
         p.PreviousResultPanel = previous.gameObject;
 
         Pill(down, "exitBtn", "EXIT", "Continue", new Vector2(360, 104), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-64, 8));
         return p;
+    }
+
+    /// <summary>The last five sessions: rows of date, score and bar, the bars starting where the average line's 0 is.</summary>
+    public static PreviousResultPanel PreviousPanel(RectTransform panel)
+    {
+        var prev = panel.gameObject.AddComponent<PreviousResultPanel>();
+        var container = Box(panel, "ResultContainer", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1360, 228), Vector2.Zero);
+        prev.ResultContainer = container;
+        prev.ResultTemplate = PreviousBar;
+        var line = Box(panel, "AverageLine", new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(4, 216), Vector2.Zero);
+        Panel(line, Gold, 2);
+        line.gameObject.SetActive(false);
+        prev.AverageLine = line;
+        return prev;
+    }
+
+    private static GameObject PreviousBar(Transform container)
+    {
+        int index = container.childCount;
+        var row = Box(container, "PreviousSessionResult" + index, new Vector2(0, 1), new Vector2(0, 1), new Vector2(1360, 40), new Vector2(0, -14 - index * 40));
+        var r = row.gameObject.AddComponent<PreviousSessionResult>();
+        r.DateText = Label(row, "DateText", "", 28, Muted, TextAnchor.MiddleLeft, new Vector2(200, 40), new Vector2(-548, 0));
+        r.ScoreText = Label(row, "ScoreText", "", 28, Ink, TextAnchor.MiddleRight, new Vector2(72, 40), new Vector2(-388, 0), bold: true);
+        var track = Box(row, "Track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(PreviousResultPanel.POSITION_MAX.X - PreviousResultPanel.POSITION_ZERO.X, 20), new Vector2(PreviousResultPanel.POSITION_ZERO.X, 0));
+        Panel(track, Track, 10);
+        var bar = Box(track, "ProgressBar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 20), Vector2.Zero);
+        var fill = Panel(bar, Theme.secondaryColor, 10);
+        fill.useGradient = true;
+        fill.gradientTo = Theme.mainColor;
+        fill.gradientVertical = false;
+        r.ProgressBar = bar;
+        r.maxWidth = track.sizeDelta.X;
+        return row.gameObject;
     }
 
     /// <summary>A column beside the ring; its anchor holds the place, so the page can move it from (0, 0).</summary>

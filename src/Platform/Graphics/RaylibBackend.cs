@@ -455,6 +455,24 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         Raylib.DrawTriangle(a, b, c, C(color));
     }
 
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color ca, Color cb, Color cc)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) { (b, c) = (c, b); (cb, cc) = (cc, cb); }
+        Rlgl.Begin(DrawMode.Triangles);
+        Vertex(a, ca);
+        Vertex(b, cb);
+        Vertex(c, cc);
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector2 p, Color c)
+    {
+        var k = C(c);
+        Rlgl.Color4ub(k.R, k.G, k.B, k.A);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
     private RTexture Upload(Texture2D texture)
     {
         if (texture.BackendHandle is RTexture t)
