@@ -14,6 +14,9 @@ public class Log : Component
     public const int MaxFiles = 21;
     public const string TimeFormat = "yy-MM-dd HH:mm:ss.fff";
 
+    /// <summary>The file writer's buffer, in characters.</summary>
+    private const int WriterBuffer = 16 * 1024;
+
     /// <summary>The open writer of "qx-log0.txt"; none before the first file log is created.</summary>
     private static readonly Ambient<StreamWriter?> fileWriterValue = new();
     public static ref StreamWriter? fileWriter => ref fileWriterValue.Value;
@@ -111,8 +114,10 @@ public class Log : Component
         {
             // After a rotation the file is gone; it is still there only when moving it failed, and then the new
             // lines follow the old ones instead of wiping the previous run's log.
-            var fs = new FileStream(LogFile(0), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            return new StreamWriter(fs, new UTF8Encoding(false)) { NewLine = "\n" };
+            // The writer alone buffers (every line is flushed anyway): a long line (a batch of statements) reaches
+            // the file in a few large writes rather than in many of a page.
+            var fs = new FileStream(LogFile(0), FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            return new StreamWriter(fs, new UTF8Encoding(false), WriterBuffer) { NewLine = "\n" };
         }
         catch (Exception e)
         {

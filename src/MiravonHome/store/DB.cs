@@ -222,9 +222,10 @@ public partial class DB : Component
             LogV("MultipleInsert: empty (" + table + ")");
             return;
         }
-        var batch = new List<DBStatement>();
+        var batch = new List<DBStatement>(list.Count + 1);
         if (delete) batch.Add(DeleteStatement(t, null));
-        foreach (var e in list) batch.Add(InsertStatement(t, e));
+        DBStatement? like = null;
+        foreach (var e in list) batch.Add(like = InsertStatement(t, e, like));
         RunBatch(batch);
     }
 
@@ -247,11 +248,12 @@ public partial class DB : Component
         }
         if (filters == null || filters.Count < elements.Count)
             throw new ArgumentException("DB: MultipleEdit needs a filter entry for every row (" + table + ")");
-        var batch = new List<DBStatement>();
+        var batch = new List<DBStatement>(2 * elements.Count);
+        DBStatement? likeDelete = null, likeInsert = null;
         for (int i = 0; i < elements.Count; i++)
         {
-            batch.Add(DeleteStatement(t, filters[i]));
-            batch.Add(InsertStatement(t, elements[i]));
+            batch.Add(likeDelete = DeleteStatement(t, filters[i], likeDelete));
+            batch.Add(likeInsert = InsertStatement(t, elements[i], likeInsert));
         }
         RunBatch(batch);
     }
@@ -307,23 +309,34 @@ public partial class DB : Component
             LogV("MultipleDelete: empty (" + table + ")");
             return;
         }
-        var batch = new List<DBStatement>();
+        var batch = new List<DBStatement>(filters.Count);
+        DBStatement? like = null;
         foreach (var f in filters)
         {
             if (f == null) throw new ArgumentException("DB: MultipleDelete needs a filter for every entry (" + table + ")");
-            batch.Add(DeleteStatement(t, f));
+            batch.Add(like = DeleteStatement(t, f, like));
         }
         RunBatch(batch);
     }
 
     // ---------------------------------------------------------------- statement builders
 
-    private static DBStatement InsertStatement(DBTable t, IDictionary<string, string> elements)
+    /// <summary>The INSERT of one row; a row with the columns of <paramref name="like"/> (an INSERT into the same
+    /// table), in its order, is a statement of that one's form.</summary>
+    private static DBStatement InsertStatement(DBTable t, IDictionary<string, string> elements, DBStatement? like = null)
     {
+        if (like?.Again(elements) is { } again) return again;
         RequireElements(elements, t.Name);
-        var s = new DBStatement("INSERT INTO " + t.Name + " (");
-        s.Text(string.Join(", ", elements.Keys.Select(k => DBNames.Column(t, k)))).Text(") VALUES (");
+        var names = new StringBuilder("INSERT INTO ").Append(t.Name).Append(" (");
         bool first = true;
+        foreach (var col in elements.Keys)
+        {
+            if (!first) names.Append(", ");
+            first = false;
+            names.Append(DBNames.Column(t, col));
+        }
+        var s = new DBStatement(names.Append(") VALUES (").ToString());
+        first = true;
         foreach (var (col, value) in elements)
         {
             if (!first) s.Text(", ");
@@ -333,8 +346,11 @@ public partial class DB : Component
         return s.Text(")");
     }
 
-    private static DBStatement DeleteStatement(DBTable t, IDictionary<string, string>? filter)
+    /// <summary>The DELETE of the filter's rows; a filter with the columns of <paramref name="like"/> (a DELETE from
+    /// the same table), in its order, gives a statement of that one's form.</summary>
+    private static DBStatement DeleteStatement(DBTable t, IDictionary<string, string>? filter, DBStatement? like = null)
     {
+        if (like?.Again(filter) is { } again) return again;
         var s = new DBStatement("DELETE FROM " + t.Name);
         Where(s, new[] { t }, filter);
         return s;
@@ -437,26 +453,35 @@ public partial class DB : Component
         catch (SqliteException e) when (IsLocked(e)) { throw Locked(e); }
     }
 
-    /// <summary>The buffer of the batches' log lines, kept between batches so that a long one is not grown again.</summary>
-    private readonly StringBuilder batchLog = new();
+    private const string BatchHead = "BEGIN TRANSACTION; ", BatchTail = "COMMIT;", StatementEnd = "; ";
 
-    /// <summary>The one log line of a batch, built in one buffer.</summary>
+    /// <summary>The values the batch logs show, kept between batches so that a long one is not grown again.</summary>
+    private readonly List<string> batchShown = new();
+
+    /// <summary>The one log line of a batch: what each value shows is found first, then the line is written once at
+    /// its exact length.</summary>
     private string BatchLog(IReadOnlyList<DBStatement> batch)
     {
-        int length = 32;
-        foreach (var s in batch) length += s.LogLength + 2;
-        var sb = batchLog.Clear();
-        sb.EnsureCapacity(length);
-        sb.Append("BEGIN TRANSACTION; ");
-        foreach (var s in batch)
+        var shown = batchShown;
+        shown.Clear();
+        int length = BatchHead.Length + BatchTail.Length;
+        foreach (var s in batch) length += s.Show(shown) + StatementEnd.Length;
+        var line = string.Create(length, (batch, shown), static (span, state) =>
         {
-            s.AppendLog(sb);
-            sb.Append("; ");
-        }
-        var line = sb.Append("COMMIT;").ToString();
-        // A very large batch does not keep its buffer for the rest of the run.
-        if (sb.Capacity > 1 << 22) sb.Capacity = 1024;
-        sb.Clear();
+            BatchHead.CopyTo(span);
+            int at = BatchHead.Length, next = 0;
+            foreach (var s in state.batch)
+            {
+                s.CopyLog(span, state.shown, ref at, next);
+                next += s.ValueCount;
+                StatementEnd.CopyTo(span[at..]);
+                at += StatementEnd.Length;
+            }
+            BatchTail.CopyTo(span[at..]);
+        });
+        // A very large batch does not keep its list for the rest of the run.
+        if (shown.Capacity > 1 << 16) shown.Capacity = 0;
+        shown.Clear();
         return line;
     }
 
@@ -466,12 +491,26 @@ public partial class DB : Component
         if (ambient != null)
         {
             // Part of a larger batch: its transaction decides.
-            foreach (var s in batch) Prepared(s, ambient).ExecuteNonQuery();
+            Execute(batch, ambient);
             return;
         }
         using var tx = con.BeginTransaction();
-        foreach (var s in batch) Prepared(s, tx).ExecuteNonQuery();
+        Execute(batch, tx);
         tx.Commit();
+    }
+
+    private void Execute(IReadOnlyList<DBStatement> batch, SqliteTransaction tx)
+    {
+        DBStatement? last = null;
+        SqliteCommand? cmd = null;
+        foreach (var s in batch)
+        {
+            // The next row of the same form is bound again on the command at hand.
+            if (cmd != null && last!.SameForm(s)) s.Bind(cmd);
+            else cmd = Prepared(s, tx);
+            last = s;
+            cmd.ExecuteNonQuery();
+        }
     }
 
     // ---------------------------------------------------------------- prepared commands
