@@ -55,7 +55,7 @@ public class Log : Component
                 fileWriter = writer;
                 if (!subscribed)
                 {
-                    Debug.logMessageReceivedThreaded += OnLog;
+                    Debug.logWrittenThreaded += OnWrite;
                     subscribed = true;
                 }
             }
@@ -140,12 +140,14 @@ public class Log : Component
         return stackTrace.Length == 0 ? line : line + "\n" + stackTrace.TrimEnd('\n');
     }
 
-    public static void OnLog(string logString, string stackTrace, LogType type)
+    public static void OnLog(string logString, string stackTrace, LogType type) => OnWrite(new LogText(logString), stackTrace, type);
+
+    private static void OnWrite(LogText message, string stackTrace, LogType type)
     {
         var now = AppClock.Now;
         bool plain = type is not (LogType.Error or LogType.Assert or LogType.Exception);
-        // A plain line is written in its pieces, so that a long one (a batch of statements) is not copied twice more.
-        var line = plain ? logString : FormatLine(logString, stackTrace ?? "", type, now);
+        // A plain line is written in its pieces (a batch of statements is never joined into one text).
+        var line = plain ? null : FormatLine(message.ToString(), stackTrace ?? "", type, now);
         lock (writeLock)
         {
             if (fileWriter == null) return;
@@ -157,8 +159,9 @@ public class Log : Component
                     now.TryFormat(stamp, out int n, TimeFormat, CultureInfo.InvariantCulture);
                     stamp[n++] = ' ';
                     fileWriter.Write(stamp[..n]);
+                    message.WriteTo(fileWriter);
                 }
-                fileWriter.Write(line);
+                else fileWriter.Write(line);
                 fileWriter.Write('\n');
                 // One flush: the line and its line feed reach the file together.
                 fileWriter.Flush();
@@ -178,7 +181,7 @@ public class Log : Component
         {
             fileWriter?.Dispose();
             fileWriter = null;
-            if (subscribed) Debug.logMessageReceivedThreaded -= OnLog;
+            if (subscribed) Debug.logWrittenThreaded -= OnWrite;
             subscribed = false;
         }
     }

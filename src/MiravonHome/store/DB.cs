@@ -448,41 +448,70 @@ public partial class DB : Component
     /// <summary>Runs the statements in one transaction: all of them take effect, or none.</summary>
     private void RunBatch(IReadOnlyList<DBStatement> batch, string? logText = null)
     {
-        LogV(logText ?? BatchLog(batch));
+        if (logText != null) LogV(logText);
+        else
+        {
+            batchLine.Set(batch);
+            try { Debug.Log(batchLine); }
+            finally { batchLine.Set(null); }
+        }
         try { RunStatements(batch); }
         catch (SqliteException e) when (IsLocked(e)) { throw Locked(e); }
     }
 
-    private const string BatchHead = "BEGIN TRANSACTION; ", BatchTail = "COMMIT;", StatementEnd = "; ";
+    private readonly BatchLine batchLine = new();
 
-    /// <summary>The values the batch logs show, kept between batches so that a long one is not grown again.</summary>
-    private readonly List<string> batchShown = new();
-
-    /// <summary>The one log line of a batch: what each value shows is found first, then the line is written once at
-    /// its exact length.</summary>
-    private string BatchLog(IReadOnlyList<DBStatement> batch)
+    /// <summary>
+    /// The one log line of a batch, every statement with its values in place: what each value shows is found once,
+    /// then the line is written straight into the file log in its pieces, and made into one text, at its exact length,
+    /// only for the handlers that take whole texts.
+    /// </summary>
+    private sealed class BatchLine : LogPieces
     {
-        var shown = batchShown;
-        shown.Clear();
-        int length = BatchHead.Length + BatchTail.Length;
-        foreach (var s in batch) length += s.Show(shown) + StatementEnd.Length;
-        var line = string.Create(length, (batch, shown), static (span, state) =>
+        private const string Head = "BEGIN TRANSACTION; ", Tail = "COMMIT;", End = "; ";
+        private IReadOnlyList<DBStatement> batch = Array.Empty<DBStatement>();
+        // What the values show, kept between batches so that a long one is not grown again.
+        private readonly List<string> shown = new();
+        private int length;
+
+        public override int Length => length;
+
+        public void Set(IReadOnlyList<DBStatement>? statements)
         {
-            BatchHead.CopyTo(span);
-            int at = BatchHead.Length, next = 0;
-            foreach (var s in state.batch)
+            shown.Clear();
+            // A very large batch does not keep its list for the rest of the run.
+            if (shown.Capacity > 1 << 16) shown.Capacity = 0;
+            batch = statements ?? Array.Empty<DBStatement>();
+            length = Head.Length + Tail.Length;
+            foreach (var s in batch) length += s.Show(shown) + End.Length;
+        }
+
+        public override void WriteTo(TextWriter writer)
+        {
+            writer.Write(Head);
+            int next = 0;
+            foreach (var s in batch)
             {
-                s.CopyLog(span, state.shown, ref at, next);
+                s.WriteLog(writer, shown, next);
                 next += s.ValueCount;
-                StatementEnd.CopyTo(span[at..]);
-                at += StatementEnd.Length;
+                writer.Write(End);
             }
-            BatchTail.CopyTo(span[at..]);
+            writer.Write(Tail);
+        }
+
+        public override string ToString() => string.Create(length, this, static (span, line) =>
+        {
+            Head.CopyTo(span);
+            int at = Head.Length, next = 0;
+            foreach (var s in line.batch)
+            {
+                s.CopyLog(span, line.shown, ref at, next);
+                next += s.ValueCount;
+                End.CopyTo(span[at..]);
+                at += End.Length;
+            }
+            Tail.CopyTo(span[at..]);
         });
-        // A very large batch does not keep its list for the rest of the run.
-        if (shown.Capacity > 1 << 16) shown.Capacity = 0;
-        shown.Clear();
-        return line;
     }
 
     private void RunStatements(IReadOnlyList<DBStatement> batch)

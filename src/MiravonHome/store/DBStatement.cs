@@ -196,6 +196,28 @@ public sealed class DBStatement
         }
     }
 
+    /// <summary>Writes the statement's log text to <paramref name="into"/>, as <see cref="CopyLog"/> copies it.</summary>
+    internal void WriteLog(TextWriter into, List<string> shown, int next)
+    {
+        foreach (var (text, slot) in form.Pieces)
+        {
+            if (text != null)
+            {
+                into.Write(text);
+                continue;
+            }
+            var s = shown[next + slot];
+            if (form.Slots[slot].Integer)
+            {
+                into.Write(s);
+                continue;
+            }
+            into.Write('\'');
+            into.Write(s);
+            into.Write('\'');
+        }
+    }
+
     /// <summary>The parameters of a new command for this statement's text (values set by <see cref="Bind"/>).</summary>
     internal void AddParameters(SqliteCommand cmd)
     {
