@@ -98,6 +98,8 @@ public static class Program
             Bootstrap.Run();
             // As the tablet's installer would: the bundles that ship with this program, into the data folder.
             MiravonHome.Games.PackagedBundles.InstallFromProgram();
+            // And the texts, so that a fresh tablet speaks the patient's language before the first download.
+            PackagedTexts.InstallFromProgram();
             EmbeddedClinic.AfterStartUp();
             // Push messages: the server's push channel, received by the kept handler from the first scene on.
             Platform.Push.PushService.Backend ??= PushMessageHandler.DesktopChannel();

@@ -182,10 +182,14 @@ public class Text : Graphic, ILayoutElement
             var handle = c.font.Handle(ctx.Backend);
             if (handle == null) continue;
             ctx.Backend.DrawGlyph(handle, c.character, pos, height, rot, col);
-            if (c.bold && c.font.bold == null && c.font == activeFont)
+            // A face without a bold of its own is made bold by drawing it twice; so is a CJK glyph, which the bold
+            // Latin face lacks and takes from the regular fallback face.
+            if (c.bold && ((c.font.bold == null && c.font == activeFont) || IsCjk(c.character)))
                 ctx.Backend.DrawGlyph(handle, c.character, pos + new Vector2(Math.Max(0.6f, height / 40), 0), height, rot, col);
         }
     }
+
+    private static bool IsCjk(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
 
     /// <summary>The local position of the caret before character <paramref name="index"/> (its bottom-left) and the caret height.</summary>
     internal (Vector2 pos, float height) CaretAt(int index)

@@ -181,6 +181,10 @@ public class MainSessionWalkTests
             Assert.Equal("Bye", r.Gui.currentMenu!.currentPage!.GetComponent<MiravonHome.Contact.MessagePage>()!.message!.text);
             r.Click(r.Gui.currentMenu!.currentPage!.m_Widgets!.comps["nextButton"].gameObject);
             Assert.True(Helper.Find("SensorChargingPicture")!.activeSelf);
+            // The charging advice is the session's last screen: its button takes the patient home.
+            if (!r.Rt.Scenes.IsRegistered("Patient")) r.Rt.Scenes.Register("Patient", _ => new GameObject("PatientHome"));
+            r.Click("chargingHome");
+            Assert.True(r.Rt.StepUntil(() => r.Rt.Scenes.ActiveScene.name == "Patient", 5), "the charging advice did not lead home");
         }
         finally
         {

@@ -104,6 +104,7 @@ public static class CardioExerciseViews
         video.Stretch();
         var picture = video.gameObject.AddComponent<RawImage>();
         picture.raycastTarget = false;
+        picture.scaleMode = RawImage.ScaleMode.Fit;
         picture.color = CardioLook.VideoBackdrop;
         var player = video.gameObject.AddComponent<VideoPlayer>();
         player.playOnAwake = false;
@@ -211,6 +212,7 @@ public static class CardioExerciseViews
         value = Label(box, name + "Value", "-", 80, Ink, TextAnchor.MiddleCenter, new Vector2(320, 112), new Vector2(0, 28), bold: true);
         var label = Label(box, name + "Label", fallback, 28, Muted, TextAnchor.MiddleCenter, new Vector2(320, 48), new Vector2(0, -60), key: key);
         label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        if (key.Length > 0) PluralUnit.Follow(label.gameObject, value, key);
         return box;
     }
 
@@ -314,6 +316,7 @@ public static class CardioExerciseViews
         preview.Stretch();
         var previewPicture = preview.gameObject.AddComponent<RawImage>();
         previewPicture.raycastTarget = false;
+        previewPicture.scaleMode = RawImage.ScaleMode.Fit;
         var previewPlayer = preview.gameObject.AddComponent<VideoPlayer>();
         previewPlayer.playOnAwake = false;
         previewPlayer.audioOutputMode = VideoAudioOutputMode.None;
