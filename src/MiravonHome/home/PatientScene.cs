@@ -210,15 +210,16 @@ public static class PatientScene
 
     private static void TimeBox(GameObject panel, string name, int index, string accent)
     {
-        float x = 40 + index * 288;
-        var box = UiFactory.Card(panel, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -112), new Vector2(x + 264, -24), Paper, 44);
+        // Wide enough for the longest language's "warm-up" and "cool-down" at the body size.
+        float x = 40 + index * 344;
+        var box = UiFactory.Card(panel, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -112), new Vector2(x + 328, -24), Paper, 44);
         var content = UiFactory.Fill(box, "Content");
-        UiText.Label(content, "Minutes", "", 36, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(88, 40), new Vector2(-16, -4));
-        Icon(content, "Watch", HomeArt.Watch(accent), new Vector2(0, 0.5f), new Vector2(24, -24), new Vector2(72, 24));
-        var caption = UiText.Label(content, "Caption", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(88, 4), new Vector2(-16, -44));
+        UiText.Label(content, "Minutes", "", 36, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(72, 40), new Vector2(-16, -4));
+        Icon(content, "Watch", HomeArt.Watch(accent), new Vector2(0, 0.5f), new Vector2(16, -24), new Vector2(64, 24));
+        var caption = UiText.Label(content, "Caption", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(72, 4), new Vector2(-16, -44));
         caption.gameObject.AddComponent<Translation>();
         caption.resizeTextForBestFit = true;
-        caption.resizeTextMinSize = 20;
+        caption.resizeTextMinSize = 28;
         caption.resizeTextMaxSize = 28;
         box.SetActive(false);
     }
@@ -239,18 +240,19 @@ public static class PatientScene
             var sets = UiText.Label(header, "Sets", "", 34, Ink, TextAnchor.MiddleRight, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-16, 0));
             sets.fontStyle = FontStyle.Bold;
             sets.resizeTextForBestFit = true;
-            sets.resizeTextMinSize = 24;
+            sets.resizeTextMinSize = 28;
             sets.resizeTextMaxSize = 34;
-            var frame = UiFactory.Anchored(card, "PictureFrame", Vector2.Zero, Vector2.One, new Vector2(14, 68), new Vector2(-14, -74));
+            // The name below the picture has room for three lines at the body size.
+            var frame = UiFactory.Anchored(card, "PictureFrame", Vector2.Zero, Vector2.One, new Vector2(14, 110), new Vector2(-14, -70));
             var art = frame.AddComponent<SvgImage>();
             art.preserveAspect = false;
             art.LoadSvg(HomeArt.Figure(accent));
             var picture = UiFactory.Anchored(frame, "Picture", Vector2.Zero, Vector2.One, new Vector2(4, 4), new Vector2(-4, -4)).AddComponent<Image>();
             picture.preserveAspect = true;
             picture.enabled = false;
-            var name = UiText.Label(card, "Name", "", 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 0), new Vector2(12, 4), new Vector2(-12, 64));
+            var name = UiText.Label(card, "Name", "", 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 0), new Vector2(8, 2), new Vector2(-8, 106));
             name.resizeTextForBestFit = true;
-            name.resizeTextMinSize = 24;
+            name.resizeTextMinSize = 28;
             name.resizeTextMaxSize = 28;
             return card;
         });

@@ -107,11 +107,12 @@ public static class ResultBioPageBuilder
     {
         int index = parent.childCount;
         var entry = Box(parent, "Badge" + index, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(420, 196), new Vector2(index * 440, 0));
-        var medal = Box(entry, "medal", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(4, 0));
+        // A smaller medal leaves the words a wider column: the description holds three lines at the body size.
+        var medal = Box(entry, "medal", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(112, 112), new Vector2(4, 0));
         medal.gameObject.AddComponent<SvgImage>().raycastTarget = false;
-        var title = Label(entry, "badgeTitle", "", 32, Ink, TextAnchor.LowerLeft, new Vector2(250, 80), new Vector2(80, 36), bold: true, key: "");
+        var title = Label(entry, "badgeTitle", "", 32, Ink, TextAnchor.LowerLeft, new Vector2(292, 80), new Vector2(64, 42), bold: true, key: "");
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var desc = Label(entry, "badgeDesc", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(250, 96), new Vector2(80, -52), key: "");
+        var desc = Label(entry, "badgeDesc", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(292, 112), new Vector2(64, -56), key: "");
         desc.horizontalOverflow = HorizontalWrapMode.Wrap;
         var pop = entry.gameObject.AddComponent<PopIn>();
         pop.delay = 0.25f * index;

@@ -179,6 +179,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         if (gpuExpected) flags |= ConfigFlags.Msaa4xHint;
         var first = fixedPlacement ?? saved ?? new WindowPlacement(-1, -1, 1280, 720);
         if (!Init(flags, first.Width, first.Height, title)) return null;
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // The monitor is known once the window is open: the window is then fitted to it.
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
