@@ -17,6 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = HostOptions.Parse(args);
+        if (options.BleMotion != null && SimulatedSensors.CheckMotion(options.BleMotion) is { } motionRefused) options.Errors.Add(motionRefused);
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage);
@@ -79,6 +80,7 @@ public static class Program
         try
         {
             Platform.Ble.BleHost.Settings = Platform.Ble.BleHostSettings.FromArgs(args);
+            SimulatedSensors.Register();
             Platform.Ble.BleHost.RegisterDefault();
             if (options.EnvironmentsFile != null) EnvironmentSettings.Current = EnvironmentSettings.Load(options.EnvironmentsFile);
             EmbeddedClinic.StartIfDefault(options.EnvironmentsFile);

@@ -19,7 +19,7 @@ public class OximetryDemoTests
         SessionClock.Now = () => OximetryRig.Start.AddSeconds(host.Rt.RealNow);
         DB.ResetForTests();
         BLEListener.ResetForTests();
-        BleHost.Install(new BleHostSettings { Motion = "still" }, host.Rt);
+        SimulatedSensors.Install(new BleHostSettings { Motion = "still" }, host.Rt);
         try
         {
             Bootstrap.Run();

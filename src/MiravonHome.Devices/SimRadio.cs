@@ -1,8 +1,6 @@
-using Platform.Scenes;
-using System.Collections.Concurrent;
 using System.Diagnostics;
 
-namespace Platform.Ble;
+namespace MiravonHome.Devices;
 
 /// <summary>
 /// The simulated radio behind the BLE plug-in: the adapter, scans, connections and the GATT traffic with the
@@ -11,7 +9,7 @@ namespace Platform.Ble;
 /// Adapter states reported with "OnStatusChanged": 0 idle, 1 busy (a connection in progress), 2 off.
 /// Scan states reported with "SetStatus": 1 idle, 2 scanning, 3 scan complete, 4 scan failed.
 /// </summary>
-public sealed class SimRadio : IDisposable
+public sealed class SimRadio : IRadio, IPluginDownloads
 {
     internal readonly object gate = new();
     private readonly List<VirtualPeripheral> peripherals = new();
@@ -19,12 +17,10 @@ public sealed class SimRadio : IDisposable
     private readonly Dictionary<(string address, string characteristic), byte[]> held = new();
     private readonly HashSet<string> pendingConnections = new();
     private readonly HashSet<string> reportedThisScan = new();
-    private readonly ConcurrentQueue<SentMessage> sent = new();
-    private long dataMessages;
-    public const int MaxKeptMessages = 10000;
+    public const int MaxKeptMessages = RadioOutbox.MaxKept;
 
     /// <summary>How many data notifications were sent so far.</summary>
-    public long DataMessagesSent => Interlocked.Read(ref dataMessages);
+    public long DataMessagesSent => Messages.DataMessagesSent;
     private long timerOrder;
     private double now;
     private double scanStarted;
@@ -32,12 +28,24 @@ public sealed class SimRadio : IDisposable
     private volatile bool threadRunning;
     private Runtime? attachedRuntime;
 
-    public SimRadio(BleHostSettings? settings = null) => Settings = settings ?? new BleHostSettings();
+    public SimRadio(BleHostSettings? settings = null)
+    {
+        Settings = settings ?? new BleHostSettings();
+        Messages = new RadioOutbox(Settings, Log);
+    }
 
     public BleHostSettings Settings { get; }
 
+    public RadioOutbox Messages { get; }
+
     /// <summary>Where messages go; by default the main-thread dispatcher of the current runtime.</summary>
-    public Action<string, string, string>? MessageSink { get; set; }
+    public Action<string, string, string>? MessageSink { get => Messages.Sink; set => Messages.Sink = value; }
+
+    /// <summary>The window's mouse when a simulated sensor follows it; attached to the runtime the radio starts for.</summary>
+    public RaylibMotionInput? MouseInput { get; internal set; }
+    /// <summary>The mouse-driven motion of the simulated sensor, when the motion is "mouse" or "auto".</summary>
+    public PointerJointAngleMotion? PointerMotion { get; internal set; }
+    private Runtime? mouseRuntime;
 
     public double Now { get { lock (gate) return now; } }
     public bool AdapterOn { get; private set; } = true;
@@ -66,7 +74,25 @@ public sealed class SimRadio : IDisposable
     }
 
     /// <summary>The last messages sent (at most <see cref="MaxKeptMessages"/>), in order; tests read it.</summary>
-    public IReadOnlyList<SentMessage> SentMessages => sent.ToArray();
+    public IReadOnlyList<SentMessage> SentMessages => Messages.Kept;
+
+    /// <summary>Moves radio time with the runtime's frames under a stepping clock (tests), on a thread of its own on
+    /// the wall clock otherwise, unless the settings choose.</summary>
+    public void Start(Runtime? runtime)
+    {
+        Messages.Dispatcher = runtime?.Dispatcher;
+        var mode = Settings.ClockMode ?? (runtime == null || runtime.Clock is SteppingClock ? RadioClockMode.Frames : RadioClockMode.Thread);
+        switch (mode)
+        {
+            case RadioClockMode.Frames when runtime != null: AttachTo(runtime); break;
+            case RadioClockMode.Thread: StartThread(); break;
+        }
+        if (MouseInput != null && runtime != null)
+        {
+            MouseInput.Attach(runtime);
+            mouseRuntime = runtime;
+        }
+    }
 
     // ---- time ----
 
@@ -158,23 +184,16 @@ public sealed class SimRadio : IDisposable
         thread = null;
     }
 
-    public void Dispose() => Detach();
+    public void Dispose()
+    {
+        Detach();
+        if (MouseInput != null && mouseRuntime != null) MouseInput.Detach(mouseRuntime);
+        mouseRuntime = null;
+    }
 
     // ---- messages ----
 
-    private void Send(string method, string text)
-    {
-        var target = Settings.MessageTarget(method);
-        sent.Enqueue(new SentMessage(now, target, method, text));
-        // A streaming sensor sends 60 messages a second: keep the recent ones, not a whole session's.
-        while (sent.Count > MaxKeptMessages && sent.TryDequeue(out _)) { }
-        // Data notifications are counted, not written: the log file would otherwise grow by 60 lines a second.
-        if (method == "OnDataReceived") Interlocked.Increment(ref dataMessages);
-        else Log.Write("-> " + target + "." + method + "(" + text + ")");
-        var sink = MessageSink;
-        if (sink != null) sink(target, method, text);
-        else Runtime.CurrentOrNull?.Dispatcher.SendMessage(target, method, text);
-    }
+    private void Send(string method, string text) => Messages.Send(now, method, text);
 
     /// <summary>Sends any message as the plug-in would (malformed texts for tests).</summary>
     public void InjectMessage(string method, string text)

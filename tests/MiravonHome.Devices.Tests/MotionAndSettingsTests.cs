@@ -1,6 +1,6 @@
 using Platform.Ble;
 
-namespace Platform.Tests.Ble;
+namespace MiravonHome.Devices.Tests;
 
 public class MotionAndSettingsTests
 {
@@ -69,11 +69,11 @@ public class LazyInstallTests
         {
             var plugin = new Platform.Android.AndroidJavaClass(QXBTAndroidPlugin.ClassName).CallStatic<Platform.Android.AndroidJavaObject>("getInstance");
             Assert.Same(BleHost.Plugin, plugin.HostObject);
-            Assert.IsType<PolarStrapPeripheral>(Assert.Single(BleHost.Radio!.Peripherals));
+            Assert.IsType<PolarStrapPeripheral>(Assert.Single(SimulatedSensors.Radio!.Peripherals));
             Assert.Equal(new[] { "D4:22:CD:00:9A:01" }, BleHost.Settings.RegisteredSensors);
             plugin.Call("scan");
             rt.Steps(30);
-            Assert.Contains(BleHost.Radio.SentMessages, m => m.Method == "OnNotify" && m.Text == "A0:00:00:00:00:01,Polar H9");
+            Assert.Contains(SimulatedSensors.Radio.SentMessages, m => m.Method == "OnNotify" && m.Text == "A0:00:00:00:00:01,Polar H9");
         }
         finally
         {
@@ -93,8 +93,8 @@ public class MouseMotionTests
         var rt = Platform.Scenes.Runtime.CreateHeadless();
         try
         {
-            BleHost.Install(new BleHostSettings { Motion = motion }, rt);
-            var input = BleHost.MouseInput!;
+            SimulatedSensors.Install(new BleHostSettings { Motion = motion }, rt);
+            var input = SimulatedSensors.MouseInput!;
             Assert.Equal(followsAtStart, input.Active);
             input.Toggle();
             Assert.Equal(!followsAtStart, input.Active);

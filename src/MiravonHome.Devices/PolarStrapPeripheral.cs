@@ -1,4 +1,4 @@
-namespace Platform.Ble;
+namespace MiravonHome.Devices;
 
 /// <summary>
 /// A simulated Polar heart-rate strap with the standard Heart Rate service (a Heart Rate Measurement notification once

@@ -1,7 +1,7 @@
 using Platform.Ble;
 using Platform.Scenes;
 
-namespace Platform.Tests.Ble;
+namespace MiravonHome.Devices.Tests;
 
 public class SimRadioTests
 {
@@ -96,7 +96,7 @@ public class SimRadioTests
         var rt = Runtime.CreateHeadless();
         var settings = new BleHostSettings { Motion = "still", ClockMode = RadioClockMode.Thread, ConnectLatency = 0.01, DefaultMessageTarget = "BLEListener" };
         settings.MessageTargets.Clear();
-        var radio = BleHost.Install(settings, rt)!;
+        var radio = SimulatedSensors.Install(settings, rt)!;
         try
         {
             var rec = new GameObject("BLEListener").AddComponent<MessageRecorder>();

@@ -1,4 +1,4 @@
-namespace Platform.Ble;
+namespace MiravonHome.Devices;
 
 /// <summary>Any function of time.</summary>
 public sealed class ScriptedMotion(Func<double, Quat> trace) : MotionSource

@@ -1,4 +1,4 @@
-namespace Platform.Ble;
+namespace MiravonHome.Devices;
 
 /// <summary>A person's control of a simulated sensor: a joint angle taken from a pointer, switched on and off by a key.</summary>
 public interface IMotionInput

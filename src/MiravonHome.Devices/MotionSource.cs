@@ -1,4 +1,4 @@
-namespace Platform.Ble;
+namespace MiravonHome.Devices;
 
 /// <summary>Where a simulated inertial sensor's orientation comes from: the sensor-frame quaternion at a radio time.</summary>
 public abstract class MotionSource

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Platform.Ble;
 
-namespace Platform.Tests.Ble;
+namespace MiravonHome.Devices.Tests;
 
 public class PeripheralProtocolTests
 {

@@ -1,7 +1,7 @@
 using Platform.Scenes;
 using Raylib_cs;
 
-namespace Platform.Ble;
+namespace MiravonHome.Devices;
 
 /// <summary>
 /// The window's mouse as a motion input: the mouse's height (and, for the pointer games, its place across) in the

@@ -1,4 +1,4 @@
-namespace Platform.Ble;
+namespace MiravonHome.Devices;
 
 /// <summary>
 /// A simulated Viatom O2Ring oximeter. It answers request frames written to its request characteristic with answer

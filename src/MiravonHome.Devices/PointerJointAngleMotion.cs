@@ -1,4 +1,4 @@
-namespace Platform.Ble;
+namespace MiravonHome.Devices;
 
 /// <summary>
 /// A joint angle driven by an <see cref="IMotionInput"/>: the pointer's height maps to

@@ -1,4 +1,4 @@
-namespace Platform.Ble;
+namespace MiravonHome.Devices;
 
 /// <summary>
 /// A simulated Bluetooth LE peripheral: it advertises a name, accepts or refuses connections, exposes GATT services

@@ -1,7 +1,7 @@
 using Platform.Ble;
 using Platform.Scenes;
 
-namespace Platform.Tests.Ble;
+namespace MiravonHome.Devices.Tests;
 
 /// <summary>A component that records the plug-in's messages it receives on its object.</summary>
 internal sealed class MessageRecorder : Component
@@ -43,7 +43,7 @@ internal sealed class BleTestRig : IDisposable
         // Every message to one recorder.
         settings.MessageTargets.Clear();
         settings.DefaultMessageTarget = "BLEListener";
-        Radio = BleHost.Install(settings, Rt)!;
+        Radio = SimulatedSensors.Install(settings, Rt)!;
         Plugin = BleHost.Plugin!;
         Recorder = new GameObject("BLEListener").AddComponent<MessageRecorder>();
         Instance = new Platform.Android.AndroidJavaClass(QXBTAndroidPlugin.ClassName).CallStatic<Platform.Android.AndroidJavaObject>("getInstance");

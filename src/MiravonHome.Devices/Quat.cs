@@ -1,4 +1,4 @@
-namespace Platform.Ble;
+namespace MiravonHome.Devices;
 
 /// <summary>A unit quaternion (w, x, y, z), Hamilton product.</summary>
 public readonly record struct Quat(double W, double X, double Y, double Z)

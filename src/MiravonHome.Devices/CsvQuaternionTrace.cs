@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Platform.Ble;
+namespace MiravonHome.Devices;
 
 /// <summary>
 /// A recorded orientation trace: one quaternion per line, "w,x,y,z" (rows 1/60 s apart) or "t,w,x,y,z" (t in seconds,

@@ -1,4 +1,4 @@
-namespace Platform.Ble;
+namespace MiravonHome.Devices;
 
 /// <summary>
 /// A sensor worn the standard way while standing (face forward), turned by a joint angle in one anatomical plane.

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Platform.Ble;
+namespace MiravonHome.Devices;
 
 /// <summary>
 /// A simulated Xsens DOT: configuration service (device information with the firmware version in bytes 6 to 8,

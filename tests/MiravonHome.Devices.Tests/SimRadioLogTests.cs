@@ -1,6 +1,6 @@
 using Platform.Ble;
 
-namespace Platform.Tests.Ble;
+namespace MiravonHome.Devices.Tests;
 
 public class SimRadioLogTests
 {

@@ -1,7 +1,7 @@
 using Platform.Android;
 using Platform.Ble;
 
-namespace Platform.Tests.Ble;
+namespace MiravonHome.Devices.Tests;
 
 public class JavaBridgeTests
 {
@@ -11,7 +11,7 @@ public class JavaBridgeTests
         using var rig = new BleTestRig();
         var e = Assert.Throws<AndroidJavaException>(() => new AndroidJavaClass("com.example.Nothing"));
         Assert.Contains("ClassNotFoundException", e.Message);
-        BleHost.Install(new BleHostSettings { Enabled = false });
+        SimulatedSensors.Install(new BleHostSettings { Enabled = false });
         Assert.Throws<AndroidJavaException>(() => new AndroidJavaClass(QXBTAndroidPlugin.ClassName));
     }
 
