@@ -44,7 +44,6 @@ try
     rt.Step();
     var radio = (BlueZRadio)BleHost.Install(new BleHostSettings { Backend = BleBackend.BlueZ, BusAddress = bus.Address }, rt)!;
     if (!radio.Started.Wait(TimeSpan.FromSeconds(20))) throw new Exception("the radio did not read BlueZ");
-    Console.Error.WriteLine("started");
     radio.Messages.Keep = false;
     var listener = BLEListener.CreateKept();
     rt.Step();
