@@ -105,7 +105,7 @@ public sealed class BleHostSettings
             string a = args[i];
             string? inline = null;
             int eq = a.IndexOf('=');
-            if (a.StartsWith("--ble-") && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            if (a.StartsWith("--ble") && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
             string Value() => inline ?? (i + 1 < args.Count ? args[++i] : throw new FormatException(a + " needs a value"));
             switch (a)
             {
