@@ -313,7 +313,11 @@ public sealed class BlueZRadio : IRadio
 
     public void StartScan()
     {
-        lock (gate)
+        lock (gate) StartScanLocked();
+    }
+
+    private void StartScanLocked()
+    {
         {
             if (bus == null || adapterPath == null || !powered)
             {

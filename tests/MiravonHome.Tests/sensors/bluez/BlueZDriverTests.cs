@@ -142,6 +142,24 @@ public class BlueZDriverTests
     }
 
     [DBusFact]
+    public void After_the_adapter_was_off_the_registered_dot_is_connected_again_when_it_is_on()
+    {
+        using var f = new BlueZFixture();
+        f.RegisterSensor(f.Dot.Address);
+        f.StartListener();
+        Assert.True(f.StepUntil(() => f.Devices.GetDevice(f.Dot.Address) is XSensDevice, 15));
+        var first = f.Devices.GetDevice(f.Dot.Address);
+        f.Fake!.SetPowered(false);
+        Assert.True(f.StepUntil(() => f.Devices.GetDevice(f.Dot.Address) == null, 2));
+        // Off long enough for the listener's checks to ask for scans that can't run.
+        f.Run(8);
+        Assert.Empty(f.Devices.ConnectedDevices);
+        f.Fake.SetPowered(true);
+        Assert.True(f.StepUntil(() => f.Devices.GetDevice(f.Dot.Address) is XSensDevice, 20));
+        Assert.NotSame(first, f.Devices.GetDevice(f.Dot.Address));
+    }
+
+    [DBusFact]
     public void A_disconnection_asked_by_the_device_list_leaves_it_at_once_and_the_radio_follows()
     {
         using var f = new BlueZFixture();
