@@ -42,6 +42,8 @@ try
     Bootstrap.Run();
     var clock = new SteppedLogicClock();
     LogicClock.Default = clock;
+    // Nobody is signed in: the scene shows the demo clinic's texts, as in the showcase.
+    MiravonHome.Showcase.ExerciseScreens.MainDemoSeed.WriteTranslations();
     GamesChoiceScene.Register(rt.Scenes);
     rt.Scenes.LoadSceneNow(GamesChoiceScene.Name);
     rt.Steps(2);

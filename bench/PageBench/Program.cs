@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using MiravonHome.ExerciseScreens;
+using MiravonHome.Showcase.ExerciseScreens;
 using MiravonHome.Frame;
 using MiravonHome.Sensors;
 using Platform.Android;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MiravonHome.ExerciseScreens.Widgets;
+using MiravonHome.Showcase.ExerciseScreens.Widgets;
 using Platform.Android;
 using Platform.Graphics;
 using Platform.Scenes;

@@ -14,10 +14,10 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--screen" && i + 1 < args.Length) screen = args[++i];
     else scenes.Add(args[i]);
 }
-if (scenes.Count == 0) scenes.AddRange(new[] { "Login", "ScreensDemo", "SensorDemo", "main", "WidgetGallery" });
+if (scenes.Count == 0) scenes.AddRange(new[] { "Login", "ScreensDemo", "SensorDemo", "MainDemo", "WidgetGallery" });
 const double WarmUp = 4;
 
-var program = Path.Combine(AppContext.BaseDirectory, "MiravonHome.dll");
+var program = Path.Combine(AppContext.BaseDirectory, "MiravonHome.Showcase.dll");
 int display = 90 + Environment.ProcessId % 100;
 using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 {screen}x24 -nolisten tcp")
 {

@@ -6,27 +6,36 @@ public static class Program
     private static readonly Color ClearColor = Color.black;
 
     /// <summary>Null when the build has a scene of that name; else the refusal with the scenes it has.</summary>
-    internal static string? UnknownScene(string name)
+    public static string? UnknownScene(string name, ProgramExtras? extras = null)
     {
         var scenes = new SceneRegistry();
         SceneCatalog.RegisterAll(scenes);
+        extras?.RegisterScenes?.Invoke(scenes);
         if (scenes.IsRegistered(name)) return null;
         return "Unknown scene '" + name + "'. Scenes of this build: " + string.Join(", ", scenes.Names.Order(StringComparer.Ordinal));
     }
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, null);
+
+    /// <summary>
+    /// The program's whole run: the product's when <paramref name="extras"/> is null, else the product with the scenes
+    /// and options of a program built on it (the showcase).
+    /// </summary>
+    public static int Run(string[] args, ProgramExtras? extras)
     {
-        var options = HostOptions.Parse(args);
+        var options = HostOptions.Parse(args, extra: extras?.TakeOption);
         if (options.BleMotion != null && SimulatedSensors.CheckMotion(options.BleMotion) is { } motionRefused) options.Errors.Add(motionRefused);
+        string usage = HostOptions.Usage + (extras?.Usage is { Length: > 0 } more ? "\n" + more : "");
         if (options.Help)
         {
-            Console.WriteLine(HostOptions.Usage);
+            Console.WriteLine(usage);
             return 0;
         }
+        if (options.Errors.Count == 0 && extras?.Check != null) options.Errors.AddRange(extras.Check(options.Scene ?? extras.FirstScene ?? SceneCatalog.FirstScene));
         if (options.Errors.Count > 0)
         {
             foreach (var e in options.Errors) Console.Error.WriteLine(e);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(usage);
             return 2;
         }
         Debug.EchoToConsole = true;
@@ -39,7 +48,7 @@ public static class Program
         }
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot);
 
-        if (options.Scene != null && UnknownScene(options.Scene) is { } refusal)
+        if (options.Scene != null && UnknownScene(options.Scene, extras) is { } refusal)
         {
             Console.Error.WriteLine(refusal);
             return 2;
@@ -67,6 +76,9 @@ public static class Program
             // In software every drawn frame costs the processor dearly: a changing screen is drawn 30 times a second.
             if (!window.RendererIsGpu) FrameSkipper.Of(backend)!.MinInterval = TimeSpan.FromSeconds(1.0 / 30);
             runtime = Runtime.Create(new RealClock());
+            // The skipper's minimum interval is timed on the application clock like everything else.
+            var clock = runtime.Clock;
+            FrameSkipper.Of(backend)!.Clock = () => clock.Now;
         }
         Graphics.Backend = backend;
         Platform.Ui.UiSystem.Backend = backend;
@@ -87,18 +99,21 @@ public static class Program
             // A verified update the user chose to install replaces the program folder before anything of it is used.
             MiravonHome.Accounts.DesktopInstaller.ApplyPending(Application.persistentDataPath, AppContext.BaseDirectory);
             Bootstrap.Run();
+            // As the tablet's installer would: the bundles that ship with this program, into the data folder.
+            MiravonHome.Games.PackagedBundles.InstallFromProgram();
             EmbeddedClinic.AfterStartUp();
             // Push messages: the server's push channel, received by the kept handler from the first scene on.
             Platform.Push.PushService.Backend ??= PushMessageHandler.DesktopChannel();
             PushMessageHandler.CreateKept();
             SceneCatalog.RegisterAll(runtime.Scenes);
-            runtime.Scenes.LoadSceneNow(options.Scene ?? SceneCatalog.FirstScene);
+            extras?.RegisterScenes?.Invoke(runtime.Scenes);
+            runtime.Scenes.LoadSceneNow(options.Scene ?? extras?.FirstScene ?? SceneCatalog.FirstScene);
 
             int frames = 0;
             bool? saved = null;
             // Headless frames are exactly 1/60 s of game time each, kept in step with the wall clock: the radio, the
             // HTTP client and the workers run in real time, and game-time waits must not race ahead of them.
-            var wall = System.Diagnostics.Stopwatch.StartNew();
+            var wall = new RealClock();
             while (!runtime.QuitRequested && !backend.CloseRequested)
             {
                 backend.BeginFrame(ClearColor);
@@ -112,7 +127,7 @@ public static class Program
                 if (last) break;
                 if (runtime.Clock is SteppingClock)
                 {
-                    double ahead = runtime.RealNow - wall.Elapsed.TotalSeconds;
+                    double ahead = runtime.RealNow - wall.Now;
                     if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
                 }
             }

@@ -16,9 +16,13 @@ public static class LabirinthBundle
     public const string KnockSound = "sounds/knock.wav";
     public const string RollSound = "sounds/roll.wav";
 
-    public static string Write(string dataDir)
+    /// <summary>Writes the bundle into "LocalAssets/GamesBundles/" of a data folder.</summary>
+    public static string Write(string dataDir) => WriteTo(DataFolder.Bundles(dataDir));
+
+    /// <summary>Writes the bundle into <paramref name="folder"/>.</summary>
+    public static string WriteTo(string folder)
     {
-        var path = Path.Combine(DataFolder.Bundles(dataDir), FileName);
+        var path = Path.Combine(folder, FileName);
         Writer().Save(path);
         return path;
     }

@@ -1,14 +1,16 @@
 using GameBundles;
 
-// Writes the games' bundles into "LocalAssets/GamesBundles/" of a data folder: the one given with --data-dir, or
-// the program's default data folder. The program only reads them.
-string? dataDir = null;
+// Writes the games' bundles: into a folder given with --out (the build puts them beside the program, in
+// assets/GamesBundles/, whence the program installs them into its data folder at start), or into
+// "LocalAssets/GamesBundles/" of a data folder given with --data-dir.
+string? dataDir = null, outDir = null;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--data-dir" && i + 1 < args.Length) dataDir = args[++i];
+    else if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
     else if (args[i] is "--help" or "-h")
     {
-        Console.WriteLine("GameBundles [--data-dir DIR]: writes the games' bundles into DIR/LocalAssets/GamesBundles/ (default: the program's data folder)");
+        Console.WriteLine("GameBundles --out DIR | --data-dir DIR: writes the games' bundles into DIR, or into DIR/LocalAssets/GamesBundles/ of a data folder");
         return 0;
     }
     else
@@ -17,7 +19,11 @@ for (int i = 0; i < args.Length; i++)
         return 2;
     }
 }
-dataDir ??= DataFolder.Default();
-var path = LabirinthBundle.Write(dataDir);
+if ((dataDir == null) == (outDir == null))
+{
+    Console.Error.WriteLine("give one of --out DIR or --data-dir DIR");
+    return 2;
+}
+var path = outDir != null ? LabirinthBundle.WriteTo(outDir) : LabirinthBundle.Write(dataDir!);
 Console.WriteLine("wrote " + path);
 return 0;

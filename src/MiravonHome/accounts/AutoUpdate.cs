@@ -18,13 +18,9 @@ public class AutoUpdate : Component
 
     /// <summary>
     /// The clock a download's progress is timed on, in seconds. The data arrives in real time, so the stall is judged in
-    /// real time; tests that script a silent server time it on the runtime's stepping clock instead.
+    /// the application clock's real seconds; tests that script a silent server time it on the runtime's stepping clock.
     /// </summary>
-    private static readonly Ambient<Func<double>> stallClockValue = new(static () =>
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        return () => watch.Elapsed.TotalSeconds;
-    });
+    private static readonly Ambient<Func<double>> stallClockValue = new(static () => static () => AppClock.RealSeconds);
     public static Func<double> StallClock { get => stallClockValue.Value; set => stallClockValue.Value = value; }
 
     public GameObject? AskUpdate;

@@ -42,27 +42,14 @@ public static class LoginLook
         return go;
     }
 
-    public static GameObject Rect(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var rt = UiFactory.Child(RectTransform.Of(parent), name);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.offsetMin = offsetMin;
-        rt.offsetMax = offsetMax;
-        return rt.gameObject;
-    }
+    public static GameObject Rect(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
+        UiFactory.Anchored(parent, name, anchorMin, anchorMax, offsetMin, offsetMax);
 
-    public static GameObject Fill(GameObject parent, string name) => Rect(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+    public static GameObject Fill(GameObject parent, string name) => UiFactory.Fill(parent, name);
 
     /// <summary>A white card centred on its parent, from <paramref name="min"/> to <paramref name="max"/> around the centre.</summary>
-    public static GameObject Card(GameObject parent, string name, Vector2 min, Vector2 max)
-    {
-        var go = Rect(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), min, max);
-        var img = go.AddComponent<Image>();
-        img.color = Color.white;
-        img.cornerRadius = 24;
-        return go;
-    }
+    public static GameObject Card(GameObject parent, string name, Vector2 min, Vector2 max) =>
+        UiFactory.Card(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), min, max, Color.white);
 
     /// <summary>A full-screen dimmed layer that catches the pointer, with a card on it.</summary>
     public static GameObject Overlay(GameObject parent, string name, Vector2 cardMin, Vector2 cardMax, out GameObject card)
@@ -76,20 +63,8 @@ public static class LoginLook
     public static Text Label(GameObject parent, string name, string key, string fallback, float size, Color color, TextAnchor alignment,
         Vector2 offsetMin, Vector2 offsetMax, Vector2? anchorMin = null, Vector2? anchorMax = null)
     {
-        var go = Rect(parent, name, anchorMin ?? Vector2.Zero, anchorMax ?? Vector2.One, offsetMin, offsetMax);
-        var text = go.AddComponent<Text>();
-        text.fontSize = size;
-        text.color = color;
-        text.alignment = alignment;
-        text.raycastTarget = false;
+        var text = UiText.Label(parent, name, key, size, color, alignment, anchorMin ?? Vector2.Zero, anchorMax ?? Vector2.One, offsetMin, offsetMax, fallback);
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        text.text = fallback;
-        if (key.Length > 0)
-        {
-            var t = go.AddComponent<Translation>();
-            t.code = key;
-            t.noasset_tr = fallback;
-        }
         return text;
     }
 

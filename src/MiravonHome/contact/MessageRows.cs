@@ -25,8 +25,8 @@ public static class MessageRows
                 var bg = body.AddComponent<Image>();
                 bg.color = Color.white;
                 bg.cornerRadius = 24;
-                Child(body, "Text", new Vector2(-40, 18), new Vector2(900, 80), 32, MiravonHome.Results.ResultsLook.Ink);
-                Child(body, "DateText", new Vector2(-40, -44), new Vector2(900, 40), 28, MiravonHome.Results.ResultsLook.Muted);
+                RowText(body, "Text", new Vector2(-40, 18), new Vector2(900, 80), 32, MiravonHome.Results.ResultsLook.Ink);
+                RowText(body, "DateText", new Vector2(-40, -44), new Vector2(900, 40), 28, MiravonHome.Results.ResultsLook.Muted);
                 var mark = new GameObject("UnreadImageFeedback");
                 mark.transform.SetParent(body.transform, false);
                 var mrt = RectTransform.Of(mark);
@@ -50,7 +50,8 @@ public static class MessageRows
             });
     }
 
-    private static void Child(GameObject parent, string name, Vector2 pos, Vector2 size, float fontSize, Color color)
+    /// <summary>One text of a message row: a left-aligned block of <paramref name="size"/> that wraps and cuts what does not fit.</summary>
+    private static void RowText(GameObject parent, string name, Vector2 pos, Vector2 size, float fontSize, Color color)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent.transform, false);

@@ -206,7 +206,7 @@ public class SurveilCreator : Component
         sentQuestionnaire = surveil?.questionnaire_id ?? 0;
         var body = MiravonHome.Accounts.SignInProtocol.Body(
             ("questionnaire_id", sentQuestionnaire.ToString(CultureInfo.InvariantCulture)),
-            ("answers_date", DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)),
+            ("answers_date", AppClock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)),
             ("answers", AnswersText()));
         string url = AnswersUrl();
         StartRoutine(new Post(User.email ?? "").do_call(url, body, r => OnAnswersSent(r, url, body), this, -1));

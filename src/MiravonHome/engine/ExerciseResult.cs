@@ -32,18 +32,21 @@ public static class ExerciseResult
     /// <summary>The side key of "bonus_exercises": the side's name when the exercise shows its side, else "BOTH".</summary>
     public static string BonusSide(Activity a) => a.showSide ? a.side.ToString() : "BOTH";
 
+    /// <summary>The fields a repetition or balance result body opens with: who, when, which session and exercise, how long, where.</summary>
+    private static ResultBody BiofeedbackHead(Activity e, string session_id) => new ResultBody()
+        .Text("patient_id", User.id)
+        .Text("execution_date", Today)
+        .Text("session_id", session_id)
+        .Text("code", e.name)
+        .Int("duration", Round(e.time))
+        .Int("is_home", IsHome ? 1 : 0);
+
     public static string RepetitionBody(RepetitionExercise e, Activity act, string session_id)
     {
         var logic = e.rtLogic;
         bool counted = e.skipped || (logic != null && logic.doneAcquiring);
         float xp = logic?.Xp() ?? 0;
-        return new ResultBody()
-            .Text("patient_id", User.id)
-            .Text("execution_date", Today)
-            .Text("session_id", session_id)
-            .Text("code", e.name)
-            .Int("duration", Round(e.time))
-            .Int("is_home", IsHome ? 1 : 0)
+        return BiofeedbackHead(e, session_id)
             .Int("repetitions_todo", e.repetitions)
             .Int("repetitions_done", (logic as AdaptiveLogic)?.adaptive_repetitions ?? 0)
             .Float("score", counted && float.IsFinite(xp) ? xp * 100 : 0)
@@ -68,13 +71,7 @@ public static class ExerciseResult
         bool counted = e.skipped || (logic != null && logic.doneAcquiring);
         if (e.dataParams.Length < 2)
             throw new InvalidOperationException("The balance exercise " + e.name + " has no second angle to report");
-        return new ResultBody()
-            .Text("patient_id", User.id)
-            .Text("execution_date", Today)
-            .Text("session_id", session_id)
-            .Text("code", e.name)
-            .Int("duration", Round(e.time))
-            .Int("is_home", IsHome ? 1 : 0)
+        return BiofeedbackHead(e, session_id)
             .Int("mean_distance", logic?.meanDist ?? 0)
             .Float("score", counted ? (logic?.quality ?? 0) * 100 : 0)
             .Text("sequence_code", act.name)
@@ -130,45 +127,35 @@ public static class ExerciseResult
     /// <summary>Records a repetition exercise's result: its body queued for "rep_result", its row and its best score.</summary>
     public static void SendRepetition(RepetitionExercise e, Activity act, string session_id)
     {
-        var body = RepetitionBody(e, act, session_id);
-        var url = Helper.ActualUrl(Path("rep_result"));
-        var row = ResultRow(e, e.GetExperienceValue(), F(e.maximal));
-        DB.Instance.RunInTransaction(() =>
-        {
-            DB.Instance.Insert("patients_results", row, false);
-            addBonusExer(e);
-            if (e.bonusSequence) Debug.Log("Need to save the bonus Exercise's results");
-            BufferedRequestsMgr.Add(url, body, null);
-        });
+        Record(e, "rep_result", RepetitionBody(e, act, session_id), ResultRow(e, e.GetExperienceValue(), F(e.maximal)), keepsBest: true);
         var runner = Runner;
         if (runner?.currActivity != null) runner.currActivity.pain = 0;
         if (runner?.nextActivity != null) runner.nextActivity.pain = 0;
     }
 
     /// <summary>Records a balance exercise's result: its body queued for "bal_result", its row and its best score.</summary>
-    public static void SendStability(StabilityExercise e, Activity act, string session_id)
-    {
-        var body = StabilityBody(e, act, session_id);
-        var url = Helper.ActualUrl(Path("bal_result"));
-        var row = ResultRow(e, e.GetExperienceValue(), I(e.rtLogic?.meanDist ?? 0));
-        DB.Instance.RunInTransaction(() =>
-        {
-            DB.Instance.Insert("patients_results", row, false);
-            addBonusExer(e);
-            if (e.bonusSequence) Debug.Log("Need to save the bonus Exercise's results");
-            BufferedRequestsMgr.Add(url, body, null);
-        });
-    }
+    public static void SendStability(StabilityExercise e, Activity act, string session_id) =>
+        Record(e, "bal_result", StabilityBody(e, act, session_id), ResultRow(e, e.GetExperienceValue(), I(e.rtLogic?.meanDist ?? 0)), keepsBest: true);
 
     /// <summary>Records the jump test's result: its body queued for "activity_jump_result" and its row.</summary>
-    public static void SendJump(DynamicExercise e, Activity act, string session_id)
+    public static void SendJump(DynamicExercise e, Activity act, string session_id) =>
+        Record(e, "activity_jump_result", JumpBody(e, act, session_id), ResultRow(e, e.GetResultValue(), F(e.rtLogic?.time ?? 0)), keepsBest: false);
+
+    /// <summary>
+    /// Stores the result row, the best score when the kind keeps one, and the body queued for the server's
+    /// <paramref name="endpoint"/> in one transaction, so that a failure leaves none of them behind.
+    /// </summary>
+    private static void Record(Activity e, string endpoint, string body, Dictionary<string, string> row, bool keepsBest)
     {
-        var body = JumpBody(e, act, session_id);
-        var url = Helper.ActualUrl(Path("activity_jump_result"));
-        var row = ResultRow(e, e.GetResultValue(), F(e.rtLogic?.time ?? 0));
+        var url = Helper.ActualUrl(Path(endpoint));
         DB.Instance.RunInTransaction(() =>
         {
             DB.Instance.Insert("patients_results", row, false);
+            if (keepsBest)
+            {
+                addBonusExer(e);
+                if (e.bonusSequence) Debug.Log("Need to save the bonus Exercise's results");
+            }
             BufferedRequestsMgr.Add(url, body, null);
         });
     }

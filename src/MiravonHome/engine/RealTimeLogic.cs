@@ -240,10 +240,10 @@ public abstract class RealTimeLogic : SensorLogic
         if (run == null || !run.active || signal == null) return;
         int target = signal.Count;
         if (Volatile.Read(ref takenCount) - target >= 0) return;
-        long deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(frameHandOverMs * System.Diagnostics.Stopwatch.Frequency / 1000);
+        double deadline = AppClock.RealSeconds + frameHandOverMs / 1000.0;
         // The spin yields now and then: on a busy machine the worker may be waiting for this very processor.
         var spin = new SpinWait();
-        while (run.active && Volatile.Read(ref takenCount) - target < 0 && System.Diagnostics.Stopwatch.GetTimestamp() < deadline)
+        while (run.active && Volatile.Read(ref takenCount) - target < 0 && AppClock.RealSeconds < deadline)
             spin.SpinOnce(-1);
     }
 

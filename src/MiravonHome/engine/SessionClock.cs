@@ -1,8 +1,7 @@
 namespace MiravonHome.Engine;
 
-/// <summary>The local time the session engine reads for dates, ids and time stamps; tests set it.</summary>
+/// <summary>The local time the session engine reads for dates, ids and time stamps: the application clock's.</summary>
 public static class SessionClock
 {
-    private static readonly Ambient<Func<DateTime>> now = new(static () => () => DateTime.Now);
-    public static ref Func<DateTime> Now => ref now.Value;
+    public static DateTime Now() => AppClock.Now;
 }

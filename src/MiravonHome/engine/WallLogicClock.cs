@@ -1,13 +1,18 @@
-using System.Diagnostics;
-
 namespace MiravonHome.Engine;
 
-/// <summary>Monotonic wall time (a change of the device's clock does not jump a logic's time); worker threads.</summary>
+/// <summary>
+/// Monotonic time (a change of the device's clock does not jump a logic's time) for logics on worker threads that
+/// really wait: the application clock's real seconds (<see cref="AppClock.RealSeconds"/>), since a thread that
+/// really sleeps cannot wait on a time that only frames move.
+/// </summary>
 public sealed class WallLogicClock : LogicClock
 {
-    private static readonly double TicksPerStopwatchTick = (double)TimeSpan.TicksPerSecond / Stopwatch.Frequency;
+    private readonly IClock? source;
 
-    public override long NowTicks => (long)(Stopwatch.GetTimestamp() * TicksPerStopwatchTick);
+    /// <summary>A clock on <paramref name="source"/>, or on the application clock when none is given.</summary>
+    public WallLogicClock(IClock? source = null) => this.source = source;
+
+    public override long NowTicks => (long)((source?.Now ?? AppClock.RealSeconds) * TicksPerSecond);
 
     public override bool Threaded => true;
 

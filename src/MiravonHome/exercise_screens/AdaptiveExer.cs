@@ -158,19 +158,7 @@ public abstract partial class AdaptiveExer : BiofeedbackPage
     public override void stopExer()
     {
         Base.instance?.audioMex?.reset();
-        if (IsTutorial)
-        {
-            Base.instance?.videoMgr?.stop();
-            LoadTutorialVideo(false, true);
-            Show("StartButton", true);
-            PlayTutorialVoice(false);
-        }
-        else if (IsExercise)
-        {
-            currActivity?.reset(aMgr?.currSetIndex ?? 0);
-            Show("StartButton", true);
-            mFsm.changeState(mStates[TutorialKey]);
-        }
+        BackToTutorial(stopActivity: false);
         if (this is RepetitionPage) QualityArrow()?.Reset();
         base.stopExer();
     }

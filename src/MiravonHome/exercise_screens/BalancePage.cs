@@ -176,21 +176,11 @@ public class BalancePage : BiofeedbackPage
         sagGraph?.reset();
         wasPaused = true;
         RestorePointer();
-        if (IsTutorial)
+        BackToTutorial(stopActivity: false, () =>
         {
-            Base.instance?.videoMgr?.stop();
-            LoadTutorialVideo(false, true);
-            Show("StartButton", true);
-            PlayTutorialVoice(false);
-        }
-        else if (IsExercise)
-        {
-            currActivity?.reset(aMgr?.currSetIndex ?? 0);
-            Show("StartButton", true);
             frontSlider?.setPosition(0, false, 0);
             sagSlider?.setPosition(0, false, 0);
-            mFsm.changeState(mStates[TutorialKey]);
-        }
+        });
         base.stopExer();
     }
 

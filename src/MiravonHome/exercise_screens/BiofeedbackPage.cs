@@ -583,6 +583,16 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
     public virtual void onRestart()
     {
         Base.instance?.audioMex?.reset();
+        BackToTutorial(stopActivity: true);
+    }
+
+    /// <summary>
+    /// Takes the page back to before the exercise: in the tutorial the video starts again with the start button and
+    /// the voice; during the exercise the running set is reset (stopped first when asked), the start button comes back,
+    /// <paramref name="beforeTutorial"/> clears what the page showed, and the page returns to the tutorial state.
+    /// </summary>
+    protected void BackToTutorial(bool stopActivity, Action? beforeTutorial = null)
+    {
         if (IsTutorial)
         {
             Video?.stop();
@@ -592,9 +602,10 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
         }
         else if (IsExercise)
         {
-            currActivity?.stop(true);
+            if (stopActivity) currActivity?.stop(true);
             currActivity?.reset(aMgr?.currSetIndex ?? 0);
             Show("StartButton", true);
+            beforeTutorial?.Invoke();
             mFsm.changeState(mStates[TutorialKey]);
         }
     }

@@ -21,7 +21,7 @@ public static class BiofeedbackPageBuilder
     private static readonly Color Plot = Color.FromBytes(247, 249, 252);
     private const float M = 64, Top = 160, Bottom = 936;
 
-    private static Color Accent => WidgetGalleryScene.Strong;
+    private static Color Accent => Theme.strongColor;
 
     /// <summary>The menu "BiofeedbackMenu" under <paramref name="parent"/>, inactive until the GUI manager shows it.</summary>
     public static RectTransform Menu(RectTransform parent)
@@ -75,15 +75,15 @@ public static class BiofeedbackPageBuilder
         var exercise = ExerciseLayer(root, out var content);
 
         var card = Card(content, "graphCard", new Vector2(M, -Top), new Vector2(1280, Bottom - Top - 24));
-        var stripes = Box(card, "stripes", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var stripes = UiFactory.Box(card, "stripes", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         stripes.offsetMin = new Vector2(24, 24); stripes.offsetMax = new Vector2(-24, -24);
         var stripesImg = stripes.gameObject.AddComponent<Image>();
         stripesImg.color = Plot; stripesImg.cornerRadius = 16; stripesImg.raycastTarget = false;
-        var clip = Box(stripes, "graphClip", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var clip = UiFactory.Box(stripes, "graphClip", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         clip.gameObject.AddComponent<RectMask2D>();
         float h = Bottom - Top - 24 - 48;
 
-        var curve = Box(clip, "GraphTarget", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, h), Vector2.Zero);
+        var curve = UiFactory.Box(clip, "GraphTarget", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, h), Vector2.Zero);
         curve.gameObject.AddComponent<GraphBuilder>();
         var mesh = curve.gameObject.AddComponent<MeshGraphic>();
         mesh.raycastTarget = false;
@@ -93,47 +93,44 @@ public static class BiofeedbackPageBuilder
         var gm = curve.gameObject.AddComponent<GraphManager>();
         gm.graphWidth = 56; gm.spacing = 4; gm.slide = true;
 
-        var host = Box(clip, "workGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, h), Vector2.Zero);
-        Label(host, "LabelMax", "", 24, Muted, TextAnchor.UpperLeft);
-        Label(host, "LabelMin", "", 24, Muted, TextAnchor.LowerLeft);
+        var host = UiFactory.Box(clip, "workGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, h), Vector2.Zero);
+        UiFactory.Label(host, "LabelMax", "", 24, Muted, TextAnchor.UpperLeft);
+        UiFactory.Label(host, "LabelMin", "", 24, Muted, TextAnchor.LowerLeft);
         var graph = host.gameObject.AddComponent<Graph>();
         graph.m_LowColor = Ink; graph.m_HighColor = Ink; graph.m_AvgLineColor = Muted;
         graph.smoothnes = 0.2f; graph.m_LineThickness = 10; graph.slide = true;
 
-        var now = Box(clip, "now", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(4, 0), Vector2.Zero);
+        var now = UiFactory.Box(clip, "now", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(4, 0), Vector2.Zero);
         now.gameObject.AddComponent<Image>().color = Track;
-        var knob = Box(clip, "slider1", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(56, 56), Vector2.Zero);
+        var knob = UiFactory.Box(clip, "slider1", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(56, 56), Vector2.Zero);
         var knobImg = knob.gameObject.AddComponent<ShapeGraphic>();
         knobImg.shape = ShapeGraphic.Shape.Circle; knobImg.color = Accent; knobImg.outlineThickness = 6; knobImg.outlineColor = Color.white;
         knobImg.raycastTarget = false;
         knob.gameObject.AddComponent<RectSlider>().slideDirection = new Vector2(0, 1);
 
         // the range recording overlay over the graph card
-        var rec = Box(root, "AdaptiveBorderRep", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(1280, Bottom - Top - 24), new Vector2(M, -Top));
+        var rec = UiFactory.Box(root, "AdaptiveBorderRep", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(1280, Bottom - Top - 24), new Vector2(M, -Top));
         CalibCard(rec, "CalibIMG");
-        var line = Box(rec, "AdaptiveLineRep", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-48, 6), Vector2.Zero);
+        var line = UiFactory.Box(rec, "AdaptiveLineRep", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-48, 6), Vector2.Zero);
         var lineImg = line.gameObject.AddComponent<Image>();
         lineImg.color = Accent; lineImg.raycastTarget = false;
         var angle = Pill(line, "AdaptiveAngleRep", new Vector2(1, 0.5f), new Vector2(-16, 36), new Vector2(200, 72), Accent, "", 40, new Vector2(1, 0.5f));
         angle.alignment = TextAnchor.MiddleCenter;
-        var last = Label(line, "AdaptiveLastTimeRep", "", 28, Accent, TextAnchor.LowerRight, bold: true);
-        Place(last.rectTransform, new Vector2(1, 0.5f), new Vector2(-232, 12), new Vector2(420, 40), new Vector2(1, 0));
+        var last = UiFactory.Label(line, "AdaptiveLastTimeRep", "", 28, Accent, TextAnchor.LowerRight, bold: true);
+        UiFactory.Place(last.rectTransform, new Vector2(1, 0.5f), new Vector2(-232, 12), new Vector2(420, 40), new Vector2(1, 0));
         Translate(last, "LAST_TIME");
-        var border = Box(rec, "Border", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var border = UiFactory.Box(rec, "Border", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var borderImg = border.gameObject.AddComponent<ShapeGraphic>();
         borderImg.fill = false; borderImg.cornerRadius = 24; borderImg.outlineThickness = 8; borderImg.outlineColor = Accent; borderImg.raycastTarget = false;
         rec.gameObject.SetActive(false);
 
         // counts, sets and quality at the right
         var corner = Corner(content, Bottom - Top - 24);
-        var repLabel = Label(corner, "repLabel", "REPETITIONS", 32, Muted, TextAnchor.UpperCenter, bold: true);
-        Place(repLabel.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(448, 40), new Vector2(0.5f, 1));
+        var repLabel = UiFactory.Label(corner, "repLabel", "REPETITIONS", 32, Muted, TextAnchor.UpperCenter, bold: true);
+        UiFactory.Place(repLabel.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(448, 40), new Vector2(0.5f, 1));
         Sonar(corner, "sonarObj", new Vector2(0, -88), 300);
-        var series = Box(corner, "seriesCont", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(448, 64), new Vector2(0, -412));
-        var setLabel = Label(series, "setLabel", "SETS:", 32, Muted, TextAnchor.MiddleLeft, bold: true);
-        Place(setLabel.rectTransform, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(160, 48), new Vector2(0, 0.5f));
-        SetMarkers(series, "stateCircles", new Vector2(80, 0));
-        var quality = Box(corner, "QualityText", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(400, 200), new Vector2(0, 32));
+        var series = SetsRow(corner);
+        var quality = UiFactory.Box(corner, "QualityText", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(400, 200), new Vector2(0, 32));
         QualityArrow(quality);
 
         TimeBar(content, out _);
@@ -146,6 +143,16 @@ public static class BiofeedbackPageBuilder
         return page;
     }
 
+    /// <summary>The row "seriesCont" of the corner card: "SETS:" and a marker for every set.</summary>
+    private static RectTransform SetsRow(RectTransform corner)
+    {
+        var series = UiFactory.Box(corner, "seriesCont", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(448, 64), new Vector2(0, -412));
+        var setLabel = UiFactory.Label(series, "setLabel", "SETS:", 32, Muted, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.Place(setLabel.rectTransform, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(160, 48), new Vector2(0, 0.5f));
+        SetMarkers(series, "stateCircles", new Vector2(80, 0));
+        return series;
+    }
+
     public static BalancePage Balance(RectTransform menu)
     {
         var root = PageRoot(menu, BalancePage.PageName);
@@ -154,21 +161,21 @@ public static class BiofeedbackPageBuilder
 
         var card = Card(content, "balanceCard", new Vector2(M, -Top), new Vector2(1280, Bottom - Top - 24));
         float s = 640;
-        var be = Box(card, "bullsEye", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(s, s), new Vector2(0, -16));
+        var be = UiFactory.Box(card, "bullsEye", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(s, s), new Vector2(0, -16));
         var beImg = be.gameObject.AddComponent<ShapeGraphic>();
         beImg.shape = ShapeGraphic.Shape.Circle; beImg.color = Color.FromBytes(236, 240, 246); beImg.raycastTarget = false;
         foreach (var f in new[] { 0.75f, 0.5f })
         {
-            var ring = Box(be, "ring" + f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(s * f, s * f), Vector2.Zero);
+            var ring = UiFactory.Box(be, "ring" + f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(s * f, s * f), Vector2.Zero);
             var g = ring.gameObject.AddComponent<ShapeGraphic>();
             g.shape = ShapeGraphic.Shape.Circle; g.fill = false; g.outlineThickness = 3; g.outlineColor = Color.FromBytes(196, 206, 220); g.raycastTarget = false;
         }
-        var area = Box(be, "area", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(8, 8), Vector2.Zero);
+        var area = UiFactory.Box(be, "area", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(8, 8), Vector2.Zero);
         var areaImg = area.gameObject.AddComponent<Image>();
         areaImg.cornerRadius = 400; areaImg.raycastTarget = false;
         foreach (var (n, size) in new[] { ("crossH", new Vector2(s, 3)), ("crossV", new Vector2(3, s)) })
-            Box(be, n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, Vector2.Zero).gameObject.AddComponent<Image>().color = Color.FromBytes(196, 206, 220);
-        var pointer = Box(be, "pointer", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(72, 72), Vector2.Zero);
+            UiFactory.Box(be, n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, Vector2.Zero).gameObject.AddComponent<Image>().color = Color.FromBytes(196, 206, 220);
+        var pointer = UiFactory.Box(be, "pointer", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(72, 72), Vector2.Zero);
         var pImg = pointer.gameObject.AddComponent<Image>();
         pImg.cornerRadius = 36; pImg.raycastTarget = false;
         var bulls = be.gameObject.AddComponent<BullsEye>();
@@ -177,30 +184,27 @@ public static class BiofeedbackPageBuilder
         bulls.forcedLimit = true;
 
         // the two angle traces: the frontal one along the bottom, the sagittal one up the left side
-        var froClip = Box(card, "frontClip", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-48, 88), new Vector2(0, 24));
+        var froClip = UiFactory.Box(card, "frontClip", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-48, 88), new Vector2(0, 24));
         froClip.gameObject.AddComponent<RectMask2D>();
-        var froHost = Box(froClip, "frontGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, 88), Vector2.Zero);
+        var froHost = UiFactory.Box(froClip, "frontGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, 88), Vector2.Zero);
         TraceGraph(froHost, "front", new Vector2(-1, 0));
-        var froSlider = Box(froClip, "slider1", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), Vector2.Zero);
+        var froSlider = UiFactory.Box(froClip, "slider1", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), Vector2.Zero);
         Dot(froSlider);
         froSlider.gameObject.AddComponent<RectSlider>().slideDirection = new Vector2(0, 1);
-        var sagClip = Box(card, "sagClip", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(88, -160), new Vector2(24, 40));
+        var sagClip = UiFactory.Box(card, "sagClip", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(88, -160), new Vector2(24, 40));
         sagClip.gameObject.AddComponent<RectMask2D>();
-        var sagHost = Box(sagClip, "sagGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(88, 600), Vector2.Zero);
+        var sagHost = UiFactory.Box(sagClip, "sagGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(88, 600), Vector2.Zero);
         TraceGraph(sagHost, "sag", new Vector2(0, 1));
-        var sagSlider = Box(sagClip, "slider2", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), Vector2.Zero);
+        var sagSlider = UiFactory.Box(sagClip, "slider2", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), Vector2.Zero);
         Dot(sagSlider);
         sagSlider.gameObject.AddComponent<RectSlider>().slideDirection = new Vector2(0, 1);
 
         var corner = Corner(content, Bottom - Top - 24);
-        var hold = Label(corner, "holdLabel", "", 40, Ink, TextAnchor.UpperCenter, bold: true);
-        Place(hold.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(448, 120), new Vector2(0.5f, 1));
+        var hold = UiFactory.Label(corner, "holdLabel", "", 40, Ink, TextAnchor.UpperCenter, bold: true);
+        UiFactory.Place(hold.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(448, 120), new Vector2(0.5f, 1));
         hold.horizontalOverflow = HorizontalWrapMode.Wrap;
         Translate(hold, "KEEP_POSITION");
-        var series = Box(corner, "seriesCont", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(448, 64), new Vector2(0, -412));
-        var setLabel = Label(series, "setLabel", "SETS:", 32, Muted, TextAnchor.MiddleLeft, bold: true);
-        Place(setLabel.rectTransform, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(160, 48), new Vector2(0, 0.5f));
-        SetMarkers(series, "stateCircles", new Vector2(80, 0));
+        var series = SetsRow(corner);
 
         CalibCard(root, "CalibIMGBalance", 420).gameObject.SetActive(false);
         TimeBar(content, out _);
@@ -217,14 +221,14 @@ public static class BiofeedbackPageBuilder
         var root = PageRoot(menu, MovementPage.PageName);
         Tutorial(root);
         ExerciseLayer(root, out var content);
-        var card = Box(content, "moveCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(960, 280), new Vector2(0, 40));
+        var card = UiFactory.Box(content, "moveCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(960, 280), new Vector2(0, 40));
         var cardImg = card.gameObject.AddComponent<Image>();
         cardImg.color = CardColor; cardImg.cornerRadius = 24; cardImg.raycastTarget = false;
-        var move = Label(card, "moveLabel", "", 56, Ink, TextAnchor.MiddleCenter, bold: true);
+        var move = UiFactory.Label(card, "moveLabel", "", 56, Ink, TextAnchor.MiddleCenter, bold: true);
         move.rectTransform.Stretch();
         move.horizontalOverflow = HorizontalWrapMode.Wrap;
         Translate(move, "DO_MOVE");
-        var res = Box(root, "resSprite", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(320, 320), Vector2.Zero);
+        var res = UiFactory.Box(root, "resSprite", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(320, 320), Vector2.Zero);
         var resImg = res.gameObject.AddComponent<Image>();
         resImg.preserveAspect = true; resImg.raycastTarget = false;
         res.gameObject.SetActive(false);
@@ -251,27 +255,27 @@ public static class BiofeedbackPageBuilder
 
     private static void Tutorial(RectTransform root)
     {
-        var t = Box(root, "tutorial", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var header = Box(t, "header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 128), Vector2.Zero);
+        var t = UiFactory.Box(root, "tutorial", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var header = UiFactory.Box(t, "header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 128), Vector2.Zero);
         var headerImg = header.gameObject.AddComponent<Image>();
         headerImg.color = Accent; headerImg.raycastTarget = false;
-        var mask = Box(header, "frameMask", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1), new Vector2(0, 8), Vector2.Zero);
+        var mask = UiFactory.Box(header, "frameMask", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1), new Vector2(0, 8), Vector2.Zero);
         mask.gameObject.AddComponent<Image>().color = Theme.secondaryColor;
-        var title = Label(header, "title", "", 56, Color.white, TextAnchor.MiddleLeft, bold: true);
-        Place(title.rectTransform, new Vector2(0, 0.5f), new Vector2(M, 0), new Vector2(1200, 72), new Vector2(0, 0.5f));
+        var title = UiFactory.Label(header, "title", "", 56, Color.white, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.Place(title.rectTransform, new Vector2(0, 0.5f), new Vector2(M, 0), new Vector2(1200, 72), new Vector2(0, 0.5f));
         Translate(title, "EXERCISE");
 
-        var bar = Box(t, "startBar", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-2 * M, 176), new Vector2(0, M));
+        var bar = UiFactory.Box(t, "startBar", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-2 * M, 176), new Vector2(0, M));
         var barImg = bar.gameObject.AddComponent<Image>();
         barImg.color = CardColor; barImg.cornerRadius = 24; barImg.raycastTarget = false;
-        var label = Label(bar, "exerStartLabel", "", 40, Ink, TextAnchor.MiddleLeft, bold: true);
-        Place(label.rectTransform, new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(1200, 120), new Vector2(0, 0.5f));
+        var label = UiFactory.Label(bar, "exerStartLabel", "", 40, Ink, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.Place(label.rectTransform, new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(1200, 120), new Vector2(0, 0.5f));
         label.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var start = Box(bar, "StartButton", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(400, 112), new Vector2(-32, 0));
+        var start = UiFactory.Box(bar, "StartButton", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(400, 112), new Vector2(-32, 0));
         var startImg = start.gameObject.AddComponent<Image>();
         startImg.color = Accent; startImg.cornerRadius = 56;
         start.gameObject.AddComponent<Button>();
-        var play = Box(start, "playIcon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(48, 48), Vector2.Zero);
+        var play = UiFactory.Box(start, "playIcon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(48, 48), Vector2.Zero);
         var tri = play.gameObject.AddComponent<SvgImage>();
         tri.raycastTarget = false;
         tri.LoadSvg("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 48 48'><path d='M12 6 L42 24 L12 42 Z' fill='white'/></svg>");
@@ -280,12 +284,12 @@ public static class BiofeedbackPageBuilder
 
     private static RectTransform ExerciseLayer(RectTransform root, out RectTransform content)
     {
-        var e = Box(root, "exercise", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        content = Box(e, "content", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var shade = Box(root, "shade", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 144), Vector2.Zero);
+        var e = UiFactory.Box(root, "exercise", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        content = UiFactory.Box(e, "content", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var shade = UiFactory.Box(root, "shade", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 144), Vector2.Zero);
         var shadeImg = shade.gameObject.AddComponent<Image>();
         shadeImg.color = new Color(0.1f, 0.12f, 0.16f, 0.55f); shadeImg.raycastTarget = false;
-        var doMove = Label(shade, "shadeText", "", 40, Color.white, TextAnchor.MiddleCenter, bold: true);
+        var doMove = UiFactory.Label(shade, "shadeText", "", 40, Color.white, TextAnchor.MiddleCenter, bold: true);
         doMove.rectTransform.Stretch();
         Translate(doMove, "DO_MOVE");
         shade.gameObject.SetActive(false);
@@ -296,13 +300,13 @@ public static class BiofeedbackPageBuilder
     /// <summary>The card at the right; its holder "rightUpCorner" spans the page, so that its anchored position (0, 0) is the card's place.</summary>
     private static RectTransform Corner(RectTransform content, float height)
     {
-        var holder = Box(content, "rightUpCorner", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var holder = UiFactory.Box(content, "rightUpCorner", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         return Card(holder, "cornerCard", new Vector2(M + 1280 + 32, -Top), new Vector2(1920 - 2 * M - 1280 - 32, height));
     }
 
     private static RectTransform Card(RectTransform parent, string name, Vector2 pos, Vector2 size)
     {
-        var c = Box(parent, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), size, pos);
+        var c = UiFactory.Box(parent, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), size, pos);
         var bg = c.gameObject.AddComponent<Image>();
         bg.color = CardColor; bg.cornerRadius = 24; bg.raycastTarget = false;
         return c;
@@ -311,17 +315,17 @@ public static class BiofeedbackPageBuilder
     /// <summary>The calibration card: its countdown and its instruction ("TAKE_POSITION", "KEEP_POSITION", "DO_MOVE").</summary>
     private static RectTransform CalibCard(RectTransform parent, string name, float y = 130)
     {
-        var c = Box(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(880, 240), new Vector2(0, y));
+        var c = UiFactory.Box(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(880, 240), new Vector2(0, y));
         var bg = c.gameObject.AddComponent<Image>();
         bg.color = Color.white; bg.cornerRadius = 24; bg.raycastTarget = false;
-        var cd = Box(c, "CountDownImage", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(176, 176), new Vector2(32, 0));
+        var cd = UiFactory.Box(c, "CountDownImage", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(176, 176), new Vector2(32, 0));
         var disc = cd.gameObject.AddComponent<ShapeGraphic>();
         disc.shape = ShapeGraphic.Shape.Circle; disc.color = Accent; disc.raycastTarget = false;
-        var num = Label(cd, name + "Count", "", 80, Color.white, TextAnchor.MiddleCenter, bold: true);
+        var num = UiFactory.Label(cd, name + "Count", "", 80, Color.white, TextAnchor.MiddleCenter, bold: true);
         num.rectTransform.Stretch();
         cd.gameObject.AddComponent<SkipCountdown>().countdown = num;
-        var text = Label(c, "CalibText", "", 40, Ink, TextAnchor.MiddleLeft, bold: true);
-        Place(text.rectTransform, new Vector2(0, 0.5f), new Vector2(240, 0), new Vector2(600, 200), new Vector2(0, 0.5f));
+        var text = UiFactory.Label(c, "CalibText", "", 40, Ink, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.Place(text.rectTransform, new Vector2(0, 0.5f), new Vector2(240, 0), new Vector2(600, 200), new Vector2(0, 0.5f));
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
         Translate(text, "TAKE_POSITION");
         return c;
@@ -329,23 +333,23 @@ public static class BiofeedbackPageBuilder
 
     private static void Sonar(RectTransform parent, string name, Vector2 pos, float s)
     {
-        var holder = Box(parent, name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(s, s), pos);
-        var rings = Box(holder, "sonar", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var holder = UiFactory.Box(parent, name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(s, s), pos);
+        var rings = UiFactory.Box(holder, "sonar", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var shaded = rings.gameObject.AddComponent<ShadedImage>();
         shaded.raycastTarget = false;
         shaded.material.shaderName = Shaders.Sonar.Name;
         shaded.material.SetFloat("_c1Radius", 0.72f);
         shaded.material.SetColor("_Color1", Accent);
-        var done = Label(holder, "repsDone", "0", 96, Color.white, TextAnchor.MiddleCenter, bold: true);
-        Place(done.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(s * 0.7f, 104), new Vector2(0.5f, 0.5f));
-        var total = Label(holder, "repsTotal", "0", 40, Color.white, TextAnchor.MiddleCenter, bold: true);
-        Place(total.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -52), new Vector2(s * 0.7f, 48), new Vector2(0.5f, 0.5f));
+        var done = UiFactory.Label(holder, "repsDone", "0", 96, Color.white, TextAnchor.MiddleCenter, bold: true);
+        UiFactory.Place(done.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(s * 0.7f, 104), new Vector2(0.5f, 0.5f));
+        var total = UiFactory.Label(holder, "repsTotal", "0", 40, Color.white, TextAnchor.MiddleCenter, bold: true);
+        UiFactory.Place(total.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -52), new Vector2(s * 0.7f, 48), new Vector2(0.5f, 0.5f));
         holder.gameObject.AddComponent<Sonar>().dropDuration = 0.8f;
     }
 
     private static void SetMarkers(RectTransform parent, string name, Vector2 pos)
     {
-        var rt = Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(240, 40), pos);
+        var rt = UiFactory.Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(240, 40), pos);
         var row = rt.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 16; row.childForceExpandWidth = false; row.childAlignment = TextAnchor.MiddleLeft;
         var sets = rt.gameObject.AddComponent<SetsCounter>();
@@ -365,11 +369,11 @@ public static class BiofeedbackPageBuilder
 
     private static void QualityArrow(RectTransform parent)
     {
-        var rt = Box(parent, "arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(360, 120), Vector2.Zero);
+        var rt = UiFactory.Box(parent, "arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(360, 120), Vector2.Zero);
         var bg = rt.gameObject.AddComponent<Image>();
         bg.color = Colors.Jade; bg.cornerRadius = 60; bg.raycastTarget = false;
         rt.gameObject.AddComponent<CanvasGroup>();
-        var q = Label(rt, "Quality", "", 56, Color.white, TextAnchor.MiddleCenter, bold: true);
+        var q = UiFactory.Label(rt, "Quality", "", 56, Color.white, TextAnchor.MiddleCenter, bold: true);
         q.rectTransform.Stretch();
         rt.gameObject.AddComponent<Arrow>().qualityText = q;
         rt.gameObject.SetActive(false);
@@ -377,18 +381,18 @@ public static class BiofeedbackPageBuilder
 
     private static void TimeBar(RectTransform content, out Graphic bar)
     {
-        var rt = Box(content, "timeBarHolder", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-2 * M, 96), new Vector2(0, 48));
-        var label = Label(rt, "timeLabel", "TIME", 32, Color.white, TextAnchor.MiddleLeft, bold: true);
-        Place(label.rectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(200, 48), new Vector2(0, 0.5f));
-        var track = Box(rt, "timeBar", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-224, 40), new Vector2(112, 0));
+        var rt = UiFactory.Box(content, "timeBarHolder", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-2 * M, 96), new Vector2(0, 48));
+        var label = UiFactory.Label(rt, "timeLabel", "TIME", 32, Color.white, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.Place(label.rectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(200, 48), new Vector2(0, 0.5f));
+        var track = UiFactory.Box(rt, "timeBar", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-224, 40), new Vector2(112, 0));
         // the bar's own image only carries the material the pages write; its children draw it
         var trackImg = track.gameObject.AddComponent<Image>();
         trackImg.color = new Color(1, 1, 1, 0); trackImg.raycastTarget = false;
         trackImg.material.SetFloat("_Fill", 1);
-        var back = Box(track, "track", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var back = UiFactory.Box(track, "track", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var backImg = back.gameObject.AddComponent<Image>();
         backImg.color = new Color(1, 1, 1, 0.85f); backImg.cornerRadius = 20; backImg.raycastTarget = false;
-        var fill = Box(track, "fill", Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var fill = UiFactory.Box(track, "fill", Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         var fillImg = fill.gameObject.AddComponent<Image>();
         fillImg.color = Accent; fillImg.cornerRadius = 20; fillImg.raycastTarget = false;
         var view = track.gameObject.AddComponent<TimeBarView>();
@@ -399,24 +403,24 @@ public static class BiofeedbackPageBuilder
     /// <summary>The pause pill at the top left and the exit button at the top right; "pause" shows once a set runs.</summary>
     private static void Controls(RectTransform root)
     {
-        var pause = Box(root, "pause", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(240, 96), new Vector2(M, -32));
+        var pause = UiFactory.Box(root, "pause", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(240, 96), new Vector2(M, -32));
         var pImg = pause.gameObject.AddComponent<Image>();
         pImg.color = Accent; pImg.cornerRadius = 48;
         pause.gameObject.AddComponent<Button>();
         pause.gameObject.AddComponent<QXButton>();
         foreach (var x in new[] { -16f, 16f })
         {
-            var b = Box(pause, "bar" + x, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(16, 48), new Vector2(x, 0));
+            var b = UiFactory.Box(pause, "bar" + x, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(16, 48), new Vector2(x, 0));
             var bi = b.gameObject.AddComponent<Image>();
             bi.color = Color.white; bi.cornerRadius = 6; bi.raycastTarget = false;
         }
         pause.gameObject.SetActive(false);
-        var exit = Box(root, "exitBtn", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(96, 96), new Vector2(-M, -32));
+        var exit = UiFactory.Box(root, "exitBtn", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(96, 96), new Vector2(-M, -32));
         var eImg = exit.gameObject.AddComponent<ShapeGraphic>();
         eImg.shape = ShapeGraphic.Shape.Circle; eImg.color = Color.white;
         exit.gameObject.AddComponent<Button>();
         exit.gameObject.AddComponent<QXButton>();
-        var cross = Box(exit, "cross", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(48, 48), Vector2.Zero);
+        var cross = UiFactory.Box(exit, "cross", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(48, 48), Vector2.Zero);
         var crossImg = cross.gameObject.AddComponent<SvgImage>();
         crossImg.raycastTarget = false;
         crossImg.LoadSvg("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 48 48'><path d='M10 10 L38 38 M38 10 L10 38' stroke='#1E2633' stroke-width='7' stroke-linecap='round'/></svg>");
@@ -424,20 +428,20 @@ public static class BiofeedbackPageBuilder
 
     private static void Voice(RectTransform root, BiofeedbackPage page)
     {
-        var holder = Box(root, "voiceExer", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(240, 96), new Vector2(-M - 128, -32));
-        var icon = Box(holder, "exerIcon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(96, 96), Vector2.Zero);
+        var holder = UiFactory.Box(root, "voiceExer", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(240, 96), new Vector2(-M - 128, -32));
+        var icon = UiFactory.Box(holder, "exerIcon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(96, 96), Vector2.Zero);
         var iconImg = icon.gameObject.AddComponent<ShapeGraphic>();
         iconImg.shape = ShapeGraphic.Shape.Circle; iconImg.color = Color.white; iconImg.raycastTarget = false;
         page.exerIcon = icon.gameObject.AddComponent<SpeechIcon>();
-        var skip = Box(holder, "skipCountdown", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(96, 96), Vector2.Zero);
+        var skip = UiFactory.Box(holder, "skipCountdown", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(96, 96), Vector2.Zero);
         var skipImg = skip.gameObject.AddComponent<ShapeGraphic>();
         skipImg.shape = ShapeGraphic.Shape.Circle; skipImg.color = Accent; skipImg.raycastTarget = false;
-        var n = Label(skip, "skipCount", "", 56, Color.white, TextAnchor.MiddleCenter, bold: true);
+        var n = UiFactory.Label(skip, "skipCount", "", 56, Color.white, TextAnchor.MiddleCenter, bold: true);
         n.rectTransform.Stretch();
         skip.gameObject.AddComponent<SkipCountdown>().countdown = n;
         skip.gameObject.SetActive(false);
         holder.gameObject.SetActive(false);
-        var tut = Box(root, "tutorialIcon", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(96, 96), new Vector2(-M - 128, -16));
+        var tut = UiFactory.Box(root, "tutorialIcon", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(96, 96), new Vector2(-M - 128, -16));
         var tImg = tut.gameObject.AddComponent<ShapeGraphic>();
         tImg.shape = ShapeGraphic.Shape.Circle; tImg.color = Color.white; tImg.raycastTarget = false;
         page.tutorialIcon = tut.gameObject.AddComponent<SpeechIcon>();
@@ -446,8 +450,8 @@ public static class BiofeedbackPageBuilder
 
     private static Text DebugText(RectTransform root)
     {
-        var t = Label(root, "angleTxt", "", 28, Color.white, TextAnchor.UpperLeft);
-        Place(t.rectTransform, new Vector2(0, 1), new Vector2(M + 272, -40), new Vector2(1000, 100), new Vector2(0, 1));
+        var t = UiFactory.Label(root, "angleTxt", "", 28, Color.white, TextAnchor.UpperLeft);
+        UiFactory.Place(t.rectTransform, new Vector2(0, 1), new Vector2(M + 272, -40), new Vector2(1000, 100), new Vector2(0, 1));
         t.gameObject.SetActive(false);
         return t;
     }
@@ -455,8 +459,8 @@ public static class BiofeedbackPageBuilder
     private static void TraceGraph(RectTransform host, string prefix, Vector2 direction)
     {
         // the graph hides its first two children, its labels; names are unique within a page
-        Label(host, prefix + "LabelMax", "", 20, Muted, TextAnchor.UpperLeft);
-        Label(host, prefix + "LabelMin", "", 20, Muted, TextAnchor.LowerLeft);
+        UiFactory.Label(host, prefix + "LabelMax", "", 20, Muted, TextAnchor.UpperLeft);
+        UiFactory.Label(host, prefix + "LabelMin", "", 20, Muted, TextAnchor.LowerLeft);
         var g = host.gameObject.AddComponent<Graph>();
         g.m_LowColor = Accent; g.m_HighColor = Accent; g.m_AvgLineColor = Muted;
         g.smoothnes = 0.2f; g.m_LineThickness = 6; g.slide = true; g.slideDirection = direction;
@@ -491,19 +495,11 @@ public static class BiofeedbackPageBuilder
 
     private static Text Pill(RectTransform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, string text, float fontSize, Vector2 pivot)
     {
-        var rt = Box(parent, name + "Pill", anchor, anchor, pivot, size, pos);
+        var rt = UiFactory.Box(parent, name + "Pill", anchor, anchor, pivot, size, pos);
         var bg = rt.gameObject.AddComponent<Image>();
         bg.color = color; bg.cornerRadius = size.Y / 2; bg.raycastTarget = false;
-        var t = Label(rt, name, text, fontSize, Color.white, TextAnchor.MiddleCenter, bold: true);
+        var t = UiFactory.Label(rt, name, text, fontSize, Color.white, TextAnchor.MiddleCenter, bold: true);
         t.rectTransform.Stretch();
         return t;
     }
-
-    private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 pos) =>
-        UiFactory.Box(parent, name, anchorMin, anchorMax, pivot, size, pos);
-
-    private static void Place(RectTransform r, Vector2 anchor, Vector2 pos, Vector2 size, Vector2 pivot) => UiFactory.Place(r, anchor, pos, size, pivot);
-
-    private static Text Label(RectTransform parent, string name, string text, float size, Color color, TextAnchor align, bool bold = false) =>
-        UiFactory.Label(parent, name, text, size, color, align, bold);
 }

@@ -202,7 +202,7 @@ public class Config : Component
             fileUnreadable = false;
             return true;
         }
-        var copy = filepath + "." + DateTime.Now.ToString("yyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".unreadable";
+        var copy = filepath + "." + AppClock.Now.ToString("yyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".unreadable";
         try
         {
             File.Copy(filepath, copy, false);

@@ -22,9 +22,6 @@ public class Log : Component
     private static readonly Ambient<bool> subscribedValue = new();
     private static ref bool subscribed => ref subscribedValue.Value;
 
-    /// <summary>The local clock of the time stamps (tests fix it).</summary>
-    private static readonly Ambient<Func<DateTime>> NowValue = new(static () => () => DateTime.Now);
-    internal static ref Func<DateTime> Now => ref NowValue.Value;
 
     public static string LogFolder => Path.Combine(Application.persistentDataPath, "logs");
     public static string LogFile(int n) => Path.Combine(LogFolder, "qx-log" + n.ToString(CultureInfo.InvariantCulture) + ".txt");
@@ -138,7 +135,7 @@ public class Log : Component
 
     public static void OnLog(string logString, string stackTrace, LogType type)
     {
-        var line = FormatLine(logString, stackTrace ?? "", type, Now());
+        var line = FormatLine(logString, stackTrace ?? "", type, AppClock.Now);
         lock (writeLock)
         {
             if (fileWriter == null) return;
@@ -164,7 +161,6 @@ public class Log : Component
             fileWriter = null;
             if (subscribed) Debug.logMessageReceivedThreaded -= OnLog;
             subscribed = false;
-            Now = () => DateTime.Now;
         }
     }
 }

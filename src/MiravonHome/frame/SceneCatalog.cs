@@ -1,6 +1,6 @@
 namespace MiravonHome.Frame;
 
-/// <summary>Every scene of the build, registered by name with its builder.</summary>
+/// <summary>Every scene of the product, registered by name with its builder (the development scenes are the showcase's).</summary>
 public static class SceneCatalog
 {
     /// <summary>The scene the program opens when none is asked for on the command line.</summary>
@@ -9,20 +9,7 @@ public static class SceneCatalog
     public static void RegisterAll(SceneRegistry scenes)
     {
         MiravonHome.Accounts.LoginScene.Register(scenes);
-        scenes.Register("UiGallery", UiGalleryScene.Build);
-        scenes.Register(ScreensDemo.ScreensDemoScene.Name, ScreensDemo.ScreensDemoScene.Build);
-        scenes.Register(MiravonHome.Media.MediaDemoScene.Name, MiravonHome.Media.MediaDemoScene.Build);
-        scenes.Register(MiravonHome.Sensors.SensorDemo.SensorDemoScene.Name, MiravonHome.Sensors.SensorDemo.SensorDemoScene.Build);
-        scenes.Register(ExerciseScreens.Widgets.WidgetGalleryScene.Name, ExerciseScreens.Widgets.WidgetGalleryScene.Build);
-        scenes.Register(ExerciseScreens.SessionScreensScene.Name, ExerciseScreens.SessionScreensScene.Build);
-        scenes.Register(MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Name, MiravonHome.Accounts.UpdateDemo.UpdateDemoScene.Build);
-        scenes.Register(ExerciseScreens.BiofeedbackDemoScene.Name, ExerciseScreens.BiofeedbackDemoScene.Build);
-        scenes.Register(MiravonHome.Results.ResultsDemo.ResultsDemoScene.Name, MiravonHome.Results.ResultsDemo.ResultsDemoScene.Build);
-        scenes.Register(MiravonHome.Cardio.OximetryDemoScene.Name, MiravonHome.Cardio.OximetryDemoScene.Build);
-        scenes.Register(MiravonHome.Cardio.CardioScreensScene.Name, MiravonHome.Cardio.CardioScreensScene.Build);
         scenes.Register(ExerciseScreens.MainScene.Name, ExerciseScreens.MainScene.Build);
-        scenes.Register(MiravonHome.Cardio.CardioDemoScene.Name, MiravonHome.Cardio.CardioDemoScene.Build);
-        scenes.Register(MiravonHome.Cardio.OximetryPanelsDemoScene.Name, MiravonHome.Cardio.OximetryPanelsDemoScene.Build);
         // The patient home; the exercise scene's stand-in only where the build has no exercise scene.
         MiravonHome.Home.PatientScene.Register(scenes);
         MiravonHome.Games.GamesChoiceScene.Register(scenes);

@@ -15,6 +15,8 @@ public static class Theme
     public static Color mainColor => Colours.main;
     public static Color secondaryColor => Colours.secondary;
     public static Color graphColor => Colours.graph;
+    /// <summary>The main colour darkened until white text on it meets the contrast a patient needs.</summary>
+    public static Color strongColor => Color.Lerp(mainColor, Color.black, 0.25f) with { a = 1 };
 
     /// <summary>Forgets the colours so that the next read follows the product name again (tests of the editions).</summary>
     internal static void ResetForTests() => colours = null;

@@ -15,6 +15,20 @@ public class Translation : Component
 
     protected override void OnEnable() => Retranslate();
 
+    /// <summary>
+    /// Gives the object's text the translation of <paramref name="key"/> from its next enabling on; nothing for an
+    /// empty key. <paramref name="fallback"/>, when given, shows while the key has no translation.
+    /// </summary>
+    public static Translation? Attach(GameObject go, string key, string? fallback = null, bool uppercase = false)
+    {
+        if (key.Length == 0) return null;
+        var t = go.AddComponent<Translation>();
+        t.code = key;
+        if (fallback != null) t.noasset_tr = fallback;
+        if (uppercase) t.uppercase = true;
+        return t;
+    }
+
     public void Retranslate()
     {
         string text = I18nMgr.instance._(code);

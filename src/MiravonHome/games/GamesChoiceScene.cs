@@ -28,8 +28,6 @@ public static class GamesChoiceScene
 
     public static void Build(Scene scene)
     {
-        // Opened with nobody signed in, the scene reads the demo clinic's texts, as the exercise scene does.
-        if (string.IsNullOrEmpty(User.id)) MainDemoSeed.WriteTranslations();
         I18nMgr.instance.InitFromStore();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         foreach (var g in Games)
@@ -41,26 +39,26 @@ public static class GamesChoiceScene
 
         var canvas = UiFactory.Canvas().gameObject;
         // The running game's world lies under the menus.
-        UiFactory.Anchored(canvas, "GameWorld", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<WorldViewport>();
+        UiFactory.Fill(canvas, "GameWorld").AddComponent<WorldViewport>();
         MiravonHome.Games.Lumberjack.LumberjackScene.AddTo(canvas);
 
         // Menus and modals start hidden: the GUI manager shows them. The pages of the main menu lie on the paper
         // background; the game page leaves the window to the game's own world.
-        var main = Node(canvas, "MainMenu", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var main = UiFactory.Fill(canvas, "MainMenu");
         main.SetActive(false);
-        Node(main, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().color = Paper;
+        UiFactory.Fill(main, "Background").AddComponent<Image>().color = Paper;
         MainScene.BuildGuide(main);
-        BuildChoice(Node(main, "choiceGame", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
-        BuildRecap(Node(main, "gameRecap", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
-        BuildPreSession(Node(main, "preSessionGamePage", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
+        BuildChoice(UiFactory.Fill(main, "choiceGame"));
+        BuildRecap(UiFactory.Fill(main, "gameRecap"));
+        BuildPreSession(UiFactory.Fill(main, "preSessionGamePage"));
         main.AddComponent<MainMenu>();
 
-        var games = Node(canvas, "GamesMenu", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var games = UiFactory.Fill(canvas, "GamesMenu");
         games.SetActive(false);
-        BuildGamePage(Node(games, "gamePage", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
+        BuildGamePage(UiFactory.Fill(games, "gamePage"));
         games.AddComponent<GamesMenu>();
 
-        var pause = Node(canvas, "PauseModal", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var pause = UiFactory.Fill(canvas, "PauseModal");
         pause.SetActive(false);
         BuildPause(pause);
 
@@ -71,9 +69,9 @@ public static class GamesChoiceScene
     private static void BuildChoice(GameObject page)
     {
         page.AddComponent<CanvasGroup>();
-        var header = Node(page, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -176), Vector2.Zero);
+        var header = UiFactory.Anchored(page, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -176), Vector2.Zero);
         header.AddComponent<Image>().color = Theme.mainColor;
-        Label(header, "Title", I18nMgr.instance._("GAMES"), 56, Contrast.TextOn(Theme.mainColor, 56), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-480, 0));
+        UiFactory.Label(header, "Title", I18nMgr.instance._("GAMES"), 56, Contrast.TextOn(Theme.mainColor, 56), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-480, 0));
         var exit = PillButton(header, "ExitButton", I18nMgr.instance._("BACK_LABEL"), new Vector2(1, 0.5f), new Vector2(-424, -48), new Vector2(-64, 48), Color.white, Theme.mainColor);
         var exitButton = exit.AddComponent<ChoiceGameExitButton>();
         exit.GetComponent<Button>()!.onClick.AddListener(exitButton.onClick);
@@ -84,7 +82,7 @@ public static class GamesChoiceScene
         {
             var g = Games[i];
             float x0 = -total / 2 + i * (cardW + gap);
-            var card = Node(page, "Game" + g.name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x0, -380), new Vector2(x0 + cardW, 300));
+            var card = UiFactory.Anchored(page, "Game" + g.name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x0, -380), new Vector2(x0 + cardW, 300));
             var bg = card.AddComponent<Image>();
             bg.color = Color.white;
             bg.cornerRadius = 24;
@@ -92,11 +90,11 @@ public static class GamesChoiceScene
             button.targetGraphic = bg;
             string code = g.code;
             button.onClick.AddListener(() => choice.startSequence(code));
-            var art = Node(card, g.name + "Art", new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -472), new Vector2(-32, -32)).AddComponent<SvgImage>();
+            var art = UiFactory.Anchored(card, g.name + "Art", new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -472), new Vector2(-32, -32)).AddComponent<SvgImage>();
             art.raycastTarget = false;
             art.LoadSvg(g.art);
-            Label(card, g.name + "Name", g.name, 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 112), new Vector2(-48, 200));
-            Label(card, g.name + "Tool", I18nMgr.instance._(g.tool.ToUpperInvariant()), 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 48), new Vector2(-48, 104));
+            UiFactory.Label(card, g.name + "Name", g.name, 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 112), new Vector2(-48, 200));
+            UiFactory.Label(card, g.name + "Tool", I18nMgr.instance._(g.tool.ToUpperInvariant()), 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 48), new Vector2(-48, 104));
         }
     }
 
@@ -104,16 +102,16 @@ public static class GamesChoiceScene
     public static void BuildGamePage(GameObject page)
     {
         page.AddComponent<CanvasGroup>();
-        var bar = Node(page, "TopBar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -160), new Vector2(-64, -48));
+        var bar = UiFactory.Anchored(page, "TopBar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -160), new Vector2(-64, -48));
         var barBg = bar.AddComponent<Image>();
         barBg.color = new Color(1, 1, 1, 0.92f);
         barBg.cornerRadius = 24;
 
-        var multi = Node(bar, "multiProgress", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(48, -16), new Vector2(1048, 16));
+        var multi = UiFactory.Anchored(bar, "multiProgress", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(48, -16), new Vector2(1048, 16));
         var track = multi.AddComponent<Image>();
         track.color = Color.FromBytes(226, 231, 238);
         track.cornerRadius = 16;
-        var fill = Node(multi, "bar", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 32)).AddComponent<Image>();
+        var fill = UiFactory.Anchored(multi, "bar", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 32)).AddComponent<Image>();
         // The bar grows to the right from the track's left end as the progress bar sets its width.
         fill.rectTransform.pivot = new Vector2(0, 0);
         fill.rectTransform.anchoredPosition = Vector2.Zero;
@@ -121,25 +119,25 @@ public static class GamesChoiceScene
         fill.cornerRadius = 16;
         for (int k = 1; k <= 3; k++)
         {
-            var st = Node(multi, "star" + k, new Vector2(k / 3f, 0.5f), new Vector2(k / 3f, 0.5f), new Vector2(-36, -36), new Vector2(36, 36)).AddComponent<Image>();
+            var st = UiFactory.Anchored(multi, "star" + k, new Vector2(k / 3f, 0.5f), new Vector2(k / 3f, 0.5f), new Vector2(-36, -36), new Vector2(36, 36)).AddComponent<Image>();
             st.preserveAspect = true;
             st.raycastTarget = false;
         }
         var progress = multi.AddComponent<MultiProgressBar>();
         progress.starSprites = new[] { Sprite(GamesChoiceArt.Star(true), 96), Sprite(GamesChoiceArt.Star(false), 96) };
 
-        Label(bar, "scoreLabel", "0", 56, Ink, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-520, 0), new Vector2(-200, 0));
-        var pause = Node(bar, "pause", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-152, -48), new Vector2(-56, 48));
+        UiFactory.Label(bar, "scoreLabel", "0", 56, Ink, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-520, 0), new Vector2(-200, 0));
+        var pause = UiFactory.Anchored(bar, "pause", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-152, -48), new Vector2(-56, 48));
         var pauseBg = pause.AddComponent<Image>();
         pauseBg.color = Theme.mainColor;
         pauseBg.cornerRadius = 48;
         pause.AddComponent<Button>().targetGraphic = pauseBg;
         pause.AddComponent<QXButton>();
-        var icon = Node(pause, "Icon", Vector2.Zero, Vector2.One, new Vector2(20, 20), new Vector2(-20, -20)).AddComponent<SvgImage>();
+        var icon = UiFactory.Anchored(pause, "Icon", Vector2.Zero, Vector2.One, new Vector2(20, 20), new Vector2(-20, -20)).AddComponent<SvgImage>();
         icon.raycastTarget = false;
         icon.LoadSvg(GamesChoiceArt.Pause);
 
-        var angle = Label(page, "angleTxt", "", 28, Ink, TextAnchor.LowerLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 48), new Vector2(-64, 160));
+        var angle = UiFactory.Label(page, "angleTxt", "", 28, Ink, TextAnchor.LowerLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 48), new Vector2(-64, 160));
         page.AddComponent<GamePage>().angleTxt = angle;
     }
 
@@ -147,16 +145,16 @@ public static class GamesChoiceScene
     public static void BuildRecap(GameObject page)
     {
         page.AddComponent<CanvasGroup>();
-        var card = Node(page, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-560, -380), new Vector2(560, 380));
+        var card = UiFactory.Anchored(page, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-560, -380), new Vector2(560, 380));
         var bg = card.AddComponent<Image>();
         bg.color = Color.white;
         bg.cornerRadius = 24;
-        Label(card, "title", "", 56, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -160), new Vector2(-48, -48));
-        var stars = Node(card, "starsImg", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-252, -400), new Vector2(252, -232));
+        UiFactory.Label(card, "title", "", 56, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -160), new Vector2(-48, -48));
+        var stars = UiFactory.Anchored(card, "starsImg", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-252, -400), new Vector2(252, -232));
         var starsImage = stars.AddComponent<Image>();
         starsImage.preserveAspect = true;
-        Label(card, "pointsNum", "0", 80, Theme.mainColor, TextAnchor.MiddleRight, new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(48, -560), new Vector2(-16, -432));
-        Label(card, "points", "", 40, Muted, TextAnchor.MiddleLeft, new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(16, -560), new Vector2(-48, -432));
+        UiFactory.Label(card, "pointsNum", "0", 80, Theme.mainColor, TextAnchor.MiddleRight, new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(48, -560), new Vector2(-16, -432));
+        UiFactory.Label(card, "points", "", 40, Muted, TextAnchor.MiddleLeft, new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(16, -560), new Vector2(-48, -432));
         var exit = PillButton(card, "exitBtn", I18nMgr.instance._("CONTINUE"), new Vector2(0.5f, 0), new Vector2(-240, 48), new Vector2(240, 144), Theme.mainColor, Contrast.TextOn(Theme.mainColor, 40));
         exit.AddComponent<QXButton>();
         var recap = page.AddComponent<GameRecapPage>();
@@ -167,24 +165,24 @@ public static class GamesChoiceScene
     private static void BuildPreSession(GameObject page)
     {
         page.AddComponent<CanvasGroup>();
-        Label(page, "Title", I18nMgr.instance._("TOOLS_TITLE"), 56, Ink, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -152), new Vector2(-64, -64));
-        var grid = Node(page, "ToolGrid", Vector2.Zero, Vector2.One, new Vector2(64, 240), new Vector2(-64, -200));
+        UiFactory.Label(page, "Title", I18nMgr.instance._("TOOLS_TITLE"), 56, Ink, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -152), new Vector2(-64, -64));
+        var grid = UiFactory.Anchored(page, "ToolGrid", Vector2.Zero, Vector2.One, new Vector2(64, 240), new Vector2(-64, -200));
         var layout = grid.AddComponent<GridLayoutGroup>();
         layout.cellSize = new Vector2(288, 320);
         layout.spacing = new Vector2(32, 32);
         grid.AddComponent<RemoveToolCtrl>();
-        var templates = Node(page, "ToolTemplates", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var templates = UiFactory.Anchored(page, "ToolTemplates", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         templates.SetActive(false);
         var pictures = new GameObject?[16];
         for (int i = 0; i < pictures.Length; i++)
         {
             var file = ToolPicture(i);
             if (file == null) continue;
-            var card = Node(templates, "Tool" + i.ToString("00", CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(288, 320));
+            var card = UiFactory.Anchored(templates, "Tool" + i.ToString("00", CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(288, 320));
             var bg = card.AddComponent<Image>();
             bg.color = Color.white;
             bg.cornerRadius = 24;
-            var art = Node(card, "Icon", Vector2.Zero, Vector2.One, new Vector2(40, 40), new Vector2(-40, -40)).AddComponent<SvgImage>();
+            var art = UiFactory.Anchored(card, "Icon", Vector2.Zero, Vector2.One, new Vector2(40, 40), new Vector2(-40, -40)).AddComponent<SvgImage>();
             art.raycastTarget = false;
             art.LoadSvg(MainSceneArt.Load("Images/Tools/" + file));
             pictures[i] = card;
@@ -209,40 +207,24 @@ public static class GamesChoiceScene
     {
         modal.AddComponent<CanvasGroup>();
         modal.AddComponent<Image>().color = new Color(0, 0, 0, 0.55f);
-        var panel = Node(modal, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-440, -260), new Vector2(440, 260));
+        var panel = UiFactory.Anchored(modal, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-440, -260), new Vector2(440, 260));
         var bg = panel.AddComponent<Image>();
         bg.color = Color.white;
         bg.cornerRadius = 24;
-        Label(panel, "modalTitle", "", 56, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -176), new Vector2(-48, -48));
+        UiFactory.Label(panel, "modalTitle", "", 56, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -176), new Vector2(-48, -48));
         PillButton(panel, "ContinueButton", "", new Vector2(0.5f, 0), new Vector2(-360, 176), new Vector2(360, 272), Theme.mainColor, Contrast.TextOn(Theme.mainColor, 40));
         PillButton(panel, "SkipButton", "", new Vector2(0.5f, 0), new Vector2(-360, 48), new Vector2(360, 144), Color.FromBytes(226, 231, 238), Ink);
         modal.AddComponent<PauseModal>();
     }
 
-    private static GameObject Node(GameObject parent, string name, Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax) =>
-        UiFactory.Anchored(parent, name, aMin, aMax, oMin, oMax);
-
-    /// <summary>A plain anchored label of the games' screens (no raycast target).</summary>
-    internal static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
-        Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax)
-    {
-        var t = Node(parent, name, aMin, aMax, oMin, oMax).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.raycastTarget = false;
-        return t;
-    }
-
     private static GameObject PillButton(GameObject parent, string name, string text, Vector2 anchor, Vector2 oMin, Vector2 oMax, Color fill, Color ink)
     {
-        var go = Node(parent, name, anchor, anchor, oMin, oMax);
+        var go = UiFactory.Anchored(parent, name, anchor, anchor, oMin, oMax);
         var img = go.AddComponent<Image>();
         img.color = fill;
         img.cornerRadius = (oMax.Y - oMin.Y) / 2;
         go.AddComponent<Button>().targetGraphic = img;
-        Label(go, name + "Label", text, 40, ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        UiFactory.Label(go, name + "Label", text, 40, ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         return go;
     }
 

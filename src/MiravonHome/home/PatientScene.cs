@@ -30,12 +30,11 @@ public static class PatientScene
         I18nMgr.instance.InitFromStore();
         if (Font.Find(BoldFont) == null && File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"))
             _ = new Font(BoldFont, "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
-        HomeDemoSignIn.AttachIfAsked();
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas().gameObject;
         canvas.AddComponent<EvalBack>();
-        Box(canvas, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Paper, 0);
+        UiFactory.Card(canvas, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Paper, 0);
 
         var accent = HomeArt.Hex(Theme.mainColor);
         RegisterCardTemplate(accent);
@@ -53,13 +52,13 @@ public static class PatientScene
 
     private static (GameObject micOff, GameObject micOn) BuildHeader(GameObject canvas)
     {
-        var header = Box(canvas, "Header", new Vector2(0, 1), Vector2.One, new Vector2(0, -176), Vector2.Zero, Color.white, 0);
-        var band = Box(header, "Accent", Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, 8), Theme.mainColor, 0);
+        var header = UiFactory.Card(canvas, "Header", new Vector2(0, 1), Vector2.One, new Vector2(0, -176), Vector2.Zero, Color.white, 0);
+        var band = UiFactory.Card(header, "Accent", Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, 8), Theme.mainColor, 0);
         var bandColour = band.AddComponent<ColorAssigner>();
         bandColour.selectedColor = ColorAssigner.Colors.mainColor;
         bandColour.selectedComponents = ColorAssigner.Components.Image;
 
-        var welcome = Label(header, "PatientName", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0.6f, 1), new Vector2(64, 16), new Vector2(0, -8));
+        var welcome = UiText.Label(header, "PatientName", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0.6f, 1), new Vector2(64, 16), new Vector2(0, -8));
         var name = welcome.gameObject.AddComponent<PatientName>();
         name.Text = welcome;
         name.nameSize = 56;
@@ -69,7 +68,7 @@ public static class PatientScene
         var micOn = Icon(header, "deactivateButton", HomeArt.Microphone(true), new Vector2(1, 0.5f), new Vector2(-716, -32), new Vector2(-652, 32));
         micOn.SetActive(false);
 
-        var picture = Rect(header, "HomeSensorImage", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-616, -64), new Vector2(-488, 64));
+        var picture = UiFactory.Anchored(header, "HomeSensorImage", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-616, -64), new Vector2(-488, 64));
         var image = picture.AddComponent<Image>();
         image.preserveAspect = true;
         image.sprite = HomeArt.Picture(HomeArt.Sensor("#1F6F8B", "#9FB3C8"), 256, 256);
@@ -78,16 +77,16 @@ public static class PatientScene
         help.targetGraphic = image;
         help.onClick.AddListener(() => Helper.Find("SensorVideo")?.SetActive(true));
 
-        var row = Rect(header, "SensorInfo", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-456, -44), new Vector2(-64, 44));
+        var row = UiFactory.Anchored(header, "SensorInfo", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-456, -44), new Vector2(-64, 44));
         var info = row.AddComponent<SensorInfo>();
         info.ConnectingIcon = Icon(row, "ConnectingIcon", HomeArt.Connecting, new Vector2(0, 0.5f), new Vector2(0, -44), new Vector2(88, 44));
         info.ConnectedIcon = Icon(row, "ConnectedIcon", HomeArt.Connected, new Vector2(0, 0.5f), new Vector2(0, -44), new Vector2(88, 44));
         info.ConnectedIcon.SetActive(false);
         info.ChargingIcon = Icon(row, "ChargingIcon", HomeArt.Charging, new Vector2(0, 0.5f), new Vector2(0, -44), new Vector2(88, 44));
         info.ChargingIcon.SetActive(false);
-        var battery = Box(row, "BatteryContainer", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-148, -32), new Vector2(-16, 32), SensorInfo.Neutral, 14);
+        var battery = UiFactory.Card(row, "BatteryContainer", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-148, -32), new Vector2(-16, 32), SensorInfo.Neutral, 14);
         info.BatteryContainer = battery.GetComponent<Image>();
-        Box(row, "BatteryTip", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, -14), new Vector2(0, 14), SensorInfo.Neutral, 4);
+        UiFactory.Card(row, "BatteryTip", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, -14), new Vector2(0, 14), SensorInfo.Neutral, 4);
         info.BatteryLow = Bar(battery, "BatteryLow", 0);
         info.BatteryMedium = Bar(battery, "BatteryMedium", 1);
         info.BatteryHigh = Bar(battery, "BatteryHigh", 2);
@@ -97,21 +96,21 @@ public static class PatientScene
     private static GameObject Bar(GameObject battery, string name, int index)
     {
         float w = 36, gap = 6, x = 8 + index * (w + gap);
-        return Box(battery, name, new Vector2(0, 0), new Vector2(0, 1), new Vector2(x, 8), new Vector2(x + w, -8), Color.white, 6);
+        return UiFactory.Card(battery, name, new Vector2(0, 0), new Vector2(0, 1), new Vector2(x, 8), new Vector2(x + w, -8), Color.white, 6);
     }
 
     // ---------------------------------------------------------------- today's session
 
     private static void BuildToday(GameObject canvas, string accent)
     {
-        var card = Box(canvas, "Today", Vector2.Zero, new Vector2(0, 1), new Vector2(64, 64), new Vector2(592, -216), Color.white, 24);
+        var card = UiFactory.Card(canvas, "Today", Vector2.Zero, new Vector2(0, 1), new Vector2(64, 64), new Vector2(592, -216), Color.white, 24);
         card.AddComponent<OnlyHome>();
-        Label(card, "TodayTitle", "TODAY", 40, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(40, -104), new Vector2(-40, -32));
-        var date = Label(card, "TodayDate", "", 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(40, -160), new Vector2(-40, -104));
+        UiText.Label(card, "TodayTitle", "TODAY", 40, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(40, -104), new Vector2(-40, -32));
+        var date = UiText.Label(card, "TodayDate", "", 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(40, -160), new Vector2(-40, -104));
         // Day and month in the configured language, as that language writes them.
         date.text = SessionClock.Now().ToString("M", Helper.CurrentCulture());
 
-        var strip = Rect(card, "SessionStrip", new Vector2(0, 0), Vector2.One, new Vector2(32, 32), new Vector2(-32, -192));
+        var strip = UiFactory.Anchored(card, "SessionStrip", new Vector2(0, 0), Vector2.One, new Vector2(32, 32), new Vector2(-32, -192));
         var grid = strip.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(88, 88);
         grid.spacing = new Vector2(8, 16);
@@ -126,15 +125,15 @@ public static class PatientScene
             cell.AddComponent<RectTransform>();
             cell.transform.SetParent(strip.transform, false);
             var marker = Icon(cell, "Marker", HomeArt.OpenCell, Vector2.Zero, Vector2.Zero, Vector2.One);
-            Stretch(marker);
+            RectTransform.Of(marker).Stretch();
             var done = Icon(cell, "DoneImage", HomeArt.DoneCell, Vector2.Zero, Vector2.Zero, Vector2.One);
-            Stretch(done);
+            RectTransform.Of(done).Stretch();
             if (i + 1 == current)
             {
                 var ring = Icon(cell, "Current", HomeArt.CurrentRing(accent), Vector2.Zero, Vector2.Zero, Vector2.One);
-                Stretch(ring, -8);
+                RectTransform.Of(ring).Stretch(-8);
             }
-            var number = Label(cell, "Number", "", 36, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            var number = UiText.Label(cell, "Number", "", 36, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             var widget = cell.AddComponent<SessionWidget>();
             widget.Text = number;
             widget.DoneImage = done;
@@ -168,7 +167,7 @@ public static class PatientScene
 
     private static GameObject BuildProgram(GameObject canvas, string accent)
     {
-        var panel = Box(canvas, "Program", Vector2.Zero, Vector2.One, new Vector2(624, 256), new Vector2(-64, -216), Color.white, 24);
+        var panel = UiFactory.Card(canvas, "Program", Vector2.Zero, Vector2.One, new Vector2(624, 256), new Vector2(-64, -216), Color.white, 24);
         panel.AddComponent<CanvasGroup>();
         panel.AddComponent<ZoomInOut>();
         var fill = panel.AddComponent<FillPatientProgram>();
@@ -191,23 +190,23 @@ public static class PatientScene
         grid.constraintCount = 4;
         TimeBox(panel, "CoolDown", 1, accent);
 
-        var summary = Rect(panel, "Summary", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-520, -112), new Vector2(-40, -24));
-        fill.exercisesText = Label(summary, "ExercisesCount", "", 56, Ink, TextAnchor.MiddleRight, Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0), new Vector2(64, 0));
-        var word = Label(summary, "ExercisesWord", "EXERCISES", 32, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0, 1), new Vector2(76, 0), new Vector2(236, 0));
+        var summary = UiFactory.Anchored(panel, "Summary", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-520, -112), new Vector2(-40, -24));
+        fill.exercisesText = UiText.Label(summary, "ExercisesCount", "", 56, Ink, TextAnchor.MiddleRight, Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0), new Vector2(64, 0));
+        var word = UiText.Label(summary, "ExercisesWord", "EXERCISES", 32, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0, 1), new Vector2(76, 0), new Vector2(236, 0));
         fill.exercisesSideText = word;
-        fill.durationText = Label(summary, "Duration", "", 56, Ink, TextAnchor.MiddleRight, Vector2.Zero, new Vector2(0, 1), new Vector2(236, 0), new Vector2(372, 0));
-        Label(summary, "DurationUnit", "", 32, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0, 1), new Vector2(384, 0), new Vector2(460, 0)).text = "MIN";
+        fill.durationText = UiText.Label(summary, "Duration", "", 56, Ink, TextAnchor.MiddleRight, Vector2.Zero, new Vector2(0, 1), new Vector2(236, 0), new Vector2(372, 0));
+        UiText.Label(summary, "DurationUnit", "", 32, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0, 1), new Vector2(384, 0), new Vector2(460, 0)).text = "MIN";
         return panel;
     }
 
     private static void TimeBox(GameObject panel, string name, int index, string accent)
     {
         float x = 40 + index * 288;
-        var box = Box(panel, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -112), new Vector2(x + 264, -24), Paper, 44);
-        var content = Rect(box, "Content", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Label(content, "Minutes", "", 36, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(88, 40), new Vector2(-16, -4));
+        var box = UiFactory.Card(panel, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -112), new Vector2(x + 264, -24), Paper, 44);
+        var content = UiFactory.Fill(box, "Content");
+        UiText.Label(content, "Minutes", "", 36, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(88, 40), new Vector2(-16, -4));
         Icon(content, "Watch", HomeArt.Watch(accent), new Vector2(0, 0.5f), new Vector2(24, -24), new Vector2(72, 24));
-        var caption = Label(content, "Caption", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(88, 4), new Vector2(-16, -44));
+        var caption = UiText.Label(content, "Caption", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(88, 4), new Vector2(-16, -44));
         caption.gameObject.AddComponent<Translation>();
         caption.resizeTextForBestFit = true;
         caption.resizeTextMinSize = 20;
@@ -225,22 +224,22 @@ public static class PatientScene
             var back = card.AddComponent<Image>();
             back.color = Color.white;
             back.cornerRadius = 24;
-            var header = Box(card, "Header", new Vector2(0, 1), Vector2.One, new Vector2(0, -64), Vector2.Zero, Color.white, 24);
-            Label(header, "Side", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(20, 0), new Vector2(-120, 0))
+            var header = UiFactory.Card(card, "Header", new Vector2(0, 1), Vector2.One, new Vector2(0, -64), Vector2.Zero, Color.white, 24);
+            UiText.Label(header, "Side", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(20, 0), new Vector2(-120, 0))
                 .gameObject.AddComponent<Translation>().uppercase = true;
-            var sets = Label(header, "Sets", "", 34, Ink, TextAnchor.MiddleRight, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-16, 0));
+            var sets = UiText.Label(header, "Sets", "", 34, Ink, TextAnchor.MiddleRight, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-16, 0));
             sets.fontStyle = FontStyle.Bold;
             sets.resizeTextForBestFit = true;
             sets.resizeTextMinSize = 24;
             sets.resizeTextMaxSize = 34;
-            var frame = Rect(card, "PictureFrame", Vector2.Zero, Vector2.One, new Vector2(14, 68), new Vector2(-14, -74));
+            var frame = UiFactory.Anchored(card, "PictureFrame", Vector2.Zero, Vector2.One, new Vector2(14, 68), new Vector2(-14, -74));
             var art = frame.AddComponent<SvgImage>();
             art.preserveAspect = false;
             art.LoadSvg(HomeArt.Figure(accent));
-            var picture = Rect(frame, "Picture", Vector2.Zero, Vector2.One, new Vector2(4, 4), new Vector2(-4, -4)).AddComponent<Image>();
+            var picture = UiFactory.Anchored(frame, "Picture", Vector2.Zero, Vector2.One, new Vector2(4, 4), new Vector2(-4, -4)).AddComponent<Image>();
             picture.preserveAspect = true;
             picture.enabled = false;
-            var name = Label(card, "Name", "", 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 0), new Vector2(12, 4), new Vector2(-12, 64));
+            var name = UiText.Label(card, "Name", "", 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 0), new Vector2(12, 4), new Vector2(-12, 64));
             name.resizeTextForBestFit = true;
             name.resizeTextMinSize = 24;
             name.resizeTextMaxSize = 28;
@@ -252,20 +251,20 @@ public static class PatientScene
 
     private static StartProgram BuildStart(GameObject canvas, GameObject program)
     {
-        var start = Rect(canvas, "StartButton", Vector2.Zero, new Vector2(1, 0), new Vector2(624, 64), new Vector2(-64, 224));
+        var start = UiFactory.Anchored(canvas, "StartButton", Vector2.Zero, new Vector2(1, 0), new Vector2(624, 64), new Vector2(-64, 224));
         var hit = start.AddComponent<Image>();
         hit.color = Color.clear;
         var button = start.AddComponent<Button>();
         button.targetGraphic = hit;
         button.interactable = false;
 
-        var content = Rect(start, "Content", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var pill = Rect(content, "Center", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<SvgImage>();
+        var content = UiFactory.Fill(start, "Content");
+        var pill = UiFactory.Fill(content, "Center").AddComponent<SvgImage>();
         pill.raycastTarget = false;
         pill.preserveAspect = false;
         pill.LoadSvg(HomeArt.Pill());
-        Rect(content, "Spacer", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        var label = Label(content, "Label", "SENSOR_CONNECTING", 40, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(148, 16), new Vector2(-40, -16));
+        UiFactory.Anchored(content, "Spacer", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var label = UiText.Label(content, "Label", "SENSOR_CONNECTING", 40, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(148, 16), new Vector2(-40, -16));
         label.GetComponent<Translation>()!.uppercase = true;
         label.resizeTextForBestFit = true;
         label.resizeTextMinSize = 28;
@@ -273,15 +272,15 @@ public static class PatientScene
         var waiting = Icon(content, "Waiting", HomeArt.Waiting, new Vector2(1, 0), new Vector2(-136, 24), new Vector2(-40, 56));
         waiting.GetComponent<SvgImage>()!.preserveAspect = true;
 
-        var side = Rect(start, "SideImg", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, -48), new Vector2(136, 48));
+        var side = UiFactory.Anchored(start, "SideImg", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, -48), new Vector2(136, 48));
         var sideImage = side.AddComponent<Image>();
         sideImage.sprite = HomeArt.Picture(HomeArt.Play, 192, 192);
         sideImage.raycastTarget = false;
 
-        var barArea = Rect(start, "BarArea", Vector2.Zero, new Vector2(1, 0), new Vector2(148, 24), new Vector2(-56, 40));
-        var bar = Box(barArea, "DownloadBar", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Track, 8);
-        var fillArea = Rect(bar, "FillArea", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var fill = Box(fillArea, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.white, 8).GetComponent<Image>()!;
+        var barArea = UiFactory.Anchored(start, "BarArea", Vector2.Zero, new Vector2(1, 0), new Vector2(148, 24), new Vector2(-56, 40));
+        var bar = UiFactory.Card(barArea, "DownloadBar", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Track, 8);
+        var fillArea = UiFactory.Fill(bar, "FillArea");
+        var fill = UiFactory.Card(fillArea, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.white, 8).GetComponent<Image>()!;
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         bar.SetActive(false);
@@ -297,12 +296,12 @@ public static class PatientScene
         var startProgram = start.AddComponent<StartProgram>();
         button.onClick.AddListener(startProgram.OnClick);
 
-        var host = Rect(canvas, "UpdateAssets", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var host = UiFactory.Fill(canvas, "UpdateAssets");
         host.AddComponent<AssetsUpdater>();
         var display = host.AddComponent<UpdateAssets>();
         display.Text = label;
         display.DownloadBar = bar.GetComponent<Image>();
-        var block = Rect(host, "BlockImage", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>();
+        var block = UiFactory.Fill(host, "BlockImage").AddComponent<Image>();
         block.color = Color.clear;
         return startProgram;
     }
@@ -325,87 +324,53 @@ public static class PatientScene
 
     private static void BuildFooter(GameObject canvas)
     {
-        var version = Label(canvas, "PatientVersion", "", 28, Muted, TextAnchor.LowerRight, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-600, 16), new Vector2(-64, 56));
+        var version = UiText.Label(canvas, "PatientVersion", "", 28, Muted, TextAnchor.LowerRight, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-600, 16), new Vector2(-64, 56));
         version.gameObject.AddComponent<PatientVersion>();
     }
 
     private static void BuildOverlays(GameObject canvas)
     {
-        var loader = Box(canvas, StartProgram.LoaderName, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.1f, 0.14f, 0.6f), 0);
-        var loaderCard = Box(loader, "LoaderCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -96), new Vector2(320, 96), Color.white, 24);
-        Label(loaderCard, "LoaderText", "PREPARE", 48, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(32, 0), new Vector2(-32, 0));
+        var loader = UiFactory.Card(canvas, StartProgram.LoaderName, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.1f, 0.14f, 0.6f), 0);
+        var loaderCard = UiFactory.Card(loader, "LoaderCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -96), new Vector2(320, 96), Color.white, 24);
+        UiText.Label(loaderCard, "LoaderText", "PREPARE", 48, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(32, 0), new Vector2(-32, 0));
         loader.SetActive(false);
 
         // The help video about the sensor, opened from the sensor picture.
-        var help = Box(canvas, "SensorVideo", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.1f, 0.14f, 0.92f), 0);
-        var screen = Rect(help, "SensorVideoScreen", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-640, -320), new Vector2(640, 400));
+        var help = UiFactory.Card(canvas, "SensorVideo", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.1f, 0.14f, 0.92f), 0);
+        var screen = UiFactory.Anchored(help, "SensorVideoScreen", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-640, -320), new Vector2(640, 400));
         screen.AddComponent<RawImage>();
         var video = screen.AddComponent<VideoSensor>();
         video.root = help;
-        var close = Box(help, "SensorVideoClose", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-200, 64), new Vector2(200, 176), Theme.mainColor, 56);
+        var close = UiFactory.Card(help, "SensorVideoClose", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-200, 64), new Vector2(200, 176), Theme.mainColor, 56);
         var closeButton = close.AddComponent<Button>();
         closeButton.targetGraphic = close.GetComponent<Image>();
         closeButton.onClick.AddListener(video.OnClick);
-        Label(close, "SensorVideoCloseText", "BACK_LABEL", 40, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        UiText.Label(close, "SensorVideoCloseText", "BACK_LABEL", 40, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         help.SetActive(false);
 
         // The welcome videos, shown by the home when the patient has some to watch.
-        var player = Box(canvas, VideoController.PlayerObject, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.black, 0);
+        var player = UiFactory.Card(canvas, VideoController.PlayerObject, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.black, 0);
         player.SetActive(false);
-        var view = Rect(player, "Screen", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var view = UiFactory.Fill(player, "Screen");
         view.AddComponent<RawImage>();
         var videoPlayer = view.AddComponent<VideoPlayer>();
         videoPlayer.playOnAwake = false;
         videoPlayer.source = VideoSource.Url;
-        var pause = Box(player, "PausePanel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.5f), 0);
+        var pause = UiFactory.Card(player, "PausePanel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.5f), 0);
         pause.SetActive(false);
-        var controller = Rect(player, "Controller", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).AddComponent<VideoController>();
+        var controller = UiFactory.Anchored(player, "Controller", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).AddComponent<VideoController>();
         controller.player = videoPlayer;
         controller.pausePanel = pause;
     }
 
     // ---------------------------------------------------------------- building blocks
 
-    private static GameObject Rect(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
-        UiFactory.Anchored(parent, name, anchorMin, anchorMax, offsetMin, offsetMax);
-
-    private static GameObject Box(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, Color color, float radius)
-    {
-        var go = Rect(parent, name, anchorMin, anchorMax, offsetMin, offsetMax);
-        var image = go.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = radius;
-        return go;
-    }
-
     private static GameObject Icon(GameObject parent, string name, string svg, Vector2 anchor, Vector2 offsetMin, Vector2 offsetMax)
     {
-        var go = Rect(parent, name, anchor, anchor, offsetMin, offsetMax);
+        var go = UiFactory.Anchored(parent, name, anchor, anchor, offsetMin, offsetMax);
         var image = go.AddComponent<SvgImage>();
         image.raycastTarget = false;
         image.LoadSvg(svg);
         return go;
-    }
-
-    private static void Stretch(GameObject go, float grow = 0)
-    {
-        var rt = RectTransform.Of(go);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.offsetMin = new Vector2(grow, grow);
-        rt.offsetMax = new Vector2(-grow, -grow);
-    }
-
-    private static Text Label(GameObject parent, string name, string key, float size, Color color, TextAnchor alignment,
-        Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var go = Rect(parent, name, anchorMin, anchorMax, offsetMin, offsetMax);
-        var text = go.AddComponent<Text>();
-        text.fontSize = size;
-        text.color = color;
-        text.alignment = alignment;
-        text.raycastTarget = false;
-        if (key.Length > 0) go.AddComponent<Translation>().code = key;
-        return text;
     }
 }

@@ -28,8 +28,8 @@ public class VideoController : Component
     {
         if (notAtStart || videoTimeContainer == null) return;
         slider = videoTimeContainer.GetComponentInChildren<Slider>(true) ?? slider;
-        time = Child(videoTimeContainer, "time") ?? time;
-        time_to_end = Child(videoTimeContainer, "timeEnd") ?? time_to_end;
+        time = TextNamed(videoTimeContainer, "time") ?? time;
+        time_to_end = TextNamed(videoTimeContainer, "timeEnd") ?? time_to_end;
         if (slider != null) slider.value = 0;
         if (time != null) time.text = "0:00";
         if (time_to_end != null) time_to_end.text = "0:00";
@@ -49,7 +49,7 @@ public class VideoController : Component
         Debug.Log("No video to watch");
     }
 
-    private static Text? Child(GameObject parent, string name) =>
+    private static Text? TextNamed(GameObject parent, string name) =>
         parent.GetComponentsInChildren<Text>(true).FirstOrDefault(t => t.gameObject.name == name);
 
     internal static Dictionary<string, string>? PatientRow()

@@ -73,7 +73,7 @@ public class VideoMgr : Component
 
     public void setVideoUrl(string videoName, bool _play, bool loop, Action? postLoadingAction, bool resetting, bool totexture)
     {
-        startLoadingVideo = DateTime.Now;
+        startLoadingVideo = AppClock.Now;
         lastLoop = loop;
         lastPlay = _play;
         lastPostAction = postLoadingAction;
@@ -121,7 +121,7 @@ public class VideoMgr : Component
         restoreFullScreen();
         videoPlayer.Play();
         Debug.Log("Video loaded: " + videoPlayer.url);
-        Debug.Log("Video's loading time: " + (DateTime.Now - startLoadingVideo).TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Debug.Log("Video's loading time: " + (AppClock.Now - startLoadingVideo).TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (postLoadingAction != null)
         {
             yield return new WaitForSeconds(0.5f);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform.Ui;
 
 namespace MiravonHome.Results;
@@ -7,15 +6,10 @@ namespace MiravonHome.Results;
 /// The level ring of the result page: the ring shows the points inside the current level (it starts again at every
 /// multiple of 100), the number in it the total, and the child "levelLabel" the level.
 /// </summary>
-public class LevelBar : Widget
+public class LevelBar : RingBar
 {
-    public Material? barMat;
-    public Text? expValueText;
-    public Text? XPText;
-    public float limit = 100;
     public float currValue;
-    public bool from_transp;
-    public float value { get; private set; }
+    private Text? levelLabel;
 
     /// <summary>Wait before the animation starts, so that it follows the page's own entry animation.</summary>
     public const float StartDelay = 3.2f;
@@ -23,8 +17,6 @@ public class LevelBar : Widget
     public override void init()
     {
         base.init();
-        barMat = GetComponent<Graphic>()?.material;
-        barMat?.SetFloat(AngleRing.Angle, 0);
         foreach (var child in transform.Children)
         {
             if (child.gameObject.name == "expValue") expValueText = child.GetComponent<Text>();
@@ -37,7 +29,7 @@ public class LevelBar : Widget
     public void setValueNow(float wValue, float limit)
     {
         this.limit = limit;
-        barMat?.SetFloat(AngleRing.Angle, Val2Ang(wValue));
+        SetAngle(Val2Ang(wValue));
         currValue = wValue;
     }
 
@@ -46,39 +38,26 @@ public class LevelBar : Widget
         this.limit = limit;
         value = wValue;
         this.from_transp = from_transp;
-        if (xp) RingTexts.XpBlock(barMat, expValueText!, XPText!, from_transp);
+        ApplyXpMode(xp);
         if (float.IsNaN(wValue)) wValue = 0;
-        if (animate)
-        {
-            StartRoutine(Animate(wValue, time, text));
-            return;
-        }
-        barMat?.SetFloat(AngleRing.Angle, wValue / limit * 360);
-        if (expValueText != null) expValueText.text = RingTexts.Whole(text == -1 ? (int)wValue : text);
+        if (animate) StartRoutine(Animate(currValue, wValue, time, text));
+        else ShowStill(wValue, text);
     }
 
-    private IEnumerator Animate(float target, float duration, int text)
+    protected override float AnimatedAngle(float v) => Val2Ang(v);
+
+    protected override float AnimationDelay => StartDelay;
+
+    protected override void OnAnimationStart() =>
+        levelLabel = transform.Find("levelLabel")?.GetComponent<Text>()
+            ?? GetComponentsInChildren<Text>(true).FirstOrDefault(t => t.gameObject.name == "levelLabel");
+
+    protected override float MoveFrom(float routineValue) => currValue;
+
+    protected override void Moved(float current) => currValue = current;
+
+    protected override void ShowExtra(float current)
     {
-        float elapsed = 0;
-        yield return new WaitForSeconds(StartDelay);
-        var levelLabel = transform.Find("levelLabel")?.GetComponent<Text>() ?? FindDeep("levelLabel");
-        while (elapsed <= duration)
-        {
-            float k = elapsed / duration;
-            RingTexts.Fade(barMat, expValueText, XPText, k, from_transp);
-            elapsed += Time.deltaTime;
-            currValue += (target - currValue) * Math.Clamp(elapsed / duration, 0, 1);
-            barMat?.SetFloat(AngleRing.Angle, Val2Ang(currValue));
-            if (levelLabel != null) levelLabel.text = RingTexts.Whole(ExperienceLogic.getLevelFromTotalExp((int)MathF.Round(currValue)));
-            if (expValueText != null)
-                expValueText.text = RingTexts.Whole(text == -1 ? (int)MathF.Round(currValue) : (int)(text * Math.Clamp(elapsed / duration, 0, 1)));
-            yield return null;
-        }
-        barMat?.SetFloat(AngleRing.Angle, Val2Ang(target));
-        if (levelLabel != null) levelLabel.text = RingTexts.Whole(ExperienceLogic.getLevelFromTotalExp((int)MathF.Round(target)));
-        if (expValueText != null) expValueText.text = RingTexts.Whole(text == -1 ? (int)MathF.Round(target) : text);
+        if (levelLabel != null) levelLabel.text = RingTexts.Whole(ExperienceLogic.getLevelFromTotalExp((int)MathF.Round(current)));
     }
-
-    private Text? FindDeep(string name) =>
-        GetComponentsInChildren<Text>(true).FirstOrDefault(t => t.gameObject.name == name);
 }

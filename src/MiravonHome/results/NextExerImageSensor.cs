@@ -12,11 +12,11 @@ public class NextExerImageSensor : Component
         bool rtl = towards == SideToSide.RightToLeft;
         (GameObject? group, Transform? container, Transform? hidden) = where switch
         {
-            ActivityMgr.STRAP_STATE.WRIST => (Wrists, Child(Child(Wrists, rtl ? 1 : 0), 0), Child(Wrists, rtl ? 2 : 3)),
-            ActivityMgr.STRAP_STATE.TIBIA => (Legs, Child(Legs, rtl ? 1 : 0), Child(Legs, rtl ? 2 : 3)),
-            ActivityMgr.STRAP_STATE.THIGH => (Thighs, Child(Thighs, rtl ? 1 : 0), Child(Thighs, rtl ? 2 : 3)),
-            ActivityMgr.STRAP_STATE.FOOT => (Feet, Child(Feet, rtl ? 1 : 0), Child(Feet, rtl ? 2 : 3)),
-            ActivityMgr.STRAP_STATE.ARM => (Arms, Child(Arms, rtl ? 2 : 1), Child(Arms, rtl ? 4 : 3)),
+            ActivityMgr.STRAP_STATE.WRIST => (Wrists, ChildAt(ChildAt(Wrists, rtl ? 1 : 0), 0), ChildAt(Wrists, rtl ? 2 : 3)),
+            ActivityMgr.STRAP_STATE.TIBIA => (Legs, ChildAt(Legs, rtl ? 1 : 0), ChildAt(Legs, rtl ? 2 : 3)),
+            ActivityMgr.STRAP_STATE.THIGH => (Thighs, ChildAt(Thighs, rtl ? 1 : 0), ChildAt(Thighs, rtl ? 2 : 3)),
+            ActivityMgr.STRAP_STATE.FOOT => (Feet, ChildAt(Feet, rtl ? 1 : 0), ChildAt(Feet, rtl ? 2 : 3)),
+            ActivityMgr.STRAP_STATE.ARM => (Arms, ChildAt(Arms, rtl ? 2 : 1), ChildAt(Arms, rtl ? 4 : 3)),
             _ => ((GameObject?)null, (Transform?)null, (Transform?)null),
         };
         if (group == null) return;
@@ -29,9 +29,9 @@ public class NextExerImageSensor : Component
         group.SetActive(true);
     }
 
-    private static Transform? Child(GameObject? o, int i) => o != null && i < o.transform.childCount ? o.transform.GetChild(i) : null;
+    private static Transform? ChildAt(GameObject? o, int i) => o != null && i < o.transform.childCount ? o.transform.GetChild(i) : null;
 
-    private static Transform? Child(Transform? t, int i) => t != null && i < t.childCount ? t.GetChild(i) : null;
+    private static Transform? ChildAt(Transform? t, int i) => t != null && i < t.childCount ? t.GetChild(i) : null;
 
     public void ResetChildren()
     {

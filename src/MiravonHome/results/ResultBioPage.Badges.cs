@@ -158,6 +158,11 @@ public partial class ResultBioPage
             dayOfGroup = date;
         }
 
+        /// <summary>
+        /// Judges the day group being closed (rows run from the newest day back). Until "POINTS_2" is held, a day whose
+        /// total is below the newer day's counts towards it (two in a row earn it); once it is held, a day whose mean
+        /// is 80 or more counts towards "POINTS_3" (three in a row); any other day ends the streak.
+        /// </summary>
         private void Close()
         {
             if (prevTotal > 0 && !page.Held("POINTS_2"))
@@ -184,23 +189,10 @@ public partial class ResultBioPage
             }
         }
 
+        /// <summary>The oldest day's group, still open when the rows end, is judged like every other.</summary>
         public void End()
         {
-            if (!Active) return;
-            if (prevTotal > 0 && !page.Held("POINTS_2"))
-            {
-                if (groupTotal < prevTotal)
-                {
-                    streak++;
-                    if (streak >= 2)
-                    {
-                        page.AddBadge("POINTS_2");
-                        streak = -1;
-                    }
-                }
-                else streak = -1;
-            }
-            if (page.Held("POINTS_2") && groupXp >= 80 && !page.Held("POINTS_3") && streak + 1 >= 3) page.AddBadge("POINTS_3");
+            if (Active) Close();
         }
     }
 }

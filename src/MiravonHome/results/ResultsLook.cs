@@ -16,15 +16,8 @@ public static class ResultsLook
     /// <summary>The edition's accent, darkened enough for white text on it.</summary>
     public static Color Strong => Color.Lerp(Theme.mainColor, Color.black, 0.25f) with { a = 1 };
 
-    public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 pos)
-    {
-        var r = UiFactory.Child(RectTransform.Of(parent.gameObject), name);
-        r.anchorMin = r.anchorMax = anchor;
-        r.pivot = pivot;
-        r.sizeDelta = size;
-        r.anchoredPosition = pos;
-        return r;
-    }
+    public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 pos) =>
+        UiFactory.Box(RectTransform.Of(parent.gameObject), name, anchor, pivot, size, pos);
 
     public static RectTransform Centered(Transform parent, string name, Vector2 size, Vector2 pos) =>
         Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, pos);

@@ -72,7 +72,7 @@ public class SessionRecapPage : Page
             int n = 0;
             foreach (var row in rows.Take(Notes))
             {
-                holder.notifications.Add(new NotificationEntity(n, row["code"], NotificationEntity.Typology.GENERIC_NOTIFICATION, DateTime.Now, row["url"]));
+                holder.notifications.Add(new NotificationEntity(n, row["code"], NotificationEntity.Typology.GENERIC_NOTIFICATION, SessionClock.Now(), row["url"]));
                 PatientMessages.MarkShownAtEnd(User.id, row["code"]);
                 n++;
             }
@@ -80,7 +80,7 @@ public class SessionRecapPage : Page
             for (int i = 0; i < Notes - n; i++)
             {
                 int draw = rnd.Next(texts.Length);
-                holder.notifications.Add(new NotificationEntity(n + draw, texts[draw], NotificationEntity.Typology.PERSONAL_NOTIFICATION, DateTime.Now, ""));
+                holder.notifications.Add(new NotificationEntity(n + draw, texts[draw], NotificationEntity.Typology.PERSONAL_NOTIFICATION, SessionClock.Now(), ""));
             }
         }
         if (loaded)

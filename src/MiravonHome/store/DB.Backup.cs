@@ -7,10 +7,6 @@ public partial class DB
 {
     public const string BackupPrefix = "BackupDB";
 
-    /// <summary>The local clock of the backup names; tests set it to make two backups fall in one second.</summary>
-    private static readonly Ambient<Func<DateTime>> localNowValue = new(static () => () => DateTime.Now);
-    internal static Func<DateTime> LocalNow { get => localNowValue.Value; set => localNowValue.Value = value; }
-
     /// <summary>The byte copy of a backup; tests put a failing one in its place (a full disk).</summary>
     private static readonly Ambient<Action<string, string>> copyFile = new(static () => (source, target) => File.Copy(source, target, false));
     internal static ref Action<string, string> CopyFile => ref copyFile.Value;
@@ -32,7 +28,7 @@ public partial class DB
                 if (Path.GetFileName(f).Contains(BackupPrefix, StringComparison.Ordinal)) File.Delete(f);
         }
         var source = folder + "/" + FileName;
-        var stamp = folder + "/" + BackupPrefix + "_" + LocalNow().ToString("yyMMddHHmmss", CultureInfo.InvariantCulture);
+        var stamp = folder + "/" + BackupPrefix + "_" + AppClock.Now.ToString("yyMMddHHmmss", CultureInfo.InvariantCulture);
         var target = stamp + ".db";
         for (int n = 1; File.Exists(target); n++) target = stamp + "_" + n.ToString(CultureInfo.InvariantCulture) + ".db";
         backupPath = target;

@@ -37,7 +37,11 @@ public sealed class HostOptions
         "Options: --data-dir DIR  --media-dir DIR  --product NAME  --app-id ID  --scene NAME  --headless  " +
         "--environments FILE  --http-timeouts connect=10,answer=30,idle=30  --ble sim|bluez  --ble-bus ADDRESS  --ble-adapter NAME  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --screenshot FILE.png  --check-screenshot FILE.png  --verbose  --help";
 
-    public static HostOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
+    /// <summary>
+    /// Reads the command line. <paramref name="extra"/>, when given, is offered every option this class does not know,
+    /// with a reader of its value (null and an error recorded when it has none); it answers whether it took it.
+    /// </summary>
+    public static HostOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null, Func<string, Func<string?>, bool>? extra = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         var o = new HostOptions
@@ -106,6 +110,7 @@ public sealed class HostOptions
                     Value();
                     break;
                 default:
+                    if (extra != null && extra(a, Value)) break;
                     o.Errors.Add("Unknown option " + a);
                     break;
             }

@@ -1,3 +1,5 @@
+using Platform.Scenes;
+
 namespace Platform.Ble;
 
 /// <summary>The plug-in's own log: kept in memory and, once the application has named it, appended to a file.</summary>
@@ -23,7 +25,7 @@ public sealed class PluginLog
 
     public void Write(string line)
     {
-        var stamped = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff") + " " + line;
+        var stamped = AppClock.Now.ToString("yyyy-MM-dd HH:mm:ss.fff") + " " + line;
         lock (gate)
         {
             lines.Add(stamped);

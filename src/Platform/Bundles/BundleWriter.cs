@@ -50,9 +50,14 @@ public sealed class BundleWriter
         File.Move(tmp, path, true);
     }
 
+    private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     private static void Write(ZipArchive zip, string name, byte[] bytes)
     {
-        using var s = zip.CreateEntry(name, CompressionLevel.Optimal).Open();
+        var entry = zip.CreateEntry(name, CompressionLevel.Optimal);
+        // A fixed entry time: the same content makes the same file, so an installed copy is known by its hash.
+        entry.LastWriteTime = EntryTime;
+        using var s = entry.Open();
         s.Write(bytes);
     }
 }

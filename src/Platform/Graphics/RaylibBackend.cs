@@ -31,7 +31,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     public bool RendererIsGpu { get; }
 
     private readonly string? placementFile;
-    private readonly System.Diagnostics.Stopwatch sinceShown = System.Diagnostics.Stopwatch.StartNew();
+    private double shownAt = double.NegativeInfinity;
     private double frameStarted;
     private Vector2 lastMouse;
     private bool windowChanged = true;
@@ -162,7 +162,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         if (clips.Count > 0) { Raylib.EndScissorMode(); clips.Clear(); }
         Raylib.EndDrawing();
         inFrame = false;
-        sinceShown.Restart();
+        shownAt = AppClock.RealSeconds;
         windowChanged = false;
         AfterInput();
         foreach (var t in retired) Raylib.UnloadTexture(t);
@@ -174,7 +174,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     // ---- frames that stay on screen ----
 
     public bool MustRedraw =>
-        windowChanged || Raylib.IsWindowResized() || sinceShown.Elapsed.TotalSeconds >= RefreshSeconds
+        windowChanged || Raylib.IsWindowResized() || AppClock.RealSeconds - shownAt >= RefreshSeconds
         || Raylib.GetMousePosition() != lastMouse || Raylib.GetMouseWheelMove() != 0
         || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)
         || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Right);

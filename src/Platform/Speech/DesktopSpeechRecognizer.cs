@@ -25,7 +25,7 @@ public sealed class DesktopSpeechRecognizer
     public bool IsRunning { get { lock (gate) return thread != null; } }
 
     /// <summary>Starts listening on a new thread (nothing happens when pocketsphinx is missing); returns at once.</summary>
-    public void Start(Func<(int version, IReadOnlyList<string> words, DateTime changed)> keywords, Func<Process?> openInput)
+    public void Start(Func<(int version, IReadOnlyList<string> words, double changed)> keywords, Func<Process?> openInput)
     {
         if (!KeywordSpotter.IsAvailable) return;
         lock (gate)
@@ -51,7 +51,7 @@ public sealed class DesktopSpeechRecognizer
         return spotter;
     }
 
-    private void Listen(Func<(int version, IReadOnlyList<string> words, DateTime changed)> keywords, Func<Process?> openInput)
+    private void Listen(Func<(int version, IReadOnlyList<string> words, double changed)> keywords, Func<Process?> openInput)
     {
         Process? p = null;
         KeywordSpotter? spotter = null;
@@ -77,7 +77,7 @@ public sealed class DesktopSpeechRecognizer
             while (!stopping)
             {
                 var now = keywords();
-                if (now.version != builtVersion && (DateTime.UtcNow - now.changed).TotalSeconds >= SettleSeconds)
+                if (now.version != builtVersion && AppClock.Seconds - now.changed >= SettleSeconds)
                 {
                     spotter?.Dispose();
                     spotter = Build(now.words);

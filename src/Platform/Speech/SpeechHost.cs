@@ -30,8 +30,8 @@ public static class SpeechHost
     private static ref bool installed => ref installedValue.Value;
     private static readonly Ambient<int> keywordsVersionValue = new();
     private static ref int keywordsVersion => ref keywordsVersionValue.Value;
-    private static readonly Ambient<DateTime> keywordsChangedValue = new(static () => DateTime.UtcNow);
-    private static ref DateTime keywordsChanged => ref keywordsChangedValue.Value;
+    private static readonly Ambient<double> keywordsChangedValue = new(static () => AppClock.Seconds);
+    private static ref double keywordsChanged => ref keywordsChangedValue.Value;
 
     /// <summary>Where the recogniser listens; the default microphone unless set (tests give a file).</summary>
     private static readonly Ambient<Func<Process?>> openInputValue = new(static () => SpeechInput.Microphone);
@@ -61,7 +61,7 @@ public static class SpeechHost
                 if (next.SequenceEqual(keywords)) return;
                 keywords = next;
                 keywordsVersion++;
-                keywordsChanged = DateTime.UtcNow;
+                keywordsChanged = AppClock.Seconds;
             }
         }
     }
@@ -110,7 +110,7 @@ public static class SpeechHost
         catch (Exception e) { Debug.LogWarning("SPEECH RECOGNITION - The offline recogniser can't start: " + e.Message); }
     }
 
-    private static (int, IReadOnlyList<string>, DateTime) CurrentKeywords()
+    private static (int, IReadOnlyList<string>, double) CurrentKeywords()
     {
         lock (gate) return (keywordsVersion, keywords, keywordsChanged);
     }

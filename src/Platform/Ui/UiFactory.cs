@@ -1,9 +1,14 @@
+using System.Numerics;
 using Platform.Graphics;
 using Platform.Scenes;
 
 namespace Platform.Ui;
 
-/// <summary>Small helpers for building UI trees in code.</summary>
+/// <summary>
+/// The helpers the application's screens are built with in code. Two ways of placing an element: by anchors and the
+/// offsets of its corners from them (<see cref="Anchored"/>, <see cref="SetAnchors"/>), or at one anchor point with a
+/// size and a pivot (<see cref="Box(RectTransform, string, Vector2, Vector2, Vector2)"/>, <see cref="Place(RectTransform, Vector2, Vector2)"/>).
+/// </summary>
 public static class UiFactory
 {
     /// <summary>A new element named <paramref name="name"/> under <paramref name="parent"/>, keeping its local layout.</summary>
@@ -17,28 +22,67 @@ public static class UiFactory
     }
 
     /// <summary>A new element under <paramref name="parent"/> spanning its rectangle between the anchors, grown by the offsets.</summary>
-    public static GameObject Anchored(GameObject parent, string name, System.Numerics.Vector2 anchorMin, System.Numerics.Vector2 anchorMax,
-        System.Numerics.Vector2 offsetMin, System.Numerics.Vector2 offsetMax)
+    public static GameObject Anchored(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax,
+        Vector2 offsetMin, Vector2 offsetMax)
     {
         var go = new GameObject(name);
         var rt = go.AddComponent<RectTransform>();
         go.transform.SetParent(parent.transform, false);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.offsetMin = offsetMin;
-        rt.offsetMax = offsetMax;
+        go.layer = parent.layer;
+        SetAnchors(rt, anchorMin, anchorMax, offsetMin, offsetMax);
         return go;
     }
 
+    /// <summary>A new element under <paramref name="parent"/> covering the whole of it.</summary>
+    public static GameObject Fill(GameObject parent, string name) => Anchored(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+
+    /// <summary>A new object under <paramref name="parent"/> with no layout of its own (a holder of components).</summary>
+    public static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        return go;
+    }
+
+    /// <summary>Spans <paramref name="r"/> over its parent's rectangle between the anchors, grown by the offsets.</summary>
+    public static void SetAnchors(RectTransform r, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        r.anchorMin = anchorMin;
+        r.anchorMax = anchorMax;
+        r.offsetMin = offsetMin;
+        r.offsetMax = offsetMax;
+    }
+
+    /// <summary>An anchored element with a rounded image of <paramref name="color"/> (a card, a badge, a bar segment).</summary>
+    public static GameObject Card(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax,
+        Color color, float radius = 24)
+    {
+        var go = Anchored(parent, name, anchorMin, anchorMax, offsetMin, offsetMax);
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = radius;
+        return go;
+    }
+
+    /// <summary>An anchored text; it takes no pointer events unless <paramref name="raycastTarget"/> says so.</summary>
+    public static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
+        Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, bool raycastTarget = false)
+    {
+        var t = Anchored(parent, name, anchorMin, anchorMax, offsetMin, offsetMax).AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.raycastTarget = raycastTarget;
+        return t;
+    }
+
     /// <summary>A new element under <paramref name="parent"/> placed by its anchors and its corners' offsets from them.</summary>
-    public static RectTransform Child(RectTransform parent, string name, System.Numerics.Vector2 anchorMin, System.Numerics.Vector2 anchorMax,
-        System.Numerics.Vector2 offsetMin, System.Numerics.Vector2 offsetMax)
+    public static RectTransform Child(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax,
+        Vector2 offsetMin, Vector2 offsetMax)
     {
         var rt = Child(parent, name);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.offsetMin = offsetMin;
-        rt.offsetMax = offsetMax;
+        SetAnchors(rt, anchorMin, anchorMax, offsetMin, offsetMax);
         return rt;
     }
 
@@ -55,17 +99,29 @@ public static class UiFactory
     }
 
     /// <summary>A new element under <paramref name="parent"/> of a fixed size, placed by its anchors, pivot and position.</summary>
-    public static RectTransform Box(RectTransform parent, string name, System.Numerics.Vector2 anchorMin, System.Numerics.Vector2 anchorMax,
-        System.Numerics.Vector2 pivot, System.Numerics.Vector2 size, System.Numerics.Vector2 position)
+    public static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax,
+        Vector2 pivot, Vector2 size, Vector2 position)
     {
         var r = Child(parent, name);
         r.anchorMin = anchorMin; r.anchorMax = anchorMax; r.pivot = pivot; r.sizeDelta = size; r.anchoredPosition = position;
         return r;
     }
 
+    /// <summary>A new element of a fixed size at one anchor point of <paramref name="parent"/>, placed by its pivot and position.</summary>
+    public static RectTransform Box(RectTransform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position) =>
+        Box(parent, name, anchor, anchor, pivot, size, position);
+
+    /// <summary>Moves an element to one anchor point of its parent, pivoting on the same point, keeping its size.</summary>
+    public static void Place(RectTransform r, Vector2 anchor, Vector2 position)
+    {
+        r.anchorMin = r.anchorMax = anchor;
+        r.pivot = anchor;
+        r.anchoredPosition = position;
+    }
+
     /// <summary>Places an element at one anchor point with its size, position and pivot.</summary>
-    public static void Place(RectTransform r, System.Numerics.Vector2 anchor, System.Numerics.Vector2 position, System.Numerics.Vector2 size,
-        System.Numerics.Vector2 pivot)
+    public static void Place(RectTransform r, Vector2 anchor, Vector2 position, Vector2 size,
+        Vector2 pivot)
     {
         r.anchorMin = r.anchorMax = anchor;
         r.pivot = pivot;

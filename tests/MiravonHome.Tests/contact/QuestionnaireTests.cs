@@ -151,7 +151,7 @@ public sealed class QuestionnaireTests : IDisposable
         Assert.True(f.Until(() => f.Rows("surveil_jsons", "id").Count == 0));
         var sent = f.Server.Requests.Single();
         Assert.Equal("/api/home_users/send_answers", sent.Path);
-        Assert.Equal("{\"questionnaire_id\":\"7\",\"answers_date\":\"" + DateTime.Now.ToString("yyyy-MM-dd") + "\",\"answers\":\"1:4;3:7;\"}", sent.Body);
+        Assert.Equal("{\"questionnaire_id\":\"7\",\"answers_date\":\"" + AppClock.Now.ToString("yyyy-MM-dd") + "\",\"answers\":\"1:4;3:7;\"}", sent.Body);
         f.Rt.Step();
         Assert.Empty(creator.questions);
     }

@@ -3,6 +3,7 @@ using System.Text.Json;
 using MiravonHome.Engine;
 using MiravonHome.Store;
 using static MiravonHome.Tests.Engine.SessionRig;
+using static MiravonHome.Tests.Frame.PatientRig;
 
 namespace MiravonHome.Tests.Engine;
 

@@ -6,6 +6,7 @@ using MiravonHome.Contact;
 using MiravonHome.Home;
 using Platform.Scenes;
 using static MiravonHome.Tests.Engine.SessionRig;
+using static MiravonHome.Tests.Frame.PatientRig;
 
 namespace MiravonHome.Tests.Engine;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using MiravonHome.Engine;
 using MiravonHome.Store;
 using static MiravonHome.Tests.Engine.SessionRig;
+using static MiravonHome.Tests.Frame.PatientRig;
 
 namespace MiravonHome.Tests.Engine;
 

@@ -3,6 +3,7 @@ using MiravonHome.Engine;
 using MiravonHome.Store;
 using MiravonHome.Frame;
 using static MiravonHome.Tests.Engine.SessionRig;
+using static MiravonHome.Tests.Frame.PatientRig;
 
 namespace MiravonHome.Tests.Engine;
 

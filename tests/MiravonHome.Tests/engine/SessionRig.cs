@@ -14,47 +14,17 @@ using Platform.Android;
 namespace MiravonHome.Tests.Engine;
 
 /// <summary>
-/// A patient's exercise scene on a temporary data folder: the start-up objects, a scripted server on 127.0.0.1 as
-/// the configured address, the programme written by the plan download from a server answer, the catalogue rows as
-/// the content updater writes them, and the scene "main" with the objects the session runner looks up by name. The
-/// engine's clock is fixed at <see cref="Now"/>.
+/// A patient's exercise scene (see <see cref="PatientRig"/> for what every patient rig sets up): the programme written
+/// by the plan download from a server answer, the catalogue rows as the content updater writes them, and the scene
+/// "main" with the objects the session runner looks up by name.
 /// </summary>
-internal sealed class SessionRig : IDisposable
+internal sealed class SessionRig : PatientRig
 {
-    public static readonly DateTime Now = new(2026, 3, 10, 14, 7, 9);
-    public static string Day(int offset) => Now.Date.AddDays(offset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-
-    private readonly FrameHost host;
-    private readonly Func<DateTime> oldClock = SessionClock.Now;
-    public ScriptedHttpServer Server { get; } = new();
-    public Runtime Rt => host.Rt;
-    public DB Db => DB.Instance;
-    public DateTime Clock = Now;
-
-    public SessionRig(string email = "pat@example.com", string id = "57")
+    public SessionRig(string email = "pat@example.com", string id = "57") : base(email, id, xp: 0)
     {
-        host = new FrameHost();
-        DB.ResetForTests();
-        Bootstrap.Run();
-        var settings = Application.Settings;
-        settings.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Application.Settings = settings;
-        Helper.Data().server = Server.BaseUrl;
-        SessionClock.Now = () => Clock;
-        BufferClass.buffer.Clear();
-        User.email = email;
-        User.id = id;
-        User.uid = email;
-        User.xp = 0;
-        User.currPlan = null;
-        User.singlePlan = null;
         FavPlan.selected_plan = 0;
-        VideoCallHandler.hasLostCall = false;
         Db.Insert("patients", new Dictionary<string, string> { ["id"] = id, ["email"] = email, ["simplified"] = "0" }, false);
     }
-
-    public bool Logged(string text) => host.Logged(text);
-    public bool LoggedContaining(string part, LogType type) => host.LoggedContaining(part, type);
 
     /// <summary>Writes the programme as the plan download does from a server answer.</summary>
     public void Programme(string json)
@@ -142,13 +112,4 @@ internal sealed class SessionRig : IDisposable
     public List<Dictionary<string, string>> Queue() =>
         Db.Get("requests", new[] { "sorting", "resource", "json", "email", "sender_id", "session_id" }, null, "sorting", true)
             .Select(r => { r["json"] = BufferedRequestsMgr.ForSending(r["json"]); return r; }).ToList();
-
-    public void Dispose()
-    {
-        SessionClock.Now = oldClock;
-        Server.Dispose();
-        Base.Reset();
-        DB.ResetForTests();
-        host.Dispose();
-    }
 }

@@ -3,6 +3,7 @@ using MiravonHome.ExerciseScreens;
 using MiravonHome.Frame;
 using Platform.Scenes;
 using static MiravonHome.Tests.Engine.SessionRig;
+using static MiravonHome.Tests.Frame.PatientRig;
 
 namespace MiravonHome.Tests.ExerciseScreens;
 

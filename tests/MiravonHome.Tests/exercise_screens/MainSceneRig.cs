@@ -29,7 +29,6 @@ internal sealed class MainSceneRig : IDisposable
     public readonly ScriptedHttpServer Server = new();
     public readonly SimRadio Radio;
     public Func<double, double> Angle = _ => 0;
-    private readonly Func<DateTime> oldClock = SessionClock.Now;
     private readonly HeadlessInput input;
     public Runtime Rt => Host.Rt;
     public DB Db => DB.Instance;
@@ -50,7 +49,7 @@ internal sealed class MainSceneRig : IDisposable
         Application.Settings = settings;
         Helper.Data().server = Server.BaseUrl;
         Helper.Data().language = "en";
-        SessionClock.Now = () => SessionRig.Now;
+        AppClock.Stepping.HoldWall(SessionRig.Now);
         BufferClass.buffer.Clear();
         User.email = "pat@example.com";
         User.id = "57";
@@ -147,7 +146,6 @@ internal sealed class MainSceneRig : IDisposable
     public void Dispose()
     {
         input.Reset();
-        SessionClock.Now = oldClock;
         Server.Dispose();
         Base.Reset();
         BleHost.Uninstall();

@@ -4,6 +4,7 @@ using MiravonHome.Frame;
 using MiravonHome.Tests.Engine;
 using Platform.Scenes;
 using static MiravonHome.Tests.Engine.SessionRig;
+using static MiravonHome.Tests.Frame.PatientRig;
 
 namespace MiravonHome.Tests.ExerciseScreens;
 

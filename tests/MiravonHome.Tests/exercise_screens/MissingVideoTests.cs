@@ -3,6 +3,7 @@ using MiravonHome.Frame;
 using MiravonHome.Media;
 using Platform.Android;
 using static MiravonHome.Tests.Engine.SessionRig;
+using static MiravonHome.Tests.Frame.PatientRig;
 
 namespace MiravonHome.Tests.ExerciseScreens;
 

@@ -5,6 +5,7 @@ using MiravonHome.Sensors;
 using Platform.Scenes;
 using Platform.Ui;
 using static MiravonHome.Tests.Engine.SessionRig;
+using static MiravonHome.Tests.Frame.PatientRig;
 
 namespace MiravonHome.Tests.ExerciseScreens;
 

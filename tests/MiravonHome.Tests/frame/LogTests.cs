@@ -105,7 +105,7 @@ public class LogTests
     {
         using var h = new FrameHost();
         StartLog();
-        Log.Now = () => new DateTime(2025, 3, 7, 9, 5, 3, 42);
+        AppClock.Stepping.HoldWall(new DateTime(2025, 3, 7, 9, 5, 3, 42));
         Debug.Log("Managers creation");
         try { throw new InvalidOperationException("broken"); }
         catch (Exception e) { Debug.LogException(e); }

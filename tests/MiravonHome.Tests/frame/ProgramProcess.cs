@@ -15,7 +15,7 @@ public sealed class ProgramProcess : IDisposable
 
     public string Root { get; }
 
-    private ProgramProcess(string root, IEnumerable<string> args, bool verbose = true)
+    private ProgramProcess(string root, IEnumerable<string> args, bool verbose = true, string program = "MiravonHome.dll")
     {
         Root = root;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -27,7 +27,7 @@ public sealed class ProgramProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = root,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MiravonHome.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         // The tests follow the program through its messages: the console shows all of them.
         if (verbose) psi.ArgumentList.Add("--verbose");
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -50,6 +50,14 @@ public sealed class ProgramProcess : IDisposable
     public static (int code, string output) Run(string root, params string[] args)
     {
         using var p = Start(root, args);
+        int code = p.WaitForExit(60);
+        return (code, p.Output);
+    }
+
+    /// <summary>Runs another program of the test's output built on this one (its file name) to its end; its exit code and console.</summary>
+    public static (int code, string output) RunOther(string program, string root, params string[] args)
+    {
+        using var p = new ProgramProcess(root, args, program: program);
         int code = p.WaitForExit(60);
         return (code, p.Output);
     }

@@ -76,11 +76,14 @@ public class ProgramStartTests
     }
 
     [Theory]
-    [InlineData("ScreensDemo", false)]
     [InlineData("Login", false)]
     [InlineData("Patient", false)]
-    [InlineData("screensdemo", true)]
+    [InlineData("main", false)]
+    [InlineData("patient", true)]
     [InlineData("Nope", true)]
+    // The development scenes are the showcase's, not the product's.
+    [InlineData("ScreensDemo", true)]
+    [InlineData("UiGallery", true)]
     public void A_scene_asked_for_must_be_one_of_the_build(string name, bool refused)
     {
         var said = Program.UnknownScene(name);
@@ -88,7 +91,8 @@ public class ProgramStartTests
         Assert.NotNull(said);
         Assert.StartsWith("Unknown scene '" + name + "'. Scenes of this build: ", said);
         var listed = said![said.IndexOf(": ", StringComparison.Ordinal)..].TrimStart(':', ' ').Split(", ");
-        Assert.Subset(listed.ToHashSet(), new HashSet<string> { "Dashboard", "Login", "Patient", "ScreensDemo", "UiGallery" });
+        Assert.Subset(listed.ToHashSet(), new HashSet<string> { "Dashboard", "Login", "Patient", "main" });
+        Assert.DoesNotContain(listed, s => s.Contains("Demo", StringComparison.Ordinal) || s.Contains("Gallery", StringComparison.Ordinal));
         Assert.Equal(listed.Order(StringComparer.Ordinal), listed);
     }
 
@@ -96,10 +100,10 @@ public class ProgramStartTests
     public void A_mistyped_scene_is_refused_with_the_list_of_scenes_and_exit_code_2()
     {
         using var temp = new Fixtures.TempDataFolder();
-        var (code, output) = RunProgram(temp.Root, "--headless", "--data-dir", temp.DataPath, "--frames", "3", "--ble-off", "--scene", "ScreenDemo");
+        var (code, output) = RunProgram(temp.Root, "--headless", "--data-dir", temp.DataPath, "--frames", "3", "--ble-off", "--scene", "Patiant");
         Assert.Equal(2, code);
-        Assert.Contains("Unknown scene 'ScreenDemo'. Scenes of this build: ", output);
-        Assert.Contains("ScreensDemo", output);
+        Assert.Contains("Unknown scene 'Patiant'. Scenes of this build: ", output);
+        Assert.Contains("Patient", output);
         Assert.False(File.Exists(Path.Combine(temp.DataPath, "logs", "qx-log0.txt")));
     }
 }

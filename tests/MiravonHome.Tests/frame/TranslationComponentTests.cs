@@ -1,5 +1,6 @@
 using Platform.Scenes;
 using Platform.Ui;
+using Platform.Graphics;
 using MiravonHome.Frame;
 using Application = Platform.Android.Application;
 
@@ -82,5 +83,24 @@ public class TranslationComponentTests
             Assert.Equal(shown, text.text);
         }
         finally { Application.Settings.ProductName = old; }
+    }
+
+    [Theory]
+    [InlineData("TITLE", null, false, "hello World")]
+    [InlineData("TITLE", null, true, "HELLO WORLD")]
+    [InlineData("NO_SUCH_KEY", "Fallback", false, "Fallback")]
+    [InlineData("", "Plain", false, "Plain")]
+    public void A_screen_label_shows_its_keys_translation_or_its_fallback_once_enabled(string key, string? fallback, bool upper, string shown)
+    {
+        using var f = Folder();
+        var holder = new GameObject("Holder");
+        RectTransform.Of(holder);
+        holder.SetActive(false);
+        var label = UiText.Label(holder, "Label", key, 32, Color.black, TextAnchor.MiddleLeft,
+            System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, fallback, upper);
+        holder.SetActive(true);
+        Assert.Equal(shown, label.text);
+        Assert.Equal(key.Length > 0, label.GetComponent<Translation>() != null);
+        Assert.False(label.raycastTarget);
     }
 }

@@ -22,7 +22,7 @@ public sealed class HomeFixture : IDisposable
 
     public HomeFixture()
     {
-        SessionClock.Now = () => Now;
+        AppClock.Stepping.HoldWall(Now);
         MainStandIn.Opened.Clear();
         PatientScene.Register(F.Rt.Scenes);
     }

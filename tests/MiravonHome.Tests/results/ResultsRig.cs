@@ -4,7 +4,6 @@ using MiravonHome.Contact;
 using MiravonHome.Engine;
 using MiravonHome.Frame;
 using MiravonHome.Results;
-using MiravonHome.Results.ResultsDemo;
 using MiravonHome.Store;
 using MiravonHome.Tests.Frame;
 using Platform.Android;
@@ -13,40 +12,15 @@ using Platform.Scenes;
 namespace MiravonHome.Tests.Results;
 
 /// <summary>
-/// The result pages in an exercise scene on a temporary data folder: the menu "MainMenu" with the four pages, the
-/// charging advice, "SaveSession", and the manager container with a runner whose activities a test sets. A scripted
-/// server on 127.0.0.1 is the configured address; the session clock is fixed at <see cref="Now"/>.
+/// The result pages in an exercise scene (see <see cref="PatientRig"/> for what every patient rig sets up): the menu
+/// "MainMenu" with the four pages, the charging advice, "SaveSession", and the manager container with a runner whose
+/// activities a test sets. The patient holds 180 XP before the session.
 /// </summary>
-internal sealed class ResultsRig : IDisposable
+internal sealed class ResultsRig : PatientRig
 {
-    public static readonly DateTime Now = new(2026, 3, 10, 14, 7, 9);
-    public static string Day(int offset) => Now.Date.AddDays(offset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-
-    private readonly FrameHost host;
-    private readonly Func<DateTime> oldClock = SessionClock.Now;
-    public ScriptedHttpServer Server { get; } = new();
-    public Runtime Rt => host.Rt;
-    public DB Db => DB.Instance;
-
-    public ResultsRig(string email = "pat@example.com", string id = "57")
+    public ResultsRig(string email = "pat@example.com", string id = "57") : base(email, id, xp: 180)
     {
-        host = new FrameHost();
-        DB.ResetForTests();
-        Bootstrap.Run();
-        var settings = Application.Settings;
-        settings.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Application.Settings = settings;
-        Helper.Data().server = Server.BaseUrl;
-        SessionClock.Now = () => Now;
-        BufferClass.buffer.Clear();
-        User.email = email;
-        User.id = id;
-        User.uid = email;
-        User.xp = 180;
         User.from = "Patient";
-        User.currPlan = null;
-        User.singlePlan = null;
-        VideoCallHandler.hasLostCall = false;
         VideoCallHandler.doOnceShowPopUp = false;
         SessionRecapPage.rnd = new Random(7);
     }
@@ -72,7 +46,7 @@ internal sealed class ResultsRig : IDisposable
             ExerRecapPageBuilder.Build(menuRt);
             SessionRecapPageBuilder.Build(menuRt);
             MessagePageBuilder.Build(menuRt);
-            menuRt.gameObject.AddComponent<ResultsDemoMenu>().firstPage = firstPage;
+            menuRt.gameObject.AddComponent<ResultsRigMenu>().firstPage = firstPage;
             AdvPageBuilder.Build(canvas.rectTransform);
             new GameObject(SaveSession.ObjectName).AddComponent<SaveSession>();
             var holder = new GameObject("Base");
@@ -122,17 +96,9 @@ internal sealed class ResultsRig : IDisposable
 
     public List<string> HeldBadges() => Db.Get("patient_badges", new[] { "code" }).Select(r => r["code"]).ToList();
 
-    public bool Logged(string text) => host.Logged(text);
-
-    public IEnumerable<string> LogLines => host.Logs.Select(l => l.text);
-
-    public void Dispose()
+    public override void Dispose()
     {
-        SessionClock.Now = oldClock;
         SessionRecapPage.rnd = new Random();
-        Server.Dispose();
-        Base.Reset();
-        DB.ResetForTests();
-        host.Dispose();
+        base.Dispose();
     }
 }

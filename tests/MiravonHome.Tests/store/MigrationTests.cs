@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using MiravonHome.Store;
 
 namespace MiravonHome.Tests.Store;
@@ -49,7 +50,7 @@ public class MigrationTests
         using var f = new StoreFixture();
         MakeStoreAt90(f);
         // A kill during migration and a restart within the same second: that run's backup bears this run's name.
-        DB.LocalNow = () => new DateTime(2024, 1, 31, 23, 59, 59);
+        AppClock.Stepping.SetWall(new DateTime(2024, 1, 31, 23, 59, 59));
         File.WriteAllText(Path.Combine(f.Folder, "BackupDB_240131235959.db"), "older");
 
         var db = f.Restart();

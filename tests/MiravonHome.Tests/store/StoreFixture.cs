@@ -15,9 +15,8 @@ public sealed class StoreFixture : IDisposable
     public Runtime Rt { get; private set; }
     public List<(string Text, LogType Type)> Log { get; } = new();
     private readonly object logLock = new();
-    private readonly Func<DateTime> oldClock = DB.LocalNow;
     private readonly HostSettings oldSettings = Application.Settings;
-    private DateTime clock = new(2024, 1, 31, 23, 59, 0);
+    public static readonly DateTime Start0 = new(2024, 1, 31, 23, 59, 0);
 
     public StoreFixture(string folderPrefix = "miravon-store-")
     {
@@ -25,10 +24,8 @@ public sealed class StoreFixture : IDisposable
         Directory.CreateDirectory(Folder);
         Application.Settings = new HostSettings { PersistentDataPath = Folder, ExternalMediaPath = Path.Combine(Folder, "media") };
         DB.ResetForTests();
-        // Each backup name falls in its own second unless a test fixes the clock.
-        DB.LocalNow = () => clock = clock.AddSeconds(1);
         Debug.logMessageReceivedThreaded += OnLog;
-        Rt = Runtime.CreateHeadless();
+        Rt = Runtime.Create(new SteppingClock(Start0));
     }
 
     public string DbPath => Path.Combine(Folder, "Tessavo.db");
@@ -43,7 +40,8 @@ public sealed class StoreFixture : IDisposable
     public DB Restart()
     {
         DB.ResetForTests();
-        Rt = Runtime.CreateHeadless();
+        // The next run goes on from this one's time (a test may have set it).
+        Rt = Runtime.Create(new SteppingClock(AppClock.Now));
         return Start();
     }
 
@@ -114,7 +112,6 @@ public sealed class StoreFixture : IDisposable
     {
         Debug.logMessageReceivedThreaded -= OnLog;
         DB.ResetForTests();
-        DB.LocalNow = oldClock;
         Application.Settings = oldSettings;
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }

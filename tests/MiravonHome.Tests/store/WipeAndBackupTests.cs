@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using MiravonHome.Store;
 using Row = System.Collections.Generic.Dictionary<string, string>;
 
@@ -65,7 +66,7 @@ public class WipeAndBackupTests
     {
         using var f = new StoreFixture();
         var db = f.Start();
-        DB.LocalNow = () => new DateTime(2024, 1, 31, 23, 59, 59);
+        AppClock.Stepping.SetWall(new DateTime(2024, 1, 31, 23, 59, 59));
 
         var first = db.BackupDB();
         var second = db.BackupDB();
@@ -101,7 +102,7 @@ public class WipeAndBackupTests
         File.WriteAllText(Path.Combine(f.Folder, "BackupDB_200101000000.db"), "older run");
         File.WriteAllText(Path.Combine(f.Folder, "BackupDB_240131235959.db"), "same second");
         File.WriteAllText(Path.Combine(f.Folder, "BackupDB_240131235959_1.db"), "same second again");
-        DB.LocalNow = () => new DateTime(2024, 1, 31, 23, 59, 59);
+        AppClock.Stepping.SetWall(new DateTime(2024, 1, 31, 23, 59, 59));
 
         // Formerly the copy failed on the taken name, and so did every later backup of the run.
         var path = db.BackupDB();
@@ -111,7 +112,7 @@ public class WipeAndBackupTests
         Assert.Equal(4, f.Backups().Length);
         Assert.True(db.backupFlag);
 
-        DB.LocalNow = () => new DateTime(2024, 2, 1, 8, 0, 0);
+        AppClock.Stepping.SetWall(new DateTime(2024, 2, 1, 8, 0, 0));
         db.BackupDB();
         Assert.Equal(new[] { "BackupDB_240201080000.db" }, f.Backups());
     }

@@ -29,12 +29,8 @@ internal sealed class UiTestKit
 
     public RectTransform Root => Canvas.rectTransform;
 
-    public RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 pos)
-    {
-        var r = UiFactory.Child(parent, name);
-        r.anchorMin = anchorMin; r.anchorMax = anchorMax; r.pivot = pivot; r.sizeDelta = size; r.anchoredPosition = pos;
-        return r;
-    }
+    public RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 pos) =>
+        UiFactory.Box(parent, name, anchorMin, anchorMax, pivot, size, pos);
 
     public Image ImageBox(RectTransform parent, string name, RectF canvasRect)
     {

@@ -211,7 +211,7 @@ public class AllungamentoView : View
             Debug.LogError("No cardio session: the stretching's records are not queued");
             return;
         }
-        var now = DateTime.UtcNow;
+        var now = AppClock.UtcNow;
         CardioRecords.QueueSequence(CardioRecords.StretchingSequenceBody(Session, CurrentTime, now));
         // Without a clip there was no stretching to complete. The frames' times summed in single precision fall short
         // of a whole clip by rounding: a shortfall under a millisecond is the clip watched to its end.

@@ -113,12 +113,12 @@ public static class CardioExerciseViews
         v.VideoPicture = picture;
 
         var side = Label(view, "SideText", "", 40, Ink, TextAnchor.MiddleLeft, new Vector2(1216, 64), Vector2.Zero, bold: true);
-        Place(side.rectTransform, TopLeft, new Vector2(64, -780));
+        UiFactory.Place(side.rectTransform, TopLeft, new Vector2(64, -780));
         side.gameObject.SetActive(false);
         v.SideText = side;
 
         var time = CardAt(view, "TimePanel", new Vector2(512, 200), new Vector2(1344, -64));
-        Place(Label(time, "TimeLabel", "Time", 32, Muted, TextAnchor.MiddleLeft, new Vector2(448, 48), Vector2.Zero, key: "TIME").rectTransform, TopLeft, new Vector2(32, -40));
+        UiFactory.Place(Label(time, "TimeLabel", "Time", 32, Muted, TextAnchor.MiddleLeft, new Vector2(448, 48), Vector2.Zero, key: "TIME").rectTransform, TopLeft, new Vector2(32, -40));
         v.TimeSlider = Bar(time, "TimeSlider", new Vector2(448, 40), new Vector2(32, -120), Strong);
         v.TimePanelGO = time.gameObject;
 
@@ -127,7 +127,7 @@ public static class CardioExerciseViews
         v.HeartRatePanelGO = heartPanel.gameObject;
 
         var scorePanel = CardAt(view, "ScorePanel", new Vector2(512, 200), new Vector2(1344, -572));
-        Place(Label(scorePanel, "ScoreLabel", "Repetitions", 32, Muted, TextAnchor.MiddleLeft, new Vector2(448, 48), Vector2.Zero, key: "REPETITIONS").rectTransform, TopLeft, new Vector2(32, -40));
+        UiFactory.Place(Label(scorePanel, "ScoreLabel", "Repetitions", 32, Muted, TextAnchor.MiddleLeft, new Vector2(448, 48), Vector2.Zero, key: "REPETITIONS").rectTransform, TopLeft, new Vector2(32, -40));
         v.ScoreSlider = Bar(scorePanel, "ScoreSlider", new Vector2(448, 40), new Vector2(32, -120), Theme.secondaryColor);
         v.ScorePanelGO = scorePanel.gameObject;
 
@@ -203,13 +203,6 @@ public static class CardioExerciseViews
         return pill;
     }
 
-    private static void Place(RectTransform r, Vector2 anchor, Vector2 pos)
-    {
-        r.anchorMin = r.anchorMax = anchor;
-        r.pivot = anchor;
-        r.anchoredPosition = pos;
-    }
-
     // ---- the end of an exercise ----
 
     private static RectTransform Figure(Transform parent, string name, string key, string fallback, Vector2 pos, out Text value)
@@ -257,33 +250,45 @@ public static class CardioExerciseViews
         return Label(disc, name + "Text", "5", 64, Color.white, TextAnchor.MiddleCenter, new Vector2(136, 136), Vector2.Zero, bold: true);
     }
 
+    /// <summary>
+    /// A card with the heart and "Heart rate" at its top and, in a row from <paramref name="firstFigure"/> one
+    /// <paramref name="spacing"/> apart, the average, lowest and highest rates under the given object names.
+    /// </summary>
+    private static (RectTransform card, Text avg, Text min, Text max) HeartRateCard(Transform parent, string name, Vector2 size, Vector2 pos,
+        (string avg, string min, string max) figureNames, Vector2 firstFigure, float spacing)
+    {
+        var card = CardAt(parent, name, size, pos);
+        var heart = Box(card, "FCHeart", TopLeft, TopLeft, new Vector2(64, 58), new Vector2(32, -28)).gameObject.AddComponent<SvgImage>();
+        heart.raycastTarget = false;
+        heart.LoadSvg(HeartSvg);
+        UiFactory.Place(Label(card, "FCLabel", "Heart rate", 32, Muted, TextAnchor.MiddleLeft, new Vector2(800, 48), Vector2.Zero, key: "CARDIO_HEART_RATE").rectTransform, TopLeft, new Vector2(112, -32));
+        Figure(card, figureNames.avg, "HEART_RATE_AVG", "Average", firstFigure, out var avg);
+        Figure(card, figureNames.min, "HEART_RATE_MIN", "Lowest", firstFigure + new Vector2(spacing, 0), out var min);
+        Figure(card, figureNames.max, "HEART_RATE_MAX", "Highest", firstFigure + new Vector2(2 * spacing, 0), out var max);
+        return (card, avg, min, max);
+    }
+
     private static EndExerciseView BuildEndExerciseView(Transform module)
     {
         var view = Screen(module, EndExerciseView.ObjectName);
         var v = view.gameObject.AddComponent<EndExerciseView>();
 
         var title = Label(view, "Title", "Exercise finished", 56, Ink, TextAnchor.MiddleLeft, new Vector2(1200, 80), Vector2.Zero, bold: true, key: "EXERCISE_ENDED");
-        Place(title.rectTransform, TopLeft, new Vector2(64, -48));
+        UiFactory.Place(title.rectTransform, TopLeft, new Vector2(64, -48));
         v.Title = title;
 
         var scoreCard = CardAt(view, "ScoreContainer", new Vector2(440, 420), new Vector2(64, -152));
-        Place(Label(scoreCard, "ScoreLabel", "Score", 32, Muted, TextAnchor.MiddleCenter, new Vector2(400, 48), Vector2.Zero, key: "CARDIO_SCORE").rectTransform, TopLeft, new Vector2(20, -24));
+        UiFactory.Place(Label(scoreCard, "ScoreLabel", "Score", 32, Muted, TextAnchor.MiddleCenter, new Vector2(400, 48), Vector2.Zero, key: "CARDIO_SCORE").rectTransform, TopLeft, new Vector2(20, -24));
         v.ScoreValue = ScoreRing(scoreCard, "ScoreValue", new Vector2(280, 280), new Vector2(220, -248), out var scoreText);
         v.ScoreText = scoreText;
         v.ScoreContainer = scoreCard.gameObject;
 
-        var fc = CardAt(view, "FCContainer", new Vector2(1024, 420), new Vector2(536, -152));
-        var heart = Box(fc, "FCHeart", TopLeft, TopLeft, new Vector2(64, 58), new Vector2(32, -28)).gameObject.AddComponent<SvgImage>();
-        heart.raycastTarget = false;
-        heart.LoadSvg(HeartSvg);
-        Place(Label(fc, "FCLabel", "Heart rate", 32, Muted, TextAnchor.MiddleLeft, new Vector2(800, 48), Vector2.Zero, key: "CARDIO_HEART_RATE").rectTransform, TopLeft, new Vector2(112, -32));
-        Figure(fc, "AvgHeartRate", "HEART_RATE_AVG", "Average", new Vector2(32, -144), out var avg);
-        Figure(fc, "MinHeartRate", "HEART_RATE_MIN", "Lowest", new Vector2(352, -144), out var min);
-        Figure(fc, "MaxHeartRate", "HEART_RATE_MAX", "Highest", new Vector2(672, -144), out var max);
-        v.AvgHeartRate = avg;
-        v.MinHeartRate = min;
-        v.MaxHeartRate = max;
-        v.FCContainer = fc.gameObject;
+        var fc = HeartRateCard(view, "FCContainer", new Vector2(1024, 420), new Vector2(536, -152),
+            ("AvgHeartRate", "MinHeartRate", "MaxHeartRate"), new Vector2(32, -144), 320);
+        v.AvgHeartRate = fc.avg;
+        v.MinHeartRate = fc.min;
+        v.MaxHeartRate = fc.max;
+        v.FCContainer = fc.card.gameObject;
 
         var remaining = CardAt(view, "RemainingTimeContainer", new Vector2(264, 420), new Vector2(1592, -152));
         var left = Label(remaining, "RemaningTimeLabel", "", 32, Ink, TextAnchor.MiddleCenter, new Vector2(232, 380), Vector2.Zero);
@@ -294,7 +299,7 @@ public static class CardioExerciseViews
         // The lower panel: what comes next, with its countdown.
         var down = CardAt(view, "downCont", new Vector2(1792, 412), new Vector2(64, -604));
         var downTitle = Label(down, "Title", "Next exercise", 40, Ink, TextAnchor.MiddleLeft, new Vector2(900, 64), Vector2.Zero, bold: true, key: "NEXT_EXERCISE");
-        Place(downTitle.rectTransform, TopLeft, new Vector2(720, -40));
+        UiFactory.Place(downTitle.rectTransform, TopLeft, new Vector2(720, -40));
         CountdownDisc(downTitle.rectTransform, "Countdown", new Vector2(0, 1), new Vector2(0, -112));
         var animator = down.gameObject.AddComponent<Animator>();
         var controller = new AnimatorController("EndExerciseDown").AddParameter("Ending", AnimatorControllerParameterType.Bool);
@@ -325,7 +330,7 @@ public static class CardioExerciseViews
         v.NextExerciseImageSensorPositioning = NextExerciseCardio.Build(moving.gameObject, "NextExerciseImageSensorPositioning");
         var hint = Label(between, "SideIndication", "Move the sensor to your other side", 56, Ink, TextAnchor.MiddleLeft, new Vector2(880, 320), Vector2.Zero, bold: true, key: "MOVE_SENSOR_LEFT");
         hint.horizontalOverflow = HorizontalWrapMode.Wrap;
-        Place(hint.rectTransform, TopLeft, new Vector2(848, -160));
+        UiFactory.Place(hint.rectTransform, TopLeft, new Vector2(848, -160));
         v.SideIndication = hint.GetComponent<Translation>();
         v.CountDownTMP = CountdownDisc(between, "CountDownSensor", TopLeft, new Vector2(848, -560));
         between.gameObject.SetActive(false);
@@ -344,12 +349,12 @@ public static class CardioExerciseViews
         var v = view.gameObject.AddComponent<EndView>();
 
         var title = Label(view, "Title", "Session complete!", 56, Ink, TextAnchor.MiddleLeft, new Vector2(1400, 80), Vector2.Zero, bold: true, key: "END_SESSION_TITLE");
-        Place(title.rectTransform, TopLeft, new Vector2(64, -64));
+        UiFactory.Place(title.rectTransform, TopLeft, new Vector2(64, -64));
         var subtitle = Label(view, "Subtitle", "Great work, see you tomorrow", 32, Muted, TextAnchor.MiddleLeft, new Vector2(1400, 48), Vector2.Zero, key: "END_SESSION_SUBTITLE");
-        Place(subtitle.rectTransform, TopLeft, new Vector2(64, -152));
+        UiFactory.Place(subtitle.rectTransform, TopLeft, new Vector2(64, -152));
 
         var scoreCard = CardAt(view, "ScoreCard", new Vector2(560, 640), new Vector2(64, -240));
-        Place(Label(scoreCard, "ScoreLabel", "Average score", 32, Muted, TextAnchor.MiddleCenter, new Vector2(520, 48), Vector2.Zero, key: "CARDIO_AVERAGE_SCORE").rectTransform, TopLeft, new Vector2(20, -40));
+        UiFactory.Place(Label(scoreCard, "ScoreLabel", "Average score", 32, Muted, TextAnchor.MiddleCenter, new Vector2(520, 48), Vector2.Zero, key: "CARDIO_AVERAGE_SCORE").rectTransform, TopLeft, new Vector2(20, -40));
         v.ScoreValue = ScoreRing(scoreCard, "ScoreValue", new Vector2(400, 400), new Vector2(280, -360), out var score);
         v.ScoreText = score;
 
@@ -359,17 +364,11 @@ public static class CardioExerciseViews
         v.ExerciseNumberText = exercises;
         v.TimeNumberText = minutes;
 
-        var fc = CardAt(view, "HeartRateCard", new Vector2(1168, 320), new Vector2(688, -560));
-        var heart = Box(fc, "FCHeart", TopLeft, TopLeft, new Vector2(64, 58), new Vector2(32, -28)).gameObject.AddComponent<SvgImage>();
-        heart.raycastTarget = false;
-        heart.LoadSvg(HeartSvg);
-        Place(Label(fc, "FCLabel", "Heart rate", 32, Muted, TextAnchor.MiddleLeft, new Vector2(800, 48), Vector2.Zero, key: "CARDIO_HEART_RATE").rectTransform, TopLeft, new Vector2(112, -32));
-        Figure(fc, "HeartRateAVG", "HEART_RATE_AVG", "Average", new Vector2(64, -104), out var avg);
-        Figure(fc, "HeartRateMin", "HEART_RATE_MIN", "Lowest", new Vector2(424, -104), out var min);
-        Figure(fc, "HeartRateMax", "HEART_RATE_MAX", "Highest", new Vector2(784, -104), out var max);
-        v.HeartRateAVGText = avg;
-        v.HeartRateMinText = min;
-        v.HeartRateMaxText = max;
+        var fc = HeartRateCard(view, "HeartRateCard", new Vector2(1168, 320), new Vector2(688, -560),
+            ("HeartRateAVG", "HeartRateMin", "HeartRateMax"), new Vector2(64, -104), 360);
+        v.HeartRateAVGText = fc.avg;
+        v.HeartRateMinText = fc.min;
+        v.HeartRateMaxText = fc.max;
 
         Button(view, "EndButton", "BACK_HOME", "Back to home", new Vector2(560, 112), BottomRight, new Vector2(-64, 64), primary: true)
             .command = v.OnButtonClicked;

@@ -57,7 +57,7 @@ public static class ExerciseRoutes
     /// <summary>A new start time and no positioning: the guide places and calibrates again.</summary>
     public static void ClearPositioning(Activity? activity)
     {
-        if (activity != null) activity.startTime = DateTime.Now;
+        if (activity != null) activity.startTime = SessionClock.Now();
         var runner = Runner;
         if (runner == null) return;
         runner.sensorLocation = ActivityMgr.SENSOR_LOCATION.NONE;

@@ -21,7 +21,7 @@ public static class ScreenKit
         return Box(parent, name, half, half, centre - size / 2, centre + size / 2);
     }
 
-    public static GameObject Fill(GameObject parent, string name) => Box(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+    public static GameObject Fill(GameObject parent, string name) => UiFactory.Fill(parent, name);
 
     /// <summary>A screen-filling object that dims what is under it and takes the pointer.</summary>
     public static GameObject Overlay(GameObject parent, string name)
@@ -44,19 +44,8 @@ public static class ScreenKit
     public static Text Label(GameObject parent, string name, string key, float size, Color colour, TextAnchor alignment,
         Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, bool uppercase = false)
     {
-        var go = Box(parent, name, anchorMin, anchorMax, offsetMin, offsetMax);
-        var text = go.AddComponent<Text>();
-        text.fontSize = size;
-        text.color = colour;
-        text.alignment = alignment;
-        text.raycastTarget = false;
-        if (key.Length > 0)
-        {
-            var tr = go.AddComponent<Translation>();
-            tr.code = key;
-            tr.uppercase = uppercase;
-            tr.Retranslate();
-        }
+        var text = UiText.Label(parent, name, key, size, colour, alignment, anchorMin, anchorMax, offsetMin, offsetMax, uppercase: uppercase);
+        text.GetComponent<Translation>()?.Retranslate();
         return text;
     }
 

@@ -23,31 +23,31 @@ public static class LabirinthHud
         var root = canvas.gameObject;
 
         // The card stands at the left, the board to its right.
-        var howTo = Node(root, "Tutorial", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(64, -448), new Vector2(624, 332));
+        var howTo = UiFactory.Anchored(root, "Tutorial", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(64, -448), new Vector2(624, 332));
         var card = howTo.AddComponent<Image>();
         card.color = new Color(1, 1, 1, 0.96f);
         card.cornerRadius = 24;
-        Label(howTo, "HowToTitle", T("title"), 40, Theme.mainColor, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -40));
+        UiFactory.Label(howTo, "HowToTitle", T("title"), 40, Theme.mainColor, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -40));
         string[] pictures = { LabirinthArt.Tilt(Theme.mainColor), LabirinthArt.Roll(Theme.mainColor), LabirinthArt.Success(Theme.mainColor) };
         string[] keys = { "tilt", "roll", "ready" };
         for (int i = 0; i < 3; i++)
         {
-            var pop = Node(howTo, "PopUp" + i, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-            var art = Node(pop, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-90, -300), new Vector2(90, -120)).AddComponent<SvgImage>();
+            var pop = UiFactory.Fill(howTo, "PopUp" + i);
+            var art = UiFactory.Anchored(pop, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-90, -300), new Vector2(90, -120)).AddComponent<SvgImage>();
             art.raycastTarget = false;
             art.LoadSvg(pictures[i]);
-            var text = Label(pop, "Text", T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 272), new Vector2(-48, -316));
+            var text = UiFactory.Label(pop, "Text", T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 272), new Vector2(-48, -316));
             text.horizontalOverflow = HorizontalWrapMode.Wrap;
             pop.SetActive(i == 0);
             tutorial.popUps.Add(pop);
         }
-        var skip = Node(howTo, "SkipButton", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-200, 40), new Vector2(200, 136));
+        var skip = UiFactory.Anchored(howTo, "SkipButton", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-200, 40), new Vector2(200, 136));
         var skipBg = skip.AddComponent<Image>();
         skipBg.color = Theme.mainColor;
         skipBg.cornerRadius = 48;
         var button = skip.AddComponent<Button>();
         button.targetGraphic = skipBg;
-        Label(skip, "SkipLabel", T("skip"), 40, Contrast.TextOn(Theme.mainColor, 40), TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        UiFactory.Label(skip, "SkipLabel", T("skip"), 40, Contrast.TextOn(Theme.mainColor, 40), TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         button.onClick.AddListener(() =>
         {
             howTo.SetActive(false);
@@ -60,12 +60,12 @@ public static class LabirinthHud
         for (int i = 0; i < 3; i++)
         {
             float x0 = -228 + i * 156;
-            var pill = Node(howTo, "Difficulty" + (i + 1), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(x0, 160), new Vector2(x0 + 144, 256));
+            var pill = UiFactory.Anchored(howTo, "Difficulty" + (i + 1), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(x0, 160), new Vector2(x0 + 144, 256));
             var bg = pill.AddComponent<Image>();
             bg.cornerRadius = 48;
             var b = pill.AddComponent<Button>();
             b.targetGraphic = bg;
-            var label = Label(pill, "DifficultyLabel" + (i + 1), T(levelKeys[i]), 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            var label = UiFactory.Label(pill, "DifficultyLabel" + (i + 1), T(levelKeys[i]), 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             levels[i] = (bg, label);
             int level = i + 1;
             b.onClick.AddListener(() =>
@@ -76,17 +76,17 @@ public static class LabirinthHud
         }
         Mark(levels, manager.difficulty);
 
-        var success = Node(root, "SuccessImg", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-140, 40), new Vector2(140, 320));
+        var success = UiFactory.Anchored(root, "SuccessImg", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-140, 40), new Vector2(140, 320));
         var badge = success.AddComponent<SvgImage>();
         badge.raycastTarget = false;
         badge.LoadSvg(LabirinthArt.Success(Theme.mainColor));
         success.SetActive(false);
 
-        var countdown = Node(root, "CountdownPanel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-160, -160), new Vector2(160, 160));
+        var countdown = UiFactory.Anchored(root, "CountdownPanel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-160, -160), new Vector2(160, 160));
         var disc = countdown.AddComponent<Image>();
         disc.color = Theme.mainColor;
         disc.cornerRadius = 160;
-        var number = Label(countdown, "CountdownNumber", "5", 160, Contrast.TextOn(Theme.mainColor, 160), TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var number = UiFactory.Label(countdown, "CountdownNumber", "5", 160, Contrast.TextOn(Theme.mainColor, 160), TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         countdown.AddComponent<CountdownText>().countdownText = number;
         countdown.SetActive(false);
 
@@ -119,10 +119,4 @@ public static class LabirinthHud
         return key;
     }
 
-    private static GameObject Node(GameObject parent, string name, Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax) =>
-        UiFactory.Anchored(parent, name, aMin, aMax, oMin, oMax);
-
-    private static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
-        Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax) =>
-        GamesChoiceScene.Label(parent, name, text, size, color, align, aMin, aMax, oMin, oMax);
 }

@@ -24,24 +24,24 @@ public static class LumberjackScene
     {
         var game = GameObject.Find(GameName);
         if (game == null) return;
-        var view = Child(game, "LumberjackView", Vector2.Zero).AddComponent<SpriteView>();
+        var view = WorldObject(game, "LumberjackView", Vector2.Zero).AddComponent<SpriteView>();
         view.orthographicSize = 5;
         view.backgroundColor = Color.FromBytes(143, 208, 242);
 
-        Art(Child(game, "Clearing", Vector2.Zero), LumberjackArt.Backdrop, 2400, 1000, new Vector2(0.5f, 0.5f), -100, 1);
-        Art(Child(game, "Woodcutter", Hands), LumberjackArt.Lumberjack, 300, 520, new Vector2(248f / 300, 427f / 520), -10);
-        var block = Child(game, "Block", LogBase);
+        Art(WorldObject(game, "Clearing", Vector2.Zero), LumberjackArt.Backdrop, 2400, 1000, new Vector2(0.5f, 0.5f), -100, 1);
+        Art(WorldObject(game, "Woodcutter", Hands), LumberjackArt.Lumberjack, 300, 520, new Vector2(248f / 300, 427f / 520), -10);
+        var block = WorldObject(game, "Block", LogBase);
         Art(block, LumberjackArt.Block, 240, 140, new Vector2(0.5f, 106f / 140), 0);
 
-        var stackTemplate = Child(game, "PileLog", Vector2.Zero);
+        var stackTemplate = WorldObject(game, "PileLog", Vector2.Zero);
         Art(stackTemplate, LumberjackArt.PileLog, 100, 26, new Vector2(0.5f, 0.5f), 2);
         stackTemplate.transform.localScale = new Vector3(1.2f, 1.2f, 1);
         stackTemplate.SetActive(false);
-        var stackObject = Child(game, "WoodStack", new Vector2(3.3f, -3.45f));
+        var stackObject = WorldObject(game, "WoodStack", new Vector2(3.3f, -3.45f));
         var stack = stackObject.AddComponent<WoodStack>();
         stack.woodPileLog = stackTemplate;
 
-        var explosion = Child(game, "Explosion", LogBase + new Vector2(0, 1.1f));
+        var explosion = WorldObject(game, "Explosion", LogBase + new Vector2(0, 1.1f));
         Art(explosion, LumberjackArt.Blast, 260, 260, new Vector2(0.5f, 0.5f), 12);
         var sparks = explosion.AddComponent<ParticleSystem>();
         sparks.burstCount = 60;
@@ -54,20 +54,20 @@ public static class LumberjackScene
         sparks.sortingOrder = 13;
         explosion.SetActive(false);
 
-        var axe = Child(game, "Axe", Hands);
+        var axe = WorldObject(game, "Axe", Hands);
         axe.tag = LumberjackGameManager.AxeTag;
         Art(axe, LumberjackArt.Axe, 400, 120, new Vector2(0.1f, 59f / 120), 10);
         var body = axe.AddComponent<Rigidbody2D>();
         body.bodyType = RigidbodyType2D.Kinematic;
         body.gravityScale = 0;
-        Art(Child(axe, "Hands", new Vector2(0.2f, 0)), LumberjackArt.Hands, 80, 50, new Vector2(0.5f, 0.5f), 11);
-        var head = Child(axe, "AxeHead", new Vector2(3.0f, -0.2f));
+        Art(WorldObject(axe, "Hands", new Vector2(0.2f, 0)), LumberjackArt.Hands, 80, 50, new Vector2(0.5f, 0.5f), 11);
+        var head = WorldObject(axe, "AxeHead", new Vector2(3.0f, -0.2f));
         head.tag = AxeAndLog.PlayerTag;
         var headBox = head.AddComponent<BoxCollider2D>();
         headBox.size = new Vector2(0.9f, 0.7f);
         headBox.isTrigger = true;
 
-        var logObject = Child(game, "Log", LogBase);
+        var logObject = WorldObject(game, "Log", LogBase);
         logObject.tag = LumberjackGameManager.LogTag;
         var states = new Sprite?[3];
         for (int i = 0; i < 3; i++) states[i] = Sprite(LumberjackArt.Log(i), 150, 230, new Vector2(0.5f, 6f / 230));
@@ -80,23 +80,23 @@ public static class LumberjackScene
         var source = logObject.AddComponent<AudioSource>();
         source.playOnAwake = false;
 
-        var halfLeft = Child(logObject, "half_left", new Vector2(-0.42f, 0.09f));
+        var halfLeft = WorldObject(logObject, "half_left", new Vector2(-0.42f, 0.09f));
         Art(halfLeft, LumberjackArt.Half(true), 75, 230, new Vector2(0.5f, 6f / 230), 6);
         Thrown(halfLeft, new Vector3(0.75f, 2.3f, 0.75f));
-        var halfRight = Child(logObject, "half_right", new Vector2(0.4f, 0.26f));
+        var halfRight = WorldObject(logObject, "half_right", new Vector2(0.4f, 0.26f));
         Art(halfRight, LumberjackArt.Half(false), 75, 230, new Vector2(0.5f, 6f / 230), 6);
         Thrown(halfRight, new Vector3(0.75f, 2.3f, 0.75f));
-        var parts = Child(logObject, AxeAndLog.PartsName, new Vector2(0, 1.7f));
+        var parts = WorldObject(logObject, AxeAndLog.PartsName, new Vector2(0, 1.7f));
         string[] names = { "splinter_1_full", "splinter_2", "splinter_3_full", "splinter_4", "splinter_5", "splinter_6_full" };
         foreach (var n in names)
         {
-            var chip = Child(parts, n, Vector2.Zero);
+            var chip = WorldObject(parts, n, Vector2.Zero);
             Art(chip, LumberjackArt.Splinter(n.EndsWith("full", StringComparison.Ordinal)), 60, 20, new Vector2(0.5f, 0.5f), 7);
             Thrown(chip, new Vector3(0.6f, 0.2f, 0.2f));
         }
-        var bomb = Child(logObject, AxeAndLog.BombName, Vector2.Zero);
+        var bomb = WorldObject(logObject, AxeAndLog.BombName, Vector2.Zero);
         Art(bomb, LumberjackArt.Bomb, 120, 140, new Vector2(0.5f, 6f / 140), 8);
-        var fuse = Child(bomb, "Fuse", new Vector2(0.5f, 1.28f));
+        var fuse = WorldObject(bomb, "Fuse", new Vector2(0.5f, 1.28f));
         var fuseSparks = fuse.AddComponent<ParticleSystem>();
         fuseSparks.loop = true;
         fuseSparks.burstCount = 0;
@@ -121,10 +121,10 @@ public static class LumberjackScene
         wood.audioSource = source;
         wood.chopAudios = new[] { ChopClip(0, 0.9f), ChopClip(1, 1.1f), ChopClip(2, 1.0f) };
 
-        var manager = Child(game, "LumberjackManager", Vector2.Zero).AddComponent<LumberjackGameManager>();
+        var manager = WorldObject(game, "LumberjackManager", Vector2.Zero).AddComponent<LumberjackGameManager>();
         wood.gameHandler = manager;
 
-        var overlay = UiFactory.Anchored(canvas, "LumberjackUI", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var overlay = UiFactory.Fill(canvas, "LumberjackUI");
         overlay.SetActive(false);
         game.AddComponent<GameOverlay>().overlay = overlay;
         wood.tutorialText = TutorialText(overlay);
@@ -132,7 +132,8 @@ public static class LumberjackScene
         HowToPlay(overlay, manager);
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector2 at)
+    /// <summary>A game-world object under <paramref name="parent"/> at <paramref name="at"/> in world units.</summary>
+    private static GameObject WorldObject(GameObject parent, string name, Vector2 at)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent.transform, false);
@@ -185,27 +186,23 @@ public static class LumberjackScene
         return AudioClip.Create("chop" + seed, n, 1, rate, pcm);
     }
 
-    private static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
-        Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax) =>
-        GamesChoiceScene.Label(parent, name, text, size, color, align, aMin, aMax, oMin, oMax);
-
     private static GameObject TutorialText(GameObject overlay)
     {
         var holder = UiFactory.Anchored(overlay, "TutorialText", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-520, 300), new Vector2(520, 400));
-        Label(holder, "TutorialTextLabel", "", 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        UiFactory.Label(holder, "TutorialTextLabel", "", 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         return holder;
     }
 
     private static GameObject CountdownPanel(GameObject overlay)
     {
-        var panel = UiFactory.Anchored(overlay, "CountdownPanel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var panel = UiFactory.Fill(overlay, "CountdownPanel");
         panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.3f);
         var card = UiFactory.Anchored(panel, "CountdownCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -220), new Vector2(320, 220));
         var bg = card.AddComponent<Image>();
         bg.color = Color.white;
         bg.cornerRadius = 24;
-        Label(card, "CountdownTitle", I18nMgr.instance._("EXERCISE_STARTS_IN"), 40, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -128), new Vector2(-32, -32));
-        var number = Label(card, "CountdownNumber", "5", 160, Theme.mainColor, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(0, 24), new Vector2(0, -128));
+        UiFactory.Label(card, "CountdownTitle", I18nMgr.instance._("EXERCISE_STARTS_IN"), 40, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -128), new Vector2(-32, -32));
+        var number = UiFactory.Label(card, "CountdownNumber", "5", 160, Theme.mainColor, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(0, 24), new Vector2(0, -128));
         number.gameObject.AddComponent<CountdownText>().countdownText = number;
         panel.SetActive(false);
         return panel;
@@ -213,13 +210,13 @@ public static class LumberjackScene
 
     private static void HowToPlay(GameObject overlay, LumberjackGameManager manager)
     {
-        var howToPlay = UiFactory.Anchored(overlay, "HowToPlay", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var howToPlay = UiFactory.Fill(overlay, "HowToPlay");
         // Top right, clear of the lumberjack, the block and the stack.
         var panel = UiFactory.Anchored(howToPlay, "Tutorial", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-864, -648), new Vector2(-64, -200));
         var bg = panel.AddComponent<Image>();
         bg.color = new Color(1, 1, 1, 0.96f);
         bg.cornerRadius = 24;
-        Label(panel, "HowToPlayTitle", I18nMgr.instance._("LUMBERJACK_HOW_TO_PLAY"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -96), new Vector2(-48, -24));
+        UiFactory.Label(panel, "HowToPlayTitle", I18nMgr.instance._("LUMBERJACK_HOW_TO_PLAY"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -96), new Vector2(-48, -24));
 
         var ticks = new GameObject?[3];
         for (int i = 0; i < 3; i++)
@@ -228,7 +225,7 @@ public static class LumberjackScene
             var ring = UiFactory.Anchored(panel, "Step" + i, new Vector2(0, 0), new Vector2(0, 0), new Vector2(x, 40), new Vector2(x + 64, 104)).AddComponent<SvgImage>();
             ring.raycastTarget = false;
             ring.LoadSvg(LumberjackArt.Step(false));
-            var tick = UiFactory.Anchored(ring.gameObject, "Tick" + i, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<SvgImage>();
+            var tick = UiFactory.Fill(ring.gameObject, "Tick" + i).AddComponent<SvgImage>();
             tick.raycastTarget = false;
             tick.LoadSvg(LumberjackArt.Step(true));
             tick.gameObject.SetActive(false);
@@ -238,8 +235,7 @@ public static class LumberjackScene
         var popUps = new GameObject?[5];
         for (int i = 0; i < popUps.Length; i++)
         {
-            var text = Label(panel, "PopUp" + i, I18nMgr.instance._("LUMBERJACK_POPUP_" + i), 36, Ink, TextAnchor.UpperLeft,
-                new Vector2(0, 0), new Vector2(1, 1), new Vector2(48, 136), new Vector2(-48, -112));
+            var text = UiFactory.Label(panel, "PopUp" + i, I18nMgr.instance._("LUMBERJACK_POPUP_" + i), 36, Ink, TextAnchor.UpperLeft, new Vector2(0, 0), new Vector2(1, 1), new Vector2(48, 136), new Vector2(-48, -112));
             text.gameObject.SetActive(i == 0);
             popUps[i] = text.gameObject;
         }
@@ -250,7 +246,7 @@ public static class LumberjackScene
         skipBg.cornerRadius = 48;
         var skipButton = skip.AddComponent<Button>();
         skipButton.targetGraphic = skipBg;
-        Label(skip, "SkipTutorialLabel", I18nMgr.instance._("SKIP"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        UiFactory.Label(skip, "SkipTutorialLabel", I18nMgr.instance._("SKIP"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
         var tutorial = howToPlay.AddComponent<LumberjackTutorial>();
         tutorial.popUps = popUps;

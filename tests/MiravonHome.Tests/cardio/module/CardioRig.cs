@@ -59,7 +59,6 @@ internal sealed class FakeExerciseView : View, ICardioExerciseView
 internal sealed class CardioRig : IDisposable
 {
     public readonly BleFixture Ble;
-    private readonly Func<DateTime> oldClock = SessionClock.Now;
     private readonly (int min, int max, int alert) oldLimits = (User.MinFC, User.MaxFC, User.AlertFC);
     private readonly string oldId = User.id;
     public GameObject Module = null!;
@@ -74,7 +73,7 @@ internal sealed class CardioRig : IDisposable
         Rt.Scenes.Register("main", _ => { });
         Rt.Scenes.LoadSceneNow("main");
         Ble.StartListener();
-        SessionClock.Now = () => CardioStore.Now;
+        AppClock.Stepping.HoldWall(CardioStore.Now);
         User.id = "57";
         DB.Instance.Insert("patients", new Dictionary<string, string>
         {
@@ -151,7 +150,6 @@ internal sealed class CardioRig : IDisposable
 
     public void Dispose()
     {
-        SessionClock.Now = oldClock;
         (User.MinFC, User.MaxFC, User.AlertFC) = oldLimits;
         User.id = oldId;
         Ble.Dispose();

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using System.Globalization;
 using MiravonHome.Engine;
 using MiravonHome.Frame;
@@ -13,7 +14,6 @@ internal sealed class CardioStore : IDisposable
     public static string Day(int offset) => Now.Date.AddDays(offset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     private readonly FrameHost host = new();
-    private readonly Func<DateTime> oldClock = SessionClock.Now;
     private readonly int oldMax = User.MaxFC;
     public DB Db => DB.Instance;
 
@@ -21,7 +21,7 @@ internal sealed class CardioStore : IDisposable
     {
         DB.ResetForTests();
         Bootstrap.Run();
-        SessionClock.Now = () => Now;
+        AppClock.Stepping.HoldWall(Now);
         User.id = id;
         User.MaxFC = 140;
     }
@@ -40,7 +40,6 @@ internal sealed class CardioStore : IDisposable
 
     public void Dispose()
     {
-        SessionClock.Now = oldClock;
         User.MaxFC = oldMax;
         Base.Reset();
         DB.ResetForTests();

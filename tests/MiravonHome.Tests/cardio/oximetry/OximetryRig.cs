@@ -29,7 +29,6 @@ internal sealed class OximetryRig : IDisposable
     public int Saturation = 97;
     public int Pulse = 80;
     public bool Worn = true;
-    private readonly Func<DateTime> oldClock = SessionClock.Now;
     private int phaseOrder;
 
     public Runtime Rt => Host.Rt;
@@ -49,7 +48,7 @@ internal sealed class OximetryRig : IDisposable
         Ring.Worn = _ => Worn;
         Bootstrap.Run();
         Helper.Data().server = "http://127.0.0.1:9/api/v1/app/";
-        SessionClock.Now = () => Start.AddSeconds(Rt.RealNow);
+        AppClock.Stepping.SetWall(Start.AddSeconds(Rt.RealNow));
         User.email = email;
         PatientId = patientId;
         User.id = patientId;
@@ -125,7 +124,6 @@ internal sealed class OximetryRig : IDisposable
 
     public void Dispose()
     {
-        SessionClock.Now = oldClock;
         Base.Reset();
         BleHost.Uninstall();
         BLEListener.ResetForTests();

@@ -20,7 +20,6 @@ internal sealed class PanelRig : IDisposable
     public static string Day(int offset) => Now.Date.AddDays(offset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     public BleFixture Ble { get; }
-    private readonly Func<DateTime> oldClock = SessionClock.Now;
     public GameObject Canvas { get; private set; } = null!;
     public Runtime Rt => Ble.Rt;
     public DB Db => DB.Instance;
@@ -28,7 +27,7 @@ internal sealed class PanelRig : IDisposable
     public PanelRig(Action<GameObject>? beforePanels = null)
     {
         Ble = new BleFixture();
-        SessionClock.Now = () => Now;
+        AppClock.Stepping.HoldWall(Now);
         User.id = "57";
         User.currPlan = null;
         Rt.Scenes.Register("Patient", _ => new GameObject("PatientHome"));
@@ -93,7 +92,6 @@ internal sealed class PanelRig : IDisposable
 
     public void Dispose()
     {
-        SessionClock.Now = oldClock;
         User.currPlan = null;
         Ble.Dispose();
     }

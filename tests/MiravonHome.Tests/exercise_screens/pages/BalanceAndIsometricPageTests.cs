@@ -93,6 +93,30 @@ public class BalanceAndIsometricPageTests
         Assert.True(e.rtLogic.time < 1);
     }
 
+    [Theory]
+    [InlineData("TYPE_REP")]
+    [InlineData("TYPE_BALANCE")]
+    public void Stopping_during_the_exercise_goes_back_to_the_tutorial_with_the_start_button_and_no_next_event(string typology)
+    {
+        using var rig = new PageRig();
+        var e = typology == "TYPE_BALANCE"
+            ? rig.Exercise("TYPE_BALANCE", 0, 10, reps: 1, phase: 1, restInit: 2, seconds: 12, code: "BAL", id: "52", sensor: "SENSOR_CHEST", plane: "ANGLE_FRONTAL_SAGITTAL")
+            : rig.Exercise("TYPE_REP", 0, 90, reps: 6, phase: 1, restInit: 2, seconds: 30);
+        var page = rig.Show(e.PageName, 0, 0, e);
+        rig.StartSet(page);
+        rig.Steps(2);
+        Assert.True(page.IsExercise);
+        Assert.False(page.Child("StartButton")!.activeSelf);
+
+        page.stopExer();
+        rig.Step();
+        Assert.True(page.IsTutorial);
+        Assert.False(e.rtLogic!.isUpdating);
+        // The tutorial checks the sensor's stream again before it offers the start.
+        Assert.True(rig.StepUntil(() => page.Child("StartButton")!.activeSelf, 5), "the start button never came back");
+        Assert.Empty(rig.Nexts);
+    }
+
     [Fact]
     public void Pausing_in_the_tutorial_is_ignored()
     {

@@ -62,7 +62,7 @@ public class PauseModalTests
         r.runner.strapState = ActivityMgr.STRAP_STATE.THIGH;
         r.runner.positionState = ActivityMgr.POSITION_STATE.SUPINE;
         r.runner.sensorLocation = ActivityMgr.SENSOR_LOCATION.POCKET;
-        var before = DateTime.Now;
+        var before = AppClock.Now;
 
         SessionScreenRig.Click(r.pause.gameObject, "RestartButton");
         Assert.Equal(1, replays);

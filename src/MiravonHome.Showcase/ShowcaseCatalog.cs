@@ -1,0 +1,107 @@
+using static MiravonHome.Showcase.ShowcaseOption;
+
+namespace MiravonHome.Showcase;
+
+/// <summary>
+/// The showcase's scenes with the options each reads, registered after the product's: the development scenes, the
+/// demo patient's exercise scene, and the product's home and games scene with what a development start adds to them
+/// (a link code's sign-in, the demo clinic's texts).
+/// </summary>
+public static class ShowcaseCatalog
+{
+    /// <summary>The scene the showcase opens when none is asked for.</summary>
+    public const string FirstScene = UiGalleryScene.Name;
+
+    public static IReadOnlyList<ShowcaseScene> Scenes { get; } = new ShowcaseScene[]
+    {
+        new(UiGalleryScene.Name, "every control of the UI toolkit", (s, _) => UiGalleryScene.Build(s)),
+        new(ScreensDemoScene.Name, "a menu with translated texts in the edition's colours (try --product NorquelsApp)",
+            (s, o) => ScreensDemoScene.Build(s, o.Modal), Switch("--modal", "the pause modal open at start")),
+        new(MediaDemoScene.Name, "an exercise video played by the video manager, the music and the voice-command status",
+            (s, o) => MediaDemoScene.Build(s, o.Tutorial), Switch("--tutorial", "the speech tutorial open at start")),
+        new(WidgetGalleryScene.Name, "every biofeedback widget live on the simulated sensor (--ble-motion sine or mouse)",
+            (s, _) => WidgetGalleryScene.Build(s)),
+        new(UpdateDemoScene.Name, "a content refresh against a content server the scene runs on 127.0.0.1 (give it a scratch --data-dir)",
+            (s, _) => UpdateDemoScene.Build(s)),
+        new(ResultsDemoScene.Name, "the result pages of a finished demo session (give it a scratch --data-dir)",
+            (s, o) => ResultsDemoScene.Build(s, o.Page ?? ResultsDemoScene.Pages[0]), Choice("--page", "the page shown", ResultsDemoScene.Pages)),
+        new(CardioScreensScene.Name, "the cardio module's exercise and end views on a demo session with the simulated strap",
+            (s, o) => CardioScreensScene.Build(s, o.Screen ?? CardioScreensScene.Screens[0]), Choice("--screen", "the view shown", CardioScreensScene.Screens)),
+        new(CardioDemoScene.Name, "a demo patient's cardio session in the exercise scene",
+            (s, o) => CardioDemoScene.Build(s, o.View, o.Pain),
+            Text("--view", "a view of the cardio module shown over the session, e.g. PauseView, AlertView, EndView or Triage"),
+            Switch("--pain", "the pause view with its pain scale (with --view PauseView)")),
+        new(OximetryDemoScene.Name, "a demo patient's oximetry session in the exercise scene on the simulated ring",
+            (s, _) => OximetryDemoScene.Build(s)),
+        new(OximetryPanelsDemoScene.Name, "one oximetry panel with sample figures",
+            (s, o) => OximetryPanelsDemoScene.Build(s, o.Panel), Choice("--panel", "the panel shown", OximetryPanelsDemoScene.Panels)),
+        new(SessionScreensScene.Name, "the session modals, the sensor-lost panel and the jump page",
+            (s, o) => SessionScreensScene.Build(s, o.Screen ?? SessionScreensScene.Screens[0]), Choice("--screen", "the screen shown", SessionScreensScene.Screens)),
+        new(BiofeedbackDemoScene.Name, "an exercise page of \"BiofeedbackMenu\" on the simulated sensor (--ble-motion mouse to do the set)",
+            (s, o) => BiofeedbackDemoScene.Build(s, o.Page ?? BiofeedbackDemoScene.Pages[0], o.SkipTutorial),
+            Choice("--page", "the exercise page", BiofeedbackDemoScene.Pages), Switch("--skip-tutorial", "straight to the exercise, without waiting for the tutorial video")),
+        new(SensorDemoScene.Name, "the sensor widgets with the simulated peripherals",
+            (s, o) => SensorDemoScene.Build(s, o.Overlay), Switch("--overlay", "the debug overlay open at start")),
+        new(MainDemoScene.Name, "the exercise scene \"main\" on the demo patient's session of today",
+            (s, _) => MainDemoScene.Build(s)),
+        new(PatientScene.Name, "the patient home; with --sign-in, a link code signed in first against the configured server",
+            (s, o) =>
+            {
+                HomeDemoSignIn.AttachIfAsked(o.SignIn);
+                PatientScene.Build(s);
+            },
+            Text("--sign-in", "a link code signed in before the home opens (the demo clinic's is DEMO42)")),
+        new(GamesChoiceScene.Name, "the games scene; with nobody signed in, on the demo clinic's texts",
+            (s, _) =>
+            {
+                if (string.IsNullOrEmpty(User.id)) MainDemoSeed.WriteTranslations();
+                GamesChoiceScene.Build(s);
+            }),
+    };
+
+    public static ShowcaseScene? Find(string name) => Scenes.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>Registers the showcase's scenes, reading <paramref name="options"/>, over the product's of the same name.</summary>
+    public static void RegisterAll(SceneRegistry scenes, ShowcaseOptions options)
+    {
+        foreach (var entry in Scenes)
+        {
+            var build = entry.Build;
+            scenes.Register(entry.Name, scene => build(scene, options));
+        }
+    }
+
+    /// <summary>The refusals of the options given for the scene that opens: options of other scenes, unknown values.</summary>
+    public static IReadOnlyList<string> Check(string scene, ShowcaseOptions options)
+    {
+        var errors = new List<string>();
+        var entry = Find(scene);
+        foreach (var (name, value) in options.Given)
+        {
+            var option = entry?.Option(name);
+            if (option == null)
+            {
+                var owners = Scenes.Where(s => s.Option(name) != null).Select(s => s.Name);
+                errors.Add(name + " is not an option of the scene " + scene + " (it is one of " + string.Join(", ", owners) + ")");
+                continue;
+            }
+            if (option.Values != null && value != null && !option.Values.Contains(value, StringComparer.Ordinal))
+                errors.Add(name + " " + value + " is not one of " + string.Join(", ", option.Values) + " (scene " + scene + ")");
+        }
+        if (options.Pain && entry?.Option("--pain") != null && options.View != "PauseView")
+            errors.Add("--pain shows the pain scale of the pause view: it needs --view PauseView");
+        return errors;
+    }
+
+    /// <summary>The showcase's part of --help: its scenes, each with its options.</summary>
+    public static string Usage()
+    {
+        var lines = new List<string> { "Showcase scenes (--scene NAME; " + FirstScene + " when none is given) and their options:" };
+        foreach (var s in Scenes)
+        {
+            lines.Add("  " + s.Name + ": " + s.About);
+            foreach (var o in s.Options) lines.Add("      " + o.Form + "  " + o.About);
+        }
+        return string.Join("\n", lines);
+    }
+}

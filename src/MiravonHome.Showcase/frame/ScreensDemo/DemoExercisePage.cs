@@ -1,0 +1,4 @@
+
+namespace MiravonHome.Showcase.Frame.ScreensDemo;
+
+public class DemoExercisePage : DemoPage { }

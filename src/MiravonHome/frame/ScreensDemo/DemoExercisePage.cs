@@ -1,3 +1,0 @@
-namespace MiravonHome.Frame.ScreensDemo;
-
-public class DemoExercisePage : DemoPage { }
