@@ -254,6 +254,18 @@ public sealed class FakeBlueZ : IDisposable
         bus.TrySendMessage(w.CreateMessage());
     }
 
+    private void Invalidate(string path, string iface, string property)
+    {
+        if (!nodes.TryGetValue(path, out var node) || !node.Props.Remove(property)) return;
+        using var w = bus.GetMessageWriter();
+        w.WriteSignalHeader(null, path, DBusCalls.Properties, "PropertiesChanged", "sa{sv}as");
+        w.WriteString(iface);
+        var d = w.WriteDictionaryStart();
+        w.WriteDictionaryEnd(d);
+        w.WriteArray(new[] { property });
+        bus.TrySendMessage(w.CreateMessage());
+    }
+
     private void InterfacesAdded(Node node)
     {
         using var w = bus.GetMessageWriter();
@@ -323,7 +335,12 @@ public sealed class FakeBlueZ : IDisposable
                 return;
             case "org.bluez.Adapter1.StopDiscovery":
                 Air.StopScan();
-                lock (g) SetProps(AdapterPath, DBusCalls.Adapter1, new() { ["Discovering"] = false });
+                lock (g)
+                {
+                    SetProps(AdapterPath, DBusCalls.Adapter1, new() { ["Discovering"] = false });
+                    // As bluetoothd: the strength of what was heard is dropped when discovery ends.
+                    foreach (var d in devices.Values) Invalidate(d.Path, DBusCalls.Device1, "RSSI");
+                }
                 ReplyEmpty(ctx);
                 return;
             case "org.freedesktop.DBus.Properties.Set":

@@ -341,9 +341,6 @@ public sealed class BlueZRadio : IRadio
                     SetScanStateLocked(4);
                 }
             });
-            // Devices BlueZ heard recently count as heard by this scan.
-            foreach (var d in byAddress.Values)
-                if (d.Rssi != null) ReportHeardLocked(d);
         }
     }
 

@@ -28,6 +28,19 @@ public class BlueZRadioTests
     }
 
     [DBusFact]
+    public void A_sensor_heard_by_an_earlier_scan_and_gone_since_is_not_reported_by_the_next()
+    {
+        using var f = new BlueZFixture();
+        f.Scan();
+        Assert.True(f.StepUntil(() => f.Sent("SetStatus").LastOrDefault() == "3", 6));
+        f.Dot.DropOut();
+        f.Radio.StartScan();
+        Assert.True(f.StepUntil(() => f.Sent("SetStatus").LastOrDefault() == "3", 6));
+        var second = f.Sent("OnNotify").Skip(3).ToArray();
+        Assert.Equal(new[] { f.Polar.Address, f.Ring.Address }.Order(), second.Select(t => t.Split(',')[0]).Order());
+    }
+
+    [DBusFact]
     public void A_connection_reports_busy_until_done_and_a_second_request_meanwhile_sends_no_second_connect()
     {
         using var f = new BlueZFixture(s => s.ConnectLatency = 0.5);
@@ -37,6 +50,7 @@ public class BlueZRadioTests
         Assert.Equal(3, f.Radio.DeviceState(f.Dot.Address));
         Assert.True(f.StepUntil(() => f.Sent("OnConnectionSuccess").Any()));
         Assert.Equal(new[] { f.Dot.Address + "," + f.Dot.Name }, f.Sent("OnConnectionSuccess"));
+        Assert.True(f.StepUntil(() => f.Sent("OnStatusChanged").Count() == 3, 1));
         Assert.Equal(new[] { "0", "1", "0" }, f.Sent("OnStatusChanged"));
         Assert.Single(f.Fake!.CallList, c => c.StartsWith("org.bluez.Device1.Connect "));
         Assert.Equal(1, f.Radio.DeviceState(f.Dot.Address));
@@ -161,7 +175,7 @@ public class BlueZRadioTests
         f.Scan();
         f.Radio.Connect(f.Dot.Address);
         Assert.True(f.StepUntil(() => f.Sent("OnConnectionFailed").Contains(f.Dot.Address)));
-        Assert.Equal("0", f.Sent("OnStatusChanged").Last());
+        Assert.True(f.StepUntil(() => f.Sent("OnStatusChanged").Last() == "0", 1));
         f.Fake.Refused.Clear();
         f.Radio.Connect(f.Dot.Address);
         Assert.True(f.StepUntil(() => f.Sent("OnConnectionSuccess").Any()));
