@@ -30,6 +30,7 @@ public sealed class ClinicServer : IAsyncDisposable
     public PushHub Push { get; }
     public MediaMaker Media { get; }
     public LinkCodeSettings LinkCodes { get; }
+    public Auth.SignInGuard SignIns { get; }
     public ILogger Log { get; }
 
     /// <summary>The port listened on, known once <see cref="StartAsync"/> has returned.</summary>
@@ -52,6 +53,8 @@ public sealed class ClinicServer : IAsyncDisposable
         // A port that is taken ends StartAsync with its exception, which the caller handles; the host's own report of it is noise.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         builder.WebHost.UseUrls(options.Url);
+        // Thousands of tablets may connect at once (after a clinic-wide outage): the listen queue must hold them.
+        builder.WebHost.UseSockets(o => o.Backlog = 4096);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = ApiPipeline.MaxBody;
@@ -61,6 +64,7 @@ public sealed class ClinicServer : IAsyncDisposable
         app = builder.Build();
         Log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("MiravonHome.Server");
 
+        SignIns = new Auth.SignInGuard(options.SignInLimits, Log);
         Store = new ClinicStore(options.DataDir);
         Push = new PushHub(Store);
         Media = new MediaMaker(Path.Combine(options.DataDir, "media"), Log);
@@ -88,16 +92,19 @@ public sealed class ClinicServer : IAsyncDisposable
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
-    /// <summary>A new six-character link code no account has yet (letters and digits that cannot be mistaken for each other).</summary>
-    public string NewLinkCode(Unit u)
+    /// <summary>A new six-character link code no account has yet (letters and digits that cannot be mistaken for each
+    /// other). Only read: the caller's write checks again with <see cref="LinkCodeTaken"/>.</summary>
+    public string NewLinkCode()
     {
         const string alphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
         while (true)
         {
             var code = string.Concat(Enumerable.Range(0, 6).Select(_ => alphabet[System.Security.Cryptography.RandomNumberGenerator.GetInt32(alphabet.Length)]));
-            if (u.Long("SELECT 1 FROM accounts WHERE email = $0", LinkCodes.EmailOf(code)) == null) return code;
+            if (!Store.Read(u => LinkCodeTaken(u, code))) return code;
         }
     }
+
+    public bool LinkCodeTaken(Unit u, string code) => u.Long("SELECT 1 FROM accounts WHERE email = $0", LinkCodes.EmailOf(code)) != null;
 
     public async ValueTask DisposeAsync()
     {

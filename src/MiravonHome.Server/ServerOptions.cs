@@ -24,6 +24,9 @@ public sealed class ServerOptions
     /// <summary>Stop on Ctrl+C and SIGTERM (the server on its own); false inside a program that handles them itself.</summary>
     public bool HandleSignals { get; init; } = true;
 
+    /// <summary>How failed sign-ins are slowed down and refused.</summary>
+    public Auth.SignInLimits SignInLimits { get; init; } = new();
+
     /// <summary>Write the log to the console.</summary>
     public bool ConsoleLog { get; init; } = true;
 

@@ -16,10 +16,17 @@ public sealed class ClinicFixture : IAsyncDisposable
     public static string LinkEmail => DemoClinic.LinkCode + "@link.miravonhome.app";
     public static string LinkPassword => DemoClinic.LinkCode + "-miravon-link";
 
-    public static async Task<ClinicFixture> Start(bool makeMedia = false)
+    /// <summary>What the server logged (level, text).</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<(Microsoft.Extensions.Logging.LogLevel level, string text)> Log { get; } = new();
+
+    public static async Task<ClinicFixture> Start(bool makeMedia = false, MiravonHome.Server.Auth.SignInLimits? limits = null)
     {
         var f = new ClinicFixture();
-        f.Server = new ClinicServer(new ServerOptions { DataDir = f.Folder, Url = "http://127.0.0.1:0", MakeMediaAtStart = makeMedia, ConsoleLog = false });
+        f.Server = new ClinicServer(new ServerOptions
+        {
+            DataDir = f.Folder, Url = "http://127.0.0.1:0", MakeMediaAtStart = makeMedia, ConsoleLog = false,
+            SignInLimits = limits ?? new(), LogSink = (level, text) => f.Log.Enqueue((level, text)),
+        });
         await f.Server.StartAsync();
         return f;
     }

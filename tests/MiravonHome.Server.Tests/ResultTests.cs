@@ -137,4 +137,39 @@ public class ResultTests
         catch (HttpRequestException) { }
         Assert.Equal(0, Kept(f, "rep_result"));
     }
+    public static TheoryData<string, string, string> NotResults => new()
+    {
+        // path, body, what the refusal says
+        { "results/home_rep_result", "", "empty" },
+        { "results/home_rep_result", "   ", "empty" },
+        { "results/home_rep_result", "{}", "empty object" },
+        { "results/home_daily_sequence", "{}", "empty object" },
+        { "results/home_rep_result", "[1, 2]", "JSON object" },
+        { "results/home_rep_result", "\"text\"", "JSON object" },
+        { "results/home_rep_result", Rep("7").Replace("\"patient_id\": \"1\"", "\"patient_id\": {\"id\": 1}"), "patient_id" },
+        { "results/home_bal_result", Rep("7").Replace("\"patient_id\": \"1\"", "\"patient_id\": [1]"), "patient_id" },
+        { "results/home_rep_result", Rep("7").Replace("\"duration\": 60", "\"duration\": \"abc\""), "\"duration\"" },
+        { "results/home_rep_result", Rep("7").Replace("\"score\": 81.5", "\"score\": {}"), "\"score\"" },
+        { "results/home_rep_result", Rep("7").Replace("\"session_id\": \"S1\",", ""), "session" },
+        { "results/home_daily_sequence", Daily("1", 80, 100, "T").Replace("\"total_score\": 80", "\"total_score\": \"lots\""), "\"total_score\"" },
+        { "results/home_activity_jump_result", "{\"code\": \"JUMP\",\"session_id\": \"S1\",\"duration\": [1]}", "\"duration\"" },
+        { "results/home_sanvorix_result?patient_id=1", "{\"results_home\": {\"session_id\": \"S1\", \"duration\": \"long\"}}", "\"duration\"" },
+        { "results/home_sanvorix_result?patient_id=1", "{\"results_home\": []}", "results_home" },
+        { "../cardio/results", "{\"result\": {\"session_id\": \"H1\", \"patient_id\": {}}}", "patient_id" },
+        { "../cardio/results", "{\"patient_xp\": \"100\"}", "\"result\"" },
+        { "../cardio/sequences", "{\"sequence\": {\"session_id\": \"H1\", \"duration\": \"abc\"}}", "\"duration\"" },
+        { "statistics/create_statistic", "", "empty" },
+    };
+
+    [Theory, MemberData(nameof(NotResults))]
+    public async Task A_body_that_cannot_be_a_result_is_refused_with_a_message_and_nothing_is_stored(string path, string body, string message)
+    {
+        await using var f = await ClinicFixture.Start();
+        var t = await f.SignInLink();
+        var (a, text) = await f.Post(path, body, t);
+        Assert.Equal(HttpStatusCode.BadRequest, a.StatusCode);
+        var errors = JsonDocument.Parse(text).RootElement.GetProperty("errors");
+        Assert.Contains(message, errors[0].GetString());
+        Assert.Equal(0, f.Count("SELECT COUNT(*) FROM received"));
+    }
 }

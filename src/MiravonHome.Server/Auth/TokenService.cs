@@ -10,8 +10,8 @@ public static class TokenService
 {
     public static readonly TimeSpan Lifetime = TimeSpan.FromDays(30);
 
-    /// <summary>The expiry is written again only when it would move by at least this much (fewer writes under load).</summary>
-    private static readonly TimeSpan Slide = TimeSpan.FromHours(1);
+    /// <summary>The expiry is written again only when it would move by at least this much.</summary>
+    public static readonly TimeSpan SlideStep = TimeSpan.FromMinutes(1);
 
     public static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
@@ -25,8 +25,9 @@ public static class TokenService
     }
 
     /// <summary>The account of the request's token headers, or null when they are missing, unknown, expired or do not
-    /// belong together (client and uid must be the ones the token was given with).</summary>
-    public static Account? Check(Unit u, string? accessToken, string? client, string? uid)
+    /// belong together (client and uid must be the ones the token was given with). Only reads: when the expiry is due
+    /// to slide, the check says to what (<see cref="TokenCheck.SlideTo"/>) and the caller writes it.</summary>
+    public static TokenCheck? Check(Unit u, string? accessToken, string? client, string? uid)
     {
         if (string.IsNullOrEmpty(accessToken) || string.IsNullOrEmpty(client) || string.IsNullOrEmpty(uid)) return null;
         var row = u.First(
@@ -39,14 +40,14 @@ public static class TokenService
         long expiry = row.L("expiry");
         if (expiry <= now) return null;
         long slid = now + (long)Lifetime.TotalSeconds;
-        if (slid - expiry >= Slide.TotalSeconds)
-        {
-            u.Exec("UPDATE tokens SET expiry = $0 WHERE id = $1", slid, row.L("tid"));
-            expiry = slid;
-        }
-        return new Account(row.L("id"), row.S("kind"), uid, row["patient_id"] == null ? null : row.L("patient_id"),
+        var account = new Account(row.L("id"), row.S("kind"), uid, row["patient_id"] == null ? null : row.L("patient_id"),
             row["professional_id"] == null ? null : row.L("professional_id"), row.L("tid"), accessToken, client, expiry);
+        return new TokenCheck(account, slid - expiry >= SlideStep.TotalSeconds ? slid : null);
     }
+
+    /// <summary>Writes the account's (slid) expiry; a token revoked meanwhile stays revoked.</summary>
+    public static void Slide(Unit u, Account account) =>
+        u.Exec("UPDATE tokens SET expiry = MAX(expiry, $0) WHERE id = $1", account.Expiry, account.TokenId);
 
     public static void Revoke(Unit u, long tokenId) => u.Exec("DELETE FROM tokens WHERE id = $0", tokenId);
 }

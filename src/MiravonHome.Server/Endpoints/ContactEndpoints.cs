@@ -20,13 +20,13 @@ internal static class ContactEndpoints
     {
         foreach (var prefix in ProgrammeEndpoints.PatientPrefixes)
         {
-            api.MapPost(prefix + "/home_personal_sentences", p.Signed(Messages));
-            api.MapGet(prefix + "/retrieve_privacy_consent.json", p.Signed(Consent));
+            api.MapPost(prefix + "/home_personal_sentences", p.SignedRead(Messages));
+            api.MapGet(prefix + "/retrieve_privacy_consent.json", p.SignedRead(Consent));
             api.MapPost(prefix + "/accept_privacy_consent", p.Signed(AcceptConsent));
             api.MapPost(prefix + "/accept_consent", p.Signed(AcceptOlderConsent));
-            api.MapGet(prefix + "/get_polls", p.Signed(Polls));
+            api.MapGet(prefix + "/get_polls", p.SignedRead(Polls));
             api.MapPost(prefix + "/send_answers", p.Signed(Answers));
-            api.MapGet(prefix + "/symptoms", p.Signed(Symptoms));
+            api.MapGet(prefix + "/symptoms", p.SignedRead(Symptoms));
             api.MapPost(prefix + "/accept_notification", p.Signed(Notification));
             api.MapPost(prefix + "/create_request", p.Signed(HelpRequest));
         }

@@ -42,7 +42,7 @@ internal static class ContentEndpoints
                 return ApiResult.Json(list);
             })));
         foreach (var prefix in new[] { "home_users", "link_users", "professionals" })
-            api.MapGet(prefix + "/get_used_exercises", p.Signed(r =>
+            api.MapGet(prefix + "/get_used_exercises", p.SignedRead(r =>
             {
                 var list = new JsonArray();
                 foreach (var row in r.U.Rows("SELECT record FROM catalogue ORDER BY sorting")) list.Add(JsonNode.Parse(row.S("record")));

@@ -15,16 +15,16 @@ internal static class ProgrammeEndpoints
     public static void Map(IEndpointRouteBuilder api, ApiPipeline p, ClinicServer s)
     {
         foreach (var prefix in PatientPrefixes)
-            api.MapPost(prefix + "/personal_sequences", p.Signed(r => ApiResult.Json(Answers.Programmes(r.U, Access.Patient(r, r.Body.Text("patient_id"))))));
+            api.MapPost(prefix + "/personal_sequences", p.SignedRead(r => ApiResult.Json(Answers.Programmes(r.U, Access.Patient(r, r.Body.Text("patient_id"))))));
         foreach (var prefix in new[] { "home_users", "link_users", "professionals" })
-            api.MapPost(prefix + "/home_personal_sequences", p.Signed(r => ApiResult.Json(Answers.Programmes(r.U, Access.Patient(r, r.Query("patient_id"))))));
+            api.MapPost(prefix + "/home_personal_sequences", p.SignedRead(r => ApiResult.Json(Answers.Programmes(r.U, Access.Patient(r, r.Query("patient_id"))))));
 
-        api.MapGet("professionals/get_saved_sequences", p.Signed(SavedPlans));
-        api.MapGet("professionals/patients", p.Signed(Patients));
-        api.MapPost("professionals/patients", p.Signed(r => Register(r, null)));
-        api.MapPost("professionals/patients/{id:long}", p.Signed(r => Register(r, RouteId(r))));
-        api.MapPut("professionals/patients/{id:long}", p.Signed(r => Register(r, RouteId(r))));
-        api.MapPost("professionals/set_patient_home", p.Open(Handover));
+        api.MapGet("professionals/get_saved_sequences", p.SignedRead(SavedPlans));
+        api.MapGet("professionals/patients", p.SignedRead(Patients));
+        api.MapPost("professionals/patients", p.SignedAsync(r => Register(r, null)));
+        api.MapPost("professionals/patients/{id:long}", p.SignedAsync(r => Register(r, RouteId(r))));
+        api.MapPut("professionals/patients/{id:long}", p.SignedAsync(r => Register(r, RouteId(r))));
+        api.MapPost("professionals/set_patient_home", p.OpenAsync(Handover));
     }
 
     private static long RouteId(ApiRequest r) =>
@@ -78,8 +78,9 @@ internal static class ProgrammeEndpoints
     }
 
     /// <summary>A new patient gets a link-code account at once, so that the clinician can hand the code over; an edit
-    /// changes the profile of one of the clinician's own patients.</summary>
-    private static ApiResult Register(ApiRequest r, long? id)
+    /// changes the profile of one of the clinician's own patients. The code's password is hashed before the write, so
+    /// that registrations at once never hold the store's writer for a hash.</summary>
+    private static async Task<ApiResult> Register(ApiRequest r, long? id)
     {
         Access.Professional(r);
         var b = r.Body;
@@ -92,45 +93,63 @@ internal static class ProgrammeEndpoints
             b.Integer("weight") ?? 0, b.Integer("height") ?? 0, b.Number("bmi") ?? 0, b.Text("notes") ?? "",
             b.Text("side") ?? "right", b.Text("gender") ?? "", b.Integer("use_imperial") ?? 0,
         };
-        long patientId;
         if (id is { } existing)
+            return await r.Server.Store.WriteAsync(u =>
+            {
+                var patientId = Access.Patient(r.In(u), existing.ToString(CultureInfo.InvariantCulture));
+                u.Exec("UPDATE patients SET name=$0, lastname=$1, user_typology=$2, surgery_date=$3, birth_date=$4, weight=$5, height=$6, " +
+                       "bmi=$7, notes=$8, side=$9, gender=$10, use_imperial=$11 WHERE id=$12", [.. values, patientId]);
+                return Registered(u, patientId, 200);
+            });
+        while (true)
         {
-            patientId = Access.Patient(r, existing.ToString(CultureInfo.InvariantCulture));
-            r.U.Exec("UPDATE patients SET name=$0, lastname=$1, user_typology=$2, surgery_date=$3, birth_date=$4, weight=$5, height=$6, " +
-                     "bmi=$7, notes=$8, side=$9, gender=$10, use_imperial=$11 WHERE id=$12", [.. values, patientId]);
+            var code = r.Server.NewLinkCode();
+            var hash = await Passwords.InTurn(() => Passwords.Hash(r.Server.LinkCodes.PasswordOf(code)));
+            var answer = await r.Server.Store.WriteAsync(u =>
+            {
+                // Taken between the choice and the write (another registration): choose again.
+                if (r.Server.LinkCodeTaken(u, code)) return null;
+                var email = r.Server.LinkCodes.EmailOf(code);
+                u.Exec("INSERT INTO patients (name, lastname, user_typology, surgery_date, birth_date, weight, height, bmi, notes, side, gender, " +
+                       "use_imperial, professional_id, email, signed_consent) VALUES ($0,$1,$2,$3,$4,$5,$6,$7,$8,$9,$10,$11,$12,$13,0)",
+                    [.. values, r.Me.ProfessionalId, email]);
+                var patientId = u.LastId();
+                u.Exec("INSERT INTO accounts (kind, email, password_hash, patient_id, link_code) VALUES ('link', $0, $1, $2, $3)",
+                    email, hash, patientId, code);
+                return Registered(u, patientId, 201);
+            });
+            if (answer != null) return answer;
         }
-        else
-        {
-            var code = r.Server.NewLinkCode(r.U);
-            var email = r.Server.LinkCodes.EmailOf(code);
-            r.U.Exec("INSERT INTO patients (name, lastname, user_typology, surgery_date, birth_date, weight, height, bmi, notes, side, gender, " +
-                     "use_imperial, professional_id, email, signed_consent) VALUES ($0,$1,$2,$3,$4,$5,$6,$7,$8,$9,$10,$11,$12,$13,0)",
-                [.. values, r.Me.ProfessionalId, email]);
-            patientId = r.U.LastId();
-            r.U.Exec("INSERT INTO accounts (kind, email, password_hash, patient_id, link_code) VALUES ('link', $0, $1, $2, $3)",
-                email, Passwords.Hash(r.Server.LinkCodes.PasswordOf(code)), patientId, code);
-        }
-        var row = r.U.First("SELECT * FROM patients WHERE id = $0", patientId)!;
-        var home = r.U.Long("SELECT id FROM accounts WHERE patient_id = $0 ORDER BY id LIMIT 1", patientId) ?? 0;
-        return ApiResult.Json(Answers.UserData(row, home), id == null ? 201 : 200);
+    }
+
+    private static ApiResult Registered(Store.Unit u, long patientId, int status)
+    {
+        var row = u.First("SELECT * FROM patients WHERE id = $0", patientId)!;
+        var home = u.Long("SELECT id FROM accounts WHERE patient_id = $0 ORDER BY id LIMIT 1", patientId) ?? 0;
+        return ApiResult.Json(Answers.UserData(row, home), status);
     }
 
     /// <summary>
     /// The clinician hands a tablet over to a patient: with the clinician's own credentials it gets a one-time sign-in
     /// name (valid ten minutes) with which the tablet signs in as the patient's account.
     /// </summary>
-    private static ApiResult Handover(ApiRequest r)
+    private static async Task<ApiResult> Handover(ApiRequest r)
     {
         var s = r.Server;
         var proEmail = (r.Body.Text("professional_email") ?? "").Trim();
         var proPassword = r.Body.Text("professional_password") ?? "";
         var userEmail = (r.Body.Text("user_email") ?? "").Trim();
-        var pro = s.Store.Read(u => u.First("SELECT professional_id, password_hash FROM accounts WHERE email = $0 AND kind = 'professional'", proEmail));
-        if (pro == null || !Passwords.Verify(proPassword, pro.S("password_hash"))) return ApiResult.Error(401, "Invalid login credentials. Please try again.");
-        return s.Store.Write(u =>
+        Store.Row? pro = null;
+        var refusal = await AccountEndpoints.Guarded(r, () =>
+        {
+            pro = s.Store.Read(u => u.First("SELECT professional_id, password_hash FROM accounts WHERE email = $0 AND kind = 'professional'", proEmail));
+            return pro == null ? Passwords.VerifyNone(proPassword) : Passwords.Verify(proPassword, pro.S("password_hash"));
+        });
+        if (refusal != null) return refusal;
+        return await s.Store.WriteAsync(u =>
         {
             var patient = u.First("SELECT id, surgery_date, professional_id FROM patients WHERE email = $0 COLLATE NOCASE", userEmail);
-            if (patient == null || patient.L("professional_id") != pro.L("professional_id")) return ApiResult.Error(404, "This patient is not yours");
+            if (patient == null || patient.L("professional_id") != pro!.L("professional_id")) return ApiResult.Error(404, "This patient is not yours");
             var account = u.First("SELECT id, email FROM accounts WHERE patient_id = $0 ORDER BY kind = 'home' DESC, id LIMIT 1", patient.L("id"));
             if (account == null) return ApiResult.Error(404, "The patient has no account");
             var uid = Secrets.New(24);

@@ -38,6 +38,8 @@ internal static class ResultEndpoints
         root.MapPost("cardio/sequences", p.Signed(CardioSequence));
         api.MapPost("statistics/create_statistic", p.Signed(r =>
         {
+            if (string.IsNullOrWhiteSpace(r.RawBody)) throw new RefusedException(400, "The statistics row is empty");
+            ResultShape.Check(r.Body, "statistics row", needsSession: false);
             var uuid = r.Body.Text("uuid") ?? Received.Digest(r.RawBody);
             bool added = Received.Once(r, "statistic", Received.Key(r.Me.Id, uuid), r.Me.PatientId, "");
             return Stored(r, "statistic", Received.Key(r.Me.Id, uuid), added);
@@ -47,15 +49,9 @@ internal static class ResultEndpoints
     private static ApiResult Stored(ApiRequest r, string kind, string key, bool added) =>
         ApiResult.Json(new JsonObject { ["id"] = Received.IdOf(r, kind, key), ["stored"] = added ? "new" : "already stored" }, added ? 201 : 200);
 
-    private static JsonElement Object(ApiRequest r)
-    {
-        if (r.Body.ValueKind != JsonValueKind.Object) throw new RefusedException(400, "The result must be a JSON object");
-        return r.Body;
-    }
-
     private static ApiResult Exercise(ApiRequest r, string kind)
     {
-        var b = Object(r);
+        var b = ResultShape.Object(r, kind == "bal_result" ? "balance result" : "exercise result");
         var patient = Access.Patient(r, b.Text("patient_id"));
         var session = b.Text("session_id") ?? "";
         var key = Received.Key(patient, session, b.Text("code"), b.Text("sequence_code"), b.Text("order"), b.Text("set_counter"), b.Text("side"), b.Text("msg_hash"));
@@ -64,7 +60,7 @@ internal static class ResultEndpoints
 
     private static ApiResult Jump(ApiRequest r)
     {
-        var b = Object(r);
+        var b = ResultShape.Object(r, "jump result");
         var patient = Access.Patient(r, b.Text("patient_id"));
         var session = b.Text("session_id") ?? "";
         var key = Received.Key(patient, session, b.Text("code"), b.Text("order"), b.Text("set"), b.Text("token"));
@@ -73,7 +69,7 @@ internal static class ResultEndpoints
 
     private static ApiResult DailySequence(ApiRequest r)
     {
-        var b = Object(r);
+        var b = ResultShape.Object(r, "daily sequence");
         var patient = Access.Patient(r, b.Text("patient_id"));
         var session = b.Text("session_id") ?? "";
         var key = Received.Key(patient, session);
@@ -107,9 +103,10 @@ internal static class ResultEndpoints
 
     private static ApiResult Oximetry(ApiRequest r)
     {
-        var b = Object(r);
+        if (string.IsNullOrWhiteSpace(r.RawBody)) throw new RefusedException(400, "The oximetry result is empty");
+        var b = ResultShape.Check(r.Body, "oximetry result", needsSession: !r.Body.TryGetProperty("results_home", out _));
+        var result = b.TryGetProperty("results_home", out _) ? ResultShape.Inner(b, "results_home", "oximetry result") : b;
         var patient = Access.Patient(r, r.Query("patient_id"));
-        var result = b.TryGetProperty("results_home", out var inner) ? inner : b;
         var session = result.Text("session_id") ?? "";
         var key = Received.Key(patient, session, result.Text("token") ?? Received.Digest(r.RawBody));
         return Stored(r, "sanvorix_result", key, Received.Once(r, "sanvorix_result", key, patient, session));
@@ -117,9 +114,9 @@ internal static class ResultEndpoints
 
     private static ApiResult CardioResult(ApiRequest r)
     {
-        var b = Object(r);
-        if (!b.TryGetProperty("result", out var result) || result.ValueKind != JsonValueKind.Object)
-            return ApiResult.Error(400, "A cardio result has a \"result\" object");
+        if (string.IsNullOrWhiteSpace(r.RawBody)) throw new RefusedException(400, "The cardio result is empty");
+        var b = ResultShape.Check(r.Body, "cardio result", needsSession: false);
+        var result = ResultShape.Inner(b, "result", "cardio result");
         var patient = Access.Patient(r, result.Text("patient_id"));
         var session = result.Text("session_id") ?? "";
         var key = Received.Key(patient, session, result.Text("code"), result.Text("order"));
@@ -128,9 +125,9 @@ internal static class ResultEndpoints
 
     private static ApiResult CardioSequence(ApiRequest r)
     {
-        var b = Object(r);
-        if (!b.TryGetProperty("sequence", out var seq) || seq.ValueKind != JsonValueKind.Object)
-            return ApiResult.Error(400, "A cardio sequence has a \"sequence\" object");
+        if (string.IsNullOrWhiteSpace(r.RawBody)) throw new RefusedException(400, "The cardio sequence is empty");
+        var b = ResultShape.Check(r.Body, "cardio sequence", needsSession: false);
+        var seq = ResultShape.Inner(b, "sequence", "cardio sequence");
         var session = seq.Text("session_id") ?? "";
         var patient = r.Me.PatientId;
         var key = Received.Key(patient ?? -r.Me.Id, session);

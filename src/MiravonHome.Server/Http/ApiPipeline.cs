@@ -8,8 +8,9 @@ namespace MiravonHome.Server.Http;
 
 /// <summary>
 /// The common handling of every API call: a size-bounded body read, lenient JSON parsing, the token check of
-/// signed-in calls, one store transaction per signed-in call, and the five token headers on every 200 or 201 answer
-/// to a sign-in or signed-in call.
+/// signed-in calls, and the five token headers on every 200 or 201 answer to a sign-in or signed-in call. The token
+/// check only reads; a signed-in call that writes runs whole as one write of the store, one that reads takes no
+/// write at all.
 /// </summary>
 public sealed class ApiPipeline(ClinicServer server)
 {
@@ -18,13 +19,30 @@ public sealed class ApiPipeline(ClinicServer server)
 
     public const string TokenType = "Bearer";
 
-    /// <summary>A call without token check (sign-ins, commons/…); the handler opens its own transactions.</summary>
-    public RequestDelegate Open(Func<ApiRequest, ApiResult> handler) => ctx => Run(ctx, false, handler);
+    private enum Kind { Open, Write, Read, Own }
 
-    /// <summary>A call that needs valid token headers; the handler runs inside the request's transaction.</summary>
-    public RequestDelegate Signed(Func<ApiRequest, ApiResult> handler) => ctx => Run(ctx, true, handler);
+    /// <summary>A call without token check (sign-ins, commons/…); the handler opens its own reads and writes.</summary>
+    public RequestDelegate Open(Func<ApiRequest, ApiResult> handler) => ctx => Run(ctx, Kind.Open, Sync(handler));
 
-    private async Task Run(HttpContext ctx, bool signed, Func<ApiRequest, ApiResult> handler)
+    /// <summary>A call without token check whose handler waits (for the store's writer, for slow work off the store).</summary>
+    public RequestDelegate OpenAsync(Func<ApiRequest, Task<ApiResult>> handler) => ctx => Run(ctx, Kind.Open, handler);
+
+    /// <summary>A call that needs valid token headers and writes: the handler runs as one write of the store, and a
+    /// refusal (any answer but 200/201) undoes all it wrote.</summary>
+    public RequestDelegate Signed(Func<ApiRequest, ApiResult> handler) => ctx => Run(ctx, Kind.Write, Sync(handler));
+
+    /// <summary>A call that needs valid token headers and only reads: the handler runs on a read of the store.</summary>
+    public RequestDelegate SignedRead(Func<ApiRequest, ApiResult> handler) => ctx => Run(ctx, Kind.Read, Sync(handler));
+
+    /// <summary>A call that needs valid token headers and does slow work (a password hash) before its own write:
+    /// the handler gets no unit and writes through <see cref="Store.ClinicStore.WriteAsync{T}"/> itself.</summary>
+    public RequestDelegate SignedAsync(Func<ApiRequest, Task<ApiResult>> handler) => ctx => Run(ctx, Kind.Own, handler);
+
+    private static Func<ApiRequest, Task<ApiResult>> Sync(Func<ApiRequest, ApiResult> handler) => r => Task.FromResult(handler(r));
+
+    private readonly TokenSlides slides = new();
+
+    private async Task Run(HttpContext ctx, Kind kind, Func<ApiRequest, Task<ApiResult>> handler)
     {
         ApiResult result;
         Account? account = null;
@@ -39,19 +57,42 @@ public sealed class ApiPipeline(ClinicServer server)
             {
                 using var doc = ParseBody(raw, out var parseError);
                 if (doc == null) result = ApiResult.Error(400, "The request body is not JSON: " + parseError);
-                else if (!signed) result = handler(new ApiRequest { Http = ctx, Server = server, RawBody = raw, Body = doc.RootElement });
                 else
                 {
-                    result = server.Store.Write(u =>
+                    var request = new ApiRequest { Http = ctx, Server = server, RawBody = raw, Body = doc.RootElement };
+                    if (kind == Kind.Open) result = await handler(request);
+                    else
                     {
                         var h = ctx.Request.Headers;
-                        account = TokenService.Check(u, h["access-token"].ToString(), h["client"].ToString(), h["uid"].ToString());
-                        if (account == null) return ApiResult.Error(401, "Sign in first: the token headers are missing, unknown or expired");
-                        var r = handler(new ApiRequest { Http = ctx, Server = server, RawBody = raw, Body = doc.RootElement, Account = account, Unit = u });
-                        // A refusal changes nothing.
-                        if (!r.IsSuccess) throw new RefusedException(r.Status, r.Body);
-                        return r;
-                    });
+                        var check = server.Store.Read(u => TokenService.Check(u, h["access-token"].ToString(), h["client"].ToString(), h["uid"].ToString()));
+                        if (check == null) result = ApiResult.Error(401, "Sign in first: the token headers are missing, unknown or expired");
+                        else
+                        {
+                            // The expiry is written at most once a minute per token, whatever the number of calls.
+                            bool slide = check.SlideTo is { } to && slides.Claim(check.Account.TokenId, TokenService.Now());
+                            account = slide ? check.Account with { Expiry = check.SlideTo!.Value } : check.Account;
+                            var me = account;
+                            request = request.As(me);
+                            if (kind == Kind.Write)
+                            {
+                                result = await server.Store.WriteAsync(u =>
+                                {
+                                    if (slide) TokenService.Slide(u, me);
+                                    var r = handler(request.In(u)).GetAwaiter().GetResult();
+                                    // A refusal changes nothing.
+                                    if (!r.IsSuccess) throw new RefusedException(r.Status, r.Body);
+                                    return r;
+                                });
+                            }
+                            else
+                            {
+                                if (slide) await server.Store.WriteAsync(u => { TokenService.Slide(u, me); return 0; });
+                                result = kind == Kind.Read
+                                    ? server.Store.Read(u => handler(request.In(u)).GetAwaiter().GetResult())
+                                    : await handler(request);
+                            }
+                        }
+                    }
                 }
             }
         }

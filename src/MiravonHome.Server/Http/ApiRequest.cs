@@ -23,5 +23,11 @@ public sealed class ApiRequest
     /// <summary>Scheme, host and port the tablet reached this server at: the base of avatar and media addresses.</summary>
     public string Origin => Http.Request.Scheme + "://" + Http.Request.Host.Value;
 
+    /// <summary>The same call signed in as <paramref name="account"/>.</summary>
+    internal ApiRequest As(Account account) => new() { Http = Http, Server = Server, RawBody = RawBody, Body = Body, Account = account, Unit = Unit };
+
+    /// <summary>The same call on the open unit <paramref name="unit"/>.</summary>
+    internal ApiRequest In(Unit unit) => new() { Http = Http, Server = Server, RawBody = RawBody, Body = Body, Account = Account, Unit = unit };
+
     public string? Query(string name) => Http.Request.Query.TryGetValue(name, out var v) ? v.ToString() : null;
 }
