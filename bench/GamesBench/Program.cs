@@ -8,26 +8,36 @@ using Platform.Graphics;
 using Platform.Scenes;
 using Platform.Ui;
 
-// The frame time of the Labirinth in a real window: its bundle is made and loaded, the hardest maze is shown with a
-// ball, and the board is tilted round and round while each frame (the game's update, the physics steps, the lit 3D
-// scene and the canvases, the swap) is timed on the wall clock; no frame-rate cap. It opens a window: run it on a
+// The frame time of the Labirinth in a real window, through the program's frame path (the frame skipper in front of
+// the window, frames not paced): its bundle is made and loaded, the hardest maze is shown with a ball, and the board
+// is tilted round and round while each frame (the game's update, the physics steps, the lit 3D scene and the
+// canvases, the swap) is timed on the wall clock. The median, 95th and 99th percentiles and the worst frame are given
+// as min / median / max over several runs (fresh processes) with the load average. It opens a window: run it on a
 // display or under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/GamesBench).
-// Options: --frames N (measured frames, default 600).
-int frames = 600;
-for (int i = 0; i < args.Length; i++)
-    if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+// Options: --frames N (measured frames, default 600), --runs N (default 3).
+if (!Bench.BenchRuns.IsRun(args))
+    return Bench.BenchRuns.Drive("Labirinth, hard maze, tilted round and round in a 1920x1080 window",
+        new[] { "--frames", Bench.BenchRuns.Option(args, "--frames", "600") }, new List<(string, string[])> { ("window", Array.Empty<string>()) },
+        int.Parse(Bench.BenchRuns.Option(args, "--runs", "3"), CultureInfo.InvariantCulture),
+        new[]
+        {
+            ("p50", "frame ms, median"), ("p95", "frame ms, 95th percentile"), ("p99", "frame ms, 99th percentile (goal 16.7)"),
+            ("max", "worst frame ms"), ("over", "frames over 16.7 ms, of 600 or --frames"), ("light", "lighting a frame on the processor, ms"),
+        });
+int frames = int.Parse(Bench.BenchRuns.Option(args, "--frames", "600"), CultureInfo.InvariantCulture);
 
 var root = Path.Combine(Path.GetTempPath(), "miravon-gamesbench-" + Guid.NewGuid().ToString("N")[..8]);
 try
 {
     var rt = Runtime.Create(new SteppingClock());
-    using var backend = RaylibBackend.TryOpen(1920, 1080, "GamesBench");
-    if (backend == null) { Console.Error.WriteLine("No display: run under xvfb-run"); return 1; }
-    Raylib_cs.Raylib.SetTargetFPS(0);
+    using var window = RaylibBackend.TryOpen(1920, 1080, "GamesBench");
+    if (window == null) { Console.Error.WriteLine("No display: run under xvfb-run"); return 1; }
+    window.Paced = false;
+    var backend = FrameSkipper.Wrap(window);
     Platform.Graphics.Graphics.Backend = backend;
     UiSystem.Backend = backend;
     UiSystem.EnsureAttached();
-    Console.WriteLine("renderer: " + backend.Renderer);
+    Console.WriteLine("renderer: " + window.Renderer + "; " + Bench.BenchRuns.Load());
 
     LabirinthKinds.Register();
     var bundle = AssetBundle.LoadFromFile(LabirinthBundle.Write(root))!;
@@ -61,7 +71,13 @@ try
     double Pct(double p) => times[Math.Min(times.Count - 1, (int)(p * times.Count))];
     var scene = World3D.Capture();
     Console.WriteLine($"Labirinth, hard maze: {scene?.Items.Count} meshes, {scene?.Positions.Length / 3} triangles, {frames} frames");
-    Console.WriteLine($"frame ms: mean {times.Average():F2}, median {Pct(0.5):F2}, 95% {Pct(0.95):F2}, max {times[^1]:F2}; over 16.7 ms: {times.Count(x => x > 16.7)}");
+    Console.WriteLine($"frame ms: mean {times.Average():F2}, median {Pct(0.5):F2}, 95% {Pct(0.95):F2}, 99% {Pct(0.99):F2}, max {times[^1]:F2}; over 16.7 ms: {times.Count(x => x > 16.7)}");
+    Bench.BenchRuns.Result("p50", Bench.BenchRuns.P(times, 0.5));
+    Bench.BenchRuns.Result("p95", Bench.BenchRuns.P(times, 0.95));
+    Bench.BenchRuns.Result("p99", Bench.BenchRuns.P(times, 0.99));
+    Bench.BenchRuns.Result("max", times[^1]);
+    Bench.BenchRuns.Result("over", times.Count(x => x > 16.7));
+    Bench.BenchRuns.Result("light", cap.Elapsed.TotalMilliseconds / 100);
     return 0;
 
     void Frame()

@@ -2,8 +2,10 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using MiravonHome.Sensors;
 
-// Cost per sample of the live path: a packet is filled from the driver's bytes, handed to the measure, and the
-// real-time logic asks for the angle of its plane; the time and the bytes allocated per sample are reported. Run with: dotnet run -c Release --project bench/SensorBench
+// Cost per sample of the live path: the headline is the whole of it, from the plug-in's data message (hexadecimal
+// text) read by the device list, through the driver's decode, to the measure's update and the real-time logic's
+// query for the angle of its plane; its parts follow. Time and bytes allocated per sample, min / median / max over
+// the rounds, with the machine's load average. Run with: dotnet run -c Release --project bench/SensorBench
 const int Warmup = 50_000;
 const int Samples = 1_000_000;
 const int Rounds = 5;
@@ -123,7 +125,31 @@ for (int i = 0; i < Samples; i++) list.OnDataReceived(messages[i % messages.Leng
 swm.Stop();
 Console.WriteLine($"plug-in message to driver: {swm.Elapsed.TotalMilliseconds * 1e6 / Samples:F0} ns per message, "
                   + $"{(GC.GetAllocatedBytesForCurrentThread() - mBefore) / (double)Samples:F0} bytes allocated per message");
+
+// The headline: message -> device list -> driver decode and buffer -> measure update -> getAngle. The packet the
+// driver decoded goes to the measure through the sensor core in the program; here the same packet, refilled from the
+// same bytes (a few reads more than the program does), is handed to the measure.
+for (int i = 0; i < Warmup; i++) { list.OnDataReceived(messages[i % messages.Length]); Sample(i); }
+var whole = new List<double>();
+var wholeBytes = new List<double>();
+for (int r = 0; r < Rounds; r++)
+{
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    var sw = Stopwatch.StartNew();
+    for (int i = 0; i < Samples; i++)
+    {
+        list.OnDataReceived(messages[i % messages.Length]);
+        Sample(i);
+    }
+    sw.Stop();
+    whole.Add(sw.Elapsed.TotalMilliseconds * 1e6 / Samples);
+    wholeBytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)Samples);
+}
 Console.WriteLine("(checksum " + sink.ToString("F1") + ")");
+Console.WriteLine();
+Console.WriteLine($"headline, plug-in message -> device list -> driver decode -> measure update -> getAngle ({Rounds} rounds of {Samples}, {Bench.BenchRuns.Load()}):");
+Console.WriteLine($"  ns per sample (min / median / max): {Bench.BenchRuns.Spread(whole)}; bytes allocated per sample: {Bench.BenchRuns.Spread(wholeBytes)}");
+Console.WriteLine($"  without the message and the decode (packet -> measure update -> getAngle): {Bench.BenchRuns.Spread(perSample)} ns per sample");
 return 0;
 
 static void SeedCalibration(XSensMeasure m)

@@ -44,7 +44,7 @@ try
     }
     using (window)
     {
-        Raylib_cs.Raylib.SetTargetFPS(0);
+        window.Paced = false;
         var rt = Runtime.Create(new RealClock());
         Graphics.Backend = window;
         var clock = Stopwatch.StartNew();

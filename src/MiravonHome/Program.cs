@@ -71,10 +71,9 @@ public static class Program
         {
             window = RaylibBackend.TryOpen(Application.productName, Path.Combine(Application.persistentDataPath, WindowPlacement.FileName));
             if (window == null) return 1;
-            // A frame is drawn only when it differs from the one on screen.
+            // A frame is drawn only when it differs from the one on screen, and with a software renderer only where.
             backend = FrameSkipper.Wrap(window);
-            // In software every drawn frame costs the processor dearly: a changing screen is drawn 30 times a second.
-            if (!window.RendererIsGpu) FrameSkipper.Of(backend)!.MinInterval = TimeSpan.FromSeconds(1.0 / 30);
+            if (options.FramePacing == "capped") FramePacing.UseCapped(window, FrameSkipper.Of(backend)!);
             runtime = Runtime.Create(new RealClock());
             // The skipper's minimum interval is timed on the application clock like everything else.
             var clock = runtime.Clock;
@@ -94,20 +93,24 @@ public static class Program
             Platform.Ble.BleHost.Settings = Platform.Ble.BleHostSettings.FromArgs(args);
             SimulatedSensors.Register();
             Platform.Ble.BleHost.RegisterDefault();
-            if (options.EnvironmentsFile != null) EnvironmentSettings.Current = EnvironmentSettings.Load(options.EnvironmentsFile);
+            if (options.EnvironmentsFile != null) EnvironmentSettings.Current = EnvironmentSettings.LoadGiven(options.EnvironmentsFile);
             EmbeddedClinic.StartIfDefault(options.EnvironmentsFile);
             // A verified update the user chose to install replaces the program folder before anything of it is used.
             MiravonHome.Accounts.DesktopInstaller.ApplyPending(Application.persistentDataPath, AppContext.BaseDirectory);
             Bootstrap.Run();
             // As the tablet's installer would: the bundles that ship with this program, into the data folder.
             MiravonHome.Games.PackagedBundles.InstallFromProgram();
+            // And the texts, so that a fresh tablet speaks the patient's language before the first download.
+            PackagedTexts.InstallFromProgram();
             EmbeddedClinic.AfterStartUp();
             // Push messages: the server's push channel, received by the kept handler from the first scene on.
             Platform.Push.PushService.Backend ??= PushMessageHandler.DesktopChannel();
             PushMessageHandler.CreateKept();
             SceneCatalog.RegisterAll(runtime.Scenes);
             extras?.RegisterScenes?.Invoke(runtime.Scenes);
-            runtime.Scenes.LoadSceneNow(options.Scene ?? extras?.FirstScene ?? SceneCatalog.FirstScene);
+            var firstScene = options.Scene ?? extras?.FirstScene ?? SceneCatalog.FirstScene;
+            runtime.Scenes.LoadSceneNow(firstScene);
+            Debug.Log("Scene " + firstScene + " loaded");
 
             int frames = 0;
             bool? saved = null;
@@ -156,7 +159,8 @@ public static class Program
             Platform.Audio.AudioDevice.Close();
             EmbeddedClinic.Stop();
             if (FrameSkipper.Of(backend) is { } skipper)
-                Debug.Log("Frames drawn: " + skipper.Drawn + ", kept on screen unchanged: " + skipper.Skipped);
+                Debug.Log("Frames drawn: " + skipper.Drawn + " (" + skipper.DrawnInRegions + " of them only where they changed, " + skipper.DrawnWholeForSize
+                    + " whole for changes over three quarters of the screen), kept on screen unchanged: " + skipper.Skipped);
             window?.Dispose();
         }
         return code;

@@ -70,14 +70,7 @@ public static class MainDemoSeed
     /// <summary>The demo clinic's translation files, written where the tablet keeps them unless they are there.</summary>
     public static void WriteTranslations()
     {
-        var folder = Path.Combine(Application.persistentDataPath, "LocalAssets", "Translations");
-        Directory.CreateDirectory(folder);
-        foreach (var locale in DemoTranslations.Locales)
-            foreach (var (kind, suffix) in new[] { ("gen", ""), ("exe", "_exe") })
-            {
-                var file = Path.Combine(folder, locale + suffix + ".json");
-                if (!File.Exists(file)) File.WriteAllText(file, DemoTranslations.File(kind, locale));
-            }
+        MiravonHome.Showcase.Frame.ShowcaseTexts.Write(Path.Combine(Application.persistentDataPath, "LocalAssets", "Translations"), replace: false);
     }
 
     private static void Catalogue(DB db)

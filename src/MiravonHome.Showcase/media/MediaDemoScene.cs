@@ -18,9 +18,7 @@ public static class MediaDemoScene
 
     public static void Build(Scene scene, bool openTutorial = false)
     {
-        var i18n = I18nMgr.instance;
-        i18n._localePath = Path.Combine(AppContext.BaseDirectory, "assets", "MediaDemo", "Translations") + "/";
-        i18n.init(Base.AppTag, Helper.CurrentLocale());
+        MiravonHome.Showcase.Frame.ShowcaseTexts.Use("MediaDemo");
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas().gameObject;

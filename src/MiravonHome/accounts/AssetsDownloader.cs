@@ -113,7 +113,7 @@ public static class AssetsDownloader
             }
             catch (Exception e)
             {
-                Debug.LogError(string.Format("Exception in {0}:\n{1}", url, e.Message));
+                Debug.LogError(string.Format("Exception in {0}:\n{1}", url, e.Message), e);
                 try { if (File.Exists(part)) File.Delete(part); } catch (Exception) { }
             }
             finally { downloadedBytes -= got; }

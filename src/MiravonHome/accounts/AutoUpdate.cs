@@ -81,6 +81,13 @@ public class AutoUpdate : Component
                 ActivateRouting();
                 return;
             }
+            if (!answer.HasAnswer)
+            {
+                // The call said already that the clinic did not answer: no offer, nothing wrong with one.
+                Debug.Log("No update offered: no answer");
+                ActivateRouting();
+                return;
+            }
             var offer = answer.code == 200 ? AccountJson.First<Update>(answer.text) : null;
             var refusal = offer == null
                 ? "the answer (" + answer.code + ") is not an update record"

@@ -182,8 +182,12 @@ public class LoginController : Controller
 
     // ---- code sign-in ----
 
+    /// <summary>The code and body of the sign-in that the scene start is making for a remembered code; null for one the patient asked for.</summary>
+    private (string code, string body)? autoAttempt;
+
     public void LoginUser(string _input, bool auto)
     {
+        autoAttempt = null;
         if (running != null && !running.IsDone) StopRoutine(running);
         signInAbandoned = false;
         running = StartRoutine(RoutineLoginUser(_input, auto));
@@ -198,6 +202,7 @@ public class LoginController : Controller
         InfoModel.Password = LinkCodeAccount.Password(code);
         pushToken = PushMessageHandler.instance?.pushToken ?? "";
         string body = SignInProtocol.LinkUserSignInBody(InfoModel.ID.Trim(), InfoModel.Password, pushToken, Application.version, Helper.Data()?.uid);
+        autoAttempt = auto ? (code, body) : null;
         if (Helper.IsOnline())
         {
             SignInProtocol.Send(SignInProtocol.LinkUserSignIn, body, InfoModel.ID, OnResponse, this);
@@ -205,17 +210,37 @@ public class LoginController : Controller
         }
         if (auto)
         {
-            var patients = DB.Instance.Get("patients", new[] { "id" });
-            if (patients.Count == 0) yield break;
-            User.id = patients[0]["id"];
-            User.uid = code;
-            User.email = InfoModel.ID;
-            BufferedRequestsMgr.Add(Helper.ActualUrl(SignInProtocol.LinkUserSignIn), body, null);
-            Runtime.Current.Scenes.LoadSceneAsync(PlaceholderScenes.Patient);
+            EnterWithSignInQueued(code, body);
             yield break;
         }
         NoConnection();
     }
+
+    /// <summary>
+    /// The remembered code patient goes home with the sign-in put in the upload queue, which sends it once the
+    /// clinic answers; false (nothing done) when no patient is stored.
+    /// </summary>
+    private static bool EnterWithSignInQueued(string code, string body)
+    {
+        var patients = DB.Instance.Get("patients", new[] { "id" });
+        if (patients.Count == 0) return false;
+        User.id = patients[0]["id"];
+        User.uid = code;
+        User.email = InfoModel.ID;
+        string resource = Helper.ActualUrl(SignInProtocol.LinkUserSignIn);
+        // A post the clinic answered with a failure is queued by the call itself: once is enough.
+        if (DB.Instance.Get(BufferedRequestsMgr.Table, new[] { "resource" }, new Dictionary<string, string> { ["resource"] = resource }).Count == 0)
+            BufferedRequestsMgr.Add(resource, body, null);
+        Runtime.Current.Scenes.LoadSceneAsync(PlaceholderScenes.Patient);
+        return true;
+    }
+
+    /// <summary>
+    /// The clinic could not be reached or failed itself (no answer: refused, reset or timed out; or a 5xx): it
+    /// says nothing about the code. A 4xx is the clinic's refusal of the code.
+    /// </summary>
+    public static bool ClinicUnavailable(Response response) =>
+        (!response.HasAnswer && !response.suppressed) || response.code is >= 500 and < 600;
 
     /// <summary>No network for a sign-in the patient asked for: the no-connection panel, and the button to try again.</summary>
     private void NoConnection()
@@ -266,6 +291,15 @@ public class LoginController : Controller
         if (response.code != 200)
         {
             Debug.Log(string.Format("Login result: error {0}", response.code));
+            // A remembered code signed in at the start is not stranded on the code panel by a clinic that is down:
+            // the patient trains, and the queued sign-in goes once the clinic answers.
+            if (autoAttempt is var (code, body) && ClinicUnavailable(response))
+            {
+                autoAttempt = null;
+                Debug.LogWarning("The clinic did not take the automatic sign-in (" + (response.HasAnswer ? "status " + response.code : "no answer") +
+                    "): the patient goes on with the sign-in queued");
+                if (EnterWithSignInQueued(code, body)) return;
+            }
             if (!response.HasAnswer && !response.suppressed)
             {
                 // No answer at all: the patient is told, and may try again with the same code.
@@ -379,6 +413,9 @@ public class LoginController : Controller
             userSaved = true;
         });
         while (!userSaved) yield return null;
+        // What the queue holds (rows of an earlier run, a sign-in queued while offline) goes out now, not at the next session's end.
+        var config = Helper.Find(Config.ObjectName)?.GetComponent<Config>();
+        if (config != null) config.StartRoutine(BufferedRequestsMgr.Process(null, config));
         Debug.Log(string.Format("Download state {0}", ContentUpdater?.DownloadState ?? 0));
         while (AssetsDownloader.IsDownloading) yield return null;
         var routing = Helper.Find(EvaluatePatient.ObjectName)?.GetComponent<EvaluatePatient>();

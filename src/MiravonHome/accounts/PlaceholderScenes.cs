@@ -30,6 +30,7 @@ public static class PlaceholderScenes
 
     private static void Build(string titleKey, string fallback)
     {
+        new GameObject("StartResultSender").AddComponent<StartResultSender>();
         var canvas = LoginLook.Root("PlaceholderCanvas");
         var header = LoginLook.Rect(canvas, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -200), Vector2.Zero);
         header.AddComponent<Image>().color = LoginLook.Accent();

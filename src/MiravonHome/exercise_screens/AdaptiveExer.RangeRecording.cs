@@ -66,7 +66,9 @@ public abstract partial class AdaptiveExer
             }
             else logic.first_maximal = true;
         }
-        StoreMaximal(value);
+        // A store that refuses the maximum (a full disk) keeps it to write again: the set goes on with it all the same.
+        var side = registered_side;
+        PendingWrites.Instance.Run("The range maximum of the exercise " + e.id, () => StoreMaximal(value, e, side));
         stopAtaptiveRec(e.workIdeal);
         isRecActive = false;
         logic?.ClearScores();

@@ -359,27 +359,32 @@ public abstract partial class AdaptiveExer : BiofeedbackPage
     /// <summary>Keeps the accepted maximum for the current side: one row per exercise and patient.</summary>
     public void StoreMaximal(float value)
     {
-        var e = currExercise;
-        if (e == null) return;
+        if (currExercise is { } e) StoreMaximal(value, e, registered_side);
+    }
+
+    /// <summary>Keeps the range maximum of <paramref name="e"/>, read with the side the set found stored at its start.</summary>
+    private static void StoreMaximal(float value, Exercise e, string registeredSide)
+    {
         var side = SideName(e.side);
         var other = side == "left" ? "right" : "left";
         var column = SideColumn(e.side);
-        string registered = registered_side == other ? "both" : registered_side == "" ? side : registered_side;
+        var filter = new Dictionary<string, string> { ["code"] = e.id ?? "", ["patient_id"] = User.id ?? "" };
+        string registered = registeredSide == other ? "both" : registeredSide == "" ? side : registeredSide;
         var text = value.ToString(CultureInfo.InvariantCulture);
         // A resume during the recording forgets the side read at the set start: look again, so that a row found
         // now is updated rather than doubled.
-        bool rowExists = registered_side != "" || DB.Instance.Get(MaximalsTable, new[] { "registered_side" }, MaximalFilter()).Count > 0;
-        if (registered_side == "" && rowExists)
+        bool rowExists = registeredSide != "" || DB.Instance.Get(MaximalsTable, new[] { "registered_side" }, filter).Count > 0;
+        if (registeredSide == "" && rowExists)
         {
-            var now = DB.Instance.Get(MaximalsTable, new[] { "registered_side" }, MaximalFilter())[0].GetValueOrDefault("registered_side") ?? "";
+            var now = DB.Instance.Get(MaximalsTable, new[] { "registered_side" }, filter)[0].GetValueOrDefault("registered_side") ?? "";
             registered = now == other ? "both" : now == "" ? side : now;
         }
         if (rowExists)
-            DB.Instance.UpdateSet(MaximalsTable, new Dictionary<string, string> { [column] = text, ["registered_side"] = registered }, MaximalFilter());
+            DB.Instance.UpdateSet(MaximalsTable, new Dictionary<string, string> { [column] = text, ["registered_side"] = registered }, filter);
         else
             DB.Instance.Insert(MaximalsTable, new Dictionary<string, string>
             {
-                ["code"] = e.id, ["patient_id"] = User.id ?? "", [column] = text, ["registered_side"] = registered,
+                ["code"] = e.id ?? "", ["patient_id"] = User.id ?? "", [column] = text, ["registered_side"] = registered,
             }, false);
     }
 

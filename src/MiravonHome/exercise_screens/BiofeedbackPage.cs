@@ -111,7 +111,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
 
     public void ShowSensorLostPanel()
     {
-        var panel = SensorLostPanel ?? Helper.Find("SensorProblemsPanel");
+        var panel = SensorLostPanel ?? ExerciseScreens.SensorLostPanel.ForRunningActivity();
         if (panel == null) { Debug.LogWarning("BiofeedbackPage: no sensor-lost panel in the scene"); return; }
         panel.SetActive(true);
     }

@@ -94,6 +94,7 @@ public static class MainScene
         // The oximetry page and its panels stand outside "Zuvo": an oximetry activity switches the exercise menus off.
         O2RingPageBuilder.Build(canvas);
         OximetryPanels.AddTo(canvas);
+        StoreWriteNotice.Build(canvas);
 
         new GameObject("Base").AddComponent<Base>();
         ExerciseRoutes.walk = Base.instance?.activityMgr;
@@ -160,7 +161,8 @@ public static class MainScene
         var duration = UiFactory.Card(page, "DurationCard", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-520, -224), new Vector2(-64, -64), Color.white);
         var minutes = UiText.Label(duration, "DurationValue", "", 80, Theme.mainColor, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0.45f, 1), new Vector2(40, 0), Vector2.Zero, raycastTarget: true);
         minutes.gameObject.AddComponent<PlanExercisesDuration>();
-        UiText.Label(duration, "DurationUnit", "MINUTES_PLANNED", 32, Ink, TextAnchor.MiddleLeft, new Vector2(0.45f, 0), Vector2.One, Vector2.Zero, new Vector2(-24, 0), raycastTarget: true);
+        var unit = UiText.Label(duration, "DurationUnit", "MINUTES_PLANNED", 32, Ink, TextAnchor.MiddleLeft, new Vector2(0.45f, 0), Vector2.One, Vector2.Zero, new Vector2(-24, 0), raycastTarget: true);
+        PluralUnit.Follow(unit.gameObject, minutes, "MINUTES_PLANNED");
 
         var grid = UiFactory.Anchored(page, "ToolGrid", new Vector2(0, 0), new Vector2(1, 1), new Vector2(64, 240), new Vector2(-64, -288));
         var layout = grid.AddComponent<GridLayoutGroup>();

@@ -24,6 +24,27 @@ public class SensorLostPanel : Component
     /// <summary>Real time without a new sample after which the watched stream counts as silent.</summary>
     public const float SilentStreamSeconds = 0.5f;
 
+    /// <summary>
+    /// The panel of the activity that runs. The scene "main" holds two objects of this name, the exercise
+    /// interface's and the cardio module's own (its controller finds it among its children): while the module is on
+    /// its panel is meant, otherwise the other. A bare look-up by name would find whichever was built first, and an
+    /// inactive module's panel never shows.
+    /// </summary>
+    public static GameObject? ForRunningActivity()
+    {
+        var cardio = GameObject.FindObjectOfType<MiravonHome.Cardio.CardioController>(true);
+        if (cardio != null && cardio.gameObject.activeInHierarchy)
+        {
+            // The module's own panel waits inactive among its children; a lone panel of the scene serves it otherwise.
+            var own = cardio.GetComponentInChildren<SensorLostPanel>(true) ?? GameObject.FindObjectOfType<SensorLostPanel>(true);
+            return own?.gameObject;
+        }
+        return Helper.FindAll(ObjectName).FirstOrDefault(p => !InCardioModule(p));
+    }
+
+    private static bool InCardioModule(GameObject panel) =>
+        panel.GetComponentInParent<MiravonHome.Cardio.CardioController>(true) != null;
+
     public Image? sensorRED, sensorMID, sensorGREEN;
     public Image? stateRED, stateMID, stateGREEN;
     public Text? trialText;

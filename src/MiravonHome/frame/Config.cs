@@ -112,11 +112,25 @@ public class Config : Component
     /// fill it, so that an empty address is never kept or written over a configured environment. A stored
     /// address is left as it is, so a later change of the application id does not move an existing file.
     /// </summary>
-    private static void TakeEnvironmentAddresses(ConfigData data)
+    private void TakeEnvironmentAddresses(ConfigData data)
     {
-        var env = EnvironmentSettings.Current.ForApplicationId(Application.identifier);
+        var settings = EnvironmentSettings.Current;
+        var env = settings.ForApplicationId(Application.identifier);
         if (string.IsNullOrEmpty(data.server) && !string.IsNullOrEmpty(env.Api)) data.server = env.Api;
         if (string.IsNullOrEmpty(data.server_media) && !string.IsNullOrEmpty(env.Media)) data.server_media = env.Media;
+        // An environments file given for this run does not move an installation that has its addresses: said, not silent.
+        if (settings.GivenFile is { } given)
+        {
+            WarnStoredWins("server", data.server, env.Api, given);
+            WarnStoredWins("server_media", data.server_media, env.Media, given);
+        }
+    }
+
+    private void WarnStoredWins(string key, string? stored, string? environment, string given)
+    {
+        if (string.IsNullOrEmpty(stored) || string.IsNullOrEmpty(environment) || stored == environment) return;
+        Debug.LogWarning("The address " + stored + " stored as \"" + key + "\" in " + filepath + " is used, not " + environment +
+                         " of the environments file " + given + "; remove \"" + key + "\" from " + FileName + " to use the file's");
     }
 
     protected override void OnDestroy()

@@ -31,6 +31,18 @@ public sealed class EnvironmentSettings
         set => current = value;
     }
 
+    /// <summary>The file these settings were read from when it was given (the command line's
+    /// <c>--environments</c> or the variable); null for the packaged settings and those set in code.</summary>
+    [JsonIgnore] public string? GivenFile { get; set; }
+
+    /// <summary>Reads a settings file given on the command line or by the variable.</summary>
+    public static EnvironmentSettings LoadGiven(string path)
+    {
+        var s = Load(path);
+        s.GivenFile = path;
+        return s;
+    }
+
     /// <summary>The environment that an application id selects by its suffix.</summary>
     public ServerEnvironment ForApplicationId(string? applicationId)
     {
@@ -76,7 +88,7 @@ public sealed class EnvironmentSettings
     private static EnvironmentSettings LoadDefault()
     {
         var fromVar = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrEmpty(fromVar)) return Load(fromVar);
+        if (!string.IsNullOrEmpty(fromVar)) return LoadGiven(fromVar);
         return Load(Path.Combine(AppContext.BaseDirectory, "assets", FileName));
     }
 }

@@ -130,6 +130,13 @@ public class I18nMgr
         return TextOf(value);
     }
 
+    /// <summary>True when the loaded texts have <paramref name="key"/>.</summary>
+    public bool Has(string key)
+    {
+        if (config == null) initConfig();
+        return (config != null && config.Value.TryGetProperty(key, out var _)) || (config_exe != null && config_exe.Value.TryGetProperty(key, out var _));
+    }
+
     private static string TextOf(JsonElement value)
     {
         string text = value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : value.GetRawText();

@@ -112,7 +112,7 @@ public class Log : Component
             // After a rotation the file is gone; it is still there only when moving it failed, and then the new
             // lines follow the old ones instead of wiping the previous run's log.
             var fs = new FileStream(LogFile(0), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            return new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+            return new StreamWriter(fs, new UTF8Encoding(false)) { NewLine = "\n" };
         }
         catch (Exception e)
         {
@@ -123,26 +123,40 @@ public class Log : Component
         }
     }
 
-    /// <summary>One line: time stamp and message, or for errors the stack trace followed by the message on a line of
-    /// its own (a trace that does not end with a line feed gets one, so that its last frame and the message are
-    /// never glued together).</summary>
+    /// <summary>One line: time stamp and message (followed by the exception a warning carries, if any), or for
+    /// errors the stack trace followed by the message on a line of its own (a trace that does not end with a line
+    /// feed gets one, so that its last frame and the message are never glued together).</summary>
     public static string FormatLine(string logString, string stackTrace, LogType type, DateTime localTime)
     {
         if (type is LogType.Error or LogType.Assert or LogType.Exception)
             return stackTrace.Length == 0 || stackTrace.EndsWith('\n') ? stackTrace + logString : stackTrace + "\n" + logString;
-        return localTime.ToString(TimeFormat, CultureInfo.InvariantCulture) + " " + logString;
+        var line = localTime.ToString(TimeFormat, CultureInfo.InvariantCulture) + " " + logString;
+        // A warning may carry the whole exception behind it: under its line.
+        return stackTrace.Length == 0 ? line : line + "\n" + stackTrace.TrimEnd('\n');
     }
 
     public static void OnLog(string logString, string stackTrace, LogType type)
     {
-        var line = FormatLine(logString, stackTrace ?? "", type, AppClock.Now);
+        var now = AppClock.Now;
+        bool plain = type is not (LogType.Error or LogType.Assert or LogType.Exception);
+        // A plain line is written in its pieces, so that a long one (a batch of statements) is not copied twice more.
+        var line = plain ? logString : FormatLine(logString, stackTrace ?? "", type, now);
         lock (writeLock)
         {
             if (fileWriter == null) return;
             try
             {
-                // One write, so one flush: the line and its line feed reach the file together.
-                fileWriter.Write(line + "\n");
+                if (plain)
+                {
+                    Span<char> stamp = stackalloc char[TimeFormat.Length + 1];
+                    now.TryFormat(stamp, out int n, TimeFormat, CultureInfo.InvariantCulture);
+                    stamp[n++] = ' ';
+                    fileWriter.Write(stamp[..n]);
+                }
+                fileWriter.Write(line);
+                fileWriter.Write('\n');
+                // One flush: the line and its line feed reach the file together.
+                fileWriter.Flush();
             }
             catch (Exception e)
             {

@@ -303,7 +303,8 @@ public class FillPatientProgram : Component
             word.code = cards.Count > 1 ? "EXERCISES" : "EXERCISE";
             word.uppercase = false;
             word.capitalized = false;
-            word.lowercase = true;
+            // German writes its nouns with a capital: "3 Übungen", not "3 übungen".
+            word.lowercase = Helper.CurrentLocale() != "de-DE";
             word.Retranslate();
         }
         return cards;

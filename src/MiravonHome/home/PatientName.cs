@@ -21,10 +21,21 @@ public class PatientName : Component
         Retranslate();
     }
 
+    /// <summary>"Welcome back" once the patient has trained; a patient who has done no session yet is welcomed.</summary>
+    public static string GreetingKey()
+    {
+        bool trained = DB.HasInstance && DB.Instance.Get("sequences", new[] { "session_done", "patient_xp" })
+            .Any(r => Positive(r.GetValueOrDefault("session_done")) || Positive(r.GetValueOrDefault("patient_xp")));
+        return trained ? "WELCOME_HOME" : "WELCOME_FIRST";
+    }
+
+    private static bool Positive(string? value) =>
+        int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0;
+
     public void Retranslate()
     {
         var text = Text ?? GetComponent<Text>();
         if (text == null) return;
-        text.text = "<color=#96A1C0>" + I18nMgr.instance._("WELCOME_HOME") + "</color> \n<font=Poppins-Bold SDF><size=" + nameSize + ">" + Name + "</size></font>";
+        text.text = "<color=#96A1C0>" + I18nMgr.instance._(GreetingKey())  + "</color> \n<font=Poppins-Bold SDF><size=" + nameSize + ">" + Name + "</size></font>";
     }
 }

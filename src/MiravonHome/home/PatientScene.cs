@@ -32,6 +32,8 @@ public static class PatientScene
             _ = new Font(BoldFont, "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        // Rows left queued by an earlier run or made before the sign-in go out as soon as the patient is home.
+        new GameObject("StartResultSender").AddComponent<StartResultSender>();
         var canvas = UiFactory.Canvas().gameObject;
         canvas.AddComponent<EvalBack>();
         UiFactory.Card(canvas, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Paper, 0);
@@ -195,7 +197,7 @@ public static class PatientScene
         var word = UiText.Label(summary, "ExercisesWord", "EXERCISES", 32, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0, 1), new Vector2(76, 0), new Vector2(236, 0));
         fill.exercisesSideText = word;
         fill.durationText = UiText.Label(summary, "Duration", "", 56, Ink, TextAnchor.MiddleRight, Vector2.Zero, new Vector2(0, 1), new Vector2(236, 0), new Vector2(372, 0));
-        UiText.Label(summary, "DurationUnit", "", 32, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0, 1), new Vector2(384, 0), new Vector2(460, 0)).text = "MIN";
+        UiText.Label(summary, "DurationUnit", "MIN", 32, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0, 1), new Vector2(384, 0), new Vector2(460, 0), uppercase: true);
         return panel;
     }
 

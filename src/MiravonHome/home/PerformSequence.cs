@@ -63,7 +63,9 @@ public class PerformSequence : Component
     private static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Replaces the stored sequences, sessions and exercises of <see cref="User.id"/> with the answer's, and
-    /// the description of each exercise code; a failure half-way leaves the old programme.</summary>
+    /// the description of each exercise code; a failure half-way leaves the old programme. These are the dashboard's
+    /// own rows: the sign-in's plan update (<see cref="UpdatePlans"/>) reads the same answer into more columns (the
+    /// points, the session type, the messages, the division, the phases), and the two writers stay apart.</summary>
     public static void Store(DB db, SequenceJson[] programmes)
     {
         var i18n = I18nMgr.instance;

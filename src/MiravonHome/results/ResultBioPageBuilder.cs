@@ -38,7 +38,7 @@ public static class ResultBioPageBuilder
         var expRing = Ring(front, "experience", new Vector2(380, 380), Vector2.Zero, Theme.secondaryColor, Theme.mainColor, 0.14f);
         var exp = expRing.gameObject.AddComponent<ExperienceBar>();
         exp.expValueText = Label(front, "sessionXpValue", "0", 104, Ink, TextAnchor.MiddleCenter, new Vector2(300, 120), new Vector2(0, 16), bold: true);
-        exp.XPText = Label(front, "sessionXpUnit", "XP", 40, Muted, TextAnchor.MiddleCenter, new Vector2(200, 50), new Vector2(0, -72), bold: true);
+        exp.XPText = Label(front, "sessionXpUnit", "XP", 40, Muted, TextAnchor.MiddleCenter, new Vector2(200, 50), new Vector2(0, -72), bold: true, key: "XP");
 
         var back = Centered(turning, "LevelFace", new Vector2(420, 420), Vector2.Zero);
         Panel(Centered(back, "LevelDisc", new Vector2(420, 420), Vector2.Zero), Card, 210).shape = ShapeGraphic.Shape.Circle;
@@ -46,7 +46,7 @@ public static class ResultBioPageBuilder
         levelRing.gameObject.AddComponent<LevelBar>();
         Label(levelRing.transform, "levelLabel", "0", 120, Ink, TextAnchor.MiddleCenter, new Vector2(300, 140), new Vector2(0, 24), bold: true);
         Label(levelRing.transform, "expValue", "0", 36, Muted, TextAnchor.MiddleCenter, new Vector2(200, 44), new Vector2(-30, -74), bold: true);
-        Label(levelRing.transform, "XP", "XP", 36, Muted, TextAnchor.MiddleLeft, new Vector2(80, 44), new Vector2(70, -74), bold: true);
+        Label(levelRing.transform, "XP", "XP", 36, Muted, TextAnchor.MiddleLeft, new Vector2(80, 44), new Vector2(70, -74), bold: true, key: "XP");
         flip.front = front.gameObject;
         flip.back = back.gameObject;
         flip.rotationY = 0;

@@ -14,7 +14,7 @@ internal static class RingTexts
         value.color = value.color with { a = 0 };
         unit.color = unit.color with { a = 0 };
         SetColorAlpha(mat, fromTransparent ? 0 : 1);
-        unit.text = "XP";
+        unit.text = I18nMgr.instance._("XP");
     }
 
     /// <summary>One frame of the fade-in: texts at <paramref name="k"/>, ring colours too when they fade from transparent.</summary>

@@ -243,15 +243,9 @@ public class XSensDevice : AbstractDevice
     public override void OnDisconnect()
     {
         if (Runtime.Current.Scenes.ActiveScene.name != "main") return;
-        var cardio = GameObject.FindObjectOfType<MiravonHome.Cardio.CardioController>(true);
-        if (cardio != null && cardio.gameObject.activeInHierarchy)
-        {
-            // The panel waits inactive until a sensor is lost: an active-only look-up would never find it to show it.
-            var panel = GameObject.FindObjectOfType<MiravonHome.ExerciseScreens.SensorLostPanel>(true);
-            panel?.gameObject.SetActive(true);
-            return;
-        }
-        var problems = Helper.Find("SensorProblemsPanel");
+        // The cardio module on shows its own panel, otherwise the exercise interface's; both wait inactive, found
+        // with inactive objects included.
+        var problems = MiravonHome.ExerciseScreens.SensorLostPanel.ForRunningActivity();
         if (problems == null)
         {
             Debug.Log("SensorPanel not found");

@@ -85,7 +85,7 @@ public abstract class AbsCall
         {
             // A call given up after a time-out was logged with its limit already.
             if (HttpTimeoutException.Within(e) == null)
-                Debug.LogWarning("No answer to " + request.Method + " " + LogMask.Url(request.RequestUri?.ToString()) + ": " + e.Message);
+                Debug.LogWarning("No answer to " + request.Method + " " + LogMask.Url(request.RequestUri?.ToString()) + ": " + e.Message, e);
             return Response.NotAnswered();
         }
         finally { request.Dispose(); }
@@ -112,7 +112,8 @@ public abstract class AbsCall
             foreach (var h in response.headers) sb.Append(h.Key).Append(": ").Append(LogMask.Header(h.Key, h.Value)).Append('\n');
             Debug.Log(sb.ToString());
         }
-        if (updateSession && response.headers != null)
+        if (RecordAnswer != null) RecordInOneTransaction(response, body, sortingNumber, updateSession, RecordAnswer);
+        else if (updateSession && response.headers != null)
         {
             try { HandleAnswer(response, body, sortingNumber); }
             catch (Exception e)
@@ -122,6 +123,35 @@ public abstract class AbsCall
             }
         }
         callback?.Invoke(response);
+    }
+
+    /// <summary>Set by the upload queue's drain: what the answer changes in the queue. It runs with the token refresh
+    /// in one store transaction, so that a drain step costs one write of the file; when the store refuses, neither
+    /// takes effect and the error is logged (the caller's callback still runs).</summary>
+    internal Action<Response>? RecordAnswer { get; set; }
+
+    private void RecordInOneTransaction(Response response, string body, int sortingNumber, bool updateSession, Action<Response> record)
+    {
+        try
+        {
+            DB.Instance.RunInTransaction(() =>
+            {
+                if (updateSession && response.headers != null)
+                {
+                    // A failure of the store undoes the whole step; any other one is logged and the step goes on.
+                    try { HandleAnswer(response, body, sortingNumber); }
+                    catch (Exception e) when (e is not Microsoft.Data.Sqlite.SqliteException)
+                    {
+                        Debug.LogError("The answer of " + LogMask.Url(Url) + " could not be recorded: " + e.Message);
+                    }
+                }
+                record(response);
+            });
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The answer of " + LogMask.Url(Url) + " could not be recorded: " + e.Message);
+        }
     }
 
     private void HandleAnswer(Response response, string body, int sortingNumber)

@@ -8,12 +8,32 @@ namespace MiravonHome.Store;
 /// The offline upload queue over the table "requests": rows are added when a result is made or a post fails, and
 /// drained one at a time in "sorting" order. A row leaves the table only once the server answered 200 or 201 for it
 /// (or, for a row sent with its own sorting number, 401 or 404); a crash between sending and deleting may send a
-/// row twice but never loses one.
+/// row twice but never loses one. A row the server refused for good ("refused" counts its refusals, see
+/// <see cref="RefusalLimit"/>) is kept aside: it stays in the table, unsent, and no longer holds back the rows behind it.
 /// </summary>
 public static class BufferedRequestsMgr
 {
     public const string Table = "requests";
-    private static readonly string[] AllColumns = { "sorting", "resource", "json", "email", "sender_id", "session_id" };
+    private static readonly string[] AllColumns = { "sorting", "resource", "json", "email", "sender_id", "session_id", "refused" };
+
+    /// <summary>After this many refusals for good a row is kept aside, and the drain goes past it.</summary>
+    public const int RefusalLimit = 3;
+
+    /// <summary>Answers that say the server will never take this body as it is (it can't read it, or it contradicts
+    /// what the server holds). Authorisation, a wrong address, time-outs and rate limits say nothing about the row.</summary>
+    public static bool IsRefusalForGood(long code) => code is 400 or 409 or 413 or 415 or 422;
+
+    /// <summary>True for a row kept aside after <see cref="RefusalLimit"/> refusals.</summary>
+    public static bool IsKeptAside(IReadOnlyDictionary<string, string> row) => Refusals(row) >= RefusalLimit;
+
+    private static int Refusals(IReadOnlyDictionary<string, string> row) =>
+        int.TryParse(row.GetValueOrDefault("refused"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+
+    /// <summary>The post routine of the drain step under way; a drain is under way while it runs.</summary>
+    private static readonly Ambient<Routine?> currentStepValue = new();
+
+    /// <summary>True while a drain (either kind) has a post on the wire or is handling its answer.</summary>
+    public static bool Draining => currentStepValue.Value is { IsDone: false };
 
     /// <summary>The sorting of the row being sent by the drain under way.</summary>
     private static readonly Ambient<string> currentSortingValue = new(static () => "");
@@ -35,8 +55,11 @@ public static class BufferedRequestsMgr
         {
             ["resource"] = resource, ["email"] = email, ["sender_id"] = sender, ["session_id"] = session,
         };
+        // A body without secrets is stored as it is, so only rows holding that very text can match it.
+        bool plain = !QueuedBody.HasPassword(json);
+        if (plain) filter["json"] = json;
         bool exists = DB.Instance.Get(Table, new[] { "json" }, filter, null, true)
-            .Exists(r => QueuedBody.Matches(r.GetValueOrDefault("json"), json));
+            .Exists(r => plain || QueuedBody.Matches(r.GetValueOrDefault("json"), json));
         string line = string.Format("{0} {1} {2} {3} {4}", sorting, resource, LogMask.Body(json), sender, session);
         if (exists)
         {
@@ -47,7 +70,7 @@ public static class BufferedRequestsMgr
         {
             ["sorting"] = sorting.ToString(CultureInfo.InvariantCulture),
             ["resource"] = resource,
-            ["json"] = Protected(json, resource),
+            ["json"] = plain ? json : Protected(json, resource),
             ["email"] = email,
             ["sender_id"] = sender,
             ["session_id"] = session,
@@ -81,6 +104,8 @@ public static class BufferedRequestsMgr
                 ["json"] = protectedJson,
                 ["email"] = email,
                 ["sender_id"] = sender,
+                // A new body: what the server said of the old one says nothing of it.
+                ["refused"] = "0",
             }, new Dictionary<string, string> { ["resource"] = resource, ["json"] = s, ["email"] = email, ["sender_id"] = sender });
         }
         Debug.Log(string.Format("Updated: {0} {1} {2} {3}", sorting, resource, LogMask.Body(json), sender));
@@ -144,24 +169,22 @@ public static class BufferedRequestsMgr
     // ---- draining ----
 
     /// <summary>Sends the current sender's rows in "sorting" order while online; stops at the first answer other
-    /// than 200 or 201 (or none) and then, or when nothing is left, calls <paramref name="callback"/>.</summary>
+    /// than 200 or 201 (or none) and then, or when nothing is left, calls <paramref name="callback"/>. A row refused
+    /// for good for the <see cref="RefusalLimit"/>th time is kept aside instead, and the drain goes on.</summary>
     public static IEnumerator Process(Action? callback, Component mb)
     {
         var rows = QueuedRows(long.MinValue, callback);
         if (rows == null) yield break;
+        rows.RemoveAll(IsKeptAside);
         Debug.Log("res " + rows.Count);
         if (rows.Count > 0 && Helper.IsOnline())
         {
             var row = rows[0];
             Keep(row, callback, mb);
             Debug.Log("res no " + rows.Count);
-            string resource = row.GetValueOrDefault("resource") ?? "";
-            string sorting = currentSorting;
-            Action<Response> answer = resource.Contains("daily_sequence")
-                ? r => EndDailySequence(r, sorting, callback, mb)
-                : r => EndPost(r, sorting, callback, mb);
+            var step = new DrainStep(row, currentSorting, callback, mb, logout: false);
             // A row that can't be made ready stays where it is, and the drain stops as after a failed answer.
-            if (!Send(row, answer, mb)) callback?.Invoke();
+            if (!Send(row, step)) callback?.Invoke();
         }
         else callback?.Invoke();
         yield break;
@@ -182,66 +205,146 @@ public static class BufferedRequestsMgr
             var row = rows[0];
             Keep(row, callback, mb);
             Debug.Log("res no " + rows.Count);
-            string sorting = currentSorting;
-            long sent = SortingOf(row);
-            if (!Send(row, r => EndPostLogout(r, sorting, sent, callback, mb), mb))
-                Continue(ProcessLogout(callback, mb, sent), mb, callback);
+            var step = new DrainStep(row, currentSorting, callback, mb, logout: true);
+            if (!Send(row, step)) Continue(ProcessLogout(callback, mb, step.Sent), mb, callback);
         }
         else callback?.Invoke();
         yield break;
     }
 
     /// <summary>Answer of a drain step for the drain under way.</summary>
-    public static void EndPost(Response response) => EndPost(response, currentSorting, currentCallback, currentMb);
+    public static void EndPost(Response response) => CurrentStep(false, false).Handle(response);
 
-    public static void EndDailySequence(Response response) => EndDailySequence(response, currentSorting, currentCallback, currentMb);
+    public static void EndDailySequence(Response response) => CurrentStep(true, false).Handle(response);
 
-    public static void EndPostLogout(Response response) =>
-        EndPostLogout(response, currentSorting, long.TryParse(currentSorting, out var s) ? s : long.MinValue, currentCallback, currentMb);
+    public static void EndPostLogout(Response response) => CurrentStep(false, true).Handle(response);
 
-    private static void EndPost(Response response, string sorting, Action? callback, Component? mb)
+    private static DrainStep CurrentStep(bool daily, bool logout)
     {
-        if (!response.IsSuccess)
-        {
-            callback?.Invoke();
-            return;
-        }
-        Debug.Log("Entered EndPost");
-        if (!TryDeleteRow(sorting, callback)) return;
-        Continue(Process(callback, mb!), mb, callback);
+        var row = DB.Instance.Get(Table, AllColumns, new Dictionary<string, string> { ["sorting"] = currentSorting }).FirstOrDefault()
+            ?? new Dictionary<string, string> { ["sorting"] = currentSorting, ["resource"] = daily ? "daily_sequence" : "" };
+        if (daily && !(row.GetValueOrDefault("resource") ?? "").Contains("daily_sequence")) row["resource"] = "daily_sequence";
+        return new DrainStep(row, currentSorting, currentCallback, currentMb, logout);
     }
 
-    private static void EndDailySequence(Response response, string sorting, Action? callback, Component? mb)
+    /// <summary>
+    /// One step of a drain: the post of one row and what its answer does. <see cref="Record"/> runs inside the store
+    /// transaction of the answer (with the token refresh): it removes a sent row, takes over the experience points
+    /// of a daily sequence, counts a refusal for good. <see cref="Answer"/> then goes on with the drain or stops it.
+    /// </summary>
+    private sealed class DrainStep
     {
-        if (!response.IsSuccess)
+        private enum Outcome { None, Sent, Failed, Refused, KeptAside }
+
+        private readonly string sorting;
+        private readonly string resource;
+        private readonly int refusals;
+        private readonly bool daily;
+        private readonly bool logout;
+        private readonly Action? callback;
+        private readonly Component? mb;
+        private Outcome outcome;
+
+        public long Sent { get; }
+
+        public DrainStep(Dictionary<string, string> row, string sorting, Action? callback, Component? mb, bool logout)
         {
-            callback?.Invoke();
-            return;
+            this.sorting = sorting;
+            resource = row.GetValueOrDefault("resource") ?? "";
+            refusals = Refusals(row);
+            daily = !logout && resource.Contains("daily_sequence");
+            this.logout = logout;
+            this.callback = callback;
+            this.mb = mb;
+            Sent = SortingOf(row);
         }
-        if (!TryDeleteRow(sorting, callback)) return;
-        try
+
+        /// <summary>Records the answer in the queue; a store error undoes it and reaches the caller.</summary>
+        public void Record(Response response)
         {
-            var records = JsonHelper.FromJson<DailySequenceResponse>(response.text);
-            var record = records != null && records.Length > 0 ? records[0] : null;
-            if (record?.patient == null) throw new FormatException("no daily sequence record in the answer");
+            if (logout)
+            {
+                Debug.Log("Entered EndPostLogout");
+                if (response.IsSuccess) DeleteRow(sorting);
+                outcome = response.IsSuccess ? Outcome.Sent : Outcome.Failed;
+                return;
+            }
+            if (response.IsSuccess)
+            {
+                if (!daily) Debug.Log("Entered EndPost");
+                DeleteRow(sorting);
+                if (daily) TakeOverExperience(response);
+                outcome = Outcome.Sent;
+                return;
+            }
+            if (!IsRefusalForGood(response.code))
+            {
+                outcome = Outcome.Failed;
+                return;
+            }
+            int n = refusals + 1;
+            DB.Instance.UpdateSetNumericFilter(Table, new Dictionary<string, string> { ["refused"] = n.ToString(CultureInfo.InvariantCulture) },
+                new Dictionary<string, string> { ["sorting"] = sorting });
+            if (n < RefusalLimit)
+            {
+                Debug.LogWarning("The queued request " + sorting + " to " + LogMask.Url(resource) + " was refused (" + response.code +
+                                 "), refusal " + n + " of " + RefusalLimit + "; it keeps its place");
+                outcome = Outcome.Refused;
+                return;
+            }
+            Debug.LogError("The queued request " + sorting + " to " + LogMask.Url(resource) + " was refused " + n + " times (last " +
+                           response.code + ": " + LogMask.Body(response.text) + "); it is kept aside in the upload queue, unsent, and the rows behind it go on");
+            outcome = Outcome.KeptAside;
+        }
+
+        /// <summary>The drain's answer callback: the next step, or the end of the drain with its callback.</summary>
+        public void Answer(Response response)
+        {
+            if (outcome == Outcome.None && response.IsSuccess)
+                // The server has the row but the store refused to record it: the row may be sent again.
+                Debug.LogError("The sent request " + sorting + " could not be removed from the queue");
+            if (logout)
+            {
+                if (response.IsSuccess && outcome != Outcome.Sent)
+                {
+                    callback?.Invoke();
+                    return;
+                }
+                Continue(ProcessLogout(callback, mb!, Sent), mb, callback);
+                return;
+            }
+            if (outcome is Outcome.Sent or Outcome.KeptAside) Continue(Process(callback, mb!), mb, callback);
+            else callback?.Invoke();
+        }
+
+        /// <summary>Both halves at once, in one transaction (the spec's answer callbacks called directly).</summary>
+        public void Handle(Response response)
+        {
+            try { DB.Instance.RunInTransaction(() => Record(response)); }
+            catch (Exception e) { Debug.LogError("The answer of the queued request " + sorting + " could not be recorded: " + e.Message); }
+            Answer(response);
+        }
+
+        private static void TakeOverExperience(Response response)
+        {
+            DailySequenceResponse? record;
+            try
+            {
+                var records = JsonHelper.FromJson<DailySequenceResponse>(response.text);
+                record = records != null && records.Length > 0 ? records[0] : null;
+                if (record?.patient == null) throw new FormatException("no daily sequence record in the answer");
+            }
+            catch (Exception e)
+            {
+                // The server has the result; only the experience points could not be taken over.
+                Debug.LogError("The daily sequence answer could not be read: " + e.Message);
+                return;
+            }
             Debug.Log("END DAILY SEQUENCE " + record.patient.xp);
             DB.Instance.UpdateSet("sequences",
                 new Dictionary<string, string> { ["patient_xp"] = record.patient.xp.ToString(CultureInfo.InvariantCulture) },
                 new Dictionary<string, string> { ["patient_id"] = record.patient_id.ToString(CultureInfo.InvariantCulture) });
         }
-        catch (Exception e)
-        {
-            // The server has the result; only the experience points could not be taken over.
-            Debug.LogError("The daily sequence answer could not be read: " + e.Message);
-        }
-        Continue(Process(callback, mb!), mb, callback);
-    }
-
-    private static void EndPostLogout(Response response, string sorting, long sent, Action? callback, Component? mb)
-    {
-        Debug.Log("Entered EndPostLogout");
-        if (response.IsSuccess && !TryDeleteRow(sorting, callback)) return;
-        Continue(ProcessLogout(callback, mb!, sent), mb, callback);
     }
 
     // ---- helpers ----
@@ -254,7 +357,7 @@ public static class BufferedRequestsMgr
     }
 
     /// <summary>Posts a stored row; false (and the row untouched) when its protected values can't be read back.</summary>
-    private static bool Send(Dictionary<string, string> row, Action<Response> answer, Component mb)
+    private static bool Send(Dictionary<string, string> row, DrainStep step)
     {
         string body;
         try { body = ForSending(row.GetValueOrDefault("json") ?? ""); }
@@ -263,8 +366,9 @@ public static class BufferedRequestsMgr
             Debug.LogError("The queued request " + row.GetValueOrDefault("sorting") + " is kept and not sent: " + e.Message);
             return false;
         }
-        var post = new Post(row.GetValueOrDefault("email") ?? "") { FromQueue = true };
-        mb.StartRoutine(post.do_call(row.GetValueOrDefault("resource") ?? "", body, answer, mb, -1));
+        var post = new Post(row.GetValueOrDefault("email") ?? "") { FromQueue = true, RecordAnswer = step.Record };
+        var mb = currentMb!;
+        currentStepValue.Value = mb.StartRoutine(post.do_call(row.GetValueOrDefault("resource") ?? "", body, step.Answer, mb, -1));
         return true;
     }
 
@@ -276,22 +380,6 @@ public static class BufferedRequestsMgr
 
     private static void DeleteRow(string sorting) =>
         DB.Instance.Delete(Table, new Dictionary<string, string> { ["sorting"] = sorting });
-
-    /// <summary>Deletes a sent row; when the store refuses, the drain stops with its callback (the row may be sent again).</summary>
-    private static bool TryDeleteRow(string sorting, Action? callback)
-    {
-        try
-        {
-            DeleteRow(sorting);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Debug.LogError("The sent request " + sorting + " could not be removed from the queue: " + e.Message);
-            callback?.Invoke();
-            return false;
-        }
-    }
 
     private static long SortingOf(Dictionary<string, string> row) =>
         long.TryParse(row.GetValueOrDefault("sorting"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : long.MinValue;
@@ -319,9 +407,10 @@ public static class BufferedRequestsMgr
     /// <summary>One more than the largest stored sorting, over every sender; 0 for an empty table.</summary>
     internal static int NextSorting()
     {
-        var rows = DB.Instance.Get(Table, new[] { "sorting" }, null, "sorting", true);
-        if (rows.Count == 0) return 0;
-        return int.TryParse(rows[^1].GetValueOrDefault("sorting"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var last) ? last + 1 : rows.Count;
+        var last = DB.Instance.Last(Table, "sorting");
+        if (last == null) return 0;
+        if (int.TryParse(last, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return n + 1;
+        return DB.Instance.Get(Table, new[] { "sorting" }).Count;
     }
 
     /// <summary>Whose queue a row belongs to: the current user, or in clinic mode the signed-in clinician of "pt".</summary>

@@ -1,5 +1,6 @@
 using Platform.Scenes;
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace MiravonHome.Store;
@@ -90,6 +91,7 @@ public partial class DB : Component
             LogV("can't close the db");
             return;
         }
+        ForgetPrepared();
         dbcon.Dispose();
         dbcon = null;
     }
@@ -99,6 +101,8 @@ public partial class DB : Component
     {
         if (_instance != null && _instance.dbcon != null) _instance.Close();
         _instance = null;
+        // A store started again is a program started again: the writes its memory kept are gone with it.
+        PendingWrites.Instance.Clear();
     }
 
     private static void LogV(string msg) => Helper.LogV(msg);
@@ -149,6 +153,17 @@ public partial class DB : Component
         return Query(s, columns);
     }
 
+    /// <summary>The value of <paramref name="column"/> in the last row of the table in that column's ascending order
+    /// (what a <see cref="Get"/> sorted by it ends with), or null for an empty table; one row is read, not all.</summary>
+    internal string? Last(string table, string column)
+    {
+        var t = DBNames.Table(table);
+        var c = DBNames.Column(t, column);
+        var s = new DBStatement("SELECT " + c + " FROM " + t.Name + " ORDER BY " + c + " DESC LIMIT 1");
+        var rows = Query(s, new[] { c });
+        return rows.Count == 0 ? null : rows[0][c];
+    }
+
     private static string ColumnList(IReadOnlyList<DBTable> tables, string[] columns)
     {
         if (columns == null || columns.Length == 0) throw new ArgumentException("DB: no column to select");
@@ -171,7 +186,7 @@ public partial class DB : Component
     private List<Dictionary<string, string>> QueryRows(DBStatement s, string[] columns)
     {
         LogV(s.Log);
-        using var cmd = s.Command(Connection, ambient);
+        var cmd = Prepared(s, ambient);
         using var reader = cmd.ExecuteReader();
         var rows = new List<Dictionary<string, string>>();
         while (reader.Read())
@@ -369,13 +384,16 @@ public partial class DB : Component
     private void Run(DBStatement s)
     {
         LogV(s.Log);
-        using var cmd = s.Command(Connection, ambient);
+        var cmd = Prepared(s, ambient);
         try { cmd.ExecuteNonQuery(); }
         catch (SqliteException e) when (IsLocked(e)) { throw Locked(e); }
     }
 
     /// <summary>The transaction of <see cref="RunInTransaction"/> while one is under way.</summary>
     private SqliteTransaction? ambient;
+
+    /// <summary>True while <see cref="RunInTransaction"/> runs: the writes made now take effect together.</summary>
+    public bool InTransaction => ambient != null;
 
     /// <summary>
     /// Runs several operations as one batch: every write of <paramref name="operations"/> takes effect, or none does
@@ -414,9 +432,32 @@ public partial class DB : Component
     /// <summary>Runs the statements in one transaction: all of them take effect, or none.</summary>
     private void RunBatch(IReadOnlyList<DBStatement> batch, string? logText = null)
     {
-        LogV(logText ?? "BEGIN TRANSACTION; " + string.Concat(batch.Select(b => b.Log + "; ")) + "COMMIT;");
+        LogV(logText ?? BatchLog(batch));
         try { RunStatements(batch); }
         catch (SqliteException e) when (IsLocked(e)) { throw Locked(e); }
+    }
+
+    /// <summary>The buffer of the batches' log lines, kept between batches so that a long one is not grown again.</summary>
+    private readonly StringBuilder batchLog = new();
+
+    /// <summary>The one log line of a batch, built in one buffer.</summary>
+    private string BatchLog(IReadOnlyList<DBStatement> batch)
+    {
+        int length = 32;
+        foreach (var s in batch) length += s.LogLength + 2;
+        var sb = batchLog.Clear();
+        sb.EnsureCapacity(length);
+        sb.Append("BEGIN TRANSACTION; ");
+        foreach (var s in batch)
+        {
+            s.AppendLog(sb);
+            sb.Append("; ");
+        }
+        var line = sb.Append("COMMIT;").ToString();
+        // A very large batch does not keep its buffer for the rest of the run.
+        if (sb.Capacity > 1 << 22) sb.Capacity = 1024;
+        sb.Clear();
+        return line;
     }
 
     private void RunStatements(IReadOnlyList<DBStatement> batch)
@@ -425,19 +466,54 @@ public partial class DB : Component
         if (ambient != null)
         {
             // Part of a larger batch: its transaction decides.
-            foreach (var s in batch)
-            {
-                using var cmd = s.Command(con, ambient);
-                cmd.ExecuteNonQuery();
-            }
+            foreach (var s in batch) Prepared(s, ambient).ExecuteNonQuery();
             return;
         }
         using var tx = con.BeginTransaction();
-        foreach (var s in batch)
-        {
-            using var cmd = s.Command(con, tx);
-            cmd.ExecuteNonQuery();
-        }
+        foreach (var s in batch) Prepared(s, tx).ExecuteNonQuery();
         tx.Commit();
+    }
+
+    // ---------------------------------------------------------------- prepared commands
+
+    /// <summary>Most statement texts a store keeps prepared; past this the cache starts afresh.</summary>
+    internal const int PreparedLimit = 256;
+
+    /// <summary>The store's prepared commands by statement text: the same text is compiled once and bound again.</summary>
+    private readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
+
+    /// <summary>How many statement texts are kept prepared (tests).</summary>
+    internal int PreparedCount => prepared.Count;
+
+    /// <summary>The prepared command of the statement's text, bound to its values and to the transaction.</summary>
+    private SqliteCommand Prepared(DBStatement s, SqliteTransaction? tx)
+    {
+        var con = Connection;
+        var text = s.Sql;
+        if (!prepared.TryGetValue(text, out var cmd))
+        {
+            if (prepared.Count >= PreparedLimit) ForgetPrepared();
+            cmd = con.CreateCommand();
+            cmd.CommandText = text;
+            s.AddParameters(cmd);
+            cmd.Transaction = tx;
+            // A statement that can't be compiled (a missing table) fails here with SQLite's message, and is not kept.
+            try { cmd.Prepare(); }
+            catch
+            {
+                cmd.Dispose();
+                throw;
+            }
+            prepared[text] = cmd;
+        }
+        cmd.Transaction = tx;
+        s.Bind(cmd);
+        return cmd;
+    }
+
+    private void ForgetPrepared()
+    {
+        foreach (var c in prepared.Values) c.Dispose();
+        prepared.Clear();
     }
 }

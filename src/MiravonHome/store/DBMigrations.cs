@@ -101,5 +101,7 @@ public static class DBMigrations
         /* 91 */ "ALTER TABLE tabletInfo ADD COLUMN creation_date_udi TEXT",
         /* 92 */ "ALTER TABLE tabletInfo ADD COLUMN manual_site TEXT",
         /* 93 */ "ALTER TABLE patients ADD COLUMN survey STRING DEFAULT ''",
+        // How often the server refused a queued request for good; past a limit the row is kept aside, unsent.
+        /* 94 */ "ALTER TABLE requests ADD COLUMN refused INT DEFAULT 0",
     };
 }

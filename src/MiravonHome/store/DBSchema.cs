@@ -204,6 +204,7 @@ public static class DBSchema
             new("email", "STRING", null),
             new("sender_id", "STRING", null),
             new("session_id", "STRING", null),
+            new("refused", "INT", "0"),
         }),
         new("seq_sessions", new DBColumn[]
         {

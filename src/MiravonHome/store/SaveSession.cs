@@ -33,7 +33,9 @@ public class SaveSession : Component
     private Dictionary<string, string>? statsRow;
 
     private static ActivityMgr? Runner => Base.instance?.activityMgr;
-    private static string SessionKey => Runner?.currSessionId ?? "";
+    /// <summary>The session of the exercise being recorded: held while a kept write is written again later.</summary>
+    private string? heldKey;
+    private string SessionKey => heldKey ?? Runner?.currSessionId ?? "";
     private static bool Home => !string.IsNullOrEmpty(User.email);
 
     private static string I(long v) => v.ToString(CultureInfo.InvariantCulture);
@@ -52,7 +54,7 @@ public class SaveSession : Component
         return new string(chars);
     }
 
-    private static string SequenceExercises()
+    private string SequenceExercises()
     {
         var rows = DB.Instance.Get("seq_sessions", new[] { "sequence_exercises" }, new Dictionary<string, string> { ["session_id"] = SessionKey });
         return rows.Count > 0 ? rows[0]["sequence_exercises"] : "";
@@ -103,29 +105,42 @@ public class SaveSession : Component
         }
     }
 
-    /// <summary>Records one ended exercise (repetition, balance or jump test).</summary>
+    /// <summary>
+    /// Records one ended exercise (repetition, balance or jump test). A store that refuses the write (a full disk)
+    /// does not lose it: it is kept and written again, in order, once the store takes it (<see cref="PendingWrites"/>).
+    /// </summary>
     public void UpdateResultSequence(Activity exercise)
+    {
+        var current = Runner?.currActivity ?? exercise;
+        string key = SessionKey;
+        int resume = ResumeIndex(current);
+        PendingWrites.Instance.Run("The results of the exercise " + exercise.name, () => RecordOnce(exercise, current, key, resume));
+    }
+
+    private void RecordOnce(Activity exercise, Activity current, string key, int resume)
     {
         var saved = (session_id, msg_hash, oldJson, total_duration, total_score, first_exer, has_pain, simpliefied,
             sequence_completed, currN, oldDivision, statsRow, User.xp);
+        heldKey = key;
         try
         {
-            DB.Instance.RunInTransaction(() => Record(exercise));
+            DB.Instance.RunInTransaction(() => Record(exercise, current, resume));
         }
         catch (Exception e)
         {
             // Nothing of the exercise reached the store: the session's figures stay those of the exercises recorded.
             (session_id, msg_hash, oldJson, total_duration, total_score, first_exer, has_pain, simpliefied,
                 sequence_completed, currN, oldDivision, statsRow, User.xp) = saved;
+            if (PendingWrites.IsStoreRefusal(e)) throw;
             Debug.LogError("The results of the exercise " + exercise.name + " could not be stored: " + e.Message);
         }
+        finally { heldKey = null; }
     }
 
-    private void Record(Activity exercise)
+    private void Record(Activity exercise, Activity current, int resume)
     {
         if (first_exer && !exercise.bonusSequence) CreateResultSequence();
         Base.instance?.activityTimer?.SaveTimer();
-        var current = Runner?.currActivity ?? exercise;
         if (exercise.typology == Activity.Typology.STABILITY && exercise.rtLogic is StabilityRTLogic balance && exercise.time > 0)
             balance.StoreQuality((current.rtLogic?.Xp() ?? 0) * balance.time / exercise.time);
         currN += 1;
@@ -155,8 +170,8 @@ public class SaveSession : Component
                 ["uid"] = User.id, ["date"] = Today, ["sequence_id"] = SessionKey,
             });
             statsRow = row;
+            // Measured against the first exercise's division, which stays: each later exercise of another adds 180.
             if (exercise.division != oldDivision) total_duration += 180;
-            oldDivision = exercise.division;
         }
         total_duration += Round(exercise.time) + 40;
         Debug.Log("userXP " + User.xp);
@@ -195,7 +210,7 @@ public class SaveSession : Component
         oldJson = body;
 
         exercise.SendResult(current, session_id ?? "");
-        new PatientSession().Store(SessionKey, int.Parse(User.id, NumberStyles.Integer, CultureInfo.InvariantCulture), ResumeIndex(current),
+        new PatientSession().Store(SessionKey, int.Parse(User.id, NumberStyles.Integer, CultureInfo.InvariantCulture), resume,
             Runner?.restoredIndex, total_score, total_duration);
     }
 
@@ -221,7 +236,7 @@ public class SaveSession : Component
     };
 
     /// <summary>The session's planned duration: of its programme session at home, of its plan in the clinic; 0 (logged) without one.</summary>
-    private static float PlannedDuration()
+    private float PlannedDuration()
     {
         var rows = Home
             ? DB.Instance.Get("seq_sessions", new[] { "duration" }, new Dictionary<string, string> { ["session_id"] = SessionKey })

@@ -28,14 +28,19 @@ public static class SecretJson
             || name.Equals("client", StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>The words of <see cref="Words"/> and "client", found in one pass over a text.</summary>
+    private static readonly System.Buffers.SearchValues<string> marks =
+        System.Buffers.SearchValues.Create(new[] { "password", "token", "pwd", "client" }, StringComparison.OrdinalIgnoreCase);
+
     /// <summary>True when the text may hold a secret at all (a cheap test before a scan).</summary>
     public static bool MayHoldSecret(string? text)
     {
         if (string.IsNullOrEmpty(text)) return false;
-        // An escaped name can spell any word: only a text without escapes can be waved through on its words.
-        if (text.Contains('\\')) return true;
-        foreach (var w in Words) if (text.Contains(w, StringComparison.OrdinalIgnoreCase)) return true;
-        return text.Contains("client", StringComparison.OrdinalIgnoreCase);
+        var span = text.AsSpan();
+        // A \u escape can spell any word in a name (the other escapes give no letters): only a text without one can be
+        // waved through on its words.
+        if (span.IndexOf("\\u", StringComparison.Ordinal) >= 0) return true;
+        return span.IndexOfAny(marks) >= 0;
     }
 
     /// <summary>

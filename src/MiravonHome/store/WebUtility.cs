@@ -91,7 +91,8 @@ public static class WebUtility
             {
                 var failure = t.Exception?.InnerException ?? new TaskCanceledException("request cancelled");
                 // A call given up after a time-out was logged with its limit already.
-                if (HttpTimeoutException.Within(failure) == null) Debug.LogException(failure);
+                if (HttpTimeoutException.Within(failure) == null)
+                    Debug.LogWarning("No answer to " + method.Method + " " + LogMask.Url(url) + ": " + failure.Message, failure);
                 // The caller's flow goes on only from its callback: it gets an answer without status or headers,
                 // and the token row stays as it was.
                 using var none = NoAnswer(method, url);

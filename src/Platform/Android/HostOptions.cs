@@ -31,11 +31,15 @@ public sealed class HostOptions
     public bool Help { get; private set; }
     /// <summary>Echo every message to the console, not only warnings, errors and the start-up summary.</summary>
     public bool Verbose { get; private set; }
+    /// <summary>"display" (the default): every changed frame is drawn, at the display's rate, only where it changed
+    /// when the renderer is software. "capped": the earlier pacing, whole frames and at most 30 changed frames a
+    /// second with a software renderer (kept to compare the two).</summary>
+    public string FramePacing { get; private set; } = "display";
     public List<string> Errors { get; } = new();
 
     public const string Usage =
         "Options: --data-dir DIR  --media-dir DIR  --product NAME  --app-id ID  --scene NAME  --headless  " +
-        "--environments FILE  --http-timeouts connect=10,answer=30,idle=30  --ble sim|bluez  --ble-bus ADDRESS  --ble-adapter NAME  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --screenshot FILE.png  --check-screenshot FILE.png  --verbose  --help";
+        "--environments FILE  --http-timeouts connect=10,answer=30,idle=30  --ble sim|bluez  --ble-bus ADDRESS  --ble-adapter NAME  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --frame-pacing display|capped  --screenshot FILE.png  --check-screenshot FILE.png  --verbose  --help";
 
     /// <summary>
     /// Reads the command line. <paramref name="extra"/>, when given, is offered every option this class does not know,
@@ -85,6 +89,13 @@ public sealed class HostOptions
                     if (v == null) break;
                     if (int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0) o.Frames = n;
                     else o.Errors.Add("--frames needs a positive whole number, not " + v);
+                    break;
+                case "--frame-pacing":
+                    if (Value() is { } pacing)
+                    {
+                        if (pacing is "display" or "capped") o.FramePacing = pacing;
+                        else o.Errors.Add("--frame-pacing is display or capped, not " + pacing);
+                    }
                     break;
                 case "--ble-off": break;
                 case "--http-timeouts":

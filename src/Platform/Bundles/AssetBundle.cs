@@ -68,10 +68,16 @@ public sealed class AssetBundle
         }
     }
 
+    /// <summary>
+    /// The entries' bytes by name. The sizes in the archive's directory are not trusted: a first pass inflates every
+    /// entry into a small buffer only, counting, so that an archive over the bound (a zip bomb) is refused without
+    /// ever holding its content; only then is each entry read into an array of the size counted.
+    /// </summary>
     private static Dictionary<string, byte[]> ReadEntries(ZipArchive zip, long maxBytes)
     {
         if (zip.Entries.Count > MaxEntries) throw new BundleFormatException("too many entries");
-        var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var sizes = new List<(ZipArchiveEntry entry, int size)>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
         long total = 0;
         var buffer = new byte[81920];
         foreach (var entry in zip.Entries)
@@ -81,18 +87,29 @@ public sealed class AssetBundle
             bool folder = n.EndsWith('/') && entry.Length == 0;
             if (!BundleEntryName.IsSafe(folder ? n[..^1] : n)) throw new BundleFormatException("unsafe entry name \"" + n + "\"");
             if (folder) continue;
-            if (entries.ContainsKey(n)) throw new BundleFormatException("entry \"" + n + "\" appears twice");
-            // The sizes in the archive's directory are not trusted: the bound is counted while inflating.
-            using var s = entry.Open();
-            using var m = new MemoryStream();
-            int read;
-            while ((read = s.Read(buffer, 0, buffer.Length)) > 0)
+            if (!names.Add(n)) throw new BundleFormatException("entry \"" + n + "\" appears twice");
+            long size = 0;
+            using (var s = entry.Open())
             {
-                total += read;
-                if (total > maxBytes) throw new BundleFormatException("content larger than " + maxBytes + " bytes");
-                m.Write(buffer, 0, read);
+                int read;
+                while ((read = s.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    size += read;
+                    if (total + size > maxBytes) throw new BundleFormatException("content larger than " + maxBytes + " bytes");
+                }
             }
-            entries[n] = m.ToArray();
+            total += size;
+            sizes.Add((entry, (int)size));
+        }
+
+        var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var (entry, size) in sizes)
+        {
+            var bytes = new byte[size];
+            using var s = entry.Open();
+            s.ReadExactly(bytes);
+            if (s.Read(buffer, 0, 1) != 0) throw new BundleFormatException("entry \"" + entry.FullName + "\" changed while it was read");
+            entries[entry.FullName] = bytes;
         }
         return entries;
     }

@@ -17,7 +17,15 @@ public sealed class Camera3D : Component
     public Color backgroundColor = new(0.55f, 0.75f, 0.92f);
     public bool clearBackground = true;
 
-    public static Camera3D? main => World3D.Cameras.FirstOrDefault(c => c.isActiveAndEnabled);
+    public static Camera3D? main
+    {
+        get
+        {
+            var cameras = World3D.Cameras;
+            for (int i = 0; i < cameras.Count; i++) if (cameras[i].isActiveAndEnabled) return cameras[i];
+            return null;
+        }
+    }
 
     protected internal override void OnEnable() => World3D.Add(this);
     protected internal override void OnDisable() => World3D.Remove(this);

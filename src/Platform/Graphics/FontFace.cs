@@ -204,16 +204,34 @@ public sealed unsafe class FontFace : IDisposable
         finally { NativeMemory.Free(arr); }
     }
 
-    public static IEnumerable<int> Codepoints(string text)
+    /// <summary>The codepoints of a text (surrogate pairs joined), enumerated without allocating.</summary>
+    public static CodepointEnumerator Codepoints(string text) => new(text);
+
+    public struct CodepointEnumerator
     {
-        for (int i = 0; i < text.Length; i++)
+        private readonly string text;
+        private int next;
+
+        internal CodepointEnumerator(string text) { this.text = text; next = 0; Current = 0; }
+
+        public int Current { get; private set; }
+        public readonly CodepointEnumerator GetEnumerator() => this;
+
+        public bool MoveNext()
         {
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            if (next >= text.Length) return false;
+            char c = text[next];
+            if (char.IsHighSurrogate(c) && next + 1 < text.Length && char.IsLowSurrogate(text[next + 1]))
             {
-                yield return char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
+                Current = char.ConvertToUtf32(c, text[next + 1]);
+                next += 2;
             }
-            else yield return text[i];
+            else
+            {
+                Current = c;
+                next++;
+            }
+            return true;
         }
     }
 

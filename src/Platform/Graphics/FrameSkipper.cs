@@ -1,165 +1,351 @@
 using System.Numerics;
-using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Platform.Graphics;
 
 /// <summary>
-/// Stands between the UI and the window's backend and draws a frame only when it differs from the one on screen.
-/// Each frame's draw calls (with their arguments, the pixels' revision of every texture, the clips) are recorded,
-/// not drawn; at the frame's end they are compared with the previous frame's: the same list, and no reason to redraw
-/// from the backend (<see cref="IPresentsFrames.MustRedraw"/>), leaves the last frame on screen; anything else is
-/// drawn. So an animation, a video, a live value or a hover redraws simply by drawing something different, and a
-/// still screen costs almost nothing. Queries (sizes, text measures, fonts) go straight to the backend.
+/// Stands between the UI and the window's backend and draws a frame only where it differs from the one on screen.
+/// Each frame's draw calls (with their arguments, the pixels' revision of every texture, the clips) are recorded as
+/// values, not drawn; at the frame's end they are compared with the previous frame's. The same list, and no reason
+/// to redraw from the backend (<see cref="IPresentsFrames.MustRedraw"/>), leaves the last frame on screen. When the
+/// backend keeps its last frame's pixels (<see cref="IPresentsFrames.KeepsPixels"/>), only the regions the changed
+/// calls cover are cleared and drawn again; anything else draws the whole frame. So an animation, a video, a live
+/// value or a hover redraws simply by drawing something different, on the very frame it changed, and a still screen
+/// costs almost nothing. Queries (sizes, text measures, fonts) go straight to the backend. Steady frames allocate
+/// nothing: the two lists of commands are reused.
 /// </summary>
-public class FrameSkipper : DispatchProxy
+public sealed class FrameSkipper : IGraphicsBackend
 {
-    private IGraphicsBackend inner = null!;
-    private List<Command> frame = new(), shown = new();
+    /// <summary>Regions a partly drawn frame is cut into at most; more changed places are merged.</summary>
+    public const int MaxRegions = 4;
+
+    /// <summary>A frame whose changed regions cover more than this share of the screen is drawn whole.</summary>
+    public const float WholeFrameShare = 0.75f;
+
+    private readonly IGraphicsBackend inner;
+    private readonly IPresentsFrames? presenter;
+    private List<DrawCommand> frame = new(256), shown = new(256);
+    private readonly List<RectF> clips = new(8);
+    private readonly List<RectF> damage = new(MaxRegions + 1);
+    // The regions the last drawn frame changed (its own, before any older ones were added), for pixels two frames old.
+    private readonly List<RectF> ownDamage = new(MaxRegions + 1), previousDamage = new(MaxRegions + 1);
+    private bool previousWhole = true;
     private Color background, shownBackground;
     private bool inFrame, drawnThisFrame, anyShown;
-
-    /// <summary>The shortest time between two drawn frames; zero draws every changed frame. The program sets it for
-    /// a software renderer, where each drawn frame costs tens of milliseconds of processor time.</summary>
-    public TimeSpan MinInterval { get; set; }
-
-    /// <summary>Seconds on a monotonic clock (a test sets its own).</summary>
-    public Func<double> Clock { get; set; } = static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
-
     private double lastDrawn = double.NegativeInfinity;
 
-    /// <summary>Frames drawn to the backend and frames left as they were.</summary>
+    private FrameSkipper(IGraphicsBackend inner)
+    {
+        this.inner = inner;
+        presenter = inner as IPresentsFrames;
+    }
+
+    /// <summary>The shortest time between two drawn frames; zero (the default) draws every changed frame. Only the
+    /// earlier pacing of software renderers sets it (a changed screen drawn at most 30 times a second).</summary>
+    public TimeSpan MinInterval { get; set; }
+
+    /// <summary>Draws only the changed regions when the backend keeps its pixels; off, every changed frame is drawn whole.</summary>
+    public bool RedrawRegions { get; set; } = true;
+
+    /// <summary>Seconds on a monotonic clock, read only for <see cref="MinInterval"/>: the application clock's (a test
+    /// may set its own).</summary>
+    public Func<double> Clock { get; set; } = static () => Platform.Scenes.AppClock.Seconds;
+
+    /// <summary>Frames drawn to the backend (whole or in part) and frames left as they were.</summary>
     public int Drawn { get; private set; }
     public int Skipped { get; private set; }
+    /// <summary>Of the frames drawn, those drawn only in their changed regions.</summary>
+    public int DrawnInRegions { get; private set; }
+    /// <summary>Of the frames drawn whole, those whose changes covered too much of the screen to be drawn in regions.</summary>
+    public int DrawnWholeForSize { get; private set; }
+    /// <summary>The share of the screen drawn, summed over the frames drawn (a whole frame counts 1).</summary>
+    public double ScreensDrawn { get; private set; }
+
+    /// <summary>The regions the last partly drawn frame was drawn in.</summary>
+    public IReadOnlyList<RectF> LastRegions => damage;
 
     public IGraphicsBackend Inner => inner;
 
-    public static IGraphicsBackend Wrap(IGraphicsBackend backend)
-    {
-        var proxy = Create<IGraphicsBackend, FrameSkipper>();
-        ((FrameSkipper)(object)proxy).inner = backend;
-        return proxy;
-    }
+    public static IGraphicsBackend Wrap(IGraphicsBackend backend) => new FrameSkipper(backend);
 
     /// <summary>The skipper behind a wrapped backend; null for any other backend.</summary>
     public static FrameSkipper? Of(IGraphicsBackend backend) => backend as FrameSkipper;
 
-    private readonly record struct Command(MethodInfo Method, object?[] Args, int Revisions);
+    // ---- queries: straight to the backend ----
 
-    protected override object? Invoke(MethodInfo? method, object?[]? args)
+    public bool HasWindow => inner.HasWindow;
+    public int ScreenWidth => inner.ScreenWidth;
+    public int ScreenHeight => inner.ScreenHeight;
+    public bool CloseRequested => inner.CloseRequested;
+    public FontHandle LoadFont(string path, int baseSize) => inner.LoadFont(path, baseSize);
+    public void EnsureGlyphs(FontHandle font, string text) => inner.EnsureGlyphs(font, text);
+    public Vector2 MeasureText(FontHandle font, string text, float size, float spacing) => inner.MeasureText(font, text, size, spacing);
+    public float GlyphAdvance(FontHandle font, int codepoint, float size) => inner.GlyphAdvance(font, codepoint, size);
+
+    // ---- draw calls: recorded ----
+
+    public void FillRect(RectF rect, Color color) => Add(new DrawCommand { Op = DrawOp.FillRect, A = rect, C1 = color });
+    public void FillRoundedRect(RectF rect, float radius, Color color) => Add(new DrawCommand { Op = DrawOp.FillRoundedRect, A = rect, F1 = radius, C1 = color });
+    public void DrawRectOutline(RectF rect, float thickness, Color color) => Add(new DrawCommand { Op = DrawOp.RectOutline, A = rect, F1 = thickness, C1 = color });
+    public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Color color) =>
+        Add(new DrawCommand { Op = DrawOp.RoundedRectOutline, A = rect, F1 = radius, F2 = thickness, C1 = color });
+    public void FillGradient(RectF rect, Color from, Color to, bool vertical) =>
+        Add(new DrawCommand { Op = DrawOp.Gradient, A = rect, C1 = from, C2 = to, Flag = vertical });
+    public void FillCircle(Vector2 center, float radius, Color color) => Add(new DrawCommand { Op = DrawOp.Circle, P = center, F1 = radius, C1 = color });
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) =>
+        Add(new DrawCommand { Op = DrawOp.Ring, P = center, F1 = innerRadius, F2 = outerRadius, F3 = startAngle, A = new RectF(endAngle, 0, 0, 0), C1 = color });
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Add(new DrawCommand { Op = DrawOp.Line, P = a, Q = b, F1 = thickness, C1 = color });
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Add(new DrawCommand { Op = DrawOp.Triangle, P = a, Q = b, R = c, C1 = color });
+    public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint) =>
+        Add(new DrawCommand { Op = DrawOp.Texture, Ref = texture, Int = texture.Revision, A = source, B = dest, P = origin, F1 = rotation, C1 = tint });
+    public void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color) =>
+        Add(new DrawCommand { Op = DrawOp.Text, Ref = font, Text = text, P = position, F1 = size, F2 = spacing, C1 = color });
+    public void DrawGlyph(FontHandle font, int codepoint, Vector2 position, float size, float rotation, Color color) =>
+        Add(new DrawCommand { Op = DrawOp.Glyph, Ref = font, Int = codepoint, P = position, F1 = size, F2 = rotation, C1 = color });
+    public void DrawShaded(ShadedDraw draw) =>
+        Add(new DrawCommand { Op = DrawOp.Shaded, Ref = draw, Int = draw.MainTexture?.Revision ?? 0 });
+    public void DrawScene3D(Scene3DFrame frame) => Add(new DrawCommand { Op = DrawOp.Scene3D, Ref = frame });
+
+    public void PushClip(RectF rect)
     {
-        if (method == null) return null;
-        args ??= Array.Empty<object?>();
-        switch (method.Name)
-        {
-            case nameof(IGraphicsBackend.BeginFrame):
-                background = (Color)args[0]!;
-                frame = new List<Command>(Math.Max(16, shown.Count));
-                inFrame = true;
-                drawnThisFrame = false;
-                return null;
-            case nameof(IGraphicsBackend.EndFrame):
-                EndFrame();
-                return null;
-            case nameof(IGraphicsBackend.SaveScreenshot):
-                // A screenshot needs this frame's pixels: it is drawn now, whatever the screen shows.
-                if (inFrame && !drawnThisFrame) Draw();
-                return Call(method, args);
-        }
-        if (inFrame && method.ReturnType == typeof(void) && method.Name != nameof(IGraphicsBackend.EnsureGlyphs))
-        {
-            frame.Add(new Command(method, (object?[])args.Clone(), Revisions(args)));
-            return null;
-        }
-        return Call(method, args);
+        if (!inFrame) { inner.PushClip(rect); return; }
+        clips.Add(clips.Count == 0 ? rect : clips[^1].Intersect(rect));
+        Add(new DrawCommand { Op = DrawOp.PushClip, A = rect });
     }
 
-    private object? Call(MethodInfo method, object?[] args)
+    public void PopClip()
     {
-        try { return method.Invoke(inner, args); }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
-        }
+        if (!inFrame) { inner.PopClip(); return; }
+        Add(new DrawCommand { Op = DrawOp.PopClip });
+        if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
     }
 
-    private void EndFrame()
+    private void Add(DrawCommand c)
+    {
+        if (!inFrame)
+        {
+            c.Replay(inner);
+            return;
+        }
+        if (clips.Count > 0 && c.Op != DrawOp.PushClip)
+        {
+            c.HasClip = true;
+            c.Clip = clips[^1];
+        }
+        frame.Add(c);
+        // After a screenshot drew the frame so far, the rest of it is drawn as it comes.
+        if (drawnThisFrame) c.Replay(inner);
+    }
+
+    // ---- frames ----
+
+    public void BeginFrame(Color background)
+    {
+        this.background = background;
+        frame.Clear();
+        clips.Clear();
+        inFrame = true;
+        drawnThisFrame = false;
+    }
+
+    public void EndFrame()
     {
         if (!inFrame) return;
         inFrame = false;
-        var presenter = inner as IPresentsFrames;
-        bool same = anyShown && background == shownBackground && SameAs(shown, frame) && presenter?.MustRedraw != true;
-        // A change that comes too soon after the last drawn frame waits: the frame after the interval draws it.
-        bool tooSoon = anyShown && MinInterval > TimeSpan.Zero && Clock() - lastDrawn < MinInterval.TotalSeconds;
-        if ((same || tooSoon) && !drawnThisFrame)
+        if (drawnThisFrame)
         {
-            Skipped++;
-            presenter?.KeepLastFrame();
+            Remember(null, true);
+            Shown();
+            inner.EndFrame();
             return;
         }
-        if (!drawnThisFrame) Draw();
+        bool whole = !anyShown || background != shownBackground || presenter?.MustRedraw == true;
+        // A change that comes too soon after the last drawn frame waits: the frame after the interval draws it.
+        if (anyShown && MinInterval > TimeSpan.Zero && Clock() - lastDrawn < MinInterval.TotalSeconds)
+        {
+            Skip();
+            return;
+        }
+        if (!whole)
+        {
+            bool regions = RedrawRegions && presenter is { KeepsPixels: true };
+            if (!Changes(regions))
+            {
+                Skip();
+                return;
+            }
+            if (regions && presenter!.KeptFrameAge >= 2)
+            {
+                // The pixels drawn over are two frames old: what the last frame changed is drawn again too.
+                ownDamage.Clear();
+                ownDamage.AddRange(damage);
+                if (previousWhole || presenter.KeptFrameAge > 2) regions = false;
+                else foreach (var r in previousDamage) AddDamage(r, Screen());
+            }
+            if (regions && damage.Count > 0 && Share() > WholeFrameShare) DrawnWholeForSize++;
+            if (regions && damage.Count > 0 && Share() <= WholeFrameShare)
+            {
+                if (presenter!.KeptFrameAge >= 2) Remember(ownDamage, false);
+                DrawRegions();
+                Shown();
+                inner.EndFrame();
+                return;
+            }
+        }
+        DrawWhole();
+        Remember(null, true);
+        Shown();
         inner.EndFrame();
     }
 
-    private void Draw()
+    private void Remember(List<RectF>? regions, bool whole)
     {
-        inner.BeginFrame(background);
-        foreach (var c in frame) Call(c.Method, c.Args);
-        drawnThisFrame = true;
-        lastDrawn = Clock();
-        shown = frame;
+        previousDamage.Clear();
+        if (regions != null) previousDamage.AddRange(regions);
+        previousWhole = whole;
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        // A screenshot needs this frame's pixels: it is drawn now, whatever the screen shows.
+        if (inFrame && !drawnThisFrame) DrawWhole();
+        return inner.SaveScreenshot(path);
+    }
+
+    private void Skip()
+    {
+        Skipped++;
+        presenter?.KeepLastFrame();
+    }
+
+    private void Shown()
+    {
+        (shown, frame) = (frame, shown);
         shownBackground = background;
         anyShown = true;
+        lastDrawn = Clock();
         Drawn++;
     }
 
-    private static int Revisions(object?[] args)
+    private void DrawWhole()
     {
-        int sum = 0;
-        foreach (var a in args)
-        {
-            if (a is Texture2D t) sum = sum * 31 + t.Revision;
-            else if (a is ShadedDraw { MainTexture: { } m }) sum = sum * 31 + m.Revision;
-        }
-        return sum;
+        inner.BeginFrame(background);
+        var cmds = CollectionsMarshal.AsSpan(frame);
+        for (int i = 0; i < cmds.Length; i++) cmds[i].Replay(inner);
+        drawnThisFrame = true;
+        ScreensDrawn += 1;
     }
 
-    private static bool SameAs(List<Command> a, List<Command> b)
+    private void DrawRegions()
     {
-        if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++)
+        var p = presenter!;
+        p.BeginKeptFrame();
+        var screen = Screen();
+        var cmds = CollectionsMarshal.AsSpan(frame);
+        foreach (var region in damage)
         {
-            var x = a[i];
-            var y = b[i];
-            if (x.Method != y.Method || x.Revisions != y.Revisions || x.Args.Length != y.Args.Length) return false;
-            for (int k = 0; k < x.Args.Length; k++)
-                if (!SameArgument(x.Args[k], y.Args[k])) return false;
+            p.BeginRegion(region, background);
+            for (int i = 0; i < cmds.Length; i++)
+            {
+                ref var c = ref cmds[i];
+                if (c.Op is DrawOp.PushClip or DrawOp.PopClip || Overlaps(BoundsOf(ref c, screen), region)) c.Replay(inner);
+            }
+            p.EndRegion();
         }
+        drawnThisFrame = true;
+        DrawnInRegions++;
+        ScreensDrawn += Share();
+    }
+
+    private RectF Screen() => new(0, 0, Math.Max(1, inner.ScreenWidth), Math.Max(1, inner.ScreenHeight));
+
+    private RectF BoundsOf(ref DrawCommand c, RectF screen)
+    {
+        if (!c.HasBounds)
+        {
+            c.Bounds = c.ComputeBounds(inner, screen);
+            c.HasBounds = true;
+        }
+        return c.Bounds;
+    }
+
+    private static bool Overlaps(RectF a, RectF b) =>
+        a.width > 0 && a.height > 0 && a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    /// <summary>
+    /// False when the frame draws what is on screen. Else true, and with <paramref name="regions"/> the places that
+    /// changed are gathered into <see cref="damage"/>: where the calls that differ drew before and draw now. Calls the
+    /// same in both frames, before and after the differing stretch, draw the same pixels outside it.
+    /// </summary>
+    private bool Changes(bool regions)
+    {
+        damage.Clear();
+        var now = CollectionsMarshal.AsSpan(frame);
+        var before = CollectionsMarshal.AsSpan(shown);
+        var screen = Screen();
+        bool changed = false;
+        if (now.Length == before.Length)
+        {
+            for (int i = 0; i < now.Length; i++)
+            {
+                if (now[i].SameAs(before[i])) continue;
+                if (!regions) return true;
+                changed = true;
+                AddDamage(BoundsOf(ref before[i], screen), screen);
+                AddDamage(BoundsOf(ref now[i], screen), screen);
+            }
+            return changed;
+        }
+        if (!regions) return true;
+        int head = 0, min = Math.Min(now.Length, before.Length);
+        while (head < min && now[head].SameAs(before[head])) head++;
+        int tail = 0;
+        while (tail < min - head && now[now.Length - 1 - tail].SameAs(before[before.Length - 1 - tail])) tail++;
+        for (int i = head; i < before.Length - tail; i++) AddDamage(BoundsOf(ref before[i], screen), screen);
+        for (int i = head; i < now.Length - tail; i++) AddDamage(BoundsOf(ref now[i], screen), screen);
         return true;
     }
 
-    private static bool SameArgument(object? x, object? y)
+    private void AddDamage(RectF r, RectF screen)
     {
-        if (ReferenceEquals(x, y)) return true;
-        if (x == null || y == null) return false;
-        return (x, y) switch
-        {
-            (Vector2[] p, Vector2[] q) => p.AsSpan().SequenceEqual(q),
-            (ShadedDraw p, ShadedDraw q) => SameShaded(p, q),
-            _ => x.Equals(y),
-        };
+        r = r.Intersect(screen);
+        if (r.width <= 0 || r.height <= 0) return;
+        // Whole pixels, so that the cleared region and the scissor of every draw in it are the same.
+        float x0 = MathF.Floor(r.x), y0 = MathF.Floor(r.y);
+        r = RectF.MinMax(x0, y0, MathF.Ceiling(r.xMax), MathF.Ceiling(r.yMax));
+        for (int i = 0; i < damage.Count; i++)
+            if (Overlaps(damage[i], r))
+            {
+                r = DrawCommand.Union(damage[i], r);
+                damage.RemoveAt(i);
+                AddDamage(r, screen);
+                return;
+            }
+        damage.Add(r);
+        if (damage.Count <= MaxRegions) return;
+        // Too many places: the two whose union grows the drawn area least become one.
+        int bi = 0, bj = 1;
+        float best = float.MaxValue;
+        for (int i = 0; i < damage.Count; i++)
+            for (int j = i + 1; j < damage.Count; j++)
+            {
+                var u = DrawCommand.Union(damage[i], damage[j]);
+                float grow = Area(u) - Area(damage[i]) - Area(damage[j]);
+                if (grow < best) { best = grow; bi = i; bj = j; }
+            }
+        var merged = DrawCommand.Union(damage[bi], damage[bj]);
+        damage.RemoveAt(bj);
+        damage.RemoveAt(bi);
+        AddDamage(merged, screen);
     }
 
-    private static bool SameShaded(ShadedDraw p, ShadedDraw q) =>
-        p.Shader == q.Shader && p.Rect.Equals(q.Rect) && p.Tint == q.Tint && ReferenceEquals(p.MainTexture, q.MainTexture)
-        && SameArgument(p.Triangles, q.Triangles) && SameMap(p.Floats, q.Floats) && SameMap(p.Colors, q.Colors);
+    private static float Area(RectF r) => Math.Max(0, r.width) * Math.Max(0, r.height);
 
-    private static bool SameMap<T>(IReadOnlyDictionary<string, T> p, IReadOnlyDictionary<string, T> q)
+    private float Share()
     {
-        if (ReferenceEquals(p, q)) return true;
-        if (p.Count != q.Count) return false;
-        foreach (var (k, v) in p)
-            if (!q.TryGetValue(k, out var w) || !EqualityComparer<T>.Default.Equals(v, w)) return false;
-        return true;
+        var s = Screen();
+        float sum = 0;
+        foreach (var r in damage) sum += Area(r);
+        return sum / Area(s);
     }
 }

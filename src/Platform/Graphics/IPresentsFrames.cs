@@ -3,10 +3,26 @@ namespace Platform.Graphics;
 /// <summary>A window backend that can keep showing its last frame instead of drawing a new one.</summary>
 public interface IPresentsFrames
 {
-    /// <summary>True when the next frame must be drawn whatever it holds: the window changed (size, full screen),
-    /// the user moved or pressed something, or the last frame shown is old enough to be refreshed.</summary>
+    /// <summary>True when the next frame must be drawn whole whatever it holds: the window changed (size, full
+    /// screen), or the last frame shown is old enough to be refreshed.</summary>
     bool MustRedraw { get; }
 
     /// <summary>Ends a frame without drawing: reads input and waits out the frame's time, as a drawn frame would.</summary>
     void KeepLastFrame();
+
+    /// <summary>True when the pixels of the last frame drawn are still there to draw over, so that a frame may redraw
+    /// only the regions that changed (<see cref="BeginKeptFrame"/>).</summary>
+    bool KeepsPixels => false;
+
+    /// <summary>How many drawn frames old the kept pixels are: 1, the last frame's; 2, the frame before it (a window
+    /// whose back buffer takes turns with the front one).</summary>
+    int KeptFrameAge => 1;
+
+    /// <summary>Begins a frame that starts from the kept pixels instead of a cleared screen.</summary>
+    void BeginKeptFrame() => throw new NotSupportedException();
+
+    /// <summary>Clears <paramref name="region"/> to the background and cuts every draw until <see cref="EndRegion"/> to it.</summary>
+    void BeginRegion(RectF region, Color background) => throw new NotSupportedException();
+
+    void EndRegion() => throw new NotSupportedException();
 }

@@ -22,6 +22,11 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     private Font? builtinFont;
     private readonly RaylibShaders shaders = new();
     private bool inFrame, closed;
+    // The off-screen canvas a software renderer draws into: it keeps its pixels from frame to frame, so that a frame
+    // can clear and draw only the regions that changed, and is copied to the window whole.
+    private RenderTexture2D canvas;
+    private bool onCanvas;
+    private RectF? region;
 
     public int FramesDrawn { get; private set; }
 
@@ -30,9 +35,66 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     /// <summary>True when the renderer is a GPU: only then is multisampling asked for (in software it costs cores).</summary>
     public bool RendererIsGpu { get; }
 
+    /// <summary>
+    /// Whether, and where, the last frame's pixels are kept so that a frame may redraw only its changed regions
+    /// (<see cref="IPresentsFrames.KeepsPixels"/>). With a software renderer, where every pixel drawn costs processor
+    /// time, the window's own back buffer is used when the swap is seen to leave it as it was (the software
+    /// rasterisers of X copy it to the window), else an off-screen canvas copied to the window whole; a GPU draws
+    /// every changed frame whole, with multisampling.
+    /// </summary>
+    public FrameRetention Retention { get; set; }
+
+    private bool RetainsFrame => Retention != FrameRetention.None;
+
+    // The back buffer's pixels after a swap: unknown until seen; a whole frame read back before its swap is compared
+    // with the buffer read at the next frame's start.
+    private enum BackBufferState { Unknown, Kept, Lost }
+    private BackBufferState backBuffer;
+    // The last two whole frames as read before their swaps, the latest last.
+    private readonly List<byte[]> probes = new(2);
+    private int backBufferAge = 1;
+    private int keptWidth = -1, keptHeight = -1;
+
+    /// <summary>Pointer movement and presses make the next frame be drawn whole even when it is unchanged (the earlier
+    /// pacing, which held changed frames back and so had to let input through at once).</summary>
+    public bool RedrawOnInput { get; set; }
+
+    /// <summary>The display's frame interval (its refresh rate's; 1/60 s when the display does not tell).</summary>
+    public double FrameInterval { get; set; } = 1.0 / 60;
+
+    /// <summary>Each frame, drawn or kept, waits out the rest of <see cref="FrameInterval"/> after its swap; off, frames
+    /// follow one another as fast as they are made (benchmarks of the frame's own cost).</summary>
+    public bool Paced { get; set; } = true;
+
+    /// <summary><see cref="System.Diagnostics.Stopwatch"/> timestamp of the last frame's swap: the moment it was handed to the display.</summary>
+    public long LastPresented { get; private set; }
+
+    private long slotStart = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// Waits for the end of the frame's slot on the display's interval. A frame a little late keeps the slots where
+    /// they were (the next one is shorter); one later than half an interval starts the slots again from now, so that
+    /// a slow frame is not followed by a burst of frames catching up.
+    /// </summary>
+    private void WaitSlot()
+    {
+        long freq = System.Diagnostics.Stopwatch.Frequency;
+        long interval = (long)(FrameInterval * freq);
+        long end = slotStart + interval;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (Paced)
+        {
+            // Sleep in whole milliseconds, the last stretch in short spins.
+            double ms = (end - now) * 1000.0 / freq;
+            if (ms > 1.5) Thread.Sleep((int)(ms - 1));
+            while ((now = System.Diagnostics.Stopwatch.GetTimestamp()) < end) Thread.SpinWait(64);
+        }
+        slotStart = now - end > interval / 2 ? now : Math.Max(end, now - interval / 2);
+        if (!Paced) slotStart = now;
+    }
+
     private readonly string? placementFile;
     private double shownAt = double.NegativeInfinity;
-    private double frameStarted;
     private Vector2 lastMouse;
     private bool windowChanged = true;
 
@@ -45,6 +107,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         this.placementFile = placementFile;
         Renderer = renderer;
         RendererIsGpu = gpu;
+        Retention = gpu ? FrameRetention.None : FrameRetention.BackBuffer;
     }
 
     /// <summary>True when an X or Wayland display is there to open a window on.</summary>
@@ -125,13 +188,15 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         if (place.FullScreen) Raylib.ToggleBorderlessWindowed();
         var renderer = ReadRenderer();
         bool gpu = !IsSoftwareRenderer(renderer);
-        Raylib.SetTargetFPS(60);
+        // The backend paces frames itself (Raylib's own wait spins through its last twentieth and knows no slack).
+        Raylib.SetTargetFPS(0);
         // Escape is the Android Back key for the application, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Debug.Log("Window " + place.Width + "x" + place.Height + " on a " + mw + "x" + mh + " monitor; renderer " + renderer
                   + (gpu ? " (GPU)" : " (software)") + ((flags & ConfigFlags.Msaa4xHint) != 0 ? ", 4x multisampling" : ", no multisampling")
                   + (gpu != gpuExpected ? " (the next start follows this renderer)" : ""));
-        return new RaylibBackend(placementFile, renderer, gpu);
+        int hz = Raylib.GetMonitorRefreshRate(monitor);
+        return new RaylibBackend(placementFile, renderer, gpu) { FrameInterval = hz is >= 30 and <= 240 ? 1.0 / hz : 1.0 / 60 };
     }
 
     public bool HasWindow => !closed;
@@ -149,18 +214,161 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
 
     public void BeginFrame(Color background)
     {
-        frameStarted = Raylib.GetTime();
+        Begin();
+        if (Retention == FrameRetention.BackBuffer) CheckProbe();
+        if (UsesCanvas && EnsureCanvas())
+        {
+            Raylib.BeginTextureMode(canvas);
+            onCanvas = true;
+        }
+        Raylib.ClearBackground(C(background));
+        drawnWhole = true;
+    }
+
+    private bool drawnWhole;
+
+    private bool UsesCanvas => Retention == FrameRetention.Canvas || Retention == FrameRetention.BackBuffer && backBuffer == BackBufferState.Lost;
+
+    private void Begin()
+    {
         Raylib.BeginDrawing();
         inFrame = true;
         clips.Clear();
+        region = null;
+        drawnWhole = false;
+    }
+
+    /// <summary>A canvas the size of the window; false when the window has no size to draw at.</summary>
+    private bool EnsureCanvas()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0) return false;
+        if (canvas.Id != 0 && canvas.Texture.Width == w && canvas.Texture.Height == h) return true;
+        if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
+        canvas = Raylib.LoadRenderTexture(w, h);
+        canvasFresh = true;
+        return canvas.Id != 0;
+    }
+
+    private bool canvasFresh;
+
+    public bool KeepsPixels
+    {
+        get
+        {
+            if (!RetainsFrame || windowChanged) return false;
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (UsesCanvas) return canvas.Id != 0 && !canvasFresh && canvas.Texture.Width == w && canvas.Texture.Height == h;
+            return backBuffer == BackBufferState.Kept && keptWidth == w && keptHeight == h;
+        }
+    }
+
+    public void BeginKeptFrame()
+    {
+        if (!KeepsPixels) throw new InvalidOperationException("The last frame's pixels are not kept");
+        Begin();
+        if (UsesCanvas)
+        {
+            Raylib.BeginTextureMode(canvas);
+            onCanvas = true;
+        }
+    }
+
+    /// <summary>How many swaps old the pixels a kept frame starts from are: 1, the last frame's; 2, the one before
+    /// (a back buffer that takes turns with the front one).</summary>
+    public int KeptFrameAge => UsesCanvas ? 1 : backBufferAge;
+
+    /// <summary>Reads a whole frame before its swap, while the back buffer's behaviour is unknown, for
+    /// <see cref="CheckProbe"/> to compare with what the buffer holds at a later frame's start. Frames of one colour,
+    /// and a frame like the one before, tell nothing and are passed over.</summary>
+    private void TakeProbe()
+    {
+        if (backBuffer != BackBufferState.Unknown || !drawnWhole || onCanvas) return;
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            int n = img.Width * img.Height * 4;
+            var span = new ReadOnlySpan<byte>(img.Data, n);
+            if (n == 0 || Uniform(span)) { probes.Clear(); return; }
+            if (probes.Count > 0 && (probes[^1].Length != n || span.SequenceEqual(probes[^1]))) probes.Clear();
+            if (probes.Count == 2) probes.RemoveAt(0);
+            probes.Add(span.ToArray());
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    private static bool Uniform(ReadOnlySpan<byte> pixels)
+    {
+        var all = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, int>(pixels);
+        int first = all[0];
+        foreach (var p in all) if (p != first) return false;
+        return true;
+    }
+
+    /// <summary>At a whole frame's start, after two different whole frames were read: the buffer holds the last one
+    /// (age 1), the one before (age 2), or neither (lost: a canvas keeps the frames instead).</summary>
+    private void CheckProbe()
+    {
+        if (backBuffer != BackBufferState.Unknown || probes.Count < 2) return;
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            int n = img.Width * img.Height * 4;
+            var now = new ReadOnlySpan<byte>(img.Data, n);
+            if (n == probes[1].Length && now.SequenceEqual(probes[1])) { backBuffer = BackBufferState.Kept; backBufferAge = 1; }
+            else if (n == probes[0].Length && now.SequenceEqual(probes[0])) { backBuffer = BackBufferState.Kept; backBufferAge = 2; }
+            else backBuffer = BackBufferState.Lost;
+            Debug.Log(backBuffer == BackBufferState.Kept
+                ? "The window's back buffer keeps the frame of " + backBufferAge + " swap(s) ago: frames are redrawn where they changed"
+                : "The window's back buffer does not keep its pixels after a swap: frames are kept in a canvas of their own");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            probes.Clear();
+        }
+    }
+
+    public void BeginRegion(RectF area, Color background)
+    {
+        clips.Clear();
+        region = area;
+        Scissor(area);
         Raylib.ClearBackground(C(background));
+    }
+
+    public void EndRegion()
+    {
+        Raylib.EndScissorMode();
+        clips.Clear();
+        region = null;
     }
 
     public void EndFrame()
     {
         if (!inFrame) return;
-        if (clips.Count > 0) { Raylib.EndScissorMode(); clips.Clear(); }
+        if (clips.Count > 0 || region != null) { Raylib.EndScissorMode(); clips.Clear(); region = null; }
+        if (Retention == FrameRetention.BackBuffer && !UsesCanvas)
+        {
+            TakeProbe();
+            if (drawnWhole) { keptWidth = Raylib.GetScreenWidth(); keptHeight = Raylib.GetScreenHeight(); }
+        }
+        if (onCanvas)
+        {
+            Raylib.EndTextureMode();
+            onCanvas = false;
+            canvasFresh = false;
+            // Copied as it is, without blending: the canvas's alpha is not the window's business.
+            int w = canvas.Texture.Width, h = canvas.Texture.Height;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         Raylib.EndDrawing();
+        LastPresented = System.Diagnostics.Stopwatch.GetTimestamp();
         inFrame = false;
         shownAt = AppClock.RealSeconds;
         windowChanged = false;
@@ -169,26 +377,23 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         retired.Clear();
         FramesDrawn++;
         if (FramesDrawn % 120 == 0) ReleaseDropped();
+        WaitSlot();
     }
 
     // ---- frames that stay on screen ----
 
     public bool MustRedraw =>
         windowChanged || Raylib.IsWindowResized() || AppClock.RealSeconds - shownAt >= RefreshSeconds
-        || Raylib.GetMousePosition() != lastMouse || Raylib.GetMouseWheelMove() != 0
-        || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)
-        || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Right);
+        || RedrawOnInput && (Raylib.GetMousePosition() != lastMouse || Raylib.GetMouseWheelMove() != 0
+            || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)
+            || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Right));
 
     public void KeepLastFrame()
     {
-        // What EndDrawing does besides drawing: read input, then wait out the rest of the 1/60 s.
-        double spent = Raylib.GetTime() - frameStarted;
+        // What a drawn frame does besides drawing: read input, then wait out the rest of the slot.
         Raylib.PollInputEvents();
         AfterInput();
-        double rest = 1.0 / 60 - spent;
-        // A plain sleep: Raylib's own wait spins through its last twentieth.
-        if (rest > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(rest));
-        frameStarted = Raylib.GetTime();
+        WaitSlot();
     }
 
     private void AfterInput()
@@ -404,7 +609,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
 
     public void PushClip(RectF rect)
     {
-        var r = clips.Count == 0 ? rect : clips.Peek().Intersect(rect);
+        var r = clips.Count > 0 ? clips.Peek().Intersect(rect) : region is { } g ? g.Intersect(rect) : rect;
         clips.Push(r);
         Scissor(r);
     }
@@ -413,8 +618,9 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     {
         if (clips.Count == 0) return;
         clips.Pop();
-        if (clips.Count == 0) Raylib.EndScissorMode();
-        else Scissor(clips.Peek());
+        if (clips.Count > 0) Scissor(clips.Peek());
+        else if (region is { } g) Scissor(g);
+        else Raylib.EndScissorMode();
     }
 
     private static void Scissor(RectF r)
@@ -445,7 +651,14 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         }
         // The draws of this frame may still wait in Raylib's batch.
         if (inFrame) Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
+        Image img;
+        if (canvas.Id != 0 && (onCanvas || UsesCanvas && !inFrame))
+        {
+            // The canvas is upside down to the window, as every render texture.
+            img = Raylib.LoadImageFromTexture(canvas.Texture);
+            Raylib.ImageFlipVertical(ref img);
+        }
+        else img = Raylib.LoadImageFromScreen();
         try { return Raylib.ExportImage(img, path); }
         finally { Raylib.UnloadImage(img); }
     }
@@ -455,6 +668,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         if (closed) return;
         SavePlacement();
         shaders.Dispose();
+        if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
         foreach (var (tex, _) in atlases.Values) Raylib.UnloadTexture(tex);
         atlases.Clear();
         foreach (var (_, t) in uploaded) Raylib.UnloadTexture(t);

@@ -14,7 +14,14 @@ public sealed class SpriteView : Component
     public bool clearBackground = true;
 
     /// <summary>The first enabled view on an active object.</summary>
-    public static SpriteView? main => WorldDrawing.Views.FirstOrDefault(v => v.isActiveAndEnabled);
+    public static SpriteView? main
+    {
+        get
+        {
+            foreach (var v in WorldDrawing.Views) if (v.isActiveAndEnabled) return v;
+            return null;
+        }
+    }
 
     protected internal override void OnEnable() { if (!WorldDrawing.Views.Contains(this)) WorldDrawing.Views.Add(this); }
     protected internal override void OnDisable() => WorldDrawing.Views.Remove(this);

@@ -8,7 +8,11 @@ namespace Platform.Graphics;
 /// </summary>
 public sealed class WorldViewport : Graphic
 {
-    internal static bool AnyActive() => WorldDrawing.Viewports.Any(v => v.isActiveAndEnabled);
+    internal static bool AnyActive()
+    {
+        foreach (var v in WorldDrawing.Viewports) if (v.isActiveAndEnabled) return true;
+        return false;
+    }
 
     protected internal override void Awake()
     {

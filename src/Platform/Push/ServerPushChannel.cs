@@ -173,7 +173,7 @@ public sealed class ServerPushChannel : IPushBackend
             catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
             catch (Exception e)
             {
-                Debug.LogWarning("PUSH - push channel failed: " + e.Message);
+                Debug.LogWarning("PUSH - push channel failed: " + e.Message, e);
             }
             if (ct.IsCancellationRequested) return;
             failures++;

@@ -32,8 +32,21 @@ public static class Debug
     public static void LogError(object? message) => Emit(message?.ToString() ?? "Null", Trace(), LogType.Error);
     public static void LogAssertion(object? message) => Emit(message?.ToString() ?? "Null", Trace(), LogType.Assert);
 
+    /// <summary>A warning whose line is <paramref name="message"/>; the whole of <paramref name="detail"/> (its
+    /// inner exceptions and stack) goes to the handlers (the file log), never to the console.</summary>
+    public static void LogWarning(object? message, Exception detail) => Emit(message?.ToString() ?? "Null", detail.ToString(), LogType.Warning);
+
+    /// <summary>An error whose line is <paramref name="message"/>, with the whole of <paramref name="detail"/> for the handlers.</summary>
+    public static void LogError(object? message, Exception detail) => Emit(message?.ToString() ?? "Null", detail.ToString(), LogType.Error);
+
+    /// <summary>The exception's type and message as the line; the whole exception, inner ones included, for the handlers.</summary>
     public static void LogException(Exception e) =>
-        Emit(e.GetType().Name + ": " + e.Message, e.StackTrace ?? "", LogType.Exception);
+        Emit(e.GetType().Name + ": " + e.Message, e.ToString(), LogType.Exception);
+
+    /// <summary>What the console shows of a message: one line, its type and its text with line breaks as spaces
+    /// (stacks and exception details stay in the handlers' log).</summary>
+    public static string ConsoleLine(string text, LogType type) =>
+        "[" + type + "] " + text.ReplaceLineEndings(" ").TrimEnd();
 
     public static void Assert(bool condition, string message = "Assertion failed")
     {
@@ -46,7 +59,7 @@ public static class Debug
     {
         if (EchoToConsole && (type >= ConsoleLevel || type == LogType.Exception))
         {
-            lock (consoleLock) Console.Error.WriteLine($"[{type}] {text}");
+            lock (consoleLock) Console.Error.WriteLine(ConsoleLine(text, type));
         }
         var list = handlers.Value;
         if (list == null) return;

@@ -46,7 +46,7 @@ public sealed class GameObject : EngineObject
         internal set => ownScene = value;
     }
 
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyItems<Component> Components => new(components);
     internal int IndexOfComponent(Component c) => components.IndexOf(c);
     internal Component ComponentAt(int i) => components[i];
     internal int RootIndex() => scene == null ? 0 : Array.IndexOf(scene.GetRootGameObjects(), this);
@@ -111,7 +111,17 @@ public sealed class GameObject : EngineObject
         return component != null;
     }
 
-    public T[] GetComponents<T>() where T : class => components.Where(c => !c.IsDestroyed).OfType<T>().ToArray();
+    public T[] GetComponents<T>() where T : class
+    {
+        // Asked every frame by drawing code: no array at all when there is none, which is most often.
+        int n = 0;
+        foreach (var c in components) if (c is T && !c.IsDestroyed) n++;
+        if (n == 0) return Array.Empty<T>();
+        var found = new T[n];
+        n = 0;
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) found[n++] = t;
+        return found;
+    }
 
     /// <summary>First T on this object or its descendants, depth-first; inactive ones only when asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

@@ -205,7 +205,7 @@ public sealed class Runtime
     internal static void RaiseEach<T>(T? hook, Action<T> call) where T : Delegate
     {
         if (hook == null) return;
-        foreach (T h in hook.GetInvocationList().Cast<T>())
+        foreach (T h in Delegate.EnumerateInvocationList(hook))
         {
             try { call(h); }
             catch (Exception e) { Debug.LogException(e); }
@@ -233,48 +233,116 @@ public sealed class Runtime
 
     private void RunStarts()
     {
-        foreach (var c in tracked.ToArray())
+        var all = Snapshot(tracked, out int n);
+        try
         {
-            if (c.started || !c.awoken || c.IsDestroyed || !c.isActiveAndEnabled) continue;
-            c.started = true;
-            Lifecycle.Guard(c, c.Start);
+            for (int i = 0; i < n; i++)
+            {
+                var c = all[i];
+                if (c.started || !c.awoken || c.IsDestroyed || !c.isActiveAndEnabled) continue;
+                c.started = true;
+                Lifecycle.Guard(c, c.Start);
+            }
         }
+        finally { Release(all, n); }
     }
 
     private void ForEachLive(Func<Component, bool> has, Action<Component> call)
     {
-        foreach (var c in tracked.ToArray())
+        var all = Snapshot(tracked, out int n);
+        try
         {
-            if (!has(c) || !c.started || c.IsDestroyed || !c.isActiveAndEnabled) continue;
-            Lifecycle.Guard(c, () => call(c));
+            for (int i = 0; i < n; i++)
+            {
+                var c = all[i];
+                if (!has(c) || !c.started || c.IsDestroyed || !c.isActiveAndEnabled) continue;
+                try { call(c); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
         }
+        finally { Release(all, n); }
+    }
+
+    /// <summary>A copy of a list to walk while the walk may change it, in an array of this runtime's kept for the
+    /// purpose: the frame makes several such walks and a steady frame must not allocate. A walk inside another walk
+    /// of the same kind gets an array of its own. Give it back with <see cref="Release{T}"/>.</summary>
+    private sealed class WalkBuffer<T>
+    {
+        public T[] Items = Array.Empty<T>();
+        public bool InUse;
+    }
+
+    private readonly WalkBuffer<Component> componentWalk = new();
+    private readonly WalkBuffer<Routine> routineWalk = new();
+    private readonly WalkBuffer<Invocation> invocationWalk = new();
+
+    private WalkBuffer<T> BufferFor<T>() =>
+        typeof(T) == typeof(Component) ? (WalkBuffer<T>)(object)componentWalk
+        : typeof(T) == typeof(Routine) ? (WalkBuffer<T>)(object)routineWalk
+        : (WalkBuffer<T>)(object)invocationWalk;
+
+    private T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var b = BufferFor<T>();
+        T[] a;
+        if (b.InUse) a = new T[count];
+        else
+        {
+            if (b.Items.Length < count) b.Items = new T[Math.Max(count, b.Items.Length * 2)];
+            b.InUse = true;
+            a = b.Items;
+        }
+        list.CopyTo(a);
+        return a;
+    }
+
+    private void Release<T>(T[] a, int count)
+    {
+        Array.Clear(a, 0, count);
+        var b = BufferFor<T>();
+        if (ReferenceEquals(a, b.Items)) b.InUse = false;
     }
 
     private void RunInvocations()
     {
-        foreach (var inv in Invocations.ToArray())
+        if (Invocations.Count == 0) return;
+        var all = Snapshot(Invocations, out int n);
+        try
         {
-            if (inv.Cancelled || inv.Owner.IsDestroyed) { Invocations.Remove(inv); continue; }
-            if (Time.time < inv.Due) continue;
-            if (inv.Repeat > 0) inv.Due += inv.Repeat;
-            else
+            for (int i = 0; i < n; i++)
             {
-                Invocations.Remove(inv);
-                inv.Owner.invocations.Remove(inv);
+                var inv = all[i];
+                if (inv.Cancelled || inv.Owner.IsDestroyed) { Invocations.Remove(inv); continue; }
+                if (Time.time < inv.Due) continue;
+                if (inv.Repeat > 0) inv.Due += inv.Repeat;
+                else
+                {
+                    Invocations.Remove(inv);
+                    inv.Owner.invocations.Remove(inv);
+                }
+                try { inv.Action(); }
+                catch (Exception e) { Debug.LogException(e is System.Reflection.TargetInvocationException t && t.InnerException != null ? t.InnerException : e); }
             }
-            try { inv.Action(); }
-            catch (Exception e) { Debug.LogException(e is System.Reflection.TargetInvocationException t && t.InnerException != null ? t.InnerException : e); }
         }
+        finally { Release(all, n); }
     }
 
     private void RunRoutines(RoutinePhase phase)
     {
-        foreach (var r in Routines.ToArray())
+        if (Routines.Count == 0) return;
+        var all = Snapshot(Routines, out int n);
+        try
         {
-            if (r.IsDone) { Routines.Remove(r); continue; }
-            if (r.Ready(phase)) r.Step(phase);
-            if (r.IsDone) Routines.Remove(r);
+            for (int i = 0; i < n; i++)
+            {
+                var r = all[i];
+                if (r.IsDone) { Routines.Remove(r); continue; }
+                if (r.Ready(phase)) r.Step(phase);
+                if (r.IsDone) Routines.Remove(r);
+            }
         }
+        finally { Release(all, n); }
     }
 
     // ---- destruction ----

@@ -16,13 +16,24 @@ public partial class Transform : Component
     private Vector3 localScl = Vector3.One;
     private float localRotZ;
 
+    /// <summary>
+    /// Counts the changes of parent links and of rectangle sizes among the objects of one context: a rectangle
+    /// derived from the chain of parents, kept under this count, is computed again once the count moved on.
+    /// </summary>
+    internal sealed class HierarchyVersion { public long Value; }
+    private static readonly Ambient<HierarchyVersion> contextVersion = new(static () => new());
+    internal HierarchyVersion hierarchy = contextVersion.Value;
+
+    /// <summary>Called when this transform's parent link changed.</summary>
+    internal virtual void HierarchyChanged() => hierarchy.Value++;
+
     public Transform? parent
     {
         get => parentTransform;
         set => SetParent(value, true);
     }
 
-    public IReadOnlyList<Transform> Children => children;
+    public ReadOnlyItems<Transform> Children => new(children);
     public int childCount => children.Count;
     public Transform root => parentTransform == null ? this : parentTransform.root;
 
@@ -124,6 +135,7 @@ public partial class Transform : Component
         var oldScene = gameObject.scene;
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
+        HierarchyChanged();
         if (newParent != null) newParent.children.Add(this);
         else
         {
@@ -154,6 +166,7 @@ public partial class Transform : Component
     internal void TakeOver(Transform old)
     {
         parentTransform = old.parentTransform;
+        HierarchyChanged();
         if (parentTransform != null)
         {
             int i = parentTransform.children.IndexOf(old);
@@ -171,6 +184,7 @@ public partial class Transform : Component
     internal void DetachForDestroy()
     {
         parentTransform?.children.Remove(this);
+        HierarchyChanged();
     }
 
     /// <summary>A copy for instancing must not share the original's list of children.</summary>
@@ -179,8 +193,9 @@ public partial class Transform : Component
         var t = (Transform)base.CloneForInstance();
         t.children = new List<Transform>();
         t.parentTransform = null;
+        t.HierarchyChanged();
         return t;
     }
 
-    internal void LinkClonedChild(Transform child) { child.parentTransform = this; children.Add(child); }
+    internal void LinkClonedChild(Transform child) { child.parentTransform = this; children.Add(child); child.HierarchyChanged(); }
 }

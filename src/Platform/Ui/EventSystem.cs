@@ -115,11 +115,7 @@ public class EventSystem : Component
         }
     }
 
-    private static RaycastResult Raycast(Vector2 p)
-    {
-        var hits = UiSystem.RaycastAll(p);
-        return hits.Count > 0 ? hits[0] : default;
-    }
+    private static RaycastResult Raycast(Vector2 p) => UiSystem.RaycastTop(p);
 
     private void ProcessTouch(Touch t)
     {

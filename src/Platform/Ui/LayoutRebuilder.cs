@@ -17,16 +17,16 @@ public static class LayoutRebuilder
         RectTransform.batchDepth++;
         try
         {
-            root.ApplyTree();
+            root.ApplyStale();
             for (int axis = 0; axis < 2; axis++)
             {
                 Calculate(root.transform, axis);
                 Set(root.transform, axis);
-                root.ApplyTree();
+                root.ApplyStale();
             }
         }
         finally { RectTransform.batchDepth--; }
-        root.ApplyTree();
+        root.ApplyStale();
     }
 
     private static void Calculate(Transform t, int axis)

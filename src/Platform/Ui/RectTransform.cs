@@ -24,6 +24,14 @@ public class RectTransform : Transform
     private Vector2 placedAt = new(float.NaN, float.NaN);
     private Transform? placedUnder;
     private Vector2 lastSize = new(float.NaN, float.NaN);
+    // The rectangle depends on the whole chain of parents; reading it walks that chain, and the layout reads it
+    // for every element several times a frame. It is kept until a size, an anchor, a pivot or a parent changes.
+    private RectF cachedRect;
+    private long cachedRectVersion = -1;
+    // What the layout must place again: this element and everything below it (its rectangle changed or it moved to
+    // another parent), or only something further down. Elements in between are left alone.
+    private bool subtreeStale = true;
+    private bool descendantStale;
 
     /// <summary>Raised when the rectangle's size changed (checked whenever the layout is applied).</summary>
     public event Action<RectTransform>? sizeChanged;
@@ -31,10 +39,10 @@ public class RectTransform : Transform
     private static readonly Ambient<int> batchDepthValue = new();
     internal static ref int batchDepth => ref batchDepthValue.Value;
 
-    public Vector2 anchorMin { get => m_AnchorMin; set { m_AnchorMin = value; Changed(true); } }
-    public Vector2 anchorMax { get => m_AnchorMax; set { m_AnchorMax = value; Changed(true); } }
-    public Vector2 pivot { get => m_Pivot; set { m_Pivot = value; Changed(true); } }
-    public Vector2 sizeDelta { get => m_SizeDelta; set { m_SizeDelta = value; Changed(true); } }
+    public Vector2 anchorMin { get => m_AnchorMin; set => Resize(ref m_AnchorMin, value); }
+    public Vector2 anchorMax { get => m_AnchorMax; set => Resize(ref m_AnchorMax, value); }
+    public Vector2 pivot { get => m_Pivot; set => Resize(ref m_Pivot, value); }
+    public Vector2 sizeDelta { get => m_SizeDelta; set => Resize(ref m_SizeDelta, value); }
     public Vector2 anchoredPosition { get => m_AnchoredPosition; set { m_AnchoredPosition = value; Changed(false); } }
 
     public Vector3 anchoredPosition3D
@@ -52,6 +60,7 @@ public class RectTransform : Transform
             var d = value - offsetMin;
             m_SizeDelta -= d;
             m_AnchoredPosition += d * (Vector2.One - m_Pivot);
+            Resized();
             Changed(true);
         }
     }
@@ -65,6 +74,7 @@ public class RectTransform : Transform
             var d = value - offsetMax;
             m_SizeDelta += d;
             m_AnchoredPosition += d * m_Pivot;
+            Resized();
             Changed(true);
         }
     }
@@ -77,9 +87,14 @@ public class RectTransform : Transform
     {
         get
         {
+            long version = hierarchy.Value;
+            if (version == cachedRectVersion) return cachedRect;
             var ps = ParentRect.size;
             var size = ps * (m_AnchorMax - m_AnchorMin) + m_SizeDelta;
-            return new RectF(-m_Pivot.X * size.X, -m_Pivot.Y * size.Y, size.X, size.Y);
+            var r = new RectF(-m_Pivot.X * size.X, -m_Pivot.Y * size.Y, size.X, size.Y);
+            // Kept only under a parent of the same context, whose changes move the same count.
+            if (parent is not RectTransform p || p.hierarchy == hierarchy) { cachedRect = r; cachedRectVersion = version; }
+            return r;
         }
     }
 
@@ -88,6 +103,37 @@ public class RectTransform : Transform
         var pr = ParentRect;
         var a = m_AnchorMin + (m_AnchorMax - m_AnchorMin) * m_Pivot;
         return pr.min + pr.size * a;
+    }
+
+    /// <summary>Sets a value the rectangle's size depends on; the cached rectangles are dropped only when it differs.</summary>
+    private void Resize(ref Vector2 field, Vector2 value)
+    {
+        if (field != value)
+        {
+            field = value;
+            Resized();
+        }
+        Changed(true);
+    }
+
+    private void Resized()
+    {
+        base.HierarchyChanged();
+        MarkStale();
+    }
+
+    internal override void HierarchyChanged()
+    {
+        base.HierarchyChanged();
+        MarkStale();
+    }
+
+    /// <summary>This element and its subtree are placed again at the next layout, and its parents lead there.</summary>
+    private void MarkStale()
+    {
+        subtreeStale = true;
+        for (var p = parent as RectTransform; p != null && !p.descendantStale; p = p.parent as RectTransform)
+            p.descendantStale = true;
     }
 
     private void Changed(bool sizeMayChange)
@@ -115,8 +161,22 @@ public class RectTransform : Transform
     /// <summary>Places this element and every rect below it, and reports size changes.</summary>
     internal void ApplyTree()
     {
+        subtreeStale = descendantStale = false;
         ApplySelf();
         ApplyChildren();
+    }
+
+    /// <summary>
+    /// Places again what changed since it was last placed: the subtrees of elements whose rectangle changed or that
+    /// moved to another parent. Everything else is where it was put, since a change made outside a layout batch is
+    /// applied at once.
+    /// </summary>
+    internal void ApplyStale()
+    {
+        if (subtreeStale) { ApplyTree(); return; }
+        if (!descendantStale) return;
+        descendantStale = false;
+        foreach (var c in Children) if (c is RectTransform r) r.ApplyStale();
     }
 
     private void CheckSize()
@@ -171,6 +231,7 @@ public class RectTransform : Transform
         if (axis == 0) { amin.X = amax.X = anchor; sd.X = size; ap.X = end ? -inset - size * (1 - m_Pivot.X) : inset + size * m_Pivot.X; }
         else { amin.Y = amax.Y = anchor; sd.Y = size; ap.Y = end ? -inset - size * (1 - m_Pivot.Y) : inset + size * m_Pivot.Y; }
         m_AnchorMin = amin; m_AnchorMax = amax; m_SizeDelta = sd; m_AnchoredPosition = ap;
+        Resized();
         Changed(true);
     }
 
@@ -180,6 +241,7 @@ public class RectTransform : Transform
         m_AnchorMin = Vector2.Zero; m_AnchorMax = Vector2.One;
         m_SizeDelta = new Vector2(-2 * inset, -2 * inset);
         m_AnchoredPosition = Vector2.Zero;
+        Resized();
         Changed(true);
     }
 
@@ -207,10 +269,14 @@ public class RectTransform : Transform
     /// <summary>The axis-aligned bounds of the world corners, in screen pixels with y up.</summary>
     public RectF WorldRect()
     {
-        var c = new Vector3[4];
-        GetWorldCorners(c);
-        float x0 = c.Min(v => v.X), x1 = c.Max(v => v.X), y0 = c.Min(v => v.Y), y1 = c.Max(v => v.Y);
-        return RectF.MinMax(x0, y0, x1, y1);
+        var r = rect;
+        var m = WorldMatrix;
+        var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+        var b = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
+        var c = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        var d = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
+        return RectF.MinMax(Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)), Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)),
+            Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X)), Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y)));
     }
 
     /// <summary>True when the screen point (y up) lies inside the rectangle, rotation and scale included.</summary>

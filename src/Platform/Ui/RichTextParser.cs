@@ -61,7 +61,35 @@ internal static class RichTextParser
                 align = aligns.Count > 0 ? aligns.Peek() : null,
             });
         }
+        DropGreekCapitalAccents(result);
         return result;
+    }
+
+    /// <summary>
+    /// A Greek word written all in capitals carries no accents, whoever capitalised it (a translation in capitals, a
+    /// caller's own upper-casing or the text's upper-case flag); a single capital, as at the start of a word, keeps its own.
+    /// </summary>
+    private static void DropGreekCapitalAccents(List<StyledChar> chars)
+    {
+        int i = 0;
+        while (i < chars.Count)
+        {
+            if (!TextCase.IsGreekLetter(chars[i].cp)) { i++; continue; }
+            int start = i;
+            bool allUpper = true;
+            while (i < chars.Count && TextCase.IsGreekLetter(chars[i].cp))
+            {
+                if (!char.IsUpper((char)chars[i].cp)) allUpper = false;
+                i++;
+            }
+            if (!allUpper || i - start < 2) continue;
+            for (int k = start; k < i; k++)
+            {
+                var c = chars[k];
+                c.cp = TextCase.Upper((char)c.cp);
+                chars[k] = c;
+            }
+        }
     }
 
     private static bool TryTag(string tag, Stack<Color> colors, Stack<(float, float)> sizes, Stack<Font> fonts,

@@ -27,9 +27,17 @@ public class Text : Graphic, ILayoutElement
     public float lineSpacing = 1;
 
     private TextInfo? info;
-    private object? builtKey;
+    private LayoutKey? builtKey;
     private float cachedPreferredWidth = -1;
-    private object? prefKey;
+    private PreferredKey? prefKey;
+
+    // Typed keys, compared field by field without boxing: the layout is asked for on every frame.
+    private readonly record struct LayoutKey(string Text, Font Font, float Size, FontStyle Style, TextAnchor Alignment,
+        HorizontalWrapMode Horizontal, VerticalWrapMode Vertical, bool BestFit, float MinSize, float MaxSize, bool Rich,
+        bool Upper, float LineSpacing, RectF Rect, Graphics.IGraphicsBackend? Backend);
+
+    private readonly record struct PreferredKey(string Text, Font Font, float Size, FontStyle Style, bool Rich, bool Upper,
+        Graphics.IGraphicsBackend? Backend);
 
     public virtual string text
     {
@@ -51,8 +59,8 @@ public class Text : Graphic, ILayoutElement
         minSize = resizeTextMinSize, maxSize = resizeTextMaxSize, lineSpacing = lineSpacing, rect = r,
     };
 
-    private object Key(RectF r) => (m_Text, activeFont, fontSize, fontStyle, alignment, horizontalOverflow, verticalOverflow,
-        resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, supportRichText, uppercase, lineSpacing, r.width, r.height, r.x, r.y, UiSystem.Backend);
+    private LayoutKey Key(RectF r) => new(m_Text, activeFont, fontSize, fontStyle, alignment, horizontalOverflow, verticalOverflow,
+        resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, supportRichText, uppercase, lineSpacing, r, UiSystem.Backend);
 
     /// <summary>The laid-out text, rebuilt when the text, its settings or the rectangle changed.</summary>
     public TextInfo textInfo
@@ -61,7 +69,7 @@ public class Text : Graphic, ILayoutElement
         {
             var r = rectTransform.rect;
             var key = Key(r);
-            if (info == null || !Equals(key, builtKey)) Rebuild(r, key);
+            if (info == null || builtKey != key) Rebuild(r, key);
             return info!;
         }
     }
@@ -76,7 +84,7 @@ public class Text : Graphic, ILayoutElement
     /// <summary>Marks moved vertices as final for this frame (they are drawn as they are).</summary>
     public void UpdateVertexData() { }
 
-    private void Rebuild(RectF r, object key)
+    private void Rebuild(RectF r, LayoutKey key)
     {
         info = TextLayout.Build(Settings(r, horizontalOverflow == HorizontalWrapMode.Wrap));
         builtKey = key;
@@ -108,8 +116,8 @@ public class Text : Graphic, ILayoutElement
     {
         get
         {
-            var key = (m_Text, activeFont, fontSize, fontStyle, supportRichText, uppercase, UiSystem.Backend);
-            if (cachedPreferredWidth < 0 || !Equals(key, prefKey))
+            var key = new PreferredKey(m_Text, activeFont, fontSize, fontStyle, supportRichText, uppercase, UiSystem.Backend);
+            if (cachedPreferredWidth < 0 || prefKey != key)
             {
                 var s = Settings(new RectF(0, 0, 0, 0), false);
                 s.bestFit = false; s.truncate = false;
@@ -174,10 +182,14 @@ public class Text : Graphic, ILayoutElement
             var handle = c.font.Handle(ctx.Backend);
             if (handle == null) continue;
             ctx.Backend.DrawGlyph(handle, c.character, pos, height, rot, col);
-            if (c.bold && c.font.bold == null && c.font == activeFont)
+            // A face without a bold of its own is made bold by drawing it twice; so is a CJK glyph, which the bold
+            // Latin face lacks and takes from the regular fallback face.
+            if (c.bold && ((c.font.bold == null && c.font == activeFont) || IsCjk(c.character)))
                 ctx.Backend.DrawGlyph(handle, c.character, pos + new Vector2(Math.Max(0.6f, height / 40), 0), height, rot, col);
         }
     }
+
+    private static bool IsCjk(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
 
     /// <summary>The local position of the caret before character <paramref name="index"/> (its bottom-left) and the caret height.</summary>
     internal (Vector2 pos, float height) CaretAt(int index)

@@ -41,6 +41,9 @@ public static class TextCase
         return false;
     }
 
+    /// <summary>A Greek letter (basic or extended block), accented or not.</summary>
+    public static bool IsGreekLetter(int cp) => cp is >= 0x0370 and <= 0x03FF or >= 0x1F00 and <= 0x1FFF && char.IsLetter((char)cp);
+
     private static bool IsGreek(char c) => c is >= '\u0370' and <= '\u03FF' or >= '\u1F00' and <= '\u1FFF';
 
     // Acute (tonos, oxia), grave (varia), perispomeni, the two breathings and the iota subscript.

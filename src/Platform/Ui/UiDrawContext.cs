@@ -7,7 +7,7 @@ namespace Platform.Ui;
 public sealed class UiDrawContext
 {
     public IGraphicsBackend Backend { get; }
-    public float ScreenHeight { get; }
+    public float ScreenHeight { get; internal set; }
     public float Alpha { get; internal set; } = 1;
 
     public UiDrawContext(IGraphicsBackend backend, float screenHeight)

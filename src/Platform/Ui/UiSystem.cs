@@ -55,22 +55,56 @@ public static class UiSystem
 
     /// <summary>Everything drawn on its own, bottom first: root canvases and the nested canvases that override
     /// sorting, by sorting order, otherwise in the order they come in the hierarchy.</summary>
-    internal static List<Canvas> DrawOrder()
+    internal static List<Canvas> DrawOrder() => new(DrawOrderInto(new List<Canvas>(), new List<Canvas>(), new List<Canvas>()));
+
+    /// <summary>The lists a frame's drawing reuses, so that a steady frame allocates nothing.</summary>
+    private sealed class DrawScratch
     {
-        var list = new List<Canvas>();
-        foreach (var root in RootCanvases())
+        public readonly List<Canvas> Order = new(), Roots = new(), Overrides = new();
+        public readonly List<Canvas> RaycastOrder = new(), RaycastRoots = new(), RaycastOverrides = new(), LayoutRoots = new();
+        public readonly List<RaycastResult> Hits = new();
+        public UiDrawContext? Context;
+    }
+
+    private static readonly Ambient<DrawScratch> scratchValue = new(static () => new());
+
+    /// <summary>Each root followed by the canvases that override sorting beneath it, the whole sorted by sorting order
+    /// with ties kept in that sequence (a stable sort done by insertion).</summary>
+    private static List<Canvas> DrawOrderInto(List<Canvas> order, List<Canvas> roots, List<Canvas> overrides)
+    {
+        order.Clear();
+        roots.Clear();
+        for (int i = 0; i < canvases.Count; i++)
         {
-            list.Add(root);
-            CollectOverrides(root.transform, list, true);
+            var c = canvases[i];
+            if (c.IsDestroyed || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            InsertStable(roots, c, roots.Count);
         }
-        return list.OrderBy(c => c.sortingOrder).ToList();
+        for (int r = 0; r < roots.Count; r++)
+        {
+            InsertStable(order, roots[r], order.Count);
+            overrides.Clear();
+            CollectOverrides(roots[r].transform, overrides, true);
+            for (int k = 0; k < overrides.Count; k++) InsertStable(order, overrides[k], order.Count);
+        }
+        return order;
+    }
+
+    /// <summary>Puts <paramref name="c"/> into the sorted first <paramref name="count"/> items, after every item of
+    /// the same or a lower sorting order.</summary>
+    private static void InsertStable(List<Canvas> list, Canvas c, int count)
+    {
+        int at = count;
+        while (at > 0 && list[at - 1].sortingOrder > c.sortingOrder) at--;
+        list.Insert(at, c);
     }
 
     private static void CollectOverrides(Transform t, List<Canvas> list, bool start)
     {
         if (!t.gameObject.activeInHierarchy) return;
         if (!start && IsOverride(t)) list.Add(t.gameObject.GetComponent<Canvas>()!);
-        foreach (var child in t.Children) CollectOverrides(child, list, false);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) CollectOverrides(children[i], list, false);
     }
 
     private static bool IsOverride(Transform t) =>
@@ -78,8 +112,16 @@ public static class UiSystem
 
     public static void RunLayout()
     {
-        foreach (var c in RootCanvases())
+        var roots = scratchValue.Value.LayoutRoots;
+        roots.Clear();
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
+            if (!c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas) InsertStable(roots, c, roots.Count);
+        }
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i];
             try
             {
                 c.FitToScreen();
@@ -99,12 +141,17 @@ public static class UiSystem
     /// <summary>Draws every root canvas with <paramref name="backend"/>.</summary>
     public static void DrawAll(IGraphicsBackend backend)
     {
-        var ctx = new UiDrawContext(backend, ScreenSize.Y);
+        var scratch = scratchValue.Value;
+        var ctx = scratch.Context;
+        if (ctx == null || ctx.Backend != backend) scratch.Context = ctx = new UiDrawContext(backend, 0);
+        ctx.ScreenHeight = ScreenSize.Y;
         // The 3D scene lies beneath everything else, the scene's 2D world (sprites, particles) beneath every canvas.
         Platform.Graphics.World3D.DrawAll(backend);
         Platform.Graphics.WorldDrawing.DrawBeneathCanvases(backend);
-        foreach (var c in DrawOrder())
+        var order = DrawOrderInto(scratch.Order, scratch.Roots, scratch.Overrides);
+        for (int i = 0; i < order.Count; i++)
         {
+            var c = order[i];
             float alpha = c.isRootCanvas || c.transform.parent == null ? 1 : CanvasGroup.Effective(c.transform.parent).alpha;
             try { DrawNode(c.transform, ctx, alpha, true); }
             catch (Exception e) { Debug.LogException(e); }
@@ -116,13 +163,14 @@ public static class UiSystem
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed) return;
         if (!start && IsOverride(t)) return; // drawn in its own turn
-        foreach (var g in go.GetComponents<CanvasGroup>())
-            if (g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { enabled: true, IsDestroyed: false } g) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
         if (alpha <= 0.001f) return;
         ctx.Alpha = alpha;
-        foreach (var c in go.Components)
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Graphic gr && gr.enabled && !gr.IsDestroyed)
+            if (components[i] is Graphic gr && gr.enabled && !gr.IsDestroyed)
             {
                 try { gr.DrawNow(ctx); }
                 catch (Exception e) { Debug.LogException(e); }
@@ -130,14 +178,17 @@ public static class UiSystem
             }
         }
         int clips = 0;
-        foreach (var c in go.Components)
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Mask m && m.enabled) { ctx.Backend.PushClip(ctx.ToScreen(m.rectTransform.WorldRect())); clips++; }
             else if (c is RectMask2D r && r.enabled) { ctx.Backend.PushClip(ctx.ToScreen(r.ClipWorldRect())); clips++; }
         }
         try
         {
-            foreach (var child in t.Children.ToArray()) DrawNode(child, ctx, alpha, false);
+            // By index: a child added or removed while drawing is met or missed, never an error.
+            var children = t.Children;
+            for (int i = 0; i < children.Count; i++) DrawNode(children[i], ctx, alpha, false);
         }
         finally
         {
@@ -150,15 +201,34 @@ public static class UiSystem
     public static List<RaycastResult> RaycastAll(Vector2 screenPoint)
     {
         var hits = new List<RaycastResult>();
+        RaycastInto(screenPoint, hits);
+        return hits;
+    }
+
+    /// <summary>The topmost raycast target under the point (default when none): asked on every frame for the pointer.</summary>
+    internal static RaycastResult RaycastTop(Vector2 screenPoint)
+    {
+        var hits = scratchValue.Value.Hits;
+        RaycastInto(screenPoint, hits);
+        var top = hits.Count > 0 ? hits[0] : default;
+        hits.Clear();
+        return top;
+    }
+
+    private static void RaycastInto(Vector2 screenPoint, List<RaycastResult> hits)
+    {
+        hits.Clear();
+        var scratch = scratchValue.Value;
         int order = 0;
-        foreach (var c in DrawOrder())
+        var canvases = DrawOrderInto(scratch.RaycastOrder, scratch.RaycastRoots, scratch.RaycastOverrides);
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
             if (c.GetComponent<GraphicRaycaster>() is { enabled: false }) continue;
             bool blocks = c.isRootCanvas || c.transform.parent == null || CanvasGroup.Effective(c.transform.parent).blocksRaycasts;
             Collect(c.transform, screenPoint, blocks, hits, ref order, c, true);
         }
         hits.Reverse();
-        return hits;
     }
 
     private static void Collect(Transform t, Vector2 p, bool blocks, List<RaycastResult> hits, ref int order, Canvas canvas, bool start = false)
@@ -166,8 +236,8 @@ public static class UiSystem
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed) return;
         if (!start && IsOverride(t)) return;
-        foreach (var g in go.GetComponents<CanvasGroup>())
-            if (g.enabled) blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+        foreach (var c in go.Components)
+            if (c is CanvasGroup { enabled: true, IsDestroyed: false } g) blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
         foreach (var c in go.Components)
         {
             if (c is Graphic gr && gr.enabled && gr.raycastTarget && blocks && !gr.IsDestroyed)
@@ -182,6 +252,7 @@ public static class UiSystem
             if (c is Mask m && m.enabled && !m.rectTransform.ContainsScreenPoint(p)) return;
             if (c is RectMask2D r && r.enabled && !r.ClipWorldRect().Contains(p)) return;
         }
-        foreach (var child in t.Children.ToArray()) Collect(child, p, blocks, hits, ref order, canvas);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], p, blocks, hits, ref order, canvas);
     }
 }

@@ -39,8 +39,9 @@ public sealed class UpdateDemoTests : IDisposable
             return updater.DownloadState == 2 && File.Exists(f.LocalFile("LocalAssets/ExercisesVoices/en-US/demo0005.mp3"));
         }, 30));
 
-        Assert.Contains(seen, s => s.StartsWith("Installing (1/"));
-        Assert.Contains(seen, s => s.StartsWith("Updating  ("));
+        // The progress lines are the product's own texts of the refresh.
+        Assert.Contains(seen, s => s.StartsWith(I18nMgr.instance._("INSTALL") + " (1/"));
+        Assert.Contains(seen, s => s.StartsWith(I18nMgr.instance._("UPDATING") + "  ("));
         Assert.True(blocked);
         Assert.Equal(DemoContentSource.FileSize, new FileInfo(f.LocalFile("LocalAssets/Videos/demo0001.mp4")).Length);
         Assert.True(f.Until(() => GameObject.Find("DoneText")!.activeSelf));

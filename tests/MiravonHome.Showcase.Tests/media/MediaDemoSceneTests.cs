@@ -8,6 +8,7 @@ using Platform.Video;
 
 namespace MiravonHome.Showcase.Tests.Media;
 
+[Fixtures.LongFlow]
 public sealed class MediaDemoSceneTests : IDisposable
 {
     private readonly AudioHost h = new();

@@ -24,6 +24,7 @@ namespace MiravonHome.Tests.EndToEnd;
 /// home starts today's session, the simulated inertial sensor follows a scripted motion through every exercise, and
 /// every result ends up in the server's store.
 /// </summary>
+[Fixtures.LongFlow]
 public sealed class MainRoadTests : IDisposable
 {
     private readonly FrameHost host;

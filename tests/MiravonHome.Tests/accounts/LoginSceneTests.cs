@@ -113,7 +113,7 @@ public sealed class LoginSceneTests : IDisposable
             .Do("the refusal is shown", () => Assert.True(f.Until(() => Consent.Message!.gameObject.activeSelf)))
             .Check("the view stays open and can send again", () => { Assert.True(Consent.gameObject.activeSelf); Assert.True(Consent.SendData!.interactable); })
             .Do("send again", () => Click(Consent.AcceptButton!.gameObject))
-            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient, 20)))
+            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient)))
             .Run();
 
         var sent = f.Server.Requests.Where(r => r.Path.EndsWith("accept_privacy_consent")).ToList();
@@ -148,6 +148,23 @@ public sealed class LoginSceneTests : IDisposable
                 Assert.All(code.CodeContainers, b => Assert.Equal(CodeInputText.OriginalColor, b.GetComponent<Image>()!.color));
                 Assert.False(code.transform.GetChild(2).gameObject.activeSelf);
             })
+            .Run();
+        Assert.Equal(LoginScene.Name, Scene);
+        Assert.Empty(f.Rows("credentials", "uid"));
+    }
+
+    [Fact]
+    public void A_manual_code_sign_in_the_clinic_fails_with_a_5xx_stays_on_the_code_panel()
+    {
+        script.Answers["/api/link_users/auth/sign_in.json"] = _ => ScriptedAnswer.Json(503, "{}");
+        f.Db.Insert("patients", new Row { ["id"] = "57", ["email"] = LoginScript.LinkEmail.ToLowerInvariant() }, false);
+        Open();
+        var code = Find<CodeInputText>("Code");
+        new SceneSteps(f.Rt)
+            .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
+            .Do("type and sign in", () => { code.InputField!.text = "DEMO42"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
+            .Do("the code is marked", () => Assert.True(f.Until(() => code.CodeContainers[0].GetComponent<Image>()!.color == CodeInputText.WrongInputColor)))
+            .Frames(60)
             .Run();
         Assert.Equal(LoginScene.Name, Scene);
         Assert.Empty(f.Rows("credentials", "uid"));
@@ -190,7 +207,7 @@ public sealed class LoginSceneTests : IDisposable
             .Do("accept both", () => { ToggleOf(Consent.Action1).isOn = true; ToggleOf(Consent.Action2).isOn = true; })
             .Frames(2)
             .Do("send", () => Consent.OnAccept())
-            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient, 20)))
+            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient)))
             .Run();
         Assert.Equal(2, fetches);
         Assert.Contains("Unable to get consent text!", f.Lines());

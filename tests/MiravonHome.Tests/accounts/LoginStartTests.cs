@@ -81,6 +81,44 @@ public sealed class LoginStartTests : IDisposable
         Assert.Equal(LoginScript.LinkEmail, User.email);
     }
 
+    [Theory]
+    [InlineData("500")]
+    [InlineData("503")]
+    [InlineData("dropped")]
+    [InlineData("refused")]
+    public void A_remembered_code_account_whose_clinic_is_down_reaches_the_patient_home_with_its_sign_in_queued(string clinic)
+    {
+        Remember(LoginScript.LinkEmail, LinkCodeAccount.Password(LoginScript.Code), LoginScript.LinkEmail.ToLowerInvariant());
+        f.Db.Insert("patients", new Row { ["id"] = "57", ["email"] = LoginScript.LinkEmail.ToLowerInvariant() }, false);
+        script.Answers["/api/link_users/auth/sign_in.json"] = _ => clinic == "dropped" ? ScriptedAnswer.Dropped() : ScriptedAnswer.Json(int.Parse(clinic), "{}");
+        if (clinic == "refused") f.Server.Dispose();
+
+        Assert.True(Reaches(PlaceholderScenes.Patient));
+
+        var queued = f.Rows("requests", "resource", "json").Single();
+        Assert.EndsWith("link_users/auth/sign_in.json", queued["resource"]);
+        Assert.Contains("\"email\":\"" + LoginScript.LinkEmail + "\"", queued["json"]);
+        Assert.Equal("57", User.id);
+        Assert.Equal(LoginScript.LinkEmail, User.email);
+    }
+
+    [Theory]
+    [InlineData(401)]
+    [InlineData(404)]
+    public void A_remembered_code_the_clinic_refuses_stays_on_the_code_panel_marked_wrong(int status)
+    {
+        Remember(LoginScript.LinkEmail, LinkCodeAccount.Password(LoginScript.Code), LoginScript.LinkEmail.ToLowerInvariant());
+        f.Db.Insert("patients", new Row { ["id"] = "57", ["email"] = LoginScript.LinkEmail.ToLowerInvariant() }, false);
+        script.Answers["/api/link_users/auth/sign_in.json"] = _ => ScriptedAnswer.Json(status, "{}");
+
+        f.Rt.Scenes.LoadSceneNow(LoginScene.Name);
+        var code = Helper.Find("Code")!.GetComponent<CodeInputText>()!;
+        Assert.True(f.Until(() => code.CodeContainers[0].GetComponent<Image>()!.color == CodeInputText.WrongInputColor));
+        f.Rt.Steps(60);
+        Assert.Equal(LoginScene.Name, Scene);
+        Assert.Empty(f.Rows("requests", "resource"));
+    }
+
     [Fact]
     public void A_remembered_clinician_is_signed_in_and_routed_to_the_dashboard()
     {

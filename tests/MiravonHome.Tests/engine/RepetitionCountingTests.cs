@@ -39,14 +39,27 @@ public class RepetitionCountingTests
         return (logic.repetitions, logic.adaptive_repetitions);
     }
 
+    /// <summary>
+    /// Runs the sets of seeds 1 to <paramref name="sets"/> side by side, each in a context of its own (its runtime,
+    /// clock and managers) as a test class would have; the results come back in the order of the seeds.
+    /// </summary>
+    private static T[] EachSet<T>(int sets, Func<RepetitionTraceGenerator.SetTrace, T> run)
+    {
+        var results = new T[sets];
+        Parallel.For(0, sets, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) }, i =>
+        {
+            using (Fixtures.TestContexts.Open()) results[i] = run(RepetitionTraceGenerator.Generate(i + 1));
+        });
+        return results;
+    }
+
     [Fact]
     public void Noise_free_sets_count_as_designed_also_across_a_sensor_drop_out()
     {
-        for (int seed = 1; seed <= 40; seed++)
+        var runs = EachSet(40, set => (set, counts: Run(set, noisy: false)));
+        foreach (var (set, (validated, adaptive)) in runs)
         {
-            var set = RepetitionTraceGenerator.Generate(seed);
             // The curve stands while the sensor is away, so the patient loses no repetition to a drop-out.
-            var (validated, adaptive) = Run(set, noisy: false);
             // Each repetition is counted at the end of the in-band stretch after its work: the set's last one, when
             // the set ends on it, has none.
             Assert.True(set.Proper - (set.LastIsProper ? 1 : 0) == validated, $"validated {validated} for {set}");
@@ -58,11 +71,9 @@ public class RepetitionCountingTests
     public void Imperfect_sets_count_exactly_or_off_by_one_on_at_least_95_percent()
     {
         int validatedOk = 0, adaptiveOk = 0, validatedExact = 0, adaptiveExact = 0;
-        for (int seed = 1; seed <= Sets; seed++)
+        var runs = EachSet(Sets, set => (set, known: Run(set, noisy: false), counted: Run(set, noisy: true)));
+        foreach (var (set, known, counted) in runs)
         {
-            var set = RepetitionTraceGenerator.Generate(seed);
-            var known = Run(set, noisy: false);
-            var counted = Run(set, noisy: true);
             if (Math.Abs(counted.validated - known.validated) <= 1) validatedOk++;
             else output.WriteLine($"validated {counted.validated}, known {known.validated}: {set}");
             if (Math.Abs(counted.adaptive - known.adaptive) <= 1) adaptiveOk++;

@@ -88,7 +88,8 @@ public class SessionResultTests
             var stats = Stats(r);
             seen.Add((Member(json, "total_score"), Member(json, "has_pain"), Member(json, "duration"), stats["duration"], stats["score"]));
         }
-        Assert.Equal(new[] { ("80", "0", "310", "0", "80"), ("70", "1", "590", "310", "70"), ("80", "1", "690", "590", "80") }, seen);
+        // Both later exercises are of another division than the first's: 180 each.
+        Assert.Equal(new[] { ("80", "0", "310", "0", "80"), ("70", "1", "590", "310", "70"), ("80", "1", "870", "590", "80") }, seen);
         Assert.Equal(240, User.xp);
         Assert.Equal(4, r.Queue().Count);
         Assert.EndsWith("rep_result", r.Queue()[^1]["resource"]);
@@ -152,6 +153,39 @@ public class SessionResultTests
         Assert.Equal("70", Member(daily["json"], "total_score"));
         Assert.Equal(("310", "70"), (Stats(r)["duration"], Stats(r)["score"]));
         Assert.Equal("1", Assert.Single(r.Rows("sessions", "activity_index"))["activity_index"]);
+    }
+
+    [Fact]
+    public void The_estimated_duration_adds_180_for_each_later_exercise_of_a_division_other_than_the_first_exercises()
+    {
+        using var r = new SessionRig();
+        Session(r, new ScoredExercise("E1", 80, division: 1), new ScoredExercise("E2", 60, division: 2), new ScoredExercise("E3", 60, division: 2),
+            new ScoredExercise("E4", 60, division: 1));
+        var sent = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            Finish(r, i);
+            sent.Add(Member(Assert.Single(Daily(r))["json"], "duration"));
+        }
+        // 210 + 100 for the first; then 100 each, and 180 for each of division 2, the first exercise's division being 1.
+        Assert.Equal(new[] { "310", "590", "870", "970" }, sent);
+        Assert.Equal(1, r.Save.oldDivision);
+    }
+
+    [Fact]
+    public void A_resumed_sessions_duration_estimate_counts_the_stored_duration_twice_and_the_division_change_once()
+    {
+        using var r = new SessionRig();
+        Session(r, new ScoredExercise("E1", 80), new ScoredExercise("E2", 60), new ScoredExercise("E3", 60));
+        Finish(r, 0);
+        Assert.Equal("310", Member(Assert.Single(Daily(r))["json"], "duration"));
+
+        var run = r.Start();
+        Use(run, new[] { new ScoredExercise("E2", 60), new ScoredExercise("E3", 60) });
+        Finish(r, 0);
+        // The resume starts from the stored 310, the body adds the stored duration again, and the division read
+        // afresh (none) adds 180: 310 + 180 + 100 + 310. The stopwatch's own time goes in "real_duration".
+        Assert.Equal("900", Member(Assert.Single(Daily(r))["json"], "duration"));
     }
 
     [Fact]

@@ -70,6 +70,32 @@ public class ConfigTests
         Assert.Contains("\"server\":\"" + api + "\"", File.ReadAllText(h.ConfigFile));
     }
 
+    [Theory]
+    [InlineData(true, "http://stored.test/api/", true)]
+    [InlineData(true, "https://prod.test/api/v1/app/", false)]
+    [InlineData(false, "http://stored.test/api/", false)]
+    public void An_address_stored_in_an_existing_file_wins_over_a_given_environments_file_with_a_warning_naming_both(bool given, string stored, bool warned)
+    {
+        using var h = new FrameHost();
+        var t = FrameHost.TestEnvironments;
+        EnvironmentSettings.Current = new EnvironmentSettings
+        {
+            Production = t.Production, ReleaseCandidate = t.ReleaseCandidate, Acceptance = t.Acceptance, Development = t.Development,
+            GivenFile = given ? "/etc/miravon/envs.json" : null,
+        };
+        Directory.CreateDirectory(h.Media);
+        File.WriteAllText(h.ConfigFile, "{\"server\":\"" + stored + "\",\"language\":\"en\"}");
+
+        var data = h.CreateConfig().configData;
+
+        Assert.Equal(stored, data.server);
+        var warnings = h.Logs.Where(l => l.type == LogType.Warning && l.text.StartsWith("The address ", StringComparison.Ordinal)).Select(l => l.text).ToList();
+        if (!warned) { Assert.Empty(warnings); return; }
+        var w = Assert.Single(warnings);
+        Assert.Equal("The address " + stored + " stored as \"server\" in " + h.ConfigFile + " is used, not https://prod.test/api/v1/app/ of the environments file " +
+            "/etc/miravon/envs.json; remove \"server\" from config.json to use the file's", w);
+    }
+
     [Fact]
     public void A_file_with_only_the_language_reads_the_other_keys_at_their_initial_values_and_is_not_rewritten()
     {

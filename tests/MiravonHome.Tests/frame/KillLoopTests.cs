@@ -9,6 +9,7 @@ namespace MiravonHome.Tests.Frame;
 /// thirty times on one data folder, then started again: nothing it keeps is damaged and the last start brings
 /// everything up to date. The moments come from a fixed seed; what is checked does not depend on where they fall.
 /// </summary>
+[Fixtures.LongFlow]
 public sealed class KillLoopTests : IDisposable
 {
     public const int Rounds = 30;
@@ -140,7 +141,7 @@ public sealed class KillLoopTests : IDisposable
         using (var c = Open(Store))
         {
             Assert.Equal("ok", Scalar(c, "PRAGMA integrity_check"));
-            Assert.Equal(93L, Convert.ToInt64(Scalar(c, "SELECT lastquery FROM migration")));
+            Assert.Equal(94L, Convert.ToInt64(Scalar(c, "SELECT lastquery FROM migration")));
             Assert.Equal(1L, Convert.ToInt64(Scalar(c, "SELECT COUNT(*) FROM migration")));
             Assert.Contains("creation_date_udi", Columns(c, "tabletInfo"));
             Assert.Contains("manual_site", Columns(c, "tabletInfo"));

@@ -80,6 +80,16 @@ public class LogTests
         Assert.Equal("25-03-07 09:05:03.042 Managers creation", Log.FormatLine("Managers creation", "", type, at));
     }
 
+    [Fact]
+    public void A_warning_that_carries_an_exception_has_it_whole_under_its_line_and_the_console_gets_one_line()
+    {
+        var at = new DateTime(2025, 3, 7, 9, 5, 3, 42, DateTimeKind.Local);
+        Assert.Equal("25-03-07 09:05:03.042 No answer: refused\nSystem.Net.Http.HttpRequestException: refused\n ---> inner",
+            Log.FormatLine("No answer: refused", "System.Net.Http.HttpRequestException: refused\n ---> inner\n", LogType.Warning, at));
+        Assert.Equal("[Error] Exception in http://x/a: reset", Debug.ConsoleLine("Exception in http://x/a:\nreset", LogType.Error));
+        Assert.Equal("[Warning] two lines", Debug.ConsoleLine("two\r\nlines\n", LogType.Warning));
+    }
+
     [Theory]
     [InlineData(LogType.Error)]
     [InlineData(LogType.Assert)]

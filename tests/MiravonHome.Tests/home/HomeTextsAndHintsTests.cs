@@ -18,10 +18,16 @@ public sealed class HomeTextsAndHintsTests : IDisposable
         h.Dispose();
     }
 
-    [Fact]
-    public void The_welcome_names_the_patient_whose_code_address_is_stored_in_capitals()
+    [Theory]
+    [InlineData(null, null, "WELCOME_FIRST")]
+    [InlineData("0", "0", "WELCOME_FIRST")]
+    [InlineData("1", "0", "WELCOME_HOME")]
+    [InlineData("0", "120", "WELCOME_HOME")]
+    public void The_welcome_names_the_patient_and_welcomes_back_only_a_patient_who_has_trained(string? sessionsDone, string? xp, string greeting)
     {
         User.email = "demo42@link.example";
+        if (sessionsDone != null)
+            h.Seed("sequences", HomeFixture.Row(("patient_id", "1"), ("sequence_id", "s1"), ("session_done", sessionsDone), ("patient_xp", xp!)));
         h.Seed("patients", HomeFixture.Row(("id", "1"), ("email", "DEMO42@link.example"), ("identifier", "Marco Rossi")));
         Text text = null!;
         h.F.Load("Patient", () =>
@@ -30,7 +36,7 @@ public sealed class HomeTextsAndHintsTests : IDisposable
             text = go.AddComponent<Text>();
             go.AddComponent<PatientName>().Text = text;
         });
-        Assert.Equal("<color=#96A1C0>WELCOME_HOME</color> \n<font=Poppins-Bold SDF><size=32>Marco Rossi</size></font>", text.text);
+        Assert.Equal("<color=#96A1C0>" + greeting + "</color> \n<font=Poppins-Bold SDF><size=32>Marco Rossi</size></font>", text.text);
     }
 
     [Fact]
@@ -54,7 +60,7 @@ public sealed class HomeTextsAndHintsTests : IDisposable
         h.Rt.Step();
         Assert.False(only.activeSelf);
         Assert.Equal("Rossi Marco", name.text);
-        Assert.Equal("VER_SHORT. " + Platform.Android.Application.version, version.text);
+        Assert.Equal("VER_SHORT " + Platform.Android.Application.version, version.text);
     }
 
     [Theory]

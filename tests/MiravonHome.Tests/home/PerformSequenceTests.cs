@@ -103,6 +103,22 @@ public sealed class PerformSequenceTests : IDisposable
         Assert.Empty(h.F.Rows("O2ring_phases", "code"));
     }
 
+    [Fact]
+    public void The_dashboards_writer_keeps_its_own_rows_without_the_sign_ins_division_session_type_messages_and_points()
+    {
+        Dashboard();
+        h.Server.Answer(ScriptedAnswer.Json(200, Programme()));
+        Press();
+
+        // The same answer read by the plan update of a sign-in fills these; the dashboard's rows go without them.
+        var seq = Assert.Single(h.F.Rows("sequences", "patient_id", "patient_xp"));
+        Assert.True(string.IsNullOrEmpty(seq["patient_xp"]), "patient_xp " + seq["patient_xp"]);
+        var first = h.Db.Get("seq_sessions", new[] { "sequence_type", "message_before", "message_after", "sequence_exercises" },
+            new Dictionary<string, string> { ["session_id"] = Seq + "0" }).Single();
+        Assert.All(first.Values, v => Assert.True(string.IsNullOrEmpty(v), "a sign-in column written: " + v));
+        Assert.All(h.F.Rows("exercises", "division"), r => Assert.True(string.IsNullOrEmpty(r["division"]), "division " + r["division"]));
+    }
+
     public static TheoryData<string, ScriptedAnswer> ErrorAnswers => new()
     {
         { "server error with a JSON body", ScriptedAnswer.Json(500, "{\"error\":\"boom\"}") },

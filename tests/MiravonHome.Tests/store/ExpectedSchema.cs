@@ -137,6 +137,7 @@ internal static class ExpectedSchema
         requests|email|STRING|
         requests|sender_id|STRING|
         requests|session_id|STRING|
+        requests|refused|INT|0
         seq_sessions|sequence_type|STRING|
         seq_sessions|sequence_id|TEXT|
         seq_sessions|session_id|TEXT|

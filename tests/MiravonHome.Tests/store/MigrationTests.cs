@@ -7,7 +7,7 @@ public class MigrationTests
 {
     private static string Count(DB db) => Assert.Single(db.Get("migration", new[] { "lastquery" }))["lastquery"];
 
-    /// <summary>A store of the release before the last three migrations, recorded at 90.</summary>
+    /// <summary>A store of an earlier release, recorded at 90 (the columns of 91 to 94 missing).</summary>
     private static void MakeStoreAt90(StoreFixture f)
     {
         f.Start();
@@ -16,12 +16,13 @@ public class MigrationTests
             "ALTER TABLE tabletInfo DROP COLUMN creation_date_udi",
             "ALTER TABLE tabletInfo DROP COLUMN manual_site",
             "ALTER TABLE patients DROP COLUMN survey",
+            "ALTER TABLE requests DROP COLUMN refused",
             "UPDATE migration SET lastquery = 90");
         f.ClearLog();
     }
 
     [Fact]
-    public void A_store_at_90_runs_91_to_93_each_after_a_backup_and_records_93()
+    public void A_store_at_90_runs_91_to_94_each_after_a_backup_and_records_94()
     {
         using var f = new StoreFixture();
         MakeStoreAt90(f);
@@ -35,8 +36,9 @@ public class MigrationTests
             "backup", "migration: " + DBMigrations.Statements[90],
             "backup", "migration: " + DBMigrations.Statements[91],
             "backup", "migration: " + DBMigrations.Statements[92],
+            "backup", "migration: " + DBMigrations.Statements[93],
         }, steps);
-        Assert.Equal("93", Count(db));
+        Assert.Equal("94", Count(db));
         Assert.Contains("manual_site", db.TableColumns("tabletInfo"));
         Assert.Contains("survey", db.TableColumns("patients"));
         // Each later backup of one store object removes the earlier ones: the copy before the last migration is left.
@@ -56,7 +58,7 @@ public class MigrationTests
         var db = f.Restart();
 
         // Formerly every backup of the run failed on that name and all three migrations were skipped.
-        Assert.Equal("93", Count(db));
+        Assert.Equal("94", Count(db));
         Assert.Contains("creation_date_udi", db.TableColumns("tabletInfo"));
         Assert.Contains("survey", db.TableColumns("patients"));
         Assert.Empty(f.Lines(Platform.Scenes.LogType.Error));
@@ -90,7 +92,7 @@ public class MigrationTests
         f.ClearLog();
         db = f.Restart();
 
-        Assert.Equal("93", Count(db));
+        Assert.Equal("94", Count(db));
         Assert.Contains("creation_date_udi", db.TableColumns("tabletInfo"));
         Assert.Contains(f.Lines(Platform.Scenes.LogType.Warning), l => l.StartsWith("migration 92 already applied: ", StringComparison.Ordinal) && l.Contains("duplicate column name"));
         Assert.Empty(f.Lines(Platform.Scenes.LogType.Error));
@@ -132,7 +134,7 @@ public class MigrationTests
 
         var db = f.Restart();
 
-        Assert.Equal("93", Count(db));
+        Assert.Equal("94", Count(db));
         Assert.Empty(f.Lines(Platform.Scenes.LogType.Error));
         foreach (var (table, columns) in ExpectedSchema.Tables)
             Assert.Equal(columns.Select(c => c.Name).OrderBy(n => n, StringComparer.Ordinal),
@@ -149,7 +151,7 @@ public class MigrationTests
 
         var db = f.Restart();
 
-        Assert.Equal("93", Count(db));
+        Assert.Equal("94", Count(db));
         Assert.Empty(f.Lines(Platform.Scenes.LogType.Error));
         Assert.Contains(f.Lines(Platform.Scenes.LogType.Warning), l => l.StartsWith("migration 14 already applied: ", StringComparison.Ordinal));
         Assert.Contains(f.Lines(Platform.Scenes.LogType.Warning), l => l.StartsWith("migration 83 already applied: ", StringComparison.Ordinal));
@@ -170,7 +172,7 @@ public class MigrationTests
 
         var db = f.Restart();
 
-        Assert.Equal("93", Count(db));
+        Assert.Equal("94", Count(db));
         Assert.Empty(f.Backups());
     }
 }

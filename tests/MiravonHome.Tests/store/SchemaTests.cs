@@ -30,12 +30,12 @@ public class SchemaTests
         declared.ToUpperInvariant() is "INT" or "INTEGER" or "REAL" or "TEXT" or "BLOB" or "ANY" ? declared.ToUpperInvariant() : declared;
 
     [Fact]
-    public void A_fresh_store_records_93_without_running_a_migration_or_making_a_backup()
+    public void A_fresh_store_records_94_without_running_a_migration_or_making_a_backup()
     {
         using var f = new StoreFixture();
         var db = f.Start();
 
-        Assert.Equal("93", Assert.Single(db.Get("migration", new[] { "lastquery" }))["lastquery"]);
+        Assert.Equal("94", Assert.Single(db.Get("migration", new[] { "lastquery" }))["lastquery"]);
         Assert.Empty(f.Backups());
         Assert.DoesNotContain(f.Lines(), l => l.StartsWith("migration", StringComparison.Ordinal) || l.StartsWith("backup ", StringComparison.Ordinal));
         Assert.Contains("opening " + f.Folder + "/Tessavo.db", f.Lines());

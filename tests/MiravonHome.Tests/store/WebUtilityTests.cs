@@ -1,6 +1,8 @@
 using System.Net.Http;
 using Fixtures;
+using MiravonHome.Frame;
 using MiravonHome.Store;
+using Platform.Scenes;
 
 namespace MiravonHome.Tests.Store;
 
@@ -71,6 +73,36 @@ public class WebUtilityTests
 
 public class WebUtilityNoAnswerTests
 {
+    [Fact]
+    public void A_refused_connection_is_one_warning_line_with_the_whole_exception_behind_it_for_the_file_log()
+    {
+        using var f = new ServerFixture();
+        var logged = new List<(string text, string stack, LogType type)>();
+        void Keep(string t, string s, LogType k) { lock (logged) logged.Add((t, s, k)); }
+        Debug.logMessageReceivedThreaded += Keep;
+        try
+        {
+            int? status = null;
+            var url = ScriptedHttpServer.UnreachableUrl() + "t";
+            WebUtility.Get(url, r => status = (int)r.StatusCode);
+            Assert.True(f.Until(() => status != null));
+            List<(string text, string stack, LogType type)> lines;
+            lock (logged) lines = logged.ToList();
+            Assert.DoesNotContain(lines, l => l.type is LogType.Exception or LogType.Error);
+            var warning = Assert.Single(lines, l => l.text.StartsWith("No answer to GET " + url + ": ", StringComparison.Ordinal));
+            Assert.Equal(LogType.Warning, warning.type);
+            Assert.DoesNotContain('\n', warning.text);
+            Assert.Contains("HttpRequestException", warning.stack);
+            Assert.Contains("SocketException", warning.stack);
+            Assert.Contains("   at ", warning.stack);
+            var line = Log.FormatLine(warning.text, warning.stack, warning.type, new DateTime(2026, 1, 2, 3, 4, 5));
+            Assert.StartsWith("26-01-02 03:04:05.000 No answer to GET ", line);
+            Assert.Contains("\n ---> System.Net.Sockets.SocketException", line);
+            Assert.Equal("[Warning] " + warning.text, Debug.ConsoleLine(warning.text, warning.type));
+        }
+        finally { Debug.logMessageReceivedThreaded -= Keep; }
+    }
+
     [Fact]
     public void A_get_without_answer_still_calls_back_and_leaves_the_token_row()
     {

@@ -11,7 +11,7 @@ public class WipeAndBackupTests
     {
         foreach (var t in DBSchema.Tables)
             db.Insert(t.Name, new Row { [t.Columns[0].Name] = "1" }, t.Name == "migration");
-        db.Insert("migration", new Row { ["lastquery"] = "93" }, true);
+        db.Insert("migration", new Row { ["lastquery"] = "94" }, true);
     }
 
     private static string[] TablesWithRows(DB db) =>
@@ -56,7 +56,7 @@ public class WipeAndBackupTests
         f.ClearLog();
         db = f.Restart();
         Assert.Equal(new[] { "credentials", "migration", "sensor", "tabletInfo", "offlineSession" }, TablesWithRows(db));
-        Assert.Equal("93", db.Get("migration", new[] { "lastquery" })[0]["lastquery"]);
+        Assert.Equal("94", db.Get("migration", new[] { "lastquery" })[0]["lastquery"]);
         Assert.DoesNotContain(f.Lines(), l => l.StartsWith("migration", StringComparison.Ordinal));
         Assert.Empty(f.Backups());
     }

@@ -22,6 +22,8 @@ public class HostOptionsTests
         Assert.False(o.Headless);
         Assert.Equal(30, o.Frames);
         Assert.Equal("/tmp/s.png", o.Screenshot);
+        Assert.Equal("display", o.FramePacing);
+        Assert.Equal("capped", Parse("--frame-pacing capped").FramePacing);
         var headless = Parse("--headless --frames 5");
         Assert.Empty(headless.Errors);
         Assert.True(headless.Headless);
@@ -48,6 +50,7 @@ public class HostOptionsTests
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--media-dir= ", "--media-dir needs a value")]
     [InlineData("--headless --screenshot /tmp/s.png", "--screenshot needs the window")]
+    [InlineData("--frame-pacing 30", "--frame-pacing is display or capped")]
     public void Bad_arguments_are_reported(string line, string expected)
     {
         var o = Parse(line);

@@ -194,6 +194,62 @@ public sealed class AssetBundleTests : IDisposable
         }
     }
 
+    /// <summary>A bundle whose entries inflate to <paramref name="sizes"/> bytes of zeros, each a few hundred bytes
+    /// in the archive and each listed with its true hash: only the bound can refuse it.</summary>
+    private string Bomb(params long[] sizes)
+    {
+        var path = Path.Combine(dir, "bomb.bundle");
+        var chunk = new byte[1 << 20];
+        var hashes = new JsonObject();
+        using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
+        {
+            var entries = new List<(string name, long size)>();
+            for (int i = 0; i < sizes.Length; i++) entries.Add(("img/zero" + i + ".png", sizes[i]));
+            foreach (var (name, size) in entries)
+            {
+                using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+                using (var s = zip.CreateEntry(name, CompressionLevel.Fastest).Open())
+                    for (long left = size; left > 0; left -= chunk.Length)
+                    {
+                        int n = (int)Math.Min(left, chunk.Length);
+                        s.Write(chunk, 0, n);
+                        sha.AppendData(chunk, 0, n);
+                    }
+                hashes[name] = Convert.ToHexStringLower(sha.GetHashAndReset());
+            }
+            var manifest = new JsonObject { ["format"] = "miravon-bundle", ["version"] = 1, ["templates"] = new JsonObject(), ["files"] = hashes };
+            Entry(zip, "bundle.json", Encoding.UTF8.GetBytes(manifest.ToJsonString()));
+        }
+        return path;
+    }
+
+    [Fact]
+    public void A_zip_bomb_over_the_bound_is_refused_while_it_inflates_without_its_content_ever_being_held()
+    {
+        var path = Bomb(AssetBundle.MaxUncompressedBytes + 1);
+        Assert.True(new FileInfo(path).Length < 4 * 1024 * 1024, new FileInfo(path).Length + " bytes in the archive");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(AssetBundle.LoadFromFile(path));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains(errors, e => e.StartsWith("Bundle bomb.bundle refused: content larger than "));
+        Assert.True(allocated < 4 * 1024 * 1024, allocated + " bytes allocated to refuse it");
+    }
+
+    [Theory]
+    [InlineData(new long[] { 9 << 20 })]
+    [InlineData(new long[] { 3 << 20, 3 << 20, 3 << 20 })]
+    public void Entries_over_the_bound_together_are_refused_and_entries_under_it_are_read_whole(long[] sizes)
+    {
+        const long bound = 8 << 20;
+        var path = Bomb(sizes);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(AssetBundle.LoadFromFile(path, bound));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < bound / 4, "the refusal held the content");
+
+        // Under the bound the same entries are taken, each read into its own array of its size.
+        Assert.NotNull(AssetBundle.LoadFromFile(path, sizes.Sum() + 4096));
+    }
+
     [Theory]
     [InlineData("a/b.png", true)]
     [InlineData("b.png", true)]

@@ -89,4 +89,60 @@ public class FrameSkipperTests
         Assert.Equal(2, inner.FramesDrawn);
         Assert.Equal(Color.green, inner.LastFrame[0].Color);
     }
+
+    /// <summary>Three boxes far apart, the middle one as the case says; the first frame draws them whole.</summary>
+    private static void Boxes(IGraphicsBackend b, RectF middle, bool extra = false, RectF? clip = null)
+    {
+        b.BeginFrame(Color.black);
+        b.FillRect(new RectF(0, 0, 100, 100), Color.red);
+        if (clip is { } c) b.PushClip(c);
+        b.FillRoundedRect(middle, 8, Color.green);
+        if (clip != null) b.PopClip();
+        if (extra) b.FillRect(new RectF(900, 600, 50, 50), Color.blue);
+        b.FillRect(new RectF(1800, 1000, 100, 60), Color.red);
+        b.EndFrame();
+    }
+
+    public static TheoryData<string, RectF, bool, RectF?, RectF> Changes => new()
+    {
+        // what changed, the middle box, an added box, a clip; a rectangle the region must cover
+        { "moved", new RectF(820, 500, 60, 60), false, null, RectF.MinMax(800, 500, 880, 560) },
+        { "added", new RectF(800, 500, 60, 60), true, null, new RectF(900, 600, 50, 50) },
+        { "clip", new RectF(800, 500, 60, 60), false, new RectF(800, 500, 30, 60), new RectF(800, 500, 60, 60) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_is_drawn_again_only_in_a_region_that_covers_it_before_and_after(string change, RectF middle, bool extra, RectF? clip, RectF covered)
+    {
+        var window = new KeptPixelsBackend();
+        var b = FrameSkipper.Wrap(window);
+        var skipper = FrameSkipper.Of(b)!;
+        Boxes(b, new RectF(800, 500, 60, 60));
+        Assert.Equal(1, window.WholeFrames);
+        Boxes(b, middle, extra, clip);
+        Assert.True(window.KeptFrames == 1, change + ": drawn in regions");
+        var region = Assert.Single(window.Regions);
+        Assert.True(region.xMin <= covered.xMin && region.yMin <= covered.yMin && region.xMax >= covered.xMax && region.yMax >= covered.yMax,
+            change + ": region " + region + " covers " + covered);
+        // the corner boxes are neither inside the region nor drawn again
+        Assert.True(region.xMin > 100 && region.xMax < 1800, change + ": region " + region);
+        Assert.DoesNotContain(new RectF(0, 0, 100, 100), window.Drawn);
+        Assert.Equal(1, skipper.DrawnInRegions);
+    }
+
+    [Fact]
+    public void Without_kept_pixels_or_when_the_window_asks_a_changed_frame_is_drawn_whole()
+    {
+        var window = new KeptPixelsBackend();
+        var b = FrameSkipper.Wrap(window);
+        FrameSkipper.Of(b)!.RedrawRegions = false;
+        Boxes(b, new RectF(800, 500, 60, 60));
+        Boxes(b, new RectF(820, 500, 60, 60));
+        Assert.Equal((2, 0), (window.WholeFrames, window.KeptFrames));
+        FrameSkipper.Of(b)!.RedrawRegions = true;
+        window.Redraw = true;
+        Boxes(b, new RectF(820, 500, 60, 60));
+        Assert.Equal((3, 0), (window.WholeFrames, window.KeptFrames));
+    }
 }

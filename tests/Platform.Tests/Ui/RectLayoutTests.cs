@@ -196,3 +196,111 @@ public class RectLayoutTests
         Near(100 + 400 - 20, copy.position.Y);
     }
 }
+
+public class NestedRectTests
+{
+    /// <summary>A chain canvas → outer → middle → inner, each below the outer box inset 10 units from its parent, and
+    /// a wider box aside.</summary>
+    private static (UiTestKit kit, RectTransform outer, RectTransform middle, RectTransform inner) Chain()
+    {
+        var kit = new UiTestKit();
+        kit.Box(kit.Root, "wide", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(1000, 600), Vector2.Zero);
+        var outer = kit.Box(kit.Root, "outer", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(800, 600), Vector2.Zero);
+        var middle = kit.Box(outer, "middle", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(-20, -20), Vector2.Zero);
+        var inner = kit.Box(middle, "inner", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(-20, -20), Vector2.Zero);
+        kit.Rt.Step();
+        return (kit, outer, middle, inner);
+    }
+
+    public static TheoryData<string, float, float> Changes => new()
+    {
+        { "outer size", 460, 260 },
+        { "outer anchors", 1880, 1040 },
+        { "outer offsets", 720, 520 },
+        { "middle inset from an edge", 260, 560 },
+        { "middle stretched", 1900, 1060 },
+        { "middle moved under a wider box", 960, 560 },
+        { "inner copied under the outer box", 780, 580 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_nested_rect_follows_a_change_of_any_ancestor_at_once_without_a_frame(string change, float width, float height)
+    {
+        var (kit, outer, middle, inner) = Chain();
+        Assert.Equal(new Vector2(760, 560), inner.rect.size);
+        var target = inner;
+        switch (change)
+        {
+            case "outer size": outer.sizeDelta = new(500, 300); break;
+            case "outer anchors": outer.anchorMin = Vector2.Zero; outer.anchorMax = Vector2.One; outer.sizeDelta = Vector2.Zero; break;
+            case "outer offsets": outer.offsetMax = outer.offsetMax - new Vector2(40, 40); break;
+            case "middle inset from an edge": middle.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Left, 0, 280); break;
+            case "middle stretched": middle.transform.SetParent(kit.Root, false); middle.Stretch(); break;
+            case "middle moved under a wider box":
+                middle.transform.SetParent(kit.Root.Find("wide"), false);
+                break;
+            case "inner copied under the outer box":
+                target = (RectTransform)Platform.Scenes.EngineObject.Instantiate(inner.gameObject, outer).transform;
+                break;
+        }
+        Assert.Equal(new Vector2(width, height), target.rect.size);
+        kit.Rt.Step();
+        Assert.Equal(new Vector2(width, height), target.rect.size);
+    }
+
+    [Fact]
+    public void A_size_set_to_the_value_it_has_keeps_the_rects_below_and_a_later_change_still_reaches_them()
+    {
+        var (_, outer, _, inner) = Chain();
+        outer.sizeDelta = new(800, 600);
+        Assert.Equal(new Vector2(760, 560), inner.rect.size);
+        outer.sizeDelta = new(900, 600);
+        Assert.Equal(new Vector2(860, 560), inner.rect.size);
+    }
+
+    [Fact]
+    public void A_column_grown_by_its_fitter_in_the_layout_moves_a_badge_at_its_corner_and_the_untouched_siblings_stay()
+    {
+        var kit = new UiTestKit();
+        var col = kit.Box(kit.Root, "col", new(0, 1), new(0, 1), new(0, 1), new(300, 100), Vector2.Zero);
+        var group = col.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.childForceExpandHeight = false;
+        var fitter = col.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var first = UiFactory.Child(col, "row0");
+        first.gameObject.AddComponent<LayoutElement>().preferredHeight = 50;
+        var badge = kit.Box(col, "badge", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(20, 20), Vector2.Zero);
+        badge.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        var aside = kit.Box(kit.Root, "aside", Vector2.One, Vector2.One, Vector2.One, new(100, 100), new(-10, -10));
+        kit.Rt.Step();
+        Assert.Equal(1080 - 50, badge.WorldRect().y, 1);
+        var asideAt = aside.WorldRect();
+
+        var second = UiFactory.Child(col, "row1");
+        second.gameObject.AddComponent<LayoutElement>().preferredHeight = 70;
+        kit.Rt.Step();
+        // The badge sits at the column's lower-left corner, which the fitter moved down by the new row.
+        Assert.Equal(120, col.rect.height, 1);
+        Assert.Equal(1080 - 120, badge.WorldRect().y, 1);
+        Assert.Equal(1080 - 120, second.WorldRect().y, 1);
+        Assert.Equal(asideAt, aside.WorldRect());
+    }
+
+    [Fact]
+    public void A_window_resize_places_the_elements_of_a_hidden_page_which_show_in_their_place()
+    {
+        var kit = new UiTestKit();
+        var page = kit.Box(kit.Root, "page", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var corner = kit.Box(page, "corner", Vector2.One, Vector2.One, Vector2.One, new(200, 100), new(-20, -20));
+        page.gameObject.SetActive(false);
+        kit.Rt.Step();
+        UiSystem.HeadlessScreenSize = new Vector2(1280, 720);
+        kit.Rt.Step();
+        page.gameObject.SetActive(true);
+        float s = kit.Canvas.scaleFactor;
+        Assert.Equal(1280 - 20 * s, corner.WorldRect().xMax, 1);
+        Assert.Equal(720 - 20 * s, corner.WorldRect().yMax, 1);
+    }
+}
+

@@ -199,4 +199,33 @@ public class TextTests
         Assert.NotSame(t.textInfo, copy.textInfo);
         Assert.Equal(t.textInfo.meshInfo[0].vertices[0].Y - 7, copy.textInfo.meshInfo[0].vertices[0].Y, 3);
     }
+
+    [Theory]
+    [InlineData("ΕΠΑΝΑΛΉΨΕΙΣ", "ΕΠΑΝΑΛΗΨΕΙΣ")]
+    [InlineData("ΧΡΌΝΟΣ: 12", "ΧΡΟΝΟΣ: 12")]
+    [InlineData("ΠΡΟΪΌΝ", "ΠΡΟΪΟΝ")]
+    [InlineData("Άσκηση σε παύση", "Άσκηση σε παύση")]
+    [InlineData("Ή ΌΧΙ", "Ή ΟΧΙ")]
+    [InlineData("CAFÉ", "CAFÉ")]
+    public void Greek_words_drawn_in_capitals_carry_no_accents_whoever_capitalised_them(string shown, string drawn)
+    {
+        var kit = new UiTestKit(record: true);
+        MakeText(kit, shown);
+        kit.Rt.Step();
+        var glyphs = kit.Backend!.Calls.Where(c => c.Kind == "Glyph").Select(g => (char)g.Codepoint);
+        Assert.Equal(drawn.Replace(" ", ""), string.Concat(glyphs).Replace(" ", ""));
+    }
+
+    [Theory]
+    [InlineData("训练", 4)]
+    [InlineData("ab", 2)]
+    public void Bold_cjk_is_drawn_twice_because_the_bold_face_has_no_cjk_glyphs(string shown, int glyphCalls)
+    {
+        var kit = new UiTestKit(record: true);
+        var t = MakeText(kit, shown);
+        t.font = new Font("Latin", "/nonexistent-regular.ttf") { bold = new Font("Latin-Bold", "/nonexistent-bold.ttf") };
+        t.fontStyle = FontStyle.Bold;
+        kit.Rt.Step();
+        Assert.Equal(glyphCalls, kit.Backend!.Calls.Count(c => c.Kind == "Glyph"));
+    }
 }

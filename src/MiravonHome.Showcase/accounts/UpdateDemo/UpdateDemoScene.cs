@@ -22,9 +22,7 @@ public static class UpdateDemoScene
 
     public static void Build(Scene scene)
     {
-        var i18n = I18nMgr.instance;
-        i18n._localePath = TranslationsFolder;
-        i18n.init(Base.AppTag, Helper.CurrentLocale());
+        MiravonHome.Showcase.Frame.ShowcaseTexts.Use("UpdateDemo");
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas().gameObject;

@@ -29,14 +29,7 @@ public static class CardioScreensScene
         User.AlertFC = 160;
 
         // The demo clinic's texts, in a folder of their own so that no downloaded translation is touched.
-        var i18n = I18nMgr.instance;
-        var texts = Path.Combine(Application.persistentDataPath, "CardioScreens", "Translations");
-        Directory.CreateDirectory(texts);
-        foreach (var locale in MiravonHome.Server.Seed.DemoTranslations.Locales)
-            foreach (var (kind, suffix) in new[] { ("gen", ""), ("exe", "_exe") })
-                File.WriteAllText(Path.Combine(texts, locale + suffix + ".json"), MiravonHome.Server.Seed.DemoTranslations.File(kind, locale));
-        i18n._localePath = texts + "/";
-        i18n.init(Base.AppTag, Helper.CurrentLocale());
+        MiravonHome.Showcase.Frame.ShowcaseTexts.Use("CardioScreens");
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas();

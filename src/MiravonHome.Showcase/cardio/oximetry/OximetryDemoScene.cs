@@ -36,6 +36,7 @@ public static class OximetryDemoScene
     private static void Seed()
     {
         MainDemoSeed.SignIn(PatientId, Email, "Giulia");
+        MainDemoSeed.WriteTranslations();
         var db = DB.Instance;
         if (db.Get("sequences", new[] { "patient_id" }, new Dictionary<string, string> { ["patient_id"] = PatientId }).Count > 0) return;
         db.Insert("patients", new Dictionary<string, string> { ["id"] = PatientId, ["email"] = Email, ["simplified"] = "0" }, false);

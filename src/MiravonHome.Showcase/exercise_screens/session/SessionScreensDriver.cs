@@ -42,7 +42,7 @@ public class SessionScreensDriver : Component
             case "pause": Open(PauseModal.Name); break;
             case "pain": Open(PainModal.Name); break;
             case "message": Open(ExerciseMessage.Name); break;
-            case "sensor": ExerciseRoutes.Object(SensorLostPanel.ObjectName)?.SetActive(true); break;
+            case "sensor": SensorLostPanel.ForRunningActivity()?.SetActive(true); break;
         }
     }
 

@@ -16,9 +16,7 @@ public static class SessionScreensScene
 
     public static void Build(Scene scene, string screen = "pause")
     {
-        var i18n = I18nMgr.instance;
-        i18n._localePath = Path.Combine(AppContext.BaseDirectory, "assets", "SessionScreens", "Translations") + "/";
-        i18n.init(Base.AppTag, Helper.CurrentLocale());
+        MiravonHome.Showcase.Frame.ShowcaseTexts.Use("SessionScreens");
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas().gameObject;

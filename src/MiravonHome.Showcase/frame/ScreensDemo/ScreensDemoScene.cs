@@ -22,10 +22,7 @@ public static class ScreensDemoScene
 
     public static void Build(Scene scene, bool openModal = false)
     {
-        var i18n = I18nMgr.instance;
-        var demoTexts = Path.Combine(AppContext.BaseDirectory, "assets", "ScreensDemo", "Translations") + "/";
-        i18n._localePath = demoTexts;
-        i18n.init(Base.AppTag, Helper.CurrentLocale());
+        MiravonHome.Showcase.Frame.ShowcaseTexts.Use("ScreensDemo");
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = new GameObject("Canvas");

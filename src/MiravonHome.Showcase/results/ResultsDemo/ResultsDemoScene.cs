@@ -21,6 +21,8 @@ public static class ResultsDemoScene
         User.id = DemoUser;
         User.from = "Patient";
         User.xp = 180;
+        // The demo's own texts (the clinician's message) join the translations of the data folder.
+        MiravonHome.Showcase.ExerciseScreens.MainDemoSeed.WriteTranslations();
         I18nMgr.instance.init(Base.AppTag, Helper.CurrentLocale());
 
         var canvas = UiFactory.Canvas("Canvas");

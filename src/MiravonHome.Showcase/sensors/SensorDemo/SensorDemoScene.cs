@@ -43,9 +43,7 @@ public static class SensorDemoScene
 
     public static void Build(Scene scene, bool openOverlay = false)
     {
-        var i18n = I18nMgr.instance;
-        i18n._localePath = Path.Combine(AppContext.BaseDirectory, "assets", "SensorDemo", "Translations") + "/";
-        i18n.init(Base.AppTag, Helper.CurrentLocale());
+        MiravonHome.Showcase.Frame.ShowcaseTexts.Use("SensorDemo");
 
         var root = new GameObject("Base");
         var session = root.AddComponent<SensorDemoSession>();

@@ -211,6 +211,7 @@ public static class CardioExerciseViews
         value = Label(box, name + "Value", "-", 80, Ink, TextAnchor.MiddleCenter, new Vector2(320, 112), new Vector2(0, 28), bold: true);
         var label = Label(box, name + "Label", fallback, 28, Muted, TextAnchor.MiddleCenter, new Vector2(320, 48), new Vector2(0, -60), key: key);
         label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        if (key.Length > 0) PluralUnit.Follow(label.gameObject, value, key);
         return box;
     }
 

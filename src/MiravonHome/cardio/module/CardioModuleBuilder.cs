@@ -178,7 +178,8 @@ public static class CardioModuleBuilder
         ScreenKit.Card(card);
         var number = ScreenKit.Label(card, name + "Number", "", 80, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft,
             Vector2.Zero, new Vector2(0.45f, 1), new Vector2(40, 0), Vector2.Zero);
-        ScreenKit.Label(card, name + "Unit", unitKey, 32, Ink, TextAnchor.MiddleLeft, new Vector2(0.45f, 0), Vector2.One, Vector2.Zero, new Vector2(-24, 0));
+        var unit = ScreenKit.Label(card, name + "Unit", unitKey, 32, Ink, TextAnchor.MiddleLeft, new Vector2(0.45f, 0), Vector2.One, Vector2.Zero, new Vector2(-24, 0));
+        PluralUnit.Follow(unit.gameObject, number, unitKey);
         return number;
     }
 

@@ -10,6 +10,17 @@ public partial class O2RingPage
     public const string DecreaseText = "Diminuisci l'intensitá";
     public const string CheckOximeterText = "Controlla il pulsossimetro e l'intensitá";
     public const string OximeterClip = "pulsossimetro-on";
+    public const string IncreaseKey = "OXI_INCREASE_INTENSITY", DecreaseKey = "OXI_DECREASE_INTENSITY", CheckOximeterKey = "OXI_CHECK_OXIMETER";
+
+    /// <summary>
+    /// An alert's words in capitals, in the patient's language: a patient whose saturation falls must read what to do.
+    /// The Italian words stand where the texts have no translation of the key.
+    /// </summary>
+    public static string AlertText(string key, string italian)
+    {
+        var text = I18nMgr.instance._(key);
+        return Platform.Ui.TextCase.Upper(text == key ? italian : text);
+    }
 
     /// <summary>Shows the alert of that type: "increaseIntensity", "decreaseIntensity" or "satuAlert".</summary>
     public void Alert(string type)
@@ -19,15 +30,15 @@ public partial class O2RingPage
         switch (type)
         {
             case "increaseIntensity":
-                if (intensityText != null) intensityText.text = IncreaseText.ToUpperInvariant();
+                if (intensityText != null) intensityText.text = AlertText(IncreaseKey, IncreaseText);
                 direction = "up";
                 break;
             case "decreaseIntensity":
-                if (intensityText != null) intensityText.text = DecreaseText.ToUpperInvariant();
+                if (intensityText != null) intensityText.text = AlertText(DecreaseKey, DecreaseText);
                 direction = "down";
                 break;
             case "satuAlert":
-                if (saturationText != null) saturationText.text = (level2Warning ? DecreaseText : CheckOximeterText).ToUpperInvariant();
+                if (saturationText != null) saturationText.text = level2Warning ? AlertText(DecreaseKey, DecreaseText) : AlertText(CheckOximeterKey, CheckOximeterText);
                 if (!level2Warning)
                 {
                     StartRoutine(PrepareVideo(OximeterClip, SaturationPanelName, false));

@@ -16,7 +16,6 @@ public static class O2RingPageBuilder
     public const float CurveHeight = 240;
     public const float CurveBottom = 84;
     public const string FeedbackBubbleText = "Quanto ti senti affaticato? Tocca un numero: 0 nessuna fatica, 10 fatica massima.";
-    public const string NoFeedbackHint = "Ti chiederemo presto quanto ti senti affaticato.";
     public const string NotAllowedNote = "Potrai dare la prossima valutazione più tardi.";
 
     private static readonly Color Ink = ScreenKit.Ink;
@@ -74,17 +73,16 @@ public static class O2RingPageBuilder
         // Top bar, on the left: the alerts slide in on the right and must not cover the pause button.
         var pauseButton = ScreenKit.Pill(go, O2RingPage.PauseActivatorName, "PauseActivatorLabel", "", new Vector2(-960 + 64 + 160, 540 - 64 - 56), new Vector2(320, 112), false);
         Icon(pauseButton.gameObject, "PauseIcon", PauseSvg(Ink), new Vector2(-96, 0));
-        Caption(pauseButton.gameObject, "PAUSA", 32, Ink, 48);
+        Caption(pauseButton.gameObject, "OXI_PAUSE", 32, Ink, 48);
         pauseButton.onClick.AddListener(() => Helper.Find("PausePanel")?.SetActive(true));
 
         var effortArea = ScreenKit.Fill(go, "EffortArea");
         var scale = BuildScale(effortArea, accent);
         var bubble = Bubble(effortArea, accent);
-        var hint = ScreenKit.Label(effortArea, "NoFeedbackText", "", 28, Muted, TextAnchor.MiddleLeft, Origin, Origin, new Vector2(864, 920), new Vector2(1856, 1000));
-        hint.text = NoFeedbackHint;
+        var hint = ScreenKit.Label(effortArea, "NoFeedbackText", "OXI_EFFORT_SOON", 28, Muted, TextAnchor.MiddleLeft, Origin, Origin, new Vector2(864, 920), new Vector2(1856, 1000));
         var show = ScreenKit.Pill(effortArea, "ShowScale", "ShowScaleLabel", "", new Vector2(-960 + 64 + 320 + 32 + 180, 540 - 64 - 56), new Vector2(360, 112), false);
         Icon(show.gameObject, "ShowScaleIcon", EffortSvg(accent), new Vector2(-112, 0));
-        Caption(show.gameObject, "FATICA", 32, Ink, 56);
+        Caption(show.gameObject, "OXI_EFFORT", 32, Ink, 56);
         var showColors = show.colors;
         showColors.disabledColor = Color.FromBytes(226, 230, 235);
         show.colors = showColors;
@@ -130,7 +128,7 @@ public static class O2RingPageBuilder
         var back = root.AddComponent<Image>();
         back.color = Color.white;
         back.cornerRadius = 24;
-        ScreenKit.Label(root, "EffortTitle", "", 32, Ink, TextAnchor.MiddleLeft, Origin, new Vector2(0, 1), new Vector2(64, 0), new Vector2(448, 0)).text = "FATICA";
+        ScreenKit.Label(root, "EffortTitle", "OXI_EFFORT", 32, Ink, TextAnchor.MiddleLeft, Origin, new Vector2(0, 1), new Vector2(64, 0), new Vector2(448, 0), uppercase: true);
         var feedback = root.AddComponent<EffortFeedback>();
         for (int i = 0; i <= 10; i++)
         {
@@ -227,9 +225,9 @@ public static class O2RingPageBuilder
         icon.LoadSvg(svg);
     }
 
-    private static void Caption(GameObject button, string text, float size, Color colour, float left)
+    private static void Caption(GameObject button, string key, float size, Color colour, float left)
     {
-        ScreenKit.Label(button, button.name + "Text", "", size, colour, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(left, 0), new Vector2(-16, 0)).text = text;
+        ScreenKit.Label(button, button.name + "Text", key, size, colour, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(left, 0), new Vector2(-16, 0), uppercase: true);
     }
 
     /// <summary>The 90 % line across the saturation curve: below it the saturation alert is raised.</summary>

@@ -7,6 +7,7 @@ using Platform.Video;
 
 namespace MiravonHome.Showcase.Tests.Cardio;
 
+[Fixtures.LongFlow]
 public class CardioScreensSceneTests : IDisposable
 {
     private readonly BleFixture f = new();

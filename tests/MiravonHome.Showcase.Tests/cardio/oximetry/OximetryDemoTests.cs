@@ -9,6 +9,7 @@ using Platform.Scenes;
 
 namespace MiravonHome.Showcase.Tests.Cardio.Oximetry;
 
+[Fixtures.LongFlow]
 public class OximetryDemoTests
 {
     private static readonly DateTime Start = new(2026, 12, 26, 10, 0, 0, DateTimeKind.Local);

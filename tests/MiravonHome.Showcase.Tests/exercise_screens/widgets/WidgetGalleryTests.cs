@@ -7,6 +7,7 @@ using Platform.Ui;
 
 namespace MiravonHome.Showcase.Tests.ExerciseScreens.Widgets;
 
+[Fixtures.LongFlow]
 public class WidgetGalleryTests
 {
     [Fact]

@@ -8,6 +8,7 @@ using Platform.Scenes;
 namespace MiravonHome.Tests.Cardio;
 
 /// <summary>A whole cardio session through the module's own views, on the simulated strap and motion sensor.</summary>
+[Fixtures.LongFlow]
 public class CardioSessionFlowTests : IDisposable
 {
     private readonly CardioRig rig = new();

@@ -4,6 +4,7 @@ using Platform.Ui;
 
 namespace MiravonHome.Tests.Cardio.Oximetry;
 
+[Fixtures.LongFlow]
 public class EffortFeedbackTests
 {
     private static bool Open(EffortFeedback f) => f.askingEffort && f.feedbacknumbers[0].interactable;

@@ -146,117 +146,121 @@ public class O2RingPageTests
         Assert.InRange(page.exerciseTime, at + 24, at + 26);
     }
 
-    [Fact]
-    public void Phase_changes_alert_up_and_down_but_not_between_equal_intensities()
+    /// <summary>The page over whole runs: phases, layouts, early exits (a class of their own, so that they run beside the others).</summary>
+    public class Runs
     {
-        using var rig = new OximetryRig()
-            .Phase(20, 0, 60, 100).Phase(20, 2, 90, 130).Phase(20, 2, 90, 130).Phase(20, 1, 80, 120).Load();
-        rig.Show();
-        var page = rig.Page;
-        var panel = rig.Find("IntensityPanel")!.GetComponent<AlertPanel>()!;
-        rig.Run(19);
-        // Intensity 0: no work samples.
-        Assert.NotEmpty(page.heartRateSamples.samples);
-        Assert.Empty(page.heartRateSamples.work_samples);
-        Assert.True(rig.Until(() => page.currentPhase == 1, 3));
-        Assert.True(panel.isVisible);
-        Assert.Equal("AUMENTA L'INTENSITÁ", page.intensityText!.text);
-        // The intensity alert slides itself out after 8 s.
-        rig.Run(9);
-        Assert.False(panel.isVisible);
-        Assert.NotEmpty(page.heartRateSamples.work_samples);
-        page.intensityText.text = "";
-        Assert.True(rig.Until(() => page.currentPhase == 2, 15));
-        rig.Run(1);
-        Assert.False(panel.isVisible);
-        Assert.Equal("", page.intensityText.text);
-        Assert.True(rig.Until(() => page.currentPhase == 3, 25));
-        Assert.True(panel.isVisible);
-        Assert.Equal("DIMINUISCI L'INTENSITÁ", page.intensityText.text);
-    }
+        [Fact]
+        public void Phase_changes_alert_up_and_down_but_not_between_equal_intensities()
+        {
+            using var rig = new OximetryRig()
+                .Phase(20, 0, 60, 100).Phase(20, 2, 90, 130).Phase(20, 2, 90, 130).Phase(20, 1, 80, 120).Load();
+            rig.Show();
+            var page = rig.Page;
+            var panel = rig.Find("IntensityPanel")!.GetComponent<AlertPanel>()!;
+            rig.Run(19);
+            // Intensity 0: no work samples.
+            Assert.NotEmpty(page.heartRateSamples.samples);
+            Assert.Empty(page.heartRateSamples.work_samples);
+            Assert.True(rig.Until(() => page.currentPhase == 1, 3));
+            Assert.True(panel.isVisible);
+            Assert.Equal("AUMENTA L'INTENSITÁ", page.intensityText!.text);
+            // The intensity alert slides itself out after 8 s.
+            rig.Run(9);
+            Assert.False(panel.isVisible);
+            Assert.NotEmpty(page.heartRateSamples.work_samples);
+            page.intensityText.text = "";
+            Assert.True(rig.Until(() => page.currentPhase == 2, 15));
+            rig.Run(1);
+            Assert.False(panel.isVisible);
+            Assert.Equal("", page.intensityText.text);
+            Assert.True(rig.Until(() => page.currentPhase == 3, 25));
+            Assert.True(panel.isVisible);
+            Assert.Equal("DIMINUISCI L'INTENSITÁ", page.intensityText.text);
+        }
 
-    [Fact]
-    public void Each_enable_lays_out_its_own_bars_and_curve_range()
-    {
-        using var rig = new OximetryRig().Phase(100, 0, 100, 150).Phase(100, 1, 110, 160).Load();
-        rig.Show();
-        var page = rig.Page;
-        Assert.Equal(95, page.minHeartRate);
-        Assert.Equal(176, page.maxHeartRate);
-        var bars = rig.Find("Phases")!.transform.Children.Select(c => Platform.Ui.RectTransform.Of(c.gameObject)).ToList();
-        Assert.Equal(2, bars.Count);
-        float width = O2RingPageBuilder.CurveWidth / 200 * 100 - 24;
-        Assert.Equal(width, bars[0].sizeDelta.X, 3);
-        Assert.Equal(42 - 960, bars[0].localPosition.X, 3);
-        Assert.Equal(-180, bars[0].localPosition.Y, 3);
-        Assert.Equal(42 + width + 24 - 960, bars[1].localPosition.X, 3);
-        Assert.Equal(0, bars[1].localPosition.Y, 3);
-        rig.Run(20);
-        Assert.True(page.movingPanel!.offsetMin.X > 100);
-        // Outside the exercise interface the in-exercise triage names the run by the page's hash.
-        rig.Find("Zuvo")!.SetActive(false);
-        Assert.Equal(page.SessionHash, MiravonHome.Contact.Triage.SessionNotificationHash());
+        [Fact]
+        public void Each_enable_lays_out_its_own_bars_and_curve_range()
+        {
+            using var rig = new OximetryRig().Phase(100, 0, 100, 150).Phase(100, 1, 110, 160).Load();
+            rig.Show();
+            var page = rig.Page;
+            Assert.Equal(95, page.minHeartRate);
+            Assert.Equal(176, page.maxHeartRate);
+            var bars = rig.Find("Phases")!.transform.Children.Select(c => Platform.Ui.RectTransform.Of(c.gameObject)).ToList();
+            Assert.Equal(2, bars.Count);
+            float width = O2RingPageBuilder.CurveWidth / 200 * 100 - 24;
+            Assert.Equal(width, bars[0].sizeDelta.X, 3);
+            Assert.Equal(42 - 960, bars[0].localPosition.X, 3);
+            Assert.Equal(-180, bars[0].localPosition.Y, 3);
+            Assert.Equal(42 + width + 24 - 960, bars[1].localPosition.X, 3);
+            Assert.Equal(0, bars[1].localPosition.Y, 3);
+            rig.Run(20);
+            Assert.True(page.movingPanel!.offsetMin.X > 100);
+            // Outside the exercise interface the in-exercise triage names the run by the page's hash.
+            rig.Find("Zuvo")!.SetActive(false);
+            Assert.Equal(page.SessionHash, MiravonHome.Contact.Triage.SessionNotificationHash());
 
-        // A restarted run asks its ratings again from its own start.
-        page.nextFeedback = 480;
-        page.halfFeedbackAsked = true;
-        page.Restart();
-        Assert.Equal(120, page.nextFeedback);
-        Assert.False(page.halfFeedbackAsked);
-        Assert.False(page.gameObject.activeSelf);
-        Assert.True(rig.Find("FirstRequestPanel")!.activeSelf);
-        Assert.Equal("-", page.bpm!.text);
-        Assert.Equal("00:00", page.currentTime!.text);
-        Assert.Equal(0, page.exerciseTime);
-        Assert.Equal(0, page.movingPanel.offsetMin.X);
-        string hash = page.SessionHash;
-        rig.Show();
-        Assert.Equal(95, page.minHeartRate);
-        Assert.Equal(176, page.maxHeartRate);
-        Assert.Equal(2, rig.Find("Phases")!.transform.childCount);
-        Assert.NotEqual(hash, page.SessionHash);
-    }
+            // A restarted run asks its ratings again from its own start.
+            page.nextFeedback = 480;
+            page.halfFeedbackAsked = true;
+            page.Restart();
+            Assert.Equal(120, page.nextFeedback);
+            Assert.False(page.halfFeedbackAsked);
+            Assert.False(page.gameObject.activeSelf);
+            Assert.True(rig.Find("FirstRequestPanel")!.activeSelf);
+            Assert.Equal("-", page.bpm!.text);
+            Assert.Equal("00:00", page.currentTime!.text);
+            Assert.Equal(0, page.exerciseTime);
+            Assert.Equal(0, page.movingPanel.offsetMin.X);
+            string hash = page.SessionHash;
+            rig.Show();
+            Assert.Equal(95, page.minHeartRate);
+            Assert.Equal(176, page.maxHeartRate);
+            Assert.Equal(2, rig.Find("Phases")!.transform.childCount);
+            Assert.NotEqual(hash, page.SessionHash);
+        }
 
-    [Fact]
-    public void A_run_left_early_reports_interrupted_and_an_exit_after_the_end_queues_nothing_twice()
-    {
-        using var rig = new OximetryRig(email: "").Phase(60, 1, 60, 120).Load();
-        rig.Show();
-        var page = rig.Page;
-        rig.Run(20);
-        page.isPaused = true;
-        page.CreateResultSequence();
-        var queue = rig.Queue();
-        Assert.Equal(2, queue.Count);
-        Assert.All(queue, r => Assert.Equal("physio@clinic.test", r["sender_id"]));
-        var result = BufferedRequestsMgr.ForSending(queue.Single(r => r["resource"].Contains("sanvorix"))["json"]);
-        Assert.Contains(",\"state\": \"interrupted\",", result);
-        Assert.Contains(",\"is_home\": 0,", result);
-        Assert.Contains("\"effort\": [0]", result);
-        var daily = JsonDocument.Parse(BufferedRequestsMgr.ForSending(queue.Single(r => r["resource"].Contains("daily"))["json"])).RootElement;
-        Assert.InRange(daily.GetProperty("total_score").GetDouble(), 30, 40);
-        Assert.Equal(1, daily.GetProperty("is_home").GetInt32());
-        Assert.Equal("false", Assert.Single(rig.Stats())["sequence_completed"]);
+        [Fact]
+        public void A_run_left_early_reports_interrupted_and_an_exit_after_the_end_queues_nothing_twice()
+        {
+            using var rig = new OximetryRig(email: "").Phase(60, 1, 60, 120).Load();
+            rig.Show();
+            var page = rig.Page;
+            rig.Run(20);
+            page.isPaused = true;
+            page.CreateResultSequence();
+            var queue = rig.Queue();
+            Assert.Equal(2, queue.Count);
+            Assert.All(queue, r => Assert.Equal("physio@clinic.test", r["sender_id"]));
+            var result = BufferedRequestsMgr.ForSending(queue.Single(r => r["resource"].Contains("sanvorix"))["json"]);
+            Assert.Contains(",\"state\": \"interrupted\",", result);
+            Assert.Contains(",\"is_home\": 0,", result);
+            Assert.Contains("\"effort\": [0]", result);
+            var daily = JsonDocument.Parse(BufferedRequestsMgr.ForSending(queue.Single(r => r["resource"].Contains("daily"))["json"])).RootElement;
+            Assert.InRange(daily.GetProperty("total_score").GetDouble(), 30, 40);
+            Assert.Equal(1, daily.GetProperty("is_home").GetInt32());
+            Assert.Equal("false", Assert.Single(rig.Stats())["sequence_completed"]);
 
-        // A second exit of the same run: nothing more.
-        page.CreateResultSequence();
-        Assert.Equal(2, rig.Queue().Count);
-        Assert.Single(rig.Stats());
-    }
+            // A second exit of the same run: nothing more.
+            page.CreateResultSequence();
+            Assert.Equal(2, rig.Queue().Count);
+            Assert.Single(rig.Stats());
+        }
 
-    [Fact]
-    public void An_exit_after_the_end_queues_no_second_result()
-    {
-        using var rig = new OximetryRig().Phase(20, 1, 60, 120).Load();
-        rig.Show();
-        var page = rig.Page;
-        Assert.True(rig.Until(() => page.exerciseEnded && page.effortFeedback!.askingEffort && page.effortFeedback.feedbacknumbers[0].interactable, 40));
-        page.effortFeedback!.SelectEffort(3);
-        Assert.True(rig.Until(() => rig.Stats().Count == 1, 20));
-        Assert.Equal("true", rig.Stats()[0]["sequence_completed"]);
-        Assert.Contains("\"state\": \"completed\"", BufferedRequestsMgr.ForSending(rig.Queue().Single(r => r["resource"].Contains("sanvorix"))["json"]));
-        page.CreateResultSequence();
-        Assert.Single(rig.Stats());
-        Assert.Single(rig.Queue(), r => r["resource"].Contains("sanvorix"));
+        [Fact]
+        public void An_exit_after_the_end_queues_no_second_result()
+        {
+            using var rig = new OximetryRig().Phase(20, 1, 60, 120).Load();
+            rig.Show();
+            var page = rig.Page;
+            Assert.True(rig.Until(() => page.exerciseEnded && page.effortFeedback!.askingEffort && page.effortFeedback.feedbacknumbers[0].interactable, 40));
+            page.effortFeedback!.SelectEffort(3);
+            Assert.True(rig.Until(() => rig.Stats().Count == 1, 20));
+            Assert.Equal("true", rig.Stats()[0]["sequence_completed"]);
+            Assert.Contains("\"state\": \"completed\"", BufferedRequestsMgr.ForSending(rig.Queue().Single(r => r["resource"].Contains("sanvorix"))["json"]));
+            page.CreateResultSequence();
+            Assert.Single(rig.Stats());
+            Assert.Single(rig.Queue(), r => r["resource"].Contains("sanvorix"));
+        }
     }
 }

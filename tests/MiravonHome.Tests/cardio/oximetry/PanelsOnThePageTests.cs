@@ -8,6 +8,7 @@ using Platform.Ui;
 namespace MiravonHome.Tests.Cardio.Oximetry;
 
 /// <summary>The panels around the oximetry page of the scene "main", on a running page.</summary>
+[Fixtures.LongFlow]
 public class PanelsOnThePageTests
 {
     private static Button ButtonOf(OximetryRig rig, string name) => rig.Find(name)!.GetComponent<Button>()!;
@@ -96,77 +97,82 @@ public class PanelsOnThePageTests
         Assert.InRange(rig.Page.exerciseTime, at + 9, at + 11);
     }
 
-    [Fact]
-    public void Leaving_from_the_pause_queues_the_run_so_far_once_and_shows_the_triage()
+    /// <summary>How a run on the page ends: left from a panel or run to its end (a class of their own, so that they run beside the others).</summary>
+    [Fixtures.LongFlow]
+    public class RunEnds
     {
-        using var rig = new OximetryRig().Phase(300, 1, 60, 120).Load();
-        rig.Show();
-        rig.Run(40);
-        var pause = rig.Find(SanvorixPause.ObjectName)!;
-        pause.SetActive(true);
-        ButtonOf(rig, "PauseExitButton").onClick.Invoke();
-        rig.Run(2);
-        Assert.True(rig.Page.isPaused);
-        Assert.True(pause.activeSelf);
-        Assert.True(Triage.IsShownDuringExercise());
-        var queued = rig.Queue();
-        Assert.Equal(2, queued.Count);
-        Assert.Contains("\"state\": \"interrupted\"", queued.Single(r => r["resource"].Contains("home_sanvorix_result")) ["json"]);
-        Assert.Single(rig.Stats());
+        [Fact]
+        public void Leaving_from_the_pause_queues_the_run_so_far_once_and_shows_the_triage()
+        {
+            using var rig = new OximetryRig().Phase(300, 1, 60, 120).Load();
+            rig.Show();
+            rig.Run(40);
+            var pause = rig.Find(SanvorixPause.ObjectName)!;
+            pause.SetActive(true);
+            ButtonOf(rig, "PauseExitButton").onClick.Invoke();
+            rig.Run(2);
+            Assert.True(rig.Page.isPaused);
+            Assert.True(pause.activeSelf);
+            Assert.True(Triage.IsShownDuringExercise());
+            var queued = rig.Queue();
+            Assert.Equal(2, queued.Count);
+            Assert.Contains("\"state\": \"interrupted\"", queued.Single(r => r["resource"].Contains("home_sanvorix_result")) ["json"]);
+            Assert.Single(rig.Stats());
 
-        ButtonOf(rig, "PauseExitButton").onClick.Invoke();
-        rig.Run(2);
-        Assert.Equal(2, rig.Queue().Count);
-        Assert.Single(rig.Stats());
-    }
+            ButtonOf(rig, "PauseExitButton").onClick.Invoke();
+            rig.Run(2);
+            Assert.Equal(2, rig.Queue().Count);
+            Assert.Single(rig.Stats());
+        }
 
-    [Fact]
-    public void Leaving_from_the_lost_sensor_panel_queues_the_run_so_far_and_shows_the_triage()
-    {
-        using var rig = new OximetryRig().Phase(300, 1, 60, 120).Load();
-        rig.Show();
-        rig.Run(20);
-        rig.Worn = false;
-        var lost = rig.Find(LostSensorPanel.ObjectName)!;
-        Assert.True(rig.Until(() => lost.activeSelf, 8));
-        ButtonOf(rig, "LostLeaveButton").onClick.Invoke();
-        rig.Run(1);
-        Assert.False(lost.activeSelf);
-        Assert.True(rig.Page.isPaused);
-        Assert.True(Triage.IsShownDuringExercise());
-        Assert.Contains(rig.Queue(), r => r["resource"].Contains("home_sanvorix_result") && r["json"].Contains("\"state\": \"interrupted\""));
-        // Taken off again after leaving, the ring opens nothing more.
-        rig.Worn = true;
-        rig.Run(5);
-        rig.Worn = false;
-        rig.Run(8);
-        Assert.False(lost.activeSelf);
-    }
+        [Fact]
+        public void Leaving_from_the_lost_sensor_panel_queues_the_run_so_far_and_shows_the_triage()
+        {
+            using var rig = new OximetryRig().Phase(300, 1, 60, 120).Load();
+            rig.Show();
+            rig.Run(20);
+            rig.Worn = false;
+            var lost = rig.Find(LostSensorPanel.ObjectName)!;
+            Assert.True(rig.Until(() => lost.activeSelf, 8));
+            ButtonOf(rig, "LostLeaveButton").onClick.Invoke();
+            rig.Run(1);
+            Assert.False(lost.activeSelf);
+            Assert.True(rig.Page.isPaused);
+            Assert.True(Triage.IsShownDuringExercise());
+            Assert.Contains(rig.Queue(), r => r["resource"].Contains("home_sanvorix_result") && r["json"].Contains("\"state\": \"interrupted\""));
+            // Taken off again after leaving, the ring opens nothing more.
+            rig.Worn = true;
+            rig.Run(5);
+            rig.Worn = false;
+            rig.Run(8);
+            Assert.False(lost.activeSelf);
+        }
 
-    [Fact]
-    public void A_run_to_its_end_shows_the_end_panel_with_its_figures_and_the_done_button_goes_home()
-    {
-        using var rig = new OximetryRig().Phase(60, 1, 60, 120).Load();
-        rig.Rt.Scenes.Register("Patient", _ => new GameObject("PatientHome"));
-        rig.Pulse = 92;
-        rig.Saturation = 96;
-        rig.Show();
-        rig.Run(62);
-        Assert.True(rig.Until(() => rig.Effort.askingEffort, 5));
-        rig.Effort.SelectEffort(5);
-        var end = rig.Find(EndPanel.ObjectName)!.GetComponent<EndPanel>()!;
-        Assert.True(rig.Until(() => end.gameObject.activeSelf, 10), "the end panel did not open");
-        Assert.Equal(new[] { "1 min", "92 BPM", "92 BPM", "96 %", "96 %" },
-            new[] { end.timeText!.text, end.BPMmin!.text, end.BPMmax!.text, end.satAverage!.text, end.satMin!.text });
-        // A ring taken off after the end opens no lost-sensor panel over the figures.
-        rig.Worn = false;
-        rig.Run(8);
-        Assert.False(rig.Find(LostSensorPanel.ObjectName)!.activeSelf);
+        [Fact]
+        public void A_run_to_its_end_shows_the_end_panel_with_its_figures_and_the_done_button_goes_home()
+        {
+            using var rig = new OximetryRig().Phase(60, 1, 60, 120).Load();
+            rig.Rt.Scenes.Register("Patient", _ => new GameObject("PatientHome"));
+            rig.Pulse = 92;
+            rig.Saturation = 96;
+            rig.Show();
+            rig.Run(62);
+            Assert.True(rig.Until(() => rig.Effort.askingEffort, 5));
+            rig.Effort.SelectEffort(5);
+            var end = rig.Find(EndPanel.ObjectName)!.GetComponent<EndPanel>()!;
+            Assert.True(rig.Until(() => end.gameObject.activeSelf, 10), "the end panel did not open");
+            Assert.Equal(new[] { "1 min", "92 BPM", "92 BPM", "96 %", "96 %" },
+                new[] { end.timeText!.text, end.BPMmin!.text, end.BPMmax!.text, end.satAverage!.text, end.satMin!.text });
+            // A ring taken off after the end opens no lost-sensor panel over the figures.
+            rig.Worn = false;
+            rig.Run(8);
+            Assert.False(rig.Find(LostSensorPanel.ObjectName)!.activeSelf);
 
-        var done = ButtonOf(rig, "DoneButton");
-        Assert.True(done.interactable);
-        done.onClick.Invoke();
-        Assert.True(rig.Until(() => rig.Rt.Scenes.ActiveScene.name == "Patient", 2));
-        Assert.Null(User.currPlan);
+            var done = ButtonOf(rig, "DoneButton");
+            Assert.True(done.interactable);
+            done.onClick.Invoke();
+            Assert.True(rig.Until(() => rig.Rt.Scenes.ActiveScene.name == "Patient", 2));
+            Assert.Null(User.currPlan);
+        }
     }
 }

@@ -13,16 +13,16 @@ using Platform.Ui;
 namespace MiravonHome.Tests.Games.Lumberjack;
 
 /// <summary>Lumberjack in the games scene as the program builds it, played by an angle trace on the stepped clock.</summary>
-public class LumberjackTests : IDisposable
+public abstract class LumberjackPlay : IDisposable
 {
-    private const float Dt = 1f / 60f;
-    private const float Raise = -30, Chop = 30;
-    private readonly GamesSceneHost rig = new();
-    private readonly List<Activity.NextEvt> ends = new();
-    private FrameHost host => rig.Host;
-    private SteppedLogicClock clock => rig.Clock;
+    private protected const float Dt = 1f / 60f;
+    private protected const float Raise = -30, Chop = 30;
+    private protected readonly GamesSceneHost rig = new();
+    private protected readonly List<Activity.NextEvt> ends = new();
+    private protected FrameHost host => rig.Host;
+    private protected SteppedLogicClock clock => rig.Clock;
 
-    public LumberjackTests()
+    protected LumberjackPlay()
     {
         var ear = new GameObject("EndListener").AddComponent<GameRig.EndListener>();
         EventNotification.center.addListnerOn(typeof(Activity.NextEvt), ear, n => ends.Add((Activity.NextEvt)n));
@@ -30,16 +30,16 @@ public class LumberjackTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    private Base B => Base.instance!;
-    private LumberjackGameManager Manager => Base.FindObjectsOfTypeAll<LumberjackGameManager>().Single();
-    private AxeAndLog Wood => Manager.wood!;
-    private Collider2D Head => Wood.axeCollider!.GetComponent<Collider2D>()!;
-    private GameObject Bomb => Wood.transform.Find(AxeAndLog.BombName)!.gameObject;
-    private LumberjackTutorial HowTo => Base.FindObjectsOfTypeAll<LumberjackTutorial>().Single();
-    private float AxeZ => ((Manager.axe!.transform.eulerZ % 360) + 360) % 360;
+    private protected Base B => Base.instance!;
+    private protected LumberjackGameManager Manager => Base.FindObjectsOfTypeAll<LumberjackGameManager>().Single();
+    private protected AxeAndLog Wood => Manager.wood!;
+    private protected Collider2D Head => Wood.axeCollider!.GetComponent<Collider2D>()!;
+    private protected GameObject Bomb => Wood.transform.Find(AxeAndLog.BombName)!.gameObject;
+    private protected LumberjackTutorial HowTo => Base.FindObjectsOfTypeAll<LumberjackTutorial>().Single();
+    private protected float AxeZ => ((Manager.axe!.transform.eulerZ % 360) + 360) % 360;
 
     /// <summary>The game chosen on the choice page, its guide passed: the game page runs it.</summary>
-    private Game Choose()
+    private protected Game Choose()
     {
         GameRandom.InitState(26);
         Base.FindObjectsOfTypeAll<choiceGame>().Single().startSequence("Lumberjack-G");
@@ -50,7 +50,7 @@ public class LumberjackTests : IDisposable
     }
 
     /// <summary>A game of <paramref name="seconds"/> started as the session runner starts one (no game page: no stars).</summary>
-    private Game Direct(float seconds)
+    private protected Game Direct(float seconds)
     {
         GameRandom.InitState(26);
         var g = GameRig.Build("Lumberjack", duration: seconds, restInit: 0);
@@ -63,7 +63,7 @@ public class LumberjackTests : IDisposable
     }
 
     /// <summary>The skip control of the how-to-play, then the countdown: play has started.</summary>
-    private void SkipToPlay()
+    private protected void SkipToPlay()
     {
         HowTo.Skip();
         for (float t = 0; !Manager.initialized; t += Dt)
@@ -73,7 +73,7 @@ public class LumberjackTests : IDisposable
         }
     }
 
-    private void Frame(float angle)
+    private protected void Frame(float angle)
     {
         SensorEmulator.value = angle;
         clock.Advance(Dt);
@@ -81,17 +81,17 @@ public class LumberjackTests : IDisposable
         host.Rt.Step(Dt);
     }
 
-    private void Frames(float angle, float seconds)
+    private protected void Frames(float angle, float seconds)
     {
         for (float t = 0; t < seconds; t += Dt) Frame(angle);
     }
 
     /// <summary>The patient of the trace: chops a standing log with an armed axe, otherwise raises the axe and
     /// keeps it up, also while a bomb stands on the block.</summary>
-    private float Patient() =>
+    private protected float Patient() =>
         Head.enabled && !Wood.bombActive && !Bomb.activeSelf && Wood.boxCollider!.enabled && Wood.GetComponent<SpriteRenderer>()!.enabled ? Chop : Raise;
 
-    private void PlayUntil(Func<bool> done, float timeout)
+    private protected void PlayUntil(Func<bool> done, float timeout)
     {
         for (float t = 0; !done(); t += Dt)
         {
@@ -99,7 +99,12 @@ public class LumberjackTests : IDisposable
             Frame(Patient());
         }
     }
+}
 
+/// <summary>Lumberjack played through: scoring, the goal, the axe and its head.</summary>
+[Fixtures.LongFlow]
+public class LumberjackTests : LumberjackPlay
+{
     [Fact]
     public void The_game_played_through_its_how_to_play_to_its_goal_scores_5_10_and_15_a_log_by_the_stars_and_ends_at_the_goal()
     {
@@ -207,7 +212,12 @@ public class LumberjackTests : IDisposable
         Frames(Chop, 1);
         Assert.Equal(0, Wood.currHealthPoints);
     }
+}
 
+/// <summary>Lumberjack's bombs and stacked logs (a class of their own, so that they run beside the other games).</summary>
+[Fixtures.LongFlow]
+public class LumberjackBombTests : LumberjackPlay
+{
     [Fact]
     public void Bombs_come_at_most_9_logs_apart_never_twice_in_a_row_and_a_bomb_hit_costs_points_and_stacked_logs()
     {

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Platform.Graphics;
+
+namespace Platform.Tests.Graphics;
+
+/// <summary>
+/// A window-like backend that keeps its pixels between frames and allocates nothing: it counts the frames and the
+/// calls that reach it, notes the regions a partly drawn frame was cut to and the calls drawn in them, and measures
+/// text with the real font metrics.
+/// </summary>
+internal sealed class KeptPixelsBackend : IGraphicsBackend, IPresentsFrames
+{
+    private readonly HeadlessBackend metrics;
+    public KeptPixelsBackend(int width = 1920, int height = 1080) => metrics = new HeadlessBackend(width, height);
+
+    public int WholeFrames, KeptFrames, Ended, Calls;
+    public readonly List<RectF> Regions = new(16);
+    /// <summary>Destination rectangles of the calls drawn since the frame began (rects and textures only).</summary>
+    public readonly List<RectF> Drawn = new(256);
+    public bool Redraw;
+
+    public bool HasWindow => false;
+    public int ScreenWidth => metrics.ScreenWidth;
+    public int ScreenHeight => metrics.ScreenHeight;
+    public bool CloseRequested => false;
+    public bool MustRedraw => Redraw;
+    public bool KeepsPixels => WholeFrames > 0;
+    public void KeepLastFrame() { }
+
+    public void BeginFrame(Color background) { WholeFrames++; Regions.Clear(); Drawn.Clear(); }
+    public void BeginKeptFrame() { KeptFrames++; Regions.Clear(); Drawn.Clear(); }
+    public void BeginRegion(RectF region, Color background) => Regions.Add(region);
+    public void EndRegion() { }
+    public void EndFrame() => Ended++;
+
+    public void FillRect(RectF rect, Color color) { Calls++; Drawn.Add(rect); }
+    public void FillRoundedRect(RectF rect, float radius, Color color) { Calls++; Drawn.Add(rect); }
+    public void DrawRectOutline(RectF rect, float thickness, Color color) => Calls++;
+    public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Color color) => Calls++;
+    public void FillGradient(RectF rect, Color from, Color to, bool vertical) => Calls++;
+    public void FillCircle(Vector2 center, float radius, Color color) => Calls++;
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) => Calls++;
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Calls++;
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls++;
+    public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint) { Calls++; Drawn.Add(dest); }
+    public FontHandle LoadFont(string path, int baseSize) => metrics.LoadFont(path, baseSize);
+    public void EnsureGlyphs(FontHandle font, string text) => metrics.EnsureGlyphs(font, text);
+    public void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color) => Calls++;
+    public void DrawGlyph(FontHandle font, int codepoint, Vector2 position, float size, float rotation, Color color) => Calls++;
+    public Vector2 MeasureText(FontHandle font, string text, float size, float spacing) => metrics.MeasureText(font, text, size, spacing);
+    public float GlyphAdvance(FontHandle font, int codepoint, float size) => metrics.GlyphAdvance(font, codepoint, size);
+    public void PushClip(RectF rect) { }
+    public void PopClip() { }
+    public void DrawShaded(ShadedDraw draw) => Calls++;
+    public bool SaveScreenshot(string path) => false;
+}
