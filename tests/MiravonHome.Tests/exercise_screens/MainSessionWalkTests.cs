@@ -27,14 +27,11 @@ public class MainSessionWalkTests
 
     /// <summary>
     /// Steps frames with one pass of the current activity's logic each, the logic running on the stepped clock of
-    /// the test rather than on a thread of its own. The sensor's calibration still polls the stream on a thread of
-    /// its own, taking one sample per poll: on a loaded machine the frames outrun it, so, as <see cref="MainSceneRig.Until"/>,
-    /// the budget is game time stretched to a minute of the machine's time before the wait counts as failed.
+    /// the test rather than on a thread of its own.
     /// </summary>
     private static bool LogicUntil(MainSceneRig r, SteppedLogicClock clock, Func<bool> condition, float seconds)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < seconds * 60 || watch.Elapsed.TotalSeconds <= 60; i++)
+        for (int i = 0; i < seconds * 60; i++)
         {
             if (condition()) return true;
             r.Rt.Step(1f / 60);
