@@ -61,4 +61,41 @@ public class MediaMakerTests
         }
         finally { Directory.Delete(folder, true); }
     }
+
+    private static double Seconds(string file)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("ffprobe") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-v", "error", "-show_entries", "format=duration", "-of", "default=nw=1:nk=1", file }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return double.Parse(text.Trim(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public async Task A_warm_up_clip_lasts_the_programme_s_time_and_one_of_another_length_is_made_again()
+    {
+        var folder = Folder();
+        using var media = new MediaMaker(folder, new RecordingLog());
+        var item = new MediaItem("gvid_test", MediaKind.Video, "warm_up") { Seconds = 120 };
+        media.Add(item);
+        try
+        {
+            var path = await media.FileOf("gvid_test");
+            Assert.NotNull(path);
+            Assert.InRange(Seconds(path!), 119.5, 120.5);
+            // A clip kept from a seed that made it shorter is replaced by one of the programme's length.
+            var shortOne = new MediaItem("gvid_test", MediaKind.Video, "warm_up");
+            using var older = new MediaMaker(folder, new RecordingLog());
+            older.Add(shortOne);
+            File.Delete(path!);
+            File.Delete(path + ".seconds");
+            var oldPath = await older.FileOf("gvid_test");
+            Assert.InRange(Seconds(oldPath!), 3.5, 4.5);
+            using var later = new MediaMaker(folder, new RecordingLog());
+            later.Add(item);
+            Assert.InRange(Seconds((await later.FileOf("gvid_test"))!), 119.5, 120.5);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
 }

@@ -31,7 +31,12 @@ public class ProgrammeTests
         Assert.Equal(DemoClinic.CoolDownCode, session.GetProperty("cool_down_code").GetString());
         Assert.Equal(JsonValueKind.False, session.GetProperty("trunk_only").ValueKind);
         var exercises = session.GetProperty("personal_sequences_exercises").EnumerateArray().ToList();
-        Assert.Equal(DemoCatalogue.Entries.Select(e => e.Code), exercises.Select(e => e.GetProperty("code").GetString()));
+        // one row per set, the sets of an exercise in its group (the same order) with the number of sets
+        var perSet = DemoCatalogue.Entries.SelectMany(e => Enumerable.Repeat(e, e.Family == "FAMILY_BALANCE" ? 1 : 2)).ToList();
+        Assert.Equal(perSet.Select(e => e.Code), exercises.Select(e => e.GetProperty("code").GetString()));
+        Assert.Equal(perSet.Select(e => e.Family == "FAMILY_BALANCE" ? 1 : 2), exercises.Select(e => e.GetProperty("sets").GetInt32()));
+        Assert.Equal(exercises[0].GetProperty("order").GetInt32(), exercises[1].GetProperty("order").GetInt32());
+        Assert.NotEqual(exercises[1].GetProperty("order").GetInt32(), exercises[2].GetProperty("order").GetInt32());
         Assert.Equal("easy", exercises[0].GetProperty("difficulty").GetProperty("code").GetString());
         Assert.Equal(JsonValueKind.Array, exercises[0].GetProperty("phases").ValueKind);
     }

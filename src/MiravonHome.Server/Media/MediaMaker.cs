@@ -54,7 +54,8 @@ public sealed class MediaMaker : IDisposable
     {
         if (!items.TryGetValue(key, out var item)) return Task.FromResult<string?>(null);
         var path = Path.Combine(folder, key + item.Extension);
-        if (File.Exists(path)) return Task.FromResult<string?>(path);
+        // A long clip is kept with a note of its length: one made to another length (an older seed) is made again.
+        if (File.Exists(path) && (item.Seconds <= 0 || LengthNoted(path, item.Seconds))) return Task.FromResult<string?>(path);
         return made.GetOrAdd(key, _ => new Lazy<Task<string?>>(() => Make(item, path))).Value;
     }
 
@@ -94,8 +95,16 @@ public sealed class MediaMaker : IDisposable
                         double phase = (i % (frames / 2)) / (double)(frames / 2);
                         await File.WriteAllTextAsync(Path.Combine(work, i.ToString("D3", CultureInfo.InvariantCulture) + ".svg"), Figure.Frame(item.Source, phase), stopping.Token).ConfigureAwait(false);
                     }
+                    var cycle = item.Seconds > 0 ? Path.Combine(work, "cycle.mp4") : output;
                     await Run(ffmpeg, ["-hide_banner", "-loglevel", "error", "-y", "-framerate", FramesPerSecond.ToString(CultureInfo.InvariantCulture),
-                        "-i", Path.Combine(work, "%03d.svg"), "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", "-movflags", "+faststart", output]).ConfigureAwait(false);
+                        "-i", Path.Combine(work, "%03d.svg"), "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", "-movflags", "+faststart", cycle]).ConfigureAwait(false);
+                    if (item.Seconds > 0)
+                    {
+                        // A long clip repeats the encoded cycle without encoding it again: cheap at any length.
+                        int loops = (int)Math.Ceiling(item.Seconds / VideoSeconds);
+                        await Run(ffmpeg, ["-hide_banner", "-loglevel", "error", "-y", "-stream_loop", loops.ToString(CultureInfo.InvariantCulture), "-i", cycle,
+                            "-t", item.Seconds.ToString(CultureInfo.InvariantCulture), "-c", "copy", "-movflags", "+faststart", output]).ConfigureAwait(false);
+                    }
                     break;
                 case MediaKind.Audio:
                     var wav = Path.Combine(work, "voice.wav");
@@ -104,6 +113,7 @@ public sealed class MediaMaker : IDisposable
                     break;
             }
             File.Move(output, path, true);
+            if (item.Seconds > 0) await File.WriteAllTextAsync(path + LengthNote, item.Seconds.ToString(CultureInfo.InvariantCulture)).ConfigureAwait(false);
             return path;
         }
         catch (OperationCanceledException) { return null; }
@@ -117,6 +127,17 @@ public sealed class MediaMaker : IDisposable
             slots.Release();
             try { Directory.Delete(work, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private const string LengthNote = ".seconds";
+
+    private static bool LengthNoted(string path, double seconds)
+    {
+        try
+        {
+            return double.TryParse(File.ReadAllText(path + LengthNote), NumberStyles.Float, CultureInfo.InvariantCulture, out var noted) && Math.Abs(noted - seconds) < 0.01;
+        }
+        catch (IOException) { return false; }
     }
 
     private async Task Run(string tool, string[] args)

@@ -49,6 +49,9 @@ public static class DemoClinic
     private static readonly (string code, string motion)[] GenericImages =
         { ("SENSOR_TIBIA", "knee_extension"), ("SENSOR_THIGH", "hip_abduction"), ("SENSOR_CHEST", "balance") };
 
+    /// <summary>The warm-up and cool-down time of the demo programme's sessions and plan, in seconds.</summary>
+    public const int GenericVideoSeconds = 120;
+
     public static string ClipKey(string code, string locale) => "gvoc_" + code.ToLowerInvariant() + "_" + locale[..2];
     public static string GenericVideoKey(string code) => "gvid_" + code.ToLowerInvariant();
     public static string GenericImageKey(string code) => "gimg_" + code.ToLowerInvariant();
@@ -67,7 +70,8 @@ public static class DemoClinic
                 media.Add(new MediaItem(DemoCatalogue.VoiceKey(e.Code, locale), MediaKind.Audio,
                     DemoTranslations.Text("exe", e.Code + "_DESCRIPTION", locale) ?? e.Code, DemoTranslations.VoiceOf(locale)));
         }
-        foreach (var (code, motion) in GenericVideos) media.Add(new MediaItem(GenericVideoKey(code), MediaKind.Video, motion));
+        // The warm-up and cool-down clips last what the programme gives them (the home announces their minutes).
+        foreach (var (code, motion) in GenericVideos) media.Add(new MediaItem(GenericVideoKey(code), MediaKind.Video, motion) { Seconds = GenericVideoSeconds });
         foreach (var (code, motion) in GenericImages) media.Add(new MediaItem(GenericImageKey(code), MediaKind.Image, Figure.Still(motion)));
         foreach (var clip in GenericClips)
             foreach (var locale in DemoTranslations.Locales)
@@ -120,7 +124,7 @@ public static class DemoClinic
         foreach (var patient in new long[] { 1, 2 }) Programme(u, patient);
 
         u.Exec("INSERT INTO saved_plans (id, professional_id, name, duration, side, trunk_only, warm_up_code, cool_down_code, warm_up_time, cool_down_time) " +
-               "VALUES (1, 1, 'Knee first week', 900, 'right', 0, $0, $1, 120, 120)", WarmUpCode, CoolDownCode);
+               "VALUES (1, 1, 'Knee first week', 900, 'right', 0, $0, $1, $2, $2)", WarmUpCode, CoolDownCode, GenericVideoSeconds);
         int ord = 1;
         foreach (var e in DemoCatalogue.Entries)
         {
@@ -208,17 +212,20 @@ public static class DemoClinic
         {
             u.Exec("INSERT INTO programme_sessions (programme_id, idx, sequence_type, session_number, trunk_only, duration, code, warm_up_code, cool_down_code, " +
                    "warm_up_time, cool_down_time, message_before, message_after, side, sequence_exercises) " +
-                   "VALUES ($0, $1, 'PersonalSequence', $2, 0, 900, $3, $4, $5, 120, 120, $6, $7, 'right', $8)",
+                   "VALUES ($0, $1, 'PersonalSequence', $2, 0, 900, $3, $4, $5, $9, $9, $6, $7, 'right', $8)",
                 programme, i, i + 1, "DEMO_SESSION_" + (i + 1).ToString(CultureInfo.InvariantCulture), WarmUpCode, CoolDownCode,
                 "Take it slowly: quality matters more than speed.", "Well done! Rest your leg now.",
-                string.Join(",", DemoCatalogue.Entries.Select(e => e.Code)));
+                string.Join(",", DemoCatalogue.Entries.Select(e => e.Code)), GenericVideoSeconds);
             var session = u.LastId();
             int ord = 1;
             foreach (var e in DemoCatalogue.Entries)
             {
                 bool balance = e.Family == "FAMILY_BALANCE";
-                u.Exec("INSERT INTO programme_exercises (session_id, code, difficulty_id, difficulty_code, ord, side, group_id, show_side, sets, phases) " +
-                       "VALUES ($0, $1, 1, 'easy', $2, $3, $2, $4, $5, '[]')", session, e.Code, ord, balance ? "both" : "right", balance ? 0 : 1, balance ? 1 : 2);
+                int sets = balance ? 1 : 2;
+                // One row per set, all in the exercise's group: the tablet runs each row once, as one set.
+                for (int set = 0; set < sets; set++)
+                    u.Exec("INSERT INTO programme_exercises (session_id, code, difficulty_id, difficulty_code, ord, side, group_id, show_side, sets, phases) " +
+                           "VALUES ($0, $1, 1, 'easy', $2, $3, $2, $4, $5, '[]')", session, e.Code, ord, balance ? "both" : "right", balance ? 0 : 1, sets);
                 ord++;
             }
         }

@@ -41,6 +41,8 @@ public class MessagePage : Page
 
     public override void enter(GUIMgr.Direction dir)
     {
+        // A picture without its texture would draw as a plain square over the drawn placeholder: it shows once loaded.
+        if (clinicianPicture != null) clinicianPicture.enabled = clinicianPicture.texture != null;
         before = (Base.instance?.activityMgr?.currActIndex ?? -1) < 0;
         string text = before ? beforeMessage : afterMessage;
         if (text.Length == 0)
@@ -82,7 +84,11 @@ public class MessagePage : Page
                 var ext = Path.GetExtension(path);
                 var texture = Texture2D.FromEncoded(got.bytes, ext.Length > 0 ? ext : ".png");
                 if (texture == null) Debug.LogError("The clinician's picture could not be read");
-                else if (clinicianPicture != null) clinicianPicture.texture = texture;
+                else if (clinicianPicture != null)
+                {
+                    clinicianPicture.texture = texture;
+                    clinicianPicture.enabled = true;
+                }
             }
         }
         fadeImage?.StartFadeOut();

@@ -31,6 +31,8 @@ public static class MessagePageBuilder
         Centered(disc, "placeholder", new Vector2(160, 160), Vector2.Zero).gameObject.AddComponent<SvgImage>().LoadSvg(Avatar);
         p.clinicianPicture = Centered(disc, "clinicianPicture", new Vector2(260, 260), Vector2.Zero).gameObject.AddComponent<RawImage>();
         p.clinicianPicture.raycastTarget = false;
+        p.clinicianPicture.scaleMode = RawImage.ScaleMode.Fill;
+        p.clinicianPicture.enabled = false;
         p.clinicianName = Label(page, "clinicianName", "", 36, Ink, TextAnchor.MiddleCenter, new Vector2(560, 50), new Vector2(-600, -130), bold: true);
 
         var card = Centered(page, "messageCard", new Vector2(1040, 480), new Vector2(240, 60));

@@ -263,6 +263,9 @@ public partial class ActivityMgr : ISessionWalk
     /// <summary>Ends the session at once on the result page.</summary>
     public void forcedSessionEnd()
     {
+        // Left from the exercise's own exit button: the session ends here, as after a confirmed exit. Without the mark
+        // the result page would take the session for unfinished and start the next activity under itself.
+        if (currActivity != null) currActivity.abruptExit = true;
         if (Base.instance?.videoMgr != null) Base.instance.videoMgr.playerEnabled = false;
         ShowPage("resultBioPage");
     }

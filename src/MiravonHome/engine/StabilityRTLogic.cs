@@ -88,7 +88,11 @@ public class StabilityRTLogic : RealTimeLogic
     }
 
     public float GetQuality() => quality;
-    public void StoreQuality(float q) => quality = q;
+    /// <summary>
+    /// Keeps a quality for the result pages, within 0..1: the callers scale the experience by the time held, and the
+    /// logic stops at its first pass past the set's time, so that share can come out a little above 1.
+    /// </summary>
+    public void StoreQuality(float q) => quality = float.IsFinite(q) ? Math.Clamp(q, 0, 1) : 0;
     public List<float> Samples() => new();
 
     public override void acquireAndCompute()

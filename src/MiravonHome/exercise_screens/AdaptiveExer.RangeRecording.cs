@@ -167,8 +167,7 @@ public abstract partial class AdaptiveExer
         if (logic != null) logic.maximal_rec = true;
         Show("exercise/content/rightUpCorner", true);
         Show("shade", true);
-        if (Path("AdaptiveBorderRep/CalibIMG")?.GetComponent<RectTransform>() is { } img)
-            img.anchoredPosition = img.anchoredPosition with { Y = 640 };
+        PlaceCalibCard(true);
         adaptiveRec.SetActive(true);
         if (adaptiveRec.transform.childCount > 1) adaptiveRec.transform.GetChild(1).gameObject.SetActive(true);
         slider?.gameObject.SetActive(true);

@@ -109,6 +109,50 @@ public abstract partial class AdaptiveExer
         Finish(R, E);
     }
 
+    /// <summary>
+    /// The target while the range is recorded: from the set's start, the initial rest and then the half-cycles the
+    /// recording may take, on the curve logic's own timing, so that the patient sees when to move before the
+    /// recorded trajectory replaces it. It rises to the stored maximum, or without one to the prescribed work angle:
+    /// the recording asks for the patient's whole range, not for the least acceptable one the set starts with.
+    /// </summary>
+    public void DrawRecordingTrajectory()
+    {
+        var e = currExercise;
+        recordingCurveDrawn = true;
+        if (e == null || newGraph == null) return;
+        newGraph.Play();
+        float R = e.targetRest, W = hasOldMaximal ? e.targetMeanMax : e.maxWork;
+        float x = -(logic?.time ?? 0);
+        Point(R, x);
+        x += e.rest_init;
+        Point(R, x);
+        for (int k = 0; k <= DataLogicValue.max_massimal_rep; k++)
+        {
+            bool first = k % 2 == 0;
+            float up = first ? e.trans_up_1 : e.trans_up_2, work = first ? e.work_1 : e.work_2;
+            float down = first ? e.trans_down_1 : e.trans_down_2, restT = first ? e.rest_1 : e.rest_2;
+            Point(W, x + up);
+            Point(W, x + up + work);
+            Point(R, x + up + work + down);
+            Point(R, x + up + work + down + restT);
+            x += up + work + down + restT;
+        }
+        newGraph.draw = true;
+    }
+
+    /// <summary>
+    /// Starts the curve widget again at the present, for the trajectory written once the recording is over: its
+    /// times count from now, and whatever the recording showed goes.
+    /// </summary>
+    private void RestartCurveAtPresent()
+    {
+        if (newGraph == null || !recordingCurveDrawn) return;
+        recordingCurveDrawn = false;
+        newGraph.restarted = true;
+        newGraph.reset();
+        initNewGraph(newGraph, new System.Numerics.Vector2(0, currExercise?.targetRest ?? 0));
+    }
+
     private void Finish(float R, float E)
     {
         Point(R, 2 * E);

@@ -52,6 +52,8 @@ public abstract partial class AdaptiveExer : BiofeedbackPage
     public bool cleaned;
     public bool fadeVideo = true;
     public bool doOnce;
+    /// <summary>The prescribed curve is on the graph while the range is recorded.</summary>
+    public bool recordingCurveDrawn;
 
     public override void init()
     {
@@ -115,6 +117,7 @@ public abstract partial class AdaptiveExer : BiofeedbackPage
 
     public override void restartExer()
     {
+        recordingCurveDrawn = false;
         slider?.setPosition(0, false, 0);
         workGraph?.reset();
         if (logic != null)
@@ -165,6 +168,10 @@ public abstract partial class AdaptiveExer : BiofeedbackPage
 
     public override void exit(GUIMgr.Direction dir)
     {
+        // what the set opened goes with it: a skip while the range is recorded leaves no card for the next exercise
+        stopAtaptiveRec(null);
+        adaptiveRec?.SetActive(false);
+        recordingCurveDrawn = false;
         base.exit(dir);
         workGraph?.reset();
         newGraph?.reset();
@@ -216,10 +223,12 @@ public abstract partial class AdaptiveExer : BiofeedbackPage
             {
                 var e = currExercise!;
                 minwork_increased = e.minWork + MathF.Abs(DataLogicValue.work_percentage_reduction * e.minWork / 100);
+                if (!recordingCurveDrawn) DrawRecordingTrajectory();
                 adaptiveMaximal();
             }
             else if (!doOnce)
             {
+                RestartCurveAtPresent();
                 newGraph?.Play();
                 Debug.Log("Repetitions number is " + (a.repetitions % 2 == 0 ? "even" : "odd"));
                 DrawFirstSetTrajectory();
@@ -273,12 +282,24 @@ public abstract partial class AdaptiveExer : BiofeedbackPage
     /// <summary>The width the live graphs scroll across: the visible area around them (the page's own width when they have none).</summary>
     private float PageWidth => (workGraph?.transform.parent as RectTransform)?.rect.width ?? GetComponent<RectTransform>()?.rect.width ?? 1920;
 
+    /// <summary>
+    /// The angles the two graphs span: the prescription's rest and work angles with room beyond them, more on the
+    /// work side (half the range) than behind the rest (a fifth), so that the target's two levels stand well inside
+    /// the graph and a stroke past the work angle still shows its top. The logic's own band keeps the exercise's
+    /// graph range.
+    /// </summary>
     private (float max, float min) GraphRange()
     {
         var e = currExercise!;
         float max = e.maxGraphRange != -999 ? e.maxGraphRange : Math.Max(e.maxAngRange, e.minAngRange);
         float min = e.minGraphRange != -999 ? e.minGraphRange : Math.Min(e.maxAngRange, e.minAngRange);
-        return (max, min);
+        float rest = e.targetRest, work = e.maxWork;
+        if (!float.IsFinite(rest) || !float.IsFinite(work)) return (max, min);
+        float span = Math.Max(Math.Abs(work - rest), 10);
+        bool up = work >= rest;
+        float top = up ? work + 0.5f * span : rest + 0.2f * span;
+        float bottom = up ? rest - 0.2f * span : work - 0.5f * span;
+        return (Math.Max(top, Math.Max(e.targetMeanMax, rest) + 0.1f * span), Math.Min(bottom, Math.Min(e.targetMeanMax, rest) - 0.1f * span));
     }
 
     public void initGraph(Graph g)

@@ -133,6 +133,14 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
         if (Child("exitBtn")?.GetComponent<QXButton>() is { } exitBtn) exitBtn.command = prematureExit;
         // The patient starts the set by touching the start button, as by the forward voice command.
         Child("StartButton")?.GetComponent<Button>()?.onClick.AddListener(OnStartButtonClick);
+        // The whole start bar ("touch to start") takes the tap, not only its play button.
+        if (Child("startBar") is { } bar)
+        {
+            if (bar.GetComponent<Image>() is { } barImage) barImage.raycastTarget = true;
+            var barButton = bar.GetComponent<Button>() ?? bar.AddComponent<Button>();
+            barButton.transition = Selectable.Transition.None;
+            barButton.onClick.AddListener(OnStartBarClick);
+        }
         aMgr = Base.instance?.activityMgr;
         var audio = Audio;
         audioData = audio?.voices?.channels.FirstOrDefault()?.source;
@@ -160,11 +168,28 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
 
     private IEnumerator StartButtonGuard()
     {
+        startTapPending = false;
+        startGuarded = true;
         var button = Child("StartButton")?.GetComponent<Button>();
-        if (button == null) yield break;
+        if (button == null) { startGuarded = false; yield break; }
         button.interactable = false;
         yield return new WaitForSeconds(0.5f);
         button.interactable = true;
+        startGuarded = false;
+    }
+
+    private bool startTapPending, startGuarded;
+
+    /// <summary>
+    /// A tap on the start bar: the start button's press when it is there; during the sensor's stream check (after the
+    /// first 0.5 s) the tap is kept and the set starts as soon as the check shows the button.
+    /// </summary>
+    public void OnStartBarClick()
+    {
+        if (startGuarded || !IsTutorial) return;
+        var start = Child("StartButton");
+        if (start != null && start.activeSelf) OnStartButtonClick();
+        else if (timeStarted == 0) startTapPending = true;
     }
 
     public override void enter(GUIMgr.Direction dir)
@@ -173,7 +198,27 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
         timeStarted = 0;
         base.enter(dir);
         preCalibrationStarted = false;
+        ShowExerciseName();
         mFsm.configure(mStates[(aMgr?.currSetIndex ?? 0) <= 0 ? TutorialKey : ExerciseKey]);
+    }
+
+    /// <summary>The exercise's name, in the patient's language, in the tutorial's header and over the running set.</summary>
+    public void ShowExerciseName()
+    {
+        var a = currActivity;
+        string name = a == null || string.IsNullOrEmpty(a.code) ? "" : _(a.code);
+        foreach (var n in new[] { "title", "exerTitle" })
+            if (Child(n)?.GetComponent<Text>() is { } t) t.text = name;
+    }
+
+    /// <summary>
+    /// Puts the calibration card where it is needed: over the empty graph with its countdown for the calibration, or,
+    /// while the range is recorded, beside the graph so that the header, the graph and the patient's curve stay in view.
+    /// </summary>
+    protected void PlaceCalibCard(bool recording)
+    {
+        if (Path("AdaptiveBorderRep/CalibIMG")?.GetComponent<RectTransform>() is { } card)
+            BiofeedbackPageBuilder.PlaceCalibCard(card, recording);
     }
 
     public override void onFrame()
@@ -289,6 +334,11 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
                 if (distinct >= stamps.Count / 2)
                 {
                     Show("StartButton", true);
+                    if (startTapPending)
+                    {
+                        startTapPending = false;
+                        OnStartButtonClick();
+                    }
                     Debug.Log("CHECKIFSTREAMING - Sensor is streaming, finish checking");
                     yield break;
                 }
@@ -344,8 +394,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
         }
         if (calibText?.GetComponent<Translation>() is { } tr)
         {
-            if (Path("AdaptiveBorderRep/CalibIMG")?.GetComponent<RectTransform>() is { } img)
-                img.anchoredPosition = img.anchoredPosition with { Y = 130 };
+            PlaceCalibCard(false);
             Show("shade", false);
             SetKey(tr, "TAKE_POSITION");
         }
@@ -474,9 +523,29 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
     /// <summary>Time bar: the part of the set left, in the normal colour while 10 s or more remain.</summary>
     protected void UpdateTimeBar(Material? mat, float logicTime, float activityTime)
     {
+        UpdateTimeLeft(logicTime, activityTime);
         if (mat == null || activityTime <= 0) return;
         mat.SetFloat("_Fill", 1 - logicTime / activityTime);
         mat.SetColor("_Color2", activityTime - logicTime >= 10 ? normColor1 : badColor2);
+    }
+
+    private Text? timeLeftText;
+    private bool timeLeftLooked;
+    private int timeLeftShown = -1;
+
+    /// <summary>The set's time left, as minutes and seconds, where the page shows it large ("timeLeft").</summary>
+    private void UpdateTimeLeft(float logicTime, float activityTime)
+    {
+        if (!timeLeftLooked)
+        {
+            timeLeftLooked = true;
+            timeLeftText = Child("timeLeft")?.GetComponent<Text>();
+        }
+        if (timeLeftText == null || activityTime <= 0) return;
+        int left = (int)MathF.Ceiling(Math.Clamp(activityTime - logicTime, 0, activityTime));
+        if (left == timeLeftShown) return;
+        timeLeftShown = left;
+        timeLeftText.text = (left / 60).ToString(CultureInfo.InvariantCulture) + ":" + (left % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     // ---- voice ----
@@ -613,7 +682,14 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
     public override void exit(GUIMgr.Direction dir)
     {
         Device?.StopStream();
-        Helper.Find("FullscreenImg")?.SetActive(false);
+        // The overlays a set opened close with it, and the video's last picture goes, so that the next exercise's
+        // tutorial opens on nothing of this one.
+        foreach (var n in new[] { "AdaptiveBorderRep", "CalibIMGBalance", "shade", "resSprite" }) Show(n, false);
+        if (Helper.Find("FullscreenImg") is { } full)
+        {
+            if (full.GetComponent<RawImage>() is { } picture) picture.texture = null;
+            full.SetActive(false);
+        }
         var a = currActivity;
         float q = 1;
         if (a?.rtLogic is AdaptiveLogic adaptive) q = adaptive.GetTotalScore();

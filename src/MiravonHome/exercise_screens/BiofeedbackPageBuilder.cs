@@ -55,6 +55,8 @@ public static class BiofeedbackPageBuilder
         var rt = UiFactory.Child(menu, "FullscreenImg");
         rt.Stretch();
         var img = rt.gameObject.AddComponent<RawImage>();
+        // The clip covers the page in its own proportions (what overflows is cut off), never stretched.
+        img.scaleMode = RawImage.ScaleMode.Fill;
         img.color = Color.white;
         img.raycastTarget = false;
         rt.gameObject.AddComponent<VideoImageView>();
@@ -88,16 +90,17 @@ public static class BiofeedbackPageBuilder
         var mesh = curve.gameObject.AddComponent<MeshGraphic>();
         mesh.raycastTarget = false;
         mesh.material.shaderName = Shaders.Ribbon.Name;
-        mesh.material.SetColor("_Color1", Theme.secondaryColor with { a = 0.55f });
-        mesh.material.SetColor("_Color2", Theme.mainColor with { a = 0.55f });
+        mesh.material.SetColor("_Color1", Theme.secondaryColor with { a = 0.45f });
+        mesh.material.SetColor("_Color2", Theme.mainColor with { a = 0.35f });
         var gm = curve.gameObject.AddComponent<GraphManager>();
-        gm.graphWidth = 56; gm.spacing = 4; gm.slide = true;
+        // the target stands whole ahead of the present from its first frame: the patient follows it
+        gm.graphWidth = 56; gm.spacing = 4; gm.slide = true; gm.samplesPerStep = int.MaxValue;
 
         var host = UiFactory.Box(clip, "workGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, h), Vector2.Zero);
         UiFactory.Label(host, "LabelMax", "", 24, Muted, TextAnchor.UpperLeft);
         UiFactory.Label(host, "LabelMin", "", 24, Muted, TextAnchor.LowerLeft);
         var graph = host.gameObject.AddComponent<Graph>();
-        graph.m_LowColor = Ink; graph.m_HighColor = Ink; graph.m_AvgLineColor = Muted;
+        graph.m_LowColor = Accent; graph.m_HighColor = Accent; graph.m_AvgLineColor = Muted;
         graph.smoothnes = 0.2f; graph.m_LineThickness = 10; graph.slide = true;
 
         var now = UiFactory.Box(clip, "now", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(4, 0), Vector2.Zero);
@@ -188,15 +191,14 @@ public static class BiofeedbackPageBuilder
         froClip.gameObject.AddComponent<RectMask2D>();
         var froHost = UiFactory.Box(froClip, "frontGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, 88), Vector2.Zero);
         TraceGraph(froHost, "front", new Vector2(-1, 0));
+        // the sliders follow the traces unseen: the bull's-eye's pointer is the one mark of where the patient is
         var froSlider = UiFactory.Box(froClip, "slider1", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), Vector2.Zero);
-        Dot(froSlider);
         froSlider.gameObject.AddComponent<RectSlider>().slideDirection = new Vector2(0, 1);
         var sagClip = UiFactory.Box(card, "sagClip", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(88, -160), new Vector2(24, 40));
         sagClip.gameObject.AddComponent<RectMask2D>();
         var sagHost = UiFactory.Box(sagClip, "sagGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(88, 600), Vector2.Zero);
         TraceGraph(sagHost, "sag", new Vector2(0, 1));
         var sagSlider = UiFactory.Box(sagClip, "slider2", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 24), Vector2.Zero);
-        Dot(sagSlider);
         sagSlider.gameObject.AddComponent<RectSlider>().slideDirection = new Vector2(0, 1);
 
         var corner = Corner(content, Bottom - Top - 24);
@@ -204,6 +206,7 @@ public static class BiofeedbackPageBuilder
         UiFactory.Place(hold.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(448, 120), new Vector2(0.5f, 1));
         hold.horizontalOverflow = HorizontalWrapMode.Wrap;
         Translate(hold, "KEEP_POSITION");
+        TimeLeft(corner, new Vector2(0, -176));
         var series = SetsRow(corner);
 
         CalibCard(root, "CalibIMGBalance", 420).gameObject.SetActive(false);
@@ -221,13 +224,17 @@ public static class BiofeedbackPageBuilder
         var root = PageRoot(menu, MovementPage.PageName);
         Tutorial(root);
         ExerciseLayer(root, out var content);
-        var card = UiFactory.Box(content, "moveCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(960, 280), new Vector2(0, 40));
+        var card = UiFactory.Box(content, "moveCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(960, 240), new Vector2(0, 180));
         var cardImg = card.gameObject.AddComponent<Image>();
         cardImg.color = CardColor; cardImg.cornerRadius = 24; cardImg.raycastTarget = false;
         var move = UiFactory.Label(card, "moveLabel", "", 56, Ink, TextAnchor.MiddleCenter, bold: true);
         move.rectTransform.Stretch();
         move.horizontalOverflow = HorizontalWrapMode.Wrap;
         Translate(move, "DO_MOVE");
+        var timeCard = UiFactory.Box(content, "timeCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1), new Vector2(480, 280), new Vector2(0, 24));
+        var timeCardImg = timeCard.gameObject.AddComponent<Image>();
+        timeCardImg.color = CardColor; timeCardImg.cornerRadius = 24; timeCardImg.raycastTarget = false;
+        TimeLeft(timeCard, new Vector2(0, -24));
         var res = UiFactory.Box(root, "resSprite", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(320, 320), Vector2.Zero);
         var resImg = res.gameObject.AddComponent<Image>();
         resImg.preserveAspect = true; resImg.raycastTarget = false;
@@ -261,9 +268,12 @@ public static class BiofeedbackPageBuilder
         headerImg.color = Accent; headerImg.raycastTarget = false;
         var mask = UiFactory.Box(header, "frameMask", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1), new Vector2(0, 8), Vector2.Zero);
         mask.gameObject.AddComponent<Image>().color = Theme.secondaryColor;
-        var title = UiFactory.Label(header, "title", "", 56, Color.white, TextAnchor.MiddleLeft, bold: true);
-        UiFactory.Place(title.rectTransform, new Vector2(0, 0.5f), new Vector2(M, 0), new Vector2(1200, 72), new Vector2(0, 0.5f));
-        Translate(title, "EXERCISE");
+        var caption = UiFactory.Label(header, "titleCaption", "", 32, Contrast.TextOn(Accent, 32), TextAnchor.UpperLeft, bold: true);
+        UiFactory.Place(caption.rectTransform, new Vector2(0, 1), new Vector2(M, -8), new Vector2(1200, 40), new Vector2(0, 1));
+        Translate(caption, "EXERCISE");
+        var title = UiFactory.Label(header, "title", "", 56, Contrast.TextOn(Accent, 56), TextAnchor.LowerLeft, bold: true);
+        UiFactory.Place(title.rectTransform, new Vector2(0, 0), new Vector2(M, 12), new Vector2(1600, 72), new Vector2(0, 0));
+        title.resizeTextForBestFit = true; title.resizeTextMinSize = 40; title.resizeTextMaxSize = 56;
 
         var bar = UiFactory.Box(t, "startBar", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-2 * M, 176), new Vector2(0, M));
         var barImg = bar.gameObject.AddComponent<Image>();
@@ -285,13 +295,17 @@ public static class BiofeedbackPageBuilder
     private static RectTransform ExerciseLayer(RectTransform root, out RectTransform content)
     {
         var e = UiFactory.Box(root, "exercise", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        // the running set's header: the exercise's name between the pause and the exit buttons
+        var header = UiFactory.Box(e, "exerHeader", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 144), Vector2.Zero);
+        var headerImg = header.gameObject.AddComponent<Image>();
+        headerImg.color = Theme.mainColor; headerImg.raycastTarget = false;
+        var title = UiFactory.Label(header, "exerTitle", "", 56, Contrast.TextOn(Theme.mainColor, 56), TextAnchor.MiddleCenter, bold: true);
+        UiFactory.Place(title.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(1120, 96), new Vector2(0.5f, 0.5f));
+        title.horizontalOverflow = HorizontalWrapMode.Wrap;
+        title.resizeTextForBestFit = true; title.resizeTextMinSize = 40; title.resizeTextMaxSize = 56;
         content = UiFactory.Box(e, "content", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var shade = UiFactory.Box(root, "shade", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 144), Vector2.Zero);
-        var shadeImg = shade.gameObject.AddComponent<Image>();
-        shadeImg.color = new Color(0.1f, 0.12f, 0.16f, 0.55f); shadeImg.raycastTarget = false;
-        var doMove = UiFactory.Label(shade, "shadeText", "", 40, Color.white, TextAnchor.MiddleCenter, bold: true);
-        doMove.rectTransform.Stretch();
-        Translate(doMove, "DO_MOVE");
+        // The recording's band holds nothing to see: its card says what to do, and the page stays undimmed.
+        var shade = UiFactory.Box(root, "shade", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 0), Vector2.Zero);
         shade.gameObject.SetActive(false);
         e.gameObject.SetActive(false);
         return e;
@@ -312,6 +326,44 @@ public static class BiofeedbackPageBuilder
         return c;
     }
 
+    /// <summary>
+    /// The repetition page's calibration card in one of its two places: centred low over the graph card, with its
+    /// countdown, for the calibration; in the right column under the count and the sets, without the countdown,
+    /// while the range is recorded (the card's parent is the overlay over the graph card, whose right edge is 32 px
+    /// before that column).
+    /// </summary>
+    public static void PlaceCalibCard(RectTransform card, bool recording)
+    {
+        var text = card.Find("CalibText") as RectTransform;
+        var countdown = card.Find("CountDownImage");
+        if (recording)
+        {
+            card.anchorMin = card.anchorMax = new Vector2(1, 0);
+            card.pivot = Vector2.Zero;
+            card.sizeDelta = new Vector2(1920 - 2 * M - 1280 - 32 - 64, 240);
+            card.anchoredPosition = new Vector2(32 + 32, 32);
+            countdown?.gameObject.SetActive(false);
+            if (text != null)
+            {
+                text.anchorMin = Vector2.Zero; text.anchorMax = Vector2.One; text.pivot = new Vector2(0.5f, 0.5f);
+                text.offsetMin = new Vector2(32, 16); text.offsetMax = new Vector2(-32, -16);
+                if (text.GetComponent<Text>() is { } t) t.alignment = TextAnchor.MiddleCenter;
+            }
+        }
+        else
+        {
+            card.anchorMin = card.anchorMax = new Vector2(0.5f, 0);
+            card.pivot = new Vector2(0.5f, 0);
+            card.sizeDelta = new Vector2(880, 240);
+            card.anchoredPosition = new Vector2(0, 130);
+            if (text != null)
+            {
+                UiFactory.Place(text, new Vector2(0, 0.5f), new Vector2(240, 0), new Vector2(600, 200), new Vector2(0, 0.5f));
+                if (text.GetComponent<Text>() is { } t) t.alignment = TextAnchor.MiddleLeft;
+            }
+        }
+    }
+
     /// <summary>The calibration card: its countdown and its instruction ("TAKE_POSITION", "KEEP_POSITION", "DO_MOVE").</summary>
     private static RectTransform CalibCard(RectTransform parent, string name, float y = 130)
     {
@@ -329,6 +381,16 @@ public static class BiofeedbackPageBuilder
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
         Translate(text, "TAKE_POSITION");
         return c;
+    }
+
+    /// <summary>The time left of the set, large, with its caption under it ("timeLeft", written by the page).</summary>
+    private static void TimeLeft(RectTransform parent, Vector2 pos)
+    {
+        var left = UiFactory.Label(parent, "timeLeft", "", 80, Ink, TextAnchor.MiddleCenter, bold: true);
+        UiFactory.Place(left.rectTransform, new Vector2(0.5f, 1), pos, new Vector2(400, 112), new Vector2(0.5f, 1));
+        var caption = UiFactory.Label(parent, "timeLeftCaption", "", 32, Muted, TextAnchor.UpperCenter, bold: true);
+        UiFactory.Place(caption.rectTransform, new Vector2(0.5f, 1), pos - new Vector2(0, 120), new Vector2(400, 48), new Vector2(0.5f, 1));
+        Translate(caption, "TIME");
     }
 
     private static void Sonar(RectTransform parent, string name, Vector2 pos, float s)
@@ -405,14 +467,14 @@ public static class BiofeedbackPageBuilder
     {
         var pause = UiFactory.Box(root, "pause", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(240, 96), new Vector2(M, -32));
         var pImg = pause.gameObject.AddComponent<Image>();
-        pImg.color = Accent; pImg.cornerRadius = 48;
+        pImg.color = Color.white; pImg.cornerRadius = 48;
         pause.gameObject.AddComponent<Button>();
         pause.gameObject.AddComponent<QXButton>();
         foreach (var x in new[] { -16f, 16f })
         {
             var b = UiFactory.Box(pause, "bar" + x, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(16, 48), new Vector2(x, 0));
             var bi = b.gameObject.AddComponent<Image>();
-            bi.color = Color.white; bi.cornerRadius = 6; bi.raycastTarget = false;
+            bi.color = Ink; bi.cornerRadius = 6; bi.raycastTarget = false;
         }
         pause.gameObject.SetActive(false);
         var exit = UiFactory.Box(root, "exitBtn", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(96, 96), new Vector2(-M, -32));
@@ -464,12 +526,6 @@ public static class BiofeedbackPageBuilder
         var g = host.gameObject.AddComponent<Graph>();
         g.m_LowColor = Accent; g.m_HighColor = Accent; g.m_AvgLineColor = Muted;
         g.smoothnes = 0.2f; g.m_LineThickness = 6; g.slide = true; g.slideDirection = direction;
-    }
-
-    private static void Dot(RectTransform rt)
-    {
-        var g = rt.gameObject.AddComponent<ShapeGraphic>();
-        g.shape = ShapeGraphic.Shape.Circle; g.color = Accent; g.raycastTarget = false;
     }
 
     /// <summary>A tick in a green disc, or a dash in an amber one, drawn as an SVG.</summary>

@@ -137,6 +137,7 @@ public static class MainScene
             "'/><circle cx='80' cy='62' r='30' fill='#FFFFFF'/><path d='M28 138 Q80 86 132 138 Z' fill='#FFFFFF'/></svg>");
         var photo = UiFactory.Fill(picture, "ClinicianPhoto").AddComponent<RawImage>();
         photo.raycastTarget = false;
+        photo.scaleMode = RawImage.ScaleMode.Fill;
         var name = UiText.Label(card, "ClinicianName", "", 40, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(256, -344), new Vector2(-64, -184), raycastTarget: true);
         var message = UiText.Label(card, "MessageText", "", 40, Ink, TextAnchor.UpperLeft, new Vector2(0, 0), new Vector2(1, 1), new Vector2(64, 176), new Vector2(-64, -376), raycastTarget: true);
         Pill(card, "nextButton", "CONTINUE", new Vector2(1, 0), new Vector2(-64 - 420, 48), new Vector2(420, 112), true);
@@ -231,7 +232,10 @@ public static class MainScene
         var screen = UiFactory.Card(content, prefix + "Screen", Vector2.Zero, Vector2.One, new Vector2(64, 208), new Vector2(-64, -184), Color.white);
         screen.GetComponent<Image>()!.color = Ink;
         var video = UiFactory.Anchored(screen, prefix + "Video", Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24));
-        video.AddComponent<RawImage>().raycastTarget = false;
+        var videoImage = video.AddComponent<RawImage>();
+        videoImage.raycastTarget = false;
+        // Whole and in its own proportions inside the dark frame.
+        videoImage.scaleMode = RawImage.ScaleMode.Fit;
         video.AddComponent<VideoSurface>();
         Pill(content, "pause", "PAUSE", new Vector2(1, 0), new Vector2(-64 - 360, 64), new Vector2(360, 112), false);
 
@@ -410,8 +414,10 @@ public static class MainScene
         var steps = new[] { ("STEP_PLACEMENT", "STEP_PLACEMENT_HINT"), ("STEP_POSITION", "STEP_POSITION_HINT"), ("STEP_CALIBRATION", "STEP_CALIBRATION_HINT") };
         for (int i = 0; i < steps.Length; i++)
         {
-            float top = -184 - i * 176;
-            var m = UiFactory.Card(page, "Step" + (i + 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-592, top - 152), new Vector2(-64, top), Color.white);
+            // Three cards of 136 px from 184 px under the top: the last ends 456 px above the bottom, clear of the
+            // guide's three buttons (up to 416 px).
+            float top = -184 - i * 152;
+            var m = UiFactory.Card(page, "Step" + (i + 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-592, top - 136), new Vector2(-64, top), Color.white);
             var disc = UiFactory.Anchored(m, "Step" + (i + 1) + "Disc", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, -40), new Vector2(112, 40));
             var discImage = disc.AddComponent<Image>();
             discImage.cornerRadius = 40;
@@ -483,6 +489,14 @@ public static class MainScene
         image.cornerRadius = size.Y / 2;
         var button = go.AddComponent<Button>();
         button.targetGraphic = image;
+        // A primary button waiting (the sensor check, the calibration) is darkened, not washed out: its white label
+        // stays readable.
+        if (primary)
+        {
+            var colors = button.colors;
+            colors.disabledColor = new Color(0.7f, 0.7f, 0.7f, 1);
+            button.colors = colors;
+        }
         UiText.Label(go, name + "Label", key, 40, primary ? Color.white : Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(24, 0), new Vector2(-24, 0));
         return go.AddComponent<QXButton>();
     }

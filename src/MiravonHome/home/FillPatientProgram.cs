@@ -25,6 +25,10 @@ public class FillPatientProgram : Component
 
     private static Dictionary<string, string> Mine() => new() { ["patient_id"] = User.id };
 
+    /// <summary>The panel's note that today's session is done, and its two lines.</summary>
+    public const string DoneTodayName = "TodayDone";
+    public Text? doneTitle, doneNext;
+
     private bool downloading;
 
     protected override void OnEnable()
@@ -65,6 +69,26 @@ public class FillPatientProgram : Component
             return;
         }
         Show(cards, container);
+        ShowDoneToday();
+    }
+
+    /// <summary>After today's session: the note that it is done and the session that comes next (or that none is left).</summary>
+    private void ShowDoneToday()
+    {
+        var note = transform.Find(DoneTodayName)?.gameObject;
+        if (note == null) return;
+        bool done = SessionNumberText.DoneToday();
+        note.SetActive(done);
+        if (!done) return;
+        var i18n = Base.instance?.i18nMgr ?? I18nMgr.instance;
+        if (doneTitle != null) doneTitle.text = i18n._("SESSION_DONE_TODAY");
+        int next = SessionNumberText.SessionNumber() + 1;
+        var seqId = SeqId(DB.Instance.Get("sequences", new[] { "patient_id", "sequence_id", "date_from", "date_to" }, Mine()));
+        int sessions = DB.Instance.Get("seq_sessions", new[] { "sequence_id", "session_id" }).Count(r => r.GetValueOrDefault("sequence_id") == seqId);
+        if (doneNext != null)
+            doneNext.text = next <= sessions
+                ? i18n._("NEXT_SESSION_TOMORROW").Replace("{0}", next.ToString(CultureInfo.InvariantCulture))
+                : i18n._("PROGRAMME_DONE");
     }
 
     private GameObject? Container() => transform.childCount > 1 ? transform.GetChild(1).gameObject : null;
@@ -272,7 +296,9 @@ public class FillPatientProgram : Component
                 }
                 else if (e.flip == prevFlip)
                 {
-                    if (e.sets > prevSets) cards[^1] = Card(e.sets, label);
+                    // A further set's row of the exercise on the card already shown keeps that card.
+                    if (e.code == prevCode && e.sets == prevSets) { }
+                    else if (e.sets > prevSets) cards[^1] = Card(e.sets, label);
                     else cards.RemoveAt(cards.Count - 1);
                 }
                 else

@@ -29,6 +29,10 @@ public static class HomeArt
     public static string CurrentRing(string accent) =>
         Head + "104 104'><circle cx='52' cy='52' r='48' fill='none' stroke='" + accent + "' stroke-width='6'/></svg>";
 
+    /// <summary>A done session: a white tick on an accent disc.</summary>
+    public static string Tick(string accent) =>
+        Head + "80 80'><circle cx='40' cy='40' r='38' fill='" + accent + "'/><path d='M22 41 L35 54 L59 28' fill='none' stroke='#FFFFFF' stroke-width='8' stroke-linecap='round' stroke-linejoin='round'/></svg>";
+
     /// <summary>A stopwatch for the warm-up and cool-down boxes.</summary>
     public static string Watch(string accent) =>
         Head + "64 64'><circle cx='32' cy='36' r='22' fill='none' stroke='" + accent + "' stroke-width='6'/>" +

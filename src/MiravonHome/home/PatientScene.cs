@@ -192,6 +192,13 @@ public static class PatientScene
         grid.constraintCount = 4;
         TimeBox(panel, "CoolDown", 1, accent);
 
+        // Once today's session is done: said so, and what comes next, under the cards.
+        var done = UiFactory.Card(panel, FillPatientProgram.DoneTodayName, new Vector2(0, 0), new Vector2(1, 0), new Vector2(40, 32), new Vector2(-40, 168), Paper, 24);
+        Icon(done, "DoneTick", HomeArt.Tick(accent), new Vector2(0, 0.5f), new Vector2(32, -40), new Vector2(112, 40));
+        fill.doneTitle = UiText.Label(done, "DoneTitle", "SESSION_DONE_TODAY", 40, Ink, TextAnchor.LowerLeft, new Vector2(0, 0.5f), Vector2.One, new Vector2(144, 0), new Vector2(-32, -12));
+        fill.doneNext = UiText.Label(done, "DoneNext", "", 32, Muted, TextAnchor.UpperLeft, Vector2.Zero, new Vector2(1, 0.5f), new Vector2(144, 12), new Vector2(-32, 0));
+        done.SetActive(false);
+
         var summary = UiFactory.Anchored(panel, "Summary", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-520, -112), new Vector2(-40, -24));
         fill.exercisesText = UiText.Label(summary, "ExercisesCount", "", 56, Ink, TextAnchor.MiddleRight, Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0), new Vector2(64, 0));
         var word = UiText.Label(summary, "ExercisesWord", "EXERCISES", 32, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0, 1), new Vector2(76, 0), new Vector2(236, 0));
@@ -340,7 +347,7 @@ public static class PatientScene
         // The help video about the sensor, opened from the sensor picture.
         var help = UiFactory.Card(canvas, "SensorVideo", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.1f, 0.14f, 0.92f), 0);
         var screen = UiFactory.Anchored(help, "SensorVideoScreen", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-640, -320), new Vector2(640, 400));
-        screen.AddComponent<RawImage>();
+        screen.AddComponent<RawImage>().scaleMode = RawImage.ScaleMode.Fit;
         var video = screen.AddComponent<VideoSensor>();
         video.root = help;
         var close = UiFactory.Card(help, "SensorVideoClose", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-200, 64), new Vector2(200, 176), Theme.mainColor, 56);
@@ -354,7 +361,7 @@ public static class PatientScene
         var player = UiFactory.Card(canvas, VideoController.PlayerObject, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.black, 0);
         player.SetActive(false);
         var view = UiFactory.Fill(player, "Screen");
-        view.AddComponent<RawImage>();
+        view.AddComponent<RawImage>().scaleMode = RawImage.ScaleMode.Fit;
         var videoPlayer = view.AddComponent<VideoPlayer>();
         videoPlayer.playOnAwake = false;
         videoPlayer.source = VideoSource.Url;

@@ -34,6 +34,13 @@ public static class SessionNumberText
         return Math.Max(l, StoreDates.Int(seq[0].GetValueOrDefault("session_done")));
     }
 
+    /// <summary>Whether this device recorded a session of the patient's as done today.</summary>
+    public static bool DoneToday()
+    {
+        var recorded = DB.Instance.Get("patient_session", new[] { "session_number", "session_date" }, Mine());
+        return recorded.Count > 0 && StoreDates.IsToday(recorded[0].GetValueOrDefault("session_date"));
+    }
+
     /// <summary>In home mode, keeps the current session number with today's date as the patient's one record.</summary>
     public static void RecordSession()
     {

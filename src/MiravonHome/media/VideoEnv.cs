@@ -40,6 +40,8 @@ public class VideoEnv : Page
     public VideoProgress[] markers = Array.Empty<VideoProgress>();
 
     private volatile bool calibrationTrouble;
+    /// <summary>Set by "skip the guide": the tutorials are over, the next button leads to the remaining steps.</summary>
+    public bool guideSkipped;
 
     private ActivityMgr? Runner => Base.instance?.activityMgr;
 
@@ -102,6 +104,10 @@ public class VideoEnv : Page
         showAdaptiveTutorial = showVideo;
         currStep = 0;
         calibrationDone = false;
+        guideSkipped = false;
+        // Each guide offers its own skip again: the buttons of an earlier guide's sensor check don't stay.
+        Show("ghostNextButton", true);
+        Show("forcedReplayButton", false);
         ShowStep();
         if (!Flag(2))
         {
@@ -201,6 +207,8 @@ public class VideoEnv : Page
         CalibrationPanel?.SetActive(calibration);
         Show("nextButton", !tool);
         Clickable("nextButton", !calibration);
+        // The step's hints name the button "Continue": the button says so again once a check or countdown wrote on it.
+        if (!calibration) SetText("nextLabel", _("CONTINUE"));
         for (int i = 0; i < markers.Length; i++)
         {
             int shown = Math.Clamp(currStep - 1, 0, markers.Length - 1);
@@ -212,8 +220,23 @@ public class VideoEnv : Page
     /// <summary>The guide's next button: from the calibration tutorial to the placement, else the next step.</summary>
     public void Advance()
     {
-        if (CTutorial != null && CTutorial.gameObject.activeSelf) nextTutorialCalib();
-        else nextStep();
+        if (guideSkipped)
+        {
+            // After "skip the guide" and the sensor check the tutorials are done with: on to the position step.
+            guideSkipped = false;
+            CTutorial?.gameObject.SetActive(false);
+            SensorTutorial?.gameObject.SetActive(false);
+            nextStep();
+        }
+        else if (CTutorial != null && CTutorial.gameObject.activeSelf) nextTutorialCalib();
+        else
+        {
+            nextStep();
+            // The first two steps are both the tutorials: with the calibration tutorial already past (a guide opened
+            // again after a recalibration shows the placement alone), a tap must not stay on the same panel.
+            if (currStep == 1 && FlagCount > 2 && SensorTutorial != null && SensorTutorial.gameObject.activeSelf && CTutorial?.gameObject.activeSelf != true)
+                nextStep();
+        }
     }
 
     public void SetupEnded() => mCb?.Invoke();
@@ -308,6 +331,9 @@ public class VideoEnv : Page
         Show("ghostNextButton", false);
         SetText("chapterTitle", _("READY_TO_START"));
         currStep = skippableSteps - 1;
+        guideSkipped = true;
+        // One check at a time: a second press while one runs would start its 11 s over.
+        StopAllRoutines();
         StartRoutine(SensorCheck());
     }
 
@@ -357,6 +383,7 @@ public class VideoEnv : Page
 
     public void restartTutorial()
     {
+        guideSkipped = false;
         Show("ghostNextButton", true);
         Show("forcedReplayButton", false);
         forceStart(new VideoProgress.ForceStart(this) { index = 0 });

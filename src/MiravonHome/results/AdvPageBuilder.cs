@@ -18,6 +18,9 @@ public static class AdvPageBuilder
         Centered(picture, "ChargingArt", new Vector2(780, 540), new Vector2(0, 80)).gameObject.AddComponent<SvgImage>().LoadSvg(RecapArt.Charging);
         Label(picture, "chargingText", "Put the sensor on its charger until the next session", 40, Ink, TextAnchor.MiddleCenter,
             new Vector2(1500, 80), new Vector2(0, -300), bold: true, key: "CHARGE_SENSOR");
+        // The last screen of a session: its one action takes the patient home (or the clinician back to the dashboard).
+        var home = Pill(picture, "chargingHome", "BACK_HOME", "Back to home", new Vector2(480, 112), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-64, 64));
+        home.command = LeaveSession;
         picture.gameObject.SetActive(false);
 
         var adv = new GameObject(ObjectName);
@@ -27,4 +30,8 @@ public static class AdvPageBuilder
         a.SensorChargeImage = picture.gameObject;
         return a;
     }
+
+    /// <summary>Leaves the exercise scene for the scene the session was started from.</summary>
+    public static void LeaveSession() =>
+        MainScene.LoadHome((User.from ?? "").StartsWith("Dashboard", StringComparison.Ordinal) ? "Dashboard" : "Patient");
 }

@@ -20,6 +20,8 @@ public partial class ExerRecapPage : Page
     public Func<Transform, GameObject>? prevResTemplate;
     public GameObject? up, down;
     public RectTransform? background;
+    /// <summary>The coming exercise's name in the next-exercise card, under its preview video.</summary>
+    public Text? nextExerciseName;
     public VideoPlayer? videoPlayer;
     public Text? countdownText, countdownTextSensorPositioning;
     public Translation? sideIndication;
@@ -121,7 +123,7 @@ public partial class ExerRecapPage : Page
             case 4: cardinalSet = "FOURTH_"; break;
         }
         if (background != null)
-            background.sizeDelta = new Vector2(act?.sets == 4 ? 1920 : originalSize.X + margin, background.sizeDelta.Y);
+            background.sizeDelta = new Vector2(Math.Max(originalSize.X, act?.sets == 4 ? 1920 : originalSize.X + margin), background.sizeDelta.Y);
         Key("upTitle", TitleString().ToUpperInvariant());
 
         if (videoPlayer != null)
@@ -275,6 +277,7 @@ public partial class ExerRecapPage : Page
 
     private IEnumerator LoadVideo(Activity nextAct)
     {
+        if (nextExerciseName != null) nextExerciseName.text = _(nextAct.name);
         var player = videoPlayer!;
         player.Prepare();
         float mirror = !Runner.trunkOnly && nextAct.side == Activity.Side.LEFT ? -1 : 1;

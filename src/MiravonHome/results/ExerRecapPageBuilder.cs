@@ -23,26 +23,28 @@ public static class ExerRecapPageBuilder
 
         var up = Box(page, "up", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1920, 560), Vector2.Zero);
         p.up = up.gameObject;
-        var background = Box(up, "background", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1040, 512), new Vector2(0, 0));
+        // The band runs the whole width: the set cards and their captions sit on it, never half on the page's ground.
+        var background = Box(up, "background", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1920, 512), new Vector2(0, 0));
         var bg = Panel(background, Strong, 0);
         bg.useGradient = true;
         bg.gradientTo = Color.Lerp(Strong, Theme.secondaryColor, 0.35f) with { a = 1 };
         p.background = background;
         var upTitle = Label(up, "upTitle", "", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(1200, 80), Vector2.Zero, bold: true, key: "EXERCISE_ENDED", upper: true);
         Anchor(upTitle.rectTransform, new Vector2(0, 1), new Vector2(64, -48));
-        var expLabel = Label(up, "expLabel", "", 32, Color.white, TextAnchor.MiddleLeft, new Vector2(600, 44), Vector2.Zero);
-        Anchor(expLabel.rectTransform, new Vector2(0, 1), new Vector2(64, -120));
+        // The captions of the band, right-aligned on the title's line: the cards below carry their own set labels.
+        var expLabel = Label(up, "expLabel", "", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 44), Vector2.Zero);
+        Anchor(expLabel.rectTransform, new Vector2(1, 1), new Vector2(-64, -48));
         var list = Box(up, "prevListParent", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1800, 340), new Vector2(64, -168));
         p.prevListParent = list;
         p.prevResTemplate = SetWidget;
-        var cant = Label(up, "cantComputeLabel", "Angle not available", 28, Color.white, TextAnchor.MiddleLeft, new Vector2(600, 40), Vector2.Zero, key: "CANT_COMPUTE");
-        Anchor(cant.rectTransform, new Vector2(0, 1), new Vector2(1300, -120));
+        var cant = Label(up, "cantComputeLabel", "Angle not available", 28, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "CANT_COMPUTE");
+        Anchor(cant.rectTransform, new Vector2(1, 1), new Vector2(-64, -128));
         cant.gameObject.SetActive(false);
-        var maximal = Label(up, "maximalLabel", "Best angle", 28, Color.white, TextAnchor.MiddleLeft, new Vector2(400, 40), Vector2.Zero, key: "MAXIMAL_LABEL");
-        Anchor(maximal.rectTransform, new Vector2(0, 1), new Vector2(700, -120));
+        var maximal = Label(up, "maximalLabel", "Best angle", 28, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "MAXIMAL_LABEL");
+        Anchor(maximal.rectTransform, new Vector2(1, 1), new Vector2(-64, -96));
         maximal.gameObject.AddComponent<Widget>();
-        var dynamic = Label(up, "dynamicExerciseLabel", "Jump test", 28, Color.white, TextAnchor.MiddleLeft, new Vector2(400, 40), Vector2.Zero, key: "DYNAMIC_EXERCISE_LABEL");
-        Anchor(dynamic.rectTransform, new Vector2(0, 1), new Vector2(700, -120));
+        var dynamic = Label(up, "dynamicExerciseLabel", "Jump test", 28, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "DYNAMIC_EXERCISE_LABEL");
+        Anchor(dynamic.rectTransform, new Vector2(1, 1), new Vector2(-64, -96));
         dynamic.gameObject.AddComponent<Widget>();
 
         var down = Box(page, "down", new Vector2(0, 0), new Vector2(0, 0), new Vector2(1920, 520), Vector2.Zero);
@@ -53,9 +55,15 @@ public static class ExerRecapPageBuilder
         var scroll = Box(down, "scrollCont", new Vector2(0, 0), new Vector2(0, 0), new Vector2(1920, 440), Vector2.Zero);
         p.scrollCont = scroll.gameObject;
         var videoCard = Box(scroll, "videoCard", new Vector2(0, 0), new Vector2(0, 0), new Vector2(640, 360), new Vector2(64, 48));
-        Panel(videoCard, Color.FromBytes(30, 38, 51));
+        // A light card with the coming exercise's name: it reads as filled before (or without) its preview video.
+        Panel(videoCard, Card);
+        var nextName = Label(videoCard, "nextExerciseName", "", 40, Ink, TextAnchor.MiddleCenter, new Vector2(576, 300), Vector2.Zero, bold: true);
+        nextName.horizontalOverflow = HorizontalWrapMode.Wrap;
+        p.nextExerciseName = nextName;
         var video = Centered(videoCard, "ExercisePreview", new Vector2(624, 351), Vector2.Zero);
-        video.gameObject.AddComponent<RawImage>().raycastTarget = false;
+        var preview = video.gameObject.AddComponent<RawImage>();
+        preview.raycastTarget = false;
+        preview.scaleMode = RawImage.ScaleMode.Fit;
         p.videoPlayer = video.gameObject.AddComponent<VideoPlayer>();
         p.countdownText = CountdownRing(scroll, "countdown", new Vector2(1000, 228));
 
@@ -74,8 +82,9 @@ public static class ExerRecapPageBuilder
         p.sideImg = StrapPictures(hidden);
         hidden.gameObject.SetActive(false);
 
-        Pill(page, "skipBtn", "SKIP", "Skip", new Vector2(300, 104), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-64, 48), primary: true);
-        Pill(page, "exitBtn", "NEXT", "Start now", new Vector2(300, 104), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-392, 48), primary: false);
+        // Going on is the page's one primary action; skipping what is left of the recap is the secondary one.
+        Pill(page, "exitBtn", "NEXT", "Start now", new Vector2(300, 104), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-64, 48), primary: true);
+        Pill(page, "skipBtn", "SKIP", "Skip", new Vector2(300, 104), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-392, 48), primary: false);
         return p;
     }
 

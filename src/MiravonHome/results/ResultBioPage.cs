@@ -142,6 +142,11 @@ public partial class ResultBioPage : Page
             if (i / 2 < column.Count) column[i / 2].setValue(exers[i], animate, animTime, i + 1);
         }
         userExeperience += (int)exers.Sum();
+        if (m_Texts != null && m_Texts.comps.TryGetValue("sessionGain", out var gain))
+        {
+            gain.text = ResultsLook.Tr("XP_GAINED", "+{0} XP in this session").Replace("{0}", ((int)exers.Sum()).ToString(CultureInfo.InvariantCulture));
+            gain.gameObject.SetActive(true);
+        }
         StartRoutine(Accumulate(limit, left, right));
     }
 

@@ -47,6 +47,9 @@ public static class ResultBioPageBuilder
         Label(levelRing.transform, "levelLabel", "0", 120, Ink, TextAnchor.MiddleCenter, new Vector2(300, 140), new Vector2(0, 24), bold: true);
         Label(levelRing.transform, "expValue", "0", 36, Muted, TextAnchor.MiddleCenter, new Vector2(200, 44), new Vector2(-30, -74), bold: true);
         Label(levelRing.transform, "XP", "XP", 36, Muted, TextAnchor.MiddleLeft, new Vector2(80, 44), new Vector2(70, -74), bold: true, key: "XP");
+        // What this session earned, kept under the ring after it turns to the level: the reward in words.
+        var gain = Label(up, "sessionGain", "", 48, Strong, TextAnchor.MiddleCenter, new Vector2(1000, 64), new Vector2(0, -216), bold: true);
+        gain.gameObject.SetActive(false);
         flip.front = front.gameObject;
         flip.back = back.gameObject;
         flip.rotationY = 0;

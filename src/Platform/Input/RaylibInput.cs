@@ -36,16 +36,29 @@ public sealed class RaylibInput : IInputBackend
     }
 
     private bool wasFocused = true;
+    private readonly XRawButtons? raw = XRawButtons.TryOpen();
+    private readonly QuickClicks[] quick = { new(), new(), new() };
+    private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
 
     public void Poll(InputFrame frame)
     {
         int h = Raylib.GetScreenHeight();
         frame.ScreenHeight = h;
-        Vector2 p = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        // The pointer's own position: on the desktop Raylib copies it into the first touch point before reading the
+        // new events, so that touch point lags one poll behind and a tap at a new place would be pressed where the
+        // pointer was before (read as a swipe, and the tap lost). A touch screen moves the pointer too.
+        Vector2 p = Raylib.GetMousePosition();
         frame.MousePosition = new Vector2(p.X, h - p.Y);
-        frame.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        frame.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        // A click made between two polls is only in the raw events: it is delivered as a press of one frame.
+        var clicks = raw?.Poll();
+        bool inside = p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < h && Raylib.IsWindowFocused();
+        for (int i = 0; i < 3; i++)
+        {
+            var b = Buttons[i];
+            bool held = Raylib.IsMouseButtonDown(b);
+            bool edge = Raylib.IsMouseButtonPressed(b) || Raylib.IsMouseButtonReleased(b);
+            frame.MouseButtons[i] = quick[i].Next(inside && clicks != null ? clicks[i] : 0, held, edge);
+        }
         frame.KeysHeld.Clear();
         foreach (var (code, key) in Keys) if (Raylib.IsKeyDown(key)) frame.KeysHeld.Add(code);
         var sb = new StringBuilder();

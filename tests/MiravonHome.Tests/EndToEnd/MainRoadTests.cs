@@ -168,7 +168,9 @@ public sealed class MainRoadTests : IDisposable
         Assert.True(Until(() => Scene == MainScene.Name && Shown("MainMenu", "messagePage"), 20), "no message page\n" + Recent());
         Stage("message page");
         var runner = Base.instance!.activityMgr;
-        Assert.Equal(new[] { "KNEE_EXTENSION_SIT 2", "HIP_ABDUCTION_HOLD 2", "BALANCE_SINGLE_LEG 1" }, runner.activities.Select(a => a.name + " " + a.sets));
+        // one activity per set: the two-set exercises run twice
+        Assert.Equal(new[] { "KNEE_EXTENSION_SIT 2", "KNEE_EXTENSION_SIT 2", "HIP_ABDUCTION_HOLD 2", "HIP_ABDUCTION_HOLD 2", "BALANCE_SINGLE_LEG 1" },
+            runner.activities.Select(a => a.name + " " + a.sets));
         ClickWidget("nextButton");
         Assert.True(Until(() => !Shown("MainMenu", "messagePage"), 5));
         // Today's exercises need no tools: the tools page, if it shows, only asks to start.
@@ -227,7 +229,7 @@ public sealed class MainRoadTests : IDisposable
             if (Shown("MainMenu", "coolDownPage") || Shown("MainMenu", "resultBioPage")) break;
         }
         Stage("sets done");
-        Assert.Equal(new[] { "KNEE_EXTENSION_SIT", "HIP_ABDUCTION_HOLD", "BALANCE_SINGLE_LEG" }, sets);
+        Assert.Equal(new[] { "KNEE_EXTENSION_SIT", "KNEE_EXTENSION_SIT", "HIP_ABDUCTION_HOLD", "HIP_ABDUCTION_HOLD", "BALANCE_SINGLE_LEG" }, sets);
 
         // The cool-down, then the result page, which sends the queue.
         if (Shown("MainMenu", "coolDownPage")) SkipVideoPage("coolDownPage");
@@ -236,7 +238,7 @@ public sealed class MainRoadTests : IDisposable
 
         Stage("results sent");
         var received = server.Store.Read(u => u.Rows("SELECT kind, patient_id, session_id, body FROM received ORDER BY id"));
-        Assert.Equal(2, received.Count(r => r.S("kind") == "rep_result"));
+        Assert.Equal(4, received.Count(r => r.S("kind") == "rep_result"));
         Assert.Single(received, r => r.S("kind") == "bal_result");
         var daily = Assert.Single(received, r => r.S("kind") == "daily_sequence");
         Assert.All(received, r => Assert.Equal(1, r.L("patient_id")));

@@ -120,6 +120,22 @@ public class StabilityAndMovementTests
         Assert.InRange(e.GetExperienceValue(), 100, 103);
     }
 
+    [Theory]
+    [InlineData(1.00037f, 100)]
+    [InlineData(0.5f, 50)]
+    [InlineData(-0.2f, 0)]
+    [InlineData(float.NaN, 0)]
+    public void A_stored_balance_quality_stays_within_0_and_1(float stored, float score)
+    {
+        using var rig = new EngineRig();
+        var (e, logic) = Balance(rig, seconds: 1);
+        for (int i = 0; i < 60 && logic.isUpdating; i++) Read(rig, logic, 1, 1);
+        // the time held, as the result keeping scales it, can pass the set's time by the last pass
+        logic.StoreQuality(stored);
+        Assert.Equal(score, e.GetResultValue(), 3);
+        Assert.InRange(logic.GetQuality(), 0, 1);
+    }
+
     private sealed class RecordingCoach : IIntentionCoach
     {
         public readonly List<(AudioMessenger.Intention intent, bool ignoreDelay, bool oneShot)> requests = new();

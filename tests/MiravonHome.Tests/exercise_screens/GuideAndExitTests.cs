@@ -103,4 +103,74 @@ public class GuideAndExitTests
         Assert.True(r.Runner.activities[index].abruptExit);
         Assert.True(r.Rt.StepUntil(() => r.Shown("MainMenu", "resultBioPage"), 5));
     }
+
+    private static (Platform.Ui.Text label, Platform.Ui.Button button) NextButton()
+    {
+        var next = GameObject.FindAll("nextButton").Single(o => o.GetComponentInChildren<Platform.Ui.Text>(true)?.gameObject.name == "nextLabel");
+        return (next.GetComponentsInChildren<Platform.Ui.Text>(true).Single(t => t.gameObject.name == "nextLabel"), next.GetComponent<Platform.Ui.Button>()!);
+    }
+
+    [Fact]
+    public void Skipping_the_guide_checks_the_sensor_for_ten_seconds_and_one_then_offers_yes_and_leads_on_to_the_position_step()
+    {
+        using var r = Session();
+        r.ConnectSensor();
+        r.Runner.currActIndex = 0;
+        r.Gui.showPageOfMenu("videoEnv", "MainMenu");
+        r.Guide.setUp(new[] { true, true, true }, () => { }, 0, true);
+        r.Rt.Steps(2);
+        var (label, button) = NextButton();
+        r.Guide.exitVideoGuide();
+        r.Guide.exitVideoGuide(); // a second press does not start the wait over
+        // 0.1 s, 10 s of frame time and 1 s: "CHECKING" and a button that can't be pressed until then, not longer.
+        r.Rt.Steps(60 * 11);
+        Assert.Equal("CHECKING", label.text);
+        Assert.False(button.IsInteractable());
+        Assert.True(r.Rt.StepUntil(() => button.IsInteractable(), 0.3f), "the check took longer than 11.1 s");
+        Assert.Equal(I18nMgr.instance._("YES"), label.text);
+        r.Click(button.gameObject);
+        r.Rt.Steps(2);
+        // The position step's hint tells the patient to press "Continue": the button now says so.
+        Assert.True(r.Guide.PositionPanel!.activeInHierarchy);
+        Assert.False(r.Guide.CTutorial!.gameObject.activeSelf);
+        Assert.False(r.Guide.SensorTutorial!.gameObject.activeSelf);
+        Assert.Equal(I18nMgr.instance._("CONTINUE"), label.text);
+        // The next guide offers its own skip again, not the check's "see the guide again".
+        r.Guide.setUp(new[] { true, true, true }, () => { }, 1, true);
+        r.Rt.Steps(2);
+        Assert.True(GameObject.FindAll("ghostNextButton").Single().activeSelf);
+        Assert.False(GameObject.FindAll("forcedReplayButton").Single().activeSelf);
+    }
+
+    [Fact]
+    public void The_guide_s_buttons_stay_clear_of_its_step_cards()
+    {
+        using var r = Session();
+        r.Gui.showPageOfMenu("videoEnv", "MainMenu");
+        r.Guide.setUp(new[] { true, true, true }, () => { }, 0, true);
+        r.Rt.Steps(2);
+        var page = r.Guide.gameObject;
+        Platform.Ui.RectTransform Rect(string name) => page.GetComponentsInChildren<Platform.Ui.RectTransform>(true).First(t => t.gameObject.name == name);
+        var card = Rect("Step3").WorldRect();
+        foreach (var name in new[] { "forcedReplayButton", "ghostNextButton", "replayButton", "nextButton" })
+            { var b = Rect(name).WorldRect(); Assert.True(b.y + b.height <= card.y || b.y >= card.y + card.height || b.x >= card.x + card.width || b.x + b.width <= card.x, name + " overlaps the third step card"); }
+    }
+
+    [Fact]
+    public void A_guide_opened_again_after_a_recalibration_moves_on_at_the_first_tap()
+    {
+        using var r = Session();
+        r.Runner.currActIndex = 0;
+        r.Gui.showPageOfMenu("videoEnv", "MainMenu");
+        // As the exercise message's recalibration opens it: placement alone, no step moved on by the runner.
+        r.Guide.setUp(new[] { true, true, true }, () => { }, 0, false);
+        r.Rt.Steps(40);
+        Assert.True(r.Guide.SensorTutorial!.gameObject.activeSelf);
+        var (_, button) = NextButton();
+        r.Click(button.gameObject);
+        r.Rt.Steps(2);
+        Assert.True(r.Guide.currStep >= 2, "step " + r.Guide.currStep);
+        Assert.False(r.Guide.SensorTutorial.gameObject.activeSelf);
+        Assert.True(r.Guide.PositionPanel!.activeInHierarchy || r.Guide.ToolTutorial!.gameObject.activeInHierarchy);
+    }
 }

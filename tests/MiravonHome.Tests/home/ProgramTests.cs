@@ -116,6 +116,20 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void An_exercise_given_one_row_per_set_shows_one_card_with_all_its_sets()
+    {
+        Store();
+        h.Db.Delete("exercises", new Dictionary<string, string> { ["code"] = "KNEE" });
+        h.Seed("exercises", Ex("1SEQ4", "KNEE", 1, "right", 2, "1", "medium"), Ex("1SEQ4", "KNEE", 1, "right", 2, "1", "medium"));
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Step();
+
+        var cards = Cards();
+        Assert.Equal(new[] { "2x10", "2x30sec", "4" }, cards.Select(c => c.sets));
+        Assert.Equal("RIGHT", cards[0].side);
+    }
+
+    [Fact]
     public void A_cardio_session_today_shows_no_cards_and_opens_the_exercise_scene()
     {
         Store("CardioPersonalSequence");
@@ -194,5 +208,27 @@ public sealed class ProgramTests : IDisposable
         MiravonHome.Accounts.DownloadManager.is_running = false;
         h.Rt.Steps(2);
         Assert.Equal(new[] { "3x10", "2x30sec", "4" }, Cards().Select(c => c.sets));
+    }
+
+    [Theory]
+    // Session 5 of 6 done today: the next one is the sixth, tomorrow.
+    [InlineData("5", true, "NEXT_SESSION_TOMORROW", "6")]
+    // The last session of the sequence done today: nothing is left.
+    [InlineData("6", true, "PROGRAMME_DONE", "")]
+    // Done yesterday: today's session is due, no note.
+    [InlineData("4", false, null, "")]
+    public void After_today_s_session_the_home_says_it_is_done_and_what_comes_next(string number, bool today, string? next, string digit)
+    {
+        Store();
+        h.Seed("patient_session", HomeFixture.Row(("patient_id", "1"), ("session_number", number), ("session_date", HomeFixture.Day(today ? 0 : -1))));
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Step();
+        var note = GameObject.FindAll(FillPatientProgram.DoneTodayName).Single();
+        Assert.Equal(today, note.activeInHierarchy);
+        if (!today) return;
+        var i18n = I18nMgr.instance;
+        Assert.Equal(i18n._("SESSION_DONE_TODAY"), TextOf("DoneTitle"));
+        Assert.Equal(i18n._(next!).Replace("{0}", digit), TextOf("DoneNext"));
+        Assert.False(string.IsNullOrWhiteSpace(TextOf("DoneNext")));
     }
 }

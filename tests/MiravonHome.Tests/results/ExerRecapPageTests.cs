@@ -190,4 +190,27 @@ public class ExerRecapPageTests
         Assert.Equal(xp * 30 / 60, logic.quality, 4);
         Assert.True(rig.Logged("bal xp " + xp.ToString(CultureInfo.InvariantCulture) + " 30 60"));
     }
+
+    [Fact]
+    public void Going_on_is_the_filled_primary_button_and_the_band_s_captions_read_on_the_band()
+    {
+        using var rig = Enter(() => new List<Activity> { Set(0, 1), Set(0, 2), Set(1, 1, name: "EY") }, 0);
+        Platform.Ui.Image Fill(string name) => rig.Recap.m_Widgets!.comps[name].GetComponent<Platform.Ui.Image>()!;
+        Assert.Equal(ResultsLook.Strong, Fill("exitBtn").color);
+        Assert.NotEqual(ResultsLook.Strong, Fill("skipBtn").color);
+        var band = rig.Recap.background!.WorldRect();
+        Assert.True(band.width >= 1920 - 1, "the band covers only part of the width");
+        var bandColor = rig.Recap.background.GetComponent<Platform.Ui.Graphic>()!.color;
+        foreach (var name in new[] { "expLabel", "cantComputeLabel", "maximalLabel" })
+        {
+            var text = rig.Recap.GetComponentsInChildren<Platform.Ui.Text>(true).First(t => t.gameObject.name == name);
+            var r = text.rectTransform.WorldRect();
+            Assert.True(band.Contains(new System.Numerics.Vector2(r.x, r.y)) && band.Contains(new System.Numerics.Vector2(r.x + r.width, r.y + r.height)), name + " is not on the band");
+            Assert.True(MiravonHome.Frame.Contrast.Ratio(text.color, bandColor) >= 4.5f, name + " is not readable on the band");
+        }
+        // The first set card starts under the captions, not beside a caption of its own.
+        var firstCard = Platform.Ui.RectTransform.Of(rig.Recap.prevListParent!.gameObject).WorldRect();
+        var caption = rig.Recap.GetComponentsInChildren<Platform.Ui.Text>(true).First(t => t.gameObject.name == "expLabel").rectTransform.WorldRect();
+        Assert.True(caption.x > firstCard.x + ExerRecapPageBuilder.WidgetWidth * 2, "the experience caption sits over the first set card");
+    }
 }

@@ -81,4 +81,42 @@ public class ResultBioPageTests
         Assert.Equal(MessagePage.PageId, rig.CurrentPage);
         Assert.Contains(rig.Server.Requests, r => r.Path.EndsWith("daily_sequence", StringComparison.Ordinal) && r.Body == "{\"score\":90}");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_result_page_stays_until_twelve_seconds_after_the_sending_starts_or_until_the_exit_button(bool press)
+    {
+        using var rig = new ResultsRig();
+        rig.Load(Groups((1, 80), (2, 60)), 1);
+        rig.Show(ResultBioPage.PageId);
+        if (press)
+        {
+            rig.Steps(3f);
+            Assert.Equal(ResultBioPage.PageId, rig.CurrentPage);
+            var exit = rig.Result.m_Widgets!.comps["exitBtn"].gameObject;
+            MiravonHome.Tests.Frame.PointerClick.On(rig.Rt, Platform.Input.Input.Headless, exit);
+            rig.Steps(0.1f);
+            Assert.Equal(MessagePage.PageId, rig.CurrentPage);
+            return;
+        }
+        rig.Steps(11.8f);
+        Assert.Equal(ResultBioPage.PageId, rig.CurrentPage);
+        rig.Steps(0.4f);
+        Assert.Equal(MessagePage.PageId, rig.CurrentPage);
+    }
+
+    [Fact]
+    public void Leaving_an_exercise_by_its_exit_button_ends_the_session_on_the_result_page_and_starts_nothing_else()
+    {
+        using var rig = new ResultsRig();
+        // A jump test is an exercise of its own kind: what the result page checks to send the results so far.
+        rig.Load(new List<Activity> { new DynamicExercise("JUMP", null) { group = 0 }, new ResultActivity(60, 1), new ResultActivity(70, 2) }, 0, firstPage: ExerRecapPage.PageId);
+        rig.Runner.forcedSessionEnd();
+        rig.Steps(5f);
+        Assert.Equal(ResultBioPage.PageId, rig.CurrentPage);
+        Assert.Equal(0, rig.Runner.currActIndex);
+        rig.Steps(7.5f);
+        Assert.Equal(MessagePage.PageId, rig.CurrentPage);
+    }
 }

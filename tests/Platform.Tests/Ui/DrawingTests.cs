@@ -130,6 +130,28 @@ public class DrawingTests
         Assert.True(calls[9].At.X < 0);                  // mirrored source
     }
 
+    [Theory]
+    // A 4:3 clip in a 2.7:1 box: letterboxed (whole, centred) or cropped (covering, centred); stretched only when asked.
+    [InlineData(RawImage.ScaleMode.Fit, 640, 480, 1080, 400, 533.33f, 400, 640, 480)]
+    [InlineData(RawImage.ScaleMode.Fill, 640, 480, 1080, 400, 1080, 400, 640, 237.04f)]
+    [InlineData(RawImage.ScaleMode.Fit, 640, 360, 400, 800, 400, 225, 640, 360)]
+    [InlineData(RawImage.ScaleMode.Fill, 640, 360, 400, 800, 400, 800, 180, 360)]
+    [InlineData(RawImage.ScaleMode.Stretch, 640, 480, 1080, 400, 1080, 400, 640, 480)]
+    public void A_raw_image_keeps_its_picture_s_proportions_in_a_box_of_another_shape(RawImage.ScaleMode mode, int tw, int th, float bw, float bh, float dw, float dh, float sw, float sh)
+    {
+        var kit = new UiTestKit(record: true);
+        var raw = kit.Box(kit.Root, "video", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(bw, bh), new(100, 100)).gameObject.AddComponent<RawImage>();
+        raw.texture = new Texture2D(tw, th);
+        raw.scaleMode = mode;
+        var call = Frame(kit).Single(c => c.Kind == "Texture");
+        Assert.Equal(dw, call.Rect.width, 1);
+        Assert.Equal(dh, call.Rect.height, 1);
+        Assert.Equal(sw, Math.Abs(call.At.X), 1);
+        Assert.Equal(sh, Math.Abs(call.At.Y), 1);
+        // Centred in the box.
+        Assert.Equal(100 + bw / 2, call.Rect.x, 1); // the texture is placed by its centre
+    }
+
     [Fact]
     public void Svg_documents_render_to_textures()
     {

@@ -104,6 +104,7 @@ public static class CardioExerciseViews
         video.Stretch();
         var picture = video.gameObject.AddComponent<RawImage>();
         picture.raycastTarget = false;
+        picture.scaleMode = RawImage.ScaleMode.Fit;
         picture.color = CardioLook.VideoBackdrop;
         var player = video.gameObject.AddComponent<VideoPlayer>();
         player.playOnAwake = false;
@@ -315,6 +316,7 @@ public static class CardioExerciseViews
         preview.Stretch();
         var previewPicture = preview.gameObject.AddComponent<RawImage>();
         previewPicture.raycastTarget = false;
+        previewPicture.scaleMode = RawImage.ScaleMode.Fit;
         var previewPlayer = preview.gameObject.AddComponent<VideoPlayer>();
         previewPlayer.playOnAwake = false;
         previewPlayer.audioOutputMode = VideoAudioOutputMode.None;

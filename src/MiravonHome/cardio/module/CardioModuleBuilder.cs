@@ -193,7 +193,9 @@ public static class CardioModuleBuilder
         var screen = ScreenKit.Box(go, "Screen", Vector2.Zero, Vector2.One, new Vector2(64, 64), new Vector2(-64, -184));
         ScreenKit.Card(screen, Ink);
         var surface = ScreenKit.Box(screen, "Video", Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24));
-        surface.AddComponent<RawImage>().raycastTarget = false;
+        var surfaceImage = surface.AddComponent<RawImage>();
+        surfaceImage.raycastTarget = false;
+        surfaceImage.scaleMode = RawImage.ScaleMode.Fit;
         view.Video = go.AddComponent<VideoPlayer>();
         surface.AddComponent<PlayerSurface>().Player = view.Video;
 

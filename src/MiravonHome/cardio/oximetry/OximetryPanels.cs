@@ -99,6 +99,7 @@ public static class OximetryPanels
         var screen = ScreenKit.Box(holder, name + "Screen", Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24));
         var raw = screen.AddComponent<RawImage>();
         raw.raycastTarget = false;
+        raw.scaleMode = RawImage.ScaleMode.Fit;
         raw.enabled = false;
         screen.AddComponent<ClipSurface>();
         var player = holder.AddComponent<VideoPlayer>();

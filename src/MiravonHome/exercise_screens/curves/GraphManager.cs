@@ -15,6 +15,11 @@ public class GraphManager : Component
     public float spacing = 1;
     public float graphWidth = 1;
     public bool slide;
+    /// <summary>
+    /// Samples placed per step of the mesh routine: 1 draws the ribbon visibly from left to right; a curve that must
+    /// stand whole ahead of the present (the target a patient follows) places them all at once.
+    /// </summary>
+    public int samplesPerStep = 1;
 
     public Graph? graph;
     public RectTransform? rectTransform;
@@ -48,6 +53,9 @@ public class GraphManager : Component
         m_YMultiplier = r.height / (maxPointValue - minPointValue);
         origVerts = new List<Vector3>();
         origTris = new List<int>();
+        // a sampling of an earlier path must not be drawn along the new one
+        evenlySpacedPoints = null;
+        prevAmountOfPoints = 0;
         if (slide) wantedPos = rectTransform.anchoredPosition;
         paused = true;
     }
@@ -131,7 +139,7 @@ public class GraphManager : Component
             for (int k = 0; k < origVerts.Count && k < verts.Length; k++) verts[k] = origVerts[k];
             for (int k = 0; k < origTris.Count && k < tris.Length; k++) tris[k] = origTris[k];
         }
-        int v = vIndex, ti = tIndex;
+        int v = vIndex, ti = tIndex, batch = 0;
         for (int i = index; i < n; i++)
         {
             while (paused) yield return null;
@@ -161,6 +169,9 @@ public class GraphManager : Component
                 ti += 6;
                 advanced = true;
             }
+            index = i;
+            if (++batch < samplesPerStep && i < n - 1) continue;
+            batch = 0;
             // The quad toward a sample not yet placed is held back; once this sample is the last one placed, the
             // quad that ends on it is complete and shown too, so that a ribbon continued later has no gap there.
             int shownVerts = advanced ? v : v + 2, shownTris = advanced ? ti - 6 : ti;
@@ -171,7 +182,6 @@ public class GraphManager : Component
                 graphMesh.vertices = origVerts.ToArray();
                 graphMesh.triangles = origTris.ToArray();
             }
-            index = i;
             yield return new WaitForSeconds(0.01f);
         }
         while (true)
