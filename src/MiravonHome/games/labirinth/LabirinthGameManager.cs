@@ -51,6 +51,54 @@ public class LabirinthGameManager : Component
         }
     }
 
+    protected override void LateUpdate() => FrameBoard();
+
+    private Vector3? cameraHome;
+
+    /// <summary>
+    /// Places the camera over the shown maze. During the how-to-play the bundle's own place keeps the board beside the
+    /// card on the left; in play the camera moves over the maze's centre, so the board stands in the middle of the
+    /// window, drawn in as close as its margins allow; where the window is too narrow (portrait) the camera draws back
+    /// along its view until the board fits.
+    /// </summary>
+    public void FrameBoard()
+    {
+        var cam = Camera3D.main;
+        if (cam == null || currentMaze == null || !currentMaze.activeInHierarchy) return;
+        cameraHome ??= cam.transform.position;
+        var place = cameraHome.Value;
+        if (!tutorialSteps && initialized) place.X = currentMaze.transform.position.X;
+        var maze = currentMaze.GetComponent<LabirinthMaze>();
+        var screen = Platform.Ui.UiSystem.ScreenSize;
+        var back = -cam.transform.forward;
+        cam.transform.position = place;
+        if (maze == null || screen.X <= 0 || screen.Y <= 0) return;
+        float hw = maze.columns * maze.cell / 2 + 0.2f, hd = maze.rows * maze.cell / 2 + 0.2f;
+        var centre = currentMaze.transform.position;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        corners[0] = centre + new Vector3(-hw, 0, -hd);
+        corners[1] = centre + new Vector3(hw, 0, -hd);
+        corners[2] = centre + new Vector3(-hw, 0, hd);
+        corners[3] = centre + new Vector3(hw, 0, hd);
+        float margin = 0.06f * MathF.Min(screen.X, screen.Y);
+        // In play the board fills the window as far as the margins allow (an easy maze is small).
+        if (!tutorialSteps && initialized)
+            for (int step = 0; step < 48 && Fits(cam, corners, screen, margin); step++)
+                cam.transform.position -= back * 0.25f;
+        for (int step = 0; step < 160 && !Fits(cam, corners, screen, margin); step++)
+            cam.transform.position += back * 0.25f;
+    }
+
+    private static bool Fits(Camera3D cam, ReadOnlySpan<Vector3> corners, Vector2 screen, float margin)
+    {
+        foreach (var c in corners)
+        {
+            var p = cam.WorldToScreenPoint(c);
+            if (p.Z <= 0 || p.X < margin || p.X > screen.X - margin || p.Y < margin || p.Y > screen.Y - margin) return false;
+        }
+        return true;
+    }
+
     private void ReadInputs() => inputs = ClampInputs(logic?.lastAngles ?? Vector2.Zero);
 
     /// <summary>The pointer's angles, each held to ±65°.</summary>

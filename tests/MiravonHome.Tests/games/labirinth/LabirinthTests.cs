@@ -107,6 +107,53 @@ public class LabirinthTests : IDisposable
         Assert.True(lit > (LabirinthMaze.FloorColor.r + LabirinthMaze.FloorColor.g + LabirinthMaze.FloorColor.b) * 0.6f);
     }
 
+    /// <summary>The floor's top corners in window pixels, as the scene's camera sees them.</summary>
+    private static Vector3[] BoardOnScreen(GameObject maze)
+    {
+        var floor = maze.transform.Find("Floor")!;
+        var cam = Camera3D.main!;
+        return new[] { new Vector3(-0.5f, 0.5f, -0.5f), new Vector3(0.5f, 0.5f, -0.5f), new Vector3(-0.5f, 0.5f, 0.5f), new Vector3(0.5f, 0.5f, 0.5f) }
+            .Select(c => cam.WorldToScreenPoint(floor.TransformPoint(c))).ToArray();
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1)]
+    [InlineData(1024, 600, 3)]
+    [InlineData(2560, 1440, 2)]
+    [InlineData(800, 1000, 3)]
+    [InlineData(600, 1024, 1)]
+    public void In_play_the_board_stands_in_the_middle_of_the_window_and_whole_at_every_size(int width, int height, int difficulty)
+    {
+        UiSystem.Backend = new HeadlessBackend(width, height);
+        var mgr = Content();
+        mgr.SelectDifficulty(difficulty);
+        mgr.StartGame();
+        Seconds(1);
+        var corners = BoardOnScreen(mgr.currentMaze!);
+        float left = corners.Min(c => c.X), right = corners.Max(c => c.X);
+        float top = corners.Min(c => c.Y), bottom = corners.Max(c => c.Y);
+        Assert.True(left > 0 && top > 0 && right < width && bottom < height, $"board {left}..{right} × {top}..{bottom} in {width}×{height}");
+        Assert.True(MathF.Abs(left - (width - right)) < width * 0.01f, $"margins {left} and {width - right} in {width}×{height}");
+        // It is not lost in the middle either: it takes a good part of the window.
+        Assert.True(MathF.Max((right - left) / width, (bottom - top) / height) > 0.5f, $"board {right - left}×{bottom - top} in {width}×{height}");
+    }
+
+    [Fact]
+    public void During_the_how_to_play_the_board_stands_right_of_the_card_and_moves_to_the_middle_when_play_starts()
+    {
+        UiSystem.Backend = new HeadlessBackend(1920, 1080);
+        var mgr = Content(howToPlay: true);
+        mgr.Tutorial(0);
+        Seconds(1);
+        var tutorial = BoardOnScreen(mgr.currentMaze!);
+        Assert.True(tutorial.Min(c => c.X) > 64 + 624 - 40, "the board under the card: " + tutorial.Min(c => c.X));
+        mgr.tutorialSteps = false;
+        mgr.StartGame();
+        Seconds(1);
+        var play = BoardOnScreen(mgr.currentMaze!);
+        Assert.True(MathF.Abs(play.Min(c => c.X) - (1920 - play.Max(c => c.X))) < 20);
+    }
+
     [Theory]
     [InlineData(80, -80, -30, -30)]
     [InlineData(10, 20, 20, -10)]
