@@ -75,26 +75,30 @@ public class LabirinthGameManager : Component
         if (maze == null || screen.X <= 0 || screen.Y <= 0) return;
         float hw = maze.columns * maze.cell / 2 + 0.2f, hd = maze.rows * maze.cell / 2 + 0.2f;
         var centre = currentMaze.transform.position;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        corners[0] = centre + new Vector3(-hw, 0, -hd);
-        corners[1] = centre + new Vector3(hw, 0, -hd);
-        corners[2] = centre + new Vector3(-hw, 0, hd);
-        corners[3] = centre + new Vector3(hw, 0, hd);
+        // The board's box from its base to its walls' tops.
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+            corners[i] = centre + new Vector3((i & 1) == 0 ? -hw : hw, (i & 4) == 0 ? -0.7f : maze.wallHeight, (i & 2) == 0 ? -hd : hd);
         float margin = 0.06f * MathF.Min(screen.X, screen.Y);
+        // The game page's bar (progress, time, points, pause) takes the top of the window.
+        float top = MathF.Max(margin, TopBar * screen.Y);
         // In play the board fills the window as far as the margins allow (an easy maze is small).
         if (!tutorialSteps && initialized)
-            for (int step = 0; step < 48 && Fits(cam, corners, screen, margin); step++)
+            for (int step = 0; step < 48 && Fits(cam, corners, screen, margin, top); step++)
                 cam.transform.position -= back * 0.25f;
-        for (int step = 0; step < 160 && !Fits(cam, corners, screen, margin); step++)
+        for (int step = 0; step < 160 && !Fits(cam, corners, screen, margin, top); step++)
             cam.transform.position += back * 0.25f;
     }
 
-    private static bool Fits(Camera3D cam, ReadOnlySpan<Vector3> corners, Vector2 screen, float margin)
+    /// <summary>The share of the window's height the game page's bar covers, with its gap below.</summary>
+    public const float TopBar = 0.2f;
+
+    private static bool Fits(Camera3D cam, ReadOnlySpan<Vector3> corners, Vector2 screen, float margin, float top)
     {
         foreach (var c in corners)
         {
             var p = cam.WorldToScreenPoint(c);
-            if (p.Z <= 0 || p.X < margin || p.X > screen.X - margin || p.Y < margin || p.Y > screen.Y - margin) return false;
+            if (p.Z <= 0 || p.X < margin || p.X > screen.X - margin || p.Y < top || p.Y > screen.Y - margin) return false;
         }
         return true;
     }

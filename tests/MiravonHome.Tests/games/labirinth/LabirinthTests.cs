@@ -122,7 +122,7 @@ public class LabirinthTests : IDisposable
     [InlineData(2560, 1440, 2)]
     [InlineData(800, 1000, 3)]
     [InlineData(600, 1024, 1)]
-    public void In_play_the_board_stands_in_the_middle_of_the_window_and_whole_at_every_size(int width, int height, int difficulty)
+    public void In_play_the_board_stands_in_the_middle_of_the_window_whole_and_below_the_game_bar_at_every_size(int width, int height, int difficulty)
     {
         UiSystem.Backend = new HeadlessBackend(width, height);
         var mgr = Content();
@@ -132,7 +132,7 @@ public class LabirinthTests : IDisposable
         var corners = BoardOnScreen(mgr.currentMaze!);
         float left = corners.Min(c => c.X), right = corners.Max(c => c.X);
         float top = corners.Min(c => c.Y), bottom = corners.Max(c => c.Y);
-        Assert.True(left > 0 && top > 0 && right < width && bottom < height, $"board {left}..{right} × {top}..{bottom} in {width}×{height}");
+        Assert.True(left > 0 && top > height * 0.18f && right < width && bottom < height, $"board {left}..{right} × {top}..{bottom} in {width}×{height}");
         Assert.True(MathF.Abs(left - (width - right)) < width * 0.01f, $"margins {left} and {width - right} in {width}×{height}");
         // It is not lost in the middle either: it takes a good part of the window.
         Assert.True(MathF.Max((right - left) / width, (bottom - top) / height) > 0.5f, $"board {right - left}×{bottom - top} in {width}×{height}");
