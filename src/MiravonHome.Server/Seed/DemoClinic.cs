@@ -222,10 +222,12 @@ public static class DemoClinic
             {
                 bool balance = e.Family == "FAMILY_BALANCE";
                 int sets = balance ? 1 : 2;
-                // One row per set, all in the exercise's group: the tablet runs each row once, as one set.
+                // One row per set, all in the exercise's group: the tablet runs each row once, as one set, and a
+                // row's "sets" is that set's number (the page's set counter and the recap's "SET n" read it; the
+                // group's largest is the number of sets).
                 for (int set = 0; set < sets; set++)
                     u.Exec("INSERT INTO programme_exercises (session_id, code, difficulty_id, difficulty_code, ord, side, group_id, show_side, sets, phases) " +
-                           "VALUES ($0, $1, 1, 'easy', $2, $3, $2, $4, $5, '[]')", session, e.Code, ord, balance ? "both" : "right", balance ? 0 : 1, sets);
+                           "VALUES ($0, $1, 1, 'easy', $2, $3, $2, $4, $5, '[]')", session, e.Code, ord, balance ? "both" : "right", balance ? 0 : 1, set + 1);
                 ord++;
             }
         }
