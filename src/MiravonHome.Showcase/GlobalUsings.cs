@@ -27,4 +27,5 @@ global using MiravonHome.Showcase.Frame.ScreensDemo;
 global using MiravonHome.Showcase.Home;
 global using MiravonHome.Showcase.Media;
 global using MiravonHome.Showcase.Results.ResultsDemo;
+global using MiravonHome.Showcase.Results;
 global using MiravonHome.Showcase.Sensors.SensorDemo;

@@ -44,6 +44,8 @@ public static class ShowcaseCatalog
             (s, o) => SensorDemoScene.Build(s, o.Overlay), Switch("--overlay", "the debug overlay open at start")),
         new(MainDemoScene.Name, "the exercise scene \"main\" on the demo patient's session of today",
             (s, _) => MainDemoScene.Build(s)),
+        new(StatsDemoScene.Name, "the results list and the statistics on the demo patient with five weeks of history (give it a scratch --data-dir)",
+            (s, o) => StatsDemoScene.Build(s, o.Page ?? StatsDemoScene.Pages[0]), Choice("--page", "the screen shown", StatsDemoScene.Pages)),
         new(PatientScene.Name, "the patient home; with --sign-in, a link code signed in first against the configured server",
             (s, o) =>
             {

@@ -52,6 +52,11 @@ public static class Program
             Console.Error.WriteLine(refusal);
             return 2;
         }
+        if (options.Product != null && MiravonHome.Frame.Edition.UnknownProduct(options.Product) is { } unknownProduct)
+        {
+            Console.Error.WriteLine(unknownProduct);
+            return 2;
+        }
 
         options.ApplyTo(Application.Settings);
         int refused = StartupChecks.Claim(out var instance);
@@ -81,7 +86,6 @@ public static class Program
         Graphics.Backend = backend;
         Platform.Ui.UiSystem.Backend = backend;
         if (backend.HasWindow) Platform.Input.Input.backend = new Platform.Input.RaylibInput();
-        if (backend.HasWindow) Platform.Audio.AudioDevice.OpenDefault();
         Platform.Ui.UiSystem.EnsureAttached();
         Say($"{Application.productName} {Application.version} ({Application.identifier}) data: {Application.persistentDataPath} media: {Application.externalMediaPath}");
 
@@ -96,6 +100,8 @@ public static class Program
             // A verified update the user chose to install replaces the program folder before anything of it is used.
             MiravonHome.Accounts.DesktopInstaller.ApplyPending(Application.persistentDataPath, AppContext.BaseDirectory);
             Bootstrap.Run();
+            // After the file log is open: what the sound system says while it looks for a device is kept there.
+            if (backend.HasWindow) Platform.Audio.AudioDevice.OpenDefault();
             // As the tablet's installer would: the bundles that ship with this program, into the data folder.
             MiravonHome.Games.PackagedBundles.InstallFromProgram();
             // And the texts, so that a fresh tablet speaks the patient's language before the first download.

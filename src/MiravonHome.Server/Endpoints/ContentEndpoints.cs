@@ -69,15 +69,27 @@ internal static class ContentEndpoints
         {
             if (key.Length < 4 || a != key[..2] || b != key[2..4]) return Results.NotFound();
             var item = s.Media.Find(key);
-            var path = await s.Media.FileOf(key);
+            var path = await MediaFile(s, key);
+            if (path == Stopping) return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
             return item == null || path == null ? Results.NotFound() : Results.File(path, item.ContentType);
         });
         root.MapGet("uploads/avatar/{id}/{file}", async (string id, string file) =>
         {
             var key = Seed.DemoClinic.AvatarKey(id, file);
-            var path = key == null ? null : await s.Media.FileOf(key);
+            var path = key == null ? null : await MediaFile(s, key);
+            if (path == Stopping) return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
             return path == null ? Results.NotFound() : Results.File(path, "image/png");
         });
+    }
+
+    /// <summary>What <see cref="MediaFile"/> answers when the server stops while a file is being made.</summary>
+    private const string Stopping = "\0stopping";
+
+    /// <summary>The medium's file, made first if need be; a server stopping meanwhile is no error of the request.</summary>
+    private static async Task<string?> MediaFile(ClinicServer s, string key)
+    {
+        try { return await s.Media.FileOf(key); }
+        catch (OperationCanceledException) { return Stopping; }
     }
 
     private static IResult Translation(ClinicServer s, string file)

@@ -28,6 +28,7 @@ public static class UiGalleryScene
 
     public static void Build(Scene scene)
     {
+        ShowcaseTexts.Use(Name);
         var canvas = UiFactory.Canvas("UiGallery");
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var root = canvas.rectTransform;
@@ -47,12 +48,12 @@ public static class UiGalleryScene
         var top = Row(body, "TopRow", 508);
         var bottom = Row(body, "BottomRow", 360);
 
-        BuildButtonsCard(CardPanel(top, "Buttons and choices"));
-        BuildValuesCard(CardPanel(top, "Values"));
-        BuildInputCard(CardPanel(top, "Text entry"));
-        BuildListCard(CardPanel(bottom, "Scroll view"));
-        BuildShapesCard(CardPanel(bottom, "Shapes and lines"));
-        BuildTextCard(CardPanel(bottom, "Text"));
+        BuildButtonsCard(CardPanel(top, "Buttons and choices", "UI_GALLERY_BUTTONS"));
+        BuildValuesCard(CardPanel(top, "Values", "UI_GALLERY_VALUES"));
+        BuildInputCard(CardPanel(top, "Text entry", "UI_GALLERY_TEXT_ENTRY"));
+        BuildListCard(CardPanel(bottom, "Scroll view", "UI_GALLERY_SCROLL_VIEW"));
+        BuildShapesCard(CardPanel(bottom, "Shapes and lines", "UI_GALLERY_SHAPES"));
+        BuildTextCard(CardPanel(bottom, "Text", "UI_GALLERY_TEXT"));
     }
 
     // ---- frame ----
@@ -74,12 +75,12 @@ public static class UiGalleryScene
         var svg = logo.gameObject.AddComponent<SvgImage>();
         svg.LoadSvg(LogoSvg);
 
-        var title = Label(bar, "Title", "UI Gallery", 40, Ink, bold: true);
+        var title = Label(bar, "Title", T("UI_GALLERY_TITLE"), 40, Ink, bold: true);
         UiFactory.Place(title.rectTransform, new Vector2(0, 0.5f), new Vector2(Margin + 80, 14), new Vector2(600, 52), new Vector2(0, 0.5f));
-        var sub = Label(bar, "Subtitle", "Every control of the MiravonHome toolkit", 22, Muted);
+        var sub = Label(bar, "Subtitle", T("UI_GALLERY_SUBTITLE"), 22, Muted);
         UiFactory.Place(sub.rectTransform, new Vector2(0, 0.5f), new Vector2(Margin + 80, -24), new Vector2(800, 30), new Vector2(0, 0.5f));
 
-        var version = Label(bar, "Reference", "Designed at 1920 × 1080", 22, Muted);
+        var version = Label(bar, "Reference", T("UI_GALLERY_REFERENCE"), 22, Muted);
         version.alignment = TextAnchor.MiddleRight;
         UiFactory.Place(version.rectTransform, new Vector2(1, 0.5f), new Vector2(-Margin, 0), new Vector2(500, 30), new Vector2(1, 0.5f));
     }
@@ -97,14 +98,14 @@ public static class UiGalleryScene
     }
 
     /// <summary>A white card with a title; returns the area under the title, stacked vertically.</summary>
-    private static RectTransform CardPanel(RectTransform row, string title)
+    private static RectTransform CardPanel(RectTransform row, string name, string titleKey)
     {
-        var card = UiFactory.Child(row, title);
+        var card = UiFactory.Child(row, name);
         card.gameObject.AddComponent<LayoutElement>().flexibleWidth = 1;
         var bg = card.gameObject.AddComponent<ShapeGraphic>();
         bg.color = Card; bg.cornerRadius = 18; bg.outlineThickness = 1.5f; bg.outlineColor = Border;
 
-        var head = Label(card, "Title", title, 28, Ink, bold: true);
+        var head = Label(card, "Title", T(titleKey), 28, Ink, bold: true);
         UiFactory.Place(head.rectTransform, new Vector2(0, 1), new Vector2(Pad, -Pad), new Vector2(500, 36), new Vector2(0, 1));
 
         var content = UiFactory.Child(card, "Content");
@@ -122,46 +123,47 @@ public static class UiGalleryScene
     private static void BuildButtonsCard(RectTransform c)
     {
         var head = HRow(c, "ActionsCaption", 28, 0);
-        Flexible(Label(head, "Caption", "Actions", 22, Muted));
-        var status = Label(head, "ClickCount", "Not clicked yet", 22, Ink, bold: true);
+        Flexible(Label(head, "Caption", T("UI_GALLERY_ACTIONS"), 22, Muted));
+        var status = Label(head, "ClickCount", T("UI_GALLERY_NOT_CLICKED"), 22, Ink, bold: true);
         status.alignment = TextAnchor.MiddleRight;
         var buttons = HRow(c, "Buttons", 76, 16);
         var count = 0;
-        var primary = MakeButton(buttons, "Start session", Accent, Color.white);
+        var primary = MakeButton(buttons, "Start session", T("UI_GALLERY_START_SESSION"), Accent, Color.white);
         primary.GetComponent<LayoutElement>()!.flexibleWidth = 1.5f;
-        primary.onClick.AddListener(() => { count++; status.text = "Clicked " + count + (count == 1 ? " time" : " times"); });
-        MakeButton(buttons, "Details", AccentSoft, Accent);
-        MakeButton(buttons, "Locked", Track, Muted).interactable = false;
+        primary.onClick.AddListener(() => { count++; status.text = T(Plural.Key("UI_GALLERY_CLICKED", count)).Replace("{0}", count.ToString(System.Globalization.CultureInfo.InvariantCulture)); });
+        MakeButton(buttons, "Details", T("UI_GALLERY_DETAILS"), AccentSoft, Accent);
+        MakeButton(buttons, "Locked", T("UI_GALLERY_LOCKED"), Track, Muted).interactable = false;
 
         Spacer(c, 16);
-        var options = Label(c, "OptionsCaption", "Options", 22, Muted);
+        var options = Label(c, "OptionsCaption", T("UI_GALLERY_OPTIONS"), 22, Muted);
         Fixed(options.rectTransform, 28);
         var toggles = HRow(c, "Toggles", 52, 32);
-        MakeCheckbox(toggles, "Voice feedback", true);
-        MakeCheckbox(toggles, "Music", false);
+        MakeCheckbox(toggles, "Voice feedback", T("UI_GALLERY_VOICE_FEEDBACK"), true);
+        MakeCheckbox(toggles, "Music", T("UI_GALLERY_MUSIC"), false);
 
         Spacer(c, 16);
-        var caption = Label(c, "SegmentCaption", "Sensor position", 22, Muted);
+        var caption = Label(c, "SegmentCaption", T("UI_GALLERY_SENSOR_POSITION"), 22, Muted);
         Fixed(caption.rectTransform, 28);
         var seg = HRow(c, "Segments", 68, 0);
         var segBg = seg.gameObject.AddComponent<ShapeGraphic>();
         segBg.color = Track; segBg.cornerRadius = 14;
         seg.GetComponent<HorizontalLayoutGroup>()!.padding = new RectOffset(5, 5, 5, 5);
         var group = seg.gameObject.AddComponent<ToggleGroup>();
-        foreach (var (name, on) in new[] { ("Knee", true), ("Hip", false), ("Shoulder", false) }) MakeSegment(seg, name, group, on);
+        foreach (var (name, key, on) in new[] { ("Knee", "UI_GALLERY_KNEE", true), ("Hip", "UI_GALLERY_HIP", false), ("Shoulder", "UI_GALLERY_SHOULDER", false) })
+            MakeSegment(seg, name, T(key), group, on);
     }
 
     private static void BuildValuesCard(RectTransform c)
     {
         var l1 = HRow(c, "IntensityCaption", 28, 0);
-        Flexible(Label(l1, "Caption", "Session intensity", 22, Muted));
+        Flexible(Label(l1, "Caption", T("UI_GALLERY_INTENSITY"), 22, Muted));
         var v1 = Label(l1, "Value", "60 %", 22, Ink, bold: true);
         v1.alignment = TextAnchor.MiddleRight;
         var s1 = MakeSlider(c, 0, 100, 60, false);
         s1.onValueChanged.AddListener(v => v1.text = MathF.Round(v) + " %");
 
         var l2 = HRow(c, "RepsCaption", 28, 0);
-        Flexible(Label(l2, "Caption", "Repetitions", 22, Muted));
+        Flexible(Label(l2, "Caption", T("UI_GALLERY_REPETITIONS"), 22, Muted));
         var v2 = Label(l2, "Value", "12", 22, Ink, bold: true);
         v2.alignment = TextAnchor.MiddleRight;
         var s2 = MakeSlider(c, 1, 20, 12, true);
@@ -185,7 +187,7 @@ public static class UiGalleryScene
         var bv = bars.gameObject.AddComponent<VerticalLayoutGroup>();
         bv.spacing = 10; bv.childForceExpandHeight = false;
         bv.childAlignment = TextAnchor.MiddleLeft;
-        Fixed(Label(bars, "Caption", "Weekly goal", 22, Muted).rectTransform, 28);
+        Fixed(Label(bars, "Caption", T("UI_GALLERY_WEEKLY_GOAL"), 22, Muted).rectTransform, 28);
         var barBg = UiFactory.Child(bars, "Bar");
         Fixed(barBg, 16);
         var bbg = barBg.gameObject.AddComponent<Image>();
@@ -194,27 +196,27 @@ public static class UiGalleryScene
         fill.Stretch();
         var fi = fill.gameObject.AddComponent<Image>();
         fi.color = Success; fi.cornerRadius = 8; fi.type = Image.Type.Filled; fi.fillMethod = Image.FillMethod.Horizontal; fi.fillAmount = 0.72f;
-        Fixed(Label(bars, "Note", "5 of 7 sessions done", 20, Muted).rectTransform, 26);
+        Fixed(Label(bars, "Note", T("UI_GALLERY_SESSIONS_DONE").Replace("{0}", "5").Replace("{1}", "7"), 20, Muted).rectTransform, 26);
 
-        var ddCaption = Label(c, "DropdownCaption", "Exercise", 22, Muted);
+        var ddCaption = Label(c, "DropdownCaption", T("UI_GALLERY_EXERCISE"), 22, Muted);
         Fixed(ddCaption.rectTransform, 28);
-        MakeDropdown(c, new List<string> { "Knee flexion", "Hip abduction", "Shoulder raise", "Sit to stand", "Balance on one leg" });
+        MakeDropdown(c, new[] { "UI_GALLERY_KNEE_FLEXION", "UI_GALLERY_HIP_ABDUCTION", "UI_GALLERY_SHOULDER_RAISE", "UI_GALLERY_SIT_TO_STAND", "UI_GALLERY_ONE_LEG_BALANCE" }.Select(T).ToList());
     }
 
     private static void BuildInputCard(RectTransform c)
     {
-        Field(c, "Patient name", "Enter a name", InputField.ContentType.Name, "Anna Rossi");
-        Field(c, "E-mail", "name@example.org", InputField.ContentType.EmailAddress, "");
-        Field(c, "Password", "At least 8 characters", InputField.ContentType.Password, "rehab2024");
+        Field(c, "Patient name", T("UI_GALLERY_PATIENT_NAME"), T("UI_GALLERY_ENTER_NAME"), InputField.ContentType.Name, "Anna Rossi");
+        Field(c, "E-mail", T("UI_GALLERY_EMAIL"), T("UI_GALLERY_EMAIL_EXAMPLE"), InputField.ContentType.EmailAddress, "");
+        Field(c, "Password", T("UI_GALLERY_PASSWORD"), T("UI_GALLERY_PASSWORD_HINT"), InputField.ContentType.Password, "rehab2024");
         var pair = HRow(c, "Numbers", 84, 20);
         var age = UiFactory.Child(pair, "AgeBox");
         age.gameObject.AddComponent<LayoutElement>().flexibleWidth = 1;
         age.gameObject.AddComponent<VerticalLayoutGroup>().childForceExpandHeight = false;
-        Field(age, "Age", "Years", InputField.ContentType.IntegerNumber, "67");
+        Field(age, "Age", T("UI_GALLERY_AGE"), T("UI_GALLERY_YEARS"), InputField.ContentType.IntegerNumber, "67");
         var weight = UiFactory.Child(pair, "WeightBox");
         weight.gameObject.AddComponent<LayoutElement>().flexibleWidth = 1;
         weight.gameObject.AddComponent<VerticalLayoutGroup>().childForceExpandHeight = false;
-        Field(weight, "Weight (kg)", "0.0", InputField.ContentType.DecimalNumber, "");
+        Field(weight, "Weight", T("UI_GALLERY_WEIGHT"), T("UI_GALLERY_WEIGHT_HINT"), InputField.ContentType.DecimalNumber, "");
     }
 
     private static void BuildListCard(RectTransform c)
@@ -233,7 +235,7 @@ public static class UiGalleryScene
         var list = content.gameObject.AddComponent<VerticalLayoutGroup>();
         list.spacing = 6; list.childForceExpandHeight = false;
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        string[] names = { "Knee flexion", "Hip abduction", "Shoulder raise", "Sit to stand", "Balance", "Step up", "Ankle pumps", "Heel slides", "Bridge", "Wall squat" };
+        string[] names = { "UI_GALLERY_KNEE_FLEXION", "UI_GALLERY_HIP_ABDUCTION", "UI_GALLERY_SHOULDER_RAISE", "UI_GALLERY_SIT_TO_STAND", "UI_GALLERY_BALANCE", "UI_GALLERY_STEP_UP", "UI_GALLERY_ANKLE_PUMPS", "UI_GALLERY_HEEL_SLIDES", "UI_GALLERY_BRIDGE", "UI_GALLERY_WALL_SQUAT" };
         for (int i = 0; i < names.Length; i++)
         {
             var row = UiFactory.Child(content, "Row" + i);
@@ -242,12 +244,12 @@ public static class UiGalleryScene
             bg.color = i % 2 == 0 ? Color.FromBytes(247, 249, 252) : Card;
             bg.cornerRadius = 8;
             row.gameObject.AddComponent<Button>();
-            var name = Label(row, "Name", names[i], 22, Ink);
+            var name = Label(row, "Name", T(names[i]), 22, Ink);
             name.rectTransform.Stretch();
             name.rectTransform.offsetMin = new Vector2(16, 0);
             name.alignment = TextAnchor.MiddleLeft;
             name.raycastTarget = false;
-            var reps = Label(row, "Reps", "<color=#6B7685>" + (8 + i % 5 * 2) + " reps</color>  <b>" + (3 + i % 3) + "×</b>", 22, Ink);
+            var reps = Label(row, "Reps", "<color=#6B7685>" + T(Plural.Key("UI_GALLERY_REPS", 8 + i % 5 * 2)).Replace("{0}", (8 + i % 5 * 2).ToString(System.Globalization.CultureInfo.InvariantCulture)) + "</color>  <b>" + (3 + i % 3) + "×</b>", 22, Ink);
             reps.rectTransform.Stretch();
             reps.rectTransform.offsetMax = new Vector2(-16, 0);
             reps.alignment = TextAnchor.MiddleRight;
@@ -311,16 +313,16 @@ public static class UiGalleryScene
 
     private static void BuildTextCard(RectTransform c)
     {
-        var wave = Label(c, "Wave", "Well done!", 52, Accent, bold: true);
+        var wave = Label(c, "Wave", T("UI_GALLERY_WELL_DONE"), 52, Accent, bold: true);
         Fixed(wave.rectTransform, 72);
         wave.alignment = TextAnchor.MiddleCenter;
         wave.gameObject.AddComponent<TextWave>().amplitude = 6;
 
-        var rich = Label(c, "Rich", "Heart rate <color=#D64545><b>92 bpm</b></color>, oxygen <color=#2E9E6A><b>97 %</b></color>", 24, Ink);
+        var rich = Label(c, "Rich", T("UI_GALLERY_VITALS").Replace("{0}", "<color=#D64545><b>92 bpm</b></color>").Replace("{1}", "<color=#2E9E6A><b>97 %</b></color>"), 24, Ink);
         Fixed(rich.rectTransform, 34);
         rich.alignment = TextAnchor.MiddleCenter;
 
-        var upper = Label(c, "Upper", "session complete", 22, Muted, bold: true);
+        var upper = Label(c, "Upper", T("UI_GALLERY_SESSION_COMPLETE"), 22, Muted, bold: true);
         upper.uppercase = true;
         upper.alignment = TextAnchor.MiddleCenter;
         Fixed(upper.rectTransform, 30);
@@ -329,13 +331,13 @@ public static class UiGalleryScene
         Fixed(fitBox, 64);
         var fbg = fitBox.gameObject.AddComponent<ShapeGraphic>();
         fbg.color = AccentSoft; fbg.cornerRadius = 12;
-        var fit = Label(fitBox, "AutoSize", "This sentence shrinks to fit its box", 40, Accent);
+        var fit = Label(fitBox, "AutoSize", T("UI_GALLERY_SHRINKS"), 40, Accent);
         fit.rectTransform.Stretch(12);
         fit.resizeTextForBestFit = true; fit.resizeTextMinSize = 12; fit.resizeTextMaxSize = 40;
         fit.horizontalOverflow = HorizontalWrapMode.Overflow;
         fit.alignment = TextAnchor.MiddleCenter;
 
-        var wobble = Label(c, "Wobble", "Keep going", 26, Danger, bold: true);
+        var wobble = Label(c, "Wobble", T("UI_GALLERY_KEEP_GOING"), 26, Danger, bold: true);
         Fixed(wobble.rectTransform, 40);
         wobble.alignment = TextAnchor.MiddleCenter;
         wobble.gameObject.AddComponent<TextWobble>().amplitude = 1.5f;
@@ -343,18 +345,21 @@ public static class UiGalleryScene
 
     // ---- controls ----
 
-    private static Button MakeButton(RectTransform parent, string text, Color fill, Color ink)
+    private static Button MakeButton(RectTransform parent, string name, string text, Color fill, Color ink)
     {
-        var rt = UiFactory.Child(parent, text);
+        var rt = UiFactory.Child(parent, name);
         rt.gameObject.AddComponent<LayoutElement>().flexibleWidth = 1;
         var img = rt.gameObject.AddComponent<Image>();
         img.color = fill; img.cornerRadius = 12;
         var b = rt.gameObject.AddComponent<Button>();
         b.colors = Tints();
         var label = Label(rt, "Text", text, 24, ink, bold: true);
-        label.rectTransform.Stretch();
+        label.rectTransform.Stretch(10);
         label.alignment = TextAnchor.MiddleCenter;
         label.raycastTarget = false;
+        // a long word of some languages shrinks to the button's width instead of breaking
+        label.resizeTextForBestFit = true; label.resizeTextMinSize = 14; label.resizeTextMaxSize = 24;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
         return b;
     }
 
@@ -369,10 +374,10 @@ public static class UiGalleryScene
         fadeDuration = 0.08f,
     };
 
-    private static void MakeCheckbox(RectTransform parent, string text, bool on)
+    private static void MakeCheckbox(RectTransform parent, string name, string text, bool on)
     {
-        var rt = UiFactory.Child(parent, text);
-        rt.gameObject.AddComponent<LayoutElement>().preferredWidth = 36 + 14 + text.Length * 13;
+        var rt = UiFactory.Child(parent, name);
+        rt.gameObject.AddComponent<LayoutElement>().preferredWidth = 36 + 14 + text.Sum(ch => ch >= 0x2E80 ? 24 : 13); // wide (CJK) characters take about twice the room
         var hit = rt.gameObject.AddComponent<Image>();
         hit.color = Color.clear;
         var box = UiFactory.Child(rt, "Box");
@@ -401,9 +406,9 @@ public static class UiGalleryScene
         fill.enabled = on;
     }
 
-    private static void MakeSegment(RectTransform parent, string text, ToggleGroup group, bool on)
+    private static void MakeSegment(RectTransform parent, string name, string text, ToggleGroup group, bool on)
     {
-        var rt = UiFactory.Child(parent, text);
+        var rt = UiFactory.Child(parent, name);
         rt.gameObject.AddComponent<LayoutElement>().flexibleWidth = 1;
         var hit = rt.gameObject.AddComponent<Image>();
         hit.color = Color.clear;
@@ -477,11 +482,11 @@ public static class UiGalleryScene
         dd.AddOptions(options);
     }
 
-    private static void Field(RectTransform parent, string caption, string placeholder, InputField.ContentType type, string value)
+    private static void Field(RectTransform parent, string name, string caption, string placeholder, InputField.ContentType type, string value)
     {
-        var cap = Label(parent, caption + " Caption", caption, 20, Muted);
+        var cap = Label(parent, name + " Caption", caption, 20, Muted);
         Fixed(cap.rectTransform, 26);
-        var rt = UiFactory.Child(parent, caption);
+        var rt = UiFactory.Child(parent, name);
         Fixed(rt, 54);
         var bg = rt.gameObject.AddComponent<ShapeGraphic>();
         bg.color = Card; bg.cornerRadius = 10; bg.outlineThickness = 1.5f; bg.outlineColor = Color.FromBytes(200, 208, 220);
@@ -509,6 +514,9 @@ public static class UiGalleryScene
     }
 
     // ---- small helpers ----
+
+    /// <summary>The text of <paramref name="key"/> in the configured language.</summary>
+    private static string T(string key) => I18nMgr.instance._(key);
 
     private static Text Label(RectTransform parent, string name, string text, float size, Color color, bool bold = false)
     {

@@ -4,13 +4,17 @@ namespace MiravonHome.Accounts;
 
 /// <summary>
 /// The six-box code input: one hidden text input whose characters are shown upper-cased, one per box; the sign-in
-/// button is usable exactly when every box is filled. A wrong code turns the boxes red and shows the wrong-code mark
-/// (the input's third child); the next keystroke clears both.
+/// button is usable exactly when every box is filled. A wrong code rings the boxes in red over a pale red fill, so
+/// the code typed still reads, shows the wrong-code mark (the input's third child) and gives the keyboard back to the
+/// input with the whole code selected: the next keystroke starts again in the first box and clears the marks.
 /// </summary>
 public class CodeInputText : Component
 {
     public static readonly Color OriginalColor = Color.FromBytes(255, 255, 255, 255);
     public static readonly Color WrongInputColor = Color.FromBytes(255, 60, 58, 255);
+    /// <summary>The fill of a box while the code is marked wrong: the characters on it keep their contrast.</summary>
+    public static readonly Color WrongFill = Color.FromBytes(255, 236, 235, 255);
+    public bool IsMarkedWrong { get; private set; }
 
     public InputField? InputField;
     public List<GameObject> CodeContainers = new();
@@ -60,9 +64,9 @@ public class CodeInputText : Component
             var label = CodeContainers[i].GetComponentInChildren<Text>(true);
             if (label != null) label.text = i < text.Length ? text[i].ToString() : "";
         }
-        var first = Box(0);
-        if (first != null && first.color != OriginalColor)
+        if (IsMarkedWrong && text.Length != markedLength)
         {
+            IsMarkedWrong = false;
             foreach (var box in Boxes()) box.color = OriginalColor;
             Mark(false);
         }
@@ -73,10 +77,22 @@ public class CodeInputText : Component
         if (ButtonToActivate != null) ButtonToActivate.interactable = Text.Length == charLimit;
     }
 
+    private int markedLength;
+
     public void WrongCode()
     {
-        foreach (var box in Boxes()) box.color = WrongInputColor;
+        IsMarkedWrong = true;
+        markedLength = Text.Length;
+        foreach (var box in Boxes()) box.color = WrongFill;
         Mark(true);
+        // The sign-in button took the focus: the keyboard comes back to the code, all of it selected to be typed over.
+        if (InputField != null)
+        {
+            InputField.ActivateInputField();
+            InputField.Select();
+            InputField.selectionAnchorPosition = 0;
+            InputField.selectionFocusPosition = InputField.text.Length;
+        }
     }
 
     protected override void Update()
@@ -89,8 +105,8 @@ public class CodeInputText : Component
             if (border != null)
             {
                 bool next = focused && i == Math.Min(Text.Length, charLimit - 1);
-                border.outlineColor = next ? FocusOutline : RestOutline;
-                border.outlineThickness = next ? 4 : 2;
+                border.outlineColor = IsMarkedWrong ? WrongInputColor : next ? FocusOutline : RestOutline;
+                border.outlineThickness = IsMarkedWrong || next ? 4 : 2;
             }
         }
     }

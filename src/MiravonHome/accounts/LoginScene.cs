@@ -86,11 +86,11 @@ public static class LoginScene
     {
         var panel = LoginLook.Fill(controllerGo, "MainPanel");
         var view = panel.AddComponent<MainLoginView>();
-        var card = LoginLook.Card(panel, "Card", new Vector2(-464, -360), new Vector2(464, 360));
+        var card = LoginLook.Card(panel, "Card", new Vector2(-464, -400), new Vector2(464, 400));
         LoginLook.Label(card, "Title", "LOGIN_CODE_TITLE", "Sign in with your code", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
-        LoginLook.Label(card, "Subtitle", "LOGIN_CODE_TEXT", "Type the six characters your clinician gave you.", 32, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -232), new Vector2(-64, -152), new Vector2(0, 1), Vector2.One);
+        LoginLook.Label(card, "Subtitle", "LOGIN_CODE_TEXT", "Type the six characters your clinician gave you.", 32, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -248), new Vector2(-64, -152), new Vector2(0, 1), Vector2.One);
 
-        var codeGo = LoginLook.Rect(card, "Code", new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -424), new Vector2(-64, -288));
+        var codeGo = LoginLook.Rect(card, "Code", new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -400), new Vector2(-64, -272));
         var code = codeGo.AddComponent<CodeInputText>();
         // First child: the boxes; second: the input over them that takes the keys and the clicks; third: the wrong-code mark.
         var boxes = LoginLook.Fill(codeGo, "Boxes");
@@ -126,10 +126,10 @@ public static class LoginScene
         field.characterValidation = InputField.CharacterValidation.Alphanumeric;
         code.InputField = field;
         inputGo.AddComponent<CodeBoxClick>().code = code;
-        var wrong = LoginLook.Label(codeGo, "WrongCode", "WRONG_CODE", "This code is not valid. Check it and try again.", 28, LoginLook.Danger, TextAnchor.UpperLeft, new Vector2(0, -56), new Vector2(0, -8), Vector2.Zero, new Vector2(1, 0));
+        var wrong = LoginLook.Label(codeGo, "WrongCode", "WRONG_CODE", "This code is not valid. Check it and try again.", 28, LoginLook.Danger, TextAnchor.UpperLeft, new Vector2(0, -96), new Vector2(0, -12), Vector2.Zero, new Vector2(1, 0));
         wrong.gameObject.SetActive(false);
 
-        var login = LoginLook.Pill(card, "LoginButton", "LOGIN_BUTTON", "Sign in", true, new Vector2(0, 0), new Vector2(1, 0), new Vector2(64, 160), new Vector2(-64, 256));
+        var login = LoginLook.Pill(card, "LoginButton", "LOGIN_BUTTON", "Sign in", true, new Vector2(0, 0), new Vector2(1, 0), new Vector2(64, 168), new Vector2(-64, 264));
         login.interactable = false;
         code.ButtonToActivate = login;
         var sw = LoginLook.Pill(card, "SwitchButton", "LOGIN_WITH_EMAIL", "Sign in with e-mail and password", false, new Vector2(0, 0), new Vector2(1, 0), new Vector2(64, 48), new Vector2(-64, 144));
@@ -222,6 +222,10 @@ public static class LoginScene
         marks.emailText = user.textComponent;
         marks.passText = pwd.textComponent;
         wrong.gameObject.SetActive(false);
+        // What is missing or malformed in the fields, said before anything is sent: one line, at the wrong mark's place.
+        var problems = LoginLook.Rect(card, "FieldProblems", new Vector2(0, 1), Vector2.One, new Vector2(64, -448), new Vector2(-64, -392));
+        foreach (var (key, fallback) in ProcessLogin.FieldProblemTexts)
+            LoginLook.Label(problems, key, key, fallback, 28, LoginLook.Danger, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.Zero).gameObject.SetActive(false);
         var remember = LoginLook.Check(card, "RememberToggle", "REMEMBER_ME", "Keep me signed in", 32, new Vector2(0, 1), Vector2.One, new Vector2(64, -552), new Vector2(-64, -456), out _);
         var login = LoginLook.Pill(card, "LoginButton", "LOGIN_BUTTON", "Sign in", true, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 152), new Vector2(-64, 248));
         var back = LoginLook.Pill(card, "BackToNewLogin", "LOGIN_WITH_CODE", "Sign in with a code", false, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 40), new Vector2(-64, 136));
@@ -240,6 +244,7 @@ public static class LoginScene
         process.Password = pwd;
         process.rememberToggle = remember;
         process.WrongMark = wrong.gameObject;
+        process.FieldProblems = problems;
         process.button = login;
         process.DownloadingImage = barImg;
         process.TranslationUpdate = null;

@@ -22,6 +22,46 @@ public class ProcessLogin : Component, IProcessLogin
     public InputField? Username;
     public InputField? Password;
     public GameObject? WrongMark;
+    /// <summary>One child per problem of the fields (named by its key); at most one shows.</summary>
+    public GameObject? FieldProblems;
+
+    public const string EmailRequired = "EMAIL_REQUIRED", EmailMalformed = "EMAIL_MALFORMED",
+        PasswordRequired = "PASSWORD_REQUIRED", EmailAndPasswordRequired = "EMAIL_AND_PASSWORD_REQUIRED";
+
+    public static readonly (string key, string fallback)[] FieldProblemTexts =
+    {
+        (EmailRequired, "Enter your e-mail address."),
+        (EmailMalformed, "This e-mail address is incomplete: it looks like name@example.com."),
+        (PasswordRequired, "Enter your password."),
+        (EmailAndPasswordRequired, "Enter your e-mail address and your password."),
+    };
+
+    /// <summary>The key of what keeps the form from being sent (null when it can go): a missing or malformed field.</summary>
+    public static string? FieldProblem(string email, string password)
+    {
+        email = email.Trim();
+        bool noMail = email.Length == 0, noPassword = password.Length == 0;
+        if (noMail && noPassword) return EmailAndPasswordRequired;
+        if (noMail) return EmailRequired;
+        if (!LooksLikeEmail(email)) return EmailMalformed;
+        return noPassword ? PasswordRequired : null;
+    }
+
+    /// <summary>One "@" between a name and a domain with a dot inside it, and no blanks.</summary>
+    public static bool LooksLikeEmail(string email)
+    {
+        int at = email.IndexOf('@');
+        if (at <= 0 || at != email.LastIndexOf('@') || email.Any(char.IsWhiteSpace)) return false;
+        var domain = email[(at + 1)..];
+        int dot = domain.IndexOf('.');
+        return dot > 0 && !domain.EndsWith('.') && !domain.Contains("..", StringComparison.Ordinal);
+    }
+
+    private void ShowFieldProblem(string? key)
+    {
+        if (FieldProblems == null) return;
+        foreach (var child in FieldProblems.transform.Children) child.gameObject.SetActive(child.gameObject.name == key);
+    }
     public Toggle? rememberToggle;
     public GameObject? ChangePwdImage;
     public DB? database;
@@ -78,6 +118,15 @@ public class ProcessLogin : Component, IProcessLogin
     public void OnClick()
     {
         string user = Username?.text ?? "", pwd = Password?.text ?? "";
+        // An empty or malformed field is named on the screen; the server is not asked.
+        var problem = FieldProblem(user, pwd);
+        ShowFieldProblem(problem);
+        if (problem != null)
+        {
+            WrongMark?.SetActive(false);
+            Debug.Log("Sign-in not sent: " + problem);
+            return;
+        }
         SetUsable(false);
         WrongMark?.SetActive(false);
         DB.Instance.Delete("senthome");

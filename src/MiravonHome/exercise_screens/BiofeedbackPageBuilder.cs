@@ -444,16 +444,19 @@ public static class BiofeedbackPageBuilder
     private static void TimeBar(RectTransform content, out Graphic bar)
     {
         var rt = UiFactory.Box(content, "timeBarHolder", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-2 * M, 96), new Vector2(0, 48));
-        var label = UiFactory.Label(rt, "timeLabel", "TIME", 32, Color.white, TextAnchor.MiddleLeft, bold: true);
-        UiFactory.Place(label.rectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(200, 48), new Vector2(0, 0.5f));
-        var track = UiFactory.Box(rt, "timeBar", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-224, 40), new Vector2(112, 0));
+        // The bar is a card of its own, so that its label reads in ink whatever the page shows behind it.
+        var holderImg = rt.gameObject.AddComponent<Image>();
+        holderImg.color = CardColor; holderImg.cornerRadius = 48; holderImg.raycastTarget = false;
+        var label = UiFactory.Label(rt, "timeLabel", "TIME", 32, Ink, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.Place(label.rectTransform, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(208, 48), new Vector2(0, 0.5f));
+        var track = UiFactory.Box(rt, "timeBar", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-296, 40), new Vector2(124, 0));
         // the bar's own image only carries the material the pages write; its children draw it
         var trackImg = track.gameObject.AddComponent<Image>();
         trackImg.color = new Color(1, 1, 1, 0); trackImg.raycastTarget = false;
         trackImg.material.SetFloat("_Fill", 1);
         var back = UiFactory.Box(track, "track", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var backImg = back.gameObject.AddComponent<Image>();
-        backImg.color = new Color(1, 1, 1, 0.85f); backImg.cornerRadius = 20; backImg.raycastTarget = false;
+        backImg.color = Track; backImg.cornerRadius = 20; backImg.raycastTarget = false;
         var fill = UiFactory.Box(track, "fill", Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         var fillImg = fill.gameObject.AddComponent<Image>();
         fillImg.color = Accent; fillImg.cornerRadius = 20; fillImg.raycastTarget = false;

@@ -34,4 +34,22 @@ public static class Contrast
         if (white >= Required(fontSize)) return Color.white;
         return Ratio(Ink, background) >= white ? Ink : Color.white;
     }
+
+    /// <summary>
+    /// <paramref name="text"/> itself when it reads on <paramref name="background"/> at <paramref name="fontSize"/>;
+    /// else the same hue moved towards the ink (or towards white on a dark ground) until it does.
+    /// </summary>
+    public static Color Readable(Color text, Color background, float fontSize)
+    {
+        float need = Required(fontSize);
+        if (Ratio(text, background) >= need) return text;
+        var toward = Ratio(Ink, background) >= Ratio(Color.white, background) ? Ink : Color.white;
+        for (int step = 1; step <= 20; step++)
+        {
+            float k = step / 20f;
+            var c = new Color(text.r + (toward.r - text.r) * k, text.g + (toward.g - text.g) * k, text.b + (toward.b - text.b) * k, text.a);
+            if (Ratio(c, background) >= need) return c;
+        }
+        return toward;
+    }
 }

@@ -13,6 +13,8 @@ public static class SceneCatalog
         // The patient home; the exercise scene's stand-in only where the build has no exercise scene.
         MiravonHome.Home.PatientScene.Register(scenes);
         MiravonHome.Games.GamesChoiceScene.Register(scenes);
+        scenes.Register(MiravonHome.Results.PatientResultsScene.Name, MiravonHome.Results.PatientResultsScene.Build);
+        scenes.Register(MiravonHome.Results.PatientStatsScene.Name, MiravonHome.Results.PatientStatsScene.Build);
         // Last: the scenes a sign-in opens, as stand-ins only where the build has no scene of that name.
         MiravonHome.Accounts.PlaceholderScenes.RegisterMissing(scenes);
     }

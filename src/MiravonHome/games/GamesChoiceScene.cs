@@ -16,13 +16,17 @@ public static class GamesChoiceScene
     private static readonly Color Ink = Color.FromBytes(21, 24, 27);
     private static readonly Color Muted = Color.FromBytes(84, 92, 102);
     private static readonly Color Paper = Color.FromBytes(244, 246, 248);
+    private static readonly Color Danger = Color.FromBytes(190, 30, 45);
 
-    /// <summary>The games of the choice: code, shown name, tool, picture, goal count.</summary>
-    private static readonly (string code, string name, string tool, string art, int goal)[] Games =
+    /// <summary>The games of the choice: code, shown name, what the patient does (a text key), picture, goal count, the
+    /// bundle its content comes from (none: drawn by the program).</summary>
+    private static readonly (string code, string name, string action, string art, int goal, string? bundle)[] Games =
     {
-        ("Lumberjack-G", "Lumberjack", "Glass", GamesChoiceArt.Lumberjack, 8),
-        ("Labirinth-J", "Labirinth", "Joystick", GamesChoiceArt.Labirinth, 6),
+        ("Lumberjack-G", "Lumberjack", "GAME_LUMBERJACK_ACTION", GamesChoiceArt.Lumberjack, 8, null),
+        ("Labirinth-J", "Labirinth", "GAME_LABIRINTH_ACTION", GamesChoiceArt.Labirinth, 6, "labirinthgame"),
     };
+
+    public const string NotInstalledKey = "GAME_NOT_INSTALLED";
 
     public static void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
 
@@ -88,13 +92,28 @@ public static class GamesChoiceScene
             bg.cornerRadius = 24;
             var button = card.AddComponent<Button>();
             button.targetGraphic = bg;
+            // A pressed card is lit in the accent's pale tint; grey is kept for a card that can't be chosen.
+            var tints = ColorBlock.defaultColorBlock;
+            tints.highlightedColor = Color.FromBytes(246, 248, 252);
+            tints.pressedColor = Color.FromBytes(232, 240, 255);
+            tints.selectedColor = Color.white;
+            button.colors = tints;
             string code = g.code;
             button.onClick.AddListener(() => choice.startSequence(code));
             var art = UiFactory.Anchored(card, g.name + "Art", new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -472), new Vector2(-32, -32)).AddComponent<SvgImage>();
             art.raycastTarget = false;
             art.LoadSvg(g.art);
-            UiFactory.Label(card, g.name + "Name", g.name, 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 112), new Vector2(-48, 200));
-            UiFactory.Label(card, g.name + "Tool", I18nMgr.instance._(g.tool.ToUpperInvariant()), 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 48), new Vector2(-48, 104));
+            UiFactory.Label(card, g.name + "Name", g.name, 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 120), new Vector2(-48, 200));
+            // A game whose content is not in the data folder would open on a black board: its card says so and starts nothing.
+            if (g.bundle != null && !Downloader.HasBundle(g.bundle))
+            {
+                button.interactable = false;
+                bg.color = Paper;
+                UiFactory.Label(card, g.name + "NotInstalled", I18nMgr.instance._(NotInstalledKey), 32, Danger, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 24), new Vector2(-48, 112));
+                Debug.LogWarning("The game " + g.name + " is offered without its content: no bundle " + g.bundle + " in the data folder");
+                continue;
+            }
+            UiFactory.Label(card, g.name + "Tool", I18nMgr.instance._(g.action), 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 24), new Vector2(-48, 112));
         }
     }
 
@@ -107,7 +126,7 @@ public static class GamesChoiceScene
         barBg.color = new Color(1, 1, 1, 0.92f);
         barBg.cornerRadius = 24;
 
-        var multi = UiFactory.Anchored(bar, "multiProgress", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(48, -16), new Vector2(1048, 16));
+        var multi = UiFactory.Anchored(bar, "multiProgress", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(48, -16), new Vector2(760, 16));
         var track = multi.AddComponent<Image>();
         track.color = Color.FromBytes(226, 231, 238);
         track.cornerRadius = 16;
@@ -126,6 +145,9 @@ public static class GamesChoiceScene
         var progress = multi.AddComponent<MultiProgressBar>();
         progress.starSprites = new[] { Sprite(GamesChoiceArt.Star(true), 96), Sprite(GamesChoiceArt.Star(false), 96) };
 
+        // The time the game has left, and the score named as points.
+        UiFactory.Label(bar, "timeLeftLabel", "", 56, Ink, TextAnchor.MiddleCenter, new Vector2(0, 0), new Vector2(0, 1), new Vector2(792, 0), new Vector2(992, 0));
+        UiFactory.Label(bar, "scoreCaption", I18nMgr.instance._("POINTS"), 32, Muted, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-760, 0), new Vector2(-536, 0));
         UiFactory.Label(bar, "scoreLabel", "0", 56, Ink, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-520, 0), new Vector2(-200, 0));
         var pause = UiFactory.Anchored(bar, "pause", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-152, -48), new Vector2(-56, 48));
         var pauseBg = pause.AddComponent<Image>();

@@ -42,6 +42,7 @@ public static class PatientScene
         RegisterCardTemplate(accent);
         var (micOff, micOn) = BuildHeader(canvas);
         var program = BuildProgram(canvas, accent);
+        BuildResults(canvas);
         BuildToday(canvas, accent);
         var startProgram = BuildStart(canvas, program);
         startProgram.activateButton = micOff;
@@ -112,7 +113,9 @@ public static class PatientScene
         // Day and month in the configured language, as that language writes them.
         date.text = SessionClock.Now().ToString("M", Helper.CurrentCulture());
 
-        var strip = UiFactory.Anchored(card, "SessionStrip", new Vector2(0, 0), Vector2.One, new Vector2(32, 32), new Vector2(-32, -192));
+        var strip = UiFactory.Anchored(card, "SessionStrip", new Vector2(0, 0), Vector2.One, new Vector2(32, 160), new Vector2(-32, -192));
+        NavButton<Results>(card, "ResultsButton", "RESULTS", "Results", 32, c => c.OnClick);
+        NavButton<Stats>(card, "StatsButton", "STATS", "Progress", 272, c => c.OnClick);
         var grid = strip.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(88, 88);
         grid.spacing = new Vector2(8, 16);
@@ -210,15 +213,16 @@ public static class PatientScene
 
     private static void TimeBox(GameObject panel, string name, int index, string accent)
     {
-        float x = 40 + index * 288;
-        var box = UiFactory.Card(panel, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -112), new Vector2(x + 264, -24), Paper, 44);
+        // Wide enough for the longest language's "warm-up" and "cool-down" at the body size.
+        float x = 40 + index * 344;
+        var box = UiFactory.Card(panel, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -112), new Vector2(x + 328, -24), Paper, 44);
         var content = UiFactory.Fill(box, "Content");
-        UiText.Label(content, "Minutes", "", 36, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(88, 40), new Vector2(-16, -4));
-        Icon(content, "Watch", HomeArt.Watch(accent), new Vector2(0, 0.5f), new Vector2(24, -24), new Vector2(72, 24));
-        var caption = UiText.Label(content, "Caption", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(88, 4), new Vector2(-16, -44));
+        UiText.Label(content, "Minutes", "", 36, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(72, 40), new Vector2(-16, -4));
+        Icon(content, "Watch", HomeArt.Watch(accent), new Vector2(0, 0.5f), new Vector2(16, -24), new Vector2(64, 24));
+        var caption = UiText.Label(content, "Caption", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(72, 4), new Vector2(-16, -44));
         caption.gameObject.AddComponent<Translation>();
         caption.resizeTextForBestFit = true;
-        caption.resizeTextMinSize = 20;
+        caption.resizeTextMinSize = 28;
         caption.resizeTextMaxSize = 28;
         box.SetActive(false);
     }
@@ -239,18 +243,19 @@ public static class PatientScene
             var sets = UiText.Label(header, "Sets", "", 34, Ink, TextAnchor.MiddleRight, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-16, 0));
             sets.fontStyle = FontStyle.Bold;
             sets.resizeTextForBestFit = true;
-            sets.resizeTextMinSize = 24;
+            sets.resizeTextMinSize = 28;
             sets.resizeTextMaxSize = 34;
-            var frame = UiFactory.Anchored(card, "PictureFrame", Vector2.Zero, Vector2.One, new Vector2(14, 68), new Vector2(-14, -74));
+            // The name below the picture has room for three lines at the body size.
+            var frame = UiFactory.Anchored(card, "PictureFrame", Vector2.Zero, Vector2.One, new Vector2(14, 110), new Vector2(-14, -70));
             var art = frame.AddComponent<SvgImage>();
             art.preserveAspect = false;
             art.LoadSvg(HomeArt.Figure(accent));
             var picture = UiFactory.Anchored(frame, "Picture", Vector2.Zero, Vector2.One, new Vector2(4, 4), new Vector2(-4, -4)).AddComponent<Image>();
             picture.preserveAspect = true;
             picture.enabled = false;
-            var name = UiText.Label(card, "Name", "", 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 0), new Vector2(12, 4), new Vector2(-12, 64));
+            var name = UiText.Label(card, "Name", "", 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 0), new Vector2(8, 2), new Vector2(-8, 106));
             name.resizeTextForBestFit = true;
-            name.resizeTextMinSize = 24;
+            name.resizeTextMinSize = 28;
             name.resizeTextMaxSize = 28;
             return card;
         });
@@ -370,6 +375,43 @@ public static class PatientScene
         var controller = UiFactory.Anchored(player, "Controller", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).AddComponent<VideoController>();
         controller.player = videoPlayer;
         controller.pausePanel = pause;
+    }
+
+    /// <summary>A pill at the foot of the today card that opens another scene.</summary>
+    private static void NavButton<T>(GameObject card, string name, string key, string fallback, float x, Func<T, Action> click) where T : Component, new()
+    {
+        var pill = UiFactory.Card(card, name, Vector2.Zero, Vector2.Zero, new Vector2(x, 32), new Vector2(x + 224, 128), Paper, 48);
+        var button = pill.AddComponent<Button>();
+        button.targetGraphic = pill.GetComponent<Image>();
+        button.onClick.AddListener(click(pill.AddComponent<T>()));
+        var label = UiText.Label(pill, name + "Label", key, 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0), fallback);
+        label.fontStyle = FontStyle.Bold;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 28;
+        label.resizeTextMaxSize = 32;
+    }
+
+    // ---------------------------------------------------------------- results
+
+    /// <summary>
+    /// The panel "Results" over the program: the results list with its repeat buttons, opened when the patient backs
+    /// out of a bonus run, closed back to the program.
+    /// </summary>
+    private static void BuildResults(GameObject canvas)
+    {
+        var panel = UiFactory.Card(canvas, "Results", Vector2.Zero, Vector2.One, new Vector2(624, 256), new Vector2(-64, -216), Color.white, 24);
+        panel.AddComponent<CanvasGroup>();
+        panel.AddComponent<ZoomInOut>();
+        UiText.Label(panel, "ResultsTitle", "RESULTS_TITLE", 40, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(40, -112), new Vector2(-360, -24), "My results")
+            .fontStyle = FontStyle.Bold;
+        var close = UiFactory.Card(panel, "ResultsClose", Vector2.One, Vector2.One, new Vector2(-320, -120), new Vector2(-40, -24), Paper, 48);
+        var closeButton = close.AddComponent<Button>();
+        closeButton.targetGraphic = close.GetComponent<Image>();
+        closeButton.onClick.AddListener(() => panel.SetActive(false));
+        UiText.Label(close, "ResultsCloseText", "BACK_LABEL", 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, "Back").fontStyle = FontStyle.Bold;
+        var area = UiFactory.Anchored(panel, "ResultsArea", Vector2.Zero, Vector2.One, new Vector2(32, 32), new Vector2(-32, -144));
+        ResultsList.Build(RectTransform.Of(area));
+        panel.SetActive(false);
     }
 
     // ---------------------------------------------------------------- building blocks

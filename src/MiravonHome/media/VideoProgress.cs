@@ -48,7 +48,7 @@ public class VideoProgress : Component
         {
             case State.PROGRESS:
                 Paint(stateImg, Colors.SpiroDiscoBall);
-                if (number != null) { number.text = digit; number.color = Color.white; }
+                if (number != null) { number.text = digit; number.color = Contrast.TextOn(Colors.SpiroDiscoBall, number.fontSize); }
                 Paint(title, Colors.SpiroDiscoBall, activeFont);
                 Paint(subTitle, Colors.OliveDrab, activeFont);
                 Paint(check, Color.clear);
@@ -57,7 +57,7 @@ public class VideoProgress : Component
                 Paint(stateImg, Colors.Platinum);
                 Paint(title, Colors.DimGray, deactiveFont);
                 Paint(subTitle, Colors.DimGray, deactiveFont);
-                if (number != null) { number.text = digit; number.color = Colors.DimGray; }
+                if (number != null) { number.text = digit; number.color = Contrast.Readable(Colors.DimGray, Colors.Platinum, number.fontSize); }
                 setProgress(0);
                 Paint(check, Color.clear);
                 break;
@@ -82,10 +82,11 @@ public class VideoProgress : Component
         if (g != null) g.color = c;
     }
 
-    private static void Paint(Text? t, Color c, Font? font)
+    private void Paint(Text? t, Color c, Font? font)
     {
         if (t == null) return;
-        t.color = c;
+        // The state's colour, kept as far as the step card lets the words still read.
+        t.color = Contrast.Readable(c, GetComponent<Image>()?.color ?? Color.white, t.fontSize);
         if (font != null) t.font = font;
     }
 }

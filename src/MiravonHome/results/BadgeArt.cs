@@ -84,4 +84,12 @@ public static class BadgeArt
             "<path d='M46 80 A58 58 0 0 1 130 46' fill='none' stroke='#FFFFFF' stroke-opacity='0.35' stroke-width='8' stroke-linecap='round'/>" +
             "{2}</svg>", main, dark, Symbol(code));
     }
+
+    /// <summary>The picture of a badge not earned yet: a grey medal with a padlock.</summary>
+    public static readonly string NotUnlocked =
+        "<svg xmlns='http://www.w3.org/2000/svg' width='200' height='200' viewBox='0 0 200 200'>" +
+        "<path d='M70 150 L56 196 L78 186 L90 200 L100 156 Z' fill='#9AA3AF'/><path d='M130 150 L144 196 L122 186 L110 200 L100 156 Z' fill='#9AA3AF'/>" +
+        "<circle cx='100' cy='98' r='78' fill='#B8C0CA'/><circle cx='100' cy='98' r='68' fill='#D5DAE1'/>" +
+        "<path d='M82 92 L82 78 A18 18 0 0 1 118 78 L118 92' fill='none' stroke='#7B8592' stroke-width='9'/>" +
+        "<rect x='72' y='90' width='56' height='44' rx='8' fill='#7B8592'/><circle cx='100' cy='110' r='6' fill='#D5DAE1'/></svg>";
 }

@@ -66,11 +66,44 @@ public static class ResultBioPageBuilder
 
         var previous = Box(down, "PreviousResultPanel", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1360, 228), new Vector2(64, 8));
         Panel(previous, Card);
-        previous.gameObject.AddComponent<PreviousResultsPanel>();
+        PreviousPanel(previous);
         p.PreviousResultPanel = previous.gameObject;
 
         Pill(down, "exitBtn", "EXIT", "Continue", new Vector2(360, 104), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-64, 8));
         return p;
+    }
+
+    /// <summary>The last five sessions: rows of date, score and bar, the bars starting where the average line's 0 is.</summary>
+    public static PreviousResultPanel PreviousPanel(RectTransform panel)
+    {
+        var prev = panel.gameObject.AddComponent<PreviousResultPanel>();
+        var container = Box(panel, "ResultContainer", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1360, 228), Vector2.Zero);
+        prev.ResultContainer = container;
+        prev.ResultTemplate = PreviousBar;
+        var line = Box(panel, "AverageLine", new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(4, 216), Vector2.Zero);
+        Panel(line, Gold, 2);
+        line.gameObject.SetActive(false);
+        prev.AverageLine = line;
+        return prev;
+    }
+
+    private static GameObject PreviousBar(Transform container)
+    {
+        int index = container.childCount;
+        var row = Box(container, "PreviousSessionResult" + index, new Vector2(0, 1), new Vector2(0, 1), new Vector2(1360, 40), new Vector2(0, -14 - index * 40));
+        var r = row.gameObject.AddComponent<PreviousSessionResult>();
+        r.DateText = Label(row, "DateText", "", 28, Muted, TextAnchor.MiddleLeft, new Vector2(200, 40), new Vector2(-548, 0));
+        r.ScoreText = Label(row, "ScoreText", "", 28, Ink, TextAnchor.MiddleRight, new Vector2(72, 40), new Vector2(-388, 0), bold: true);
+        var track = Box(row, "Track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(PreviousResultPanel.POSITION_MAX.X - PreviousResultPanel.POSITION_ZERO.X, 20), new Vector2(PreviousResultPanel.POSITION_ZERO.X, 0));
+        Panel(track, Track, 10);
+        var bar = Box(track, "ProgressBar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 20), Vector2.Zero);
+        var fill = Panel(bar, Theme.secondaryColor, 10);
+        fill.useGradient = true;
+        fill.gradientTo = Theme.mainColor;
+        fill.gradientVertical = false;
+        r.ProgressBar = bar;
+        r.maxWidth = track.sizeDelta.X;
+        return row.gameObject;
     }
 
     /// <summary>A column beside the ring; its anchor holds the place, so the page can move it from (0, 0).</summary>
@@ -107,11 +140,12 @@ public static class ResultBioPageBuilder
     {
         int index = parent.childCount;
         var entry = Box(parent, "Badge" + index, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(420, 196), new Vector2(index * 440, 0));
-        var medal = Box(entry, "medal", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(4, 0));
+        // A smaller medal leaves the words a wider column: the description holds three lines at the body size.
+        var medal = Box(entry, "medal", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(112, 112), new Vector2(4, 0));
         medal.gameObject.AddComponent<SvgImage>().raycastTarget = false;
-        var title = Label(entry, "badgeTitle", "", 32, Ink, TextAnchor.LowerLeft, new Vector2(250, 80), new Vector2(80, 36), bold: true, key: "");
+        var title = Label(entry, "badgeTitle", "", 32, Ink, TextAnchor.LowerLeft, new Vector2(292, 80), new Vector2(64, 42), bold: true, key: "");
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var desc = Label(entry, "badgeDesc", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(250, 96), new Vector2(80, -52), key: "");
+        var desc = Label(entry, "badgeDesc", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(292, 112), new Vector2(64, -56), key: "");
         desc.horizontalOverflow = HorizontalWrapMode.Wrap;
         var pop = entry.gameObject.AddComponent<PopIn>();
         pop.delay = 0.25f * index;

@@ -48,15 +48,29 @@ public class DebugPanel : Component
             return;
         }
         if (Text == null) return;
-        Text.text = "<align=\"right\">Connected devices\n"
+        Text.text = "<align=\"right\">" + Tr("DEBUG_CONNECTED_DEVICES", "Connected devices") + "\n"
                     + "<align=\"right\">" + DeviceManager.ConnectedDevices.Count + "\n"
                     + "<align=\"right\">" + ConnectedDevicesName
-                    + "\n<align=\"right\">Scanner state\n<align=\"right\">"
+                    + "\n<align=\"right\">" + Tr("DEBUG_SCANNER_STATE", "Scanner state") + "\n<align=\"right\">"
                     + DefineScannerState()
                     + "\n<align=\"flush\"> ----- Polar -----\n<align=\"right\">"
                     + PolarState
                     + "<align=\"flush\"> ----- Viatom -----\n<align=\"right\">"
                     + ViatomState;
+    }
+
+    private static string HeartRateLine(int rate) =>
+        Tr("DEBUG_HEART_RATE", "Heart rate: {0}").Replace("{0}", rate.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// The overlay's words in the language of the loaded texts; the English ones while no texts are loaded (or the
+    /// texts lack the key), so a panel opened before any translation still reads.
+    /// </summary>
+    private static string Tr(string key, string english)
+    {
+        var i18n = I18nMgr.instance;
+        if (i18n.config == null && i18n.config_exe == null) return english;
+        return i18n.Has(key) ? i18n._(key) : english;
     }
 
     public static string StateColour(AbstractDevice.SensorState state) => state switch
@@ -101,7 +115,7 @@ public class DebugPanel : Component
             var battery = device.Battery;
             text.Append(device.Address).Append(" - ").Append(device.Name)
                 .Append(" [<color=").Append(StateColour(state)).Append('>').Append(state).Append("</color>]\n")
-                .Append(" Battery [<color=").Append(BatteryColour(battery)).Append('>').Append(DrawBatteryLevel(battery)).Append("</color>]\n");
+                .Append(' ').Append(Tr("DEBUG_BATTERY", "Battery")).Append(" [<color=").Append(BatteryColour(battery)).Append('>').Append(DrawBatteryLevel(battery)).Append("</color>]\n");
         }
         return text.ToString();
     }
@@ -123,8 +137,8 @@ public class DebugPanel : Component
         try
         {
             var strap = First(IsPolar);
-            if (strap == null) return "Polar device null\n";
-            return "Heart rate: " + ((PolarDevice)strap).HeartRate + "\n";
+            if (strap == null) return Tr("DEBUG_POLAR_NULL", "Polar device null") + "\n";
+            return HeartRateLine(((PolarDevice)strap).HeartRate) + "\n";
         }
         catch (Exception e)
         {
@@ -138,9 +152,10 @@ public class DebugPanel : Component
         try
         {
             var ring = First(IsViatom);
-            if (ring == null) return "Viatom device null\n";
+            if (ring == null) return Tr("DEBUG_VIATOM_NULL", "Viatom device null") + "\n";
             var viatom = (ViatomDevice)ring;
-            return "Oxygen level: " + viatom.OxygenLevel + "\nHeart rate: " + viatom.HeartRate + "\n";
+            return Tr("DEBUG_OXYGEN_LEVEL", "Oxygen level: {0}").Replace("{0}", viatom.OxygenLevel.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                   + "\n" + HeartRateLine(viatom.HeartRate) + "\n";
         }
         catch (Exception e)
         {

@@ -20,13 +20,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         try
         {
             Platform.Graphics.RaylibQuiet.Ensure();
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
+            bool ready = false;
+            string said = NativeOutputCapture.Run(() =>
             {
-                Raylib.CloseAudioDevice();
-                return null;
-            }
-            return new RaylibAudioBackend();
+                Raylib.InitAudioDevice();
+                ready = Raylib.IsAudioDeviceReady();
+                if (!ready) Raylib.CloseAudioDevice();
+            });
+            foreach (var line in said.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                Debug.Log("Sound system: " + line);
+            return ready ? new RaylibAudioBackend() : null;
         }
         catch (Exception e)
         {

@@ -6,7 +6,7 @@ namespace Platform.Graphics;
 internal enum DrawOp : byte
 {
     FillRect, FillRoundedRect, RectOutline, RoundedRectOutline, Gradient, Circle, Ring, Line, Triangle, Texture,
-    Text, Glyph, PushClip, PopClip, Shaded, Scene3D,
+    Text, Glyph, PushClip, PopClip, Shaded, Scene3D, ColorTriangle,
 }
 
 /// <summary>
@@ -24,7 +24,7 @@ internal struct DrawCommand
     public RectF A, B;
     public Vector2 P, Q, R;
     public float F1, F2, F3;
-    public Color C1, C2;
+    public Color C1, C2, C3;
     public object? Ref;
     public string? Text;
     public RectF Clip;
@@ -36,7 +36,7 @@ internal struct DrawCommand
         if (Op != o.Op || Flag != o.Flag || HasClip != o.HasClip || Int != o.Int) return false;
         if (HasClip && !Clip.Equals(o.Clip)) return false;
         if (!A.Equals(o.A) || !B.Equals(o.B) || P != o.P || Q != o.Q || R != o.R) return false;
-        if (F1 != o.F1 || F2 != o.F2 || F3 != o.F3 || C1 != o.C1 || C2 != o.C2) return false;
+        if (F1 != o.F1 || F2 != o.F2 || F3 != o.F3 || C1 != o.C1 || C2 != o.C2 || C3 != o.C3) return false;
         if (!string.Equals(Text, o.Text, StringComparison.Ordinal)) return false;
         if (ReferenceEquals(Ref, o.Ref)) return true;
         // A shaded draw is built anew by its widget each frame: the same values draw the same pixels.
@@ -57,6 +57,7 @@ internal struct DrawCommand
             case DrawOp.Ring: b.FillRing(P, F1, F2, F3, A.x, C1); break;
             case DrawOp.Line: b.DrawLine(P, Q, F1, C1); break;
             case DrawOp.Triangle: b.FillTriangle(P, Q, R, C1); break;
+            case DrawOp.ColorTriangle: b.FillTriangle(P, Q, R, C1, C2, C3); break;
             case DrawOp.Texture: b.DrawTexture((Texture2D)Ref!, A, B, P, F1, C1); break;
             case DrawOp.Text: b.DrawText((FontHandle)Ref!, Text!, P, F1, F2, C1); break;
             case DrawOp.Glyph: b.DrawGlyph((FontHandle)Ref!, Int, P, F1, F2, C1); break;
@@ -84,7 +85,7 @@ internal struct DrawCommand
             case DrawOp.Circle: r = Around(P, Math.Abs(F1) + aa); break;
             case DrawOp.Ring: r = Around(P, Math.Max(Math.Abs(F1), Math.Abs(F2)) + aa); break;
             case DrawOp.Line: r = Grow(Box(P, Q, Q), Math.Abs(F1) + aa); break;
-            case DrawOp.Triangle: r = Grow(Box(P, Q, R), aa); break;
+            case DrawOp.Triangle: case DrawOp.ColorTriangle: r = Grow(Box(P, Q, R), aa); break;
             case DrawOp.Texture: r = Grow(TextureBounds(), aa); break;
             case DrawOp.Text:
             {

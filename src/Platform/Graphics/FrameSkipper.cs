@@ -96,6 +96,8 @@ public sealed class FrameSkipper : IGraphicsBackend
         Add(new DrawCommand { Op = DrawOp.Ring, P = center, F1 = innerRadius, F2 = outerRadius, F3 = startAngle, A = new RectF(endAngle, 0, 0, 0), C1 = color });
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Add(new DrawCommand { Op = DrawOp.Line, P = a, Q = b, F1 = thickness, C1 = color });
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Add(new DrawCommand { Op = DrawOp.Triangle, P = a, Q = b, R = c, C1 = color });
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color ca, Color cb, Color cc) =>
+        Add(new DrawCommand { Op = DrawOp.ColorTriangle, P = a, Q = b, R = c, C1 = ca, C2 = cb, C3 = cc });
     public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint) =>
         Add(new DrawCommand { Op = DrawOp.Texture, Ref = texture, Int = texture.Revision, A = source, B = dest, P = origin, F1 = rotation, C1 = tint });
     public void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color) =>

@@ -28,6 +28,9 @@ public interface IGraphicsBackend
     void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color);
     void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);
     void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+    /// <summary>A triangle whose colour is blended between its corners' colours; where a backend can't blend, the mean colour.</summary>
+    void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color ca, Color cb, Color cc) =>
+        FillTriangle(a, b, c, new Color((ca.r + cb.r + cc.r) / 3, (ca.g + cb.g + cc.g) / 3, (ca.b + cb.b + cc.b) / 3, (ca.a + cb.a + cc.a) / 3));
     /// <summary>A textured quad: <paramref name="source"/> in texture pixels (a negative size mirrors), rotated
     /// by <paramref name="rotation"/> degrees about <paramref name="origin"/> (relative to the destination's corner).</summary>
     void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint);

@@ -11,6 +11,7 @@ public sealed class Mesh
     private Vector3[] m_Vertices = Array.Empty<Vector3>();
     private int[] m_Triangles = Array.Empty<int>();
     private Vector3[] m_Normals = Array.Empty<Vector3>();
+    private Color[] m_Colors = Array.Empty<Color>();
 
     public string name { get; set; } = "";
     public int version { get; private set; }
@@ -35,6 +36,15 @@ public sealed class Mesh
         set { m_Normals = value ?? Array.Empty<Vector3>(); version++; }
     }
 
+    /// <summary>One colour per vertex, blended across each triangle; none (or too few) draws the mesh in its graphic's colour.</summary>
+    public Color[] colors
+    {
+        get => m_Colors;
+        set { m_Colors = value ?? Array.Empty<Color>(); version++; }
+    }
+
+    public bool HasVertexColors => m_Colors.Length >= m_Vertices.Length && m_Vertices.Length > 0;
+
     public int vertexCount => m_Vertices.Length;
 
     public void Clear()
@@ -42,6 +52,7 @@ public sealed class Mesh
         m_Vertices = Array.Empty<Vector3>();
         m_Triangles = Array.Empty<int>();
         m_Normals = Array.Empty<Vector3>();
+        m_Colors = Array.Empty<Color>();
         version++;
     }
 

@@ -179,6 +179,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         if (gpuExpected) flags |= ConfigFlags.Msaa4xHint;
         var first = fixedPlacement ?? saved ?? new WindowPlacement(-1, -1, 1280, 720);
         if (!Init(flags, first.Width, first.Height, title)) return null;
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // The monitor is known once the window is open: the window is then fitted to it.
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
@@ -452,6 +453,24 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) (b, c) = (c, b);
         Raylib.DrawTriangle(a, b, c, C(color));
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color ca, Color cb, Color cc)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) { (b, c) = (c, b); (cb, cc) = (cc, cb); }
+        Rlgl.Begin(DrawMode.Triangles);
+        Vertex(a, ca);
+        Vertex(b, cb);
+        Vertex(c, cc);
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector2 p, Color c)
+    {
+        var k = C(c);
+        Rlgl.Color4ub(k.R, k.G, k.B, k.A);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private RTexture Upload(Texture2D texture)

@@ -13,6 +13,9 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
 {
     public const string FileName = "window.json";
     public const float MonitorShare = 0.9f;
+    /// <summary>The smallest window the program allows (1024×600 landscape and 800×1000 portrait both fit): below
+    /// it a screen laid out for 1920×1080 would draw its body text too small to read.</summary>
+    public const int MinWidth = 800, MinHeight = 600;
 
     /// <summary>The largest 16:9 size within <see cref="MonitorShare"/> of the monitor, centred on it.</summary>
     public static WindowPlacement Fitting(int monitorWidth, int monitorHeight)
@@ -20,8 +23,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         int w = (int)(monitorWidth * MonitorShare), h = (int)(monitorHeight * MonitorShare);
         if (w * 9 > h * 16) w = h * 16 / 9;
         else h = w * 9 / 16;
-        w = Math.Max(w, 320);
-        h = Math.Max(h, 180);
+        w = Math.Max(w, Math.Min(MinWidth, monitorWidth));
+        h = Math.Max(h, Math.Min(MinHeight, monitorHeight));
         return new WindowPlacement((monitorWidth - w) / 2, (monitorHeight - h) / 2, w, h);
     }
 
@@ -30,7 +33,9 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     {
         var fit = Fitting(monitorWidth, monitorHeight);
         if (saved == null || monitorWidth <= 0 || monitorHeight <= 0) return fit;
-        bool fits = saved.Width >= 320 && saved.Height >= 180 && saved.Width <= monitorWidth && saved.Height <= monitorHeight;
+        // A window left smaller than the minimum (by an older build, or a hand-edited file) opens at the fitting size.
+        bool fits = saved.Width >= Math.Min(MinWidth, monitorWidth) && saved.Height >= Math.Min(MinHeight, monitorHeight)
+            && saved.Width <= monitorWidth && saved.Height <= monitorHeight;
         if (!fits) return fit with { FullScreen = saved.FullScreen };
         // A window moved off the monitor (a second screen since unplugged) comes back centred.
         bool visible = saved.X > -saved.Width / 2 && saved.Y >= 0 && saved.X < monitorWidth - 64 && saved.Y < monitorHeight - 64;

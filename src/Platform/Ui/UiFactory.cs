@@ -86,14 +86,18 @@ public static class UiFactory
         return rt;
     }
 
-    /// <summary>A root canvas scaled from the reference resolution, with a raycaster.</summary>
+    /// <summary>
+    /// A root canvas scaled from the reference resolution, with a raycaster. It expands: the whole reference area fits
+    /// the window at any shape, the longer side gaining room, so a screen laid out at 1920×1080 never loses its
+    /// edges or squeezes its texts in a narrow or portrait window.
+    /// </summary>
     public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0)
     {
         var go = new GameObject(name);
         go.AddComponent<RectTransform>();
         var c = go.AddComponent<Canvas>();
         c.sortingOrder = sortingOrder;
-        go.AddComponent<CanvasScaler>();
+        go.AddComponent<CanvasScaler>().screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         go.AddComponent<GraphicRaycaster>();
         return c;
     }

@@ -68,9 +68,7 @@ public abstract partial class DrawnTextLanguageTests : IDisposable
         // Every scene of the build, and every page, screen and panel the development scenes' options open.
         var registry = new SceneRegistry();
         ShowcaseScenes.Register(registry);
-        // The two toolkit galleries (UiGallery, WidgetGallery) still draw their sample captions in English only.
-        var englishOnly = new[] { MiravonHome.Showcase.Frame.UiGalleryScene.Name, WidgetGalleryScene.Name };
-        var scenes = registry.Names.Where(n => !englishOnly.Contains(n)).Order(StringComparer.Ordinal).Select(n => (scene: n, args: "")).ToList();
+        var scenes = registry.Names.Order(StringComparer.Ordinal).Select(n => (scene: n, args: "")).ToList();
         void Each(string scene, string option, IEnumerable<string> values) => scenes.AddRange(values.Skip(1).Select(v => (scene, option + " " + v)));
         Each(ResultsDemoScene.Name, "--page", ResultsDemoScene.Pages);
         Each(CardioScreensScene.Name, "--screen", CardioScreensScene.Screens);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fixtures;
 using Platform.Android;
+using Platform.Graphics;
 using Platform.Input;
 using Platform.Scenes;
 using Platform.Ui;
@@ -72,6 +73,97 @@ public sealed class LoginSceneTests : IDisposable
 
     private static Toggle ToggleOf(Text? label) => label!.transform.parent!.GetComponent<Toggle>()!;
 
+    private static RectF WorldRect(GameObject go)
+    {
+        var corners = new Vector3[4];
+        RectTransform.Of(go).GetWorldCorners(corners);
+        return new RectF(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
+    }
+
+    private static bool Overlap(RectF a, RectF b) =>
+        a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    [Theory]
+    [InlineData(1024, 600)]
+    [InlineData(1366, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    [InlineData(800, 1000)]
+    [InlineData(600, 1024)]
+    public void Every_sign_in_panel_keeps_its_texts_whole_and_apart_at_every_window_size(int width, int height)
+    {
+        UiSystem.HeadlessScreenSize = new Vector2(width, height);
+        script.Answers["/api/link_users/auth/sign_in.json"] = _ => ScriptedAnswer.Json(401, "{}");
+        Open();
+        Assert.True(f.Until(() => !Helper.Find("FadeOutPanel")!.activeSelf));
+        var code = Find<CodeInputText>("Code");
+        f.Rt.Step();
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.Problems());
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.TooSmall());
+
+        // With the wrong-code message shown.
+        Click(Helper.Find("CodeInput")!);
+        Type("abc123");
+        Click(Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.LoginButton!.gameObject);
+        Assert.True(f.Until(() => code.IsMarkedWrong, 10));
+        f.Rt.Step();
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.Problems());
+
+        // The e-mail screen with a problem line.
+        Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnSwitch();
+        f.Rt.Steps(3);
+        var login = Helper.Find(ProcessLogin.ScreenObject)!.GetComponentInChildren<ProcessLogin>()!;
+        login.OnClick();
+        f.Rt.Steps(2);
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.Problems());
+    }
+
+    [Fact]
+    public void After_a_wrong_code_the_code_stays_readable_the_message_has_room_and_typing_starts_again_in_the_first_box()
+    {
+        script.Answers["/api/link_users/auth/sign_in.json"] = _ => ScriptedAnswer.Json(401, "{}");
+        Open();
+        var code = Find<CodeInputText>("Code");
+        var login = Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.LoginButton!;
+        var message = code.transform.GetChild(2).gameObject.GetComponent<Text>()!;
+
+        new SceneSteps(f.Rt)
+            .Do("the start panel has faded out", () => Assert.True(f.Until(() => !Helper.Find("FadeOutPanel")!.activeSelf)))
+            .Do("type a wrong code and sign in", () => { Click(Helper.Find("CodeInput")!); Type("abc123"); Click(login.gameObject); })
+            .Do("the clinic refuses it", () => Assert.True(f.Until(() => code.IsMarkedWrong, 10)))
+            .Frames(2)
+            .Check("the boxes are ringed in red and every character still reads on them", () =>
+            {
+                for (int i = 0; i < 6; i++)
+                {
+                    var box = code.CodeContainers[i];
+                    var ch = box.GetComponentInChildren<Text>()!;
+                    Assert.Equal("ABC123"[i].ToString(), ch.text);
+                    Assert.True(LoginLook.Contrast(ch.color, box.GetComponent<Image>()!.color) >= 4.5f);
+                    Assert.Equal(CodeInputText.WrongInputColor, box.GetComponentInChildren<ShapeGraphic>()!.outlineColor);
+                }
+            })
+            .Check("the message shows whole, clear of the boxes and of the button", () =>
+            {
+                Assert.True(message.gameObject.activeInHierarchy);
+                Assert.False(message.textInfo.truncated);
+                Assert.False(Overlap(WorldRect(message.gameObject), WorldRect(login.gameObject)));
+                Assert.False(Overlap(WorldRect(message.gameObject), WorldRect(code.CodeContainers[0])));
+            })
+            .Check("the keyboard is the code's again", () => Assert.True(code.InputField!.isFocused))
+            .Do("type without clicking", () => Type("d"))
+            .Check("the new code starts in the first box and the marks are gone", () =>
+            {
+                Assert.Equal("D", code.Text);
+                Assert.Equal("D", code.CodeContainers[0].GetComponentInChildren<Text>()!.text);
+                Assert.Equal("", code.CodeContainers[1].GetComponentInChildren<Text>()!.text);
+                Assert.False(code.IsMarkedWrong);
+                Assert.False(message.gameObject.activeSelf);
+                Assert.Equal(CodeInputText.OriginalColor, code.CodeContainers[0].GetComponent<Image>()!.color);
+            })
+            .Run();
+    }
+
     [Fact]
     public void A_patient_types_a_code_accepts_every_mandatory_action_and_reaches_the_patient_home()
     {
@@ -128,7 +220,7 @@ public sealed class LoginSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_wrong_code_turns_the_boxes_red_until_the_next_keystroke()
+    public void A_wrong_code_rings_the_boxes_red_until_the_next_keystroke()
     {
         script.Answers["/api/link_users/auth/sign_in.json"] = _ => ScriptedAnswer.Json(401, "{}");
         Open();
@@ -136,10 +228,12 @@ public sealed class LoginSceneTests : IDisposable
         new SceneSteps(f.Rt)
             .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
             .Do("type and sign in", () => { code.InputField!.text = "ZZZ999"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
-            .Do("the code is marked wrong", () => Assert.True(f.Until(() => code.CodeContainers[0].GetComponent<Image>()!.color == CodeInputText.WrongInputColor)))
+            .Do("the code is marked wrong", () => Assert.True(f.Until(() => code.IsMarkedWrong)))
+            .Frames(1)
             .Check("all six boxes and the mark", () =>
             {
-                Assert.All(code.CodeContainers, b => Assert.Equal(CodeInputText.WrongInputColor, b.GetComponent<Image>()!.color));
+                Assert.All(code.CodeContainers, b => Assert.Equal(CodeInputText.WrongFill, b.GetComponent<Image>()!.color));
+                Assert.All(code.CodeContainers, b => Assert.Equal(CodeInputText.WrongInputColor, b.GetComponentInChildren<ShapeGraphic>()!.outlineColor));
                 Assert.True(code.transform.GetChild(2).gameObject.activeSelf);
             })
             .Do("the next keystroke", () => code.InputField!.text = "ZZZ99")
@@ -163,7 +257,7 @@ public sealed class LoginSceneTests : IDisposable
         new SceneSteps(f.Rt)
             .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
             .Do("type and sign in", () => { code.InputField!.text = "DEMO42"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
-            .Do("the code is marked", () => Assert.True(f.Until(() => code.CodeContainers[0].GetComponent<Image>()!.color == CodeInputText.WrongInputColor)))
+            .Do("the code is marked", () => Assert.True(f.Until(() => code.IsMarkedWrong)))
             .Frames(60)
             .Run();
         Assert.Equal(LoginScene.Name, Scene);

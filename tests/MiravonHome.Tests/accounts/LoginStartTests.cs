@@ -113,7 +113,7 @@ public sealed class LoginStartTests : IDisposable
 
         f.Rt.Scenes.LoadSceneNow(LoginScene.Name);
         var code = Helper.Find("Code")!.GetComponent<CodeInputText>()!;
-        Assert.True(f.Until(() => code.CodeContainers[0].GetComponent<Image>()!.color == CodeInputText.WrongInputColor));
+        Assert.True(f.Until(() => code.IsMarkedWrong && code.transform.GetChild(2).gameObject.activeSelf));
         f.Rt.Steps(60);
         Assert.Equal(LoginScene.Name, Scene);
         Assert.Empty(f.Rows("requests", "resource"));
@@ -183,6 +183,47 @@ public sealed class LoginStartTests : IDisposable
         Assert.Single(Sent("home_users/auth/sign_in.json"));
         Assert.Equal("{\"score\":80}", BufferedRequestsMgr.ForSending(f.Rows("requests", "json").Single()["json"]));
         Assert.Equal("58", f.Rows("patients", "id").Single()["id"]);
+    }
+
+    [Theory]
+    [InlineData("", "", ProcessLogin.EmailAndPasswordRequired)]
+    [InlineData("  ", "pw", ProcessLogin.EmailRequired)]
+    [InlineData("anna", "pw", ProcessLogin.EmailMalformed)]
+    [InlineData("anna@home", "pw", ProcessLogin.EmailMalformed)]
+    [InlineData("anna@@home.org", "pw", ProcessLogin.EmailMalformed)]
+    [InlineData("an na@home.org", "pw", ProcessLogin.EmailMalformed)]
+    [InlineData("anna@home.org.", "pw", ProcessLogin.EmailMalformed)]
+    [InlineData("@home.org", "pw", ProcessLogin.EmailMalformed)]
+    [InlineData("anna@home.org", "", ProcessLogin.PasswordRequired)]
+    [InlineData(" anna@home.org ", "pw", null)]
+    [InlineData("DEMO42@link.miravonhome.app", "x", null)]
+    public void The_e_mail_form_names_what_is_missing_or_malformed(string email, string password, string? problem) =>
+        Assert.Equal(problem, ProcessLogin.FieldProblem(email, password));
+
+    [Theory]
+    [InlineData("", "", ProcessLogin.EmailAndPasswordRequired)]
+    [InlineData("anna.home.org", "anna-pw", ProcessLogin.EmailMalformed)]
+    [InlineData("anna@home.org", "", ProcessLogin.PasswordRequired)]
+    public void An_e_mail_sign_in_with_an_empty_or_malformed_field_says_which_and_sends_nothing(string email, string password, string shown)
+    {
+        var login = EmailScreen();
+        login.Username!.text = email;
+        login.Password!.text = password;
+        int before = f.Server.Requests.Count;
+        login.OnClick();
+        f.Rt.Steps(30);
+
+        var active = login.FieldProblems!.transform.Children.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject.name).ToList();
+        Assert.Equal(new[] { shown }, active);
+        Assert.False(login.WrongMark!.activeSelf);
+        Assert.DoesNotContain(f.Server.Requests.Skip(before), r => r.Path.Contains("sign_in", StringComparison.Ordinal));
+        Assert.True(login.button!.interactable);
+
+        // Put right, the form goes and the problem line goes away.
+        login.Username.text = LoginScript.Clinician;
+        login.Password.text = "doc-pw";
+        login.OnClick();
+        Assert.True(f.Until(() => Scene == PlaceholderScenes.Dashboard, 20));
     }
 
     [Fact]

@@ -40,6 +40,23 @@ public class MainSessionWalkTests
         return condition();
     }
 
+    /// <summary>
+    /// As <see cref="LogicUntil"/>, but the calibration that starts a set ends on a worker thread of its own: on a loaded
+    /// machine the game-time budget is stretched to half a minute of the machine's time before the wait fails.
+    /// </summary>
+    private static bool CalibratedUntil(MainSceneRig r, Func<bool> condition, float seconds)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < seconds * 60 || watch.Elapsed.TotalSeconds < 30; i++)
+        {
+            if (condition()) return true;
+            r.Rt.Step(1f / 60);
+            r.Runner.currActivity?.rtLogic?.stepWorker();
+            if (i >= seconds * 60) Thread.Yield();
+        }
+        return condition();
+    }
+
     private static BiofeedbackPage CurrentPage(MainSceneRig r) => Assert.IsAssignableFrom<BiofeedbackPage>(r.Gui.currentMenu!.currentPage);
 
     /// <summary>Presses start once the stream check has shown the button, and waits for the live set.</summary>
@@ -47,7 +64,7 @@ public class MainSessionWalkTests
     {
         Assert.True(LogicUntil(r, clock, () => page.Child("StartButton")!.activeSelf, 5), "the start button never showed\n" + string.Join("\n", r.Host.Logs.Select(l => l.text).Where(l => !l.StartsWith("Translations") && !l.StartsWith("SELECT")).TakeLast(30)));
         page.OnStartButtonClick();
-        Assert.True(LogicUntil(r, clock, () => page.currActivity!.isStarted, 15), "the set never started\n" +
+        Assert.True(CalibratedUntil(r, () => page.currActivity!.isStarted, 15), "the set never started\n" +
             string.Join("\n", r.Host.Logs.Select(l => l.text).Where(l => !l.StartsWith("Translations") && !l.StartsWith("SELECT")).TakeLast(40)));
     }
 

@@ -107,4 +107,29 @@ public class ProgramStartTests
         Assert.Contains("Patient", output);
         Assert.False(File.Exists(Path.Combine(temp.DataPath, "logs", "qx-log0.txt")));
     }
+
+    [Theory]
+    [InlineData("Zuvo", false)]
+    [InlineData("Zuvo test", false)]
+    [InlineData("NorquelsApp", false)]
+    [InlineData("NorquelsApp Beta", false)]
+    [InlineData("Foo", true)]
+    [InlineData("zuvo", true)]
+    [InlineData("norquelsapp", true)]
+    public void A_product_asked_for_must_select_an_edition(string product, bool refused)
+    {
+        var said = Edition.UnknownProduct(product);
+        if (!refused) { Assert.Null(said); return; }
+        Assert.Equal("Unknown product '" + product + "'. Editions of this build: Zuvo, \"Zuvo test\", NorquelsApp", said);
+    }
+
+    [Fact]
+    public void An_unknown_product_is_refused_with_the_list_of_editions_and_exit_code_2()
+    {
+        using var temp = new Fixtures.TempDataFolder();
+        var (code, output) = RunProgram(temp.Root, "--headless", "--data-dir", temp.DataPath, "--frames", "3", "--ble-off", "--product", "Foo");
+        Assert.Equal(2, code);
+        Assert.Contains("Unknown product 'Foo'. Editions of this build: Zuvo, \"Zuvo test\", NorquelsApp", output);
+        Assert.False(File.Exists(Path.Combine(temp.DataPath, "logs", "qx-log0.txt")));
+    }
 }

@@ -70,6 +70,7 @@ public class GamesSceneTests : IDisposable
                 Assert.False(Helper.Find("Labirinth")!.activeSelf);
                 Assert.Same(B.gameMgr.gameLogic, g.logic);
                 Assert.Equal("0", Score);
+                Assert.Equal("1:05", Helper.Find("timeLeftLabel")!.GetComponent<Text>()!.text);
             })
             .Do("past the game's how-to-play", PastHowToPlay)
             .Do("score two thirds of the goal", () =>

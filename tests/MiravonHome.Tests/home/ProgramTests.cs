@@ -65,6 +65,34 @@ public sealed class ProgramTests : IDisposable
 
     private static string TextOf(string name) => GameObject.Find(name)!.GetComponent<Text>()!.text;
 
+    [Theory]
+    [InlineData(1024, 600)]
+    [InlineData(1366, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    [InlineData(800, 1000)]
+    public void The_home_keeps_its_texts_whole_and_apart_at_every_window_size(int width, int height)
+    {
+        Store();
+        UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(width, height);
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Steps(3);
+        // The cards, their sides and sets, the warm-up and cool-down pills and the counts are all on screen.
+        var shown = MiravonHome.Tests.Frame.TextFit.Shown().Select(t => t.text).ToList();
+        Assert.Contains("3x10", shown);
+        Assert.Contains("5 MIN", shown);
+        Assert.Contains("exercises", shown);
+        Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.Problems());
+        Assert.Equal("", string.Join("\n", MiravonHome.Tests.Frame.TextFit.TooSmall()));
+
+        // The longest names of the languages the home is used in, on every card.
+        foreach (var card in GameObject.Find("Cards")!.transform.Children)
+            card.gameObject.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "Name").text = "Έκταση γόνατος σε καθιστή θέση";
+        h.Rt.Steps(2);
+        Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.Problems());
+        Assert.Equal("", string.Join("\n", MiravonHome.Tests.Frame.TextFit.TooSmall()));
+    }
+
     [Fact]
     public void Todays_cards_show_sets_sides_and_the_estimated_minutes()
     {

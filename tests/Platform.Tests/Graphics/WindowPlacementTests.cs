@@ -8,7 +8,7 @@ public class WindowPlacementTests
 {
     [Theory]
     [InlineData(1920, 1080, 1728, 972)]
-    [InlineData(800, 600, 720, 405)]
+    [InlineData(1366, 768, 1228, 691)]
     [InlineData(1280, 1024, 1152, 648)]
     [InlineData(3440, 1440, 2304, 1296)]
     [InlineData(2560, 1600, 2304, 1296)]
@@ -29,6 +29,27 @@ public class WindowPlacementTests
         Assert.Equal(new WindowPlacement(460, 190, 1000, 700), WindowPlacement.Choose(1920, 1080, saved with { X = 3000 }));
         Assert.True(WindowPlacement.Choose(1920, 1080, saved with { Width = 4000, FullScreen = true }).FullScreen);
         Assert.Equal(WindowPlacement.Fitting(1920, 1080), WindowPlacement.Choose(1920, 1080, null));
+    }
+
+    [Theory]
+    [InlineData(1000, 560, false)]
+    [InlineData(700, 1000, false)]
+    [InlineData(800, 600, true)]
+    [InlineData(1024, 600, true)]
+    [InlineData(800, 1000, true)]
+    public void A_window_left_smaller_than_the_minimum_does_not_reopen_at_that_size(int w, int h, bool kept)
+    {
+        var saved = new WindowPlacement(40, 30, w, h);
+        var chosen = WindowPlacement.Choose(1920, 1080, saved);
+        Assert.Equal(kept, chosen == saved);
+        Assert.True(chosen.Width >= WindowPlacement.MinWidth && chosen.Height >= WindowPlacement.MinHeight);
+    }
+
+    [Fact]
+    public void On_a_monitor_no_larger_than_the_minimum_the_window_takes_the_whole_monitor()
+    {
+        var p = WindowPlacement.Fitting(800, 600);
+        Assert.Equal((800, 600, 0, 0), (p.Width, p.Height, p.X, p.Y));
     }
 
     [Fact]

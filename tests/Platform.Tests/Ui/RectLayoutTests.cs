@@ -6,7 +6,8 @@ namespace Platform.Tests.Ui;
 
 public class RectLayoutTests
 {
-    private static float Scale(float w, float h) => MathF.Sqrt(w / 1920f * (h / 1080f));
+    // Root canvases expand: the whole reference area fits the window.
+    private static float Scale(float w, float h) => MathF.Min(w / 1920f, h / 1080f);
 
     private static void Near(float expected, float actual) => Assert.InRange(actual, expected - 0.05f, expected + 0.05f);
 

@@ -119,7 +119,7 @@ public class WidgetGalleryFeed : Component
         var devices = MiravonHome.Sensors.BLEListener.Instance?.DeviceManager;
         if (devices == null || sensorAddress == null)
         {
-            Status("No Bluetooth: start without --ble-off to feed the widgets");
+            Status(WidgetGalleryScene.T("WIDGET_GALLERY_NO_BLUETOOTH"));
             return false;
         }
         var device = devices.GetDevice(sensorAddress) as XSensDevice;
@@ -130,7 +130,7 @@ public class WidgetGalleryFeed : Component
                 connectAsked = true;
                 devices.ConnectDevice(sensorAddress);
             }
-            Status("Connecting to the sensor " + sensorAddress + "…");
+            Status(WidgetGalleryScene.T("WIDGET_GALLERY_CONNECTING").Replace("{0}", sensorAddress));
             return false;
         }
         var measure = devices.QXDeviceMgr?.device(sensorAddress)?.measure;
@@ -283,9 +283,9 @@ public class WidgetGalleryFeed : Component
         var kind = (GUIMgr.ToastType)(reps % 3);
         toast.SetMessage(kind switch
         {
-            GUIMgr.ToastType.SUCCESS => "Session saved",
-            GUIMgr.ToastType.WARNING => "The sensor battery is low",
-            _ => "The sensor was lost",
+            GUIMgr.ToastType.SUCCESS => WidgetGalleryScene.T("WIDGET_GALLERY_TOAST_SAVED"),
+            GUIMgr.ToastType.WARNING => WidgetGalleryScene.T("WIDGET_GALLERY_TOAST_BATTERY"),
+            _ => WidgetGalleryScene.T("WIDGET_GALLERY_TOAST_LOST"),
         }, kind, true, 3);
     }
 }

@@ -31,6 +31,7 @@ public static class WidgetGalleryScene
 
     public static void Build(Scene scene)
     {
+        MiravonHome.Showcase.Frame.ShowcaseTexts.Use(Name);
         var canvas = UiFactory.Canvas(Name);
         // the whole 1920 × 1080 design stays in view whatever the window's proportions
         canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
@@ -41,22 +42,22 @@ public static class WidgetGalleryScene
 
         var header = UiFactory.Box(root, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, HeaderHeight), Vector2.Zero);
         header.gameObject.AddComponent<Image>().color = Card;
-        var title = UiFactory.Label(header, "Title", "Widget gallery", 40, Ink, TextAnchor.MiddleLeft, bold: true);
+        var title = UiFactory.Label(header, "Title", T("WIDGET_GALLERY_TITLE"), 40, Ink, TextAnchor.MiddleLeft, bold: true);
         UiFactory.Place(title.rectTransform, new Vector2(0, 0.5f), new Vector2(Margin, 0), new Vector2(700, 56), new Vector2(0, 0.5f));
-        feed.status = UiFactory.Label(header, "SensorStatus", "Looking for the sensor…", 28, Muted, TextAnchor.MiddleRight);
+        feed.status = UiFactory.Label(header, "SensorStatus", T("WIDGET_GALLERY_LOOKING"), 28, Muted, TextAnchor.MiddleRight);
         UiFactory.Place(feed.status.rectTransform, new Vector2(1, 0.5f), new Vector2(-Margin - 48, 0), new Vector2(1000, 40), new Vector2(1, 0.5f));
         feed.liveDot = LiveDot(header);
 
         // a 4 × 3 grid of cards below the header
         float top = HeaderHeight + Gap;
         float cw = (1920 - 2 * Margin - 3 * Gap) / 4, ch = (1080 - top - Margin - 2 * Gap) / 3;
-        RectTransform CardAt(int col, int row, int span, string caption)
+        RectTransform CardAt(int col, int row, int span, string name, string captionKey)
         {
-            var c = UiFactory.Box(root, caption, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(cw * span + Gap * (span - 1), ch), new Vector2(Margin + col * (cw + Gap), -(top + row * (ch + Gap))));
+            var c = UiFactory.Box(root, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(cw * span + Gap * (span - 1), ch), new Vector2(Margin + col * (cw + Gap), -(top + row * (ch + Gap))));
             var bg = c.gameObject.AddComponent<ShapeGraphic>();
             bg.color = Card; bg.cornerRadius = 24; bg.outlineThickness = 1.5f; bg.outlineColor = Border;
             bg.raycastTarget = false;
-            var head = UiFactory.Label(c, "Caption", caption, 28, Ink, TextAnchor.UpperLeft, bold: true);
+            var head = UiFactory.Label(c, "Caption", T(captionKey), 28, Ink, TextAnchor.UpperLeft, bold: true);
             UiFactory.Place(head.rectTransform, new Vector2(0, 1), new Vector2(24, -18), new Vector2(c.sizeDelta.X - 48, 36), new Vector2(0, 1));
             var content = UiFactory.Child(c, "Content");
             content.Stretch();
@@ -65,16 +66,16 @@ public static class WidgetGalleryScene
             return content;
         }
 
-        BuildLineGraph(CardAt(0, 0, 2, "Joint angle"), feed);
-        BuildRibbon(CardAt(2, 0, 2, "Target trajectory"), feed);
-        BuildBullsEye(CardAt(0, 1, 1, "Balance"), feed);
-        BuildSonar(CardAt(1, 1, 1, "Repetitions and sets"), feed);
-        BuildHistograms(CardAt(2, 1, 1, "Range"), feed);
-        BuildGauges(CardAt(3, 1, 1, "Effort"), feed);
-        BuildCounter(CardAt(0, 2, 1, "Progress"), feed);
-        BuildBars(CardAt(1, 2, 1, "Stars and chapters"), feed);
-        BuildHeatMap(CardAt(2, 2, 1, "Pressure map"), feed);
-        BuildControls(CardAt(3, 2, 1, "Controls"), root, feed);
+        BuildLineGraph(CardAt(0, 0, 2, "Joint angle", "WIDGET_GALLERY_JOINT_ANGLE"), feed);
+        BuildRibbon(CardAt(2, 0, 2, "Target trajectory", "WIDGET_GALLERY_TRAJECTORY"), feed);
+        BuildBullsEye(CardAt(0, 1, 1, "Balance", "WIDGET_GALLERY_BALANCE"), feed);
+        BuildSonar(CardAt(1, 1, 1, "Repetitions and sets", "WIDGET_GALLERY_REPS_SETS"), feed);
+        BuildHistograms(CardAt(2, 1, 1, "Range", "WIDGET_GALLERY_RANGE"), feed);
+        BuildGauges(CardAt(3, 1, 1, "Effort", "WIDGET_GALLERY_EFFORT"), feed);
+        BuildCounter(CardAt(0, 2, 1, "Progress", "WIDGET_GALLERY_PROGRESS"), feed);
+        BuildBars(CardAt(1, 2, 1, "Stars and chapters", "WIDGET_GALLERY_STARS"), feed);
+        BuildHeatMap(CardAt(2, 2, 1, "Pressure map", "WIDGET_GALLERY_PRESSURE"), feed);
+        BuildControls(CardAt(3, 2, 1, "Controls", "WIDGET_GALLERY_CONTROLS"), root, feed);
     }
 
     /// <summary>
@@ -183,7 +184,7 @@ public static class WidgetGalleryScene
         var animRt = UiFactory.Box(c, "AnnouncementImage", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(170, 170), new Vector2(-16, 0));
         var animImg = animRt.gameObject.AddComponent<Image>();
         animImg.preserveAspect = true; animImg.raycastTarget = false;
-        var go = UiFactory.Label(animRt, "Text", "Go!", 32, Ink, TextAnchor.MiddleCenter, bold: true);
+        var go = UiFactory.Label(animRt, "Text", T("WIDGET_GALLERY_GO"), 32, Ink, TextAnchor.MiddleCenter, bold: true);
         UiFactory.Place(go.rectTransform, new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(170, 40), new Vector2(0.5f, 0.5f));
         go.gameObject.SetActive(false);
         animRt.gameObject.AddComponent<AnnouncementImage>();
@@ -352,7 +353,7 @@ public static class WidgetGalleryScene
         h.gameObject.SetActive(false);
         counter.hNumber = h;
         feed.counter = counter;
-        var note = UiFactory.Label(c, "CounterNote", "+10 at every repetition", 24, Muted, TextAnchor.MiddleCenter);
+        var note = UiFactory.Label(c, "CounterNote", T("WIDGET_GALLERY_COUNTER_NOTE"), 24, Muted, TextAnchor.MiddleCenter);
         UiFactory.Place(note.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(c.rect.width, 30), new Vector2(0.5f, 0.5f));
     }
 
@@ -455,7 +456,7 @@ public static class WidgetGalleryScene
             var yas = b.gameObject.AddComponent<YASButton>();
             yas.color1 = Track;
             yas.color2 = Strong;
-            var l = UiFactory.Label(b, "Text", new[] { "Yes", "No", "Maybe" }[k], 28, Ink, TextAnchor.MiddleCenter, bold: true);
+            var l = UiFactory.Label(b, "Text", T(new[] { "WIDGET_GALLERY_YES", "WIDGET_GALLERY_NO", "WIDGET_GALLERY_MAYBE" }[k]), 28, Ink, TextAnchor.MiddleCenter, bold: true);
             l.rectTransform.Stretch();
             l.raycastTarget = false;
             yesNo.Add(yas);
@@ -465,10 +466,10 @@ public static class WidgetGalleryScene
         feed.choices = yesNo;
 
         var fadeBtn = UiFactory.Box(c, "TransitionButton", new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2((w - 16) / 2, 96), new Vector2(0, 0));
-        PillButton(fadeBtn, "Transition", feed.StartTransition);
+        PillButton(fadeBtn, T("WIDGET_GALLERY_TRANSITION"), feed.StartTransition);
         var toastBtn = UiFactory.Box(c, "ToastButton", new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2((w - 16) / 2, 96), new Vector2((w + 16) / 2, 0));
         toastBtn.anchorMin = toastBtn.anchorMax = new Vector2(0, 0);
-        PillButton(toastBtn, "Toast", feed.ShowToast);
+        PillButton(toastBtn, T("WIDGET_GALLERY_TOAST"), feed.ShowToast);
 
         // the toast and the cross-fade circle lie over the whole screen
         var toast = UiFactory.Box(root, "Toast", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(720, 104), new Vector2(0, Margin));
@@ -515,5 +516,8 @@ public static class WidgetGalleryScene
     }
 
     // ---- helpers ----
+
+    /// <summary>The text of <paramref name="key"/> in the configured language.</summary>
+    internal static string T(string key) => I18nMgr.instance._(key);
 
 }

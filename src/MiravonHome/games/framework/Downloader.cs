@@ -82,6 +82,17 @@ public class Downloader : Component
 
     /// <summary>The first file of the folder's listing whose name begins with <paramref name="prefix"/>; none (with the
     /// error logged) when the folder is missing or holds no such file.</summary>
+    /// <summary>Whether the data folder holds a bundle for the game whose content is named <paramref name="gameName"/>.</summary>
+    public static bool HasBundle(string gameName)
+    {
+        var folder = Application.persistentDataPath + "/" + BundlesFolder;
+        try
+        {
+            return Directory.Exists(folder) && Directory.EnumerateFiles(folder).Any(f => Path.GetFileName(f).StartsWith(gameName, StringComparison.Ordinal));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     private static string? FirstListed(string folder, string prefix)
     {
         try

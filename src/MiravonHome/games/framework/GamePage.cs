@@ -83,6 +83,13 @@ public class GamePage : Page
         updateExer();
     }
 
+    /// <summary>Minutes and seconds still to play, counted up to the next whole second, never below 0:00.</summary>
+    public static string TimeLeft(float seconds)
+    {
+        int s = (int)Math.Ceiling(Math.Max(0, seconds) - 1e-3);
+        return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
     private void Show()
     {
         var act = current;
@@ -93,6 +100,8 @@ public class GamePage : Page
         }
         if (m_Texts != null && m_Texts.comps.TryGetValue("scoreLabel", out var score))
             score.text = (act?.score() ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (m_Texts != null && m_Texts.comps.TryGetValue("timeLeftLabel", out var left))
+            left.text = act is { time: > 0 } ? TimeLeft(act.time - act.duration) : "";
 
         if (act == null || !act.isStarted || wasPaused) return;
         logic = act.rtLogic;

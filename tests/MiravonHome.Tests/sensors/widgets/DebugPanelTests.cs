@@ -1,3 +1,4 @@
+using MiravonHome.Frame;
 using Platform.Scenes;
 using Platform.Ui;
 using MiravonHome.Sensors;
@@ -147,5 +148,29 @@ public class DebugPanelTests
         f.Rt.Steps(2);
         Assert.Equal("", panel.PolarState);
         Assert.Equal("", panel.ViatomState);
+    }
+
+    [Fact]
+    public void With_the_packaged_texts_in_greek_the_overlays_words_are_greek_and_its_values_stay()
+    {
+        using var f = new BleFixture();
+        Assert.True(PackagedTexts.InstallFromProgram() > 0, "no packaged texts beside the program");
+        I18nMgr.Reset();
+        I18nMgr.instance.init(Base.AppTag, "el-GR");
+        f.Polar.HeartRate = _ => 72;
+        f.StartListener();
+        var panel = Overlay();
+        f.Rt.Step();
+        Assert.Equal("Δεν έχει συνδεθεί ζώνη Polar\n", panel.RequestPolarPackage());
+        Assert.Equal("Δεν έχει συνδεθεί οξύμετρο Viatom\n", panel.RequestViatomPackage());
+        f.Connect<PolarDevice>(f.Polar);
+        panel.OnClick();
+        Assert.True(f.Rt.StepUntil(() => panel.PolarState == "Καρδιακός ρυθμός: 72\n", 3), panel.PolarState);
+        f.Rt.Step();
+        Assert.StartsWith("<align=\"right\">Συνδεδεμένες συσκευές\n<align=\"right\">1\n", panel.Text!.text);
+        Assert.Contains("\n<align=\"right\">Κατάσταση αναζήτησης\n", panel.Text.text);
+        Assert.Contains(" Μπαταρία [<color=", panel.ConnectedDevicesName);
+        Assert.DoesNotContain("Missing translation", string.Join("\n", f.Lines()));
+        I18nMgr.Reset();
     }
 }

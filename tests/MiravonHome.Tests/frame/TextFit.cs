@@ -1,0 +1,98 @@
+using Platform.Graphics;
+using Platform.Scenes;
+using Platform.Ui;
+
+namespace MiravonHome.Tests.Frame;
+
+/// <summary>
+/// Reads a laid-out screen's texts as a patient sees them: every shown text whole in its box, its lines broken between
+/// words (or between CJK characters), and no two texts drawn over each other.
+/// </summary>
+public static class TextFit
+{
+    /// <summary>The texts on screen: active, with something to show, not faded out.</summary>
+    public static List<Text> Shown() =>
+        GameObject.FindObjectsOfType<Text>().Where(t => t.gameObject.activeInHierarchy && t.enabled && t.color.a > 0.05f
+            && !string.IsNullOrWhiteSpace(t.text) && t.fontSize > 2 && !FadedOut(t)).ToList();
+
+    private static bool FadedOut(Text t)
+    {
+        for (var tr = t.transform; tr != null; tr = tr.parent)
+            if (tr.gameObject.GetComponent<CanvasGroup>() is { } g && g.alpha < 0.05f) return true;
+        return false;
+    }
+
+    /// <summary>What is wrong with the screen's texts, one line each ("" entries never): empty when every text fits.</summary>
+    public static List<string> Problems()
+    {
+        var problems = new List<string>();
+        var shown = Shown();
+        var ink = new List<(Text text, RectF rect)>();
+        foreach (var t in shown)
+        {
+            var info = t.textInfo;
+            var box = t.rectTransform.rect;
+            string name = Path(t) + " \"" + Short(t.text) + "\"";
+            if (info.truncated) problems.Add(name + ": cut at the bottom of its box");
+            else if (t.verticalOverflow != VerticalWrapMode.Overflow && info.height > box.height + 1) problems.Add(name + ": taller than its box");
+            if (info.width > box.width + 1) problems.Add(name + $": wider than its box ({info.width:0} > {box.width:0})");
+            for (int l = 1; l < info.lineCount; l++)
+            {
+                int first = info.lineInfo[l].firstCharacterIndex;
+                if (first <= 0 || first >= info.characterCount) continue;
+                int before = info.characterInfo[first - 1].character, after = info.characterInfo[first].character;
+                if (IsWordChar(before) && IsWordChar(after)) problems.Add(name + ": a word broken across lines");
+            }
+            ink.Add((t, InkRect(t, info)));
+        }
+        for (int i = 0; i < ink.Count; i++)
+            for (int j = i + 1; j < ink.Count; j++)
+            {
+                var (a, ra) = ink[i];
+                var (b, rb) = ink[j];
+                if (IsAncestor(a.transform, b.transform) || IsAncestor(b.transform, a.transform)) continue;
+                float w = Math.Min(ra.xMax, rb.xMax) - Math.Max(ra.x, rb.x), h = Math.Min(ra.yMax, rb.yMax) - Math.Max(ra.y, rb.y);
+                if (w > 2 && h > 2) problems.Add(Path(a) + " \"" + Short(a.text) + "\" overlaps " + Path(b) + " \"" + Short(b.text) + "\"");
+            }
+        return problems;
+    }
+
+    /// <summary>The look's smallest body text at the 1920×1080 reference: a patient reads it from two metres.</summary>
+    public const float MinimumSize = 28;
+
+    /// <summary>The shown texts drawn smaller than <see cref="MinimumSize"/> (after any shrinking to fit).</summary>
+    public static List<string> TooSmall() =>
+        Shown().Where(t => t.textInfo.fontSize < MinimumSize - 0.01f)
+            .Select(t => Path(t) + " \"" + Short(t.text) + "\" at " + t.textInfo.fontSize.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " px").ToList();
+
+    // Latin, Greek and Cyrillic letters and digits: a line may not break between two of them; CJK may break anywhere.
+    private static bool IsWordChar(int cp) => cp < 0x2E80 && cp != ' ' && (char.IsLetterOrDigit((char)cp) || cp == '\'');
+
+    private static bool IsAncestor(Transform a, Transform b)
+    {
+        for (var t = b.parent; t != null; t = t.parent) if (t == a) return true;
+        return false;
+    }
+
+    /// <summary>The part of the text's box the lines take, in screen pixels.</summary>
+    private static RectF InkRect(Text t, TextInfo info)
+    {
+        var world = t.rectTransform.WorldRect();
+        var local = t.rectTransform.rect;
+        float sx = local.width > 0 ? world.width / local.width : 1, sy = local.height > 0 ? world.height / local.height : 1;
+        float w = Math.Min(info.width, local.width) * sx, h = Math.Min(info.height, Math.Max(local.height, info.height)) * sy;
+        int a = (int)t.alignment;
+        float x = (a % 3) switch { 0 => world.x, 1 => world.x + (world.width - w) / 2, _ => world.xMax - w };
+        float y = (a / 3) switch { 0 => world.yMax - h, 1 => world.y + (world.height - h) / 2, _ => world.y };
+        return new RectF(x, y, w, h);
+    }
+
+    private static string Path(Text t)
+    {
+        var names = new List<string>();
+        for (var tr = t.transform; tr != null && names.Count < 4; tr = tr.parent) names.Insert(0, tr.gameObject.name);
+        return string.Join("/", names);
+    }
+
+    private static string Short(string s) => s.Length > 40 ? s[..40] + "…" : s;
+}
