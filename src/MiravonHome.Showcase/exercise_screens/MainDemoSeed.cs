@@ -99,11 +99,13 @@ public static class MainDemoSeed
         foreach (var e in DemoCatalogue.Entries)
         {
             bool balance = e.Family == "FAMILY_BALANCE";
-            exercises.Add(new JsonObject
-            {
-                ["code"] = e.Code, ["difficulty"] = new JsonObject { ["id"] = 1, ["code"] = "easy" }, ["order"] = order, ["side"] = balance ? "both" : "right",
-                ["group_id"] = order, ["show_side"] = balance ? 0 : 1, ["sets"] = balance ? 1 : 2,
-            });
+            // As the demo clinic writes them: one row per set in the exercise's group, each with its set's number.
+            for (int set = 1; set <= (balance ? 1 : 2); set++)
+                exercises.Add(new JsonObject
+                {
+                    ["code"] = e.Code, ["difficulty"] = new JsonObject { ["id"] = 1, ["code"] = "easy" }, ["order"] = order, ["side"] = balance ? "both" : "right",
+                    ["group_id"] = order, ["show_side"] = balance ? 0 : 1, ["sets"] = set,
+                });
             order++;
         }
         var session = new JsonObject
