@@ -1,5 +1,6 @@
 using MiravonHome.Sensors;
 using Platform.Ble;
+using MiravonHome.Devices;
 
 namespace EngineBench;
 

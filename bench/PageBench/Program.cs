@@ -7,6 +7,7 @@ using MiravonHome.Frame;
 using MiravonHome.Sensors;
 using Platform.Android;
 using Platform.Ble;
+using MiravonHome.Devices;
 using Platform.Graphics;
 using Platform.Scenes;
 using Platform.Ui;
@@ -74,9 +75,10 @@ double measureUntil = double.MaxValue;
 try
 {
     BleHost.Settings = new BleHostSettings { Motion = "still" };
+    SimulatedSensors.Register();
     BleHost.RegisterDefault();
     Bootstrap.Run();
-    var radio = BleHost.Radio!;
+    var radio = SimulatedSensors.Radio!;
     var dispatcher = runtime.Dispatcher;
     var dotAddress = radio.Find<XsensDotPeripheral>()!.Address;
     radio.MessageSink = (target, method, text) =>

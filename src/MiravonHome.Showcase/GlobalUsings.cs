@@ -29,3 +29,4 @@ global using MiravonHome.Showcase.Media;
 global using MiravonHome.Showcase.Results.ResultsDemo;
 global using MiravonHome.Showcase.Results;
 global using MiravonHome.Showcase.Sensors.SensorDemo;
+global using MiravonHome.Devices;

@@ -18,3 +18,4 @@ global using MiravonHome.Home;
 global using MiravonHome.Sensors;
 global using Platform.Audio;
 global using Platform.Video;
+global using MiravonHome.Devices;

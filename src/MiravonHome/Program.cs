@@ -24,6 +24,7 @@ public static class Program
     public static int Run(string[] args, ProgramExtras? extras)
     {
         var options = HostOptions.Parse(args, extra: extras?.TakeOption);
+        if (options.BleMotion != null && SimulatedSensors.CheckMotion(options.BleMotion) is { } motionRefused) options.Errors.Add(motionRefused);
         string usage = HostOptions.Usage + (extras?.Usage is { Length: > 0 } more ? "\n" + more : "");
         if (options.Help)
         {
@@ -94,6 +95,7 @@ public static class Program
         try
         {
             Platform.Ble.BleHost.Settings = Platform.Ble.BleHostSettings.FromArgs(args);
+            SimulatedSensors.Register();
             Platform.Ble.BleHost.RegisterDefault();
             if (options.EnvironmentsFile != null) EnvironmentSettings.Current = EnvironmentSettings.LoadGiven(options.EnvironmentsFile);
             EmbeddedClinic.StartIfDefault(options.EnvironmentsFile);

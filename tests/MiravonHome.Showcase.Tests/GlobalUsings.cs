@@ -3,3 +3,4 @@ global using MiravonHome.Showcase.Cardio;
 global using MiravonHome.Showcase.ExerciseScreens;
 global using MiravonHome.Showcase.Media;
 global using MiravonHome.Showcase.Results.ResultsDemo;
+global using MiravonHome.Devices;

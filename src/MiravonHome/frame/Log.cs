@@ -14,6 +14,9 @@ public class Log : Component
     public const int MaxFiles = 21;
     public const string TimeFormat = "yy-MM-dd HH:mm:ss.fff";
 
+    /// <summary>The file writer's buffer, in characters.</summary>
+    private const int WriterBuffer = 16 * 1024;
+
     /// <summary>The open writer of "qx-log0.txt"; none before the first file log is created.</summary>
     private static readonly Ambient<StreamWriter?> fileWriterValue = new();
     public static ref StreamWriter? fileWriter => ref fileWriterValue.Value;
@@ -52,7 +55,7 @@ public class Log : Component
                 fileWriter = writer;
                 if (!subscribed)
                 {
-                    Debug.logMessageReceivedThreaded += OnLog;
+                    Debug.logWrittenThreaded += OnWrite;
                     subscribed = true;
                 }
             }
@@ -111,8 +114,10 @@ public class Log : Component
         {
             // After a rotation the file is gone; it is still there only when moving it failed, and then the new
             // lines follow the old ones instead of wiping the previous run's log.
-            var fs = new FileStream(LogFile(0), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            return new StreamWriter(fs, new UTF8Encoding(false)) { NewLine = "\n" };
+            // The writer alone buffers (every line is flushed anyway): a long line (a batch of statements) reaches
+            // the file in a few large writes rather than in many of a page.
+            var fs = new FileStream(LogFile(0), FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            return new StreamWriter(fs, new UTF8Encoding(false), WriterBuffer) { NewLine = "\n" };
         }
         catch (Exception e)
         {
@@ -135,12 +140,14 @@ public class Log : Component
         return stackTrace.Length == 0 ? line : line + "\n" + stackTrace.TrimEnd('\n');
     }
 
-    public static void OnLog(string logString, string stackTrace, LogType type)
+    public static void OnLog(string logString, string stackTrace, LogType type) => OnWrite(new LogText(logString), stackTrace, type);
+
+    private static void OnWrite(LogText message, string stackTrace, LogType type)
     {
         var now = AppClock.Now;
         bool plain = type is not (LogType.Error or LogType.Assert or LogType.Exception);
-        // A plain line is written in its pieces, so that a long one (a batch of statements) is not copied twice more.
-        var line = plain ? logString : FormatLine(logString, stackTrace ?? "", type, now);
+        // A plain line is written in its pieces (a batch of statements is never joined into one text).
+        var line = plain ? null : FormatLine(message.ToString(), stackTrace ?? "", type, now);
         lock (writeLock)
         {
             if (fileWriter == null) return;
@@ -152,8 +159,9 @@ public class Log : Component
                     now.TryFormat(stamp, out int n, TimeFormat, CultureInfo.InvariantCulture);
                     stamp[n++] = ' ';
                     fileWriter.Write(stamp[..n]);
+                    message.WriteTo(fileWriter);
                 }
-                fileWriter.Write(line);
+                else fileWriter.Write(line);
                 fileWriter.Write('\n');
                 // One flush: the line and its line feed reach the file together.
                 fileWriter.Flush();
@@ -173,7 +181,7 @@ public class Log : Component
         {
             fileWriter?.Dispose();
             fileWriter = null;
-            if (subscribed) Debug.logMessageReceivedThreaded -= OnLog;
+            if (subscribed) Debug.logWrittenThreaded -= OnWrite;
             subscribed = false;
         }
     }

@@ -116,8 +116,13 @@ public class EnableSensor : Component
 
     protected override void Update()
     {
-        if (DownloadManager.is_running) return;
         var button = GetComponent<Button>();
+        // A session started before the refresh has stored the catalogue would be built without its exercises.
+        if (DownloadManager.is_running || Helper.Find("UpdateAssets")?.GetComponent<AssetsUpdater>() is { DownloadState: 1 })
+        {
+            if (button != null) button.interactable = false;
+            return;
+        }
         bool home = email.Length > 0;
         var devices = BLEListener.Instance?.DeviceManager?.ConnectedDevices;
         if (devices != null && devices.Count > 0)

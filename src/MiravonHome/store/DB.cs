@@ -222,9 +222,10 @@ public partial class DB : Component
             LogV("MultipleInsert: empty (" + table + ")");
             return;
         }
-        var batch = new List<DBStatement>();
+        var batch = new List<DBStatement>(list.Count + 1);
         if (delete) batch.Add(DeleteStatement(t, null));
-        foreach (var e in list) batch.Add(InsertStatement(t, e));
+        DBStatement? like = null;
+        foreach (var e in list) batch.Add(like = InsertStatement(t, e, like));
         RunBatch(batch);
     }
 
@@ -247,11 +248,12 @@ public partial class DB : Component
         }
         if (filters == null || filters.Count < elements.Count)
             throw new ArgumentException("DB: MultipleEdit needs a filter entry for every row (" + table + ")");
-        var batch = new List<DBStatement>();
+        var batch = new List<DBStatement>(2 * elements.Count);
+        DBStatement? likeDelete = null, likeInsert = null;
         for (int i = 0; i < elements.Count; i++)
         {
-            batch.Add(DeleteStatement(t, filters[i]));
-            batch.Add(InsertStatement(t, elements[i]));
+            batch.Add(likeDelete = DeleteStatement(t, filters[i], likeDelete));
+            batch.Add(likeInsert = InsertStatement(t, elements[i], likeInsert));
         }
         RunBatch(batch);
     }
@@ -307,23 +309,34 @@ public partial class DB : Component
             LogV("MultipleDelete: empty (" + table + ")");
             return;
         }
-        var batch = new List<DBStatement>();
+        var batch = new List<DBStatement>(filters.Count);
+        DBStatement? like = null;
         foreach (var f in filters)
         {
             if (f == null) throw new ArgumentException("DB: MultipleDelete needs a filter for every entry (" + table + ")");
-            batch.Add(DeleteStatement(t, f));
+            batch.Add(like = DeleteStatement(t, f, like));
         }
         RunBatch(batch);
     }
 
     // ---------------------------------------------------------------- statement builders
 
-    private static DBStatement InsertStatement(DBTable t, IDictionary<string, string> elements)
+    /// <summary>The INSERT of one row; a row with the columns of <paramref name="like"/> (an INSERT into the same
+    /// table), in its order, is a statement of that one's form.</summary>
+    private static DBStatement InsertStatement(DBTable t, IDictionary<string, string> elements, DBStatement? like = null)
     {
+        if (like?.Again(elements) is { } again) return again;
         RequireElements(elements, t.Name);
-        var s = new DBStatement("INSERT INTO " + t.Name + " (");
-        s.Text(string.Join(", ", elements.Keys.Select(k => DBNames.Column(t, k)))).Text(") VALUES (");
+        var names = new StringBuilder("INSERT INTO ").Append(t.Name).Append(" (");
         bool first = true;
+        foreach (var col in elements.Keys)
+        {
+            if (!first) names.Append(", ");
+            first = false;
+            names.Append(DBNames.Column(t, col));
+        }
+        var s = new DBStatement(names.Append(") VALUES (").ToString());
+        first = true;
         foreach (var (col, value) in elements)
         {
             if (!first) s.Text(", ");
@@ -333,8 +346,11 @@ public partial class DB : Component
         return s.Text(")");
     }
 
-    private static DBStatement DeleteStatement(DBTable t, IDictionary<string, string>? filter)
+    /// <summary>The DELETE of the filter's rows; a filter with the columns of <paramref name="like"/> (a DELETE from
+    /// the same table), in its order, gives a statement of that one's form.</summary>
+    private static DBStatement DeleteStatement(DBTable t, IDictionary<string, string>? filter, DBStatement? like = null)
     {
+        if (like?.Again(filter) is { } again) return again;
         var s = new DBStatement("DELETE FROM " + t.Name);
         Where(s, new[] { t }, filter);
         return s;
@@ -432,32 +448,70 @@ public partial class DB : Component
     /// <summary>Runs the statements in one transaction: all of them take effect, or none.</summary>
     private void RunBatch(IReadOnlyList<DBStatement> batch, string? logText = null)
     {
-        LogV(logText ?? BatchLog(batch));
+        if (logText != null) LogV(logText);
+        else
+        {
+            batchLine.Set(batch);
+            try { Debug.Log(batchLine); }
+            finally { batchLine.Set(null); }
+        }
         try { RunStatements(batch); }
         catch (SqliteException e) when (IsLocked(e)) { throw Locked(e); }
     }
 
-    /// <summary>The buffer of the batches' log lines, kept between batches so that a long one is not grown again.</summary>
-    private readonly StringBuilder batchLog = new();
+    private readonly BatchLine batchLine = new();
 
-    /// <summary>The one log line of a batch, built in one buffer.</summary>
-    private string BatchLog(IReadOnlyList<DBStatement> batch)
+    /// <summary>
+    /// The one log line of a batch, every statement with its values in place: what each value shows is found once,
+    /// then the line is written straight into the file log in its pieces, and made into one text, at its exact length,
+    /// only for the handlers that take whole texts.
+    /// </summary>
+    private sealed class BatchLine : LogPieces
     {
-        int length = 32;
-        foreach (var s in batch) length += s.LogLength + 2;
-        var sb = batchLog.Clear();
-        sb.EnsureCapacity(length);
-        sb.Append("BEGIN TRANSACTION; ");
-        foreach (var s in batch)
+        private const string Head = "BEGIN TRANSACTION; ", Tail = "COMMIT;", End = "; ";
+        private IReadOnlyList<DBStatement> batch = Array.Empty<DBStatement>();
+        // What the values show, kept between batches so that a long one is not grown again.
+        private readonly List<string> shown = new();
+        private int length;
+
+        public override int Length => length;
+
+        public void Set(IReadOnlyList<DBStatement>? statements)
         {
-            s.AppendLog(sb);
-            sb.Append("; ");
+            shown.Clear();
+            // A very large batch does not keep its list for the rest of the run.
+            if (shown.Capacity > 1 << 16) shown.Capacity = 0;
+            batch = statements ?? Array.Empty<DBStatement>();
+            length = Head.Length + Tail.Length;
+            foreach (var s in batch) length += s.Show(shown) + End.Length;
         }
-        var line = sb.Append("COMMIT;").ToString();
-        // A very large batch does not keep its buffer for the rest of the run.
-        if (sb.Capacity > 1 << 22) sb.Capacity = 1024;
-        sb.Clear();
-        return line;
+
+        public override void WriteTo(TextWriter writer)
+        {
+            writer.Write(Head);
+            int next = 0;
+            foreach (var s in batch)
+            {
+                s.WriteLog(writer, shown, next);
+                next += s.ValueCount;
+                writer.Write(End);
+            }
+            writer.Write(Tail);
+        }
+
+        public override string ToString() => string.Create(length, this, static (span, line) =>
+        {
+            Head.CopyTo(span);
+            int at = Head.Length, next = 0;
+            foreach (var s in line.batch)
+            {
+                s.CopyLog(span, line.shown, ref at, next);
+                next += s.ValueCount;
+                End.CopyTo(span[at..]);
+                at += End.Length;
+            }
+            Tail.CopyTo(span[at..]);
+        });
     }
 
     private void RunStatements(IReadOnlyList<DBStatement> batch)
@@ -466,12 +520,26 @@ public partial class DB : Component
         if (ambient != null)
         {
             // Part of a larger batch: its transaction decides.
-            foreach (var s in batch) Prepared(s, ambient).ExecuteNonQuery();
+            Execute(batch, ambient);
             return;
         }
         using var tx = con.BeginTransaction();
-        foreach (var s in batch) Prepared(s, tx).ExecuteNonQuery();
+        Execute(batch, tx);
         tx.Commit();
+    }
+
+    private void Execute(IReadOnlyList<DBStatement> batch, SqliteTransaction tx)
+    {
+        DBStatement? last = null;
+        SqliteCommand? cmd = null;
+        foreach (var s in batch)
+        {
+            // The next row of the same form is bound again on the command at hand.
+            if (cmd != null && last!.SameForm(s)) s.Bind(cmd);
+            else cmd = Prepared(s, tx);
+            last = s;
+            cmd.ExecuteNonQuery();
+        }
     }
 
     // ---------------------------------------------------------------- prepared commands

@@ -28,9 +28,8 @@ public static class SecretJson
             || name.Equals("client", StringComparison.OrdinalIgnoreCase);
     }
 
-    /// <summary>The words of <see cref="Words"/> and "client", found in one pass over a text.</summary>
-    private static readonly System.Buffers.SearchValues<string> marks =
-        System.Buffers.SearchValues.Create(new[] { "password", "token", "pwd", "client" }, StringComparison.OrdinalIgnoreCase);
+    /// <summary>The words of <see cref="Words"/> and "client".</summary>
+    private static readonly string[] marks = { "password", "token", "pwd", "client" };
 
     /// <summary>True when the text may hold a secret at all (a cheap test before a scan).</summary>
     public static bool MayHoldSecret(string? text)
@@ -40,7 +39,12 @@ public static class SecretJson
         // A \u escape can spell any word in a name (the other escapes give no letters): only a text without one can be
         // waved through on its words.
         if (span.IndexOf("\\u", StringComparison.Ordinal) >= 0) return true;
-        return span.IndexOfAny(marks) >= 0;
+        // One search per word: these are precompiled with the runtime and fast from the first call, where a search
+        // for all of them at once is compiled at run time and costs many times more until the compiler has optimised
+        // it (the first batches after a start: the upload queue's drain).
+        foreach (var word in marks)
+            if (span.IndexOf(word, StringComparison.OrdinalIgnoreCase) >= 0) return true;
+        return false;
     }
 
     /// <summary>

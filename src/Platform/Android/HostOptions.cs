@@ -26,6 +26,8 @@ public sealed class HostOptions
     public string? CheckScreenshot { get; private set; }
     /// <summary>The server calls' time-outs, when given.</summary>
     public HttpTimeouts? HttpTimeouts { get; private set; }
+    /// <summary>The simulated Xsens sensor's motion of <c>--ble-motion</c>, when given.</summary>
+    public string? BleMotion { get; private set; }
     public bool Help { get; private set; }
     /// <summary>Echo every message to the console, not only warnings, errors and the start-up summary.</summary>
     public bool Verbose { get; private set; }
@@ -37,7 +39,7 @@ public sealed class HostOptions
 
     public const string Usage =
         "Options: --data-dir DIR  --media-dir DIR  --product NAME  --app-id ID  --scene NAME  --headless  " +
-        "--environments FILE  --http-timeouts connect=10,answer=30,idle=30  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --frame-pacing display|capped  --screenshot FILE.png  --check-screenshot FILE.png  --verbose  --help";
+        "--environments FILE  --http-timeouts connect=10,answer=30,idle=30  --ble sim|bluez  --ble-bus ADDRESS  --ble-adapter NAME  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --frame-pacing display|capped  --screenshot FILE.png  --check-screenshot FILE.png  --verbose  --help";
 
     /// <summary>
     /// Reads the command line. <paramref name="extra"/>, when given, is offered every option this class does not know,
@@ -51,6 +53,11 @@ public sealed class HostOptions
             DataDir = NonEmpty(environment(DataDirVariable)),
             MediaDir = NonEmpty(environment(MediaDirVariable)),
         };
+        if (NonEmpty(environment(Platform.Ble.BleHostSettings.BackendVariable)) is { } radioSetting)
+        {
+            try { Platform.Ble.BleHostSettings.ParseBackend(radioSetting); }
+            catch (FormatException e) { o.Errors.Add(Platform.Ble.BleHostSettings.BackendVariable + ": " + e.Message); }
+        }
         for (int i = 0; i < args.Count; i++)
         {
             var a = args[i];
@@ -99,9 +106,17 @@ public sealed class HostOptions
                     }
                     break;
                 case "--ble-motion":
-                    if (Value() is { } motion && Platform.Ble.BleHostSettings.CheckMotion(motion) is { } refused) o.Errors.Add(refused);
+                    // Checked against the simulated sensors' motions by the program that ships them.
+                    o.BleMotion = Value();
                     break;
-                case "--ble-peripherals": case "--ble-register":
+                case "--ble":
+                    if (Value() is { } radio)
+                    {
+                        try { Platform.Ble.BleHostSettings.ParseBackend(radio); }
+                        catch (FormatException e) { o.Errors.Add(e.Message); }
+                    }
+                    break;
+                case "--ble-peripherals": case "--ble-register": case "--ble-bus": case "--ble-adapter":
                     // Read by the simulated radio's own settings.
                     Value();
                     break;

@@ -4,17 +4,17 @@ namespace Platform.Ble;
 
 /// <summary>
 /// The BLE plug-in as the application reaches it: the Java class "com.tessavo.qxbtandroid.QXBTAndroid" whose static
-/// "getInstance" returns the one plug-in object; every method takes texts (and booleans) and forwards to the
-/// <see cref="SimRadio"/>. Results: integers for the states, a boolean for connect and disconnect, a byte array for
+/// "getInstance" returns the one plug-in object; every method takes texts (and booleans) and forwards to the typed
+/// <see cref="IRadio"/> behind it, whichever backend that is. Results: integers for the states, a boolean for connect and disconnect, a byte array for
 /// "getPacketList", text arrays for services and characteristics.
 /// </summary>
 public sealed class QXBTAndroidPlugin : IJavaObject
 {
     public const string ClassName = "com.tessavo.qxbtandroid.QXBTAndroid";
 
-    public QXBTAndroidPlugin(SimRadio radio) => Radio = radio;
+    public QXBTAndroidPlugin(IRadio radio) => Radio = radio;
 
-    public SimRadio Radio { get; }
+    public IRadio Radio { get; }
     public bool Initialized { get; private set; }
     /// <summary>Method calls received, in order, as "name(arg,arg)" (tests read it).</summary>
     public List<string> Calls { get; } = new();
@@ -73,8 +73,12 @@ public sealed class QXBTAndroidPlugin : IJavaObject
             case "getCharacteristics": Arity(method, args, 2); return r.Characteristics(Text(method, args, 0), Text(method, args, 1));
             case "getDebugString": Arity(method, args, 0); return r.DebugString();
             case "CheckFilesPermission": Arity(method, args, 0); r.Log.Write("files permission checked"); return null;
-            case "DowloadUpdate": Arity(method, args, 2); r.StartDownload(Text(method, args, 0), Text(method, args, 1)); return null;
-            case "GetDowloadProgress": Arity(method, args, 0); return Math.Max(0, r.DownloadProgress);
+            case "DowloadUpdate":
+                Arity(method, args, 2);
+                if (r is IPluginDownloads d) d.StartDownload(Text(method, args, 0), Text(method, args, 1));
+                else r.Log.Write("download of " + Text(method, args, 1) + " not available on this radio");
+                return null;
+            case "GetDowloadProgress": Arity(method, args, 0); return Math.Max(0, (r as IPluginDownloads)?.DownloadProgress ?? 0);
             case "InstallNewApk": Arity(method, args, 1); r.Log.Write("install requested: " + Text(method, args, 0)); return null;
             default: throw AndroidJavaException.NoSuchMethod(ClassName, method);
         }

@@ -7,6 +7,6 @@ public enum RadioClockMode
     Frames,
     /// <summary>A background thread on the wall clock, as a real plug-in's radio (the window).</summary>
     Thread,
-    /// <summary>Only explicit <see cref="SimRadio.Advance"/> calls.</summary>
+    /// <summary>Only explicit calls that advance the radio (tests, benchmarks).</summary>
     Manual,
 }

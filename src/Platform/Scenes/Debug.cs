@@ -15,7 +15,18 @@ public static class Debug
         remove { lock (consoleLock) handlers.Value -= value; }
     }
 
+    /// <summary>
+    /// Raised for every message as <see cref="logMessageReceivedThreaded"/> is, for handlers that write messages out
+    /// (a file): a message logged in pieces (<see cref="Log(LogPieces)"/>) reaches them in its pieces, never joined.
+    /// </summary>
+    public static event Action<LogText, string, LogType>? logWrittenThreaded
+    {
+        add { lock (consoleLock) writers.Value += value; }
+        remove { lock (consoleLock) writers.Value -= value; }
+    }
+
     private static readonly Ambient<Action<string, string, LogType>?> handlers = new();
+    private static readonly Ambient<Action<LogText, string, LogType>?> writers = new();
     private static readonly Ambient<bool> echo = new();
     private static readonly Ambient<LogType> consoleLevel = new(static () => LogType.Log);
 
@@ -28,6 +39,16 @@ public static class Debug
     private static readonly object consoleLock = new();
 
     public static void Log(object? message) => Emit(message?.ToString() ?? "Null", "", LogType.Log);
+
+    /// <summary>A long message in pieces: its text is made only for the handlers of
+    /// <see cref="logMessageReceivedThreaded"/> and the console, when there are any.</summary>
+    public static void Log(LogPieces message)
+    {
+        string? text = null;
+        if (handlers.Value != null || (EchoToConsole && LogType.Log >= ConsoleLevel)) text = message.ToString();
+        if (text != null) Emit(text, "", LogType.Log);
+        else Write(new LogText(message), "", LogType.Log);
+    }
     public static void LogWarning(object? message) => Emit(message?.ToString() ?? "Null", "", LogType.Warning);
     public static void LogError(object? message) => Emit(message?.ToString() ?? "Null", Trace(), LogType.Error);
     public static void LogAssertion(object? message) => Emit(message?.ToString() ?? "Null", Trace(), LogType.Assert);
@@ -62,10 +83,24 @@ public static class Debug
             lock (consoleLock) Console.Error.WriteLine(ConsoleLine(text, type));
         }
         var list = handlers.Value;
-        if (list == null) return;
-        foreach (Action<string, string, LogType> h in list.GetInvocationList())
+        if (list != null)
         {
-            try { h(text, stack, type); }
+            foreach (Action<string, string, LogType> h in list.GetInvocationList())
+            {
+                try { h(text, stack, type); }
+                catch (Exception e) { lock (consoleLock) Console.Error.WriteLine("log handler failed: " + e.Message); }
+            }
+        }
+        Write(new LogText(text), stack, type);
+    }
+
+    private static void Write(LogText message, string stack, LogType type)
+    {
+        var list = writers.Value;
+        if (list == null) return;
+        foreach (Action<LogText, string, LogType> h in list.GetInvocationList())
+        {
+            try { h(message, stack, type); }
             catch (Exception e) { lock (consoleLock) Console.Error.WriteLine("log handler failed: " + e.Message); }
         }
     }

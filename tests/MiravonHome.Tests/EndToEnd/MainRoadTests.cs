@@ -56,7 +56,7 @@ public sealed class MainRoadTests : IDisposable
         Platform.Video.VideoPlayer.SteppedDecoding = true;
         UInput.backend = new HeadlessInput();
         input = UInput.Headless;
-        radio = BleHost.Install(new BleHostSettings { Motion = "still" }, host.Rt)!;
+        radio = SimulatedSensors.Install(new BleHostSettings { Motion = "still" }, host.Rt)!;
         Dot.Motion = Still;
     }
 

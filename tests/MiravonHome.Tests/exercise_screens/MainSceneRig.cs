@@ -41,7 +41,7 @@ internal sealed class MainSceneRig : IDisposable
         BLEListener.ResetForTests();
         Helper.ResetSensorCache();
         TabletPosition.Reset();
-        Radio = BleHost.Install(new BleHostSettings { Motion = "still" }, Rt)!;
+        Radio = SimulatedSensors.Install(new BleHostSettings { Motion = "still" }, Rt)!;
         Dot.Motion = new JointAngleMotion(t => Angle(t));
         Bootstrap.Run();
         var settings = Application.Settings;

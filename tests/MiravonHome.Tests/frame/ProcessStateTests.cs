@@ -18,6 +18,8 @@ public class ProcessStateTests
         "Platform.Audio.AudioQuiet.done",
         "Platform.Speech.PocketSphinx.available",
         "Platform.Speech.KeywordSpotter.dictionaryWords",
+        // The builder of the simulated radio, registered once by the program that ships the simulated sensors.
+        "Platform.Ble.BleHost.simulator",
     };
 
     [Fact]

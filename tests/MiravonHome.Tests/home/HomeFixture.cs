@@ -50,7 +50,7 @@ public sealed class HomeFixture : IDisposable
     public void StartBluetooth()
     {
         BLEListener.ResetForTests();
-        Radio = BleHost.Install(new BleHostSettings { Motion = "still" }, Rt)!;
+        Radio = SimulatedSensors.Install(new BleHostSettings { Motion = "still" }, Rt)!;
         BLEListener.CreateKept();
         Rt.Step();
     }

@@ -203,4 +203,28 @@ public sealed class StartGateTests : IDisposable
         h.Rt.Steps(2);
         Assert.True(Start.interactable);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_open_start_closes_while_the_content_refresh_runs_and_opens_again_after_it(bool queue)
+    {
+        Sensors();
+        Sequence("0", "", true);
+        Home();
+        h.Connect(Dot);
+        h.Rt.Steps(2);
+        Assert.True(Start.interactable);
+
+        var updater = GameObject.Find("UpdateAssets")!.GetComponent<MiravonHome.Accounts.AssetsUpdater>()!;
+        if (queue) MiravonHome.Accounts.DownloadManager.is_running = true;
+        else updater.DownloadState = 1;
+        h.Rt.Steps(2);
+        Assert.False(Start.interactable);
+
+        if (queue) MiravonHome.Accounts.DownloadManager.is_running = false;
+        else updater.DownloadState = 2;
+        h.Rt.Steps(2);
+        Assert.True(Start.interactable);
+    }
 }

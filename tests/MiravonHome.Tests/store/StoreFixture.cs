@@ -50,6 +50,9 @@ public sealed class StoreFixture : IDisposable
 
     public void ClearLog() { lock (logLock) Log.Clear(); }
 
+    /// <summary>Stops recording the log (the file log then is the only one that takes the messages).</summary>
+    public void StopRecording() => Debug.logMessageReceivedThreaded -= OnLog;
+
     public string[] Lines(LogType? type = null)
     {
         lock (logLock) return Log.Where(l => type == null || l.Type == type).Select(l => l.Text).ToArray();

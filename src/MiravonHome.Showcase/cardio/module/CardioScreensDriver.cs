@@ -20,7 +20,7 @@ public class CardioScreensDriver : Component
     {
         var file = CardioVideo.FileOf(CardioScreensScene.DemoVideo)!;
         making = File.Exists(file) ? Task.CompletedTask : Task.Run(() => MediaDemoDriver.Make(file, "0x1E88E5"));
-        var polar = BleHost.Radio?.Find<PolarStrapPeripheral>();
+        var polar = SimulatedSensors.Radio?.Find<PolarStrapPeripheral>();
         var devices = BLEListener.Instance?.DeviceManager;
         if (polar == null || devices == null)
         {

@@ -19,7 +19,7 @@ public class OximetryDemoDriver : Component
 
     protected override void Update()
     {
-        if (!scripted && Platform.Ble.BleHost.Radio?.Find<Platform.Ble.O2RingPeripheral>() is { } ring)
+        if (!scripted && SimulatedSensors.Radio?.Find<O2RingPeripheral>() is { } ring)
         {
             OximetryDemoScene.ScriptRing(ring, () => Volatile.Read(ref runSeconds));
             scripted = true;

@@ -74,7 +74,7 @@ public class SensorDemoDriver : Component
         }
     }
 
-    private static Platform.Ble.XsensDotPeripheral? SimulatedSensor => Platform.Ble.BleHost.Radio?.Find<Platform.Ble.XsensDotPeripheral>();
+    private static XsensDotPeripheral? SimulatedSensor => SimulatedSensors.Radio?.Find<XsensDotPeripheral>();
 
     public void ToggleExercise()
     {

@@ -48,7 +48,7 @@ public abstract partial class Game : Activity
         Debug.Log("Game started");
         logic = Base.instance?.gameMgr?.gameLogic;
         // The simulated sensor's mouse gives a pointer game its two angles, a tilt game its one.
-        Platform.Ble.BleHost.UsePointerAxes(rtLogic is FrontalPlaneMovRTLogic);
+        SimulatedSensors.UsePointerAxes(rtLogic is FrontalPlaneMovRTLogic);
         rtLogic?.start(visual);
     }
 

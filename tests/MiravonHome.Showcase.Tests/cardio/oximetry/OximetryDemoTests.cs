@@ -21,7 +21,7 @@ public class OximetryDemoTests
         AppClock.Stepping.SetWall(Start.AddSeconds(host.Rt.RealNow));
         DB.ResetForTests();
         BLEListener.ResetForTests();
-        BleHost.Install(new BleHostSettings { Motion = "still" }, host.Rt);
+        SimulatedSensors.Install(new BleHostSettings { Motion = "still" }, host.Rt);
         try
         {
             Bootstrap.Run();

@@ -42,7 +42,7 @@ internal sealed class OximetryRig : IDisposable
         Host = new FrameHost(productName: productName);
         DB.ResetForTests();
         BLEListener.ResetForTests();
-        Radio = BleHost.Install(new BleHostSettings { Motion = "still" }, Rt)!;
+        Radio = SimulatedSensors.Install(new BleHostSettings { Motion = "still" }, Rt)!;
         Ring.Saturation = _ => Saturation;
         Ring.Pulse = _ => Pulse;
         Ring.Worn = _ => Worn;

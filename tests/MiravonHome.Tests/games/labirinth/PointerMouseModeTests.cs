@@ -95,8 +95,8 @@ public class PointerMouseModeTests
         using var rig = new EngineRig();
         try
         {
-            BleHost.Install(new BleHostSettings { Motion = "mouse" }, rig.Rt);
-            var motion = BleHost.PointerMotion!;
+            SimulatedSensors.Install(new BleHostSettings { Motion = "mouse" }, rig.Rt);
+            var motion = SimulatedSensors.PointerMotion!;
             Built("Labirinth-J").start(true);
             Assert.True(motion.TwoAxes);
             Built("Lumberjack-G").start(true);

@@ -30,7 +30,7 @@ public sealed class BleFixture : IDisposable
         Rt = Runtime.CreateHeadless();
         var settings = new BleHostSettings { Motion = "still" };
         configure?.Invoke(settings);
-        Radio = BleHost.Install(settings, Rt)!;
+        Radio = SimulatedSensors.Install(settings, Rt)!;
         if (store)
         {
             DB.CreateKept();

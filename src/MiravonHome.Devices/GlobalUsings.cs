@@ -1,0 +1,2 @@
+global using Platform.Ble;
+global using Platform.Scenes;

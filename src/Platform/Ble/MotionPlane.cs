@@ -1,4 +1,0 @@
-namespace Platform.Ble;
-
-/// <summary>Which way a joint angle turns the simulated sensor.</summary>
-public enum MotionPlane { Frontal, Sagittal, Horizontal }

@@ -1,7 +1,0 @@
-namespace Platform.Ble;
-
-/// <summary>Any function of time.</summary>
-public sealed class ScriptedMotion(Func<double, Quat> trace) : MotionSource
-{
-    public override Quat OrientationAt(double seconds) => trace(seconds).Normalized();
-}
