@@ -112,7 +112,7 @@ public static class MainDemoSeed
         {
             ["sequence_type"] = "PersonalSequence", ["session_number"] = 1, ["trunk_only"] = false, ["duration"] = 900, ["code"] = "DEMO_SESSION_1",
             ["warm_up_code"] = DemoClinic.WarmUpCode, ["cool_down_code"] = DemoClinic.CoolDownCode, ["warm_up_time"] = 120, ["cool_down_time"] = 120,
-            ["message_before"] = "Take it slowly: quality matters more than speed.", ["message_after"] = "Well done! Rest your leg now.",
+            ["message_before"] = "Vai con calma: conta più la qualità della velocità.", ["message_after"] = "Ben fatto! Ora lascia riposare la gamba.",
             ["sequence_exercises"] = string.Join(",", DemoCatalogue.Entries.Select(e => e.Code)), ["personal_sequences_exercises"] = exercises,
         };
         var programme = new JsonArray(new JsonObject
