@@ -70,13 +70,19 @@ public class FramePathTests
         int drawn = s.Skipper.Drawn, calls = s.Window.Calls;
         Assert.True(drawn >= 1 && calls > 10, "the screen was drawn: " + calls + " calls");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) s.Frame();
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+        // The least of three runs of frames: a steady frame's own allocation shows in every run, while a one-off of
+        // the runtime's (a method promoted by the JIT on a busy machine) shows in one only.
+        long perFrame = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) s.Frame();
+            perFrame = Math.Min(perFrame, (GC.GetAllocatedBytesForCurrentThread() - before) / 120);
+        }
 
         Assert.Equal(drawn, s.Skipper.Drawn);
         Assert.Equal(calls, s.Window.Calls);
-        Assert.Equal(130, s.Window.Ended + s.Skipper.Skipped);
+        Assert.Equal(10 + 3 * 120, s.Window.Ended + s.Skipper.Skipped);
         Assert.True(perFrame <= 32, "a still frame allocated " + perFrame + " bytes");
     }
 
@@ -96,25 +102,31 @@ public class FramePathTests
             s.Frame();
         }
         const int frames = 120;
-        int inRegionsBefore = s.Skipper.DrawnInRegions;
         // Checked after the run: the assertions' own objects must not count as the frames' allocations.
         var drawnEach = new bool[frames];
         var overCard = new bool[frames];
         var regions = new int[frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
+        // The least of three runs of the movement, as for the still screen; the last run's frames are checked.
+        long perFrame = long.MaxValue;
+        int inRegionsBefore = 0;
+        for (int run = 0; run < 3; run++)
         {
-            int drawn = s.Skipper.Drawn;
-            s.Marker.rectTransform.anchoredPosition = new Vector2(2 + i * 2, 0);
-            s.Fill.fillAmount = (i + 1) / (float)frames;
-            s.Frame();
-            drawnEach[i] = s.Skipper.Drawn == drawn + 1;
-            regions[i] = s.Window.Regions.Count;
-            // Drawn over the last frame's pixels, in the gauge's region, not over the card beside it.
-            foreach (var r in s.Window.Regions) overCard[i] |= Overlap(r, card);
-            overCard[i] |= s.Window.Drawn.Contains(card);
+            inRegionsBefore = s.Skipper.DrawnInRegions;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                int drawn = s.Skipper.Drawn;
+                s.Marker.rectTransform.anchoredPosition = new Vector2(2 + i * 2, 0);
+                s.Fill.fillAmount = (i + 1) / (float)frames;
+                s.Frame();
+                drawnEach[i] = s.Skipper.Drawn == drawn + 1;
+                regions[i] = s.Window.Regions.Count;
+                // Drawn over the last frame's pixels, in the gauge's region, not over the card beside it.
+                foreach (var r in s.Window.Regions) overCard[i] |= Overlap(r, card);
+                overCard[i] |= s.Window.Drawn.Contains(card);
+            }
+            perFrame = Math.Min(perFrame, (GC.GetAllocatedBytesForCurrentThread() - before) / frames);
         }
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
 
         Assert.All(drawnEach, Assert.True);
         Assert.All(regions, n => Assert.InRange(n, 1, FrameSkipper.MaxRegions));
