@@ -317,7 +317,7 @@ public static class BufferedRequestsMgr
             else callback?.Invoke();
         }
 
-        /// <summary>Both halves at once, in one transaction (the spec's answer callbacks called directly).</summary>
+        /// <summary>Both halves at once, in one transaction (the answer callbacks called directly).</summary>
         public void Handle(Response response)
         {
             try { DB.Instance.RunInTransaction(() => Record(response)); }
