@@ -31,10 +31,10 @@ public class ProgrammeTests
         Assert.Equal(DemoClinic.CoolDownCode, session.GetProperty("cool_down_code").GetString());
         Assert.Equal(JsonValueKind.False, session.GetProperty("trunk_only").ValueKind);
         var exercises = session.GetProperty("personal_sequences_exercises").EnumerateArray().ToList();
-        // one row per set, the sets of an exercise in its group (the same order) with the number of sets
-        var perSet = DemoCatalogue.Entries.SelectMany(e => Enumerable.Repeat(e, e.Family == "FAMILY_BALANCE" ? 1 : 2)).ToList();
-        Assert.Equal(perSet.Select(e => e.Code), exercises.Select(e => e.GetProperty("code").GetString()));
-        Assert.Equal(perSet.Select(e => e.Family == "FAMILY_BALANCE" ? 1 : 2), exercises.Select(e => e.GetProperty("sets").GetInt32()));
+        // one row per set, the sets of an exercise in its group (the same order), each with its own set number
+        var perSet = DemoCatalogue.Entries.SelectMany(e => Enumerable.Range(1, e.Family == "FAMILY_BALANCE" ? 1 : 2).Select(n => (e, n))).ToList();
+        Assert.Equal(perSet.Select(p => p.e.Code), exercises.Select(e => e.GetProperty("code").GetString()));
+        Assert.Equal(perSet.Select(p => p.n), exercises.Select(e => e.GetProperty("sets").GetInt32()));
         Assert.Equal(exercises[0].GetProperty("order").GetInt32(), exercises[1].GetProperty("order").GetInt32());
         Assert.NotEqual(exercises[1].GetProperty("order").GetInt32(), exercises[2].GetProperty("order").GetInt32());
         Assert.Equal("easy", exercises[0].GetProperty("difficulty").GetProperty("code").GetString());

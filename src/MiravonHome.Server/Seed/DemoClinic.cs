@@ -10,7 +10,7 @@ namespace MiravonHome.Server.Seed;
 /// <summary>
 /// The demo clinic written into an empty store: a clinician, a link-code patient with a programme due today, an
 /// e-mail patient, the simulated sensors on the demo tablet, translations, catalogue, consent, a questionnaire,
-/// symptoms, messages, and the media the project makes. The demo credentials are public on purpose.
+/// symptoms, messages (its clinician writes in Italian), and the media the project makes. The demo credentials are public on purpose.
 /// </summary>
 public static class DemoClinic
 {
@@ -195,9 +195,9 @@ public static class DemoClinic
 
         var now = DateTime.UtcNow;
         u.Exec("INSERT INTO messages (professional_id, patient_id, code, created_at) VALUES (1, 1, $0, $1)",
-            "Welcome, Marco! Do today's session calmly and tell me how the knee feels.", now.AddHours(-20).ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            "Benvenuto, Marco! Fai la seduta di oggi con calma e poi dimmi come va il ginocchio.", now.AddHours(-20).ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
         u.Exec("INSERT INTO messages (professional_id, patient_id, code, created_at) VALUES (1, 2, $0, $1)",
-            "Hello Anna, remember the warm-up before you start.", now.AddHours(-3).ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            "Ciao Anna, ricordati il riscaldamento prima di iniziare.", now.AddHours(-3).ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
     }
 
     /// <summary>A programme from today for <see cref="Sessions"/> days: each session a warm-up, the repetition, the
@@ -214,7 +214,7 @@ public static class DemoClinic
                    "warm_up_time, cool_down_time, message_before, message_after, side, sequence_exercises) " +
                    "VALUES ($0, $1, 'PersonalSequence', $2, 0, 900, $3, $4, $5, $9, $9, $6, $7, 'right', $8)",
                 programme, i, i + 1, "DEMO_SESSION_" + (i + 1).ToString(CultureInfo.InvariantCulture), WarmUpCode, CoolDownCode,
-                "Take it slowly: quality matters more than speed.", "Well done! Rest your leg now.",
+                "Vai con calma: conta più la qualità della velocità.", "Ben fatto! Ora lascia riposare la gamba.",
                 string.Join(",", DemoCatalogue.Entries.Select(e => e.Code)), GenericVideoSeconds);
             var session = u.LastId();
             int ord = 1;
@@ -222,10 +222,12 @@ public static class DemoClinic
             {
                 bool balance = e.Family == "FAMILY_BALANCE";
                 int sets = balance ? 1 : 2;
-                // One row per set, all in the exercise's group: the tablet runs each row once, as one set.
+                // One row per set, all in the exercise's group: the tablet runs each row once, as one set, and a
+                // row's "sets" is that set's number (the page's set counter and the recap's "SET n" read it; the
+                // group's largest is the number of sets).
                 for (int set = 0; set < sets; set++)
                     u.Exec("INSERT INTO programme_exercises (session_id, code, difficulty_id, difficulty_code, ord, side, group_id, show_side, sets, phases) " +
-                           "VALUES ($0, $1, 1, 'easy', $2, $3, $2, $4, $5, '[]')", session, e.Code, ord, balance ? "both" : "right", balance ? 0 : 1, sets);
+                           "VALUES ($0, $1, 1, 'easy', $2, $3, $2, $4, $5, '[]')", session, e.Code, ord, balance ? "both" : "right", balance ? 0 : 1, set + 1);
                 ord++;
             }
         }

@@ -99,18 +99,20 @@ public static class MainDemoSeed
         foreach (var e in DemoCatalogue.Entries)
         {
             bool balance = e.Family == "FAMILY_BALANCE";
-            exercises.Add(new JsonObject
-            {
-                ["code"] = e.Code, ["difficulty"] = new JsonObject { ["id"] = 1, ["code"] = "easy" }, ["order"] = order, ["side"] = balance ? "both" : "right",
-                ["group_id"] = order, ["show_side"] = balance ? 0 : 1, ["sets"] = balance ? 1 : 2,
-            });
+            // As the demo clinic writes them: one row per set in the exercise's group, each with its set's number.
+            for (int set = 1; set <= (balance ? 1 : 2); set++)
+                exercises.Add(new JsonObject
+                {
+                    ["code"] = e.Code, ["difficulty"] = new JsonObject { ["id"] = 1, ["code"] = "easy" }, ["order"] = order, ["side"] = balance ? "both" : "right",
+                    ["group_id"] = order, ["show_side"] = balance ? 0 : 1, ["sets"] = set,
+                });
             order++;
         }
         var session = new JsonObject
         {
             ["sequence_type"] = "PersonalSequence", ["session_number"] = 1, ["trunk_only"] = false, ["duration"] = 900, ["code"] = "DEMO_SESSION_1",
             ["warm_up_code"] = DemoClinic.WarmUpCode, ["cool_down_code"] = DemoClinic.CoolDownCode, ["warm_up_time"] = 120, ["cool_down_time"] = 120,
-            ["message_before"] = "Take it slowly: quality matters more than speed.", ["message_after"] = "Well done! Rest your leg now.",
+            ["message_before"] = "Vai con calma: conta più la qualità della velocità.", ["message_after"] = "Ben fatto! Ora lascia riposare la gamba.",
             ["sequence_exercises"] = string.Join(",", DemoCatalogue.Entries.Select(e => e.Code)), ["personal_sequences_exercises"] = exercises,
         };
         var programme = new JsonArray(new JsonObject

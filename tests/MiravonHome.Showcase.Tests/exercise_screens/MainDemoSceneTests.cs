@@ -39,6 +39,9 @@ public sealed class MainDemoSceneTests : IDisposable
         Assert.Single(DB.Instance.Get("patients", new[] { "id" }, new Dictionary<string, string> { ["id"] = MainDemoSeed.PatientId }));
         var codes = Base.instance!.activityMgr.activities.Select(a => a.code).Distinct().ToList();
         Assert.Subset(DemoCatalogue.Entries.Select(e => e.Code).ToHashSet(), codes.ToHashSet());
+        // Every set runs as an activity of its own, numbered from 1: a two-set exercise runs twice, set 1 then set 2.
+        var expected = DemoCatalogue.Entries.SelectMany(e => Enumerable.Range(1, e.Family == "FAMILY_BALANCE" ? 1 : 2).Select(n => e.Code + " " + n));
+        Assert.Equal(expected, Base.instance.activityMgr.activities.Select(a => a.code + " " + a.sets));
         Assert.True(File.Exists(Path.Combine(host.Data, "LocalAssets", "Translations", "en-US.json")));
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Fixtures;
 using MiravonHome.Accounts;
@@ -168,8 +169,8 @@ public sealed class MainRoadTests : IDisposable
         Assert.True(Until(() => Scene == MainScene.Name && Shown("MainMenu", "messagePage"), 20), "no message page\n" + Recent());
         Stage("message page");
         var runner = Base.instance!.activityMgr;
-        // one activity per set: the two-set exercises run twice
-        Assert.Equal(new[] { "KNEE_EXTENSION_SIT 2", "KNEE_EXTENSION_SIT 2", "HIP_ABDUCTION_HOLD 2", "HIP_ABDUCTION_HOLD 2", "BALANCE_SINGLE_LEG 1" },
+        // one activity per set, each with its set's number: the two-set exercises run twice
+        Assert.Equal(new[] { "KNEE_EXTENSION_SIT 1", "KNEE_EXTENSION_SIT 2", "HIP_ABDUCTION_HOLD 1", "HIP_ABDUCTION_HOLD 2", "BALANCE_SINGLE_LEG 1" },
             runner.activities.Select(a => a.name + " " + a.sets));
         ClickWidget("nextButton");
         Assert.True(Until(() => !Shown("MainMenu", "messagePage"), 5));
@@ -223,6 +224,10 @@ public sealed class MainRoadTests : IDisposable
             // Frames of 1/10 s with a few passes of the logic each keep the run short; the logic's clock keeps up with the screens'.
             Assert.True(Until(() => Shown("MainMenu", "exerciseRecap"), 240, 1f / 10, 3), "the set of " + activity.name + " did not end\n" + Recent() + "\nlogic time " + activity.rtLogic!.time);
             Stage("set ended: " + activity.name);
+            // The recap names the set that ended by its own number, the first set as 1.
+            string setNumber = " " + activity.sets.ToString(CultureInfo.InvariantCulture);
+            Assert.True(Until(() => GameObject.FindAll("setLabel").Any(o => o.activeInHierarchy && o.GetComponent<Text>()?.text.EndsWith(setNumber) == true), 5),
+                "the recap does not show set" + setNumber + ": " + string.Join(", ", GameObject.FindAll("setLabel").Select(o => o.GetComponent<Text>()?.text)));
             Dot.Motion = Still;
             ClickWidget("exitBtn");
             Assert.True(Until(Settled, 10), "nothing after the recap but " + Gui.currentMenuID + "/" + Page + "\n" + Recent());

@@ -42,7 +42,8 @@ internal sealed class CalibrationRunner
         if (packets > 0) m.update(Packet(cnt, orientation(0)));
         var worker = new Thread(() => m.calibrate("AA:BB:CC", code, p, Record)) { IsBackground = true };
         worker.Start();
-        Assert.True(finished.Wait(10000), "the calibration did not end");
+        // Bounded by the machine's time only for a loaded machine: the worker ends as soon as the feed stops.
+        Assert.True(finished.Wait(30000), "the calibration did not end");
         Assert.True(worker.Join(5000));
         m.calibSampleTaken = null;
         return Events;

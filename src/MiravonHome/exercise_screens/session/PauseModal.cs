@@ -75,12 +75,36 @@ public class PauseModal : Modal, IPauseModal
             Bind(restartButton, replayWarmUpCoolDown);
             Bind(exitButton, exitWamUpCoolDown);
             RectTransform.Of(gameObject).sizeDelta = WarmUpSize;
+            Stack();
             Voice(("COMAND_FORWARD", backNotExercise), ("COMAND_SKIP", skipWarmUpCoolDown));
             return;
         }
 
         if (ExerciseRoutes.Current?.bonusSequence == true) skipButton?.gameObject.SetActive(false);
+        Stack();
         Voice(("COMAND_FORWARD", back), ("COMAND_SKIP", nextExer), ("COMAND_RESTART", restartExercise), ("COMAND_REGISTER", registerMovement));
+    }
+
+    private const float TitleBand = 160, ButtonHeight = 104, ButtonGap = 24, Margin = 48;
+
+    /// <summary>
+    /// Stacks the shown buttons under the title, top down with no holes (the warm-up's card has no pain button, a bonus
+    /// sequence no skip), each as wide as the card allows, so that the title never sits on a button whatever the card's
+    /// size.
+    /// </summary>
+    private void Stack()
+    {
+        var width = RectTransform.Of(gameObject).sizeDelta.X;
+        var height = RectTransform.Of(gameObject).sizeDelta.Y;
+        var shown = new[] { continueButton, skipButton, restartButton, painButton, exitButton }
+            .Where(b => b != null && b.gameObject.activeSelf).Select(b => b!).ToList();
+        var top = height / 2 - TitleBand - 8;
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var button = RectTransform.Of(shown[i].gameObject);
+            button.sizeDelta = new Vector2(Math.Min(560, width - 2 * Margin), ButtonHeight);
+            button.anchoredPosition = new Vector2(0, top - ButtonHeight / 2 - i * (ButtonHeight + ButtonGap));
+        }
     }
 
     private void Voice(params (string code, Action command)[] commands)

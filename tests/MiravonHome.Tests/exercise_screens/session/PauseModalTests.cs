@@ -185,4 +185,39 @@ public class PauseModalTests
         Assert.Equal(exerciseSize, RectTransform.Of(r.pause.gameObject).sizeDelta);
         Assert.True(ScreenKit.Deep(r.pause.gameObject, "ReportPainButton")!.activeSelf);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_title_and_every_shown_button_sit_apart_inside_the_card(bool overWarmUp, bool bonus)
+    {
+        using var s = new ScreenTestScene();
+        var a = new TypedActivity("SQUAT", Activity.Typology.REPETITION) { bonusSequence = bonus };
+        var r = new SessionScreenRig(s.canvas, a);
+        var warm = SessionScreenRig.Child(r.canvas, "WarmUpPage").AddComponent<RecordingWarmUp>();
+        var cool = SessionScreenRig.Child(r.canvas, "CoolDownPage");
+        cool.SetActive(false);
+        warm.gameObject.SetActive(overWarmUp);
+        r.pause.warmUp = warm.gameObject;
+        r.pause.coolDown = cool;
+
+        r.gui.showModal(PauseModal.Name);
+        s.rt.Steps(1);
+        var card = RectTransform.Of(ScreenKit.Deep(r.pause.gameObject, "Card")!).WorldRect();
+        var title = RectTransform.Of(ScreenKit.Deep(r.pause.gameObject, "modalTitle")!).WorldRect();
+        var shown = new[] { "ContinueButton", "SkipButton", "RestartButton", "ReportPainButton", "ExitButton" }
+            .Select(n => ScreenKit.Deep(r.pause.gameObject, n)!).Where(b => b.activeSelf)
+            .Select(b => RectTransform.Of(b).WorldRect()).ToList();
+        Assert.Equal(overWarmUp ? 4 : bonus ? 4 : 5, shown.Count);
+        float above = title.yMin;
+        foreach (var b in shown)
+        {
+            // y grows upwards: each button lies wholly under what is above it, and inside the card.
+            Assert.True(b.yMax <= above, $"button top {b.yMax} over {above}");
+            Assert.True(b.xMin >= card.xMin && b.xMin + b.width <= card.xMin + card.width, "button wider than the card");
+            Assert.True(b.yMin >= card.yMin, "button below the card");
+            above = b.yMin;
+        }
+    }
 }
