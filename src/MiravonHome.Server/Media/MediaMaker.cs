@@ -20,7 +20,7 @@ public sealed class MediaMaker : IDisposable
     private readonly ILogger log;
     private readonly ConcurrentDictionary<string, MediaItem> items = new();
     private readonly ConcurrentDictionary<string, Lazy<Task<string?>>> made = new();
-    private readonly SemaphoreSlim slots = new(Math.Clamp(Environment.ProcessorCount / 6, 1, 2));
+    private readonly MakingSlots slots = new(Math.Clamp(Environment.ProcessorCount / 6, 1, 2));
     private readonly CancellationTokenSource stopping = new();
     private readonly Lazy<bool> hasFfmpeg, hasEspeak;
 
@@ -49,14 +49,22 @@ public sealed class MediaMaker : IDisposable
     /// <summary>Whether the tools for this kind of media are here (checked once, a missing tool logged once).</summary>
     public bool CanMake(MediaKind kind) => hasFfmpeg.Value && (kind != MediaKind.Audio || hasEspeak.Value);
 
-    /// <summary>The file of <paramref name="key"/>, made now when it is not there yet; null when it can't be made.</summary>
-    public Task<string?> FileOf(string key)
+    /// <summary>
+    /// The file of <paramref name="key"/>, made now when it is not there yet; null when it can't be made. Someone is
+    /// waiting for it: it takes the next free making slot before the background job's media (<see cref="MakeAll"/>).
+    /// </summary>
+    public Task<string?> FileOf(string key) => FileOf(key, urgent: true);
+
+    private Task<string?> FileOf(string key, bool urgent)
     {
         if (!items.TryGetValue(key, out var item)) return Task.FromResult<string?>(null);
         var path = Path.Combine(folder, key + item.Extension);
         // A long clip is kept with a note of its length: one made to another length (an older seed) is made again.
         if (File.Exists(path) && (item.Seconds <= 0 || LengthNoted(path, item.Seconds))) return Task.FromResult<string?>(path);
-        return made.GetOrAdd(key, _ => new Lazy<Task<string?>>(() => Make(item, path))).Value;
+        var task = made.GetOrAdd(key, _ => new Lazy<Task<string?>>(() => Make(item, path, urgent))).Value;
+        // Queued by the background job before anyone asked: it moves ahead of the background's other media.
+        if (urgent) slots.Hurry(key);
+        return task;
     }
 
     /// <summary>Makes every file that is missing, a few at a time, in the background.</summary>
@@ -68,14 +76,15 @@ public sealed class MediaMaker : IDisposable
             catch (OperationCanceledException) { return; }
         }
         var all = items.Keys.ToList();
-        await Task.WhenAll(all.Select(FileOf));
+        await Task.WhenAll(all.Select(k => FileOf(k, urgent: false)));
         if (!stopping.IsCancellationRequested) log.LogInformation("Demo media ready: {Count} files in {Folder}", all.Count(k => File.Exists(Path.Combine(folder, k + items[k].Extension))), folder);
     });
 
-    private async Task<string?> Make(MediaItem item, string path)
+    private async Task<string?> Make(MediaItem item, string path, bool urgent)
     {
         if (!CanMake(item.Kind)) return null;
-        await slots.WaitAsync(stopping.Token).ConfigureAwait(false);
+        try { await slots.Take(item.Key, urgent, stopping.Token).ConfigureAwait(false); }
+        catch (OperationCanceledException) { return null; }
         var work = Path.Combine(folder, item.Key + ".part-" + Guid.NewGuid().ToString("N"));
         try
         {
