@@ -177,11 +177,14 @@ public sealed class BlueZRadio : IRadio
         if (runtime != null) runtime.FrameStart -= Tick;
         timer?.Dispose();
         timer = null;
+        // Disposed outside the gate: a watch's disposal waits for its handler, which may be waiting for the gate.
+        List<IDisposable> stopped;
         lock (gate)
         {
-            foreach (var w in watches) w.Dispose();
+            stopped = new List<IDisposable>(watches);
             watches.Clear();
         }
+        foreach (var w in stopped) w.Dispose();
         bus?.Dispose();
         bus = null;
     }
