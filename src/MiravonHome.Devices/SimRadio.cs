@@ -255,12 +255,7 @@ public sealed class SimRadio : IRadio, IPluginDownloads
     {
         get
         {
-            lock (gate)
-            {
-                if (!AdapterOn) return 0;
-                if (Scanning) return 2;
-                return ScanState switch { 3 => 3, 4 => 4, _ => 1 };
-            }
+            lock (gate) return RadioStates.Ble(AdapterOn, Scanning, ScanState);
         }
     }
 
@@ -269,11 +264,7 @@ public sealed class SimRadio : IRadio, IPluginDownloads
     {
         get
         {
-            lock (gate)
-            {
-                if (Scanning) return 1;
-                return ScanState switch { 3 => 2, 4 => 3, _ => 0 };
-            }
+            lock (gate) return RadioStates.Scanning(Scanning, ScanState);
         }
     }
 

@@ -291,12 +291,7 @@ public sealed class BlueZRadio : IRadio
     {
         get
         {
-            lock (gate)
-            {
-                if (adapterPath == null || !powered) return 0;
-                if (scanning) return 2;
-                return ScanState switch { 3 => 3, 4 => 4, _ => 1 };
-            }
+            lock (gate) return RadioStates.Ble(adapterPath != null && powered, scanning, ScanState);
         }
     }
 
@@ -304,11 +299,7 @@ public sealed class BlueZRadio : IRadio
     {
         get
         {
-            lock (gate)
-            {
-                if (scanning) return 1;
-                return ScanState switch { 3 => 2, 4 => 3, _ => 0 };
-            }
+            lock (gate) return RadioStates.Scanning(scanning, ScanState);
         }
     }
 
