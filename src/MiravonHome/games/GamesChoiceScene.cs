@@ -24,6 +24,16 @@ public static class GamesChoiceScene
     {
         ("Lumberjack-G", "Lumberjack", "GAME_LUMBERJACK_ACTION", GamesChoiceArt.Lumberjack, 8, null),
         ("Labirinth-J", "Labirinth", "GAME_LABIRINTH_ACTION", GamesChoiceArt.Labirinth, 6, "labirinthgame"),
+        // games38: Memory (drawn by the program)
+        ("Memory-J", "Memory", "GAME_MEMORY_ACTION", Memory.MemoryArt.Choice, 8, null),
+    };
+
+    /// <summary>The codes a card offers, one button each named by its tool, for a game played with more than one
+    /// tool; a game missing here offers its row's code alone.</summary>
+    private static readonly Dictionary<string, string[]> ToolCodes = new()
+    {
+        // games38
+        ["Memory"] = new[] { "Memory-J", "Memory-G" },
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -45,6 +55,7 @@ public static class GamesChoiceScene
         // The running game's world lies under the menus.
         UiFactory.Fill(canvas, "GameWorld").AddComponent<WorldViewport>();
         MiravonHome.Games.Lumberjack.LumberjackScene.AddTo(canvas);
+        Memory.MemoryScene.AddTo(canvas);
 
         // Menus and modals start hidden: the GUI manager shows them. The pages of the main menu lie on the paper
         // background; the game page leaves the window to the game's own world.
@@ -81,7 +92,7 @@ public static class GamesChoiceScene
         exit.GetComponent<Button>()!.onClick.AddListener(exitButton.onClick);
 
         var choice = page.AddComponent<choiceGame>();
-        float cardW = 720, gap = 64, total = Games.Length * cardW + (Games.Length - 1) * gap;
+        float gap = Games.Length > 2 ? 32 : 64, cardW = Math.Min(720, (1792 - gap * (Games.Length - 1)) / Games.Length), total = Games.Length * cardW + (Games.Length - 1) * gap;
         for (int i = 0; i < Games.Length; i++)
         {
             var g = Games[i];
@@ -100,10 +111,28 @@ public static class GamesChoiceScene
             button.colors = tints;
             string code = g.code;
             button.onClick.AddListener(() => choice.startSequence(code));
-            var art = UiFactory.Anchored(card, g.name + "Art", new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -472), new Vector2(-32, -32)).AddComponent<SvgImage>();
+            var codes = ToolCodes.TryGetValue(g.name, out var several) ? several : null;
+            // A card with a button per tool lifts its name and line above the buttons.
+            float lift = codes != null ? 104 : 0;
+            // The line saying what the patient does may take two lines on a narrow card.
+            const float two = 40;
+            var art = UiFactory.Anchored(card, g.name + "Art", new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -472 + lift + two), new Vector2(-32, -32)).AddComponent<SvgImage>();
             art.raycastTarget = false;
             art.LoadSvg(g.art);
-            UiFactory.Label(card, g.name + "Name", g.name, 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 120), new Vector2(-48, 200));
+            UiFactory.Label(card, g.name + "Name", g.name, 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 120 + lift + two), new Vector2(-48, 200 + lift + two));
+            if (codes != null && (g.bundle == null || Downloader.HasBundle(g.bundle)))
+            {
+                float bw = (cardW - 96 - 16 * (codes.Length - 1)) / codes.Length;
+                for (int k = 0; k < codes.Length; k++)
+                {
+                    string each = codes[k];
+                    var tool = ActivityMgr.SingleShotGames.TryGetValue(each, out var row) ? row.objectType.ToUpperInvariant() : "";
+                    float bx = 48 + k * (bw + 16);
+                    var pill = PillButton(card, g.name + "Code" + each, I18nMgr.instance._(tool), new Vector2(0, 0), new Vector2(bx, 24), new Vector2(bx + bw, 120),
+                        k == 0 ? Theme.mainColor : Color.FromBytes(226, 231, 238), k == 0 ? Contrast.TextOn(Theme.mainColor, 40) : Ink);
+                    pill.GetComponent<Button>()!.onClick.AddListener(() => choice.startSequence(each));
+                }
+            }
             // A game whose content is not in the data folder would open on a black board: its card says so and starts nothing.
             if (g.bundle != null && !Downloader.HasBundle(g.bundle))
             {
@@ -113,7 +142,7 @@ public static class GamesChoiceScene
                 Debug.LogWarning("The game " + g.name + " is offered without its content: no bundle " + g.bundle + " in the data folder");
                 continue;
             }
-            UiFactory.Label(card, g.name + "Tool", I18nMgr.instance._(g.action), 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 24), new Vector2(-48, 112));
+            UiFactory.Label(card, g.name + "Tool", I18nMgr.instance._(g.action), 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(32, 24 + lift), new Vector2(-32, 112 + lift + two));
         }
     }
 
