@@ -41,6 +41,16 @@ public static class MemoryArt
     public const string Ring =
         Head + "viewBox='0 0 100 100'><circle cx='50' cy='50' r='42' fill='none' stroke='#FFB300' stroke-width='14'/></svg>";
 
+    /// <summary>A place the how-to-play asks the pointer to reach: a target in the accent.</summary>
+    public static string Reach(Color accent) =>
+        Head + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='58' fill='#FFFFFF' stroke='" + Hex(accent) + "' stroke-width='10'/>" +
+        "<circle cx='64' cy='64' r='34' fill='none' stroke='" + Hex(accent) + "' stroke-width='10'/><circle cx='64' cy='64' r='12' fill='" + Hex(accent) + "'/></svg>";
+
+    /// <summary>A reached place: a green disc with a tick.</summary>
+    public const string Reached =
+        Head + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='60' fill='#2E9D5B'/>" +
+        "<path d='M36 66 L56 86 L94 44' stroke='#FFFFFF' stroke-width='13' fill='none' stroke-linecap='round' stroke-linejoin='round'/></svg>";
+
     public const string Tick =
         Head + "viewBox='0 0 64 64'><circle cx='32' cy='32' r='30' fill='#2E9D5B'/>" +
         "<path d='M18 33 L28 43 L47 22' stroke='#FFFFFF' stroke-width='7' fill='none' stroke-linecap='round' stroke-linejoin='round'/></svg>";

@@ -56,6 +56,17 @@ public static class MemoryScene
         overlay.SetActive(false);
         game.AddComponent<GameOverlay>().overlay = overlay;
         var tutorial = HowToPlay(overlay, handler);
+        viewObject.GetComponent<MemoryViewFit>()!.tutorialPanel = tutorial.tutorialPanel;
+        var marks = new GameObject?[4];
+        var reach = new[] { new Vector2(6, -0.5f), new Vector2(-6, -0.5f), new Vector2(0, 3), new Vector2(0, -3.6f) };
+        for (int i = 0; i < 4; i++)
+        {
+            marks[i] = WorldObject(game, "MemoryReach" + i, reach[i]);
+            Art(marks[i]!, MemoryArt.Reach(Theme.mainColor), new Vector2(0.9f, 0.9f), 128, 128, 5);
+            marks[i]!.SetActive(false);
+        }
+        tutorial.reachMarks = marks;
+        tutorial.reachedSprite = Sprite(MemoryArt.Reached, 128, 128, 0.9f);
         tutorial.startGame = StartBanner(overlay);
         handler.countdownPanel = CountdownPanel(overlay);
         var pointer = UiFactory.Anchored(overlay, "MemoryPointer", Vector2.Zero, Vector2.Zero, new Vector2(-70, -70), new Vector2(70, 70));
@@ -133,6 +144,7 @@ public static class MemoryScene
         var tutorial = howToPlay.AddComponent<MemoryTutorial>();
         UiFactory.Label(panel, "MemoryLevelCaption", I18nMgr.instance._("LEVEL"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
         var levels = new Image[3];
+        var labels = new Text[3];
         for (int i = 0; i < 3; i++)
         {
             int level = i + 1;
@@ -143,14 +155,14 @@ public static class MemoryScene
             levels[i] = img;
             var button = b.AddComponent<Button>();
             button.targetGraphic = img;
-            var label = UiFactory.Label(b, "MemoryLevelLabel" + level, I18nMgr.instance._("MEMORY_LEVEL_" + level), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0));
+            labels[i] = UiFactory.Label(b, "MemoryLevelLabel" + level, I18nMgr.instance._("MEMORY_LEVEL_" + level), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0));
             button.onClick.AddListener(() =>
             {
                 tutorial.ChooseLevel(level);
-                ShowLevel(levels, level);
+                ShowLevel(levels, labels, level);
             });
         }
-        ShowLevel(levels, handler.chosenLevel);
+        ShowLevel(levels, labels, handler.chosenLevel);
 
         var skip = UiFactory.Anchored(panel, "MemorySkip", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
         var skipBg = skip.AddComponent<Image>();
@@ -170,13 +182,13 @@ public static class MemoryScene
     }
 
     /// <summary>The chosen level's control in the accent, the others light.</summary>
-    private static void ShowLevel(Image[] levels, int level)
+    private static void ShowLevel(Image[] levels, Text[] labels, int level)
     {
         for (int i = 0; i < levels.Length; i++)
         {
             bool on = i + 1 == level;
             levels[i].color = on ? Theme.mainColor : Color.FromBytes(226, 231, 238);
-            if (levels[i].GetComponentInChildren<Text>() is { } t) t.color = on ? Contrast.TextOn(Theme.mainColor, 32) : Ink;
+            labels[i].color = on ? Contrast.TextOn(Theme.mainColor, 32) : Ink;
         }
     }
 
@@ -207,16 +219,39 @@ public static class MemoryScene
     }
 }
 
-/// <summary>Keeps the pointer's reach (±8.6 units across, the board's height) in a window of any shape.</summary>
+/// <summary>
+/// Keeps the pointer's reach in a window of any shape: in play ±8.6 units across and the board's height; while the
+/// how-to-play card stands on the left, the reach it asks for (±6.7 across, −4.7 to 3.6 up) in the room right of it.
+/// </summary>
 public class MemoryViewFit : Component
 {
     public SpriteView? view;
+    public GameObject? tutorialPanel;
+
+    /// <summary>The share of the window's height the game page's bar covers, with its gap below.</summary>
+    public const float TopBar = 0.17f;
+    private readonly Vector3[] corners = new Vector3[4];
 
     protected override void LateUpdate()
     {
         var screen = UiSystem.ScreenSize;
         if (view == null || screen.X <= 0 || screen.Y <= 0) return;
-        view.orthographicSize = MathF.Max(6, 8.6f * screen.Y / screen.X);
+        var panel = tutorialPanel != null && tutorialPanel.activeInHierarchy ? tutorialPanel.GetComponent<RectTransform>() : null;
+        if (panel == null)
+        {
+            view.orthographicSize = MathF.Max(6, 8.6f * screen.Y / screen.X);
+            view.transform.position = new Vector3(0, -0.3f, view.transform.position.Z);
+            return;
+        }
+        panel.GetWorldCorners(corners);
+        float left = MathF.Max(corners[2].X + 16, 64), right = screen.X - 32;
+        float top = TopBar * screen.Y, bottom = screen.Y - 32;
+        if (right - left < screen.X * 0.35f) left = 64;
+        float ppu = MathF.Max(1, MathF.Min((right - left) / 13.4f, (bottom - top) / 8.3f));
+        view.orthographicSize = screen.Y / (2 * ppu);
+        float x = -6.7f + (screen.X / 2 - left) / ppu;
+        float y = -0.55f + ((top + bottom) / 2 - screen.Y / 2) / ppu;
+        view.transform.position = new Vector3(x, y, view.transform.position.Z);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform.Ui;
 
 namespace MiravonHome.Games.Memory;
 
@@ -16,6 +17,9 @@ public class MemoryTutorial : Component
     public GameObject? startGame;
     public int popUpIndex;
     public bool doOnce;
+    /// <summary>The four places step 0 asks the pointer to reach: right, left, up, down.</summary>
+    public GameObject?[] reachMarks = Array.Empty<GameObject?>();
+    public Sprite? reachedSprite;
 
     private bool closing;
 
@@ -50,7 +54,12 @@ public class MemoryTutorial : Component
         {
             case 0:
                 gameMgr.Tutorial(0);
-                if (gameMgr.movementPhase) popUpIndex = 1;
+                ShowReach(true);
+                if (gameMgr.movementPhase)
+                {
+                    popUpIndex = 1;
+                    ShowReach(false);
+                }
                 break;
             case 1:
                 gameMgr.Tutorial(1);
@@ -70,6 +79,19 @@ public class MemoryTutorial : Component
         }
     }
 
+    /// <summary>The places still to reach, each ticked once the cursor has been there.</summary>
+    private void ShowReach(bool shown)
+    {
+        if (gameMgr == null) return;
+        for (int i = 0; i < reachMarks.Length && i < 4; i++)
+        {
+            if (reachMarks[i] is not { } mark) continue;
+            bool met = i switch { 0 => gameMgr.moveRight, 1 => gameMgr.moveLeft, 2 => gameMgr.moveUp, _ => gameMgr.moveDown };
+            mark.SetActive(shown);
+            if (met && reachedSprite != null && mark.GetComponent<SpriteRenderer>() is { } r && r.sprite != reachedSprite) r.sprite = reachedSprite;
+        }
+    }
+
     private void Tick(int box)
     {
         if (box < checkBoxes.Length) checkBoxes[box]?.SetActive(true);
@@ -86,6 +108,7 @@ public class MemoryTutorial : Component
     /// <summary>The skip control: the how-to-play ends and the countdown starts at once.</summary>
     public void Skip()
     {
+        ShowReach(false);
         howToPlay?.SetActive(false);
         gameMgr?.SkipTutorial();
     }
