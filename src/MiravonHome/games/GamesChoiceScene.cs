@@ -26,6 +26,7 @@ public static class GamesChoiceScene
         ("Labirinth-J", "Labirinth", "GAME_LABIRINTH_ACTION", GamesChoiceArt.Labirinth, 6, "labirinthgame"),
         // games38: Memory (drawn by the program)
         ("Memory-J", "Memory", "GAME_MEMORY_ACTION", Memory.MemoryArt.Choice, 8, null),
+        ("Monsters-J", "Monsters", "GAME_MONSTERS_ACTION", Monsters.MonstersArt.Choice, 12, "monstersgame"),
     };
 
     /// <summary>The codes a card offers, one button each named by its tool, for a game played with more than one
@@ -34,6 +35,7 @@ public static class GamesChoiceScene
     {
         // games38
         ["Memory"] = new[] { "Memory-J", "Memory-G" },
+        ["Monsters"] = new[] { "Monsters-J", "Monsters-G" },
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -49,6 +51,7 @@ public static class GamesChoiceScene
             var go = new GameObject(g.name) { tag = GamesManager.Tag };
             go.AddComponent<GamesManager>().repetitionsIdealDefault = g.goal;
             if (g.name == "Labirinth") Labirinth.LabirinthKinds.AttachTo(go);
+            if (g.name == "Monsters") Monsters.MonstersKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;
@@ -92,12 +95,26 @@ public static class GamesChoiceScene
         exit.GetComponent<Button>()!.onClick.AddListener(exitButton.onClick);
 
         var choice = page.AddComponent<choiceGame>();
-        float gap = Games.Length > 2 ? 32 : 64, cardW = Math.Min(720, (1792 - gap * (Games.Length - 1)) / Games.Length), total = Games.Length * cardW + (Games.Length - 1) * gap;
+        // Up to three cards a row; more rows scroll under the header.
+        int cols = Math.Min(Games.Length, 3), rows = (Games.Length + cols - 1) / cols;
+        float gap = cols > 2 ? 32 : 64, cardW = Math.Min(720, (1792 - gap * (cols - 1)) / cols), cardH = 680;
+        float pad = rows == 1 ? 64 : 0;
+        var view = UiFactory.Anchored(page, "GamesView", Vector2.Zero, Vector2.One, new Vector2(64, 64), new Vector2(-64, -208));
+        view.AddComponent<Image>().color = Color.clear;
+        view.AddComponent<RectMask2D>();
+        var content = UiFactory.Anchored(view, "GamesContent", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -(pad + rows * cardH + (rows - 1) * gap)), Vector2.Zero);
+        content.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 1);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = content.GetComponent<RectTransform>();
+        scroll.viewport = view.GetComponent<RectTransform>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
         for (int i = 0; i < Games.Length; i++)
         {
             var g = Games[i];
-            float x0 = -total / 2 + i * (cardW + gap);
-            var card = UiFactory.Anchored(page, "Game" + g.name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x0, -380), new Vector2(x0 + cardW, 300));
+            int line = i / cols, inRow = Math.Min(cols, Games.Length - line * cols);
+            float x0 = -(inRow * cardW + (inRow - 1) * gap) / 2 + (i % cols) * (cardW + gap), y1 = -pad - line * (cardH + gap);
+            var card = UiFactory.Anchored(content, "Game" + g.name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(x0, y1 - cardH), new Vector2(x0 + cardW, y1));
             var bg = card.AddComponent<Image>();
             bg.color = Color.white;
             bg.cornerRadius = 24;
@@ -130,6 +147,7 @@ public static class GamesChoiceScene
                     float bx = 48 + k * (bw + 16);
                     var pill = PillButton(card, g.name + "Code" + each, I18nMgr.instance._(tool), new Vector2(0, 0), new Vector2(bx, 24), new Vector2(bx + bw, 120),
                         k == 0 ? Theme.mainColor : Color.FromBytes(226, 231, 238), k == 0 ? Contrast.TextOn(Theme.mainColor, 40) : Ink);
+                    pill.GetComponentInChildren<Text>(true)!.fontSize = 32;
                     pill.GetComponent<Button>()!.onClick.AddListener(() => choice.startSequence(each));
                 }
             }

@@ -28,7 +28,9 @@ public static class MemoryScene
         var view = viewObject.AddComponent<SpriteView>();
         view.orthographicSize = 6;
         view.backgroundColor = Color.FromBytes(220, 235, 223);
-        viewObject.AddComponent<MemoryViewFit>().view = view;
+        var fit = viewObject.AddComponent<GameViewFit>();
+        fit.view = view;
+        fit.playCentre = new Vector2(0, -0.3f);
         Art(WorldObject(game, "Table", new Vector2(0, -0.3f)), MemoryArt.Backdrop, new Vector2(40, 22.5f), 1600, 900, -100);
 
         var template = WorldObject(game, "Card", Vector2.Zero);
@@ -56,7 +58,7 @@ public static class MemoryScene
         overlay.SetActive(false);
         game.AddComponent<GameOverlay>().overlay = overlay;
         var tutorial = HowToPlay(overlay, handler);
-        viewObject.GetComponent<MemoryViewFit>()!.tutorialPanel = tutorial.tutorialPanel;
+        fit.tutorialPanel = tutorial.tutorialPanel;
         var marks = new GameObject?[4];
         var reach = new[] { new Vector2(6, -0.5f), new Vector2(-6, -0.5f), new Vector2(0, 3), new Vector2(0, -3.6f) };
         for (int i = 0; i < 4; i++)
@@ -216,42 +218,6 @@ public static class MemoryScene
         number.gameObject.AddComponent<CountdownText>().countdownText = number;
         panel.SetActive(false);
         return panel;
-    }
-}
-
-/// <summary>
-/// Keeps the pointer's reach in a window of any shape: in play ±8.6 units across and the board's height; while the
-/// how-to-play card stands on the left, the reach it asks for (±6.7 across, −4.7 to 3.6 up) in the room right of it.
-/// </summary>
-public class MemoryViewFit : Component
-{
-    public SpriteView? view;
-    public GameObject? tutorialPanel;
-
-    /// <summary>The share of the window's height the game page's bar covers, with its gap below.</summary>
-    public const float TopBar = 0.17f;
-    private readonly Vector3[] corners = new Vector3[4];
-
-    protected override void LateUpdate()
-    {
-        var screen = UiSystem.ScreenSize;
-        if (view == null || screen.X <= 0 || screen.Y <= 0) return;
-        var panel = tutorialPanel != null && tutorialPanel.activeInHierarchy ? tutorialPanel.GetComponent<RectTransform>() : null;
-        if (panel == null)
-        {
-            view.orthographicSize = MathF.Max(6, 8.6f * screen.Y / screen.X);
-            view.transform.position = new Vector3(0, -0.3f, view.transform.position.Z);
-            return;
-        }
-        panel.GetWorldCorners(corners);
-        float left = MathF.Max(corners[2].X + 16, 64), right = screen.X - 32;
-        float top = TopBar * screen.Y, bottom = screen.Y - 32;
-        if (right - left < screen.X * 0.35f) left = 64;
-        float ppu = MathF.Max(1, MathF.Min((right - left) / 13.4f, (bottom - top) / 8.3f));
-        view.orthographicSize = screen.Y / (2 * ppu);
-        float x = -6.7f + (screen.X / 2 - left) / ppu;
-        float y = -0.55f + ((top + bottom) / 2 - screen.Y / 2) / ppu;
-        view.transform.position = new Vector3(x, y, view.transform.position.Z);
     }
 }
 
