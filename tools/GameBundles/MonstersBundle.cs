@@ -35,6 +35,8 @@ public static class MonstersBundle
         ("pictures/ghost.svg", Ghost),
         ("pictures/light.svg", Light),
         ("pictures/wall.svg", Wall),
+        ("pictures/reach.svg", Reach),
+        ("pictures/reached.svg", Reached),
     };
 
     public static BundleWriter Writer()
@@ -74,6 +76,7 @@ public static class MonstersBundle
             ["ghost"] = "pictures/ghost.svg",
             ["light"] = "pictures/light.svg",
             ["wall"] = "pictures/wall.svg",
+            ["reach"] = new JsonArray("pictures/reach.svg", "pictures/reached.svg"),
             ["ghostSpeed"] = 1,
             ["texts"] = Texts(),
         }),
@@ -162,6 +165,15 @@ public static class MonstersBundle
         Head + "viewBox='0 0 200 200'><defs><radialGradient id='l'><stop offset='0' stop-color='#FFF6C8' stop-opacity='0.75'/>" +
         "<stop offset='0.7' stop-color='#FFE680' stop-opacity='0.45'/><stop offset='1' stop-color='#FFE680' stop-opacity='0'/></radialGradient></defs>" +
         "<circle cx='100' cy='100' r='100' fill='url(#l)'/><circle cx='100' cy='100' r='97' fill='none' stroke='#FFD54A' stroke-width='3'/></svg>";
+
+    /// <summary>A place the how-to-play asks the light to reach, and the same place once reached.</summary>
+    private const string Reach =
+        Head + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='58' fill='#FFF6C8' stroke='#FFD54A' stroke-width='10'/>" +
+        "<circle cx='64' cy='64' r='34' fill='none' stroke='#FFB300' stroke-width='10'/><circle cx='64' cy='64' r='12' fill='#FFB300'/></svg>";
+
+    private const string Reached =
+        Head + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='60' fill='#2E9D5B'/>" +
+        "<path d='M36 66 L56 86 L94 44' stroke='#FFFFFF' stroke-width='13' fill='none' stroke-linecap='round' stroke-linejoin='round'/></svg>";
 
     /// <summary>The dark wall behind the shelves.</summary>
     private const string Wall =

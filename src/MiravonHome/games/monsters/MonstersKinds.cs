@@ -122,6 +122,7 @@ public static class MonstersKinds
         spot.pool = Draw(light, Picture(ctx, d, Text(d, "light"), 256, 256, 4), new Vector2(4, 4), 20);
         spot.wall = mgr.container.transform;
         mgr.pointLight = spot;
+        mgr.container.AddComponent<MonstersLighting>().spot = spot;
 
         var ghost = Child(root, "Ghost", new Vector3(6, 6, -1));
         ghost.tag = MonstersGameManager.GhostTag;
@@ -139,6 +140,19 @@ public static class MonstersKinds
         var texts = d.TryGetProperty("texts", out var t) ? t : default;
         var tutorial = Hud(root, mgr, texts);
         fit.tutorialPanel = tutorial.tutorialPanel;
+
+        // The four places the first step asks the light to reach: right, left, up, down.
+        var reach = Texts(d, "reach");
+        var mark = Picture(ctx, d, reach.ElementAtOrDefault(0), 128, 128, 1.2f);
+        tutorial.reachedSprite = Picture(ctx, d, reach.ElementAtOrDefault(1), 128, 128, 1.2f);
+        var places = new[] { new Vector3(6.5f, -1, -0.5f), new Vector3(-6.5f, -1, -0.5f), new Vector3(0, 3.5f, -0.5f), new Vector3(0, -4.5f, -0.5f) };
+        tutorial.reachMarks = places.Select((p, i) =>
+        {
+            var go = Child(root, "MonstersReach" + i, p);
+            Draw(go, mark, new Vector2(1.2f, 1.2f), 18);
+            go.SetActive(false);
+            return (GameObject?)go;
+        }).ToArray();
     }
 
     private static MonstersTutorial Hud(GameObject root, MonstersGameManager mgr, JsonElement texts)

@@ -24,6 +24,12 @@ public class MonstersSpot : Component
             pool.size = new Vector2(2 * radius, 2 * radius);
             pool.color = new Color(1, 1, 1, Math.Clamp(intensity / 12, 0, 1));
         }
+    }
+
+    /// <summary>Lights the wall: full colour in the pool and on what is shown in full light, dark elsewhere (all of
+    /// the wall while the light is off).</summary>
+    public void LightWall()
+    {
         if (wall == null) return;
         bool on = gameObject.activeInHierarchy;
         var at = transform.position;
@@ -46,4 +52,12 @@ public class MonstersSpot : Component
         float v = bright ? 1 : Dark;
         renderer.color = new Color(v, v, v, 1);
     }
+}
+
+/// <summary>On the wall's container, which stays shown while the spotlight is off: lights the wall every frame.</summary>
+public class MonstersLighting : Component
+{
+    public MonstersSpot? spot;
+
+    protected override void LateUpdate() => spot?.LightWall();
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform.Ui;
 
 namespace MiravonHome.Games.Monsters;
 
@@ -15,6 +16,9 @@ public class MonstersTutorial : Component
     public GameObject? tutorialPanel;
     public int popUpIndex;
     public bool canGo;
+    /// <summary>The four places step 0 asks the light to reach: right, left, up, down.</summary>
+    public GameObject?[] reachMarks = Array.Empty<GameObject?>();
+    public Sprite? reachedSprite;
 
     private bool armed, closing;
 
@@ -31,6 +35,7 @@ public class MonstersTutorial : Component
         {
             case 0:
                 gameMgr.Tutorial(0);
+                ShowReach(!gameMgr.movementPhase);
                 if (gameMgr.movementPhase) popUpIndex = 1;
                 break;
             case 1:
@@ -55,6 +60,19 @@ public class MonstersTutorial : Component
                     StartRoutine(HidePanel());
                 }
                 break;
+        }
+    }
+
+    /// <summary>The places still to reach, each ticked once the light has been there.</summary>
+    private void ShowReach(bool shown)
+    {
+        if (gameMgr == null) return;
+        for (int i = 0; i < reachMarks.Length && i < 4; i++)
+        {
+            if (reachMarks[i] is not { } mark) continue;
+            bool met = i switch { 0 => gameMgr.moveRight, 1 => gameMgr.moveLeft, 2 => gameMgr.moveUp, _ => gameMgr.moveDown };
+            mark.SetActive(shown);
+            if (met && reachedSprite != null && mark.GetComponent<SpriteRenderer>() is { } r && r.sprite != reachedSprite) r.sprite = reachedSprite;
         }
     }
 
@@ -86,6 +104,7 @@ public class MonstersTutorial : Component
     /// <summary>The skip control: the how-to-play ends and the countdown starts.</summary>
     public void Skip()
     {
+        ShowReach(false);
         howToPlay?.SetActive(false);
         gameMgr?.SkipTutorial();
     }

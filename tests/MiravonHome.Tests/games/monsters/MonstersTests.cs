@@ -7,6 +7,7 @@ using MiravonHome.Games.Monsters;
 using MiravonHome.Sensors;
 using MiravonHome.Tests.Frame;
 using MiravonHome.Tests.Sensors;
+using Platform.Graphics;
 using Platform.Scenes;
 using Platform.Ui;
 
@@ -171,6 +172,27 @@ public class MonstersTests : MonstersPlay
         int after = Gm.score;
         for (int i = 0; i < 30; i++) Point(AnglesFor(ghost.transform.position, true));
         Assert.Equal(after, Gm.score);
+    }
+
+    [Fact]
+    public void While_a_board_shows_its_target_the_target_alone_is_in_full_light_and_then_only_the_pool_of_light_is()
+    {
+        Choose();
+        Helper.Find("MonstersSkip")!.GetComponent<Button>()!.onClick.Invoke();
+        PlayUntil(() => Mgr.initialized, 8);
+        Point(Vector2.Zero);
+        var m = Mgr;
+        Assert.False(m.pointLight!.gameObject.activeSelf);
+        var monsters = m.mensole.Select(s => s.GetComponent<Mensola>()!.currMoster!).ToList();
+        var target = monsters.Single(x => x.tag == MonstersGameManager.TargetTag);
+        Assert.Equal(1f, target.GetComponent<SpriteRenderer>()!.color.r);
+        Assert.All(monsters.Where(x => x != target), x => Assert.Equal(MonstersSpot.Dark, x.GetComponent<SpriteRenderer>()!.color.r));
+        // After the hint the light is back: its pool is lit, the target as dark as the rest when the light is away.
+        for (int i = 0; i < 130; i++) Point(new Vector2(60, 60));
+        Assert.True(m.pointLight.gameObject.activeSelf);
+        Assert.Equal(MonstersSpot.Dark, target.GetComponent<SpriteRenderer>()!.color.r);
+        for (int i = 0; i < 5; i++) Point(AnglesFor(target.transform.position, false));
+        Assert.Equal(1f, target.GetComponent<SpriteRenderer>()!.color.r);
     }
 
     [Theory]
