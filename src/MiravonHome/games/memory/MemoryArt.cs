@@ -58,13 +58,6 @@ public static class MemoryArt
     public const string Step =
         Head + "viewBox='0 0 64 64'><circle cx='32' cy='32' r='27' fill='#FFFFFF' stroke='#8A95A3' stroke-width='5'/></svg>";
 
-    /// <summary>The table the cards lie on.</summary>
-    public const string Backdrop =
-        Head + "viewBox='0 0 1600 900' preserveAspectRatio='none'>" +
-        "<rect width='1600' height='900' fill='#DCEBDF'/>" +
-        "<g fill='#CBE0D0'><circle cx='120' cy='140' r='90'/><circle cx='1480' cy='760' r='120'/><circle cx='1420' cy='120' r='50'/><circle cx='200' cy='780' r='60'/></g>" +
-        "</svg>";
-
     /// <summary>Ten pictures, each on a 200 × 200 face, different in shape and colour.</summary>
     private static readonly string[] Pictures =
     {

@@ -19,15 +19,11 @@ public class MemoryCard : Component
     public GameObject? cover;
     public GameObject? picture;
 
-    /// <summary>The card's world yaw, 0 to 360.</summary>
-    public float Yaw
-    {
-        get
-        {
-            float y = transform.eulerAngles.Y % 360;
-            return y < 0 ? y + 360 : y;
-        }
-    }
+    private float yaw;
+
+    /// <summary>The card's yaw about its up axis, 0 to 360. The turn is drawn by narrowing the faces; the card's own
+    /// placement stays flat, so its box and the sprites keep the cheap 2D placement while it turns.</summary>
+    public float Yaw => yaw;
 
     protected override void Awake()
     {
@@ -52,7 +48,11 @@ public class MemoryCard : Component
         ShowFaces();
     }
 
-    private void Turn() => transform.Rotate(new Vector3(0, RotationSpeed * Time.deltaTime, 0));
+    private void Turn()
+    {
+        yaw = (yaw + RotationSpeed * Time.deltaTime) % 360;
+        if (yaw < 0) yaw += 360;
+    }
 
     /// <summary>The face turned towards the patient, narrowed as the card turns edge-on.</summary>
     public void ShowFaces()

@@ -31,7 +31,6 @@ public static class MemoryScene
         var fit = viewObject.AddComponent<GameViewFit>();
         fit.view = view;
         fit.playCentre = new Vector2(0, -0.3f);
-        Art(WorldObject(game, "Table", new Vector2(0, -0.3f)), MemoryArt.Backdrop, new Vector2(40, 22.5f), 1600, 900, -100);
 
         var template = WorldObject(game, "Card", Vector2.Zero);
         template.tag = MemoryGameHandler.TargetTag;
