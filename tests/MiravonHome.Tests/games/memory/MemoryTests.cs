@@ -158,6 +158,19 @@ public class MemoryTests : MemoryPlay
         Assert.Equal(3, game.stars());
     }
 
+    [Fact]
+    public void Chosen_with_the_glass_raising_the_angle_moves_the_cursor_down()
+    {
+        Choose("Memory-G");
+        Assert.Equal("Glass", ((Game)B.activityMgr.currActivity!).smartObject);
+        HowTo.Skip();
+        PlayUntil(() => Handler.initialized, 6);
+        for (int i = 0; i < 3; i++) Point(new Vector2(0, 5));
+        float up = Math.Clamp(Logic.lastAngles.Y, -75, 75);
+        Assert.NotEqual(0f, up);
+        Assert.Equal(-((up + 50) / 100 * 8 - 4.5f), Handler.cursor!.transform.position.Y, 3);
+    }
+
     [Theory]
     [InlineData(1, 2, 2)]
     [InlineData(2, 3, 2)]

@@ -195,6 +195,20 @@ public class MonstersTests : MonstersPlay
         Assert.Equal(1f, target.GetComponent<SpriteRenderer>()!.color.r);
     }
 
+    [Fact]
+    public void Chosen_with_the_glass_raising_the_angle_moves_the_light_down()
+    {
+        Choose("Monsters-G");
+        Helper.Find("MonstersSkip")!.GetComponent<Button>()!.onClick.Invoke();
+        PlayUntil(() => Mgr.initialized, 8);
+        for (int i = 0; i < 3; i++) Point(new Vector2(0, 5));
+        float up = Logic.lastAngles.Y;
+        Assert.NotEqual(0f, up);
+        // Turned round, then held to the wall: unturned, the same angle would hold it at the top clamp instead.
+        Assert.Equal(Math.Clamp(-((up + 50) / 100 * 16 - 9), -8.5f, 6.5f), Mgr.pointLight!.transform.position.Y, 3);
+        Assert.NotEqual(Math.Clamp((up + 50) / 100 * 16 - 9, -8.5f, 6.5f), Mgr.pointLight.transform.position.Y);
+    }
+
     [Theory]
     [InlineData(1, 3, 3)]
     [InlineData(3, 5, 5)]
