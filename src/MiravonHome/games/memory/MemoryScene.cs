@@ -114,8 +114,8 @@ public static class MemoryScene
 
     private static MemoryTutorial HowToPlay(GameObject overlay, MemoryGameHandler handler)
     {
-        var howToPlay = UiFactory.Fill(overlay, "HowToPlay");
-        var panel = UiFactory.Anchored(howToPlay, "Tutorial", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
+        var howToPlay = UiFactory.Fill(overlay, "MemoryHowToPlay");
+        var panel = UiFactory.Anchored(howToPlay, "MemoryTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
         var bg = panel.AddComponent<Image>();
         bg.color = new Color(1, 1, 1, 0.96f);
         bg.cornerRadius = 24;
