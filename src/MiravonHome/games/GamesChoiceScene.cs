@@ -24,6 +24,9 @@ public static class GamesChoiceScene
     {
         ("Lumberjack-G", "Lumberjack", "GAME_LUMBERJACK_ACTION", GamesChoiceArt.Lumberjack, 8, null),
         ("Labirinth-J", "Labirinth", "GAME_LABIRINTH_ACTION", GamesChoiceArt.Labirinth, 6, "labirinthgame"),
+        // Motion games II: a further code of a game already listed becomes another button on its card.
+        ("Cart-J", "Cart", "GAME_CART_ACTION", Cart.CartArt.ChoiceCard, 20, null),
+        ("Cart-P", "Cart", "GAME_CART_ACTION", Cart.CartArt.ChoiceCard, 20, null),
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -34,7 +37,7 @@ public static class GamesChoiceScene
     {
         I18nMgr.instance.InitFromStore();
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        foreach (var g in Games)
+        foreach (var g in Games.DistinctBy(g => g.name))
         {
             var go = new GameObject(g.name) { tag = GamesManager.Tag };
             go.AddComponent<GamesManager>().repetitionsIdealDefault = g.goal;
@@ -45,6 +48,7 @@ public static class GamesChoiceScene
         // The running game's world lies under the menus.
         UiFactory.Fill(canvas, "GameWorld").AddComponent<WorldViewport>();
         MiravonHome.Games.Lumberjack.LumberjackScene.AddTo(canvas);
+        Cart.CartScene.AddTo(canvas);
 
         // Menus and modals start hidden: the GUI manager shows them. The pages of the main menu lie on the paper
         // background; the game page leaves the window to the game's own world.
@@ -81,12 +85,17 @@ public static class GamesChoiceScene
         exit.GetComponent<Button>()!.onClick.AddListener(exitButton.onClick);
 
         var choice = page.AddComponent<choiceGame>();
-        float cardW = 720, gap = 64, total = Games.Length * cardW + (Games.Length - 1) * gap;
-        for (int i = 0; i < Games.Length; i++)
+        var cards = Cards();
+        // One row of up to four cards, more rows when there are more games.
+        int perRow = Math.Min(cards.Count, 4), rows = (cards.Count + perRow - 1) / perRow;
+        float gap = 48, cardW = Math.Min(720, (1792 - (perRow - 1) * gap) / perRow), cardH = Math.Min(680, (840 - (rows - 1) * 40) / rows);
+        for (int i = 0; i < cards.Count; i++)
         {
-            var g = Games[i];
-            float x0 = -total / 2 + i * (cardW + gap);
-            var card = UiFactory.Anchored(page, "Game" + g.name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x0, -380), new Vector2(x0 + cardW, 300));
+            var (g, codes) = cards[i];
+            int row = i / perRow, col = i % perRow, inRow = Math.Min(perRow, cards.Count - row * perRow);
+            float total = inRow * cardW + (inRow - 1) * gap;
+            float x0 = -total / 2 + col * (cardW + gap), y1 = 300 - row * (cardH + 40);
+            var card = UiFactory.Anchored(page, "Game" + g.name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x0, y1 - cardH), new Vector2(x0 + cardW, y1));
             var bg = card.AddComponent<Image>();
             bg.color = Color.white;
             bg.cornerRadius = 24;
@@ -100,22 +109,51 @@ public static class GamesChoiceScene
             button.colors = tints;
             string code = g.code;
             button.onClick.AddListener(() => choice.startSequence(code));
-            var art = UiFactory.Anchored(card, g.name + "Art", new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -472), new Vector2(-32, -32)).AddComponent<SvgImage>();
+            // A game held in several ways has a button per way below its picture.
+            bool several = codes.Count > 1;
+            float k = cardH / 680f, artBottom = several ? 392 * k : 472 * k;
+            var art = UiFactory.Anchored(card, g.name + "Art", new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -artBottom), new Vector2(-32, -32 * k)).AddComponent<SvgImage>();
             art.raycastTarget = false;
             art.LoadSvg(g.art);
-            UiFactory.Label(card, g.name + "Name", g.name, 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 120), new Vector2(-48, 200));
+            float nameSize = cardW < 600 ? 48 : 56, toolSize = cardW < 600 ? 28 : 32;
+            UiFactory.Label(card, g.name + "Name", g.name, nameSize, Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 120 * k), new Vector2(-48, 200 * k));
             // A game whose content is not in the data folder would open on a black board: its card says so and starts nothing.
             if (g.bundle != null && !Downloader.HasBundle(g.bundle))
             {
                 button.interactable = false;
                 bg.color = Paper;
-                UiFactory.Label(card, g.name + "NotInstalled", I18nMgr.instance._(NotInstalledKey), 32, Danger, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 24), new Vector2(-48, 112));
+                UiFactory.Label(card, g.name + "NotInstalled", I18nMgr.instance._(NotInstalledKey), toolSize, Danger, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 24 * k), new Vector2(-48, 112 * k));
                 Debug.LogWarning("The game " + g.name + " is offered without its content: no bundle " + g.bundle + " in the data folder");
                 continue;
             }
-            UiFactory.Label(card, g.name + "Tool", I18nMgr.instance._(g.action), 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 24), new Vector2(-48, 112));
+            UiFactory.Label(card, g.name + "Tool", I18nMgr.instance._(g.action), toolSize, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 24 * k), new Vector2(-48, 112 * k));
+            if (!several) continue;
+            float pillW = Math.Min(260, (cardW - 96 - (codes.Count - 1) * 24) / codes.Count);
+            for (int c = 0; c < codes.Count; c++)
+            {
+                string each = codes[c];
+                float px = 48 + c * (pillW + 24);
+                var pill = PillButton(card, "Code" + each, I18nMgr.instance._(ToolKey(each)), new Vector2(0, 0), new Vector2(px, 208 * k), new Vector2(px + pillW, 208 * k + 72), Theme.mainColor, Contrast.TextOn(Theme.mainColor, 40));
+                pill.GetComponent<Button>()!.onClick.AddListener(() => choice.startSequence(each));
+            }
         }
     }
+
+    /// <summary>The cards of the choice: one per game, with every code the table lists for it.</summary>
+    private static List<((string code, string name, string action, string art, int goal, string? bundle) game, List<string> codes)> Cards()
+    {
+        var cards = new List<((string code, string name, string action, string art, int goal, string? bundle), List<string>)>();
+        foreach (var g in Games)
+        {
+            int at = cards.FindIndex(c => c.Item1.name == g.name);
+            if (at < 0) cards.Add((g, new List<string> { g.code }));
+            else cards[at].Item2.Add(g.code);
+        }
+        return cards;
+    }
+
+    /// <summary>The text key of the object a code's suffix names: -J joystick, -P plate, -G glass.</summary>
+    public static string ToolKey(string code) => code[^1] switch { 'J' => "JOYSTICK", 'P' => "PLATE", _ => "GLASS" };
 
     /// <summary>The in-game page; the exercise scene builds the same one for the games of its sessions.</summary>
     public static void BuildGamePage(GameObject page)
