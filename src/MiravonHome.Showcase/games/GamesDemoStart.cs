@@ -46,7 +46,7 @@ public class GamesDemoStart : Component
         }
         if (skipHowToPlay && !skipped)
         {
-            var skip = Base.FindObjectsOfTypeAll<Button>().FirstOrDefault(x => x.gameObject.activeInHierarchy && x.gameObject.name is "SkipTutorial" or "SkipButton");
+            var skip = Base.FindObjectsOfTypeAll<Button>().FirstOrDefault(x => x.gameObject.activeInHierarchy && (x.gameObject.name.EndsWith("SkipTutorial", StringComparison.Ordinal) || x.gameObject.name == "SkipButton"));
             if (skip == null) return;
             skipped = true;
             skip.onClick.Invoke();

@@ -254,18 +254,18 @@ public static class CartScene
         }
 
         var side = Card(tutorialPanel, "DifficultyCard", new Vector2(1, 1), new Vector2(-500, -820), new Vector2(-48, -200)).gameObject;
-        UiFactory.Label(side, "DifficultyTitle", I18nMgr.instance._("GAME_LEVEL"), 40, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -104), new Vector2(-40, -24));
+        UiFactory.Label(side, "CartDifficultyTitle", I18nMgr.instance._("GAME_LEVEL"), 40, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -104), new Vector2(-40, -24));
         var levels = new (Image bg, Text label)[3];
         string[] keys = { "GAME_LEVEL_EASY", "GAME_LEVEL_MEDIUM", "GAME_LEVEL_HARD" };
         for (int i = 0; i < 3; i++)
         {
             float y0 = -216 - i * 104;
-            var pill = UiFactory.Anchored(side, "Difficulty" + (i + 1), new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, y0), new Vector2(-40, y0 + 88));
+            var pill = UiFactory.Anchored(side, "CartDifficulty" + (i + 1), new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, y0), new Vector2(-40, y0 + 88));
             var bg = pill.AddComponent<Image>();
             bg.cornerRadius = 44;
             var b = pill.AddComponent<Button>();
             b.targetGraphic = bg;
-            levels[i] = (bg, UiFactory.Label(pill, "DifficultyLabel" + (i + 1), I18nMgr.instance._(keys[i]), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
+            levels[i] = (bg, UiFactory.Label(pill, "CartDifficultyLabel" + (i + 1), I18nMgr.instance._(keys[i]), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
             int level = i + 1;
             b.onClick.AddListener(() =>
             {
@@ -274,13 +274,13 @@ public static class CartScene
             });
         }
         Mark(levels, 2);
-        var skip = UiFactory.Anchored(side, "SkipTutorial", new Vector2(0, 0), new Vector2(1, 0), new Vector2(40, 40), new Vector2(-40, 136));
+        var skip = UiFactory.Anchored(side, "CartSkipTutorial", new Vector2(0, 0), new Vector2(1, 0), new Vector2(40, 40), new Vector2(-40, 136));
         var skipBg = skip.AddComponent<Image>();
         skipBg.color = Theme.mainColor;
         skipBg.cornerRadius = 48;
         var skipButton = skip.AddComponent<Button>();
         skipButton.targetGraphic = skipBg;
-        UiFactory.Label(skip, "SkipTutorialLabel", I18nMgr.instance._("SKIP"), 40, Contrast.TextOn(Theme.mainColor, 40), TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        UiFactory.Label(skip, "CartSkipTutorialLabel", I18nMgr.instance._("SKIP"), 40, Contrast.TextOn(Theme.mainColor, 40), TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
         var start = UiFactory.Anchored(overlay, "StartGame", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         start.SetActive(false);
