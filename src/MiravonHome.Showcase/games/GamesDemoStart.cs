@@ -13,12 +13,15 @@ public class GamesDemoStart : Component
     public string code = "";
     public bool skipHowToPlay;
 
+    private static bool asked;
     private bool started, guidePassed, skipped;
     private int waited;
 
     public static void AttachIfAsked(string? code, bool skipHowToPlay)
     {
-        if (string.IsNullOrEmpty(code)) return;
+        // Once a run: the games scene built again after the game's recap stays on its choice.
+        if (string.IsNullOrEmpty(code) || asked) return;
+        asked = true;
         var go = new GameObject("GamesDemoStart");
         var s = go.AddComponent<GamesDemoStart>();
         s.code = code;
@@ -38,8 +41,8 @@ public class GamesDemoStart : Component
         var b = Base.instance;
         if (!guidePassed)
         {
-            // The guide page opens a moment after the session is built.
-            if (b?.videoEnv == null || b.activityMgr?.currActivity == null || ++waited < 90) return;
+            // The guide page opens a moment after the session is built; passing it starts the sensor's calibration.
+            if (b?.videoEnv == null || b.activityMgr?.currActivity == null || !b.videoEnv.gameObject.activeInHierarchy || ++waited < 30) return;
             guidePassed = true;
             b.videoEnv.nextStep();
             return;

@@ -229,6 +229,7 @@ public class CartGameManager : Component
             t => Hidden(t) && t.entryIndex == connection, "second piece from lane " + connection);
         if (second == null) yield break;
         Place(second, trailSlotSize);
+        var last = second;
         trailsCounter = 1;
         trailConnectionIndex = second.exitIndex;
 
@@ -238,7 +239,10 @@ public class CartGameManager : Component
             var next = Draw(t => Allowed(t.trailDifficulty) && Hidden(t) && t.entryIndex == connection,
                 t => Hidden(t) && t.entryIndex == connection, "piece from lane " + connection);
             if (next == null) yield break;
-            Place(next, 2 * trailSlotSize);
+            // Joined to the top of the piece laid before, which has flowed one slot down since (a late frame
+            // would otherwise leave a seam).
+            Place(next, (last?.trailObj?.transform.localPosition.Y ?? trailSlotSize) + trailSlotSize);
+            last = next;
             if (next.entryIndex != next.exitIndex) next.trailObj!.transform.Find(AreaName)?.gameObject.SetActive(true);
             trailConnectionIndex = next.exitIndex;
             if (GameRandom.Range(0, 3) <= 1 && cristalPrefab != null && cristalsContiner != null)
@@ -296,7 +300,12 @@ public class CartGameManager : Component
         StopSteps();
         foreach (var container in new[] { trailsContiner, cristalsContiner })
             if (container != null)
-                foreach (var child in container.transform.Children.ToArray()) Destroy(child.gameObject);
+                foreach (var child in container.transform.Children.ToArray())
+                {
+                    // Hidden at once: the removal itself waits for the frame's end.
+                    child.gameObject.SetActive(false);
+                    Destroy(child.gameObject);
+                }
         trails = Array.Empty<cartTrail>();
         nearestArea = null;
         directionDecided = true;

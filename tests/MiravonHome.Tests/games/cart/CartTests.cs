@@ -501,3 +501,31 @@ public class CartSizeTests
         Assert.Equal(Array.Empty<string>(), TextFit.Problems());
     }
 }
+
+/// <summary>The track joined piece to piece on a window's uneven frames.</summary>
+public class CartTrackTests : CartPlay
+{
+    [Fact]
+    public void On_uneven_frames_each_shown_piece_still_enters_where_the_one_below_leaves_and_no_seam_opens()
+    {
+        Direct();
+        SkipToPlay(2);
+        var random = new System.Random(3);
+        for (int i = 0; i < 900; i++)
+        {
+            float dt = 1f / 60 + (float)random.NextDouble() * 0.12f;
+            SensorEmulator.value = 0;
+            rig.Clock.Advance(dt);
+            B.activityMgr.currActivity?.rtLogic?.stepWorker();
+            host.Rt.Step(dt);
+            if (Manager.gameEndForced) break;
+            var shown = Manager.trails.Where(p => p.trailObj!.activeSelf).OrderBy(p => p.trailObj!.transform.position.Y).ToList();
+            for (int k = 1; k < shown.Count; k++)
+            {
+                Assert.Equal(shown[k - 1].exitIndex, shown[k].entryIndex);
+                float gap = shown[k].trailObj!.transform.localPosition.Y - shown[k - 1].trailObj!.transform.localPosition.Y;
+                Assert.Equal(CartGameManager.TrailSlotSize, gap, 2);
+            }
+        }
+    }
+}
