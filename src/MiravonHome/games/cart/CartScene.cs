@@ -51,7 +51,7 @@ public static class CartScene
         cristalPrefab.AddComponent<CartBox>().size = new Vector2(0.8f, 0.8f);
         for (int k = 0; k < 2; k++) Art(WorldObject(cristalPrefab, "Picture" + k, Vector2.Zero), CartArt.Crystal(k), 100, 100, new Vector2(0.5f, 0.5f), 4);
 
-        var cart = WorldObject(game, "Cart", new Vector2(0, CartY));
+        var cart = WorldObject(game, "MineCart", new Vector2(0, CartY));
         Art(cart, CartArt.CartBody, 160, 180, new Vector2(0.5f, 0.5f), 10);
         cart.AddComponent<CartBox>().size = new Vector2(1.1f, 1.4f);
         var loads = WorldObject(cart, "cristalSprites", Vector2.Zero);
@@ -227,7 +227,7 @@ public static class CartScene
     private static void HowToPlay(GameObject overlay, CartGameManager manager)
     {
         var howToPlay = UiFactory.Fill(overlay, "HowToPlay");
-        var tutorialPanel = UiFactory.Fill(howToPlay, "Tutorial");
+        var tutorialPanel = UiFactory.Fill(howToPlay, "CartTutorial");
         // Left of the track: what to do; right of it: the difficulty and the skip.
         var panel = Card(tutorialPanel, "TutorialCard", new Vector2(0, 1), new Vector2(48, -1016), new Vector2(500, -200)).gameObject;
         UiFactory.Label(panel, "HowToPlayTitle", I18nMgr.instance._("CART_HOW_TO_PLAY"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -104), new Vector2(-40, -24));
