@@ -529,3 +529,49 @@ public class CartTrackTests : CartPlay
         }
     }
 }
+
+/// <summary>A barricade met on the track.</summary>
+public class CartCrashTests : CartPlay
+{
+    [Fact]
+    public void A_cart_meeting_a_barricade_crashes_loses_a_crystal_slows_the_time_and_jumps_back_onto_the_track()
+    {
+        Direct();
+        SkipToPlay(1);
+        Manager.setCartCristals(1);
+        Manager.setCartCristals(1);
+        var cart = Manager.cart!.transform;
+        // The next piece ahead whose barricades stand above the cart.
+        var piece = Manager.trails.Where(t => t.trailObj!.activeSelf && t.trailObj.transform.position.Y - 1.5f > cart.position.Y)
+            .OrderBy(t => t.trailObj!.transform.position.Y).First();
+        int blocked = piece.exitIndex <= 2 ? 5 : 1;
+        Manager.currentSlotOn = Manager.nextSlot = blocked;
+        cart.position = cart.position with { X = (blocked - 3) * CartGameManager.LaneSpacing };
+        float before = piece.trailObj!.transform.position.Y;
+        for (float t = 0; Manager.crashesOccurred == 0; t += Dt)
+        {
+            Assert.True(t < 8, "no crash");
+            // The patient keeps the arrow straight, and any junction passed on the way leaves the cart where it is.
+            Manager.nearestArea = null;
+            Frame(0);
+            if (Manager.currentSlotOn != blocked && Manager.crashesOccurred == 0)
+            {
+                Manager.currentSlotOn = Manager.nextSlot = blocked;
+                cart.position = cart.position with { X = (blocked - 3) * CartGameManager.LaneSpacing };
+            }
+        }
+        Assert.True(piece.trailObj.transform.position.Y < before);
+        Assert.Equal(1, Manager.crashesOccurred);
+        Assert.Equal(1, Manager.Load);
+        Assert.Equal(0.4f, Time.timeScale);
+        Assert.True(Manager.slowingDown);
+        Frame(0);
+        Assert.Equal(piece.exitIndex, Manager.currentSlotOn);
+        Assert.Equal((piece.exitIndex - 3) * CartGameManager.LaneSpacing, cart.position.X, 3);
+        Assert.Equal(0, Gm.score);
+        // The fire of the crash burns on the barricade for 5 s.
+        Assert.Contains(piece.trailObj.GetComponentsInChildren<SpriteRenderer>(), r => r.gameObject.name.StartsWith("CrashFire", StringComparison.Ordinal));
+        Frames(0, 1.3f);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}
