@@ -133,7 +133,8 @@ public static class GamesChoiceScene
             {
                 string each = codes[c];
                 float px = 48 + c * (pillW + 24);
-                var pill = PillButton(card, "Code" + each, I18nMgr.instance._(ToolKey(each)), new Vector2(0, 0), new Vector2(px, 208 * k), new Vector2(px + pillW, 208 * k + 72), Theme.mainColor, Contrast.TextOn(Theme.mainColor, 40));
+                var pill = PillButton(card, "Code" + each, I18nMgr.instance._(ToolKey(each)), new Vector2(0, 0), new Vector2(px, 208 * k), new Vector2(px + pillW, 208 * k + 72), Theme.mainColor, Contrast.TextOn(Theme.mainColor, 32));
+                pill.GetComponentInChildren<Text>(true)!.fontSize = 32;
                 pill.GetComponent<Button>()!.onClick.AddListener(() => choice.startSequence(each));
             }
         }

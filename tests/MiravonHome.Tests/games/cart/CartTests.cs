@@ -500,6 +500,26 @@ public class CartSizeTests
         rig.Host.Rt.Steps(1);
         Assert.Equal(Array.Empty<string>(), TextFit.Problems());
     }
+
+    [Theory]
+    [InlineData(1366, 768, "el")]
+    [InlineData(1024, 600, "de")]
+    [InlineData(1920, 1080, "fr")]
+    [InlineData(2560, 1440, "sl")]
+    [InlineData(800, 1000, "es")]
+    [InlineData(1366, 768, "zh")]
+    [InlineData(1024, 600, "en")]
+    [InlineData(1366, 768, "it")]
+    public void The_games_choice_with_the_cart_card_keeps_its_texts_whole_in_every_language(int width, int height, string language)
+    {
+        using var rig = Scene(width, height, language);
+        rig.Host.Rt.Steps(2);
+        Assert.True(Helper.Find("CodeCart-J")!.activeInHierarchy);
+        Assert.Equal(Array.Empty<string>(), TextFit.Problems());
+        Assert.Equal(Array.Empty<string>(), TextFit.TooSmall());
+    }
+
+
 }
 
 /// <summary>The track joined piece to piece on a window's uneven frames.</summary>
