@@ -54,11 +54,14 @@ public static class ShowcaseCatalog
             },
             Text("--sign-in", "a link code signed in before the home opens (the demo clinic's is DEMO42)")),
         new(GamesChoiceScene.Name, "the games scene; with nobody signed in, on the demo clinic's texts",
-            (s, _) =>
+            (s, o) =>
             {
                 if (string.IsNullOrEmpty(User.id)) MainDemoSeed.WriteTranslations();
                 GamesChoiceScene.Build(s);
-            }),
+                MiravonHome.Showcase.Games.GamesDemoStart.AttachIfAsked(o.Game, o.SkipTutorial);
+            },
+            Text("--game", "a game code started as its card's button would (e.g. Cart-J), the guide before it passed"),
+            Switch("--skip-tutorial", "with --game: the game's how-to-play skipped too")),
     };
 
     public static ShowcaseScene? Find(string name) => Scenes.FirstOrDefault(s => s.Name == name);

@@ -18,6 +18,8 @@ public sealed class ShowcaseOptions
     /// <summary>The link code signed in before the home opens ("Patient").</summary>
     public string? SignIn { get; set; }
     public bool SkipTutorial { get; set; }
+    /// <summary>The game code started at once ("GamesChoice").</summary>
+    public string? Game { get; set; }
     public bool Modal { get; set; }
     public bool Tutorial { get; set; }
     public bool Overlay { get; set; }
@@ -36,6 +38,7 @@ public sealed class ShowcaseOptions
             case "--panel": Panel = Noted(option, value()); return true;
             case "--view": View = Noted(option, value()); return true;
             case "--sign-in": SignIn = Noted(option, value())?.Trim().ToUpperInvariant(); return true;
+            case "--game": Game = Noted(option, value()); return true;
             case "--skip-tutorial": SkipTutorial = Switch(option); return true;
             case "--modal": Modal = Switch(option); return true;
             case "--tutorial": Tutorial = Switch(option); return true;
