@@ -15,6 +15,8 @@ namespace MiravonHome.Contact;
 public class Triage : Component
 {
     public const string DuringExerciseName = "PanelTriageDuringExer";
+    /// <summary>The exercise scene's panel after a session, shown from the last screen of the session.</summary>
+    public const string AfterSessionName = "PanelTriage";
     public const string TypePrefix = "triage_warning_";
     public const string CacheTable = "triageSymptoms";
     public const string HashAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
@@ -292,6 +294,23 @@ public class Triage : Component
         panel.transform.localPosition = new Vector3(0, 4000, 0);
         var triage = Build(panel);
         panel.SetActive(false);
+        return triage;
+    }
+
+    /// <summary>
+    /// The exercise scene's triage after a session: the hidden overlay "PanelTriage" on <paramref name="canvas"/>, the
+    /// triage object inside it.
+    /// </summary>
+    public static Triage BuildAfterSession(GameObject canvas)
+    {
+        var holder = ExerciseScreens.ScreenKit.Overlay(canvas, AfterSessionName);
+        var panel = ExerciseScreens.ScreenKit.Fill(holder, "Triage");
+        var triage = Build(panel);
+        var fade = ExerciseScreens.ScreenKit.Fill(holder, "FadeInImg");
+        triage.fadeInImg = fade.AddComponent<Image>();
+        fade.SetActive(false);
+        panel.SetActive(false);
+        holder.SetActive(false);
         return triage;
     }
 
