@@ -7,6 +7,40 @@ public partial class XSensMeasure
     /// <summary>Polls in a row without a new usable sample after which the orientation calibration stops sampling.</summary>
     public const int CalibPollLimit = 1000;
 
+    /// <summary>
+    /// How long the orientation calibration waits for its next usable sample: <see cref="CalibPollLimit"/> polls of
+    /// 1 ms in a row. Under a stepping application clock the packets come with the frames, not with the worker's
+    /// polls, so there the wait is <see cref="CalibPollLimit"/> ms of the clock's time (a worker that polls faster
+    /// than the frames are stepped would otherwise give up between two frames); a clock that nobody steps any more
+    /// (its frames abandoned) still ends the wait after <see cref="AbandonedSeconds"/> of real time.
+    /// </summary>
+    private struct SampleWait
+    {
+        public const double AbandonedSeconds = 60;
+        private readonly bool stepped;
+        private int polls;
+        private double since, realSince;
+
+        public SampleWait()
+        {
+            stepped = AppClock.Current is SteppingClock;
+            since = AppClock.Seconds;
+            realSince = AppClock.RealSeconds;
+        }
+
+        /// <summary>Counts a poll without a usable sample; true when the wait is given up.</summary>
+        public bool Missed() => stepped
+            ? AppClock.Seconds - since >= CalibPollLimit / 1000.0 || AppClock.RealSeconds - realSince >= AbandonedSeconds
+            : ++polls >= CalibPollLimit;
+
+        public void Taken()
+        {
+            polls = 0;
+            since = AppClock.Seconds;
+            realSince = AppClock.RealSeconds;
+        }
+    }
+
     /// <summary>Test hook: called on the calibration thread after each sample with the number taken so far.</summary>
     internal Action<int>? calibSampleTaken;
 
@@ -102,14 +136,17 @@ public partial class XSensMeasure
         int n = SampleCount(calibParams);
         var iabSamples = new List<float[]>(Math.Max(n, 0));
         var bgSamples = new List<float[]>(Math.Max(n, 0));
-        int lastCnt = -1, polls = 0;
-        while (polls < CalibPollLimit && iabSamples.Count < n)
+        int lastCnt = -1;
+        var wait = new SampleWait();
+        while (iabSamples.Count < n)
         {
             Pause.For(1);
             var s = this.values;
+            // A packet that has come is taken before the wait is given up: a worker that lagged behind the frames
+            // still finds it.
             if (s.cnt == lastCnt)
             {
-                polls++;
+                if (wait.Missed()) break;
                 continue;
             }
             lastCnt = s.cnt;
@@ -117,10 +154,10 @@ public partial class XSensMeasure
             // streaming only broken orientations would keep the calibration (and the page waiting on it) forever.
             if (!s.hasOrientation || !IsUsableQuaternion(s.orientation))
             {
-                polls++;
+                if (wait.Missed()) break;
                 continue;
             }
-            polls = 0;
+            wait.Taken();
             var (_, bg, iab) = FramesOf(s.orientation, ideal);
             iabSamples.Add(iab.ToArray());
             bgSamples.Add(bg.ToArray());
