@@ -11,33 +11,39 @@ public partial class XSensMeasure
     /// How long the orientation calibration waits for its next usable sample: <see cref="CalibPollLimit"/> polls of
     /// 1 ms in a row. Under a stepping application clock the packets come with the frames, not with the worker's
     /// polls, so there the wait is <see cref="CalibPollLimit"/> ms of the clock's time (a worker that polls faster
-    /// than the frames are stepped would otherwise give up between two frames); a clock that nobody steps any more
-    /// (its frames abandoned) still ends the wait after <see cref="AbandonedSeconds"/> of real time.
+    /// than the frames are stepped would otherwise give up between two of them); a clock that stands still for
+    /// <see cref="StalledPollLimit"/> polls in a row is no longer stepped, and the wait ends too.
     /// </summary>
     private struct SampleWait
     {
-        public const double AbandonedSeconds = 60;
+        public const int StalledPollLimit = 100 * CalibPollLimit;
         private readonly bool stepped;
         private int polls;
-        private double since, realSince;
+        private double since, clockAt;
 
         public SampleWait()
         {
             stepped = AppClock.Current is SteppingClock;
-            since = AppClock.Seconds;
-            realSince = AppClock.RealSeconds;
+            since = clockAt = AppClock.Seconds;
         }
 
         /// <summary>Counts a poll without a usable sample; true when the wait is given up.</summary>
-        public bool Missed() => stepped
-            ? AppClock.Seconds - since >= CalibPollLimit / 1000.0 || AppClock.RealSeconds - realSince >= AbandonedSeconds
-            : ++polls >= CalibPollLimit;
+        public bool Missed()
+        {
+            if (!stepped) return ++polls >= CalibPollLimit;
+            double now = AppClock.Seconds;
+            if (now != clockAt)
+            {
+                clockAt = now;
+                polls = 0;
+            }
+            return now - since >= CalibPollLimit / 1000.0 || ++polls >= StalledPollLimit;
+        }
 
         public void Taken()
         {
             polls = 0;
-            since = AppClock.Seconds;
-            realSince = AppClock.RealSeconds;
+            since = clockAt = AppClock.Seconds;
         }
     }
 
