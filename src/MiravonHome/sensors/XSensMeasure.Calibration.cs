@@ -7,24 +7,27 @@ public partial class XSensMeasure
     /// <summary>Polls in a row without a new usable sample after which the orientation calibration stops sampling.</summary>
     public const int CalibPollLimit = 1000;
 
+    /// <summary>Real seconds a stepping clock stands still before a calibration takes it for no longer stepped.</summary>
+    public const double CalibStalledSeconds = 2;
+
     /// <summary>
     /// How long the orientation calibration waits for its next usable sample: <see cref="CalibPollLimit"/> polls of
     /// 1 ms in a row. Under a stepping application clock the packets come with the frames, not with the worker's
     /// polls, so there the wait is <see cref="CalibPollLimit"/> ms of the clock's time (a worker that polls faster
-    /// than the frames are stepped would otherwise give up between two of them); a clock that stands still for
-    /// <see cref="StalledPollLimit"/> polls in a row is no longer stepped, and the wait ends too.
+    /// than the frames are stepped would otherwise give up between two of them); a clock that has stood still for
+    /// those polls and <see cref="CalibStalledSeconds"/> of real time is no longer stepped, and the wait ends too.
     /// </summary>
     private struct SampleWait
     {
-        public const int StalledPollLimit = 100 * CalibPollLimit;
         private readonly bool stepped;
         private int polls;
-        private double since, clockAt;
+        private double since, clockAt, realAt;
 
         public SampleWait()
         {
             stepped = AppClock.Current is SteppingClock;
             since = clockAt = AppClock.Seconds;
+            realAt = AppClock.RealSeconds;
         }
 
         /// <summary>Counts a poll without a usable sample; true when the wait is given up.</summary>
@@ -35,15 +38,18 @@ public partial class XSensMeasure
             if (now != clockAt)
             {
                 clockAt = now;
+                realAt = AppClock.RealSeconds;
                 polls = 0;
             }
-            return now - since >= CalibPollLimit / 1000.0 || ++polls >= StalledPollLimit;
+            return now - since >= CalibPollLimit / 1000.0
+                   || (++polls >= CalibPollLimit && AppClock.RealSeconds - realAt >= CalibStalledSeconds);
         }
 
         public void Taken()
         {
             polls = 0;
             since = clockAt = AppClock.Seconds;
+            realAt = AppClock.RealSeconds;
         }
     }
 

@@ -81,11 +81,11 @@ public abstract partial class DrawnTextLanguageTests : IDisposable
         foreach (var (scene, args) in scenes) yield return new object[] { scene, args };
     }
 
-    /// <summary>Every other case, from the first: the cases of a language run as two classes, side by side.</summary>
-    public static IEnumerable<object[]> FirstHalf() => Cases().Where((_, i) => i % 2 == 0);
+    /// <summary>The first half of the cases, in their order: the cases of a language run as two classes, side by side.</summary>
+    public static IEnumerable<object[]> FirstHalf() => Cases().Take(Cases().Count() / 2);
 
-    /// <summary>The cases <see cref="FirstHalf"/> leaves.</summary>
-    public static IEnumerable<object[]> SecondHalf() => Cases().Where((_, i) => i % 2 == 1);
+    /// <summary>The cases <see cref="FirstHalf"/> leaves, in their order.</summary>
+    public static IEnumerable<object[]> SecondHalf() => Cases().Skip(Cases().Count() / 2);
 
     protected void Check(string scene, string args)
     {

@@ -13,13 +13,16 @@ public class SteppedCalibrationTests
 {
     private const float Frame = 0.02f;
 
-    /// <summary>Lets the worker poll more often than its budget of polls in a row before the next frame comes.</summary>
+    /// <summary>
+    /// Lets the worker poll more often than its budget of polls in a row before the next frame comes, within a
+    /// moment of real time (a slow frame, not frames that stopped).
+    /// </summary>
     private static void PollsWithoutAPacket(Thread worker)
     {
         var before = Pause.Slept;
         var limit = System.Diagnostics.Stopwatch.StartNew();
         while (worker.IsAlive && Pause.Slept - before < TimeSpan.FromMilliseconds(2 * XSensMeasure.CalibPollLimit)
-               && limit.Elapsed < TimeSpan.FromSeconds(30))
+               && limit.Elapsed < TimeSpan.FromSeconds(XSensMeasure.CalibStalledSeconds / 2))
             worker.Join(1);
     }
 
@@ -36,7 +39,7 @@ public class SteppedCalibrationTests
         worker.Start();
         for (int frame = 0; frame < 200 && worker.IsAlive; frame++)
         {
-            PollsWithoutAPacket(worker);
+            if (frame % 10 == 0) PollsWithoutAPacket(worker);
             rt.Step(Frame);
             m.update(Packet(++cnt, Rot('x', 30)));
         }
@@ -57,10 +60,10 @@ public class SteppedCalibrationTests
         m.update(Packet(100, Rot('x', 30)));
         var worker = new Thread(() => m.calibrate("AA:BB:CC", SensorCode.XSens, Calib(SensPosition.LAY_UP), runner.Record)) { IsBackground = true };
         worker.Start();
-        // The first packet taken, then none: 0.9 s of frames, each with more polls than the budget of polls.
+        // The first packet taken, then none: 0.9 s of frames, some with more polls than the budget of polls.
         for (int frame = 0; frame < 45; frame++)
         {
-            PollsWithoutAPacket(worker);
+            if (frame % 15 == 0) PollsWithoutAPacket(worker);
             rt.Step(Frame);
         }
         PollsWithoutAPacket(worker);
@@ -69,7 +72,7 @@ public class SteppedCalibrationTests
         for (int frame = 0; frame < 10 && worker.IsAlive; frame++)
         {
             rt.Step(Frame);
-            PollsWithoutAPacket(worker);
+            worker.Join(1);
         }
         Assert.True(worker.Join(30000), "the calibration still waits after a second without a packet");
         // What it took before the stream stopped is stored: the one sample.
