@@ -25,7 +25,7 @@ namespace MiravonHome.Tests.EndToEnd;
 /// home starts today's session, the simulated inertial sensor follows a scripted motion through every exercise, and
 /// every result ends up in the server's store.
 /// </summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 30)]
 public sealed class MainRoadTests : IDisposable
 {
     private readonly FrameHost host;

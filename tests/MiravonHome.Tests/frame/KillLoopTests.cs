@@ -10,13 +10,13 @@ namespace MiravonHome.Tests.Frame;
 /// to date. Three such chains (36 kills), each on a folder of its own and with a seed of its own, run side by side
 /// as classes of their own. The moments come from the fixed seeds; what is checked does not depend on where they fall.
 /// </summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 20)]
 public sealed class KillLoopTests() : KillLoopChain(20261226);
 
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 20)]
 public sealed class KillLoopSecondChainTests() : KillLoopChain(20261227);
 
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 20)]
 public sealed class KillLoopThirdChainTests() : KillLoopChain(20261228);
 
 public abstract class KillLoopChain : IDisposable
