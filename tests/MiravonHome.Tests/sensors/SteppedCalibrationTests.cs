@@ -42,6 +42,9 @@ public class SteppedCalibrationTests
             if (frame % 10 == 0) PollsWithoutAPacket(worker);
             rt.Step(Frame);
             m.update(Packet(++cnt, Rot('x', 30)));
+            // The next frame comes once the worker has taken this one's packet, as the sensor's next packet does.
+            var limit = System.Diagnostics.Stopwatch.StartNew();
+            while (worker.IsAlive && Volatile.Read(ref taken) < frame + 2 && limit.Elapsed < TimeSpan.FromSeconds(30)) worker.Join(1);
         }
 
         Assert.True(worker.Join(30000), "the calibration did not end");
