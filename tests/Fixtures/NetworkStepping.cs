@@ -8,8 +8,6 @@ namespace Fixtures;
 /// </summary>
 public static class NetworkStepping
 {
-    private static readonly TimeSpan AnswerWait = TimeSpan.FromMilliseconds(1);
-
     public static bool StepUntilAnswered(this Runtime rt, Func<bool> condition, double realSeconds = 10)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -17,9 +15,9 @@ public static class NetworkStepping
         {
             if (watch.Elapsed.TotalSeconds > realSeconds) return false;
             rt.Step();
-            // Gives the I/O threads the processors between frames (a frame's worth at most, less when an answer is
-            // posted to the main thread) instead of stepping frames that nobody needs; no frame timing depends on it.
-            rt.Dispatcher.WaitForPost(AnswerWait);
+            // Gives the I/O threads a chance to run between frames; no frame timing depends on it. Many of these
+            // conditions need game time too, so the loop does not wait for posts here (the walk's network waits do).
+            Thread.Yield();
         }
         return true;
     }
