@@ -19,6 +19,7 @@ public sealed class ShowcaseOptions
     public string? SignIn { get; set; }
     public bool SkipTutorial { get; set; }
     public bool Modal { get; set; }
+    public bool Sets { get; set; }
     public bool Tutorial { get; set; }
     public bool Overlay { get; set; }
     public bool Pain { get; set; }
@@ -38,6 +39,7 @@ public sealed class ShowcaseOptions
             case "--sign-in": SignIn = Noted(option, value())?.Trim().ToUpperInvariant(); return true;
             case "--skip-tutorial": SkipTutorial = Switch(option); return true;
             case "--modal": Modal = Switch(option); return true;
+            case "--sets": Sets = Switch(option); return true;
             case "--tutorial": Tutorial = Switch(option); return true;
             case "--overlay": Overlay = Switch(option); return true;
             case "--pain": Pain = Switch(option); return true;

@@ -20,6 +20,7 @@ public static class ResultBioPageBuilder
         var header = Box(page, "Header", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1920, 152), Vector2.Zero);
         header.gameObject.AddComponent<ShapeGraphic>().color = Strong;
         Label(header, "upTitle", "Session results", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(1200, 80), new Vector2(-296, 0), bold: true);
+        p.setsButton = Pill(header, "setsBtn", "SET_RESULTS", "Set by set", new Vector2(400, 104), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-64, 0), primary: false);
 
         var up = UiFactory.Child(page, "up");
         up.Stretch();
@@ -70,6 +71,7 @@ public static class ResultBioPageBuilder
         p.PreviousResultPanel = previous.gameObject;
 
         Pill(down, "exitBtn", "EXIT", "Continue", new Vector2(360, 104), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-64, 8));
+        p.setResultsPanel = SetResultsBuilder.Build(page, p).gameObject;
         return p;
     }
 
