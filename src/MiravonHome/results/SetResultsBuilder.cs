@@ -11,7 +11,7 @@ namespace MiravonHome.Results;
 /// </summary>
 public static class SetResultsBuilder
 {
-    public const float HeaderHeight = 72, FiguresHeight = 136, Pad = 16, PrevHeight = 128, ColumnWidth = 520;
+    public const float HeaderHeight = 72, FiguresHeight = 136, Pad = 16, PrevHeight = 128, ColumnWidth = 420;
 
     /// <summary>A card's height: with its number and name on the first set, without them on the later ones.</summary>
     public static float CardHeight(bool withHeader) => FiguresHeight + 2 * Pad + (withHeader ? HeaderHeight + Pad : 0);
@@ -149,18 +149,18 @@ public static class SetResultsBuilder
         // The set's label, then one cell per figure: its label over its value.
         var row = UiFactory.Child(card, "figures");
         UiFactory.SetAnchors(row, Vector2.Zero, new Vector2(1, 0), new Vector2(24, Pad), new Vector2(-24, Pad + FiguresHeight));
-        var set = UiFactory.Child(row, "setLabel", Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(200, 0)).gameObject.AddComponent<Text>();
+        var set = UiFactory.Child(row, "setLabel", Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(176, 0)).gameObject.AddComponent<Text>();
         set.fontSize = 32;
         set.fontStyle = FontStyle.Bold;
         set.color = Strong;
         set.alignment = TextAnchor.MiddleLeft;
         set.raycastTarget = false;
         set.gameObject.SetActive(false);
-        var cells = UiFactory.Child(row, "cells", Vector2.Zero, Vector2.One, new Vector2(216, 0), Vector2.Zero);
+        var cells = UiFactory.Child(row, "cells", Vector2.Zero, Vector2.One, new Vector2(184, 0), Vector2.Zero);
         for (int i = 0; i < figures.Length; i++)
         {
             var (obj, labelObj, fallback) = figures[i];
-            var cell = UiFactory.Child(cells, obj + "Cell", new Vector2((float)i / figures.Length, 0), new Vector2((float)(i + 1) / figures.Length, 1), new Vector2(8, 0), new Vector2(-8, 0));
+            var cell = UiFactory.Child(cells, obj + "Cell", new Vector2((float)i / figures.Length, 0), new Vector2((float)(i + 1) / figures.Length, 1), new Vector2(4, 0), new Vector2(-4, 0));
             var label = UiFactory.Child(cell, labelObj, new Vector2(0, 1), Vector2.One, new Vector2(0, -76), Vector2.Zero).gameObject.AddComponent<Text>();
             label.text = fallback;
             label.fontSize = 28;
@@ -195,7 +195,7 @@ public static class SetResultsBuilder
         var entry = Box(parent, "PrevRes" + index, new Vector2(0, 1), new Vector2(0, 1), new Vector2(ColumnWidth, PrevHeight - 16), new Vector2(0, -index * PrevHeight));
         var p = entry.gameObject.AddComponent<PrevRes>();
         // The first child image carries the bar's material; its children draw it.
-        var track = Box(entry, "barTrack", new Vector2(0, 0), new Vector2(0, 0), new Vector2(ColumnWidth - 160, 28), new Vector2(0, 12));
+        var track = Box(entry, "barTrack", new Vector2(0, 0), new Vector2(0, 0), new Vector2(ColumnWidth - 140, 28), new Vector2(0, 12));
         var trackImg = track.gameObject.AddComponent<Image>();
         trackImg.color = new Color(1, 1, 1, 0);
         trackImg.raycastTarget = false;
@@ -212,11 +212,11 @@ public static class SetResultsBuilder
         view.source = trackImg;
         view.fill = fill;
         // The marker: the XP value, left of centre at the bar's end, beside it.
-        var marker = Box(track, "prevExpMarker", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(140, 40), Vector2.Zero);
+        var marker = Box(track, "prevExpMarker", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(130, 40), Vector2.Zero);
         var slider = marker.gameObject.AddComponent<RectSlider>();
         slider.slideDirection = new Vector2(1, 0);
         slider.IsHorizontal = true;
-        var xp = Label(marker, "prevExp", "0 XP", 28, Ink, TextAnchor.MiddleLeft, new Vector2(140, 40), Vector2.Zero, bold: true);
+        var xp = Label(marker, "prevExp", "0 XP", 28, Ink, TextAnchor.MiddleLeft, new Vector2(130, 40), Vector2.Zero, bold: true);
         xp.horizontalOverflow = HorizontalWrapMode.Overflow;
         var date = Label(entry, "date", "", 28, Muted, TextAnchor.MiddleLeft, new Vector2(ColumnWidth, 40), Vector2.Zero);
         UiFactory.Place(date.rectTransform, new Vector2(0, 1), new Vector2(0, -4), new Vector2(ColumnWidth, 40), new Vector2(0, 1));

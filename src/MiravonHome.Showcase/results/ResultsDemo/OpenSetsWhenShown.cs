@@ -10,7 +10,8 @@ public sealed class OpenSetsWhenShown : Component
     protected override void Update()
     {
         // The menu enters its first page a few frames after the scene starts.
-        if (page == null || !page.gameObject.activeInHierarchy || Base.instance?.guiMgr.currentMenu?.m_CurrPageId != ResultBioPage.PageId || ++shownFrames < 3) return;
+        page ??= Base.FindObjectsOfTypeAll<ResultBioPage>().FirstOrDefault();
+        if (page == null || !page.gameObject.activeInHierarchy || ++shownFrames < 10) return;
         page.OpenSets();
         enabled = false;
     }

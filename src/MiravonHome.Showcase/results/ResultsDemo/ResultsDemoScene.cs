@@ -71,7 +71,7 @@ public static class ResultsDemoScene
             Helper.Find("MessagePage")?.GetComponent<MessagePage>()?.setMessages("", ResultsLook.Tr("DEMO_AFTER_MESSAGE", "Great work today! Remember to keep the knee straight during the last set. See you on Thursday."));
         b.guiMgr.showMenu("MainMenu");
         if (sets && page == ResultBioPage.PageId)
-            new GameObject("OpenSets").AddComponent<OpenSetsWhenShown>().page = Helper.Find(ResultBioPage.PageId)?.GetComponent<ResultBioPage>();
+            new GameObject("OpenSets").AddComponent<OpenSetsWhenShown>();
     }
 
     /// <summary>Three earlier days of the same session, for the set by set panel's earlier results.</summary>
