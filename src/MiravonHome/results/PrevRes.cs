@@ -28,7 +28,8 @@ public class PrevRes : Widget
         texts = new ComponentCollector<Text>(this, true);
         float limit = _limit > 0 ? _limit : 1;
         value = Math.Clamp(value, 0, limit);
-        SetText("date", date.localizedDayMonthStr());
+        // Day and month in the patient's language, as that language writes them ("25 dicembre", "12月25日").
+        SetText("date", date.ToString("M", Helper.CurrentCulture()));
         if (prevExp != null)
         {
             RectTransform.Of(prevExp.gameObject).anchoredPosition = Vector2.Zero;

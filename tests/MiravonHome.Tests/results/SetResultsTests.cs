@@ -227,11 +227,12 @@ public class SetResultsTests
         rig.Load(new List<Activity> { Act(Reps((0.8f, 400, 50, 60, 10)), 0, 1, Activity.Typology.REPETITION) }, 0);
         rig.Show(ResultBioPage.PageId);
         rig.Result.animate = false;
+        Helper.Data().language = "it";
         rig.Result.OpenSets();
         rig.Rt.Step();
         var bars = rig.Result.prevResParent!.Children.Select(c => c.GetComponent<PrevRes>()!).ToList();
         Assert.Equal(2, bars.Count);
-        Assert.Equal(new[] { "8 March", "1 March" }, bars.Select(b => b.texts!.comps["date"].text));
+        Assert.Equal(new[] { "8 marzo", "1 marzo" }, bars.Select(b => b.texts!.comps["date"].text));
         Assert.Equal(new[] { "78 XP", "64 XP" }, bars.Select(b => b.texts!.comps["prevExp"].text));
         Assert.Equal(0.78f, bars[0].bar!.GetFloat("_Fill"), 3);
         Assert.False(rig.Result.noEarlierText!.activeSelf);
