@@ -21,6 +21,7 @@ public sealed class ShowcaseOptions
     /// <summary>The game code started at once ("GamesChoice").</summary>
     public string? Game { get; set; }
     public bool Modal { get; set; }
+    public bool Sets { get; set; }
     public bool Tutorial { get; set; }
     public bool Overlay { get; set; }
     public bool Pain { get; set; }
@@ -41,6 +42,7 @@ public sealed class ShowcaseOptions
             case "--game": Game = Noted(option, value()); return true;
             case "--skip-tutorial": SkipTutorial = Switch(option); return true;
             case "--modal": Modal = Switch(option); return true;
+            case "--sets": Sets = Switch(option); return true;
             case "--tutorial": Tutorial = Switch(option); return true;
             case "--overlay": Overlay = Switch(option); return true;
             case "--pain": Pain = Switch(option); return true;
