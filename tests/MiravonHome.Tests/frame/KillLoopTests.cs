@@ -150,7 +150,15 @@ public abstract class KillLoopChain : IDisposable
 
         // The start after the kills finds a store of an earlier release, so it must run the migrations too.
         Assert.True(MakeOldStore(), "the kills left no store to migrate");
-        var (code, output) = ProgramProcess.Run(root, Args("--frames", "5"));
+        // It backs the store up before each of its 94 migrations: on a loaded machine, beside the other chains, that
+        // takes minutes, so the bound against a hang is wider than a plain start's.
+        int code;
+        string output;
+        using (var final = ProgramProcess.Start(root, Args("--frames", "5")))
+        {
+            code = final.WaitForExit(240);
+            output = final.Output;
+        }
         Assert.True(code == 0, output);
         AssertNothingDamaged(Rounds);
 
