@@ -171,6 +171,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
             return null;
         }
         RaylibQuiet.Ensure();
+        RendererThreads.Apply();
         // Multisampling must be asked for before the window exists, and the renderer is known only after: the
         // renderer of the last run decides, and the first time a GPU is assumed only where the system has one.
         var saved = placementFile == null ? null : WindowPlacement.Load(placementFile);
@@ -331,12 +332,15 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         }
     }
 
-    public void BeginRegion(RectF area, Color background)
+    public void BeginRegion(RectF area, Color background) => BeginRegion(area, background, true);
+
+    public void BeginRegion(RectF area, Color background, bool clear)
     {
         clips.Clear();
         region = area;
         Scissor(area);
-        Raylib.ClearBackground(C(background));
+        // A scissored clear costs the software renderer as much as a drawn layer: left out where the draws cover it.
+        if (clear) Raylib.ClearBackground(C(background));
     }
 
     public void EndRegion()

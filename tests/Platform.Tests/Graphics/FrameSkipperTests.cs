@@ -122,7 +122,8 @@ public class FrameSkipperTests
         Assert.Equal(1, window.WholeFrames);
         Boxes(b, middle, extra, clip);
         Assert.True(window.KeptFrames == 1, change + ": drawn in regions");
-        var region = Assert.Single(window.Regions);
+        var region = Assert.Single(skipper.LastRegions);
+        Assert.All(window.Regions, piece => Assert.True(Within(piece, region), change + ": piece " + piece + " in " + region));
         Assert.True(region.xMin <= covered.xMin && region.yMin <= covered.yMin && region.xMax >= covered.xMax && region.yMax >= covered.yMax,
             change + ": region " + region + " covers " + covered);
         // the corner boxes are neither inside the region nor drawn again
@@ -130,6 +131,9 @@ public class FrameSkipperTests
         Assert.DoesNotContain(new RectF(0, 0, 100, 100), window.Drawn);
         Assert.Equal(1, skipper.DrawnInRegions);
     }
+
+    private static bool Within(RectF inner, RectF outer) =>
+        inner.xMin >= outer.xMin && inner.yMin >= outer.yMin && inner.xMax <= outer.xMax && inner.yMax <= outer.yMax;
 
     [Fact]
     public void Without_kept_pixels_or_when_the_window_asks_a_changed_frame_is_drawn_whole()

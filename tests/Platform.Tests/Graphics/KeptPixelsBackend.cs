@@ -14,7 +14,10 @@ internal sealed class KeptPixelsBackend : IGraphicsBackend, IPresentsFrames
     public KeptPixelsBackend(int width = 1920, int height = 1080) => metrics = new HeadlessBackend(width, height);
 
     public int WholeFrames, KeptFrames, Ended, Calls;
+    /// <summary>The pieces a partly drawn frame was cut to (each within one of the frame's changed regions) and, for
+    /// each, whether it was cleared before its calls.</summary>
     public readonly List<RectF> Regions = new(16);
+    public readonly List<bool> Cleared = new(16);
     /// <summary>Destination rectangles of the calls drawn since the frame began (rects and textures only).</summary>
     public readonly List<RectF> Drawn = new(256);
     public bool Redraw;
@@ -27,9 +30,10 @@ internal sealed class KeptPixelsBackend : IGraphicsBackend, IPresentsFrames
     public bool KeepsPixels => WholeFrames > 0;
     public void KeepLastFrame() { }
 
-    public void BeginFrame(Color background) { WholeFrames++; Regions.Clear(); Drawn.Clear(); }
-    public void BeginKeptFrame() { KeptFrames++; Regions.Clear(); Drawn.Clear(); }
-    public void BeginRegion(RectF region, Color background) => Regions.Add(region);
+    public void BeginFrame(Color background) { WholeFrames++; Regions.Clear(); Cleared.Clear(); Drawn.Clear(); }
+    public void BeginKeptFrame() { KeptFrames++; Regions.Clear(); Cleared.Clear(); Drawn.Clear(); }
+    public void BeginRegion(RectF region, Color background) => BeginRegion(region, background, true);
+    public void BeginRegion(RectF region, Color background, bool clear) { Regions.Add(region); Cleared.Add(clear); }
     public void EndRegion() { }
     public void EndFrame() => Ended++;
 
