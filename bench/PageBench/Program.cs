@@ -69,6 +69,8 @@ var traces = new Dictionary<int, Trace>();
 var frameTimes = new List<double>();
 var drawTimes = new List<double>();
 var handOvers = new List<double>();
+var updateTimes = new List<double>();
+var endTimes = new List<double>();
 bool measuring = false;
 double sampleRate = 0;
 double measureUntil = double.MaxValue;
@@ -142,10 +144,13 @@ try
     double slotStart = NowMs();
     while (!window.CloseRequested)
     {
+        double t0 = NowMs();
         backend.BeginFrame(Color.black);
         runtime.RunFrame();
+        double t1 = NowMs();
         int drawnBefore = skipper.Drawn;
         backend.EndFrame();
+        if (measuring) { updateTimes.Add(t1 - t0); if (skipper.Drawn > drawnBefore) endTimes.Add(window.LastPresented * 1000.0 / Stopwatch.Frequency - t1); }
         bool drawn = skipper.Drawn > drawnBefore;
         double presented = drawn ? window.LastPresented * 1000.0 / Stopwatch.Frequency : double.NaN;
         double now = NowMs();
@@ -247,6 +252,8 @@ Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  shown by the fr
     100.0 * shown.Count(t => t.shownFrame == t.deliveredFrame) / Math.Max(1, shown.Count), 100.0 * shown.Count(t => t.shownFrame == t.readFrame) / Math.Max(1, shown.Count)));
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame time: p50 {0:F1} ms, p99 {1:F1} ms (update, draw and swap of drawn frames: p50 {2:F1} ms, p99 {3:F1} ms)",
     P(frameTimes, 0.5), P(frameTimes, 0.99), P(drawTimes, 0.5), P(drawTimes, 0.99)));
+Console.WriteLine("  the frame's update, layout and recorded draw calls (ms): " + F(updateTimes));
+Console.WriteLine("  the drawn frame's calls made to the window, up to its swap (ms): " + F(endTimes));
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame start held for the worker's pass: p50 {0:F3} ms, p99 {1:F3} ms, max {2:F3} ms",
     P(handOvers, 0.5), P(handOvers, 0.99), handOvers.Count > 0 ? handOvers.Max() : double.NaN));
 BenchRuns.Result("m2p_p50", P(toScreen, 0.5));

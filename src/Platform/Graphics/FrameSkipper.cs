@@ -253,8 +253,9 @@ public sealed class FrameSkipper : IGraphicsBackend
         ScreensDrawn += Share();
     }
 
-    /// <summary>How many times a region is cut around the opaque parts of the calls that cover it.</summary>
-    private const int CoverDepth = 3;
+    /// <summary>A region is cut once around the opaque part of a call that covers most of it; the bands left are drawn
+    /// from the last call that covers each whole (every extra piece is drawn with its own scissor and calls).</summary>
+    private const int CoverDepth = 2;
 
     /// <summary>
     /// Draws one region of a partly drawn frame. Where a later opaque fill covers it, the calls under the fill draw
@@ -274,7 +275,7 @@ public sealed class FrameSkipper : IGraphicsBackend
                 ref var c = ref cmds[i];
                 if (!c.OpaqueCore(area, out var inside)) continue;
                 if (inside == area) { from = i; covered = area; whole = true; break; }
-                if (Area(inside) >= need && depth + 1 < CoverDepth) { from = i; covered = inside; break; }
+                if (depth == 0 && Area(inside) >= need) { from = i; covered = inside; break; }
             }
         }
         if (whole || Area(covered) <= 0)
