@@ -51,6 +51,7 @@ string pacing = BenchRuns.Option(args, "--pacing", "display");
 var root = Path.Combine(Path.GetTempPath(), "miravon-pagebench-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(root);
 Application.Settings = new HostSettings { PersistentDataPath = root, ExternalMediaPath = Path.Combine(root, "media") };
+FramePacing.BeforeWindow(pacing);
 var window = RaylibBackend.TryOpen(1920, 1080, "PageBench");
 if (window == null) { Console.Error.WriteLine("No display: run under xvfb-run"); return 1; }
 // The program's frame path: the skipper in front of the window, the pacing the program chooses.
@@ -62,7 +63,7 @@ UiSystem.Backend = backend;
 UiSystem.EnsureAttached();
 var runtime = Runtime.Create(new RealClock());
 double NowMs() => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
-Console.WriteLine($"renderer {window.Renderer}, {(pacing == "capped" ? "capped pacing (whole frames, at most 30 changed a second in software)" : "display pacing (every changed frame, only where it changed in software)")}, {BenchRuns.Load()}");
+Console.WriteLine($"renderer {window.Renderer} ({RendererThreads.Described}), {(pacing == "capped" ? "capped pacing (whole frames, at most 30 changed a second in software)" : "display pacing (every changed frame, only where it changed in software)")}, {BenchRuns.Load()}");
 // Per Xsens packet (by its timestamp): queued, delivered to the driver and measure, read by a logic pass, computed,
 // read by the page, on screen, end of the frame's slot.
 var traces = new Dictionary<int, Trace>();

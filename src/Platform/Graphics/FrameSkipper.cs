@@ -176,6 +176,15 @@ public sealed class FrameSkipper : IGraphicsBackend
                 Skip();
                 return;
             }
+            if (regions && damage.Count == 0)
+            {
+                // The calls that changed draw nothing on screen (beyond its edges, or of no size): what is shown is
+                // this frame already.
+                (shown, frame) = (frame, shown);
+                shownBackground = background;
+                Skip();
+                return;
+            }
             if (regions && presenter!.KeptFrameAge >= 2)
             {
                 // The pixels drawn over are two frames old: what the last frame changed is drawn again too.

@@ -622,7 +622,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     public void DrawScene3D(Scene3DFrame frame)
     {
         Textured();
-        RaylibScene3D.Draw(frame);
+        RaylibScene3D.Draw(frame, FlatShapes && FlatReady() ? flatShader : null);
     }
 
     public void DrawShaded(ShadedDraw draw)

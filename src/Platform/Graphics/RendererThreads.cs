@@ -20,6 +20,9 @@ public static class RendererThreads
     /// <summary>The count asked for on the command line; null lets the program choose.</summary>
     public static int? Requested { get; set; }
 
+    /// <summary>Leaves the count to the renderer (the earlier drawing, kept to compare with), unless one is asked for.</summary>
+    public static bool LeaveToRenderer { get; set; }
+
     /// <summary>The count for <paramref name="processors"/> usable processors, with the environment's setting and the
     /// request as given.</summary>
     public static (int threads, string why) Choose(int? requested, string? environment, int processors)
@@ -30,6 +33,10 @@ public static class RendererThreads
         return (Math.Clamp(processors, 1, MaxThreads), "one per usable processor, at most " + MaxThreads);
     }
 
+    /// <summary>The count in force, as the log gives it ("3 renderer threads", or the renderer's own choice).</summary>
+    public static string Described =>
+        Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } n ? n + " renderer threads" : "renderer threads left to the renderer";
+
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 
@@ -37,6 +44,11 @@ public static class RendererThreads
     /// process's own environment (not .NET's copy of it), so it is set there.</summary>
     public static void Apply()
     {
+        if (LeaveToRenderer && Requested == null)
+        {
+            Debug.Log("Software renderer threads: left to the renderer (" + (Environment.GetEnvironmentVariable(Variable) ?? "one per processor of the machine") + ")");
+            return;
+        }
         var (threads, why) = Choose(Requested, Environment.GetEnvironmentVariable(Variable), Environment.ProcessorCount);
         try
         {
