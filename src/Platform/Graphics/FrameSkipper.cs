@@ -242,9 +242,17 @@ public sealed class FrameSkipper : IGraphicsBackend
     {
         inner.BeginFrame(background);
         var cmds = CollectionsMarshal.AsSpan(frame);
-        for (int i = 0; i < cmds.Length; i++) cmds[i].Replay(inner);
+        // Drawn from the covers as a region would be (the window cleared whole already), where regions are drawn.
+        if (RedrawRegions && presenter != null && !HasScene3D(cmds)) DrawArea(Screen(), 0, cmds, Screen(), cleared: true);
+        else for (int i = 0; i < cmds.Length; i++) cmds[i].Replay(inner);
         drawnThisFrame = true;
         ScreensDrawn += 1;
+    }
+
+    private static bool HasScene3D(Span<DrawCommand> cmds)
+    {
+        foreach (ref var c in cmds) if (c.Op == DrawOp.Scene3D) return true;
+        return false;
     }
 
     private void DrawRegions()
@@ -254,9 +262,8 @@ public sealed class FrameSkipper : IGraphicsBackend
         var screen = Screen();
         var cmds = CollectionsMarshal.AsSpan(frame);
         // A depth-tested scene needs its region's depth cleared: its frames are not drawn from covers.
-        bool covers = true;
-        for (int i = 0; i < cmds.Length && covers; i++) covers = cmds[i].Op != DrawOp.Scene3D;
-        foreach (var region in damage) DrawArea(region, covers ? 0 : CoverDepth, cmds, screen);
+        int depth = HasScene3D(cmds) ? CoverDepth : 0;
+        foreach (var region in damage) DrawArea(region, depth, cmds, screen, cleared: false);
         drawnThisFrame = true;
         DrawnInRegions++;
         ScreensDrawn += Share();
@@ -271,7 +278,7 @@ public sealed class FrameSkipper : IGraphicsBackend
     /// pixels that the fill paints over: that part is drawn from the fill on, without clearing it first. The parts the
     /// fill leaves (its rounded corners, the edges beyond it) are drawn the same way around the calls that cover them.
     /// </summary>
-    private void DrawArea(RectF area, int depth, Span<DrawCommand> cmds, RectF screen)
+    private void DrawArea(RectF area, int depth, Span<DrawCommand> cmds, RectF screen, bool cleared)
     {
         int from = 0;
         RectF covered = default;
@@ -289,15 +296,15 @@ public sealed class FrameSkipper : IGraphicsBackend
         }
         if (whole || Area(covered) <= 0)
         {
-            Replay(area, from, clear: !whole, cmds, screen);
+            Replay(area, from, clear: !whole && !cleared, cmds, screen);
             return;
         }
         Replay(covered, from, clear: false, cmds, screen);
         // What the cover leaves of the area: up to four bands around it.
-        if (covered.y > area.y) DrawArea(RectF.MinMax(area.x, area.y, area.xMax, covered.y), depth + 1, cmds, screen);
-        if (covered.yMax < area.yMax) DrawArea(RectF.MinMax(area.x, covered.yMax, area.xMax, area.yMax), depth + 1, cmds, screen);
-        if (covered.x > area.x) DrawArea(RectF.MinMax(area.x, covered.y, covered.x, covered.yMax), depth + 1, cmds, screen);
-        if (covered.xMax < area.xMax) DrawArea(RectF.MinMax(covered.xMax, covered.y, area.xMax, covered.yMax), depth + 1, cmds, screen);
+        if (covered.y > area.y) DrawArea(RectF.MinMax(area.x, area.y, area.xMax, covered.y), depth + 1, cmds, screen, cleared);
+        if (covered.yMax < area.yMax) DrawArea(RectF.MinMax(area.x, covered.yMax, area.xMax, area.yMax), depth + 1, cmds, screen, cleared);
+        if (covered.x > area.x) DrawArea(RectF.MinMax(area.x, covered.y, covered.x, covered.yMax), depth + 1, cmds, screen, cleared);
+        if (covered.xMax < area.xMax) DrawArea(RectF.MinMax(covered.xMax, covered.y, area.xMax, covered.yMax), depth + 1, cmds, screen, cleared);
     }
 
     private void Replay(RectF area, int from, bool clear, Span<DrawCommand> cmds, RectF screen)
