@@ -17,11 +17,13 @@ using Platform.Ui;
 // max over several runs (fresh processes) with the load average, for the frames drawn where they changed and drawn
 // whole side by side. It draws in a real window: run it on a display or under
 // xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/LumberjackBench
-// Options: --runs N (default 3); --headless: no window, every draw call recorded but no pixels rasterised (says so).
+// Options: --runs N (default 3); --headless: no window, every draw call recorded but no pixels rasterised (says so);
+// --check-pixels: every 50th drawn frame is read back and compared with the same frame drawn whole (the drawing's
+// correctness, at a cost that makes that run's times no measure).
 if (!Bench.BenchRuns.IsRun(args))
 {
     bool headlessRun = args.Contains("--headless");
-    var common = headlessRun ? new[] { "--headless" } : Array.Empty<string>();
+    var common = (headlessRun ? new[] { "--headless" } : Array.Empty<string>()).Concat(args.Contains("--check-pixels") ? new[] { "--check-pixels" } : Array.Empty<string>());
     var variants = headlessRun
         ? new List<(string, string[])> { ("headless (no pixels)", Array.Empty<string>()) }
         : new List<(string, string[])> { ("window, regions", new[] { "--drawing", "regions" }), ("earlier, whole frames", new[] { "--drawing", "whole" }) };
@@ -31,6 +33,7 @@ if (!Bench.BenchRuns.IsRun(args))
         {
             ("p50", "frame ms, median"), ("p95", "frame ms, 95th percentile"), ("p99", "frame ms, 99th percentile (goal 16.7)"),
             ("max", "worst frame ms"), ("over", "frames over 16.7 ms, %"), ("cores", "process CPU, cores"),
+            ("pixels_checked", "frames checked against a whole drawing (--check-pixels)"), ("pixels_differ", "of them with pixels that differ"),
         });
 }
 bool window = !args.Contains("--headless");
@@ -64,6 +67,8 @@ try
         FrameSkipper.Of(backend)!.MinInterval = TimeSpan.Zero;
         raylib.RedrawOnInput = false;
     }
+    var pixelChecks = new Bench.PixelChecks(args.Contains("--check-pixels"));
+    if (raylib != null) pixelChecks.Attach(raylib, FrameSkipper.Of(backend)!);
     Platform.Graphics.Graphics.Backend = backend;
     UiSystem.Backend = backend;
     UiSystem.EnsureAttached();
@@ -122,6 +127,7 @@ try
     if (FrameSkipper.Of(backend) != null)
         Console.WriteLine($"  drawn whole for changes over three quarters of the screen: {FrameSkipper.Of(backend)!.DrawnWholeForSize}");
         Console.WriteLine($"  drawn where they changed: {Of(inRegions)}; drawn whole: {Of(drawnWhole)}; left on screen: {Of(kept)}");
+    pixelChecks.Report();
     var w = warm.ToList();
     Bench.BenchRuns.Result("p50", Bench.BenchRuns.P(w, 0.5));
     Bench.BenchRuns.Result("p95", Bench.BenchRuns.P(w, 0.95));

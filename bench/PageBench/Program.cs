@@ -21,7 +21,9 @@ using Application = Platform.Android.Application;
 // process's CPU. Each figure is given as min / median / max over several runs (fresh processes), for the display's
 // pacing and the earlier capped one side by side, with the load average.
 // Needs a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/PageBench
-// Options: --seconds N (measured time per run, default 20), --runs N (default 3), --pacing display|capped|both (default both).
+// Options: --seconds N (measured time per run, default 20), --runs N (default 3), --pacing display|capped|both (default both),
+// --check-pixels (every 50th drawn frame is read back and compared with the same frame drawn whole: the drawing's
+// correctness, at a cost that makes that run's times no measure).
 if (!BenchRuns.IsRun(args))
 {
     string pacingArg = BenchRuns.Option(args, "--pacing", "both");
@@ -29,7 +31,7 @@ if (!BenchRuns.IsRun(args))
     if (pacingArg is "display" or "both") variants.Add(("display pacing", new[] { "--pacing", "display" }));
     if (pacingArg is "capped" or "both") variants.Add(("capped (earlier)", new[] { "--pacing", "capped" }));
     return BenchRuns.Drive("Repetition page through the program's frame path (Xsens DOT, Polar strap and O2Ring streaming)",
-        new[] { "--seconds", BenchRuns.Option(args, "--seconds", "20") }, variants, int.Parse(BenchRuns.Option(args, "--runs", "3"), CultureInfo.InvariantCulture),
+        new[] { "--seconds", BenchRuns.Option(args, "--seconds", "20") }.Concat(args.Contains("--check-pixels") ? new[] { "--check-pixels" } : Array.Empty<string>()), variants, int.Parse(BenchRuns.Option(args, "--runs", "3"), CultureInfo.InvariantCulture),
         new[]
         {
             ("m2p_p50", "packet queued -> frame on screen, p50 ms"),
@@ -43,6 +45,8 @@ if (!BenchRuns.IsRun(args))
             ("regions", "of them drawn only where changed, %"),
             ("share", "screen drawn per drawn frame, %"),
             ("cores", "process CPU, cores (goal 1)"),
+            ("pixels_checked", "frames checked against a whole drawing (--check-pixels)"),
+            ("pixels_differ", "of them with pixels that differ"),
         });
 }
 int seconds = int.Parse(BenchRuns.Option(args, "--seconds", "20"), CultureInfo.InvariantCulture);
@@ -58,6 +62,8 @@ if (window == null) { Console.Error.WriteLine("No display: run under xvfb-run");
 var backend = FrameSkipper.Wrap(window);
 var skipper = FrameSkipper.Of(backend)!;
 if (pacing == "capped") FramePacing.UseCapped(window, skipper);
+var pixelChecks = new PixelChecks(args.Contains("--check-pixels"));
+pixelChecks.Attach(window, skipper);
 Graphics.Backend = backend;
 UiSystem.Backend = backend;
 UiSystem.EnsureAttached();
@@ -257,6 +263,7 @@ Console.WriteLine("  the frame's update, layout and recorded draw calls (ms): " 
 Console.WriteLine("  the drawn frame's calls made to the window, up to its swap (ms): " + F(endTimes));
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame start held for the worker's pass: p50 {0:F3} ms, p99 {1:F3} ms, max {2:F3} ms",
     P(handOvers, 0.5), P(handOvers, 0.99), handOvers.Count > 0 ? handOvers.Max() : double.NaN));
+pixelChecks.Report();
 BenchRuns.Result("m2p_p50", P(toScreen, 0.5));
 BenchRuns.Result("m2p_p95", P(toScreen, 0.95));
 BenchRuns.Result("m2p_p99", P(toScreen, 0.99));

@@ -38,6 +38,27 @@ public sealed class FrameSkipper : IGraphicsBackend
     {
         this.inner = inner;
         presenter = inner as IPresentsFrames;
+        replayWhole = ReplayWhole;
+    }
+
+    /// <summary>
+    /// A benchmark's check of the drawing: after every <see cref="PixelCheckEvery"/>th drawn frame, before its swap,
+    /// called with a replay of the whole frame's calls and its background, so that the pixels drawn (in regions, from
+    /// covers) can be compared with the frame drawn whole. Null (the default) checks nothing.
+    /// </summary>
+    public Action<Action, Color>? PixelCheck { get; set; }
+    public int PixelCheckEvery { get; set; } = 50;
+    private readonly Action replayWhole;
+
+    private void ReplayWhole()
+    {
+        var cmds = CollectionsMarshal.AsSpan(frame);
+        for (int i = 0; i < cmds.Length; i++) cmds[i].Replay(inner);
+    }
+
+    private void CheckPixels()
+    {
+        if (PixelCheck != null && PixelCheckEvery > 0 && Drawn % PixelCheckEvery == 0) PixelCheck(replayWhole, background);
     }
 
     /// <summary>The shortest time between two drawn frames; zero (the default) draws every changed frame. Only the
@@ -198,12 +219,14 @@ public sealed class FrameSkipper : IGraphicsBackend
             {
                 if (presenter!.KeptFrameAge >= 2) Remember(ownDamage, false);
                 DrawRegions();
+                CheckPixels();
                 Shown();
                 inner.EndFrame();
                 return;
             }
         }
         DrawWhole();
+        CheckPixels();
         Remember(null, true);
         Shown();
         inner.EndFrame();

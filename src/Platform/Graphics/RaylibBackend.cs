@@ -413,6 +413,49 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         WaitSlot();
     }
 
+    /// <summary>
+    /// For a benchmark's check of the drawing (<see cref="FrameSkipper.PixelCheck"/>): reads the frame drawn so far,
+    /// draws it again whole (cleared, every call, Raylib's own shader, blended) and reads that; gives how many pixels
+    /// differ by more than rounding and the box around them. The frame then shows the whole drawing.
+    /// </summary>
+    public (int differing, RectF where) CompareWithWhole(Action replayWhole, Color background)
+    {
+        Textured();
+        if (clips.Count > 0 || region != null) { Raylib.EndScissorMode(); clips.Clear(); region = null; }
+        Rlgl.DrawRenderBatchActive();
+        var drawn = Raylib.LoadImageFromScreen();
+        Raylib.ClearBackground(C(background));
+        bool flat = FlatShapes;
+        FlatShapes = false;
+        try { replayWhole(); }
+        finally { FlatShapes = flat; }
+        Textured();
+        if (clips.Count > 0) { Raylib.EndScissorMode(); clips.Clear(); }
+        Rlgl.DrawRenderBatchActive();
+        var whole = Raylib.LoadImageFromScreen();
+        try
+        {
+            int n = Math.Min(drawn.Width * drawn.Height, whole.Width * whole.Height) * 4, w = Math.Max(1, drawn.Width), differing = 0;
+            var a = new ReadOnlySpan<byte>(drawn.Data, n);
+            var b = new ReadOnlySpan<byte>(whole.Data, n);
+            int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+            for (int i = 0; i < n; i += 4)
+            {
+                int d = Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2])));
+                if (d <= 2) continue;
+                differing++;
+                int x = i / 4 % w, y = i / 4 / w;
+                x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
+            }
+            return (differing, differing == 0 ? default : RectF.MinMax(x0, y0, x1 + 1, y1 + 1));
+        }
+        finally
+        {
+            Raylib.UnloadImage(drawn);
+            Raylib.UnloadImage(whole);
+        }
+    }
+
     // ---- frames that stay on screen ----
 
     public bool MustRedraw =>
