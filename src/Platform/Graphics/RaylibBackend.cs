@@ -101,10 +101,10 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "nanosleep")]
     private static extern int NanoSleep(in TimeSpec duration, IntPtr remaining);
 
-    private static bool nanoSleepMissing;
+    private bool nanoSleepMissing;
 
     /// <summary>Sleeps for a fraction of milliseconds too (the runtime's own sleep counts whole ones).</summary>
-    private static void SleepMs(double ms)
+    private void SleepMs(double ms)
     {
         if (!nanoSleepMissing && !OperatingSystem.IsWindows())
         {

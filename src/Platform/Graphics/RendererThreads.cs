@@ -17,11 +17,14 @@ public static class RendererThreads
     /// <summary>More threads than this share a frame's tiles too thinly to pay for their hand-overs.</summary>
     public const int MaxThreads = 4;
 
+    private static readonly Ambient<int?> requested = new();
+    private static readonly Ambient<bool> leaveToRenderer = new();
+
     /// <summary>The count asked for on the command line; null lets the program choose.</summary>
-    public static int? Requested { get; set; }
+    public static int? Requested { get => requested.Value; set => requested.Value = value; }
 
     /// <summary>Leaves the count to the renderer (the earlier drawing, kept to compare with), unless one is asked for.</summary>
-    public static bool LeaveToRenderer { get; set; }
+    public static bool LeaveToRenderer { get => leaveToRenderer.Value; set => leaveToRenderer.Value = value; }
 
     /// <summary>The count for <paramref name="processors"/> usable processors, with the environment's setting and the
     /// request as given.</summary>
