@@ -113,7 +113,6 @@ public static class DashboardStore
                     ["home_user_id"] = u.home_user_id ?? "",
                     ["name"] = u.name_lastname?.name ?? "",
                     ["lastname"] = u.name_lastname?.lastname ?? "",
-                    ["from_clinic"] = "1",
                     ["simplified"] = N(u.simplified),
                     ["xp"] = N(u.xp),
                     ["adaptive_tutorial"] = tutorial.GetValueOrDefault(u.id, "0"),
