@@ -22,6 +22,7 @@ public static class DashboardArt
         "ico-close" => Svg($"<path d='M12 12l24 24M36 12L12 36' stroke='{colour}' stroke-width='5' stroke-linecap='round'/>"),
         "ico-edit" => Svg($"<path d='M10 38l2-9 19-19 7 7-19 19z' fill='{colour}'/><rect x='9' y='40' width='30' height='3' rx='1.5' fill='{colour}'/>"),
         "ico-tablet" => Svg($"<rect x='8' y='6' width='32' height='36' rx='5' fill='none' stroke='{colour}' stroke-width='4'/><circle cx='24' cy='36' r='2.5' fill='{colour}'/>"),
+        "ico-chevron" => Svg($"<path d='M12 18l12 12 12-12' fill='none' stroke='{colour}' stroke-width='5' stroke-linecap='round' stroke-linejoin='round'/>"),
         "ico-minus" => Svg($"<rect x='10' y='22' width='28' height='5' rx='2.5' fill='{colour}'/>"),
         "ico-plus" => Svg($"<rect x='10' y='22' width='28' height='5' rx='2.5' fill='{colour}'/><rect x='21.5' y='10' width='5' height='28' rx='2.5' fill='{colour}'/>"),
         "ico-calendar" => Svg($"<rect x='6' y='10' width='36' height='32' rx='5' fill='none' stroke='{colour}' stroke-width='4'/><rect x='6' y='10' width='36' height='9' rx='4' fill='{colour}'/><rect x='14' y='5' width='4' height='10' rx='2' fill='{colour}'/><rect x='30' y='5' width='4' height='10' rx='2' fill='{colour}'/>"),

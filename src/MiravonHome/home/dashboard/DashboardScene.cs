@@ -15,7 +15,7 @@ namespace MiravonHome.Home;
 public static class DashboardScene
 {
     public const string Name = "Dashboard";
-    private const float Side = 360, Top = 128, Gap = 40, ListWidth = 640;
+    private const float Side = 360, Top = 128, Gap = 40, ListWidth = 720;
 
     public static void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
 
@@ -34,6 +34,10 @@ public static class DashboardScene
         var loader = Busy(canvas, "LoaderImage");
         var header = Header(root);
         var (table, users, search) = PatientsTable(root, busy);
+        var hint = UiFactory.Card(root, "SelectHint", Vector2.Zero, Vector2.One, V(Side + Gap * 2 + ListWidth, Gap), V(-Gap, -Top - Gap), Color.white, 24);
+        Icon(hint, "Icon", "ico-profile", HomeArt.Hex(Line), V(0.5f, 0.5f), V(0.5f, 0.5f), V(-48, 24), V(48, 120));
+        Text(hint, "Text", "PATIENT_SELECTION", 32, Muted, TextAnchor.MiddleCenter, V(0, 0.5f), V(1, 0.5f), V(64, -64), V(-64, 0));
+        hint.AddComponent<SectionHint>().code = "users";
         var (panel, profile) = ProfilePanel(root);
         var (plansTable, plansPanel, plansClick) = Plans(root, busy);
         var program = Program(canvas);
@@ -96,7 +100,7 @@ public static class DashboardScene
         var b = LoginLook.Pill(parent, name, key, "", primary, aMin, aMax, oMin, oMax);
         var t = b.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
         t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 24;
+        t.resizeTextMinSize = 28;
         t.resizeTextMaxSize = 32;
         b.onClick.AddListener(onClick);
         return b;
@@ -197,29 +201,32 @@ public static class DashboardScene
             var row = Row(UsersClick.RowTemplate, 96);
             var click = row.AddComponent<UserClick>();
             row.GetComponent<Button>()!.onClick.AddListener(click.OnClick);
-            Text(row, "Id", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(24, 0), V(104, 0));
-            Text(row, "Name", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(112, 0), V(-216, 0), bold: true).resizeTextForBestFit = true;
-            Text(row, "Age", "", 28, Ink, TextAnchor.MiddleRight, V(1, 0), V(1, 1), V(-208, 0), V(-112, 0));
-            var edit = IconButton(row, "EditUser", "ico-edit", V(1, 0.5f), V(1, 0.5f), V(-96, -36), V(-24, 36), () =>
+            Text(row, "Id", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(16, 0), V(88, 0));
+            var nameText = Text(row, "Name", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(96, 4), V(-184, -4), bold: true);
+            nameText.resizeTextForBestFit = true;
+            nameText.horizontalOverflow = HorizontalWrapMode.Wrap;
+            Text(row, "Age", "", 28, Ink, TextAnchor.MiddleRight, V(1, 0), V(1, 1), V(-176, 0), V(-96, 0));
+            var edit = IconButton(row, "EditUser", "ico-edit", V(1, 0.5f), V(1, 0.5f), V(-80, -36), V(-16, 36), () =>
                 Helper.Find("NewUserBtn")?.GetComponent<NewUserButton>()?.Edit(click.id));
             _ = edit;
             var name = row.transform.Find("Name")!.gameObject.GetComponent<Text>()!;
-            name.resizeTextMinSize = 24;
+            name.resizeTextMinSize = 28;
             name.resizeTextMaxSize = 32;
             return row;
         });
         t.Register(PlansClick.RowTemplate, () =>
         {
-            var row = Row(PlansClick.RowTemplate, 96);
+            var row = Row(PlansClick.RowTemplate, 112);
             var click = row.AddComponent<PlanClick>();
             row.GetComponent<Button>()!.onClick.AddListener(click.OnClick);
             Text(row, "Id", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(24, 0), V(88, 0));
-            var name = Text(row, "Name", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(96, 0), V(-256, 0), bold: true);
+            var name = Text(row, "Name", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(88, 4), V(-208, -4), bold: true);
+            name.horizontalOverflow = HorizontalWrapMode.Wrap;
             name.resizeTextForBestFit = true;
-            name.resizeTextMinSize = 24;
+            name.resizeTextMinSize = 28;
             name.resizeTextMaxSize = 32;
-            Text(row, "Duration", "", 28, Ink, TextAnchor.MiddleRight, V(1, 0), V(1, 1), V(-248, 0), V(-128, 0));
-            var tag = UiFactory.Card(row, "SideImg", V(1, 0.5f), V(1, 0.5f), V(-112, -24), V(-24, 24), Soft, 24);
+            Text(row, "Duration", "", 28, Ink, TextAnchor.MiddleRight, V(1, 0), V(1, 1), V(-200, 0), V(-104, 0));
+            var tag = UiFactory.Card(row, "SideImg", V(1, 0.5f), V(1, 0.5f), V(-96, -24), V(-16, 24), Soft, 24);
             tag.GetComponent<Image>()!.raycastTarget = false;
             Text(tag, "Text", "", 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, bold: true);
             return row;
@@ -241,15 +248,15 @@ public static class DashboardScene
             {
                 var chip = UiFactory.Card(marker, n, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Soft, 24);
                 chip.GetComponent<Image>()!.raycastTarget = false;
-                var label = Text(chip, "Text", key, 24, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(8, 0), V(-8, 0), bold: true);
+                var label = Text(chip, "Text", key, 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(8, 0), V(-8, 0), bold: true);
                 label.resizeTextForBestFit = true;
-                label.resizeTextMinSize = 20;
-                label.resizeTextMaxSize = 24;
+                label.resizeTextMinSize = 28;
+                label.resizeTextMaxSize = 28;
                 if (n == "Both") chip.SetActive(false);
             }
             var text = Text(row, "Text", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(24, 0), V(-192, 0), bold: true);
             text.resizeTextForBestFit = true;
-            text.resizeTextMinSize = 24;
+            text.resizeTextMinSize = 28;
             text.resizeTextMaxSize = 28;
             return row;
         });
@@ -263,7 +270,7 @@ public static class DashboardScene
             dot.GetComponent<Image>()!.raycastTarget = false;
             var text = Text(row, "Text", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(48, 0), V(-8, 0));
             text.resizeTextForBestFit = true;
-            text.resizeTextMinSize = 24;
+            text.resizeTextMinSize = 28;
             text.resizeTextMaxSize = 28;
             return row;
         });
@@ -279,7 +286,7 @@ public static class DashboardScene
         var who = Text(bar, "Clinician", "", 28, Muted, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(40, -152), V(-24, -104));
         who.text = PlaceholderScenes.SignedIn();
         who.resizeTextForBestFit = true;
-        who.resizeTextMinSize = 24;
+        who.resizeTextMinSize = 28;
         who.resizeTextMaxSize = 28;
 
         GameObject Section(string name, string key, string icon, float y, Action onClick)
@@ -304,7 +311,7 @@ public static class DashboardScene
             svg.color = Ink;
             var t = Text(go, "Text", key, 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(96, 0), V(-24, 0));
             t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = 24;
+            t.resizeTextMinSize = 28;
             t.resizeTextMaxSize = 32;
             b.onClick.AddListener(onClick);
             return go;
@@ -344,7 +351,7 @@ public static class DashboardScene
         Icon(logout, "Image", "ico-logout", HomeArt.Hex(Danger), V(0, 0.5f), V(0, 0.5f), V(24, -24), V(72, 24));
         var lt = Text(logout, "Text", "LOGOUT", 32, Danger, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(96, 0), V(-24, 0));
         lt.resizeTextForBestFit = true;
-        lt.resizeTextMinSize = 24;
+        lt.resizeTextMinSize = 28;
         lt.resizeTextMaxSize = 32;
         logoutButton.onClick.AddListener(() => exit.SetActive(true));
 
@@ -420,11 +427,11 @@ public static class DashboardScene
 
         var refreshButton = IconButton(table, "RefreshUsersBtn", "ico-refresh", V(1, 1), V(1, 1), V(-112, -112), V(-24, -24), () => { });
 
-        var columns = UiFactory.Anchored(table, "Columns", V(0, 1), V(1, 1), V(24, -176), V(-24, -128));
-        Text(columns, "IdLabel", "", 24, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(24, 0), V(104, 0)).text = "#";
-        Text(columns, "NameLabel", "PATIENT_NAME", 24, Muted, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(112, 0), V(-216, 0));
-        Text(columns, "AgeLabel", "AGE", 24, Muted, TextAnchor.MiddleRight, V(1, 0), V(1, 1), V(-208, 0), V(-112, 0));
-        var (view, content) = Scroll(table, "Scroll View Patients", V(24, 24), V(-24, -184), "Content");
+        var columns = UiFactory.Anchored(table, "Columns", V(0, 1), V(1, 1), V(24, -184), V(-24, -124));
+        Text(columns, "IdLabel", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(16, 0), V(88, 0)).text = "#";
+        Text(columns, "NameLabel", "PATIENT_NAME", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(96, 0), V(-184, 0));
+        Text(columns, "AgeLabel", "AGE", 28, Muted, TextAnchor.MiddleRight, V(1, 0), V(1, 1), V(-200, 0), V(-96, 0));
+        var (view, content) = Scroll(table, "Scroll View Patients", V(24, 24), V(-24, -192), "Content");
         search.PatientButtonsRoot = content.gameObject;
         var refresh = view.AddComponent<RefreshUsers>();
         refresh.BGTable = table;
@@ -461,24 +468,22 @@ public static class DashboardScene
     private static (GameObject panel, GameObject profile) ProfilePanel(GameObject root)
     {
         var panel = UiFactory.Card(root, "BGPanel", Vector2.Zero, Vector2.One, V(Side + Gap * 2 + ListWidth, Gap), V(-Gap, -Top - Gap), Color.white, 24);
-        var name = Text(panel, "PatientTitle", "", 40, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(40, -96), V(-480, -24), bold: true);
+        var name = Text(panel, "PatientTitle", "", 40, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(40, -104), V(-40, -24), bold: true);
         name.resizeTextForBestFit = true;
         name.resizeTextMinSize = 28;
         name.resizeTextMaxSize = 40;
-        var details = Text(panel, "PatientDetails", "", 28, Muted, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(40, -144), V(-40, -96));
-        details.resizeTextForBestFit = true;
-        details.resizeTextMinSize = 24;
-        details.resizeTextMaxSize = 28;
+        name.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var details = Text(panel, "PatientDetails", "", 28, Muted, TextAnchor.UpperLeft, V(0, 1), V(1, 1), V(40, -224), V(-40, -112));
+        details.horizontalOverflow = HorizontalWrapMode.Wrap;
         panel.AddComponent<PatientSummary>().Set(name, details);
-        Pill(panel, "HandOverBtn", "HANDOVER", false, V(1, 1), V(1, 1), V(-440, -112), V(-40, -16), () => Helper.Find("HandOverPanel")?.SetActive(true));
+        Pill(panel, "HandOverBtn", "HANDOVER", false, V(1, 0), V(1, 0), V(-456, 32), V(-40, 128), () => Helper.Find("HandOverPanel")?.SetActive(true));
 
-        var profile = UiFactory.Anchored(panel, "Profile", Vector2.Zero, Vector2.One, V(40, 32), V(-40, -168));
-        Text(profile, "ChartTitle", "SCORE_LAST_DAYS", 28, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(0, -40), V(0, 0), bold: true);
+        var profile = UiFactory.Anchored(panel, "Profile", Vector2.Zero, Vector2.One, V(40, 144), V(-40, -232));
+        var chartTitle = Text(profile, "ChartTitle", "SCORE_LAST_DAYS", 28, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(0, -40), V(0, 0), bold: true);
+        chartTitle.horizontalOverflow = HorizontalWrapMode.Wrap;
         // Eight day pairs under the chart; the line's seven points stand over the last seven.
-        var chart = UiFactory.Anchored(profile, "Chart", V(0, 1), V(1, 1), V(0, -344), V(0, -48));
-        var chartRect = RectTransform.Of(chart);
         float step = 1f / 8;
-        var graph = UiFactory.Anchored(profile, "Graph", V(step * 1.5f, 1), V(1 - step * 0.5f, 1), V(0, -256), V(0, -72));
+        var graph = UiFactory.Anchored(profile, "Graph", V(step * 1.5f, 1), V(1 - step * 0.5f, 1), V(0, -200), V(0, -64));
         var lr = graph.AddComponent<LineRenderer>();
         lr.raycastTarget = false;
         lr.startWidth = lr.endWidth = 6;
@@ -492,16 +497,19 @@ public static class DashboardScene
         for (int k = 1; k <= 8; k++)
         {
             float a = (k - 0.5f) * step;
-            days.Add(Text(profile, "Day" + k + "Txt", "", 28, Ink, TextAnchor.MiddleCenter, V(a, 1), V(a, 1), V(-48, -304), V(48, -264), bold: true));
-            wdays.Add(Text(profile, "WDay" + k + "Txt", "", 24, Muted, TextAnchor.MiddleCenter, V(a, 1), V(a, 1), V(-48, -344), V(48, -304)));
+            days.Add(Text(profile, "Day" + k + "Txt", "", 28, Ink, TextAnchor.MiddleCenter, V(a, 1), V(a, 1), V(-40, -248), V(40, -208), bold: true));
+            wdays.Add(Text(profile, "WDay" + k + "Txt", "", 28, Muted, TextAnchor.MiddleCenter, V(a, 1), V(a, 1), V(-40, -288), V(40, -248)));
         }
+        var none = Text(profile, "NoSessions", "NO_SESSIONS_HERE", 28, Muted, TextAnchor.MiddleCenter, V(0, 1), V(1, 1), V(0, -200), V(0, -64));
+        none.horizontalOverflow = HorizontalWrapMode.Wrap;
+        none.gameObject.SetActive(false);
+        panel.GetComponent<PatientSummary>()!.noSessions = none.gameObject;
         numbers.daytxt = days.ToArray();
         numbers.wdaytxt = wdays.ToArray();
-        _ = chartRect;
 
-        Text(profile, "PlansTitle", "PLANS_FOR_PATIENT", 28, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(0, -408), V(0, -368), bold: true);
-        var (plansView, plansContent) = Scroll(profile, "Scroll View Plans", V(0, 0), V(0, -416), "ContentPlans", 12);
-        var noPlans = Text(profile, "NoPlansImage", "NO_PLANS", 28, Muted, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(0, -488), V(0, -424)).gameObject;
+        Text(profile, "PlansTitle", "PLANS_FOR_PATIENT", 28, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(0, -344), V(0, -304), bold: true);
+        var (plansView, plansContent) = Scroll(profile, "Scroll View Plans", V(0, 0), V(0, -352), "ContentPlans", 12);
+        var noPlans = Text(profile, "NoPlansImage", "NO_PLANS", 28, Muted, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(0, -416), V(0, -352)).gameObject;
         noPlans.SetActive(false);
         var p = profile.AddComponent<Profile>();
         p.graph = graph;
@@ -518,11 +526,11 @@ public static class DashboardScene
         var table = UiFactory.Card(root, "BGTablePlans", Vector2.Zero, V(0, 1), V(Side + Gap, Gap), V(Side + Gap + ListWidth, -Top - Gap), Color.white, 24);
         Text(table, "Title", "EXERCISES", 32, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(32, -104), V(-128, -32), bold: true);
         var refresh = IconButton(table, "RefreshBtn", "ico-refresh", V(1, 1), V(1, 1), V(-112, -112), V(-24, -24), () => { }).gameObject;
-        var columns = UiFactory.Anchored(table, "Columns", V(0, 1), V(1, 1), V(24, -176), V(-24, -128));
-        Text(columns, "IdLabel", "", 24, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(24, 0), V(88, 0)).text = "#";
-        Text(columns, "NameLabel", "PATIENT_NAME", 24, Muted, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(96, 0), V(-256, 0));
-        Text(columns, "DurationLabel", "PLAN_DURATION", 24, Muted, TextAnchor.MiddleRight, V(1, 0), V(1, 1), V(-248, 0), V(-128, 0));
-        var (_, content) = Scroll(table, "Scroll View Plans List", V(24, 24), V(-24, -184), "Content");
+        var columns = UiFactory.Anchored(table, "Columns", V(0, 1), V(1, 1), V(24, -184), V(-24, -124));
+        Text(columns, "IdLabel", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(24, 0), V(88, 0)).text = "#";
+        Text(columns, "NameLabel", "PATIENT_NAME", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(88, 0), V(-328, 0));
+        Text(columns, "DurationLabel", "PLAN_DURATION", 28, Muted, TextAnchor.MiddleRight, V(1, 0), V(1, 1), V(-320, 0), V(-104, 0));
+        var (_, content) = Scroll(table, "Scroll View Plans List", V(24, 24), V(-24, -192), "Content");
 
         var panel = UiFactory.Card(root, "BGPanelPlans", Vector2.Zero, Vector2.One, V(Side + Gap * 2 + ListWidth, Gap), V(-Gap, -Top - Gap), Color.white, 24);
         var hint = Text(panel, "PlanHint", "CHOOSE_PLAN", 32, Muted, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(64, 0), V(-64, 0));
@@ -581,7 +589,7 @@ public static class DashboardScene
         fill.exercisesText = Text(summary, "ExercisesCount", "", 48, Ink, TextAnchor.MiddleRight, Vector2.Zero, V(0, 1), V(0, 0), V(64, 0), bold: true);
         var word = Text(summary, "ExercisesWord", "EXERCISES", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(76, 0), V(256, 0));
         word.resizeTextForBestFit = true;
-        word.resizeTextMinSize = 24;
+        word.resizeTextMinSize = 28;
         word.resizeTextMaxSize = 28;
         fill.exercisesSideText = word;
         fill.durationText = Text(summary, "Duration", "", 48, Ink, TextAnchor.MiddleRight, Vector2.Zero, V(0, 1), V(264, 0), V(400, 0), bold: true);
@@ -600,7 +608,7 @@ public static class DashboardScene
     private static GameObject Picker(GameObject canvas)
     {
         DatePicker? holder = null;
-        var go = Overlay(canvas, "DatePicker", "CHOOSE_DATE", V(760, 560), out var card, () => holder?.Cancel());
+        var go = Overlay(canvas, "DatePicker", "CHOOSE_DATE", V(760, 600), out var card, () => holder?.Cancel());
         var picker = holder = go.AddComponent<DatePicker>();
         string[] keys = { "DATE_DAY", "DATE_MONTH", "DATE_YEAR" };
         var fields = new InputField[3];
@@ -622,7 +630,7 @@ public static class DashboardScene
         picker.monthField = fields[1];
         picker.yearField = fields[2];
         picker.max = SessionClock.Now().Date.AddYears(1);
-        Pill(card, "PickerOk", "OK", true, V(1, 0), V(1, 0), V(-248, 24), V(-48, 104), picker.Confirm);
+        Pill(card, "PickerOk", "OK", true, V(1, 0), V(1, 0), V(-248, 32), V(-48, 112), picker.Confirm);
         return go;
     }
 
@@ -645,9 +653,9 @@ public static class DashboardScene
             b.targetGraphic = img;
             b.transition = Selectable.Transition.None;
             b.onClick.AddListener(() => toggle.Set(right));
-            var t = Text(seg, "Text", key, 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(8, 0), V(-8, 0));
+            var t = Text(seg, "Text", key, 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(4, 0), V(-4, 0));
             t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = 24;
+            t.resizeTextMinSize = 28;
             t.resizeTextMaxSize = 28;
             return (img, t);
         }
@@ -689,7 +697,7 @@ public static class DashboardScene
         const float colW = 640, row = 152, fieldH = 80;
         float X(int col) => 48 + col * (colW + 64);
         void Caption(string name, string key, float x0, float x1, float y) =>
-            Text(card, name, key, 28, Muted, TextAnchor.MiddleLeft, V(0, 1), V(0, 1), V(x0, y - 40), V(x1, y), bold: true).resizeTextForBestFit = true;
+            Text(card, name, key, 28, Muted, TextAnchor.MiddleLeft, V(0, 1), V(0, 1), V(x0, y - 40), V(x1, y));
         (Vector2, Vector2) Field(float x0, float x1, float y) => (V(x0, y - 44 - fieldH), V(x1, y - 44));
 
         float y0 = -120;
@@ -741,17 +749,18 @@ public static class DashboardScene
         dropRing.raycastTarget = false;
         var dropdown = dropGo.AddComponent<Dropdown>();
         dropdown.targetGraphic = dropImg;
-        dropdown.captionText = Text(dropGo, "Label", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(24, 0), V(-24, 0));
+        dropdown.captionText = Text(dropGo, "Label", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(24, 0), V(-72, 0));
+        Icon(dropGo, "Arrow", "ico-chevron", AccentHex(), V(1, 0.5f), V(1, 0.5f), V(-60, -20), V(-20, 20));
         dropdown.itemFontSize = 32;
         dropdown.itemHeight = 80;
         var injury = dropGo.AddComponent<InjuryDropdown>();
         dropdown.onValueChanged.AddListener(_ => injury.OnValueChanged());
-        Text(card, "InjurySideText", "INJURY_SIDE", 28, Muted, TextAnchor.MiddleLeft, V(0, 1), V(0, 1), V(r, y0 - row - 40), V(r + half, y0 - row), bold: true);
-        (a, b) = Field(r, r + half, y0 - row);
+        float sideW = 304;
+        Text(card, "InjurySideText", "INJURY_SIDE", 28, Muted, TextAnchor.MiddleLeft, V(0, 1), V(0, 1), V(r, y0 - row - 40), V(r + sideW, y0 - row));
+        (a, b) = Field(r, r + sideW, y0 - row);
         Choice(card, "InjurySideButton", "LEFT", "RIGHT", V(0, 1), V(0, 1), a, b);
-        Text(card, "InjuryDateText", "SURGERY_DATE", 28, Muted, TextAnchor.MiddleLeft, V(0, 1), V(0, 1), V(r + half + 24, y0 - row - 40), V(rr, y0 - row), bold: true)
-            .resizeTextForBestFit = true;
-        (a, b) = Field(r + half + 24, rr, y0 - row);
+        Text(card, "InjuryDateText", "SURGERY_DATE", 28, Muted, TextAnchor.MiddleLeft, V(0, 1), V(0, 1), V(r + sideW + 24, y0 - row - 40), V(rr, y0 - row));
+        (a, b) = Field(r + sideW + 24, rr, y0 - row);
         DateButton(card, "InjuryDateButton", picker, V(0, 1), V(0, 1), a, b);
         ErrorFrame(card, "ErrorInjuryDateTextPanel", V(0, 1), V(0, 1), a, b);
         Caption("NoteCaption", "NOTES", r, rr, y0 - 2 * row);
@@ -764,7 +773,7 @@ public static class DashboardScene
         var error = UiFactory.Card(card, "ErrorPanel", V(0, 0), V(1, 0), V(48, 40), V(-560, 136), Color.FromBytes(251, 234, 234), 24);
         var errorText = Text(error, "Text", "EMPTY_FIELDS", 28, Color.FromBytes(163, 36, 20), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(32, 0), V(-32, 0), bold: true);
         errorText.resizeTextForBestFit = true;
-        errorText.resizeTextMinSize = 24;
+        errorText.resizeTextMinSize = 28;
         errorText.resizeTextMaxSize = 28;
         error.SetActive(false);
         var registerButton = Pill(card, "RegisterButton", "REGISTER", true, V(1, 0), V(1, 0), V(-488, 40), V(-48, 136), () => { });

@@ -7,6 +7,8 @@ namespace MiravonHome.Home;
 public class PatientSummary : Component
 {
     public Text? title, details;
+    /// <summary>Said instead of the chart while the patient has no session on this tablet.</summary>
+    public GameObject? noSessions;
 
     public void Set(Text name, Text line)
     {
@@ -21,11 +23,15 @@ public class PatientSummary : Component
         if (row == null) return;
         if (title != null) title.text = ((row.GetValueOrDefault("name") ?? "") + " " + (row.GetValueOrDefault("lastname") ?? "")).Trim();
         if (details != null) details.text = Details(row, SessionClock.Now().Date, I18nMgr.instance);
+        bool none = MiravonHome.Results.MyGraph.RetrieveData(uid).All(v => v == 0);
+        noSessions?.SetActive(none);
+        if (Helper.Find("Graph")?.GetComponent<LineRenderer>() is { } line) line.enabled = !none;
     }
 
     public static string Details(Dictionary<string, string> row, DateTime today, I18nMgr i18n)
     {
         var parts = new List<string>();
+        string dateLine = "";
         if (DashboardStore.Age(row.GetValueOrDefault("birth_date"), today) is { } age)
             parts.Add(i18n._("AGE_YEARS").Replace("{0}", age.ToString(CultureInfo.InvariantCulture)));
         string? condition = (row.GetValueOrDefault("user_typology") ?? "") switch
@@ -36,7 +42,7 @@ public class PatientSummary : Component
         var side = row.GetValueOrDefault("side");
         if (side is "left" or "right") parts.Add(i18n._(side == "left" ? "LEFT" : "RIGHT"));
         if (DateTime.TryParseExact(row.GetValueOrDefault("surgery_date") ?? "", "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var surgery))
-            parts.Add(i18n._(condition == "KNEE_INJURY" ? "INJURY_DATE" : "SURGERY_DATE") + " " + surgery.ToString("d", Helper.CurrentCulture()));
-        return string.Join("  ·  ", parts);
+            dateLine = i18n._(condition == "KNEE_INJURY" ? "INJURY_DATE" : "SURGERY_DATE") + " " + surgery.ToString("d", Helper.CurrentCulture());
+        return string.Join("  ·  ", parts) + (dateLine.Length > 0 ? "\n" + dateLine : "");
     }
 }

@@ -9,7 +9,8 @@ public class PlansClick : Component
     public const string RowTemplate = "PlanBtn";
 
     /// <summary>The plans were downloaded by this list or by the patient list.</summary>
-    public static bool updated;
+    private static readonly Ambient<bool> updatedValue = new();
+    public static ref bool updated => ref updatedValue.Value;
 
     public List<GameObject> buttons = new();
     public DB? database;

@@ -14,9 +14,11 @@ public class UsersClick : Component
     public const string RowTemplate = "UserBtn";
 
     /// <summary>Plans and patients were downloaded since this was last cleared (refresh, registration, logout).</summary>
-    public static bool updated;
+    private static readonly Ambient<bool> updatedValue = new();
+    public static ref bool updated => ref updatedValue.Value;
     /// <summary>Name and surname of a patient just registered or edited: the next rebuild filters to them.</summary>
-    public static string[]? after_select;
+    private static readonly Ambient<string[]?> afterSelectValue = new();
+    public static ref string[]? after_select => ref afterSelectValue.Value;
 
     public bool isRefreshing;
     public List<GameObject> buttons = new();
