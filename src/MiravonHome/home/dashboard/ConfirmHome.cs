@@ -27,7 +27,7 @@ public class ConfirmHome : Component
         }
         var body = SignInProtocol.Body(("professional_email", (Username?.text ?? "").Trim()), ("professional_password", Password?.text ?? ""),
             ("user_email", patient.GetValueOrDefault("email") ?? ""));
-        StartRoutine(new Post("").do_call(Helper.ActualUrl(HandoverPath), body, OnResponseLogin, this, -1));
+        StartRoutine(new Post("") { NeverQueued = true }.do_call(Helper.ActualUrl(HandoverPath), body, OnResponseLogin, this, -1));
     }
 
     public void OnResponseLogin(Response response)
@@ -53,7 +53,7 @@ public class ConfirmHome : Component
         SetPwdImg("ico-psw");
         user = first;
         var body = SignInProtocol.Body(("email", user.uid), ("password", user.uid));
-        StartRoutine(new Post(user.email!).do_call(Helper.ActualUrl(HomeSignInPath), body, OnResponseUser, this, -1));
+        StartRoutine(new Post(user.email!) { NeverQueued = true }.do_call(Helper.ActualUrl(HomeSignInPath), body, OnResponseUser, this, -1));
     }
 
     public void OnResponseUser(Response response)

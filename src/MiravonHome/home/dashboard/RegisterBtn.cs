@@ -138,7 +138,7 @@ public class RegisterBtn : Component
         }
         string body = Body();
         UsersClick.after_select = new[] { first.Trim(), last.Trim() };
-        if (register) StartRoutine(new Post("").do_call(Helper.ActualUrl(UsersClick.PatientsPath), body, OnRegResponse, this, -1));
+        if (register) StartRoutine(new Post("") { NeverQueued = true }.do_call(Helper.ActualUrl(UsersClick.PatientsPath), body, OnRegResponse, this, -1));
         else
         {
             string id = editId.Length > 0 ? editId : match?.id.ToString(CultureInfo.InvariantCulture) ?? "";
@@ -147,7 +147,7 @@ public class RegisterBtn : Component
                 SetErrorPanel(5);
                 return;
             }
-            StartRoutine(new Put("").do_call(Helper.ActualUrl(UsersClick.PatientsPath + "/" + id), body, OnRegResponse, this));
+            StartRoutine(new Put("") { NeverQueued = true }.do_call(Helper.ActualUrl(UsersClick.PatientsPath + "/" + id), body, OnRegResponse, this));
         }
     }
 
