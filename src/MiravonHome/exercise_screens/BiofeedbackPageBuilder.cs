@@ -93,8 +93,10 @@ public static class BiofeedbackPageBuilder
         var mesh = curve.gameObject.AddComponent<MeshGraphic>();
         mesh.raycastTarget = false;
         mesh.material.shaderName = Shaders.Ribbon.Name;
-        mesh.material.SetColor("_Color1", Theme.secondaryColor with { a = 0.45f });
-        mesh.material.SetColor("_Color2", Theme.mainColor with { a = 0.35f });
+        // the ribbon's tints laid on the plot beforehand, opaque: where the ribbon turns, its overlapping quads show
+        // no darker seams
+        mesh.material.SetColor("_Color1", Color.Lerp(Plot, Theme.secondaryColor, 0.45f) with { a = 1 });
+        mesh.material.SetColor("_Color2", Color.Lerp(Plot, Theme.mainColor, 0.35f) with { a = 1 });
         var gm = curve.gameObject.AddComponent<GraphManager>();
         // the target stands whole ahead of the present from its first frame: the patient follows it
         gm.graphWidth = 56; gm.spacing = 4; gm.slide = true; gm.samplesPerStep = int.MaxValue;

@@ -52,6 +52,11 @@ public class TwoSetExerciseTests
 
         rig.Angle = AtTargetPace(60);
         rig.StartSet(page);
+        // the video plays in its card beside the curve, in its own proportions, not behind the page
+        var video = Platform.Scenes.GameObject.Find("FullscreenImg")!;
+        Assert.Same(page.Child("videoCard")!.transform, video.transform.parent);
+        Assert.True(video.activeInHierarchy);
+        Assert.Equal(Platform.Ui.RawImage.ScaleMode.Fit, video.GetComponent<Platform.Ui.RawImage>()!.scaleMode);
         Assert.True(rig.StepUntil(() => rig.Nexts.Count > 0, 70), "the first set never ended");
         Assert.Equal(8, ((AdaptiveLogic)sets[0].rtLogic!).adaptive_repetitions);
         Assert.Equal(54, sets[0].time, 3);
@@ -69,6 +74,9 @@ public class TwoSetExerciseTests
         rig.Step();
         var second = page;
         Assert.Equal(2, rig.Mgr.currSet);
+        // the second set's tutorial shows the clip again, full size behind the page
+        Assert.Same(page.transform.parent, video.transform.parent);
+        Assert.True(rig.StepUntil(() => video.activeInHierarchy && video.GetComponent<Platform.Ui.RawImage>()!.texture != null, 3), "the second set's tutorial shows no video");
         // from the second set on the curve starts 2.5 s late: so does the patient who follows it
         rig.Angle = AtTargetPace(60, BiofeedbackPage.LaterSetVideoDelay);
         rig.StartSet(second);
