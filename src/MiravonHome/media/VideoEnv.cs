@@ -104,6 +104,7 @@ public class VideoEnv : Page
         mCb = cb;
         StrapPosCalibChanges = PosCaibchanges;
         showAdaptiveTutorial = showVideo;
+        ShowPanels(game: false);
         currStep = 0;
         calibrationDone = false;
         guideSkipped = false;
@@ -150,7 +151,8 @@ public class VideoEnv : Page
     {
         StrapPosCalibChanges = null;
         calibrationDone = false;
-        BTutorial?.SetActive(true);
+        // a game's guide is its own card: nothing of an exercise's guide stays under it, and it has no steps to mark
+        ShowPanels(game: true);
         mCb = cb;
         // A game's content waits for the sensor's calibration: it runs while the guide shows the game's tutorial.
         EnsureStreaming();
@@ -282,6 +284,20 @@ public class VideoEnv : Page
         CalibrationPanel?.SetActive(true);
         CalibrationCard(done: false);
         StartRoutine(CalibrationWait());
+    }
+
+    /// <summary>The game's card alone, or the exercise guide's step markers with no game card.</summary>
+    private void ShowPanels(bool game)
+    {
+        BTutorial?.SetActive(game);
+        foreach (var m in markers) m.gameObject.SetActive(!game);
+        if (!game) return;
+        CTutorial?.gameObject.SetActive(false);
+        SensorTutorial?.gameObject.SetActive(false);
+        PositionPanel?.SetActive(false);
+        ToolTutorial?.gameObject.SetActive(false);
+        CalibrationPanel?.SetActive(false);
+        SensorCheckPanel?.SetActive(false);
     }
 
     private void SensorCheckCard(string title, string hint)

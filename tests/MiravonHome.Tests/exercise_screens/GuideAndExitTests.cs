@@ -155,6 +155,35 @@ public class GuideAndExitTests
     }
 
     [Fact]
+    public void A_game_s_guide_shows_its_own_card_alone_with_nothing_of_an_exercise_s_guide_under_it_and_no_step_markers()
+    {
+        using var r = Session();
+        r.ConnectSensor();
+        r.Runner.currActIndex = 0;
+        r.Gui.showPageOfMenu("videoEnv", "MainMenu");
+        var guide = r.Guide;
+        guide.setUp(new[] { true, true, true }, () => { }, 0, true);
+        r.Rt.Steps(2);
+        Assert.True(guide.CTutorial!.gameObject.activeSelf);
+        Assert.False(guide.BTutorial!.activeSelf);
+
+        guide.gameSetUp(() => { });
+        r.Rt.Steps(2);
+        Assert.True(guide.BTutorial.activeInHierarchy);
+        Assert.False(guide.CTutorial.gameObject.activeSelf);
+        Assert.False(guide.SensorTutorial!.gameObject.activeSelf);
+        Assert.All(guide.markers, m => Assert.False(m.gameObject.activeSelf));
+        var problems = MiravonHome.Tests.Frame.TextFit.Problems();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        // the next exercise's guide has its steps again and no game card
+        guide.setUp(new[] { true, true, true }, () => { }, 1, true);
+        r.Rt.Steps(2);
+        Assert.False(guide.BTutorial.activeSelf);
+        Assert.All(guide.markers, m => Assert.True(m.gameObject.activeSelf));
+    }
+
+    [Fact]
     public void The_guide_s_buttons_stay_clear_of_its_step_cards()
     {
         using var r = Session();
