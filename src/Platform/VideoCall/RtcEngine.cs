@@ -34,6 +34,10 @@ public sealed partial class RtcEngine : IDisposable
 
     public static RtcEngine CreateAgoraRtcEngine() => new();
 
+    private static readonly Ambient<RtcEngine?> defaultEngine = new();
+    /// <summary>The engine initialised last (the one video surfaces show unless given their own).</summary>
+    public static RtcEngine? Default { get => defaultEngine.Value; private set => defaultEngine.Value = value; }
+
     public bool Initialized => context != null;
     public bool VideoEnabled => videoEnabled;
     public bool LocalVideoMuted => localVideoMuted;
@@ -55,6 +59,7 @@ public sealed partial class RtcEngine : IDisposable
         if (!Uri.TryCreate(ctx.server, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps)) return ErrInvalidArgument;
         context = ctx;
         dispatcher = Runtime.Current.Dispatcher;
+        Default = this;
         return 0;
     }
 
@@ -234,6 +239,7 @@ public sealed partial class RtcEngine : IDisposable
         DisableVideo();
         foreach (var k in remotes.Keys.ToArray()) ForgetRemote(k.channel, k.uid);
         handler = null;
+        if (Default == this) Default = null;
         // The goodbyes are short (each has its own 2-s limit); waiting for them lets a server stop at once afterwards.
         Task.WaitAll(leaving.ToArray(), TimeSpan.FromSeconds(3));
     }
