@@ -169,6 +169,7 @@ public class VideoCallHandler : Component, MiravonHome.Accounts.IVideoCallRecord
     private void BindLocal(GameObject tile)
     {
         var surface = tile.GetComponent<VideoSurface>() ?? tile.AddComponent<VideoSurface>();
+        surface.engine = mRtcEngine;
         surface.SetForUser(0, null, VideoSourceType.CameraPrimary);
         surface.SetEnable(true);
     }
@@ -257,6 +258,7 @@ public class VideoCallHandler : Component, MiravonHome.Accounts.IVideoCallRecord
         var tile = Runtime.Current.Templates.Instantiate(fisioCameraTemplate, transform);
         tile.transform.SetSiblingIndex(1);
         var surface = tile.AddComponent<VideoSurface>();
+        surface.engine = mRtcEngine;
         surface.SetForUser(uid, channelName, VideoSourceType.Remote);
         Stretch(tile);
         surface.SetEnable(true);
@@ -535,6 +537,7 @@ public class VideoCallHandler : Component, MiravonHome.Accounts.IVideoCallRecord
             if (remoteFisioUid != 0)
             {
                 var surface = curentFisioCamera.AddComponent<VideoSurface>();
+                surface.engine = mRtcEngine;
                 surface.SetForUser(remoteFisioUid, channel, VideoSourceType.Remote);
                 Stretch(curentFisioCamera);
                 surface.SetEnable(true);
