@@ -53,6 +53,8 @@ public static class ShowcaseCatalog
                 PatientScene.Build(s);
             },
             Text("--sign-in", "a link code signed in before the home opens (the demo clinic's is DEMO42)")),
+        new(VideoCallDemoScene.Name, "a video call from the demo clinician to the demo link patient, both ends in this program (give it a scratch --data-dir)",
+            (s, o) => VideoCallDemoScene.Build(s, o.Screen ?? VideoCallDemoScene.Screens[0]), Choice("--screen", "the call's layout", VideoCallDemoScene.Screens)),
         new(GamesChoiceScene.Name, "the games scene; with nobody signed in, on the demo clinic's texts",
             (s, _) =>
             {

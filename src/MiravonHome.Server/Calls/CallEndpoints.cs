@@ -22,6 +22,8 @@ internal static class CallEndpoints
         api.MapPost("calls/start", p.Signed(r => Start(r, server)));
         foreach (var action in new[] { "answer", "hangup", "close" })
             api.MapPost("calls/" + action, p.Signed(r => Control(r, server, action)));
+        api.MapPost("calls/share", p.Signed(r => Tell(r, server, "screen_share_start", "screen_share_stop")));
+        api.MapPost("calls/record", p.Signed(r => Tell(r, server, "call_registering_started", "call_registering_stopped")));
         api.Map(MediaPath, async ctx =>
         {
             if (!ctx.WebSockets.IsWebSocketRequest) { ctx.Response.StatusCode = 400; return; }
@@ -49,6 +51,21 @@ internal static class CallEndpoints
         {
             ["channel"] = call.Channel, ["token"] = clinicianToken, ["uid"] = call.ClinicianUid, ["devices"] = devices,
         });
+    }
+
+    /// <summary>The clinician of a running call tells the patient's devices that the screen share or the recording
+    /// starts (<c>"on": true</c>) or stops.</summary>
+    private static ApiResult Tell(ApiRequest r, ClinicServer server, string start, string stop)
+    {
+        var channel = r.Body.Text("channel") ?? "";
+        var call = server.Calls.Find(channel) ?? throw new RefusedException(404, "No such call");
+        if (call.ClinicianAccountId != r.Me.Id) throw new RefusedException(403, "This call is not yours");
+        if (call.State is not (CallState.Offered or CallState.Answered)) throw new RefusedException(409, "The call is over");
+        bool on = r.Body.TryGetProperty("on", out var v) && v.ValueKind == System.Text.Json.JsonValueKind.True;
+        int devices = 0;
+        foreach (var account in r.U.Rows("SELECT id FROM accounts WHERE patient_id = $0", call.PatientId))
+            devices += server.Push.SendToAccount(account.L("id"), r.Me.Email, new Dictionary<string, string> { ["type"] = on ? start : stop, ["channel_agora"] = channel });
+        return ApiResult.Json(new JsonObject { ["channel"] = channel, ["devices"] = devices });
     }
 
     private static ApiResult Control(ApiRequest r, ClinicServer server, string action)

@@ -346,6 +346,9 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         region = null;
     }
 
+    /// <summary>Runs with the finished frame still in the back buffer, just before it is shown (a screen share reads it there).</summary>
+    public static Action? BeforePresent { get; set; }
+
     public void EndFrame()
     {
         if (!inFrame) return;
@@ -368,6 +371,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
+        BeforePresent?.Invoke();
         Raylib.EndDrawing();
         LastPresented = System.Diagnostics.Stopwatch.GetTimestamp();
         inFrame = false;

@@ -30,7 +30,7 @@ public sealed class LocalSource : IDisposable
     }
 
     /// <summary>The camera when the machine has one, else the drawn pattern (said in the log).</summary>
-    public static LocalSource Camera(int width, int height, int fps, string? device = null)
+    public static LocalSource Camera(int width, int height, int fps, (byte r, byte g, byte b) tint, string? device = null)
     {
         device ??= Environment.GetEnvironmentVariable("MIRAVONHOME_CAMERA") ?? "/dev/video0";
         if (device != "none" && File.Exists(device))
@@ -54,7 +54,7 @@ public sealed class LocalSource : IDisposable
         else Debug.Log("Video call: no camera on this machine, a generated picture is sent instead");
         return new LocalSource(width, height, fps, "test pattern", (n, buffer) =>
         {
-            TestPattern.Draw(buffer, width, height, n, (255, 140, 0));
+            TestPattern.Draw(buffer, width, height, n, tint);
             return true;
         }, null);
     }
@@ -65,7 +65,7 @@ public sealed class LocalSource : IDisposable
         new(width, height, fps, kind, (n, buffer) =>
         {
             if (provider != null && provider(buffer)) return true;
-            TestPattern.Draw(buffer, width, height, n, (0, 160, 255));
+            TestPattern.Draw(buffer, width, height, n, (40, 110, 200));
             return true;
         }, null);
 

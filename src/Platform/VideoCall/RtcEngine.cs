@@ -49,6 +49,10 @@ public sealed partial class RtcEngine : IDisposable
     public IReadOnlyCollection<RtcConnection> ExtraConnections => extra.Keys.ToArray();
     /// <summary>What the camera connection sends: "camera …", "test pattern", or null while the camera is off.</summary>
     public string? CameraKind => camera?.Kind;
+    /// <summary>What the share sends: "screen" (the window's frames) or "generated picture" where there is no window.</summary>
+    public string? ScreenKind => screen?.Kind;
+    /// <summary>The shirt colour of the generated picture (tells the two ends apart on a machine without cameras).</summary>
+    public (byte r, byte g, byte b) PictureTint { get; set; } = (230, 120, 40);
 
     [GeneratedRegex("^[0-9a-f]{32}$")]
     private static partial Regex AppIdShape();
@@ -123,7 +127,13 @@ public sealed partial class RtcEngine : IDisposable
         lock (mediaGate)
         {
             if (screen != null) return 0;
-            screen = LocalSource.Provided(Width, Height, Fps, "screen", ScreenFrames);
+            var provider = ScreenFrames;
+            if (provider == null && ScreenGrab.Available)
+            {
+                ScreenGrab.Start(Width, Height);
+                provider = ScreenGrab.Fill;
+            }
+            screen = LocalSource.Provided(Width, Height, Fps, provider == null ? "generated picture" : "screen", provider);
             screen.Sent += frame => Publish(frame, ref screenEncoder, o => o.publishScreenTrack || o.publishScreenCaptureVideo, true);
         }
         return 0;
@@ -133,6 +143,7 @@ public sealed partial class RtcEngine : IDisposable
     {
         LocalSource? s; Vp8Encoder? e;
         lock (mediaGate) { s = screen; e = screenEncoder; screen = null; screenEncoder = null; }
+        if (s != null) ScreenGrab.Stop();
         s?.Dispose();
         e?.Dispose();
         return 0;
@@ -161,7 +172,7 @@ public sealed partial class RtcEngine : IDisposable
         {
             if (want && camera == null)
             {
-                camera = LocalSource.Camera(Width, Height, Fps);
+                camera = LocalSource.Camera(Width, Height, Fps, PictureTint);
                 camera.Sent += frame => Publish(frame, ref cameraEncoder, o => o.publishCameraTrack, false);
             }
             else if (!want && camera != null)
