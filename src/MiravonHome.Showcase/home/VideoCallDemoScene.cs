@@ -5,12 +5,13 @@ namespace MiravonHome.Showcase.Home;
 /// <summary>
 /// A video call on the desktop from both ends: the home signs the demo link code in, the demo clinician (in this
 /// program, over the configured clinic server) calls, the patient's card is answered, and with the share layout
-/// asked for, the clinician switches the patient's panel to its corner once pictures flow both ways.
+/// asked for, the clinician switches the patient's panel to its corner once pictures flow both ways. Once the
+/// asked-for state is on screen the program quits (a screenshot then shows it).
 /// </summary>
 public static class VideoCallDemoScene
 {
     public const string Name = "VideoCall";
-    public static readonly string[] Screens = { "full", "share", "incoming" };
+    public static readonly string[] Screens = { "full", "share", "incoming", "waiting", "recording", "ended", "popup" };
 
     public static void Build(Scene scene, string screen)
     {
@@ -67,13 +68,52 @@ public class CallDemo : Component
         }
         var button = push.JoinCallButton;
         yield return new WaitUntil(() => button != null && button.activeSelf);
-        if (screen == "incoming") yield break;
-        clinician.Join();
+        if (screen == "incoming")
+        {
+            yield return Shown();
+            yield break;
+        }
+        if (screen != "waiting") clinician.Join();
         button!.GetComponent<JoinCallButton>()!.Join();
         var panel = VideoCallHandler.instance!;
+        if (screen == "waiting")
+        {
+            yield return new WaitForSecondsRealtime(2f);
+            yield return Shown();
+            yield break;
+        }
         yield return new WaitUntil(() => panel.remoteCameras.Count > 0 && clinician.PatientUid != 0 && (clinician.FrameOf(clinician.PatientUid)?.Count ?? 0) > 10);
         Debug.Log("Demo call: pictures flow both ways");
-        if (screen == "share") _ = clinician.Share(true);
+        switch (screen)
+        {
+            case "share":
+                _ = clinician.Share(true);
+                yield return new WaitUntil(() => panel.isScreenSharing && clinician.ShareUid != 0 && (clinician.FrameOf(clinician.ShareUid)?.Count ?? 0) > 10);
+                Debug.Log("Demo call: the clinician receives the shared screen (" + VideoCallHandler.mRtcEngine?.ScreenKind + ")");
+                break;
+            case "recording":
+                _ = clinician.Record(true);
+                yield return new WaitUntil(() => panel.isRecording);
+                break;
+            case "ended":
+                _ = clinician.Hangup();
+                yield return new WaitUntil(() => panel.fisioDisconnected != null && panel.fisioDisconnected.activeSelf);
+                break;
+            case "popup":
+                _ = clinician.Hangup();
+                yield return new WaitUntil(() => !panel.gameObject.activeSelf);
+                // As the session's pages do after an activity once a call was lost.
+                Helper.Find("VideoCallEndedPopUp")?.SetActive(true);
+                break;
+        }
+        yield return Shown();
+    }
+
+    /// <summary>Lets the state settle on screen, then quits.</summary>
+    private static System.Collections.IEnumerator Shown()
+    {
+        yield return new WaitForSecondsRealtime(1f);
+        Application.Quit();
     }
 
     protected override void OnDestroy() => clinician?.Dispose();

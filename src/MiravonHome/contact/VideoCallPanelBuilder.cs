@@ -13,7 +13,7 @@ public static class VideoCallPanelBuilder
     public const string CanvasName = "VideoCallCanvas";
     private static readonly Color Night = Color.FromBytes(21, 24, 27);
     private static readonly Color Ink = Color.FromBytes(21, 24, 27);
-    private static readonly Color Control = new(0.08f, 0.1f, 0.14f, 0.72f);
+    private static readonly Color Control = new(0.32f, 0.35f, 0.4f, 0.85f);
     private static readonly Color Off = Color.FromBytes(197, 48, 48);
     private static readonly Color Red = Color.FromBytes(197, 48, 48);
     private static readonly Color Green = Color.FromBytes(15, 123, 79);
