@@ -12,7 +12,7 @@ namespace MiravonHome.Contact;
 /// </summary>
 public static class ClinicianCall
 {
-    public const string Usage = "MiravonHome call CODE [--server API-URL] [--data-dir DIR] [--seconds N] [--share SECONDS] [--record] [--show]";
+    public const string Usage = "MiravonHome call CODE [--server API-URL] [--data-dir DIR] [--seconds N] [--share SECONDS] [--record] [--show] [--snapshot DIR]";
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -22,7 +22,7 @@ public static class ClinicianCall
             return 2;
         }
         string code = args[0].Trim().ToUpperInvariant();
-        string? server = null;
+        string? server = null, snapshot = null;
         double seconds = 120, shareAt = -1;
         bool show = false, record = false;
         var rest = new List<string>();
@@ -36,6 +36,7 @@ public static class ClinicianCall
                 case "--share": shareAt = double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var a) && a >= 0 ? a : -1; break;
                 case "--record": record = true; break;
                 case "--show": show = true; break;
+                case "--snapshot": snapshot = Next(); break;
                 default: rest.Add(args[i]); break;
             }
         }
@@ -120,6 +121,11 @@ public static class ClinicianCall
         }
         finally
         {
+            if (snapshot != null)
+            {
+                Save(end.PatientUid != 0 ? end.FrameOf(end.PatientUid) : null, Path.Combine(snapshot, "patient.png"));
+                Save(end.ShareUid != 0 ? end.FrameOf(end.ShareUid) : null, Path.Combine(snapshot, "shared-screen.png"));
+            }
             try { Task.Run(end.Hangup).Wait(5000); } catch (AggregateException e) { Console.Error.WriteLine("Hang-up: " + e.GetBaseException().Message); }
             if (player != null) { try { player.StandardInput.Close(); player.Kill(); } catch (Exception e) when (e is InvalidOperationException or IOException) { } }
         }
@@ -137,6 +143,12 @@ public static class ClinicianCall
                 : null;
         }
         catch (IOException) { return null; }
+    }
+
+    private static void Save(VideoFrame? frame, string path)
+    {
+        if (frame == null) return;
+        Console.WriteLine(frame.SavePng(path) ? "Saved " + path : "Could not save " + path);
     }
 
     private static Process Player()

@@ -46,4 +46,19 @@ public sealed class VideoFrame
             return true;
         }
     }
+
+    /// <summary>Writes the newest frame as a PNG; false when there is none yet or it can't be written.</summary>
+    public unsafe bool SavePng(string path)
+    {
+        var pixels = new byte[Width * Height * 4];
+        long seen = 0;
+        if (!CopyTo(pixels, ref seen)) return false;
+        try { Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib_cs.Raylib.ExportImage(image, path);
+        }
+    }
 }
