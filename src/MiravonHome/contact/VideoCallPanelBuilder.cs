@@ -78,10 +78,12 @@ public static class VideoCallPanelBuilder
         count.fontStyle = FontStyle.Bold;
         var skip = gone.AddComponent<SkipCountdown>();
         skip.countdown = count;
+        // The wait for the clinician is over once the call ends: its text gives way to the panel's.
+        gone.AddComponent<HideWhileActive>().other = waiting;
         gone.SetActive(false);
         handler.fisioDisconnected = gone;
 
-        handler.recording = Mark(panel, "Recording", new Vector2(0, 1), new Vector2(64, -136), new Vector2(400, -64), true);
+        handler.recording = Mark(panel, "Recording", new Vector2(0, 1), new Vector2(64, -136), new Vector2(480, -64), true);
         handler.recording1 = Mark(panel, "Recording1", new Vector2(0, 1), new Vector2(8, -56), new Vector2(56, -8), false);
 
         Banner(root, "VideoCallEndedBanner", false);
@@ -152,8 +154,8 @@ public static class VideoCallPanelBuilder
             ? UiFactory.Card(root, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.1f, 0.14f, 0.6f), 0)
             : UiFactory.Anchored(root, name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-760, -264), new Vector2(760, -40));
         var card = popUp
-            ? UiFactory.Card(holder, name + "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-560, -200), new Vector2(560, 200), Color.white, 24)
-            : UiFactory.Card(holder, name + "Card", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.white, 24);
+            ? UiFactory.Card(holder, name + "Face", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-560, -200), new Vector2(560, 200), Color.white, 24)
+            : UiFactory.Card(holder, name + "Face", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.white, 24);
         var ended = holder.AddComponent<VideoCallEnded>();
         ended.videocallEndedBanner = card;
         float textTop = popUp ? -48 : -24, textBottom = popUp ? 176 : 128;
@@ -179,6 +181,14 @@ public static class VideoCallPanelBuilder
         label.resizeTextMaxSize = 32;
         return pill;
     }
+}
+
+/// <summary>Hides another object while this one is shown.</summary>
+public class HideWhileActive : Component
+{
+    public GameObject? other;
+    protected override void OnEnable() => other?.SetActive(false);
+    protected override void OnDisable() => other?.SetActive(true);
 }
 
 /// <summary>Shows and hides another object with this one.</summary>
