@@ -34,6 +34,10 @@ public sealed partial class RtcEngine : IDisposable
 
     public static RtcEngine CreateAgoraRtcEngine() => new();
 
+    /// <summary>Raised on the camera's worker for each frame it hands on: the frame's number (the one the generated
+    /// picture carries) and its <see cref="System.Diagnostics.Stopwatch"/> time (for delay measurements).</summary>
+    public event Action<long, long>? CameraFrameSent;
+
     private static readonly Ambient<RtcEngine?> defaultEngine = new();
     /// <summary>The engine initialised last (the one video surfaces show unless given their own).</summary>
     public static RtcEngine? Default { get => defaultEngine.Value; private set => defaultEngine.Value = value; }
@@ -173,7 +177,12 @@ public sealed partial class RtcEngine : IDisposable
             if (want && camera == null)
             {
                 camera = LocalSource.Camera(Width, Height, Fps, PictureTint);
-                camera.Sent += frame => Publish(frame, ref cameraEncoder, o => o.publishCameraTrack, false);
+                var source = camera;
+                camera.Sent += frame =>
+                {
+                    CameraFrameSent?.Invoke(source.Frame.Count - 1, System.Diagnostics.Stopwatch.GetTimestamp());
+                    Publish(frame, ref cameraEncoder, o => o.publishCameraTrack, false);
+                };
             }
             else if (!want && camera != null)
             {
