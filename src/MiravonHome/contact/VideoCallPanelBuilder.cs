@@ -106,7 +106,7 @@ public static class VideoCallPanelBuilder
     {
         float x = index * (size + gap);
         var circle = UiFactory.Card(row, name, Vector2.Zero, Vector2.Zero, new Vector2(x, 0), new Vector2(x + size, size), Control, size / 2);
-        var image = circle.GetComponent<Image>();
+        var image = circle.GetComponent<Image>()!;
         var onIcon = Icon(circle, "On", on, size);
         var offIcon = Icon(circle, "Off", off, size);
         offIcon.SetActive(false);

@@ -347,7 +347,8 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     }
 
     /// <summary>Runs with the finished frame still in the back buffer, just before it is shown (a screen share reads it there).</summary>
-    public static Action? BeforePresent { get; set; }
+    public static Action? BeforePresent { get => beforePresent.Value; set => beforePresent.Value = value; }
+    private static readonly Ambient<Action?> beforePresent = new();
 
     public void EndFrame()
     {

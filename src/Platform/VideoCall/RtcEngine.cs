@@ -17,7 +17,8 @@ public sealed partial class RtcEngine : IDisposable
 
     /// <summary>Fills a frame of the shared screen (<see cref="Width"/> × <see cref="Height"/> RGBA); false when it has
     /// none to give. The program sets it to hand over its own frames.</summary>
-    public static Func<byte[], bool>? ScreenFrames { get; set; }
+    public static Func<byte[], bool>? ScreenFrames { get => screenFrames.Value; set => screenFrames.Value = value; }
+    private static readonly Ambient<Func<byte[], bool>?> screenFrames = new();
 
     private RtcEngineContext? context;
     private MainThreadDispatcher? dispatcher;
@@ -135,7 +136,7 @@ public sealed partial class RtcEngine : IDisposable
             if (provider == null && ScreenGrab.Available)
             {
                 ScreenGrab.Start(Width, Height);
-                provider = ScreenGrab.Fill;
+                provider = ScreenGrab.Reader();
             }
             screen = LocalSource.Provided(Width, Height, Fps, provider == null ? "generated picture" : "screen", provider);
             screen.Sent += frame => Publish(frame, ref screenEncoder, o => o.publishScreenTrack || o.publishScreenCaptureVideo, true);

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using Raylib_cs;
 
 namespace Platform.VideoCall;
@@ -8,45 +9,61 @@ namespace Platform.VideoCall;
 /// </summary>
 public static class ScreenGrab
 {
-    private static readonly object gate = new();
-    private static byte[]? latest;
-    private static int width, height;
-    private static long lastTicks;
-    private static volatile bool running;
+    private sealed class State
+    {
+        public readonly object gate = new();
+        public byte[]? latest;
+        public int width, height;
+        public long lastTicks;
+        public volatile bool running;
+    }
+
+    private static readonly Ambient<State> stateValue = new(static () => new State());
+    private static State S => stateValue.Value;
 
     /// <summary>True when there is a window to read (never in the headless host or in tests).</summary>
     public static bool Available => Graphics.Graphics.Backend.HasWindow;
 
     public static void Start(int w, int h)
     {
-        lock (gate) { width = w; height = h; latest = null; }
-        running = true;
-        Graphics.RaylibBackend.BeforePresent = Grab;
+        var s = S;
+        lock (s.gate) { s.width = w; s.height = h; s.latest = null; }
+        s.running = true;
+        Graphics.RaylibBackend.BeforePresent = () => Grab(s);
     }
 
     public static void Stop()
     {
-        running = false;
-        if (Graphics.RaylibBackend.BeforePresent == Grab) Graphics.RaylibBackend.BeforePresent = null;
+        S.running = false;
+        Graphics.RaylibBackend.BeforePresent = null;
     }
 
     /// <summary>Copies the newest grabbed window frame; false before the first.</summary>
-    public static bool Fill(byte[] target)
+    public static bool Fill(byte[] target) => Fill(S, target);
+
+    /// <summary>A reader of the current grab for a worker thread (which has no context of its own).</summary>
+    public static Func<byte[], bool> Reader()
     {
-        lock (gate)
+        var s = S;
+        return target => Fill(s, target);
+    }
+
+    private static bool Fill(State s, byte[] target)
+    {
+        lock (s.gate)
         {
-            if (latest == null || latest.Length != target.Length) return false;
-            latest.CopyTo(target, 0);
+            if (s.latest == null || s.latest.Length != target.Length) return false;
+            s.latest.CopyTo(target, 0);
             return true;
         }
     }
 
-    private static unsafe void Grab()
+    private static unsafe void Grab(State s)
     {
-        if (!running) return;
+        if (!s.running) return;
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (System.Diagnostics.Stopwatch.GetElapsedTime(lastTicks, now).TotalSeconds < 1.0 / RtcEngine.Fps) return;
-        lastTicks = now;
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(s.lastTicks, now).TotalSeconds < 1.0 / RtcEngine.Fps) return;
+        s.lastTicks = now;
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         try
@@ -54,7 +71,7 @@ public static class ScreenGrab
             if (img.Width <= 0 || img.Height <= 0 || img.Format != PixelFormat.UncompressedR8G8B8A8) return;
             var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
             int w, h;
-            lock (gate) { w = width; h = height; }
+            lock (s.gate) { w = s.width; h = s.height; }
             var frame = new byte[w * h * 4];
             for (int y = 0; y < h; y++)
             {
@@ -66,7 +83,7 @@ public static class ScreenGrab
                     frame[di] = src[si]; frame[di + 1] = src[si + 1]; frame[di + 2] = src[si + 2]; frame[di + 3] = 255;
                 }
             }
-            lock (gate) latest = frame;
+            lock (s.gate) s.latest = frame;
         }
         finally { Raylib.UnloadImage(img); }
     }

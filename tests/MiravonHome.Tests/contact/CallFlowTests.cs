@@ -50,6 +50,8 @@ public sealed class CallFlowTests : IDisposable
         Assert.False(r.Panel.fisioDisconnected!.activeSelf);
         Assert.Null(VideoCallHandler.mRtcEngine!.PrimaryConnection);
         Assert.Contains("calling leave", r.F.Lines());
+        // The call's token is a secret: neither end's log has it.
+        Assert.DoesNotContain(r.F.Lines(), l => l.Contains(r.Push.token!));
     }
 
     [Fact]

@@ -43,6 +43,8 @@ public sealed class LateTokenTests : IDisposable
 
         clinic.Place(clinic.SignInClinician());
         Assert.True(f.Until(() => !string.IsNullOrEmpty(handler.channel)), "the offer did not reach the tablet");
+        Assert.True(f.Until(() => f.Lines().Any(l => l.StartsWith("VIDEOCALL - push token linked: "))));
         Assert.Single(f.Lines(), l => l.StartsWith("VIDEOCALL - push token linked: 200"));
+        Assert.DoesNotContain(f.Lines(), l => l.Contains(handler.pushToken!) || l.Contains(handler.token!));
     }
 }
