@@ -14,10 +14,18 @@ using Platform.Ui;
 // canvases, the swap) is timed on the wall clock. The median, 95th and 99th percentiles and the worst frame are given
 // as min / median / max over several runs (fresh processes) with the load average. It opens a window: run it on a
 // display or under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/GamesBench).
-// Options: --frames N (measured frames, default 600), --runs N (default 3).
+// Options: --frames N (measured frames, default 600), --runs N (default 3), --game Labirinth|Memory|Monsters (default
+// Labirinth: Memory's largest board of 5 x 4 cards with the cursor sweeping it, or Monsters' wall of 5 x 5 shelves
+// swept by the spotlight).
+string benchGame = Bench.BenchRuns.Option(args, "--game", "Labirinth");
 if (!Bench.BenchRuns.IsRun(args))
-    return Bench.BenchRuns.Drive("Labirinth, hard maze, tilted round and round in a 1920x1080 window",
-        new[] { "--frames", Bench.BenchRuns.Option(args, "--frames", "600") }, new List<(string, string[])> { ("window", Array.Empty<string>()) },
+    return Bench.BenchRuns.Drive(benchGame switch
+        {
+            "Memory" => "Memory, a board of 5 x 4 cards swept by the cursor in a 1920x1080 window",
+            "Monsters" => "Monsters, a wall of 5 x 5 shelves swept by the spotlight in a 1920x1080 window",
+            _ => "Labirinth, hard maze, tilted round and round in a 1920x1080 window",
+        },
+        new[] { "--frames", Bench.BenchRuns.Option(args, "--frames", "600"), "--game", benchGame }, new List<(string, string[])> { ("window", Array.Empty<string>()) },
         int.Parse(Bench.BenchRuns.Option(args, "--runs", "3"), CultureInfo.InvariantCulture),
         new[]
         {
@@ -39,24 +47,70 @@ try
     UiSystem.EnsureAttached();
     Console.WriteLine("renderer: " + window.Renderer + "; " + Bench.BenchRuns.Load());
 
-    LabirinthKinds.Register();
-    var bundle = AssetBundle.LoadFromFile(LabirinthBundle.Write(root))!;
-    var request = bundle.LoadAssetAsync(LabirinthBundle.TemplateName);
-    while (!request.isDone) rt.Step();
-    var content = request.asset!.Instantiate()!;
-    bundle.Unload(false);
-    content.GetComponent<LabirinthTutorial>()!.howToPlay!.SetActive(false);
-    var mgr = content.GetComponent<LabirinthGameManager>()!;
-    mgr.SelectDifficulty(3);
-    mgr.StartGame();
+    Action<float> sweep;
+    string label;
+    if (benchGame == "Memory")
+    {
+        // The game's own scene pieces under its object, on a canvas of their own; the board dealt at its largest.
+        var game = new GameObject(MiravonHome.Games.Memory.MemoryScene.GameName);
+        MiravonHome.Games.Memory.MemoryScene.AddTo(UiFactory.Canvas().gameObject);
+        var handler = game.GetComponentInChildren<MiravonHome.Games.Memory.MemoryGameHandler>(true)!;
+        var overlay = game.GetComponent<MiravonHome.Games.GameOverlay>()!.overlay!;
+        overlay.SetActive(true);
+        overlay.GetComponentInChildren<MiravonHome.Games.Memory.MemoryTutorial>(true)!.howToPlay!.SetActive(false);
+        rt.Step();
+        handler.initialized = false;
+        handler.CreateBoard(5, 4);
+        var cards = handler.GetComponentsInChildren<MiravonHome.Games.Memory.MemoryCard>();
+        for (int i = 0; i < cards.Length; i += 3) cards[i].flipping = 1;
+        sweep = t => handler.cursor!.transform.position = new Vector3(7 * MathF.Sin(t * 1.1f), 3 * MathF.Cos(t * 0.7f), -3);
+        label = $"Memory, {cards.Length} cards";
+    }
+    else if (benchGame == "Monsters")
+    {
+        MiravonHome.Games.Monsters.MonstersKinds.Register();
+        var bundle = AssetBundle.LoadFromFile(MonstersBundle.Write(root))!;
+        var request = bundle.LoadAssetAsync(MonstersBundle.TemplateName);
+        while (!request.isDone) rt.Step();
+        var content = request.asset!.Instantiate()!;
+        bundle.Unload(false);
+        content.GetComponentInChildren<MiravonHome.Games.Monsters.MonstersTutorial>(true)!.howToPlay!.SetActive(false);
+        var mgr = content.GetComponent<MiravonHome.Games.Monsters.MonstersGameManager>()!;
+        mgr.SelectDifficulty(3);
+        mgr.StartGame();
+        var light = mgr.pointLight!;
+        sweep = t =>
+        {
+            light.gameObject.SetActive(true);
+            light.transform.position = new Vector3(11 * MathF.Sin(t * 1.1f), -1 + 6 * MathF.Cos(t * 0.7f), -5);
+        };
+        label = $"Monsters, {mgr.mensole.Count} shelves";
+    }
+    else
+    {
+        LabirinthKinds.Register();
+        var bundle = AssetBundle.LoadFromFile(LabirinthBundle.Write(root))!;
+        var request = bundle.LoadAssetAsync(LabirinthBundle.TemplateName);
+        while (!request.isDone) rt.Step();
+        var content = request.asset!.Instantiate()!;
+        bundle.Unload(false);
+        content.GetComponent<LabirinthTutorial>()!.howToPlay!.SetActive(false);
+        var mgr = content.GetComponent<LabirinthGameManager>()!;
+        mgr.SelectDifficulty(3);
+        mgr.StartGame();
+        sweep = t =>
+        {
+            if (mgr.currentMaze != null)
+                mgr.currentMaze.transform.localEulerAngles = new Vector3(20 * MathF.Sin(t * 1.3f), 0, 20 * MathF.Cos(t * 0.9f));
+        };
+        label = "Labirinth, hard maze";
+    }
     for (int i = 0; i < 60; i++) Frame();
 
     var times = new List<double>(frames);
     for (int i = 0; i < frames; i++)
     {
-        float t = i / 60f;
-        if (mgr.currentMaze != null)
-            mgr.currentMaze.transform.localEulerAngles = new Vector3(20 * MathF.Sin(t * 1.3f), 0, 20 * MathF.Cos(t * 0.9f));
+        sweep(i / 60f);
         var sw = Stopwatch.StartNew();
         Frame();
         times.Add(sw.Elapsed.TotalMilliseconds);
@@ -70,7 +124,7 @@ try
     times.Sort();
     double Pct(double p) => times[Math.Min(times.Count - 1, (int)(p * times.Count))];
     var scene = World3D.Capture();
-    Console.WriteLine($"Labirinth, hard maze: {scene?.Items.Count} meshes, {scene?.Positions.Length / 3} triangles, {frames} frames");
+    Console.WriteLine($"{label}: {scene?.Items.Count ?? 0} meshes, {(scene?.Positions.Length ?? 0) / 3} triangles, {frames} frames");
     Console.WriteLine($"frame ms: mean {times.Average():F2}, median {Pct(0.5):F2}, 95% {Pct(0.95):F2}, 99% {Pct(0.99):F2}, max {times[^1]:F2}; over 16.7 ms: {times.Count(x => x > 16.7)}");
     Bench.BenchRuns.Result("p50", Bench.BenchRuns.P(times, 0.5));
     Bench.BenchRuns.Result("p95", Bench.BenchRuns.P(times, 0.95));

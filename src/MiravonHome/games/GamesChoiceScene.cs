@@ -24,6 +24,18 @@ public static class GamesChoiceScene
     {
         ("Lumberjack-G", "Lumberjack", "GAME_LUMBERJACK_ACTION", GamesChoiceArt.Lumberjack, 8, null),
         ("Labirinth-J", "Labirinth", "GAME_LABIRINTH_ACTION", GamesChoiceArt.Labirinth, 6, "labirinthgame"),
+        // games38: Memory (drawn by the program)
+        ("Memory-J", "Memory", "GAME_MEMORY_ACTION", Memory.MemoryArt.Choice, 8, null),
+        ("Monsters-J", "Monsters", "GAME_MONSTERS_ACTION", Monsters.MonstersArt.Choice, 12, "monstersgame"),
+    };
+
+    /// <summary>The codes a card offers, one button each named by its tool, for a game played with more than one
+    /// tool; a game missing here offers its row's code alone.</summary>
+    private static readonly Dictionary<string, string[]> ToolCodes = new()
+    {
+        // games38
+        ["Memory"] = new[] { "Memory-J", "Memory-G" },
+        ["Monsters"] = new[] { "Monsters-J", "Monsters-G" },
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -39,12 +51,14 @@ public static class GamesChoiceScene
             var go = new GameObject(g.name) { tag = GamesManager.Tag };
             go.AddComponent<GamesManager>().repetitionsIdealDefault = g.goal;
             if (g.name == "Labirinth") Labirinth.LabirinthKinds.AttachTo(go);
+            if (g.name == "Monsters") Monsters.MonstersKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;
         // The running game's world lies under the menus.
         UiFactory.Fill(canvas, "GameWorld").AddComponent<WorldViewport>();
         MiravonHome.Games.Lumberjack.LumberjackScene.AddTo(canvas);
+        Memory.MemoryScene.AddTo(canvas);
 
         // Menus and modals start hidden: the GUI manager shows them. The pages of the main menu lie on the paper
         // background; the game page leaves the window to the game's own world.
@@ -81,12 +95,26 @@ public static class GamesChoiceScene
         exit.GetComponent<Button>()!.onClick.AddListener(exitButton.onClick);
 
         var choice = page.AddComponent<choiceGame>();
-        float cardW = 720, gap = 64, total = Games.Length * cardW + (Games.Length - 1) * gap;
+        // Up to three cards a row; more rows scroll under the header.
+        int cols = Math.Min(Games.Length, 3), rows = (Games.Length + cols - 1) / cols;
+        float gap = cols > 2 ? 32 : 64, cardW = Math.Min(720, (1792 - gap * (cols - 1)) / cols), cardH = 680;
+        float pad = rows == 1 ? 64 : 0;
+        var view = UiFactory.Anchored(page, "GamesView", Vector2.Zero, Vector2.One, new Vector2(64, 64), new Vector2(-64, -208));
+        view.AddComponent<Image>().color = Color.clear;
+        view.AddComponent<RectMask2D>();
+        var content = UiFactory.Anchored(view, "GamesContent", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -(pad + rows * cardH + (rows - 1) * gap)), Vector2.Zero);
+        content.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 1);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = content.GetComponent<RectTransform>();
+        scroll.viewport = view.GetComponent<RectTransform>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
         for (int i = 0; i < Games.Length; i++)
         {
             var g = Games[i];
-            float x0 = -total / 2 + i * (cardW + gap);
-            var card = UiFactory.Anchored(page, "Game" + g.name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x0, -380), new Vector2(x0 + cardW, 300));
+            int line = i / cols, inRow = Math.Min(cols, Games.Length - line * cols);
+            float x0 = -(inRow * cardW + (inRow - 1) * gap) / 2 + (i % cols) * (cardW + gap), y1 = -pad - line * (cardH + gap);
+            var card = UiFactory.Anchored(content, "Game" + g.name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(x0, y1 - cardH), new Vector2(x0 + cardW, y1));
             var bg = card.AddComponent<Image>();
             bg.color = Color.white;
             bg.cornerRadius = 24;
@@ -100,10 +128,29 @@ public static class GamesChoiceScene
             button.colors = tints;
             string code = g.code;
             button.onClick.AddListener(() => choice.startSequence(code));
-            var art = UiFactory.Anchored(card, g.name + "Art", new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -472), new Vector2(-32, -32)).AddComponent<SvgImage>();
+            var codes = ToolCodes.TryGetValue(g.name, out var several) ? several : null;
+            // A card with a button per tool lifts its name and line above the buttons.
+            float lift = codes != null ? 104 : 0;
+            // The line saying what the patient does may take two lines on a narrow card.
+            const float two = 40;
+            var art = UiFactory.Anchored(card, g.name + "Art", new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -472 + lift + two), new Vector2(-32, -32)).AddComponent<SvgImage>();
             art.raycastTarget = false;
             art.LoadSvg(g.art);
-            UiFactory.Label(card, g.name + "Name", g.name, 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 120), new Vector2(-48, 200));
+            UiFactory.Label(card, g.name + "Name", g.name, 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 120 + lift + two), new Vector2(-48, 200 + lift + two));
+            if (codes != null && (g.bundle == null || Downloader.HasBundle(g.bundle)))
+            {
+                float bw = (cardW - 96 - 16 * (codes.Length - 1)) / codes.Length;
+                for (int k = 0; k < codes.Length; k++)
+                {
+                    string each = codes[k];
+                    var tool = ActivityMgr.SingleShotGames.TryGetValue(each, out var row) ? row.objectType.ToUpperInvariant() : "";
+                    float bx = 48 + k * (bw + 16);
+                    var pill = PillButton(card, g.name + "Code" + each, I18nMgr.instance._(tool), new Vector2(0, 0), new Vector2(bx, 24), new Vector2(bx + bw, 120),
+                        k == 0 ? Theme.mainColor : Color.FromBytes(226, 231, 238), k == 0 ? Contrast.TextOn(Theme.mainColor, 40) : Ink);
+                    pill.GetComponentInChildren<Text>(true)!.fontSize = 32;
+                    pill.GetComponent<Button>()!.onClick.AddListener(() => choice.startSequence(each));
+                }
+            }
             // A game whose content is not in the data folder would open on a black board: its card says so and starts nothing.
             if (g.bundle != null && !Downloader.HasBundle(g.bundle))
             {
@@ -113,7 +160,7 @@ public static class GamesChoiceScene
                 Debug.LogWarning("The game " + g.name + " is offered without its content: no bundle " + g.bundle + " in the data folder");
                 continue;
             }
-            UiFactory.Label(card, g.name + "Tool", I18nMgr.instance._(g.action), 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 24), new Vector2(-48, 112));
+            UiFactory.Label(card, g.name + "Tool", I18nMgr.instance._(g.action), 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(32, 24 + lift), new Vector2(-32, 112 + lift + two));
         }
     }
 

@@ -1,0 +1,254 @@
+using System.Numerics;
+using System.Text.Json;
+using MiravonHome.Games.Labirinth;
+using Platform.Bundles;
+using Platform.Physics3D;
+using Platform.Ui;
+
+namespace MiravonHome.Games.Monsters;
+
+/// <summary>
+/// The component kind the Monsters' bundle configures: the manager, which the kind builds with everything around it
+/// from the bundle's data — the view, the dark wall, the shelf and monster templates (pictures and calls from the
+/// bundle), the spotlight, the ghost — and the game's own screens: the how-to-play card and the countdown.
+/// </summary>
+public static class MonstersKinds
+{
+    private static readonly Color Ink = Contrast.Ink;
+    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
+
+    public static void AttachTo(GameObject game)
+    {
+        Register();
+        game.AddComponent<Downloader>();
+    }
+
+    public static void Register() => BundleComponents.Register("MonstersGameManager", static (go, d, ctx) => Build(go, d, ctx));
+
+    /// <summary>A picture of the bundle drawn <paramref name="worldWidth"/> units wide.</summary>
+    private static Sprite? Picture(BundleContext ctx, JsonElement d, string? path, int w, int h, float worldWidth)
+    {
+        var svg = path == null ? null : ctx.ReadText(path);
+        if (svg == null)
+        {
+            if (path != null) Debug.LogError("Monsters: no picture " + path + " in " + ctx.BundleName);
+            return null;
+        }
+        var tex = SvgImage.Render(svg, false, w, h, false);
+        return tex == null ? null : Sprite.Create(tex, new RectF(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), w / worldWidth);
+    }
+
+    private static string? Text(JsonElement d, string name) =>
+        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static string[] Texts(JsonElement d, string name) =>
+        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().Select(e => e.GetString() ?? "").ToArray() : Array.Empty<string>();
+
+    private static float Number(JsonElement d, string name, float fallback) =>
+        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
+
+    private static GameObject Child(GameObject parent, string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = at;
+        return go;
+    }
+
+    private static SpriteRenderer Draw(GameObject go, Sprite? sprite, Vector2 size, int order)
+    {
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.size = size;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    private static void Build(GameObject root, JsonElement d, BundleContext ctx)
+    {
+        var mgr = root.AddComponent<MonstersGameManager>();
+        mgr.scoreValue = (int)Number(d, "scoreValue", 50);
+        mgr.numColumns = (int)Number(d, "numColumns", 5);
+        mgr.numRows = (int)Number(d, "numRows", 5);
+        mgr.hintTime = Number(d, "hintTime", 1);
+        mgr.maxTry = (int)Number(d, "maxTry", 10);
+        mgr.difficulty = (int)Number(d, "difficulty", 2);
+        var box = d.TryGetProperty("container", out var c) && c.ValueKind == JsonValueKind.Array && c.GetArrayLength() == 4
+            ? new Vector4(c[0].GetSingle(), c[1].GetSingle(), c[2].GetSingle(), c[3].GetSingle()) : new Vector4(23, 12.6f, 0, -1.9f);
+        mgr.containerSize = new Vector2(box.X, box.Y);
+
+        var viewObject = Child(root, "MonstersView", new Vector3(0, -1, 0));
+        var view = viewObject.AddComponent<SpriteView>();
+        view.backgroundColor = Color.FromBytes(35, 40, 58);
+        var fit = viewObject.AddComponent<GameViewFit>();
+        fit.view = view;
+        fit.playCentre = new Vector2(0, -1);
+        fit.playHalfHeight = 9.3f;
+        fit.playHalfWidth = 12.6f;
+        fit.tutorialRegion = new Vector4(-12.4f, 12.4f, -8.9f, 6.9f);
+        Draw(Child(root, "Wall", new Vector3(0, -1, 1)), Picture(ctx, d, Text(d, "wall"), 1600, 900, 48), new Vector2(48, 27), -100);
+
+        mgr.container = Child(root, "Container", new Vector3(box.Z, box.W, 0));
+        var shelves = Texts(d, "shelves");
+        mgr.mensolaSx = Picture(ctx, d, shelves.ElementAtOrDefault(0), 700, 100, 7);
+        mgr.mensolaFront = Picture(ctx, d, shelves.ElementAtOrDefault(1), 700, 100, 7);
+        mgr.mensolaDx = Picture(ctx, d, shelves.ElementAtOrDefault(2), 700, 100, 7);
+
+        var templates = Child(root, "Templates", Vector3.Zero);
+        templates.SetActive(false);
+        var looks = Texts(d, "monsters").Select(p => Picture(ctx, d, p, 240, 240, 2.4f)).ToArray();
+        var sounds = Texts(d, "sounds");
+        var monsters = new GameObject?[looks.Length];
+        for (int i = 0; i < looks.Length; i++)
+        {
+            var m = Child(templates, "Monster" + i, Vector3.Zero);
+            Draw(m, looks[i], new Vector2(2.4f, 2.4f), 2);
+            var hit = m.AddComponent<BoxCollider3D>();
+            hit.size = new Vector3(2.4f, 2.4f, 0.2f);
+            hit.isTrigger = true;
+            var audio = m.AddComponent<AudioSource>();
+            audio.playOnAwake = false;
+            if (i < sounds.Length) audio.clip = ctx.LoadAudioClip(sounds[i]);
+            m.AddComponent<Monster>().sprites = looks;
+            monsters[i] = m;
+        }
+        var shelf = Child(templates, "Mensola", Vector3.Zero);
+        Draw(shelf, mgr.mensolaFront, new Vector2(7, 1), 1);
+        shelf.AddComponent<Mensola>().monsterPrefabs = monsters;
+        mgr.mensolaPrefab = shelf;
+
+        var light = Child(root, "PointLight", new Vector3(0, 0, -5));
+        var spot = light.AddComponent<MonstersSpot>();
+        spot.pool = Draw(light, Picture(ctx, d, Text(d, "light"), 256, 256, 4), new Vector2(4, 4), 20);
+        spot.wall = mgr.container.transform;
+        mgr.pointLight = spot;
+        mgr.container.AddComponent<MonstersLighting>().spot = spot;
+
+        var ghost = Child(root, "Ghost", new Vector3(6, 6, -1));
+        ghost.tag = MonstersGameManager.GhostTag;
+        Draw(ghost, Picture(ctx, d, Text(d, "ghost"), 200, 220, 10), new Vector2(10, 11), 15);
+        ghost.transform.localScale = new Vector3(0.2f, 0.2f, 1);
+        var ghostBox = ghost.AddComponent<BoxCollider3D>();
+        ghostBox.size = new Vector3(10, 11, 1);
+        ghostBox.isTrigger = true;
+        var g = ghost.AddComponent<GostMovement>();
+        g.speed = Number(d, "ghostSpeed", 1);
+        g.playerLight = light;
+        ghost.SetActive(false);
+        mgr.ghost = ghost;
+
+        var texts = d.TryGetProperty("texts", out var t) ? t : default;
+        var tutorial = Hud(root, mgr, texts);
+        fit.tutorialPanel = tutorial.tutorialPanel;
+
+        // The four places the first step asks the light to reach: right, left, up, down.
+        var reach = Texts(d, "reach");
+        var mark = Picture(ctx, d, reach.ElementAtOrDefault(0), 128, 128, 1.2f);
+        tutorial.reachedSprite = Picture(ctx, d, reach.ElementAtOrDefault(1), 128, 128, 1.2f);
+        var places = new[] { new Vector3(6.5f, -1, -0.5f), new Vector3(-6.5f, -1, -0.5f), new Vector3(0, 3.5f, -0.5f), new Vector3(0, -4.5f, -0.5f) };
+        tutorial.reachMarks = places.Select((p, i) =>
+        {
+            var go = Child(root, "MonstersReach" + i, p);
+            Draw(go, mark, new Vector2(1.2f, 1.2f), 18);
+            go.SetActive(false);
+            return (GameObject?)go;
+        }).ToArray();
+    }
+
+    private static MonstersTutorial Hud(GameObject root, MonstersGameManager mgr, JsonElement texts)
+    {
+        string T(string key) => LabirinthHud.Pick(texts, key);
+        var canvas = UiFactory.Canvas("MonstersCanvas", 5);
+        canvas.transform.SetParent(root.transform, false);
+        var top = canvas.gameObject;
+
+        var howToPlay = UiFactory.Fill(top, "MonstersHowToPlay");
+        var panel = UiFactory.Anchored(howToPlay, "MonstersTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
+        var bg = panel.AddComponent<Image>();
+        bg.color = new Color(1, 1, 1, 0.96f);
+        bg.cornerRadius = 24;
+        UiFactory.Label(panel, "MonstersHowToPlayTitle", T("title"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -24));
+        string[] keys = { "move", "find", "ghost", "ready" };
+        var popUps = new GameObject?[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var text = UiFactory.Label(panel, "MonstersPopUp" + i, T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 432), new Vector2(-48, -120));
+            text.horizontalOverflow = HorizontalWrapMode.Wrap;
+            text.gameObject.SetActive(i == 0);
+            popUps[i] = text.gameObject;
+        }
+        var ring = UiFactory.Anchored(panel, "MonstersStep", Vector2.Zero, Vector2.Zero, new Vector2(48, 336), new Vector2(112, 400)).AddComponent<SvgImage>();
+        ring.raycastTarget = false;
+        ring.LoadSvg(Memory.MemoryArt.Step);
+        var tick = UiFactory.Fill(ring.gameObject, "MonstersTick").AddComponent<SvgImage>();
+        tick.raycastTarget = false;
+        tick.LoadSvg(Memory.MemoryArt.Tick);
+        tick.gameObject.SetActive(false);
+
+        UiFactory.Label(panel, "MonstersLevelCaption", T("level"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
+        var levels = new (Image bg, Text label)[3];
+        string[] levelKeys = { "easy", "medium", "hard" };
+        for (int i = 0; i < 3; i++)
+        {
+            int level = i + 1;
+            float w = (680 - 96 - 32) / 3f, x = 48 + i * (w + 16);
+            var b = UiFactory.Anchored(panel, "MonstersLevel" + level, Vector2.Zero, Vector2.Zero, new Vector2(x, 152), new Vector2(x + w, 248));
+            var img = b.AddComponent<Image>();
+            img.cornerRadius = 48;
+            var button = b.AddComponent<Button>();
+            button.targetGraphic = img;
+            levels[i] = (img, UiFactory.Label(b, "MonstersLevelLabel" + level, T(levelKeys[i]), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0)));
+            button.onClick.AddListener(() =>
+            {
+                mgr.SelectDifficulty(level);
+                ShowLevel(levels, level);
+            });
+        }
+        ShowLevel(levels, 0);
+
+        var skip = UiFactory.Anchored(panel, "MonstersSkip", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
+        var skipBg = skip.AddComponent<Image>();
+        skipBg.color = Color.FromBytes(226, 231, 238);
+        skipBg.cornerRadius = 48;
+        var skipButton = skip.AddComponent<Button>();
+        skipButton.targetGraphic = skipBg;
+        UiFactory.Label(skip, "MonstersSkipLabel", T("skip"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+
+        var tutorial = howToPlay.AddComponent<MonstersTutorial>();
+        tutorial.popUps = popUps;
+        tutorial.checkBoxes = new GameObject?[] { tick.gameObject };
+        tutorial.gameMgr = mgr;
+        tutorial.howToPlay = howToPlay;
+        tutorial.tutorialPanel = panel;
+        skipButton.onClick.AddListener(tutorial.Skip);
+
+        mgr.countdownPanel = Countdown(top);
+        return tutorial;
+    }
+
+    private static void ShowLevel((Image bg, Text label)[] levels, int level)
+    {
+        for (int i = 0; i < levels.Length; i++)
+        {
+            // No level pressed plays the medium one: it is shown chosen.
+            bool on = i + 1 == (level == 0 ? 2 : level);
+            levels[i].bg.color = on ? Theme.mainColor : Color.FromBytes(226, 231, 238);
+            levels[i].label.color = on ? Contrast.TextOn(Theme.mainColor, 32) : Ink;
+        }
+    }
+
+    private static GameObject Countdown(GameObject top)
+    {
+        var panel = UiFactory.Fill(top, "MonstersCountdown");
+        panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.3f);
+        var card = UiFactory.Anchored(panel, "MonstersCountdownCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -220), new Vector2(320, 220));
+        var bg = card.AddComponent<Image>();
+        bg.color = Color.white;
+        bg.cornerRadius = 24;
+        UiFactory.Label(card, "MonstersCountdownTitle", I18nMgr.instance._("EXERCISE_STARTS_IN"), 40, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -128), new Vector2(-32, -32));
+        var number = UiFactory.Label(card, "MonstersCountdownNumber", "5", 160, Theme.mainColor, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(0, 24), new Vector2(0, -128));
+        number.gameObject.AddComponent<CountdownText>().countdownText = number;
+        panel.SetActive(false);
+        return panel;
+    }
+}
