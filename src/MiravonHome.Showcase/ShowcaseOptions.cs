@@ -17,6 +17,8 @@ public sealed class ShowcaseOptions
     public string? View { get; set; }
     /// <summary>The link code signed in before the home opens ("Patient").</summary>
     public string? SignIn { get; set; }
+    /// <summary>The clinician's e-mail signed in before the dashboard opens ("Dashboard").</summary>
+    public string? Clinician { get; set; }
     public bool SkipTutorial { get; set; }
     /// <summary>The game code started at once ("GamesChoice").</summary>
     public string? Game { get; set; }
@@ -40,6 +42,7 @@ public sealed class ShowcaseOptions
             case "--view": View = Noted(option, value()); return true;
             case "--sign-in": SignIn = Noted(option, value())?.Trim().ToUpperInvariant(); return true;
             case "--game": Game = Noted(option, value()); return true;
+            case "--clinician": Clinician = Noted(option, value())?.Trim(); return true;
             case "--skip-tutorial": SkipTutorial = Switch(option); return true;
             case "--modal": Modal = Switch(option); return true;
             case "--sets": Sets = Switch(option); return true;
