@@ -15,7 +15,8 @@ public static class Program
         return "Unknown scene '" + name + "'. Scenes of this build: " + string.Join(", ", scenes.Names.Order(StringComparer.Ordinal));
     }
 
-    public static int Main(string[] args) => Run(args, null);
+    public static int Main(string[] args) =>
+        args.Length > 0 && args[0] == "call" ? MiravonHome.Contact.ClinicianCall.Run(args[1..]) : Run(args, null);
 
     /// <summary>
     /// The program's whole run: the product's when <paramref name="extras"/> is null, else the product with the scenes
@@ -74,6 +75,8 @@ public static class Program
         }
         else
         {
+            Platform.Graphics.RendererThreads.Requested = options.RenderThreads;
+            FramePacing.BeforeWindow(options.FramePacing);
             window = RaylibBackend.TryOpen(Application.productName, Path.Combine(Application.persistentDataPath, WindowPlacement.FileName));
             if (window == null) return 1;
             // A frame is drawn only when it differs from the one on screen, and with a software renderer only where.

@@ -49,6 +49,9 @@ public static class PatientScene
         startProgram.deactivateButton = micOn;
         BuildFooter(canvas);
         BuildOverlays(canvas);
+        // The incoming-call card, and the call canvas that stays from here on across scenes.
+        JoinCallButtonBuilder.Build(canvas);
+        VideoCallPanelBuilder.Ensure();
     }
 
     // ---------------------------------------------------------------- header
@@ -211,7 +214,7 @@ public static class PatientScene
         return panel;
     }
 
-    private static void TimeBox(GameObject panel, string name, int index, string accent)
+    internal static void TimeBox(GameObject panel, string name, int index, string accent)
     {
         // Wide enough for the longest language's "warm-up" and "cool-down" at the body size.
         float x = 40 + index * 344;
@@ -227,7 +230,7 @@ public static class PatientScene
         box.SetActive(false);
     }
 
-    private static void RegisterCardTemplate(string accent)
+    internal static void RegisterCardTemplate(string accent)
     {
         var templates = Runtime.Current.Templates;
         templates.Register(FillPatientProgram.CardTemplate, () =>
