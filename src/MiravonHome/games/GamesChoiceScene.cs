@@ -27,6 +27,8 @@ public static class GamesChoiceScene
         // games38: Memory (drawn by the program)
         ("Memory-J", "Memory", "GAME_MEMORY_ACTION", Memory.MemoryArt.Choice, 8, null),
         ("Monsters-J", "Monsters", "GAME_MONSTERS_ACTION", Monsters.MonstersArt.Choice, 12, "monstersgame"),
+        // games38b: Colors
+        ("Colors-J", "Colors", "GAME_COLORS_ACTION", Colors.ColorsArt.Choice, 3, "colorsgame"),
     };
 
     /// <summary>The codes a card offers, one button each named by its tool, for a game played with more than one
@@ -36,6 +38,8 @@ public static class GamesChoiceScene
         // games38
         ["Memory"] = new[] { "Memory-J", "Memory-G" },
         ["Monsters"] = new[] { "Monsters-J", "Monsters-G" },
+        // games38b
+        ["Colors"] = new[] { "Colors-J", "Colors-P" },
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -52,6 +56,7 @@ public static class GamesChoiceScene
             go.AddComponent<GamesManager>().repetitionsIdealDefault = g.goal;
             if (g.name == "Labirinth") Labirinth.LabirinthKinds.AttachTo(go);
             if (g.name == "Monsters") Monsters.MonstersKinds.AttachTo(go);
+            if (g.name == "Colors") Colors.ColorsKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;
