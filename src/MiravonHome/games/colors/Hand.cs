@@ -16,17 +16,20 @@ public class Hand : Component, ITriggerHandler2D
     public float timeToStayInMarker = 0.05f;
     public float timeEnteredMarker;
     public bool inMarker;
+    /// <summary>The button the hand last entered: leaving another one (the hand may cross two in one step) keeps the dwell.</summary>
+    private Collider2D? marker;
 
     public void OnTriggerEnter2D(Collider2D other)
     {
         if (!other.gameObject.name.StartsWith("btn", StringComparison.Ordinal)) return;
         inMarker = true;
+        marker = other;
         timeEnteredMarker = Time.time;
     }
 
     public void OnTriggerExit2D(Collider2D other)
     {
-        if (other.gameObject.name.StartsWith("btn", StringComparison.Ordinal)) inMarker = false;
+        if (ReferenceEquals(other, marker)) inMarker = false;
     }
 
     protected override void Update()
