@@ -16,7 +16,8 @@ using Platform.Ui;
 // display or under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/GamesBench).
 // Options: --frames N (measured frames, default 600), --runs N (default 3), --game Labirinth|Memory|Monsters|Colors (default
 // Labirinth: Memory's largest board of 5 x 4 cards with the cursor sweeping it, or Monsters' wall of 5 x 5 shelves
-// swept by the spotlight).
+// swept by the spotlight). Each run is made with the program's drawing and with the earlier one (whole frames,
+// Raylib's own shader, the renderer's threads left to it) side by side.
 string benchGame = Bench.BenchRuns.Option(args, "--game", "Labirinth");
 if (!Bench.BenchRuns.IsRun(args))
     return Bench.BenchRuns.Drive(benchGame switch
@@ -26,27 +27,38 @@ if (!Bench.BenchRuns.IsRun(args))
             "Colors" => "Colors, the three disks of buttons turning under the sweeping hand in a 1920x1080 window",
             _ => "Labirinth, hard maze, tilted round and round in a 1920x1080 window",
         },
-        new[] { "--frames", Bench.BenchRuns.Option(args, "--frames", "600"), "--game", benchGame }, new List<(string, string[])> { ("window", Array.Empty<string>()) },
+        new[] { "--frames", Bench.BenchRuns.Option(args, "--frames", "600"), "--game", benchGame },
+        new List<(string, string[])> { ("window, regions", new[] { "--drawing", "regions" }), ("earlier, whole frames", new[] { "--drawing", "whole" }) },
         int.Parse(Bench.BenchRuns.Option(args, "--runs", "3"), CultureInfo.InvariantCulture),
         new[]
         {
             ("p50", "frame ms, median"), ("p95", "frame ms, 95th percentile"), ("p99", "frame ms, 99th percentile (goal 16.7)"),
-            ("max", "worst frame ms"), ("over", "frames over 16.7 ms, of 600 or --frames"), ("light", "lighting a frame on the processor, ms"),
+            ("max", "worst frame ms"), ("over", "frames over 16.7 ms, of 600 or --frames"), ("cores", "process CPU, cores"),
+            ("light", "lighting a frame on the processor, ms"),
         });
 int frames = int.Parse(Bench.BenchRuns.Option(args, "--frames", "600"), CultureInfo.InvariantCulture);
+bool whole = Bench.BenchRuns.Option(args, "--drawing", "regions") == "whole";
 
 var root = Path.Combine(Path.GetTempPath(), "miravon-gamesbench-" + Guid.NewGuid().ToString("N")[..8]);
 try
 {
     var rt = Runtime.Create(new SteppingClock());
+    FramePacing.BeforeWindow(whole ? "capped" : "display");
     using var window = RaylibBackend.TryOpen(1920, 1080, "GamesBench");
     if (window == null) { Console.Error.WriteLine("No display: run under xvfb-run"); return 1; }
     window.Paced = false;
     var backend = FrameSkipper.Wrap(window);
+    if (whole)
+    {
+        // The earlier drawing, every changed frame drawn: each one's cost is timed.
+        FramePacing.UseCapped(window, FrameSkipper.Of(backend)!);
+        FrameSkipper.Of(backend)!.MinInterval = TimeSpan.Zero;
+        window.RedrawOnInput = false;
+    }
     Platform.Graphics.Graphics.Backend = backend;
     UiSystem.Backend = backend;
     UiSystem.EnsureAttached();
-    Console.WriteLine("renderer: " + window.Renderer + "; " + Bench.BenchRuns.Load());
+    Console.WriteLine("renderer: " + window.Renderer + " (" + RendererThreads.Described + "); " + Bench.BenchRuns.Load());
 
     Action<float> sweep;
     string label;
@@ -130,6 +142,8 @@ try
     for (int i = 0; i < 60; i++) Frame();
 
     var times = new List<double>(frames);
+    var wall = Stopwatch.StartNew();
+    var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
     for (int i = 0; i < frames; i++)
     {
         sweep(i / 60f);
@@ -137,6 +151,7 @@ try
         Frame();
         times.Add(sw.Elapsed.TotalMilliseconds);
     }
+    double cores = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds / wall.Elapsed.TotalSeconds;
     var cap = Stopwatch.StartNew();
     for (int i = 0; i < 100; i++) World3D.Capture();
     Console.WriteLine($"lighting a frame on the processor: {cap.Elapsed.TotalMilliseconds / 100:F2} ms");
@@ -153,6 +168,9 @@ try
     Bench.BenchRuns.Result("p99", Bench.BenchRuns.P(times, 0.99));
     Bench.BenchRuns.Result("max", times[^1]);
     Bench.BenchRuns.Result("over", times.Count(x => x > 16.7));
+    Bench.BenchRuns.Result("cores", cores);
+    if (FrameSkipper.Of(backend) is { } skipper)
+        Console.WriteLine($"frames drawn {skipper.Drawn} ({skipper.DrawnInRegions} only where they changed), kept {skipper.Skipped}");
     Bench.BenchRuns.Result("light", cap.Elapsed.TotalMilliseconds / 100);
     return 0;
 

@@ -17,20 +17,23 @@ using Platform.Ui;
 // max over several runs (fresh processes) with the load average, for the frames drawn where they changed and drawn
 // whole side by side. It draws in a real window: run it on a display or under
 // xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/LumberjackBench
-// Options: --runs N (default 3); --headless: no window, every draw call recorded but no pixels rasterised (says so).
+// Options: --runs N (default 3); --headless: no window, every draw call recorded but no pixels rasterised (says so);
+// --check-pixels: every 50th drawn frame is read back and compared with the same frame drawn whole (the drawing's
+// correctness, at a cost that makes that run's times no measure).
 if (!Bench.BenchRuns.IsRun(args))
 {
     bool headlessRun = args.Contains("--headless");
-    var common = headlessRun ? new[] { "--headless" } : Array.Empty<string>();
+    var common = (headlessRun ? new[] { "--headless" } : Array.Empty<string>()).Concat(args.Contains("--check-pixels") ? new[] { "--check-pixels" } : Array.Empty<string>());
     var variants = headlessRun
         ? new List<(string, string[])> { ("headless (no pixels)", Array.Empty<string>()) }
-        : new List<(string, string[])> { ("window, regions", new[] { "--drawing", "regions" }), ("window, whole frames", new[] { "--drawing", "whole" }) };
+        : new List<(string, string[])> { ("window, regions", new[] { "--drawing", "regions" }), ("earlier, whole frames", new[] { "--drawing", "whole" }) };
     return Bench.BenchRuns.Drive("Lumberjack played to its end, frame by frame" + (headlessRun ? " on the headless backend: draw calls made and recorded, nothing rasterised" : " in a 1920x1080 window"),
         common, variants, int.Parse(Bench.BenchRuns.Option(args, "--runs", "3"), System.Globalization.CultureInfo.InvariantCulture),
         new[]
         {
             ("p50", "frame ms, median"), ("p95", "frame ms, 95th percentile"), ("p99", "frame ms, 99th percentile (goal 16.7)"),
             ("max", "worst frame ms"), ("over", "frames over 16.7 ms, %"), ("cores", "process CPU, cores"),
+            ("pixels_checked", "frames checked against a whole drawing (--check-pixels)"), ("pixels_differ", "of them with pixels that differ"),
         });
 }
 bool window = !args.Contains("--headless");
@@ -51,15 +54,21 @@ try
 {
     var rt = Runtime.CreateHeadless();
     var headless = window ? null : new HeadlessBackend(1920, 1080);
+    // The earlier drawing leaves the software renderer's threads to it, as the program's capped pacing does.
+    FramePacing.BeforeWindow(whole ? "capped" : "display");
     using var raylib = window ? RaylibBackend.TryOpen(1920, 1080, "LumberjackBench") : null;
     if (window && raylib == null) { Console.Error.WriteLine("No display: run under xvfb-run, or pass --headless"); return 1; }
     if (raylib != null) raylib.Paced = false;
     IGraphicsBackend backend = raylib != null ? FrameSkipper.Wrap(raylib) : headless!;
     if (raylib != null && whole)
     {
-        raylib.Retention = FrameRetention.None;
-        FrameSkipper.Of(backend)!.RedrawRegions = false;
+        // The earlier drawing (whole frames, Raylib's own shader), every changed frame drawn: each one's cost is timed.
+        FramePacing.UseCapped(raylib, FrameSkipper.Of(backend)!);
+        FrameSkipper.Of(backend)!.MinInterval = TimeSpan.Zero;
+        raylib.RedrawOnInput = false;
     }
+    var pixelChecks = new Bench.PixelChecks(args.Contains("--check-pixels"));
+    if (raylib != null) pixelChecks.Attach(raylib, FrameSkipper.Of(backend)!);
     Platform.Graphics.Graphics.Backend = backend;
     UiSystem.Backend = backend;
     UiSystem.EnsureAttached();
@@ -83,6 +92,7 @@ try
     var head = wood.axeCollider!.GetComponent<Collider2D>()!;
     var bomb = wood.transform.Find(AxeAndLog.BombName)!.gameObject;
     var times = new List<double>();
+    List<double> inRegions = new(), drawnWhole = new(), kept = new();
     var playWall = System.Diagnostics.Stopwatch.StartNew();
     var cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
     double scale = 1000.0 / Stopwatch.Frequency;
@@ -94,20 +104,30 @@ try
         clock.Advance(Dt);
         logic.stepWorker();
         long t0 = Stopwatch.GetTimestamp();
+        var sk = FrameSkipper.Of(backend);
+        int drawnBefore = sk?.Drawn ?? 0, regionsBefore = sk?.DrawnInRegions ?? 0;
         backend.BeginFrame(Color.black);
         rt.Step(Dt);
         backend.EndFrame();
-        times.Add((Stopwatch.GetTimestamp() - t0) * scale);
+        double ms = (Stopwatch.GetTimestamp() - t0) * scale;
+        times.Add(ms);
+        if (sk != null && frame >= 120)
+            (sk.DrawnInRegions > regionsBefore ? inRegions : sk.Drawn > drawnBefore ? drawnWhole : kept).Add(ms);
         if (headless != null) calls = Math.Max(calls, headless.LastFrame.Count);
     }
     var cpuAt = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
     var warm = times.Skip(120).OrderBy(t => t).ToArray();
     Console.WriteLine(window
-        ? $"Lumberjack in a window ({raylib!.Renderer}), {times.Count} frames to the game's end ({wood.chopped} logs)"
+        ? $"Lumberjack in a window ({raylib!.Renderer}, {RendererThreads.Described}), {times.Count} frames to the game's end ({wood.chopped} logs)"
         : $"Lumberjack, {times.Count} frames to the game's end ({wood.chopped} logs), up to {calls} draw calls a frame");
     Console.WriteLine($"  frame ms: mean {warm.Average():0.000}, 99th percentile {warm[(int)(warm.Length * 0.99)]:0.000}, worst {warm[^1]:0.000}; over 16.7 ms: {warm.Count(t => t > 16.7)} of {warm.Length}");
     if (FrameSkipper.Of(backend) is { } skipper)
         Console.WriteLine($"  frames drawn {skipper.Drawn} ({skipper.DrawnInRegions} only where they changed), kept {skipper.Skipped}; {Bench.BenchRuns.Load()}");
+    string Of(List<double> l) => l.Count == 0 ? "none" : $"{l.Count} frames, median {Bench.BenchRuns.P(l, 0.5):0.0} ms, 99th percentile {Bench.BenchRuns.P(l, 0.99):0.0} ms";
+    if (FrameSkipper.Of(backend) != null)
+        Console.WriteLine($"  drawn whole for changes over three quarters of the screen: {FrameSkipper.Of(backend)!.DrawnWholeForSize}");
+        Console.WriteLine($"  drawn where they changed: {Of(inRegions)}; drawn whole: {Of(drawnWhole)}; left on screen: {Of(kept)}");
+    pixelChecks.Report();
     var w = warm.ToList();
     Bench.BenchRuns.Result("p50", Bench.BenchRuns.P(w, 0.5));
     Bench.BenchRuns.Result("p95", Bench.BenchRuns.P(w, 0.95));

@@ -21,7 +21,9 @@ using Application = Platform.Android.Application;
 // process's CPU. Each figure is given as min / median / max over several runs (fresh processes), for the display's
 // pacing and the earlier capped one side by side, with the load average.
 // Needs a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/PageBench
-// Options: --seconds N (measured time per run, default 20), --runs N (default 3), --pacing display|capped|both (default both).
+// Options: --seconds N (measured time per run, default 20), --runs N (default 3), --pacing display|capped|both (default both),
+// --check-pixels (every 50th drawn frame is read back and compared with the same frame drawn whole: the drawing's
+// correctness, at a cost that makes that run's times no measure).
 if (!BenchRuns.IsRun(args))
 {
     string pacingArg = BenchRuns.Option(args, "--pacing", "both");
@@ -29,7 +31,7 @@ if (!BenchRuns.IsRun(args))
     if (pacingArg is "display" or "both") variants.Add(("display pacing", new[] { "--pacing", "display" }));
     if (pacingArg is "capped" or "both") variants.Add(("capped (earlier)", new[] { "--pacing", "capped" }));
     return BenchRuns.Drive("Repetition page through the program's frame path (Xsens DOT, Polar strap and O2Ring streaming)",
-        new[] { "--seconds", BenchRuns.Option(args, "--seconds", "20") }, variants, int.Parse(BenchRuns.Option(args, "--runs", "3"), CultureInfo.InvariantCulture),
+        new[] { "--seconds", BenchRuns.Option(args, "--seconds", "20") }.Concat(args.Contains("--check-pixels") ? new[] { "--check-pixels" } : Array.Empty<string>()), variants, int.Parse(BenchRuns.Option(args, "--runs", "3"), CultureInfo.InvariantCulture),
         new[]
         {
             ("m2p_p50", "packet queued -> frame on screen, p50 ms"),
@@ -43,6 +45,8 @@ if (!BenchRuns.IsRun(args))
             ("regions", "of them drawn only where changed, %"),
             ("share", "screen drawn per drawn frame, %"),
             ("cores", "process CPU, cores (goal 1)"),
+            ("pixels_checked", "frames checked against a whole drawing (--check-pixels)"),
+            ("pixels_differ", "of them with pixels that differ"),
         });
 }
 int seconds = int.Parse(BenchRuns.Option(args, "--seconds", "20"), CultureInfo.InvariantCulture);
@@ -51,24 +55,29 @@ string pacing = BenchRuns.Option(args, "--pacing", "display");
 var root = Path.Combine(Path.GetTempPath(), "miravon-pagebench-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(root);
 Application.Settings = new HostSettings { PersistentDataPath = root, ExternalMediaPath = Path.Combine(root, "media") };
+FramePacing.BeforeWindow(pacing);
 var window = RaylibBackend.TryOpen(1920, 1080, "PageBench");
 if (window == null) { Console.Error.WriteLine("No display: run under xvfb-run"); return 1; }
 // The program's frame path: the skipper in front of the window, the pacing the program chooses.
 var backend = FrameSkipper.Wrap(window);
 var skipper = FrameSkipper.Of(backend)!;
 if (pacing == "capped") FramePacing.UseCapped(window, skipper);
+var pixelChecks = new PixelChecks(args.Contains("--check-pixels"));
+pixelChecks.Attach(window, skipper);
 Graphics.Backend = backend;
 UiSystem.Backend = backend;
 UiSystem.EnsureAttached();
 var runtime = Runtime.Create(new RealClock());
 double NowMs() => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
-Console.WriteLine($"renderer {window.Renderer}, {(pacing == "capped" ? "capped pacing (whole frames, at most 30 changed a second in software)" : "display pacing (every changed frame, only where it changed in software)")}, {BenchRuns.Load()}");
+Console.WriteLine($"renderer {window.Renderer} ({RendererThreads.Described}), {(pacing == "capped" ? "capped pacing (whole frames, at most 30 changed a second in software)" : "display pacing (every changed frame, only where it changed in software)")}, {BenchRuns.Load()}");
 // Per Xsens packet (by its timestamp): queued, delivered to the driver and measure, read by a logic pass, computed,
 // read by the page, on screen, end of the frame's slot.
 var traces = new Dictionary<int, Trace>();
 var frameTimes = new List<double>();
 var drawTimes = new List<double>();
 var handOvers = new List<double>();
+var updateTimes = new List<double>();
+var endTimes = new List<double>();
 bool measuring = false;
 double sampleRate = 0;
 double measureUntil = double.MaxValue;
@@ -142,10 +151,13 @@ try
     double slotStart = NowMs();
     while (!window.CloseRequested)
     {
+        double t0 = NowMs();
         backend.BeginFrame(Color.black);
         runtime.RunFrame();
+        double t1 = NowMs();
         int drawnBefore = skipper.Drawn;
         backend.EndFrame();
+        if (measuring) { updateTimes.Add(t1 - t0); if (skipper.Drawn > drawnBefore) endTimes.Add(window.LastPresented * 1000.0 / Stopwatch.Frequency - t1); }
         bool drawn = skipper.Drawn > drawnBefore;
         double presented = drawn ? window.LastPresented * 1000.0 / Stopwatch.Frequency : double.NaN;
         double now = NowMs();
@@ -247,8 +259,11 @@ Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  shown by the fr
     100.0 * shown.Count(t => t.shownFrame == t.deliveredFrame) / Math.Max(1, shown.Count), 100.0 * shown.Count(t => t.shownFrame == t.readFrame) / Math.Max(1, shown.Count)));
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame time: p50 {0:F1} ms, p99 {1:F1} ms (update, draw and swap of drawn frames: p50 {2:F1} ms, p99 {3:F1} ms)",
     P(frameTimes, 0.5), P(frameTimes, 0.99), P(drawTimes, 0.5), P(drawTimes, 0.99)));
+Console.WriteLine("  the frame's update, layout and recorded draw calls (ms): " + F(updateTimes));
+Console.WriteLine("  the drawn frame's calls made to the window, up to its swap (ms): " + F(endTimes));
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame start held for the worker's pass: p50 {0:F3} ms, p99 {1:F3} ms, max {2:F3} ms",
     P(handOvers, 0.5), P(handOvers, 0.99), handOvers.Count > 0 ? handOvers.Max() : double.NaN));
+pixelChecks.Report();
 BenchRuns.Result("m2p_p50", P(toScreen, 0.5));
 BenchRuns.Result("m2p_p95", P(toScreen, 0.95));
 BenchRuns.Result("m2p_p99", P(toScreen, 0.99));

@@ -24,7 +24,8 @@ public static class ShowcaseCatalog
         new(UpdateDemoScene.Name, "a content refresh against a content server the scene runs on 127.0.0.1 (give it a scratch --data-dir)",
             (s, _) => UpdateDemoScene.Build(s)),
         new(ResultsDemoScene.Name, "the result pages of a finished demo session (give it a scratch --data-dir)",
-            (s, o) => ResultsDemoScene.Build(s, o.Page ?? ResultsDemoScene.Pages[0]), Choice("--page", "the page shown", ResultsDemoScene.Pages)),
+            (s, o) => ResultsDemoScene.Build(s, o.Page ?? ResultsDemoScene.Pages[0], o.Sets), Choice("--page", "the page shown", ResultsDemoScene.Pages),
+            Switch("--sets", "the result page's set by set panel open at start")),
         new(CardioScreensScene.Name, "the cardio module's exercise and end views on a demo session with the simulated strap",
             (s, o) => CardioScreensScene.Build(s, o.Screen ?? CardioScreensScene.Screens[0]), Choice("--screen", "the view shown", CardioScreensScene.Screens)),
         new(CardioDemoScene.Name, "a demo patient's cardio session in the exercise scene",
@@ -53,12 +54,23 @@ public static class ShowcaseCatalog
                 PatientScene.Build(s);
             },
             Text("--sign-in", "a link code signed in before the home opens (the demo clinic's is DEMO42)")),
+        new(DashboardScene.Name, "the clinician dashboard; with --clinician, that clinician signed in first (the password is the setting " +
+                DashboardDemoSignIn.PasswordSetting + ")",
+            (s, o) =>
+            {
+                DashboardDemoSignIn.AttachIfAsked(o.Clinician);
+                DashboardScene.Build(s);
+            },
+            Text("--clinician", "a clinician's e-mail signed in before the dashboard opens (the demo clinic's is in its seed)")),
         new(GamesChoiceScene.Name, "the games scene; with nobody signed in, on the demo clinic's texts",
-            (s, _) =>
+            (s, o) =>
             {
                 if (string.IsNullOrEmpty(User.id)) MainDemoSeed.WriteTranslations();
                 GamesChoiceScene.Build(s);
-            }),
+                MiravonHome.Showcase.Games.GamesDemoStart.AttachIfAsked(o.Game, o.SkipTutorial);
+            },
+            Text("--game", "a game code started as its card's button would (e.g. Cart-J), the guide before it passed"),
+            Switch("--skip-tutorial", "with --game: the game's how-to-play skipped too")),
     };
 
     public static ShowcaseScene? Find(string name) => Scenes.FirstOrDefault(s => s.Name == name);

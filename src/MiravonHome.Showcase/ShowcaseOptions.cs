@@ -17,8 +17,13 @@ public sealed class ShowcaseOptions
     public string? View { get; set; }
     /// <summary>The link code signed in before the home opens ("Patient").</summary>
     public string? SignIn { get; set; }
+    /// <summary>The clinician's e-mail signed in before the dashboard opens ("Dashboard").</summary>
+    public string? Clinician { get; set; }
     public bool SkipTutorial { get; set; }
+    /// <summary>The game code started at once ("GamesChoice").</summary>
+    public string? Game { get; set; }
     public bool Modal { get; set; }
+    public bool Sets { get; set; }
     public bool Tutorial { get; set; }
     public bool Overlay { get; set; }
     public bool Pain { get; set; }
@@ -36,8 +41,11 @@ public sealed class ShowcaseOptions
             case "--panel": Panel = Noted(option, value()); return true;
             case "--view": View = Noted(option, value()); return true;
             case "--sign-in": SignIn = Noted(option, value())?.Trim().ToUpperInvariant(); return true;
+            case "--game": Game = Noted(option, value()); return true;
+            case "--clinician": Clinician = Noted(option, value())?.Trim(); return true;
             case "--skip-tutorial": SkipTutorial = Switch(option); return true;
             case "--modal": Modal = Switch(option); return true;
+            case "--sets": Sets = Switch(option); return true;
             case "--tutorial": Tutorial = Switch(option); return true;
             case "--overlay": Overlay = Switch(option); return true;
             case "--pain": Pain = Switch(option); return true;

@@ -74,6 +74,8 @@ public static class Program
         }
         else
         {
+            Platform.Graphics.RendererThreads.Requested = options.RenderThreads;
+            FramePacing.BeforeWindow(options.FramePacing);
             window = RaylibBackend.TryOpen(Application.productName, Path.Combine(Application.persistentDataPath, WindowPlacement.FileName));
             if (window == null) return 1;
             // A frame is drawn only when it differs from the one on screen, and with a software renderer only where.

@@ -1,12 +1,55 @@
+using Platform.Ui;
+
 namespace MiravonHome.Accounts;
 
 /// <summary>
-/// The patient's logout: once the server has confirmed the sign-out, forgets the account's data on the tablet
-/// and goes back to the scene "Login".
+/// The patient's logout: the upload queue is sent first; while results of this patient are still unsent the logout
+/// stops there and says so (the wipe would lose them), and can be confirmed again later. Otherwise the sign-out is
+/// sent, and once the server has confirmed it the account's data on the tablet is forgotten and the scene "Login" opens.
 /// </summary>
 public class LogoutPopup : Component
 {
     public const string LoginScene = "Login";
+    public const string UnsentKey = "RESULTS_NOT_SENT_YET";
+
+    /// <summary>The popup's message, told when results are still unsent.</summary>
+    public Text? message;
+    public Button? logoutButton;
+
+    /// <summary>The patient's confirmation: drain, then sign out only with nothing of this patient left unsent.</summary>
+    public void OnClickOkHome()
+    {
+        if (!Helper.IsOnline()) return;
+        if (logoutButton != null) logoutButton.interactable = false;
+        BufferClass.buffer.Clear();
+        Debug.Log("json " + BufferClass.buffer.Count);
+        StartRoutine(BufferedRequestsMgr.ProcessLogout(AfterDrain, this));
+    }
+
+    private void AfterDrain()
+    {
+        if (IsDestroyed) return;
+        int unsent = BufferedRequestsMgr.UnsentCount();
+        if (unsent > 0)
+        {
+            Debug.LogWarning("Logout stopped: " + unsent + " results of this patient are not sent yet");
+            if (logoutButton != null) logoutButton.interactable = true;
+            if (message?.GetComponent<Translation>() is { } t)
+            {
+                t.code = UnsentKey;
+                t.Retranslate();
+            }
+            return;
+        }
+        Debug.Log("Nella chiamata per il logout");
+        StartRoutine(new Delete(User.email ?? "").do_call(Helper.ActualUrl(Helper.UserPrefix() + "/auth/sign_out"), OnSignOut, this));
+    }
+
+    private void OnSignOut(Response response)
+    {
+        if (logoutButton != null) logoutButton.interactable = true;
+        OnResponseHome(response);
+    }
 
     /// <summary>The answer handler of the sign-out request; any answer other than 200 or 204 changes nothing.</summary>
     public void OnResponseHome(Response response)

@@ -15,6 +15,7 @@ public static class SceneCatalog
         MiravonHome.Games.GamesChoiceScene.Register(scenes);
         scenes.Register(MiravonHome.Results.PatientResultsScene.Name, MiravonHome.Results.PatientResultsScene.Build);
         scenes.Register(MiravonHome.Results.PatientStatsScene.Name, MiravonHome.Results.PatientStatsScene.Build);
+        MiravonHome.Home.DashboardScene.Register(scenes);
         // Last: the scenes a sign-in opens, as stand-ins only where the build has no scene of that name.
         MiravonHome.Accounts.PlaceholderScenes.RegisterMissing(scenes);
     }

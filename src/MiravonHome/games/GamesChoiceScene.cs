@@ -24,22 +24,18 @@ public static class GamesChoiceScene
     {
         ("Lumberjack-G", "Lumberjack", "GAME_LUMBERJACK_ACTION", GamesChoiceArt.Lumberjack, 8, null),
         ("Labirinth-J", "Labirinth", "GAME_LABIRINTH_ACTION", GamesChoiceArt.Labirinth, 6, "labirinthgame"),
-        // games38: Memory (drawn by the program)
+        // Memory and Monsters: drawn by the program / from their bundle; a further code of a game already listed
+        // becomes another button on its card.
         ("Memory-J", "Memory", "GAME_MEMORY_ACTION", Memory.MemoryArt.Choice, 8, null),
+        ("Memory-G", "Memory", "GAME_MEMORY_ACTION", Memory.MemoryArt.Choice, 8, null),
         ("Monsters-J", "Monsters", "GAME_MONSTERS_ACTION", Monsters.MonstersArt.Choice, 12, "monstersgame"),
-        // games38b: Colors
+        ("Monsters-G", "Monsters", "GAME_MONSTERS_ACTION", Monsters.MonstersArt.Choice, 12, "monstersgame"),
+        // Cart: drawn by the program.
+        ("Cart-J", "Cart", "GAME_CART_ACTION", Cart.CartArt.ChoiceCard, 20, null),
+        ("Cart-P", "Cart", "GAME_CART_ACTION", Cart.CartArt.ChoiceCard, 20, null),
+        // games38b: Colors, from its bundle.
         ("Colors-J", "Colors", "GAME_COLORS_ACTION", Colors.ColorsArt.Choice, 3, "colorsgame"),
-    };
-
-    /// <summary>The codes a card offers, one button each named by its tool, for a game played with more than one
-    /// tool; a game missing here offers its row's code alone.</summary>
-    private static readonly Dictionary<string, string[]> ToolCodes = new()
-    {
-        // games38
-        ["Memory"] = new[] { "Memory-J", "Memory-G" },
-        ["Monsters"] = new[] { "Monsters-J", "Monsters-G" },
-        // games38b
-        ["Colors"] = new[] { "Colors-J", "Colors-P" },
+        ("Colors-P", "Colors", "GAME_COLORS_ACTION", Colors.ColorsArt.Choice, 3, "colorsgame"),
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -50,7 +46,7 @@ public static class GamesChoiceScene
     {
         I18nMgr.instance.InitFromStore();
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        foreach (var g in Games)
+        foreach (var g in Games.DistinctBy(g => g.name))
         {
             var go = new GameObject(g.name) { tag = GamesManager.Tag };
             go.AddComponent<GamesManager>().repetitionsIdealDefault = g.goal;
@@ -64,6 +60,7 @@ public static class GamesChoiceScene
         UiFactory.Fill(canvas, "GameWorld").AddComponent<WorldViewport>();
         MiravonHome.Games.Lumberjack.LumberjackScene.AddTo(canvas);
         Memory.MemoryScene.AddTo(canvas);
+        Cart.CartScene.AddTo(canvas);
 
         // Menus and modals start hidden: the GUI manager shows them. The pages of the main menu lie on the paper
         // background; the game page leaves the window to the game's own world.
@@ -101,7 +98,8 @@ public static class GamesChoiceScene
 
         var choice = page.AddComponent<choiceGame>();
         // Up to three cards a row; more rows scroll under the header.
-        int cols = Math.Min(Games.Length, 3), rows = (Games.Length + cols - 1) / cols;
+        var cards = Cards();
+        int cols = Math.Min(cards.Count, 3), rows = (cards.Count + cols - 1) / cols;
         float gap = cols > 2 ? 32 : 64, cardW = Math.Min(720, (1792 - gap * (cols - 1)) / cols), cardH = 680;
         float pad = rows == 1 ? 64 : 0;
         var view = UiFactory.Anchored(page, "GamesView", Vector2.Zero, Vector2.One, new Vector2(64, 64), new Vector2(-64, -208));
@@ -114,10 +112,10 @@ public static class GamesChoiceScene
         scroll.viewport = view.GetComponent<RectTransform>();
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
-        for (int i = 0; i < Games.Length; i++)
+        for (int i = 0; i < cards.Count; i++)
         {
-            var g = Games[i];
-            int line = i / cols, inRow = Math.Min(cols, Games.Length - line * cols);
+            var (g, codes) = cards[i];
+            int line = i / cols, inRow = Math.Min(cols, cards.Count - line * cols);
             float x0 = -(inRow * cardW + (inRow - 1) * gap) / 2 + (i % cols) * (cardW + gap), y1 = -pad - line * (cardH + gap);
             var card = UiFactory.Anchored(content, "Game" + g.name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(x0, y1 - cardH), new Vector2(x0 + cardW, y1));
             var bg = card.AddComponent<Image>();
@@ -133,19 +131,19 @@ public static class GamesChoiceScene
             button.colors = tints;
             string code = g.code;
             button.onClick.AddListener(() => choice.startSequence(code));
-            var codes = ToolCodes.TryGetValue(g.name, out var several) ? several : null;
+            bool several = codes.Count > 1;
             // A card with a button per tool lifts its name and line above the buttons.
-            float lift = codes != null ? 104 : 0;
+            float lift = several ? 104 : 0;
             // The line saying what the patient does may take two lines on a narrow card.
             const float two = 40;
             var art = UiFactory.Anchored(card, g.name + "Art", new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -472 + lift + two), new Vector2(-32, -32)).AddComponent<SvgImage>();
             art.raycastTarget = false;
             art.LoadSvg(g.art);
             UiFactory.Label(card, g.name + "Name", g.name, 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 120 + lift + two), new Vector2(-48, 200 + lift + two));
-            if (codes != null && (g.bundle == null || Downloader.HasBundle(g.bundle)))
+            if (several && (g.bundle == null || Downloader.HasBundle(g.bundle)))
             {
-                float bw = (cardW - 96 - 16 * (codes.Length - 1)) / codes.Length;
-                for (int k = 0; k < codes.Length; k++)
+                float bw = (cardW - 96 - 16 * (codes.Count - 1)) / codes.Count;
+                for (int k = 0; k < codes.Count; k++)
                 {
                     string each = codes[k];
                     var tool = ActivityMgr.SingleShotGames.TryGetValue(each, out var row) ? row.objectType.ToUpperInvariant() : "";
@@ -161,12 +159,25 @@ public static class GamesChoiceScene
             {
                 button.interactable = false;
                 bg.color = Paper;
-                UiFactory.Label(card, g.name + "NotInstalled", I18nMgr.instance._(NotInstalledKey), 32, Danger, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 24), new Vector2(-48, 112));
+                UiFactory.Label(card, g.name + "NotInstalled", I18nMgr.instance._(NotInstalledKey), 32, Danger, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(32, 24 + lift), new Vector2(-32, 112 + lift + two));
                 Debug.LogWarning("The game " + g.name + " is offered without its content: no bundle " + g.bundle + " in the data folder");
                 continue;
             }
             UiFactory.Label(card, g.name + "Tool", I18nMgr.instance._(g.action), 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(32, 24 + lift), new Vector2(-32, 112 + lift + two));
         }
+    }
+
+    /// <summary>The cards of the choice: one per game, with every code the table lists for it.</summary>
+    private static List<((string code, string name, string action, string art, int goal, string? bundle) game, List<string> codes)> Cards()
+    {
+        var cards = new List<((string code, string name, string action, string art, int goal, string? bundle), List<string>)>();
+        foreach (var g in Games)
+        {
+            int at = cards.FindIndex(c => c.Item1.name == g.name);
+            if (at < 0) cards.Add((g, new List<string> { g.code }));
+            else cards[at].Item2.Add(g.code);
+        }
+        return cards;
     }
 
     /// <summary>The in-game page; the exercise scene builds the same one for the games of its sessions.</summary>

@@ -45,7 +45,7 @@ public class FillPatientProgram : Component
         downloading = running;
     }
 
-    private void Rebuild()
+    protected virtual void Rebuild()
     {
         var config = Helper.Find(Config.ObjectName)?.GetComponent<Config>();
         if (config != null) config.bonusExercise = false;
@@ -91,9 +91,9 @@ public class FillPatientProgram : Component
                 : i18n._("PROGRAMME_DONE");
     }
 
-    private GameObject? Container() => transform.childCount > 1 ? transform.GetChild(1).gameObject : null;
+    protected GameObject? Container() => transform.childCount > 1 ? transform.GetChild(1).gameObject : null;
 
-    private void Show(List<ProgramCard> cards, GameObject? container)
+    protected void Show(List<ProgramCard> cards, GameObject? container)
     {
         if (cards.Count == 0) return;
         ShowBox(0, warmUp, "WARM_UP");
@@ -250,6 +250,36 @@ public class FillPatientProgram : Component
         }
         d += 30;
 
+        cards.AddRange(Cards(names, skip, catalogue, ref d));
+        d += 180;
+        if (twoDivision) d += 180;
+        var cool = sessions.FirstOrDefault(r => r.GetValueOrDefault("session_id") == sessionID && !string.IsNullOrEmpty(r.GetValueOrDefault("cool_down_code")));
+        if (cool != null)
+        {
+            coolDown = (cool.GetValueOrDefault("cool_down_time") ?? "0", true);
+            if (images.Contains(cool["cool_down_code"])) d += StoreDates.Int(cool.GetValueOrDefault("cool_down_time"));
+        }
+
+        numberOfImages = cards.Count;
+        if (durationText != null) durationText.text = "~" + StoreDates.Text(Minutes(d));
+        if (exercisesText != null) exercisesText.text = StoreDates.Text(cards.Count);
+        if (exercisesSideText != null && exercisesSideText.GetComponent<Translation>() is { } word)
+        {
+            word.code = cards.Count > 1 ? "EXERCISES" : "EXERCISE";
+            word.uppercase = false;
+            word.capitalized = false;
+            // German writes its nouns with a capital: "3 Übungen", not "3 übungen".
+            word.lowercase = Helper.CurrentLocale() != "de-DE";
+            word.Retranslate();
+        }
+        return cards;
+    }
+
+    /// <summary>The cards of the exercise rows <paramref name="names"/> after the first <paramref name="skip"/> + 1
+    /// (none when -1), one per exercise and group, with the time each adds to <paramref name="d"/>.</summary>
+    protected static List<ProgramCard> Cards(List<ExData> names, int skip, List<Dictionary<string, string>> catalogue, ref double d)
+    {
+        var cards = new List<ProgramCard>();
         string? prevCode = null;
         int prevGroup = 0, prevSets = 0, k = 0;
         string? prevFlip = null;
@@ -311,27 +341,6 @@ public class FillPatientProgram : Component
             prevGroup = e.group;
             prevFlip = e.flip;
             prevSets = e.sets;
-        }
-        d += 180;
-        if (twoDivision) d += 180;
-        var cool = sessions.FirstOrDefault(r => r.GetValueOrDefault("session_id") == sessionID && !string.IsNullOrEmpty(r.GetValueOrDefault("cool_down_code")));
-        if (cool != null)
-        {
-            coolDown = (cool.GetValueOrDefault("cool_down_time") ?? "0", true);
-            if (images.Contains(cool["cool_down_code"])) d += StoreDates.Int(cool.GetValueOrDefault("cool_down_time"));
-        }
-
-        numberOfImages = cards.Count;
-        if (durationText != null) durationText.text = "~" + StoreDates.Text(Minutes(d));
-        if (exercisesText != null) exercisesText.text = StoreDates.Text(cards.Count);
-        if (exercisesSideText != null && exercisesSideText.GetComponent<Translation>() is { } word)
-        {
-            word.code = cards.Count > 1 ? "EXERCISES" : "EXERCISE";
-            word.uppercase = false;
-            word.capitalized = false;
-            // German writes its nouns with a capital: "3 Übungen", not "3 übungen".
-            word.lowercase = Helper.CurrentLocale() != "de-DE";
-            word.Retranslate();
         }
         return cards;
     }

@@ -211,7 +211,7 @@ public static class PatientScene
         return panel;
     }
 
-    private static void TimeBox(GameObject panel, string name, int index, string accent)
+    internal static void TimeBox(GameObject panel, string name, int index, string accent)
     {
         // Wide enough for the longest language's "warm-up" and "cool-down" at the body size.
         float x = 40 + index * 344;
@@ -227,7 +227,7 @@ public static class PatientScene
         box.SetActive(false);
     }
 
-    private static void RegisterCardTemplate(string accent)
+    internal static void RegisterCardTemplate(string accent)
     {
         var templates = Runtime.Current.Templates;
         templates.Register(FillPatientProgram.CardTemplate, () =>

@@ -46,6 +46,8 @@ public partial class ResultBioPage : Page
         level = m_Widgets.comps.GetValueOrDefault("level") as LevelBar;
         userExeperience = startUserExeperience = User.xp;
         if (m_Widgets.comps.GetValueOrDefault("exitBtn") is QXButton exit) exit.command = forcedExitClick;
+        if (setsButton != null) setsButton.command = OpenSets;
+        if (setsCloseButton != null) setsCloseButton.command = CloseSets;
     }
 
     private void SetText(string name, string value)
@@ -116,6 +118,7 @@ public partial class ResultBioPage : Page
     public override void exit(GUIMgr.Direction dir)
     {
         base.exit(dir);
+        CloseSets();
         foreach (var parent in new[] { exerListLeftParent, exerListRightParent })
             if (parent != null)
                 foreach (var child in parent.Children.ToArray()) Destroy(child.gameObject);
@@ -201,6 +204,8 @@ public partial class ResultBioPage : Page
     private IEnumerator ExitAfter(float seconds)
     {
         yield return new WaitForSeconds(seconds);
+        // A patient reading the set by set panel leaves it first.
+        yield return new WaitWhile(() => SetsOpen);
         forcedExitClick();
     }
 

@@ -9,6 +9,9 @@ public static class ResultBioPageBuilder
 {
     public const float RowHeight = 104, RowGap = 20;
 
+    /// <summary>A badge's width and the step between badges: three fill the card and a fourth peeks in.</summary>
+    public const float BadgeWidth = 420, BadgeStep = 436;
+
     public static ResultBioPage Build(Transform menu)
     {
         var page = UiFactory.Child(RectTransform.Of(menu.gameObject), ResultBioPage.PageId);
@@ -20,6 +23,7 @@ public static class ResultBioPageBuilder
         var header = Box(page, "Header", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1920, 152), Vector2.Zero);
         header.gameObject.AddComponent<ShapeGraphic>().color = Strong;
         Label(header, "upTitle", "Session results", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(1200, 80), new Vector2(-296, 0), bold: true);
+        p.setsButton = Pill(header, "setsBtn", "SET_RESULTS", "Set by set", new Vector2(400, 104), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-64, 0), primary: false);
 
         var up = UiFactory.Child(page, "up");
         up.Stretch();
@@ -44,7 +48,7 @@ public static class ResultBioPageBuilder
         Panel(Centered(back, "LevelDisc", new Vector2(420, 420), Vector2.Zero), Card, 210).shape = ShapeGraphic.Shape.Circle;
         var levelRing = Ring(back, "level", new Vector2(380, 380), Vector2.Zero, Gold, Color.FromBytes(242, 122, 84), 0.14f);
         levelRing.gameObject.AddComponent<LevelBar>();
-        Label(levelRing.transform, "levelLabel", "0", 120, Ink, TextAnchor.MiddleCenter, new Vector2(300, 140), new Vector2(0, 24), bold: true);
+        Label(levelRing.transform, "levelLabel", "0", 120, Ink, TextAnchor.MiddleCenter, new Vector2(300, 164), new Vector2(0, 24), bold: true);
         Label(levelRing.transform, "expValue", "0", 36, Muted, TextAnchor.MiddleCenter, new Vector2(200, 44), new Vector2(-30, -74), bold: true);
         Label(levelRing.transform, "XP", "XP", 36, Muted, TextAnchor.MiddleLeft, new Vector2(80, 44), new Vector2(70, -74), bold: true, key: "XP");
         // What this session earned, kept under the ring after it turns to the level: the reward in words.
@@ -56,10 +60,19 @@ public static class ResultBioPageBuilder
 
         var down = Box(page, "down", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(1920, 260), Vector2.Zero);
         p.down = down.gameObject;
-        var badges = Box(down, "unlokedBadgesUI", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1360, 228), new Vector2(64, 8));
+        var badges = Box(down, "unlokedBadgesUI", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1400, 236), new Vector2(64, 8));
         Panel(badges, Card);
         var badgesResult = badges.gameObject.AddComponent<BadgesResult>();
-        var badgeRow = Box(badges, "badgesParent", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1320, 200), new Vector2(20, 0));
+        // More badges than the card holds scroll sideways, the next one peeking in at the card's edge.
+        var badgeView = Box(badges, "badgesView", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1360, 220), new Vector2(20, 0));
+        badgeView.gameObject.AddComponent<Image>().color = Color.clear;
+        badgeView.gameObject.AddComponent<RectMask2D>();
+        var badgeRow = Box(badgeView, "badgesParent", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 220), Vector2.Zero);
+        var badgeScroll = badgeView.gameObject.AddComponent<ScrollRect>();
+        badgeScroll.content = badgeRow;
+        badgeScroll.viewport = badgeView;
+        badgeScroll.vertical = false;
+        badgeScroll.movementType = ScrollRect.MovementType.Clamped;
         badgesResult.badgesParent = badgeRow;
         badgesResult.templateBadge = BadgeEntry;
         p.unlokedBadgesUI = badges.gameObject;
@@ -70,6 +83,7 @@ public static class ResultBioPageBuilder
         p.PreviousResultPanel = previous.gameObject;
 
         Pill(down, "exitBtn", "EXIT", "Continue", new Vector2(360, 104), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-64, 8));
+        p.setResultsPanel = SetResultsBuilder.Build(page, p).gameObject;
         return p;
     }
 
@@ -139,13 +153,20 @@ public static class ResultBioPageBuilder
     private static GameObject BadgeEntry(Transform parent)
     {
         int index = parent.childCount;
-        var entry = Box(parent, "Badge" + index, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(420, 196), new Vector2(index * 440, 0));
-        // A smaller medal leaves the words a wider column: the description holds three lines at the body size.
-        var medal = Box(entry, "medal", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(112, 112), new Vector2(4, 0));
+        var entry = Box(parent, "Badge" + index, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(BadgeWidth, 212), new Vector2(index * BadgeStep, 0));
+        var row = RectTransform.Of(parent.gameObject);
+        row.sizeDelta = new Vector2((index + 1) * BadgeStep, row.sizeDelta.Y);
+        // A small medal leaves the words a wide column: a two-line title over a description of up to four lines.
+        var medal = Box(entry, "medal", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(96, 96), new Vector2(4, 0));
         medal.gameObject.AddComponent<SvgImage>().raycastTarget = false;
-        var title = Label(entry, "badgeTitle", "", 32, Ink, TextAnchor.LowerLeft, new Vector2(292, 80), new Vector2(64, 42), bold: true, key: "");
+        var title = Label(entry, "badgeTitle", "", 32, Ink, TextAnchor.LowerLeft, new Vector2(BadgeWidth - 108, 76), Vector2.Zero, bold: true, key: "");
+        UiFactory.Place(title.rectTransform, new Vector2(0, 1), new Vector2(108, 0), new Vector2(BadgeWidth - 108, 76), new Vector2(0, 1));
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var desc = Label(entry, "badgeDesc", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(292, 112), new Vector2(64, -56), key: "");
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 28;
+        title.resizeTextMaxSize = 32;
+        var desc = Label(entry, "badgeDesc", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(BadgeWidth - 108, 136), Vector2.Zero, key: "");
+        UiFactory.Place(desc.rectTransform, new Vector2(0, 1), new Vector2(108, -76), new Vector2(BadgeWidth - 108, 136), new Vector2(0, 1));
         desc.horizontalOverflow = HorizontalWrapMode.Wrap;
         var pop = entry.gameObject.AddComponent<PopIn>();
         pop.delay = 0.25f * index;

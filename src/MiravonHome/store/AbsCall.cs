@@ -167,7 +167,7 @@ public abstract class AbsCall
                 if (drop) DB.Instance.DeleteBasedOnID("requests", sortingNumber);
                 else BufferedRequestsMgr.MoveToEnd(sortingNumber, Url, body);
             }
-            else if (!drop && !FromQueue)
+            else if (!drop && !FromQueue && !NeverQueued)
                 BufferedRequestsMgr.Add(Url, body, null);
         }
         else if (sortingNumber != -1 && response.IsSuccess)
@@ -181,6 +181,10 @@ public abstract class AbsCall
     /// <summary>Set by the upload queue's drains: the body is a stored row that keeps its place when the post fails,
     /// so the call must not queue a second copy of it.</summary>
     internal bool FromQueue { get; set; }
+
+    /// <summary>A post whose failure is told to the person at once and never replayed from the upload queue: a
+    /// registration sent again later would register the patient twice, and a hand-over carries a password.</summary>
+    public bool NeverQueued { get; init; }
 
     /// <summary>Refreshes the token row from a successful answer that carries the token headers.</summary>
     public void UpdateSession(string url, Response response)

@@ -414,6 +414,17 @@ public static class BufferedRequestsMgr
     }
 
     /// <summary>Whose queue a row belongs to: the current user, or in clinic mode the signed-in clinician of "pt".</summary>
+    /// <summary>The rows of the current sender still in the queue (0 when the queue can't be read: nothing is known unsent).</summary>
+    public static int UnsentCount()
+    {
+        try { return SenderRows(Sender()).Count; }
+        catch (Exception e)
+        {
+            Debug.LogError("The upload queue could not be read: " + e.Message);
+            return 0;
+        }
+    }
+
     internal static string Sender()
     {
         if (!string.IsNullOrEmpty(User.email)) return User.email;

@@ -35,11 +35,13 @@ public sealed class HostOptions
     /// when the renderer is software. "capped": the earlier pacing, whole frames and at most 30 changed frames a
     /// second with a software renderer (kept to compare the two).</summary>
     public string FramePacing { get; private set; } = "display";
+    /// <summary>The software renderer's threads of <c>--render-threads N</c>; null lets the program choose.</summary>
+    public int? RenderThreads { get; private set; }
     public List<string> Errors { get; } = new();
 
     public const string Usage =
         "Options: --data-dir DIR  --media-dir DIR  --product NAME  --app-id ID  --scene NAME  --headless  " +
-        "--environments FILE  --http-timeouts connect=10,answer=30,idle=30  --ble sim|bluez  --ble-bus ADDRESS  --ble-adapter NAME  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --frame-pacing display|capped  --screenshot FILE.png  --check-screenshot FILE.png  --verbose  --help";
+        "--environments FILE  --http-timeouts connect=10,answer=30,idle=30  --ble sim|bluez  --ble-bus ADDRESS  --ble-adapter NAME  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --frame-pacing display|capped  --render-threads N  --screenshot FILE.png  --check-screenshot FILE.png  --verbose  --help";
 
     /// <summary>
     /// Reads the command line. <paramref name="extra"/>, when given, is offered every option this class does not know,
@@ -95,6 +97,13 @@ public sealed class HostOptions
                     {
                         if (pacing is "display" or "capped") o.FramePacing = pacing;
                         else o.Errors.Add("--frame-pacing is display or capped, not " + pacing);
+                    }
+                    break;
+                case "--render-threads":
+                    if (Value() is { } threads)
+                    {
+                        if (int.TryParse(threads, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var t) && t is > 0 and <= 64) o.RenderThreads = t;
+                        else o.Errors.Add("--render-threads needs a whole number from 1 to 64, not " + threads);
                     }
                     break;
                 case "--ble-off": break;

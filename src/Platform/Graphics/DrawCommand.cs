@@ -114,8 +114,94 @@ internal struct DrawCommand
                 r = screen; break;
         }
         if (!float.IsFinite(r.x) || !float.IsFinite(r.y) || !float.IsFinite(r.width) || !float.IsFinite(r.height)) r = screen;
-        if (HasClip) r = r.Intersect(Grow(Clip, 1));
+        if (HasClip) r = r.Intersect(Outer(Clip));
         return r;
+    }
+
+    /// <summary>
+    /// True when the call paints a part of <paramref name="area"/> opaque in every pixel (an opaque fill; of a rounded
+    /// one, the larger of the two bands between its corners), given in <paramref name="inside"/> in whole pixels.
+    /// </summary>
+    public readonly bool OpaqueCore(RectF area, out RectF inside)
+    {
+        inside = default;
+        RectF a, b = default;
+        switch (Op)
+        {
+            case DrawOp.FillRect when C1.a >= 1:
+            case DrawOp.Gradient when C1.a >= 1 && C2.a >= 1:
+                a = Normal(A);
+                break;
+            case DrawOp.FillRoundedRect when C1.a >= 1:
+            {
+                var n = Normal(A);
+                // As the window rounds it: the radius at most half the shorter side.
+                float r = F1 <= 0 ? 0 : Math.Min(F1, Math.Min(n.width, n.height) / 2);
+                a = new RectF(n.x, n.y + r, n.width, n.height - 2 * r);
+                b = new RectF(n.x + r, n.y, n.width - 2 * r, n.height);
+                break;
+            }
+            default:
+                return false;
+        }
+        a = Inner(a).Intersect(area);
+        b = Inner(b).Intersect(area);
+        if (HasClip)
+        {
+            var clip = Inner(Clip);
+            a = a.Intersect(clip);
+            b = b.Intersect(clip);
+        }
+        inside = a.width * a.height >= b.width * b.height ? a : b;
+        return inside.width > 0 && inside.height > 0;
+    }
+
+    /// <summary>
+    /// Where the pixels of a fill differ when only one of its edges moved (a bar that grows, a panel sliding open):
+    /// the band the edge swept, with the rounded corners at that end. False for any other change.
+    /// </summary>
+    public static bool MovedEdge(in DrawCommand was, in DrawCommand now, out RectF strip)
+    {
+        strip = default;
+        if (was.Op != now.Op || was.Op is not (DrawOp.FillRect or DrawOp.FillRoundedRect)) return false;
+        if (was.C1 != now.C1 || was.F1 != now.F1 || was.HasClip != now.HasClip || was.HasClip && !was.Clip.Equals(now.Clip)) return false;
+        var p = Normal(was.A);
+        var q = Normal(now.A);
+        if (p == q) return false;
+        float r = 0;
+        if (was.Op == DrawOp.FillRoundedRect && was.F1 > 0)
+        {
+            float mp = Math.Min(p.width, p.height), mq = Math.Min(q.width, q.height);
+            // A side shorter than the corners' size changes their radius: the whole fill changes.
+            if (mp != mq) return false;
+            r = Math.Min(was.F1, mp / 2);
+        }
+        const float aa = 2;
+        if (p.y == q.y && p.yMax == q.yMax)
+        {
+            if (p.x == q.x) strip = RectF.MinMax(Math.Min(p.xMax, q.xMax) - r - aa, p.y - aa, Math.Max(p.xMax, q.xMax) + aa, p.yMax + aa);
+            else if (p.xMax == q.xMax) strip = RectF.MinMax(Math.Min(p.x, q.x) - aa, p.y - aa, Math.Max(p.x, q.x) + r + aa, p.yMax + aa);
+            else return false;
+        }
+        else if (p.x == q.x && p.xMax == q.xMax)
+        {
+            if (p.y == q.y) strip = RectF.MinMax(p.x - aa, Math.Min(p.yMax, q.yMax) - r - aa, p.xMax + aa, Math.Max(p.yMax, q.yMax) + aa);
+            else if (p.yMax == q.yMax) strip = RectF.MinMax(p.x - aa, Math.Min(p.y, q.y) - aa, p.xMax + aa, Math.Max(p.y, q.y) + r + aa);
+            else return false;
+        }
+        else return false;
+        if (was.HasClip) strip = strip.Intersect(Outer(was.Clip));
+        return true;
+    }
+
+    /// <summary>The whole pixels a clip lets through (the window's scissor rounds outwards).</summary>
+    private static RectF Outer(RectF r) => RectF.MinMax(MathF.Floor(r.x), MathF.Floor(r.y), MathF.Ceiling(r.xMax), MathF.Ceiling(r.yMax));
+
+    /// <summary>The whole pixels inside a rectangle.</summary>
+    private static RectF Inner(RectF r)
+    {
+        float x0 = MathF.Ceiling(r.x), y0 = MathF.Ceiling(r.y), x1 = MathF.Floor(r.xMax), y1 = MathF.Floor(r.yMax);
+        return x1 <= x0 || y1 <= y0 ? default : RectF.MinMax(x0, y0, x1, y1);
     }
 
     private readonly RectF TextureBounds()

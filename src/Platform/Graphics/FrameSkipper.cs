@@ -38,6 +38,27 @@ public sealed class FrameSkipper : IGraphicsBackend
     {
         this.inner = inner;
         presenter = inner as IPresentsFrames;
+        replayWhole = ReplayWhole;
+    }
+
+    /// <summary>
+    /// A benchmark's check of the drawing: after every <see cref="PixelCheckEvery"/>th drawn frame, before its swap,
+    /// called with a replay of the whole frame's calls and its background, so that the pixels drawn (in regions, from
+    /// covers) can be compared with the frame drawn whole. Null (the default) checks nothing.
+    /// </summary>
+    public Action<Action, Color>? PixelCheck { get; set; }
+    public int PixelCheckEvery { get; set; } = 50;
+    private readonly Action replayWhole;
+
+    private void ReplayWhole()
+    {
+        var cmds = CollectionsMarshal.AsSpan(frame);
+        for (int i = 0; i < cmds.Length; i++) cmds[i].Replay(inner);
+    }
+
+    private void CheckPixels()
+    {
+        if (PixelCheck != null && PixelCheckEvery > 0 && Drawn % PixelCheckEvery == 0) PixelCheck(replayWhole, background);
     }
 
     /// <summary>The shortest time between two drawn frames; zero (the default) draws every changed frame. Only the
@@ -176,6 +197,15 @@ public sealed class FrameSkipper : IGraphicsBackend
                 Skip();
                 return;
             }
+            if (regions && damage.Count == 0)
+            {
+                // The calls that changed draw nothing on screen (beyond its edges, or of no size): what is shown is
+                // this frame already.
+                (shown, frame) = (frame, shown);
+                shownBackground = background;
+                Skip();
+                return;
+            }
             if (regions && presenter!.KeptFrameAge >= 2)
             {
                 // The pixels drawn over are two frames old: what the last frame changed is drawn again too.
@@ -189,12 +219,14 @@ public sealed class FrameSkipper : IGraphicsBackend
             {
                 if (presenter!.KeptFrameAge >= 2) Remember(ownDamage, false);
                 DrawRegions();
+                CheckPixels();
                 Shown();
                 inner.EndFrame();
                 return;
             }
         }
         DrawWhole();
+        CheckPixels();
         Remember(null, true);
         Shown();
         inner.EndFrame();
@@ -233,9 +265,17 @@ public sealed class FrameSkipper : IGraphicsBackend
     {
         inner.BeginFrame(background);
         var cmds = CollectionsMarshal.AsSpan(frame);
-        for (int i = 0; i < cmds.Length; i++) cmds[i].Replay(inner);
+        // Drawn from the covers as a region would be (the window cleared whole already), where regions are drawn.
+        if (RedrawRegions && presenter != null && !HasScene3D(cmds)) DrawArea(Screen(), 0, cmds, Screen(), cleared: true);
+        else for (int i = 0; i < cmds.Length; i++) cmds[i].Replay(inner);
         drawnThisFrame = true;
         ScreensDrawn += 1;
+    }
+
+    private static bool HasScene3D(Span<DrawCommand> cmds)
+    {
+        foreach (ref var c in cmds) if (c.Op == DrawOp.Scene3D) return true;
+        return false;
     }
 
     private void DrawRegions()
@@ -244,20 +284,69 @@ public sealed class FrameSkipper : IGraphicsBackend
         p.BeginKeptFrame();
         var screen = Screen();
         var cmds = CollectionsMarshal.AsSpan(frame);
-        foreach (var region in damage)
-        {
-            p.BeginRegion(region, background);
-            for (int i = 0; i < cmds.Length; i++)
-            {
-                ref var c = ref cmds[i];
-                if (c.Op is DrawOp.PushClip or DrawOp.PopClip || Overlaps(BoundsOf(ref c, screen), region)) c.Replay(inner);
-            }
-            p.EndRegion();
-        }
+        // A depth-tested scene needs its region's depth cleared: its frames are not drawn from covers.
+        int depth = HasScene3D(cmds) ? CoverDepth : 0;
+        foreach (var region in damage) DrawArea(region, depth, cmds, screen, cleared: false);
         drawnThisFrame = true;
         DrawnInRegions++;
         ScreensDrawn += Share();
     }
+
+    /// <summary>A region is cut once around the opaque part of a call that covers most of it; the bands left are drawn
+    /// from the last call that covers each whole (every extra piece is drawn with its own scissor and calls).</summary>
+    private const int CoverDepth = 2;
+
+    /// <summary>
+    /// Draws one region of a partly drawn frame. Where a later opaque fill covers it, the calls under the fill draw
+    /// pixels that the fill paints over: that part is drawn from the fill on, without clearing it first. The parts the
+    /// fill leaves (its rounded corners, the edges beyond it) are drawn the same way around the calls that cover them.
+    /// </summary>
+    private void DrawArea(RectF area, int depth, Span<DrawCommand> cmds, RectF screen, bool cleared)
+    {
+        int from = 0;
+        RectF covered = default;
+        bool whole = false;
+        if (depth < CoverDepth)
+        {
+            float need = Area(area) * 0.5f;
+            for (int i = cmds.Length - 1; i >= 0; i--)
+            {
+                ref var c = ref cmds[i];
+                if (!c.OpaqueCore(area, out var inside)) continue;
+                if (inside == area) { from = i; covered = area; whole = true; break; }
+                if (depth == 0 && Area(inside) >= need) { from = i; covered = inside; break; }
+            }
+        }
+        if (whole || Area(covered) <= 0)
+        {
+            Replay(area, from, clear: !whole && !cleared, cmds, screen);
+            return;
+        }
+        Replay(covered, from, clear: false, cmds, screen);
+        // What the cover leaves of the area: up to four bands around it.
+        if (covered.y > area.y) DrawArea(RectF.MinMax(area.x, area.y, area.xMax, covered.y), depth + 1, cmds, screen, cleared);
+        if (covered.yMax < area.yMax) DrawArea(RectF.MinMax(area.x, covered.yMax, area.xMax, area.yMax), depth + 1, cmds, screen, cleared);
+        if (covered.x > area.x) DrawArea(RectF.MinMax(area.x, covered.y, covered.x, covered.yMax), depth + 1, cmds, screen, cleared);
+        if (covered.xMax < area.xMax) DrawArea(RectF.MinMax(covered.xMax, covered.y, area.xMax, covered.yMax), depth + 1, cmds, screen, cleared);
+    }
+
+    private void Replay(RectF area, int from, bool clear, Span<DrawCommand> cmds, RectF screen)
+    {
+        var p = presenter!;
+        p.BeginRegion(area, background, clear);
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref var c = ref cmds[i];
+            // Clips before the first call drawn still shape the calls after it.
+            if (c.Op is DrawOp.PushClip or DrawOp.PopClip) c.Replay(inner);
+            else if (i >= from && Overlaps(BoundsOf(ref c, screen), area)) c.Replay(inner);
+        }
+        p.EndRegion();
+        RegionsDrawn++;
+    }
+
+    /// <summary>Pieces of regions drawn, each with its own scissor (a region cut around its covers counts each piece).</summary>
+    public int RegionsDrawn { get; private set; }
 
     private RectF Screen() => new(0, 0, Math.Max(1, inner.ScreenWidth), Math.Max(1, inner.ScreenHeight));
 
@@ -277,28 +366,70 @@ public sealed class FrameSkipper : IGraphicsBackend
     /// <summary>
     /// False when the frame draws what is on screen. Else true, and with <paramref name="regions"/> the places that
     /// changed are gathered into <see cref="damage"/>: where the calls that differ drew before and draw now. Calls the
-    /// same in both frames, before and after the differing stretch, draw the same pixels outside it.
+    /// same in both frames, before and after the differing stretch, draw the same pixels outside it. The frame is
+    /// compared piece by piece (a call, or a clip with every call inside it), so that a clipped list that grew or
+    /// shrank (a graph's points) changes nothing outside its clip.
     /// </summary>
     private bool Changes(bool regions)
     {
         damage.Clear();
         var now = CollectionsMarshal.AsSpan(frame);
         var before = CollectionsMarshal.AsSpan(shown);
+        if (!regions)
+        {
+            if (now.Length != before.Length) return true;
+            for (int i = 0; i < now.Length; i++) if (!now[i].SameAs(before[i])) return true;
+            return false;
+        }
         var screen = Screen();
+        if (now.Length != before.Length && Pieces(now) == Pieces(before))
+        {
+            bool changed = false;
+            int i = 0, j = 0;
+            while (i < now.Length)
+            {
+                int n = PieceLength(now, i), b = PieceLength(before, j);
+                if (n != b || !now[i].SameAs(before[j]))
+                {
+                    // Pieces of another kind, or clips of other places: compared as they come.
+                    if (n == b && !(n > 1 && b > 1)) Compare(now.Slice(i, n), before.Slice(j, b), screen);
+                    else if (n > 1 && b > 1 && now[i].Op == DrawOp.PushClip && before[j].Op == DrawOp.PushClip && now[i].A.Equals(before[j].A))
+                        Compare(now.Slice(i, n), before.Slice(j, b), screen);
+                    else
+                    {
+                        Compare(now.Slice(i, n), default, screen);
+                        Compare(default, before.Slice(j, b), screen);
+                    }
+                    changed = true;
+                }
+                else if (n > 1) changed |= Compare(now.Slice(i, n), before.Slice(j, b), screen);
+                i += n;
+                j += b;
+            }
+            return changed;
+        }
+        return Compare(now, before, screen);
+    }
+
+    /// <summary>Compares two stretches of calls, adding where they differ to the damage; true when they do.</summary>
+    private bool Compare(Span<DrawCommand> now, Span<DrawCommand> before, RectF screen)
+    {
         bool changed = false;
         if (now.Length == before.Length)
         {
             for (int i = 0; i < now.Length; i++)
             {
                 if (now[i].SameAs(before[i])) continue;
-                if (!regions) return true;
                 changed = true;
-                AddDamage(BoundsOf(ref before[i], screen), screen);
-                AddDamage(BoundsOf(ref now[i], screen), screen);
+                if (DrawCommand.MovedEdge(before[i], now[i], out var strip)) AddDamage(strip, screen);
+                else
+                {
+                    AddDamage(BoundsOf(ref before[i], screen), screen);
+                    AddDamage(BoundsOf(ref now[i], screen), screen);
+                }
             }
             return changed;
         }
-        if (!regions) return true;
         int head = 0, min = Math.Min(now.Length, before.Length);
         while (head < min && now[head].SameAs(before[head])) head++;
         int tail = 0;
@@ -306,6 +437,26 @@ public sealed class FrameSkipper : IGraphicsBackend
         for (int i = head; i < before.Length - tail; i++) AddDamage(BoundsOf(ref before[i], screen), screen);
         for (int i = head; i < now.Length - tail; i++) AddDamage(BoundsOf(ref now[i], screen), screen);
         return true;
+    }
+
+    /// <summary>How many calls the piece starting at <paramref name="at"/> holds: one, or a clip up to its end.</summary>
+    private static int PieceLength(Span<DrawCommand> cmds, int at)
+    {
+        if (cmds[at].Op != DrawOp.PushClip) return 1;
+        int depth = 0;
+        for (int i = at; i < cmds.Length; i++)
+        {
+            if (cmds[i].Op == DrawOp.PushClip) depth++;
+            else if (cmds[i].Op == DrawOp.PopClip && --depth == 0) return i - at + 1;
+        }
+        return cmds.Length - at;
+    }
+
+    private static int Pieces(Span<DrawCommand> cmds)
+    {
+        int count = 0;
+        for (int i = 0; i < cmds.Length; i += PieceLength(cmds, i)) count++;
+        return count;
     }
 
     private void AddDamage(RectF r, RectF screen)

@@ -24,5 +24,9 @@ public interface IPresentsFrames
     /// <summary>Clears <paramref name="region"/> to the background and cuts every draw until <see cref="EndRegion"/> to it.</summary>
     void BeginRegion(RectF region, Color background) => throw new NotSupportedException();
 
+    /// <summary>Cuts every draw until <see cref="EndRegion"/> to <paramref name="region"/>, cleared to the background
+    /// first unless <paramref name="clear"/> is false (the frame's draws paint all of it opaque).</summary>
+    void BeginRegion(RectF region, Color background, bool clear) => BeginRegion(region, background);
+
     void EndRegion() => throw new NotSupportedException();
 }

@@ -84,13 +84,39 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Paced)
         {
-            // Sleep in whole milliseconds, the last stretch in short spins.
+            // Slept to just short of the slot's end, the last fraction of a millisecond in short spins.
             double ms = (end - now) * 1000.0 / freq;
-            if (ms > 1.5) Thread.Sleep((int)(ms - 1));
+            if (ms > SpinMs) SleepMs(ms - SpinMs);
             while ((now = System.Diagnostics.Stopwatch.GetTimestamp()) < end) Thread.SpinWait(64);
         }
         slotStart = now - end > interval / 2 ? now : Math.Max(end, now - interval / 2);
         if (!Paced) slotStart = now;
+    }
+
+    /// <summary>The end of a slot is waited for in spins from this many milliseconds before it (a sleep wakes a little late).</summary>
+    private const double SpinMs = 0.25;
+
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "nanosleep")]
+    private static extern int NanoSleep(in TimeSpec duration, IntPtr remaining);
+
+    private bool nanoSleepMissing;
+
+    /// <summary>Sleeps for a fraction of milliseconds too (the runtime's own sleep counts whole ones).</summary>
+    private void SleepMs(double ms)
+    {
+        if (!nanoSleepMissing && !OperatingSystem.IsWindows())
+        {
+            try
+            {
+                long ns = (long)(ms * 1_000_000);
+                NanoSleep(new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 }, IntPtr.Zero);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { nanoSleepMissing = true; }
+        }
+        if (ms >= 1) Thread.Sleep((int)ms);
     }
 
     private readonly string? placementFile;
@@ -108,6 +134,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         Renderer = renderer;
         RendererIsGpu = gpu;
         Retention = gpu ? FrameRetention.None : FrameRetention.BackBuffer;
+        FlatShapes = !gpu;
     }
 
     /// <summary>True when an X or Wayland display is there to open a window on.</summary>
@@ -171,6 +198,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
             return null;
         }
         RaylibQuiet.Ensure();
+        RendererThreads.Apply();
         // Multisampling must be asked for before the window exists, and the renderer is known only after: the
         // renderer of the last run decides, and the first time a GPU is assumed only where the system has one.
         var saved = placementFile == null ? null : WindowPlacement.Load(placementFile);
@@ -331,12 +359,15 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         }
     }
 
-    public void BeginRegion(RectF area, Color background)
+    public void BeginRegion(RectF area, Color background) => BeginRegion(area, background, true);
+
+    public void BeginRegion(RectF area, Color background, bool clear)
     {
         clips.Clear();
         region = area;
         Scissor(area);
-        Raylib.ClearBackground(C(background));
+        // A scissored clear costs the software renderer as much as a drawn layer: left out where the draws cover it.
+        if (clear) Raylib.ClearBackground(C(background));
     }
 
     public void EndRegion()
@@ -349,6 +380,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     public void EndFrame()
     {
         if (!inFrame) return;
+        Textured();
         if (clips.Count > 0 || region != null) { Raylib.EndScissorMode(); clips.Clear(); region = null; }
         if (Retention == FrameRetention.BackBuffer && !UsesCanvas)
         {
@@ -381,6 +413,49 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         WaitSlot();
     }
 
+    /// <summary>
+    /// For a benchmark's check of the drawing (<see cref="FrameSkipper.PixelCheck"/>): reads the frame drawn so far,
+    /// draws it again whole (cleared, every call, Raylib's own shader, blended) and reads that; gives how many pixels
+    /// differ by more than rounding and the box around them. The frame then shows the whole drawing.
+    /// </summary>
+    public (int differing, RectF where) CompareWithWhole(Action replayWhole, Color background)
+    {
+        Textured();
+        if (clips.Count > 0 || region != null) { Raylib.EndScissorMode(); clips.Clear(); region = null; }
+        Rlgl.DrawRenderBatchActive();
+        var drawn = Raylib.LoadImageFromScreen();
+        Raylib.ClearBackground(C(background));
+        bool flat = FlatShapes;
+        FlatShapes = false;
+        try { replayWhole(); }
+        finally { FlatShapes = flat; }
+        Textured();
+        if (clips.Count > 0) { Raylib.EndScissorMode(); clips.Clear(); }
+        Rlgl.DrawRenderBatchActive();
+        var whole = Raylib.LoadImageFromScreen();
+        try
+        {
+            int n = Math.Min(drawn.Width * drawn.Height, whole.Width * whole.Height) * 4, w = Math.Max(1, drawn.Width), differing = 0;
+            var a = new ReadOnlySpan<byte>(drawn.Data, n);
+            var b = new ReadOnlySpan<byte>(whole.Data, n);
+            int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+            for (int i = 0; i < n; i += 4)
+            {
+                int d = Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2])));
+                if (d <= 2) continue;
+                differing++;
+                int x = i / 4 % w, y = i / 4 / w;
+                x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
+            }
+            return (differing, differing == 0 ? default : RectF.MinMax(x0, y0, x1 + 1, y1 + 1));
+        }
+        finally
+        {
+            Raylib.UnloadImage(drawn);
+            Raylib.UnloadImage(whole);
+        }
+    }
+
     // ---- frames that stay on screen ----
 
     public bool MustRedraw =>
@@ -407,7 +482,62 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         }
     }
 
-    public void FillRect(RectF rect, Color color) => Raylib.DrawRectangleRec(R(rect), C(color));
+    // ---- shapes: flat, and opaque ones unblended ----
+
+    /// <summary>
+    /// Shapes (fills, outlines, lines, rings) are drawn through a shader of their own that takes the vertex colour
+    /// as it is, instead of Raylib's, which samples its one-pixel white texture for every pixel; and a shape of an
+    /// opaque colour is drawn with blending off, so that the pixels under it are not read. Both only change how a
+    /// software renderer spends its time per pixel (about half of it for an opaque fill): the pixels are the same. On
+    /// by default with a software renderer.
+    /// </summary>
+    public bool FlatShapes { get; set; }
+
+    private enum PixelMode { Default, Flat, FlatOpaque }
+    private PixelMode mode;
+    private Shader flatShader;
+    private bool flatShaderTried;
+
+    private const string FlatShaderSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private void Shape(Color color) => Use(!FlatShapes ? PixelMode.Default : color.a >= 1 ? PixelMode.FlatOpaque : PixelMode.Flat);
+
+    private void Textured() => Use(PixelMode.Default);
+
+    private void Use(PixelMode want)
+    {
+        if (want == mode) return;
+        if (want != PixelMode.Default && !FlatReady()) want = PixelMode.Default;
+        if (want == mode) return;
+        // Raylib's batch holds draws made in the old mode: drawn before the mode changes.
+        Rlgl.DrawRenderBatchActive();
+        if (want == PixelMode.Default) Raylib.EndShaderMode();
+        else if (mode == PixelMode.Default) Raylib.BeginShaderMode(flatShader);
+        if (want == PixelMode.FlatOpaque) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
+        mode = want;
+    }
+
+    private bool FlatReady()
+    {
+        if (flatShaderTried) return flatShader.Id != 0;
+        flatShaderTried = true;
+        var s = Raylib.LoadShaderFromMemory(null, FlatShaderSource);
+        if (Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault()) flatShader = s;
+        else Debug.LogWarning("The flat shader for shapes does not compile: shapes are drawn with Raylib's own");
+        return flatShader.Id != 0;
+    }
+
+    public void FillRect(RectF rect, Color color)
+    {
+        Shape(color);
+        Raylib.DrawRectangleRec(R(rect), C(color));
+    }
 
     private static float Roundness(RectF r, float radius)
     {
@@ -418,14 +548,20 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     public void FillRoundedRect(RectF rect, float radius, Color color)
     {
         if (radius <= 0) { FillRect(rect, color); return; }
+        Shape(color);
         Raylib.DrawRectangleRounded(R(rect), Roundness(rect, radius), 12, C(color));
     }
 
-    public void DrawRectOutline(RectF rect, float thickness, Color color) => Raylib.DrawRectangleLinesEx(R(rect), thickness, C(color));
+    public void DrawRectOutline(RectF rect, float thickness, Color color)
+    {
+        Shape(color);
+        Raylib.DrawRectangleLinesEx(R(rect), thickness, C(color));
+    }
 
     public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Color color)
     {
         if (radius <= 0) { DrawRectOutline(rect, thickness, color); return; }
+        Shape(color);
         Raylib.DrawRectangleRoundedLinesEx(R(rect), Roundness(rect, radius), 12, thickness, C(color));
     }
 
@@ -433,25 +569,36 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     {
         int x = (int)MathF.Round(rect.x), y = (int)MathF.Round(rect.y);
         int w = (int)MathF.Round(rect.xMax) - x, h = (int)MathF.Round(rect.yMax) - y;
+        Shape(from.a < to.a ? from : to);
         if (vertical) Raylib.DrawRectangleGradientV(x, y, w, h, C(from), C(to));
         else Raylib.DrawRectangleGradientH(x, y, w, h, C(from), C(to));
     }
 
-    public void FillCircle(Vector2 center, float radius, Color color) => Raylib.DrawCircleV(center, radius, C(color));
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        Shape(color);
+        Raylib.DrawCircleV(center, radius, C(color));
+    }
 
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color)
     {
         int segments = Math.Clamp((int)(Math.Abs(endAngle - startAngle) / 4), 8, 180);
+        Shape(color);
         Raylib.DrawRing(center, innerRadius, outerRadius, startAngle, endAngle, segments, C(color));
     }
 
-    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Raylib.DrawLineEx(a, b, thickness, C(color));
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        Shape(color);
+        Raylib.DrawLineEx(a, b, thickness, C(color));
+    }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         // Raylib culls triangles wound the other way round: put them in its order.
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) (b, c) = (c, b);
+        Shape(color);
         Raylib.DrawTriangle(a, b, c, C(color));
     }
 
@@ -459,6 +606,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     {
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) { (b, c) = (c, b); (cb, cc) = (cc, cb); }
+        Shape(new Color(1, 1, 1, Math.Min(ca.a, Math.Min(cb.a, cc.a))));
         Rlgl.Begin(DrawMode.Triangles);
         Vertex(a, ca);
         Vertex(b, cb);
@@ -510,13 +658,19 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint)
     {
         var tex = Upload(texture);
+        Textured();
         Raylib.DrawTexturePro(tex, R(source), R(dest), origin, rotation, C(tint));
     }
 
-    public void DrawScene3D(Scene3DFrame frame) => RaylibScene3D.Draw(frame);
+    public void DrawScene3D(Scene3DFrame frame)
+    {
+        Textured();
+        RaylibScene3D.Draw(frame, FlatShapes && FlatReady() ? flatShader : null);
+    }
 
     public void DrawShaded(ShadedDraw draw)
     {
+        Textured();
         if (!shaders.Draw(draw, Upload)) draw.DrawWithoutShader(this);
     }
 
@@ -543,6 +697,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     public void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color)
     {
         if (string.IsNullOrEmpty(text)) return;
+        Textured();
         var layout = Graphics.Face(font);
         layout.Ensure(text);
         if (!layout.HasGlyphs)
@@ -590,6 +745,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
 
     public void DrawGlyph(FontHandle font, int codepoint, Vector2 position, float size, float rotation, Color color)
     {
+        Textured();
         if (!Graphics.Face(font).HasGlyphs)
         {
             Raylib.DrawTextCodepoint(Builtin(), codepoint, position, size, C(color));
@@ -669,7 +825,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
             return false;
         }
         // The draws of this frame may still wait in Raylib's batch.
-        if (inFrame) Rlgl.DrawRenderBatchActive();
+        if (inFrame) { Textured(); Rlgl.DrawRenderBatchActive(); }
         Image img;
         if (canvas.Id != 0 && (onCanvas || UsesCanvas && !inFrame))
         {
@@ -687,6 +843,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         if (closed) return;
         SavePlacement();
         shaders.Dispose();
+        if (flatShader.Id != 0) Raylib.UnloadShader(flatShader);
         if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
         foreach (var (tex, _) in atlases.Values) Raylib.UnloadTexture(tex);
         atlases.Clear();

@@ -15,7 +15,9 @@ internal static class RaylibScene3D
 
     private static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    public static void Draw(Scene3DFrame frame)
+    /// <summary>Draws the frame; with <paramref name="flat"/>, through that shader (the vertex colours as they are) and,
+    /// when every colour is opaque, without blending.</summary>
+    public static void Draw(Scene3DFrame frame, Shader? flat = null)
     {
         var c = frame.Camera;
         var camera = new RCamera
@@ -36,6 +38,13 @@ internal static class RaylibScene3D
         Rlgl.DisableBackfaceCulling();
         var p = frame.Positions;
         var col = frame.Colors;
+        bool opaque = true;
+        for (int i = 0; i < col.Length && opaque; i++) opaque = col[i].a >= 1;
+        if (flat is { } shader)
+        {
+            Raylib.BeginShaderMode(shader);
+            if (opaque) Rlgl.DisableColorBlend();
+        }
         for (int start = 0; start < p.Length; start += BatchVertices)
         {
             int end = Math.Min(p.Length, start + BatchVertices);
@@ -52,6 +61,11 @@ internal static class RaylibScene3D
             Rlgl.End();
         }
         Rlgl.DrawRenderBatchActive();
+        if (flat != null)
+        {
+            Rlgl.EnableColorBlend();
+            Raylib.EndShaderMode();
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Raylib.EndMode3D();

@@ -40,7 +40,7 @@ public abstract partial class DrawnTextLanguageTests : IDisposable
     private static readonly HashSet<string> SameEverywhere = new(StringComparer.OrdinalIgnoreCase)
     {
         "Zuvo", "NorquelsApp", "Marco Rossi", "Xsens DOT", "Polar H10", "O2Ring", "SpO2", "SpO2 %", "BPM", "bpm", "%", "OK",
-        "Lumberjack", "Labirinth", "DEMO42", "Bluetooth", "Wi-Fi", "Email", "E-mail", "Tutorial", "Video", "Fitball", "Step",
+        "Lumberjack", "Labirinth", "Cart", "DEMO42", "Bluetooth", "Wi-Fi", "Email", "E-mail", "Tutorial", "Video", "Fitball", "Step",
     };
 
     private static readonly Lazy<(Dictionary<string, Dictionary<string, string>> byLocale, HashSet<string> keys)> texts = new(() =>

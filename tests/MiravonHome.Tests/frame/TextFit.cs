@@ -13,7 +13,24 @@ public static class TextFit
     /// <summary>The texts on screen: active, with something to show, not faded out.</summary>
     public static List<Text> Shown() =>
         GameObject.FindObjectsOfType<Text>().Where(t => t.gameObject.activeInHierarchy && t.enabled && t.color.a > 0.05f
-            && !string.IsNullOrWhiteSpace(t.text) && t.fontSize > 2 && !FadedOut(t)).ToList();
+            && !string.IsNullOrWhiteSpace(t.text) && t.fontSize > 2 && !FadedOut(t) && Clip(t) is { width: > 0, height: > 0 }).ToList();
+
+    /// <summary>
+    /// The part of the screen the text may draw on: the intersection of the masks it scrolls in (everything when none).
+    /// A text scrolled wholly out of its mask is not on screen.
+    /// </summary>
+    private static RectF Clip(Text t)
+    {
+        var clip = new RectF(-1e6f, -1e6f, 2e6f, 2e6f);
+        for (var tr = t.transform.parent; tr != null; tr = tr.parent)
+            if (tr.gameObject.GetComponent<RectMask2D>() is { enabled: true } && tr is RectTransform r)
+            {
+                var m = r.WorldRect();
+                float x = Math.Max(clip.x, m.x), y = Math.Max(clip.y, m.y);
+                clip = new RectF(x, y, Math.Max(0, Math.Min(clip.xMax, m.xMax) - x), Math.Max(0, Math.Min(clip.yMax, m.yMax) - y));
+            }
+        return clip;
+    }
 
     private static bool FadedOut(Text t)
     {
@@ -43,7 +60,10 @@ public static class TextFit
                 int before = info.characterInfo[first - 1].character, after = info.characterInfo[first].character;
                 if (IsWordChar(before) && IsWordChar(after)) problems.Add(name + ": a word broken across lines");
             }
-            ink.Add((t, InkRect(t, info)));
+            var inkRect = InkRect(t, info);
+            var clip = Clip(t);
+            float ix = Math.Max(inkRect.x, clip.x), iy = Math.Max(inkRect.y, clip.y);
+            ink.Add((t, new RectF(ix, iy, Math.Max(0, Math.Min(inkRect.xMax, clip.xMax) - ix), Math.Max(0, Math.Min(inkRect.yMax, clip.yMax) - iy))));
         }
         for (int i = 0; i < ink.Count; i++)
             for (int j = i + 1; j < ink.Count; j++)

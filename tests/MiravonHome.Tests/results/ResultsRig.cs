@@ -42,6 +42,7 @@ internal sealed class ResultsRig : PatientRig
         {
             var canvas = Platform.Ui.UiFactory.Canvas("Canvas");
             var menuRt = Platform.Ui.UiFactory.Child(canvas.rectTransform, "MainMenu");
+            menuRt.Stretch();
             ResultBioPageBuilder.Build(menuRt);
             ExerRecapPageBuilder.Build(menuRt);
             SessionRecapPageBuilder.Build(menuRt);

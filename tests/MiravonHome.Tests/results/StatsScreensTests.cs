@@ -334,4 +334,48 @@ public sealed class StatsScreensTests : IDisposable
         h.Rt.Step();
         Assert.Equal(PatientStatsScene.Name, h.Rt.Scenes.ActiveScene!.name);
     }
+
+    public static TheoryData<string, int, int, string> SizedScreens()
+    {
+        var data = new TheoryData<string, int, int, string>();
+        foreach (var scene in new[] { PatientResultsScene.Name, PatientStatsScene.Name })
+            foreach (var (w, hgt) in new[] { (1024, 600), (1366, 768), (1920, 1080), (2560, 1440), (1080, 1920) })
+                foreach (var language in new[] { "el", "zh", "de" })
+                    data.Add(scene, w, hgt, language);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SizedScreens))]
+    public void Results_and_statistics_keep_their_texts_whole_and_apart_at_every_window_size(string scene, int width, int height, string language)
+    {
+        string locale = Helper.LocaleOf(language);
+        var folder = Path.Combine(h.F.Data, "LocalAssets", "Translations");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, locale + ".json"), MiravonHome.Server.Seed.DemoTranslations.File("gen", locale));
+        File.WriteAllText(Path.Combine(folder, locale + "_exe.json"), MiravonHome.Server.Seed.DemoTranslations.File("exe", locale));
+        h.F.Config.configData.language = language;
+        UiSystem.HeadlessScreenSize = new Vector2(width, height);
+        Programme("KNEE_EXTENSION_SIT", "HIP_ABDUCTION_HOLD", "BALANCE_SINGLE_LEG");
+        Bonus("KNEE_EXTENSION_SIT", "LEFT", "88.4");
+        Bonus("KNEE_EXTENSION_SIT", "RIGHT", "100");
+        Bonus("HIP_ABDUCTION_HOLD", "BOTH", "61");
+        Bonus("BALANCE_SINGLE_LEG", "NONE", "7");
+        for (int d = -30; d <= 0; d += 2) Stat(d, (50 + (d * 7 % 40 + 40) % 45).ToString(CultureInfo.InvariantCulture), "1834");
+        Open(scene);
+        Check(scene + " in " + language);
+        if (scene != PatientStatsScene.Name) return;
+        for (int tab = 1; tab < 4; tab++)
+        {
+            ShowChart(tab);
+            Check("chart " + tab + " in " + language);
+        }
+    }
+
+    private static void Check(string moment)
+    {
+        var problems = MiravonHome.Tests.Frame.TextFit.Problems().Concat(MiravonHome.Tests.Frame.TextFit.TooSmall()).ToList();
+        Assert.True(problems.Count == 0, moment + ":\n" + string.Join("\n", problems));
+        Assert.DoesNotContain(MiravonHome.Tests.Frame.TextFit.Shown(), t => System.Text.RegularExpressions.Regex.IsMatch(t.text, "^[A-Z][A-Z0-9]*(_[A-Z0-9]+)+$"));
+    }
 }

@@ -62,3 +62,35 @@ public class LogoutTests
         Assert.Equal(wiped ? 0 : 1, f.Db.Get("credentials", new[] { "uid" }).Count);
     }
 }
+
+public class PatientLogoutTests
+{
+    [Fact]
+    public void Unsent_results_stop_the_logout_before_the_sign_out_and_a_later_confirmation_goes_through()
+    {
+        using var f = new ServerFixture();
+        f.StoreTokens();
+        f.Db.Insert("credentials", new Row { ["uid"] = "pat@example.com", ["pwd"] = "p", ["code"] = "0" }, true);
+        f.Queue(1, "home_users/results", "{\"score\":80}");
+        bool loaded = false;
+        f.Rt.Scenes.Register(LogoutPopup.LoginScene, _ => loaded = true);
+        var popup = new GameObject("LogoutPopup").AddComponent<LogoutPopup>();
+        f.Rt.Step();
+
+        f.Server.Handler = r => ScriptedAnswer.Json(r.Method == "DELETE" ? 200 : 500, "{}");
+        popup.OnClickOkHome();
+        Assert.True(f.Until(() => f.Lines().Any(l => l.StartsWith("Logout stopped"))));
+        f.Rt.Steps(40);
+        Assert.False(loaded);
+        Assert.DoesNotContain(f.Server.Requests, r => r.Method == "DELETE");
+        Assert.Single(f.Requests());
+        Assert.Single(f.Db.Get("credentials", new[] { "uid" }));
+
+        f.Server.Handler = r => ScriptedAnswer.Json(200, "{}");
+        popup.OnClickOkHome();
+        Assert.True(f.Until(() => loaded));
+        Assert.Contains(f.Server.Requests, r => r.Method == "DELETE" && r.Path.EndsWith("/auth/sign_out"));
+        Assert.Contains(f.Server.Requests, r => r.Method == "POST" && r.Path.EndsWith("home_users/results"));
+        Assert.Empty(f.Db.Get("credentials", new[] { "uid" }));
+    }
+}

@@ -24,6 +24,8 @@ public class HostOptionsTests
         Assert.Equal("/tmp/s.png", o.Screenshot);
         Assert.Equal("display", o.FramePacing);
         Assert.Equal("capped", Parse("--frame-pacing capped").FramePacing);
+        Assert.Null(o.RenderThreads);
+        Assert.Equal(2, Parse("--render-threads 2").RenderThreads);
         var headless = Parse("--headless --frames 5");
         Assert.Empty(headless.Errors);
         Assert.True(headless.Headless);
@@ -51,6 +53,8 @@ public class HostOptionsTests
     [InlineData("--media-dir= ", "--media-dir needs a value")]
     [InlineData("--headless --screenshot /tmp/s.png", "--screenshot needs the window")]
     [InlineData("--frame-pacing 30", "--frame-pacing is display or capped")]
+    [InlineData("--render-threads 0", "--render-threads needs a whole number from 1 to 64")]
+    [InlineData("--render-threads all", "--render-threads needs a whole number from 1 to 64")]
     public void Bad_arguments_are_reported(string line, string expected)
     {
         var o = Parse(line);

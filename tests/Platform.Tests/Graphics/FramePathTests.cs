@@ -120,7 +120,7 @@ public class FramePathTests
                 s.Fill.fillAmount = (i + 1) / (float)frames;
                 s.Frame();
                 drawnEach[i] = s.Skipper.Drawn == drawn + 1;
-                regions[i] = s.Window.Regions.Count;
+                regions[i] = s.Skipper.LastRegions.Count;
                 // Drawn over the last frame's pixels, in the gauge's region, not over the card beside it.
                 foreach (var r in s.Window.Regions) overCard[i] |= Overlap(r, card);
                 overCard[i] |= s.Window.Drawn.Contains(card);
@@ -142,7 +142,8 @@ public class FramePathTests
         for (int i = 0; i < 10; i++) s.Frame();
         s.Value.text = "42°";
         s.Frame();
-        var region = Assert.Single(s.Window.Regions);
+        var region = Assert.Single(s.Skipper.LastRegions);
+        Assert.NotEmpty(s.Window.Regions);
         var gauge = new RectF(1920 / 2f - 150, 1080 / 2f - 150, 300, 300);
         Assert.True(Overlap(region, gauge) && region.width < 400 && region.height < 400, "region " + region);
     }

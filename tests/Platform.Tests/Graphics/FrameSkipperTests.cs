@@ -122,13 +122,145 @@ public class FrameSkipperTests
         Assert.Equal(1, window.WholeFrames);
         Boxes(b, middle, extra, clip);
         Assert.True(window.KeptFrames == 1, change + ": drawn in regions");
-        var region = Assert.Single(window.Regions);
+        var region = Assert.Single(skipper.LastRegions);
+        Assert.All(window.Regions, piece => Assert.True(Within(piece, region), change + ": piece " + piece + " in " + region));
         Assert.True(region.xMin <= covered.xMin && region.yMin <= covered.yMin && region.xMax >= covered.xMax && region.yMax >= covered.yMax,
             change + ": region " + region + " covers " + covered);
         // the corner boxes are neither inside the region nor drawn again
         Assert.True(region.xMin > 100 && region.xMax < 1800, change + ": region " + region);
         Assert.DoesNotContain(new RectF(0, 0, 100, 100), window.Drawn);
         Assert.Equal(1, skipper.DrawnInRegions);
+    }
+
+    private static bool Within(RectF inner, RectF outer) =>
+        inner.xMin >= outer.xMin && inner.yMin >= outer.yMin && inner.xMax <= outer.xMax && inner.yMax <= outer.yMax;
+
+    private static readonly RectF Screen = new(0, 0, 1920, 1080);
+    private static readonly RectF CardRect = new(100, 100, 800, 600);
+
+    /// <summary>A page: a background over the whole screen, a card with rounded corners over it and a strip on the card.</summary>
+    private static void Card(IGraphicsBackend b, RectF strip, Color stripColor, float cardAlpha = 1)
+    {
+        b.BeginFrame(Color.black);
+        b.FillRect(Screen, new Color(0.2f, 0.2f, 0.3f, 1));
+        b.FillRoundedRect(CardRect, 24, new Color(1, 1, 1, cardAlpha));
+        b.FillRect(strip, stripColor);
+        b.EndFrame();
+    }
+
+    private static float AreaOf(RectF r) => r.width * r.height;
+
+    private static bool Overlapping(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    [Fact]
+    public void A_region_mostly_under_an_opaque_card_is_drawn_there_from_the_card_on_uncleared_and_around_it_from_the_background()
+    {
+        var window = new KeptPixelsBackend();
+        var b = FrameSkipper.Wrap(window);
+        var skipper = FrameSkipper.Of(b)!;
+        // A translucent strip along the card's top edge, across its rounded corner: most of it lies where the card
+        // is opaque.
+        var strip = new RectF(100, 100, 400, 60);
+        Card(b, strip, new Color(1, 0, 0, 0.5f));
+        Card(b, strip, new Color(0, 1, 0, 0.5f));
+        Assert.Equal(1, window.KeptFrames);
+        var region = Assert.Single(skipper.LastRegions);
+
+        // The pieces tile the region exactly: within it, apart, and as large as it together.
+        Assert.True(window.Regions.Count >= 2, "pieces " + string.Join(", ", window.Regions));
+        Assert.All(window.Regions, p => Assert.True(Within(p, region), "piece " + p + " in " + region));
+        for (int i = 0; i < window.Regions.Count; i++)
+            for (int j = i + 1; j < window.Regions.Count; j++)
+                Assert.False(Overlapping(window.Regions[i], window.Regions[j]), window.Regions[i] + " and " + window.Regions[j]);
+        Assert.Equal(AreaOf(region), window.Regions.Sum(AreaOf));
+
+        // Where the card covers the piece, neither a clear nor the background under the card is drawn; elsewhere the
+        // background is (and it covers its piece, so that no clear is needed there either).
+        int covered = 0;
+        for (int i = 0; i < window.Regions.Count; i++)
+        {
+            var drawn = window.DrawnInPieces.Where(d => d.Piece == i).Select(d => d.Rect).ToList();
+            Assert.False(window.Cleared[i], "piece " + window.Regions[i] + " cleared");
+            Assert.Contains(strip, drawn);
+            if (!drawn.Contains(Screen))
+            {
+                covered++;
+                Assert.Contains(CardRect, drawn);
+                Assert.True(Within(window.Regions[i], RectF.MinMax(100, 124, 900, 676)) || Within(window.Regions[i], RectF.MinMax(124, 100, 876, 700)),
+                    "piece " + window.Regions[i] + " is where the card is opaque");
+            }
+        }
+        Assert.Equal(1, covered);
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0.9f, true)]
+    public void Under_an_opaque_card_the_background_is_not_drawn_again_under_a_translucent_one_it_is(float cardAlpha, bool backgroundDrawn)
+    {
+        var window = new KeptPixelsBackend();
+        var b = FrameSkipper.Wrap(window);
+        Card(b, new RectF(400, 400, 20, 20), Color.red, cardAlpha);
+        Card(b, new RectF(420, 400, 20, 20), Color.red, cardAlpha);
+        Assert.Equal(1, window.KeptFrames);
+        Assert.Equal(backgroundDrawn, window.Drawn.Contains(Screen));
+        Assert.Contains(CardRect, window.Drawn);
+        Assert.DoesNotContain(true, window.Cleared);
+    }
+
+    /// <summary>A graph of <paramref name="points"/> segments in its clip, a panel beside it and a bar filled to <paramref name="fill"/>.</summary>
+    private static void Graph(IGraphicsBackend b, int points, float fill)
+    {
+        b.BeginFrame(Color.black);
+        b.PushClip(new RectF(100, 100, 800, 500));
+        for (int i = 0; i < points; i++) b.DrawLine(new Vector2(100 + i * 10, 300), new Vector2(110 + i * 10, 310), 4, Color.white);
+        b.PopClip();
+        b.FillRect(new RectF(1200, 200, 300, 300), Color.green);
+        b.FillRoundedRect(new RectF(100, 900, 1600 * fill, 40), 20, Color.blue);
+        b.EndFrame();
+    }
+
+    [Fact]
+    public void A_clipped_list_that_grows_and_a_bar_that_fills_change_only_their_own_places()
+    {
+        var window = new KeptPixelsBackend();
+        var b = FrameSkipper.Wrap(window);
+        var skipper = FrameSkipper.Of(b)!;
+        Graph(b, 30, 0.5f);
+        Graph(b, 31, 0.51f);
+        Assert.Equal(1, window.KeptFrames);
+        var panel = new RectF(1200, 200, 300, 300);
+        Assert.DoesNotContain(skipper.LastRegions, r => Overlapping(r, panel));
+        Assert.DoesNotContain(panel, window.Drawn);
+        var inGraph = Assert.Single(skipper.LastRegions, r => Overlapping(r, new RectF(100, 100, 800, 500)));
+        Assert.True(Within(inGraph, new RectF(100, 100, 800, 500)) && inGraph.width < 40, "graph's region " + inGraph);
+        // The bar's end moved 16 px: the band it swept with its round end, not the whole bar.
+        var atBar = Assert.Single(skipper.LastRegions, r => Overlapping(r, new RectF(100, 900, 1600, 40)));
+        Assert.True(atBar.xMin >= 900 - 20 - 4 && atBar.xMax <= 916 + 4 && atBar.width < 50, "bar's region " + atBar);
+    }
+
+    [Fact]
+    public void A_change_beyond_the_screen_draws_nothing_and_leaves_the_frame_on_screen()
+    {
+        var window = new KeptPixelsBackend();
+        var b = FrameSkipper.Wrap(window);
+        var skipper = FrameSkipper.Of(b)!;
+        void Page(float x)
+        {
+            b.BeginFrame(Color.black);
+            b.FillRect(new RectF(10, 10, 100, 100), Color.red);
+            b.FillRect(new RectF(x, 500, 100, 100), Color.green);
+            b.EndFrame();
+        }
+        Page(-600);
+        Page(-300);
+        Page(-300);
+        Assert.Equal((1, 0), (window.WholeFrames, window.KeptFrames));
+        Assert.Equal((1, 2), (skipper.Drawn, skipper.Skipped));
+        // The frame beyond the screen is the one compared with next: moving back on screen is a change again.
+        Page(200);
+        Assert.Equal(1, window.KeptFrames);
+        Assert.Contains(new RectF(200, 500, 100, 100), window.Drawn);
     }
 
     [Fact]

@@ -14,9 +14,14 @@ internal sealed class KeptPixelsBackend : IGraphicsBackend, IPresentsFrames
     public KeptPixelsBackend(int width = 1920, int height = 1080) => metrics = new HeadlessBackend(width, height);
 
     public int WholeFrames, KeptFrames, Ended, Calls;
+    /// <summary>The pieces a partly drawn frame was cut to (each within one of the frame's changed regions) and, for
+    /// each, whether it was cleared before its calls.</summary>
     public readonly List<RectF> Regions = new(16);
+    public readonly List<bool> Cleared = new(16);
     /// <summary>Destination rectangles of the calls drawn since the frame began (rects and textures only).</summary>
     public readonly List<RectF> Drawn = new(256);
+    /// <summary>The same, each with the piece of a partly drawn frame it was drawn in (-1 outside any).</summary>
+    public readonly List<(int Piece, RectF Rect)> DrawnInPieces = new(256);
     public bool Redraw;
 
     public bool HasWindow => false;
@@ -27,14 +32,22 @@ internal sealed class KeptPixelsBackend : IGraphicsBackend, IPresentsFrames
     public bool KeepsPixels => WholeFrames > 0;
     public void KeepLastFrame() { }
 
-    public void BeginFrame(Color background) { WholeFrames++; Regions.Clear(); Drawn.Clear(); }
-    public void BeginKeptFrame() { KeptFrames++; Regions.Clear(); Drawn.Clear(); }
-    public void BeginRegion(RectF region, Color background) => Regions.Add(region);
+    public void BeginFrame(Color background) { WholeFrames++; Regions.Clear(); Cleared.Clear(); Drawn.Clear(); DrawnInPieces.Clear(); }
+    public void BeginKeptFrame() { KeptFrames++; Regions.Clear(); Cleared.Clear(); Drawn.Clear(); DrawnInPieces.Clear(); }
+    public void BeginRegion(RectF region, Color background) => BeginRegion(region, background, true);
+    public void BeginRegion(RectF region, Color background, bool clear) { Regions.Add(region); Cleared.Add(clear); }
     public void EndRegion() { }
     public void EndFrame() => Ended++;
 
-    public void FillRect(RectF rect, Color color) { Calls++; Drawn.Add(rect); }
-    public void FillRoundedRect(RectF rect, float radius, Color color) { Calls++; Drawn.Add(rect); }
+    private void Add(RectF rect)
+    {
+        Calls++;
+        Drawn.Add(rect);
+        DrawnInPieces.Add((Regions.Count - 1, rect));
+    }
+
+    public void FillRect(RectF rect, Color color) => Add(rect);
+    public void FillRoundedRect(RectF rect, float radius, Color color) => Add(rect);
     public void DrawRectOutline(RectF rect, float thickness, Color color) => Calls++;
     public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Color color) => Calls++;
     public void FillGradient(RectF rect, Color from, Color to, bool vertical) => Calls++;
@@ -42,7 +55,7 @@ internal sealed class KeptPixelsBackend : IGraphicsBackend, IPresentsFrames
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) => Calls++;
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Calls++;
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls++;
-    public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint) { Calls++; Drawn.Add(dest); }
+    public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint) => Add(dest);
     public FontHandle LoadFont(string path, int baseSize) => metrics.LoadFont(path, baseSize);
     public void EnsureGlyphs(FontHandle font, string text) => metrics.EnsureGlyphs(font, text);
     public void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color) => Calls++;

@@ -1,14 +1,15 @@
 
 namespace MiravonHome.Showcase.Results.ResultsDemo;
 
-/// <summary>A finished set of the demo session with a fixed experience score.</summary>
+/// <summary>A finished exercise of the demo session with a fixed experience score and, when given, its logic's figures per set.</summary>
 public sealed class ResultsDemoActivity : Activity
 {
     private readonly float xp;
     private readonly Typology kind;
 
-    public ResultsDemoActivity(string code, int group, int set, Side side, float xp, Typology kind = Typology.REPETITION) : base(code, null)
+    public ResultsDemoActivity(string code, int group, int set, Side side, float xp, Typology kind = Typology.REPETITION, RealTimeLogic? logic = null) : base(code, null)
     {
+        rtLogic = logic;
         name = code;
         this.group = realGroup = group;
         sets = set;

@@ -15,7 +15,7 @@ public static class ResultsDemoScene
 
     public static readonly string[] Pages = { ResultBioPage.PageId, ExerRecapPage.PageId, SessionRecapPage.PageId, MessagePage.PageId };
 
-    public static void Build(Scene scene, string page = ResultBioPage.PageId)
+    public static void Build(Scene scene, string page = ResultBioPage.PageId, bool sets = false)
     {
         if (!DB.HasInstance) DB.CreateKept();
         User.id = DemoUser;
@@ -49,7 +49,9 @@ public static class ResultsDemoScene
         b.guiMgr = new GameObject("GUIMgr").AddComponent<GUIMgr>();
         var runner = b.activityMgr;
         runner.currSessionId = "demo-session";
-        runner.activities = new List<Activity>
+        bool recap = page == ExerRecapPage.PageId;
+        // The recap page stands between the sets of the last exercise; the other pages close the whole session.
+        runner.activities = recap ? new List<Activity>
         {
             new ResultsDemoActivity("SQUAT", 0, 1, Activity.Side.NONE, 82),
             new ResultsDemoActivity("SQUAT", 0, 2, Activity.Side.NONE, 90),
@@ -58,16 +60,32 @@ public static class ResultsDemoScene
             new ResultsDemoActivity("KNEE_EXTENSION", 2, 1, Activity.Side.LEFT, 79),
             new ResultsDemoActivity("KNEE_EXTENSION", 2, 2, Activity.Side.RIGHT, 93),
             new ResultsDemoActivity("KNEE_EXTENSION", 2, 2, Activity.Side.LEFT, 85),
-        };
-        runner.activitiesRef = new List<int> { 0, 2, 3 };
-        bool recap = page == ExerRecapPage.PageId;
+        } : ResultsDemoSets.Session();
+        runner.activitiesRef = recap ? new List<int> { 0, 2, 3 } : new List<int> { 0, 2, 3, 4 };
         runner.currActIndex = recap ? 4 : runner.activities.Count - 1;
-        runner.currActGroupIndex = recap ? 2 : 2;
+        runner.currActGroupIndex = recap ? 2 : 3;
         if (recap) SeedSetResults(runner);
+        else SeedEarlierDays(runner);
         b.guiMgr.init();
         if (page == MessagePage.PageId)
             Helper.Find("MessagePage")?.GetComponent<MessagePage>()?.setMessages("", ResultsLook.Tr("DEMO_AFTER_MESSAGE", "Great work today! Remember to keep the knee straight during the last set. See you on Thursday."));
         b.guiMgr.showMenu("MainMenu");
+        if (sets && page == ResultBioPage.PageId)
+            new GameObject("OpenSets").AddComponent<OpenSetsWhenShown>();
+    }
+
+    /// <summary>Three earlier days of the same session, for the set by set panel's earlier results.</summary>
+    private static void SeedEarlierDays(ActivityMgr runner)
+    {
+        DB.Instance.Delete("patient_stats", new Dictionary<string, string> { ["uid"] = DemoUser, ["sequence_id"] = runner.currSessionId });
+        var today = SessionClock.Now().Date;
+        foreach (var (days, score) in new[] { (9, 64.4), (6, 71.6), (2, 78.2) })
+            DB.Instance.Insert("patient_stats", new Dictionary<string, string>
+            {
+                ["uid"] = DemoUser, ["sequence_id"] = runner.currSessionId, ["date"] = today.AddDays(-days).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture),
+                ["score"] = score.ToString(System.Globalization.CultureInfo.InvariantCulture), ["duration"] = "900", ["xp"] = score.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                ["sequence_completed"] = "1",
+            }, false);
     }
 
     private static void SeedSetResults(ActivityMgr runner)

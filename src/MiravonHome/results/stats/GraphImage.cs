@@ -37,6 +37,17 @@ public class GraphImage : MeshGraphic
         UpdateGraph();
     }
 
+    /// <summary>
+    /// The day as "month dd"; a month name wider than the label (the Greek genitive names) is abbreviated, so that the
+    /// label breaks between the month and the day and never inside the month.
+    /// </summary>
+    public static string DayLabel(Text label, DateTime day, System.Globalization.CultureInfo culture)
+    {
+        label.text = day.ToString("MMMM", culture);
+        bool fits = label.preferredWidth <= label.rectTransform.rect.width;
+        return day.ToString(fits ? "MMMM dd" : "MMM dd", culture);
+    }
+
     /// <summary>Reads the week, labels the days and shows the trend; seven values, oldest first.</summary>
     public float[] ReadValues()
     {
@@ -54,7 +65,7 @@ public class GraphImage : MeshGraphic
         }
         var (values, days, good) = StatsFigures.WeeklyCurve(StatRow.Read());
         var culture = Helper.CurrentCulture();
-        for (int d = 0; d < days.Length && d < labels.Count; d++) labels[d].text = days[d].ToString("MMMM dd", culture);
+        for (int d = 0; d < days.Length && d < labels.Count; d++) labels[d].text = DayLabel(labels[d], days[d], culture);
         (good == null ? FeedbackStart : good.Value ? FeedbackGood : FeedbackBad)?.SetActive(true);
         return values;
     }

@@ -136,20 +136,18 @@ public static class PatientStatsScene
     private static GameObject BadgeItem(Transform parent)
     {
         var r = UiFactory.Child(RectTransform.Of(parent.gameObject), "Badge" + parent.childCount);
-        r.sizeDelta = new Vector2(0, 112);
+        // Two lines of description at the body size under the title.
+        r.sizeDelta = new Vector2(0, 140);
         var le = r.gameObject.AddComponent<LayoutElement>();
-        le.preferredHeight = le.minHeight = 112;
+        le.preferredHeight = le.minHeight = 140;
         var medal = Box(r, "Medal", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(104, 104), new Vector2(8, 0));
         medal.gameObject.AddComponent<SvgImage>().raycastTarget = false;
-        var title = Label(r, "BadgeTitle", "", 32, Ink, TextAnchor.LowerLeft, new Vector2(500, 48), new Vector2(60, 24), bold: true, key: "");
+        var title = Label(r, "BadgeTitle", "", 32, Ink, TextAnchor.LowerLeft, new Vector2(500, 48), new Vector2(60, 36), bold: true, key: "");
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 28;
         title.resizeTextMaxSize = 32;
-        var desc = Label(r, "BadgeDesc", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(500, 64), new Vector2(60, -32), key: "");
+        var desc = Label(r, "BadgeDesc", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(500, 84), new Vector2(60, -30), key: "");
         desc.horizontalOverflow = HorizontalWrapMode.Wrap;
-        desc.resizeTextForBestFit = true;
-        desc.resizeTextMinSize = 24;
-        desc.resizeTextMaxSize = 28;
         return r.gameObject;
     }
 }

@@ -63,7 +63,7 @@ public static class ResultsList
         var plan = row.AddComponent<StartResultPlan>();
         // The name and the score on the first line, the repeat button at their right, the bar below.
         var titleBox = UiFactory.Child(r, "Text");
-        UiFactory.SetAnchors(titleBox, new Vector2(0, 1), Vector2.One, new Vector2(32, -88), new Vector2(-464, -16));
+        UiFactory.SetAnchors(titleBox, new Vector2(0, 1), Vector2.One, new Vector2(32, -88), new Vector2(-528, -16));
         var title = titleBox.gameObject.AddComponent<Text>();
         title.fontSize = 40;
         title.fontStyle = FontStyle.Bold;
@@ -75,7 +75,7 @@ public static class ResultsList
         title.resizeTextMaxSize = 40;
         plan.Text = title;
         var scoreBox = UiFactory.Child(r, "ScoreText");
-        UiFactory.SetAnchors(scoreBox, Vector2.One, Vector2.One, new Vector2(-448, -88), new Vector2(-296, -16));
+        UiFactory.SetAnchors(scoreBox, Vector2.One, Vector2.One, new Vector2(-512, -88), new Vector2(-360, -16));
         var score = scoreBox.gameObject.AddComponent<Text>();
         score.fontSize = 48;
         score.fontStyle = FontStyle.Bold;
@@ -91,7 +91,7 @@ public static class ResultsList
         shape.gradientTo = Theme.mainColor;
         shape.gradientVertical = false;
         plan.PanelFill = fill;
-        var button = Box(r, "Button", new Vector2(1, 1), new Vector2(1, 1), new Vector2(248, 96), new Vector2(-32, -16));
+        var button = Box(r, "Button", new Vector2(1, 1), new Vector2(1, 1), new Vector2(312, 96), new Vector2(-32, -16));
         var bg = button.gameObject.AddComponent<Image>();
         bg.color = Strong;
         bg.cornerRadius = 48;
@@ -100,7 +100,7 @@ public static class ResultsList
         var colors = b.colors;
         colors.disabledColor = new Color(0.62f, 0.66f, 0.72f, 1);
         b.colors = colors;
-        var label = Label(button, "ButtonLabel", "Repeat", 32, Color.white, TextAnchor.MiddleCenter, new Vector2(232, 96), Vector2.Zero, bold: true, key: "REPEAT", upper: true);
+        var label = Label(button, "ButtonLabel", "Repeat", 32, Color.white, TextAnchor.MiddleCenter, new Vector2(288, 96), Vector2.Zero, bold: true, key: "REPEAT", upper: true);
         label.resizeTextForBestFit = true;
         label.resizeTextMinSize = 28;
         label.resizeTextMaxSize = 32;

@@ -130,7 +130,9 @@ public class BlueZDriverTests
         f.Dot.DropOut();
         Assert.True(f.StepUntil(() => f.Devices.GetDevice(f.Dot.Address) == null, 2));
         Assert.Equal(new[] { f.Dot.Address }, f.Sent("OnDisconnect"));
-        Assert.Equal(2, f.Radio.DeviceState(f.Dot.Address));
+        // Gone from the radio too: disconnected, or busy when the listener has already begun connecting the
+        // registered dot again.
+        Assert.Contains(f.Radio.DeviceState(f.Dot.Address), new[] { 2, 3 });
         Assert.True(f.Logged("Device " + f.Dot.Address + " has disconnected"));
         f.Run(3);
         f.Dot.ComeBack();

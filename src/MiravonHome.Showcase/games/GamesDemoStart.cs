@@ -1,0 +1,58 @@
+using MiravonHome.Engine;
+using MiravonHome.Games;
+using Platform.Ui;
+
+namespace MiravonHome.Showcase.Games;
+
+/// <summary>
+/// Starts one game of the games scene as its card's button would, passes the guide before it and, when asked,
+/// the game's own how-to-play: a way to reach a game's screens from the command line.
+/// </summary>
+public class GamesDemoStart : Component
+{
+    public string code = "";
+    public bool skipHowToPlay;
+
+    private static bool asked;
+    private bool started, guidePassed, skipped;
+    private int waited;
+
+    public static void AttachIfAsked(string? code, bool skipHowToPlay)
+    {
+        // Once a run: the games scene built again after the game's recap stays on its choice.
+        if (string.IsNullOrEmpty(code) || asked) return;
+        asked = true;
+        var go = new GameObject("GamesDemoStart");
+        var s = go.AddComponent<GamesDemoStart>();
+        s.code = code;
+        s.skipHowToPlay = skipHowToPlay;
+    }
+
+    protected override void Update()
+    {
+        if (!started)
+        {
+            var choice = Base.FindObjectsOfTypeAll<choiceGame>().FirstOrDefault();
+            if (choice == null || !choice.gameObject.activeInHierarchy) return;
+            started = true;
+            choice.startSequence(code);
+            return;
+        }
+        var b = Base.instance;
+        if (!guidePassed)
+        {
+            // The guide page opens a moment after the session is built; passing it starts the sensor's calibration.
+            if (b?.videoEnv == null || b.activityMgr?.currActivity == null || !b.videoEnv.gameObject.activeInHierarchy || ++waited < 30) return;
+            guidePassed = true;
+            b.videoEnv.nextStep();
+            return;
+        }
+        if (skipHowToPlay && !skipped)
+        {
+            var skip = Base.FindObjectsOfTypeAll<Button>().FirstOrDefault(x => x.gameObject.activeInHierarchy && (x.gameObject.name.EndsWith("SkipTutorial", StringComparison.Ordinal) || x.gameObject.name == "SkipButton"));
+            if (skip == null) return;
+            skipped = true;
+            skip.onClick.Invoke();
+        }
+    }
+}
