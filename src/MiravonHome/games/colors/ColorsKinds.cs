@@ -119,6 +119,8 @@ public static class ColorsKinds
                 hit.isTrigger = true;
                 hit.enabled = false;
             }
+            // Until a board is set up only the small disk is shown.
+            disk.SetActive(k == 0);
         }
 
         var cells = Child(root, "allCells", Vector3.Zero);
@@ -133,6 +135,7 @@ public static class ColorsKinds
             Draw(cell, frame, new Vector2(1.1f, 0.9f), 1);
             Draw(Child(cell, "cellColorBlum", Vector3.Zero), glow, new Vector2(1.3f, 1.1f), 0);
             Draw(Child(cell, "cellColor", Vector3.Zero), fill, new Vector2(0.9f, 0.7f), 2);
+            cell.SetActive(false);
         }
 
         var handRoot = Child(root, "HandRoot", HandRoot);
