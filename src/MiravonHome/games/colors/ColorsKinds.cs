@@ -181,6 +181,7 @@ public static class ColorsKinds
         var canvas = UiFactory.Canvas("ColorsCanvas", 5);
         canvas.transform.SetParent(root.transform, false);
         var top = canvas.gameObject;
+        top.AddComponent<CanvasGroup>();
 
         var howToPlay = UiFactory.Fill(top, "ColorsHowToPlay");
         var panel = UiFactory.Anchored(howToPlay, "ColorsTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));

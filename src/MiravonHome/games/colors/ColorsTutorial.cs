@@ -19,8 +19,18 @@ public class ColorsTutorial : Component
 
     private bool closing;
 
+    /// <summary>Whether the game page is up: while the guide before the game is still shown the card waits behind it.</summary>
+    public static bool OnGamePage() => Base.instance?.guiMgr?.currentMenu?.m_CurrPageId is null or "gamePage";
+
     protected override void Update()
     {
+        if (howToPlay?.transform.parent?.GetComponent<CanvasGroup>() is { } group)
+        {
+            bool shown = OnGamePage();
+            group.alpha = shown ? 1 : 0;
+            group.blocksRaycasts = group.interactable = shown;
+            if (!shown) return;
+        }
         if (gameMgr == null || howToPlay == null || !howToPlay.activeSelf) return;
         if (gameMgr.initialized)
         {
