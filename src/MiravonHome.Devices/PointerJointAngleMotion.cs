@@ -19,8 +19,13 @@ public sealed class PointerJointAngleMotion : MotionSource
     /// <summary>How near the window's centre (in window fractions) the pointer takes hold of the two angles.</summary>
     public const double GripRadius = 0.05;
 
-    public double MinDegrees { get; set; }
-    public double MaxDegrees { get; set; } = 120;
+    /// <summary>
+    /// The tilt at the window's bottom and top: 120° of travel about the sensor upright at mid-window. The measure
+    /// reads a tilt against its calibration through the sensor's heading, which turns over once the sensor passes
+    /// the vertical, so the travel stays clear of ±90° wherever the pointer was when the calibration took its zero.
+    /// </summary>
+    public double MinDegrees { get; set; } = -60;
+    public double MaxDegrees { get; set; } = 60;
     public double AxisDegrees { get; set; } = 45;
     public MotionPlane Plane { get; set; } = MotionPlane.Sagittal;
 

@@ -28,6 +28,7 @@ public sealed class ClinicServer : IAsyncDisposable
     public ServerOptions Options { get; }
     public ClinicStore Store { get; }
     public PushHub Push { get; }
+    public Calls.CallRegistry Calls { get; }
     public MediaMaker Media { get; }
     public LinkCodeSettings LinkCodes { get; }
     public Auth.SignInGuard SignIns { get; }
@@ -67,16 +68,19 @@ public sealed class ClinicServer : IAsyncDisposable
         SignIns = new Auth.SignInGuard(options.SignInLimits, Log);
         Store = new ClinicStore(options.DataDir);
         Push = new PushHub(Store);
+        Calls = new Calls.CallRegistry(Log);
         Media = new MediaMaker(Path.Combine(options.DataDir, "media"), Log);
         Seed.DemoClinic.RegisterMedia(Media);
         if (options.Seed) Seed.DemoClinic.SeedIfEmpty(this);
 
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         var pipeline = new ApiPipeline(this);
         var api = app.MapGroup(ApiPath.TrimEnd('/'));
         AccountEndpoints.Map(api, pipeline, this);
         ProgrammeEndpoints.Map(api, pipeline, this);
         ContentEndpoints.Map(api, app, pipeline, this);
         ContactEndpoints.Map(api, pipeline);
+        MiravonHome.Server.Calls.CallEndpoints.Map(api, pipeline, this);
         ResultEndpoints.Map(api, app.MapGroup("/api/v1"), pipeline);
         app.MapFallback(async ctx => await ApiPipeline.Answer(ctx, ApiResult.Error(404, "No such call: " + ctx.Request.Method + " " + ctx.Request.Path), null));
     }

@@ -62,6 +62,8 @@ public static class ShowcaseCatalog
                 DashboardScene.Build(s);
             },
             Text("--clinician", "a clinician's e-mail signed in before the dashboard opens (the demo clinic's is in its seed)")),
+        new(VideoCallDemoScene.Name, "a video call from the demo clinician to the demo link patient, both ends in this program (give it a scratch --data-dir)",
+            (s, o) => VideoCallDemoScene.Build(s, o.Screen ?? VideoCallDemoScene.Screens[0]), Choice("--screen", "the call's layout", VideoCallDemoScene.Screens)),
         new(GamesChoiceScene.Name, "the games scene; with nobody signed in, on the demo clinic's texts",
             (s, o) =>
             {

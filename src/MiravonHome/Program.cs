@@ -15,7 +15,8 @@ public static class Program
         return "Unknown scene '" + name + "'. Scenes of this build: " + string.Join(", ", scenes.Names.Order(StringComparer.Ordinal));
     }
 
-    public static int Main(string[] args) => Run(args, null);
+    public static int Main(string[] args) =>
+        args.Length > 0 && args[0] == "call" ? MiravonHome.Contact.ClinicianCall.Run(args[1..]) : Run(args, null);
 
     /// <summary>
     /// The program's whole run: the product's when <paramref name="extras"/> is null, else the product with the scenes

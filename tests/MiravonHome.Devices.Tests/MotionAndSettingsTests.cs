@@ -28,7 +28,7 @@ public class MotionAndSettingsTests
     public void Pointer_motion_follows_the_input_only_while_active()
     {
         var input = new FakeInput { Active = true, Height = 0.5 };
-        var m = new PointerJointAngleMotion(input) { MaxDegrees = 100 };
+        var m = new PointerJointAngleMotion(input) { MinDegrees = 0, MaxDegrees = 100 };
         m.OrientationAt(0);
         Assert.Equal(50, m.CurrentAngle, 6);
         input.Active = false;

@@ -8,11 +8,9 @@ using Microsoft.AspNetCore.Routing;
 namespace MiravonHome.Server.Endpoints;
 
 /// <summary>
-/// Clinician messages, consent, questionnaires and their answers, symptoms and notifications, help requests and the
-/// call-control posts. Every patient path is served under both patient prefixes: the prefix does not limit whose
+/// Clinician messages, consent, questionnaires and their answers, symptoms and notifications, help requests. Every patient path is served under both patient prefixes: the prefix does not limit whose
 /// token it takes. Keys: notifications — patient, type, the session hash (or the day) and the body's digest;
-/// questionnaire answers — patient, questionnaire, date and answers; help requests — account, day and digest;
-/// call control — account, channel and action.
+/// questionnaire answers — patient, questionnaire, date and answers; help requests — account, day and digest.
 /// </summary>
 internal static class ContactEndpoints
 {
@@ -30,14 +28,6 @@ internal static class ContactEndpoints
             api.MapPost(prefix + "/accept_notification", p.Signed(Notification));
             api.MapPost(prefix + "/create_request", p.Signed(HelpRequest));
         }
-        foreach (var action in new[] { "answer", "hangup", "close" })
-            api.MapPost("calls/" + action, p.Signed(r =>
-            {
-                var channel = r.Body.Text("channel") ?? "";
-                var key = Received.Key(r.Me.Id, channel, action);
-                bool added = Received.Once(r, "call_" + action, key, r.Me.PatientId, "");
-                return ApiResult.Json(new JsonObject { ["channel"] = channel, ["action"] = action, ["stored"] = added ? "new" : "already stored" });
-            }));
     }
 
     private static ApiResult Messages(ApiRequest r)

@@ -56,6 +56,14 @@ internal static class ContentEndpoints
             if (device.Length == 0) return ApiResult.Error(422, "Name the device");
             return ApiResult.Json(new JsonObject { ["token"] = r.Server.Push.NewToken(device) });
         }));
+        // A device whose token came after its sign-in links it here as the signed-in account.
+        api.MapPost("commons/link_push_token", p.Signed(r =>
+        {
+            var token = (r.Body.Text("token") ?? "").Trim();
+            if (token.Length == 0) return ApiResult.Error(422, "Name the token");
+            r.Server.Push.LinkDevice(r.U, token, r.Me.Id);
+            return ApiResult.Ok();
+        }));
         api.MapDelete("commons/push_token", p.Open(r =>
         {
             var token = r.Query("token") ?? "";

@@ -121,10 +121,29 @@ public class PushMessageHandler : Component
         if (scene.name == PatientScene) JoinCallButton = Helper.Find("JoinCallButton");
     }
 
+    public const string LinkTokenPath = "commons/link_push_token";
+
     public void OnTokenReceived(object? sender, PushTokenEventArgs token)
     {
         pushToken = token.Token;
         Debug.Log(Prefix + "Received Registration Token: ");
+    }
+
+    private string? linkedFor;
+
+    /// <summary>A sign-in made before the device token came (or while it was coming) could not name it: once both
+    /// are there, the clinic is told which account the token is for, once per account and token (else its calls
+    /// would never reach this device).</summary>
+    protected override void Update()
+    {
+        var token = pushToken;
+        var who = User.email;
+        if (string.IsNullOrEmpty(token) || string.IsNullOrEmpty(who) || string.IsNullOrEmpty(Config.SharedData?.server)) return;
+        var key = who + "\n" + token;
+        if (key == linkedFor) return;
+        linkedFor = key;
+        var body = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["token"] = token });
+        StartRoutine(new Post(who).do_call(Helper.ActualUrl(LinkTokenPath), body, r => Debug.Log(Prefix + "push token linked: " + r.code), this, -1));
     }
 
     /// <summary>Logout: the token is gone once the service deleted it (called from the deletion's continuation, any thread).</summary>

@@ -685,6 +685,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
         // The overlays a set opened close with it, and the video's last picture goes, so that the next exercise's
         // tutorial opens on nothing of this one.
         foreach (var n in new[] { "AdaptiveBorderRep", "CalibIMGBalance", "shade", "resSprite" }) Show(n, false);
+        UndockVideo();
         if (Helper.Find("FullscreenImg") is { } full)
         {
             if (full.GetComponent<RawImage>() is { } picture) picture.texture = null;
@@ -706,6 +707,34 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
     public override void removeEvents() { }
     public override void loadTranslations() { }
 
+    // ---- the video beside the live curve ----
+
+    /// <summary>
+    /// While the set runs, the video plays in the page's own card beside the curve ("videoCard"), whole and in its
+    /// proportions; the page's ground covers the rest, so nothing of it shows behind the panels. A page without
+    /// that card shows no video while the set runs.
+    /// </summary>
+    public void DockVideo()
+    {
+        var card = Child("videoCard");
+        if (card == null || Helper.Find("FullscreenImg") is not { } full) return;
+        full.transform.SetParent(card.transform, false);
+        var rt = RectTransform.Of(full);
+        rt.Stretch(12);
+        if (full.GetComponent<RawImage>() is { } picture) picture.scaleMode = RawImage.ScaleMode.Fit;
+        full.SetActive(true);
+    }
+
+    /// <summary>The video back behind the pages, covering the screen, as the tutorial shows it.</summary>
+    public void UndockVideo()
+    {
+        if (Helper.Find("FullscreenImg") is not { } full || transform.parent is not { } menu || full.transform.parent == menu) return;
+        full.transform.SetParent(menu, false);
+        full.transform.SetSiblingIndex(menu.Find("VideoBackdrop") != null ? 1 : 0);
+        RectTransform.Of(full).Stretch();
+        if (full.GetComponent<RawImage>() is { } picture) picture.scaleMode = RawImage.ScaleMode.Fill;
+    }
+
     // ---- states ----
 
     public class TutorialState : FSMState<BiofeedbackPage>
@@ -714,6 +743,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
 
         public override void enter(BiofeedbackPage p)
         {
+            p.UndockVideo();
             p.preCalibrationStarted = false;
             p.LoadTutorialVideo(true, false);
             Video?.videoPlayer.Prepare();
@@ -748,6 +778,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
         {
             p.exerciseUI?.SetActive(true);
             p.tutorialUI?.SetActive(false);
+            p.DockVideo();
             p.CheckCalibBeforeStart();
             p.exerDone = false;
         }
@@ -757,6 +788,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
         public override void exit(BiofeedbackPage p)
         {
             p.exerciseUI?.SetActive(false);
+            p.UndockVideo();
             p.pauseExer();
             // The page's siblings go (its overlays and panels); the page itself stays, so that a restart back to the
             // tutorial still shows it.

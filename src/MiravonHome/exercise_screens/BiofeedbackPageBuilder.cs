@@ -20,6 +20,9 @@ public static class BiofeedbackPageBuilder
     private static readonly Color Track = Color.FromBytes(226, 231, 238);
     private static readonly Color Plot = Color.FromBytes(247, 249, 252);
     private const float M = 64, Top = 160, Bottom = 936;
+    /// <summary>The repetition page's graph card width; the right column beside it holds the video over the count.</summary>
+    public const float GraphWidth = 1120, Column = 1920 - 2 * M - GraphWidth - 24, VideoHeight = 432;
+    public static readonly Color PageColor = Color.FromBytes(243, 245, 248);
 
     private static Color Accent => Theme.strongColor;
 
@@ -76,7 +79,7 @@ public static class BiofeedbackPageBuilder
         Tutorial(root);
         var exercise = ExerciseLayer(root, out var content);
 
-        var card = Card(content, "graphCard", new Vector2(M, -Top), new Vector2(1280, Bottom - Top - 24));
+        var card = Card(content, "graphCard", new Vector2(M, -Top), new Vector2(GraphWidth, Bottom - Top - 24));
         var stripes = UiFactory.Box(card, "stripes", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         stripes.offsetMin = new Vector2(24, 24); stripes.offsetMax = new Vector2(-24, -24);
         var stripesImg = stripes.gameObject.AddComponent<Image>();
@@ -85,18 +88,20 @@ public static class BiofeedbackPageBuilder
         clip.gameObject.AddComponent<RectMask2D>();
         float h = Bottom - Top - 24 - 48;
 
-        var curve = UiFactory.Box(clip, "GraphTarget", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, h), Vector2.Zero);
+        var curve = UiFactory.Box(clip, "GraphTarget", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(GraphWidth - 48, h), Vector2.Zero);
         curve.gameObject.AddComponent<GraphBuilder>();
         var mesh = curve.gameObject.AddComponent<MeshGraphic>();
         mesh.raycastTarget = false;
         mesh.material.shaderName = Shaders.Ribbon.Name;
-        mesh.material.SetColor("_Color1", Theme.secondaryColor with { a = 0.45f });
-        mesh.material.SetColor("_Color2", Theme.mainColor with { a = 0.35f });
+        // the ribbon's tints laid on the plot beforehand, opaque: where the ribbon turns, its overlapping quads show
+        // no darker seams
+        mesh.material.SetColor("_Color1", Color.Lerp(Plot, Theme.secondaryColor, 0.45f) with { a = 1 });
+        mesh.material.SetColor("_Color2", Color.Lerp(Plot, Theme.mainColor, 0.35f) with { a = 1 });
         var gm = curve.gameObject.AddComponent<GraphManager>();
         // the target stands whole ahead of the present from its first frame: the patient follows it
         gm.graphWidth = 56; gm.spacing = 4; gm.slide = true; gm.samplesPerStep = int.MaxValue;
 
-        var host = UiFactory.Box(clip, "workGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1232, h), Vector2.Zero);
+        var host = UiFactory.Box(clip, "workGraph", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(GraphWidth - 48, h), Vector2.Zero);
         UiFactory.Label(host, "LabelMax", "", 24, Muted, TextAnchor.UpperLeft);
         UiFactory.Label(host, "LabelMin", "", 24, Muted, TextAnchor.LowerLeft);
         var graph = host.gameObject.AddComponent<Graph>();
@@ -112,7 +117,7 @@ public static class BiofeedbackPageBuilder
         knob.gameObject.AddComponent<RectSlider>().slideDirection = new Vector2(0, 1);
 
         // the range recording overlay over the graph card
-        var rec = UiFactory.Box(root, "AdaptiveBorderRep", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(1280, Bottom - Top - 24), new Vector2(M, -Top));
+        var rec = UiFactory.Box(root, "AdaptiveBorderRep", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(GraphWidth, Bottom - Top - 24), new Vector2(M, -Top));
         CalibCard(rec, "CalibIMG");
         var line = UiFactory.Box(rec, "AdaptiveLineRep", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-48, 6), Vector2.Zero);
         var lineImg = line.gameObject.AddComponent<Image>();
@@ -127,14 +132,18 @@ public static class BiofeedbackPageBuilder
         borderImg.fill = false; borderImg.cornerRadius = 24; borderImg.outlineThickness = 8; borderImg.outlineColor = Accent; borderImg.raycastTarget = false;
         rec.gameObject.SetActive(false);
 
-        // counts, sets and quality at the right
-        var corner = Corner(content, Bottom - Top - 24);
-        var repLabel = UiFactory.Label(corner, "repLabel", "REPETITIONS", 32, Muted, TextAnchor.UpperCenter, bold: true);
-        UiFactory.Place(repLabel.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(448, 40), new Vector2(0.5f, 1));
-        Sonar(corner, "sonarObj", new Vector2(0, -88), 300);
-        var series = SetsRow(corner);
-        var quality = UiFactory.Box(corner, "QualityText", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(400, 200), new Vector2(0, 32));
-        QualityArrow(quality);
+        // the movement's video at the top of the right column, in its own proportions; the count, the sets and the
+        // quality on the card under it: the count at the left, its caption, the sets and the quality beside it
+        var video = Card(content, "videoCard", new Vector2(M + GraphWidth + 24, -Top), new Vector2(Column, VideoHeight));
+        video.GetComponent<Image>()!.color = Plot;
+        var corner = Corner(content, new Vector2(M + GraphWidth + 24, -Top - VideoHeight - 24), new Vector2(Column, Bottom - Top - 24 - VideoHeight - 24));
+        float side = Column - 288 - 24;
+        var repLabel = UiFactory.Label(corner, "repLabel", "REPETITIONS", 32, Muted, TextAnchor.UpperLeft, bold: true);
+        UiFactory.Place(repLabel.rectTransform, new Vector2(0, 1), new Vector2(288, -28), new Vector2(side, 40), new Vector2(0, 1));
+        Sonar(corner, "sonarObj", new Vector2(24, -28), 240, new Vector2(0, 1));
+        var series = SetsRow(corner, new Vector2(288, -80), side);
+        var quality = UiFactory.Box(corner, "QualityText", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(side, 120), new Vector2(288, -152));
+        QualityArrow(quality, new Vector2(side, 104));
 
         TimeBar(content, out _);
         Controls(root);
@@ -144,6 +153,16 @@ public static class BiofeedbackPageBuilder
         page.angleTxt = DebugText(root);
         Voice(root, page);
         return page;
+    }
+
+    /// <summary>The row "seriesCont" at <paramref name="pos"/> from the corner card's top left, <paramref name="width"/> wide.</summary>
+    private static RectTransform SetsRow(RectTransform corner, Vector2 pos, float width)
+    {
+        var series = UiFactory.Box(corner, "seriesCont", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(width, 48), pos);
+        var setLabel = UiFactory.Label(series, "setLabel", "SETS:", 32, Muted, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.Place(setLabel.rectTransform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(width - 120, 48), new Vector2(0, 0.5f));
+        SetMarkers(series, "stateCircles", new Vector2(width / 2 - 60, 0), 120);
+        return series;
     }
 
     /// <summary>The row "seriesCont" of the corner card: "SETS:" and a marker for every set.</summary>
@@ -295,6 +314,9 @@ public static class BiofeedbackPageBuilder
     private static RectTransform ExerciseLayer(RectTransform root, out RectTransform content)
     {
         var e = UiFactory.Box(root, "exercise", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        // the running set's own ground: nothing of the video shows around or behind its cards
+        var ground = e.gameObject.AddComponent<Image>();
+        ground.color = PageColor; ground.raycastTarget = false;
         // the running set's header: the exercise's name between the pause and the exit buttons
         var header = UiFactory.Box(e, "exerHeader", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 144), Vector2.Zero);
         var headerImg = header.gameObject.AddComponent<Image>();
@@ -312,10 +334,13 @@ public static class BiofeedbackPageBuilder
     }
 
     /// <summary>The card at the right; its holder "rightUpCorner" spans the page, so that its anchored position (0, 0) is the card's place.</summary>
-    private static RectTransform Corner(RectTransform content, float height)
+    private static RectTransform Corner(RectTransform content, float height) =>
+        Corner(content, new Vector2(M + 1280 + 32, -Top), new Vector2(1920 - 2 * M - 1280 - 32, height));
+
+    private static RectTransform Corner(RectTransform content, Vector2 pos, Vector2 size)
     {
         var holder = UiFactory.Box(content, "rightUpCorner", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        return Card(holder, "cornerCard", new Vector2(M + 1280 + 32, -Top), new Vector2(1920 - 2 * M - 1280 - 32, height));
+        return Card(holder, "cornerCard", pos, size);
     }
 
     private static RectTransform Card(RectTransform parent, string name, Vector2 pos, Vector2 size)
@@ -338,16 +363,22 @@ public static class BiofeedbackPageBuilder
         var countdown = card.Find("CountDownImage");
         if (recording)
         {
+            // beside the count, under the sets: the corner card's right part, from 288 px into the column
             card.anchorMin = card.anchorMax = new Vector2(1, 0);
             card.pivot = Vector2.Zero;
-            card.sizeDelta = new Vector2(1920 - 2 * M - 1280 - 32 - 64, 240);
-            card.anchoredPosition = new Vector2(32 + 32, 32);
+            card.sizeDelta = new Vector2(Column - 288 - 24, 144);
+            card.anchoredPosition = new Vector2(24 + 288, 24);
             countdown?.gameObject.SetActive(false);
             if (text != null)
             {
                 text.anchorMin = Vector2.Zero; text.anchorMax = Vector2.One; text.pivot = new Vector2(0.5f, 0.5f);
-                text.offsetMin = new Vector2(32, 16); text.offsetMax = new Vector2(-32, -16);
-                if (text.GetComponent<Text>() is { } t) t.alignment = TextAnchor.MiddleCenter;
+                text.offsetMin = new Vector2(24, 12); text.offsetMax = new Vector2(-24, -12);
+                if (text.GetComponent<Text>() is { } t)
+                {
+                    t.alignment = TextAnchor.MiddleCenter;
+                    // the long languages take three lines in the column's part: the instruction shrinks, not under the body size
+                    t.resizeTextForBestFit = true; t.resizeTextMinSize = 28; t.resizeTextMaxSize = 40;
+                }
             }
         }
         else
@@ -359,7 +390,11 @@ public static class BiofeedbackPageBuilder
             if (text != null)
             {
                 UiFactory.Place(text, new Vector2(0, 0.5f), new Vector2(240, 0), new Vector2(600, 200), new Vector2(0, 0.5f));
-                if (text.GetComponent<Text>() is { } t) t.alignment = TextAnchor.MiddleLeft;
+                if (text.GetComponent<Text>() is { } t)
+                {
+                    t.alignment = TextAnchor.MiddleLeft;
+                    t.resizeTextForBestFit = false;
+                }
             }
         }
     }
@@ -393,9 +428,11 @@ public static class BiofeedbackPageBuilder
         Translate(caption, "TIME");
     }
 
-    private static void Sonar(RectTransform parent, string name, Vector2 pos, float s)
+    private static void Sonar(RectTransform parent, string name, Vector2 pos, float s) => Sonar(parent, name, pos, s, new Vector2(0.5f, 1));
+
+    private static void Sonar(RectTransform parent, string name, Vector2 pos, float s, Vector2 anchor)
     {
-        var holder = UiFactory.Box(parent, name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(s, s), pos);
+        var holder = UiFactory.Box(parent, name, anchor, anchor, anchor, new Vector2(s, s), pos);
         var rings = UiFactory.Box(holder, "sonar", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var shaded = rings.gameObject.AddComponent<ShadedImage>();
         shaded.raycastTarget = false;
@@ -403,15 +440,16 @@ public static class BiofeedbackPageBuilder
         shaded.material.SetFloat("_c1Radius", 0.72f);
         shaded.material.SetColor("_Color1", Accent);
         var done = UiFactory.Label(holder, "repsDone", "0", 96, Color.white, TextAnchor.MiddleCenter, bold: true);
-        UiFactory.Place(done.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(s * 0.7f, 104), new Vector2(0.5f, 0.5f));
+        // the count's line is taller than its digits: its box takes the whole line, the total stands clear under it
+        UiFactory.Place(done.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(s * 0.7f, 120), new Vector2(0.5f, 0.5f));
         var total = UiFactory.Label(holder, "repsTotal", "0", 40, Color.white, TextAnchor.MiddleCenter, bold: true);
-        UiFactory.Place(total.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -52), new Vector2(s * 0.7f, 48), new Vector2(0.5f, 0.5f));
+        UiFactory.Place(total.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -64), new Vector2(s * 0.7f, 48), new Vector2(0.5f, 0.5f));
         holder.gameObject.AddComponent<Sonar>().dropDuration = 0.8f;
     }
 
-    private static void SetMarkers(RectTransform parent, string name, Vector2 pos)
+    private static void SetMarkers(RectTransform parent, string name, Vector2 pos, float width = 240)
     {
-        var rt = UiFactory.Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(240, 40), pos);
+        var rt = UiFactory.Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(width, 40), pos);
         var row = rt.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 16; row.childForceExpandWidth = false; row.childAlignment = TextAnchor.MiddleLeft;
         var sets = rt.gameObject.AddComponent<SetsCounter>();
@@ -429,11 +467,13 @@ public static class BiofeedbackPageBuilder
         sets.setTemplate = go;
     }
 
-    private static void QualityArrow(RectTransform parent)
+    private static void QualityArrow(RectTransform parent) => QualityArrow(parent, new Vector2(360, 120));
+
+    private static void QualityArrow(RectTransform parent, Vector2 size)
     {
-        var rt = UiFactory.Box(parent, "arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(360, 120), Vector2.Zero);
+        var rt = UiFactory.Box(parent, "arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         var bg = rt.gameObject.AddComponent<Image>();
-        bg.color = Colors.Jade; bg.cornerRadius = 60; bg.raycastTarget = false;
+        bg.color = Colors.Jade; bg.cornerRadius = size.Y / 2; bg.raycastTarget = false;
         rt.gameObject.AddComponent<CanvasGroup>();
         var q = UiFactory.Label(rt, "Quality", "", 56, Color.white, TextAnchor.MiddleCenter, bold: true);
         q.rectTransform.Stretch();

@@ -405,8 +405,20 @@ public static class MainScene
         again.SetActive(false);
         calibration.SetActive(false);
 
+        // The sensor check after "skip the guide": what the check does, then which button leads on.
+        var sensorCheck = UiFactory.Fill(card, "SensorCheckPanel");
+        UiText.Label(sensorCheck, "SensorCheckTitle", "SENSOR_CHECK_TITLE", 56, Ink, TextAnchor.UpperCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -160), new Vector2(-48, -48), raycastTarget: true);
+        var checkArt = UiFactory.Anchored(sensorCheck, "SensorCheckArt", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-200, -260), new Vector2(200, 200));
+        checkArt.AddComponent<SvgImage>().LoadSvg(MainSceneArt.Load("Images/Body/sensor"));
+        UiText.Label(sensorCheck, "SensorCheckHint", "SENSOR_CHECK_HINT", 36, Muted, TextAnchor.LowerCenter, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 40), new Vector2(-48, 200), raycastTarget: true);
+        sensorCheck.SetActive(false);
+
         var game = UiFactory.Fill(card, "GameTutorial");
-        UiText.Label(game, "GameTutorialTitle", "GAME_TUTORIAL", 48, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(48, 48), new Vector2(-48, -48), raycastTarget: true);
+        // laid out as the guide's other cards: the title on top, the sensor, what to do at the bottom
+        UiText.Label(game, "GameTutorialTitle", "GAME_TUTORIAL", 56, Ink, TextAnchor.UpperCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -160), new Vector2(-48, -48), raycastTarget: true);
+        var gameArt = UiFactory.Anchored(game, "GameTutorialArt", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-200, -260), new Vector2(200, 200));
+        gameArt.AddComponent<SvgImage>().LoadSvg(MainSceneArt.Load("Images/Body/sensor"));
+        UiText.Label(game, "GameTutorialHint", "GAME_TUTORIAL_HINT", 36, Muted, TextAnchor.LowerCenter, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 40), new Vector2(-48, 200), raycastTarget: true);
         game.SetActive(false);
 
         // The step markers and the controls.
@@ -451,6 +463,7 @@ public static class MainScene
         env.SensorTutorial = sensorTutorial;
         env.PositionPanel = position;
         env.CalibrationPanel = calibration;
+        env.SensorCheckPanel = sensorCheck;
         env.ToolTutorial = supplement;
         env.BTutorial = game;
         env.markers = markers.ToArray();

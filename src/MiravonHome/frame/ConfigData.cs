@@ -47,4 +47,6 @@ public class ConfigData
     public float work_time_treshold = 0.2f;
     public float min_work_for_rep_counting = 0.15f;
     public string uid = "MH_TEST_0001";
+    /// <summary>The video-call service's application id of this installation (32 lowercase hexadecimal digits); made at the first call when empty.</summary>
+    public string videocall_app_id = "";
 }

@@ -49,6 +49,9 @@ public static class PatientScene
         startProgram.deactivateButton = micOn;
         BuildFooter(canvas);
         BuildOverlays(canvas);
+        // The incoming-call card, and the call canvas that stays from here on across scenes.
+        JoinCallButtonBuilder.Build(canvas);
+        VideoCallPanelBuilder.Ensure();
     }
 
     // ---------------------------------------------------------------- header

@@ -34,6 +34,8 @@ public class VideoEnv : Page
 
     /// <summary>The position step's panel and the calibration step's panel of the screen design.</summary>
     public GameObject? PositionPanel, CalibrationPanel;
+    /// <summary>The card of the sensor check that "skip the guide" runs in place of the tutorials.</summary>
+    public GameObject? SensorCheckPanel;
     /// <summary>The panel with the tool-holding image, shown at the position step of an activity played with a tool.</summary>
     public CalibSuplementTutorial? ToolTutorial;
     /// <summary>The step markers: placement, position, calibration.</summary>
@@ -102,6 +104,7 @@ public class VideoEnv : Page
         mCb = cb;
         StrapPosCalibChanges = PosCaibchanges;
         showAdaptiveTutorial = showVideo;
+        ShowPanels(game: false);
         currStep = 0;
         calibrationDone = false;
         guideSkipped = false;
@@ -148,7 +151,8 @@ public class VideoEnv : Page
     {
         StrapPosCalibChanges = null;
         calibrationDone = false;
-        BTutorial?.SetActive(true);
+        // a game's guide is its own card: nothing of an exercise's guide stays under it, and it has no steps to mark
+        ShowPanels(game: true);
         mCb = cb;
         // A game's content waits for the sensor's calibration: it runs while the guide shows the game's tutorial.
         EnsureStreaming();
@@ -205,6 +209,7 @@ public class VideoEnv : Page
         PositionPanel?.SetActive(position && !tool);
         ToolTutorial?.gameObject.SetActive(position && tool);
         CalibrationPanel?.SetActive(calibration);
+        if (!guideSkipped) SensorCheckPanel?.SetActive(false);
         Show("nextButton", !tool);
         Clickable("nextButton", !calibration);
         // The step's hints name the button "Continue": the button says so again once a check or countdown wrote on it.
@@ -277,7 +282,51 @@ public class VideoEnv : Page
             else Debug.LogError("No activity to calibrate");
         }
         CalibrationPanel?.SetActive(true);
+        CalibrationCard(done: false);
         StartRoutine(CalibrationWait());
+    }
+
+    /// <summary>The game's card alone, or the exercise guide's step markers with no game card.</summary>
+    private void ShowPanels(bool game)
+    {
+        BTutorial?.SetActive(game);
+        foreach (var m in markers) m.gameObject.SetActive(!game);
+        if (!game) return;
+        CTutorial?.gameObject.SetActive(false);
+        SensorTutorial?.gameObject.SetActive(false);
+        PositionPanel?.SetActive(false);
+        ToolTutorial?.gameObject.SetActive(false);
+        CalibrationPanel?.SetActive(false);
+        SensorCheckPanel?.SetActive(false);
+    }
+
+    private void SensorCheckCard(string title, string hint)
+    {
+        if (SensorCheckPanel == null) return;
+        SensorCheckPanel.SetActive(true);
+        foreach (var (name, key) in new[] { ("SensorCheckTitle", title), ("SensorCheckHint", hint) })
+        {
+            var tr = SensorCheckPanel.transform.Find(name)?.gameObject.GetComponent<Translation>();
+            if (tr == null) continue;
+            tr.code = key;
+            tr.Retranslate();
+        }
+    }
+
+    /// <summary>
+    /// The calibration card says what the patient does now: hold still while the sensor calibrates, then, once it
+    /// passed, that the sensor is ready and the exercise comes next.
+    /// </summary>
+    private void CalibrationCard(bool done)
+    {
+        if (CalibrationPanel == null) return;
+        foreach (var (name, key) in new[] { ("CalibrationTitle", done ? "CALIBRATION_DONE" : "CALIBRATION_TITLE"), ("CalibrationHint", done ? "CALIBRATION_DONE_HINT" : "CALIBRATION_HINT") })
+        {
+            var tr = CalibrationPanel.transform.Find(name)?.gameObject.GetComponent<Translation>();
+            if (tr == null) continue;
+            tr.code = key;
+            tr.Retranslate();
+        }
     }
 
     /// <summary>Called by the sensor core on its calibration thread.</summary>
@@ -303,8 +352,9 @@ public class VideoEnv : Page
     private IEnumerator CalibrationWait()
     {
         while (!calibrationDone) yield return null;
-        Show("nextButton", false);
         ShowStep();
+        Show("nextButton", false);
+        CalibrationCard(done: true);
         yield return new WaitForSeconds(1.5f);
         if (Runtime.Current.Scenes.ActiveScene.name != "GamesChoice")
             Helper.Find(CalibCountdown.ObjectName)?.SetActive(false);
@@ -332,6 +382,13 @@ public class VideoEnv : Page
         SetText("chapterTitle", _("READY_TO_START"));
         currStep = skippableSteps - 1;
         guideSkipped = true;
+        // the tutorial the patient skipped goes: the card shows the check instead
+        CTutorial?.gameObject.SetActive(false);
+        SensorTutorial?.gameObject.SetActive(false);
+        PositionPanel?.SetActive(false);
+        ToolTutorial?.gameObject.SetActive(false);
+        CalibrationPanel?.SetActive(false);
+        SensorCheckCard("SENSOR_CHECK_TITLE", "SENSOR_CHECK_HINT");
         // One check at a time: a second press while one runs would start its 11 s over.
         StopAllRoutines();
         StartRoutine(SensorCheck());
@@ -360,10 +417,12 @@ public class VideoEnv : Page
             Show("nextButton", true);
             SetText("chapterTitle", _("READY_TO_START"));
             SetText("nextLabel", _("YES"));
+            SensorCheckCard("SENSOR_CHECK_DONE", "SENSOR_CHECK_DONE_HINT");
             yield break;
         }
         Show("forcedReplayButton", false);
         Show("nextButton", false);
+        SensorCheckCard("SENSOR_CHECK_NONE", "SENSOR_CHECK_NONE_HINT");
         for (float t = 0; t < 5f; t += Time.deltaTime)
         {
             SetText("chapterTitle", _("REBOOT") + " " + (int)(6 - t));
@@ -384,6 +443,7 @@ public class VideoEnv : Page
     public void restartTutorial()
     {
         guideSkipped = false;
+        SensorCheckPanel?.SetActive(false);
         Show("ghostNextButton", true);
         Show("forcedReplayButton", false);
         forceStart(new VideoProgress.ForceStart(this) { index = 0 });

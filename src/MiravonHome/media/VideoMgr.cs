@@ -97,6 +97,9 @@ public class VideoMgr : Component
             videoPlayer.isLooping = loop;
             videoPlayer.frame = 0;
             videoPlayer.Play();
+            // the same clip again (the next set of an exercise): the page that closed took its picture down, so it
+            // goes up again, as after a first loading
+            restoreFullScreen();
             postLoadingAction?.Invoke();
         }
     }

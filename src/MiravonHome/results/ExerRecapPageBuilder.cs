@@ -32,19 +32,20 @@ public static class ExerRecapPageBuilder
         var upTitle = Label(up, "upTitle", "", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(1200, 80), Vector2.Zero, bold: true, key: "EXERCISE_ENDED", upper: true);
         Anchor(upTitle.rectTransform, new Vector2(0, 1), new Vector2(64, -48));
         // The captions of the band, right-aligned on the title's line: the cards below carry their own set labels.
-        var expLabel = Label(up, "expLabel", "", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 44), Vector2.Zero);
-        Anchor(expLabel.rectTransform, new Vector2(1, 1), new Vector2(-64, -48));
-        var list = Box(up, "prevListParent", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1800, 340), new Vector2(64, -168));
+        // one caption a line, 32 px each, under one another down to the cards
+        var expLabel = Label(up, "expLabel", "", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero);
+        Anchor(expLabel.rectTransform, new Vector2(1, 1), new Vector2(-64, -40));
+        var list = Box(up, "prevListParent", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1800, 340), new Vector2(64, -176));
         p.prevListParent = list;
         p.prevResTemplate = SetWidget;
-        var cant = Label(up, "cantComputeLabel", "Angle not available", 28, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "CANT_COMPUTE");
+        var cant = Label(up, "cantComputeLabel", "Angle not available", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "CANT_COMPUTE");
         Anchor(cant.rectTransform, new Vector2(1, 1), new Vector2(-64, -128));
         cant.gameObject.SetActive(false);
-        var maximal = Label(up, "maximalLabel", "Best angle", 28, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "MAXIMAL_LABEL");
-        Anchor(maximal.rectTransform, new Vector2(1, 1), new Vector2(-64, -96));
+        var maximal = Label(up, "maximalLabel", "Best angle", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "MAXIMAL_LABEL");
+        Anchor(maximal.rectTransform, new Vector2(1, 1), new Vector2(-64, -84));
         maximal.gameObject.AddComponent<Widget>();
-        var dynamic = Label(up, "dynamicExerciseLabel", "Jump test", 28, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "DYNAMIC_EXERCISE_LABEL");
-        Anchor(dynamic.rectTransform, new Vector2(1, 1), new Vector2(-64, -96));
+        var dynamic = Label(up, "dynamicExerciseLabel", "Jump test", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "DYNAMIC_EXERCISE_LABEL");
+        Anchor(dynamic.rectTransform, new Vector2(1, 1), new Vector2(-64, -84));
         dynamic.gameObject.AddComponent<Widget>();
 
         var down = Box(page, "down", new Vector2(0, 0), new Vector2(0, 0), new Vector2(1920, 520), Vector2.Zero);
@@ -69,9 +70,11 @@ public static class ExerRecapPageBuilder
 
         var moving = Box(down, "sensorPositiongBetweenSides", new Vector2(0, 0), new Vector2(0, 0), new Vector2(1920, 440), Vector2.Zero);
         p.sensorPositiongBetweenSides = moving.gameObject;
-        var hint = Label(moving, "sideIndication", "", 40, Ink, TextAnchor.MiddleLeft, new Vector2(760, 200), Vector2.Zero, bold: true, key: "MOVE_SENSOR_LEFT");
+        // between the strap picture (to x 784) and the countdown ring (from x 1540): long languages wrap or shrink, never onto the ring
+        var hint = Label(moving, "sideIndication", "", 40, Ink, TextAnchor.MiddleLeft, new Vector2(680, 280), Vector2.Zero, bold: true, key: "MOVE_SENSOR_LEFT");
         hint.horizontalOverflow = HorizontalWrapMode.Wrap;
-        Anchor(hint.rectTransform, new Vector2(0, 0), new Vector2(820, 200));
+        hint.resizeTextForBestFit = true; hint.resizeTextMinSize = 28; hint.resizeTextMaxSize = 40;
+        Anchor(hint.rectTransform, new Vector2(0, 0), new Vector2(824, 120));
         p.sideIndication = hint.GetComponent<Translation>();
         var pictureHolder = Box(moving, "sensorPicture", new Vector2(0, 0), new Vector2(0, 0), new Vector2(720, 380), new Vector2(64, 40));
         Panel(pictureHolder, Card);
@@ -194,7 +197,9 @@ public static class ExerRecapPageBuilder
         w.experienceBilateral = dbar;
         Label(bi, "expValueLeft", "", 52, Ink, TextAnchor.MiddleCenter, new Vector2(90, 70), new Vector2(-40, 18), bold: true);
         Label(bi, "expValueRight", "", 52, Ink, TextAnchor.MiddleCenter, new Vector2(90, 70), new Vector2(40, 18), bold: true);
-        Label(bi, "sideLetters", "L      R", 24, Muted, TextAnchor.MiddleCenter, new Vector2(160, 30), new Vector2(0, -30));
+        // the side under each value, in the patient's language
+        Label(bi, "sideLetterLeft", "", 28, Muted, TextAnchor.MiddleCenter, new Vector2(72, 34), new Vector2(-40, -30), bold: true, key: "SIDE_LETTER_LEFT");
+        Label(bi, "sideLetterRight", "", 28, Muted, TextAnchor.MiddleCenter, new Vector2(72, 34), new Vector2(40, -30), bold: true, key: "SIDE_LETTER_RIGHT");
         var binfo = Centered(bi, "infoWidgetBilateral", new Vector2(280, 60), new Vector2(0, -120));
         binfo.gameObject.AddComponent<Widget>();
         Panel(Centered(binfo, "domeBilateral", new Vector2(260, 10), new Vector2(0, 10)), Track, 5);

@@ -31,6 +31,8 @@ public sealed class FrameSkipper : IGraphicsBackend
     private readonly List<RectF> ownDamage = new(MaxRegions + 1), previousDamage = new(MaxRegions + 1);
     private bool previousWhole = true;
     private Color background, shownBackground;
+    private RectF shownScreen;
+    private int worldDrawnSeen;
     private bool inFrame, drawnThisFrame, anyShown;
     private double lastDrawn = double.NegativeInfinity;
 
@@ -182,7 +184,11 @@ public sealed class FrameSkipper : IGraphicsBackend
             inner.EndFrame();
             return;
         }
-        bool whole = !anyShown || background != shownBackground || presenter?.MustRedraw == true;
+        // The world's sprites are drawn whole: their pixels left in regions were seen to differ from a whole drawing.
+        bool world = WorldDrawing.Drawn != worldDrawnSeen;
+        worldDrawnSeen = WorldDrawing.Drawn;
+        // A window of another size keeps nothing of the last frame's places.
+        bool whole = !anyShown || background != shownBackground || presenter?.MustRedraw == true || !Screen().Equals(shownScreen);
         // A change that comes too soon after the last drawn frame waits: the frame after the interval draws it.
         if (anyShown && MinInterval > TimeSpan.Zero && Clock() - lastDrawn < MinInterval.TotalSeconds)
         {
@@ -191,7 +197,7 @@ public sealed class FrameSkipper : IGraphicsBackend
         }
         if (!whole)
         {
-            bool regions = RedrawRegions && presenter is { KeepsPixels: true };
+            bool regions = RedrawRegions && presenter is { KeepsPixels: true } && !world;
             if (!Changes(regions))
             {
                 Skip();
@@ -256,6 +262,7 @@ public sealed class FrameSkipper : IGraphicsBackend
     {
         (shown, frame) = (frame, shown);
         shownBackground = background;
+        shownScreen = Screen();
         anyShown = true;
         lastDrawn = Clock();
         Drawn++;

@@ -377,6 +377,10 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         region = null;
     }
 
+    /// <summary>Runs with the finished frame still in the back buffer, just before it is shown (a screen share reads it there).</summary>
+    public static Action? BeforePresent { get => beforePresent.Value; set => beforePresent.Value = value; }
+    private static readonly Ambient<Action?> beforePresent = new();
+
     public void EndFrame()
     {
         if (!inFrame) return;
@@ -400,6 +404,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
+        BeforePresent?.Invoke();
         Raylib.EndDrawing();
         LastPresented = System.Diagnostics.Stopwatch.GetTimestamp();
         inFrame = false;

@@ -120,16 +120,28 @@ public class GuideAndExitTests
         r.Guide.setUp(new[] { true, true, true }, () => { }, 0, true);
         r.Rt.Steps(2);
         var (label, button) = NextButton();
+        Assert.True(r.Guide.CTutorial!.gameObject.activeSelf);
         r.Guide.exitVideoGuide();
         r.Guide.exitVideoGuide(); // a second press does not start the wait over
+        // The skipped tutorial goes: the card shows the sensor check, and then which button leads on.
+        var check = r.Guide.SensorCheckPanel!;
+        string Card(string name) => check.transform.Find(name)!.gameObject.GetComponent<Platform.Ui.Text>()!.text;
+        r.Rt.Steps(2);
+        Assert.False(r.Guide.CTutorial.gameObject.activeSelf);
+        Assert.False(r.Guide.SensorTutorial!.gameObject.activeSelf);
+        Assert.True(check.activeInHierarchy);
+        Assert.Equal(I18nMgr.instance._("SENSOR_CHECK_TITLE"), Card("SensorCheckTitle"));
         // 0.1 s, 10 s of frame time and 1 s: "CHECKING" and a button that can't be pressed until then, not longer.
         r.Rt.Steps(60 * 11);
         Assert.Equal("CHECKING", label.text);
         Assert.False(button.IsInteractable());
         Assert.True(r.Rt.StepUntil(() => button.IsInteractable(), 0.3f), "the check took longer than 11.1 s");
         Assert.Equal(I18nMgr.instance._("YES"), label.text);
+        Assert.Equal(I18nMgr.instance._("SENSOR_CHECK_DONE"), Card("SensorCheckTitle"));
+        Assert.Equal(I18nMgr.instance._("SENSOR_CHECK_DONE_HINT"), Card("SensorCheckHint"));
         r.Click(button.gameObject);
         r.Rt.Steps(2);
+        Assert.False(check.activeSelf);
         // The position step's hint tells the patient to press "Continue": the button now says so.
         Assert.True(r.Guide.PositionPanel!.activeInHierarchy);
         Assert.False(r.Guide.CTutorial!.gameObject.activeSelf);
@@ -140,6 +152,35 @@ public class GuideAndExitTests
         r.Rt.Steps(2);
         Assert.True(GameObject.FindAll("ghostNextButton").Single().activeSelf);
         Assert.False(GameObject.FindAll("forcedReplayButton").Single().activeSelf);
+    }
+
+    [Fact]
+    public void A_game_s_guide_shows_its_own_card_alone_with_nothing_of_an_exercise_s_guide_under_it_and_no_step_markers()
+    {
+        using var r = Session();
+        r.ConnectSensor();
+        r.Runner.currActIndex = 0;
+        r.Gui.showPageOfMenu("videoEnv", "MainMenu");
+        var guide = r.Guide;
+        guide.setUp(new[] { true, true, true }, () => { }, 0, true);
+        r.Rt.Steps(2);
+        Assert.True(guide.CTutorial!.gameObject.activeSelf);
+        Assert.False(guide.BTutorial!.activeSelf);
+
+        guide.gameSetUp(() => { });
+        r.Rt.Steps(2);
+        Assert.True(guide.BTutorial.activeInHierarchy);
+        Assert.False(guide.CTutorial.gameObject.activeSelf);
+        Assert.False(guide.SensorTutorial!.gameObject.activeSelf);
+        Assert.All(guide.markers, m => Assert.False(m.gameObject.activeSelf));
+        var problems = MiravonHome.Tests.Frame.TextFit.Problems();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        // the next exercise's guide has its steps again and no game card
+        guide.setUp(new[] { true, true, true }, () => { }, 1, true);
+        r.Rt.Steps(2);
+        Assert.False(guide.BTutorial.activeSelf);
+        Assert.All(guide.markers, m => Assert.True(m.gameObject.activeSelf));
     }
 
     [Fact]

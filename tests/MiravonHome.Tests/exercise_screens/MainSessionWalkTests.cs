@@ -8,7 +8,7 @@ using static MiravonHome.Tests.Frame.PatientRig;
 
 namespace MiravonHome.Tests.ExerciseScreens;
 
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 15)]
 public class MainSessionWalkTests
 {
     /// <summary>Presses the guide's next button until the page shown is no longer the guide.</summary>
@@ -138,6 +138,16 @@ public class MainSessionWalkTests
             Assert.Equal("inpiedi", TabletPosition.lastShown);
             r.Click("nextButton");
             Assert.True(guide.CalibrationPanel!.activeSelf);
+            // The card says to hold still while the sensor calibrates, then that the sensor is ready and what follows.
+            string Card(string name) => guide.CalibrationPanel.transform.Find(name)!.gameObject.GetComponent<Platform.Ui.Text>()!.text;
+            Assert.Equal(I18nMgr.instance._("CALIBRATION_TITLE"), Card("CalibrationTitle"));
+            Assert.True(r.Until(() => guide.calibrationDone, 30), "the calibration did not pass");
+            r.Rt.Steps(2);
+            Assert.True(guide.CalibrationPanel.activeSelf);
+            Assert.Equal(I18nMgr.instance._("CALIBRATION_DONE"), Card("CalibrationTitle"));
+            Assert.Equal(I18nMgr.instance._("CALIBRATION_DONE_HINT"), Card("CalibrationHint"));
+            // the card closes on its own: no "Continue" under it to press meanwhile
+            Assert.False(GameObject.FindAll("nextButton").Single(o => o.GetComponentsInChildren<Platform.Ui.Text>(true).Any(t => t.gameObject.name == "nextLabel")).activeSelf);
             Assert.True(r.Until(() => r.Shown("BiofeedbackMenu", "repetitionPage"), 30), "the calibration did not pass");
             Assert.True(r.Logged("PASSED"));
             Assert.Equal(0, r.Runner.currSetIndex);

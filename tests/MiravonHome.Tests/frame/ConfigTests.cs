@@ -15,7 +15,7 @@ public class ConfigTests
         "work_distance_multiplier", "L_tubo_min", "L_tubo_max", "delta_tollerance", "tollerance_min",
         "rest_repetition_tollerance", "graph_speed_multiplier", "rest_weight", "up_transation_weight",
         "down_transation_weight", "transition_line", "min_rest", "min_work", "min_massimal_rep", "max_massimal_rep",
-        "work_treshold", "work_time_treshold", "min_work_for_rep_counting", "uid",
+        "work_treshold", "work_time_treshold", "min_work_for_rep_counting", "uid", "videocall_app_id",
     };
 
     [Fact]

@@ -213,4 +213,48 @@ public class ExerRecapPageTests
         var caption = rig.Recap.GetComponentsInChildren<Platform.Ui.Text>(true).First(t => t.gameObject.name == "expLabel").rectTransform.WorldRect();
         Assert.True(caption.x > firstCard.x + ExerRecapPageBuilder.WidgetWidth * 2, "the experience caption sits over the first set card");
     }
+
+    private static void Speak(string locale)
+    {
+        var dir = Path.Combine(Platform.Android.Application.persistentDataPath, "LocalAssets", "Translations");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, locale + ".json"), MiravonHome.Server.Seed.DemoTranslations.File("gen", locale));
+        File.WriteAllText(Path.Combine(dir, locale + "_exe.json"), MiravonHome.Server.Seed.DemoTranslations.File("exe", locale));
+        I18nMgr.instance._localePath = dir + "/";
+        I18nMgr.instance.setLocale(locale);
+    }
+
+    public static readonly TheoryData<int, int, string, bool> Screens = new()
+    {
+        { 1024, 600, "el-GR", false }, { 1024, 600, "el-GR", true },
+        { 1366, 768, "de-DE", false }, { 1366, 768, "de-DE", true },
+        { 1920, 1080, "el-GR", false }, { 1920, 1080, "el-GR", true },
+        { 1920, 1080, "zh-CN", false }, { 1920, 1080, "zh-CN", true },
+        { 2560, 1440, "de-DE", true }, { 1080, 1920, "el-GR", true }, { 1080, 1920, "zh-CN", false },
+    };
+
+    /// <summary>
+    /// The recap between sets in the long languages and in Chinese at every window size: the band's captions, the
+    /// set cards and, when the sensor moves to the other side, the hint beside its countdown, all whole and apart.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_recap_between_sets_keeps_its_captions_and_hints_whole_and_apart(int width, int height, string locale, bool moving)
+    {
+        Platform.Ui.UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(width, height);
+        var rig = new ResultsRig();
+        using var _ = rig;
+        Speak(locale);
+        if (moving) rig.Load(new List<Activity> { Set(0, 1, Side.RIGHT), Set(0, 1, Side.LEFT) }, 0);
+        else rig.Load(new List<Activity> { Set(0, 1), Set(0, 2), Set(0, 3) }, 1);
+        Stored(rig, moving ? "right" : "", 1, 55, max: moving ? 40 : 0);
+        if (!moving) Stored(rig, "", 2, 80);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(3f);
+        Assert.Equal(moving, rig.Recap.sensorPositiongBetweenSides!.activeSelf);
+        var problems = Frame.TextFit.Problems();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        var small = Frame.TextFit.TooSmall();
+        Assert.True(small.Count == 0, string.Join("\n", small));
+    }
 }

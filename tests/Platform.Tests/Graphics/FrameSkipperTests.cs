@@ -277,4 +277,31 @@ public class FrameSkipperTests
         Boxes(b, new RectF(820, 500, 60, 60));
         Assert.Equal((3, 0), (window.WholeFrames, window.KeptFrames));
     }
+
+    [Fact]
+    public void A_frame_with_the_world_in_it_or_in_a_resized_window_is_drawn_whole()
+    {
+        Platform.Scenes.Runtime.CreateHeadless();
+        var window = new KeptPixelsBackend();
+        var b = FrameSkipper.Wrap(window);
+        new Platform.Scenes.GameObject("View").AddComponent<SpriteView>().clearBackground = false;
+        Boxes(b, new RectF(800, 500, 60, 60));
+        Boxes(b, new RectF(820, 500, 60, 60));
+        Assert.Equal((1, 1), (window.WholeFrames, window.KeptFrames));
+
+        b.BeginFrame(Color.black);
+        WorldDrawing.DrawAll(b);
+        b.FillRect(new RectF(0, 0, 100, 100), Color.red);
+        b.FillRoundedRect(new RectF(840, 500, 60, 60), 8, Color.green);
+        b.FillRect(new RectF(1800, 1000, 100, 60), Color.red);
+        b.EndFrame();
+        Assert.Equal((2, 1), (window.WholeFrames, window.KeptFrames));
+
+        Boxes(b, new RectF(800, 500, 60, 60));
+        Boxes(b, new RectF(820, 500, 60, 60));
+        int kept = window.KeptFrames, whole = window.WholeFrames;
+        window.Resized = (1366, 768);
+        Boxes(b, new RectF(800, 500, 60, 60));
+        Assert.Equal((whole + 1, kept), (window.WholeFrames, window.KeptFrames));
+    }
 }

@@ -25,8 +25,10 @@ internal sealed class KeptPixelsBackend : IGraphicsBackend, IPresentsFrames
     public bool Redraw;
 
     public bool HasWindow => false;
-    public int ScreenWidth => metrics.ScreenWidth;
-    public int ScreenHeight => metrics.ScreenHeight;
+    /// <summary>The window's size when it was resized, else the size it was made with.</summary>
+    public (int Width, int Height)? Resized;
+    public int ScreenWidth => Resized?.Width ?? metrics.ScreenWidth;
+    public int ScreenHeight => Resized?.Height ?? metrics.ScreenHeight;
     public bool CloseRequested => false;
     public bool MustRedraw => Redraw;
     public bool KeepsPixels => WholeFrames > 0;

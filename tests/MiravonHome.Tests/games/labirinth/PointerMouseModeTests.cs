@@ -80,7 +80,7 @@ public class PointerMouseModeTests
         game.init(game);
         game.start(true);
         var pointer = new Pointer { Height = 0.25 };
-        var motion = new PointerJointAngleMotion(pointer);
+        var motion = new PointerJointAngleMotion(pointer) { MinDegrees = 0, MaxDegrees = 120 };
         int cnt = 0;
         Pass(rig, logic, motion, ref cnt);
         Assert.Equal(30, logic.lastAngle, 1);
