@@ -71,6 +71,8 @@ public static class CarsKinds
         Draw(go, sprite, new Vector2(width, RoadLength), order);
         var s = go.AddComponent<ScrollableTexture>();
         s.textureTilingY = RoadLength / Tile;
+        // Grass tiles are twice as wide as long; a road's tile spans the road.
+        s.textureTilingX = width > 8 ? width / (2 * Tile) : 1;
         s.Order = order;
         return go;
     }
@@ -214,7 +216,7 @@ public static class CarsKinds
         }
         ShowLevel(levels, 0);
 
-        var skip = UiFactory.Anchored(howToPlay, "CarsSkip", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
+        var skip = UiFactory.Anchored(howToPlay, "CarsSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
         var skipBg = skip.AddComponent<Image>();
         skipBg.color = Color.FromBytes(226, 231, 238);
         skipBg.cornerRadius = 48;

@@ -155,7 +155,7 @@ public class CarsTests : CarsPlay
     public void The_first_wave_comes_from_the_left_leaving_the_right_lane_free_and_a_car_hit_at_score_0_costs_nothing()
     {
         Choose();
-        Helper.Find("CarsSkip")!.GetComponent<Button>()!.onClick.Invoke();
+        Helper.Find("CarsSkipTutorial")!.GetComponent<Button>()!.onClick.Invoke();
         DriveUntil(() => Mgr.initialized, 8, () => 0);
         // Straight on in the middle lane: the first wave (from the left) takes −4.25 and −2.75.
         DriveUntil(() => GameObject.FindGameObjectsWithTag(CarsGameManager.EnemyTag).Length > 0, 4, () => 0);
@@ -182,7 +182,7 @@ public class CarsTests : CarsPlay
     {
         Choose();
         if (pressed > 0) Helper.Find("CarsLevel" + pressed)!.GetComponent<Button>()!.onClick.Invoke();
-        Helper.Find("CarsSkip")!.GetComponent<Button>()!.onClick.Invoke();
+        Helper.Find("CarsSkipTutorial")!.GetComponent<Button>()!.onClick.Invoke();
         DriveUntil(() => Mgr.initialized, 8, () => 0);
         Assert.Equal((difficulty, speed), (Mgr.difficulty, Mgr.speed));
     }
