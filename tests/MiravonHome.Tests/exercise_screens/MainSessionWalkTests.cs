@@ -8,7 +8,7 @@ using static MiravonHome.Tests.Frame.PatientRig;
 
 namespace MiravonHome.Tests.ExerciseScreens;
 
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 15)]
 public class MainSessionWalkTests
 {
     /// <summary>Presses the guide's next button until the page shown is no longer the guide.</summary>
