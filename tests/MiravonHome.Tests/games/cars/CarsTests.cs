@@ -124,8 +124,17 @@ public class CarsTests : CarsPlay
 
         var speeds = new List<(int level, float speed, int lanes)>();
         int score = 0;
+        GameObject? last = null;
+        var wide = new List<float[]>();
         DriveUntil(() =>
         {
+            if (m.lastSpawnedCar != last && m.lastSpawnedCar != null)
+            {
+                last = m.lastSpawnedCar;
+                if (Car.positions.Count == 5 && !m.changing)
+                    wide.Add(GameObject.FindGameObjectsWithTag(CarsGameManager.EnemyTag).Where(c => CarsGameManager.Depth(c) > 8.5f)
+                        .Select(c => c.transform.position.X).Order().ToArray());
+            }
             if (gm.score != score)
             {
                 // Clean passes only: 25 a car, two cars of a wave may pass in the same frame.
@@ -141,6 +150,9 @@ public class CarsTests : CarsPlay
         Assert.Equal(gm.score / 600f, gm.repetitionPerc, 4);
         Assert.Equal(game.time - 3, logic.time, 1);
         Assert.Equal(new[] { (1, 3f, 3), (2, 3.5f, 3), (3, 4f, 5) }, speeds);
+        // On five lanes three cars a wave: from the left 0.25, −4.25, −2.75; from the right −5.75, −1.25, −2.75.
+        Assert.NotEmpty(wide);
+        Assert.All(wide, w => Assert.True(w.SequenceEqual(new[] { -4.25f, -2.75f, 0.25f }) || w.SequenceEqual(new[] { -5.75f, -2.75f, -1.25f }), string.Join(" ", w)));
         Frame(0);
         Assert.Empty(GameObject.FindGameObjectsWithTag(CarsGameManager.EnemyTag));
 
