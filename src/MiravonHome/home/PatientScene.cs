@@ -49,6 +49,7 @@ public static class PatientScene
         startProgram.deactivateButton = micOn;
         BuildFooter(canvas);
         BuildOverlays(canvas);
+        HomeSettingsBuilder.Build(canvas, canvas.transform.Find("Header")!.gameObject, accent);
         // The incoming-call card, and the call canvas that stays from here on across scenes.
         JoinCallButtonBuilder.Build(canvas);
         VideoCallPanelBuilder.Ensure();
@@ -64,7 +65,7 @@ public static class PatientScene
         bandColour.selectedColor = ColorAssigner.Colors.mainColor;
         bandColour.selectedComponents = ColorAssigner.Components.Image;
 
-        var welcome = UiText.Label(header, "PatientName", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0.6f, 1), new Vector2(64, 16), new Vector2(0, -8));
+        var welcome = UiText.Label(header, "PatientName", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0.6f, 1), new Vector2(176, 16), new Vector2(0, -8));
         var name = welcome.gameObject.AddComponent<PatientName>();
         name.Text = welcome;
         name.nameSize = 56;
