@@ -178,8 +178,7 @@ public static class HomeSettingsBuilder
             buttons.Add(b);
         }
         foreach (var b in buttons) b.GetComponent<LanguageButtonHome>()!.otherButtons.AddRange(buttons.Where(o => o != b));
-        UiText.Label(panel, LanguageButtonHome.StatusName, "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 56))
-            .GetComponent<Translation>()!.enabled = false;
+        UiFactory.Label(panel, LanguageButtonHome.StatusName, "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 56));
     }
 
     private static void BuildSound(GameObject panel, GameObject save, string accent)
