@@ -266,8 +266,8 @@ public static class HomeSettingsBuilder
     {
         float bottom = 248 - index * 80;
         var kit = UiFactory.Anchored(card, name, new Vector2(0, 0), new Vector2(1, 0), new Vector2(728, bottom - 64 + 80), new Vector2(-64, bottom + 80));
-        UiText.Label(kit, name + "Label", key, 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
-        address = UiFactory.Label(kit, name + "Address", "", 28, Ink, TextAnchor.MiddleLeft, new Vector2(0.5f, 0), Vector2.One, new Vector2(16, 0), Vector2.Zero);
+        UiText.Label(kit, name + "Label", key, 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(480, 0));
+        address = UiFactory.Label(kit, name + "Address", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(496, 0), Vector2.Zero);
         kit.SetActive(false);
         return kit;
     }

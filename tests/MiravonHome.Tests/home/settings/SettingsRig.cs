@@ -25,10 +25,11 @@ public sealed class SettingsRig : IDisposable
         I18nMgr.instance.InitFromStore();
     }
 
-    public void Open()
+    public void Open(bool noErrors = true)
     {
         H.F.Load(PatientScene.Name, () => PatientScene.Build(Rt.Scenes.ActiveScene));
         Rt.Steps(2);
+        if (!noErrors) return;
         var errors = H.F.Lines(LogType.Exception).Concat(H.F.Lines(LogType.Error)).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
@@ -48,6 +49,9 @@ public sealed class SettingsRig : IDisposable
     {
         Press("MenuButton");
         Press("SettingsEntry");
+        // The menu closes once the pressed entry's highlight is over.
+        Rt.Steps(31);
+        Assert.False(Find("SideMenu").activeSelf);
         Assert.True(Find("SettingsPanel").activeInHierarchy);
     }
 
