@@ -154,7 +154,7 @@ public static class HomeSettingsBuilder
             float left = col * 512, top = -row * 128;
             var b = UiFactory.Anchored(panel, "Language_" + code, new Vector2(0, 1), new Vector2(0, 1), new Vector2(left, top - 112), new Vector2(left + 488, top));
             // Child 0 "Image" (the background, its child "Image" the check mark), child 1 the busy indicator, then "Text".
-            var bg = UiFactory.Card(b, "Image", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.white, 24);
+            var bg = UiFactory.Card(b, "Image", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Paper, 24);
             var bgImage = bg.GetComponent<Image>()!;
             var check = UiFactory.Anchored(bg, "Image", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-88, -32), new Vector2(-24, 32)).AddComponent<SvgImage>();
             check.raycastTarget = false;
@@ -166,8 +166,6 @@ public static class HomeSettingsBuilder
             spinner.gameObject.SetActive(false);
             var label = UiText.Label(b, "Text", key, 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(32, 0), new Vector2(-104, 0));
             label.fontStyle = FontStyle.Bold;
-            var outline = bg.AddComponent<Outline>();
-            outline.effectColor = Color.FromBytes(181, 189, 212);
             var button = b.AddComponent<Button>();
             button.targetGraphic = bgImage;
             var lb = b.AddComponent<LanguageButtonHome>();

@@ -53,7 +53,8 @@ public class InfoPanel : Component
         "(01)" + row.GetValueOrDefault("udi_di") + "(11)" + row.GetValueOrDefault("creation_date_udi") +
         "(8012)" + version + "(21)" + row.GetValueOrDefault("sn");
 
-    /// <summary>Year and month as "2024-03"; a value too short to hold a year is shown as it is.</summary>
+    /// <summary>Year and month as "2024-03" from "202403"; a value too short to hold a year, or already written with
+    /// a separator after the year ("2024-03-01"), is shown as it is.</summary>
     public static string DateLabel(string creation) =>
-        creation.Length <= 4 ? creation : creation[..4] + "-" + creation[4..];
+        creation.Length <= 4 || !char.IsDigit(creation[4]) ? creation : creation[..4] + "-" + creation[4..];
 }

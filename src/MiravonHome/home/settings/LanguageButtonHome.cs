@@ -37,12 +37,18 @@ public class LanguageButtonHome : Component
         if (Application.internetReachability == NetworkReachability.NotReachable) Fade(true);
     }
 
+    private Color? backColour;
+
     private void Fade(bool off)
     {
         faded = off;
         if (GetComponent<Button>() is { } b) b.interactable = !off;
-        var tint = off ? new Color(1, 1, 1, 0.2f) : Color.white;
-        if (transform.Find("Image")?.gameObject.GetComponent<Graphic>() is { } image) image.color = tint;
+        var tint = new Color(1, 1, 1, 0.2f);
+        if (transform.Find("Image")?.gameObject.GetComponent<Graphic>() is { } image)
+        {
+            backColour ??= image.color;
+            image.color = off ? tint : backColour.Value;
+        }
         if (Check?.GetComponent<Graphic>() is { } check) check.color = off ? tint : Color.white;
         if (transform.Find("Text")?.gameObject.GetComponent<Text>() is { } text) text.color = off ? tint : LabelColour;
     }
