@@ -52,8 +52,10 @@ public static class ShowcaseCatalog
             {
                 HomeDemoSignIn.AttachIfAsked(o.SignIn);
                 PatientScene.Build(s);
+                MiravonHome.Showcase.Home.HomeDemoPanel.AttachIfAsked(o.Panel);
             },
-            Text("--sign-in", "a link code signed in before the home opens (the demo clinic's is DEMO42)")),
+            Text("--sign-in", "a link code signed in before the home opens (the demo clinic's is DEMO42)"),
+            Choice("--panel", "a panel of the side menu open at start", MiravonHome.Showcase.Home.HomeDemoPanel.Panels)),
         new(DashboardScene.Name, "the clinician dashboard; with --clinician, that clinician signed in first (the password is the setting " +
                 DashboardDemoSignIn.PasswordSetting + ")",
             (s, o) =>
