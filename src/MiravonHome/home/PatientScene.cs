@@ -117,7 +117,8 @@ public static class PatientScene
         date.text = SessionClock.Now().ToString("M", Helper.CurrentCulture());
 
         var strip = UiFactory.Anchored(card, "SessionStrip", new Vector2(0, 0), Vector2.One, new Vector2(32, 160), new Vector2(-32, -192));
-        NavButton<Results>(card, "ResultsButton", "RESULTS", "Results", 32, c => c.OnClick);
+        // Two pills across the card's width: "Αποτελέσματα" and "Fortschritt" keep one line at the body size.
+        NavButton<Results>(card, "ResultsButton", "RESULTS", "Results", 24, c => c.OnClick);
         NavButton<Stats>(card, "StatsButton", "STATS", "Progress", 272, c => c.OnClick);
         var grid = strip.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(88, 88);
@@ -383,11 +384,11 @@ public static class PatientScene
     /// <summary>A pill at the foot of the today card that opens another scene.</summary>
     private static void NavButton<T>(GameObject card, string name, string key, string fallback, float x, Func<T, Action> click) where T : Component, new()
     {
-        var pill = UiFactory.Card(card, name, Vector2.Zero, Vector2.Zero, new Vector2(x, 32), new Vector2(x + 224, 128), Paper, 48);
+        var pill = UiFactory.Card(card, name, Vector2.Zero, Vector2.Zero, new Vector2(x, 32), new Vector2(x + 232, 128), Paper, 48);
         var button = pill.AddComponent<Button>();
         button.targetGraphic = pill.GetComponent<Image>();
         button.onClick.AddListener(click(pill.AddComponent<T>()));
-        var label = UiText.Label(pill, name + "Label", key, 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0), fallback);
+        var label = UiText.Label(pill, name + "Label", key, 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(4, 0), new Vector2(-4, 0), fallback);
         label.fontStyle = FontStyle.Bold;
         label.resizeTextForBestFit = true;
         label.resizeTextMinSize = 28;
