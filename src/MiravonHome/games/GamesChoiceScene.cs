@@ -82,9 +82,7 @@ public static class GamesChoiceScene
         BuildGamePage(UiFactory.Fill(games, "gamePage"));
         games.AddComponent<GamesMenu>();
 
-        var pause = UiFactory.Fill(canvas, "PauseModal");
-        pause.SetActive(false);
-        BuildPause(pause);
+        BuildPause(canvas);
 
         new GameObject("Base").AddComponent<Base>();
         new GameObject("SensorLink").AddComponent<GamesSensorLink>();
@@ -292,19 +290,25 @@ public static class GamesChoiceScene
         return file == null ? null : Path.GetFileNameWithoutExtension(file);
     }
 
-    private static void BuildPause(GameObject modal)
+    /// <summary>
+    /// The pause card over a running game: its title, continue and skip, built like the session's pause card so that
+    /// the modal's own layout (which stacks the shown buttons under the title inside the card's size) finds them.
+    /// </summary>
+    private static void BuildPause(GameObject canvas)
     {
-        modal.AddComponent<CanvasGroup>();
-        modal.AddComponent<Image>().color = new Color(0, 0, 0, 0.55f);
-        var panel = UiFactory.Anchored(modal, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-440, -260), new Vector2(440, 260));
-        var bg = panel.AddComponent<Image>();
-        bg.color = Color.white;
-        bg.cornerRadius = 24;
-        UiFactory.Label(panel, "modalTitle", "", 56, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -176), new Vector2(-48, -48));
-        PillButton(panel, "ContinueButton", "", new Vector2(0.5f, 0), new Vector2(-360, 176), new Vector2(360, 272), Theme.mainColor, Contrast.TextOn(Theme.mainColor, 40));
-        PillButton(panel, "SkipButton", "", new Vector2(0.5f, 0), new Vector2(-360, 48), new Vector2(360, 144), Color.FromBytes(226, 231, 238), Ink);
-        modal.AddComponent<PauseModal>();
+        var go = PauseModal.ModalFrame(canvas, PauseModal.Name, PauseSize);
+        go.SetActive(false);
+        var card = ScreenKit.Deep(go, "Card")!;
+        ScreenKit.Label(card, "modalTitle", "EXER_IN_PAUSE", 56, Ink, TextAnchor.MiddleCenter,
+            new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -160), new Vector2(-48, -48));
+        var size = new Vector2(560, 104);
+        ScreenKit.Pill(card, "ContinueButton", "ContinueButtonLabel", "CONTINUE_EXER", new Vector2(0, 20), size, true);
+        ScreenKit.Pill(card, "SkipButton", "SkipButtonLabel", "SKIP", new Vector2(0, -108), size, false);
+        go.AddComponent<PauseModal>();
     }
+
+    /// <summary>The pause card's size: the title band, two stacked buttons and the card's margins.</summary>
+    public static readonly Vector2 PauseSize = new(760, 480);
 
     private static GameObject PillButton(GameObject parent, string name, string text, Vector2 anchor, Vector2 oMin, Vector2 oMax, Color fill, Color ink)
     {

@@ -118,8 +118,9 @@ public static class PatientScene
         date.text = SessionClock.Now().ToString("M", Helper.CurrentCulture());
 
         var strip = UiFactory.Anchored(card, "SessionStrip", new Vector2(0, 0), Vector2.One, new Vector2(32, 160), new Vector2(-32, -192));
+        // Two pills across the card's width: "Αποτελέσματα" and "Fortschritt" keep one line at the body size.
         NavButton<Results>(card, "ResultsButton", "RESULTS", "Results", 24, c => c.OnClick);
-        NavButton<Stats>(card, "StatsButton", "STATS", "Progress", 268, c => c.OnClick);
+        NavButton<Stats>(card, "StatsButton", "STATS", "Progress", 272, c => c.OnClick);
         var grid = strip.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(88, 88);
         grid.spacing = new Vector2(8, 16);
@@ -384,7 +385,7 @@ public static class PatientScene
     /// <summary>A pill at the foot of the today card that opens another scene.</summary>
     private static void NavButton<T>(GameObject card, string name, string key, string fallback, float x, Func<T, Action> click) where T : Component, new()
     {
-        var pill = UiFactory.Card(card, name, Vector2.Zero, Vector2.Zero, new Vector2(x, 32), new Vector2(x + 236, 128), Paper, 48);
+        var pill = UiFactory.Card(card, name, Vector2.Zero, Vector2.Zero, new Vector2(x, 32), new Vector2(x + 232, 128), Paper, 48);
         var button = pill.AddComponent<Button>();
         button.targetGraphic = pill.GetComponent<Image>();
         button.onClick.AddListener(click(pill.AddComponent<T>()));

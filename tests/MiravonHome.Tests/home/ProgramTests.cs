@@ -91,6 +91,29 @@ public sealed class ProgramTests : IDisposable
         h.Rt.Steps(2);
         Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.Problems());
         Assert.Equal("", string.Join("\n", MiravonHome.Tests.Frame.TextFit.TooSmall()));
+
+        // The languages with the longest words on the home's buttons ("Αποτελέσματα", "Fortschritt"): every text
+        // that is not on an exercise card (the cards' own texts are checked with the longest names above).
+        foreach (var locale in new[] { "el-GR", "de-DE", "fr-FR", "sl-SI", "zh-CN" })
+        {
+            Speak(locale);
+            h.Rt.Steps(2);
+            Assert.Equal(I18nMgr.instance._("RESULTS"), TextOf("ResultsButtonLabel"));
+            var problems = MiravonHome.Tests.Frame.TextFit.Problems().Where(p => !p.StartsWith("Cards/", StringComparison.Ordinal)).ToList();
+            Assert.True(problems.Count == 0, locale + ":\n" + string.Join("\n", problems));
+            Assert.Equal("", string.Join("\n", MiravonHome.Tests.Frame.TextFit.TooSmall()));
+        }
+    }
+
+    private static void Speak(string locale)
+    {
+        var dir = Path.Combine(Platform.Android.Application.persistentDataPath, "LocalAssets", "Translations");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, locale + ".json"), MiravonHome.Server.Seed.DemoTranslations.File("gen", locale));
+        File.WriteAllText(Path.Combine(dir, locale + "_exe.json"), MiravonHome.Server.Seed.DemoTranslations.File("exe", locale));
+        I18nMgr.instance._localePath = dir + "/";
+        I18nMgr.instance.setLocale(locale);
+        foreach (var t in GameObject.FindObjectsOfType<Translation>()) t.Retranslate();
     }
 
     [Fact]

@@ -17,6 +17,11 @@ public class PauseModal : Modal, IPauseModal
     /// <summary>Run before a restart or a new registration of the movement; the adaptive page sets its maximum reset.</summary>
     public Action? replay { get; set; }
     public GameObject? warmUp, coolDown;
+    /// <summary>
+    /// Set by a game's pause: gives back that game's own guide panel on continue (the session's single "Tutorial" is
+    /// shown otherwise).
+    /// </summary>
+    public Action? resumeGuide { get; set; }
     public Vector2 originalSize;
 
     private Button? continueButton, skipButton, restartButton, painButton, exitButton;
@@ -151,7 +156,10 @@ public class PauseModal : Modal, IPauseModal
             if (page != null) SpeechRecognition!.AddComand("COMAND_FORWARD", page.pause);
         }
         dismiss(false);
-        if (ExerciseRoutes.Current?.rtLogic?.onTutorial == true) ExerciseRoutes.Show("Tutorial");
+        var guide = resumeGuide;
+        resumeGuide = null;
+        if (guide != null) guide();
+        else if (ExerciseRoutes.Current?.rtLogic?.onTutorial == true) ExerciseRoutes.Show("Tutorial");
         EventNotification.center.send(new ResumeExericise(this));
     }
 

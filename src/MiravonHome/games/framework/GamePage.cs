@@ -73,8 +73,33 @@ public class GamePage : Page
         Base.instance?.videoMgr?.pause();
         Time.timeScale = 0;
         Base.instance?.guiMgr?.showModal("PauseModal");
-        var tutorial = Helper.Find("Tutorial");
-        if (tutorial != null && tutorial.activeSelf) tutorial.SetActive(false);
+        // Every game keeps its own how-to-play panel named "Tutorial"; only the running game's is on screen.
+        hiddenGuide = RunningGuide();
+        hiddenGuide?.SetActive(false);
+        guideInTutorial = current?.rtLogic?.onTutorial == true;
+        if (Base.instance?.guiMgr?.modals.TryGetValue(PauseModal.Name, out var modal) == true && modal is PauseModal pauseModal)
+            pauseModal.resumeGuide = () => resumeGuide();
+    }
+
+    /// <summary>The guide panel the last pause hid, until the game resumes.</summary>
+    public GameObject? hiddenGuide;
+    private bool guideInTutorial;
+
+    /// <summary>The running game's how-to-play panel: the "Tutorial" that is on screen now, if any.</summary>
+    public static GameObject? RunningGuide() =>
+        GameObject.FindAll("Tutorial").FirstOrDefault(o => !o.IsTemplate && o.activeInHierarchy);
+
+    /// <summary>
+    /// Gives back the guide panel the pause hid, unless the game's how-to-play ended under the pause (its clock runs on
+    /// there). A game that keeps its how-to-play in the panel itself, not in its logic's flag, always gets it back.
+    /// </summary>
+    public void resumeGuide()
+    {
+        var guide = hiddenGuide;
+        hiddenGuide = null;
+        if (guide == null) return;
+        bool ended = guideInTutorial && current?.rtLogic?.onTutorial != true;
+        if (!ended) guide.SetActive(true);
     }
 
     public override void onFrame()
