@@ -158,7 +158,7 @@ public static class UnlockerBundle
         {
             double a = i * Math.PI * 2 / 10;
             sb.Append("<circle cx='" + (500 + 390 * Math.Sin(a)).ToString("0.#", CultureInfo.InvariantCulture) + "' cy='" + (500 - 390 * Math.Cos(a)).ToString("0.#", CultureInfo.InvariantCulture) +
-                "' r='66' fill='#C9D2DB'/>");
+                "' r='66' fill='#7F8D9B'/>");
         }
         sb.Append("</svg>");
         return sb.ToString();

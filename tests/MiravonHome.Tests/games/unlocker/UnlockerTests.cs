@@ -15,13 +15,22 @@ namespace MiravonHome.Tests.Games.Unlocker;
 public abstract class UnlockerPlay : IDisposable
 {
     private protected const float Dt = 1f / 60f;
-    private protected readonly GamesSceneHost rig = new(beforeLoad: h => UnlockerBundle.Write(h.Data));
+    private protected readonly GamesSceneHost rig;
     private protected readonly List<Activity.NextEvt> ends = new();
     private protected FrameHost host => rig.Host;
     private protected float sign = 1;
 
-    protected UnlockerPlay()
+    /// <summary>The games scene with the Unlocker's bundle, in <paramref name="language"/> (none: the store's own).</summary>
+    protected UnlockerPlay(string? language = null, System.Numerics.Vector2? screen = null)
     {
+        rig = new(beforeLoad: h =>
+        {
+            UnlockerBundle.Write(h.Data);
+            if (screen is { } size) UiSystem.HeadlessScreenSize = size;
+            if (language == null) return;
+            Assert.True(PackagedTexts.InstallFromProgram() > 0, "no packaged texts beside the program");
+            Helper.Data().language = language;
+        });
         var ear = new GameObject("EndListener").AddComponent<GameRig.EndListener>();
         EventNotification.center.addListnerOn(typeof(Activity.NextEvt), ear, n => ends.Add((Activity.NextEvt)n));
     }
@@ -212,5 +221,68 @@ public class UnlockerTests : UnlockerPlay
         }
         Assert.Equal(2, seen.Count);
         Assert.Equal("1-1", UnlockerGameManager.SumFor(0));
+    }
+}
+
+/// <summary>The Unlocker's screens at every window size, each in another language.</summary>
+public class UnlockerSizeTests
+{
+    private sealed class Sized : UnlockerPlay
+    {
+        public Sized(string language, int width, int height) : base(language, new System.Numerics.Vector2(width, height)) { }
+        public void Run()
+        {
+            var g = Choose(Unlocker());
+            Assert.Equal("Unlocker", g.name);
+            var tutorial = HowTo;
+            string shown = "";
+            for (int pop = 0; pop < tutorial.popUps.Length; pop++)
+            {
+                tutorial.popUpIndex = pop == 3 ? 2 : pop;
+                for (int i = 0; i < tutorial.popUps.Length; i++) tutorial.popUps[i]!.SetActive(i == pop);
+                host.Rt.Steps(1);
+                for (int i = 0; i < tutorial.popUps.Length; i++) tutorial.popUps[i]!.SetActive(i == pop);
+                Assert.Equal(Array.Empty<string>(), TextFit.Problems());
+                Assert.Equal(Array.Empty<string>(), TextFit.TooSmall());
+                shown += tutorial.popUps[pop]!.GetComponent<Text>()!.text;
+            }
+            if (!I18nMgr.instance.currentLocale!.StartsWith("en")) Assert.DoesNotContain("the dial", shown);
+            Helper.Find("UnlockerSkipTutorial")!.GetComponent<Button>()!.onClick.Invoke();
+            Frames(0, 0.5f);
+            Assert.True(Mgr.countdownPanel!.activeSelf);
+            Assert.Equal(Array.Empty<string>(), TextFit.Problems());
+        }
+
+        private static string Unlocker() => "Unlocker-J";
+
+        public void Steps() => host.Rt.Steps(2);
+    }
+
+    [Theory]
+    [InlineData(1024, 600, "en")]
+    [InlineData(1366, 768, "de")]
+    [InlineData(1920, 1080, "el")]
+    [InlineData(2560, 1440, "zh")]
+    [InlineData(800, 1000, "fr")]
+    [InlineData(1024, 600, "sl")]
+    [InlineData(1366, 768, "es")]
+    [InlineData(1920, 1080, "it")]
+    public void The_how_to_play_card_and_the_countdown_keep_their_texts_whole_and_apart(int width, int height, string language)
+    {
+        using var play = new Sized(language, width, height);
+        play.Run();
+    }
+
+    [Theory]
+    [InlineData(1366, 768, "el")]
+    [InlineData(1024, 600, "zh")]
+    [InlineData(800, 1000, "de")]
+    public void The_games_choice_with_the_unlocker_card_keeps_its_texts_whole(int width, int height, string language)
+    {
+        using var play = new Sized(language, width, height);
+        play.Steps();
+        Assert.True(Helper.Find("UnlockerCodeUnlocker-P")!.activeInHierarchy);
+        Assert.Equal(Array.Empty<string>(), TextFit.Problems());
+        Assert.Equal(Array.Empty<string>(), TextFit.TooSmall());
     }
 }
