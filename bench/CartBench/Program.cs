@@ -73,7 +73,7 @@ try
     rt.Steps(2);
     GameRandom.InitState(37);
     var b = Base.instance!;
-    Helper.Find("CodeCart-J")!.GetComponent<Button>()!.onClick.Invoke();
+    Helper.Find("CartCodeCart-J")!.GetComponent<Button>()!.onClick.Invoke();
     rt.Steps(100);
     b.videoEnv!.nextStep();
     rt.Steps(2);

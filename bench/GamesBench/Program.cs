@@ -14,7 +14,7 @@ using Platform.Ui;
 // canvases, the swap) is timed on the wall clock. The median, 95th and 99th percentiles and the worst frame are given
 // as min / median / max over several runs (fresh processes) with the load average. It opens a window: run it on a
 // display or under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/GamesBench).
-// Options: --frames N (measured frames, default 600), --runs N (default 3), --game Labirinth|Memory|Monsters (default
+// Options: --frames N (measured frames, default 600), --runs N (default 3), --game Labirinth|Memory|Monsters|Colors (default
 // Labirinth: Memory's largest board of 5 x 4 cards with the cursor sweeping it, or Monsters' wall of 5 x 5 shelves
 // swept by the spotlight). Each run is made with the program's drawing and with the earlier one (whole frames,
 // Raylib's own shader, the renderer's threads left to it) side by side.
@@ -24,6 +24,7 @@ if (!Bench.BenchRuns.IsRun(args))
         {
             "Memory" => "Memory, a board of 5 x 4 cards swept by the cursor in a 1920x1080 window",
             "Monsters" => "Monsters, a wall of 5 x 5 shelves swept by the spotlight in a 1920x1080 window",
+            "Colors" => "Colors, the three disks of buttons turning under the sweeping hand in a 1920x1080 window",
             _ => "Labirinth, hard maze, tilted round and round in a 1920x1080 window",
         },
         new[] { "--frames", Bench.BenchRuns.Option(args, "--frames", "600"), "--game", benchGame },
@@ -77,6 +78,27 @@ try
         for (int i = 0; i < cards.Length; i += 3) cards[i].flipping = 1;
         sweep = t => handler.cursor!.transform.position = new Vector3(7 * MathF.Sin(t * 1.1f), 3 * MathF.Cos(t * 0.7f), -3);
         label = $"Memory, {cards.Length} cards";
+    }
+    else if (benchGame == "Colors")
+    {
+        MiravonHome.Games.Colors.ColorsKinds.Register();
+        var bundle = AssetBundle.LoadFromFile(ColorsBundle.Write(root))!;
+        var request = bundle.LoadAssetAsync(ColorsBundle.TemplateName);
+        while (!request.isDone) rt.Step();
+        var content = request.asset!.Instantiate()!;
+        bundle.Unload(false);
+        content.GetComponentInChildren<MiravonHome.Games.Colors.ColorsTutorial>(true)!.howToPlay!.SetActive(false);
+        var mgr = content.GetComponent<MiravonHome.Games.Colors.ColorsGameManager>()!;
+        mgr.SelectDifficulty(3);
+        mgr.StartGame();
+        for (int i = 0; i < 12; i++) mgr.cells[i].SetActive(true);
+        var hand = mgr.hand!.transform;
+        sweep = t =>
+        {
+            hand.position = new Vector3(4 * MathF.Sin(t * 1.1f), 4 * MathF.Cos(t * 0.7f), -1);
+            mgr.disks!.transform.localEulerZ = t * 120;
+        };
+        label = $"Colors, {mgr.buttons.Count} buttons";
     }
     else if (benchGame == "Monsters")
     {

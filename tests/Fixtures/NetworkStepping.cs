@@ -15,7 +15,8 @@ public static class NetworkStepping
         {
             if (watch.Elapsed.TotalSeconds > realSeconds) return false;
             rt.Step();
-            // Gives the I/O threads a chance to run between frames; no frame timing depends on it.
+            // Gives the I/O threads a chance to run between frames; no frame timing depends on it. Many of these
+            // conditions need game time too, so the loop does not wait for posts here (the walk's network waits do).
             Thread.Yield();
         }
         return true;

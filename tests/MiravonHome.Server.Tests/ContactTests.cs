@@ -60,6 +60,36 @@ public class ContactTests
         Assert.Equal(2, f.Count("SELECT COUNT(*) FROM received WHERE kind = 'notification'"));
     }
 
+    [Theory]
+    [InlineData("triage_warning_during_session", "[]")]
+    [InlineData("triage_warning_after_session", "null")]
+    [InlineData("triage_warning_after_session", "[{\"code\":\"SWELLING\",\"value\":\"true\"}]")]
+    [InlineData("triage_warning_after_session", "[{\"value\":true}]")]
+    [InlineData("triage_warning_before_session", "[\"SWELLING\"]")]
+    public async Task A_triage_warning_of_another_shape_is_refused_and_not_kept(string type, string symptoms)
+    {
+        await using var f = await ClinicFixture.Start();
+        var link = await f.SignInLink();
+        var body = "{\"notification_type\":\"" + type + "\",\"session_notification_hash\":\"H\",\"notification_symptoms\":" + symptoms + "}";
+        Assert.Equal((HttpStatusCode)422, (await f.Post("link_users/accept_notification", body, link)).answer.StatusCode);
+        Assert.Equal(0, f.Count("SELECT COUNT(*) FROM received WHERE kind = 'notification'"));
+    }
+
+    [Fact]
+    public async Task A_triage_warning_is_logged_for_the_clinician_once_with_the_ticked_symptoms()
+    {
+        await using var f = await ClinicFixture.Start();
+        var link = await f.SignInLink();
+        var triage = "{\"notification_type\":\"triage_warning_after_session\",\"session_notification_hash\":\"S1\",\"notification_symptoms\":" +
+                     "[{\"code\":\"SWELLING\",\"value\":false},{\"code\":\"DIZZINESS\",\"value\":true},{\"code\":\"SHORT_BREATH\",\"value\":true}]}";
+        Assert.Equal(HttpStatusCode.Created, (await f.Post("link_users/accept_notification", triage, link)).answer.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await f.Post("link_users/accept_notification", triage, link)).answer.StatusCode);
+        var warnings = f.Log.Where(l => l.text.Contains("Triage warning", StringComparison.Ordinal)).ToList();
+        var (level, text) = Assert.Single(warnings);
+        Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Warning, level);
+        Assert.Equal("CLINIC SERVER - Triage warning after the session from patient 1, session S1: DIZZINESS, SHORT_BREATH", text);
+    }
+
     [Fact]
     public async Task Messages_carry_the_avatar_path_at_the_server_origin_and_symptoms_come_in_the_asked_language()
     {

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using MiravonHome.Server.Http;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
 
 namespace MiravonHome.Server.Endpoints;
 
@@ -164,10 +165,47 @@ internal static class ContactEndpoints
         if (type.Length == 0) return ApiResult.Error(422, "The notification has no \"notification_type\"");
         // A clinician's triage in the clinic names no patient: it is kept as the clinician's.
         long? patient = r.Me.IsProfessional && string.IsNullOrEmpty(b.Text("patient_id")) ? null : Access.Patient(r, b.Text("patient_id"));
+        string? ticked = null;
+        if (type.StartsWith(TriagePrefix, StringComparison.Ordinal))
+        {
+            if (TriageMoment(type) == null) return ApiResult.Error(422, "Unknown triage notification \"" + type + "\"");
+            ticked = TriageTicked(b);
+            if (ticked == null) return ApiResult.Error(422, "The triage's \"notification_symptoms\" is not a list of codes with true or false");
+        }
         var scope = b.Text("session_notification_hash") is { Length: > 0 } hash ? hash : DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         var key = Received.Key(patient ?? -r.Me.Id, type, scope, Received.Digest(r.RawBody));
         bool added = Received.Once(r, "notification", key, patient, "");
+        if (added && ticked != null)
+            r.Server.Log.LogWarning("Triage warning {Moment} the session from patient {Patient}, session {Session}: {Symptoms}",
+                TriageMoment(type), patient, scope, ticked.Length == 0 ? "no symptoms" : ticked);
         return ApiResult.Json(new JsonObject { ["id"] = Received.IdOf(r, "notification", key), ["stored"] = added ? "new" : "already stored" }, added ? 201 : 200);
+    }
+
+    private const string TriagePrefix = "triage_warning_";
+
+    /// <summary>"before" or "after" for the two triage notifications, else null.</summary>
+    private static string? TriageMoment(string type) => type switch
+    {
+        "triage_warning_before_session" => "before",
+        "triage_warning_after_session" => "after",
+        _ => null,
+    };
+
+    /// <summary>The codes ticked in a triage body, comma-separated; null when its symptom list is not a list of
+    /// objects each with a text "code" and a true or false "value".</summary>
+    private static string? TriageTicked(JsonElement b)
+    {
+        if (!b.TryGetProperty("notification_symptoms", out var list) || list.ValueKind != JsonValueKind.Array) return null;
+        var ticked = new List<string>();
+        foreach (var s in list.EnumerateArray())
+        {
+            if (s.ValueKind != JsonValueKind.Object
+                || !s.TryGetProperty("code", out var code) || code.ValueKind != JsonValueKind.String
+                || !s.TryGetProperty("value", out var value) || value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                return null;
+            if (value.ValueKind == JsonValueKind.True) ticked.Add(code.GetString()!);
+        }
+        return string.Join(", ", ticked);
     }
 
     private static ApiResult HelpRequest(ApiRequest r)

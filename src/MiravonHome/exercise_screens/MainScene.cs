@@ -90,6 +90,7 @@ public static class MainScene
         ExerciseMessage.Build(canvas);
         SensorLostPanel.Build(canvas);
         AdvPageBuilder.Build(canvas.transform);
+        Triage.BuildAfterSession(canvas);
         BuildExitPanel(canvas);
         // The oximetry page and its panels stand outside "Zuvo": an oximetry activity switches the exercise menus off.
         O2RingPageBuilder.Build(canvas);

@@ -17,6 +17,14 @@ public static class EmbeddedClinic
     private const string PortFile = "port";
 
     private static readonly Ambient<ClinicServer?> serverValue = new();
+    private static readonly Ambient<bool> backgroundMedia = new(static () => true);
+
+    /// <summary>
+    /// Whether the server makes every demo medium in the background a while after its start (the program's way);
+    /// without it each file is made on its first download only. A test that walks the road on a loaded machine turns
+    /// it off, so that the media nobody asks for don't take the processors from the road.
+    /// </summary>
+    public static bool MakesMediaInBackground { get => backgroundMedia.Value; set => backgroundMedia.Value = value; }
     public static ClinicServer? Server { get => serverValue.Value; private set => serverValue.Value = value; }
 
     /// <summary>Starts the server when the program runs on its defaults; false (nothing started) otherwise or when it fails.</summary>
@@ -97,7 +105,7 @@ public static class EmbeddedClinic
                 EnvironmentsFile = environments,
                 ConsoleLog = false,
                 HandleSignals = false,
-                MakeMediaAtStart = true,
+                MakeMediaAtStart = MakesMediaInBackground,
                 MediaStartDelay = TimeSpan.FromSeconds(10),
                 LogSink = (level, text) =>
                 {

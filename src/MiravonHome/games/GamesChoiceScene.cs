@@ -36,6 +36,9 @@ public static class GamesChoiceScene
         // Unlocker: from its bundle.
         ("Unlocker-J", "Unlocker", "GAME_UNLOCKER_ACTION", Unlocker.UnlockerArt.Choice, 3, "unlockergame"),
         ("Unlocker-P", "Unlocker", "GAME_UNLOCKER_ACTION", Unlocker.UnlockerArt.Choice, 3, "unlockergame"),
+        // games38b: Colors, from its bundle.
+        ("Colors-J", "Colors", "GAME_COLORS_ACTION", Colors.ColorsArt.Choice, 3, "colorsgame"),
+        ("Colors-P", "Colors", "GAME_COLORS_ACTION", Colors.ColorsArt.Choice, 3, "colorsgame"),
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -53,6 +56,7 @@ public static class GamesChoiceScene
             if (g.name == "Labirinth") Labirinth.LabirinthKinds.AttachTo(go);
             if (g.name == "Monsters") Monsters.MonstersKinds.AttachTo(go);
             if (g.name == "Unlocker") Unlocker.UnlockerKinds.AttachTo(go);
+            if (g.name == "Colors") Colors.ColorsKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;

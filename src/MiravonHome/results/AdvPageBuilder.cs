@@ -20,7 +20,7 @@ public static class AdvPageBuilder
             new Vector2(1500, 80), new Vector2(0, -300), bold: true, key: "CHARGE_SENSOR");
         // The last screen of a session: its one action takes the patient home (or the clinician back to the dashboard).
         var home = Pill(picture, "chargingHome", "BACK_HOME", "Back to home", new Vector2(480, 112), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-64, 64));
-        home.command = LeaveSession;
+        home.command = AfterSession;
         picture.gameObject.SetActive(false);
 
         var adv = new GameObject(ObjectName);
@@ -29,6 +29,23 @@ public static class AdvPageBuilder
         var a = adv.AddComponent<AdvPage>();
         a.SensorChargeImage = picture.gameObject;
         return a;
+    }
+
+    /// <summary>
+    /// The charging advice's button: a patient first tells the clinician how they feel after the session (the
+    /// scene's after-session triage, which then takes them home); a clinician goes straight back.
+    /// </summary>
+    public static void AfterSession()
+    {
+        bool clinician = (User.from ?? "").StartsWith("Dashboard", StringComparison.Ordinal);
+        var triage = clinician ? null : Helper.Find(MiravonHome.Contact.Triage.AfterSessionName);
+        if (triage == null)
+        {
+            LeaveSession();
+            return;
+        }
+        triage.SetActive(true);
+        triage.transform.GetChild(0).gameObject.SetActive(true);
     }
 
     /// <summary>Leaves the exercise scene for the scene the session was started from.</summary>

@@ -7,6 +7,52 @@ public partial class XSensMeasure
     /// <summary>Polls in a row without a new usable sample after which the orientation calibration stops sampling.</summary>
     public const int CalibPollLimit = 1000;
 
+    /// <summary>Real seconds a stepping clock stands still before a calibration takes it for no longer stepped.</summary>
+    public const double CalibStalledSeconds = 2;
+
+    /// <summary>
+    /// How long the orientation calibration waits for its next usable sample: <see cref="CalibPollLimit"/> polls of
+    /// 1 ms in a row. Under a stepping application clock the packets come with the frames, not with the worker's
+    /// polls, so there the wait is <see cref="CalibPollLimit"/> ms of the clock's time (a worker that polls faster
+    /// than the frames are stepped would otherwise give up between two of them); a clock that has stood still for
+    /// those polls and <see cref="CalibStalledSeconds"/> of real time is no longer stepped, and the wait ends too.
+    /// </summary>
+    private struct SampleWait
+    {
+        private readonly bool stepped;
+        private int polls;
+        private double since, clockAt, realAt;
+
+        public SampleWait()
+        {
+            stepped = AppClock.Current is SteppingClock;
+            since = clockAt = AppClock.Seconds;
+            realAt = AppClock.RealSeconds;
+        }
+
+        /// <summary>Counts a poll without a usable sample; true when the wait is given up.</summary>
+        public bool Missed()
+        {
+            if (!stepped) return ++polls >= CalibPollLimit;
+            double now = AppClock.Seconds;
+            if (now != clockAt)
+            {
+                clockAt = now;
+                realAt = AppClock.RealSeconds;
+                polls = 0;
+            }
+            return now - since >= CalibPollLimit / 1000.0
+                   || (++polls >= CalibPollLimit && AppClock.RealSeconds - realAt >= CalibStalledSeconds);
+        }
+
+        public void Taken()
+        {
+            polls = 0;
+            since = clockAt = AppClock.Seconds;
+            realAt = AppClock.RealSeconds;
+        }
+    }
+
     /// <summary>Test hook: called on the calibration thread after each sample with the number taken so far.</summary>
     internal Action<int>? calibSampleTaken;
 
@@ -102,14 +148,17 @@ public partial class XSensMeasure
         int n = SampleCount(calibParams);
         var iabSamples = new List<float[]>(Math.Max(n, 0));
         var bgSamples = new List<float[]>(Math.Max(n, 0));
-        int lastCnt = -1, polls = 0;
-        while (polls < CalibPollLimit && iabSamples.Count < n)
+        int lastCnt = -1;
+        var wait = new SampleWait();
+        while (iabSamples.Count < n)
         {
             Pause.For(1);
             var s = this.values;
+            // A packet that has come is taken before the wait is given up: a worker that lagged behind the frames
+            // still finds it.
             if (s.cnt == lastCnt)
             {
-                polls++;
+                if (wait.Missed()) break;
                 continue;
             }
             lastCnt = s.cnt;
@@ -117,10 +166,10 @@ public partial class XSensMeasure
             // streaming only broken orientations would keep the calibration (and the page waiting on it) forever.
             if (!s.hasOrientation || !IsUsableQuaternion(s.orientation))
             {
-                polls++;
+                if (wait.Missed()) break;
                 continue;
             }
-            polls = 0;
+            wait.Taken();
             var (_, bg, iab) = FramesOf(s.orientation, ideal);
             iabSamples.Add(iab.ToArray());
             bgSamples.Add(bg.ToArray());

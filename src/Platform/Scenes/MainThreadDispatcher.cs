@@ -9,6 +9,7 @@ namespace Platform.Scenes;
 public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> queue = new();
+    private readonly ManualResetEventSlim posted = new(false);
     private readonly Context context;
     public int MainThreadId { get; private set; }
 
@@ -25,14 +26,32 @@ public sealed class MainThreadDispatcher
     }
 
     /// <summary>Queues an action for the main thread; safe from any thread.</summary>
-    public void Post(Action action) => queue.Enqueue(action);
+    public void Post(Action action)
+    {
+        queue.Enqueue(action);
+        posted.Set();
+    }
+
+    /// <summary>
+    /// Blocks the calling thread until work is posted or <paramref name="timeout"/> passes; true when work waits for
+    /// the next frame. For a headless loop that steps frames while it waits for answers from other threads (the
+    /// network, a worker): it gives the processors to them instead of stepping frames nobody needs.
+    /// </summary>
+    public bool WaitForPost(TimeSpan timeout)
+    {
+        if (!queue.IsEmpty) return true;
+        posted.Reset();
+        // A post between the check and the reset has set the event before it was reset: the queue tells.
+        if (!queue.IsEmpty) return true;
+        return posted.Wait(timeout);
+    }
 
     /// <summary>Queues a one-string message for the object named <paramref name="objectName"/>: its components'
     /// method <paramref name="methodName"/> is called with <paramref name="message"/> on the main thread. Only scene
     /// objects (inactive and kept ones included) receive messages: a template's prototype never runs, and what a
     /// message changed in it would be copied into every later instance.</summary>
     public void SendMessage(string objectName, string methodName, string message) =>
-        queue.Enqueue(() =>
+        Post(() =>
         {
             var target = Runtime.Current.FindLiveByName(objectName);
             if (target == null)

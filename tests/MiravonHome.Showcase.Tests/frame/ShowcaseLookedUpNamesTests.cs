@@ -31,6 +31,7 @@ public class ShowcaseLookedUpNamesTests
     {
         var names = LookedUpNames.Scan(LookedUpNames.Root(), Folders, new[] { typeof(Helper).Assembly, typeof(ShowcaseCatalog).Assembly });
         using var h = new FrameHost();
+        MadeDemoMedia.CopyInto(h.Data);
         DB.ResetForTests();
         Platform.Video.VideoPlayer.SteppedDecoding = true;
         try

@@ -81,13 +81,18 @@ public abstract partial class DrawnTextLanguageTests : IDisposable
         foreach (var (scene, args) in scenes) yield return new object[] { scene, args };
     }
 
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void No_drawn_text_is_a_raw_key_or_english_where_the_language_has_its_own(string scene, string args)
+    /// <summary>The first half of the cases, in their order: the cases of a language run as two classes, side by side.</summary>
+    public static IEnumerable<object[]> FirstHalf() => Cases().Take(Cases().Count() / 2);
+
+    /// <summary>The cases <see cref="FirstHalf"/> leaves, in their order.</summary>
+    public static IEnumerable<object[]> SecondHalf() => Cases().Skip(Cases().Count() / 2);
+
+    protected void Check(string scene, string args)
     {
         var options = ShowcaseOptions.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         if (ShowcaseCatalog.Check(scene, options).Count > 0) return; // an option this build's scene does not have
         Directory.CreateDirectory(host.Media);
+        MadeDemoMedia.CopyInto(host.Data);
         File.WriteAllText(host.ConfigFile, "{\"language\":\"" + locale[..2] + "\"}");
         Bootstrap.Run();
         PackagedTexts.InstallFromProgram();
@@ -127,12 +132,36 @@ public abstract partial class DrawnTextLanguageTests : IDisposable
     private static bool Same(string a, string b) => Norm(a) == Norm(b);
 }
 
-// One class a language, so that the languages run side by side.
-public sealed class DrawnTextItalianTests() : DrawnTextLanguageTests("it-IT");
-public sealed class DrawnTextEnglishTests() : DrawnTextLanguageTests("en-US");
-public sealed class DrawnTextGermanTests() : DrawnTextLanguageTests("de-DE");
-public sealed class DrawnTextFrenchTests() : DrawnTextLanguageTests("fr-FR");
-public sealed class DrawnTextChineseTests() : DrawnTextLanguageTests("zh-CN");
-public sealed class DrawnTextSpanishTests() : DrawnTextLanguageTests("es-ES");
-public sealed class DrawnTextSlovenianTests() : DrawnTextLanguageTests("sl-SI");
-public sealed class DrawnTextGreekTests() : DrawnTextLanguageTests("el-GR");
+/// <summary>The first half of the cases of a language.</summary>
+public abstract class DrawnTextFirstHalf(string locale) : DrawnTextLanguageTests(locale)
+{
+    [Theory]
+    [MemberData(nameof(FirstHalf))]
+    public void No_drawn_text_is_a_raw_key_or_english_where_the_language_has_its_own(string scene, string args) => Check(scene, args);
+}
+
+/// <summary>The second half of the cases of a language.</summary>
+public abstract class DrawnTextSecondHalf(string locale) : DrawnTextLanguageTests(locale)
+{
+    [Theory]
+    [MemberData(nameof(SecondHalf))]
+    public void No_drawn_text_is_a_raw_key_or_english_where_the_language_has_its_own(string scene, string args) => Check(scene, args);
+}
+
+// Two classes a language, so that the languages, and the halves of each, run side by side.
+public sealed class DrawnTextItalianTests() : DrawnTextFirstHalf("it-IT");
+public sealed class DrawnTextItalianMoreTests() : DrawnTextSecondHalf("it-IT");
+public sealed class DrawnTextEnglishTests() : DrawnTextFirstHalf("en-US");
+public sealed class DrawnTextEnglishMoreTests() : DrawnTextSecondHalf("en-US");
+public sealed class DrawnTextGermanTests() : DrawnTextFirstHalf("de-DE");
+public sealed class DrawnTextGermanMoreTests() : DrawnTextSecondHalf("de-DE");
+public sealed class DrawnTextFrenchTests() : DrawnTextFirstHalf("fr-FR");
+public sealed class DrawnTextFrenchMoreTests() : DrawnTextSecondHalf("fr-FR");
+public sealed class DrawnTextChineseTests() : DrawnTextFirstHalf("zh-CN");
+public sealed class DrawnTextChineseMoreTests() : DrawnTextSecondHalf("zh-CN");
+public sealed class DrawnTextSpanishTests() : DrawnTextFirstHalf("es-ES");
+public sealed class DrawnTextSpanishMoreTests() : DrawnTextSecondHalf("es-ES");
+public sealed class DrawnTextSlovenianTests() : DrawnTextFirstHalf("sl-SI");
+public sealed class DrawnTextSlovenianMoreTests() : DrawnTextSecondHalf("sl-SI");
+public sealed class DrawnTextGreekTests() : DrawnTextFirstHalf("el-GR");
+public sealed class DrawnTextGreekMoreTests() : DrawnTextSecondHalf("el-GR");

@@ -25,7 +25,7 @@ namespace MiravonHome.Tests.EndToEnd;
 /// home starts today's session, the simulated inertial sensor follows a scripted motion through every exercise, and
 /// every result ends up in the server's store.
 /// </summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 30)]
 public sealed class MainRoadTests : IDisposable
 {
     private readonly FrameHost host;
@@ -89,7 +89,9 @@ public sealed class MainRoadTests : IDisposable
     /// Steps frames, one pass of the running activity's logic each, until the condition holds. Network answers and
     /// video decoding arrive in real time, so the wait is bounded in machine time too.
     /// </summary>
-    private bool Until(Func<bool> condition, float gameSeconds, float frame = 1f / 60, int passes = 1, double machineSeconds = 30)
+    private static readonly TimeSpan AnswerWait = TimeSpan.FromMilliseconds(1);
+
+    private bool Until(Func<bool> condition, float gameSeconds, float frame = 1f / 60, int passes = 1, double machineSeconds = 30, bool answers = false)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         double end = Rt.RealNow + gameSeconds;
@@ -105,7 +107,10 @@ public sealed class MainRoadTests : IDisposable
                 double rest = frame - (clock.Seconds - before);
                 if (rest > 0) clock.Advance(rest);
             }
-            Thread.Yield();
+            // Waiting for the server's answers, the processors go to the server between frames (a frame's worth at
+            // most, less when an answer is posted); else only a yield.
+            if (answers) Rt.Dispatcher.WaitForPost(AnswerWait);
+            else Thread.Yield();
         }
         return true;
     }
@@ -131,6 +136,9 @@ public sealed class MainRoadTests : IDisposable
     [Fact]
     public void The_demo_patient_signs_in_does_todays_session_on_the_simulated_sensor_and_every_result_reaches_the_clinic_server()
     {
+        // Each medium the tablet asks for is made on its first download; the rest, which the program's server makes
+        // in the background, would only take the processors from the road.
+        EmbeddedClinic.MakesMediaInBackground = false;
         Assert.True(EmbeddedClinic.StartIfDefault(null));
         var server = EmbeddedClinic.Server!;
         Bootstrap.Run();
@@ -153,11 +161,11 @@ public sealed class MainRoadTests : IDisposable
 
         Stage("signed in");
         // The content download, then the home with its start button once the sensor streams.
-        Assert.True(Until(() => Scene == "Patient", 60), "no home but " + Scene + "\n" + Recent());
+        Assert.True(Until(() => Scene == "Patient", 60, answers: true), "no home but " + Scene + "\n" + Recent());
         Assert.Contains(DB.Instance.Get("sensor", new[] { "sensor_address" }), r => r["sensor_address"] == "D4:22:CD:00:9A:01");
         var start = Helper.Find("StartButton")!.GetComponent<Button>()!;
         // The server makes the media on their first download.
-        Assert.True(Until(() => start.interactable, 60, machineSeconds: 240), "the start button stayed off\n" + Recent());
+        Assert.True(Until(() => start.interactable, 60, machineSeconds: 240, answers: true), "the start button stayed off\n" + Recent());
         Assert.NotEmpty(DB.Instance.Get("used_exercises", new[] { "code" }));
         var texts = Path.Combine(Application.persistentDataPath, "LocalAssets", "Translations");
         Assert.True(File.Exists(Path.Combine(texts, I18nMgr.instance.currentLocale + ".json")),
@@ -239,7 +247,7 @@ public sealed class MainRoadTests : IDisposable
         // The cool-down, then the result page, which sends the queue.
         if (Shown("MainMenu", "coolDownPage")) SkipVideoPage("coolDownPage");
         Assert.True(Until(() => Shown("MainMenu", "resultBioPage"), 30), "the cool-down did not end\n" + Recent());
-        Assert.True(Until(() => DB.Instance.Get("requests", new[] { "resource" }).Count == 0, 60), "the queue was not sent\n" + Recent());
+        Assert.True(Until(() => DB.Instance.Get("requests", new[] { "resource" }).Count == 0, 60, answers: true), "the queue was not sent\n" + Recent());
 
         Stage("results sent");
         var received = server.Store.Read(u => u.Rows("SELECT kind, patient_id, session_id, body FROM received ORDER BY id"));

@@ -10,7 +10,7 @@ using MiravonHome.Store;
 namespace MiravonHome.Tests.Accounts;
 
 /// <summary>A link-code patient's sign-in and a full content refresh of the application against the program's clinic server.</summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 22)]
 public sealed class ClinicContentTests : IDisposable
 {
     private readonly AccountsFixture f = new();

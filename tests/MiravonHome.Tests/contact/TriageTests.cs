@@ -52,22 +52,30 @@ public class TriageTests : IDisposable
     [Theory]
     // the oximetry run shown: its own identifier
     [InlineData(false, true, "OXIMETRYRUN000000001")]
-    // the exercise interface: the exercise session's notification id
-    [InlineData(true, true, "EXERCISE-HASH")]
+    // the exercise interface: the running exercise session's id, the one its results carry
+    [InlineData(true, true, "EXERCISE-SESSION-ID")]
+    [InlineData(true, false, "EXERCISE-SESSION-ID")]
     public void The_notification_carries_the_identifier_of_the_session_it_belongs_to(bool zuvo, bool pageActive, string expected)
     {
-        PatientSession.session_notification_hash = "EXERCISE-HASH";
-        var triage = Scene(zuvo, pageActive);
-        Triage.ShowDuringExercise();
-        triage.SendNotification();
+        PatientSession.session_id = "EXERCISE-SESSION-ID";
+        try
+        {
+            var triage = Scene(zuvo, pageActive);
+            Triage.ShowDuringExercise();
+            using var doc = JsonDocument.Parse(triage.Body());
+            Assert.Equal("triage_warning_after_session", doc.RootElement.GetProperty("notification_type").GetString());
+            Assert.Equal(expected, doc.RootElement.GetProperty("session_notification_hash").GetString());
+            Assert.Equal(0, doc.RootElement.GetProperty("notification_symptoms").GetArrayLength());
+        }
+        finally { PatientSession.session_id = ""; }
+    }
 
-        var (resource, json) = Assert.Single(Queued());
-        Assert.Equal(Triage.NotificationAddress, resource);
-        using var doc = JsonDocument.Parse(json);
-        Assert.Equal("triage_warning_after_session", doc.RootElement.GetProperty("notification_type").GetString());
-        Assert.Equal(expected, doc.RootElement.GetProperty("session_notification_hash").GetString());
-        Assert.Equal(0, doc.RootElement.GetProperty("notification_symptoms").GetArrayLength());
-        PatientSession.session_notification_hash = null;
+    [Fact]
+    public void In_the_exercise_interface_outside_a_session_the_identifier_is_random()
+    {
+        PatientSession.session_id = "";
+        Scene(zuvo: true, pageActive: false);
+        Assert.Matches("^[A-Z0-9]{20}$", Triage.SessionNotificationHash());
     }
 
     [Fact]
@@ -77,20 +85,5 @@ public class TriageTests : IDisposable
         var a = Triage.SessionNotificationHash();
         Assert.Matches("^[A-Z0-9]{20}$", a);
         Assert.NotEqual(a, Triage.SessionNotificationHash());
-    }
-
-    [Fact]
-    public void Inside_an_end_panel_answering_only_closes_the_panel()
-    {
-        var end = new GameObject("EndPanel");
-        var holder = new GameObject("PanelTriage");
-        holder.transform.SetParent(end.transform, false);
-        var go = new GameObject("Triage");
-        go.transform.SetParent(holder.transform, false);
-        var triage = go.AddComponent<Triage>();
-        triage.SendNotification();
-        Assert.False(holder.activeSelf);
-        Assert.True(end.activeSelf);
-        Assert.Single(Queued());
     }
 }

@@ -8,7 +8,7 @@ using static MiravonHome.Tests.Frame.PatientRig;
 
 namespace MiravonHome.Tests.ExerciseScreens;
 
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 15)]
 public class MainSessionWalkTests
 {
     /// <summary>Presses the guide's next button until the page shown is no longer the guide.</summary>
@@ -211,7 +211,15 @@ public class MainSessionWalkTests
             // The charging advice is the session's last screen: its button takes the patient home.
             if (!r.Rt.Scenes.IsRegistered("Patient")) r.Rt.Scenes.Register("Patient", _ => new GameObject("PatientHome"));
             r.Click("chargingHome");
-            Assert.True(r.Rt.StepUntil(() => r.Rt.Scenes.ActiveScene.name == "Patient", 5), "the charging advice did not lead home");
+            // First the patient tells the clinician how they feel after the session.
+            var triage = Helper.Find(MiravonHome.Contact.Triage.AfterSessionName)!;
+            Assert.True(triage.activeInHierarchy, "no triage after the session");
+            Assert.True(r.Until(() => r.Server.Requests.Any(q => q.Path.Contains("symptoms/?moment=after", StringComparison.Ordinal)), 5), "no symptom list asked for");
+            r.Rt.Steps(2);
+            r.Click(ScreenKit.Deep(triage, "NoSyptomsButton")!);
+            Assert.True(Fixtures.NetworkStepping.StepUntilAnswered(r.Rt, () => r.Server.Requests.Any(q => q.Path.EndsWith("accept_notification", StringComparison.Ordinal) && q.Body.Contains("triage_warning_after_session", StringComparison.Ordinal))),
+                "the triage was not sent");
+            Assert.True(r.Rt.StepUntil(() => r.Rt.Scenes.ActiveScene.name == "Patient", 5), "the triage did not lead home");
         }
         finally
         {

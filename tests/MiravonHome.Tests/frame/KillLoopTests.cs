@@ -5,22 +5,37 @@ using MiravonHome.Store;
 namespace MiravonHome.Tests.Frame;
 
 /// <summary>
-/// The built program killed (SIGKILL) at random moments of a first start, of a migration and of steady running,
-/// thirty times on one data folder, then started again: nothing it keeps is damaged and the last start brings
-/// everything up to date. The moments come from a fixed seed; what is checked does not depend on where they fall.
+/// The built program killed (SIGKILL) at random moments of a first start, of a migration and of steady running, twelve
+/// times on one data folder, then started again: nothing it keeps is damaged and the last start brings everything up
+/// to date. Three such chains (36 kills), each on a folder of its own and with a seed of its own, run side by side
+/// as classes of their own. The moments come from the fixed seeds; what is checked does not depend on where they fall.
 /// </summary>
-[Fixtures.LongFlow]
-public sealed class KillLoopTests : IDisposable
-{
-    public const int Rounds = 30;
+[Fixtures.LongFlow(Seconds = 20)]
+public sealed class KillLoopTests() : KillLoopChain(20261226);
 
+[Fixtures.LongFlow(Seconds = 20)]
+public sealed class KillLoopSecondChainTests() : KillLoopChain(20261227);
+
+[Fixtures.LongFlow(Seconds = 20)]
+public sealed class KillLoopThirdChainTests() : KillLoopChain(20261228);
+
+public abstract class KillLoopChain : IDisposable
+{
+    /// <summary>Kills of one chain: four of each phase, the last in steady running.</summary>
+    public const int Rounds = 12;
+
+    private readonly int seed;
     private readonly string root = Path.Combine(Path.GetTempPath(), "mh-kill-" + Guid.NewGuid().ToString("N"));
     private string Data => Path.Combine(root, "data");
     private string Media => Path.Combine(root, "media");
     private string Store => Path.Combine(Data, DB.FileName);
     private string ConfigFile => Path.Combine(Media, Config.FileName);
 
-    public KillLoopTests() => Directory.CreateDirectory(root);
+    protected KillLoopChain(int seed)
+    {
+        this.seed = seed;
+        Directory.CreateDirectory(root);
+    }
 
     public void Dispose()
     {
@@ -85,9 +100,9 @@ public sealed class KillLoopTests : IDisposable
     }
 
     [Fact]
-    public void Thirty_kills_at_random_moments_lose_nothing_and_the_next_start_brings_everything_up_to_date()
+    public void Twelve_kills_at_random_moments_lose_nothing_and_the_next_start_brings_everything_up_to_date()
     {
-        var random = new Random(20261226);
+        var random = new Random(seed);
         var phases = new[] { "first start", "migration", "steady" };
         for (int round = 0; round < Rounds; round++)
         {
@@ -130,11 +145,20 @@ public sealed class KillLoopTests : IDisposable
         var logs = Path.Combine(Data, "logs");
         string LogFile(int n) => Path.Combine(logs, "qx-log" + n + ".txt");
         var before = Enumerable.Range(0, Log.MaxFiles).Select(n => File.Exists(LogFile(n)) ? File.ReadAllBytes(LogFile(n)) : null).ToArray();
-        Assert.True(before.Count(b => b != null) >= 10, "too few starts reached the log");
+        // A third of the starts at least reached the log, for its rotation to be checked over many files.
+        Assert.True(before.Count(b => b != null) >= Rounds / 3, "too few starts reached the log");
 
         // The start after the kills finds a store of an earlier release, so it must run the migrations too.
         Assert.True(MakeOldStore(), "the kills left no store to migrate");
-        var (code, output) = ProgramProcess.Run(root, Args("--frames", "5"));
+        // It backs the store up before each of its 94 migrations: on a loaded machine, beside the other chains, that
+        // takes minutes, so the bound against a hang is wider than a plain start's.
+        int code;
+        string output;
+        using (var final = ProgramProcess.Start(root, Args("--frames", "5")))
+        {
+            code = final.WaitForExit(240);
+            output = final.Output;
+        }
         Assert.True(code == 0, output);
         AssertNothingDamaged(Rounds);
 

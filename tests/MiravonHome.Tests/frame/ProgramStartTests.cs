@@ -5,7 +5,7 @@ using MiravonHome.Frame;
 namespace MiravonHome.Tests.Frame;
 
 /// <summary>The desktop program itself, started headless in a process of its own with temporary folders.</summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 25)]
 public class ProgramStartTests
 {
     private static (int code, string output) RunProgram(string root, params string[] args) => ProgramProcess.Run(root, args);

@@ -5,6 +5,8 @@ using static MiravonHome.Tests.Sensors.SensorKit;
 
 namespace MiravonHome.Tests.Sensors;
 
+// Calibrations left without frames end on their own after a stepped clock has stood still for two real seconds.
+[Fixtures.LongFlow(Seconds = 15)]
 public class StillnessCheckTests
 {
     private const float Frame = 0.02f;

@@ -74,7 +74,8 @@ public sealed class ServerPushChannelTests : IDisposable
         };
         var channel = Install();
 
-        Assert.True(rt.StepUntilAnswered(() => messages.Count >= 2 && streams >= 2));
+        // The token and the messages reach the main thread on their own ways: the wait is for all that is checked below.
+        Assert.True(rt.StepUntilAnswered(() => messages.Count >= 2 && streams >= 2 && tokens.Count >= 1));
 
         Assert.Equal(new[] { "tok-abcdefghijklmnopqrstuvwxyz-0123456789" }, tokens.ToArray());
         var got = messages.ToArray();

@@ -12,10 +12,18 @@ public class choiceGame : Page
     public Animator? transition;
     public float transitionTime = 1;
 
+    private Routine? starting;
+
+    /// <summary>Starts the game of the code 1.5 s later; a press while a game is already on its way starts nothing.</summary>
     public void startSequence(string _name)
     {
+        if (starting is { IsDone: false })
+        {
+            Debug.Log("Not starting " + _name + ": a game is already starting");
+            return;
+        }
         Debug.Log("Starting " + _name);
-        StartRoutine(WaitTransition(_name));
+        starting = StartRoutine(WaitTransition(_name));
     }
 
     private IEnumerator WaitTransition(string code)

@@ -5,7 +5,6 @@ using MiravonHome.Frame;
 
 namespace MiravonHome.Tests.ExerciseScreens.Pages;
 
-[Collection(ProcessWideCollection.Name)]
 public class BalanceAndIsometricPageTests
 {
     [Fact]

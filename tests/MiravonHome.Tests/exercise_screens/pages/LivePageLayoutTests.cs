@@ -10,7 +10,6 @@ using WidgetGraph = MiravonHome.ExerciseScreens.Widgets.Graph;
 namespace MiravonHome.Tests.ExerciseScreens.Pages;
 
 /// <summary>What the patient sees on the live pages: the name, the recording card, the target ahead, the time left.</summary>
-[Collection(ProcessWideCollection.Name)]
 public class LivePageLayoutTests
 {
     /// <summary>Repetitions on the target's pace (rest 2 s, then 1 s up, 1 s held, 1 s down, 1 s rest) to <paramref name="peak"/>.</summary>

@@ -5,7 +5,6 @@ using Platform.Ui;
 
 namespace MiravonHome.Tests.ExerciseScreens.Pages;
 
-[Collection(ProcessWideCollection.Name)]
 public class MovementAndStreamTests
 {
     [Fact]

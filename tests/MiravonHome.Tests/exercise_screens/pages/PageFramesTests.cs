@@ -6,7 +6,6 @@ using Platform.Ui;
 namespace MiravonHome.Tests.ExerciseScreens.Pages;
 
 /// <summary>The repetition page drawn through the frame skipper, as the program's window draws it.</summary>
-[Collection(ProcessWideCollection.Name)]
 public class PageFramesTests
 {
     [Fact]

@@ -14,7 +14,6 @@ public class RecordingCurve : GraphManager
     public override void AddPoint(float YValue, float XValue, float anchorsLenght) => points.Add((YValue, XValue));
 }
 
-[Collection(ProcessWideCollection.Name)]
 public class RangeRecordingAndTrajectoryTests
 {
     private static (PageRig rig, RepetitionPage page, Exercise e, RecordingCurve curve) Page(int reps, int currentRep)

@@ -5,7 +5,6 @@ using MiravonHome.Frame;
 
 namespace MiravonHome.Tests.ExerciseScreens.Pages;
 
-[Collection(ProcessWideCollection.Name)]
 public class RepetitionPageTests
 {
     /// <summary>Repetitions of the prescribed shape: rest, 1 s up, 1 s hold, 1 s down, 1 s rest, to <paramref name="peak"/>.</summary>

@@ -18,7 +18,7 @@ namespace MiravonHome.Tests.Games.Labirinth;
 /// The Labirinth played from the games choice to its recap on a fixed seed: a scripted player reads where the ball
 /// is and tilts the sensor (through the simulated sensor's two-angle orientation) to roll it along the way out.
 /// </summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 20)]
 public class LabirinthPlayTests : IDisposable
 {
     private const string Address = "D4:22:CD:00:10:01";
