@@ -33,6 +33,9 @@ public static class GamesChoiceScene
         // Cart: drawn by the program.
         ("Cart-J", "Cart", "GAME_CART_ACTION", Cart.CartArt.ChoiceCard, 20, null),
         ("Cart-P", "Cart", "GAME_CART_ACTION", Cart.CartArt.ChoiceCard, 20, null),
+        // Unlocker: from its bundle.
+        ("Unlocker-J", "Unlocker", "GAME_UNLOCKER_ACTION", Unlocker.UnlockerArt.Choice, 3, "unlockergame"),
+        ("Unlocker-P", "Unlocker", "GAME_UNLOCKER_ACTION", Unlocker.UnlockerArt.Choice, 3, "unlockergame"),
         // games38b: Colors, from its bundle.
         ("Colors-J", "Colors", "GAME_COLORS_ACTION", Colors.ColorsArt.Choice, 3, "colorsgame"),
         ("Colors-P", "Colors", "GAME_COLORS_ACTION", Colors.ColorsArt.Choice, 3, "colorsgame"),
@@ -55,6 +58,7 @@ public static class GamesChoiceScene
             go.AddComponent<GamesManager>().repetitionsIdealDefault = g.goal;
             if (g.name == "Labirinth") Labirinth.LabirinthKinds.AttachTo(go);
             if (g.name == "Monsters") Monsters.MonstersKinds.AttachTo(go);
+            if (g.name == "Unlocker") Unlocker.UnlockerKinds.AttachTo(go);
             if (g.name == "Colors") Colors.ColorsKinds.AttachTo(go);
             if (g.name == "Cars") Cars.CarsKinds.AttachTo(go);
         }

@@ -1,0 +1,254 @@
+using System.Numerics;
+using System.Text.Json;
+using MiravonHome.Games.Labirinth;
+using Platform.Bundles;
+using Platform.Ui;
+
+namespace MiravonHome.Games.Unlocker;
+
+/// <summary>
+/// The component kind the Unlocker's bundle configures: the manager, which the kind builds with everything around it
+/// from the bundle's data — the view, the lock with its three bolts and the combination's window, the dial with its ten
+/// numbers and the pointer, the sounds — and the game's own screens: the how-to-play card and the countdown.
+/// </summary>
+public static class UnlockerKinds
+{
+    private static readonly Color Ink = Contrast.Ink;
+    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
+
+    /// <summary>Where the lock and the dial stand in the world.</summary>
+    public static readonly Vector3 LockAt = new(-2.2f, -0.6f, 0), DialAt = new(5.4f, -0.6f, 0);
+    /// <summary>The bolts' heights on the lock.</summary>
+    public static readonly float[] BoltHeights = { 2.2f, 0, -2.2f };
+
+    public static void AttachTo(GameObject game)
+    {
+        Register();
+        game.AddComponent<Downloader>();
+    }
+
+    public static void Register() => BundleComponents.Register("UnlockerGameManager", static (go, d, ctx) => Build(go, d, ctx));
+
+    private static Sprite? Picture(BundleContext ctx, string? path, int w, int h, float worldWidth)
+    {
+        var svg = path == null ? null : ctx.ReadText(path);
+        if (svg == null)
+        {
+            if (path != null) Debug.LogError("Unlocker: no picture " + path + " in " + ctx.BundleName);
+            return null;
+        }
+        var tex = SvgImage.Render(svg, false, w, h, false);
+        return tex == null ? null : Sprite.Create(tex, new RectF(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), w / worldWidth);
+    }
+
+    private static string? Text(JsonElement d, string name) =>
+        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static float Number(JsonElement d, string name, float fallback) =>
+        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
+
+    private static GameObject Child(GameObject parent, string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = at;
+        return go;
+    }
+
+    private static void Draw(GameObject go, Sprite? sprite, Vector2 size, int order)
+    {
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.size = size;
+        r.sortingOrder = order;
+    }
+
+    private static WorldText Label(GameObject parent, string name, Vector3 at, float size, int order)
+    {
+        var t = Child(parent, name, at).AddComponent<WorldText>();
+        t.characterSize = size;
+        t.sortingOrder = order;
+        t.color = UnlockerGameManager.Clear;
+        return t;
+    }
+
+    private static AudioSource Sound(GameObject root, string name, BundleContext ctx, string? path)
+    {
+        var a = Child(root, name, Vector3.Zero).AddComponent<AudioSource>();
+        a.playOnAwake = false;
+        if (path != null) a.clip = ctx.LoadAudioClip(path);
+        return a;
+    }
+
+    private static void Build(GameObject root, JsonElement d, BundleContext ctx)
+    {
+        // The manager's object is inactive while its parts are put in place: it binds to them when it wakes.
+        bool wasActive = root.activeSelf;
+        root.SetActive(false);
+        var mgr = root.AddComponent<UnlockerGameManager>();
+        mgr.scoreValue = (int)Number(d, "scoreValue", 50);
+        mgr.minCorrect = (int)Number(d, "minCorrect", 10);
+        mgr.difficulty = (int)Number(d, "difficulty", 2);
+
+        var viewObject = Child(root, "UnlockerView", new Vector3(0, 0, 0));
+        var view = viewObject.AddComponent<SpriteView>();
+        view.backgroundColor = Color.FromBytes(226, 232, 240);
+        var fit = viewObject.AddComponent<GameViewFit>();
+        fit.view = view;
+        fit.playCentre = new Vector2(1.2f, 0.4f);
+        fit.playHalfHeight = 7.2f;
+        fit.playHalfWidth = 10.4f;
+        fit.tutorialRegion = new Vector4(-8.6f, 11f, -6.4f, 5.2f);
+        Draw(Child(root, "UnlockerWall", new Vector3(0, 0, 1)), Picture(ctx, Text(d, "wall"), 1600, 900, 48), new Vector2(48, 27), -100);
+
+        var lockBody = Child(root, "UnlockerLock", LockAt);
+        Draw(lockBody, Picture(ctx, Text(d, "lock"), 600, 720, 7.5f), new Vector2(7.5f, 9), 0);
+        var bolt = Picture(ctx, Text(d, "bolt"), 480, 120, 4.8f);
+        for (int i = 0; i < 3; i++)
+        {
+            var c = Child(lockBody, "Cylinder" + (i + 1), new Vector3(-3.3f, BoltHeights[i], 0));
+            Draw(c, bolt, new Vector2(4.8f, 1.2f), 2);
+            mgr.cylinders[i] = c;
+        }
+        // The keeper the bolts slide out of, drawn over them.
+        Draw(Child(lockBody, "UnlockerKeeper", new Vector3(-5.7f, 0, 0)), Picture(ctx, Text(d, "keeper"), 160, 720, 1.6f), new Vector2(1.6f, 7.2f), 3);
+        var window = Child(lockBody, "UnlockerWindow", new Vector3(0.2f, 3.75f + 0.6f, 0));
+        Draw(window, Picture(ctx, Text(d, "window"), 600, 140, 6), new Vector2(6, 1.4f), 4);
+        for (int i = 0; i < 3; i++) Label(window, "frontText" + (i + 1), new Vector3(-2 + 2 * i, 0, 0), 0.95f, 5);
+
+        mgr.radial = Child(root, "UnlockerDial", DialAt);
+        Draw(mgr.radial, Picture(ctx, Text(d, "dial"), 1000, 1000, 10), new Vector2(10, 10), 1);
+        for (int i = 0; i < 10; i++)
+        {
+            string number = (i * 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var label = Label(mgr.radial, number, Vector3.Zero, 0.9f, 3);
+            label.text = number;
+            label.color = UnlockerGameManager.Black;
+        }
+        Draw(Child(root, "UnlockerPointer", DialAt + new Vector3(0, 5.15f, 0)), Picture(ctx, Text(d, "pointer"), 120, 120, 1.2f), new Vector2(1.2f, 1.2f), 6);
+        Draw(Child(root, "UnlockerDialCap", DialAt), Picture(ctx, Text(d, "cap"), 300, 300, 3), new Vector2(3, 3), 4);
+
+        var tickSource = Sound(root, "UnlockerTick", ctx, Text(d, "tick"));
+        tickSource.gameObject.SetActive(false);
+        var tick = tickSource.gameObject.AddComponent<ContinuousSound>();
+        tick.clip = tickSource.clip;
+        tickSource.gameObject.SetActive(true);
+        mgr.tick = tick;
+        mgr.unlockMid = Sound(root, "UnlockerMid", ctx, Text(d, "unlockMid"));
+        mgr.unlockFinal = Sound(root, "UnlockerFinal", ctx, Text(d, "unlockFinal"));
+        mgr.fullyUnlocked = Sound(root, "UnlockerOpen", ctx, Text(d, "fullyUnlocked"));
+
+        var texts = d.TryGetProperty("texts", out var t) ? t : default;
+        var tutorial = Hud(root, mgr, texts);
+        fit.tutorialPanel = tutorial.tutorialPanel;
+        root.SetActive(wasActive);
+    }
+
+    private static UnlockerTutorial Hud(GameObject root, UnlockerGameManager mgr, JsonElement texts)
+    {
+        string T(string key) => LabirinthHud.Pick(texts, key);
+        var canvas = UiFactory.Canvas("UnlockerCanvas", 5);
+        canvas.transform.SetParent(root.transform, false);
+        var top = canvas.gameObject;
+
+        var howToPlay = UiFactory.Fill(top, "UnlockerHowToPlay");
+        var panel = UiFactory.Anchored(howToPlay, "UnlockerTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
+        var bg = panel.AddComponent<Image>();
+        bg.color = new Color(1, 1, 1, 0.96f);
+        bg.cornerRadius = 24;
+        UiFactory.Label(panel, "UnlockerHowToPlayTitle", T("title"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -24));
+        string[] keys = { "turn", "find", "sum", "ready" };
+        var popUps = new GameObject?[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var text = UiFactory.Label(panel, "UnlockerPopUp" + i, T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 432), new Vector2(-48, -120));
+            text.horizontalOverflow = HorizontalWrapMode.Wrap;
+            text.gameObject.SetActive(i == 0);
+            popUps[i] = text.gameObject;
+        }
+        var ticks = new GameObject?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 48 + i * 80;
+            var ring = UiFactory.Anchored(panel, "UnlockerStep" + (i + 1), Vector2.Zero, Vector2.Zero, new Vector2(x, 336), new Vector2(x + 64, 400)).AddComponent<SvgImage>();
+            ring.raycastTarget = false;
+            ring.LoadSvg(Memory.MemoryArt.Step);
+            var tick = UiFactory.Fill(ring.gameObject, "UnlockerTick" + (i + 1)).AddComponent<SvgImage>();
+            tick.raycastTarget = false;
+            tick.LoadSvg(Memory.MemoryArt.Tick);
+            tick.gameObject.SetActive(false);
+            ticks[i] = tick.gameObject;
+        }
+
+        UiFactory.Label(panel, "UnlockerLevelCaption", T("level"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
+        var levels = new (Image bg, Text label)[3];
+        string[] levelKeys = { "easy", "medium", "hard" };
+        for (int i = 0; i < 3; i++)
+        {
+            int level = i + 1;
+            float w = (680 - 96 - 32) / 3f, x = 48 + i * (w + 16);
+            var b = UiFactory.Anchored(panel, "UnlockerLevel" + level, Vector2.Zero, Vector2.Zero, new Vector2(x, 152), new Vector2(x + w, 248));
+            var img = b.AddComponent<Image>();
+            img.cornerRadius = 48;
+            var button = b.AddComponent<Button>();
+            button.targetGraphic = img;
+            levels[i] = (img, UiFactory.Label(b, "UnlockerLevelLabel" + level, T(levelKeys[i]), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0)));
+            button.onClick.AddListener(() =>
+            {
+                mgr.SelectDifficulty(level);
+                ShowLevel(levels, level);
+            });
+        }
+        ShowLevel(levels, 0);
+
+        var skip = UiFactory.Anchored(panel, "UnlockerSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
+        var skipBg = skip.AddComponent<Image>();
+        skipBg.color = Color.FromBytes(226, 231, 238);
+        skipBg.cornerRadius = 48;
+        var skipButton = skip.AddComponent<Button>();
+        skipButton.targetGraphic = skipBg;
+        UiFactory.Label(skip, "UnlockerSkipLabel", T("skip"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+
+        // Shown when the how-to-play is over, until the countdown takes the screen.
+        var start = UiFactory.Anchored(top, "UnlockerStartGame", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-1, 0), new Vector2(1, 2));
+        start.SetActive(false);
+
+        var tutorial = howToPlay.AddComponent<UnlockerTutorial>();
+        tutorial.popUps = popUps;
+        tutorial.checkBoxes = ticks;
+        tutorial.gameMgr = mgr;
+        tutorial.howToPlay = howToPlay;
+        tutorial.tutorialPanel = panel;
+        tutorial.startGame = start;
+        skipButton.onClick.AddListener(tutorial.Skip);
+
+        mgr.countdownPanel = Countdown(top);
+        return tutorial;
+    }
+
+    private static void ShowLevel((Image bg, Text label)[] levels, int level)
+    {
+        for (int i = 0; i < levels.Length; i++)
+        {
+            // No level pressed plays the medium one: it is shown chosen.
+            bool on = i + 1 == (level == 0 ? 2 : level);
+            levels[i].bg.color = on ? Theme.mainColor : Color.FromBytes(226, 231, 238);
+            levels[i].label.color = on ? Contrast.TextOn(Theme.mainColor, 32) : Ink;
+        }
+    }
+
+    private static GameObject Countdown(GameObject top)
+    {
+        var panel = UiFactory.Fill(top, "UnlockerCountdown");
+        panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.3f);
+        var card = UiFactory.Anchored(panel, "UnlockerCountdownCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -220), new Vector2(320, 220));
+        var bg = card.AddComponent<Image>();
+        bg.color = Color.white;
+        bg.cornerRadius = 24;
+        UiFactory.Label(card, "UnlockerCountdownTitle", I18nMgr.instance._("EXERCISE_STARTS_IN"), 40, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -128), new Vector2(-32, -32));
+        var number = UiFactory.Label(card, "UnlockerCountdownNumber", "5", 160, Theme.mainColor, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(0, 24), new Vector2(0, -128));
+        number.gameObject.AddComponent<CountdownText>().countdownText = number;
+        panel.SetActive(false);
+        return panel;
+    }
+}
