@@ -22,7 +22,8 @@ public sealed class CallInMainTests : IDisposable
         PushMessageHandler.instance = null;
         push = InjectedPush.Install();
         handler = PushMessageHandler.CreateKept();
-        Assert.True(r.Rt.StepUntil(() => push.Started, 5), "the push service never started");
+        // The push service starts on a worker of its own: waited for in real time as well as frames.
+        Assert.True(r.Until(() => push.Started, 5), "the push service never started");
         // The backend starts at the first subscription; the message one follows on the same worker a moment later.
         Assert.True(r.Until(() =>
         {
