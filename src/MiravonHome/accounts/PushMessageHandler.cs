@@ -118,7 +118,8 @@ public class PushMessageHandler : Component
 
     public void OnSceneLoaded(Scene scene)
     {
-        if (scene.name == PatientScene) JoinCallButton = Helper.Find("JoinCallButton");
+        // The exercise scene carries a card too: an offer made during a session shows there.
+        if (scene.name == PatientScene || scene.name == ExerciseScene) JoinCallButton = Helper.Find("JoinCallButton");
     }
 
     public const string LinkTokenPath = "commons/link_push_token";
@@ -235,9 +236,12 @@ public class PushMessageHandler : Component
         waiting = StartRoutine(waitForPatientScene());
     }
 
+    /// <summary>A call that is over takes its card away wherever the card shows: a card left in the exercise scene
+    /// would answer a closed call and open a panel no clinician ever joins.</summary>
     private void HideButtonOnPatientScene()
     {
-        if (ActiveScene() == PatientScene && JoinCallButton != null) JoinCallButton.SetActive(false);
+        var scene = ActiveScene();
+        if ((scene == PatientScene || scene == ExerciseScene) && JoinCallButton != null) JoinCallButton.SetActive(false);
     }
 
     private static IVideoCallRecording? OpenCallPanel()

@@ -101,7 +101,8 @@ public class Triage : Component
     public Transform? List() => transform.Find("Body")?.Find("Content")?.Find("Body")
         ?? ExerciseScreens.ScreenKit.Deep(gameObject, "Content")?.transform.Find("Body");
 
-    private int RowSize() => transform.parent?.gameObject.name == "PanelTriage" ? 35 : 25;
+    // Body text is never drawn under 28 px: a symptom is read from two metres.
+    private int RowSize() => transform.parent?.gameObject.name == "PanelTriage" ? 35 : 28;
 
     public void OnSymptoms(Response answer)
     {

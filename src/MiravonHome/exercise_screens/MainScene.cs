@@ -95,6 +95,10 @@ public static class MainScene
         // The oximetry page and its panels stand outside "Zuvo": an oximetry activity switches the exercise menus off.
         O2RingPageBuilder.Build(canvas);
         OximetryPanels.AddTo(canvas);
+        // A clinician may call during the session: the incoming-call card stands above the exercise pages and the
+        // pause that an offer brings up, and the kept call canvas is there even when the session began elsewhere.
+        MiravonHome.Contact.JoinCallButtonBuilder.Build(canvas);
+        MiravonHome.Contact.VideoCallPanelBuilder.Ensure();
         StoreWriteNotice.Build(canvas);
 
         new GameObject("Base").AddComponent<Base>();

@@ -36,6 +36,9 @@ public static class GamesChoiceScene
         // games38b: Colors, from its bundle.
         ("Colors-J", "Colors", "GAME_COLORS_ACTION", Colors.ColorsArt.Choice, 3, "colorsgame"),
         ("Colors-P", "Colors", "GAME_COLORS_ACTION", Colors.ColorsArt.Choice, 3, "colorsgame"),
+        // Cars: from its bundle.
+        ("Cars-J", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
+        ("Cars-P", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -53,6 +56,7 @@ public static class GamesChoiceScene
             if (g.name == "Labirinth") Labirinth.LabirinthKinds.AttachTo(go);
             if (g.name == "Monsters") Monsters.MonstersKinds.AttachTo(go);
             if (g.name == "Colors") Colors.ColorsKinds.AttachTo(go);
+            if (g.name == "Cars") Cars.CarsKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;

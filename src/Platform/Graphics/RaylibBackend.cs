@@ -644,6 +644,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
             tex = Raylib.LoadTextureFromImage(img);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         texture.BackendHandle = tex;
         texture.UploadedRevision = texture.Revision;
         uploaded.Add((new WeakReference<Texture2D>(texture), tex));
@@ -656,6 +657,8 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         uploaded.RemoveAll(u =>
         {
             if (u.owner.TryGetTarget(out _)) return false;
+            // A later texture may get the same id: it starts clamped.
+            repeating.Remove(u.tex.Id);
             Raylib.UnloadTexture(u.tex);
             return true;
         });
@@ -664,7 +667,20 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     {
         var tex = Upload(texture);
         Textured();
+        Wrap(tex, TextureSampling.Repeats(source, texture.width, texture.height));
         Raylib.DrawTexturePro(tex, R(source), R(dest), origin, rotation, C(tint));
+    }
+
+    /// <summary>The ids of uploaded textures last set to repeat; every other one is clamped.</summary>
+    private readonly HashSet<uint> repeating = new();
+
+    private void Wrap(RTexture tex, bool repeat)
+    {
+        if (repeating.Contains(tex.Id) == repeat) return;
+        // The mode is read when the batch is drawn: what is queued with this texture goes out under the old one.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        if (repeat) repeating.Add(tex.Id); else repeating.Remove(tex.Id);
     }
 
     public void DrawScene3D(Scene3DFrame frame)
@@ -854,6 +870,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         atlases.Clear();
         foreach (var (_, t) in uploaded) Raylib.UnloadTexture(t);
         uploaded.Clear();
+        repeating.Clear();
         closed = true;
         Raylib.CloseWindow();
     }

@@ -185,10 +185,10 @@ public sealed class PushMessageHandlerTests : IDisposable
         Assert.Equal(0, hidden!.pauses);
         Assert.True(button.gameObject.activeSelf);
 
-        // In the exercise scene an ended call leaves the shown button as it is.
+        // An ended call takes the button away in the exercise scene too: it would answer a call that is over.
         Send(("type", "call_not_answered"));
         Assert.True(handler.callInterrupted);
-        Assert.True(button.gameObject.activeSelf);
+        Assert.False(button.gameObject.activeSelf);
     }
 
     [Fact]

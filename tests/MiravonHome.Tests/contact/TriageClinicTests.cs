@@ -90,8 +90,8 @@ public sealed class TriageClinicTests : IDisposable
         f.Db.Get(BufferedRequestsMgr.Table, new[] { "resource", "json" }).Select(r => (r["resource"], QueuedBody.Unprotect(r["json"]))).ToList();
 
     [Theory]
-    [InlineData("PanelTriageInitial", "before", 25)]
-    [InlineData("panelTRIAGEinitialBox", "before", 25)]
+    [InlineData("PanelTriageInitial", "before", 28)]
+    [InlineData("panelTRIAGEinitialBox", "before", 28)]
     [InlineData("PanelTriage", "after", 35)]
     public void Each_showing_lists_the_clinics_symptoms_of_its_moment_in_the_patients_language_and_keeps_them_once(string holder, string moment, int size)
     {

@@ -108,14 +108,20 @@ public class EndExerciseView : View
         }
         if (RemaningTimeLabel != null) RemaningTimeLabel.text = amount + i18n._("INDICATION_FOR_REMAINING_SESSION_TIME");
 
-        if (Helper.Find("VideoCallPanel") != null && VideoCallHandler.hasLostCall)
+        if (Helper.Find("VideoCallPanel") != null)
         {
-            if (!VideoCallHandler.doOnceShowPopUp)
+            if (VideoCallHandler.hasLostCall)
             {
-                Helper.Find("VideoCallEndedPopUp")?.SetActive(true);
-                VideoCallHandler.doOnceShowPopUp = true;
+                if (!VideoCallHandler.doOnceShowPopUp)
+                {
+                    Helper.Find("VideoCallEndedPopUp")?.SetActive(true);
+                    VideoCallHandler.doOnceShowPopUp = true;
+                }
+                Helper.Find("VideoCallEndedBanner")?.SetActive(true);
             }
-            Helper.Find("VideoCallEndedBanner")?.SetActive(true);
+            // A call still running: the clinician's picture goes to the left, beside the exercise's summary.
+            else if (VideoCallHandler.instance is { } call && EngineObject.IsAlive(call) && call.gameObject.activeInHierarchy)
+                call.SwitchPositionOnProfesionalCameraInShareScreen(AnchorVideoCallPosition.CenterLeft);
         }
     }
 

@@ -213,10 +213,16 @@ public class ExerciseView : View, ICardioExerciseView
     {
         if (StartButton != null) StartButton.interactable = false;
         if (DoOnce) return;
-        if (Helper.Find("VideoCallPanel") != null && VideoCallHandler.hasLostCall)
+        if (Helper.Find("VideoCallPanel") != null)
         {
-            Helper.Find("VideoCallEndedBanner")?.SetActive(false);
-            Helper.Find("VideoCallEndedBannerCard")?.SetActive(true);
+            if (VideoCallHandler.hasLostCall)
+            {
+                Helper.Find("VideoCallEndedBanner")?.SetActive(false);
+                Helper.Find("VideoCallEndedBannerCard")?.SetActive(true);
+            }
+            // A call running through the exercise: the clinician's picture moves to the right, off the heart graph.
+            else if (VideoCallHandler.instance is { } call && EngineObject.IsAlive(call) && call.gameObject.activeInHierarchy)
+                call.SwitchPositionOnProfesionalCameraInShareScreen(AnchorVideoCallPosition.CenterRight);
         }
         DoOnce = true;
         StartRoutine(StartSequence());
