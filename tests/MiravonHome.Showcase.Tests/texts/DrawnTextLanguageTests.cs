@@ -107,6 +107,9 @@ public abstract partial class DrawnTextLanguageTests : IDisposable
         var englishTexts = english.Where(kv => !own.TryGetValue(kv.Key, out var t) || !Same(t, kv.Value))
             .Select(kv => Norm(kv.Value)).Where(t => t.Length > 0).ToHashSet();
         var ownTexts = own.Values.Select(Norm).ToHashSet();
+        // The oximetry panels draw only texts of the language: a line no text of the language has is a fixed text.
+        bool strict = scene == OximetryPanelsDemoScene.Name;
+        var ownLines = own.Values.SelectMany(v => Tag().Replace(v, "").Split('\n')).Select(Norm).ToHashSet();
 
         var problems = new List<string>();
         lock (host.Logs)
@@ -123,9 +126,21 @@ public abstract partial class DrawnTextLanguageTests : IDisposable
                 if (keys.Contains(shown) && !ownTexts.Contains(Norm(shown))) problems.Add("raw key " + where);
                 else if (locale != "en-US" && englishTexts.Contains(Norm(shown)) && !ownTexts.Contains(Norm(shown)))
                     problems.Add("English " + where);
+                else if (strict && !ownLines.Contains(Norm(shown)) && !IsMeasure(shown))
+                    problems.Add("not a text of the language " + where);
             }
         }
         Assert.True(problems.Count == 0, scene + " " + args + " in " + locale + ":\n" + string.Join("\n", problems.Distinct()));
+    }
+
+    [GeneratedRegex(@"[\d\s\p{P}]+")]
+    private static partial Regex Figures();
+
+    /// <summary>A reading with its unit ("72 BPM", "12 min"): figures and a unit the same in every language.</summary>
+    private static bool IsMeasure(string shown)
+    {
+        var unit = Figures().Replace(shown, " ").Trim();
+        return shown != unit && (unit.Length == 0 || unit == "min" || SameEverywhere.Contains(unit));
     }
 
     private static string Norm(string s) => TextCase.Upper(Tag().Replace(s, "").Trim());

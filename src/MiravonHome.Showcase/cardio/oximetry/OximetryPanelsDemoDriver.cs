@@ -22,11 +22,11 @@ public class OximetryPanelsDemoDriver : Component
                 go.GetComponent<EndPanel>()?.ExerciseEndPanel(92, 131, 95, 91, 1199);
                 break;
             case OximetryPanels.IntensityPanelName:
-                SetText(OximetryPanels.IntensityTextName, "Aumenta l'intensitá".ToUpper(Helper.CurrentCulture()));
+                SetText(OximetryPanels.IntensityTextName, O2RingPage.AlertText(O2RingPage.IncreaseKey, O2RingPage.IncreaseText));
                 go.GetComponent<AlertPanel>()?.SlideIn();
                 break;
             case AlertPanel.SaturationPanelName:
-                SetText(OximetryPanels.SaturationTextName, "Controlla il pulsossimetro e l'intensitá".ToUpper(Helper.CurrentCulture()));
+                SetText(OximetryPanels.SaturationTextName, O2RingPage.AlertText(O2RingPage.CheckOximeterKey, O2RingPage.CheckOximeterText));
                 go.GetComponent<AlertPanel>()?.SlideIn();
                 break;
             case PreWorkoutPanel.ObjectName:

@@ -15,8 +15,6 @@ public static class O2RingPageBuilder
     public const float CurveWidth = 1312;
     public const float CurveHeight = 240;
     public const float CurveBottom = 84;
-    public const string FeedbackBubbleText = "Quanto ti senti affaticato? Tocca un numero: 0 nessuna fatica, 10 fatica massima.";
-    public const string NotAllowedNote = "Potrai dare la prossima valutazione più tardi.";
 
     private static readonly Color Ink = ScreenKit.Ink;
     private static readonly Color Muted = ScreenKit.Muted;
@@ -86,8 +84,7 @@ public static class O2RingPageBuilder
         var showColors = show.colors;
         showColors.disabledColor = Color.FromBytes(226, 230, 235);
         show.colors = showColors;
-        var note = ScreenKit.Label(effortArea, "NotAllowText", "", 28, Ink, TextAnchor.MiddleLeft, Origin, Origin, new Vector2(64, 860), new Vector2(1100, 900));
-        note.text = NotAllowedNote;
+        var note = ScreenKit.Label(effortArea, "NotAllowText", "OXI_EFFORT_LATER", 28, Ink, TextAnchor.MiddleLeft, Origin, Origin, new Vector2(64, 860), new Vector2(1100, 900));
         note.gameObject.SetActive(false);
 
         var choice = show.gameObject.AddComponent<ButtonChoice>();
@@ -181,7 +178,7 @@ public static class O2RingPageBuilder
         var image = bubble.AddComponent<Image>();
         image.color = accent;
         image.cornerRadius = 24;
-        ScreenKit.Label(bubble, "FeedbackBubbleText", "", 32, Contrast.TextOn(accent, 32), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(32, 0), new Vector2(-32, 0)).text = FeedbackBubbleText;
+        ScreenKit.Label(bubble, "FeedbackBubbleText", "OXI_EFFORT_QUESTION", 32, Contrast.TextOn(accent, 32), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(32, 0), new Vector2(-32, 0));
         bubble.SetActive(false);
         return bubble;
     }

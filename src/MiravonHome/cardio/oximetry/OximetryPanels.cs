@@ -7,7 +7,7 @@ namespace MiravonHome.Cardio;
 /// <summary>
 /// Builds the panels around the oximetry page "O2RingExercise" as its siblings: the first-request and pre-workout
 /// panels before the run, the pause and lost-sensor panels that hold it, the two alert panels that slide in from the
-/// right, the end panel with its fade, and the ring monitor "O2RingDevice". Their texts are fixed Italian texts.
+/// right, the end panel with its fade, and the ring monitor "O2RingDevice". Their words are text keys, shown in the patient's language.
 /// </summary>
 public static class OximetryPanels
 {
@@ -40,17 +40,17 @@ public static class OximetryPanels
 
     // ---- building blocks ----
 
-    private static Text Fixed(GameObject parent, string name, string text, float size, Color colour, TextAnchor align,
-        Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, bool bold = false)
+    /// <summary>A text showing the translation of <paramref name="key"/> (nothing for an empty key: a value filled in later).</summary>
+    private static Text Fixed(GameObject parent, string name, string key, float size, Color colour, TextAnchor align,
+        Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, bool bold = false, bool uppercase = false)
     {
-        var t = ScreenKit.Label(parent, name, "", size, colour, align, anchorMin, anchorMax, offsetMin, offsetMax);
-        t.text = text;
+        var t = ScreenKit.Label(parent, name, key, size, colour, align, anchorMin, anchorMax, offsetMin, offsetMax, uppercase);
         t.horizontalOverflow = HorizontalWrapMode.Wrap;
         if (bold) t.fontStyle = FontStyle.Bold;
         return t;
     }
 
-    private static Button Pill(GameObject parent, string name, string text, Vector2 anchor, Vector2 centre, Vector2 size, bool primary)
+    private static Button Pill(GameObject parent, string name, string key, Vector2 anchor, Vector2 centre, Vector2 size, bool primary)
     {
         var go = ScreenKit.Box(parent, name, anchor, anchor, centre - size / 2, centre + size / 2);
         var image = go.AddComponent<Image>();
@@ -59,8 +59,8 @@ public static class OximetryPanels
         image.cornerRadius = size.Y / 2;
         var button = go.AddComponent<Button>();
         button.targetGraphic = image;
-        Fixed(go, name + "Label", text, 36, primary ? Color.white : ScreenKit.Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One,
-            new Vector2(24, 0), new Vector2(-24, 0), bold: true);
+        Fixed(go, name + "Label", key, 36, primary ? Color.white : ScreenKit.Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One,
+            new Vector2(24, 0), new Vector2(-24, 0), bold: true, uppercase: true);
         return button;
     }
 
@@ -132,8 +132,8 @@ public static class OximetryPanels
         // The value and, in its place while nothing is read, the loader; the unit after them.
         var value = Fixed(row, valueName, "", 80, ScreenKit.Ink, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(0, 0.5f),
             new Vector2(152, 0), new Vector2(312, 0), bold: true);
-        Fixed(row, name + "Unit", unit, 32, ScreenKit.Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0.5f),
-            new Vector2(320, 0), new Vector2(0, 0));
+        Fixed(row, name + "Unit", "", 32, ScreenKit.Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0.5f),
+            new Vector2(320, 0), new Vector2(0, 0)).text = unit;
         var loader = Centred(row, loaderName, OximetryArt.Loader(), new Vector2(0, 0.25f), new Vector2(152 + 40, 0), new Vector2(72, 72));
         return (value, loader);
     }
@@ -143,23 +143,23 @@ public static class OximetryPanels
     private static void BuildFirstRequest(GameObject parent)
     {
         var panel = Screen(parent, FirstRequestPanel.ObjectName);
-        Fixed(panel, "FirstRequestTitle", "Indossa il pulsossimetro", 56, ScreenKit.Ink, TextAnchor.UpperLeft,
+        Fixed(panel, "FirstRequestTitle", "OXI_WEAR_TITLE", 56, ScreenKit.Ink, TextAnchor.UpperLeft,
             new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -152), new Vector2(-64, -64), bold: true);
 
         var guide = Card(panel, "InstructionCard", new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(64, 224), new Vector2(-16, -184));
         var pictures = ScreenKit.Box(guide, "InstructionPictures", Vector2.Zero, Vector2.One, new Vector2(48, 200), new Vector2(-48, -48));
         var ring = Player(pictures, "RingVideo", "RingStill", OximetryArt.RingOnFinger());
         var checkMe = Player(pictures, "CheckMeVideo", "CheckMeStill", OximetryArt.FingerClip());
-        Fixed(guide, "InstructionText", "Accendi il pulsossimetro e indossalo. Attendi che compaiano la frequenza cardiaca e la saturazione.",
+        Fixed(guide, "InstructionText", "OXI_WEAR_GUIDE",
             32, ScreenKit.Ink, TextAnchor.UpperLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 32), new Vector2(-48, 184));
 
         var readings = Card(panel, "ReadingsCard", new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(16, 224), new Vector2(-64, -184));
-        var (bpm, bpmLoader) = Reading(readings, "HeartReading", "Frequenza cardiaca", OximetryArt.Heart(Alarm), "BPMText", "BPMLoader", "BPM", -48);
-        var (satu, satuLoader) = Reading(readings, "SatuReading", "Saturazione", OximetryArt.Drop(Theme.mainColor), "SatuText", "SatuLoader", "%", -296);
+        var (bpm, bpmLoader) = Reading(readings, "HeartReading", "OXI_HEART_RATE", OximetryArt.Heart(Alarm), "BPMText", "BPMLoader", "BPM", -48);
+        var (satu, satuLoader) = Reading(readings, "SatuReading", "OXI_SATURATION", OximetryArt.Drop(Theme.mainColor), "SatuText", "SatuLoader", "%", -296);
 
-        var skipText = Fixed(panel, "SkipText", "Valori rilevati: puoi proseguire.", 32, ScreenKit.Ink, TextAnchor.MiddleRight,
+        var skipText = Fixed(panel, "SkipText", "OXI_VALUES_FOUND", 32, ScreenKit.Ink, TextAnchor.MiddleRight,
             new Vector2(0, 0), new Vector2(1, 0), new Vector2(64, 64), new Vector2(-608, 176));
-        var skip = Pill(panel, "FirstRequestSkipButton", "AVANTI", new Vector2(1, 0), new Vector2(-64 - 240, 120), new Vector2(480, 112), true);
+        var skip = Pill(panel, "FirstRequestSkipButton", "OXI_NEXT", new Vector2(1, 0), new Vector2(-64 - 240, 120), new Vector2(480, 112), true);
         FadeCover(panel);
 
         var c = panel.AddComponent<FirstRequestPanel>();
@@ -177,12 +177,13 @@ public static class OximetryPanels
     private static void BuildPreWorkout(GameObject parent)
     {
         var panel = Screen(parent, PreWorkoutPanel.ObjectName);
-        var title = Fixed(panel, "PreWorkoutTitle", "È il momento di iniziare.\n" + PreWorkoutPanel.SecondLine, 48, ScreenKit.Ink,
+        var title = Fixed(panel, "PreWorkoutTitle", "", 48, ScreenKit.Ink,
             TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -232), new Vector2(-64, -64));
+        title.text = PreWorkoutPanel.Title("OXI_TIME_TO_START");
         var card = Card(panel, "PreWorkoutCard", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(-560, 352), new Vector2(560, -264));
         var player = Player(card, "PreWorkoutVideo", "OverImage", OximetryArt.Tool(OximetryTool.None));
         ScreenKit.Deep(card, "OverImage")!.SetActive(false);
-        var start = Pill(panel, PreWorkoutPanel.StartButtonName, "INIZIA", new Vector2(1, 0), new Vector2(-64 - 240, 120), new Vector2(480, 112), true);
+        var start = Pill(panel, PreWorkoutPanel.StartButtonName, "OXI_START", new Vector2(1, 0), new Vector2(-64 - 240, 120), new Vector2(480, 112), true);
         BuildFatigue(panel, start);
         FadeCover(panel);
 
@@ -198,12 +199,12 @@ public static class OximetryPanels
     private static void BuildFatigue(GameObject panel, Button start)
     {
         var card = Card(panel, "FatigueCard", new Vector2(0, 0), new Vector2(0, 0), new Vector2(64, 64), new Vector2(1344, 320));
-        Fixed(card, "FatigueTitle", "Quanto ti senti affaticato adesso? Con 3 o più riposati prima di iniziare.", 32, ScreenKit.Ink,
+        Fixed(card, "FatigueTitle", "OXI_FATIGUE_QUESTION", 32, ScreenKit.Ink,
             TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -72), new Vector2(-48, -16));
         var row = ScreenKit.Box(card, EffortFeedback.FatigueSelectionName, new Vector2(0, 0), new Vector2(1, 1), new Vector2(48, 64), new Vector2(-48, -80));
-        var hint = Fixed(card, "FatigueHint", "Tocca un numero: 0 per niente affaticato, 10 affaticato al massimo.", 28, ScreenKit.Muted,
+        var hint = Fixed(card, "FatigueHint", "OXI_FATIGUE_HINT", 28, ScreenKit.Muted,
             TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 16), new Vector2(-48, 60));
-        var bubble = Fixed(card, "FatigueBubble", "Bene, puoi iniziare.", 28, Color.FromBytes(15, 110, 60), TextAnchor.MiddleLeft,
+        var bubble = Fixed(card, "FatigueBubble", "OXI_FATIGUE_OK", 28, Color.FromBytes(15, 110, 60), TextAnchor.MiddleLeft,
             new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 16), new Vector2(-48, 60), bold: true);
         bubble.gameObject.SetActive(false);
 
@@ -228,8 +229,8 @@ public static class OximetryPanels
             bar.color = ink;
             bar.cornerRadius = 4;
             bar.raycastTarget = false;
-            Fixed(b, "FatigueLabel" + i, i.ToString(System.Globalization.CultureInfo.InvariantCulture), 48, ink, TextAnchor.MiddleCenter,
-                Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, bold: true);
+            Fixed(b, "FatigueLabel" + i, "", 48, ink, TextAnchor.MiddleCenter,
+                Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, bold: true).text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             int rating = i;
             button.onClick.AddListener(() => fatigue.SelectEffort(rating));
             fatigue.feedbacknumbers.Add(button);
@@ -255,26 +256,26 @@ public static class OximetryPanels
 
     private static void BuildPause(GameObject parent)
     {
-        var card = Modal(parent, SanvorixPause.ObjectName, new Vector2(1328, 560), OximetryArt.Pause(), "Allenamento in pausa",
-            "Il tempo è fermo. Riprendi quando sei pronto, ricomincia da capo o esci dall'allenamento.");
+        var card = Modal(parent, SanvorixPause.ObjectName, new Vector2(1328, 560), OximetryArt.Pause(), "OXI_PAUSE_TITLE",
+            "OXI_PAUSE_BODY");
         var pause = card.transform.parent!.gameObject.AddComponent<SanvorixPause>();
-        Pill(card, "PauseExitButton", "ESCI", new Vector2(0, 0), new Vector2(64 + 160, 112), new Vector2(320, 112), false).onClick.AddListener(pause.Exit);
-        Pill(card, "PauseRestartButton", "RICOMINCIA", new Vector2(0, 0), new Vector2(64 + 320 + 32 + 200, 112), new Vector2(400, 112), false).onClick.AddListener(pause.Restart);
-        Pill(card, "PauseResumeButton", "RIPRENDI", new Vector2(1, 0), new Vector2(-64 - 200, 112), new Vector2(400, 112), true).onClick.AddListener(pause.Resume);
+        Pill(card, "PauseExitButton", "OXI_EXIT", new Vector2(0, 0), new Vector2(64 + 160, 112), new Vector2(320, 112), false).onClick.AddListener(pause.Exit);
+        Pill(card, "PauseRestartButton", "OXI_RESTART", new Vector2(0, 0), new Vector2(64 + 320 + 32 + 200, 112), new Vector2(400, 112), false).onClick.AddListener(pause.Restart);
+        Pill(card, "PauseResumeButton", "OXI_RESUME", new Vector2(1, 0), new Vector2(-64 - 200, 112), new Vector2(400, 112), true).onClick.AddListener(pause.Resume);
     }
 
     private static void BuildLostSensor(GameObject parent)
     {
-        var card = Modal(parent, LostSensorPanel.ObjectName, new Vector2(1280, 800), OximetryArt.Drop(Alarm), "Pulsossimetro non rilevato",
-            "Controlla che il pulsossimetro sia acceso e indossato bene. Quando compaiono i valori puoi continuare.");
+        var card = Modal(parent, LostSensorPanel.ObjectName, new Vector2(1280, 800), OximetryArt.Drop(Alarm), "OXI_LOST_TITLE",
+            "OXI_LOST_BODY");
         var readings = ScreenKit.Box(card, "LostReadings", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 208), new Vector2(0, -320));
         var left = ScreenKit.Box(readings, "LostHeart", new Vector2(0, 0), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
         var right = ScreenKit.Box(readings, "LostSatu", new Vector2(0.5f, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
-        var (heart, heartLoader) = Reading(left, "LostHeartReading", "Frequenza cardiaca", OximetryArt.Heart(Alarm), "LostHeartText", "LostHeartLoader", "BPM", 0);
-        var (satu, satuLoader) = Reading(right, "LostSatuReading", "Saturazione", OximetryArt.Drop(Theme.mainColor), "LostSatuText", "LostSatuLoader", "%", 0);
+        var (heart, heartLoader) = Reading(left, "LostHeartReading", "OXI_HEART_RATE", OximetryArt.Heart(Alarm), "LostHeartText", "LostHeartLoader", "BPM", 0);
+        var (satu, satuLoader) = Reading(right, "LostSatuReading", "OXI_SATURATION", OximetryArt.Drop(Theme.mainColor), "LostSatuText", "LostSatuLoader", "%", 0);
         var lost = card.transform.parent!.gameObject.AddComponent<LostSensorPanel>();
-        Pill(card, "LostLeaveButton", "ESCI", new Vector2(0, 0), new Vector2(64 + 160, 112), new Vector2(320, 112), false).onClick.AddListener(lost.GoBackToMain);
-        var resume = Pill(card, "ContinueButton", "CONTINUA", new Vector2(1, 0), new Vector2(-64 - 200, 112), new Vector2(400, 112), true);
+        Pill(card, "LostLeaveButton", "OXI_EXIT", new Vector2(0, 0), new Vector2(64 + 160, 112), new Vector2(320, 112), false).onClick.AddListener(lost.GoBackToMain);
+        var resume = Pill(card, "ContinueButton", "OXI_CONTINUE", new Vector2(1, 0), new Vector2(-64 - 200, 112), new Vector2(400, 112), true);
         resume.onClick.AddListener(lost.Resume);
         resume.interactable = false;
         lost.HeartText = heart;
@@ -334,16 +335,16 @@ public static class OximetryPanels
         var back = ScreenKit.Fill(panel, "EndBackground");
         back.AddComponent<Image>().color = ScreenKit.Paper;
         var bottom = ScreenKit.Box(panel, "Bottom", new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, new Vector2(0, 240));
-        var done = Pill(bottom, "DoneButton", "FATTO", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 112), true);
+        var done = Pill(bottom, "DoneButton", "OXI_DONE", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 112), true);
 
         var size = new Vector2(1600, 640);
         var card = Card(panel, "EndCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), -size / 2, size / 2);
         card.transform.localPosition = new Vector3(0, -1080, 0);
         Centred(card, "EndIcon", OximetryArt.Done(), new Vector2(0, 1), new Vector2(64 + 56, -64 - 56), new Vector2(112, 112));
-        Fixed(card, "EndTitle", "Allenamento completato", 56, ScreenKit.Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1),
+        Fixed(card, "EndTitle", "OXI_END_TITLE", 56, ScreenKit.Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1),
             new Vector2(208, -176), new Vector2(-64, -64), bold: true);
-        var figures = new[] { ("EndTime", "Durata", "timeText"), ("EndBpmMin", "Frequenza minima", "BPMmin"), ("EndBpmMax", "Frequenza massima", "BPMmax"),
-            ("EndSatAverage", "Saturazione media", "satAverage"), ("EndSatMin", "Saturazione minima", "satMin") };
+        var figures = new[] { ("EndTime", "OXI_DURATION", "timeText"), ("EndBpmMin", "OXI_HEART_RATE_MIN", "BPMmin"), ("EndBpmMax", "OXI_HEART_RATE_MAX", "BPMmax"),
+            ("EndSatAverage", "OXI_SATURATION_AVERAGE", "satAverage"), ("EndSatMin", "OXI_SATURATION_MIN", "satMin") };
         var texts = new Text[figures.Length];
         float width = (size.X - 128 - 4 * 24) / 5;
         for (int i = 0; i < figures.Length; i++)

@@ -11,21 +11,24 @@ public class PreWorkoutPanel : Component
 {
     public const string ObjectName = "PreWorkoutPanel";
     public const string StartButtonName = "SkipButton";
-    public const string SecondLine = "Quando ti senti pronto ad iniziare tocca il tasto INIZIA";
+    public const string SecondLineKey = "OXI_START_WHEN_READY";
+
+    /// <summary>The panel's title in the patient's language: what to do with the tool, then how to start.</summary>
+    public static string Title(string firstKey) => I18nMgr.instance._(firstKey) + "\n" + I18nMgr.instance._(SecondLineKey);
 
     public VideoPlayer? videoPlayer;
     public Text? title;
     public Button? skipButton;
 
     /// <summary>The first line of the title and the clip for each tool; no first line keeps the panel's own text.</summary>
-    public static (string? firstLine, string clip) ForTool(string tool) => tool switch
+    public static (string? firstKey, string clip) ForTool(string tool) => tool switch
     {
-        "TREADMILL" => ("È il momento di iniziare, posizionati sul tapis roulant e inizia a camminare. ", "tapis-ex"),
+        "TREADMILL" => ("OXI_START_TREADMILL", "tapis-ex"),
         "CYCLE_ERGOMETER" => (null, "none"),
-        "EXERCISE_BIKE" => ("È il momento di iniziare, posizionati sulla cyclette e inizia a pedalare. ", "cyclette-ex"),
-        "HAND_PEDAL" => ("È il momento di iniziare, posizionati sulla manovella e inizia a pedalare. ", "manovella-ex"),
-        "FOOT_PEDAL" => ("È il momento di iniziare, posizionati sulla pedivella e inizia a pedalare. ", "pedivella-ex"),
-        _ => ("È il momento di iniziare.", "none"),
+        "EXERCISE_BIKE" => ("OXI_START_EXERCISE_BIKE", "cyclette-ex"),
+        "HAND_PEDAL" => ("OXI_START_HAND_PEDAL", "manovella-ex"),
+        "FOOT_PEDAL" => ("OXI_START_FOOT_PEDAL", "pedivella-ex"),
+        _ => ("OXI_TIME_TO_START", "none"),
     };
 
     protected override void OnEnable()
@@ -41,7 +44,7 @@ public class PreWorkoutPanel : Component
         string tool = OximetryTool.OfSession();
         Debug.Log("Tool is " + tool);
         var (firstLine, clip) = ForTool(tool);
-        if (firstLine != null && title != null) title.text = firstLine + "\n" + SecondLine;
+        if (firstLine != null && title != null) title.text = Title(firstLine);
         OximetryArt.ShowTool(gameObject, tool);
         var overImage = ScreenKit.Deep(gameObject, "OverImage");
         if (clip != "none")

@@ -131,12 +131,12 @@ public class OximetryPanelsTests
     }
 
     [Theory]
-    [InlineData("TREADMILL", "È il momento di iniziare, posizionati sul tapis roulant e inizia a camminare. ", "tapis-ex")]
-    [InlineData("EXERCISE_BIKE", "È il momento di iniziare, posizionati sulla cyclette e inizia a pedalare. ", "cyclette-ex")]
-    [InlineData("HAND_PEDAL", "È il momento di iniziare, posizionati sulla manovella e inizia a pedalare. ", "manovella-ex")]
-    [InlineData("FOOT_PEDAL", "È il momento di iniziare, posizionati sulla pedivella e inizia a pedalare. ", "pedivella-ex")]
-    [InlineData("STEP", "È il momento di iniziare.", null)]
-    [InlineData("", "È il momento di iniziare.", null)]
+    [InlineData("TREADMILL", "OXI_START_TREADMILL", "tapis-ex")]
+    [InlineData("EXERCISE_BIKE", "OXI_START_EXERCISE_BIKE", "cyclette-ex")]
+    [InlineData("HAND_PEDAL", "OXI_START_HAND_PEDAL", "manovella-ex")]
+    [InlineData("FOOT_PEDAL", "OXI_START_FOOT_PEDAL", "pedivella-ex")]
+    [InlineData("STEP", "OXI_TIME_TO_START", null)]
+    [InlineData("", "OXI_TIME_TO_START", null)]
     [InlineData("CYCLE_ERGOMETER", null, null)]
     public void The_pre_workout_panel_names_the_tool_and_opens_the_start_button_once_the_session_is_known(string tool, string? firstLine, string? clip)
     {
@@ -153,7 +153,7 @@ public class OximetryPanelsTests
 
         User.currPlan = "S10";
         Assert.True(rig.Rt.StepUntil(() => start.interactable, 2));
-        Assert.Equal(firstLine == null ? "own text" : firstLine + "\nQuando ti senti pronto ad iniziare tocca il tasto INIZIA", title.text);
+        Assert.Equal(firstLine == null ? "own text" : I18nMgr.instance._(firstLine) + "\n" + I18nMgr.instance._("OXI_START_WHEN_READY"), title.text);
         Assert.True(rig.Ble.Logged("Tool is " + (tool.Length > 0 ? tool : "none")));
         // No clip is packaged: the tool's still picture stands in, and a named clip is reported missing.
         Assert.True(rig.Find("OverImage").activeInHierarchy);
