@@ -2,6 +2,7 @@ using System.Diagnostics;
 using MiravonHome.Engine;
 using MiravonHome.Frame;
 using MiravonHome.Games;
+using MiravonHome.Games.Cart;
 using MiravonHome.Games.Lumberjack;
 using MiravonHome.Sensors;
 using Platform.Android;
@@ -17,17 +18,19 @@ using Platform.Ui;
 // max over several runs (fresh processes) with the load average, for the frames drawn where they changed and drawn
 // whole side by side. It draws in a real window: run it on a display or under
 // xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/LumberjackBench
-// Options: --runs N (default 3); --headless: no window, every draw call recorded but no pixels rasterised (says so);
+// Options: --game Lumberjack|Cart (default Lumberjack; Cart is steered at every junction to the track's end); --runs N (default 3); --headless: no window, every draw call recorded but no pixels rasterised (says so);
 // --check-pixels: every 50th drawn frame is read back and compared with the same frame drawn whole (the drawing's
 // correctness, at a cost that makes that run's times no measure).
+string benchGame = Bench.BenchRuns.Option(args, "--game", "Lumberjack");
+if (benchGame is not ("Lumberjack" or "Cart")) { Console.Error.WriteLine("--game: Lumberjack or Cart"); return 2; }
 if (!Bench.BenchRuns.IsRun(args))
 {
     bool headlessRun = args.Contains("--headless");
-    var common = (headlessRun ? new[] { "--headless" } : Array.Empty<string>()).Concat(args.Contains("--check-pixels") ? new[] { "--check-pixels" } : Array.Empty<string>());
+    var common = (headlessRun ? new[] { "--headless" } : Array.Empty<string>()).Concat(new[] { "--game", benchGame }).Concat(args.Contains("--check-pixels") ? new[] { "--check-pixels" } : Array.Empty<string>());
     var variants = headlessRun
         ? new List<(string, string[])> { ("headless (no pixels)", Array.Empty<string>()) }
         : new List<(string, string[])> { ("window, regions", new[] { "--drawing", "regions" }), ("earlier, whole frames", new[] { "--drawing", "whole" }) };
-    return Bench.BenchRuns.Drive("Lumberjack played to its end, frame by frame" + (headlessRun ? " on the headless backend: draw calls made and recorded, nothing rasterised" : " in a 1920x1080 window"),
+    return Bench.BenchRuns.Drive(benchGame + " played to its end, frame by frame" + (headlessRun ? " on the headless backend: draw calls made and recorded, nothing rasterised" : " in a 1920x1080 window"),
         common, variants, int.Parse(Bench.BenchRuns.Option(args, "--runs", "3"), System.Globalization.CultureInfo.InvariantCulture),
         new[]
         {
@@ -80,17 +83,38 @@ try
     GamesChoiceScene.Register(rt.Scenes);
     rt.Scenes.LoadSceneNow(GamesChoiceScene.Name);
     rt.Steps(2);
-    GameRandom.InitState(26);
+    bool cart = benchGame == "Cart";
+    GameRandom.InitState(cart ? 37 : 26);
     var b = Base.instance!;
-    Base.FindObjectsOfTypeAll<choiceGame>().Single().startSequence("Lumberjack-G");
+    if (cart) Helper.Find("CartCodeCart-J")!.GetComponent<Button>()!.onClick.Invoke();
+    else Base.FindObjectsOfTypeAll<choiceGame>().Single().startSequence("Lumberjack-G");
     rt.Steps(100);
     b.videoEnv!.nextStep();
     rt.Steps(2);
+    if (cart) Helper.Find("CartSkipTutorial")!.GetComponent<Button>()!.onClick.Invoke();
 
-    var manager = Base.FindObjectsOfTypeAll<LumberjackGameManager>().Single();
-    var wood = manager.wood!;
-    var head = wood.axeCollider!.GetComponent<Collider2D>()!;
-    var bomb = wood.transform.Find(AxeAndLog.BombName)!.gameObject;
+    // The scripted patient: Lumberjack's chops whenever the log can be chopped; Cart's points at the exit lane of the
+    // junction ahead. The summary says how far each got.
+    Func<float> steer;
+    Func<string> reached;
+    if (cart)
+    {
+        var manager = Base.FindObjectsOfTypeAll<CartGameManager>().Single();
+        steer = () =>
+        {
+            var piece = manager.nearestArea?.transform.parent?.gameObject.name;
+            return 30 * (piece == null ? 0 : Math.Clamp(piece[3] - '0' - manager.currentSlotOn, -2, 2));
+        };
+        reached = () => manager.trailsCounter + " on the track counter";
+    }
+    else
+    {
+        var wood = Base.FindObjectsOfTypeAll<LumberjackGameManager>().Single().wood!;
+        var head = wood.axeCollider!.GetComponent<Collider2D>()!;
+        var bomb = wood.transform.Find(AxeAndLog.BombName)!.gameObject;
+        steer = () => head.enabled && !wood.bombActive && !bomb.activeSelf && wood.boxCollider!.enabled ? 30 : -30;
+        reached = () => wood.chopped + " logs";
+    }
     var times = new List<double>();
     List<double> inRegions = new(), drawnWhole = new(), kept = new();
     var playWall = System.Diagnostics.Stopwatch.StartNew();
@@ -99,8 +123,7 @@ try
     int calls = 0;
     for (int frame = 0; frame < 60 * 200 && b.activityMgr.currActivity?.rtLogic is { } logic && !logic.doneAcquiring; frame++)
     {
-        bool chop = head.enabled && !wood.bombActive && !bomb.activeSelf && wood.boxCollider!.enabled;
-        SensorEmulator.value = chop ? 30 : -30;
+        SensorEmulator.value = steer();
         clock.Advance(Dt);
         logic.stepWorker();
         long t0 = Stopwatch.GetTimestamp();
@@ -118,8 +141,8 @@ try
     var cpuAt = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
     var warm = times.Skip(120).OrderBy(t => t).ToArray();
     Console.WriteLine(window
-        ? $"Lumberjack in a window ({raylib!.Renderer}, {RendererThreads.Described}), {times.Count} frames to the game's end ({wood.chopped} logs)"
-        : $"Lumberjack, {times.Count} frames to the game's end ({wood.chopped} logs), up to {calls} draw calls a frame");
+        ? $"{benchGame} in a window ({raylib!.Renderer}, {RendererThreads.Described}), {times.Count} frames to the game's end ({reached()})"
+        : $"{benchGame}, {times.Count} frames to the game's end ({reached()}), up to {calls} draw calls a frame");
     Console.WriteLine($"  frame ms: mean {warm.Average():0.000}, 99th percentile {warm[(int)(warm.Length * 0.99)]:0.000}, worst {warm[^1]:0.000}; over 16.7 ms: {warm.Count(t => t > 16.7)} of {warm.Length}");
     if (FrameSkipper.Of(backend) is { } skipper)
         Console.WriteLine($"  frames drawn {skipper.Drawn} ({skipper.DrawnInRegions} only where they changed), kept {skipper.Skipped}; {Bench.BenchRuns.Load()}");
