@@ -80,21 +80,9 @@ public abstract class ConstellationPlay : IDisposable
     {
         for (float t = 0; !done(); t += Dt)
         {
-            Assert.True(t < timeout, $"timed out in game time: pop-up {Base.FindObjectsOfTypeAll<ConstellationTutorial>().FirstOrDefault()?.popUpIndex}, done {Base.FindObjectsOfTypeAll<ConstellationGameManager>().FirstOrDefault()?.markersDone}, {Base.FindObjectsOfTypeAll<ConstellationGameManager>().FirstOrDefault()?.currConstellationActive} {Debug()}");
+            Assert.True(t < timeout, $"timed out in game time: pop-up {Base.FindObjectsOfTypeAll<ConstellationTutorial>().FirstOrDefault()?.popUpIndex}, done {Base.FindObjectsOfTypeAll<ConstellationGameManager>().FirstOrDefault()?.markersDone}, {Base.FindObjectsOfTypeAll<ConstellationGameManager>().FirstOrDefault()?.currConstellationActive}");
             Point((player ?? Player)());
         }
-    }
-
-    private string Debug()
-    {
-        var m = Base.FindObjectsOfTypeAll<ConstellationGameManager>().FirstOrDefault();
-        if (m == null) return "";
-        var st = m.sight!.GetComponent<ShootingStar>()!;
-        var world = typeof(Physics2D).GetProperty("World", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
-        var touching = (System.Collections.IDictionary)world.GetType().GetField("touching", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(world)!;
-        var pairs = string.Join(";", touching.Keys.Cast<object>().Select(k => k.ToString()));
-        var fix = Shown()?.GetComponent<BoxCollider2D>()?.GetType().GetProperty("Shape", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(Shown()!.GetComponent<BoxCollider2D>());
-        return $"touching [{pairs}] shape {fix != null} enabled {Shown()?.GetComponent<BoxCollider2D>()?.isActiveAndEnabled} sight {m.sight.transform.position} in {st.inMarker} set {st.isSettingPosition} shown {Shown()?.name} at {Shown()?.transform.position} init {m.initialized} angles {Logic.lastAngles}";
     }
 
     private protected void MoveEverywhere()
@@ -294,7 +282,7 @@ public class ConstellationTests : ConstellationPlay
         var m = Mgr;
         Helper.Find("ConstellationLevel1")!.GetComponent<Button>()!.onClick.Invoke();
         MoveEverywhere();
-        PlayUntil(() => m.initialized, 40, () => { if (HowTo.popUpIndex == 3 && Shown() == null) { } return Player(); });
+        PlayUntil(() => m.initialized, 40);
         Assert.Equal(CONSTELLATIONS.Aquila, m.currConstellationActive);
         var aquila = m.ConstellationObject(CONSTELLATIONS.Aquila)!;
         Assert.Equal(0f, aquila.GetComponent<SpriteRenderer>()!.color.a);
