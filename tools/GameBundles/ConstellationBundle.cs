@@ -160,8 +160,8 @@ public static class ConstellationBundle
         (stars.Min(s => s.x) - FigureMargin, stars.Min(s => s.y) - FigureMargin, stars.Max(s => s.x) + FigureMargin, stars.Max(s => s.y) + FigureMargin);
 
     /// <summary>
-    /// A constellation's figure over its box (100 SVG units a world unit, y down): a soft glow over the stars' hull
-    /// and the figure's lines in pale gold through the stars in their order, so the whole shape reads at a glance.
+    /// A constellation's figure over its box (100 SVG units a world unit, y down): a band round the stars' hull, a
+    /// broad blue trail and the figure's lines in pale gold through the stars in their order, so the shape reads at a glance.
     /// </summary>
     private static string Figure((float x, float y)[] stars)
     {
@@ -169,11 +169,12 @@ public static class ConstellationBundle
         float w = (x1 - x0) * 100, h = (y1 - y0) * 100;
         string P((float x, float y) s) => F((s.x - x0) * 100) + " " + F((y1 - s.y) * 100);
         var hull = Hull(stars);
+        // Opaque colours only: the figure fades in through its tint, and translucent pixels would draw dark.
         var sb = new StringBuilder(Head + "viewBox='0 0 " + F(w) + " " + F(h) + "'>");
-        sb.Append("<defs><filter id='b' x='-20%' y='-20%' width='140%' height='140%'><feGaussianBlur stdDeviation='28'/></filter></defs>");
-        sb.Append("<path d='M" + string.Join(" L", hull.Select(P)) + " Z' fill='#7FB2FF' fill-opacity='0.28' stroke='#9CC4FF' stroke-opacity='0.5' stroke-width='90' stroke-linejoin='round' filter='url(#b)'/>");
-        sb.Append("<path d='M" + string.Join(" L", stars.Select(P)) + "' fill='none' stroke='#FFE59A' stroke-width='14' stroke-linecap='round' stroke-linejoin='round' stroke-opacity='0.9'/>");
-        foreach (var s in stars) sb.Append("<circle cx='" + F((s.x - x0) * 100) + "' cy='" + F((y1 - s.y) * 100) + "' r='26' fill='#FFF3C4' fill-opacity='0.8'/>");
+        sb.Append("<path d='M" + string.Join(" L", hull.Select(P)) + " Z' fill='none' stroke='#2C3F73' stroke-width='70' stroke-linejoin='round'/>");
+        sb.Append("<path d='M" + string.Join(" L", stars.Select(P)) + "' fill='none' stroke='#4A64A8' stroke-width='60' stroke-linecap='round' stroke-linejoin='round'/>");
+        sb.Append("<path d='M" + string.Join(" L", stars.Select(P)) + "' fill='none' stroke='#FFE59A' stroke-width='16' stroke-linecap='round' stroke-linejoin='round'/>");
+        foreach (var s in stars) sb.Append("<circle cx='" + F((s.x - x0) * 100) + "' cy='" + F((y1 - s.y) * 100) + "' r='34' fill='#FFF3C4'/>");
         return sb.Append("</svg>").ToString();
     }
 
@@ -215,18 +216,18 @@ public static class ConstellationBundle
 
     /// <summary>The star to link now: a bright five-pointed star in a ring that says "aim here".</summary>
     private const string Star =
-        Head + "viewBox='0 0 200 200'><circle cx='100' cy='100' r='92' fill='#FFE680' fill-opacity='0.18' stroke='#FFD54A' stroke-width='8' stroke-dasharray='22 14'/>" +
-        "<circle cx='100' cy='100' r='52' fill='#FFF6C8' fill-opacity='0.35'/>" +
+        Head + "viewBox='0 0 200 200'><circle cx='100' cy='100' r='90' fill='none' stroke='#FFD54A' stroke-width='10' stroke-dasharray='22 14'/>" +
+        "<circle cx='100' cy='100' r='58' fill='#3A4A86'/><circle cx='100' cy='100' r='44' fill='#6F7FC0'/>" +
         "<path d='M100 48 L113 86 L153 86 L121 110 L133 149 L100 126 L67 149 L79 110 L47 86 L87 86 Z' fill='#FFF8DC' stroke='#FFC107' stroke-width='6' stroke-linejoin='round'/></svg>";
 
     /// <summary>A linked star: small, gold and still, so that the stars already joined stay in sight.</summary>
     private const string StarLinked =
-        Head + "viewBox='0 0 100 100'><circle cx='50' cy='50' r='30' fill='#FFE59A' fill-opacity='0.3'/>" +
+        Head + "viewBox='0 0 100 100'><circle cx='50' cy='50' r='30' fill='#8A7A3A'/>" +
         "<path d='M50 24 L56.5 43 L76.5 43 L60.5 55 L66.5 74.5 L50 63 L33.5 74.5 L39.5 55 L23.5 43 L43.5 43 Z' fill='#FFD54A'/></svg>";
 
     /// <summary>The sight: a light ring with four ticks and a dot, bright on the dark sky.</summary>
     private const string Sight =
-        Head + "viewBox='0 0 160 160'><circle cx='80' cy='80' r='54' fill='none' stroke='#15181B' stroke-opacity='0.5' stroke-width='16'/>" +
+        Head + "viewBox='0 0 160 160'><circle cx='80' cy='80' r='54' fill='none' stroke='#0B1330' stroke-width='16'/>" +
         "<circle cx='80' cy='80' r='54' fill='none' stroke='#7FE0FF' stroke-width='9'/>" +
         "<g stroke='#7FE0FF' stroke-width='9' stroke-linecap='round'><path d='M80 6 V34 M80 126 V154 M6 80 H34 M126 80 H154'/></g>" +
         "<circle cx='80' cy='80' r='8' fill='#FFFFFF'/></svg>";
@@ -234,7 +235,7 @@ public static class ConstellationBundle
     /// <summary>A hint circle round a star of the first practice.</summary>
     private const string Hint =
         Head + "viewBox='0 0 200 200'><circle cx='100' cy='100' r='88' fill='none' stroke='#FF9F43' stroke-width='12'/>" +
-        "<circle cx='100' cy='100' r='70' fill='none' stroke='#FF9F43' stroke-opacity='0.45' stroke-width='6'/></svg>";
+        "<circle cx='100' cy='100' r='70' fill='none' stroke='#B86A22' stroke-width='6'/></svg>";
 
     private const string Reach =
         Head + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='58' fill='#FFF6C8' stroke='#FFD54A' stroke-width='10'/>" +

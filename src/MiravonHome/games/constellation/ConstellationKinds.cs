@@ -90,9 +90,9 @@ public static class ConstellationKinds
         view.backgroundColor = Color.FromBytes(11, 19, 48);
         var fit = viewObject.AddComponent<GameViewFit>();
         fit.view = view;
-        fit.playCentre = new Vector2(0, -0.2f);
-        fit.playHalfHeight = 6.6f;
-        fit.playHalfWidth = 7.6f;
+        fit.playCentre = new Vector2(0, 0.2f);
+        fit.playHalfHeight = 7.0f;
+        fit.playHalfWidth = 7.8f;
         fit.tutorialRegion = new Vector4(-6.6f, 6.6f, -5.0f, 4.2f);
         Draw(Child(root, "Sky", new Vector3(0, -0.5f, 1)), Picture(ctx, Text(d, "sky"), 1600, 1200, 32), new Vector2(32, 24), -100);
 
