@@ -11,7 +11,7 @@ public static class ConstellationArt
         "<path d='M60 170 L130 90 L200 130 L260 70' fill='none' stroke='#FFFFFF' stroke-width='6' stroke-linecap='round' stroke-linejoin='round'/>" +
         "<path d='M260 70 L300 150' stroke='#FFFFFF' stroke-opacity='0.55' stroke-width='6' stroke-linecap='round' stroke-dasharray='4 12'/>" +
         "<g fill='#FFD54A'><circle cx='60' cy='170' r='11'/><circle cx='130' cy='90' r='11'/><circle cx='200' cy='130' r='11'/><circle cx='260' cy='70' r='11'/></g>" +
-        "<circle cx='300' cy='150' r='30' fill='#FFE680' fill-opacity='0.2' stroke='#FFD54A' stroke-width='4' stroke-dasharray='10 7'/>" +
+        "<circle cx='300' cy='150' r='30' fill='#3A4A86' stroke='#FFD54A' stroke-width='4' stroke-dasharray='10 7'/>" +
         "<path d='M300 128 L306 144 L323 144 L309 154 L314 171 L300 161 L286 171 L291 154 L277 144 L294 144 Z' fill='#FFF8DC'/>" +
         "<circle cx='300' cy='150' r='44' fill='none' stroke='#7FE0FF' stroke-width='6'/>" +
         "<path d='M300 96 V114 M300 186 V204 M246 150 H264 M336 150 H354' stroke='#7FE0FF' stroke-width='6' stroke-linecap='round'/>" +
