@@ -9,7 +9,7 @@ namespace GameBundles;
 /// The Constellation's bundle "constellationgame.bundle": one template "constellationgame" — the manager of the night
 /// sky with its numbers, its twelve constellations (each a name, its stars in linking order as world points and the
 /// picture of its figure), the names of its pictures and sounds and its tutorial texts in every language of the
-/// program — and the pictures (flat SVG drawn here: the sky, a star to link, a linked star, the sight, a hint circle,
+/// program — and the pictures (flat SVG drawn here: a faint star of the sky, a star to link, a linked star, the sight, a hint circle,
 /// the figures) with a link chime, a fanfare for a finished figure and two slow tunes.
 /// </summary>
 public static class ConstellationBundle
@@ -48,7 +48,7 @@ public static class ConstellationBundle
 
     private static readonly (string name, string svg)[] Pictures =
     {
-        ("pictures/sky.svg", Sky()),
+        ("pictures/sky_star.svg", SkyStar),
         ("pictures/star.svg", Star),
         ("pictures/star_linked.svg", StarLinked),
         ("pictures/sight.svg", Sight),
@@ -92,7 +92,10 @@ public static class ConstellationBundle
                 ["stars"] = new JsonArray(c.stars.Select(s => (JsonNode)new JsonArray(s.x, s.y)).ToArray()),
             }).ToArray()),
             ["figureMargin"] = FigureMargin,
-            ["sky"] = "pictures/sky.svg",
+            ["skyStar"] = "pictures/sky_star.svg",
+            // The night sky: its colour, and how many faint stars are strewn over it (at the same places every game).
+            ["skyColor"] = "#121A42",
+            ["skyStars"] = 160,
             ["star"] = "pictures/star.svg",
             ["linkedStar"] = "pictures/star_linked.svg",
             ["sight"] = "pictures/sight.svg",
@@ -198,21 +201,8 @@ public static class ConstellationBundle
         return h;
     }
 
-    /// <summary>The night sky (1600 × 1200 over 32 × 24 world units): deep blue fading to violet, faint distant stars.</summary>
-    private static string Sky()
-    {
-        var sb = new StringBuilder(Head + "viewBox='0 0 1600 1200'><defs><linearGradient id='s' x1='0' y1='0' x2='0' y2='1'>" +
-            "<stop offset='0' stop-color='#0B1330'/><stop offset='0.7' stop-color='#17204A'/><stop offset='1' stop-color='#2A2356'/></linearGradient></defs>" +
-            "<rect width='1600' height='1200' fill='url(#s)'/>");
-        var random = new Random(141);
-        for (int i = 0; i < 220; i++)
-        {
-            double x = random.NextDouble() * 1600, y = random.NextDouble() * 1200, r = 0.8 + random.NextDouble() * 1.8, o = 0.25 + random.NextDouble() * 0.45;
-            sb.Append("<circle cx='" + x.ToString("0.#", CultureInfo.InvariantCulture) + "' cy='" + y.ToString("0.#", CultureInfo.InvariantCulture) +
-                "' r='" + r.ToString("0.#", CultureInfo.InvariantCulture) + "' fill='#DDE6FF' fill-opacity='" + o.ToString("0.##", CultureInfo.InvariantCulture) + "'/>");
-        }
-        return sb.Append("</svg>").ToString();
-    }
+    /// <summary>A faint distant star of the sky, tinted and sized by the game.</summary>
+    private const string SkyStar = Head + "viewBox='0 0 16 16'><circle cx='8' cy='8' r='8' fill='#DDE6FF'/></svg>";
 
     /// <summary>The star to link now: a bright five-pointed star in a ring that says "aim here".</summary>
     private const string Star =

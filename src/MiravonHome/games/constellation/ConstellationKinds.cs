@@ -87,14 +87,26 @@ public static class ConstellationKinds
 
         var viewObject = Child(root, "ConstellationView", new Vector3(0, -0.2f, 0));
         var view = viewObject.AddComponent<SpriteView>();
-        view.backgroundColor = Color.FromBytes(11, 19, 48);
+        view.backgroundColor = Color.FromBytes(18, 26, 66);
+        if (Text(d, "skyColor") is { Length: 7 } sky && sky[0] == '#')
+            view.backgroundColor = Color.FromBytes(Convert.ToByte(sky[1..3], 16), Convert.ToByte(sky[3..5], 16), Convert.ToByte(sky[5..7], 16));
         var fit = viewObject.AddComponent<GameViewFit>();
         fit.view = view;
         fit.playCentre = new Vector2(0, 0.2f);
         fit.playHalfHeight = 7.0f;
         fit.playHalfWidth = 7.8f;
         fit.tutorialRegion = new Vector4(-6.6f, 6.6f, -5.0f, 4.2f);
-        Draw(Child(root, "Sky", new Vector3(0, -0.5f, 1)), Picture(ctx, Text(d, "sky"), 1600, 1200, 32), new Vector2(32, 24), -100);
+        // The sky is the view's colour with faint stars strewn over it: a picture over the whole window would cost
+        // the software renderer most of a frame.
+        var skyStars = Child(root, "Sky", new Vector3(0, 0, 1));
+        var faint = Picture(ctx, Text(d, "skyStar"), 16, 16, 0.1f);
+        var strew = new Random(141);
+        for (int i = 0, n = (int)Number(d, "skyStars", 160); i < n; i++)
+        {
+            float size = 0.04f + (float)strew.NextDouble() * 0.08f;
+            var dot = Draw(Child(skyStars, "skyStar" + i, new Vector3(-16 + (float)strew.NextDouble() * 32, -12 + (float)strew.NextDouble() * 24, 0)), faint, new Vector2(size, size), -100);
+            dot.color = new Color(1, 1, 1, 0.3f + (float)strew.NextDouble() * 0.45f);
+        }
 
         var star = Picture(ctx, Text(d, "star"), 200, 200, StarSize);
         mgr.linkedStar = Picture(ctx, Text(d, "linkedStar"), 100, 100, 0.55f);
