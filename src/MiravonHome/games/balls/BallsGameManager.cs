@@ -160,8 +160,7 @@ public class BallsGameManager : Component
         {
             time = 0;
             swapCurrentProbability -= 1;
-            var ball = spawnBall(-1);
-            if (ball != null) thrown.Add(ball.tag);
+            thrown.Add(spawnBall(-1)?.tag ?? "ball");
         }
         int stars = GameLogic?.stars ?? 0;
         if (currentBalls <= 3 && stars + difficulty - currentBalls >= 2)
