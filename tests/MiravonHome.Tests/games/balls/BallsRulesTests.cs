@@ -75,6 +75,18 @@ public class BallsRulesTests
         Assert.Equal((1, delay), (m.difficulty, m.ballDelay));
     }
 
+    [Theory]
+    [InlineData(1, 40, 7f)]
+    [InlineData(2, 20, 6f)]
+    [InlineData(3, 13, 5f)]
+    [InlineData(0, 20, 6f)]
+    public void The_level_pressed_before_the_start_sets_the_swap_counter_and_the_ball_time_none_pressed_the_medium_ones(int pressed, int counter, float delay)
+    {
+        if (pressed != 0) m.SelectDifficulty(pressed);
+        m.StartGame();
+        Assert.Equal((counter, counter, delay), (m.swapProbability, m.swapCurrentProbability, m.ballDelay));
+    }
+
     [Fact]
     public void At_the_easy_level_three_balls_at_least_separate_two_swaps_and_the_swap_is_certain_when_the_counter_reaches_one()
     {

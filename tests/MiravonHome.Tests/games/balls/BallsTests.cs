@@ -1,4 +1,5 @@
 using MiravonHome.Engine;
+using MiravonHome.Frame;
 using MiravonHome.Games;
 using MiravonHome.Games.Balls;
 using Platform.Physics2D;
@@ -121,6 +122,19 @@ public class BallsTests : BallsPlay
         Frames(0, 2);
         Assert.Single(ends);
         Assert.False(m.gameEndForced);
+    }
+
+    [Fact]
+    public void The_hard_level_pressed_on_the_how_to_play_card_plays_hard_after_a_skip()
+    {
+        Choose("Balls-G");
+        Helper.Find("BallsLevel3")!.GetComponent<Button>()!.onClick.Invoke();
+        Skip();
+        var m = Mgr;
+        Assert.Equal((3, 5f, 13), (m.difficulty, m.ballDelay, m.swapProbability));
+        int before = m.thrown.Count;
+        Frames(0, 5.1f);
+        Assert.Equal(before + 1, m.thrown.Count);
     }
 
     [Fact]
