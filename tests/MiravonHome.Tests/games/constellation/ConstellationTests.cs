@@ -167,6 +167,10 @@ public class ConstellationTests : ConstellationPlay
         Assert.Equal(links * 50, gm.score);
         Assert.Equal(1f, gm.repetitionPerc);
         Assert.Equal(game.time - 3, logic.time, 1);
+        // Once the game is ending nothing moves the sight any more, the how-to-play's steps included.
+        var still = m.sight!.transform.position;
+        for (int i = 0; i < 10; i++) Point(new Vector2(40, 40));
+        Assert.Equal(still, m.sight.transform.position);
         // Each linked star stays as a larger copy without a collider; Scorpius's figure is fading in.
         var marked = m.ConstellationObject(CONSTELLATIONS.Scorpius)!.transform.Find("markedStars")!.Children.Select(c => c.gameObject).ToList();
         Assert.Equal(6, marked.Count);
