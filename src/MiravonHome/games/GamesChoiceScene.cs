@@ -42,6 +42,9 @@ public static class GamesChoiceScene
         // Cars: from its bundle.
         ("Cars-J", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
         ("Cars-P", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
+        // Clawcrane: from its bundle.
+        ("Clawcrane-J", "Clawcrane", "GAME_CLAWCRANE_ACTION", Clawcrane.ClawcraneArt.Choice, 10, "clawcranegame"),
+        ("Clawcrane-G", "Clawcrane", "GAME_CLAWCRANE_ACTION", Clawcrane.ClawcraneArt.Choice, 10, "clawcranegame"),
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -61,6 +64,7 @@ public static class GamesChoiceScene
             if (g.name == "Unlocker") Unlocker.UnlockerKinds.AttachTo(go);
             if (g.name == "Colors") Colors.ColorsKinds.AttachTo(go);
             if (g.name == "Cars") Cars.CarsKinds.AttachTo(go);
+            if (g.name == "Clawcrane") Clawcrane.ClawcraneKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;
