@@ -161,16 +161,16 @@ public static class ClawcraneKinds
         var top = canvas.gameObject;
         top.AddComponent<CanvasGroup>();
 
-        // What to catch, in the corner while playing: the target's picture and its name.
-        var goal = UiFactory.Anchored(top, "ClawcraneGoal", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-584, 48), new Vector2(-64, 176));
+        // What to catch, beside the field while playing: the target's picture and its name.
+        var goal = UiFactory.Anchored(top, "ClawcraneGoal", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(64, -232), new Vector2(336, 136));
         var goalBg = goal.AddComponent<Image>();
         goalBg.color = new Color(1, 1, 1, 0.94f);
         goalBg.cornerRadius = 24;
-        var pic = UiFactory.Anchored(goal, "ClawcraneGoalPicture", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, -48), new Vector2(120, 48)).AddComponent<Image>();
+        var pic = UiFactory.Anchored(goal, "ClawcraneGoalPicture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-64, -160), new Vector2(64, -32)).AddComponent<Image>();
         pic.sprite = targetLook;
         pic.preserveAspect = true;
         pic.raycastTarget = false;
-        var goalText = UiFactory.Label(goal, "ClawcraneGoalText", T("goal"), 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(136, 8), new Vector2(-24, -8));
+        var goalText = UiFactory.Label(goal, "ClawcraneGoalText", T("goal"), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(20, 24), new Vector2(-20, -176));
         goalText.horizontalOverflow = HorizontalWrapMode.Wrap;
 
         var howToPlay = UiFactory.Fill(top, "ClawcraneHowToPlay");
@@ -224,7 +224,7 @@ public static class ClawcraneKinds
         }
         ShowLevel(levels, 0);
 
-        var skip = UiFactory.Anchored(panel, "ClawcraneSkip", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
+        var skip = UiFactory.Anchored(panel, "ClawcraneSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
         var skipBg = skip.AddComponent<Image>();
         skipBg.color = Pale;
         skipBg.cornerRadius = 48;
@@ -239,6 +239,9 @@ public static class ClawcraneKinds
         tutorial.howToPlay = howToPlay;
         tutorial.tutorialPanel = panel;
         skipButton.onClick.AddListener(tutorial.Skip);
+        var shows = top.AddComponent<ClawcraneGoalShown>();
+        shows.goal = goal;
+        shows.tutorialPanel = panel;
 
         mgr.countdownPanel = Countdown(top);
         return tutorial;
@@ -292,5 +295,18 @@ public class ClawBridge : Component
         if (claw == null) return;
         var p = transform.position;
         if (p.Y != claw.position.Y) transform.position = new Vector3(p.X, claw.position.Y, p.Z);
+    }
+}
+
+/// <summary>The card naming the toy to catch: shown while the how-to-play card is not (that card says it).</summary>
+public class ClawcraneGoalShown : Component
+{
+    public GameObject? goal, tutorialPanel;
+
+    protected override void LateUpdate()
+    {
+        if (goal == null) return;
+        bool shown = tutorialPanel == null || !tutorialPanel.activeInHierarchy;
+        if (goal.activeSelf != shown) goal.SetActive(shown);
     }
 }

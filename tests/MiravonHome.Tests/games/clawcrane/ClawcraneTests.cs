@@ -96,7 +96,7 @@ public abstract class ClawcranePlay : IDisposable
     private protected void SkipToPlay(int level = 0)
     {
         if (level > 0) Helper.Find("ClawcraneLevel" + level)!.GetComponent<Button>()!.onClick.Invoke();
-        Helper.Find("ClawcraneSkip")!.GetComponent<Button>()!.onClick.Invoke();
+        Helper.Find("ClawcraneSkipTutorial")!.GetComponent<Button>()!.onClick.Invoke();
         for (int i = 0; i < 600 && !Mgr.initialized; i++) Point(Vector2.Zero);
         Assert.True(Mgr.initialized);
     }
