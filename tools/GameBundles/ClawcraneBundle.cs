@@ -7,7 +7,7 @@ namespace GameBundles;
 /// <summary>
 /// The Clawcrane's bundle "clawcranegame.bundle": one template "clawcranegame" — the crane's manager with its numbers,
 /// the names of its pictures and sounds and its how-to-play texts in every language of the program — and the
-/// pictures (flat SVG drawn here: the crane's floor, four toys, the star to catch and its halo, the claw and its
+/// pictures (flat SVG drawn here: four toys, the star to catch and its halo, the claw and its
 /// bridge, the places to reach) and the sounds (the catch's chime, the motor's hum).
 /// </summary>
 public static class ClawcraneBundle
@@ -26,7 +26,6 @@ public static class ClawcraneBundle
 
     private static readonly (string name, string svg)[] Pictures =
     {
-        ("pictures/floor.svg", Floor),
         ("pictures/toy_bear.svg", Bear),
         ("pictures/toy_ball.svg", Ball),
         ("pictures/toy_duck.svg", Duck),
@@ -67,7 +66,6 @@ public static class ClawcraneBundle
             // The placement area: x from, x to; y from (also the claw's depth), y to.
             ["xLimits"] = new JsonArray(-6.5, 6.5),
             ["yLimits"] = new JsonArray(-5.5, 3.5),
-            ["floor"] = "pictures/floor.svg",
             ["toys"] = new JsonArray("pictures/toy_bear.svg", "pictures/toy_ball.svg", "pictures/toy_duck.svg", "pictures/toy_bunny.svg"),
             ["target"] = "pictures/target_star.svg",
             ["halo"] = "pictures/halo.svg",
@@ -117,20 +115,6 @@ public static class ClawcraneBundle
     };
 
     private const string Head = "<svg xmlns='http://www.w3.org/2000/svg' ";
-
-    /// <summary>The crane's floor seen from above (16.6 × 12.2 units): soft padding in squares inside a frame.</summary>
-    private const string Floor =
-        Head + "viewBox='0 0 1280 940'><rect width='1280' height='940' rx='36' fill='#3B4A66'/>" +
-        "<rect x='28' y='28' width='1224' height='884' rx='22' fill='#CFE3F2'/>" +
-        "<g fill='#BBD5EA'><rect x='28' y='28' width='153' height='110'/><rect x='334' y='28' width='153' height='110'/><rect x='640' y='28' width='153' height='110'/><rect x='946' y='28' width='153' height='110'/>" +
-        "<rect x='181' y='138' width='153' height='110'/><rect x='487' y='138' width='153' height='110'/><rect x='793' y='138' width='153' height='110'/><rect x='1099' y='138' width='153' height='110'/>" +
-        "<rect x='28' y='248' width='153' height='110'/><rect x='334' y='248' width='153' height='110'/><rect x='640' y='248' width='153' height='110'/><rect x='946' y='248' width='153' height='110'/>" +
-        "<rect x='181' y='358' width='153' height='110'/><rect x='487' y='358' width='153' height='110'/><rect x='793' y='358' width='153' height='110'/><rect x='1099' y='358' width='153' height='110'/>" +
-        "<rect x='28' y='468' width='153' height='110'/><rect x='334' y='468' width='153' height='110'/><rect x='640' y='468' width='153' height='110'/><rect x='946' y='468' width='153' height='110'/>" +
-        "<rect x='181' y='578' width='153' height='110'/><rect x='487' y='578' width='153' height='110'/><rect x='793' y='578' width='153' height='110'/><rect x='1099' y='578' width='153' height='110'/>" +
-        "<rect x='28' y='688' width='153' height='110'/><rect x='334' y='688' width='153' height='110'/><rect x='640' y='688' width='153' height='110'/><rect x='946' y='688' width='153' height='110'/>" +
-        "<rect x='181' y='798' width='153' height='114'/><rect x='487' y='798' width='153' height='114'/><rect x='793' y='798' width='153' height='114'/><rect x='1099' y='798' width='153' height='114'/></g>" +
-        "<rect x='28' y='28' width='1224' height='884' rx='22' fill='none' stroke='#2A3650' stroke-width='10'/></svg>";
 
     private const string Bear =
         Head + "viewBox='0 0 200 200'><circle cx='52' cy='50' r='26' fill='#8A5A36'/><circle cx='148' cy='50' r='26' fill='#8A5A36'/>" +

@@ -98,7 +98,7 @@ public static class ClawcraneKinds
         fit.playHalfHeight = 7.4f;
         fit.playHalfWidth = 8.6f;
         fit.tutorialRegion = new Vector4(-7.8f, 7.8f, -6.8f, 4.8f);
-        Draw(Child(root, "Floor", new Vector3(0, -1, 1)), Picture(ctx, Text(d, "floor"), 1280, 940, 16.6f), new Vector2(16.6f, 12.2f), -100);
+        Floor(Child(root, "Floor", new Vector3(0, -1, 1)));
 
         var templates = Child(root, "Templates", Vector3.Zero);
         templates.SetActive(false);
@@ -151,6 +151,29 @@ public static class ClawcraneKinds
             go.SetActive(false);
             return (GameObject?)go;
         }).ToArray();
+    }
+
+    /// <summary>The crane's floor, 16.6 × 12.2 units: padding inside a frame, drawn as flat shapes (the whole field is
+    /// drawn every frame, and a shape costs the software renderer half of what a picture does).</summary>
+    private static void Floor(GameObject floor)
+    {
+        const float w = 16.6f, h = 12.2f, edge = 0.3f;
+        var frame = Color.FromBytes(59, 74, 102);
+        void Rect(string name, Vector3 at, Vector2 size, Color color, int order)
+        {
+            var r = Child(floor, name, at).AddComponent<WorldRect>();
+            r.size = size;
+            r.color = color;
+            r.sortingOrder = order;
+        }
+        Rect("Pad", Vector3.Zero, new Vector2(w - 2 * edge, h - 2 * edge), Color.FromBytes(207, 227, 242), -100);
+        var seam = Color.FromBytes(180, 206, 228);
+        for (int i = 1; i < 8; i++) Rect("SeamX" + i, new Vector3(-w / 2 + edge + i * (w - 2 * edge) / 8, 0, 0), new Vector2(0.06f, h - 2 * edge), seam, -99);
+        for (int i = 1; i < 6; i++) Rect("SeamY" + i, new Vector3(0, -h / 2 + edge + i * (h - 2 * edge) / 6, 0), new Vector2(w - 2 * edge, 0.06f), seam, -99);
+        Rect("EdgeTop", new Vector3(0, h / 2 - edge / 2, 0), new Vector2(w, edge), frame, -98);
+        Rect("EdgeBottom", new Vector3(0, -h / 2 + edge / 2, 0), new Vector2(w, edge), frame, -98);
+        Rect("EdgeLeft", new Vector3(-w / 2 + edge / 2, 0, 0), new Vector2(edge, h), frame, -98);
+        Rect("EdgeRight", new Vector3(w / 2 - edge / 2, 0, 0), new Vector2(edge, h), frame, -98);
     }
 
     private static ClawcraneTutorial Hud(GameObject root, ClawcraneGameManager mgr, JsonElement texts, Sprite? targetLook)
