@@ -229,6 +229,7 @@ public class ClawcraneGameManager : Component
         if (logic != null) logic.onTutorial = false;
         objectsPlacement();
         initialized = true;
+        Debug.Log("Clawcrane: play starts at level " + difficulty + " with " + objectNumber + " objects");
     }
 
     /// <summary>The most objects a layout holds at a level: the count grows toward it as catches add up.</summary>
