@@ -262,6 +262,8 @@ public class ClawcraneGameManager : Component
             yield return null;
         }
         catchAnimation = null;
+        // The catch that ended the game keeps its star at the claw: no layout follows it.
+        if (GameLogic is { exitingGame: true }) yield break;
         objectsPlacement();
     }
 

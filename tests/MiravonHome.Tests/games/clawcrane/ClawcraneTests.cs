@@ -152,15 +152,18 @@ public class ClawcraneTests : ClawcranePlay
 
         var catches = new List<int>();
         var layouts = new SortedDictionary<int, int>();
-        int before = 0;
+        int before = 0, stars = gm.stars;
         PlayUntil(() =>
         {
             if (m.repetition != catches.Count)
             {
                 catches.Add(gm.score - before);
+                // 25 points for the catch and 25 for every star the game page showed at it.
+                Assert.Contains(gm.score - before, new[] { 25 * (stars + 1), 25 * (gm.stars + 1) });
                 before = gm.score;
                 Assert.Equal(gm.score, logic.score);
             }
+            stars = gm.stars;
             if (!m.found && m.target != null) layouts[m.repetition] = Objects;
             return gm.exitingGame;
         }, 60);
@@ -177,6 +180,12 @@ public class ClawcraneTests : ClawcranePlay
         // The layout holds two objects more after the fourth and the eighth catch.
         Assert.Equal(Enumerable.Range(0, 10).Select(r => r < 4 ? 10 : r < 8 ? 12 : 14), Enumerable.Range(0, 10).Select(r => layouts[r]));
 
+        // The last catch's star stays at the claw: no layout follows the end.
+        var last = m.target!;
+        for (int i = 0; i < 80; i++) Point(Vector2.Zero);
+        Assert.Same(last, m.target);
+        Assert.True(EngineObject.IsAlive(last));
+        Assert.Equal(Claw.X, last.transform.position.X, 2);
         PlayUntil(() => ends.Count > 0, 4);
         for (int i = 0; i < 120 && B.guiMgr.currentMenu?.m_CurrPageId != "gameRecap"; i++) Point(Vector2.Zero);
         Assert.Equal("gameRecap", B.guiMgr.currentMenu?.m_CurrPageId);
