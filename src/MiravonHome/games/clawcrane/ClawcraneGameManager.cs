@@ -49,6 +49,8 @@ public class ClawcraneGameManager : Component
     public GameObject? owner;
     /// <summary>The level pressed on the how-to-play card (0: none), applied as the countdown ends.</summary>
     public int chosenDifficulty;
+    /// <summary>The points of a catch, rising from the claw and fading over a second.</summary>
+    public WorldText? scorePop;
 
     private int movedFrame = -1;
     private Routine? countdown, catchAnimation;
@@ -110,8 +112,10 @@ public class ClawcraneGameManager : Component
         repetition++;
         if (play)
         {
-            Score(scoreValue * ((GameLogic?.stars ?? 0) + 1));
+            int points = scoreValue * ((GameLogic?.stars ?? 0) + 1);
+            Score(points);
             catched?.Play();
+            if (scorePop != null && sight != null) StartRoutine(PopPoints(points, sight.transform.position));
         }
         setObjectsNumberByDifficulty();
         catchAnimation = StartRoutine(scoreCB(1));
@@ -139,6 +143,20 @@ public class ClawcraneGameManager : Component
             GameLogic.exitingGame = true;
             gameEndForced = true;
         }
+    }
+
+    private IEnumerator PopPoints(int points, Vector3 at)
+    {
+        var pop = scorePop!;
+        pop.text = "+" + points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var ink = pop.color;
+        for (float t = 0; t < 1 && IsAlive(pop); t += Time.deltaTime)
+        {
+            pop.transform.position = new Vector3(at.X, at.Y + 1.1f + t, at.Z);
+            pop.color = new Color(ink.r, ink.g, ink.b, 1 - t * t);
+            yield return null;
+        }
+        if (IsAlive(pop)) pop.color = new Color(ink.r, ink.g, ink.b, 0);
     }
 
     public void Score(int score)

@@ -134,6 +134,11 @@ public static class ClawcraneKinds
         bridge.AddComponent<ClawBridge>().claw = claw.transform;
         mgr.sight = claw;
         mgr.catched = Sound(Child(root, "CatchSound", Vector3.Zero), ctx, Text(d, "catch"), false);
+        var pop = Child(root, "ClawcranePoints", Vector3.Zero).AddComponent<WorldText>();
+        pop.characterSize = 1;
+        pop.color = new Color(Ink.r, Ink.g, Ink.b, 0);
+        pop.sortingOrder = ClawOrder + 10;
+        mgr.scorePop = pop;
 
         var texts = d.TryGetProperty("texts", out var t) ? t : default;
         var tutorial = Hud(root, mgr, texts, targetLook);

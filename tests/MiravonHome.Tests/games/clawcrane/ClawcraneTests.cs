@@ -305,6 +305,10 @@ public class ClawcranePlayRulesTests : ClawcranePlay
         Assert.Equal(25, Gm.score);
         Assert.True(m.catched!.isPlaying);
         Assert.Equal(0, m.accumulator);
+        // The points rise from the claw.
+        Assert.Equal("+25", m.scorePop!.text);
+        Assert.True(m.scorePop.color.a > 0.9f);
+        Assert.True(m.scorePop.transform.position.Y > target.transform.position.Y + 1);
         // The star flies up to the claw growing, and a second later the toys are laid anew.
         var caught = target.transform.localScale.X;
         var from = target.transform.position;
