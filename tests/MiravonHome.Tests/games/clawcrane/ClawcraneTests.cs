@@ -417,6 +417,25 @@ public class ClawcraneSizeTests : ClawcranePlay
 {
     [Theory]
     [InlineData(1024, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    [InlineData(800, 1000)]
+    public void The_card_scrolled_into_view_offers_a_button_per_tool_and_keeps_its_texts_whole(int width, int height)
+    {
+        UiSystem.HeadlessScreenSize = new Vector2(width, height);
+        host.Rt.Steps(2);
+        Helper.Find("GamesView")!.GetComponent<ScrollRect>()!.verticalNormalizedPosition = 0;
+        host.Rt.Steps(2);
+        Assert.True(Helper.Find("GameClawcrane")!.GetComponent<Button>()!.interactable);
+        Assert.Equal(I18nMgr.instance._("GAME_CLAWCRANE_ACTION"), Helper.Find("ClawcraneTool")!.GetComponent<Text>()!.text);
+        Assert.Equal(new[] { I18nMgr.instance._("JOYSTICK"), I18nMgr.instance._("GLASS") },
+            new[] { "Clawcrane-J", "Clawcrane-G" }.Select(c => Helper.Find("ClawcraneCode" + c)!.GetComponentInChildren<Text>(true)!.text));
+        Assert.Equal(Array.Empty<string>(), TextFit.Problems());
+        Assert.Equal(Array.Empty<string>(), TextFit.TooSmall());
+    }
+
+    [Theory]
+    [InlineData(1024, 600)]
     [InlineData(1366, 768)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1440)]
