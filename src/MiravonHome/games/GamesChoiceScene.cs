@@ -45,6 +45,9 @@ public static class GamesChoiceScene
         // Clawcrane: from its bundle.
         ("Clawcrane-J", "Clawcrane", "GAME_CLAWCRANE_ACTION", Clawcrane.ClawcraneArt.Choice, 10, "clawcranegame"),
         ("Clawcrane-G", "Clawcrane", "GAME_CLAWCRANE_ACTION", Clawcrane.ClawcraneArt.Choice, 10, "clawcranegame"),
+        // Balls: from its bundle.
+        ("Balls-G", "Balls", "GAME_BALLS_ACTION", Balls.BallsArt.Choice, 15, "ballsgame"),
+        ("Balls-P", "Balls", "GAME_BALLS_ACTION", Balls.BallsArt.Choice, 15, "ballsgame"),
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -65,6 +68,7 @@ public static class GamesChoiceScene
             if (g.name == "Colors") Colors.ColorsKinds.AttachTo(go);
             if (g.name == "Cars") Cars.CarsKinds.AttachTo(go);
             if (g.name == "Clawcrane") Clawcrane.ClawcraneKinds.AttachTo(go);
+            if (g.name == "Balls") Balls.BallsKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;
