@@ -42,6 +42,9 @@ public static class GamesChoiceScene
         // Cars: from its bundle.
         ("Cars-J", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
         ("Cars-P", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
+        // Clawcrane: from its bundle.
+        ("Clawcrane-J", "Clawcrane", "GAME_CLAWCRANE_ACTION", Clawcrane.ClawcraneArt.Choice, 10, "clawcranegame"),
+        ("Clawcrane-G", "Clawcrane", "GAME_CLAWCRANE_ACTION", Clawcrane.ClawcraneArt.Choice, 10, "clawcranegame"),
         // Balls: from its bundle.
         ("Balls-G", "Balls", "GAME_BALLS_ACTION", Balls.BallsArt.Choice, 15, "ballsgame"),
         ("Balls-P", "Balls", "GAME_BALLS_ACTION", Balls.BallsArt.Choice, 15, "ballsgame"),
@@ -66,6 +69,7 @@ public static class GamesChoiceScene
             if (g.name == "Unlocker") Unlocker.UnlockerKinds.AttachTo(go);
             if (g.name == "Colors") Colors.ColorsKinds.AttachTo(go);
             if (g.name == "Cars") Cars.CarsKinds.AttachTo(go);
+            if (g.name == "Clawcrane") Clawcrane.ClawcraneKinds.AttachTo(go);
             if (g.name == "Balls") Balls.BallsKinds.AttachTo(go);
             if (g.name == "Constellation") Constellation.ConstellationKinds.AttachTo(go);
         }
