@@ -276,13 +276,18 @@ public static class PatientScene
             back.color = Color.white;
             back.cornerRadius = 24;
             var header = UiFactory.Card(card, "Header", new Vector2(0, 1), Vector2.One, new Vector2(0, -64), Vector2.Zero, Color.white, 24);
-            UiText.Label(header, "Side", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(20, 0), new Vector2(-120, 0))
-                .gameObject.AddComponent<Translation>().uppercase = true;
+            var side = UiText.Label(header, "Side", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(20, 0), new Vector2(-120, 0));
+            side.gameObject.AddComponent<Translation>().uppercase = true;
+            // Two lines of a long side ("ΚΑΙ ΤΑ" over "ΔΥΟ") fit the header's height.
+            side.lineSpacing = 0.85f;
             var sets = UiText.Label(header, "Sets", "", 34, Ink, TextAnchor.MiddleRight, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-16, 0));
             sets.fontStyle = FontStyle.Bold;
             sets.resizeTextForBestFit = true;
             sets.resizeTextMinSize = 28;
             sets.resizeTextMaxSize = 34;
+            var fit = header.AddComponent<CardHeaderFit>();
+            fit.side = side;
+            fit.sets = sets;
             // The name below the picture has room for three lines at the body size.
             var frame = UiFactory.Anchored(card, "PictureFrame", Vector2.Zero, Vector2.One, new Vector2(14, 110), new Vector2(-14, -70));
             var art = frame.AddComponent<SvgImage>();
