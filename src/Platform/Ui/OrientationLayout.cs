@@ -7,7 +7,8 @@ namespace Platform.Ui;
 /// A screen's second arrangement for a window taller than it is wide: the elements added here move to their portrait
 /// anchors and offsets while the window is portrait and back to the ones they were built with when it turns to
 /// landscape again; listeners rearrange what anchors can't (grid columns). Checked every frame before the layout, so
-/// a resized window is laid out anew in the same frame.
+/// a resized window is laid out anew in the same frame. Only under a canvas whose scaler turns its reference for a
+/// portrait window: a canvas that keeps its landscape band keeps the landscape arrangement too.
 /// </summary>
 public class OrientationLayout : Component
 {
@@ -42,7 +43,9 @@ public class OrientationLayout : Component
 
     private void Refresh()
     {
-        bool now = IsPortrait(UiSystem.ScreenSize);
+        var canvas = GetComponentInParent<Canvas>()?.rootCanvas;
+        bool turns = canvas?.GetComponent<CanvasScaler>() is { enabled: true, portraitTurnsReference: true };
+        bool now = turns && IsPortrait(UiSystem.ScreenSize);
         if (portrait == now) return;
         portrait = now;
         foreach (var (rect, landscape, tall) in places)

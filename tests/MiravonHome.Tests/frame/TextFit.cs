@@ -109,6 +109,23 @@ public static class TextFit
         return found;
     }
 
+    /// <summary>The shown texts that reach past the window's edges (a layout wider than a portrait window).</summary>
+    public static List<string> OffScreen()
+    {
+        var screen = UiSystem.ScreenSize;
+        var found = new List<string>();
+        foreach (var t in Shown())
+        {
+            var ink = InkRect(t, t.textInfo);
+            var clip = Clip(t);
+            float x = Math.Max(ink.x, clip.x), y = Math.Max(ink.y, clip.y), xMax = Math.Min(ink.xMax, clip.xMax), yMax = Math.Min(ink.yMax, clip.yMax);
+            if (xMax <= x || yMax <= y) continue;
+            if (x < -1 || y < -1 || xMax > screen.X + 1 || yMax > screen.Y + 1)
+                found.Add(Path(t) + " \"" + Short(t.text) + "\" reaches past the window's edge");
+        }
+        return found;
+    }
+
     // Latin, Greek and Cyrillic letters and digits: a line may not break between two of them; CJK may break anywhere.
     private static bool IsWordChar(int cp) => cp < 0x2E80 && cp != ' ' && (char.IsLetterOrDigit((char)cp) || cp == '\'');
 

@@ -92,6 +92,7 @@ public sealed class ProgramTests : IDisposable
         h.Rt.Steps(60);
         var small = MiravonHome.Tests.Frame.TextFit.TooSmallOnScreen();
         Assert.True(small.Count == 0, string.Join("\n", small));
+        Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.OffScreen());
 
         // The longest names of the languages the home is used in, on every card.
         foreach (var card in GameObject.Find("Cards")!.transform.Children)
