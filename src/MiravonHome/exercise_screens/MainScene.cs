@@ -31,6 +31,17 @@ public static class MainScene
         Runtime.Current.Scenes.LoadSceneAsync(scene);
     }
 
+    /// <summary>
+    /// The session's canvas. In a portrait window it is as wide as the window's narrow side at the landscape scale
+    /// (1080 × 1920 or more), and the pages stack their columns in it, so text reads as large as in landscape.
+    /// </summary>
+    public static Canvas Canvas(string name = "Canvas")
+    {
+        var canvas = UiFactory.Canvas(name);
+        canvas.GetComponent<CanvasScaler>()!.portraitTurnsReference = true;
+        return canvas;
+    }
+
     public static void Build(Scene scene)
     {
         // The scene runs the signed-in patient's session: with nobody signed in there is none to run.
@@ -44,7 +55,7 @@ public static class MainScene
         I18n.InitFromStore();
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = UiFactory.Canvas().gameObject;
+        var canvas = Canvas().gameObject;
         UiFactory.Fill(canvas, "Background").AddComponent<Image>().color = Paper;
 
         // The objects the session runner and the pages find by name.

@@ -11,6 +11,9 @@ namespace MiravonHome.Results;
 /// </summary>
 public static class SetResultsBuilder
 {
+    /// <summary>The earlier times' band under the sets in a portrait window.</summary>
+    public const float EarlierBand = 520;
+
     public const float HeaderHeight = 72, FiguresHeight = 136, Pad = 16, PrevHeight = 128, ColumnWidth = 420;
 
     /// <summary>A card's height: with its number and name on the first set, without them on the later ones.</summary>
@@ -81,6 +84,10 @@ public static class SetResultsBuilder
         p.noEarlierText = none.gameObject;
 
         p.setResultTemplate = SetCard;
+        // In a portrait window the sets take the width, the earlier times a band under them.
+        var portrait = panel.gameObject.AddComponent<OrientationLayout>();
+        portrait.Add(list, Vector2.Zero, Vector2.One, new Vector2(64, 48 + EarlierBand + 32), new Vector2(-64, -152 - 32));
+        portrait.Add(earlier, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 48), new Vector2(-64, 48 + EarlierBand));
         panel.gameObject.SetActive(false);
         return panel;
     }

@@ -126,6 +126,12 @@ public static class TextFit
         return found;
     }
 
+    /// <summary>
+    /// Everything a patient would find wrong with the screen as drawn: text cut, broken, overlapping, under the look's
+    /// minimum on screen (a layout kept in a band across a portrait window), or past the window's edge.
+    /// </summary>
+    public static List<string> OnScreenProblems() => Problems().Concat(TooSmallOnScreen()).Concat(OffScreen()).ToList();
+
     // Latin, Greek and Cyrillic letters and digits: a line may not break between two of them; CJK may break anywhere.
     private static bool IsWordChar(int cp) => cp < 0x2E80 && cp != ' ' && (char.IsLetterOrDigit((char)cp) || cp == '\'');
 
