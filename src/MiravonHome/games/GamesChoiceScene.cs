@@ -42,6 +42,8 @@ public static class GamesChoiceScene
         // Cars: from its bundle.
         ("Cars-J", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
         ("Cars-P", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
+        // Water: from its bundle; six correct glasses are the goal.
+        ("Water-G", "Water", "GAME_WATER_ACTION", Water.WaterArt.Choice, 6, "watergame"),
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -61,6 +63,7 @@ public static class GamesChoiceScene
             if (g.name == "Unlocker") Unlocker.UnlockerKinds.AttachTo(go);
             if (g.name == "Colors") Colors.ColorsKinds.AttachTo(go);
             if (g.name == "Cars") Cars.CarsKinds.AttachTo(go);
+            if (g.name == "Water") Water.WaterKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;
