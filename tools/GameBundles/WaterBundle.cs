@@ -157,15 +157,15 @@ public static class WaterBundle
         {
             var color = Liquids[i].color;
             double vx = X(valveX[i]), sx = X(spoutX[i]), run = Y(2.8), tip = Y(1.95);
-            string path = i == 1 ? "M" + F(vx) + " " + F(Y(5.8)) + " V" + F(tip) : "M" + F(vx) + " " + F(Y(5.8)) + " V" + F(run) + " H" + F(sx) + " V" + F(tip);
+            string path = i == 1 ? "M" + F(vx) + " " + F(Y(5.7)) + " V" + F(tip) : "M" + F(vx) + " " + F(Y(5.7)) + " V" + F(run) + " H" + F(sx) + " V" + F(tip);
             sb.Append("<path d='" + path + "' fill='none' stroke='#3C4550' stroke-width='26' stroke-linejoin='round'/>");
             sb.Append("<path d='" + path + "' fill='none' stroke='" + color + "' stroke-width='14' stroke-linejoin='round'/>");
             sb.Append("<rect x='" + F(sx - 17) + "' y='" + F(tip - 4) + "' width='34' height='18' rx='5' fill='#3C4550'/>");
             // The tank: a rounded drum with a window on its liquid.
-            double tx = vx - 60, ty = Y(8.6);
+            double tx = vx - 60, ty = Y(7.0);
             sb.Append("<rect x='" + F(tx) + "' y='" + F(ty) + "' width='120' height='" + F(Y(5.6) - ty) + "' rx='22' fill='#5E6B7A'/>");
-            sb.Append("<rect x='" + F(tx + 14) + "' y='" + F(ty + 40) + "' width='92' height='" + F(Y(5.6) - ty - 54) + "' rx='12' fill='" + color + "'/>");
-            sb.Append("<rect x='" + F(tx + 24) + "' y='" + F(ty + 48) + "' width='14' height='" + F(Y(5.6) - ty - 70) + "' rx='7' fill='#FFFFFF' fill-opacity='0.35'/>");
+            sb.Append("<rect x='" + F(tx + 14) + "' y='" + F(ty + 12) + "' width='92' height='" + F(Y(5.6) - ty - 24) + "' rx='12' fill='" + color + "'/>");
+            sb.Append("<rect x='" + F(tx + 24) + "' y='" + F(ty + 18) + "' width='14' height='" + F(Y(5.6) - ty - 36) + "' rx='7' fill='#FFFFFF' fill-opacity='0.35'/>");
         }
         sb.Append("</svg>");
         return sb.ToString();

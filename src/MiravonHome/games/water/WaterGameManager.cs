@@ -235,7 +235,7 @@ public class WaterGameManager : Component
 
     private int LiquidCount => difficulty == 3 ? 3 : 2;
 
-    /// <summary>The liquids of a new glass, bottom first: drawn at random, none twice, no type twice in a row.</summary>
+    /// <summary>The liquids of a new glass, bottom first: drawn at random, no type twice.</summary>
     public void generateLiquidOrder()
     {
         liquidWantedOrder.Clear();
@@ -245,7 +245,8 @@ public class WaterGameManager : Component
         for (int draw = 0; draw < OrderDraws && liquidWantedOrder.Count < wanted; draw++)
         {
             var l = liquids[GameRandom.Range(0, liquids.Length)];
-            if (l.type == LiquidType.NONE || l.type == last || liquidWantedOrder.Contains(l)) continue;
+            // A type once a glass: its share, its valve and its layer are found by type.
+            if (l.type == LiquidType.NONE || l.type == last || liquidWantedOrder.Any(o => o.type == l.type)) continue;
             liquidWantedOrder.Add(l);
             last = l.type;
         }
@@ -255,7 +256,7 @@ public class WaterGameManager : Component
         foreach (var l in liquids)
         {
             if (liquidWantedOrder.Count == wanted) break;
-            if (l.type == LiquidType.NONE || liquidWantedOrder.Contains(l) || liquidWantedOrder.Any(o => o.type == l.type)) continue;
+            if (l.type == LiquidType.NONE || liquidWantedOrder.Any(o => o.type == l.type)) continue;
             liquidWantedOrder.Add(l);
         }
         if (liquidWantedOrder.Count < wanted) Debug.LogError("Water: only " + liquidWantedOrder.Count + " liquids to pour");

@@ -118,10 +118,11 @@ public static class WaterKinds
         view.backgroundColor = Color.FromBytes(222, 232, 238);
         var fit = viewObject.AddComponent<GameViewFit>();
         fit.view = view;
-        fit.playCentre = new Vector2(1.2f, 0.4f);
-        fit.playHalfHeight = 7.4f;
+        // Room above for the game page's bar over the tanks, below for the counter the glass stands on.
+        fit.playCentre = new Vector2(1.2f, 1.6f);
+        fit.playHalfHeight = 8.2f;
         fit.playHalfWidth = 10.6f;
-        fit.tutorialRegion = new Vector4(-7.4f, 10.6f, -6.4f, 7.6f);
+        fit.tutorialRegion = new Vector4(-7.4f, 10.6f, -6.4f, 7.1f);
         Draw(Child(root, "WaterWall", new Vector3(0, 0, 1)), Picture(ctx, Text(d, "wall"), 1600, 900, 48), new Vector2(48, 27), -100);
 
         // Valves: a body on the pipe, the handle that turns about its centre, the hint beside it.
