@@ -228,6 +228,32 @@ public class WaterTests : WaterPlay
         Assert.Equal(50, Gm.score);
     }
 
+    [Fact]
+    public void Without_six_right_glasses_the_game_ends_when_its_time_runs_out_with_what_was_scored()
+    {
+        var g = Choose();
+        SkipToPlay();
+        var m = Mgr;
+        var logic = (KeyRtLogic)g.rtLogic!;
+        var gm = Gm;
+        // One right glass, then every glass short of its first mark.
+        PlayUntil(() => m.rightGlasses == 1, 12);
+        (int score, float progress) last = default;
+        for (float t = 0; ends.Count == 0; t += Dt)
+        {
+            Assert.True(t < g.time + 5, "the game never ended");
+            last = (gm.score, gm.repetitionPerc);
+            PlayFrame(overshoot: -0.2f);
+        }
+        Assert.Equal(1, m.rightGlasses);
+        Assert.Equal(50, last.score);
+        Assert.Equal(50, logic.score);
+        Assert.Equal(1 / 6f, last.progress, 4);
+        Assert.False(m.gameEndForced);
+        Assert.True(logic.time >= g.time);
+        Assert.True(host.CountLogged("WRONG GLASS") >= 3);
+    }
+
     [Theory]
     [InlineData(-90f, 75f, false, true)]
     [InlineData(-75f, 75f, false, true)]
