@@ -104,7 +104,7 @@ try
     else if (benchGame == "Water")
     {
         // The hard glass poured layer after layer over and over: a stream with its splash, the stirred surfaces, the
-        // foam and the bubbles, the handles turning.
+        // foam and the bubbles, the poured liquid's handle turning.
         MiravonHome.Games.Water.WaterKinds.Register();
         var bundle = AssetBundle.LoadFromFile(WaterBundle.Write(root))!;
         var request = bundle.LoadAssetAsync(WaterBundle.TemplateName);
@@ -133,7 +133,8 @@ try
             }
             glass.addLiquid(mgr.liquidWantedOrder[layer], 1f / 240, layer);
             mgr.bubbles!.SetActive(glass.currFill >= 0.5f);
-            foreach (var v in mgr.valves.Values) v.rotationValve!.transform.localEulerZ = 60 * MathF.Sin(t * 1.7f);
+            // As in play, the handle of the liquid poured turns.
+            mgr.valves[mgr.liquidWantedOrder[layer].type].rotationValve!.transform.localEulerZ = 60 * MathF.Sin(t * 1.7f);
         };
         label = "Water, the hard glass poured";
     }
