@@ -44,6 +44,9 @@ public static class GamesChoiceScene
         ("Cars-P", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
         // Water: from its bundle; six correct glasses are the goal.
         ("Water-G", "Water", "GAME_WATER_ACTION", Water.WaterArt.Choice, 6, "watergame"),
+        // Balls: from its bundle.
+        ("Balls-G", "Balls", "GAME_BALLS_ACTION", Balls.BallsArt.Choice, 15, "ballsgame"),
+        ("Balls-P", "Balls", "GAME_BALLS_ACTION", Balls.BallsArt.Choice, 15, "ballsgame"),
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -64,6 +67,7 @@ public static class GamesChoiceScene
             if (g.name == "Colors") Colors.ColorsKinds.AttachTo(go);
             if (g.name == "Cars") Cars.CarsKinds.AttachTo(go);
             if (g.name == "Water") Water.WaterKinds.AttachTo(go);
+            if (g.name == "Balls") Balls.BallsKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;
