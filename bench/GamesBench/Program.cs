@@ -138,6 +138,7 @@ try
             mgr.valves[mgr.liquidWantedOrder[layer].type].rotationValve!.transform.localEulerZ = 60 * MathF.Sin(t * 1.7f);
         };
         label = "Water, the hard glass poured";
+    }
     else if (benchGame == "Balls")
     {
         MiravonHome.Games.Balls.BallsKinds.Register();
