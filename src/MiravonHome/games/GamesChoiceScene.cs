@@ -44,9 +44,14 @@ public static class GamesChoiceScene
         ("Cars-P", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
         // Water: from its bundle; six correct glasses are the goal.
         ("Water-G", "Water", "GAME_WATER_ACTION", Water.WaterArt.Choice, 6, "watergame"),
+        // Clawcrane: from its bundle.
+        ("Clawcrane-J", "Clawcrane", "GAME_CLAWCRANE_ACTION", Clawcrane.ClawcraneArt.Choice, 10, "clawcranegame"),
+        ("Clawcrane-G", "Clawcrane", "GAME_CLAWCRANE_ACTION", Clawcrane.ClawcraneArt.Choice, 10, "clawcranegame"),
         // Balls: from its bundle.
         ("Balls-G", "Balls", "GAME_BALLS_ACTION", Balls.BallsArt.Choice, 15, "ballsgame"),
         ("Balls-P", "Balls", "GAME_BALLS_ACTION", Balls.BallsArt.Choice, 15, "ballsgame"),
+        // Constellation: from its bundle.
+        ("Constellation-J", "Constellation", "GAME_CONSTELLATION_ACTION", Constellation.ConstellationArt.Choice, 6, "constellationgame"),
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -67,7 +72,9 @@ public static class GamesChoiceScene
             if (g.name == "Colors") Colors.ColorsKinds.AttachTo(go);
             if (g.name == "Cars") Cars.CarsKinds.AttachTo(go);
             if (g.name == "Water") Water.WaterKinds.AttachTo(go);
+            if (g.name == "Clawcrane") Clawcrane.ClawcraneKinds.AttachTo(go);
             if (g.name == "Balls") Balls.BallsKinds.AttachTo(go);
+            if (g.name == "Constellation") Constellation.ConstellationKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;
