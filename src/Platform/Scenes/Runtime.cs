@@ -97,7 +97,15 @@ public sealed class Runtime
         return null;
     }
 
-    internal int RootIndexOf(GameObject go) => rootOrder.IndexOf(go);
+    /// <summary>The live root objects of <paramref name="scene"/> in root order. The positions are read once into a
+    /// map: looking each root up in the order list made a scene of a few thousand objects cost milliseconds a call.</summary>
+    internal GameObject[] RootsOf(Scene scene)
+    {
+        var position = new Dictionary<GameObject, int>(rootOrder.Count);
+        for (int i = 0; i < rootOrder.Count; i++) position.TryAdd(rootOrder[i], i);
+        return AllObjects().Where(o => o.transform.parent == null && o.scene == scene && !o.IsTemplate)
+            .OrderBy(o => position.TryGetValue(o, out int at) ? at : -1).ToArray();
+    }
 
     /// <summary>Moves a root to <paramref name="index"/> among the roots of its scene (the order list also holds
     /// objects that are children now, which must not count).</summary>
