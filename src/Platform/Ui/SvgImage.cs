@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Platform.Graphics;
 using Platform.Scenes;
 using SkiaSharp;
@@ -44,17 +45,22 @@ public class SvgImage : Graphic
     // (a texture's pixels may be changed).
     private const long KeptBytesLimit = 64L << 20;
     private static readonly ConcurrentDictionary<(string svg, int w, int h, bool keepAspect), byte[]> renderedInline = new();
-    private static long keptBytes;
+    private static readonly StrongBox<long> keptBytes = new();
 
     private static void Keep((string, int, int, bool) key, byte[] pixels)
     {
         if (pixels.Length > KeptBytesLimit / 8) return;
-        if (Interlocked.Add(ref keptBytes, pixels.Length) > KeptBytesLimit)
+        lock (keptBytes)
         {
-            renderedInline.Clear();
-            Interlocked.Exchange(ref keptBytes, pixels.Length);
+            if (renderedInline.ContainsKey(key)) return;
+            keptBytes.Value += pixels.Length;
+            if (keptBytes.Value > KeptBytesLimit)
+            {
+                renderedInline.Clear();
+                keptBytes.Value = pixels.Length;
+            }
+            renderedInline[key] = (byte[])pixels.Clone();
         }
-        renderedInline.TryAdd(key, (byte[])pixels.Clone());
     }
 
     private static Texture2D? RenderNow(string svgOrPath, bool isFile, int width, int height, bool keepAspect)
