@@ -79,6 +79,8 @@ public class BlueZDriverTests
         dot.StopStream();
         long sent = f.Dot.PayloadsSent - firstSent;
         Assert.InRange(sent, 590, 610);
+        // The stop reaches the DOT over the bus in the machine's time; what it sends until then counts too.
+        Assert.True(f.StepUntil(() => !f.Dot.Measuring), "the DOT did not stop");
         // Everything sent reaches the driver, in order: the timestamps the DOT put in its payloads.
         var stamps = f.Fake!.Notified[f.Dot.Address].Where(b => b.Length == 44).Select(b => (float)BinaryPrimitives.ReadInt32LittleEndian(b)).ToArray();
         Assert.True(f.StepUntil(() => dot.PropertiesBuffer.TryGetValue("Timestamp", out var l) && l.Count >= stamps.Length, 3));
