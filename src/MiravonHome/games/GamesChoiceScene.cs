@@ -45,6 +45,8 @@ public static class GamesChoiceScene
         // Balls: from its bundle.
         ("Balls-G", "Balls", "GAME_BALLS_ACTION", Balls.BallsArt.Choice, 15, "ballsgame"),
         ("Balls-P", "Balls", "GAME_BALLS_ACTION", Balls.BallsArt.Choice, 15, "ballsgame"),
+        // Constellation: from its bundle.
+        ("Constellation-J", "Constellation", "GAME_CONSTELLATION_ACTION", Constellation.ConstellationArt.Choice, 6, "constellationgame"),
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -65,6 +67,7 @@ public static class GamesChoiceScene
             if (g.name == "Colors") Colors.ColorsKinds.AttachTo(go);
             if (g.name == "Cars") Cars.CarsKinds.AttachTo(go);
             if (g.name == "Balls") Balls.BallsKinds.AttachTo(go);
+            if (g.name == "Constellation") Constellation.ConstellationKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;
