@@ -145,6 +145,42 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
     private static extern IntPtr GlGetString(uint name);
 
+    // Raylib's own pointer to the context's glClear (it loads OpenGL's functions itself): 0 where it can't be found.
+    private static class GlClearSlot { public static readonly nint Slot = FindGlClear(); }
+
+    private static nint FindGlClear()
+    {
+        try
+        {
+            var lib = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            return System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glClear", out var slot) ? slot : 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException) { return 0; }
+    }
+
+    private const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400;
+
+    /// <summary>
+    /// Clears the colour (within the scissor, when one is set) and, with <paramref name="depth"/>, the depth and
+    /// stencil with it. Raylib's own clear takes the depth along every time, which the 2D drawing never reads; and a
+    /// depth cleared without its stencil makes a software renderer keep the stencil bits pixel by pixel, where depth
+    /// and stencil together are one plain fill. What is already queued is drawn first.
+    /// </summary>
+    internal static void Clear(Color colour, bool depth)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var c = C(colour);
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        nint slot = GlClearSlot.Slot;
+        var clear = slot != 0 ? *(delegate* unmanaged<uint, void>*)slot : null;
+        if (clear != null)
+        {
+            clear(GlColorBufferBit | (depth ? GlDepthBufferBit | GlStencilBufferBit : 0));
+            return;
+        }
+        Rlgl.ClearScreenBuffers();
+    }
+
     private static string ReadRenderer()
     {
         try { return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(GlGetString(0x1F01)) ?? ""; }
@@ -250,7 +286,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
             Raylib.BeginTextureMode(canvas);
             onCanvas = true;
         }
-        Raylib.ClearBackground(C(background));
+        Clear(background, depth: false);
         drawnWhole = true;
     }
 
@@ -367,7 +403,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         region = area;
         Scissor(area);
         // A scissored clear costs the software renderer as much as a drawn layer: left out where the draws cover it.
-        if (clear) Raylib.ClearBackground(C(background));
+        if (clear) Clear(background, depth: false);
     }
 
     public void EndRegion()
@@ -429,7 +465,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         if (clips.Count > 0 || region != null) { Raylib.EndScissorMode(); clips.Clear(); region = null; }
         Rlgl.DrawRenderBatchActive();
         var drawn = Raylib.LoadImageFromScreen();
-        Raylib.ClearBackground(C(background));
+        Clear(background, depth: false);
         bool flat = FlatShapes;
         FlatShapes = false;
         try { replayWhole(); }
