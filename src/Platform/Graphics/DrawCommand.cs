@@ -39,7 +39,8 @@ internal struct DrawCommand
         if (F1 != o.F1 || F2 != o.F2 || F3 != o.F3 || C1 != o.C1 || C2 != o.C2 || C3 != o.C3) return false;
         if (!string.Equals(Text, o.Text, StringComparison.Ordinal)) return false;
         if (ReferenceEquals(Ref, o.Ref)) return true;
-        // A shaded draw is built anew by its widget each frame: the same values draw the same pixels.
+        // A shaded draw (and a 3D frame) is built anew each frame: the same values draw the same pixels.
+        if (Ref is Scene3DFrame f && o.Ref is Scene3DFrame g) return f.SameAs(g);
         return Ref is ShadedDraw s && o.Ref is ShadedDraw t && s.Equals(t);
     }
 
