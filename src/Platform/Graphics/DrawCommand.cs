@@ -219,7 +219,9 @@ internal struct DrawCommand
             return at + new Vector2(dx * c - dy * s, dx * s + dy * c);
         }
         var a = Corner(0, 0); var b = Corner(d.width, 0); var e = Corner(0, d.height); var f = Corner(d.width, d.height);
-        return Union(Box(a, b, e), Box(f, f, f));
+        // All four corners: a box of one point has no size, and a union passes over it.
+        return RectF.MinMax(Math.Min(Math.Min(a.X, b.X), Math.Min(e.X, f.X)), Math.Min(Math.Min(a.Y, b.Y), Math.Min(e.Y, f.Y)),
+            Math.Max(Math.Max(a.X, b.X), Math.Max(e.X, f.X)), Math.Max(Math.Max(a.Y, b.Y), Math.Max(e.Y, f.Y)));
     }
 
     private static RectF Normal(RectF r) => RectF.MinMax(Math.Min(r.x, r.xMax), Math.Min(r.y, r.yMax), Math.Max(r.x, r.xMax), Math.Max(r.y, r.yMax));

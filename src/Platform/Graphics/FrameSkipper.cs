@@ -32,7 +32,6 @@ public sealed class FrameSkipper : IGraphicsBackend
     private bool previousWhole = true;
     private Color background, shownBackground;
     private RectF shownScreen;
-    private int worldDrawnSeen;
     private bool inFrame, drawnThisFrame, anyShown;
     private double lastDrawn = double.NegativeInfinity;
 
@@ -184,9 +183,6 @@ public sealed class FrameSkipper : IGraphicsBackend
             inner.EndFrame();
             return;
         }
-        // The world's sprites are drawn whole: their pixels left in regions were seen to differ from a whole drawing.
-        bool world = WorldDrawing.Drawn != worldDrawnSeen;
-        worldDrawnSeen = WorldDrawing.Drawn;
         // A window of another size keeps nothing of the last frame's places.
         bool whole = !anyShown || background != shownBackground || presenter?.MustRedraw == true || !Screen().Equals(shownScreen);
         // A change that comes too soon after the last drawn frame waits: the frame after the interval draws it.
@@ -197,7 +193,7 @@ public sealed class FrameSkipper : IGraphicsBackend
         }
         if (!whole)
         {
-            bool regions = RedrawRegions && presenter is { KeepsPixels: true } && !world;
+            bool regions = RedrawRegions && presenter is { KeepsPixels: true };
             if (!Changes(regions))
             {
                 Skip();
