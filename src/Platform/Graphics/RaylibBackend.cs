@@ -728,7 +728,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     public void DrawShaded(ShadedDraw draw)
     {
         Textured();
-        if (!shaders.Draw(draw, Upload)) draw.DrawWithoutShader(this);
+        if (!shaders.Draw(draw, Upload, Scissored())) draw.DrawWithoutShader(this);
     }
 
     // ---- text ----
@@ -854,6 +854,10 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         else if (region is { } g) Scissor(g);
         else Raylib.EndScissorMode();
     }
+
+    /// <summary>Where draws can colour pixels now: the innermost clip, else the region being drawn, else the window.</summary>
+    private RectF Scissored() =>
+        clips.Count > 0 ? clips.Peek() : region ?? new RectF(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     private static void Scissor(RectF r)
     {

@@ -102,3 +102,21 @@ public class FrameRegionsTests
         Assert.Equal((2, 1), (window.WholeFrames, window.KeptFrames));
     }
 }
+
+public class ShadedTriangleCullingTests
+{
+    private static readonly RectF Clip = new(100, 100, 200, 100);
+
+    [Theory]
+    // Wholly to one side: left, right, above, below (beyond the pixel of slack).
+    [InlineData(0f, 0f, 90f, 150f, 50f, 190f, false)]
+    [InlineData(310f, 100f, 400f, 150f, 350f, 190f, false)]
+    [InlineData(150f, 10f, 250f, 98f, 200f, 50f, false)]
+    [InlineData(150f, 202f, 250f, 300f, 200f, 250f, false)]
+    // Across an edge, within the slack, and round the whole clip with every corner outside it.
+    [InlineData(50f, 150f, 150f, 150f, 100f, 180f, true)]
+    [InlineData(99.5f, 150f, 90f, 120f, 95f, 180f, true)]
+    [InlineData(-1000f, -1000f, 1000f, -1000f, 0f, 1000f, true)]
+    public void A_triangle_is_left_out_only_when_it_lies_wholly_on_one_side_of_the_scissor(float ax, float ay, float bx, float by, float cx, float cy, bool kept) =>
+        Assert.Equal(kept, RaylibShaders.Reaches(new(ax, ay), new(bx, by), new(cx, cy), Clip));
+}
