@@ -534,7 +534,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     /// </summary>
     public bool FlatShapes { get; set; }
 
-    private enum PixelMode { Default, Flat, FlatOpaque }
+    private enum PixelMode { Default, Flat, FlatOpaque, TexturedOpaque }
     private PixelMode mode;
     private Shader flatShader;
     private bool flatShaderTried;
@@ -553,13 +553,14 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     private void Use(PixelMode want)
     {
         if (want == mode) return;
-        if (want != PixelMode.Default && !FlatReady()) want = PixelMode.Default;
+        bool Flat(PixelMode m) => m is PixelMode.Flat or PixelMode.FlatOpaque;
+        if (Flat(want) && !FlatReady()) want = PixelMode.Default;
         if (want == mode) return;
         // Raylib's batch holds draws made in the old mode: drawn before the mode changes.
         Rlgl.DrawRenderBatchActive();
-        if (want == PixelMode.Default) Raylib.EndShaderMode();
-        else if (mode == PixelMode.Default) Raylib.BeginShaderMode(flatShader);
-        if (want == PixelMode.FlatOpaque) Rlgl.DisableColorBlend();
+        if (Flat(mode) && !Flat(want)) Raylib.EndShaderMode();
+        else if (!Flat(mode) && Flat(want)) Raylib.BeginShaderMode(flatShader);
+        if (want is PixelMode.FlatOpaque or PixelMode.TexturedOpaque) Rlgl.DisableColorBlend();
         else Rlgl.EnableColorBlend();
         mode = want;
     }
@@ -670,6 +671,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
             {
                 fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(t, p);
                 texture.UploadedRevision = texture.Revision;
+                texture.UploadedOpaque = Texture2D.AllOpaque(texture.Pixels);
             }
             return t;
         }
@@ -683,6 +685,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         texture.BackendHandle = tex;
         texture.UploadedRevision = texture.Revision;
+        texture.UploadedOpaque = Texture2D.AllOpaque(texture.Pixels);
         uploaded.Add((new WeakReference<Texture2D>(texture), tex));
         return tex;
     }
@@ -702,7 +705,8 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint)
     {
         var tex = Upload(texture);
-        Textured();
+        // A picture opaque in every pixel, untinted by alpha, covers what is under it: no need to read it.
+        Use(FlatShapes && tint.a >= 1 && texture.UploadedOpaque ? PixelMode.TexturedOpaque : PixelMode.Default);
         Wrap(tex, TextureSampling.Repeats(source, texture.width, texture.height));
         Raylib.DrawTexturePro(tex, R(source), R(dest), origin, rotation, C(tint));
     }

@@ -120,3 +120,26 @@ public class ShadedTriangleCullingTests
     public void A_triangle_is_left_out_only_when_it_lies_wholly_on_one_side_of_the_scissor(float ax, float ay, float bx, float by, float cx, float cy, bool kept) =>
         Assert.Equal(kept, RaylibShaders.Reaches(new(ax, ay), new(bx, by), new(cx, cy), Clip));
 }
+
+public class OpaqueTextureTests
+{
+    [Theory]
+    // Pixels, the one made translucent (-1: none), the alpha it gets: only a picture opaque everywhere counts.
+    [InlineData(1, -1, 255, true)]
+    [InlineData(3, -1, 255, true)]
+    [InlineData(64, -1, 255, true)]
+    [InlineData(64, 63, 254, false)]
+    [InlineData(64, 0, 0, false)]
+    [InlineData(67, 66, 128, false)]
+    [InlineData(1000, 517, 254, false)]
+    public void A_texture_is_opaque_only_when_every_alpha_is_full(int pixels, int translucent, byte alpha, bool opaque)
+    {
+        var rgba = new byte[pixels * 4];
+        for (int i = 0; i < pixels; i++) { rgba[4 * i] = 10; rgba[4 * i + 1] = 200; rgba[4 * i + 2] = 255; rgba[4 * i + 3] = 255; }
+        if (translucent >= 0) rgba[4 * translucent + 3] = alpha;
+        Assert.Equal(opaque, Texture2D.AllOpaque(rgba));
+    }
+
+    [Fact]
+    public void No_pixels_are_not_an_opaque_picture() => Assert.False(Texture2D.AllOpaque(ReadOnlySpan<byte>.Empty));
+}
