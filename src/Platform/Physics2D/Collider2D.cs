@@ -21,11 +21,27 @@ public abstract class Collider2D : Component
     public bool isTrigger { get => trigger; set { trigger = value; if (fixture != null) fixture.IsSensor = value; } }
     public NVector2 offset { get => shift; set { shift = value; Rebuild(); } }
     public float density = 1;
+    private float bounce, rub = 0.2f;
+
+    /// <summary>How much of its speed into the surface a body keeps when it bounces off (0 none, 1 all).</summary>
+    public float bounciness { get => bounce; set { bounce = value; if (fixture != null) fixture.Restitution = value; } }
+    /// <summary>The friction of the surface (0 slides freely).</summary>
+    public float friction { get => rub; set { rub = value; if (fixture != null) fixture.Friction = value; } }
 
     public Rigidbody2D? attachedRigidbody => GetComponentInParent<Rigidbody2D>();
 
     /// <summary>The shape's corners in the collider's own object space, before the offset.</summary>
     protected abstract NVector2[] Corners();
+
+    /// <summary>The engine shape in the body's space, <paramref name="toBody"/> taking the collider's own space there.</summary>
+    private protected virtual Shape MakeShape(Matrix3x2 toBody)
+    {
+        var verts = new Vertices(Corners().Select(c => Physics2D.A(NVector2.Transform(c + shift, toBody))));
+        if (verts.GetSignedArea() < 0) verts.Reverse();
+        return new PolygonShape(verts, density);
+    }
+
+    private protected NVector2 Shift => shift;
 
     protected internal override void Awake() => Physics2D.World.colliders.Add(this);
     protected internal override void OnEnable() => Rebuild();
@@ -66,10 +82,10 @@ public abstract class Collider2D : Component
             var s = transform.lossyScale;
             toBody = Matrix3x2.CreateScale(s.X, s.Y);
         }
-        var verts = new Vertices(Corners().Select(c => Physics2D.A(NVector2.Transform(c + shift, toBody))));
-        if (verts.GetSignedArea() < 0) verts.Reverse();
-        fixture = body.CreateFixture(new PolygonShape(verts, density));
+        fixture = body.CreateFixture(MakeShape(toBody));
         fixture.IsSensor = trigger;
+        fixture.Restitution = bounce;
+        fixture.Friction = rub;
         fixture.Tag = this;
     }
 
