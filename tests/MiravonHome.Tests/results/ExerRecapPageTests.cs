@@ -174,6 +174,34 @@ public class ExerRecapPageTests
         Assert.True(rig.Recap.startTimer);
     }
 
+    /// <summary>
+    /// The newest card steps aside while the next one comes in and then stands in its own card again: its ring,
+    /// label and slider centred in the white card, not hanging half out of it on the left.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void After_the_cards_come_in_every_card_s_content_sits_in_its_own_card(int sets)
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        var acts = Enumerable.Range(1, sets).Select(s => (Activity)Set(0, s)).Append(Set(1, 1, name: "EY")).ToList();
+        rig.Load(acts, sets - 1);
+        for (int s = 1; s <= sets; s++) Stored(rig, "", s, 50 + s);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(12f);
+        Assert.True(rig.Recap.ended);
+        var cards = rig.Recap.prevListParent!.Children.ToList();
+        Assert.Equal(sets, cards.Count);
+        foreach (var card in cards)
+        {
+            var outer = Platform.Ui.RectTransform.Of(card.gameObject).WorldRect();
+            var inner = Platform.Ui.RectTransform.Of(card.Find("BigContainer")!.gameObject).WorldRect();
+            Assert.Equal(outer.x + outer.width / 2, inner.x + inner.width / 2, 1);
+            Assert.Equal(outer.y + outer.height / 2, inner.y + inner.height / 2, 1);
+        }
+    }
+
     [Fact]
     public void A_balance_set_stores_its_quality_as_the_share_of_the_prescribed_time_held()
     {
