@@ -79,6 +79,33 @@ public class GuideAndExitTests
         Assert.True(r.Guide.CalibrationPanel!.activeSelf);
     }
 
+    /// <summary>
+    /// The next exercise's guide counts down to its own calibration: its card asks to hold still from the first
+    /// second, not "Sensor ready" left over from the calibration before it.
+    /// </summary>
+    [Fact]
+    public void The_next_guide_s_calibration_card_asks_to_hold_still_before_its_sensor_is_ready()
+    {
+        using var r = Session();
+        var guide = r.Guide;
+        r.Runner.currActIndex = 0;
+        r.Gui.showPageOfMenu("videoEnv", "MainMenu");
+        string Card() => guide.CalibrationPanel!.transform.Find("CalibrationTitle")!.gameObject.GetComponent<Platform.Ui.Text>()!.text;
+        // the card as the calibration before left it: the sensor was ready
+        var title = guide.CalibrationPanel!.transform.Find("CalibrationTitle")!.gameObject.GetComponent<Translation>()!;
+        title.code = "CALIBRATION_DONE";
+        title.Retranslate();
+        Assert.Equal(I18nMgr.instance._("CALIBRATION_DONE"), Card());
+
+        r.Runner.currActIndex = 1;
+        guide.setUp(new[] { true, true, true }, () => { }, 1, true);
+        for (int i = 0; i < 3; i++) guide.nextStep();
+        r.Rt.Steps(2);
+        Assert.True(guide.CalibrationPanel!.activeSelf);
+        Assert.False(guide.calibrationDone);
+        Assert.Equal(I18nMgr.instance._("CALIBRATION_TITLE"), Card());
+    }
+
     [Theory]
     [InlineData(0, false, "Patient")]
     [InlineData(1, false, "resultBioPage")]
