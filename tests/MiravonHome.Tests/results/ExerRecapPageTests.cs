@@ -202,6 +202,35 @@ public class ExerRecapPageTests
         }
     }
 
+    /// <summary>
+    /// The next-exercise card tells what comes: the exercise's name and its dose, sets × repetitions for a
+    /// repetition exercise (its sets counted over its rows, one row per set) and sets × seconds for a balance.
+    /// </summary>
+    [Theory]
+    [InlineData(Activity.Typology.REPETITION, 3, 10, 45f, "3 × 10", "RECAP_NEXT_SETS_REPS")]
+    [InlineData(Activity.Typology.STABILITY, 1, 1, 30f, "1 × 30", "RECAP_NEXT_SETS_SECONDS")]
+    public void The_next_exercise_card_shows_its_name_and_dose(Activity.Typology kind, int sets, int reps, float seconds, string dose, string unit)
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        var acts = new List<Activity> { Set(0, 1), Set(0, 2) };
+        for (int s = 1; s <= sets; s++)
+            acts.Add(new ResultActivity(0, 1, s, kind: kind, name: "EY") { repetitions = reps, time = seconds });
+        rig.Load(acts, 1);
+        Stored(rig, "", 1, 60);
+        Stored(rig, "", 2, 70);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(1f);
+        Assert.Equal("EY", rig.Recap.nextExerciseName!.text);
+        Assert.Equal(dose, rig.Recap.nextExerciseDose!.text);
+        Assert.Equal(unit, rig.Recap.nextExerciseDoseUnit!.GetComponent<Translation>()!.code);
+        Assert.True(rig.Recap.nextExerciseDoseUnit.gameObject.activeInHierarchy);
+        // the card keeps clear of the countdown ring beside it
+        var card = Platform.Ui.RectTransform.Of(rig.Recap.nextExerciseName.transform.parent!.gameObject).WorldRect();
+        var ring = Platform.Ui.RectTransform.Of(rig.Recap.countdownText!.transform.parent!.gameObject).WorldRect();
+        Assert.True(card.x + card.width < ring.x, "the next-exercise card runs under the countdown");
+    }
+
     [Fact]
     public void A_balance_set_stores_its_quality_as_the_share_of_the_prescribed_time_held()
     {
