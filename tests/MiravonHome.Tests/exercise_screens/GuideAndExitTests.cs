@@ -224,6 +224,36 @@ public class GuideAndExitTests
             { var b = Rect(name).WorldRect(); Assert.True(b.y + b.height <= card.y || b.y >= card.y + card.height || b.x >= card.x + card.width || b.x + b.width <= card.x, name + " overlaps the third step card"); }
     }
 
+    /// <summary>The position step's picture (a person standing is tall) stays between its title and its hint.</summary>
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 600)]
+    [InlineData(1080, 1920)]
+    public void The_position_picture_stays_between_the_step_s_title_and_hint(int width, int height)
+    {
+        Platform.Ui.UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(width, height);
+        using var r = Session();
+        r.Gui.showPageOfMenu("videoEnv", "MainMenu");
+        r.Guide.setUp(new[] { true, true, true }, () => { }, 0, true);
+        r.Guide.nextStep();
+        r.Guide.nextStep();
+        r.Rt.Steps(2);
+        Assert.True(r.Guide.PositionPanel!.activeSelf);
+        var panel = r.Guide.PositionPanel;
+        Platform.Graphics.RectF Rect(string name) => panel.GetComponentsInChildren<Platform.Ui.RectTransform>(true).First(t => t.gameObject.name == name).WorldRect();
+        var picture = Rect("TabletTip");
+        var title = panel.GetComponentsInChildren<Platform.Ui.Text>(true).First(t => t.gameObject.name == "PositionTitle");
+        var hint = panel.GetComponentsInChildren<Platform.Ui.Text>(true).First(t => t.gameObject.name == "PositionHint");
+        // the lines of the texts, not their boxes (screen y up): the title's from its box's top, the hint's from its foot
+        var t = title.rectTransform.WorldRect();
+        float scale = t.height / title.rectTransform.rect.height;
+        float titleFoot = t.y + t.height - title.preferredHeight * scale;
+        var h = hint.rectTransform.WorldRect();
+        float hintTop = h.y + hint.preferredHeight * scale;
+        Assert.True(picture.y + picture.height <= titleFoot, "the picture runs over the step's title");
+        Assert.True(picture.y >= hintTop, "the picture runs over the step's hint");
+    }
+
     [Fact]
     public void A_guide_opened_again_after_a_recalibration_moves_on_at_the_first_tap()
     {
