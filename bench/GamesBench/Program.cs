@@ -14,7 +14,7 @@ using Platform.Ui;
 // canvases, the swap) is timed on the wall clock. The median, 95th and 99th percentiles and the worst frame are given
 // as min / median / max over several runs (fresh processes) with the load average. It opens a window: run it on a
 // display or under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/GamesBench).
-// Options: --frames N (measured frames, default 600), --runs N (default 3), --game Labirinth|Memory|Monsters|Colors (default
+// Options: --frames N (measured frames, default 600), --runs N (default 3), --game Labirinth|Memory|Monsters|Colors|Balls|Constellation (default
 // Labirinth: Memory's largest board of 5 x 4 cards with the cursor sweeping it, or Monsters' wall of 5 x 5 shelves
 // swept by the spotlight). Each run is made with the program's drawing and with the earlier one (whole frames,
 // Raylib's own shader, the renderer's threads left to it) side by side.
@@ -25,6 +25,8 @@ if (!Bench.BenchRuns.IsRun(args))
             "Memory" => "Memory, a board of 5 x 4 cards swept by the cursor in a 1920x1080 window",
             "Monsters" => "Monsters, a wall of 5 x 5 shelves swept by the spotlight in a 1920x1080 window",
             "Colors" => "Colors, the three disks of buttons turning under the sweeping hand in a 1920x1080 window",
+            "Balls" => "Balls, balls of four kinds thrown every 0.6 s at the paddle turning to and fro in a 1920x1080 window",
+            "Constellation" => "Constellation, Draco with its lines drawn and the sight sweeping the sky in a 1920x1080 window",
             _ => "Labirinth, hard maze, tilted round and round in a 1920x1080 window",
         },
         new[] { "--frames", Bench.BenchRuns.Option(args, "--frames", "600"), "--game", benchGame },
@@ -99,6 +101,55 @@ try
             mgr.disks!.transform.localEulerZ = t * 120;
         };
         label = $"Colors, {mgr.buttons.Count} buttons";
+    }
+    else if (benchGame == "Balls")
+    {
+        MiravonHome.Games.Balls.BallsKinds.Register();
+        var bundle = AssetBundle.LoadFromFile(BallsBundle.Write(root))!;
+        var request = bundle.LoadAssetAsync(BallsBundle.TemplateName);
+        while (!request.isDone) rt.Step();
+        var content = request.asset!.Instantiate()!;
+        bundle.Unload(false);
+        content.GetComponentInChildren<MiravonHome.Games.Balls.BallsTutorial>(true)!.Skip();
+        var mgr = content.GetComponent<MiravonHome.Games.Balls.BallsGameManager>()!;
+        var tilt = new MiravonHome.Engine.KeyRtLogic(null);
+        mgr.logic = tilt;
+        mgr.SelectDifficulty(3);
+        mgr.StartGame();
+        mgr.currentBalls = 4;
+        // A ball more every 0.6 s besides the game's own, so that several are on the field under the turning paddle.
+        int thrown = 0;
+        sweep = t =>
+        {
+            tilt.lastAngle = 60 * MathF.Sin(t * 1.7f);
+            if ((int)(t / 0.6f) > thrown) { thrown++; mgr.spawnBall(-1); }
+        };
+        label = "Balls, four kinds thrown every 0.6 s";
+    }
+    else if (benchGame == "Constellation")
+    {
+        // Draco at play: four stars linked, the line to the fifth growing and shrinking, the sight sweeping the sky.
+        MiravonHome.Games.Constellation.ConstellationKinds.Register();
+        var bundle = AssetBundle.LoadFromFile(ConstellationBundle.Write(root))!;
+        var request = bundle.LoadAssetAsync(ConstellationBundle.TemplateName);
+        while (!request.isDone) rt.Step();
+        var content = request.asset!.Instantiate()!;
+        bundle.Unload(false);
+        content.GetComponentInChildren<MiravonHome.Games.Constellation.ConstellationTutorial>(true)!.howToPlay!.SetActive(false);
+        var mgr = content.GetComponent<MiravonHome.Games.Constellation.ConstellationGameManager>()!;
+        mgr.SelectDifficulty(2);
+        mgr.StartGame();
+        for (int i = 0; i < 4; i++) mgr.activateNextMarker();
+        var sight = mgr.sight!.transform;
+        var star = mgr.sight.GetComponent<MiravonHome.Games.Constellation.ShootingStar>()!;
+        sweep = t =>
+        {
+            sight.position = new Vector3(6 * MathF.Sin(t * 1.1f), -0.5f + 4 * MathF.Cos(t * 0.7f), -1);
+            star.isSettingPosition = true;
+            star.percFactor = 0.5f + 0.5f * MathF.Sin(t * 2);
+            mgr.drawLine();
+        };
+        label = $"Constellation, {mgr.currConstMarkers.Length} stars";
     }
     else if (benchGame == "Monsters")
     {

@@ -32,6 +32,12 @@ public static class SimulatedSensors
         if (PointerMotion is { } m) m.TwoAxes = twoAxes;
     }
 
+    /// <summary>The plane the mouse tips the sensor in for a tilt game's one angle (an exercise's is the sagittal one).</summary>
+    public static void UsePointerPlane(MotionPlane plane)
+    {
+        if (PointerMotion is { } m) m.Plane = plane;
+    }
+
     public static SimRadio Build(BleHostSettings settings)
     {
         var radio = new SimRadio(settings);

@@ -7,7 +7,8 @@ public class KeyRtLogic : GameInputLogic
 
     public KeyRtLogic(QXDeviceMgr? devMgr) : base(devMgr, "Exception Catched") { }
 
-    public float lastAngle => _lastAngle;
+    /// <summary>The last angle read; a game may store back a value it clamped (the worker's next sample replaces it).</summary>
+    public float lastAngle { get => _lastAngle; set => _lastAngle = value; }
 
     protected override void step(Activity.DataParam[] dp)
     {

@@ -42,6 +42,11 @@ public static class GamesChoiceScene
         // Cars: from its bundle.
         ("Cars-J", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
         ("Cars-P", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
+        // Balls: from its bundle.
+        ("Balls-G", "Balls", "GAME_BALLS_ACTION", Balls.BallsArt.Choice, 15, "ballsgame"),
+        ("Balls-P", "Balls", "GAME_BALLS_ACTION", Balls.BallsArt.Choice, 15, "ballsgame"),
+        // Constellation: from its bundle.
+        ("Constellation-J", "Constellation", "GAME_CONSTELLATION_ACTION", Constellation.ConstellationArt.Choice, 6, "constellationgame"),
     };
 
     public const string NotInstalledKey = "GAME_NOT_INSTALLED";
@@ -61,6 +66,8 @@ public static class GamesChoiceScene
             if (g.name == "Unlocker") Unlocker.UnlockerKinds.AttachTo(go);
             if (g.name == "Colors") Colors.ColorsKinds.AttachTo(go);
             if (g.name == "Cars") Cars.CarsKinds.AttachTo(go);
+            if (g.name == "Balls") Balls.BallsKinds.AttachTo(go);
+            if (g.name == "Constellation") Constellation.ConstellationKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;

@@ -21,13 +21,39 @@ public abstract class Collider2D : Component
     public bool isTrigger { get => trigger; set { trigger = value; if (fixture != null) fixture.IsSensor = value; } }
     public NVector2 offset { get => shift; set { shift = value; Rebuild(); } }
     public float density = 1;
+    private float bounce, rub = 0.2f;
+
+    /// <summary>How much of its speed into the surface a body keeps when it bounces off (0 none, 1 all).</summary>
+    public float bounciness { get => bounce; set { bounce = value; if (fixture != null) fixture.Restitution = value; } }
+    /// <summary>The friction of the surface (0 slides freely).</summary>
+    public float friction { get => rub; set { rub = value; if (fixture != null) fixture.Friction = value; } }
 
     public Rigidbody2D? attachedRigidbody => GetComponentInParent<Rigidbody2D>();
 
     /// <summary>The shape's corners in the collider's own object space, before the offset.</summary>
     protected abstract NVector2[] Corners();
 
+    /// <summary>The engine shape in the body's space, <paramref name="toBody"/> taking the collider's own space there.</summary>
+    private protected virtual Shape MakeShape(Matrix3x2 toBody)
+    {
+        var verts = new Vertices(Corners().Select(c => Physics2D.A(NVector2.Transform(c + shift, toBody))));
+        if (verts.GetSignedArea() < 0) verts.Reverse();
+        return new PolygonShape(verts, density);
+    }
+
+    private protected NVector2 Shift => shift;
+
     protected internal override void Awake() => Physics2D.World.colliders.Add(this);
+
+    /// <summary>A copy gets a shape (and, without a rigid body, a static body) of its own when it wakes: sharing the
+    /// original's would let the copy's disabling or destruction take the original's shape out of the world.</summary>
+    protected internal override Component CloneForInstance()
+    {
+        var c = (Collider2D)base.CloneForInstance();
+        c.fixture = null;
+        c.ownBody = null;
+        return c;
+    }
     protected internal override void OnEnable() => Rebuild();
     protected internal override void OnDisable() => Remove();
 
@@ -66,10 +92,10 @@ public abstract class Collider2D : Component
             var s = transform.lossyScale;
             toBody = Matrix3x2.CreateScale(s.X, s.Y);
         }
-        var verts = new Vertices(Corners().Select(c => Physics2D.A(NVector2.Transform(c + shift, toBody))));
-        if (verts.GetSignedArea() < 0) verts.Reverse();
-        fixture = body.CreateFixture(new PolygonShape(verts, density));
+        fixture = body.CreateFixture(MakeShape(toBody));
         fixture.IsSensor = trigger;
+        fixture.Restitution = bounce;
+        fixture.Friction = rub;
         fixture.Tag = this;
     }
 
