@@ -307,18 +307,21 @@ public partial class ExerRecapPage : Page
         player.Prepare();
         float mirror = !Runner.trunkOnly && nextAct.side == Activity.Side.LEFT ? -1 : 1;
         player.transform.localScale = new Vector3(mirror, 1, 1);
-        float waited = 0;
-        while (waited < 1.5f && !player.isPrepared)
-        {
-            waited += Time.deltaTime;
-            yield return null;
-        }
+        // The decoder takes what it takes on a busy tablet: wait for its first picture or its error, not for a
+        // fixed time (the page leaving stops this wait).
+        string? error = null;
+        void Failed(VideoPlayer _, string message) => error = message;
+        player.errorReceived += Failed;
+        while (!player.isPrepared && error == null) yield return null;
+        player.errorReceived -= Failed;
         if (!player.isPrepared)
         {
-            Debug.LogError("Couldn't load video:  " + player.url + ". Retry play.");
+            Debug.LogError("Couldn't load video:  " + player.url + ". " + error);
             yield break;
         }
         player.Play();
+        // The player decodes into a texture of its own, made when it is prepared: the card shows that one.
+        if (VideoPicture != null) VideoPicture.texture = player.texture;
         if (Runner.currActIndex != 0) yield return new WaitForSeconds(0.25f);
         var picture = VideoPicture;
         while (picture != null && picture.color.a < 1)

@@ -232,6 +232,25 @@ public class ExerRecapPageTests
     }
 
     [Fact]
+    public void The_next_exercise_card_plays_the_exercise_s_clip_in_its_frame()
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        var dir = Path.Combine(Platform.Android.Application.persistentDataPath, "LocalAssets", "ExercisesVideos");
+        Directory.CreateDirectory(dir);
+        File.Copy(Fixtures.MediaFiles.TestVideo(64, 48, 10, 2), Path.Combine(dir, "ey.mp4"), true);
+        var next = new ResultActivity(0, 1, 1, name: "EY") { repetitions = 10, tutVideoName = "ey.mp4" };
+        rig.Load(new List<Activity> { Set(0, 1), Set(0, 2), next }, 1);
+        Stored(rig, "", 1, 60);
+        Stored(rig, "", 2, 70);
+        rig.Show(ExerRecapPage.PageId);
+        var picture = rig.Recap.videoPlayer!.GetComponent<Platform.Ui.RawImage>()!;
+        Assert.True(Fixtures.NetworkStepping.StepUntilAnswered(rig.Rt, () => picture.color.a >= 1, 20), "the clip never showed");
+        Assert.NotNull(rig.Recap.videoPlayer.texture);
+        Assert.Same(rig.Recap.videoPlayer.texture, picture.texture);
+    }
+
+    [Fact]
     public void A_balance_set_stores_its_quality_as_the_share_of_the_prescribed_time_held()
     {
         var rig = new ResultsRig();
