@@ -14,7 +14,7 @@ using Platform.Ui;
 // canvases, the swap) is timed on the wall clock. The median, 95th and 99th percentiles and the worst frame are given
 // as min / median / max over several runs (fresh processes) with the load average. It opens a window: run it on a
 // display or under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/GamesBench).
-// Options: --frames N (measured frames, default 600), --runs N (default 3), --game Labirinth|Memory|Monsters|Colors|Balls|Constellation (default
+// Options: --frames N (measured frames, default 600), --runs N (default 3), --game Labirinth|Memory|Monsters|Colors|Balls|Constellation|Clawcrane (default
 // Labirinth: Memory's largest board of 5 x 4 cards with the cursor sweeping it, or Monsters' wall of 5 x 5 shelves
 // swept by the spotlight). Each run is made with the program's drawing and with the earlier one (whole frames,
 // Raylib's own shader, the renderer's threads left to it) side by side.
@@ -25,6 +25,7 @@ if (!Bench.BenchRuns.IsRun(args))
             "Memory" => "Memory, a board of 5 x 4 cards swept by the cursor in a 1920x1080 window",
             "Monsters" => "Monsters, a wall of 5 x 5 shelves swept by the spotlight in a 1920x1080 window",
             "Colors" => "Colors, the three disks of buttons turning under the sweeping hand in a 1920x1080 window",
+            "Clawcrane" => "Clawcrane, 20 toys with the claw sweeping them and catching the star in a 1920x1080 window",
             "Balls" => "Balls, balls of four kinds thrown every 0.6 s at the paddle turning to and fro in a 1920x1080 window",
             "Constellation" => "Constellation, Draco with its lines drawn and the sight sweeping the sky in a 1920x1080 window",
             _ => "Labirinth, hard maze, tilted round and round in a 1920x1080 window",
@@ -101,6 +102,24 @@ try
             mgr.disks!.transform.localEulerZ = t * 120;
         };
         label = $"Colors, {mgr.buttons.Count} buttons";
+    }
+    else if (benchGame == "Clawcrane")
+    {
+        MiravonHome.Games.Clawcrane.ClawcraneKinds.Register();
+        var bundle = AssetBundle.LoadFromFile(ClawcraneBundle.Write(root))!;
+        var request = bundle.LoadAssetAsync(ClawcraneBundle.TemplateName);
+        while (!request.isDone) rt.Step();
+        var content = request.asset!.Instantiate()!;
+        bundle.Unload(false);
+        content.GetComponentInChildren<MiravonHome.Games.Clawcrane.ClawcraneTutorial>(true)!.howToPlay!.SetActive(false);
+        var mgr = content.GetComponent<MiravonHome.Games.Clawcrane.ClawcraneGameManager>()!;
+        // The hard level at its most toys: the claw sweeps the field and catches the star whenever it passes it.
+        mgr.SelectDifficulty(3);
+        mgr.objectNumber = MiravonHome.Games.Clawcrane.ClawcraneGameManager.MostObjects(3);
+        mgr.StartGame();
+        var claw = mgr.sight!.transform;
+        sweep = t => claw.localPosition = new Vector3(6.5f * MathF.Sin(t * 1.1f), -1 + 4.5f * MathF.Cos(t * 0.7f), mgr.yLimits.X);
+        label = $"Clawcrane, {mgr.normies.Count + 1} objects";
     }
     else if (benchGame == "Balls")
     {
