@@ -42,6 +42,8 @@ public static class GamesChoiceScene
         // Cars: from its bundle.
         ("Cars-J", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
         ("Cars-P", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
+        // Water: from its bundle; six correct glasses are the goal.
+        ("Water-G", "Water", "GAME_WATER_ACTION", Water.WaterArt.Choice, 6, "watergame"),
         // Clawcrane: from its bundle.
         ("Clawcrane-J", "Clawcrane", "GAME_CLAWCRANE_ACTION", Clawcrane.ClawcraneArt.Choice, 10, "clawcranegame"),
         ("Clawcrane-G", "Clawcrane", "GAME_CLAWCRANE_ACTION", Clawcrane.ClawcraneArt.Choice, 10, "clawcranegame"),
@@ -69,6 +71,7 @@ public static class GamesChoiceScene
             if (g.name == "Unlocker") Unlocker.UnlockerKinds.AttachTo(go);
             if (g.name == "Colors") Colors.ColorsKinds.AttachTo(go);
             if (g.name == "Cars") Cars.CarsKinds.AttachTo(go);
+            if (g.name == "Water") Water.WaterKinds.AttachTo(go);
             if (g.name == "Clawcrane") Clawcrane.ClawcraneKinds.AttachTo(go);
             if (g.name == "Balls") Balls.BallsKinds.AttachTo(go);
             if (g.name == "Constellation") Constellation.ConstellationKinds.AttachTo(go);

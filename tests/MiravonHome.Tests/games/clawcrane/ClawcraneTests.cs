@@ -32,8 +32,10 @@ public abstract class ClawcranePlay : IDisposable
     public void Dispose() => rig.Dispose();
 
     private protected Base B => Base.instance!;
-    private protected ClawcraneGameManager Mgr => Base.FindObjectsOfTypeAll<ClawcraneGameManager>().Single();
-    private protected ClawcraneTutorial HowTo => Base.FindObjectsOfTypeAll<ClawcraneTutorial>().Single();
+    private readonly OneInScene<ClawcraneGameManager> oneMgr = new();
+    private protected ClawcraneGameManager Mgr => oneMgr.Value;
+    private readonly OneInScene<ClawcraneTutorial> oneHowTo = new();
+    private protected ClawcraneTutorial HowTo => oneHowTo.Value;
     private protected GamesManager Gm => (GamesManager)B.gameMgr.gameLogic!;
     private protected FrontalPlaneMovRTLogic Logic => (FrontalPlaneMovRTLogic)B.activityMgr.currActivity!.rtLogic!;
     private protected Vector3 Claw => Mgr.sight!.transform.position;
