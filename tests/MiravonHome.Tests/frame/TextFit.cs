@@ -120,6 +120,8 @@ public static class TextFit
             var clip = Clip(t);
             float x = Math.Max(ink.x, clip.x), y = Math.Max(ink.y, clip.y), xMax = Math.Min(ink.xMax, clip.xMax), yMax = Math.Min(ink.yMax, clip.yMax);
             if (xMax <= x || yMax <= y) continue;
+            // Wholly outside the window is parked, not cut: a banner waiting under the edge to pop up, columns slid away.
+            if (xMax <= 0 || yMax <= 0 || x >= screen.X || y >= screen.Y) continue;
             if (x < -1 || y < -1 || xMax > screen.X + 1 || yMax > screen.Y + 1)
                 found.Add(Path(t) + " \"" + Short(t.text) + "\" reaches past the window's edge");
         }
