@@ -160,7 +160,7 @@ public static class MainScene
         var fade = FadingCover(picture, "ClinicianCover", Color.white, raycastTarget: false);
         // In a portrait window the card takes the width and more of the height, the title two lines.
         var portrait = page.AddComponent<OrientationLayout>();
-        portrait.Add(RectTransform.Of(card), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(64, -600), new Vector2(-64, 600));
+        portrait.Add(RectTransform.Of(card), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(64, -480), new Vector2(-64, 480));
         portrait.Add(title.rectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -200), new Vector2(-64, -64));
         portrait.Add(RectTransform.Of(picture), new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, -392), new Vector2(224, -232));
         portrait.Add(name.rectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(256, -392), new Vector2(-64, -232));
