@@ -36,7 +36,10 @@ public static class LoginLook
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas(name);
-        canvas.GetComponent<CanvasScaler>()!.referenceResolution = new Vector2(1920, 1080);
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.referenceResolution = new Vector2(1920, 1080);
+        // A portrait window gets a canvas of its narrow side: the sign-in stacks the brand over the panels.
+        scaler.portraitTurnsReference = true;
         var go = canvas.gameObject;
         Rect(go, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().color = Paper;
         return go;
