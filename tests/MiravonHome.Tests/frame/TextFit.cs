@@ -134,6 +134,29 @@ public static class TextFit
     /// </summary>
     public static List<string> OnScreenProblems() => Problems().Concat(TooSmallOnScreen()).Concat(OffScreen()).ToList();
 
+    /// <summary>
+    /// The shown panels among <paramref name="names"/> (the first active object of each name) that overlap one another
+    /// or reach past the window's edges: a portrait arrangement that stacks cards must keep them apart and inside.
+    /// </summary>
+    public static List<string> PanelsApart(params string[] names)
+    {
+        var screen = UiSystem.ScreenSize;
+        var rects = names.Select(n => (name: n, go: GameObject.FindAll(n).FirstOrDefault(g => g.activeInHierarchy && !g.IsTemplate)))
+            .Where(p => p.go?.transform is RectTransform).Select(p => (p.name, rect: ((RectTransform)p.go!.transform).WorldRect())).ToList();
+        var found = new List<string>();
+        foreach (var (name, r) in rects)
+            if (r.x < -1 || r.y < -1 || r.xMax > screen.X + 1 || r.yMax > screen.Y + 1) found.Add(name + " reaches past the window's edge");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, ra) = rects[i];
+                var (b, rb) = rects[j];
+                float w = Math.Min(ra.xMax, rb.xMax) - Math.Max(ra.x, rb.x), h = Math.Min(ra.yMax, rb.yMax) - Math.Max(ra.y, rb.y);
+                if (w > 1 && h > 1) found.Add(a + " overlaps " + b);
+            }
+        return found;
+    }
+
     // Latin, Greek and Cyrillic letters and digits: a line may not break between two of them; CJK may break anywhere.
     private static bool IsWordChar(int cp) => cp < 0x2E80 && cp != ' ' && (char.IsLetterOrDigit((char)cp) || cp == '\'');
 

@@ -365,6 +365,7 @@ public sealed class StatsScreensTests : IDisposable
         Open(scene);
         Check(scene + " in " + language);
         if (scene != PatientStatsScene.Name) return;
+        Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.PanelsApart("Header", "StatsPanel", "SessionPanel", "ConsecutiveDaysPanel", "BadgesPanel"));
         for (int tab = 1; tab < 4; tab++)
         {
             ShowChart(tab);

@@ -42,9 +42,12 @@ public static class PatientStatsScene
         string[] keys = { "BEST_DAY", "LAST_SESSION", "TOTAL_TIME", "TOTAL_XP" };
         for (int i = 0; i < keys.Length; i++)
             portrait.Add((RectTransform)figures.Find(keys[i])!, centre, new Vector2(416, 152), new Vector2(i % 2 == 0 ? -238 : 238, i < 2 ? 84 : -84));
-        portrait.Add(RectTransform.Of(panels.SessionPanel!), centre, new Vector2(1072, 606), new Vector2(0, 216));
-        portrait.Add(RectTransform.Of(panels.ConsecutiveDaysPanel!), centre, new Vector2(672, 232), new Vector2(0, -202));
-        portrait.Add(RectTransform.Of(panels.BadgesPanel!), centre, new Vector2(672, 352), new Vector2(0, -518));
+        // the second row's first figure starts a line: no divider before it
+        var divider = figures.Find("TOTAL_TIME")?.Find("Divider")?.gameObject;
+        if (divider != null) portrait.OnChange(tall => divider.SetActive(!tall));
+        portrait.Add(RectTransform.Of(panels.SessionPanel!), centre, new Vector2(1072, 606), new Vector2(0, 181));
+        portrait.Add(RectTransform.Of(panels.ConsecutiveDaysPanel!), centre, new Vector2(672, 232), new Vector2(0, -262));
+        portrait.Add(RectTransform.Of(panels.BadgesPanel!), centre, new Vector2(672, 352), new Vector2(0, -578));
     }
 
 

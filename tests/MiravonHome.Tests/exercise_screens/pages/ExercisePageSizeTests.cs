@@ -73,6 +73,7 @@ public class ExercisePageSizeTests
         Assert.True(rig.StepUntil(() => !page.isRecActive, 20), "the recording never ended");
         Assert.True(rig.StepUntil(() => page.QualityArrow()?.gameObject.activeInHierarchy == true, 6), "no quality shown");
         Fits(rig, "the running set with its quality");
+        Assert.Equal(Array.Empty<string>(), TextFit.PanelsApart("exerHeader", "videoCard", "cornerCard", "graphCard", "timeBarHolder"));
     }
 
     [Theory]
