@@ -19,6 +19,9 @@ public sealed class RemoteSound : IDisposable
         decoder.Samples += OnSamples;
     }
 
+    /// <summary>Each decoded block, on the decoder's thread (for meters and delay measurements).</summary>
+    public event Action<short[]>? Decoded;
+
     public long PacketsReceived => decoder.PacketsIn;
     public long SamplesDecoded => decoder.SamplesOut;
     /// <summary>Samples handed to the sound device; 0 where the machine has no output.</summary>
@@ -30,6 +33,7 @@ public sealed class RemoteSound : IDisposable
     private void OnSamples(short[] block)
     {
         output.Write(block);
+        Decoded?.Invoke(block);
         lock (recent)
             foreach (var s in block)
             {
