@@ -295,7 +295,8 @@ public static partial class DashboardScene
 
         GameObject Section(string name, string key, string icon, float y, Action onClick)
         {
-            var go = UiFactory.Anchored(bar, name, V(0, 1), V(1, 1), V(24, y - 96), V(-24, y));
+            // Narrow side margins: a section's name in German or Greek is one long word at the body size.
+            var go = UiFactory.Anchored(bar, name, V(0, 1), V(1, 1), V(16, y - 96), V(-16, y));
             var img = go.AddComponent<Image>();
             img.color = Color.white;
             img.cornerRadius = 24;
@@ -311,9 +312,9 @@ public static partial class DashboardScene
             var right = UiFactory.Card(go, "BtnRight", V(1, 0.5f), V(1, 0.5f), V(-16, -20), V(-8, 20), Color.white, 4);
             right.GetComponent<Image>()!.raycastTarget = false;
             right.SetActive(false);
-            var svg = Icon(go, "Image", icon, "#FFFFFF", V(0, 0.5f), V(0, 0.5f), V(24, -24), V(72, 24));
+            var svg = Icon(go, "Image", icon, "#FFFFFF", V(0, 0.5f), V(0, 0.5f), V(20, -22), V(64, 22));
             svg.color = Ink;
-            var t = Text(go, "Text", key, 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(96, 0), V(-24, 0));
+            var t = Text(go, "Text", key, 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(80, 0), V(-20, 0));
             t.resizeTextForBestFit = true;
             t.resizeTextMinSize = 28;
             t.resizeTextMaxSize = 32;
