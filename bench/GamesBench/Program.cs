@@ -14,7 +14,7 @@ using Platform.Ui;
 // canvases, the swap) is timed on the wall clock. The median, 95th and 99th percentiles and the worst frame are given
 // as min / median / max over several runs (fresh processes) with the load average. It opens a window: run it on a
 // display or under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/GamesBench).
-// Options: --frames N (measured frames, default 600), --runs N (default 3), --game Labirinth|Memory|Monsters|Colors|Balls (default
+// Options: --frames N (measured frames, default 600), --runs N (default 3), --game Labirinth|Memory|Monsters|Colors|Water|Balls|Constellation|Clawcrane (default
 // Labirinth: Memory's largest board of 5 x 4 cards with the cursor sweeping it, or Monsters' wall of 5 x 5 shelves
 // swept by the spotlight). Each run is made with the program's drawing and with the earlier one (whole frames,
 // Raylib's own shader, the renderer's threads left to it) side by side.
@@ -25,7 +25,10 @@ if (!Bench.BenchRuns.IsRun(args))
             "Memory" => "Memory, a board of 5 x 4 cards swept by the cursor in a 1920x1080 window",
             "Monsters" => "Monsters, a wall of 5 x 5 shelves swept by the spotlight in a 1920x1080 window",
             "Colors" => "Colors, the three disks of buttons turning under the sweeping hand in a 1920x1080 window",
+            "Water" => "Water, the hard glass poured layer after layer in a 1920x1080 window",
+            "Clawcrane" => "Clawcrane, 20 toys with the claw sweeping them and catching the star in a 1920x1080 window",
             "Balls" => "Balls, balls of four kinds thrown every 0.6 s at the paddle turning to and fro in a 1920x1080 window",
+            "Constellation" => "Constellation, Draco with its lines drawn and the sight sweeping the sky in a 1920x1080 window",
             _ => "Labirinth, hard maze, tilted round and round in a 1920x1080 window",
         },
         new[] { "--frames", Bench.BenchRuns.Option(args, "--frames", "600"), "--game", benchGame },
@@ -101,6 +104,61 @@ try
         };
         label = $"Colors, {mgr.buttons.Count} buttons";
     }
+    else if (benchGame == "Water")
+    {
+        // The hard glass poured layer after layer over and over: a stream with its splash, the stirred surfaces, the
+        // foam and the bubbles, the poured liquid's handle turning.
+        MiravonHome.Games.Water.WaterKinds.Register();
+        var bundle = AssetBundle.LoadFromFile(WaterBundle.Write(root))!;
+        var request = bundle.LoadAssetAsync(WaterBundle.TemplateName);
+        while (!request.isDone) rt.Step();
+        var content = request.asset!.Instantiate()!;
+        bundle.Unload(false);
+        content.GetComponentInChildren<MiravonHome.Games.Water.WaterTutorial>(true)!.howToPlay!.SetActive(false);
+        var mgr = content.GetComponent<MiravonHome.Games.Water.WaterGameManager>()!;
+        mgr.SelectDifficulty(3);
+        mgr.StartGame();
+        mgr.enabled = false;
+        var glass = mgr.glass!;
+        int pouring = -1;
+        sweep = t =>
+        {
+            if (glass.currFill >= 1) glass.empty();
+            int layer = Math.Min(2, (int)(glass.currFill * 3));
+            if (layer != pouring)
+            {
+                pouring = layer;
+                for (int i = 0; i < mgr.waterFalls.Length; i++) mgr.waterFalls[i]!.SetActive(false);
+                var fall = mgr.waterFalls.First(w => w!.GetComponent<MiravonHome.Games.Water.Valve>()!.liquid == mgr.liquidWantedOrder[layer])!;
+                fall.SetActive(true);
+                fall.transform.localPosition = new Vector3(fall.transform.localPosition.X, mgr.waterFallEnd.Y, 0);
+                fall.GetComponentInChildren<ParticleSystem>(true)!.Play();
+            }
+            glass.addLiquid(mgr.liquidWantedOrder[layer], 1f / 240, layer);
+            mgr.bubbles!.SetActive(glass.currFill >= 0.5f);
+            // As in play, the handle of the liquid poured turns.
+            mgr.valves[mgr.liquidWantedOrder[layer].type].rotationValve!.transform.localEulerZ = 60 * MathF.Sin(t * 1.7f);
+        };
+        label = "Water, the hard glass poured";
+    }
+    else if (benchGame == "Clawcrane")
+    {
+        MiravonHome.Games.Clawcrane.ClawcraneKinds.Register();
+        var bundle = AssetBundle.LoadFromFile(ClawcraneBundle.Write(root))!;
+        var request = bundle.LoadAssetAsync(ClawcraneBundle.TemplateName);
+        while (!request.isDone) rt.Step();
+        var content = request.asset!.Instantiate()!;
+        bundle.Unload(false);
+        content.GetComponentInChildren<MiravonHome.Games.Clawcrane.ClawcraneTutorial>(true)!.howToPlay!.SetActive(false);
+        var mgr = content.GetComponent<MiravonHome.Games.Clawcrane.ClawcraneGameManager>()!;
+        // The hard level at its most toys: the claw sweeps the field and catches the star whenever it passes it.
+        mgr.SelectDifficulty(3);
+        mgr.objectNumber = MiravonHome.Games.Clawcrane.ClawcraneGameManager.MostObjects(3);
+        mgr.StartGame();
+        var claw = mgr.sight!.transform;
+        sweep = t => claw.localPosition = new Vector3(6.5f * MathF.Sin(t * 1.1f), -1 + 4.5f * MathF.Cos(t * 0.7f), mgr.yLimits.X);
+        label = $"Clawcrane, {mgr.normies.Count + 1} objects";
+    }
     else if (benchGame == "Balls")
     {
         MiravonHome.Games.Balls.BallsKinds.Register();
@@ -124,6 +182,31 @@ try
             if ((int)(t / 0.6f) > thrown) { thrown++; mgr.spawnBall(-1); }
         };
         label = "Balls, four kinds thrown every 0.6 s";
+    }
+    else if (benchGame == "Constellation")
+    {
+        // Draco at play: four stars linked, the line to the fifth growing and shrinking, the sight sweeping the sky.
+        MiravonHome.Games.Constellation.ConstellationKinds.Register();
+        var bundle = AssetBundle.LoadFromFile(ConstellationBundle.Write(root))!;
+        var request = bundle.LoadAssetAsync(ConstellationBundle.TemplateName);
+        while (!request.isDone) rt.Step();
+        var content = request.asset!.Instantiate()!;
+        bundle.Unload(false);
+        content.GetComponentInChildren<MiravonHome.Games.Constellation.ConstellationTutorial>(true)!.howToPlay!.SetActive(false);
+        var mgr = content.GetComponent<MiravonHome.Games.Constellation.ConstellationGameManager>()!;
+        mgr.SelectDifficulty(2);
+        mgr.StartGame();
+        for (int i = 0; i < 4; i++) mgr.activateNextMarker();
+        var sight = mgr.sight!.transform;
+        var star = mgr.sight.GetComponent<MiravonHome.Games.Constellation.ShootingStar>()!;
+        sweep = t =>
+        {
+            sight.position = new Vector3(6 * MathF.Sin(t * 1.1f), -0.5f + 4 * MathF.Cos(t * 0.7f), -1);
+            star.isSettingPosition = true;
+            star.percFactor = 0.5f + 0.5f * MathF.Sin(t * 2);
+            mgr.drawLine();
+        };
+        label = $"Constellation, {mgr.currConstMarkers.Length} stars";
     }
     else if (benchGame == "Monsters")
     {

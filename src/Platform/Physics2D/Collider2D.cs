@@ -44,6 +44,16 @@ public abstract class Collider2D : Component
     private protected NVector2 Shift => shift;
 
     protected internal override void Awake() => Physics2D.World.colliders.Add(this);
+
+    /// <summary>A copy gets a shape (and, without a rigid body, a static body) of its own when it wakes: sharing the
+    /// original's would let the copy's disabling or destruction take the original's shape out of the world.</summary>
+    protected internal override Component CloneForInstance()
+    {
+        var c = (Collider2D)base.CloneForInstance();
+        c.fixture = null;
+        c.ownBody = null;
+        return c;
+    }
     protected internal override void OnEnable() => Rebuild();
     protected internal override void OnDisable() => Remove();
 

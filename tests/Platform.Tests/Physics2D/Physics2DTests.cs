@@ -46,6 +46,28 @@ public class Physics2DTests
     }
 
     [Fact]
+    public void A_copy_of_a_collider_disabled_and_destroyed_leaves_the_original_reporting_its_contacts()
+    {
+        var rt = Runtime.CreateHeadless();
+        var star = Box("Star", Vector2.Zero, Vector2.One, trigger: true);
+        var copy = EngineObject.Instantiate(star);
+        copy.GetComponent<BoxCollider2D>()!.enabled = false;
+        rt.Step(0.02f);
+        EngineObject.Destroy(copy);
+        rt.Step(0.02f);
+        // The original hidden and shown again, then touched.
+        star.SetActive(false);
+        rt.Step(0.02f);
+        star.SetActive(true);
+        var sight = Box("Sight", new Vector2(-3, 0), new Vector2(0.3f, 0.3f), RigidbodyType2D.Kinematic, trigger: true);
+        var contacts = sight.AddComponent<Contacts>();
+        rt.Step(0.02f);
+        sight.transform.position = Vector3.Zero;
+        rt.Steps(3, 0.02f);
+        Assert.Equal(new[] { "trigger enter Star/Untagged" }, contacts.Seen);
+    }
+
+    [Fact]
     public void A_trigger_reports_enter_and_exit_once_with_the_other_name_and_tag()
     {
         var rt = Runtime.CreateHeadless();

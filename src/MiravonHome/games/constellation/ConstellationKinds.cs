@@ -1,0 +1,292 @@
+using System.Numerics;
+using System.Text.Json;
+using MiravonHome.Games.Labirinth;
+using Platform.Bundles;
+using Platform.Physics2D;
+using Platform.Ui;
+
+namespace MiravonHome.Games.Constellation;
+
+/// <summary>
+/// The component kind the Constellation's bundle configures: the manager, which the kind builds with everything
+/// around it from the bundle's data — the view over the night sky, the twelve constellations (each with its figure,
+/// its "markers", "lines" and "markedStars"), the sight, the hint circles and the sounds — and the game's own
+/// screens: the how-to-play card and the countdown.
+/// </summary>
+public static class ConstellationKinds
+{
+    private static readonly Color Ink = Contrast.Ink;
+    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
+
+    /// <summary>World size of a star to link, and of the sight.</summary>
+    public const float StarSize = 1.4f, SightSize = 1.3f;
+    /// <summary>Side of a star's box collider and of the sight's.</summary>
+    public const float StarBox = 1.0f, SightBox = 0.3f;
+
+    public static void AttachTo(GameObject game)
+    {
+        Register();
+        game.AddComponent<Downloader>();
+    }
+
+    public static void Register() => BundleComponents.Register("ConstellationGameManager", static (go, d, ctx) => Build(go, d, ctx));
+
+    private static Sprite? Picture(BundleContext ctx, string? path, int w, int h, float worldWidth)
+    {
+        var svg = path == null ? null : ctx.ReadText(path);
+        if (svg == null)
+        {
+            if (path != null) Debug.LogError("Constellation: no picture " + path + " in " + ctx.BundleName);
+            return null;
+        }
+        var tex = SvgImage.Render(svg, false, w, h, false);
+        return tex == null ? null : Sprite.Create(tex, new RectF(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), w / worldWidth);
+    }
+
+    private static string? Text(JsonElement d, string name) =>
+        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static string[] Texts(JsonElement d, string name) =>
+        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().Select(e => e.GetString() ?? "").ToArray() : Array.Empty<string>();
+
+    private static float Number(JsonElement d, string name, float fallback) =>
+        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
+
+    private static GameObject Child(GameObject parent, string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = at;
+        return go;
+    }
+
+    private static SpriteRenderer Draw(GameObject go, Sprite? sprite, Vector2 size, int order)
+    {
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.size = size;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    private static AudioSource Sound(GameObject go, BundleContext ctx, string? path, bool loop)
+    {
+        var a = go.AddComponent<AudioSource>();
+        a.playOnAwake = false;
+        a.loop = loop;
+        if (path != null) a.clip = ctx.LoadAudioClip(path);
+        return a;
+    }
+
+    private static void Build(GameObject root, JsonElement d, BundleContext ctx)
+    {
+        var mgr = root.AddComponent<ConstellationGameManager>();
+        mgr.scoreValue = (int)Number(d, "scoreValue", 50);
+        mgr.maxConstellationsNumber = (int)Number(d, "maxConstellationsNumber", 12);
+        mgr.difficulty = (int)Number(d, "difficulty", 2);
+
+        var viewObject = Child(root, "ConstellationView", new Vector3(0, -0.2f, 0));
+        var view = viewObject.AddComponent<SpriteView>();
+        view.backgroundColor = Color.FromBytes(18, 26, 66);
+        if (Text(d, "skyColor") is { Length: 7 } sky && sky[0] == '#')
+            view.backgroundColor = Color.FromBytes(Convert.ToByte(sky[1..3], 16), Convert.ToByte(sky[3..5], 16), Convert.ToByte(sky[5..7], 16));
+        var fit = viewObject.AddComponent<GameViewFit>();
+        fit.view = view;
+        fit.playCentre = new Vector2(0, 0.2f);
+        fit.playHalfHeight = 7.0f;
+        fit.playHalfWidth = 7.8f;
+        fit.tutorialRegion = new Vector4(-6.6f, 6.6f, -5.0f, 4.2f);
+        // The sky is the view's colour with faint stars strewn over it: a picture over the whole window would cost
+        // the software renderer most of a frame.
+        var skyStars = Child(root, "Sky", new Vector3(0, 0, 1));
+        var faint = Picture(ctx, Text(d, "skyStar"), 16, 16, 0.1f);
+        var strew = new Random(141);
+        for (int i = 0, n = (int)Number(d, "skyStars", 160); i < n; i++)
+        {
+            float size = 0.04f + (float)strew.NextDouble() * 0.08f;
+            var dot = Draw(Child(skyStars, "skyStar" + i, new Vector3(-16 + (float)strew.NextDouble() * 32, -12 + (float)strew.NextDouble() * 24, 0)), faint, new Vector2(size, size), -100);
+            dot.color = new Color(1, 1, 1, 0.3f + (float)strew.NextDouble() * 0.45f);
+        }
+
+        var star = Picture(ctx, Text(d, "star"), 200, 200, StarSize);
+        mgr.linkedStar = Picture(ctx, Text(d, "linkedStar"), 100, 100, 0.55f);
+        float margin = Number(d, "figureMargin", 1.2f);
+        var constellations = Child(root, "constellations", Vector3.Zero);
+        mgr.constellations = constellations;
+        var hintAt = new List<Vector3>();
+        if (d.TryGetProperty("constellations", out var list) && list.ValueKind == JsonValueKind.Array)
+            foreach (var c in list.EnumerateArray())
+            {
+                string name = Text(c, "name") ?? "";
+                var stars = c.TryGetProperty("stars", out var s) && s.ValueKind == JsonValueKind.Array
+                    ? s.EnumerateArray().Select(p => new Vector2(p[0].GetSingle(), p[1].GetSingle())).ToArray() : Array.Empty<Vector2>();
+                var go = Child(constellations, name, Vector3.Zero);
+                if (stars.Length > 0)
+                {
+                    // The figure covers its stars and a margin round them; it is drawn under the stars and the lines.
+                    var lo = new Vector2(stars.Min(p => p.X), stars.Min(p => p.Y)) - new Vector2(margin);
+                    var hi = new Vector2(stars.Max(p => p.X), stars.Max(p => p.Y)) + new Vector2(margin);
+                    var size = hi - lo;
+                    go.transform.localPosition = new Vector3((lo + hi) / 2, 0);
+                    var figure = Draw(go, Picture(ctx, Text(c, "figure"), (int)(size.X * 50), (int)(size.Y * 50), size.X), size, 1);
+                    figure.color = new Color(1, 1, 1, 0);
+                }
+                var centre = go.transform.localPosition;
+                var markers = Child(go, "markers", Vector3.Zero);
+                var lines = Child(go, "lines", Vector3.Zero);
+                Child(go, "markedStars", Vector3.Zero);
+                for (int i = 0; i < stars.Length; i++)
+                {
+                    var m = Child(markers, "marker" + i, new Vector3(stars[i].X - centre.X, stars[i].Y - centre.Y, 0));
+                    Draw(m, star, new Vector2(StarSize, StarSize), 5);
+                    var box = m.AddComponent<BoxCollider2D>();
+                    box.size = new Vector2(StarBox, StarBox);
+                    box.isTrigger = true;
+                    if (name == nameof(CONSTELLATIONS.Aquila)) hintAt.Add(new Vector3(stars[i], -0.5f));
+                }
+                for (int i = 1; i < stars.Length; i++)
+                {
+                    var line = Child(lines, "line" + (i - 1), Vector3.Zero).AddComponent<WorldLine>();
+                    line.startWidth = line.endWidth = 0.2f;
+                    line.sortingOrder = 3;
+                    line.positionCount = 2;
+                }
+                go.SetActive(false);
+            }
+
+        var sightObject = Child(root, "Sight", new Vector3(0, 0, -1));
+        Draw(sightObject, Picture(ctx, Text(d, "sight"), 160, 160, SightSize), new Vector2(SightSize, SightSize), 10);
+        var body = sightObject.AddComponent<Rigidbody2D>();
+        body.bodyType = RigidbodyType2D.Kinematic;
+        body.gravityScale = 0;
+        var sightBox = sightObject.AddComponent<BoxCollider2D>();
+        sightBox.size = new Vector2(SightBox, SightBox);
+        sightBox.isTrigger = true;
+        var shooting = sightObject.AddComponent<ShootingStar>();
+        shooting.timeToStayInMarker = Number(d, "timeToStayInMarker", 1);
+        sightObject.AddComponent<SightLock>().star = shooting;
+        mgr.sight = sightObject;
+
+        var audio = Child(root, "Sounds", Vector3.Zero);
+        var sounds = d.TryGetProperty("sounds", out var so) ? so : default;
+        string? S(string key) => sounds.ValueKind == JsonValueKind.Object ? Text(sounds, key) : null;
+        mgr.music1Audio = Sound(Child(audio, "music1", Vector3.Zero), ctx, S("music1"), true);
+        mgr.music2Audio = Sound(Child(audio, "music2", Vector3.Zero), ctx, S("music2"), true);
+        mgr.connectStarsAudio = Sound(Child(audio, "connectStars", Vector3.Zero), ctx, S("link"), false);
+        mgr.showAnimalAudio = Sound(Child(audio, "showAnimal", Vector3.Zero), ctx, S("figure"), false);
+
+        var texts = d.TryGetProperty("texts", out var t) ? t : default;
+        var tutorial = Hud(root, mgr, texts);
+        fit.tutorialPanel = tutorial.tutorialPanel;
+
+        var hint = Picture(ctx, Text(d, "hint"), 200, 200, 2.0f);
+        tutorial.circleMarkes = hintAt.Select((p, i) =>
+        {
+            var go = Child(root, "ConstellationHint" + i, p);
+            Draw(go, hint, new Vector2(2.0f, 2.0f), 4);
+            go.SetActive(false);
+            return (GameObject?)go;
+        }).ToArray();
+
+        var reach = Texts(d, "reach");
+        var mark = Picture(ctx, reach.ElementAtOrDefault(0), 128, 128, 1.1f);
+        tutorial.reachedSprite = Picture(ctx, reach.ElementAtOrDefault(1), 128, 128, 1.1f);
+        // Right, left, up, down: each past the line the sight must cross there.
+        var places = new[] { new Vector3(2.5f, 0, -0.5f), new Vector3(-2.5f, 0, -0.5f), new Vector3(0, 2.5f, -0.5f), new Vector3(0, -2.5f, -0.5f) };
+        tutorial.reachMarks = places.Select((p, i) =>
+        {
+            var go = Child(root, "ConstellationReach" + i, p);
+            Draw(go, mark, new Vector2(1.1f, 1.1f), 8);
+            go.SetActive(false);
+            return (GameObject?)go;
+        }).ToArray();
+    }
+
+    private static ConstellationTutorial Hud(GameObject root, ConstellationGameManager mgr, JsonElement texts)
+    {
+        string T(string key) => LabirinthHud.Pick(texts, key);
+        var canvas = UiFactory.Canvas("ConstellationCanvas", 5);
+        canvas.transform.SetParent(root.transform, false);
+        var top = canvas.gameObject;
+
+        var howToPlay = UiFactory.Fill(top, "ConstellationHowToPlay");
+        var panel = UiFactory.Anchored(howToPlay, "ConstellationTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
+        var bg = panel.AddComponent<Image>();
+        bg.color = new Color(1, 1, 1, 0.96f);
+        bg.cornerRadius = 24;
+        UiFactory.Label(panel, "ConstellationHowToPlayTitle", T("title"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -24));
+        string[] keys = { "move", "link", "again", "ready" };
+        var popUps = new GameObject?[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var text = UiFactory.Label(panel, "ConstellationPopUp" + i, T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 344), new Vector2(-48, -120));
+            text.horizontalOverflow = HorizontalWrapMode.Wrap;
+            text.gameObject.SetActive(i == 0);
+            popUps[i] = text.gameObject;
+        }
+
+        UiFactory.Label(panel, "ConstellationLevelCaption", T("level"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
+        var levels = new (Image bg, Text label)[3];
+        string[] levelKeys = { "easy", "medium", "hard" };
+        for (int i = 0; i < 3; i++)
+        {
+            int level = i + 1;
+            float w = (680 - 96 - 32) / 3f, x = 48 + i * (w + 16);
+            var b = UiFactory.Anchored(panel, "ConstellationLevel" + level, Vector2.Zero, Vector2.Zero, new Vector2(x, 152), new Vector2(x + w, 248));
+            var img = b.AddComponent<Image>();
+            img.cornerRadius = 48;
+            var button = b.AddComponent<Button>();
+            button.targetGraphic = img;
+            levels[i] = (img, UiFactory.Label(b, "ConstellationLevelLabel" + level, T(levelKeys[i]), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0)));
+            button.onClick.AddListener(() =>
+            {
+                mgr.SelectDifficulty(level);
+                ShowLevel(levels, mgr.difficulty);
+            });
+        }
+        ShowLevel(levels, mgr.difficulty);
+
+        var skip = UiFactory.Anchored(panel, "ConstellationSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
+        var skipBg = skip.AddComponent<Image>();
+        skipBg.color = Color.FromBytes(226, 231, 238);
+        skipBg.cornerRadius = 48;
+        var skipButton = skip.AddComponent<Button>();
+        skipButton.targetGraphic = skipBg;
+        UiFactory.Label(skip, "ConstellationSkipLabel", T("skip"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+
+        var tutorial = howToPlay.AddComponent<ConstellationTutorial>();
+        tutorial.popUps = popUps;
+        tutorial.gameMgr = mgr;
+        tutorial.howToPlay = howToPlay;
+        tutorial.tutorialPanel = panel;
+        skipButton.onClick.AddListener(tutorial.Skip);
+
+        mgr.countdownPanel = Countdown(top);
+        return tutorial;
+    }
+
+    private static void ShowLevel((Image bg, Text label)[] levels, int level)
+    {
+        for (int i = 0; i < levels.Length; i++)
+        {
+            bool on = i + 1 == level;
+            levels[i].bg.color = on ? Theme.mainColor : Color.FromBytes(226, 231, 238);
+            levels[i].label.color = on ? Contrast.TextOn(Theme.mainColor, 32) : Ink;
+        }
+    }
+
+    private static GameObject Countdown(GameObject top)
+    {
+        var panel = UiFactory.Fill(top, "ConstellationCountdown");
+        panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.3f);
+        var card = UiFactory.Anchored(panel, "ConstellationCountdownCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -220), new Vector2(320, 220));
+        var bg = card.AddComponent<Image>();
+        bg.color = Color.white;
+        bg.cornerRadius = 24;
+        UiFactory.Label(card, "ConstellationCountdownTitle", I18nMgr.instance._("EXERCISE_STARTS_IN"), 40, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -128), new Vector2(-32, -32));
+        var number = UiFactory.Label(card, "ConstellationCountdownNumber", "5", 160, Theme.mainColor, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(0, 24), new Vector2(0, -128));
+        number.gameObject.AddComponent<CountdownText>().countdownText = number;
+        panel.SetActive(false);
+        return panel;
+    }
+}
