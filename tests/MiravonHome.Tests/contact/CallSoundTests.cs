@@ -83,6 +83,37 @@ public sealed class CallSoundTests : IDisposable
     }
 
     [Fact]
+    public void A_microphone_muted_in_one_call_is_sent_again_in_the_next()
+    {
+        var (channel, token, uid) = r.Offer();
+        r.Button.Join();
+        var first = r.Clinic.Engine(new CallEvents());
+        Assert.Equal(0, first.JoinChannel(token, channel, uid, CallRig.Camera()));
+        Assert.True(r.Until(() => r.Panel.remoteCameras.ContainsKey(uid)));
+        var mic = GameObject.Find("ButtonsMicrophone")!;
+        mic.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(VideoCallHandler.mRtcEngine!.LocalAudioMuted);
+        Assert.True(mic.GetComponent<MiravonHome.Frame.SwichImage>()!.isSecond);
+        first.LeaveChannel();
+        Assert.True(r.Until(() => r.Panel.fisioDisconnected!.activeSelf));
+        r.Seconds(3.5f);
+        Assert.False(r.Panel.gameObject.activeSelf);
+
+        var (channel2, token2, uid2) = r.Offer();
+        r.Button.Join();
+        var patient = VideoCallHandler.mRtcEngine!;
+        Assert.False(patient.LocalAudioMuted);
+        Assert.False(mic.GetComponent<MiravonHome.Frame.SwichImage>()!.isSecond);
+        var second = r.Clinic.Engine(new CallEvents());
+        Assert.Equal(0, second.JoinChannel(token2, channel2, uid2, CallRig.Camera()));
+        uint patientUid = (uint)r.Panel.CAMERA_FEED_UID;
+        Assert.True(r.Until(() => (second.SoundOf(patientUid, channel2)?.PacketsReceived ?? 0) >= 10), "the second call carries no sound of the patient");
+        // The button mutes again, as it says.
+        mic.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(patient.LocalAudioMuted);
+    }
+
+    [Fact]
     public void Received_sound_goes_to_the_machines_output_where_it_has_one()
     {
         var output = new KeptOutput();
