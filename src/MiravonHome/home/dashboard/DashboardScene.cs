@@ -366,14 +366,14 @@ public static partial class DashboardScene
         newBtn.GetComponent<Button>()!.onClick.AddListener(opener.OnClick);
         form.transform.Find("Card/RegisterButton")!.gameObject.GetComponent<RegisterBtn>()!.panel = form;
 
-        var logout = UiFactory.Anchored(bar, "LogoutButton", V(0, 0), V(1, 0), V(24, 40), V(-24, 136));
+        var logout = UiFactory.Anchored(bar, "LogoutButton", V(0, 0), V(1, 0), V(16, 40), V(-16, 136));
         var logoutImage = logout.AddComponent<Image>();
         logoutImage.color = Color.white;
         logoutImage.cornerRadius = 24;
         var logoutButton = logout.AddComponent<Button>();
         logoutButton.targetGraphic = logoutImage;
-        Icon(logout, "Image", "ico-logout", HomeArt.Hex(Danger), V(0, 0.5f), V(0, 0.5f), V(24, -24), V(72, 24));
-        var lt = Text(logout, "Text", "LOGOUT", 32, Danger, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(96, 0), V(-24, 0));
+        Icon(logout, "Image", "ico-logout", HomeArt.Hex(Danger), V(0, 0.5f), V(0, 0.5f), V(20, -22), V(64, 22));
+        var lt = Text(logout, "Text", "LOGOUT", 32, Danger, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(80, 0), V(-20, 0));
         lt.resizeTextForBestFit = true;
         lt.resizeTextMinSize = 28;
         lt.resizeTextMaxSize = 32;
