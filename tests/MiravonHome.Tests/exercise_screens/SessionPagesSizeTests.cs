@@ -12,7 +12,7 @@ namespace MiravonHome.Tests.ExerciseScreens;
 
 /// <summary>
 /// The session's own pages in the exercise scene as built for the patient (the clinician's message, the tools, the
-/// warm-up and the cool-down, the guide, the pause and the exit question) at every window size, portrait included:
+/// warm-up and the cool-down, the guide, and the modals over them: pause, pain, message, sensor lost, advice, exit) at every window size, portrait included:
 /// every text whole, apart, inside the window and drawn at least as large as the look's smallest body text.
 /// </summary>
 [Collection(ProcessWideCollection.Name)]
@@ -63,7 +63,8 @@ public class SessionPagesSizeTests
         }
         // The question and the pause card alone, the page under them hidden.
         GameObject.Find("MainMenu")!.SetActive(false);
-        foreach (var (name, what) in new[] { (ExitConfirm.PanelName, "the exit question"), ("PauseModal", "the pause") })
+        foreach (var (name, what) in new[] { (ExitConfirm.PanelName, "the exit question"), ("PauseModal", "the pause"), (PainModal.Name, "the pain question"),
+                     ("ExerciseMessage", "the exercise message"), (SensorLostPanel.ObjectName, "the sensor lost"), (MiravonHome.Results.AdvPageBuilder.ObjectName, "the advice") })
         {
             var panel = GameObject.Find(name)!;
             panel.SetActive(true);
