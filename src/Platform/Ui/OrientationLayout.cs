@@ -52,7 +52,7 @@ public class OrientationLayout : Component
     public static bool PortraitAt(Component element)
     {
         var canvas = element.GetComponentInParent<Canvas>(true)?.rootCanvas;
-        return canvas?.GetComponent<CanvasScaler>() is { enabled: true, portraitTurnsReference: true } && IsPortrait(UiSystem.ScreenSize);
+        return canvas?.GetComponent<CanvasScaler>() is { enabled: true, Turns: true } && IsPortrait(UiSystem.ScreenSize);
     }
 
     private void Refresh()
