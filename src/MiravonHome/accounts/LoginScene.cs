@@ -16,7 +16,8 @@ public static class LoginScene
 
     public static void Build(Scene scene)
     {
-        var root = LoginLook.Root("LoginCanvas");
+        // In a portrait window the brand stacks over the panels.
+        var root = LoginLook.Root("LoginCanvas", portrait: true);
         var accent = LoginLook.Accent();
 
         // The brand side: the edition's colour, the mark and the product name.
