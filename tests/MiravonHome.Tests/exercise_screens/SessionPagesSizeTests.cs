@@ -73,5 +73,16 @@ public class SessionPagesSizeTests
             panel.SetActive(false);
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+
+        // The oximetry page is laid out for landscape only: while it shows, the canvas keeps its band.
+        var scaler = GameObject.Find("Canvas")!.GetComponent<CanvasScaler>()!;
+        Assert.True(scaler.Turns);
+        var oximetry = GameObject.Find(MiravonHome.Cardio.O2RingPage.ObjectName)!;
+        oximetry.SetActive(true);
+        r.Rt.Steps(2, 1f / 60);
+        Assert.False(scaler.Turns);
+        oximetry.SetActive(false);
+        r.Rt.Steps(2, 1f / 60);
+        Assert.True(scaler.Turns);
     }
 }
