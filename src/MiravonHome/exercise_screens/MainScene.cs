@@ -91,6 +91,8 @@ public static class MainScene
         SensorLostPanel.Build(canvas);
         AdvPageBuilder.Build(canvas.transform);
         Triage.BuildAfterSession(canvas);
+        Triage.BuildBeforeSession(canvas);
+        canvas.AddComponent<TriageBeforeSession>();
         BuildExitPanel(canvas);
         // The oximetry page and its panels stand outside "Zuvo": an oximetry activity switches the exercise menus off.
         O2RingPageBuilder.Build(canvas);
