@@ -65,7 +65,7 @@ public sealed class TriageBeforeSessionTests : IDisposable
     public void A_patient_answers_before_the_session_and_the_session_goes_on_under_the_closed_panel()
     {
         using var r = Rig("Patient");
-        r.Start();
+        r.Start(triageBefore: true);
         var holder = Helper.Find(Triage.BeforeSessionName)!;
         var triage = holder.GetComponentInChildren<Triage>(true)!;
         Assert.True(r.Rt.StepUntilAnswered(() => triage.Symptoms.Count == 3, 45), "rows: " + triage.Symptoms.Count + " shown " + holder.activeSelf + " acts " + r.Runner.activities.Count + string.Join("\n", r.Host.Logs.Select(l => l.text).Where(t => t.Contains("ymptom") || t.Contains("GET ") || t.Contains("No answer"))));
@@ -103,7 +103,7 @@ public sealed class TriageBeforeSessionTests : IDisposable
     public void A_session_a_clinician_runs_from_the_dashboard_starts_without_the_triage()
     {
         using var r = Rig("Dashboard");
-        r.Start();
+        r.Start(triageBefore: true);
         r.Rt.Steps(10);
         Assert.False(Helper.Find(Triage.BeforeSessionName)!.activeSelf);
         Assert.True(r.Shown("MainMenu", "messagePage"), r.Menu + "/" + r.Page);

@@ -32,6 +32,7 @@ public static class HomeSettingsBuilder
     {
         var settings = BuildSettings(canvas, accent);
         var info = BuildInfo(canvas);
+        MiravonHome.Contact.ProblemReportBuilder.Build(canvas);
         var logout = BuildLogout(canvas);
         BuildBlock(canvas);
         var menu = BuildMenu(canvas, settings, info, logout);
@@ -234,7 +235,10 @@ public static class HomeSettingsBuilder
     {
         var panel = UiFactory.Card(canvas, "InfoPanel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Dim, 0);
         var card = UiFactory.Card(panel, "InfoCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-760, -480), new Vector2(760, 480), Color.white, 24);
-        UiText.Label(card, "InfoTitle", "INFO_TITLE", 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(64, -144), new Vector2(-64, -40)).fontStyle = FontStyle.Bold;
+        UiText.Label(card, "InfoTitle", "INFO_TITLE", 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(64, -144), new Vector2(-560, -40)).fontStyle = FontStyle.Bold;
+        // The patient tells the clinic about a problem from here, the panel they open when something is wrong.
+        var problem = Pill(card, "InfoProblem", "PROBLEM_OPEN", new Vector2(1, 1), new Vector2(-528, -144), new Vector2(-64, -40), Theme.mainColor, Contrast.TextOn(Theme.mainColor));
+        problem.GetComponent<Button>()!.onClick.AddListener(MiravonHome.Contact.ProblemReportBuilder.Open);
         var info = card.AddComponent<InfoPanel>();
         string[] keys = { "INFO_MANUFACTURER", "INFO_SERIAL", "INFO_REF", "INFO_UDI", "INFO_DATE", "INFO_VERSION", "INFO_MANUAL" };
         var values = new Text[keys.Length];
