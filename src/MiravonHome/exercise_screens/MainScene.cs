@@ -62,7 +62,8 @@ public static class MainScene
         BuildGuide(main);
         ExerRecapPageBuilder.Build(main.transform);
         GamesChoiceScene.BuildRecap(UiFactory.Fill(main, "gameRecap"));
-        SessionRecapPageBuilder.Build(main.transform);
+        NotificationViews.BuildBell(SessionRecapPageBuilder.Build(main.transform).gameObject);
+        NotificationViews.BuildPage(main.transform);
         BuildVideoPage<CoolDownPage>(main, "coolDownPage", "COOLDOWN");
         ResultBioPageBuilder.Build(main.transform);
         main.AddComponent<MainMenu>();
