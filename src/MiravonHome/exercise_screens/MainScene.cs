@@ -64,6 +64,8 @@ public static class MainScene
         GamesChoiceScene.BuildRecap(UiFactory.Fill(main, "gameRecap"));
         NotificationViews.BuildBell(SessionRecapPageBuilder.Build(main.transform).gameObject);
         NotificationViews.BuildPage(main.transform);
+        PreSessionViews.BuildQuestions(main.transform);
+        PreSessionViews.BuildMood(main.transform);
         BuildVideoPage<CoolDownPage>(main, "coolDownPage", "COOLDOWN");
         ResultBioPageBuilder.Build(main.transform);
         main.AddComponent<MainMenu>();
