@@ -78,6 +78,10 @@ public static class NotificationViews
         badge.SetActive(false);
 
         var list = UiFactory.Card(page, "notList", Vector2.One, Vector2.One, new Vector2(-864, -640), new Vector2(-64, -200), Color.white, 24);
+        // The card grows down from under the bell to hold its entries.
+        RectTransform.Of(list).pivot = new Vector2(1, 1);
+        UiFactory.SetAnchors(RectTransform.Of(list), Vector2.One, Vector2.One, new Vector2(-864, -640), new Vector2(-64, -200));
+        list.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         list.GetComponent<Image>()!.raycastTarget = false;
         var layout = list.AddComponent<VerticalLayoutGroup>();
         layout.padding = new RectOffset(16, 16, 16, 16);
@@ -94,6 +98,8 @@ public static class NotificationViews
         payload.horizontalOverflow = HorizontalWrapMode.Wrap;
         UiFactory.Label(prefab, "date", "", 28, Muted, TextAnchor.LowerLeft, Vector2.Zero, new Vector2(0.5f, 0), new Vector2(24, 8), new Vector2(0, 48));
         UiFactory.Label(prefab, "typology", "", 28, Muted, TextAnchor.LowerRight, new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(0, 8), new Vector2(-24, 48));
+        var size = prefab.AddComponent<LayoutElement>();
+        size.minHeight = size.preferredHeight = 128;
         prefab.AddComponent<QXButton>();
         prefab.SetActive(false);
 
