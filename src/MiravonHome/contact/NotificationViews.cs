@@ -41,7 +41,7 @@ public static class NotificationViews
     /// <summary>One entry: "top" (the read mark), "content" / "payload" (the text) with "date" and "typology" under it.</summary>
     private static GameObject Entry(Transform parent)
     {
-        var card = UiFactory.Card(parent.gameObject, "entry" + parent.childCount, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -200), Vector2.Zero, Card, 24);
+        var card = UiFactory.Card(parent.gameObject, "entry" + parent.childCount, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -240), Vector2.Zero, Card, 24);
         var top = UiFactory.Card(card, "top", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, -36), new Vector2(352, 36), NotificationPage.UnreadColour, 36);
         top.GetComponent<Image>()!.raycastTarget = false;
         UiFactory.Label(top, "mark", "", 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(16, 0), new Vector2(-16, 0)).fontStyle = FontStyle.Bold;
@@ -77,10 +77,10 @@ public static class NotificationViews
         count.fontStyle = FontStyle.Bold;
         badge.SetActive(false);
 
-        var list = UiFactory.Card(page, "notList", Vector2.One, Vector2.One, new Vector2(-864, -640), new Vector2(-64, -200), Color.white, 24);
+        var list = UiFactory.Card(page, "notList", Vector2.One, Vector2.One, new Vector2(-864, -840), new Vector2(-64, -200), Color.white, 24);
         // The card grows down from under the bell to hold its entries.
         RectTransform.Of(list).pivot = new Vector2(1, 1);
-        UiFactory.SetAnchors(RectTransform.Of(list), Vector2.One, Vector2.One, new Vector2(-864, -640), new Vector2(-64, -200));
+        UiFactory.SetAnchors(RectTransform.Of(list), Vector2.One, Vector2.One, new Vector2(-864, -840), new Vector2(-64, -200));
         list.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         list.GetComponent<Image>()!.raycastTarget = false;
         var layout = list.AddComponent<VerticalLayoutGroup>();
@@ -92,14 +92,14 @@ public static class NotificationViews
         layout.childForceExpandHeight = false;
         list.SetActive(false);
 
-        var prefab = UiFactory.Card(page, "notPrefab", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -128), Vector2.Zero, Ground, 16);
+        var prefab = UiFactory.Card(page, "notPrefab", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -176), Vector2.Zero, Ground, 16);
         prefab.AddComponent<Button>().targetGraphic = prefab.GetComponent<Image>();
         var payload = UiFactory.Label(prefab, "payload", "", 28, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(24, 48), new Vector2(-24, -12));
         payload.horizontalOverflow = HorizontalWrapMode.Wrap;
         UiFactory.Label(prefab, "date", "", 28, Muted, TextAnchor.LowerLeft, Vector2.Zero, new Vector2(0.5f, 0), new Vector2(24, 8), new Vector2(0, 48));
         UiFactory.Label(prefab, "typology", "", 28, Muted, TextAnchor.LowerRight, new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(0, 8), new Vector2(-24, 48));
         var size = prefab.AddComponent<LayoutElement>();
-        size.minHeight = size.preferredHeight = 128;
+        size.minHeight = size.preferredHeight = 176;
         prefab.AddComponent<QXButton>();
         prefab.SetActive(false);
 

@@ -69,8 +69,6 @@ public static class PatientScene
         var name = welcome.gameObject.AddComponent<PatientName>();
         name.Text = welcome;
         name.nameSize = 56;
-        // The patient's online survey, while the clinic gives one.
-        MiravonHome.Contact.SurveyControl.Build(header, welcome);
 
         // The voice-command state, then the sensor picture and its status row at the right.
         var micOff = Icon(header, "activateButton", HomeArt.Microphone(false), new Vector2(1, 0.5f), new Vector2(-716, -32), new Vector2(-652, 32));

@@ -91,10 +91,11 @@ public sealed class SurveyWebViewTests : IDisposable
     }
 
     [Fact]
-    public void The_home_shows_the_survey_button_only_while_there_is_an_address_and_a_tap_opens_it()
+    public void The_home_menu_shows_the_survey_entry_only_while_there_is_an_address_and_a_tap_opens_it()
     {
         User.survey = "";
         r.Open(noErrors: false);
+        r.Press("MenuButton");
         var button = GameObject.FindAll("SurveyButton").Single();
         Assert.False(button.activeInHierarchy);
         User.survey = "https://survey.example/form";
