@@ -14,7 +14,8 @@ using Platform.Ui;
 // canvases, the swap) is timed on the wall clock. The median, 95th and 99th percentiles and the worst frame are given
 // as min / median / max over several runs (fresh processes) with the load average. It opens a window: run it on a
 // display or under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/GamesBench).
-// Options: --frames N (measured frames, default 600), --runs N (default 3), --game Labirinth|Memory|Monsters|Colors|Balls|Constellation (default
+// Options: --frames N (measured frames, default 600), --runs N (default 3), --check-pixels (every 50th drawn frame
+// compared with the same frame drawn whole: the drawing's correctness, at a cost that makes that run's times no measure), --game Labirinth|Memory|Monsters|Colors|Water|Balls|Constellation|Clawcrane (default
 // Labirinth: Memory's largest board of 5 x 4 cards with the cursor sweeping it, or Monsters' wall of 5 x 5 shelves
 // swept by the spotlight). Each run is made with the program's drawing and with the earlier one (whole frames,
 // Raylib's own shader, the renderer's threads left to it) side by side.
@@ -25,18 +26,21 @@ if (!Bench.BenchRuns.IsRun(args))
             "Memory" => "Memory, a board of 5 x 4 cards swept by the cursor in a 1920x1080 window",
             "Monsters" => "Monsters, a wall of 5 x 5 shelves swept by the spotlight in a 1920x1080 window",
             "Colors" => "Colors, the three disks of buttons turning under the sweeping hand in a 1920x1080 window",
+            "Water" => "Water, the hard glass poured layer after layer in a 1920x1080 window",
+            "Clawcrane" => "Clawcrane, 20 toys with the claw sweeping them and catching the star in a 1920x1080 window",
             "Balls" => "Balls, balls of four kinds thrown every 0.6 s at the paddle turning to and fro in a 1920x1080 window",
             "Constellation" => "Constellation, Draco with its lines drawn and the sight sweeping the sky in a 1920x1080 window",
             _ => "Labirinth, hard maze, tilted round and round in a 1920x1080 window",
         },
-        new[] { "--frames", Bench.BenchRuns.Option(args, "--frames", "600"), "--game", benchGame },
+        new[] { "--frames", Bench.BenchRuns.Option(args, "--frames", "600"), "--game", benchGame }.Concat(args.Contains("--check-pixels") ? new[] { "--check-pixels" } : Array.Empty<string>()),
         new List<(string, string[])> { ("window, regions", new[] { "--drawing", "regions" }), ("earlier, whole frames", new[] { "--drawing", "whole" }) },
         int.Parse(Bench.BenchRuns.Option(args, "--runs", "3"), CultureInfo.InvariantCulture),
         new[]
         {
             ("p50", "frame ms, median"), ("p95", "frame ms, 95th percentile"), ("p99", "frame ms, 99th percentile (goal 16.7)"),
             ("max", "worst frame ms"), ("over", "frames over 16.7 ms, of 600 or --frames"), ("cores", "process CPU, cores"),
-            ("light", "lighting a frame on the processor, ms"),
+            ("light", "lighting a frame on the processor, ms"), ("regions", "frames drawn only where they changed, %"),
+            ("pixels_checked", "frames checked against a whole drawing (--check-pixels)"), ("pixels_differ", "of them with pixels that differ"),
         });
 int frames = int.Parse(Bench.BenchRuns.Option(args, "--frames", "600"), CultureInfo.InvariantCulture);
 bool whole = Bench.BenchRuns.Option(args, "--drawing", "regions") == "whole";
@@ -57,6 +61,8 @@ try
         FrameSkipper.Of(backend)!.MinInterval = TimeSpan.Zero;
         window.RedrawOnInput = false;
     }
+    var pixelChecks = new Bench.PixelChecks(args.Contains("--check-pixels"));
+    pixelChecks.Attach(window, FrameSkipper.Of(backend)!);
     Platform.Graphics.Graphics.Backend = backend;
     UiSystem.Backend = backend;
     UiSystem.EnsureAttached();
@@ -101,6 +107,61 @@ try
             mgr.disks!.transform.localEulerZ = t * 120;
         };
         label = $"Colors, {mgr.buttons.Count} buttons";
+    }
+    else if (benchGame == "Water")
+    {
+        // The hard glass poured layer after layer over and over: a stream with its splash, the stirred surfaces, the
+        // foam and the bubbles, the poured liquid's handle turning.
+        MiravonHome.Games.Water.WaterKinds.Register();
+        var bundle = AssetBundle.LoadFromFile(WaterBundle.Write(root))!;
+        var request = bundle.LoadAssetAsync(WaterBundle.TemplateName);
+        while (!request.isDone) rt.Step();
+        var content = request.asset!.Instantiate()!;
+        bundle.Unload(false);
+        content.GetComponentInChildren<MiravonHome.Games.Water.WaterTutorial>(true)!.howToPlay!.SetActive(false);
+        var mgr = content.GetComponent<MiravonHome.Games.Water.WaterGameManager>()!;
+        mgr.SelectDifficulty(3);
+        mgr.StartGame();
+        mgr.enabled = false;
+        var glass = mgr.glass!;
+        int pouring = -1;
+        sweep = t =>
+        {
+            if (glass.currFill >= 1) glass.empty();
+            int layer = Math.Min(2, (int)(glass.currFill * 3));
+            if (layer != pouring)
+            {
+                pouring = layer;
+                for (int i = 0; i < mgr.waterFalls.Length; i++) mgr.waterFalls[i]!.SetActive(false);
+                var fall = mgr.waterFalls.First(w => w!.GetComponent<MiravonHome.Games.Water.Valve>()!.liquid == mgr.liquidWantedOrder[layer])!;
+                fall.SetActive(true);
+                fall.transform.localPosition = new Vector3(fall.transform.localPosition.X, mgr.waterFallEnd.Y, 0);
+                fall.GetComponentInChildren<ParticleSystem>(true)!.Play();
+            }
+            glass.addLiquid(mgr.liquidWantedOrder[layer], 1f / 240, layer);
+            mgr.bubbles!.SetActive(glass.currFill >= 0.5f);
+            // As in play, the handle of the liquid poured turns.
+            mgr.valves[mgr.liquidWantedOrder[layer].type].rotationValve!.transform.localEulerZ = 60 * MathF.Sin(t * 1.7f);
+        };
+        label = "Water, the hard glass poured";
+    }
+    else if (benchGame == "Clawcrane")
+    {
+        MiravonHome.Games.Clawcrane.ClawcraneKinds.Register();
+        var bundle = AssetBundle.LoadFromFile(ClawcraneBundle.Write(root))!;
+        var request = bundle.LoadAssetAsync(ClawcraneBundle.TemplateName);
+        while (!request.isDone) rt.Step();
+        var content = request.asset!.Instantiate()!;
+        bundle.Unload(false);
+        content.GetComponentInChildren<MiravonHome.Games.Clawcrane.ClawcraneTutorial>(true)!.howToPlay!.SetActive(false);
+        var mgr = content.GetComponent<MiravonHome.Games.Clawcrane.ClawcraneGameManager>()!;
+        // The hard level at its most toys: the claw sweeps the field and catches the star whenever it passes it.
+        mgr.SelectDifficulty(3);
+        mgr.objectNumber = MiravonHome.Games.Clawcrane.ClawcraneGameManager.MostObjects(3);
+        mgr.StartGame();
+        var claw = mgr.sight!.transform;
+        sweep = t => claw.localPosition = new Vector3(6.5f * MathF.Sin(t * 1.1f), -1 + 4.5f * MathF.Cos(t * 0.7f), mgr.yLimits.X);
+        label = $"Clawcrane, {mgr.normies.Count + 1} objects";
     }
     else if (benchGame == "Balls")
     {
@@ -221,7 +282,11 @@ try
     Bench.BenchRuns.Result("over", times.Count(x => x > 16.7));
     Bench.BenchRuns.Result("cores", cores);
     if (FrameSkipper.Of(backend) is { } skipper)
-        Console.WriteLine($"frames drawn {skipper.Drawn} ({skipper.DrawnInRegions} only where they changed), kept {skipper.Skipped}");
+    {
+        Console.WriteLine($"frames drawn {skipper.Drawn} ({skipper.DrawnInRegions} only where they changed, {skipper.ScreensDrawn / Math.Max(1, skipper.Drawn) * 100:F0} % of the screen each), kept {skipper.Skipped}");
+        Bench.BenchRuns.Result("regions", 100.0 * skipper.DrawnInRegions / Math.Max(1, skipper.Drawn));
+    }
+    pixelChecks.Report();
     Bench.BenchRuns.Result("light", cap.Elapsed.TotalMilliseconds / 100);
     return 0;
 

@@ -42,6 +42,11 @@ public static class GamesChoiceScene
         // Cars: from its bundle.
         ("Cars-J", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
         ("Cars-P", "Cars", "GAME_CARS_ACTION", Cars.CarsArt.Choice, 12, "carsgame"),
+        // Water: from its bundle; six correct glasses are the goal.
+        ("Water-G", "Water", "GAME_WATER_ACTION", Water.WaterArt.Choice, 6, "watergame"),
+        // Clawcrane: from its bundle.
+        ("Clawcrane-J", "Clawcrane", "GAME_CLAWCRANE_ACTION", Clawcrane.ClawcraneArt.Choice, 10, "clawcranegame"),
+        ("Clawcrane-G", "Clawcrane", "GAME_CLAWCRANE_ACTION", Clawcrane.ClawcraneArt.Choice, 10, "clawcranegame"),
         // Balls: from its bundle.
         ("Balls-G", "Balls", "GAME_BALLS_ACTION", Balls.BallsArt.Choice, 15, "ballsgame"),
         ("Balls-P", "Balls", "GAME_BALLS_ACTION", Balls.BallsArt.Choice, 15, "ballsgame"),
@@ -66,11 +71,14 @@ public static class GamesChoiceScene
             if (g.name == "Unlocker") Unlocker.UnlockerKinds.AttachTo(go);
             if (g.name == "Colors") Colors.ColorsKinds.AttachTo(go);
             if (g.name == "Cars") Cars.CarsKinds.AttachTo(go);
+            if (g.name == "Water") Water.WaterKinds.AttachTo(go);
+            if (g.name == "Clawcrane") Clawcrane.ClawcraneKinds.AttachTo(go);
             if (g.name == "Balls") Balls.BallsKinds.AttachTo(go);
             if (g.name == "Constellation") Constellation.ConstellationKinds.AttachTo(go);
         }
 
         var canvas = UiFactory.Canvas().gameObject;
+        canvas.GetComponent<CanvasScaler>()!.portraitTurnsReference = true;
         // The running game's world lies under the menus.
         UiFactory.Fill(canvas, "GameWorld").AddComponent<WorldViewport>();
         MiravonHome.Games.Lumberjack.LumberjackScene.AddTo(canvas);
@@ -125,12 +133,15 @@ public static class GamesChoiceScene
         scroll.viewport = view.GetComponent<RectTransform>();
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
+        var placed = new List<(RectTransform card, List<RectTransform> pills)>();
         for (int i = 0; i < cards.Count; i++)
         {
             var (g, codes) = cards[i];
             int line = i / cols, inRow = Math.Min(cols, cards.Count - line * cols);
             float x0 = -(inRow * cardW + (inRow - 1) * gap) / 2 + (i % cols) * (cardW + gap), y1 = -pad - line * (cardH + gap);
             var card = UiFactory.Anchored(content, "Game" + g.name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(x0, y1 - cardH), new Vector2(x0 + cardW, y1));
+            var pills = new List<RectTransform>();
+            placed.Add((RectTransform.Of(card), pills));
             var bg = card.AddComponent<Image>();
             bg.color = Color.white;
             bg.cornerRadius = 24;
@@ -164,7 +175,9 @@ public static class GamesChoiceScene
                     var pill = PillButton(card, g.name + "Code" + each, I18nMgr.instance._(tool), new Vector2(0, 0), new Vector2(bx, 24), new Vector2(bx + bw, 120),
                         k == 0 ? Theme.mainColor : Color.FromBytes(226, 231, 238), k == 0 ? Contrast.TextOn(Theme.mainColor, 40) : Ink);
                     pill.GetComponentInChildren<Text>(true)!.fontSize = 32;
+
                     pill.GetComponent<Button>()!.onClick.AddListener(() => choice.startSequence(each));
+                    pills.Add(RectTransform.Of(pill));
                 }
             }
             // A game whose content is not in the data folder would open on a black board: its card says so and starts nothing.
@@ -178,6 +191,35 @@ public static class GamesChoiceScene
             }
             UiFactory.Label(card, g.name + "Tool", I18nMgr.instance._(g.action), 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(32, 24 + lift), new Vector2(-32, 112 + lift + two));
         }
+
+        // A portrait window has one card a row, as wide as a lone card in landscape; the rows scroll.
+        var contentRect = RectTransform.Of(content);
+        void Place(int perRow, float width, float space)
+        {
+            int lines = (placed.Count + perRow - 1) / perRow;
+            float top = lines == 1 ? 64 : 0;
+            contentRect.offsetMin = new Vector2(contentRect.offsetMin.X, -(top + lines * cardH + (lines - 1) * space));
+            for (int i = 0; i < placed.Count; i++)
+            {
+                var (card, pills) = placed[i];
+                int line = i / perRow, inRow = Math.Min(perRow, placed.Count - line * perRow);
+                float x0 = -(inRow * width + (inRow - 1) * space) / 2 + (i % perRow) * (width + space), y1 = -top - line * (cardH + space);
+                card.offsetMin = new Vector2(x0, y1 - cardH);
+                card.offsetMax = new Vector2(x0 + width, y1);
+                float bw = (width - 96 - 16 * (pills.Count - 1)) / Math.Max(1, pills.Count);
+                for (int k = 0; k < pills.Count; k++)
+                {
+                    float bx = 48 + k * (bw + 16);
+                    pills[k].offsetMin = new Vector2(bx, pills[k].offsetMin.Y);
+                    pills[k].offsetMax = new Vector2(bx + bw, pills[k].offsetMax.Y);
+                }
+            }
+        }
+        page.AddComponent<OrientationLayout>().OnChange(tall =>
+        {
+            if (tall) Place(1, 720, 32);
+            else Place(cols, cardW, gap);
+        });
     }
 
     /// <summary>The cards of the choice: one per game, with every code the table lists for it.</summary>
@@ -234,6 +276,18 @@ public static class GamesChoiceScene
         var icon = UiFactory.Anchored(pause, "Icon", Vector2.Zero, Vector2.One, new Vector2(20, 20), new Vector2(-20, -20)).AddComponent<SvgImage>();
         icon.raycastTarget = false;
         icon.LoadSvg(GamesChoiceArt.Pause);
+
+        // A portrait window's narrower bar keeps one row: a shorter progress, the time and points at the type
+        // scale's next size down, the points' caption close to them.
+        var portrait = page.AddComponent<OrientationLayout>();
+        RectTransform Of(string name) => (RectTransform)bar.transform.Find(name)!;
+        portrait.Add(Of("multiProgress"), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, -16), new Vector2(340, 16));
+        portrait.Add(Of("timeLeftLabel"), Vector2.Zero, new Vector2(0, 1), new Vector2(372, 0), new Vector2(492, 0));
+        portrait.Add(Of("scoreCaption"), new Vector2(1, 0), Vector2.One, new Vector2(-472, 0), new Vector2(-332, 0));
+        portrait.Add(Of("scoreLabel"), new Vector2(1, 0), Vector2.One, new Vector2(-320, 0), new Vector2(-176, 0));
+        var time = Of("timeLeftLabel").gameObject.GetComponent<Text>()!;
+        var score = Of("scoreLabel").gameObject.GetComponent<Text>()!;
+        portrait.OnChange(tall => time.fontSize = score.fontSize = tall ? 40 : 56);
 
         var angle = UiFactory.Label(page, "angleTxt", "", 28, Ink, TextAnchor.LowerLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 48), new Vector2(-64, 160));
         page.AddComponent<GamePage>().angleTxt = angle;

@@ -106,7 +106,8 @@ public class FillPatientProgram : Component
             Fill(go, card);
         }
         var rt = RectTransform.Of(container);
-        rt.sizeDelta = new Vector2(rt.sizeDelta.X, numberOfImages / 4 * 280 + 290);
+        int columns = Math.Max(1, container.GetComponent<GridLayoutGroup>()?.constraintCount ?? 4);
+        rt.sizeDelta = new Vector2(rt.sizeDelta.X, numberOfImages / columns * 280 + 290);
     }
 
     private static void Fill(GameObject go, ProgramCard card)

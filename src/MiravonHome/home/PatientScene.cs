@@ -35,6 +35,7 @@ public static class PatientScene
         // Rows left queued by an earlier run or made before the sign-in go out as soon as the patient is home.
         new GameObject("StartResultSender").AddComponent<StartResultSender>();
         var canvas = UiFactory.Canvas().gameObject;
+        canvas.GetComponent<CanvasScaler>()!.portraitTurnsReference = true;
         canvas.AddComponent<EvalBack>();
         UiFactory.Card(canvas, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Paper, 0);
 
@@ -49,10 +50,42 @@ public static class PatientScene
         startProgram.deactivateButton = micOn;
         BuildFooter(canvas);
         BuildOverlays(canvas);
+        BuildPortrait(canvas);
         HomeSettingsBuilder.Build(canvas, canvas.transform.Find("Header")!.gameObject, accent);
         // The incoming-call card, and the call canvas that stays from here on across scenes.
         JoinCallButtonBuilder.Build(canvas);
         VideoCallPanelBuilder.Ensure();
+    }
+
+    /// <summary>
+    /// The home in a portrait window, laid out in a canvas of the window's narrow side (1080 wide or more, 1920 tall
+    /// or more): the welcome under the header, today's program across the width, today's session strip under it and
+    /// the start button at the foot, all at the sizes they have in landscape.
+    /// </summary>
+    private static void BuildPortrait(GameObject canvas)
+    {
+        var layout = canvas.AddComponent<OrientationLayout>();
+        RectTransform Of(string path) => (RectTransform)canvas.transform.Find(path)!;
+        layout.Add(Of("Header/PatientName"), Vector2.Zero, new Vector2(1, 0), new Vector2(64, -144), new Vector2(-64, -16));
+        layout.Add(Of("Program"), Vector2.Zero, Vector2.One, new Vector2(64, 824), new Vector2(-64, -344));
+        layout.Add(Of("Results"), Vector2.Zero, Vector2.One, new Vector2(64, 824), new Vector2(-64, -344));
+        layout.Add(Of("Program/Summary"), Vector2.One, Vector2.One, new Vector2(-520, -208), new Vector2(-40, -120));
+        layout.Add(Of("Today"), Vector2.Zero, new Vector2(1, 0), new Vector2(64, 256), new Vector2(-64, 792));
+        layout.Add(Of("Today/ResultsButton"), Vector2.One, Vector2.One, new Vector2(-504, -128), new Vector2(-272, -32));
+        layout.Add(Of("Today/StatsButton"), Vector2.One, Vector2.One, new Vector2(-256, -128), new Vector2(-24, -32));
+        layout.Add(Of("Today/SessionStrip"), Vector2.Zero, Vector2.One, new Vector2(32, 24), new Vector2(-32, -176));
+        layout.Add(Of("StartButton"), Vector2.Zero, new Vector2(1, 0), new Vector2(64, 64), new Vector2(-64, 224));
+        var strip = Of("Today/SessionStrip").gameObject.GetComponent<GridLayoutGroup>()!;
+        var cardsRect = Of("Program/Cards");
+        var cards = cardsRect.gameObject.GetComponent<GridLayoutGroup>()!;
+        // Nine sessions a row fill the strip across the width; three cards a row keep each card as wide as in landscape.
+        layout.OnChange(portrait =>
+        {
+            strip.constraintCount = portrait ? 9 : 5;
+            cards.constraintCount = portrait ? 3 : 4;
+            // Under the summary, which has its own row in portrait; the cards' height stays the program's.
+            cardsRect.anchoredPosition = new Vector2(cardsRect.anchoredPosition.X, portrait ? -232 : -134);
+        });
     }
 
     // ---------------------------------------------------------------- header
@@ -243,13 +276,18 @@ public static class PatientScene
             back.color = Color.white;
             back.cornerRadius = 24;
             var header = UiFactory.Card(card, "Header", new Vector2(0, 1), Vector2.One, new Vector2(0, -64), Vector2.Zero, Color.white, 24);
-            UiText.Label(header, "Side", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(20, 0), new Vector2(-120, 0))
-                .gameObject.AddComponent<Translation>().uppercase = true;
+            var side = UiText.Label(header, "Side", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(20, 0), new Vector2(-120, 0));
+            side.gameObject.AddComponent<Translation>().uppercase = true;
+            // Two lines of a long side ("ΚΑΙ ΤΑ" over "ΔΥΟ") fit the header's height.
+            side.lineSpacing = 0.85f;
             var sets = UiText.Label(header, "Sets", "", 34, Ink, TextAnchor.MiddleRight, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-16, 0));
             sets.fontStyle = FontStyle.Bold;
             sets.resizeTextForBestFit = true;
             sets.resizeTextMinSize = 28;
             sets.resizeTextMaxSize = 34;
+            var fit = header.AddComponent<CardHeaderFit>();
+            fit.side = side;
+            fit.sets = sets;
             // The name below the picture has room for three lines at the body size.
             var frame = UiFactory.Anchored(card, "PictureFrame", Vector2.Zero, Vector2.One, new Vector2(14, 110), new Vector2(-14, -70));
             var art = frame.AddComponent<SvgImage>();

@@ -50,7 +50,18 @@ public static class ProceduralMusic
 
     private static int Tempo(int n) => 72 + (n * 11 % 40);
 
+    // A track's samples depend on its name alone: each is computed once in the process (several seconds of
+    // processor for all fifteen) and every clip of that name shares them, as loads of one resource already do.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<short[]?>> made = new();
+
     public static AudioClip? Make(string name)
+    {
+        if (LengthOf(name) <= 0) return null;
+        var pcm = made.GetOrAdd(name, n => new Lazy<short[]?>(() => Compute(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        return pcm == null ? null : AudioClip.Create(name, pcm.Length, 1, SampleRate, pcm);
+    }
+
+    private static short[]? Compute(string name)
     {
         float seconds = LengthOf(name);
         if (seconds <= 0) return null;
@@ -98,7 +109,7 @@ public static class ProceduralMusic
         foreach (var v in mix) peak = Math.Max(peak, Math.Abs(v));
         float scaleBy = peak > 0 ? 0.7f / peak : 0f;
         for (int i = 0; i < frames; i++) pcm[i] = (short)(Math.Clamp(mix[i] * scaleBy, -1f, 1f) * 32000);
-        return AudioClip.Create(name, frames, 1, SampleRate, pcm);
+        return pcm;
     }
 
     private static float Note(int rootMidi, int[] scale, int degree)

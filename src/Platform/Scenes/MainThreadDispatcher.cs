@@ -9,7 +9,9 @@ namespace Platform.Scenes;
 public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> queue = new();
-    private readonly ManualResetEventSlim posted = new(false);
+    // Waited on for a millisecond at a time between headless frames: blocking at once, not spinning first, leaves
+    // the processors to the threads being waited for.
+    private readonly ManualResetEventSlim posted = new(false, spinCount: 0);
     private readonly Context context;
     public int MainThreadId { get; private set; }
 

@@ -19,6 +19,9 @@ public sealed class Runtime
     private readonly List<GameObject> objects = new();
     private readonly List<GameObject> rootOrder = new();
     private readonly List<Component> tracked = new();
+    // The tracked components that have the callback, in the same order: most components (the UI's graphics) have
+    // none, and a frame walks each list once or more.
+    private readonly List<Component> updaters = new(), lateUpdaters = new(), fixedUpdaters = new();
     private readonly List<(EngineObject obj, float due)> toDestroy = new();
     private long serial;
     private int constructDepth;
@@ -80,7 +83,13 @@ public sealed class Runtime
         rootOrder.Add(go);
     }
 
-    internal void Track(Component c) => tracked.Add(c);
+    internal void Track(Component c)
+    {
+        tracked.Add(c);
+        if (c.HasUpdate) updaters.Add(c);
+        if (c.HasLateUpdate) lateUpdaters.Add(c);
+        if (c.HasFixedUpdate) fixedUpdaters.Add(c);
+    }
 
     internal IEnumerable<GameObject> AllObjects()
     {
@@ -97,7 +106,15 @@ public sealed class Runtime
         return null;
     }
 
-    internal int RootIndexOf(GameObject go) => rootOrder.IndexOf(go);
+    /// <summary>The live root objects of <paramref name="scene"/> in root order. The positions are read once into a
+    /// map: looking each root up in the order list made a scene of a few thousand objects cost milliseconds a call.</summary>
+    internal GameObject[] RootsOf(Scene scene)
+    {
+        var position = new Dictionary<GameObject, int>(rootOrder.Count);
+        for (int i = 0; i < rootOrder.Count; i++) position.TryAdd(rootOrder[i], i);
+        return AllObjects().Where(o => o.transform.parent == null && o.scene == scene && !o.IsTemplate)
+            .OrderBy(o => position.TryGetValue(o, out int at) ? at : -1).ToArray();
+    }
 
     /// <summary>Moves a root to <paramref name="index"/> among the roots of its scene (the order list also holds
     /// objects that are children now, which must not count).</summary>
@@ -186,10 +203,10 @@ public sealed class Runtime
 
         RunFixedSteps();
         RunStarts();
-        ForEachLive(c => c.HasUpdate, c => c.Update());
+        ForEachLive(updaters, c => c.Update());
         RunInvocations();
         RunRoutines(RoutinePhase.Frame);
-        ForEachLive(c => c.HasLateUpdate, c => c.LateUpdate());
+        ForEachLive(lateUpdaters, c => c.LateUpdate());
         Raise(Layout);
         Raise(Draw);
         RunRoutines(RoutinePhase.EndOfFrame);
@@ -223,7 +240,7 @@ public sealed class Runtime
             Time.inFixedStep = true;
             try
             {
-                ForEachLive(c => c.HasFixedUpdate, c => c.FixedUpdate());
+                ForEachLive(fixedUpdaters, c => c.FixedUpdate());
                 Raise(FixedStep);
                 RunRoutines(RoutinePhase.Fixed);
             }
@@ -247,15 +264,15 @@ public sealed class Runtime
         finally { Release(all, n); }
     }
 
-    private void ForEachLive(Func<Component, bool> has, Action<Component> call)
+    private void ForEachLive(List<Component> having, Action<Component> call)
     {
-        var all = Snapshot(tracked, out int n);
+        var all = Snapshot(having, out int n);
         try
         {
             for (int i = 0; i < n; i++)
             {
                 var c = all[i];
-                if (!has(c) || !c.started || c.IsDestroyed || !c.isActiveAndEnabled) continue;
+                if (!c.started || c.IsDestroyed || !c.isActiveAndEnabled) continue;
                 try { call(c); }
                 catch (Exception e) { Debug.LogException(e); }
             }
@@ -400,6 +417,9 @@ public sealed class Runtime
         c.IsDestroyed = true;
         if (c.awoken) Lifecycle.Guard(c, c.OnDestroy);
         tracked.Remove(c);
+        if (c.HasUpdate) updaters.Remove(c);
+        if (c.HasLateUpdate) lateUpdaters.Remove(c);
+        if (c.HasFixedUpdate) fixedUpdaters.Remove(c);
     }
 
     // ---- quitting ----

@@ -9,9 +9,7 @@ public sealed class Scene
     internal Scene(string name) => this.name = name;
 
     /// <summary>The root objects of this scene, in scene order.</summary>
-    public GameObject[] GetRootGameObjects() =>
-        Runtime.Current.AllObjects().Where(o => o.transform.parent == null && o.scene == this && !o.IsTemplate)
-            .OrderBy(o => Runtime.Current.RootIndexOf(o)).ToArray();
+    public GameObject[] GetRootGameObjects() => Runtime.Current.RootsOf(this);
 
     /// <summary>All T under the roots, inactive included, root by root and depth-first.</summary>
     public T[] FindAllComponents<T>() where T : class

@@ -19,12 +19,24 @@ public class CanvasScaler : Component
     public float matchWidthOrHeight = 0.5f;
     public float scaleFactor = 1;
     public float referencePixelsPerUnit = 100;
+    /// <summary>
+    /// In a window taller than it is wide, scale as if the reference were turned on its side (1080×1920 for
+    /// 1920×1080), so a portrait window draws text as large as the same window turned to landscape. Only a screen
+    /// that lays itself out anew in a narrow canvas sets it; others keep their landscape layout in a band.
+    /// </summary>
+    public bool portraitTurnsReference;
+
+    /// <summary>The reference the window is scaled from: turned on its side for a portrait window when asked.</summary>
+    public Vector2 EffectiveReference(Vector2 screen) =>
+        portraitTurnsReference && screen.Y > screen.X && referenceResolution.X > referenceResolution.Y
+            ? new Vector2(referenceResolution.Y, referenceResolution.X) : referenceResolution;
 
     public float ComputeScale(Vector2 screen)
     {
         if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor;
-        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1;
-        float sx = screen.X / referenceResolution.X, sy = screen.Y / referenceResolution.Y;
+        var reference = EffectiveReference(screen);
+        if (reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1;
+        float sx = screen.X / reference.X, sy = screen.Y / reference.Y;
         return screenMatchMode switch
         {
             ScreenMatchMode.Expand => Math.Min(sx, sy),

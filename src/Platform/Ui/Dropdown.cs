@@ -100,6 +100,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         {
             scaler.uiScaleMode = src.uiScaleMode; scaler.referenceResolution = src.referenceResolution;
             scaler.matchWidthOrHeight = src.matchWidthOrHeight; scaler.screenMatchMode = src.screenMatchMode; scaler.scaleFactor = src.scaleFactor;
+            scaler.portraitTurnsReference = src.portraitTurnsReference;
         }
         canvas.FitToScreen();
         var rootRt = canvas.rectTransform;

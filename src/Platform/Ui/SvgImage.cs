@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Platform.Graphics;
 using Platform.Scenes;
 using SkiaSharp;
@@ -30,6 +32,39 @@ public class SvgImage : Graphic
     public static Texture2D? Render(string svgOrPath, bool isFile, int width, int height, bool keepAspect = true)
     {
         if (width <= 0 || height <= 0) return null;
+        if (isFile) return RenderNow(svgOrPath, true, width, height, keepAspect);
+        var key = (svgOrPath, width, height, keepAspect);
+        if (renderedInline.TryGetValue(key, out var kept)) return new Texture2D(width, height, (byte[])kept.Clone()) { name = "svg" };
+        var made = RenderNow(svgOrPath, false, width, height, keepAspect);
+        if (made != null) Keep(key, made.Pixels);
+        return made;
+    }
+
+    // The pictures the program draws in code (games' pieces and sprites, cards' art) are rendered again every time a
+    // scene is built; their pixels are kept by document and size, up to a bound, and each caller gets its own copy
+    // (a texture's pixels may be changed).
+    private const long KeptBytesLimit = 64L << 20;
+    private static readonly ConcurrentDictionary<(string svg, int w, int h, bool keepAspect), byte[]> renderedInline = new();
+    private static readonly StrongBox<long> keptBytes = new();
+
+    private static void Keep((string, int, int, bool) key, byte[] pixels)
+    {
+        if (pixels.Length > KeptBytesLimit / 8) return;
+        lock (keptBytes)
+        {
+            if (renderedInline.ContainsKey(key)) return;
+            keptBytes.Value += pixels.Length;
+            if (keptBytes.Value > KeptBytesLimit)
+            {
+                renderedInline.Clear();
+                keptBytes.Value = pixels.Length;
+            }
+            renderedInline[key] = (byte[])pixels.Clone();
+        }
+    }
+
+    private static Texture2D? RenderNow(string svgOrPath, bool isFile, int width, int height, bool keepAspect)
+    {
         try
         {
             using var svg = new SKSvg();

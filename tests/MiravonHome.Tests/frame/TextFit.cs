@@ -85,6 +85,47 @@ public static class TextFit
         Shown().Where(t => t.textInfo.fontSize < MinimumSize - 0.01f)
             .Select(t => Path(t) + " \"" + Short(t.text) + "\" at " + t.textInfo.fontSize.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " px").ToList();
 
+    /// <summary>
+    /// The smallest body text on screen, in window pixels, for a window of this size: the look's minimum at the scale
+    /// the same window has turned to landscape, so a portrait window reads as well as a landscape one.
+    /// </summary>
+    public static float MinimumOnScreen(System.Numerics.Vector2 screen) =>
+        MinimumSize * Math.Min(Math.Max(screen.X, screen.Y) / 1920f, Math.Min(screen.X, screen.Y) / 1080f);
+
+    /// <summary>The shown texts drawn on screen smaller than <see cref="MinimumOnScreen"/> for the present window.</summary>
+    public static List<string> TooSmallOnScreen()
+    {
+        float least = MinimumOnScreen(UiSystem.ScreenSize);
+        var found = new List<string>();
+        foreach (var t in Shown())
+        {
+            var local = t.rectTransform.rect;
+            float scale = local.height > 0 ? t.rectTransform.WorldRect().height / local.height : 1;
+            float px = t.textInfo.fontSize * scale;
+            if (px < least - 0.5f)
+                found.Add(Path(t) + " \"" + Short(t.text) + "\" at " + px.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)
+                    + " screen px (least " + least.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + ")");
+        }
+        return found;
+    }
+
+    /// <summary>The shown texts that reach past the window's edges (a layout wider than a portrait window).</summary>
+    public static List<string> OffScreen()
+    {
+        var screen = UiSystem.ScreenSize;
+        var found = new List<string>();
+        foreach (var t in Shown())
+        {
+            var ink = InkRect(t, t.textInfo);
+            var clip = Clip(t);
+            float x = Math.Max(ink.x, clip.x), y = Math.Max(ink.y, clip.y), xMax = Math.Min(ink.xMax, clip.xMax), yMax = Math.Min(ink.yMax, clip.yMax);
+            if (xMax <= x || yMax <= y) continue;
+            if (x < -1 || y < -1 || xMax > screen.X + 1 || yMax > screen.Y + 1)
+                found.Add(Path(t) + " \"" + Short(t.text) + "\" reaches past the window's edge");
+        }
+        return found;
+    }
+
     // Latin, Greek and Cyrillic letters and digits: a line may not break between two of them; CJK may break anywhere.
     private static bool IsWordChar(int cp) => cp < 0x2E80 && cp != ' ' && (char.IsLetterOrDigit((char)cp) || cp == '\'');
 

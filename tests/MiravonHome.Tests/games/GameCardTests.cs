@@ -53,16 +53,31 @@ public class GameCardTests
 public class GamesChoiceSizeTests
 {
     [Theory]
-    [InlineData(1024, 600)]
-    [InlineData(1366, 768)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1440)]
-    [InlineData(800, 1000)]
-    public void The_games_choice_keeps_its_texts_whole_and_apart_at_every_window_size(int width, int height)
+    [InlineData(1024, 600, null)]
+    [InlineData(1366, 768, null)]
+    [InlineData(1920, 1080, null)]
+    [InlineData(2560, 1440, null)]
+    [InlineData(800, 1000, "it")]
+    [InlineData(1080, 1920, "el")]
+    [InlineData(800, 1280, "de")]
+    [InlineData(800, 1280, "sl")]
+    [InlineData(1080, 1920, "zh")]
+    [InlineData(1024, 600, "el")]
+    public void The_games_choice_keeps_its_texts_whole_and_apart_at_every_window_size(int width, int height, string? language)
     {
-        using var rig = new GamesSceneHost(beforeLoad: _ => UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(width, height));
+        using var rig = new GamesSceneHost(beforeLoad: _ =>
+        {
+            UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(width, height);
+            if (language == null) return;
+            Assert.True(PackagedTexts.InstallFromProgram() > 0, "no packaged texts beside the program");
+            Helper.Data().language = language;
+        });
         rig.Host.Rt.Steps(2);
-        Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.Problems());
+        var problems = MiravonHome.Tests.Frame.TextFit.Problems();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.TooSmall());
+        // Read on screen as in the same window turned to landscape, and nothing past the window's edges.
+        Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.TooSmallOnScreen());
+        Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.OffScreen());
     }
 }

@@ -71,6 +71,9 @@ public sealed class ProgramTests : IDisposable
     [InlineData(1920, 1080)]
     [InlineData(2560, 1440)]
     [InlineData(800, 1000)]
+    [InlineData(1080, 1920)]
+    [InlineData(800, 1280)]
+    [InlineData(600, 1024)]
     public void The_home_keeps_its_texts_whole_and_apart_at_every_window_size(int width, int height)
     {
         Store();
@@ -84,6 +87,12 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("exercises", shown);
         Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.Problems());
         Assert.Equal("", string.Join("\n", MiravonHome.Tests.Frame.TextFit.TooSmall()));
+        // On screen too, once the program's opening zoom has ended: a portrait window draws the body text as large as
+        // the same window turned to landscape.
+        h.Rt.Steps(60);
+        var small = MiravonHome.Tests.Frame.TextFit.TooSmallOnScreen();
+        Assert.True(small.Count == 0, string.Join("\n", small));
+        Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.OffScreen());
 
         // The longest names of the languages the home is used in, on every card.
         foreach (var card in GameObject.Find("Cards")!.transform.Children)
@@ -93,13 +102,13 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("", string.Join("\n", MiravonHome.Tests.Frame.TextFit.TooSmall()));
 
         // The languages with the longest words on the home's buttons ("Αποτελέσματα", "Fortschritt"): every text
-        // that is not on an exercise card (the cards' own texts are checked with the longest names above).
+        // but the exercise names (the longest are checked above): the cards' sides ("ΚΑΙ ΤΑ ΔΥΟ") beside their sets too.
         foreach (var locale in new[] { "el-GR", "de-DE", "fr-FR", "sl-SI", "zh-CN" })
         {
             Speak(locale);
             h.Rt.Steps(2);
             Assert.Equal(I18nMgr.instance._("RESULTS"), TextOf("ResultsButtonLabel"));
-            var problems = MiravonHome.Tests.Frame.TextFit.Problems().Where(p => !p.StartsWith("Cards/", StringComparison.Ordinal)).ToList();
+            var problems = MiravonHome.Tests.Frame.TextFit.Problems().Where(p => !p.Contains("/Name \"", StringComparison.Ordinal)).ToList();
             Assert.True(problems.Count == 0, locale + ":\n" + string.Join("\n", problems));
             Assert.Equal("", string.Join("\n", MiravonHome.Tests.Frame.TextFit.TooSmall()));
         }

@@ -182,6 +182,25 @@ public class RectLayoutTests
         Assert.Equal(w / expected, kit.Root.rect.width, 1);
     }
 
+    // a screen that lays itself out anew in a narrow canvas is scaled in portrait as the same window turned to
+    // landscape, so its text keeps the size it has there; the others keep the landscape band
+    [Theory]
+    [InlineData(1080, 1920, true, 1f, 1080f, 1920f)]
+    [InlineData(800, 1280, true, 1280f / 1920, 1200f, 1920f)]
+    [InlineData(600, 1024, true, 1024f / 1920, 1125f, 1920f)]
+    [InlineData(1080, 1920, false, 1080f / 1920, 1920f, 3413.3f)]
+    [InlineData(1920, 1080, true, 1f, 1920f, 1080f)]
+    [InlineData(1024, 600, true, 1024f / 1920, 1920f, 1125f)]
+    public void A_portrait_window_turns_the_reference_only_for_a_screen_that_asks(int w, int h, bool turns, float scale, float width, float height)
+    {
+        var kit = new UiTestKit(w, h);
+        kit.Canvas.GetComponent<CanvasScaler>()!.portraitTurnsReference = turns;
+        kit.Rt.Step();
+        Assert.Equal(scale, kit.Canvas.scaleFactor, 3);
+        Assert.Equal(width, kit.Root.rect.width, 0);
+        Assert.Equal(height, kit.Root.rect.height, 0);
+    }
+
     [Fact]
     public void An_instanced_element_keeps_its_anchored_place_when_scaled()
     {

@@ -28,7 +28,11 @@ public static class LumberjackScene
         view.orthographicSize = 5;
         view.backgroundColor = Color.FromBytes(143, 208, 242);
 
-        Art(WorldObject(game, "Clearing", Vector2.Zero), LumberjackArt.Backdrop, 2400, 1000, new Vector2(0.5f, 0.5f), -100, 1);
+        var clearing = WorldObject(game, "Clearing", Vector2.Zero);
+        Art(clearing, LumberjackArt.Backdrop, 2400, 1000, new Vector2(0.5f, 0.5f), -100, 1);
+        var fit = view.gameObject.AddComponent<LumberjackViewFit>();
+        fit.view = view;
+        fit.backdrop = clearing.transform;
         Art(WorldObject(game, "Woodcutter", Hands), LumberjackArt.Lumberjack, 300, 520, new Vector2(248f / 300, 427f / 520), -10);
         var block = WorldObject(game, "Block", LogBase);
         Art(block, LumberjackArt.Block, 240, 140, new Vector2(0.5f, 106f / 140), 0);

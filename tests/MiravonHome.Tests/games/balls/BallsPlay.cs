@@ -38,8 +38,10 @@ public abstract class BallsPlay : IDisposable
     public void Dispose() => rig.Dispose();
 
     private protected Base B => Base.instance!;
-    private protected BallsGameManager Mgr => Base.FindObjectsOfTypeAll<BallsGameManager>().Single();
-    private protected BallsTutorial HowTo => Base.FindObjectsOfTypeAll<BallsTutorial>().Single();
+    private readonly OneInScene<BallsGameManager> oneMgr = new();
+    private protected BallsGameManager Mgr => oneMgr.Value;
+    private readonly OneInScene<BallsTutorial> oneHowTo = new();
+    private protected BallsTutorial HowTo => oneHowTo.Value;
     private protected GamesManager Gm => (GamesManager)B.gameMgr.gameLogic!;
     private protected KeyRtLogic Logic => (KeyRtLogic)B.activityMgr.currActivity!.rtLogic!;
 

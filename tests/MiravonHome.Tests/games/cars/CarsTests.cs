@@ -30,9 +30,11 @@ public abstract class CarsPlay : IDisposable
     public void Dispose() => rig.Dispose();
 
     private protected Base B => Base.instance!;
-    private protected CarsGameManager Mgr => Base.FindObjectsOfTypeAll<CarsGameManager>().Single();
+    private readonly OneInScene<CarsGameManager> oneMgr = new();
+    private protected CarsGameManager Mgr => oneMgr.Value;
     private protected MainCarMovement Car => Mgr.mainCarScript!;
-    private protected CarsTutorial HowTo => Base.FindObjectsOfTypeAll<CarsTutorial>().Single();
+    private readonly OneInScene<CarsTutorial> oneHowTo = new();
+    private protected CarsTutorial HowTo => oneHowTo.Value;
     private protected GamesManager Gm => (GamesManager)B.gameMgr.gameLogic!;
     private protected KeyRtLogic Logic => (KeyRtLogic)B.activityMgr.currActivity!.rtLogic!;
 

@@ -29,8 +29,10 @@ public abstract class CartPlay : IDisposable
     public void Dispose() => rig.Dispose();
 
     private protected Base B => Base.instance!;
-    private protected CartGameManager Manager => Base.FindObjectsOfTypeAll<CartGameManager>().Single();
-    private protected CartTutorial HowTo => Base.FindObjectsOfTypeAll<CartTutorial>().Single();
+    private readonly OneInScene<CartGameManager> oneManager = new();
+    private protected CartGameManager Manager => oneManager.Value;
+    private readonly OneInScene<CartTutorial> oneHowTo = new();
+    private protected CartTutorial HowTo => oneHowTo.Value;
     private protected GamesManager Gm => (GamesManager)B.gameMgr.gameLogic!;
 
     /// <summary>The game chosen by its button on the choice page, its guide passed: the game page runs it.</summary>

@@ -37,8 +37,10 @@ public abstract class ColorsPlay : IDisposable
     public void Dispose() => rig.Dispose();
 
     private protected Base B => Base.instance!;
-    private protected ColorsGameManager Mgr => Base.FindObjectsOfTypeAll<ColorsGameManager>().Single();
-    private protected ColorsTutorial HowTo => Base.FindObjectsOfTypeAll<ColorsTutorial>().Single();
+    private readonly OneInScene<ColorsGameManager> oneMgr = new();
+    private protected ColorsGameManager Mgr => oneMgr.Value;
+    private readonly OneInScene<ColorsTutorial> oneHowTo = new();
+    private protected ColorsTutorial HowTo => oneHowTo.Value;
     private protected GamesManager Gm => (GamesManager)B.gameMgr.gameLogic!;
     private protected FrontalPlaneMovRTLogic Logic => (FrontalPlaneMovRTLogic)B.activityMgr.currActivity!.rtLogic!;
 

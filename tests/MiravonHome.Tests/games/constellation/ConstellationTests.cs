@@ -34,8 +34,10 @@ public abstract class ConstellationPlay : IDisposable
     public void Dispose() => rig.Dispose();
 
     private protected Base B => Base.instance!;
-    private protected ConstellationGameManager Mgr => Base.FindObjectsOfTypeAll<ConstellationGameManager>().Single();
-    private protected ConstellationTutorial HowTo => Base.FindObjectsOfTypeAll<ConstellationTutorial>().Single();
+    private readonly OneInScene<ConstellationGameManager> oneMgr = new();
+    private protected ConstellationGameManager Mgr => oneMgr.Value;
+    private readonly OneInScene<ConstellationTutorial> oneHowTo = new();
+    private protected ConstellationTutorial HowTo => oneHowTo.Value;
     private protected ShootingStar Sight => Mgr.sight!.GetComponent<ShootingStar>()!;
     private protected GamesManager Gm => (GamesManager)B.gameMgr.gameLogic!;
     private protected FrontalPlaneMovRTLogic Logic => (FrontalPlaneMovRTLogic)B.activityMgr.currActivity!.rtLogic!;

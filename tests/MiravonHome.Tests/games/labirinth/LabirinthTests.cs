@@ -138,6 +138,38 @@ public class LabirinthTests : IDisposable
         Assert.True(MathF.Max((right - left) / width, (bottom - top) / height) > 0.5f, $"board {right - left}×{bottom - top} in {width}×{height}");
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 1024, 600)]
+    [InlineData(2560, 1440, 1024, 600)]
+    [InlineData(1024, 600, 1920, 1080)]
+    [InlineData(1920, 1080, 600, 1024)]
+    public void A_window_resized_mid_game_draws_the_board_whole_and_lit_across_the_new_window(int width, int height, int newWidth, int newHeight)
+    {
+        var backend = new HeadlessBackend(width, height);
+        UiSystem.Backend = backend;
+        var mgr = Content();
+        mgr.SelectDifficulty(2);
+        mgr.StartGame();
+        Seconds(1);
+        backend.ScreenWidth = newWidth;
+        backend.ScreenHeight = newHeight;
+        Seconds(0.5f);
+        backend.BeginFrame(Color.black);
+        host.Rt.Step();
+        backend.EndFrame();
+        var draw = backend.LastFrame.Single(c => c.Kind == DrawKind.Scene3D);
+        Assert.Equal(new RectF(0, 0, newWidth, newHeight), draw.Rect);
+        var scene = draw.Scene3D!;
+        var floor = scene.Item("Floor")!;
+        Assert.True(scene.Colors.Skip(floor.FirstVertex).Take(floor.VertexCount).Max(c => c.r + c.g + c.b) > 0.5f, "the floor is drawn dark");
+        // The camera has framed the board anew for the new window: whole, in the middle, taking a good part of it.
+        var corners = BoardOnScreen(mgr.currentMaze!);
+        float left = corners.Min(c => c.X), right = corners.Max(c => c.X), top = corners.Min(c => c.Y), bottom = corners.Max(c => c.Y);
+        Assert.True(left > 0 && top > 0 && right < newWidth && bottom < newHeight, $"board {left}..{right} × {top}..{bottom} in {newWidth}×{newHeight}");
+        Assert.True(MathF.Abs(left - (newWidth - right)) < newWidth * 0.01f, $"margins {left} and {newWidth - right}");
+        Assert.True(MathF.Max((right - left) / newWidth, (bottom - top) / newHeight) > 0.5f, $"board {right - left}×{bottom - top} in {newWidth}×{newHeight}");
+    }
+
     [Fact]
     public void During_the_how_to_play_the_board_stands_right_of_the_card_and_moves_to_the_middle_when_play_starts()
     {

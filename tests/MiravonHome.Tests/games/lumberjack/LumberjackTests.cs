@@ -31,11 +31,13 @@ public abstract class LumberjackPlay : IDisposable
     public void Dispose() => rig.Dispose();
 
     private protected Base B => Base.instance!;
-    private protected LumberjackGameManager Manager => Base.FindObjectsOfTypeAll<LumberjackGameManager>().Single();
+    private readonly OneInScene<LumberjackGameManager> oneManager = new();
+    private protected LumberjackGameManager Manager => oneManager.Value;
     private protected AxeAndLog Wood => Manager.wood!;
     private protected Collider2D Head => Wood.axeCollider!.GetComponent<Collider2D>()!;
     private protected GameObject Bomb => Wood.transform.Find(AxeAndLog.BombName)!.gameObject;
-    private protected LumberjackTutorial HowTo => Base.FindObjectsOfTypeAll<LumberjackTutorial>().Single();
+    private readonly OneInScene<LumberjackTutorial> oneHowTo = new();
+    private protected LumberjackTutorial HowTo => oneHowTo.Value;
     private protected float AxeZ => ((Manager.axe!.transform.eulerZ % 360) + 360) % 360;
 
     /// <summary>The game chosen on the choice page, its guide passed: the game page runs it.</summary>

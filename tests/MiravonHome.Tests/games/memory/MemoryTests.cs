@@ -32,8 +32,10 @@ public abstract class MemoryPlay : IDisposable
     public void Dispose() => rig.Dispose();
 
     private protected Base B => Base.instance!;
-    private protected MemoryGameHandler Handler => Base.FindObjectsOfTypeAll<MemoryGameHandler>().Single();
-    private protected MemoryTutorial HowTo => Base.FindObjectsOfTypeAll<MemoryTutorial>().Single();
+    private readonly OneInScene<MemoryGameHandler> oneHandler = new();
+    private protected MemoryGameHandler Handler => oneHandler.Value;
+    private readonly OneInScene<MemoryTutorial> oneHowTo = new();
+    private protected MemoryTutorial HowTo => oneHowTo.Value;
     private protected GamesManager Gm => (GamesManager)B.gameMgr.gameLogic!;
     private protected FrontalPlaneMovRTLogic Logic => (FrontalPlaneMovRTLogic)B.activityMgr.currActivity!.rtLogic!;
 

@@ -33,8 +33,10 @@ public abstract class MonstersPlay : IDisposable
     public void Dispose() => rig.Dispose();
 
     private protected Base B => Base.instance!;
-    private protected MonstersGameManager Mgr => Base.FindObjectsOfTypeAll<MonstersGameManager>().Single();
-    private protected MonstersTutorial HowTo => Base.FindObjectsOfTypeAll<MonstersTutorial>().Single();
+    private readonly OneInScene<MonstersGameManager> oneMgr = new();
+    private protected MonstersGameManager Mgr => oneMgr.Value;
+    private readonly OneInScene<MonstersTutorial> oneHowTo = new();
+    private protected MonstersTutorial HowTo => oneHowTo.Value;
     private protected GamesManager Gm => (GamesManager)B.gameMgr.gameLogic!;
     private protected FrontalPlaneMovRTLogic Logic => (FrontalPlaneMovRTLogic)B.activityMgr.currActivity!.rtLogic!;
 

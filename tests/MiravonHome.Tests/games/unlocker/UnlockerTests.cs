@@ -38,8 +38,10 @@ public abstract class UnlockerPlay : IDisposable
     public void Dispose() => rig.Dispose();
 
     private protected Base B => Base.instance!;
-    private protected UnlockerGameManager Mgr => Base.FindObjectsOfTypeAll<UnlockerGameManager>().Single();
-    private protected UnlockerTutorial HowTo => Base.FindObjectsOfTypeAll<UnlockerTutorial>().Single();
+    private readonly OneInScene<UnlockerGameManager> oneMgr = new();
+    private protected UnlockerGameManager Mgr => oneMgr.Value;
+    private readonly OneInScene<UnlockerTutorial> oneHowTo = new();
+    private protected UnlockerTutorial HowTo => oneHowTo.Value;
     private protected GamesManager Gm => (GamesManager)B.gameMgr.gameLogic!;
 
     /// <summary>The game chosen by its button on the choice page, its guide and calibration passed, its content landed.</summary>

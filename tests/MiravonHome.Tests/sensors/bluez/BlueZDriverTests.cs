@@ -79,6 +79,8 @@ public class BlueZDriverTests
         dot.StopStream();
         long sent = f.Dot.PayloadsSent - firstSent;
         Assert.InRange(sent, 590, 610);
+        // The stop reaches the DOT over the bus in the machine's time; what it sends until then counts too.
+        Assert.True(f.StepUntil(() => !f.Dot.Measuring), "the DOT did not stop");
         // Everything sent reaches the driver, in order: the timestamps the DOT put in its payloads.
         var stamps = f.Fake!.Notified[f.Dot.Address].Where(b => b.Length == 44).Select(b => (float)BinaryPrimitives.ReadInt32LittleEndian(b)).ToArray();
         Assert.True(f.StepUntil(() => dot.PropertiesBuffer.TryGetValue("Timestamp", out var l) && l.Count >= stamps.Length, 3));
@@ -107,9 +109,15 @@ public class BlueZDriverTests
         var dot = f.Connect<XSensDevice>(f.Dot);
         dot.StartStream();
         Assert.True(f.StepUntil(() => f.Dot.Measuring));
+        // The bus hands the fake's notifications to the radio in the machine's time: each count is read once the
+        // radio has taken every notification sent so far (the wait is bounded; the ranges below still decide).
+        long Sent() => f.Fake.Notified[f.Dot.Address].Count;
+        void Delivered() => SpinWait.SpinUntil(() => f.Radio.Notifications >= Sent(), TimeSpan.FromSeconds(10));
         f.Run(1);
+        Delivered();
         long bytes0 = f.Radio.NotificationBytes, n0 = f.Radio.Notifications;
         f.Run(5);
+        Delivered();
         long n = f.Radio.Notifications - n0;
         Assert.InRange(n, 290, 310);
         double perNotification = (f.Radio.NotificationBytes - bytes0) / (double)n;

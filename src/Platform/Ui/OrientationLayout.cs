@@ -1,0 +1,63 @@
+using System.Numerics;
+using Platform.Scenes;
+
+namespace Platform.Ui;
+
+/// <summary>
+/// A screen's second arrangement for a window taller than it is wide: the elements added here move to their portrait
+/// anchors and offsets while the window is portrait and back to the ones they were built with when it turns to
+/// landscape again; listeners rearrange what anchors can't (grid columns). Checked every frame before the layout, so
+/// a resized window is laid out anew in the same frame. Only under a canvas whose scaler turns its reference for a
+/// portrait window: a canvas that keeps its landscape band keeps the landscape arrangement too.
+/// </summary>
+public class OrientationLayout : Component
+{
+    private sealed record Place(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax);
+
+    private readonly List<(RectTransform rect, Place landscape, Place portrait)> places = new();
+    private readonly List<Action<bool>> listeners = new();
+
+    /// <summary>Whether the portrait arrangement is the one applied (null before the first frame).</summary>
+    public bool? portrait { get; private set; }
+
+    /// <summary>Moves <paramref name="rect"/> to these anchors and offsets in portrait; its present ones are its landscape place.</summary>
+    public void Add(RectTransform rect, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        places.Add((rect, new Place(rect.anchorMin, rect.anchorMax, rect.offsetMin, rect.offsetMax),
+            new Place(anchorMin, anchorMax, offsetMin, offsetMax)));
+        if (portrait == true) Apply(rect, places[^1].portrait);
+    }
+
+    /// <summary>Called with true on turning to portrait and false on turning to landscape (and once at the start).</summary>
+    public void OnChange(Action<bool> listener)
+    {
+        listeners.Add(listener);
+        if (portrait is { } p) listener(p);
+    }
+
+    public static bool IsPortrait(Vector2 screen) => screen.Y > screen.X;
+
+    protected internal override void Start() => Refresh();
+
+    protected internal override void LateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        var canvas = GetComponentInParent<Canvas>()?.rootCanvas;
+        bool turns = canvas?.GetComponent<CanvasScaler>() is { enabled: true, portraitTurnsReference: true };
+        bool now = turns && IsPortrait(UiSystem.ScreenSize);
+        if (portrait == now) return;
+        portrait = now;
+        foreach (var (rect, landscape, tall) in places)
+            if (rect != null) Apply(rect, now ? tall : landscape);
+        foreach (var l in listeners) l(now);
+    }
+
+    private static void Apply(RectTransform r, Place p)
+    {
+        r.anchorMin = p.anchorMin;
+        r.anchorMax = p.anchorMax;
+        r.offsetMin = p.offsetMin;
+        r.offsetMax = p.offsetMax;
+    }
+}
