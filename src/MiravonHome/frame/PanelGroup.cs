@@ -1,10 +1,10 @@
 namespace MiravonHome.Frame;
 
-/// <summary>A group of panels of which the one at <see cref="panelIndex"/> is shown.</summary>
+/// <summary>A set of panels of which one shows at a time (the pages behind a tab group).</summary>
 public class PanelGroup : Component
 {
-    public GameObject[] panels = Array.Empty<GameObject>();
-    /// <summary>The tab group that drives this one; the group itself does not read it.</summary>
+    public List<GameObject> panels = new();
+    /// <summary>The tab group that drives this one (for the layout's reference; the group itself does not read it).</summary>
     public Component? tabGroup;
     public int panelIndex;
 
@@ -12,11 +12,10 @@ public class PanelGroup : Component
 
     public void ShowCurrentPanel()
     {
-        for (int i = 0; i < panels.Length; i++)
-            if (panels[i] != null) panels[i].SetActive(i == panelIndex);
+        for (int i = 0; i < panels.Count; i++) panels[i]?.SetActive(i == panelIndex);
     }
 
-    /// <summary>Shows the panel at <paramref name="index"/>; an index outside the list hides them all.</summary>
+    /// <summary>Shows page <paramref name="index"/>; an index outside the list hides every panel.</summary>
     public void SetPageIndex(int index)
     {
         panelIndex = index;

@@ -93,7 +93,7 @@ public class LayoutUtilitiesTests
         using var host = new FrameHost();
         var panels = Enumerable.Range(0, 3).Select(i => new GameObject("Panel" + i)).ToArray();
         var group = new GameObject("Group").AddComponent<PanelGroup>();
-        group.panels = panels;
+        group.panels = panels.ToList();
         group.ShowCurrentPanel();
         Assert.Equal(new[] { true, false, false }, panels.Select(p => p.activeSelf));
         group.SetPageIndex(index);
