@@ -17,6 +17,8 @@ public class NotifyProblem : Component
     /// <summary>The form's animator, with the triggers "Reset", "Disable" and "Send".</summary>
     public Animator? Anim;
     public Button? button;
+    /// <summary>The panel the form was opened from, shown again when the form closes.</summary>
+    public GameObject? returnTo;
     /// <summary>The last answer of the clinic, once one came.</summary>
     public Response? answer;
 

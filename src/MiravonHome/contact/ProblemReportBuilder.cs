@@ -47,7 +47,6 @@ public static class ProblemReportBuilder
         error.gameObject.SetActive(false);
 
         var back = Pill(card, "ProblemBack", "BACK_LABEL", new Vector2(64, 48), new Vector2(544, 160), Color.FromBytes(233, 236, 239), Ink);
-        back.onClick.AddListener(() => panel.SetActive(false));
         var send = Pill(card, "ProblemSend", "PROBLEM_SEND", new Vector2(976, 48), new Vector2(1456, 160), Theme.mainColor, Contrast.TextOn(Theme.mainColor));
         send.gameObject.AddComponent<CanvasGroup>();
         var notify = send.gameObject.AddComponent<NotifyProblem>();
@@ -58,11 +57,18 @@ public static class ProblemReportBuilder
         anim.runtimeAnimatorController = Controller();
         notify.Anim = anim;
         send.onClick.AddListener(notify.OnClick);
+        back.onClick.AddListener(() =>
+        {
+            panel.SetActive(false);
+            // Back to the panel the form was opened from.
+            notify.returnTo?.SetActive(true);
+            notify.returnTo = null;
+        });
         panel.SetActive(false);
         return notify;
     }
 
-    /// <summary>Shows the form with an empty text box.</summary>
+    /// <summary>Shows the form with an empty text box in place of the device information panel.</summary>
     public static void Open()
     {
         var panel = Helper.Find(PanelName);
@@ -75,6 +81,13 @@ public static class ProblemReportBuilder
         if (field != null) field.text = "";
         foreach (var name in new[] { "ProblemSent", "ProblemError" })
             ExerciseScreens.ScreenKit.Deep(panel, name)?.SetActive(false);
+        var info = Helper.Find("InfoPanel");
+        var notify = panel.GetComponentInChildren<NotifyProblem>(true);
+        if (info != null && info.activeSelf && notify != null)
+        {
+            notify.returnTo = info;
+            info.SetActive(false);
+        }
         panel.SetActive(true);
     }
 

@@ -124,6 +124,19 @@ public sealed class ProblemReportTests : IDisposable
     }
 
     [Fact]
+    public void The_form_takes_the_place_of_the_device_information_and_back_returns_there_with_the_text_cleared_next_time()
+    {
+        OpenForm();
+        Assert.False(SettingsRig.Find("InfoPanel").activeSelf);
+        SettingsRig.Find("ProblemSend").GetComponent<NotifyProblem>()!.InputF!.text = "draft";
+        r.Press("ProblemBack");
+        Assert.False(SettingsRig.Find(ProblemReportBuilder.PanelName).activeSelf);
+        Assert.True(SettingsRig.Find("InfoPanel").activeInHierarchy);
+        r.Press("InfoProblem");
+        Assert.Equal("", SettingsRig.Find("ProblemSend").GetComponent<NotifyProblem>()!.InputF!.text);
+    }
+
+    [Fact]
     public void The_same_text_sent_again_at_once_is_not_sent_twice_and_the_notes_stay()
     {
         r.H.Server.Handler = q => q.Path.Contains("create_request", StringComparison.Ordinal) ? ScriptedAnswer.Json(201, "{\"id\":1}") : ScriptedAnswer.Json(404);
