@@ -24,6 +24,7 @@ public static class GamesChoiceScene
     {
         ("Lumberjack-G", "Lumberjack", "GAME_LUMBERJACK_ACTION", GamesChoiceArt.Lumberjack, 8, null),
         ("Labirinth-J", "Labirinth", "GAME_LABIRINTH_ACTION", GamesChoiceArt.Labirinth, 6, "labirinthgame"),
+        ("Labirinth-P", "Labirinth", "GAME_LABIRINTH_ACTION", GamesChoiceArt.Labirinth, 6, "labirinthgame"),
         // Memory and Monsters: drawn by the program / from their bundle; a further code of a game already listed
         // becomes another button on its card.
         ("Memory-J", "Memory", "GAME_MEMORY_ACTION", Memory.MemoryArt.Choice, 8, null),
@@ -113,10 +114,11 @@ public static class GamesChoiceScene
         page.AddComponent<CanvasGroup>();
         var header = UiFactory.Anchored(page, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -176), Vector2.Zero);
         header.AddComponent<Image>().color = Theme.mainColor;
-        UiFactory.Label(header, "Title", I18nMgr.instance._("GAMES"), 56, Contrast.TextOn(Theme.mainColor, 56), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-856, 0));
+        UiFactory.Label(header, "Title", I18nMgr.instance._("GAMES"), 56, Contrast.TextOn(Theme.mainColor, 56), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-676, 0));
         // The profile panel with the saved plans, over the choice.
-        var profile = PillButton(header, "ProfileButton", I18nMgr.instance._("GAME_PROFILE"), new Vector2(1, 0.5f), new Vector2(-824, -48), new Vector2(-464, 48), Color.white, Theme.mainColor);
-        var exit = PillButton(header, "ExitButton", I18nMgr.instance._("BACK_LABEL"), new Vector2(1, 0.5f), new Vector2(-424, -48), new Vector2(-64, 48), Color.white, Theme.mainColor);
+        var profile = PillButton(header, "ProfileButton", I18nMgr.instance._("GAME_PROFILE"), new Vector2(1, 0.5f), new Vector2(-660, -48), new Vector2(-360, 48), Color.white, Theme.mainColor);
+        profile.GetComponentInChildren<Text>(true)!.fontSize = 32;
+        var exit = PillButton(header, "ExitButton", I18nMgr.instance._("BACK_LABEL"), new Vector2(1, 0.5f), new Vector2(-344, -48), new Vector2(-64, 48), Color.white, Theme.mainColor);
         var exitButton = exit.AddComponent<ChoiceGameExitButton>();
         exit.GetComponent<Button>()!.onClick.AddListener(exitButton.onClick);
 

@@ -56,7 +56,9 @@ public class GameProfile : Component
     public void SetWidgets(bool status)
     {
         foreach (var name in Widgets) Child(name)?.SetActive(status);
-        if (!Helper.IsOnline()) Child("Graph")?.SetActive(false);
+        // The chart's drawing may sit inside its frame.
+        if (!Helper.IsOnline())
+            (Child("Graph") ?? GetComponentsInChildren<Transform>(true).FirstOrDefault(t => t.gameObject.name == "Graph")?.gameObject)?.SetActive(false);
     }
 
     public void Disable(bool dis)
