@@ -77,6 +77,8 @@ public static class GamesChoiceScene
             if (g.name == "Balls") Balls.BallsKinds.AttachTo(go);
             if (g.name == "Constellation") Constellation.ConstellationKinds.AttachTo(go);
         }
+        // Rabbit: from its bundle; no card (it has no code), played through the framework by its name.
+        Rabbit.RabbitKinds.AddTo();
 
         var canvas = UiFactory.Canvas().gameObject;
         canvas.GetComponent<CanvasScaler>()!.portraitTurnsReference = true;
