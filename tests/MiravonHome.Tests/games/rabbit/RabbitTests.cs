@@ -18,14 +18,23 @@ public abstract class RabbitPlay : IDisposable
 {
     private const string Address = "D4:22:CD:00:10:09";
     private protected const float Dt = 1f / 60;
-    private protected readonly GamesSceneHost rig = new(emulatedSensor: false, beforeLoad: h => RabbitBundle.Write(h.Data));
+    private protected readonly GamesSceneHost rig;
     private protected FrameHost host => rig.Host;
     private QXDeviceMgr devices = null!;
     private int packets;
     private protected readonly List<Activity.NextEvt> ends = new();
 
-    protected RabbitPlay()
+    /// <param name="language">The program's language for the scene, from the texts that ship with the program.</param>
+    protected RabbitPlay(string? language = null, int width = 1920, int height = 1080)
     {
+        rig = new(emulatedSensor: false, beforeLoad: h =>
+        {
+            UiSystem.HeadlessScreenSize = new Vector2(width, height);
+            RabbitBundle.Write(h.Data);
+            if (language == null) return;
+            Assert.True(PackagedTexts.InstallFromProgram() > 0);
+            Helper.Data().language = language;
+        });
         var ear = new GameObject("EndListener").AddComponent<GameRig.EndListener>();
         EventNotification.center.addListnerOn(typeof(Activity.NextEvt), ear, n => ends.Add((Activity.NextEvt)n));
     }
@@ -320,3 +329,32 @@ public class RabbitTests : RabbitPlay
     public void The_level_chooses_the_first_of_three_scenarios(int level, int first) =>
         Assert.Equal(first, RabbitGameManager.FirstScenarioOf(level));
 }
+
+public abstract class RabbitSizes : RabbitPlay
+{
+    protected RabbitSizes(string language, int width, int height) : base(language, width, height) { }
+
+    [Fact]
+    public void The_how_to_play_card_the_countdown_and_the_game_page_keep_their_texts_whole_and_apart()
+    {
+        Start();
+        Point(Vector2.Zero);
+        Assert.True(HowTo.tutorialPanel!.activeInHierarchy);
+        Assert.Equal(Array.Empty<string>(), TextFit.Problems());
+        Assert.Equal(Array.Empty<string>(), TextFit.TooSmall());
+        HowTo.popUpIndex = 1;
+        Point(Vector2.Zero);
+        Assert.Equal(Array.Empty<string>(), TextFit.Problems());
+        Helper.Find("RabbitSkipTutorial")!.GetComponent<Button>()!.onClick.Invoke();
+        PlayUntil(() => Mgr.countdownPanel!.activeSelf, 2);
+        Point(Vector2.Zero);
+        Assert.Equal(Array.Empty<string>(), TextFit.Problems());
+    }
+}
+
+public class RabbitSizeGreekSmall() : RabbitSizes("el", 1024, 600);
+public class RabbitSizeGermanLaptop() : RabbitSizes("de", 1366, 768);
+public class RabbitSizeChinese() : RabbitSizes("zh", 1920, 1080);
+public class RabbitSizeFrenchLarge() : RabbitSizes("fr", 2560, 1440);
+public class RabbitSizeGreekPortrait() : RabbitSizes("el", 1080, 1920);
+public class RabbitSizeSlovenianPortrait() : RabbitSizes("sl", 800, 1280);
