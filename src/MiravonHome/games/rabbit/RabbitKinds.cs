@@ -128,8 +128,9 @@ public static class RabbitKinds
         view.backgroundColor = Hex(Text(d, "meadowColor"), Color.FromBytes(156, 203, 114));
         var fit = viewObject.AddComponent<GameViewFit>();
         fit.view = view;
-        fit.playCentre = new Vector2(0, -0.75f);
-        fit.playHalfHeight = 5.4f;
+        // The meadow's top stays clear of the game page's bar.
+        fit.playCentre = new Vector2(0, -0.3f);
+        fit.playHalfHeight = 6.6f;
         fit.playHalfWidth = 7.6f;
         fit.tutorialRegion = new Vector4(-5.8f, 5.0f, -3.9f, 2.1f);
 
