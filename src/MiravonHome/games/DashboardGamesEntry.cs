@@ -17,7 +17,7 @@ public static class DashboardGamesEntry
     public static void Build(GameObject sidebar, GameObject canvas)
     {
         var splash = Splash(canvas);
-        var go = UiFactory.Anchored(sidebar, ButtonName, Vector2.Zero, new Vector2(1, 0), new Vector2(24, 152), new Vector2(-24, 248));
+        var go = UiFactory.Anchored(sidebar, ButtonName, Vector2.Zero, new Vector2(1, 0), new Vector2(16, 152), new Vector2(-16, 248));
         var img = go.AddComponent<Image>();
         img.color = Color.white;
         img.cornerRadius = 24;
