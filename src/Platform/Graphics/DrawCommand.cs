@@ -142,6 +142,11 @@ internal struct DrawCommand
                 b = new RectF(n.x + r, n.y, n.width - 2 * r, n.height);
                 break;
             }
+            // A picture opaque in every pixel, drawn upright and untinted by alpha: its filtered pixels are opaque too.
+            case DrawOp.Texture when C1.a >= 1 && F1 == 0 && B.width > 0 && B.height > 0 && A.width != 0 && A.height != 0
+                                     && Ref is Texture2D t && t.Opaque:
+                a = new RectF(B.x - P.X, B.y - P.Y, B.width, B.height);
+                break;
             default:
                 return false;
         }

@@ -39,6 +39,24 @@ public sealed class Texture2D
         return rgba.Length >= 4 && (BitConverter.IsLittleEndian ? all >> 24 : all & 0xFF) == 0xFF;
     }
 
+    /// <summary>True when every pixel is opaque (alpha 255): drawn untinted and unturned, the picture hides what is
+    /// under its rectangle. Worked out once for each revision of the pixels.</summary>
+    internal bool Opaque
+    {
+        get
+        {
+            if (opaqueRevision != Revision || !opaqueKnown)
+            {
+                opaque = AllOpaque(Pixels);
+                opaqueRevision = Revision;
+                opaqueKnown = true;
+            }
+            return opaque;
+        }
+    }
+    private bool opaque, opaqueKnown;
+    private int opaqueRevision;
+
     /// <summary>Marks <see cref="Pixels"/> as changed (a new video frame): the next draw uploads them.</summary>
     public void Apply() => Revision++;
 
