@@ -208,6 +208,74 @@ public class FrameSkipperTests
         Assert.DoesNotContain(true, window.Cleared);
     }
 
+    private static Texture2D Picture(byte alpha = 255)
+    {
+        var px = new byte[2 * 2 * 4];
+        for (int i = 0; i < px.Length; i += 4) (px[i], px[i + 1], px[i + 2], px[i + 3]) = (200, 120, 40, 255);
+        px[7] = alpha;
+        return new Texture2D(2, 2, px);
+    }
+
+    /// <summary>A background over the whole screen and three pictures side by side over it, a third of the screen each.</summary>
+    private static void Pictures(IGraphicsBackend b, Texture2D left, Texture2D middle, Texture2D right, float height = 1080,
+        float middleTint = 1, float middleRotation = 0, float middleSourceWidth = 2, bool background = true)
+    {
+        b.BeginFrame(Color.black);
+        if (background) b.FillRect(Screen, new Color(0.2f, 0.2f, 0.3f, 1));
+        b.DrawTexture(left, new RectF(0, 0, 2, 2), new RectF(0, 0, 640, height), Vector2.Zero, 0, Color.white);
+        b.DrawTexture(middle, new RectF(0, 0, middleSourceWidth, 2), new RectF(640, 0, 640, height), Vector2.Zero, middleRotation, new Color(1, 1, 1, middleTint));
+        b.DrawTexture(right, new RectF(0, 0, 2, 2), new RectF(1280, 0, 640, height), Vector2.Zero, 0, Color.white);
+        b.EndFrame();
+    }
+
+    [Theory]
+    [InlineData("opaque", 255, 1f, 0f, 2f, true)]
+    [InlineData("mirrored", 255, 1f, 0f, -2f, true)]
+    [InlineData("one pixel translucent", 254, 1f, 0f, 2f, false)]
+    [InlineData("tinted translucent", 255, 0.99f, 0f, 2f, false)]
+    [InlineData("turned", 255, 1f, 90f, 2f, false)]
+    public void Opaque_pictures_side_by_side_hide_the_background_under_them_and_the_window_is_not_cleared(
+        string middle, byte alpha, float tint, float rotation, float sourceWidth, bool middleHides)
+    {
+        var window = new KeptPixelsBackend();
+        var b = FrameSkipper.Wrap(window);
+        Pictures(b, Picture(), Picture(alpha), Picture(), middleTint: tint, middleRotation: rotation, middleSourceWidth: sourceWidth);
+        Assert.Equal(1, window.WholeFrames);
+        // Every pixel is painted opaque (by the pictures, or the background where a picture does not hide it): no clear.
+        Assert.False(window.WholeCleared, middle);
+        Assert.DoesNotContain(true, window.Cleared);
+        Assert.Equal(!middleHides, window.Drawn.Contains(Screen));
+        Assert.Contains(new RectF(0, 0, 640, 1080), window.Drawn);
+        Assert.Contains(new RectF(1280, 0, 640, 1080), window.Drawn);
+        // The pieces tile the screen: apart, and as large as it together.
+        for (int i = 0; i < window.Regions.Count; i++)
+            for (int j = i + 1; j < window.Regions.Count; j++)
+                Assert.False(Overlapping(window.Regions[i], window.Regions[j]), window.Regions[i] + " and " + window.Regions[j]);
+        Assert.Equal(AreaOf(Screen), window.Regions.Sum(AreaOf));
+        if (middleHides)
+            // Each picture is a piece of its own, drawn in it (beside it only where the pieces meet).
+            foreach (var x in new[] { 0f, 640f, 1280f })
+            {
+                var picture = new RectF(x, 0, 640, 1080);
+                int piece = window.Regions.IndexOf(picture);
+                Assert.True(piece >= 0, "no piece " + picture + " in " + string.Join(", ", window.Regions));
+                Assert.Contains((piece, picture), window.DrawnInPieces);
+            }
+    }
+
+    [Theory]
+    [InlineData(1080f, false)]
+    [InlineData(1000f, true)]
+    public void A_whole_frame_is_cleared_first_only_where_its_calls_leave_pixels_unpainted(float height, bool cleared)
+    {
+        var window = new KeptPixelsBackend();
+        var b = FrameSkipper.Wrap(window);
+        Pictures(b, Picture(), Picture(), Picture(), height, background: false);
+        Assert.Equal(cleared, window.WholeCleared);
+        Assert.DoesNotContain(true, window.Cleared);
+        Assert.Equal(cleared ? 0 : 1, FrameSkipper.Of(b)!.WholeUncleared);
+    }
+
     /// <summary>A graph of <paramref name="points"/> segments in its clip, a panel beside it and a bar filled to <paramref name="fill"/>.</summary>
     private static void Graph(IGraphicsBackend b, int points, float fill)
     {
