@@ -224,11 +224,18 @@ try
         var mgr = content.GetComponent<MiravonHome.Games.Monsters.MonstersGameManager>()!;
         mgr.SelectDifficulty(3);
         mgr.StartGame();
+        // The game places the spotlight itself every frame from its input's two angles: the sweep turns those, so
+        // that the light moves as a patient's arm would move it (and the game finds and scares what it lights).
         var light = mgr.pointLight!;
+        var input = new MiravonHome.Engine.FrontalPlaneMovRTLogic(null);
+        mgr.logic = input;
+        var anglesField = typeof(MiravonHome.Engine.FrontalPlaneMovRTLogic).GetField("_lastAngles", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
         sweep = t =>
         {
             light.gameObject.SetActive(true);
-            light.transform.position = new Vector3(11 * MathF.Sin(t * 1.1f), -1 + 6 * MathF.Cos(t * 0.7f), -5);
+            object angles = anglesField.GetValue(input)!;
+            angles.GetType().GetProperty("Value")!.SetValue(angles, new Vector2(46 * MathF.Sin(t * 1.1f), 40 * MathF.Cos(t * 0.7f)));
+            anglesField.SetValue(input, angles);
         };
         label = $"Monsters, {mgr.mensole.Count} shelves";
     }
