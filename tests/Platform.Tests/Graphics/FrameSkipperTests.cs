@@ -276,6 +276,37 @@ public class FrameSkipperTests
         Assert.Equal(cleared ? 0 : 1, FrameSkipper.Of(b)!.WholeUncleared);
     }
 
+    [Theory]
+    [InlineData(true, 400f, 420f)]
+    [InlineData(false, 566f, 574f)]
+    public void A_picture_turned_about_its_centre_changes_the_place_its_visible_pixels_reach(bool round, float least, float most)
+    {
+        // A disk (or a full square) of 100 x 100 pixels shown 400 px wide at the screen's centre, turned by 45 degrees.
+        var px = new byte[100 * 100 * 4];
+        for (int y = 0; y < 100; y++)
+            for (int x = 0; x < 100; x++)
+            {
+                bool inside = !round || (x + 0.5f - 50) * (x + 0.5f - 50) + (y + 0.5f - 50) * (y + 0.5f - 50) <= 50 * 50;
+                px[(y * 100 + x) * 4 + 3] = inside ? (byte)255 : (byte)0;
+            }
+        var dial = new Texture2D(100, 100, px);
+        var window = new KeptPixelsBackend();
+        var b = FrameSkipper.Wrap(window);
+        void Turned(float angle)
+        {
+            b.BeginFrame(Color.black);
+            b.FillRect(Screen, new Color(0.2f, 0.2f, 0.3f, 1));
+            b.DrawTexture(dial, new RectF(0, 0, 100, 100), new RectF(960, 540, 400, 400), new Vector2(200, 200), angle, Color.white);
+            b.EndFrame();
+        }
+        Turned(0);
+        Turned(45);
+        var region = Assert.Single(FrameSkipper.Of(b)!.LastRegions);
+        // Within the region wherever the picture can show pixels; no wider than that reach allows.
+        Assert.True(Within(new RectF(960 - least / 2, 540 - least / 2, least, least), region), "region " + region);
+        Assert.True(region.width <= most && region.height <= most, "region " + region);
+    }
+
     /// <summary>A graph of <paramref name="points"/> segments in its clip, a panel beside it and a bar filled to <paramref name="fill"/>.</summary>
     private static void Graph(IGraphicsBackend b, int points, float fill)
     {
