@@ -115,6 +115,33 @@ public class DiagnosticsMailTests
     }
 
     [Fact]
+    public void A_relay_that_never_answers_ends_in_the_time_out_and_frees_the_button()
+    {
+        using var f = new ServerFixture();
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            int port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+            DiagnosticsMailSettings.Current = () => new DiagnosticsMailSettings
+            {
+                Host = "127.0.0.1", Port = port, Sender = "tablet@relay.test", Recipients = new[] { "dev1@miravon.test" },
+                Timeout = TimeSpan.FromSeconds(1),
+            };
+            var (mail, button, label) = Button(f);
+            mail.SendEmail();
+            f.Rt.Steps(40);
+            Assert.Equal("SENDING_EMAIL", label.code);
+            Assert.True(f.Until(() => f.Lines().Any(l => l.StartsWith("The diagnostics mail was not sent: "))));
+            f.Rt.Steps(2);
+            Assert.Equal("SEND_EMAIL", label.code);
+            Assert.True(button.interactable);
+            Assert.DoesNotContain(Directory.GetFiles(f.Folder), p => Path.GetFileName(p).Contains("BackupDB"));
+        }
+        finally { silent.Stop(); }
+    }
+
+    [Fact]
     public void Offline_the_button_is_disabled_and_says_so()
     {
         using var f = new ServerFixture();
