@@ -79,13 +79,13 @@ internal static class AccountEndpoints
         var refusal = await Guarded(r, () =>
         {
             if (email.Length == 0) return Passwords.VerifyNone(password);
-            row = s.Store.Read(u => u.First("SELECT id, kind, email, password_hash, patient_id, professional_id, link_code FROM accounts WHERE email = $0", email));
+            row = s.Store.Read(u => u.First("SELECT id, kind, email, password_hash, patient_id, professional_id, link_code, password_to_set FROM accounts WHERE email = $0", email));
             if (kind == Account.Home && password == email)
                 handoverAccount = s.Store.Read(u => u.Long("SELECT account_id FROM handovers WHERE uid_hash = $0 AND expires > $1", Secrets.HashOf(email), TokenService.Now()));
             if (handoverAccount != null)
             {
                 // A hand-over signs in at the e-mail path whatever kind the patient's account is.
-                row = s.Store.Read(u => u.First("SELECT id, kind, email, password_hash, patient_id, professional_id, link_code FROM accounts WHERE id = $0", handoverAccount));
+                row = s.Store.Read(u => u.First("SELECT id, kind, email, password_hash, patient_id, professional_id, link_code, password_to_set FROM accounts WHERE id = $0", handoverAccount));
                 return row != null;
             }
             if (row == null || row.S("kind") != kind) return Passwords.VerifyNone(password);
