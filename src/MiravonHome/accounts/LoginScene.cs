@@ -279,7 +279,8 @@ public static class LoginScene
         sentMark.gameObject.SetActive(false);
         var sent = LoginLook.Label(card, "SentText", GetPassCall.SentKey, "E-mail sent", 32, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(112, -440), new Vector2(-64, -392), new Vector2(0, 1), Vector2.One);
         sent.fontStyle = FontStyle.Bold;
-        var hint = LoginLook.Label(sent.gameObject, "SentHint", "PWD_RECOVERY_SENT", "If an account has this address, the link is on its way. It works once, for 30 minutes.", 28, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(0, -104), new Vector2(0, -56), new Vector2(0, 1), Vector2.One);
+        var hint = LoginLook.Label(sent.gameObject, "SentHint", "PWD_RECOVERY_SENT", "If an account has this address, the link is on its way. It works once, for 30 minutes.", 28, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(0, -200), new Vector2(0, -56), new Vector2(0, 1), Vector2.One);
+        // Shown in the place of the request button, which the sent message hides.
         _ = hint;
         sent.gameObject.SetActive(false);
         var request = LoginLook.Pill(card, "RequestPassButton", "PWD_RECOVERY_SEND", "Send me the link", true, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 264), new Vector2(-64, 360));
@@ -352,7 +353,7 @@ public static class LoginScene
             var (code, key) = languages[i];
             int col = i % 4, row = i / 4;
             float left = col * 344, top = -row * 112;
-            var b = Chooser(grid, "LoginLanguage_" + code, key, new Vector2(left, top - 96), new Vector2(left + 328, top), true);
+            var b = Chooser(grid, "LoginLanguage_" + code, key, NativeNames[i], new Vector2(left, top - 96), new Vector2(left + 328, top), true);
             var lb = b.AddComponent<LanguageButton>();
             lb.languageCode = code;
             lb.save = saveLanguage.gameObject;
@@ -366,8 +367,8 @@ public static class LoginScene
         var saveMusic = LoginLook.Pill(card, "SaveMusicButton", "SETTINGS_SAVE", "Save", true, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-424, -760), new Vector2(-64, -664));
         var musicSaver = saveMusic.gameObject.AddComponent<SaveMusic>();
         saveMusic.onClick.AddListener(musicSaver.OnClick);
-        var on = Chooser(musicRow, "LoginMusicOn", "SETTINGS_ON", Vector2.Zero, Vector2.Zero, false);
-        var off = Chooser(musicRow, "LoginMusicOff", "SETTINGS_OFF", Vector2.Zero, Vector2.Zero, false);
+        var on = Chooser(musicRow, "LoginMusicOn", "SETTINGS_ON", "On", Vector2.Zero, Vector2.Zero, false);
+        var off = Chooser(musicRow, "LoginMusicOff", "SETTINGS_OFF", "Off", Vector2.Zero, Vector2.Zero, false);
         Place(on, 0, 328); Place(off, 344, 672);
         foreach (var (b, value, other) in new[] { (on, true, off), (off, false, on) })
         {
@@ -393,7 +394,10 @@ public static class LoginScene
     }
 
     /// <summary>A chooser button: child "Image" (the background; its second child the marker, its "SpinnerImage" the spinner) and the label "Text".</summary>
-    private static GameObject Chooser(GameObject parent, string name, string key, Vector2 offsetMin, Vector2 offsetMax, bool spinner)
+    /// <summary>Each language's name in its own language, in the order of the language list (shown before any text is loaded).</summary>
+    private static readonly string[] NativeNames = { "Italiano", "English", "Deutsch", "Français", "中文", "Español", "Slovenščina", "Ελληνικά" };
+
+    private static GameObject Chooser(GameObject parent, string name, string key, string fallback, Vector2 offsetMin, Vector2 offsetMax, bool spinner)
     {
         var b = LoginLook.Rect(parent, name, new Vector2(0, 1), new Vector2(0, 1), offsetMin, offsetMax);
         var bg = LoginLook.Fill(b, "Image");
@@ -420,7 +424,7 @@ public static class LoginScene
             spin.LoadSvg("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 64 64'><circle cx='32' cy='32' r='24' fill='none' stroke='#DEE2E6' stroke-width='8'/><path d='M32 8 A24 24 0 0 1 56 32' fill='none' stroke='" + LoginLook.Hex(LoginLook.Accent()) + "' stroke-width='8' stroke-linecap='round'/></svg>");
             spin.gameObject.SetActive(false);
         }
-        LoginLook.Label(b, "Text", key, key, 32, LoginLook.Ink, TextAnchor.MiddleLeft, new Vector2(24, 0), new Vector2(spinner ? -64 : -24, 0));
+        LoginLook.Label(b, "Text", key, fallback, 32, LoginLook.Ink, TextAnchor.MiddleLeft, new Vector2(24, 0), new Vector2(spinner ? -64 : -24, 0));
         var button = b.AddComponent<Button>();
         button.targetGraphic = bgImage;
         return b;
