@@ -273,7 +273,7 @@ public static class LoginScene
         var wrong = LoginLook.Label(card, "WrongEmail", "PWD_RECOVERY_FAILED", "The request did not reach the clinic. Check the address and the connection, then try again.", 28, LoginLook.Danger, TextAnchor.UpperLeft, new Vector2(64, -488), new Vector2(-64, -400), new Vector2(0, 1), Vector2.One);
         wrong.gameObject.SetActive(false);
         // The sent message: a mark in the message's colour and the text beside it.
-        var sentMark = LoginLook.Rect(card, "SentMark", new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, -432), new Vector2(88, -400)).AddComponent<Image>();
+        var sentMark = LoginLook.Rect(card, "SentMark", new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, -428), new Vector2(88, -404)).AddComponent<Image>();
         sentMark.cornerRadius = 12;
         sentMark.raycastTarget = false;
         sentMark.gameObject.SetActive(false);
