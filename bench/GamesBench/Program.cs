@@ -14,7 +14,8 @@ using Platform.Ui;
 // canvases, the swap) is timed on the wall clock. The median, 95th and 99th percentiles and the worst frame are given
 // as min / median / max over several runs (fresh processes) with the load average. It opens a window: run it on a
 // display or under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/GamesBench).
-// Options: --frames N (measured frames, default 600), --runs N (default 3), --game Labirinth|Memory|Monsters|Colors|Water|Balls|Constellation|Clawcrane (default
+// Options: --frames N (measured frames, default 600), --runs N (default 3), --check-pixels (every 50th drawn frame
+// compared with the same frame drawn whole: the drawing's correctness, at a cost that makes that run's times no measure), --game Labirinth|Memory|Monsters|Colors|Water|Balls|Constellation|Clawcrane (default
 // Labirinth: Memory's largest board of 5 x 4 cards with the cursor sweeping it, or Monsters' wall of 5 x 5 shelves
 // swept by the spotlight). Each run is made with the program's drawing and with the earlier one (whole frames,
 // Raylib's own shader, the renderer's threads left to it) side by side.
@@ -31,14 +32,15 @@ if (!Bench.BenchRuns.IsRun(args))
             "Constellation" => "Constellation, Draco with its lines drawn and the sight sweeping the sky in a 1920x1080 window",
             _ => "Labirinth, hard maze, tilted round and round in a 1920x1080 window",
         },
-        new[] { "--frames", Bench.BenchRuns.Option(args, "--frames", "600"), "--game", benchGame },
+        new[] { "--frames", Bench.BenchRuns.Option(args, "--frames", "600"), "--game", benchGame }.Concat(args.Contains("--check-pixels") ? new[] { "--check-pixels" } : Array.Empty<string>()),
         new List<(string, string[])> { ("window, regions", new[] { "--drawing", "regions" }), ("earlier, whole frames", new[] { "--drawing", "whole" }) },
         int.Parse(Bench.BenchRuns.Option(args, "--runs", "3"), CultureInfo.InvariantCulture),
         new[]
         {
             ("p50", "frame ms, median"), ("p95", "frame ms, 95th percentile"), ("p99", "frame ms, 99th percentile (goal 16.7)"),
             ("max", "worst frame ms"), ("over", "frames over 16.7 ms, of 600 or --frames"), ("cores", "process CPU, cores"),
-            ("light", "lighting a frame on the processor, ms"),
+            ("light", "lighting a frame on the processor, ms"), ("regions", "frames drawn only where they changed, %"),
+            ("pixels_checked", "frames checked against a whole drawing (--check-pixels)"), ("pixels_differ", "of them with pixels that differ"),
         });
 int frames = int.Parse(Bench.BenchRuns.Option(args, "--frames", "600"), CultureInfo.InvariantCulture);
 bool whole = Bench.BenchRuns.Option(args, "--drawing", "regions") == "whole";
@@ -59,6 +61,8 @@ try
         FrameSkipper.Of(backend)!.MinInterval = TimeSpan.Zero;
         window.RedrawOnInput = false;
     }
+    var pixelChecks = new Bench.PixelChecks(args.Contains("--check-pixels"));
+    pixelChecks.Attach(window, FrameSkipper.Of(backend)!);
     Platform.Graphics.Graphics.Backend = backend;
     UiSystem.Backend = backend;
     UiSystem.EnsureAttached();
@@ -278,7 +282,11 @@ try
     Bench.BenchRuns.Result("over", times.Count(x => x > 16.7));
     Bench.BenchRuns.Result("cores", cores);
     if (FrameSkipper.Of(backend) is { } skipper)
-        Console.WriteLine($"frames drawn {skipper.Drawn} ({skipper.DrawnInRegions} only where they changed), kept {skipper.Skipped}");
+    {
+        Console.WriteLine($"frames drawn {skipper.Drawn} ({skipper.DrawnInRegions} only where they changed, {skipper.ScreensDrawn / Math.Max(1, skipper.Drawn) * 100:F0} % of the screen each), kept {skipper.Skipped}");
+        Bench.BenchRuns.Result("regions", 100.0 * skipper.DrawnInRegions / Math.Max(1, skipper.Drawn));
+    }
+    pixelChecks.Report();
     Bench.BenchRuns.Result("light", cap.Elapsed.TotalMilliseconds / 100);
     return 0;
 

@@ -18,7 +18,8 @@ public class StabilityExercise : Exercise
     public override float GetExperienceValue()
     {
         if (rtLogic == null || time <= 0) return 0;
-        float v = rtLogic.Xp() * 100 * rtLogic.time / time;
+        // The set's clock runs a frame or two past its time: the share done is at most the whole of it.
+        float v = rtLogic.Xp() * 100 * Math.Min(rtLogic.time, time) / time;
         return float.IsFinite(v) ? v : 0;
     }
 

@@ -360,7 +360,9 @@ public static class MainScene
         // Position: the tablet tip.
         var position = UiFactory.Fill(card, "PositionPanel");
         UiText.Label(position, "PositionTitle", "POSITION_TITLE", 48, Ink, TextAnchor.UpperCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -136), new Vector2(-48, -40), raycastTarget: true);
-        var tip = UiFactory.Anchored(position, "TabletTip", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-400, -340), new Vector2(400, 380));
+        // The picture fills the card between the title (to 136 px under the top) and the hint (from 160 px over
+        // the foot), in its own proportions: a person standing is tall and must not reach up into the title.
+        var tip = UiFactory.Anchored(position, "TabletTip", Vector2.Zero, Vector2.One, new Vector2(48, 176), new Vector2(-48, -152));
         tip.AddComponent<SvgImage>().raycastTarget = false;
         tip.AddComponent<TabletPosition>();
         UiText.Label(position, "PositionHint", "POSITION_HINT", 32, Muted, TextAnchor.LowerCenter, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 40), new Vector2(-48, 160), raycastTarget: true);

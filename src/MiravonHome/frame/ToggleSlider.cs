@@ -3,10 +3,7 @@ using Platform.Ui;
 
 namespace MiravonHome.Frame;
 
-/// <summary>
-/// A two-state switch with a sliding knob: its end positions are laid out from the track and knob sizes each time it
-/// is enabled; a start state places the knob at once, a switch glides it there.
-/// </summary>
+/// <summary>A two-state switch whose knob glides along its track, across or up and down.</summary>
 public class ToggleSlider : Component
 {
     public float Padding = 6;
@@ -14,10 +11,13 @@ public class ToggleSlider : Component
     public bool Horizontal = true;
     public RectTransform? DotRT;
     public RectTransform? BackRT;
-    public Vector2 posOff, posOn, targetPos;
-    public bool currState, prevState;
+    public Vector2 posOff;
+    public Vector2 posOn;
+    public Vector2 targetPos;
+    public bool currState;
+    public bool prevState;
     /// <summary>The track's colour follows the state when set.</summary>
-    public Graphic? TrackGraphic;
+    public Platform.Ui.Graphic? TrackGraphic;
     public Color OnColour = Color.white, OffColour = Color.white;
 
     private void Paint()
@@ -25,27 +25,24 @@ public class ToggleSlider : Component
         if (TrackGraphic != null) TrackGraphic.color = currState ? OnColour : OffColour;
     }
 
-    protected override void OnEnable() => Layout();
-
-    /// <summary>The knob's two positions from the sizes of the track and the knob.</summary>
-    public void Layout()
+    protected override void OnEnable()
     {
         if (DotRT == null || BackRT == null) return;
-        var track = BackRT.rect;
-        var dot = DotRT.rect;
+        var track = BackRT.rect.size;
+        var knob = DotRT.rect.size;
         if (Horizontal)
         {
-            posOn = new Vector2(track.width - dot.width - Padding, 0);
+            posOn = new Vector2(track.X - knob.X - Padding, 0);
             posOff = new Vector2(Padding, 0);
         }
         else
         {
-            posOn = new Vector2(0, track.height - dot.height - Padding);
-            posOff = new Vector2(0, dot.height + Padding);
+            posOn = new Vector2(0, track.Y - knob.Y - Padding);
+            posOff = new Vector2(0, knob.Y + Padding);
         }
-        targetPos = currState ? posOn : posOff;
     }
 
+    /// <summary>Sets the state and puts the knob there at once.</summary>
     public void setStartState(bool isOn)
     {
         currState = isOn;
@@ -55,6 +52,7 @@ public class ToggleSlider : Component
         Paint();
     }
 
+    /// <summary>Flips the state; the knob glides to its new side.</summary>
     public void switchState()
     {
         currState = !currState;
@@ -66,11 +64,7 @@ public class ToggleSlider : Component
     {
         if (prevState == currState || DotRT == null) return;
         var at = DotRT.anchoredPosition;
-        if (Vector2.Distance(at, targetPos) < 0.1f)
-        {
-            prevState = currState;
-            return;
-        }
-        DotRT.anchoredPosition = Vector2.Lerp(at, targetPos, Math.Clamp(Time.deltaTime * Speed, 0, 1));
+        if (Vector2.Distance(at, targetPos) < 0.1f) prevState = currState;
+        else DotRT.anchoredPosition = Vector2.Lerp(at, targetPos, Math.Clamp(Time.deltaTime * Speed, 0, 1));
     }
 }

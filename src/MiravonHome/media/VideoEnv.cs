@@ -251,6 +251,9 @@ public class VideoEnv : Page
     {
         currStep = Math.Max(currStep, FlagCount);
         ShowStep();
+        // The countdown leads to this exercise's calibration: the card asks to hold still, whatever an earlier
+        // calibration left on it.
+        CalibrationCard(done: false);
         StartRoutine(CalibCountdownRoutine(3f));
     }
 

@@ -70,15 +70,18 @@ public partial class ExerRecapPage
                 var container = prevWidget.transform.Find("BigContainer");
                 if (container != null)
                 {
+                    // The card's content steps aside by this much while the next card comes in, then stands
+                    // where the card's layout put it (measured from there: the card's pivot is not its centre).
                     float target = sets switch { 3 => 459, 4 => 680, _ => 200 };
-                    float x = container.localPosition.X;
-                    while (container.localPosition.X < target)
+                    var home = container.localPosition;
+                    float x = home.X;
+                    while (x < home.X + target)
                     {
                         x += 5;
-                        container.localPosition = new System.Numerics.Vector3(x, container.localPosition.Y, 0);
+                        container.localPosition = new System.Numerics.Vector3(x, home.Y, home.Z);
                         yield return null;
                     }
-                    container.localPosition = new System.Numerics.Vector3(0, container.localPosition.Y, 0);
+                    container.localPosition = home;
                 }
             }
 

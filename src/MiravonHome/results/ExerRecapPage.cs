@@ -22,6 +22,8 @@ public partial class ExerRecapPage : Page
     public RectTransform? background;
     /// <summary>The coming exercise's name in the next-exercise card, under its preview video.</summary>
     public Text? nextExerciseName;
+    /// <summary>How much of the next exercise: "2 × 8" and its unit line ("sets × repetitions" or "sets × seconds").</summary>
+    public Text? nextExerciseDose, nextExerciseDoseUnit;
     public VideoPlayer? videoPlayer;
     public Text? countdownText, countdownTextSensorPositioning;
     public Translation? sideIndication;
@@ -257,8 +259,32 @@ public partial class ExerRecapPage : Page
         return "EXERCISE_ENDED";
     }
 
+    /// <summary>The sets of the exercise <paramref name="next"/> opens: the largest set number of its group.</summary>
+    public static int SetsOf(Activity next, IEnumerable<Activity> all) =>
+        Math.Max(1, all.Where(a => a.realGroup == next.realGroup && a.name == next.name && a.side == next.side).Select(a => a.sets).DefaultIfEmpty(next.sets).Max());
+
+    /// <summary>Whether an exercise is prescribed by its time (a balance, a held position) rather than its repetitions.</summary>
+    private static bool Timed(Activity a) => a.typology == Activity.Typology.STABILITY;
+
+    /// <summary>The next exercise's name and dose on its card.</summary>
+    public void ShowNextExercise(Activity next)
+    {
+        if (nextExerciseName != null) nextExerciseName.text = _(next.name);
+        int sets = SetsOf(next, Runner.activities);
+        int amount = Timed(next) ? (int)Math.Round(next.time) : next.repetitions;
+        if (nextExerciseDose != null)
+            nextExerciseDose.text = amount > 0 ? sets.ToString(CultureInfo.InvariantCulture) + " × " + amount.ToString(CultureInfo.InvariantCulture) : "";
+        if (nextExerciseDoseUnit?.GetComponent<Translation>() is { } unit)
+        {
+            unit.code = Timed(next) ? "RECAP_NEXT_SETS_SECONDS" : "RECAP_NEXT_SETS_REPS";
+            unit.Retranslate();
+            nextExerciseDoseUnit.gameObject.SetActive(amount > 0);
+        }
+    }
+
     public void setVideoUrl(string videoName, Activity nextAct, bool _play, bool loop, bool resetting)
     {
+        ShowNextExercise(nextAct);
         if (videoPlayer == null) return;
         if (videoPlayer.url != videoPath + videoName)
         {
@@ -277,23 +303,25 @@ public partial class ExerRecapPage : Page
 
     private IEnumerator LoadVideo(Activity nextAct)
     {
-        if (nextExerciseName != null) nextExerciseName.text = _(nextAct.name);
         var player = videoPlayer!;
         player.Prepare();
         float mirror = !Runner.trunkOnly && nextAct.side == Activity.Side.LEFT ? -1 : 1;
         player.transform.localScale = new Vector3(mirror, 1, 1);
-        float waited = 0;
-        while (waited < 1.5f && !player.isPrepared)
-        {
-            waited += Time.deltaTime;
-            yield return null;
-        }
+        // The decoder takes what it takes on a busy tablet: wait for its first picture or its error, not for a
+        // fixed time (the page leaving stops this wait).
+        string? error = null;
+        void Failed(VideoPlayer _, string message) => error = message;
+        player.errorReceived += Failed;
+        while (!player.isPrepared && error == null) yield return null;
+        player.errorReceived -= Failed;
         if (!player.isPrepared)
         {
-            Debug.LogError("Couldn't load video:  " + player.url + ". Retry play.");
+            Debug.LogError("Couldn't load video:  " + player.url + ". " + error);
             yield break;
         }
         player.Play();
+        // The player decodes into a texture of its own, made when it is prepared: the card shows that one.
+        if (VideoPicture != null) VideoPicture.texture = player.texture;
         if (Runner.currActIndex != 0) yield return new WaitForSeconds(0.25f);
         var picture = VideoPicture;
         while (picture != null && picture.color.a < 1)

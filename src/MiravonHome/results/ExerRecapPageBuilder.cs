@@ -12,6 +12,8 @@ namespace MiravonHome.Results;
 public static class ExerRecapPageBuilder
 {
     public const float WidgetWidth = 300, WidgetGap = 24;
+    /// <summary>The next-exercise card, clear of the countdown ring beside it, and its picture frame (4:3).</summary>
+    public const float NextCardWidth = 800, PreviewWidth = 416;
 
     public static ExerRecapPage Build(Transform menu)
     {
@@ -55,13 +57,23 @@ public static class ExerRecapPageBuilder
 
         var scroll = Box(down, "scrollCont", new Vector2(0, 0), new Vector2(0, 0), new Vector2(1920, 440), Vector2.Zero);
         p.scrollCont = scroll.gameObject;
-        var videoCard = Box(scroll, "videoCard", new Vector2(0, 0), new Vector2(0, 0), new Vector2(640, 360), new Vector2(64, 48));
-        // A light card with the coming exercise's name: it reads as filled before (or without) its preview video.
+        var videoCard = Box(scroll, "videoCard", new Vector2(0, 0), new Vector2(0, 0), new Vector2(NextCardWidth, 360), new Vector2(64, 48));
+        // The coming exercise as the patient needs it: its movement (the preview clip, in its own proportions, on a
+        // frame of its own at the left), its name and how much of it: sets × repetitions, or sets × seconds.
         Panel(videoCard, Card);
-        var nextName = Label(videoCard, "nextExerciseName", "", 40, Ink, TextAnchor.MiddleCenter, new Vector2(576, 300), Vector2.Zero, bold: true);
+        var frame = Box(videoCard, "previewFrame", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(PreviewWidth, 312), new Vector2(24, 0));
+        Panel(frame, Track, 16);
+        float textLeft = 24 + PreviewWidth + 32, textWidth = NextCardWidth - textLeft - 32;
+        var nextName = Label(videoCard, "nextExerciseName", "", 40, Ink, TextAnchor.LowerLeft, new Vector2(textWidth, 150),
+            new Vector2(textLeft + textWidth / 2 - NextCardWidth / 2, 86), bold: true);
         nextName.horizontalOverflow = HorizontalWrapMode.Wrap;
         p.nextExerciseName = nextName;
-        var video = Centered(videoCard, "ExercisePreview", new Vector2(624, 351), Vector2.Zero);
+        p.nextExerciseDose = Label(videoCard, "nextExerciseDose", "", 56, Ink, TextAnchor.MiddleLeft, new Vector2(textWidth, 72),
+            new Vector2(textLeft + textWidth / 2 - NextCardWidth / 2, -38), bold: true);
+        p.nextExerciseDoseUnit = Label(videoCard, "nextExerciseDoseUnit", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(textWidth, 80),
+            new Vector2(textLeft + textWidth / 2 - NextCardWidth / 2, -116), key: "RECAP_NEXT_SETS_REPS");
+        p.nextExerciseDoseUnit.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var video = Centered(frame, "ExercisePreview", new Vector2(PreviewWidth, 312), Vector2.Zero);
         var preview = video.gameObject.AddComponent<RawImage>();
         preview.raycastTarget = false;
         preview.scaleMode = RawImage.ScaleMode.Fit;

@@ -107,7 +107,8 @@ public static class ResultBioPageBuilder
         var row = Box(container, "PreviousSessionResult" + index, new Vector2(0, 1), new Vector2(0, 1), new Vector2(1360, 40), new Vector2(0, -14 - index * 40));
         var r = row.gameObject.AddComponent<PreviousSessionResult>();
         r.DateText = Label(row, "DateText", "", 28, Muted, TextAnchor.MiddleLeft, new Vector2(200, 40), new Vector2(-548, 0));
-        r.ScoreText = Label(row, "ScoreText", "", 28, Ink, TextAnchor.MiddleRight, new Vector2(72, 40), new Vector2(-388, 0), bold: true);
+        // the score between the date (to x 232) and its bar (from x 317), 12 px clear of the bar
+        r.ScoreText = Label(row, "ScoreText", "", 28, Ink, TextAnchor.MiddleRight, new Vector2(72, 40), new Vector2(PreviousResultPanel.POSITION_ZERO.X - 12 - 36 - 680, 0), bold: true);
         var track = Box(row, "Track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(PreviousResultPanel.POSITION_MAX.X - PreviousResultPanel.POSITION_ZERO.X, 20), new Vector2(PreviousResultPanel.POSITION_ZERO.X, 0));
         Panel(track, Track, 10);
         var bar = Box(track, "ProgressBar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 20), Vector2.Zero);

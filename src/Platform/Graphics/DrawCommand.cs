@@ -39,7 +39,8 @@ internal struct DrawCommand
         if (F1 != o.F1 || F2 != o.F2 || F3 != o.F3 || C1 != o.C1 || C2 != o.C2 || C3 != o.C3) return false;
         if (!string.Equals(Text, o.Text, StringComparison.Ordinal)) return false;
         if (ReferenceEquals(Ref, o.Ref)) return true;
-        // A shaded draw is built anew by its widget each frame: the same values draw the same pixels.
+        // A shaded draw (and a 3D frame) is built anew each frame: the same values draw the same pixels.
+        if (Ref is Scene3DFrame f && o.Ref is Scene3DFrame g) return f.SameAs(g);
         return Ref is ShadedDraw s && o.Ref is ShadedDraw t && s.Equals(t);
     }
 
@@ -218,7 +219,9 @@ internal struct DrawCommand
             return at + new Vector2(dx * c - dy * s, dx * s + dy * c);
         }
         var a = Corner(0, 0); var b = Corner(d.width, 0); var e = Corner(0, d.height); var f = Corner(d.width, d.height);
-        return Union(Box(a, b, e), Box(f, f, f));
+        // All four corners: a box of one point has no size, and a union passes over it.
+        return RectF.MinMax(Math.Min(Math.Min(a.X, b.X), Math.Min(e.X, f.X)), Math.Min(Math.Min(a.Y, b.Y), Math.Min(e.Y, f.Y)),
+            Math.Max(Math.Max(a.X, b.X), Math.Max(e.X, f.X)), Math.Max(Math.Max(a.Y, b.Y), Math.Max(e.Y, f.Y)));
     }
 
     private static RectF Normal(RectF r) => RectF.MinMax(Math.Min(r.x, r.xMax), Math.Min(r.y, r.yMax), Math.Max(r.x, r.xMax), Math.Max(r.y, r.yMax));

@@ -22,6 +22,11 @@ public sealed unsafe class FontFace : IDisposable
     public const float LineHeightFactor = 1.2f;
 
     private readonly List<byte[]> fileData = new();
+    // Per file: the size it is rasterised at and how far its glyphs move down to sit on the first file's baseline.
+    // Raylib sizes a font by its ascent-to-descent height, which is a larger share of the em in Droid Sans
+    // Fallback than in DejaVu Sans: at one size its ideographs came out an eighth smaller than the Latin text
+    // beside them. Each file is rasterised at the size that gives it the first file's em.
+    private readonly List<(int size, float shift)> fileSizes = new();
     private readonly List<IntPtr> batches = new();          // GlyphInfo arrays from LoadFontData, freed on dispose
     private readonly List<int> batchCounts = new();
     private readonly List<GlyphInfo> glyphs = new();         // shallow copies; images owned by the batches
@@ -30,6 +35,8 @@ public sealed unsafe class FontFace : IDisposable
     private bool disposed;
 
     public int BaseSize { get; }
+    /// <summary>The tallest size a file is rasterised at: the atlas's row height.</summary>
+    private int AtlasRowHeight => fileSizes.Count == 0 ? BaseSize : Math.Max(BaseSize, fileSizes.Max(f => f.size));
     public IReadOnlyList<string> Files { get; }
     /// <summary>False when no font file could be read: metrics are then estimated and the backend uses its built-in font.</summary>
     public bool HasGlyphs => fileData.Count > 0;
@@ -61,6 +68,17 @@ public sealed unsafe class FontFace : IDisposable
             catch (Exception e) { Debug.LogWarning("Font file " + f + " can't be read: " + e.Message); }
         }
         Files = usable;
+        var first = fileData.Count > 0 ? VerticalMetrics(fileData[0]) : null;
+        foreach (var data in fileData)
+        {
+            var m = VerticalMetrics(data);
+            if (first is not { } f || m is not { } own) { fileSizes.Add((BaseSize, 0)); continue; }
+            // The size at which this file's em equals the first file's em at the base size.
+            float emFirst = BaseSize / f.height, size = emFirst * own.height;
+            int rounded = Math.Max(4, (int)MathF.Round(size));
+            float shift = emFirst * f.ascent - rounded / own.height * own.ascent;
+            fileSizes.Add((rounded, shift));
+        }
         Add(StartSet());
     }
 
@@ -89,8 +107,10 @@ public sealed unsafe class FontFace : IDisposable
             Version++;
             return;
         }
-        foreach (var data in fileData)
+        for (int file = 0; file < fileData.Count; file++)
         {
+            var data = fileData[file];
+            var (fileSize, shift) = fileSizes[file];
             if (todo.Count == 0) break;
             var cps = todo.ToArray();
             GlyphInfo* batch;
@@ -99,7 +119,7 @@ public sealed unsafe class FontFace : IDisposable
             try
             {
                 fixed (byte* d = data) fixed (int* c = cps)
-                    batch = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
+                    batch = Raylib.LoadFontData(d, data.Length, fileSize, c, cps.Length, FontType.Default);
             }
             finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             if (batch == null) continue;
@@ -111,6 +131,11 @@ public sealed unsafe class FontFace : IDisposable
                 var g = batch[i];
                 bool present = g.AdvanceX > 0 || g.Image.Width > 0;
                 if (!present) { left.Add(cps[i]); continue; }
+                if (shift != 0)
+                {
+                    batch[i].OffsetY += (int)MathF.Round(shift);
+                    g = batch[i];
+                }
                 index[cps[i]] = glyphs.Count;
                 glyphs.Add(g);
             }
@@ -118,6 +143,34 @@ public sealed unsafe class FontFace : IDisposable
         }
         foreach (var c in todo) index[c] = -1;
         Version++;
+    }
+
+    /// <summary>
+    /// A font file's ascent and ascent-to-descent height in ems ("hhea", as Raylib's rasteriser reads them), or
+    /// null when the file has no such tables (a collection, a damaged file).
+    /// </summary>
+    internal static (float ascent, float height)? VerticalMetrics(byte[] d)
+    {
+        try
+        {
+            static int U16(byte[] b, int o) => (b[o] << 8) | b[o + 1];
+            static short S16(byte[] b, int o) => (short)((b[o] << 8) | b[o + 1]);
+            int tables = U16(d, 4), head = -1, hhea = -1;
+            for (int i = 0; i < tables; i++)
+            {
+                int r = 12 + 16 * i;
+                string tag = System.Text.Encoding.ASCII.GetString(d, r, 4);
+                int offset = (d[r + 8] << 24) | (d[r + 9] << 16) | (d[r + 10] << 8) | d[r + 11];
+                if (tag == "head") head = offset;
+                else if (tag == "hhea") hhea = offset;
+            }
+            if (head < 0 || hhea < 0) return null;
+            float upm = U16(d, head + 18);
+            float ascent = S16(d, hhea + 4), descent = S16(d, hhea + 6);
+            if (upm <= 0 || ascent - descent <= 0) return null;
+            return (ascent / upm, (ascent - descent) / upm);
+        }
+        catch (IndexOutOfRangeException) { return null; }
     }
 
     /// <summary>The glyph drawn for a codepoint: its own, else '?' (a visible gap rather than a silent one).</summary>
@@ -192,7 +245,7 @@ public sealed unsafe class FontFace : IDisposable
         {
             for (int i = 0; i < glyphs.Count; i++) arr[i] = glyphs[i];
             Rectangle* r = null;
-            var image = Raylib.GenImageFontAtlas(arr, &r, glyphs.Count, BaseSize, Padding, 0);
+            var image = Raylib.GenImageFontAtlas(arr, &r, glyphs.Count, AtlasRowHeight, Padding, 0);
             recs = new Rectangle[glyphs.Count];
             if (r != null)
             {

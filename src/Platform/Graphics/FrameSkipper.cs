@@ -32,7 +32,6 @@ public sealed class FrameSkipper : IGraphicsBackend
     private bool previousWhole = true;
     private Color background, shownBackground;
     private RectF shownScreen;
-    private int worldDrawnSeen;
     private bool inFrame, drawnThisFrame, anyShown;
     private double lastDrawn = double.NegativeInfinity;
 
@@ -184,9 +183,6 @@ public sealed class FrameSkipper : IGraphicsBackend
             inner.EndFrame();
             return;
         }
-        // The world's sprites are drawn whole: their pixels left in regions were seen to differ from a whole drawing.
-        bool world = WorldDrawing.Drawn != worldDrawnSeen;
-        worldDrawnSeen = WorldDrawing.Drawn;
         // A window of another size keeps nothing of the last frame's places.
         bool whole = !anyShown || background != shownBackground || presenter?.MustRedraw == true || !Screen().Equals(shownScreen);
         // A change that comes too soon after the last drawn frame waits: the frame after the interval draws it.
@@ -197,7 +193,7 @@ public sealed class FrameSkipper : IGraphicsBackend
         }
         if (!whole)
         {
-            bool regions = RedrawRegions && presenter is { KeepsPixels: true } && !world;
+            bool regions = RedrawRegions && presenter is { KeepsPixels: true };
             if (!Changes(regions))
             {
                 Skip();
@@ -429,6 +425,11 @@ public sealed class FrameSkipper : IGraphicsBackend
                 if (now[i].SameAs(before[i])) continue;
                 changed = true;
                 if (DrawCommand.MovedEdge(before[i], now[i], out var strip)) AddDamage(strip, screen);
+                else if (Scene3DMoved(before[i], now[i], screen, out var was, out var isNow))
+                {
+                    AddDamage(was, screen);
+                    AddDamage(isNow, screen);
+                }
                 else
                 {
                     AddDamage(BoundsOf(ref before[i], screen), screen);
@@ -443,6 +444,20 @@ public sealed class FrameSkipper : IGraphicsBackend
         while (tail < min - head && now[now.Length - 1 - tail].SameAs(before[before.Length - 1 - tail])) tail++;
         for (int i = head; i < before.Length - tail; i++) AddDamage(BoundsOf(ref before[i], screen), screen);
         for (int i = head; i < now.Length - tail; i++) AddDamage(BoundsOf(ref now[i], screen), screen);
+        return true;
+    }
+
+    /// <summary>
+    /// Two 3D frames over the same background: outside where their triangles reach, both show only that background,
+    /// so what changed lies within the two places they cover (a scene against anything else changes its whole clear).
+    /// </summary>
+    private static bool Scene3DMoved(in DrawCommand before, in DrawCommand now, RectF screen, out RectF was, out RectF isNow)
+    {
+        was = isNow = default;
+        if (before.Ref is not Scene3DFrame a || now.Ref is not Scene3DFrame b || a.Background != b.Background || before.HasClip || now.HasClip)
+            return false;
+        was = a.ScreenBounds(screen.width, screen.height);
+        isNow = b.ScreenBounds(screen.width, screen.height);
         return true;
     }
 

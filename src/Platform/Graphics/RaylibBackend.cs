@@ -145,6 +145,42 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
     private static extern IntPtr GlGetString(uint name);
 
+    // Raylib's own pointer to the context's glClear (it loads OpenGL's functions itself): 0 where it can't be found.
+    private static class GlClearSlot { public static readonly nint Slot = FindGlClear(); }
+
+    private static nint FindGlClear()
+    {
+        try
+        {
+            var lib = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            return System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glClear", out var slot) ? slot : 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException) { return 0; }
+    }
+
+    private const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400;
+
+    /// <summary>
+    /// Clears the colour (within the scissor, when one is set) and, with <paramref name="depth"/>, the depth and
+    /// stencil with it. Raylib's own clear takes the depth along every time, which the 2D drawing never reads; and a
+    /// depth cleared without its stencil makes a software renderer keep the stencil bits pixel by pixel, where depth
+    /// and stencil together are one plain fill. What is already queued is drawn first.
+    /// </summary>
+    internal static void Clear(Color colour, bool depth)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var c = C(colour);
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        nint slot = GlClearSlot.Slot;
+        var clear = slot != 0 ? *(delegate* unmanaged<uint, void>*)slot : null;
+        if (clear != null)
+        {
+            clear(GlColorBufferBit | (depth ? GlDepthBufferBit | GlStencilBufferBit : 0));
+            return;
+        }
+        Rlgl.ClearScreenBuffers();
+    }
+
     private static string ReadRenderer()
     {
         try { return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(GlGetString(0x1F01)) ?? ""; }
@@ -250,7 +286,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
             Raylib.BeginTextureMode(canvas);
             onCanvas = true;
         }
-        Raylib.ClearBackground(C(background));
+        Clear(background, depth: false);
         drawnWhole = true;
     }
 
@@ -367,7 +403,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         region = area;
         Scissor(area);
         // A scissored clear costs the software renderer as much as a drawn layer: left out where the draws cover it.
-        if (clear) Raylib.ClearBackground(C(background));
+        if (clear) Clear(background, depth: false);
     }
 
     public void EndRegion()
@@ -429,7 +465,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         if (clips.Count > 0 || region != null) { Raylib.EndScissorMode(); clips.Clear(); region = null; }
         Rlgl.DrawRenderBatchActive();
         var drawn = Raylib.LoadImageFromScreen();
-        Raylib.ClearBackground(C(background));
+        Clear(background, depth: false);
         bool flat = FlatShapes;
         FlatShapes = false;
         try { replayWhole(); }
@@ -498,7 +534,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     /// </summary>
     public bool FlatShapes { get; set; }
 
-    private enum PixelMode { Default, Flat, FlatOpaque }
+    private enum PixelMode { Default, Flat, FlatOpaque, TexturedOpaque }
     private PixelMode mode;
     private Shader flatShader;
     private bool flatShaderTried;
@@ -517,13 +553,14 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     private void Use(PixelMode want)
     {
         if (want == mode) return;
-        if (want != PixelMode.Default && !FlatReady()) want = PixelMode.Default;
+        bool Flat(PixelMode m) => m is PixelMode.Flat or PixelMode.FlatOpaque;
+        if (Flat(want) && !FlatReady()) want = PixelMode.Default;
         if (want == mode) return;
         // Raylib's batch holds draws made in the old mode: drawn before the mode changes.
         Rlgl.DrawRenderBatchActive();
-        if (want == PixelMode.Default) Raylib.EndShaderMode();
-        else if (mode == PixelMode.Default) Raylib.BeginShaderMode(flatShader);
-        if (want == PixelMode.FlatOpaque) Rlgl.DisableColorBlend();
+        if (Flat(mode) && !Flat(want)) Raylib.EndShaderMode();
+        else if (!Flat(mode) && Flat(want)) Raylib.BeginShaderMode(flatShader);
+        if (want is PixelMode.FlatOpaque or PixelMode.TexturedOpaque) Rlgl.DisableColorBlend();
         else Rlgl.EnableColorBlend();
         mode = want;
     }
@@ -634,6 +671,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
             {
                 fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(t, p);
                 texture.UploadedRevision = texture.Revision;
+                texture.UploadedOpaque = Texture2D.AllOpaque(texture.Pixels);
             }
             return t;
         }
@@ -647,6 +685,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         texture.BackendHandle = tex;
         texture.UploadedRevision = texture.Revision;
+        texture.UploadedOpaque = Texture2D.AllOpaque(texture.Pixels);
         uploaded.Add((new WeakReference<Texture2D>(texture), tex));
         return tex;
     }
@@ -666,7 +705,8 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint)
     {
         var tex = Upload(texture);
-        Textured();
+        // A picture opaque in every pixel, untinted by alpha, covers what is under it: no need to read it.
+        Use(FlatShapes && tint.a >= 1 && texture.UploadedOpaque ? PixelMode.TexturedOpaque : PixelMode.Default);
         Wrap(tex, TextureSampling.Repeats(source, texture.width, texture.height));
         Raylib.DrawTexturePro(tex, R(source), R(dest), origin, rotation, C(tint));
     }
@@ -692,7 +732,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     public void DrawShaded(ShadedDraw draw)
     {
         Textured();
-        if (!shaders.Draw(draw, Upload)) draw.DrawWithoutShader(this);
+        if (!shaders.Draw(draw, Upload, Scissored())) draw.DrawWithoutShader(this);
     }
 
     // ---- text ----
@@ -818,6 +858,10 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         else if (region is { } g) Scissor(g);
         else Raylib.EndScissorMode();
     }
+
+    /// <summary>Where draws can colour pixels now: the innermost clip, else the region being drawn, else the window.</summary>
+    private RectF Scissored() =>
+        clips.Count > 0 ? clips.Peek() : region ?? new RectF(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     private static void Scissor(RectF r)
     {

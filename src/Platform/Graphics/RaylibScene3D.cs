@@ -29,9 +29,7 @@ internal static class RaylibScene3D
             Projection = CameraProjection.Perspective,
         };
         // What was drawn before (the clear colour, flat shapes) leaves no depth: the frame starts cleared.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ClearScreenBuffers();
-        Raylib.ClearBackground(RaylibBackend.ToRaylib(frame.Background));
+        RaylibBackend.Clear(frame.Background, depth: true);
         Raylib.BeginMode3D(camera);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();

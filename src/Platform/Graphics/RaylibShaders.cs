@@ -48,8 +48,9 @@ internal sealed class RaylibShaders : IDisposable
         if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4);
     }
 
-    /// <summary>Draws through the shader; false (nothing drawn) when the shader is unusable.</summary>
-    public bool Draw(ShadedDraw d, Func<Texture2D, RTexture> upload)
+    /// <summary>Draws through the shader; false (nothing drawn) when the shader is unusable. Triangles wholly outside
+    /// <paramref name="visible"/> (the scissor the draw is made in) are not sent: they would colour no pixel.</summary>
+    public bool Draw(ShadedDraw d, Func<Texture2D, RTexture> upload, RectF visible)
     {
         if (d.Rect.width <= 0 || d.Rect.height <= 0) return true;
         if (Get(d.Shader) is not { } s) return false;
@@ -60,13 +61,13 @@ internal sealed class RaylibShaders : IDisposable
         Set(s, "_HasTex", d.MainTexture != null ? 1f : 0f);
         var tint = RaylibBackend.ToRaylib(d.Tint);
         uint texId = d.MainTexture != null ? upload(d.MainTexture).Id : Rlgl.GetTextureIdDefault();
-        if (d.Triangles is { } t) DrawTriangles(t, d.Rect, texId, tint);
+        if (d.Triangles is { } t) DrawTriangles(t, d.Rect, texId, tint, visible);
         else if (d.MainTexture != null)
         {
             var tex = upload(d.MainTexture);
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(d.Rect.x, d.Rect.y, d.Rect.width, d.Rect.height), Vector2.Zero, 0, tint);
         }
-        else DrawTriangles(Quad(d.Rect), d.Rect, texId, tint);
+        else DrawTriangles(Quad(d.Rect), d.Rect, texId, tint, visible);
         Raylib.EndShaderMode();
         return true;
     }
@@ -77,22 +78,27 @@ internal sealed class RaylibShaders : IDisposable
         new Vector2(r.xMin, r.yMin), new Vector2(r.xMax, r.yMax), new Vector2(r.xMax, r.yMin),
     };
 
-    private static void DrawTriangles(Vector2[] t, RectF r, uint texId, Raylib_cs.Color tint)
+    private static void DrawTriangles(Vector2[] t, RectF r, uint texId, Raylib_cs.Color tint, RectF visible)
     {
         // a mesh's winding is whatever its builder made: no culling for it
         Rlgl.DisableBackfaceCulling();
         const int Chunk = 3 * 256;
-        for (int start = 0; start + 2 < t.Length; start += Chunk)
+        int count = t.Length - t.Length % 3;
+        for (int start = 0; start < count; start += Chunk)
         {
-            int end = Math.Min(t.Length - t.Length % 3, start + Chunk);
+            int end = Math.Min(count, start + Chunk);
             Rlgl.CheckRenderBatchLimit(end - start);
             Rlgl.SetTexture(texId);
             Rlgl.Begin(DrawMode.Triangles);
             Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-            for (int i = start; i < end; i++)
+            for (int i = start; i < end; i += 3)
             {
-                Rlgl.TexCoord2f((t[i].X - r.x) / r.width, (t[i].Y - r.y) / r.height);
-                Rlgl.Vertex2f(t[i].X, t[i].Y);
+                if (!Reaches(t[i], t[i + 1], t[i + 2], visible)) continue;
+                for (int k = i; k < i + 3; k++)
+                {
+                    Rlgl.TexCoord2f((t[k].X - r.x) / r.width, (t[k].Y - r.y) / r.height);
+                    Rlgl.Vertex2f(t[k].X, t[k].Y);
+                }
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
@@ -100,6 +106,18 @@ internal sealed class RaylibShaders : IDisposable
         // the batch is drawn later: draw it now, while culling is still off
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>False when the triangle lies wholly to one side of <paramref name="visible"/>, a pixel of slack around
+    /// it; a triangle with a corner that is no number is kept, as the window would draw it.</summary>
+    internal static bool Reaches(Vector2 a, Vector2 b, Vector2 c, RectF visible)
+    {
+        const float slack = 1;
+        if (a.X < visible.xMin - slack && b.X < visible.xMin - slack && c.X < visible.xMin - slack) return false;
+        if (a.X > visible.xMax + slack && b.X > visible.xMax + slack && c.X > visible.xMax + slack) return false;
+        if (a.Y < visible.yMin - slack && b.Y < visible.yMin - slack && c.Y < visible.yMin - slack) return false;
+        if (a.Y > visible.yMax + slack && b.Y > visible.yMax + slack && c.Y > visible.yMax + slack) return false;
+        return true;
     }
 
     public void Dispose()

@@ -35,27 +35,40 @@ public sealed class Shader3D
     /// <summary>The colour of a surface point seen from <paramref name="eye"/>.</summary>
     internal Color Shade(Material3D m, Vector3 point, Vector3 normal, IReadOnlyList<Light3D> lights, Vector3 ambient, Vector3 eye)
     {
+        var samples = new LightSample[lights.Count];
+        for (int i = 0; i < samples.Length; i++) samples[i] = lights[i].Sample();
+        return Prepare(m).Shade(point, normal, samples, ambient, eye);
+    }
+
+    /// <summary>The material's values this shader reads, looked up once for all the points of a mesh.</summary>
+    internal Surface Prepare(Material3D m)
+    {
         var albedo = m.color;
-        float alpha = albedo.a * m.GetFloat("_Alpha", 1);
-        var baseRgb = Material3D.Rgb(albedo);
-        if (!lit) return new Color(baseRgb.X, baseRgb.Y, baseRgb.Z, alpha);
-        var light = ambient;
-        var spec = Vector3.Zero;
-        float gloss = m.GetFloat("_Glossiness", 0);
-        var view = Vector3.Normalize(eye - point);
-        foreach (var l in lights)
+        return new Surface(lit, albedo.a * m.GetFloat("_Alpha", 1), Material3D.Rgb(albedo), lit ? m.GetFloat("_Glossiness", 0) : 0,
+            emits ? Material3D.Rgb(m.GetColor("_EmissionColor")) * m.GetFloat("_Emission", 1) : Vector3.Zero, emits);
+    }
+
+    internal readonly record struct Surface(bool Lit, float Alpha, Vector3 BaseRgb, float Gloss, Vector3 Emission, bool Emits)
+    {
+        public Color Shade(Vector3 point, Vector3 normal, ReadOnlySpan<LightSample> lights, Vector3 ambient, Vector3 eye)
         {
-            var e = l.Irradiance(point, normal);
-            light += e;
-            if (gloss > 0 && e != Vector3.Zero)
+            if (!Lit) return new Color(BaseRgb.X, BaseRgb.Y, BaseRgb.Z, Alpha);
+            var light = ambient;
+            var spec = Vector3.Zero;
+            var view = Vector3.Normalize(eye - point);
+            foreach (ref readonly var l in lights)
             {
-                var toLight = l.type == LightType3D.Directional ? -Vector3.Normalize(l.transform.forward) : Vector3.Normalize(l.transform.position - point);
-                var half = Vector3.Normalize(toLight + view);
-                spec += e * gloss * MathF.Pow(MathF.Max(0, Vector3.Dot(normal, half)), 8 + 56 * gloss);
+                var e = l.Irradiance(point, normal);
+                light += e;
+                if (Gloss > 0 && e != Vector3.Zero)
+                {
+                    var half = Vector3.Normalize(l.ToLight(point) + view);
+                    spec += e * Gloss * MathF.Pow(MathF.Max(0, Vector3.Dot(normal, half)), 8 + 56 * Gloss);
+                }
             }
+            var rgb = BaseRgb * light + spec;
+            if (Emits) rgb += Emission;
+            return new Color(Math.Clamp(rgb.X, 0, 1), Math.Clamp(rgb.Y, 0, 1), Math.Clamp(rgb.Z, 0, 1), Alpha);
         }
-        var rgb = baseRgb * light + spec;
-        if (emits) rgb += Material3D.Rgb(m.GetColor("_EmissionColor")) * m.GetFloat("_Emission", 1);
-        return new Color(Math.Clamp(rgb.X, 0, 1), Math.Clamp(rgb.Y, 0, 1), Math.Clamp(rgb.Z, 0, 1), alpha);
     }
 }

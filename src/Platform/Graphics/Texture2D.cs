@@ -17,6 +17,27 @@ public sealed class Texture2D
     public int Revision { get; private set; }
     /// <summary>The revision the backend's copy holds.</summary>
     internal int UploadedRevision { get; set; }
+    /// <summary>True when every pixel of the backend's copy is opaque: drawn untinted, it needs no blending.</summary>
+    internal bool UploadedOpaque { get; set; }
+
+    /// <summary>True when every alpha byte of the RGBA <paramref name="rgba"/> is 255.</summary>
+    internal static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        // Little-endian RGBA: the alpha byte is each word's top byte.
+        uint all = 0xFFFFFFFF;
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && words.Length >= System.Numerics.Vector<uint>.Count)
+        {
+            var acc = new System.Numerics.Vector<uint>(0xFFFFFFFF);
+            var vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(words);
+            foreach (var v in vectors) acc &= v;
+            for (int k = 0; k < System.Numerics.Vector<uint>.Count; k++) all &= acc[k];
+            i = vectors.Length * System.Numerics.Vector<uint>.Count;
+        }
+        for (; i < words.Length; i++) all &= words[i];
+        return rgba.Length >= 4 && (BitConverter.IsLittleEndian ? all >> 24 : all & 0xFF) == 0xFF;
+    }
 
     /// <summary>Marks <see cref="Pixels"/> as changed (a new video frame): the next draw uploads them.</summary>
     public void Apply() => Revision++;

@@ -58,6 +58,8 @@ public static class World3D
         var camera = Camera3D.main;
         if (camera == null) return null;
         var lights = L.lights.Where(l => l.isActiveAndEnabled).ToList();
+        var samples = new LightSample[lights.Count];
+        for (int i = 0; i < samples.Length; i++) samples[i] = lights[i].Sample();
         var eye = camera.transform.position;
         var ambient = ambientLight;
         int capacity = 0;
@@ -69,6 +71,7 @@ public static class World3D
         {
             if (!r.isActiveAndEnabled || r.mesh == null) continue;
             var m = r.sharedMaterial;
+            var surface = m.shader.Prepare(m);
             var world = r.transform.localToWorldMatrix;
             Matrix4x4.Invert(world, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
@@ -95,7 +98,7 @@ public static class World3D
                 {
                     var normal = smooth ? Vector3.Normalize(Vector3.TransformNormal(n[k], normalMatrix)) : face;
                     positions.Add(p);
-                    colors.Add(m.shader.Shade(m, p, normal, lights, ambient, eye));
+                    colors.Add(surface.Shade(p, normal, samples, ambient, eye));
                 }
             }
             items.Add(new Scene3DItem(r.gameObject.name, mesh.name, world, new Material3D(m), first, positions.Count - first));

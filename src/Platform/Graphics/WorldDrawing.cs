@@ -16,9 +16,6 @@ public static class WorldDrawing
     internal static List<SpriteView> Views { get { Own(); return viewsValue.Value; } }
     private static readonly Ambient<List<WorldViewport>> viewportsValue = new(static () => new());
     internal static List<WorldViewport> Viewports { get { Own(); return viewportsValue.Value; } }
-    private static readonly Ambient<int> drawnValue = new();
-    /// <summary>How many times the world has been drawn: the frame skipper draws a frame with the world in it whole.</summary>
-    internal static int Drawn => drawnValue.Value;
 
     // The lists belong to one runtime: a new runtime starts with an empty world.
     private static void Own()
@@ -48,7 +45,6 @@ public static class WorldDrawing
     {
         var view = SpriteView.main;
         if (view == null) return;
-        drawnValue.Value++;
         view.DrawBackground(backend);
         foreach (var d in DrawOrder())
         {

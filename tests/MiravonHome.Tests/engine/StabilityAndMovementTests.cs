@@ -117,7 +117,8 @@ public class StabilityAndMovementTests
         Assert.True(logic.doneAcquiring);
         Assert.Equal(100, e.GetResultValue(), 1);
         Assert.Equal(1, e.stars());
-        Assert.InRange(e.GetExperienceValue(), 100, 103);
+        // held to the end, a frame past it: the whole score and no more (it is the stored best of the exercise)
+        Assert.Equal(100, e.GetExperienceValue(), 3);
     }
 
     [Theory]

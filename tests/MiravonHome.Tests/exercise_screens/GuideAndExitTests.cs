@@ -79,6 +79,33 @@ public class GuideAndExitTests
         Assert.True(r.Guide.CalibrationPanel!.activeSelf);
     }
 
+    /// <summary>
+    /// The next exercise's guide counts down to its own calibration: its card asks to hold still from the first
+    /// second, not "Sensor ready" left over from the calibration before it.
+    /// </summary>
+    [Fact]
+    public void The_next_guide_s_calibration_card_asks_to_hold_still_before_its_sensor_is_ready()
+    {
+        using var r = Session();
+        var guide = r.Guide;
+        r.Runner.currActIndex = 0;
+        r.Gui.showPageOfMenu("videoEnv", "MainMenu");
+        string Card() => guide.CalibrationPanel!.transform.Find("CalibrationTitle")!.gameObject.GetComponent<Platform.Ui.Text>()!.text;
+        // the card as the calibration before left it: the sensor was ready
+        var title = guide.CalibrationPanel!.transform.Find("CalibrationTitle")!.gameObject.GetComponent<Translation>()!;
+        title.code = "CALIBRATION_DONE";
+        title.Retranslate();
+        Assert.Equal(I18nMgr.instance._("CALIBRATION_DONE"), Card());
+
+        r.Runner.currActIndex = 1;
+        guide.setUp(new[] { true, true, true }, () => { }, 1, true);
+        for (int i = 0; i < 3; i++) guide.nextStep();
+        r.Rt.Steps(2);
+        Assert.True(guide.CalibrationPanel!.activeSelf);
+        Assert.False(guide.calibrationDone);
+        Assert.Equal(I18nMgr.instance._("CALIBRATION_TITLE"), Card());
+    }
+
     [Theory]
     [InlineData(0, false, "Patient")]
     [InlineData(1, false, "resultBioPage")]
@@ -195,6 +222,36 @@ public class GuideAndExitTests
         var card = Rect("Step3").WorldRect();
         foreach (var name in new[] { "forcedReplayButton", "ghostNextButton", "replayButton", "nextButton" })
             { var b = Rect(name).WorldRect(); Assert.True(b.y + b.height <= card.y || b.y >= card.y + card.height || b.x >= card.x + card.width || b.x + b.width <= card.x, name + " overlaps the third step card"); }
+    }
+
+    /// <summary>The position step's picture (a person standing is tall) stays between its title and its hint.</summary>
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 600)]
+    [InlineData(1080, 1920)]
+    public void The_position_picture_stays_between_the_step_s_title_and_hint(int width, int height)
+    {
+        Platform.Ui.UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(width, height);
+        using var r = Session();
+        r.Gui.showPageOfMenu("videoEnv", "MainMenu");
+        r.Guide.setUp(new[] { true, true, true }, () => { }, 0, true);
+        r.Guide.nextStep();
+        r.Guide.nextStep();
+        r.Rt.Steps(2);
+        Assert.True(r.Guide.PositionPanel!.activeSelf);
+        var panel = r.Guide.PositionPanel;
+        Platform.Graphics.RectF Rect(string name) => panel.GetComponentsInChildren<Platform.Ui.RectTransform>(true).First(t => t.gameObject.name == name).WorldRect();
+        var picture = Rect("TabletTip");
+        var title = panel.GetComponentsInChildren<Platform.Ui.Text>(true).First(t => t.gameObject.name == "PositionTitle");
+        var hint = panel.GetComponentsInChildren<Platform.Ui.Text>(true).First(t => t.gameObject.name == "PositionHint");
+        // the lines of the texts, not their boxes (screen y up): the title's from its box's top, the hint's from its foot
+        var t = title.rectTransform.WorldRect();
+        float scale = t.height / title.rectTransform.rect.height;
+        float titleFoot = t.y + t.height - title.preferredHeight * scale;
+        var h = hint.rectTransform.WorldRect();
+        float hintTop = h.y + hint.preferredHeight * scale;
+        Assert.True(picture.y + picture.height <= titleFoot, "the picture runs over the step's title");
+        Assert.True(picture.y >= hintTop, "the picture runs over the step's hint");
     }
 
     [Fact]

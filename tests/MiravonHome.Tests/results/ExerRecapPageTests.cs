@@ -174,6 +174,82 @@ public class ExerRecapPageTests
         Assert.True(rig.Recap.startTimer);
     }
 
+    /// <summary>
+    /// The newest card steps aside while the next one comes in and then stands in its own card again: its ring,
+    /// label and slider centred in the white card, not hanging half out of it on the left.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void After_the_cards_come_in_every_card_s_content_sits_in_its_own_card(int sets)
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        var acts = Enumerable.Range(1, sets).Select(s => (Activity)Set(0, s)).Append(Set(1, 1, name: "EY")).ToList();
+        rig.Load(acts, sets - 1);
+        for (int s = 1; s <= sets; s++) Stored(rig, "", s, 50 + s);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(12f);
+        Assert.True(rig.Recap.ended);
+        var cards = rig.Recap.prevListParent!.Children.ToList();
+        Assert.Equal(sets, cards.Count);
+        foreach (var card in cards)
+        {
+            var outer = Platform.Ui.RectTransform.Of(card.gameObject).WorldRect();
+            var inner = Platform.Ui.RectTransform.Of(card.Find("BigContainer")!.gameObject).WorldRect();
+            Assert.Equal(outer.x + outer.width / 2, inner.x + inner.width / 2, 1);
+            Assert.Equal(outer.y + outer.height / 2, inner.y + inner.height / 2, 1);
+        }
+    }
+
+    /// <summary>
+    /// The next-exercise card tells what comes: the exercise's name and its dose, sets × repetitions for a
+    /// repetition exercise (its sets counted over its rows, one row per set) and sets × seconds for a balance.
+    /// </summary>
+    [Theory]
+    [InlineData(Activity.Typology.REPETITION, 3, 10, 45f, "3 × 10", "RECAP_NEXT_SETS_REPS")]
+    [InlineData(Activity.Typology.STABILITY, 1, 1, 30f, "1 × 30", "RECAP_NEXT_SETS_SECONDS")]
+    public void The_next_exercise_card_shows_its_name_and_dose(Activity.Typology kind, int sets, int reps, float seconds, string dose, string unit)
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        var acts = new List<Activity> { Set(0, 1), Set(0, 2) };
+        for (int s = 1; s <= sets; s++)
+            acts.Add(new ResultActivity(0, 1, s, kind: kind, name: "EY") { repetitions = reps, time = seconds });
+        rig.Load(acts, 1);
+        Stored(rig, "", 1, 60);
+        Stored(rig, "", 2, 70);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(1f);
+        Assert.Equal("EY", rig.Recap.nextExerciseName!.text);
+        Assert.Equal(dose, rig.Recap.nextExerciseDose!.text);
+        Assert.Equal(unit, rig.Recap.nextExerciseDoseUnit!.GetComponent<Translation>()!.code);
+        Assert.True(rig.Recap.nextExerciseDoseUnit.gameObject.activeInHierarchy);
+        // the card keeps clear of the countdown ring beside it
+        var card = Platform.Ui.RectTransform.Of(rig.Recap.nextExerciseName.transform.parent!.gameObject).WorldRect();
+        var ring = Platform.Ui.RectTransform.Of(rig.Recap.countdownText!.transform.parent!.gameObject).WorldRect();
+        Assert.True(card.x + card.width < ring.x, "the next-exercise card runs under the countdown");
+    }
+
+    [Fact]
+    public void The_next_exercise_card_plays_the_exercise_s_clip_in_its_frame()
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        var dir = Path.Combine(Platform.Android.Application.persistentDataPath, "LocalAssets", "ExercisesVideos");
+        Directory.CreateDirectory(dir);
+        File.Copy(Fixtures.MediaFiles.TestVideo(64, 48, 10, 2), Path.Combine(dir, "ey.mp4"), true);
+        var next = new ResultActivity(0, 1, 1, name: "EY") { repetitions = 10, tutVideoName = "ey.mp4" };
+        rig.Load(new List<Activity> { Set(0, 1), Set(0, 2), next }, 1);
+        Stored(rig, "", 1, 60);
+        Stored(rig, "", 2, 70);
+        rig.Show(ExerRecapPage.PageId);
+        var picture = rig.Recap.videoPlayer!.GetComponent<Platform.Ui.RawImage>()!;
+        Assert.True(Fixtures.NetworkStepping.StepUntilAnswered(rig.Rt, () => picture.color.a >= 1, 20), "the clip never showed");
+        Assert.NotNull(rig.Recap.videoPlayer.texture);
+        Assert.Same(rig.Recap.videoPlayer.texture, picture.texture);
+    }
+
     [Fact]
     public void A_balance_set_stores_its_quality_as_the_share_of_the_prescribed_time_held()
     {

@@ -119,4 +119,29 @@ public class ResultBioPageTests
         rig.Steps(7.5f);
         Assert.Equal(MessagePage.PageId, rig.CurrentPage);
     }
+
+    /// <summary>The earlier days' rows: the score stands whole between the date and its bar, not under the bar.</summary>
+    [Theory]
+    [InlineData(74)]
+    [InlineData(100)]
+    public void An_earlier_day_s_score_stands_clear_of_its_bar(double score)
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        rig.Stat(-1, score);
+        rig.Load(new List<Activity> { new ResultActivity(60) }, 0);
+        rig.Show(ResultBioPage.PageId);
+        rig.Steps(1f);
+        var row = rig.Result.PreviousResultPanel!.GetComponentsInChildren<PreviousSessionResult>(true).First();
+        Platform.Scenes.GameObject Child(string name) => row.GetComponentsInChildren<Platform.Scenes.Transform>(true).First(t => t.gameObject.name == name).gameObject;
+        var text = Child("ScoreText").GetComponent<Platform.Ui.Text>()!;
+        Assert.Equal(((int)score).ToString(System.Globalization.CultureInfo.InvariantCulture), text.text.Trim());
+        var scoreBox = Platform.Ui.RectTransform.Of(text.gameObject).WorldRect();
+        var date = Platform.Ui.RectTransform.Of(Child("DateText")).WorldRect();
+        var track = Platform.Ui.RectTransform.Of(Child("Track")).WorldRect();
+        Assert.True(scoreBox.x + scoreBox.width <= track.x - 8, "the score runs under its bar");
+        Assert.True(scoreBox.x >= date.x + date.width, "the score runs into the date");
+        var problems = Frame.TextFit.Problems();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }

@@ -119,4 +119,27 @@ public class FontFaceTests
         }
         finally { Platform.Scenes.Debug.logMessageReceivedThreaded -= Log; }
     }
+
+    /// <summary>
+    /// At one size a Chinese character is as large as the Latin text beside it, on the same baseline: the fallback
+    /// file is rasterised at the size that gives it the first file's em (Droid Sans Fallback's ascent-to-descent
+    /// height is a larger share of its em than DejaVu Sans's, so at one nominal size its ideographs came out an
+    /// eighth smaller).
+    /// </summary>
+    [Theory]
+    [InlineData(28)]
+    [InlineData(40)]
+    public void A_Chinese_character_stands_taller_than_a_Latin_capital_on_its_baseline(int size)
+    {
+        using var face = SystemFace(size);
+        face.Ensure("中国");
+        Assert.True(face.TryGetGlyph('中', out var cjk));
+        Assert.True(face.TryGetGlyph('H', out var latin));
+        // an ideograph fills about 0.87 em, a DejaVu capital 0.73 em
+        Assert.InRange(cjk.Height / latin.Height, 1.12f, 1.3f);
+        float em = size / 1.164f;
+        Assert.InRange(cjk.Advance, 0.95f * em, 1.05f * em);
+        // the ideograph's foot sits a little under the capital's, never a line's fraction off
+        Assert.InRange(cjk.OffsetY + cjk.Height - (latin.OffsetY + latin.Height), -0.02f * em, 0.15f * em);
+    }
 }

@@ -279,7 +279,7 @@ public class FrameSkipperTests
     }
 
     [Fact]
-    public void A_frame_with_the_world_in_it_or_in_a_resized_window_is_drawn_whole()
+    public void A_frame_with_the_world_in_it_is_drawn_where_it_changed_and_one_in_a_resized_window_whole()
     {
         Platform.Scenes.Runtime.CreateHeadless();
         var window = new KeptPixelsBackend();
@@ -295,11 +295,14 @@ public class FrameSkipperTests
         b.FillRoundedRect(new RectF(840, 500, 60, 60), 8, Color.green);
         b.FillRect(new RectF(1800, 1000, 100, 60), Color.red);
         b.EndFrame();
-        Assert.Equal((2, 1), (window.WholeFrames, window.KeptFrames));
+        // The world's sprites are compared like any other call: only the moved box is drawn again.
+        Assert.Equal((1, 2), (window.WholeFrames, window.KeptFrames));
+        Assert.All(window.Regions, r => Assert.True(r.xMin >= 790 && r.xMax <= 910, r.ToString()));
 
         Boxes(b, new RectF(800, 500, 60, 60));
         Boxes(b, new RectF(820, 500, 60, 60));
         int kept = window.KeptFrames, whole = window.WholeFrames;
+        Assert.Equal((1, 4), (whole, kept));
         window.Resized = (1366, 768);
         Boxes(b, new RectF(800, 500, 60, 60));
         Assert.Equal((whole + 1, kept), (window.WholeFrames, window.KeptFrames));
