@@ -258,7 +258,7 @@ public static class HomeSettingsBuilder
         Row(panel, "TipsRow", "SETTINGS_TIPS", 1, out var tipsHost);
         var tips = CheckBox(tipsHost, "TipsToggle", true);
         var saver = tips.gameObject.AddComponent<ToggleStateSaver>();
-        saver.code = "HOME_TIPS";
+        saver.code = "home_tips";
         tips.onValueChanged.AddListener(_ => saver.RememberValue());
 
         Row(panel, "YorvRow", "SETTINGS_YORV", 2, out var yorvHost);

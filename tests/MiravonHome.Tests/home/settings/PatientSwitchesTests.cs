@@ -76,7 +76,7 @@ public sealed class PatientSwitchesTests : IDisposable
         // Started: one row, off.
         var row = Assert.Single(rows());
         // The store reads the BIT column back as a boolean.
-        Assert.Equal(("1", "HOME_TIPS", "False"), (row["patient_ID"], row["code"], row["isEnabled"]));
+        Assert.Equal(("1", "home_tips", "False"), (row["patient_ID"], row["code"], row["isEnabled"]));
         var toggle = SettingsRig.Find("TipsToggle").GetComponent<Toggle>()!;
         toggle.isOn = true;
         r.Rt.Step();
@@ -112,7 +112,7 @@ public sealed class PatientSwitchesTests : IDisposable
         a.isOn = true;
         a.GetComponent<ToggleStateSaver>()!.RememberValue();
         b.GetComponent<ToggleStateSaver>()!.RememberValue();
-        var rows = r.H.Db.Get("toggles", new[] { "code", "isEnabled" }).Where(x => x["code"] != "HOME_TIPS").OrderBy(x => x["code"]).ToList();
+        var rows = r.H.Db.Get("toggles", new[] { "code", "isEnabled" }).Where(x => x["code"] != "home_tips").OrderBy(x => x["code"]).ToList();
         Assert.Equal(new[] { ("A", "True"), ("B", "False") }, rows.Select(x => (x["code"], x["isEnabled"])));
         Assert.Contains("Code is null, please insert it", r.H.F.Lines(LogType.Warning));
     }
