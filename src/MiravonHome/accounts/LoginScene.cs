@@ -267,17 +267,17 @@ public static class LoginScene
         var panel = LoginLook.Fill(screen, GetPassCall.PanelName);
         var card = LoginLook.Card(panel, "Card", new Vector2(-464, -464), new Vector2(464, 464));
         LoginLook.Label(card, "Title", "PWD_RECOVERY_TITLE", "Set a new password", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
-        LoginLook.Label(card, "Text", "PWD_RECOVERY_TEXT", "Type the e-mail address of your account. We send it a link to choose a new password.", 32, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -264), new Vector2(-64, -152), new Vector2(0, 1), Vector2.One);
-        var address = LoginLook.Input(card, "RecoverEmail", "EMAIL", "E-mail", false, new Vector2(64, -384), new Vector2(-64, -288));
+        LoginLook.Label(card, "Text", "PWD_RECOVERY_TEXT", "Type the e-mail address of your account. We send it a link to choose a new password.", 32, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -288), new Vector2(-64, -152), new Vector2(0, 1), Vector2.One);
+        var address = LoginLook.Input(card, "RecoverEmail", "EMAIL", "E-mail", false, new Vector2(64, -400), new Vector2(-64, -304));
         address.contentType = InputField.ContentType.EmailAddress;
-        var wrong = LoginLook.Label(card, "WrongEmail", "PWD_RECOVERY_FAILED", "The request did not reach the clinic. Check the address and the connection, then try again.", 28, LoginLook.Danger, TextAnchor.UpperLeft, new Vector2(64, -488), new Vector2(-64, -400), new Vector2(0, 1), Vector2.One);
+        var wrong = LoginLook.Label(card, "WrongEmail", "PWD_RECOVERY_FAILED", "The request did not reach the clinic. Check the address and the connection, then try again.", 28, LoginLook.Danger, TextAnchor.UpperLeft, new Vector2(64, -504), new Vector2(-64, -416), new Vector2(0, 1), Vector2.One);
         wrong.gameObject.SetActive(false);
         // The sent message: a mark in the message's colour and the text beside it.
-        var sentMark = LoginLook.Rect(card, "SentMark", new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, -428), new Vector2(88, -404)).AddComponent<Image>();
+        var sentMark = LoginLook.Rect(card, "SentMark", new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, -444), new Vector2(88, -420)).AddComponent<Image>();
         sentMark.cornerRadius = 12;
         sentMark.raycastTarget = false;
         sentMark.gameObject.SetActive(false);
-        var sent = LoginLook.Label(card, "SentText", GetPassCall.SentKey, "E-mail sent", 32, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(112, -440), new Vector2(-64, -392), new Vector2(0, 1), Vector2.One);
+        var sent = LoginLook.Label(card, "SentText", GetPassCall.SentKey, "E-mail sent", 32, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(112, -456), new Vector2(-64, -408), new Vector2(0, 1), Vector2.One);
         sent.fontStyle = FontStyle.Bold;
         var hint = LoginLook.Label(sent.gameObject, "SentHint", "PWD_RECOVERY_SENT", "If an account has this address, the link is on its way. It works once, for 30 minutes.", 28, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(0, -200), new Vector2(0, -56), new Vector2(0, 1), Vector2.One);
         // Shown in the place of the request button, which the sent message hides.

@@ -7,6 +7,7 @@ using MiravonHome.Frame;
 using MiravonHome.Home;
 using MiravonHome.Store;
 using Row = System.Collections.Generic.Dictionary<string, string>;
+using TextFit = MiravonHome.Tests.Frame.TextFit;
 using Application = Platform.Android.Application;
 
 namespace MiravonHome.Tests.Accounts;
@@ -123,5 +124,51 @@ public sealed class LoginSettingsTests : IDisposable
         Assert.Equal("Ρυθμίσεις", Title);
         var status = Helper.Find(LanguageButton.StatusName)!.GetComponent<Text>()!.text;
         Assert.Equal(ends, status.Length == 0);
+    }
+
+    [Theory]
+    [InlineData(1024, 600, "el")]
+    [InlineData(1366, 768, "de")]
+    [InlineData(1920, 1080, "zh")]
+    [InlineData(2560, 1440, "fr")]
+    [InlineData(800, 1000, "sl")]
+    [InlineData(600, 1024, "el")]
+    public void The_recovery_new_password_and_settings_forms_keep_their_texts_whole_in_every_language_and_size(int width, int height, string language)
+    {
+        Live.language = language;
+        foreach (var locale in new[] { "it-IT", "en-US", "de-DE", "fr-FR", "zh-CN", "es-ES", "sl-SI", "el-GR" })
+            f.Db.Insert("translations", new Row { ["code_type"] = locale + "_gen", ["hash"] = "h" }, false);
+        UiSystem.HeadlessScreenSize = new Vector2(width, height);
+        Open();
+        I18nMgr.instance.setLocale(Helper.CurrentLocale());
+        Helper.Retranslate();
+        void Check(string where)
+        {
+            f.Rt.Steps(2);
+            var problems = TextFit.Problems().Concat(TextFit.TooSmall()).ToList();
+            Assert.True(problems.Count == 0, where + ":\n" + string.Join("\n", problems));
+            var raw = TextFit.Shown().Where(t => t.text.Length > 3 && t.text == t.text.ToUpperInvariant() && t.text.Contains('_')).Select(t => t.text).ToList();
+            Assert.True(raw.Count == 0, where + ": keys shown " + string.Join(", ", raw));
+        }
+        Helper.Find("Brand")!.SetActive(false);
+        Helper.Find("SignInSide")!.SetActive(false);
+        Helper.Find("LanguageSaveStatus")!.GetComponent<Text>()!.text = I18nMgr.instance._(LanguageButtonHome.FailedKey);
+        Check("settings");
+        Helper.Find("LoginSettings")!.SetActive(false);
+        Helper.Find("SignInSide")!.SetActive(true);
+        Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnSwitch();
+        f.Rt.Steps(3);
+        Helper.Find("ForgotPassword")!.GetComponent<Button>()!.onClick.Invoke();
+        Helper.Find("WrongEmail")!.SetActive(true);
+        Check("recovery, refused");
+        Helper.Find("WrongEmail")!.SetActive(false);
+        Helper.Find("SentText")!.SetActive(true);
+        Helper.Find("RequestPassButton")!.SetActive(false);
+        Check("recovery, sent");
+        Helper.Find("RequestPass")!.SetActive(false);
+        var change = Helper.Find("ChangePassword")!;
+        change.SetActive(true);
+        change.GetComponent<ChangePassword>()!.SetError(I18nMgr.instance._(ChangePassword.ServerError));
+        Check("new password");
     }
 }
