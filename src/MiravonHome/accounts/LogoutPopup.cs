@@ -74,7 +74,8 @@ public class LogoutPopup : Component
             UsersClick.updated = false;
             handler?.ResetTokenToEmpty();
             _pendingProceed = true;
-        }, TaskScheduler.Default);
+            // An answer already there is taken at once, before the timer can run out.
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private void TokenTimedOut()
