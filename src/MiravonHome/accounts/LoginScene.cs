@@ -71,7 +71,7 @@ public static class LoginScene
         content.LoginButton = routing.loginButton?.gameObject;
         if (routing.loginButton != null) routing.loginButton.TranslationUpdate = updaterGo;
 
-        var settingsPanel = BuildLoginSettings(root);
+        var settingsPanel = BuildLoginSettings(root, portrait);
         settingsOpen.onClick.AddListener(() => settingsPanel.SetActive(true));
         BuildUpdate(root);
         BuildConsentProblem(root);
@@ -349,7 +349,7 @@ public static class LoginScene
     }
 
     /// <summary>The sign-in's settings: the language (applied by its save button) and the background music.</summary>
-    private static GameObject BuildLoginSettings(GameObject root)
+    private static GameObject BuildLoginSettings(GameObject root, OrientationLayout portrait)
     {
         var go = LoginLook.Overlay(root, "LoginSettings", new Vector2(-760, -460), new Vector2(760, 460), out var card);
         LoginLook.Label(card, "Title", "SETTINGS_TITLE", "Settings", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
@@ -360,7 +360,6 @@ public static class LoginScene
         var languageSaver = saveLanguage.gameObject.AddComponent<SaveLanguage>();
         saveLanguage.onClick.AddListener(languageSaver.OnClick);
         var status = LoginLook.Label(card, LanguageButton.StatusName, "", "", 28, LoginLook.Danger, TextAnchor.MiddleLeft, new Vector2(64, -560), new Vector2(-456, -464), new Vector2(0, 1), Vector2.One);
-        _ = status;
         var buttons = new List<GameObject>();
         var languages = MiravonHome.Home.HomeSettingsBuilder.Languages;
         for (int i = 0; i < languages.Length; i++)
@@ -395,6 +394,22 @@ public static class LoginScene
         }
         var close = LoginLook.Pill(card, "LoginSettingsClose", "CLOSE", "Close", false, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-424, 40), new Vector2(-64, 136));
         close.onClick.AddListener(() => go.SetActive(false));
+
+        // In a portrait window: a narrower, taller card, the languages in two columns, the music under them.
+        portrait.Add(RectTransform.Of(card), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-476, -620), new Vector2(476, 620));
+        portrait.Add(RectTransform.Of(section), new Vector2(0, 1), Vector2.One, new Vector2(64, -688), new Vector2(-64, -224));
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            float left = i % 2 * 412, top = -(i / 2) * 112;
+            portrait.Add(RectTransform.Of(buttons[i]), new Vector2(0, 1), new Vector2(0, 1), new Vector2(left, top - 96), new Vector2(left + 396, top));
+        }
+        portrait.Add(RectTransform.Of(saveLanguage.gameObject), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-424, -800), new Vector2(-64, -704));
+        portrait.Add(status.rectTransform, new Vector2(0, 1), Vector2.One, new Vector2(64, -920), new Vector2(-64, -816));
+        portrait.Add(RectTransform.Of(card.transform.Find("MusicTitle")!.gameObject), new Vector2(0, 1), Vector2.One, new Vector2(64, -992), new Vector2(-64, -936));
+        portrait.Add(RectTransform.Of(musicRow), new Vector2(0, 1), Vector2.One, new Vector2(64, -1104), new Vector2(-64, -1008));
+        portrait.Add(RectTransform.Of(on), Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(216, 0));
+        portrait.Add(RectTransform.Of(off), Vector2.Zero, new Vector2(0, 1), new Vector2(232, 0), new Vector2(448, 0));
+        portrait.Add(RectTransform.Of(saveMusic.gameObject), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-424, -1104), new Vector2(-64, -1008));
         go.SetActive(false);
         return go;
     }
