@@ -60,6 +60,13 @@ public static class ShowcaseCatalog
             },
             Text("--sign-in", "a link code signed in before the home opens (the demo clinic's is DEMO42)"),
             Choice("--panel", "a panel of the side menu open at start", MiravonHome.Showcase.Home.HomeDemoPanel.Panels)),
+        new(MiravonHome.Showcase.Accounts.LoginDemoPanel.SceneName, "the sign-in scene opened on one of its forms (the recovery, the new password, the settings)",
+            (s, o) =>
+            {
+                LoginScene.Build(s);
+                MiravonHome.Showcase.Accounts.LoginDemoPanel.Attach(o.Panel);
+            },
+            Choice("--panel", "the form shown", MiravonHome.Showcase.Accounts.LoginDemoPanel.Panels)),
         new(DashboardScene.Name, "the clinician dashboard; with --clinician, that clinician signed in first (the password is the setting " +
                 DashboardDemoSignIn.PasswordSetting + ")",
             (s, o) =>
