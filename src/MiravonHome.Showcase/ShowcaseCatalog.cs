@@ -75,7 +75,19 @@ public static class ShowcaseCatalog
             },
             Text("--game", "a game code started as its card's button would (e.g. Cart-J), the guide before it passed"),
             Switch("--skip-tutorial", "with --game: the game's how-to-play skipped too")),
+        // drawflow: the games of the games scene that have no card, each started by its name.
+        new(MiravonHome.Games.Drawbridge.DrawbridgeScene.GameName, "the Drawbridge game in the games scene, its guide passed (--ble-motion mouse to play)",
+            (s, _) => SceneGameDemo(s, MiravonHome.Games.Drawbridge.DrawbridgeScene.GameName)),
+        new(MiravonHome.Games.Flowers.FlowersScene.GameName, "the Flowers game in the games scene, its guide passed (--ble-motion mouse to play)",
+            (s, _) => SceneGameDemo(s, MiravonHome.Games.Flowers.FlowersScene.GameName)),
     };
+
+    private static void SceneGameDemo(Scene s, string game)
+    {
+        if (string.IsNullOrEmpty(User.id)) MainDemoSeed.WriteTranslations();
+        GamesChoiceScene.Build(s);
+        MiravonHome.Showcase.Games.SceneGameDemoStart.Attach(game);
+    }
 
     public static ShowcaseScene? Find(string name) => Scenes.FirstOrDefault(s => s.Name == name);
 

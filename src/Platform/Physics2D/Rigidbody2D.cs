@@ -17,13 +17,21 @@ public class Rigidbody2D : Component
     private Vector2 moveVelocity;
     private float moveAngular;
     public float gravityScale = 1;
+    private bool fixedRotation;
+
+    /// <summary>A body that never turns, whatever pushes it (a walker kept upright).</summary>
+    public bool freezeRotation
+    {
+        get => fixedRotation;
+        set { fixedRotation = value; if (body != null) body.FixedRotation = value; }
+    }
 
     internal Body body { get; private set; } = null!;
     internal bool Live => IsAlive(this) && body.World != null;
 
     protected internal override void Awake()
     {
-        body = new Body { BodyType = EngineType(type), Tag = this, IgnoreGravity = true, SleepingAllowed = false };
+        body = new Body { BodyType = EngineType(type), Tag = this, IgnoreGravity = true, SleepingAllowed = false, FixedRotation = fixedRotation };
         var w = Physics2D.World;
         w.world.Add(body);
         w.bodies.Add(this);
