@@ -66,7 +66,7 @@ public class DrawbridgeGameHandler : Component
                 gameEndForced = true;
             }
         }
-        if (exiting) RemoveWalkers();
+        if (GameLogic?.exitingGame ?? false) RemoveWalkers();
     }
 
     /// <summary>The bridge angle in play: 0 and above holds it up, −70 and below down.</summary>

@@ -73,6 +73,8 @@ public class FlowersGameManager : Component
 
     public void init()
     {
+        // The tool comes up where the angle holds it, not where the last game left it.
+        if (movingObj != null) movingObj.transform.localEulerZ = SwingAngle(logic?.lastAngle ?? 0);
         movingObj?.SetActive(true);
         shovel?.SetActive(true);
         vase?.SetActive(true);

@@ -14,8 +14,8 @@ public static class SceneGames
         new Dictionary<string, (string, string, string, string, string, string, float, int)>(StringComparer.Ordinal)
         {
             // drawflow: the bridge goes down as the movement grows (angles below 0), the flower tool swings up from 0.
-            ["Drawbridge"] = ("TYPE_KEY", "CALIB_STAND", "ANGLE_FRONTAL", "WORK_POS_STAND_FORWARD", "Glass", "left", 120, -1),
-            ["Flowers"] = ("TYPE_KEY", "CALIB_STAND", "ANGLE_FRONTAL", "WORK_POS_STAND_FORWARD", "Glass", "left", 180, 1),
+            ["Drawbridge"] = ("TYPE_KEY", "CALIB_STAND", "ANGLE_FRONTAL", "WORK_POS_STAND_FORWARD", "Glass", "left", 120, 1),
+            ["Flowers"] = ("TYPE_KEY", "CALIB_SUPINE", "ANGLE_SAGITTAL", "WORK_POS_LAY_UP", "Glass", "left", 180, 1),
         };
 
     /// <summary>The activity of the game <paramref name="name"/>; none for a name the scene has no game for.</summary>

@@ -48,8 +48,9 @@ public abstract class DrawbridgePlay : IDisposable
         var g = (Game)B.activityMgr.currActivity!;
         SensorEmulator.value = 30;
         g.rtLogic!.stepWorker();
-        sign = Logic.lastAngle < 0 ? -1 : 1;
-        Assert.Equal(30f, Math.Abs(Logic.lastAngle), 1);
+        // The movement lowers the bridge: its angle goes below 0 as the movement grows.
+        Assert.Equal(-30f, Logic.lastAngle, 1);
+        sign = -1;
         return g;
     }
 

@@ -55,6 +55,10 @@ public class DrawbridgeTests : DrawbridgePlay
         Assert.False(Logic.onTutorial);
         // No level pressed: the walkers keep the how-to-play's pace.
         Assert.Equal((5f, 9f), (Handler.spawner.minTime, Handler.spawner.maxTime));
+        // The how-to-play's control is over: −35° reached from above 0 lowers the bridge half-way.
+        Frames(5, 0.1f);
+        Frame(-35);
+        Assert.Equal(-7f, Handler.TargetY, 3);
 
         int correctAtStart = Handler.correct, scoreAtGoal = -1;
         float timeAtGoal = -1;
