@@ -72,6 +72,7 @@ public static class ShowcaseCatalog
                 if (string.IsNullOrEmpty(User.id)) MainDemoSeed.WriteTranslations();
                 GamesChoiceScene.Build(s);
                 MiravonHome.Showcase.Games.GamesDemoStart.AttachIfAsked(o.Game, o.SkipTutorial);
+                MiravonHome.Showcase.Games.SceneGameDemoStart.AttachIfPending();
             },
             Text("--game", "a game code started as its card's button would (e.g. Cart-J), the guide before it passed"),
             Switch("--skip-tutorial", "with --game: the game's how-to-play skipped too")),
@@ -82,12 +83,8 @@ public static class ShowcaseCatalog
             (s, _) => SceneGameDemo(s, MiravonHome.Games.Flowers.FlowersScene.GameName)),
     };
 
-    private static void SceneGameDemo(Scene s, string game)
-    {
-        if (string.IsNullOrEmpty(User.id)) MainDemoSeed.WriteTranslations();
-        GamesChoiceScene.Build(s);
-        MiravonHome.Showcase.Games.SceneGameDemoStart.Attach(game);
-    }
+    /// <summary>The games scene's flow knows it by its name: the demo scene opens it and starts the game there.</summary>
+    private static void SceneGameDemo(Scene s, string game) => MiravonHome.Showcase.Games.SceneGameDemoStart.Open(game);
 
     public static ShowcaseScene? Find(string name) => Scenes.FirstOrDefault(s => s.Name == name);
 
