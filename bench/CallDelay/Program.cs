@@ -11,6 +11,9 @@ using Platform.VideoCall;
 // The delay of a call's picture from the sender's frame to the receiver's decoded frame: the clinic server on
 // 127.0.0.1, two engines in a call (the generated picture carries its frame number), 30 s by default.
 // The window adds at most one display frame (16.7 ms at 60 Hz) to upload the decoded frame and show it.
+// The sound's delay is taken the same way: the sender's sound is silence with a 100-ms tone every second; the delay
+// runs from the block that starts a tone (handed to the Opus encoder) to the first loud decoded samples at the
+// receiver. The sound output adds its own buffer (two blocks of 1024 samples, at most 43 ms at 48 kHz).
 double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 30;
 var folder = Path.Combine(Path.GetTempPath(), "mh-calldelay-" + Guid.NewGuid().ToString("N"));
 var server = new ClinicServer(new ServerOptions { DataDir = folder, Url = "http://127.0.0.1:0", ConsoleLog = false, EnvironmentsFile = Path.Combine(AppContext.BaseDirectory, "environments.json") });
@@ -53,9 +56,37 @@ RtcEngine Engine()
     e.EnableVideo();
     return e;
 }
-var options = new ChannelMediaOptions { publishCameraTrack = true, autoSubscribeVideo = true };
+var options = new ChannelMediaOptions { publishCameraTrack = true, autoSubscribeVideo = true, publishMicrophoneTrack = true, autoSubscribeAudio = true };
 var receiver = Engine();
 var sender = Engine();
+receiver.Microphone = sender.Microphone = "none";
+var toneStarts = new ConcurrentQueue<long>();
+var tone = LocalSound.Tone(440);
+sender.SoundWithoutMicrophone = (block, samples) =>
+{
+    if (block % 50 < 5)
+    {
+        if (block % 50 == 0) toneStarts.Enqueue(Stopwatch.GetTimestamp());
+        tone(block, samples);
+    }
+    else Array.Clear(samples);
+};
+var soundDelays = new ConcurrentBag<double>();
+bool loud = false;
+long lastStart = 0;
+void OnSound(short[] block)
+{
+    bool now = block.Any(v => Math.Abs((int)v) > 2000);
+    if (now && !loud)
+    {
+        long at = Stopwatch.GetTimestamp();
+        // The newest tone start before this moment is the one heard.
+        while (toneStarts.TryPeek(out var t) && t <= at) { lastStart = t; toneStarts.TryDequeue(out _); }
+        if (lastStart != 0) soundDelays.Add(Stopwatch.GetElapsedTime(lastStart, at).TotalMilliseconds);
+    }
+    loud = now;
+}
+RemoteSound? hooked = null;
 var sent = new ConcurrentDictionary<long, long>();
 sender.CameraFrameSent += (n, ticks) => sent[n] = ticks;
 receiver.JoinChannel(token, channel, clinicianUid, options);
@@ -69,6 +100,7 @@ var watch = Stopwatch.StartNew();
 while (watch.Elapsed.TotalSeconds < seconds)
 {
     rt.RunFrame();
+    if (hooked == null && receiver.SoundOf(senderUid, channel) is { } heard) { hooked = heard; heard.Decoded += OnSound; }
     var frame = receiver.FrameOf(senderUid, channel, VideoSourceType.Remote);
     if (frame != null && frame.CopyTo(pixels, ref seen))
     {
@@ -84,7 +116,12 @@ server.DisposeAsync().AsTask().Wait(10000);
 try { Directory.Delete(folder, true); } catch (IOException) { }
 delays.Sort();
 double P(double q) => delays.Count == 0 ? double.NaN : delays[Math.Min(delays.Count - 1, (int)(q * delays.Count))];
+var sound = soundDelays.Where((_, i) => i >= 2).Order().ToList(); // the first tones meet a decoder still starting
+double Q(double q) => sound.Count == 0 ? double.NaN : sound[Math.Min(sound.Count - 1, (int)(q * sound.Count))];
 var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
     "call picture delay, sender frame to decoded frame over the clinic server on 127.0.0.1: {0} frames, p50 {1:0.0} ms, p90 {2:0.0} ms, p99 {3:0.0} ms, max {4:0.0} ms (load average {5}; add up to 16.7 ms for the display)",
     delays.Count, P(0.5), P(0.9), P(0.99), delays.Count == 0 ? double.NaN : delays[^1], load));
+Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+    "call sound delay, sender block to decoded samples over the clinic server on 127.0.0.1: {0} tones, p50 {1:0.0} ms, p90 {2:0.0} ms, max {3:0.0} ms (load average {4}; add up to 43 ms for the output buffer)",
+    sound.Count, Q(0.5), Q(0.9), sound.Count == 0 ? double.NaN : sound[^1], load));

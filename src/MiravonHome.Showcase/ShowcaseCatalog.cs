@@ -62,8 +62,10 @@ public static class ShowcaseCatalog
             {
                 DashboardDemoSignIn.AttachIfAsked(o.Clinician);
                 DashboardScene.Build(s);
+                MiravonHome.Showcase.Home.DashboardDemoPanel.AttachIfAsked(o.Panel);
             },
-            Text("--clinician", "a clinician's e-mail signed in before the dashboard opens (the demo clinic's is in its seed)")),
+            Text("--clinician", "a clinician's e-mail signed in before the dashboard opens (the demo clinic's is in its seed)"),
+            Choice("--panel", "a section open once the patients came in (evaluations and results record demo sessions first)", MiravonHome.Showcase.Home.DashboardDemoPanel.Panels)),
         new(VideoCallDemoScene.Name, "a video call from the demo clinician to the demo link patient, both ends in this program (give it a scratch --data-dir)",
             (s, o) => VideoCallDemoScene.Build(s, o.Screen ?? VideoCallDemoScene.Screens[0]), Choice("--screen", "the call's layout", VideoCallDemoScene.Screens)),
         new(GamesChoiceScene.Name, "the games scene; with nobody signed in, on the demo clinic's texts",

@@ -84,6 +84,13 @@ public class CallDemo : Component
         }
         yield return new WaitUntil(() => panel.remoteCameras.Count > 0 && clinician.PatientUid != 0 && (clinician.FrameOf(clinician.PatientUid)?.Count ?? 0) > 10);
         Debug.Log("Demo call: pictures flow both ways");
+        var patientEngine = VideoCallHandler.mRtcEngine;
+        yield return new WaitUntil(() => (patientEngine?.SoundOf(clinician.Uid, clinician.Channel)?.SamplesDecoded ?? 0) >= 48000
+                                         && (clinician.SoundOf(clinician.PatientUid)?.SamplesDecoded ?? 0) >= 48000);
+        var heard = patientEngine!.SoundOf(clinician.Uid, clinician.Channel)!;
+        Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Demo call: the patient hears the clinician (sending {0}: {1} packets, {2:0.0} s decoded, {3:0.0} s played), the clinician the patient (sending {4})",
+            clinician.Engine?.SoundKind, heard.PacketsReceived, heard.SamplesDecoded / 48000.0, heard.SamplesPlayed / 48000.0, patientEngine.SoundKind));
         switch (screen)
         {
             case "share":

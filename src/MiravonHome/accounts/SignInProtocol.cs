@@ -186,12 +186,9 @@ public static class SignInProtocol
             ["simplified"] = Int(p.simplified),
         };
         // A home patient, not one of a clinic's list; written where the store's format has the column.
-        if (HasColumn("patients", "from_clinic")) row["from_clinic"] = "0";
+        if (DBSchema.HasColumn("patients", "from_clinic")) row["from_clinic"] = "0";
         return row;
     }
-
-    private static bool HasColumn(string table, string column) =>
-        DBSchema.Find(table)?.Columns.Any(c => c.Name == column) == true;
 
     /// <summary>The welcome videos joined by "-", none after the last; empty text for a missing list.</summary>
     public static string VideoList(IEnumerable<string?>? names) => names == null ? "" : string.Join("-", names.Select(n => n ?? ""));

@@ -7,12 +7,13 @@ namespace MiravonHome.Contact;
 /// <summary>
 /// <c>MiravonHome call CODE</c>: the clinician's end of a call from the command line. Signs in as the demo clinician on
 /// the clinic server (by default the one the program runs for its data folder), calls the patient of the link code,
-/// sends the generated picture (or the camera), and shows what comes back: the frame counts once a second, and with
-/// <c>--show</c> the patient's picture in an ffplay window. It hangs up after <c>--seconds</c> or when the patient leaves.
+/// sends the generated picture (or the camera) and a tone (or <c>--microphone</c>), and shows what comes back: the frame
+/// and sound counts once a second, and with <c>--show</c> the patient's picture in an ffplay window and the patient's
+/// sound on the machine's output. It hangs up after <c>--seconds</c> or when the patient leaves.
 /// </summary>
 public static class ClinicianCall
 {
-    public const string Usage = "MiravonHome call CODE [--server API-URL] [--data-dir DIR] [--seconds N] [--share SECONDS] [--record] [--show] [--snapshot DIR]";
+    public const string Usage = "MiravonHome call CODE [--server API-URL] [--data-dir DIR] [--seconds N] [--share SECONDS] [--record] [--show] [--microphone none|pulse[:DEV]|alsa[:DEV]] [--snapshot DIR]";
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -22,7 +23,7 @@ public static class ClinicianCall
             return 2;
         }
         string code = args[0].Trim().ToUpperInvariant();
-        string? server = null, snapshot = null;
+        string? server = null, snapshot = null, microphone = null;
         double seconds = 120, shareAt = -1;
         bool show = false, record = false;
         var rest = new List<string>();
@@ -37,6 +38,7 @@ public static class ClinicianCall
                 case "--record": record = true; break;
                 case "--show": show = true; break;
                 case "--snapshot": snapshot = Next(); break;
+                case "--microphone": microphone = Next(); break;
                 default: rest.Add(args[i]); break;
             }
         }
@@ -57,7 +59,10 @@ public static class ClinicianCall
         Debug.EchoToConsole = true;
         Debug.ConsoleLevel = LogType.Warning;
         var runtime = Runtime.Create(new RealClock());
+        // The patient's voice is heard where the machine has an output (with --show); else it is counted.
+        if (show) Platform.Audio.AudioDevice.OpenDefault();
         using var end = new ClinicianEnd(server);
+        if (microphone != null) end.Microphone = microphone;
         try
         {
             Task.Run(async () =>
@@ -77,7 +82,7 @@ public static class ClinicianCall
             Console.Error.WriteLine("The call engine did not start");
             return 1;
         }
-        Console.WriteLine("Sending " + (end.Engine!.CameraKind ?? "nothing"));
+        Console.WriteLine("Sending " + (end.Engine!.CameraKind ?? "nothing") + " and " + (end.Engine.SoundKind ?? "no sound"));
         Process? player = null;
         byte[] picture = new byte[RtcEngine.Width * RtcEngine.Height * 4];
         long shown = 0, lastCount = 0;
@@ -112,8 +117,10 @@ public static class ClinicianCall
                     nextReport += 1;
                     long count = frame?.Count ?? 0;
                     var share = end.ShareUid != 0 ? end.FrameOf(end.ShareUid)?.Count ?? 0 : 0;
-                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,4:0}s  patient frames {1} (+{2})  shared screen frames {3}",
-                        watch.Elapsed.TotalSeconds, count, count - lastCount, share));
+                    var heard = end.PatientUid != 0 ? end.SoundOf(end.PatientUid) : null;
+                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,4:0}s  patient frames {1} (+{2})  shared screen frames {3}  sound packets {4} ({5:0.0} s decoded, {6:0.0} s played)  sent {7}",
+                        watch.Elapsed.TotalSeconds, count, count - lastCount, share, heard?.PacketsReceived ?? 0, (heard?.SamplesDecoded ?? 0) / 48000.0,
+                        (heard?.SamplesPlayed ?? 0) / 48000.0, end.Engine.AudioPacketsSent));
                     lastCount = count;
                 }
                 Thread.Sleep(15);

@@ -7,7 +7,7 @@ namespace MiravonHome.Contact;
 
 /// <summary>
 /// The clinician's end of a call, for trying calls on a desktop: signs in as a clinician, places a call on a patient
-/// of theirs, joins it with the call engine (the generated picture where the machine has no camera), switches the
+/// of theirs, joins it with the call engine (the generated picture where the machine has no camera, and a tone), switches the
 /// patient's share and recording, and counts the patient's pictures. Its engine events arrive on the main thread.
 /// </summary>
 public sealed class ClinicianEnd : RtcEngineEventHandler, IDisposable
@@ -22,6 +22,11 @@ public sealed class ClinicianEnd : RtcEngineEventHandler, IDisposable
     /// <summary>The patient's camera uid once it joined (0 before), and the uids that came and went.</summary>
     public uint PatientUid { get; private set; }
     public readonly List<string> Events = new();
+
+    /// <summary>The tone the clinician's end sends, in hertz.</summary>
+    public const double ToneHz = 440;
+    /// <summary>The microphone to send ("pulse", "alsa:hw:1", …); by default none: the tone goes instead.</summary>
+    public string Microphone { get; set; } = "none";
 
     public ClinicianEnd(string apiBase) => this.apiBase = apiBase.EndsWith('/') ? apiBase : apiBase + "/";
 
@@ -63,6 +68,9 @@ public sealed class ClinicianEnd : RtcEngineEventHandler, IDisposable
         if (init != 0) return init;
         engine.InitEventHandler(this);
         engine.PictureTint = (20, 150, 160);
+        engine.Microphone = Microphone;
+        engine.SoundWithoutMicrophone = LocalSound.Tone(ToneHz);
+        engine.SoundWithoutMicrophoneKind = "a 440 Hz tone";
         engine.EnableVideo();
         Engine = engine;
         var result = engine.JoinChannel(placedToken, Channel, Uid, new ChannelMediaOptions
@@ -82,6 +90,9 @@ public sealed class ClinicianEnd : RtcEngineEventHandler, IDisposable
         Engine?.LeaveChannel();
         await Post("calls/close", new { channel = Channel });
     }
+
+    /// <summary>A member's sound (packets received, samples decoded and played), once some arrived.</summary>
+    public RemoteSound? SoundOf(uint uid) => Engine?.SoundOf(uid, Channel);
 
     /// <summary>The newest picture of a member (the patient's camera, or its shared screen).</summary>
     public VideoFrame? FrameOf(uint uid) => Engine?.FrameOf(uid, Channel, VideoSourceType.Remote);

@@ -222,6 +222,11 @@ public class VideoCallHandler : Component, MiravonHome.Accounts.IVideoCallRecord
         mRtcEngine.MuteLocalVideoStream(false);
         Tint(Color.white);
         mRtcEngine.EnableLocalAudio(true);
+        // A microphone muted in an earlier call would stay muted while the panel says it is on, and its button
+        // would then mute by unmuting: each call starts with both sent and both toggles showing it.
+        mRtcEngine.MuteLocalAudioStream(false);
+        VideoCallPanelBuilder.ShowOn(buttons);
+        VideoCallPanelBuilder.ShowOn(buttons1);
         CAMERA_FEED_UID = GenerateRandomNumber(false);
         patientCamera?.SetActive(true);
         Debug.Log("camera feed uid " + CAMERA_FEED_UID);

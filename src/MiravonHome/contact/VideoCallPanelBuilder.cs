@@ -102,6 +102,18 @@ public static class VideoCallPanelBuilder
         return row;
     }
 
+    /// <summary>Shows a row's camera and microphone toggles as on (a call starts with both sent).</summary>
+    internal static void ShowOn(GameObject? row)
+    {
+        if (row == null) return;
+        foreach (var t in row.transform.Children)
+        {
+            if (t.gameObject.GetComponent<SwichImage>() is not { isSecond: true } swich) continue;
+            swich.SwitchImage();
+            if (t.gameObject.GetComponent<Image>() is { } image) image.color = Control;
+        }
+    }
+
     private static void Toggle(GameObject row, string name, int index, float size, float gap, string on, string off, Action act)
     {
         float x = index * (size + gap);

@@ -420,6 +420,10 @@ public static class DBSchema
         Tables.ToDictionary(t => t.Name, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The table of that name; SQLite compares names without regard to case, and so does this.</summary>
+    /// <summary>True when the store's format gives <paramref name="table"/> the column (rows written elsewhere may name
+    /// columns this format has not got; those values are left out).</summary>
+    public static bool HasColumn(string table, string column) => Find(table)?.Columns.Any(c => c.Name == column) == true;
+
     public static DBTable? Find(string? table) =>
         table != null && byName.TryGetValue(table, out var t) ? t : null;
 

@@ -35,6 +35,10 @@ public static class User
     public static ref string from => ref fromValue.Value;
     private static readonly Ambient<string> surveyValue = new(static () => "");
     public static ref string survey => ref surveyValue.Value;
+    /// <summary>"1" for a patient of a clinic's list (stored by the dashboard), "0" for one signed in here; empty where
+    /// the store's format keeps no such column.</summary>
+    private static readonly Ambient<string> fromClinicValue = new(static () => "");
+    public static ref string from_clinic => ref fromClinicValue.Value;
 
     private static readonly Ambient<int> minFCValue = new();
     private static ref int minFC => ref minFCValue.Value;
@@ -46,12 +50,12 @@ public static class User
     public static int MaxFC { get => maxFC; set => maxFC = value; }
     public static int AlertFC { get => alertFC; set => alertFC = value; }
 
-    private static readonly string[] RestoreColumns =
+    private static string[] RestoreColumns => new[]
     {
         "session.email", "patients.email", "patients.id", "patients.identifier", "patients.surgery_date", "patients.side",
         "patients.user_typology", "patients.heartrate_threshold_min", "patients.heartrate_threshold_max",
         "patients.max_limit_heartrate", "patients.survey",
-    };
+    }.Concat(DBSchema.HasColumn("patients", "from_clinic") ? new[] { "patients.from_clinic" } : Array.Empty<string>()).ToArray();
 
     /// <summary>Fills the record from the stored token row and the patient it names. Requires the token row.</summary>
     public static void Restore()
@@ -85,6 +89,7 @@ public static class User
             name = row.GetValueOrDefault("patients.identifier") ?? "";
             operationDate = row.GetValueOrDefault("patients.surgery_date") ?? "";
             survey = row.GetValueOrDefault("patients.survey") ?? "";
+            from_clinic = row.GetValueOrDefault("patients.from_clinic") ?? "";
             side = row.GetValueOrDefault("patients.side") == "left" ? PatientEntity.PatientSide.LEFT : PatientEntity.PatientSide.RIGHT;
             opType = row.GetValueOrDefault("patients.user_typology") == "thr"
                 ? PatientEntity.OperationType.HIP_REPLACEMENT

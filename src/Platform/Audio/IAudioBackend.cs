@@ -18,4 +18,6 @@ public interface IAudioBackend
     void Release(AudioClip clip);
     /// <summary>Once per frame, after the sources advanced.</summary>
     void Update();
+    /// <summary>A stream of samples to play as they come; where nothing is heard, one that only counts them.</summary>
+    PcmOutput OpenStream(int sampleRate, int channels) => new(sampleRate, channels);
 }

@@ -11,6 +11,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioSource, (Sound alias, AudioClip clip)> playing = new();
     private readonly List<Sound> clipSounds = new();
+    private readonly List<RaylibPcmOutput> streams = new();
     private bool closed;
 
     private RaylibAudioBackend() { }
@@ -100,8 +101,22 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         clip.BackendHandle = null;
     }
 
+    public PcmOutput OpenStream(int sampleRate, int channels)
+    {
+        if (closed) return new PcmOutput(sampleRate, channels);
+        var made = new RaylibPcmOutput(sampleRate, channels);
+        lock (streams) streams.Add(made);
+        return made;
+    }
+
     public void Update()
     {
+        lock (streams)
+        {
+            foreach (var s in streams.Where(s => s.Closed)) s.Unload();
+            streams.RemoveAll(s => s.Closed);
+            foreach (var s in streams) s.Pump();
+        }
         foreach (var (source, p) in playing.ToArray())
         {
             if (source.IsDestroyed) { Stop(source); continue; }
@@ -114,6 +129,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (closed) return;
         foreach (var s in playing.Keys.ToArray()) Stop(s);
+        lock (streams) { foreach (var s in streams) { s.Dispose(); s.Unload(); } streams.Clear(); }
         foreach (var s in clipSounds) Raylib.UnloadSound(s);
         clipSounds.Clear();
         Raylib.CloseAudioDevice();

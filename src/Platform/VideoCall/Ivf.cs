@@ -30,12 +30,14 @@ internal static class Ivf
     /// <summary>A VP8 key frame has the lowest bit of its first byte clear.</summary>
     public static bool IsKeyFrame(ReadOnlySpan<byte> packet) => packet.Length > 0 && (packet[0] & 1) == 0;
 
-    public static async Task<bool> ReadExactly(Stream s, byte[] buffer)
+    public static Task<bool> ReadExactly(Stream s, byte[] buffer) => ReadExactly(s, buffer.AsMemory());
+
+    public static async Task<bool> ReadExactly(Stream s, Memory<byte> buffer)
     {
         int got = 0;
         while (got < buffer.Length)
         {
-            int n = await s.ReadAsync(buffer.AsMemory(got));
+            int n = await s.ReadAsync(buffer[got..]);
             if (n == 0) return false;
             got += n;
         }

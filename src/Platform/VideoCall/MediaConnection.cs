@@ -9,13 +9,13 @@ namespace Platform.VideoCall;
 
 /// <summary>
 /// One connection of the engine to a channel's room on the clinic server: a WebSocket that joins with the token and
-/// uid, then carries packets both ways (each with a kind byte in front; the server puts the sender's uid before it).
-/// Room events become engine events; video packets of other members go to their decoders when the connection
-/// subscribes to video.
+/// uid, then carries packets (video and sound) both ways (each with a kind byte in front; the server puts the sender's uid before it).
+/// Room events become engine events; other members' packets go to their decoders when the connection subscribes
+/// to their kind.
 /// </summary>
 internal sealed class MediaConnection
 {
-    public const byte VideoKind = 1;
+    public const byte VideoKind = 1, AudioKind = 2;
 
     public RtcConnection Connection { get; }
     public ChannelMediaOptions Options { get; set; }
@@ -68,6 +68,8 @@ internal sealed class MediaConnection
                 if (type == WebSocketMessageType.Text) OnText(data);
                 else if (data.Length > 5 && Options.autoSubscribeVideo && data[4] == VideoKind)
                     engine.OnRemoteVideo(Connection, BinaryPrimitives.ReadUInt32BigEndian(data), data.AsSpan(5));
+                else if (data.Length > 5 && Options.autoSubscribeAudio && data[4] == AudioKind)
+                    engine.OnRemoteAudio(Connection, BinaryPrimitives.ReadUInt32BigEndian(data), data.AsSpan(5));
             }
             if (Joined && !leaving) engine.Raise(h => h.OnConnectionLost(Connection));
             outbox.Writer.TryComplete();

@@ -7,7 +7,8 @@ namespace Platform.VideoCall;
 /// <summary>
 /// The real-time call engine: joins channels of the clinic server's call service as a broadcaster, sends the local
 /// camera (or a generated picture where the machine has none) and, on a second connection, the shared screen as VP8,
-/// and decodes the other members' pictures for the video surfaces. Operations are called on the main thread and
+/// with the microphone (or silence) as Opus, and decodes the other members' pictures for the video surfaces and their
+/// sound for the machine's output. Operations are called on the main thread and
 /// answer 0 or a negative error code; events reach the registered handler on the main thread.
 /// </summary>
 public sealed partial class RtcEngine : IDisposable
@@ -32,6 +33,9 @@ public sealed partial class RtcEngine : IDisposable
     private LocalSource? camera, screen;
     private readonly ConcurrentBag<Task> leaving = new();
     private Vp8Encoder? cameraEncoder, screenEncoder;
+    private LocalSound? sound;
+    private readonly ConcurrentDictionary<(string channel, uint uid), RemoteSound> remoteSounds = new();
+    private long audioPacketsSent;
 
     public static RtcEngine CreateAgoraRtcEngine() => new();
 
@@ -56,6 +60,21 @@ public sealed partial class RtcEngine : IDisposable
     public string? CameraKind => camera?.Kind;
     /// <summary>What the share sends: "screen" (the window's frames) or "generated picture" where there is no window.</summary>
     public string? ScreenKind => screen?.Kind;
+    /// <summary>The microphone to use ("none", "pulse[:DEVICE]", "alsa[:DEVICE]"); null takes <see cref="DefaultMicrophone"/>.</summary>
+    public string? Microphone { get; set; }
+    /// <summary>The microphone of engines that name none; null finds the machine's own (<see cref="LocalSound.Detect"/>).</summary>
+    public static string? DefaultMicrophone { get => defaultMicrophone.Value; set => defaultMicrophone.Value = value; }
+    private static readonly Ambient<string?> defaultMicrophone = new();
+    /// <summary>What is sent where there is no microphone (silence when null), and its name for the log.</summary>
+    public LocalSound.Generator? SoundWithoutMicrophone { get; set; }
+    public string SoundWithoutMicrophoneKind { get; set; } = "a tone";
+    /// <summary>What the sound sends ("microphone pulse default", "silence", …), or null while it is off.</summary>
+    public string? SoundKind => sound?.Kind;
+    /// <summary>Sound packets sent to the room so far (none while muted).</summary>
+    public long AudioPacketsSent => Interlocked.Read(ref audioPacketsSent);
+    /// <summary>A remote member's sound, once a packet of it arrived.</summary>
+    public RemoteSound? SoundOf(uint uid, string channelId) => remoteSounds.TryGetValue((channelId, uid), out var r) ? r : null;
+
     /// <summary>The shirt colour of the generated picture (tells the two ends apart on a machine without cameras).</summary>
     public (byte r, byte g, byte b) PictureTint { get; set; } = (230, 120, 40);
 
@@ -79,7 +98,7 @@ public sealed partial class RtcEngine : IDisposable
     public int DisableVideo() { videoEnabled = false; UpdateCamera(); return 0; }
     public int EnableLocalVideo(bool on) { localVideoEnabled = on; UpdateCamera(); return 0; }
     public int MuteLocalVideoStream(bool mute) { localVideoMuted = mute; return 0; }
-    public int EnableLocalAudio(bool on) { localAudioEnabled = on; return 0; }
+    public int EnableLocalAudio(bool on) { localAudioEnabled = on; UpdateSound(); return 0; }
     public int MuteLocalAudioStream(bool mute) { localAudioMuted = mute; return 0; }
 
     public int UpdateChannelMediaOptions(ChannelMediaOptions options)
@@ -97,6 +116,7 @@ public sealed partial class RtcEngine : IDisposable
         primaryOptions = options.Copy();
         primary = new MediaConnection(this, Room(), token, new RtcConnection(channelId, uid), primaryOptions);
         primary.Start();
+        UpdateSound();
         return 0;
     }
 
@@ -107,6 +127,7 @@ public sealed partial class RtcEngine : IDisposable
         if (p == null) return 0;
         leaving.Add(p.Leave());
         DropRemotes(p.Connection.channelId);
+        UpdateSound();
         return 0;
     }
 
@@ -117,12 +138,14 @@ public sealed partial class RtcEngine : IDisposable
         var c = new MediaConnection(this, Room(), token, connection, options.Copy());
         if (!extra.TryAdd(connection, c)) return ErrRefused;
         c.Start();
+        UpdateSound();
         return 0;
     }
 
     public int LeaveChannelEx(RtcConnection connection)
     {
         if (extra.TryRemove(connection, out var c)) leaving.Add(c.Leave());
+        UpdateSound();
         return 0;
     }
 
@@ -195,6 +218,39 @@ public sealed partial class RtcEngine : IDisposable
         oldEncoder?.Dispose();
     }
 
+    /// <summary>The sound runs while audio is on and a connection that publishes it is open; muting keeps it running
+    /// and sends nothing.</summary>
+    private void UpdateSound()
+    {
+        bool want = localAudioEnabled && Connections().Any(c => c.Options.publishMicrophoneTrack);
+        LocalSound? old = null;
+        lock (mediaGate)
+        {
+            if (want && sound == null)
+            {
+                sound = LocalSound.Open(Microphone ?? DefaultMicrophone, SoundWithoutMicrophone, SoundWithoutMicrophoneKind);
+                sound.Packet += PublishSound;
+            }
+            else if (!want && sound != null)
+            {
+                old = sound;
+                sound = null;
+            }
+        }
+        old?.Dispose();
+    }
+
+    private void PublishSound(byte[] packet)
+    {
+        if (localAudioMuted) return;
+        foreach (var c in Connections())
+            if (c.Joined && c.Options.publishMicrophoneTrack)
+            {
+                c.Send(MediaConnection.AudioKind, packet);
+                Interlocked.Increment(ref audioPacketsSent);
+            }
+    }
+
     private IEnumerable<MediaConnection> Connections()
     {
         if (primary is { } p) yield return p;
@@ -229,14 +285,32 @@ public sealed partial class RtcEngine : IDisposable
         decoder.Decode(packet);
     }
 
+    internal void OnRemoteAudio(RtcConnection connection, uint uid, ReadOnlySpan<byte> packet)
+    {
+        var key = (connection.channelId, uid);
+        if (!remoteSounds.TryGetValue(key, out var r))
+        {
+            lock (mediaGate)
+            {
+                if (!remoteSounds.TryGetValue(key, out r))
+                {
+                    r = new RemoteSound();
+                    remoteSounds[key] = r;
+                }
+            }
+        }
+        r.Decode(packet);
+    }
+
     internal void ForgetRemote(string channel, uint uid)
     {
         if (remotes.TryRemove((channel, uid), out var d)) _ = Task.Run(d.Dispose);
+        if (remoteSounds.TryRemove((channel, uid), out var r)) _ = Task.Run(r.Dispose);
     }
 
     private void DropRemotes(string channel)
     {
-        foreach (var key in remotes.Keys.Where(k => k.channel == channel).ToArray()) ForgetRemote(key.channel, key.uid);
+        foreach (var key in remotes.Keys.Concat(remoteSounds.Keys).Where(k => k.channel == channel).Distinct().ToArray()) ForgetRemote(key.channel, key.uid);
     }
 
     internal void Raise(Action<RtcEngineEventHandler> e)
@@ -258,7 +332,7 @@ public sealed partial class RtcEngine : IDisposable
         foreach (var c in extra.Keys.ToArray()) LeaveChannelEx(c);
         StopScreenCapture();
         DisableVideo();
-        foreach (var k in remotes.Keys.ToArray()) ForgetRemote(k.channel, k.uid);
+        foreach (var k in remotes.Keys.Concat(remoteSounds.Keys).Distinct().ToArray()) ForgetRemote(k.channel, k.uid);
         handler = null;
         if (Default == this) Default = null;
         // The goodbyes are short (each has its own 2-s limit); waiting for them lets a server stop at once afterwards.

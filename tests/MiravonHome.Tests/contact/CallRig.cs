@@ -27,6 +27,8 @@ public sealed class CallRig : IDisposable
     public CallRig(Runtime? runtime = null)
     {
         Rt = runtime ?? Runtime.CreateHeadless();
+        // The machine's own microphone, if it has one, stays out of the tests: each end sends what it makes.
+        RtcEngine.DefaultMicrophone = "none";
         Server = new ClinicServer(new ServerOptions
         {
             DataDir = Folder, Url = "http://127.0.0.1:0", ConsoleLog = false,

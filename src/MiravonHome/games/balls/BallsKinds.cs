@@ -4,6 +4,7 @@ using MiravonHome.Games.Labirinth;
 using Platform.Bundles;
 using Platform.Physics2D;
 using Platform.Ui;
+using static MiravonHome.Games.BundleKit;
 
 namespace MiravonHome.Games.Balls;
 
@@ -33,49 +34,6 @@ public static class BallsKinds
     }
 
     public static void Register() => BundleComponents.Register("BallsGameManager", static (go, d, ctx) => Build(go, d, ctx));
-
-    private static Sprite? Picture(BundleContext ctx, string? path, int w, int h, float worldWidth)
-    {
-        var svg = path == null ? null : ctx.ReadText(path);
-        if (svg == null)
-        {
-            if (path != null) Debug.LogError("Balls: no picture " + path + " in " + ctx.BundleName);
-            return null;
-        }
-        var tex = SvgImage.Render(svg, false, w, h, false);
-        return tex == null ? null : Sprite.Create(tex, new RectF(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), w / worldWidth);
-    }
-
-    private static string? Text(JsonElement d, string name) =>
-        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    private static string[] Texts(JsonElement d, string name) =>
-        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().Select(e => e.GetString() ?? "").ToArray() : Array.Empty<string>();
-
-    private static GameObject Child(GameObject parent, string name, Vector3 at)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = at;
-        return go;
-    }
-
-    private static SpriteRenderer Draw(GameObject go, Sprite? sprite, Vector2 size, int order)
-    {
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.size = size;
-        r.sortingOrder = order;
-        return r;
-    }
-
-    private static AudioSource Sound(GameObject parent, string name, BundleContext ctx, string? path)
-    {
-        var a = Child(parent, name, Vector3.Zero).AddComponent<AudioSource>();
-        a.playOnAwake = false;
-        if (path != null) a.clip = ctx.LoadAudioClip(path);
-        return a;
-    }
 
     private static void Wall(GameObject root, string name, Sprite? look, Vector2 at, Vector2 size)
     {
@@ -251,10 +209,10 @@ public static class BallsKinds
             button.onClick.AddListener(() =>
             {
                 mgr.SelectDifficulty(level);
-                ShowLevel(levels, level);
+                ShowLevel(levels, level, true);
             });
         }
-        ShowLevel(levels, 0);
+        ShowLevel(levels, 0, true);
 
         var skip = UiFactory.Anchored(panel, "BallsSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
         var skipBg = skip.AddComponent<Image>();
@@ -272,33 +230,8 @@ public static class BallsKinds
         tutorial.tutorialPanel = panel;
         skipButton.onClick.AddListener(tutorial.Skip);
 
-        mgr.countdownPanel = Countdown(top);
+        mgr.countdownPanel = Countdown(top, "Balls");
         return tutorial;
     }
 
-    private static void ShowLevel((Image bg, Text label)[] levels, int level)
-    {
-        for (int i = 0; i < levels.Length; i++)
-        {
-            // No level pressed plays the medium one: it is shown chosen.
-            bool on = i + 1 == (level == 0 ? 2 : level);
-            levels[i].bg.color = on ? Theme.mainColor : Color.FromBytes(226, 231, 238);
-            levels[i].label.color = on ? Contrast.TextOn(Theme.mainColor, 32) : Ink;
-        }
-    }
-
-    private static GameObject Countdown(GameObject top)
-    {
-        var panel = UiFactory.Fill(top, "BallsCountdown");
-        panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.3f);
-        var card = UiFactory.Anchored(panel, "BallsCountdownCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -220), new Vector2(320, 220));
-        var bg = card.AddComponent<Image>();
-        bg.color = Color.white;
-        bg.cornerRadius = 24;
-        UiFactory.Label(card, "BallsCountdownTitle", I18nMgr.instance._("EXERCISE_STARTS_IN"), 40, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -128), new Vector2(-32, -32));
-        var number = UiFactory.Label(card, "BallsCountdownNumber", "5", 160, Theme.mainColor, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(0, 24), new Vector2(0, -128));
-        number.gameObject.AddComponent<CountdownText>().countdownText = number;
-        panel.SetActive(false);
-        return panel;
-    }
 }

@@ -4,6 +4,7 @@ using MiravonHome.Games.Labirinth;
 using Platform.Bundles;
 using Platform.Physics3D;
 using Platform.Ui;
+using static MiravonHome.Games.BundleKit;
 
 namespace MiravonHome.Games.Monsters;
 
@@ -26,44 +27,6 @@ public static class MonstersKinds
     public static void Register() => BundleComponents.Register("MonstersGameManager", static (go, d, ctx) => Build(go, d, ctx));
 
     /// <summary>A picture of the bundle drawn <paramref name="worldWidth"/> units wide.</summary>
-    private static Sprite? Picture(BundleContext ctx, JsonElement d, string? path, int w, int h, float worldWidth)
-    {
-        var svg = path == null ? null : ctx.ReadText(path);
-        if (svg == null)
-        {
-            if (path != null) Debug.LogError("Monsters: no picture " + path + " in " + ctx.BundleName);
-            return null;
-        }
-        var tex = SvgImage.Render(svg, false, w, h, false);
-        return tex == null ? null : Sprite.Create(tex, new RectF(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), w / worldWidth);
-    }
-
-    private static string? Text(JsonElement d, string name) =>
-        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    private static string[] Texts(JsonElement d, string name) =>
-        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().Select(e => e.GetString() ?? "").ToArray() : Array.Empty<string>();
-
-    private static float Number(JsonElement d, string name, float fallback) =>
-        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
-
-    private static GameObject Child(GameObject parent, string name, Vector3 at)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = at;
-        return go;
-    }
-
-    private static SpriteRenderer Draw(GameObject go, Sprite? sprite, Vector2 size, int order)
-    {
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.size = size;
-        r.sortingOrder = order;
-        return r;
-    }
-
     private static void Build(GameObject root, JsonElement d, BundleContext ctx)
     {
         var mgr = root.AddComponent<MonstersGameManager>();
@@ -86,17 +49,17 @@ public static class MonstersKinds
         fit.playHalfHeight = 9.3f;
         fit.playHalfWidth = 12.6f;
         fit.tutorialRegion = new Vector4(-12.4f, 12.4f, -8.9f, 6.9f);
-        Draw(Child(root, "Wall", new Vector3(0, -1, 1)), Picture(ctx, d, Text(d, "wall"), 1600, 900, 48), new Vector2(48, 27), -100);
+        Draw(Child(root, "Wall", new Vector3(0, -1, 1)), Picture(ctx, Text(d, "wall"), 1600, 900, 48), new Vector2(48, 27), -100);
 
         mgr.container = Child(root, "Container", new Vector3(box.Z, box.W, 0));
         var shelves = Texts(d, "shelves");
-        mgr.mensolaSx = Picture(ctx, d, shelves.ElementAtOrDefault(0), 700, 100, 7);
-        mgr.mensolaFront = Picture(ctx, d, shelves.ElementAtOrDefault(1), 700, 100, 7);
-        mgr.mensolaDx = Picture(ctx, d, shelves.ElementAtOrDefault(2), 700, 100, 7);
+        mgr.mensolaSx = Picture(ctx, shelves.ElementAtOrDefault(0), 700, 100, 7);
+        mgr.mensolaFront = Picture(ctx, shelves.ElementAtOrDefault(1), 700, 100, 7);
+        mgr.mensolaDx = Picture(ctx, shelves.ElementAtOrDefault(2), 700, 100, 7);
 
         var templates = Child(root, "Templates", Vector3.Zero);
         templates.SetActive(false);
-        var looks = Texts(d, "monsters").Select(p => Picture(ctx, d, p, 240, 240, 2.4f)).ToArray();
+        var looks = Texts(d, "monsters").Select(p => Picture(ctx, p, 240, 240, 2.4f)).ToArray();
         var sounds = Texts(d, "sounds");
         var monsters = new GameObject?[looks.Length];
         for (int i = 0; i < looks.Length; i++)
@@ -119,14 +82,14 @@ public static class MonstersKinds
 
         var light = Child(root, "PointLight", new Vector3(0, 0, -5));
         var spot = light.AddComponent<MonstersSpot>();
-        spot.pool = Draw(light, Picture(ctx, d, Text(d, "light"), 256, 256, 4), new Vector2(4, 4), 20);
+        spot.pool = Draw(light, Picture(ctx, Text(d, "light"), 256, 256, 4), new Vector2(4, 4), 20);
         spot.wall = mgr.container.transform;
         mgr.pointLight = spot;
         mgr.container.AddComponent<MonstersLighting>().spot = spot;
 
         var ghost = Child(root, "Ghost", new Vector3(6, 6, -1));
         ghost.tag = MonstersGameManager.GhostTag;
-        Draw(ghost, Picture(ctx, d, Text(d, "ghost"), 200, 220, 10), new Vector2(10, 11), 15);
+        Draw(ghost, Picture(ctx, Text(d, "ghost"), 200, 220, 10), new Vector2(10, 11), 15);
         ghost.transform.localScale = new Vector3(0.2f, 0.2f, 1);
         var ghostBox = ghost.AddComponent<BoxCollider3D>();
         ghostBox.size = new Vector3(10, 11, 1);
@@ -143,8 +106,8 @@ public static class MonstersKinds
 
         // The four places the first step asks the light to reach: right, left, up, down.
         var reach = Texts(d, "reach");
-        var mark = Picture(ctx, d, reach.ElementAtOrDefault(0), 128, 128, 1.2f);
-        tutorial.reachedSprite = Picture(ctx, d, reach.ElementAtOrDefault(1), 128, 128, 1.2f);
+        var mark = Picture(ctx, reach.ElementAtOrDefault(0), 128, 128, 1.2f);
+        tutorial.reachedSprite = Picture(ctx, reach.ElementAtOrDefault(1), 128, 128, 1.2f);
         var places = new[] { new Vector3(6.5f, -1, -0.5f), new Vector3(-6.5f, -1, -0.5f), new Vector3(0, 3.5f, -0.5f), new Vector3(0, -4.5f, -0.5f) };
         tutorial.reachMarks = places.Select((p, i) =>
         {
@@ -201,10 +164,10 @@ public static class MonstersKinds
             button.onClick.AddListener(() =>
             {
                 mgr.SelectDifficulty(level);
-                ShowLevel(levels, level);
+                ShowLevel(levels, level, true);
             });
         }
-        ShowLevel(levels, 0);
+        ShowLevel(levels, 0, true);
 
         var skip = UiFactory.Anchored(panel, "MonstersSkip", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
         var skipBg = skip.AddComponent<Image>();
@@ -222,33 +185,8 @@ public static class MonstersKinds
         tutorial.tutorialPanel = panel;
         skipButton.onClick.AddListener(tutorial.Skip);
 
-        mgr.countdownPanel = Countdown(top);
+        mgr.countdownPanel = Countdown(top, "Monsters");
         return tutorial;
     }
 
-    private static void ShowLevel((Image bg, Text label)[] levels, int level)
-    {
-        for (int i = 0; i < levels.Length; i++)
-        {
-            // No level pressed plays the medium one: it is shown chosen.
-            bool on = i + 1 == (level == 0 ? 2 : level);
-            levels[i].bg.color = on ? Theme.mainColor : Color.FromBytes(226, 231, 238);
-            levels[i].label.color = on ? Contrast.TextOn(Theme.mainColor, 32) : Ink;
-        }
-    }
-
-    private static GameObject Countdown(GameObject top)
-    {
-        var panel = UiFactory.Fill(top, "MonstersCountdown");
-        panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.3f);
-        var card = UiFactory.Anchored(panel, "MonstersCountdownCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -220), new Vector2(320, 220));
-        var bg = card.AddComponent<Image>();
-        bg.color = Color.white;
-        bg.cornerRadius = 24;
-        UiFactory.Label(card, "MonstersCountdownTitle", I18nMgr.instance._("EXERCISE_STARTS_IN"), 40, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -128), new Vector2(-32, -32));
-        var number = UiFactory.Label(card, "MonstersCountdownNumber", "5", 160, Theme.mainColor, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(0, 24), new Vector2(0, -128));
-        number.gameObject.AddComponent<CountdownText>().countdownText = number;
-        panel.SetActive(false);
-        return panel;
-    }
 }

@@ -26,6 +26,13 @@ public static class DashboardArt
         "ico-minus" => Svg($"<rect x='10' y='22' width='28' height='5' rx='2.5' fill='{colour}'/>"),
         "ico-plus" => Svg($"<rect x='10' y='22' width='28' height='5' rx='2.5' fill='{colour}'/><rect x='21.5' y='10' width='5' height='28' rx='2.5' fill='{colour}'/>"),
         "ico-calendar" => Svg($"<rect x='6' y='10' width='36' height='32' rx='5' fill='none' stroke='{colour}' stroke-width='4'/><rect x='6' y='10' width='36' height='9' rx='4' fill='{colour}'/><rect x='14' y='5' width='4' height='10' rx='2' fill='{colour}'/><rect x='30' y='5' width='4' height='10' rx='2' fill='{colour}'/>"),
+        "ico-evaluation" => Svg($"<rect x='9' y='7' width='30' height='36' rx='5' fill='none' stroke='{colour}' stroke-width='4'/>" +
+                                $"<rect x='17' y='3' width='14' height='8' rx='3' fill='{colour}'/><rect x='15' y='30' width='5' height='7' rx='1.5' fill='{colour}'/>" +
+                                $"<rect x='22' y='24' width='5' height='13' rx='1.5' fill='{colour}'/><rect x='29' y='18' width='5' height='19' rx='1.5' fill='{colour}'/>"),
+        "ico-settings" => Svg($"<rect x='21' y='3' width='6' height='10' rx='2' fill='{colour}' transform='rotate(0 24 24)'/><rect x='21' y='3' width='6' height='10' rx='2' fill='{colour}' transform='rotate(45 24 24)'/><rect x='21' y='3' width='6' height='10' rx='2' fill='{colour}' transform='rotate(90 24 24)'/><rect x='21' y='3' width='6' height='10' rx='2' fill='{colour}' transform='rotate(135 24 24)'/><rect x='21' y='3' width='6' height='10' rx='2' fill='{colour}' transform='rotate(180 24 24)'/><rect x='21' y='3' width='6' height='10' rx='2' fill='{colour}' transform='rotate(225 24 24)'/><rect x='21' y='3' width='6' height='10' rx='2' fill='{colour}' transform='rotate(270 24 24)'/><rect x='21' y='3' width='6' height='10' rx='2' fill='{colour}' transform='rotate(315 24 24)'/>" +
+                              $"<circle cx='24' cy='24' r='11' fill='none' stroke='{colour}' stroke-width='8'/>"),
+        "ico-info" => Svg($"<circle cx='24' cy='24' r='19' fill='none' stroke='{colour}' stroke-width='4'/><circle cx='24' cy='15' r='3' fill='{colour}'/>" +
+                          $"<rect x='21.5' y='21' width='5' height='15' rx='2.5' fill='{colour}'/>"),
         _ => Svg(""),
     };
 

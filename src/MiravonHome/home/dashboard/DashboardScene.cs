@@ -7,12 +7,12 @@ using static MiravonHome.Home.DashboardLook;
 namespace MiravonHome.Home;
 
 /// <summary>
-/// The clinician's dashboard (scene "Dashboard"): a sidebar of sections (patients, saved plans, new patient, sign
-/// out), the patient list with search and refresh beside the selected patient's profile (seven-day chart and the
+/// The clinician's dashboard (scene "Dashboard"): a sidebar of sections (patients, saved plans, evaluations,
+/// settings, new patient, sign out), the patient list with search and refresh beside the selected patient's profile (seven-day chart and the
 /// plans to run), the saved plans with their detail, and the overlays: clinic program view, registration form with
 /// its date picker, tablet hand-over, sign-out. Laid out at 1920×1080 for a clinician at a desk or a tablet.
 /// </summary>
-public static class DashboardScene
+public static partial class DashboardScene
 {
     public const string Name = "Dashboard";
     private const float Side = 360, Top = 128, Gap = 40, ListWidth = 720;
@@ -45,7 +45,10 @@ public static class DashboardScene
         var form = Form(canvas, picker);
         var handover = Handover(canvas);
         var exit = Exit(canvas);
-        Sidebar(root, users, plansClick, form, exit, panel, profile);
+        var evaluations = Evaluations(root);
+        var settings = SettingsSection(root);
+        var label = HomeSettingsBuilder.BuildInfo(canvas, Label.PanelName);
+        Sidebar(root, users, plansClick, form, exit, panel, profile, evaluations, settings, label);
         users.BGTable = table;
         users.profile = profile;
         users.chineseFrame = busy;
@@ -54,7 +57,7 @@ public static class DashboardScene
         plansTable.SetActive(false);
         plansPanel.SetActive(false);
         // Above everything: the overlays, then the busy layers.
-        foreach (var o in new[] { program, form, picker, handover, exit, busy, loader }) o.transform.SetAsLastSibling();
+        foreach (var o in new[] { program, form, picker, handover, label, exit, busy, loader }) o.transform.SetAsLastSibling();
         _ = header;
         _ = handover;
     }
@@ -278,7 +281,8 @@ public static class DashboardScene
 
     // ---------------------------------------------------------------- sidebar and header
 
-    private static void Sidebar(GameObject root, UsersClick users, PlansClick plans, GameObject form, GameObject exit, GameObject panel, GameObject profile)
+    private static void Sidebar(GameObject root, UsersClick users, PlansClick plans, GameObject form, GameObject exit, GameObject panel, GameObject profile,
+                                GameObject evaluations, GameObject settings, GameObject label)
     {
         var bar = UiFactory.Card(root, "Sidebar", Vector2.Zero, V(0, 1), Vector2.Zero, V(Side, 0), Color.white, 0);
         UiFactory.Card(bar, "Edge", V(1, 0), V(1, 1), V(-2, 0), Vector2.Zero, Line, 0);
@@ -291,7 +295,8 @@ public static class DashboardScene
 
         GameObject Section(string name, string key, string icon, float y, Action onClick)
         {
-            var go = UiFactory.Anchored(bar, name, V(0, 1), V(1, 1), V(24, y - 96), V(-24, y));
+            // Narrow side margins: a section's name in German or Greek is one long word at the body size.
+            var go = UiFactory.Anchored(bar, name, V(0, 1), V(1, 1), V(16, y - 96), V(-16, y));
             var img = go.AddComponent<Image>();
             img.color = Color.white;
             img.cornerRadius = 24;
@@ -307,9 +312,9 @@ public static class DashboardScene
             var right = UiFactory.Card(go, "BtnRight", V(1, 0.5f), V(1, 0.5f), V(-16, -20), V(-8, 20), Color.white, 4);
             right.GetComponent<Image>()!.raycastTarget = false;
             right.SetActive(false);
-            var svg = Icon(go, "Image", icon, "#FFFFFF", V(0, 0.5f), V(0, 0.5f), V(24, -24), V(72, 24));
+            var svg = Icon(go, "Image", icon, "#FFFFFF", V(0, 0.5f), V(0, 0.5f), V(20, -22), V(64, 22));
             svg.color = Ink;
-            var t = Text(go, "Text", key, 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(96, 0), V(-24, 0));
+            var t = Text(go, "Text", key, 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(80, 0), V(-20, 0));
             t.resizeTextForBestFit = true;
             t.resizeTextMinSize = 28;
             t.resizeTextMaxSize = 32;
@@ -336,20 +341,39 @@ public static class DashboardScene
         plansBtn.GetComponent<Button>()!.onClick.AddListener(() => { plansNav.OnClick(); plansClick.OnClick(); });
         plansBtn.AddComponent<EvalBackDashboard>().exersBtn = plansBtn;
 
-        var newBtn = Section("NewUserBtn", "NEW_PATIENT", "ico-new", -424, () => { });
+        var evalBtn = Section("EvaluationsBtn", "EVALUATIONS", "ico-evaluation", -424, () => { });
+        var evalNav = evalBtn.AddComponent<ImgOnBtnClick>();
+        evalNav.code = "evaluations";
+        var settingsBtn = Section("SettingsBtn", "SETTINGS", "ico-settings", -536, () => { });
+        var settingsNav = settingsBtn.AddComponent<ImgOnBtnClick>();
+        settingsNav.code = "settings";
+        settingsNav.settingsBtnText = settingsBtn.transform.Find("Text")!.gameObject;
+        foreach (var nav in new[] { usersNav, plansNav, evalNav, settingsNav })
+        {
+            nav.BGPanel = panel;
+            nav.profile = profile;
+            nav.settingsPanel = settings;
+            nav.labelPanel = label;
+        }
+        usersClick.settingsPanel = settings;
+        evalBtn.GetComponent<Button>()!.onClick.AddListener(evalNav.OnClick);
+        settingsBtn.GetComponent<Button>()!.onClick.AddListener(settingsNav.OnClick);
+        _ = evaluations;
+
+        var newBtn = Section("NewUserBtn", "NEW_PATIENT", "ico-new", -648, () => { });
         var opener = newBtn.AddComponent<NewUserButton>();
         opener.panel = form;
         newBtn.GetComponent<Button>()!.onClick.AddListener(opener.OnClick);
         form.transform.Find("Card/RegisterButton")!.gameObject.GetComponent<RegisterBtn>()!.panel = form;
 
-        var logout = UiFactory.Anchored(bar, "LogoutButton", V(0, 0), V(1, 0), V(24, 40), V(-24, 136));
+        var logout = UiFactory.Anchored(bar, "LogoutButton", V(0, 0), V(1, 0), V(16, 40), V(-16, 136));
         var logoutImage = logout.AddComponent<Image>();
         logoutImage.color = Color.white;
         logoutImage.cornerRadius = 24;
         var logoutButton = logout.AddComponent<Button>();
         logoutButton.targetGraphic = logoutImage;
-        Icon(logout, "Image", "ico-logout", HomeArt.Hex(Danger), V(0, 0.5f), V(0, 0.5f), V(24, -24), V(72, 24));
-        var lt = Text(logout, "Text", "LOGOUT", 32, Danger, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(96, 0), V(-24, 0));
+        Icon(logout, "Image", "ico-logout", HomeArt.Hex(Danger), V(0, 0.5f), V(0, 0.5f), V(20, -22), V(64, 22));
+        var lt = Text(logout, "Text", "LOGOUT", 32, Danger, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(80, 0), V(-20, 0));
         lt.resizeTextForBestFit = true;
         lt.resizeTextMinSize = 28;
         lt.resizeTextMaxSize = 32;
@@ -357,7 +381,7 @@ public static class DashboardScene
 
         // The patients section is the one open at the start.
         usersNav.SetProps(true, Color.white);
-        plansNav.SetProps(false, Ink);
+        foreach (var nav in new[] { plansNav, evalNav, settingsNav }) nav.SetProps(false, Ink);
         Helper.Find("SectionTitle")?.GetComponent<EventMgr>()?.ClickedBtn("users");
     }
 

@@ -91,9 +91,10 @@ public static class DashboardStore
                 if (long.TryParse(row.GetValueOrDefault("id"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
                     tutorial[id] = row.GetValueOrDefault("adaptive_tutorial") ?? "0";
             db.Delete("patients");
+            bool marked = DBSchema.HasColumn("patients", "from_clinic");
             foreach (var u in patients)
             {
-                db.Insert("patients", new Dictionary<string, string>
+                var row = new Dictionary<string, string>
                 {
                     ["id"] = N(u.id),
                     ["email"] = u.email ?? "",
@@ -116,7 +117,10 @@ public static class DashboardStore
                     ["simplified"] = N(u.simplified),
                     ["xp"] = N(u.xp),
                     ["adaptive_tutorial"] = tutorial.GetValueOrDefault(u.id, "0"),
-                }, false);
+                };
+                // One of the clinic's list, not a patient signed in on this tablet; where the store's format has the column.
+                if (marked) row["from_clinic"] = "1";
+                db.Insert("patients", row, false);
             }
         });
     }

@@ -230,9 +230,10 @@ public static class HomeSettingsBuilder
         block.SetActive(false);
     }
 
-    private static GameObject BuildInfo(GameObject canvas)
+    /// <summary>The device information panel (the home's "InfoPanel"; the dashboard's device label has its own name).</summary>
+    internal static GameObject BuildInfo(GameObject canvas, string name = "InfoPanel")
     {
-        var panel = UiFactory.Card(canvas, "InfoPanel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Dim, 0);
+        var panel = UiFactory.Card(canvas, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Dim, 0);
         var card = UiFactory.Card(panel, "InfoCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-760, -480), new Vector2(760, 480), Color.white, 24);
         UiText.Label(card, "InfoTitle", "INFO_TITLE", 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(64, -144), new Vector2(-64, -40)).fontStyle = FontStyle.Bold;
         var info = card.AddComponent<InfoPanel>();

@@ -27,6 +27,7 @@ public sealed class DashFixture : IDisposable
         UsersClick.after_select = null;
         PlansClick.updated = false;
         User.currPlan = null;
+        TabMgr.instance = null;
     }
 
     public Runtime Rt => F.Rt;

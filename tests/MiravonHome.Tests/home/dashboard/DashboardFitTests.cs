@@ -73,6 +73,32 @@ public sealed class DashboardFitTests : IDisposable
         DashFixture.Find("BGTablePlans").GetComponentsInChildren<PlanClick>().Single().OnClick();
         d.Rt.Steps(2);
         Check("saved plans");
+
+        foreach (var (day, score) in new[] { ("2024-06-12", "88"), ("2024-06-13", "100") })
+            d.Db.Insert("patient_stats", new Dictionary<string, string> { ["uid"] = "1", ["date"] = day, ["duration"] = "5400", ["score"] = score }, false);
+        foreach (var side in new[] { "left", "right", "both" })
+            d.Db.Insert("patients_results", new Dictionary<string, string> { ["uid"] = "1", ["exercise_name"] = "BALANCE_SINGLE_LEG", ["side"] = side, ["score"] = "100" }, false);
+        DashFixture.Get<ImgOnBtnClick>("EvaluationsBtn").OnClick();
+        d.Rt.Steps(3);
+        Check("evaluations");
+        DashFixture.Get<TabGroup>("Tabs").OnTabSelected(DashFixture.Get<TabButton>("ResultsTab"));
+        d.Rt.Steps(2);
+        Check("exercise results");
+        d.Db.Delete("patient_stats");
+        d.Db.Delete("patients_results");
+        DashFixture.Get<ImgOnBtnClick>("EvaluationsBtn").OnClick();
+        d.Rt.Steps(2);
+        Check("exercise results, none");
+        DashFixture.Get<TabGroup>("Tabs").OnTabSelected(DashFixture.Get<TabButton>("SessionsTab"));
+        d.Rt.Steps(2);
+        Check("sessions, none");
+        DashFixture.Get<ImgOnBtnClick>("SettingsBtn").OnClick();
+        d.Rt.Steps(2);
+        Check("settings");
+        DashFixture.Get<Label>("LabelButton").OnClick();
+        screen.SetActive(false);
+        d.Rt.Steps(2);
+        Check("device label");
     }
 
     private static void Check(string where)

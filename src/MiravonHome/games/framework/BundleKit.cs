@@ -1,0 +1,99 @@
+using System.Numerics;
+using System.Text.Json;
+using Platform.Bundles;
+using Platform.Ui;
+
+namespace MiravonHome.Games;
+
+/// <summary>
+/// What the games' bundle kinds build their scenes from: values read from a kind's data, pictures and sounds from the
+/// bundle, plain children, and the two screens every game's guide has alike (the level buttons and the countdown).
+/// </summary>
+public static class BundleKit
+{
+    private static readonly Color LevelOff = Color.FromBytes(226, 231, 238);
+
+    /// <summary>An SVG of the bundle drawn at w × h pixels as a sprite <paramref name="worldWidth"/> world units wide.</summary>
+    public static Sprite? Picture(BundleContext ctx, string? path, int w, int h, float worldWidth, Vector2? pivot = null)
+    {
+        var svg = path == null ? null : ctx.ReadText(path);
+        if (svg == null)
+        {
+            if (path != null) Debug.LogError("no picture " + path + " in " + ctx.BundleName);
+            return null;
+        }
+        var tex = SvgImage.Render(svg, false, w, h, false);
+        return tex == null ? null : Sprite.Create(tex, new RectF(0, 0, tex.width, tex.height), pivot ?? new Vector2(0.5f, 0.5f), w / worldWidth);
+    }
+
+    public static string? Text(JsonElement d, string name) =>
+        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    public static string[] Texts(JsonElement d, string name) =>
+        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().Select(e => e.GetString() ?? "").ToArray() : Array.Empty<string>();
+
+    public static float Number(JsonElement d, string name, float fallback) =>
+        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
+
+    public static GameObject Child(GameObject parent, string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = at;
+        return go;
+    }
+
+    public static SpriteRenderer Draw(GameObject go, Sprite? sprite, Vector2 size, int order)
+    {
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.size = size;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    /// <summary>A sound of the bundle on <paramref name="go"/>, played when asked.</summary>
+    public static AudioSource Sound(GameObject go, BundleContext ctx, string? path, bool loop)
+    {
+        var a = go.AddComponent<AudioSource>();
+        a.playOnAwake = false;
+        a.loop = loop;
+        if (path != null) a.clip = ctx.LoadAudioClip(path);
+        return a;
+    }
+
+    /// <summary>A sound of the bundle on a child of its own.</summary>
+    public static AudioSource Sound(GameObject parent, string name, BundleContext ctx, string? path) =>
+        Sound(Child(parent, name, Vector3.Zero), ctx, path, false);
+
+    /// <summary>
+    /// Lights the chosen level's button. With <paramref name="noneIsMedium"/> a game that plays the medium level when
+    /// none is pressed shows it chosen.
+    /// </summary>
+    public static void ShowLevel((Image bg, Text label)[] levels, int level, bool noneIsMedium)
+    {
+        int shown = noneIsMedium && level == 0 ? 2 : level;
+        for (int i = 0; i < levels.Length; i++)
+        {
+            bool on = i + 1 == shown;
+            levels[i].bg.color = on ? Theme.mainColor : LevelOff;
+            levels[i].label.color = on ? Contrast.TextOn(Theme.mainColor, 32) : Contrast.Ink;
+        }
+    }
+
+    /// <summary>The countdown card before play, hidden; its objects are named after the game.</summary>
+    public static GameObject Countdown(GameObject top, string game)
+    {
+        var panel = UiFactory.Fill(top, game + "Countdown");
+        panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.3f);
+        var card = UiFactory.Anchored(panel, game + "CountdownCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -220), new Vector2(320, 220));
+        var bg = card.AddComponent<Image>();
+        bg.color = Color.white;
+        bg.cornerRadius = 24;
+        UiFactory.Label(card, game + "CountdownTitle", I18nMgr.instance._("EXERCISE_STARTS_IN"), 40, Contrast.Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -128), new Vector2(-32, -32));
+        var number = UiFactory.Label(card, game + "CountdownNumber", "5", 160, Theme.mainColor, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(0, 24), new Vector2(0, -128));
+        number.gameObject.AddComponent<CountdownText>().countdownText = number;
+        panel.SetActive(false);
+        return panel;
+    }
+}
