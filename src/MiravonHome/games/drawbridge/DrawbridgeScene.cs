@@ -262,8 +262,8 @@ public static class DrawbridgeScene
         string[] keys = { "GAME_LEVEL_EASY", "GAME_LEVEL_MEDIUM", "GAME_LEVEL_HARD" };
         for (int i = 0; i < 3; i++)
         {
-            float x = 40 + i * 152;
-            var pill = UiFactory.Anchored(panel, "DrawbridgeDifficulty" + (i + 1), Vector2.Zero, Vector2.Zero, new Vector2(x, 24), new Vector2(x + 140, 120));
+            float x = 40 + i * 148;
+            var pill = UiFactory.Anchored(panel, "DrawbridgeDifficulty" + (i + 1), Vector2.Zero, Vector2.Zero, new Vector2(x, 24), new Vector2(x + 136, 120));
             var pbg = pill.AddComponent<Image>();
             pbg.cornerRadius = 48;
             var b = pill.AddComponent<Button>();
@@ -277,13 +277,13 @@ public static class DrawbridgeScene
             });
         }
         Mark(levels, 0);
-        var skip = UiFactory.Anchored(panel, "DrawbridgeSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-240, 24), new Vector2(-40, 120));
+        var skip = UiFactory.Anchored(panel, "DrawbridgeSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-272, 24), new Vector2(-40, 120));
         var skipBg = skip.AddComponent<Image>();
         skipBg.color = Theme.mainColor;
         skipBg.cornerRadius = 48;
         var skipButton = skip.AddComponent<Button>();
         skipButton.targetGraphic = skipBg;
-        UiFactory.Label(skip, "DrawbridgeSkipTutorialLabel", I18nMgr.instance._("SKIP"), 32, Contrast.TextOn(Theme.mainColor, 32), TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0));
+        UiFactory.Label(skip, "DrawbridgeSkipTutorialLabel", I18nMgr.instance._("SKIP"), 28, Contrast.TextOn(Theme.mainColor, 28), TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0));
 
         var tutorial = overlay.AddComponent<DrawbridgeTutorial>();
         tutorial.popUps = popUps;
