@@ -45,6 +45,9 @@ public static class ShowcaseCatalog
             (s, o) => SensorDemoScene.Build(s, o.Overlay), Switch("--overlay", "the debug overlay open at start")),
         new(MainDemoScene.Name, "the exercise scene \"main\" on the demo patient's session of today",
             (s, _) => MainDemoScene.Build(s)),
+        new(MiravonHome.Showcase.Contact.ContactDemoScene.Name, "the demo patient's session with a clinician-contact screen in front (the triage, the questions, the mood page, the bell, the notifications)",
+            (s, o) => MiravonHome.Showcase.Contact.ContactDemoScene.Build(s, o.Page ?? MiravonHome.Showcase.Contact.ContactDemoScene.Pages[0]),
+            Choice("--page", "the screen shown", MiravonHome.Showcase.Contact.ContactDemoScene.Pages)),
         new(StatsDemoScene.Name, "the results list and the statistics on the demo patient with five weeks of history (give it a scratch --data-dir)",
             (s, o) => StatsDemoScene.Build(s, o.Page ?? StatsDemoScene.Pages[0]), Choice("--page", "the screen shown", StatsDemoScene.Pages)),
         new(PatientScene.Name, "the patient home; with --sign-in, a link code signed in first against the configured server",
@@ -73,7 +76,8 @@ public static class ShowcaseCatalog
             {
                 if (string.IsNullOrEmpty(User.id)) MainDemoSeed.WriteTranslations();
                 GamesChoiceScene.Build(s);
-                MiravonHome.Showcase.Games.GamesDemoStart.AttachIfAsked(o.Game, o.SkipTutorial);
+                var pending = MiravonHome.Showcase.Games.GamesDemoStart.Pending;
+                MiravonHome.Showcase.Games.GamesDemoStart.AttachIfAsked(o.Game ?? pending?.code, o.SkipTutorial || pending?.skip == true);
                 MiravonHome.Showcase.Games.SceneGameDemoStart.AttachIfPending();
             },
             Text("--game", "a game code started as its card's button would (e.g. Cart-J), the guide before it passed"),
@@ -83,6 +87,15 @@ public static class ShowcaseCatalog
             (s, _) => SceneGameDemo(s, MiravonHome.Games.Drawbridge.DrawbridgeScene.GameName)),
         new(MiravonHome.Games.Flowers.FlowersScene.GameName, "the Flowers game in the games scene, its guide passed (--ble-motion mouse to play)",
             (s, _) => SceneGameDemo(s, MiravonHome.Games.Flowers.FlowersScene.GameName)),
+        // Rabbit: a game with no card, started by its name in the games scene.
+        new(MiravonHome.Games.Rabbit.RabbitKinds.GameName, "the Rabbit game in the games scene, its guide passed (the mouse steers the rabbit; F2 hands the sensor to it)",
+            (s, o) =>
+            {
+                // The engine runs a game session only in the games scene: the game is started there.
+                MiravonHome.Showcase.Games.GamesDemoStart.Pending = (MiravonHome.Games.Rabbit.RabbitKinds.GameName, o.SkipTutorial);
+                Runtime.Current.Scenes.LoadSceneAsync(GamesChoiceScene.Name);
+            },
+            Switch("--skip-tutorial", "the game's how-to-play skipped too")),
     };
 
     /// <summary>The games scene's flow knows it by its name: the demo scene opens it and starts the game there.</summary>

@@ -25,7 +25,9 @@ internal static class Answers
             var p = u.First("SELECT * FROM patients WHERE id = $0", account.L("patient_id"))!;
             patientId = p.L("id");
             surgery = p.S("surgery_date");
+            // A survey of the clinic's own ("/surveys/…") is named by its full address on this server.
             survey = p.S("survey");
+            if (survey.StartsWith('/')) survey = origin + survey;
             signedConsent = p.B("signed_consent");
             patientNode = Patient(u, p);
             var pro = u.First("SELECT * FROM professionals WHERE id = $0", p.L("professional_id"));

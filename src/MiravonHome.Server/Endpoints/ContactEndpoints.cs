@@ -174,7 +174,8 @@ internal static class ContactEndpoints
         }
         var scope = b.Text("session_notification_hash") is { Length: > 0 } hash ? hash : DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         var key = Received.Key(patient ?? -r.Me.Id, type, scope, Received.Digest(r.RawBody));
-        bool added = Received.Once(r, "notification", key, patient, "");
+        // A triage is filed under the session it names, beside that session's results.
+        bool added = Received.Once(r, "notification", key, patient, ticked != null ? b.Text("session_notification_hash") ?? "" : "");
         if (added && ticked != null)
             r.Server.Log.LogWarning("Triage warning {Moment} the session from patient {Patient}, session {Session}: {Symptoms}",
                 TriageMoment(type), patient, scope, ticked.Length == 0 ? "no symptoms" : ticked);
@@ -213,6 +214,7 @@ internal static class ContactEndpoints
         var text = r.Body.Text("request") ?? "";
         var key = Received.Key(r.Me.Id, DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), Received.Digest(text));
         bool added = Received.Once(r, "help_request", key, r.Me.PatientId, "");
+        if (added) r.Server.Log.LogWarning("Help request from patient {Patient}: {Text}", r.Me.PatientId, text);
         return ApiResult.Json(new JsonObject { ["id"] = Received.IdOf(r, "help_request", key), ["stored"] = added ? "new" : "already stored" }, added ? 201 : 200);
     }
 }

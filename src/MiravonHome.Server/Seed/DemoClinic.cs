@@ -107,8 +107,9 @@ public static class DemoClinic
 
         var linkEmail = links.EmailOf(LinkCode);
         u.Exec("INSERT INTO patients (id, professional_id, email, name, lastname, birth_date, weight, height, bmi, side, gender, user_typology, " +
-               "surgery_date, simplified, polls_type, hr_min, hr_max, hr_alert, signed_consent) " +
-               "VALUES (1, 1, $0, 'Marco', 'Rossi', '1961-04-12', 78, 176, 25.2, 'right', 'male', 'tkr', '2026-10-20', 0, '', 90, 125, 140, 1)", linkEmail);
+               "surgery_date, simplified, polls_type, hr_min, hr_max, hr_alert, signed_consent, survey) " +
+               "VALUES (1, 1, $0, 'Marco', 'Rossi', '1961-04-12', 78, 176, 25.2, 'right', 'male', 'tkr', '2026-10-20', 0, '', 90, 125, 140, 1, $1)", linkEmail,
+               Endpoints.SurveyEndpoints.DemoSurvey);
         u.Exec("INSERT INTO accounts (kind, email, password_hash, patient_id, link_code) VALUES ('link', $0, $1, 1, $2)", linkEmail, hashes.link, LinkCode);
         u.Exec("INSERT INTO patients (id, professional_id, email, name, lastname, birth_date, weight, height, bmi, side, gender, user_typology, " +
                "surgery_date, simplified, polls_type, hr_min, hr_max, hr_alert, signed_consent) " +

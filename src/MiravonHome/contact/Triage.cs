@@ -17,6 +17,8 @@ public class Triage : Component
     public const string DuringExerciseName = "PanelTriageDuringExer";
     /// <summary>The exercise scene's panel after a session, shown from the last screen of the session.</summary>
     public const string AfterSessionName = "PanelTriage";
+    /// <summary>The exercise scene's panel before a session, shown over the session's first page.</summary>
+    public const string BeforeSessionName = "PanelTriageInitial";
     public const string TypePrefix = "triage_warning_";
     public const string CacheTable = "triageSymptoms";
     public const string HashAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
@@ -265,8 +267,20 @@ public class Triage : Component
             BufferedRequestsMgr.Add(address, body, null);
         }
         var parent = transform.parent;
-        if (parent?.parent?.gameObject.name == "EndPanel") parent.gameObject.SetActive(false);
+        if (ClosesInPlace()) parent!.gameObject.SetActive(false);
         else BackToHomepage();
+    }
+
+    /// <summary>
+    /// Whether sending only closes the panel: inside an end panel the end page stays, and before a session the
+    /// session waits under the panel and goes on once it closes (going home would stop it before its start).
+    /// </summary>
+    public bool ClosesInPlace()
+    {
+        var parent = transform.parent;
+        if (parent == null) return false;
+        if (parent.parent?.gameObject.name == "EndPanel") return true;
+        return parent.gameObject.name.ToLowerInvariant().Contains("paneltriageinitial");
     }
 
     public void BackToHomepage() => StartRoutine(Return());
@@ -313,6 +327,35 @@ public class Triage : Component
         panel.SetActive(false);
         holder.SetActive(false);
         return triage;
+    }
+
+    /// <summary>
+    /// The exercise scene's triage before a session: the hidden overlay "PanelTriageInitial" on <paramref name="canvas"/>
+    /// with the triage object inside it, above the session's pages.
+    /// </summary>
+    public static Triage BuildBeforeSession(GameObject canvas)
+    {
+        var holder = ExerciseScreens.ScreenKit.Overlay(canvas, BeforeSessionName);
+        var panel = ExerciseScreens.ScreenKit.Fill(holder, "Triage");
+        var triage = Build(panel);
+        panel.SetActive(false);
+        holder.SetActive(false);
+        return triage;
+    }
+
+    /// <summary>
+    /// Shows the triage before a session over the session's first page, for a patient's own exercise session (a
+    /// clinician running it from the dashboard, or an oximetry session, which asks on its fatigue panel, skip it).
+    /// </summary>
+    public static bool ShowBeforeSession()
+    {
+        bool clinician = (User.from ?? "").StartsWith("Dashboard", StringComparison.Ordinal);
+        if (clinician || Helper.Find("Zuvo")?.activeSelf != true) return false;
+        var holder = Helper.Find(BeforeSessionName);
+        if (holder == null || holder.transform.childCount == 0) return false;
+        holder.SetActive(true);
+        holder.transform.GetChild(0).gameObject.SetActive(true);
+        return true;
     }
 
     /// <summary>

@@ -62,7 +62,10 @@ public static class MainScene
         BuildGuide(main);
         ExerRecapPageBuilder.Build(main.transform);
         GamesChoiceScene.BuildRecap(UiFactory.Fill(main, "gameRecap"));
-        SessionRecapPageBuilder.Build(main.transform);
+        NotificationViews.BuildBell(SessionRecapPageBuilder.Build(main.transform).gameObject);
+        NotificationViews.BuildPage(main.transform);
+        PreSessionViews.BuildQuestions(main.transform);
+        PreSessionViews.BuildMood(main.transform);
         BuildVideoPage<CoolDownPage>(main, "coolDownPage", "COOLDOWN");
         ResultBioPageBuilder.Build(main.transform);
         main.AddComponent<MainMenu>();
@@ -91,6 +94,8 @@ public static class MainScene
         SensorLostPanel.Build(canvas);
         AdvPageBuilder.Build(canvas.transform);
         Triage.BuildAfterSession(canvas);
+        Triage.BuildBeforeSession(canvas);
+        canvas.AddComponent<TriageBeforeSession>();
         BuildExitPanel(canvas);
         // The oximetry page and its panels stand outside "Zuvo": an oximetry activity switches the exercise menus off.
         O2RingPageBuilder.Build(canvas);

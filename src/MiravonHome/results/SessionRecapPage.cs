@@ -82,6 +82,8 @@ public class SessionRecapPage : Page
                 int draw = rnd.Next(texts.Length);
                 holder.notifications.Add(new NotificationEntity(n + draw, texts[draw], NotificationEntity.Typology.PERSONAL_NOTIFICATION, SessionClock.Now(), ""));
             }
+            // The bell on the page counts them from now on.
+            NotificationButton.GiveAll(holder.notifications.ToArray());
         }
         if (loaded)
         {

@@ -176,6 +176,14 @@ public sealed class MainRoadTests : IDisposable
         // The exercise scene: the clinician's message, the tools, the warm-up.
         Assert.True(Until(() => Scene == MainScene.Name && Shown("MainMenu", "messagePage"), 20), "no message page\n" + Recent());
         Stage("message page");
+        // Before the session the patient says how they feel: the triage covers the message page until it is sent.
+        var triage = Helper.Find(MiravonHome.Contact.Triage.BeforeSessionName)!.GetComponentInChildren<MiravonHome.Contact.Triage>(true)!;
+        Assert.True(Until(() => triage.gameObject.activeInHierarchy && triage.Symptoms.Count > 0, 20, answers: true), "no triage before the session\n" + Recent());
+        Rt.Steps(2);
+        Click("NoSyptomsButton");
+        Assert.True(Until(() => triage.notificationAnswer != null, 20, answers: true), "the triage was not answered\n" + Recent());
+        Assert.False(Helper.Find(MiravonHome.Contact.Triage.BeforeSessionName)!.activeSelf);
+        Assert.True(Shown("MainMenu", "messagePage"));
         var runner = Base.instance!.activityMgr;
         // one activity per set, each with its set's number: the two-set exercises run twice
         Assert.Equal(new[] { "KNEE_EXTENSION_SIT 1", "KNEE_EXTENSION_SIT 2", "HIP_ABDUCTION_HOLD 1", "HIP_ABDUCTION_HOLD 2", "BALANCE_SINGLE_LEG 1" },
@@ -255,6 +263,8 @@ public sealed class MainRoadTests : IDisposable
         Assert.Single(received, r => r.S("kind") == "bal_result");
         var daily = Assert.Single(received, r => r.S("kind") == "daily_sequence");
         Assert.All(received, r => Assert.Equal(1, r.L("patient_id")));
+        var warning = Assert.Single(received, r => r.S("kind") == "notification");
+        Assert.Contains("\"triage_warning_before_session\"", warning.S("body"));
         // Every body names the session's one record id.
         Assert.False(string.IsNullOrEmpty(PatientSession.session_id));
         Assert.All(received, r => Assert.Equal(PatientSession.session_id, r.S("session_id")));

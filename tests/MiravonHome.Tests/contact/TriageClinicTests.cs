@@ -117,13 +117,16 @@ public sealed class TriageClinicTests : IDisposable
         Assert.Equal(count, Cache(moment).Count);
     }
 
-    [Fact]
-    public void The_answer_with_a_ticked_symptom_reaches_the_clinic_with_the_running_sessions_id_and_the_patient_goes_home()
+    [Theory]
+    [InlineData("PanelTriageInitial", "before", false)]
+    [InlineData("PanelTriage", "after", true)]
+    public void The_answer_with_a_ticked_symptom_reaches_the_clinic_with_the_running_sessions_id_then_the_panel_closes_or_the_patient_goes_home(
+        string holder, string moment, bool goesHome)
     {
         SignIn();
         f.Rt.Scenes.Register("Patient", _ => { });
         PatientSession.session_id = "5EC0FFEE5EC0FFEE5EC0FFEE5EC0FFEE";
-        var triage = Shown(Panel("PanelTriageInitial"), 3);
+        var triage = Shown(Panel(holder), 3);
         Assert.False(triage.SyptomsButton!.interactable);
         Assert.True(triage.NoSyptomsButton!.interactable);
         Assert.All(triage.SyptomsButton.transform.GetChild(0).gameObject.GetComponentsInChildren<Graphic>(true), g => Assert.Equal(0.5f, g.color.a));
@@ -139,12 +142,21 @@ public sealed class TriageClinicTests : IDisposable
         Assert.Equal(201, triage.notificationAnswer!.code);
         Assert.Empty(Queued());
         var kept = Assert.Single(Kept());
-        Assert.Equal("{\"notification_type\":\"triage_warning_before_session\",\"session_notification_hash\":\"5EC0FFEE5EC0FFEE5EC0FFEE5EC0FFEE\"," +
+        Assert.Equal("{\"notification_type\":\"triage_warning_" + moment + "_session\",\"session_notification_hash\":\"5EC0FFEE5EC0FFEE5EC0FFEE5EC0FFEE\"," +
                      "\"notification_symptoms\":[{\"code\":\"SWELLING\",\"value\":false},{\"code\":\"DIZZINESS\",\"value\":true},{\"code\":\"SHORT_BREATH\",\"value\":false}]}", kept);
         Assert.Equal(kept, triage.jsonToSend);
 
-        // About a second later the patient is back home.
-        Assert.True(f.Until(() => f.Rt.Scenes.ActiveScene.name == "Patient", 10));
+        if (goesHome)
+        {
+            // About a second later the patient is back home.
+            Assert.True(f.Until(() => f.Rt.Scenes.ActiveScene.name == "Patient", 10));
+            return;
+        }
+        // Before a session only the panel closes: the session waiting under it goes on, seconds later too.
+        Assert.False(triage.transform.parent!.gameObject.activeSelf);
+        var scene = f.Rt.Scenes.ActiveScene.name;
+        f.Rt.Steps(180);
+        Assert.Equal(scene, f.Rt.Scenes.ActiveScene.name);
     }
 
     [Fact]

@@ -103,10 +103,16 @@ internal sealed class MainSceneRig : IDisposable
         Rt.Steps(30);
     }
 
-    public void Start()
+    /// <summary>
+    /// Opens the scene. The triage before the session is left out unless <paramref name="triageBefore"/> asks for it:
+    /// the session then starts as it does once the patient has answered it.
+    /// </summary>
+    public void Start(bool triageBefore = false)
     {
         Rt.Scenes.Register(MainScene.Name, MainScene.Build);
         Rt.Scenes.LoadSceneNow(MainScene.Name);
+        if (!triageBefore)
+            foreach (var t in Base.FindObjectsOfTypeAll<MiravonHome.Contact.TriageBeforeSession>()) t.enabled = false;
         Rt.Step();
     }
 

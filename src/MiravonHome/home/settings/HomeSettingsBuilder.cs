@@ -18,6 +18,7 @@ public static class HomeSettingsBuilder
     public const string MenuIcon = Head + "64 64'><rect x='8' y='14' width='48' height='7' rx='3.5' fill='#15181B'/><rect x='8' y='29' width='48' height='7' rx='3.5' fill='#15181B'/><rect x='8' y='44' width='48' height='7' rx='3.5' fill='#15181B'/></svg>";
     private const string GearIcon = Head + "64 64'><circle cx='32' cy='32' r='18' fill='none' stroke='#FFFFFF' stroke-width='8' stroke-dasharray='7 5'/><circle cx='32' cy='32' r='9' fill='#FFFFFF'/></svg>";
     private const string InfoIcon = Head + "64 64'><circle cx='32' cy='32' r='26' fill='none' stroke='#FFFFFF' stroke-width='6'/><rect x='28' y='28' width='8' height='20' rx='3' fill='#FFFFFF'/><circle cx='32' cy='19' r='5' fill='#FFFFFF'/></svg>";
+    private const string SurveyIcon = Head + "64 64'><rect x='14' y='10' width='36' height='46' rx='6' fill='none' stroke='#15181B' stroke-width='6'/><path d='M22 26 L42 26 M22 36 L42 36 M22 46 L34 46' stroke='#15181B' stroke-width='5' stroke-linecap='round'/></svg>";
     private const string DoorIcon = Head + "64 64'><path d='M30 10 L12 10 L12 54 L30 54' fill='none' stroke='#FFFFFF' stroke-width='6' stroke-linejoin='round'/><path d='M26 32 L54 32 M42 20 L54 32 L42 44' fill='none' stroke='#FFFFFF' stroke-width='6' stroke-linecap='round' stroke-linejoin='round'/></svg>";
     private static string Check(string accent) => HomeArt.Tick(accent);
     private static string Spinner(string accent) => Head + "64 64'><circle cx='32' cy='32' r='24' fill='none' stroke='#DEE2E6' stroke-width='8'/><path d='M32 8 A24 24 0 0 1 56 32' fill='none' stroke='" + accent + "' stroke-width='8' stroke-linecap='round'/></svg>";
@@ -32,6 +33,7 @@ public static class HomeSettingsBuilder
     {
         var settings = BuildSettings(canvas, accent);
         var info = BuildInfo(canvas);
+        MiravonHome.Contact.ProblemReportBuilder.Build(canvas);
         var logout = BuildLogout(canvas);
         BuildBlock(canvas);
         var menu = BuildMenu(canvas, settings, info, logout);
@@ -69,6 +71,8 @@ public static class HomeSettingsBuilder
         menu.settingsButton = Entry(card, "SettingsEntry", "MENU_SETTINGS", GearIcon, 0, menu.onSettingsPressed);
         menu.infoButton = Entry(card, "InfoEntry", "MENU_INFO", InfoIcon, 1, menu.onInfoPressed);
         menu.logoutButton = Entry(card, "LogoutEntry", "LOGOUT", DoorIcon, 2, menu.onLogoutPressed);
+        // The patient's online survey, while the clinic gives one; the menu closes as the survey opens.
+        MiravonHome.Contact.SurveyControl.Attach(card, Entry(card, "SurveyButton", "SURVEY_OPEN", SurveyIcon, 3, menu.onBackgoundPressed));
 
         var toggle = menu.settingsButton.AddComponent<Settings>();
         toggle.settingsPanel = settings;
@@ -235,7 +239,10 @@ public static class HomeSettingsBuilder
     {
         var panel = UiFactory.Card(canvas, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Dim, 0);
         var card = UiFactory.Card(panel, "InfoCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-760, -480), new Vector2(760, 480), Color.white, 24);
-        UiText.Label(card, "InfoTitle", "INFO_TITLE", 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(64, -144), new Vector2(-64, -40)).fontStyle = FontStyle.Bold;
+        UiText.Label(card, "InfoTitle", "INFO_TITLE", 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(64, -144), new Vector2(-560, -40)).fontStyle = FontStyle.Bold;
+        // The patient tells the clinic about a problem from here, the panel they open when something is wrong.
+        var problem = Pill(card, "InfoProblem", "PROBLEM_OPEN", new Vector2(1, 1), new Vector2(-528, -144), new Vector2(-64, -40), Theme.mainColor, Contrast.TextOn(Theme.mainColor));
+        problem.GetComponent<Button>()!.onClick.AddListener(MiravonHome.Contact.ProblemReportBuilder.Open);
         var info = card.AddComponent<InfoPanel>();
         string[] keys = { "INFO_MANUFACTURER", "INFO_SERIAL", "INFO_REF", "INFO_UDI", "INFO_DATE", "INFO_VERSION", "INFO_MANUAL" };
         var values = new Text[keys.Length];
