@@ -134,7 +134,13 @@ public class Rigidbody2D : Component
         }
         stepVelocity = velocity;
         if (type == RigidbodyType2D.Dynamic && gravityScale != 0 && body.Enabled)
-            body.ApplyForce(body.World.Gravity * (body.Mass * gravityScale));
+        {
+            // Weight acts at the centre of mass: a body whose shapes lie off its origin (a plank pinned at one end)
+            // must turn under it, and a push at the origin would give it a turn it should not have.
+            var weight = body.World.Gravity * (body.Mass * gravityScale);
+            var centre = body.WorldCenter;
+            body.ApplyForce(ref weight, ref centre);
+        }
     }
 
     internal void AfterStep()
