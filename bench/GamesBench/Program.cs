@@ -15,7 +15,7 @@ using Platform.Ui;
 // as min / median / max over several runs (fresh processes) with the load average. It opens a window: run it on a
 // display or under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/GamesBench).
 // Options: --frames N (measured frames, default 600), --runs N (default 3), --check-pixels (every 50th drawn frame
-// compared with the same frame drawn whole: the drawing's correctness, at a cost that makes that run's times no measure), --game Labirinth|Memory|Monsters|Colors|Water|Balls|Constellation|Clawcrane|Cars|Unlocker|Rabbit (default
+// compared with the same frame drawn whole: the drawing's correctness, at a cost that makes that run's times no measure), --game Labirinth|Memory|Monsters|Colors|Water|Balls|Constellation|Clawcrane|Cars|Unlocker|Rabbit|Drawbridge|Flowers (default
 // Labirinth: Memory's largest board of 5 x 4 cards with the cursor sweeping it, or Monsters' wall of 5 x 5 shelves
 // swept by the spotlight). Each run is made with the program's drawing and with the earlier one (whole frames,
 // Raylib's own shader, the renderer's threads left to it) side by side.
@@ -32,6 +32,8 @@ if (!Bench.BenchRuns.IsRun(args))
             "Cars" => "Cars, the hard level with the car steered to and fro on the scrolling road in a 1920x1080 window",
             "Unlocker" => "Unlocker, the hard level with the dial turned to and fro in a 1920x1080 window",
             "Constellation" => "Constellation, Draco with its lines drawn and the sight sweeping the sky in a 1920x1080 window",
+            "Drawbridge" => "Drawbridge, the bridge raised and lowered with walkers every 1 to 2 s in a 1920x1080 window",
+            "Flowers" => "Flowers, the watering can pouring as it swings in and out of the vase in a 1920x1080 window",
             "Rabbit" => "Rabbit, the hard level's first path with the rabbit hopping round the meadow in a 1920x1080 window",
             _ => "Labirinth, hard maze, tilted round and round in a 1920x1080 window",
         },
@@ -89,6 +91,44 @@ try
         for (int i = 0; i < cards.Length; i += 3) cards[i].flipping = 1;
         sweep = t => handler.cursor!.transform.position = new Vector3(7 * MathF.Sin(t * 1.1f), 3 * MathF.Cos(t * 0.7f), -3);
         label = $"Memory, {cards.Length} cards";
+    }
+    else if (benchGame == "Drawbridge")
+    {
+        // The bridge raised and lowered over and over while walkers come every 1 to 2 s and cross or fall.
+        new GameObject(MiravonHome.Games.Drawbridge.DrawbridgeScene.GameName);
+        MiravonHome.Games.Drawbridge.DrawbridgeScene.AddTo(UiFactory.Canvas().gameObject);
+        var handler = MiravonHome.Frame.Base.FindObjectsOfTypeAll<MiravonHome.Games.Drawbridge.DrawbridgeGameHandler>().Single();
+        var overlay = handler.transform.parent!.GetComponent<MiravonHome.Games.GameOverlay>()!.overlay!;
+        overlay.SetActive(true);
+        overlay.GetComponent<MiravonHome.Games.Drawbridge.DrawbridgeTutorial>()!.howToPlay!.SetActive(false);
+        rt.Step();
+        handler.enabled = false;
+        var spawner = handler.spawner!;
+        spawner.minTime = 1;
+        spawner.maxTime = 2;
+        spawner.tutorialSteps = true;
+        var joint = handler.tieRod!.GetComponent<Platform.Physics2D.TargetJoint2D>()!;
+        sweep = t => joint.target = new Vector2(joint.target.X, -7 + 4 * MathF.Sin(t * 0.9f));
+        label = "Drawbridge, walkers every 1 to 2 s";
+    }
+    else if (benchGame == "Flowers")
+    {
+        // The watering can pouring as it swings in and out of the vase.
+        new GameObject(MiravonHome.Games.Flowers.FlowersScene.GameName);
+        MiravonHome.Games.Flowers.FlowersScene.AddTo(UiFactory.Canvas().gameObject);
+        var mgr = MiravonHome.Frame.Base.FindObjectsOfTypeAll<MiravonHome.Games.Flowers.FlowersGameManager>().Single();
+        rt.Step();
+        mgr.SelectDifficulty(2);
+        mgr.transform.parent!.GetComponent<MiravonHome.Games.GameOverlay>()!.overlay!.SetActive(false);
+        mgr.enabled = false;
+        mgr.hideAllItems();
+        mgr.wateringCan!.SetActive(true);
+        var water = mgr.wateringCan.transform.GetChild(0).gameObject;
+        water.SetActive(true);
+        water.GetComponent<ParticleSystem>()!.Play();
+        var holder = mgr.movingObj!.transform;
+        sweep = t => holder.localEulerZ = 25 + 25 * MathF.Sin(t * 2);
+        label = "Flowers, the watering can swinging";
     }
     else if (benchGame == "Colors")
     {

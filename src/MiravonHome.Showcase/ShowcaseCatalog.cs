@@ -86,9 +86,15 @@ public static class ShowcaseCatalog
                 GamesChoiceScene.Build(s);
                 var pending = MiravonHome.Showcase.Games.GamesDemoStart.Pending;
                 MiravonHome.Showcase.Games.GamesDemoStart.AttachIfAsked(o.Game ?? pending?.code, o.SkipTutorial || pending?.skip == true);
+                MiravonHome.Showcase.Games.SceneGameDemoStart.AttachIfPending();
             },
             Text("--game", "a game code started as its card's button would (e.g. Cart-J), the guide before it passed"),
             Switch("--skip-tutorial", "with --game: the game's how-to-play skipped too")),
+        // drawflow: the games of the games scene that have no card, each started by its name.
+        new(MiravonHome.Games.Drawbridge.DrawbridgeScene.GameName, "the Drawbridge game in the games scene, its guide passed (--ble-motion mouse to play)",
+            (s, _) => SceneGameDemo(s, MiravonHome.Games.Drawbridge.DrawbridgeScene.GameName)),
+        new(MiravonHome.Games.Flowers.FlowersScene.GameName, "the Flowers game in the games scene, its guide passed (--ble-motion mouse to play)",
+            (s, _) => SceneGameDemo(s, MiravonHome.Games.Flowers.FlowersScene.GameName)),
         // Rabbit: a game with no card, started by its name in the games scene.
         new(MiravonHome.Games.Rabbit.RabbitKinds.GameName, "the Rabbit game in the games scene, its guide passed (the mouse steers the rabbit; F2 hands the sensor to it)",
             (s, o) =>
@@ -99,6 +105,9 @@ public static class ShowcaseCatalog
             },
             Switch("--skip-tutorial", "the game's how-to-play skipped too")),
     };
+
+    /// <summary>The games scene's flow knows it by its name: the demo scene opens it and starts the game there.</summary>
+    private static void SceneGameDemo(Scene s, string game) => MiravonHome.Showcase.Games.SceneGameDemoStart.Open(game);
 
     public static ShowcaseScene? Find(string name) => Scenes.FirstOrDefault(s => s.Name == name);
 
