@@ -80,6 +80,9 @@ public static class ShowcaseCatalog
             },
             Text("--game", "a game code started as its card's button would (e.g. Cart-J), the guide before it passed"),
             Switch("--skip-tutorial", "with --game: the game's how-to-play skipped too")),
+        // frame widgets
+        new(FrameWidgetsScene.Name, "the frame's widgets on sample records: objectives, trophies, patient entries, switches, effects, the banner",
+            (s, _) => FrameWidgetsScene.Build(s)),
     };
 
     public static ShowcaseScene? Find(string name) => Scenes.FirstOrDefault(s => s.Name == name);
