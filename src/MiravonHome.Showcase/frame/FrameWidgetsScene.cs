@@ -106,7 +106,7 @@ public static class FrameWidgetsScene
         var circle = Picture(ring, "circle", Icon(WidgetIcons.Ring), Theme.mainColor, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         circle.type = Image.Type.Filled;
         circle.fillMethod = Image.FillMethod.Radial360;
-        Picture(ring, "icon", null, Color.white, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-60, -60), new Vector2(60, 60));
+        Picture(ring, "icon", null, Ink, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-60, -60), new Vector2(60, 60));
 
         var rows = UiFactory.Anchored(w, "rows", Vector2.Zero, Vector2.One, new Vector2(292, 0), Vector2.Zero);
         var layout = rows.AddComponent<VerticalLayoutGroup>();
@@ -137,10 +137,10 @@ public static class FrameWidgetsScene
 
     private static void BuildTrophies(GameObject c)
     {
-        var samples = new (string description, int quantity)[] { ("TROPHY_REP_EXERS", 30), ("TROPHY_BAL_STREAK", 15), ("TROPHY_ISO_BEST", 40) };
+        var samples = new (string description, int quantity)[] { ("TROPHY_REP_EXERS", 30), ("TROPHY_ISO_BEST", 40) };
         for (int i = 0; i < samples.Length; i++)
         {
-            float x0 = i / 3f, x1 = (i + 1) / 3f;
+            float x0 = i / 2f, x1 = (i + 1) / 2f;
             var go = UiFactory.Anchored(c, "Trophy" + i, new Vector2(x0, 0), new Vector2(x1, 1), new Vector2(8, 0), new Vector2(-8, 0));
             var hex = UiFactory.Anchored(go, "frame", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-84, -168), new Vector2(84, 0));
             Picture(hex, "track", Icon(WidgetIcons.Hexagon), Track, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -161,7 +161,7 @@ public static class FrameWidgetsScene
 
     private static void BuildPatients(GameObject c)
     {
-        var people = new[] { new PatientEntity { name = "Ada Rossi" }, new PatientEntity { name = "Luca Bianchi", spriteName = "obj_active" } };
+        var people = new[] { new PatientEntity { name = "Ada Rossi" }, new PatientEntity { name = "Luca Bianchi", spriteName = WidgetIcons.Avatar } };
         var picked = UiText.Label(c, "Picked", "FRAME_DEMO_PICK", 28, Muted, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(0.62f, 0),
             new Vector2(0, 0), new Vector2(0, 72));
         for (int i = 0; i < people.Length; i++)
@@ -199,7 +199,8 @@ public static class FrameWidgetsScene
         var trackFace = track.AddComponent<Image>();
         trackFace.color = Theme.mainColor;
         trackFace.cornerRadius = 28;
-        var dot = UiFactory.Anchored(track, "Dot", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(44, 44));
+        var dot = UiFactory.Anchored(track, "Dot", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -22), new Vector2(44, 22));
+        ((RectTransform)dot.transform).pivot = new Vector2(0, 0.5f);
         var dotFace = dot.AddComponent<Image>();
         dotFace.color = Color.white;
         dotFace.cornerRadius = 22;
@@ -209,32 +210,31 @@ public static class FrameWidgetsScene
         slider.DotRT = (RectTransform)dot.transform;
         track.SetActive(true);
         slider.setStartState(true);
+        track.AddComponent<SwitchOnAtStart>().slider = slider;
         var tap = track.AddComponent<Button>();
         tap.targetGraphic = trackFace;
         tap.onClick.AddListener(slider.switchState);
 
-        // the left-and-right switch: two words on a pill, the chosen one lit
-        var pill = UiFactory.Anchored(c, "DayNight", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -160), new Vector2(0, -88));
+        // the left-and-right switch on a dark strip: its knob travels a short way either side of the middle
+        var strip = UiFactory.Anchored(c, "DayNight", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -160), new Vector2(0, -88));
+        var stripFace = strip.AddComponent<Image>();
+        stripFace.color = Ink;
+        stripFace.cornerRadius = 36;
+        var pill = UiFactory.Anchored(strip, "Track", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-30, -18), new Vector2(30, 18));
         var pillFace = pill.AddComponent<Image>();
         pillFace.color = Muted;
-        pillFace.cornerRadius = 36;
-        var knob = UiFactory.Anchored(pill, "Image", new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(6, 6), new Vector2(-6, -6));
+        pillFace.cornerRadius = 18;
+        var knob = UiFactory.Anchored(strip, "Image", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-15, -15), new Vector2(15, 15));
         var knobFace = knob.AddComponent<Image>();
-        knobFace.color = Theme.strongColor;
-        knobFace.cornerRadius = 30;
-        UiText.Label(pill, "LeftText", "FRAME_DEMO_DAY", 28, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(0.5f, 1), new Vector2(8, 0), new Vector2(-8, 0));
-        UiText.Label(pill, "RightText", "FRAME_DEMO_NIGHT", 28, Color.white, TextAnchor.MiddleCenter, new Vector2(0.5f, 0), Vector2.One, new Vector2(8, 0), new Vector2(-8, 0));
-        var hor = pill.AddComponent<ToggleHorClick>();
-        hor.Redraw(false);
-        var pillTap = pill.AddComponent<Button>();
-        pillTap.targetGraphic = pillFace;
-        pillTap.onClick.AddListener(() =>
-        {
-            hor.OnClick();
-            var k = (RectTransform)knob.transform;
-            k.anchorMin = new Vector2(hor.left ? 0 : 0.5f, 0);
-            k.anchorMax = new Vector2(hor.left ? 0.5f : 1, 1);
-        });
+        knobFace.color = Color.white;
+        knobFace.cornerRadius = 15;
+        UiText.Label(strip, "LeftText", "FRAME_DEMO_DAY", 28, Color.white, TextAnchor.MiddleRight, Vector2.Zero, new Vector2(0.5f, 1), new Vector2(16, 0), new Vector2(-48, 0));
+        UiText.Label(strip, "RightText", "FRAME_DEMO_NIGHT", 28, Color.white, TextAnchor.MiddleLeft, new Vector2(0.5f, 0), Vector2.One, new Vector2(48, 0), new Vector2(-16, 0));
+        var hor = strip.AddComponent<ToggleHorClick>();
+        hor.Redraw(true);
+        var stripTap = strip.AddComponent<Button>();
+        stripTap.targetGraphic = stripFace;
+        stripTap.onClick.AddListener(hor.OnClick);
 
         // the password field with its eye
         UiText.Label(c, "PasswordLabel", "FRAME_DEMO_PASSWORD", 28, Muted, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -216), new Vector2(0, -176));
@@ -280,20 +280,18 @@ public static class FrameWidgetsScene
         fx.wobble = true;
 
         // two spinners turning opposite ways and a pulsing dot
-        var spin = UiFactory.Anchored(c, "Spinner", new Vector2(0, 0), new Vector2(0, 0), new Vector2(16, 16), new Vector2(112, 112));
-        var arc = spin.AddComponent<ShapeGraphic>();
-        arc.shape = ShapeGraphic.Shape.Ring; arc.color = Theme.mainColor; arc.startAngle = 0; arc.endAngle = 270;
+        var spin = UiFactory.Anchored(c, "Spinner", new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 16), new Vector2(96, 112));
+        Picture(spin, "arc", Icon(WidgetIcons.Arc), Theme.mainColor, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         spin.AddComponent<SpinnerRotation>();
-        var load = UiFactory.Anchored(c, "Loading", new Vector2(0, 0), new Vector2(0, 0), new Vector2(160, 16), new Vector2(256, 112));
-        var arc2 = load.AddComponent<ShapeGraphic>();
-        arc2.shape = ShapeGraphic.Shape.Ring; arc2.color = Theme.secondaryColor; arc2.startAngle = 0; arc2.endAngle = 120;
+        var load = UiFactory.Anchored(c, "Loading", new Vector2(0, 0), new Vector2(0, 0), new Vector2(128, 16), new Vector2(224, 112));
+        Picture(load, "arc", Icon(WidgetIcons.Arc), Theme.strongColor, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         load.AddComponent<Loading>();
-        var pulse = UiFactory.Anchored(c, "Pulse", new Vector2(0, 0), new Vector2(0, 0), new Vector2(312, 24), new Vector2(392, 104));
+        var pulse = UiFactory.Anchored(c, "Pulse", new Vector2(0, 0), new Vector2(0, 0), new Vector2(264, 24), new Vector2(344, 104));
         var dot = pulse.AddComponent<ShapeGraphic>();
         dot.shape = ShapeGraphic.Shape.Circle; dot.color = Theme.mainColor;
         pulse.AddComponent<PulsingUI>();
         // the picture animation: the trophy levels in turn
-        var anim = UiFactory.Anchored(c, "Animator", new Vector2(0, 0), new Vector2(0, 0), new Vector2(440, 8), new Vector2(552, 120));
+        var anim = UiFactory.Anchored(c, "Animator", new Vector2(0, 0), new Vector2(0, 0), new Vector2(384, 8), new Vector2(496, 120));
         var animImg = anim.AddComponent<Image>();
         animImg.preserveAspect = true;
         var animator = anim.AddComponent<ImageAnimator>();
@@ -307,7 +305,7 @@ public static class FrameWidgetsScene
     private static void BuildBanner(GameObject root)
     {
         // rests above the top edge and slides down over the header after half a second, and stays
-        var holder = UiFactory.Anchored(root, "BannerHolder", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-420, -112), new Vector2(420, 0));
+        var holder = UiFactory.Anchored(root, "BannerHolder", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Margin - 480, -112), new Vector2(-Margin, 0));
         var banner = UiFactory.Anchored(holder, "Banner", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         banner.transform.localPosition = new Vector3(0, 140, 0);
         var face = banner.AddComponent<Image>();
@@ -318,5 +316,19 @@ public static class FrameWidgetsScene
         pop.yHeightMax = -16;
         pop.stay = true;
         pop.showFromUp();
+    }
+}
+
+/// <summary>Puts the demo's sliding switch on once the screen has its size (the knob's place depends on the track's).</summary>
+public sealed class SwitchOnAtStart : Component
+{
+    public ToggleSlider? slider;
+    private int frames;
+
+    protected override void Update()
+    {
+        if (++frames < 3 || slider == null) return;
+        slider.setStartState(true);
+        enabled = false;
     }
 }

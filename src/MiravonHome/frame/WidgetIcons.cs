@@ -11,13 +11,14 @@ namespace MiravonHome.Frame;
 public static class WidgetIcons
 {
     public const string Folder = "Sprites/";
-    public const string UserPhoto = "user_default", Ring = "progress_ring", Hexagon = "progress_hexagon";
+    public const string UserPhoto = "user_default", Avatar = "user_avatar", Arc = "spinner_arc", Ring = "progress_ring", Hexagon = "progress_hexagon";
     private const int Size = 256;
 
     private static readonly Ambient<Dictionary<string, Sprite>?> cacheValue = new();
     private static Dictionary<string, Sprite> cache => cacheValue.Value ??= new Dictionary<string, Sprite>(StringComparer.Ordinal);
 
-    private const string Ink = "#263247";
+    // the objectives' icons are white so that the button's colour tints them
+    private const string Ink = "#FFFFFF";
 
     private static readonly Dictionary<string, string> bodies = new(StringComparer.Ordinal)
     {
@@ -37,13 +38,18 @@ public static class WidgetIcons
             "<path d='M64 164 L108 96 L172 96 L192 164 M108 96 L132 164 L172 96 M96 76 L124 76 M172 96 L164 68 L188 68'/></g>",
         // a heart with a pulse line
         ["obj_active"] = "<path d='M128 216 C60 168 28 132 28 92 C28 60 52 40 80 40 C102 40 118 52 128 70 C138 52 154 40 176 40 C204 40 228 60 228 92 C228 132 196 168 128 216 Z' fill='" + Ink + "'/>" +
-            "<path d='M48 120 L96 120 L112 92 L136 150 L152 120 L208 120' stroke='#FFFFFF' stroke-width='12' fill='none' stroke-linecap='round' stroke-linejoin='round'/>",
+            "<path d='M48 120 L96 120 L112 92 L136 150 L152 120 L208 120' stroke='#8A94A3' stroke-width='12' fill='none' stroke-linecap='round' stroke-linejoin='round'/>",
         ["TRP-Bronze"] = Cup("#B8733A", 1),
         ["TRP-Silver"] = Cup("#9AA4AE", 2),
         ["TRP-Gold"] = Cup("#E0A722", 3),
         ["TRP-Master"] = Cup("#6A4BC4", 4),
         [UserPhoto] = "<circle cx='128' cy='128' r='128' fill='#D9DEE4'/><circle cx='128' cy='100' r='46' fill='#8B95A1'/>" +
             "<path d='M44 220 C56 170 88 150 128 150 C168 150 200 170 212 220 C190 242 160 256 128 256 C96 256 66 242 44 220 Z' fill='#8B95A1'/>",
+        [Avatar] = "<circle cx='128' cy='128' r='128' fill='#F6C89F'/><path d='M52 96 C52 40 204 40 204 96 L204 120 C190 84 66 84 52 120 Z' fill='#5B3A29'/>" +
+            "<circle cx='128' cy='118' r='54' fill='#FBE3CC'/><circle cx='108' cy='112' r='6' fill='#263247'/><circle cx='148' cy='112' r='6' fill='#263247'/>" +
+            "<path d='M108 140 C118 150 138 150 148 140' stroke='#263247' stroke-width='6' fill='none' stroke-linecap='round'/>" +
+            "<path d='M40 230 C56 186 92 172 128 172 C164 172 200 186 216 230 C192 248 162 256 128 256 C94 256 64 248 40 230 Z' fill='#3D7BD9'/>",
+        [Arc] = "<path d='M128 24 A104 104 0 1 1 24 128' fill='none' stroke='#FFFFFF' stroke-width='28' stroke-linecap='round'/>",
         [Ring] = "<circle cx='128' cy='128' r='112' fill='none' stroke='#FFFFFF' stroke-width='28'/>",
         [Hexagon] = "<path d='M128 8 L232 68 L232 188 L128 248 L24 188 L24 68 Z' fill='#FFFFFF'/>",
     };
@@ -53,7 +59,7 @@ public static class WidgetIcons
     {
         var s = "<path d='M72 40 L184 40 L176 120 C170 150 150 164 128 166 C106 164 86 150 80 120 Z' fill='" + color + "'/>" +
             "<path d='M74 60 C40 60 40 112 84 116 M182 60 C216 60 216 112 172 116' stroke='" + color + "' stroke-width='12' fill='none'/>" +
-            "<rect x='116' y='164' width='24' height='30' fill='" + color + "'/><rect x='76' y='192' width='104' height='28' rx='8' fill='" + Ink + "'/>";
+            "<rect x='116' y='164' width='24' height='30' fill='" + color + "'/><rect x='76' y='192' width='104' height='28' rx='8' fill='#263247'/>";
         float step = 22, start = 128 - step * (stars - 1) / 2;
         for (int i = 0; i < stars; i++)
             s += "<circle cx='" + (start + i * step).ToString(System.Globalization.CultureInfo.InvariantCulture) + "' cy='206' r='6' fill='#FFFFFF'/>";
