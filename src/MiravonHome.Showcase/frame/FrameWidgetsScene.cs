@@ -80,14 +80,13 @@ public static class FrameWidgetsScene
         var shown = LocalDBMgr.Definitions.objectives.Take(3).ToList();
         for (int i = 0; i < shown.Count; i++)
         {
-            float x0 = i / 3f, x1 = (i + 1) / 3f;
-            var go = UiFactory.Anchored(c, "ObjButton" + i, new Vector2(x0, 0), new Vector2(x1, 1), new Vector2(8, 0), new Vector2(-8, 0));
+            // one row each: the icon on the left, the name beside it
+            var go = UiFactory.Anchored(c, "ObjButton" + i, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -96 - i * 108), new Vector2(0, -i * 108));
             var face = go.AddComponent<Image>();
             face.color = Color.FromBytes(236, 241, 248);
             face.cornerRadius = 24;
-            var icon = Picture(go, "icon", null, Color.white, new Vector2(0, 0.4f), Vector2.One, new Vector2(24, 0), new Vector2(-24, -24));
-            var label = UiFactory.Label(go, "label", "", 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 0.4f), new Vector2(8, 8), new Vector2(-8, 0));
-            label.color = Ink;
+            var icon = Picture(go, "icon", null, Color.white, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, -36), new Vector2(92, 36));
+            var label = UiFactory.Label(go, "label", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(116, 4), new Vector2(-16, -4));
             var b = go.AddComponent<ObjButton>();
             b.changeColor = icon;
             b.focusedColor = Theme.mainColor;
@@ -140,16 +139,16 @@ public static class FrameWidgetsScene
         var samples = new (string description, int quantity)[] { ("TROPHY_REP_EXERS", 30), ("TROPHY_ISO_BEST", 40) };
         for (int i = 0; i < samples.Length; i++)
         {
-            float x0 = i / 2f, x1 = (i + 1) / 2f;
-            var go = UiFactory.Anchored(c, "Trophy" + i, new Vector2(x0, 0), new Vector2(x1, 1), new Vector2(8, 0), new Vector2(-8, 0));
-            var hex = UiFactory.Anchored(go, "frame", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-84, -168), new Vector2(84, 0));
+            // one row each: the hexagon on the left, the description beside it
+            var go = UiFactory.Anchored(c, "Trophy" + i, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -150 - i * 164), new Vector2(0, -i * 164));
+            var hex = UiFactory.Anchored(go, "frame", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -75), new Vector2(130, 75));
             Picture(hex, "track", Icon(WidgetIcons.Hexagon), Track, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             var fill = UiFactory.Anchored(hex, "hexagon", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<HexagonFill>();
             fill.sprite = Icon(WidgetIcons.Hexagon);
             fill.color = Color.Lerp(Theme.mainColor, Color.white, 0.55f);
             fill.preserveAspect = true;
-            Picture(hex, "icon", null, Color.white, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-52, -52), new Vector2(52, 52));
-            UiFactory.Label(go, "trhDesc", "", 28, Ink, TextAnchor.UpperCenter, Vector2.Zero, Vector2.One, new Vector2(0, 0), new Vector2(0, -184));
+            Picture(hex, "icon", null, Color.white, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-42, -42), new Vector2(42, 42));
+            UiFactory.Label(go, "trhDesc", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(156, 0), Vector2.Zero);
             var structure = LocalDBMgr.Definitions.trophies.First(t => t.description == samples[i].description);
             var record = new TrophyPatient(structure.id, 1);
             record.setQuantity(samples[i].quantity);
@@ -166,7 +165,7 @@ public static class FrameWidgetsScene
             new Vector2(0, 0), new Vector2(0, 72));
         for (int i = 0; i < people.Length; i++)
         {
-            var go = UiFactory.Anchored(c, "PatientButton" + i, new Vector2(0, 1), new Vector2(0.62f, 1), new Vector2(0, -112 - i * 128), new Vector2(0, -i * 128));
+            var go = UiFactory.Anchored(c, "PatientButton" + i, new Vector2(0, 1), new Vector2(0.62f, 1), new Vector2(0, -104 - i * 120), new Vector2(0, -i * 120));
             var face = go.AddComponent<Image>();
             face.color = Color.FromBytes(236, 241, 248);
             face.cornerRadius = 24;
@@ -181,10 +180,10 @@ public static class FrameWidgetsScene
         }
 
         // a chip that follows the finger towards the bottom left of where it starts
-        var chip = UiFactory.Anchored(c, "Draggable", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-220, 0), new Vector2(0, 96));
+        var chip = UiFactory.Anchored(c, "Draggable", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-220, 0), new Vector2(0, 88));
         var chipFace = chip.AddComponent<Image>();
         chipFace.color = Theme.mainColor;
-        chipFace.cornerRadius = 48;
+        chipFace.cornerRadius = 44;
         UiText.Label(chip, "Label", "FRAME_DEMO_DRAG", 28, Contrast.TextOn(Theme.mainColor, 28), TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0));
         chip.AddComponent<DraggableObj>();
     }
