@@ -15,7 +15,7 @@ using Platform.Ui;
 // as min / median / max over several runs (fresh processes) with the load average. It opens a window: run it on a
 // display or under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/GamesBench).
 // Options: --frames N (measured frames, default 600), --runs N (default 3), --check-pixels (every 50th drawn frame
-// compared with the same frame drawn whole: the drawing's correctness, at a cost that makes that run's times no measure), --game Labirinth|Memory|Monsters|Colors|Water|Balls|Constellation|Clawcrane (default
+// compared with the same frame drawn whole: the drawing's correctness, at a cost that makes that run's times no measure), --game Labirinth|Memory|Monsters|Colors|Water|Balls|Constellation|Clawcrane|Rabbit (default
 // Labirinth: Memory's largest board of 5 x 4 cards with the cursor sweeping it, or Monsters' wall of 5 x 5 shelves
 // swept by the spotlight). Each run is made with the program's drawing and with the earlier one (whole frames,
 // Raylib's own shader, the renderer's threads left to it) side by side.
@@ -30,6 +30,7 @@ if (!Bench.BenchRuns.IsRun(args))
             "Clawcrane" => "Clawcrane, 20 toys with the claw sweeping them and catching the star in a 1920x1080 window",
             "Balls" => "Balls, balls of four kinds thrown every 0.6 s at the paddle turning to and fro in a 1920x1080 window",
             "Constellation" => "Constellation, Draco with its lines drawn and the sight sweeping the sky in a 1920x1080 window",
+            "Rabbit" => "Rabbit, the hard level's first path with the rabbit hopping round the meadow in a 1920x1080 window",
             _ => "Labirinth, hard maze, tilted round and round in a 1920x1080 window",
         },
         new[] { "--frames", Bench.BenchRuns.Option(args, "--frames", "600"), "--game", benchGame }.Concat(args.Contains("--check-pixels") ? new[] { "--check-pixels" } : Array.Empty<string>()),
@@ -186,6 +187,22 @@ try
             if ((int)(t / 0.6f) > thrown) { thrown++; mgr.spawnBall(-1); }
         };
         label = "Balls, four kinds thrown every 0.6 s";
+    }
+    else if (benchGame == "Rabbit")
+    {
+        MiravonHome.Games.Rabbit.RabbitKinds.Register();
+        var bundle = AssetBundle.LoadFromFile(RabbitBundle.Write(root))!;
+        var request = bundle.LoadAssetAsync(RabbitBundle.TemplateName);
+        while (!request.isDone) rt.Step();
+        var content = request.asset!.Instantiate()!;
+        bundle.Unload(false);
+        content.GetComponentInChildren<MiravonHome.Games.Rabbit.RabbitTutorial>(true)!.tutorialPanel!.SetActive(false);
+        var mgr = content.GetComponent<MiravonHome.Games.Rabbit.RabbitGameManager>()!;
+        mgr.SelectDifficulty(3);
+        mgr.StartGame();
+        var hop = mgr.rabbit!.transform;
+        sweep = t => hop.position = new Vector3(6 * MathF.Sin(t * 0.9f), -0.75f + 4 * MathF.Cos(t * 0.6f), 0);
+        label = "Rabbit, hard level's first path";
     }
     else if (benchGame == "Constellation")
     {

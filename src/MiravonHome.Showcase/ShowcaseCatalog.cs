@@ -76,10 +76,20 @@ public static class ShowcaseCatalog
             {
                 if (string.IsNullOrEmpty(User.id)) MainDemoSeed.WriteTranslations();
                 GamesChoiceScene.Build(s);
-                MiravonHome.Showcase.Games.GamesDemoStart.AttachIfAsked(o.Game, o.SkipTutorial);
+                var pending = MiravonHome.Showcase.Games.GamesDemoStart.Pending;
+                MiravonHome.Showcase.Games.GamesDemoStart.AttachIfAsked(o.Game ?? pending?.code, o.SkipTutorial || pending?.skip == true);
             },
             Text("--game", "a game code started as its card's button would (e.g. Cart-J), the guide before it passed"),
             Switch("--skip-tutorial", "with --game: the game's how-to-play skipped too")),
+        // Rabbit: a game with no card, started by its name in the games scene.
+        new(MiravonHome.Games.Rabbit.RabbitKinds.GameName, "the Rabbit game in the games scene, its guide passed (the mouse steers the rabbit; F2 hands the sensor to it)",
+            (s, o) =>
+            {
+                // The engine runs a game session only in the games scene: the game is started there.
+                MiravonHome.Showcase.Games.GamesDemoStart.Pending = (MiravonHome.Games.Rabbit.RabbitKinds.GameName, o.SkipTutorial);
+                Runtime.Current.Scenes.LoadSceneAsync(GamesChoiceScene.Name);
+            },
+            Switch("--skip-tutorial", "the game's how-to-play skipped too")),
         // frame widgets
         new(FrameWidgetsScene.Name, "the frame's widgets on sample records: objectives, trophies, patient entries, switches, effects, the banner",
             (s, _) => FrameWidgetsScene.Build(s)),

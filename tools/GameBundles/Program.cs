@@ -24,6 +24,6 @@ if ((dataDir == null) == (outDir == null))
     Console.Error.WriteLine("give one of --out DIR or --data-dir DIR");
     return 2;
 }
-foreach (var write in new Func<string, string>[] { LabirinthBundle.WriteTo, MonstersBundle.WriteTo, UnlockerBundle.WriteTo, ColorsBundle.WriteTo, CarsBundle.WriteTo, WaterBundle.WriteTo, BallsBundle.WriteTo, ConstellationBundle.WriteTo, ClawcraneBundle.WriteTo })
+foreach (var write in new Func<string, string>[] { LabirinthBundle.WriteTo, MonstersBundle.WriteTo, UnlockerBundle.WriteTo, ColorsBundle.WriteTo, CarsBundle.WriteTo, WaterBundle.WriteTo, BallsBundle.WriteTo, ConstellationBundle.WriteTo, ClawcraneBundle.WriteTo, RabbitBundle.WriteTo })
     Console.WriteLine("wrote " + write(outDir ?? DataFolder.Bundles(dataDir!)));
 return 0;

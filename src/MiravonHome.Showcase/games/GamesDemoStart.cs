@@ -14,8 +14,12 @@ public class GamesDemoStart : Component
     public bool skipHowToPlay;
 
     private static bool asked;
+
+    /// <summary>A game asked for by a scene of its own, started once the games scene it loads is built.</summary>
+    public static (string code, bool skip)? Pending { get; set; }
     private bool started, guidePassed, skipped;
     private int waited;
+    private float shownFor;
 
     public static void AttachIfAsked(string? code, bool skipHowToPlay)
     {
@@ -34,8 +38,15 @@ public class GamesDemoStart : Component
         {
             var choice = Base.FindObjectsOfTypeAll<choiceGame>().FirstOrDefault();
             if (choice == null || !choice.gameObject.activeInHierarchy) return;
+            // A game with no code has no card: it is started by its name, as the framework plays it, after the
+            // wait a card's button has (the sensor connects meanwhile).
+            if (code == MiravonHome.Games.Rabbit.RabbitKinds.GameName)
+            {
+                if ((shownFor += Time.unscaledDeltaTime) < choiceGame.WaitSeconds) return;
+                MiravonHome.Games.Rabbit.RabbitKinds.StartSession();
+            }
+            else choice.startSequence(code);
             started = true;
-            choice.startSequence(code);
             return;
         }
         var b = Base.instance;

@@ -24,6 +24,7 @@ public static class GamesChoiceScene
     {
         ("Lumberjack-G", "Lumberjack", "GAME_LUMBERJACK_ACTION", GamesChoiceArt.Lumberjack, 8, null),
         ("Labirinth-J", "Labirinth", "GAME_LABIRINTH_ACTION", GamesChoiceArt.Labirinth, 6, "labirinthgame"),
+        ("Labirinth-P", "Labirinth", "GAME_LABIRINTH_ACTION", GamesChoiceArt.Labirinth, 6, "labirinthgame"),
         // Memory and Monsters: drawn by the program / from their bundle; a further code of a game already listed
         // becomes another button on its card.
         ("Memory-J", "Memory", "GAME_MEMORY_ACTION", Memory.MemoryArt.Choice, 8, null),
@@ -76,6 +77,8 @@ public static class GamesChoiceScene
             if (g.name == "Balls") Balls.BallsKinds.AttachTo(go);
             if (g.name == "Constellation") Constellation.ConstellationKinds.AttachTo(go);
         }
+        // Rabbit: from its bundle; no card (it has no code), played through the framework by its name.
+        Rabbit.RabbitKinds.AddTo();
 
         var canvas = UiFactory.Canvas().gameObject;
         canvas.GetComponent<CanvasScaler>()!.portraitTurnsReference = true;
@@ -102,6 +105,7 @@ public static class GamesChoiceScene
         games.AddComponent<GamesMenu>();
 
         BuildPause(canvas);
+        GameProfilePanel.Build(canvas);
 
         new GameObject("Base").AddComponent<Base>();
         new GameObject("SensorLink").AddComponent<GamesSensorLink>();
@@ -112,12 +116,20 @@ public static class GamesChoiceScene
         page.AddComponent<CanvasGroup>();
         var header = UiFactory.Anchored(page, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -176), Vector2.Zero);
         header.AddComponent<Image>().color = Theme.mainColor;
-        UiFactory.Label(header, "Title", I18nMgr.instance._("GAMES"), 56, Contrast.TextOn(Theme.mainColor, 56), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-480, 0));
-        var exit = PillButton(header, "ExitButton", I18nMgr.instance._("BACK_LABEL"), new Vector2(1, 0.5f), new Vector2(-424, -48), new Vector2(-64, 48), Color.white, Theme.mainColor);
+        UiFactory.Label(header, "Title", I18nMgr.instance._("GAMES"), 56, Contrast.TextOn(Theme.mainColor, 56), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-676, 0));
+        // The profile panel with the saved plans, over the choice.
+        var profile = PillButton(header, "ProfileButton", I18nMgr.instance._("GAME_PROFILE"), new Vector2(1, 0.5f), new Vector2(-660, -48), new Vector2(-360, 48), Color.white, Theme.mainColor);
+        profile.GetComponentInChildren<Text>(true)!.fontSize = 32;
+        var exit = PillButton(header, "ExitButton", I18nMgr.instance._("BACK_LABEL"), new Vector2(1, 0.5f), new Vector2(-344, -48), new Vector2(-64, 48), Color.white, Theme.mainColor);
         var exitButton = exit.AddComponent<ChoiceGameExitButton>();
         exit.GetComponent<Button>()!.onClick.AddListener(exitButton.onClick);
 
         var choice = page.AddComponent<choiceGame>();
+        profile.GetComponent<Button>()!.onClick.AddListener(() =>
+        {
+            choice.viewProfile();
+            if (Helper.Find(GameProfilePanel.Name + "Shade") is { } panel) GameProfilePanel.Open(panel);
+        });
         // Up to three cards a row; more rows scroll under the header.
         var cards = Cards();
         int cols = Math.Min(cards.Count, 3), rows = (cards.Count + cols - 1) / cols;

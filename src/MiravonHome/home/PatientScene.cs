@@ -98,7 +98,8 @@ public static class PatientScene
         bandColour.selectedColor = ColorAssigner.Colors.mainColor;
         bandColour.selectedComponents = ColorAssigner.Components.Image;
 
-        var welcome = UiText.Label(header, "PatientName", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(0.6f, 1), new Vector2(176, 16), new Vector2(0, -8));
+        // The welcome ends before the games button at the header's right.
+        var welcome = UiText.Label(header, "PatientName", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(176, 16), new Vector2(-1012, -8));
         var name = welcome.gameObject.AddComponent<PatientName>();
         name.Text = welcome;
         name.nameSize = 56;
@@ -107,6 +108,8 @@ public static class PatientScene
         var micOff = Icon(header, "activateButton", HomeArt.Microphone(false), new Vector2(1, 0.5f), new Vector2(-716, -32), new Vector2(-652, 32));
         var micOn = Icon(header, "deactivateButton", HomeArt.Microphone(true), new Vector2(1, 0.5f), new Vector2(-716, -32), new Vector2(-652, 32));
         micOn.SetActive(false);
+
+        BuildGamesButton(header);
 
         var picture = UiFactory.Anchored(header, "HomeSensorImage", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-616, -64), new Vector2(-488, 64));
         var image = picture.AddComponent<Image>();
@@ -131,6 +134,20 @@ public static class PatientScene
         info.BatteryMedium = Bar(battery, "BatteryMedium", 1);
         info.BatteryHigh = Bar(battery, "BatteryHigh", 2);
         return (micOff, micOn);
+    }
+
+    /// <summary>The way into the games, left of the voice-command state; it hides itself unless the games are switched on.</summary>
+    private static void BuildGamesButton(GameObject header)
+    {
+        var pill = UiFactory.Card(header, "StartGameButton", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-996, -48), new Vector2(-748, 48), Paper, 48);
+        var button = pill.AddComponent<Button>();
+        button.targetGraphic = pill.GetComponent<Image>();
+        var label = UiText.Label(pill, "StartGameLabel", "GAMES", 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0), "Games");
+        label.fontStyle = FontStyle.Bold;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 28;
+        label.resizeTextMaxSize = 32;
+        button.onClick.AddListener(pill.AddComponent<MiravonHome.Games.StartGame>().OnClick);
     }
 
     private static GameObject Bar(GameObject battery, string name, int index)

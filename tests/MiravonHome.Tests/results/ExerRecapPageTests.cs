@@ -138,6 +138,23 @@ public class ExerRecapPageTests
     }
 
     [Fact]
+    public void A_skipped_set_s_card_shows_no_score_and_the_set_done_before_it_keeps_its_own()
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        var acts = new List<Activity> { Set(0, 1), Set(0, 2) };
+        acts[1].skipped = true;
+        rig.Load(acts, 1);
+        Stored(rig, "", 1, 70);
+        Stored(rig, "", 2, 0);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(6f);
+        var values = rig.Recap.prevListParent!.Children
+            .Select(c => c.GetComponentsInChildren<Platform.Ui.Text>(true).First(t => t.gameObject.name == "expValue").text).ToList();
+        Assert.Equal(new[] { setResult.NoScore, "70" }, values);
+    }
+
+    [Fact]
     public void A_repetition_set_without_a_measured_angle_says_it_cannot_be_computed()
     {
         var rig = new ResultsRig();
@@ -306,7 +323,7 @@ public class ExerRecapPageTests
         { 1366, 768, "de-DE", false }, { 1366, 768, "de-DE", true },
         { 1920, 1080, "el-GR", false }, { 1920, 1080, "el-GR", true },
         { 1920, 1080, "zh-CN", false }, { 1920, 1080, "zh-CN", true },
-        { 2560, 1440, "de-DE", true }, { 1080, 1920, "el-GR", true }, { 1080, 1920, "zh-CN", false },
+        { 2560, 1440, "de-DE", true }, { 1080, 1920, "el-GR", true }, { 1080, 1920, "zh-CN", false }, { 800, 1280, "de-DE", false },
     };
 
     /// <summary>
@@ -328,7 +345,7 @@ public class ExerRecapPageTests
         rig.Show(ExerRecapPage.PageId);
         rig.Steps(3f);
         Assert.Equal(moving, rig.Recap.sensorPositiongBetweenSides!.activeSelf);
-        var problems = Frame.TextFit.Problems();
+        var problems = Frame.TextFit.OnScreenProblems();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         var small = Frame.TextFit.TooSmall();
         Assert.True(small.Count == 0, string.Join("\n", small));

@@ -58,6 +58,8 @@ public static partial class DashboardScene
         plansPanel.SetActive(false);
         // Above everything: the overlays, then the busy layers.
         foreach (var o in new[] { program, form, picker, handover, label, exit, busy, loader }) o.transform.SetAsLastSibling();
+        // The way into the games, with its loading splash over everything.
+        MiravonHome.Games.DashboardGamesEntry.Build(root.transform.Find("Sidebar")!.gameObject, canvas);
         _ = header;
         _ = handover;
     }
