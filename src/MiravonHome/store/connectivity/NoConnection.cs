@@ -153,10 +153,11 @@ public class NoConnection : Component
         }
     }
 
+    // The sign-in scene has a sign-in button on each of its sign-in panels.
     private static void SetLoginButton(bool on)
     {
-        var b = Helper.Find("LoginButton")?.GetComponent<Button>();
-        if (b != null) b.interactable = on;
+        foreach (var o in Helper.FindAll("LoginButton"))
+            if (o.GetComponent<Button>() is { } b) b.interactable = on;
     }
 }
 
