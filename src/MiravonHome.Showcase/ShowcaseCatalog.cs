@@ -104,6 +104,9 @@ public static class ShowcaseCatalog
                 Runtime.Current.Scenes.LoadSceneAsync(GamesChoiceScene.Name);
             },
             Switch("--skip-tutorial", "the game's how-to-play skipped too")),
+        // frame widgets
+        new(FrameWidgetsScene.Name, "the frame's widgets on sample records: objectives, trophies, patient entries, switches, effects, the banner",
+            (s, _) => FrameWidgetsScene.Build(s)),
     };
 
     /// <summary>The games scene's flow knows it by its name: the demo scene opens it and starts the game there.</summary>
