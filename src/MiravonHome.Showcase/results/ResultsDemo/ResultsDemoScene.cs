@@ -69,7 +69,7 @@ public static class ResultsDemoScene
             // the recap after the fourth set of an exercise: two rows of set cards
             runner.activities = new List<Activity>();
             for (int set = 1; set <= 4; set++) runner.activities.Add(new ResultsDemoActivity("SQUAT", 0, set, Activity.Side.NONE, 70 + set * 5));
-            runner.activities.Add(new ResultsDemoActivity("BRIDGE", 1, 1, Activity.Side.NONE, 74));
+            runner.activities.Add(new ResultsDemoActivity("KNEE_EXTENSION_SIT", 1, 1, Activity.Side.NONE, 74) { repetitions = 8 });
             runner.activitiesRef = new List<int> { 0, 4 };
             runner.currActIndex = 3;
             runner.currActGroupIndex = 0;
