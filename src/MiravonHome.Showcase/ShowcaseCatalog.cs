@@ -26,7 +26,7 @@ public static class ShowcaseCatalog
             (s, _) => UpdateDemoScene.Build(s)),
         new(ResultsDemoScene.Name, "the result pages of a finished demo session (give it a scratch --data-dir)",
             (s, o) => ResultsDemoScene.Build(s, o.Page ?? ResultsDemoScene.Pages[0], o.Sets), Choice("--page", "the page shown", ResultsDemoScene.Pages),
-            Switch("--sets", "the result page's set by set panel open at start")),
+            Switch("--sets", "the result page's set by set panel open at start; the recap after an exercise's fourth set")),
         new(CardioScreensScene.Name, "the cardio module's exercise and end views on a demo session with the simulated strap",
             (s, o) => CardioScreensScene.Build(s, o.Screen ?? CardioScreensScene.Screens[0]), Choice("--screen", "the view shown", CardioScreensScene.Screens)),
         new(CardioDemoScene.Name, "a demo patient's cardio session in the exercise scene",

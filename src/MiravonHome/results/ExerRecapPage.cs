@@ -20,6 +20,8 @@ public partial class ExerRecapPage : Page
     public Func<Transform, GameObject>? prevResTemplate;
     public GameObject? up, down;
     public RectTransform? background;
+    /// <summary>Rearranges the page for this many set cards (a portrait window stacks them three a row).</summary>
+    public Action<int>? arrangeForSets;
     /// <summary>The coming exercise's name in the next-exercise card, under its preview video.</summary>
     public Text? nextExerciseName;
     /// <summary>How much of the next exercise: "2 × 8" and its unit line ("sets × repetitions" or "sets × seconds").</summary>
@@ -126,6 +128,7 @@ public partial class ExerRecapPage : Page
         }
         if (background != null)
             background.sizeDelta = new Vector2(Math.Max(originalSize.X, act?.sets == 4 ? 1920 : originalSize.X + margin), background.sizeDelta.Y);
+        arrangeForSets?.Invoke(act?.sets ?? 0);
         Key("upTitle", TitleString().ToUpperInvariant());
 
         if (videoPlayer != null)

@@ -105,7 +105,7 @@ public static class ExerRecapPageBuilder
         // Going on is the page's one primary action; skipping what is left of the recap is the secondary one.
         Pill(page, "exitBtn", "NEXT", "Start now", new Vector2(300, 104), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-64, 48), primary: true);
         Pill(page, "skipBtn", "SKIP", "Skip", new Vector2(300, 104), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-392, 48), primary: false);
-        Portrait(page, up, upTitle, new[] { expLabel, maximal, dynamic, cant }, list, down, downTitle, scroll, moving, hint, pictureHolder);
+        Portrait(p, page, up, upTitle, new[] { expLabel, maximal, dynamic, cant }, list, down, downTitle, scroll, moving, hint, pictureHolder);
         return p;
     }
 
@@ -114,7 +114,7 @@ public static class ExerRecapPageBuilder
     /// the title and the set cards under them; the next exercise's video or the strap picture under the band, the
     /// countdown beside them, the buttons at the foot.
     /// </summary>
-    private static void Portrait(RectTransform page, RectTransform up, Text upTitle, Text[] captions, RectTransform list,
+    private static void Portrait(ExerRecapPage p, RectTransform page, RectTransform up, Text upTitle, Text[] captions, RectTransform list,
         RectTransform down, Text downTitle, RectTransform scroll, RectTransform moving, Text hint, RectTransform picture)
     {
         var layout = page.gameObject.AddComponent<OrientationLayout>();
@@ -134,7 +134,33 @@ public static class ExerRecapPageBuilder
         layout.Add(moving, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, -84));
         layout.Add(picture, Vector2.Zero, new Vector2(720, 380), new Vector2(64, 296));
         layout.Add(hint.rectTransform, Vector2.Zero, new Vector2(680, 272), new Vector2(64, 12));
-        layout.Add((RectTransform)moving.Find("countdownSensor")!, Vector2.Zero, new Vector2(240, 240), new Vector2(896, 148));
+        var sensorRing = (RectTransform)moving.Find("countdownSensor")!;
+        layout.Add(sensorRing, Vector2.Zero, new Vector2(240, 240), new Vector2(896, 148));
+
+        // More than three sets put a second row of cards under the first: the band grows down to hold it and what
+        // comes next draws tighter under it (the strap picture smaller, the hint over it), so nothing leaves the band.
+        int rows = 1;
+        void Arrange(bool portrait)
+        {
+            bool tall = portrait && rows > 1;
+            picture.localScale = tall ? new Vector3(0.6f, 0.6f, 1) : Vector3.One;
+            if (!portrait) return;
+            float extra = (rows - 1) * (330 + WidgetGap);
+            up.offsetMin = new Vector2(0, -bandHeight - 48 - extra);
+            // under the grown band: the title and the next exercise's card (360 high, 48 over the buttons)
+            down.offsetMax = new Vector2(0, tall ? 176 + 84 + 408 : 956);
+            scroll.offsetMin = new Vector2(0, tall ? -492 : -524);
+            picture.offsetMin = tall ? new Vector2(64, 24) : new Vector2(64, 296);
+            picture.offsetMax = picture.offsetMin + new Vector2(720, 380);
+            hint.rectTransform.offsetMin = tall ? new Vector2(64, 264) : new Vector2(64, 12);
+            hint.rectTransform.offsetMax = hint.rectTransform.offsetMin + new Vector2(680, tall ? 136 : 272);
+        }
+        layout.OnChange(Arrange);
+        p.arrangeForSets = sets =>
+        {
+            rows = Math.Max(1, (sets + 2) / 3);
+            Arrange(OrientationLayout.PortraitAt(page));
+        };
     }
 
     private static void Anchor(RectTransform r, Vector2 anchor, Vector2 pos)

@@ -9,6 +9,9 @@ namespace MiravonHome.Tests.Results;
 
 public class ExerRecapPageTests
 {
+    // a test that lays the page out at another window size must not leave it to the next one
+    public ExerRecapPageTests() => Platform.Ui.UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(1920, 1080);
+
     private static ResultActivity Set(int group, int set, Side side = Side.NONE, ActivityMgr.STRAP_STATE strap = ActivityMgr.STRAP_STATE.THIGH, string name = "EX") =>
         new(60, group, set, side, name: name) { strapState = strap };
 
@@ -349,5 +352,41 @@ public class ExerRecapPageTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         var small = Frame.TextFit.TooSmall();
         Assert.True(small.Count == 0, string.Join("\n", small));
+    }
+
+    /// <summary>
+    /// The recap after a fourth set in a portrait window: the second row of cards lies on the grown band, what comes
+    /// next (the next exercise's card or the strap picture) stays clear of the band, and every text stays whole.
+    /// </summary>
+    [Theory]
+    [InlineData(1080, 1920, "el-GR", false)]
+    [InlineData(1080, 1920, "zh-CN", true)]
+    [InlineData(800, 1280, "el-GR", true)]
+    [InlineData(800, 1280, "de-DE", false)]
+    public void Four_sets_in_a_portrait_window_keep_every_card_on_the_band(int width, int height, string locale, bool moving)
+    {
+        Platform.Ui.UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(width, height);
+        var rig = new ResultsRig();
+        using var _ = rig;
+        Speak(locale);
+        var acts = new List<Activity>();
+        for (int set = 1; set <= 4; set++) acts.Add(Set(0, set, moving ? Side.RIGHT : Side.NONE));
+        acts.Add(moving ? Set(0, 1, Side.LEFT) : Set(1, 1, name: "EY"));
+        rig.Load(acts, 3);
+        for (int set = 1; set <= 4; set++) Stored(rig, moving ? "right" : "", set, 40 + set * 10, max: moving ? 40 : 0);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(9f);
+        Assert.Equal(moving, rig.Recap.sensorPositiongBetweenSides!.activeSelf);
+        var band = rig.Recap.background!.WorldRect();
+        var cards = rig.Recap.prevListParent!.Children.Select(c => Platform.Ui.RectTransform.Of(c.gameObject).WorldRect()).ToList();
+        Assert.Equal(4, cards.Count);
+        foreach (var card in cards)
+            Assert.True(card.y >= band.y - 0.5f && card.yMax <= band.yMax + 0.5f && card.x >= band.x - 0.5f,
+                $"a set card ({card}) lies outside the band ({band})");
+        var next = Platform.Ui.RectTransform.Of(rig.Recap.GetComponentsInChildren<Platform.Ui.RectTransform>(true)
+            .First(t => t.gameObject.name == (moving ? "sensorPicture" : "videoCard")).gameObject).WorldRect();
+        Assert.True(next.yMax <= band.y + 0.5f || next.y >= band.yMax - 0.5f, $"what comes next ({next}) runs under the band ({band})");
+        var problems = Frame.TextFit.OnScreenProblems();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -64,7 +64,17 @@ public static class ResultsDemoScene
         runner.activitiesRef = recap ? new List<int> { 0, 2, 3 } : new List<int> { 0, 2, 3, 4 };
         runner.currActIndex = recap ? 4 : runner.activities.Count - 1;
         runner.currActGroupIndex = recap ? 2 : 3;
-        if (recap) SeedSetResults(runner);
+        if (recap && sets)
+        {
+            // the recap after the fourth set of an exercise: two rows of set cards
+            runner.activities = new List<Activity>();
+            for (int set = 1; set <= 4; set++) runner.activities.Add(new ResultsDemoActivity("SQUAT", 0, set, Activity.Side.NONE, 70 + set * 5));
+            runner.activities.Add(new ResultsDemoActivity("KNEE_EXTENSION_SIT", 1, 1, Activity.Side.NONE, 74) { repetitions = 8 });
+            runner.activitiesRef = new List<int> { 0, 4 };
+            runner.currActIndex = 3;
+            runner.currActGroupIndex = 0;
+        }
+        if (recap) SeedSetResults(runner, sets);
         else SeedEarlierDays(runner);
         b.guiMgr.init();
         if (page == MessagePage.PageId)
@@ -88,14 +98,17 @@ public static class ResultsDemoScene
             }, false);
     }
 
-    private static void SeedSetResults(ActivityMgr runner)
+    private static void SeedSetResults(ActivityMgr runner, bool fourSets)
     {
         DB.Instance.Delete("patients_results", new Dictionary<string, string> { ["uid"] = DemoUser });
-        foreach (var (side, set, score, max) in new[] { ("left", 1, 79, 64), ("right", 1, 88, 72) })
+        var rows = fourSets
+            ? new[] { ("", 1, 75, 61), ("", 2, 80, 66), ("", 3, 85, 70), ("", 4, 90, 74) }
+            : new[] { ("left", 1, 79, 64), ("right", 1, 88, 72) };
+        foreach (var (side, set, score, max) in rows)
             DB.Instance.Insert("patients_results", new Dictionary<string, string>
             {
-                ["uid"] = DemoUser, ["session_id"] = runner.currSessionId, ["exercise_name"] = "KNEE_EXTENSION", ["score"] = score.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                ["side"] = side, ["currSet"] = set.ToString(System.Globalization.CultureInfo.InvariantCulture), ["actGroup"] = "2", ["max"] = max.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                ["uid"] = DemoUser, ["session_id"] = runner.currSessionId, ["exercise_name"] = fourSets ? "SQUAT" : "KNEE_EXTENSION", ["score"] = score.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                ["side"] = side, ["currSet"] = set.ToString(System.Globalization.CultureInfo.InvariantCulture), ["actGroup"] = fourSets ? "0" : "2", ["max"] = max.ToString(System.Globalization.CultureInfo.InvariantCulture),
             }, false);
     }
 }
