@@ -131,6 +131,17 @@ public static class ExerRecapPageBuilder
         layout.Add(downTitle.rectTransform, new Vector2(0, 1), new Vector2(width, 60), new Vector2(64, -24));
         layout.Add(scroll, new Vector2(0, 1), Vector2.One, new Vector2(0, -524), new Vector2(0, -84));
         layout.Add((RectTransform)scroll.Find("countdown")!, Vector2.Zero, new Vector2(240, 240), new Vector2(896, 228));
+        // The next exercise's card ends before the countdown ring (from x 776): a smaller 4:3 picture, the texts beside it.
+        var card = (RectTransform)scroll.Find("videoCard")!;
+        const float cardWidth = 688, pictureWidth = 240, textLeft = 24 + pictureWidth + 24, textWidth = cardWidth - textLeft - 24;
+        float textX = textLeft + textWidth / 2 - cardWidth / 2;
+        layout.Add(card, Vector2.Zero, new Vector2(cardWidth, 360), new Vector2(64, 48));
+        var pictureFrame = (RectTransform)card.Find("previewFrame")!;
+        layout.Add(pictureFrame, new Vector2(0, 0.5f), new Vector2(pictureWidth, 180), new Vector2(24, 0));
+        layout.Add((RectTransform)pictureFrame.Find("ExercisePreview")!, new Vector2(0.5f, 0.5f), new Vector2(pictureWidth, 180), Vector2.Zero);
+        layout.Add(p.nextExerciseName!.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(textWidth, 150), new Vector2(textX, 86));
+        layout.Add(p.nextExerciseDose!.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(textWidth, 72), new Vector2(textX, -38));
+        layout.Add(p.nextExerciseDoseUnit!.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(textWidth, 80), new Vector2(textX, -116));
         layout.Add(moving, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, -84));
         layout.Add(picture, Vector2.Zero, new Vector2(720, 380), new Vector2(64, 296));
         layout.Add(hint.rectTransform, Vector2.Zero, new Vector2(680, 272), new Vector2(64, 12));
@@ -144,6 +155,10 @@ public static class ExerRecapPageBuilder
         {
             bool tall = portrait && rows > 1;
             picture.localScale = tall ? new Vector3(0.6f, 0.6f, 1) : Vector3.One;
+            // a long name shrinks to the look's minimum rather than run out of the narrower portrait card
+            p.nextExerciseName!.resizeTextForBestFit = portrait;
+            p.nextExerciseName.resizeTextMinSize = 28;
+            p.nextExerciseName.resizeTextMaxSize = 40;
             if (!portrait) return;
             float extra = (rows - 1) * (330 + WidgetGap);
             up.offsetMin = new Vector2(0, -bandHeight - 48 - extra);

@@ -389,4 +389,32 @@ public class ExerRecapPageTests
         var problems = Frame.TextFit.OnScreenProblems();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    [Theory]
+    [InlineData(1080, 1920, "el-GR")]
+    [InlineData(800, 1280, "el-GR")]
+    [InlineData(1080, 1920, "de-DE")]
+    [InlineData(1920, 1080, "el-GR")]
+    public void The_next_exercises_card_and_its_name_stay_clear_of_the_countdown_ring(int width, int height, string locale)
+    {
+        Platform.Ui.UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(width, height);
+        var rig = new ResultsRig();
+        using var _ = rig;
+        Speak(locale);
+        rig.Load(new List<Activity> { Set(0, 1, Side.NONE), Set(1, 1, name: "EY") }, 1);
+        Stored(rig, "", 1, 60, max: 0);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(9f);
+        Platform.Ui.RectTransform Named(string name) => Platform.Ui.RectTransform.Of(rig.Recap.GetComponentsInChildren<Platform.Ui.RectTransform>(true)
+            .First(t => t.gameObject.name == name).gameObject);
+        var ring = Named("countdown").WorldRect();
+        foreach (var part in new[] { "videoCard", "nextExerciseName", "nextExerciseDose", "nextExerciseDoseUnit" })
+        {
+            var r = Named(part).WorldRect();
+            Assert.True(r.xMax <= ring.x + 0.5f || r.x >= ring.xMax - 0.5f || r.yMax <= ring.y + 0.5f || r.y >= ring.yMax - 0.5f,
+                $"{part} ({r}) runs under the countdown ring ({ring})");
+        }
+        var problems = Frame.TextFit.OnScreenProblems();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }
