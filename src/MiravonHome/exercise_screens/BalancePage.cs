@@ -68,6 +68,7 @@ public class BalancePage : BiofeedbackPage
     {
         if (calibrating) Show("exercise/content/rightUpCorner", true);
         foreach (var n in new[] { "holdLabel", "timeLeft", "timeLeftCaption" }) Show(n, !calibrating);
+        if (calibrating) seriesCont?.SetActive(ShowsSetMarkers());
     }
 
     private float MaxAng => currExercise?.maxAngRange ?? 15;

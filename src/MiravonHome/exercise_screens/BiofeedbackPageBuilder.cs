@@ -492,8 +492,9 @@ public static class BiofeedbackPageBuilder
     private static RectTransform CornerCalibCard(RectTransform corner)
     {
         var c = UiFactory.Box(corner, "CalibIMGBalance", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-48, 320), new Vector2(0, -32));
-        var bg = c.gameObject.AddComponent<Image>();
-        bg.color = Color.white; bg.cornerRadius = 24; bg.raycastTarget = false;
+        var bg = c.gameObject.AddComponent<ShapeGraphic>();
+        bg.color = Plot; bg.cornerRadius = 24; bg.raycastTarget = false;
+        bg.outlineThickness = 2; bg.outlineColor = Track;
         var cd = UiFactory.Box(c, "CountDownImage", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(136, 136), new Vector2(0, -16));
         var disc = cd.gameObject.AddComponent<ShapeGraphic>();
         disc.shape = ShapeGraphic.Shape.Circle; disc.color = Accent; disc.raycastTarget = false;
