@@ -82,6 +82,7 @@ public sealed class ClinicServer : IAsyncDisposable
         ContactEndpoints.Map(api, pipeline);
         MiravonHome.Server.Calls.CallEndpoints.Map(api, pipeline, this);
         ResultEndpoints.Map(api, app.MapGroup("/api/v1"), pipeline);
+        PasswordReset.Map(app, this);
         SurveyEndpoints.Map(app, this);
         app.MapFallback(async ctx => await ApiPipeline.Answer(ctx, ApiResult.Error(404, "No such call: " + ctx.Request.Method + " " + ctx.Request.Path), null));
     }

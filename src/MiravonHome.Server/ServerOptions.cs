@@ -32,4 +32,13 @@ public sealed class ServerOptions
 
     /// <summary>Also hand every log line to the host (level, text).</summary>
     public Action<Microsoft.Extensions.Logging.LogLevel, string>? LogSink { get; init; }
+
+    /// <summary>
+    /// The address the server is reached at from outside (behind its TLS proxy), used in the links it mails; without
+    /// it a link names the address the request came to.
+    /// </summary>
+    public string? PublicAddress { get; init; }
+
+    /// <summary>Where mail is left for the clinic's mail system to send ("outbox" in the data folder when not given).</summary>
+    public string? OutboxDir { get; init; }
 }

@@ -15,6 +15,7 @@ public static class ShowcaseCatalog
     public static IReadOnlyList<ShowcaseScene> Scenes { get; } = new ShowcaseScene[]
     {
         new(UiGalleryScene.Name, "every control of the UI toolkit", (s, _) => UiGalleryScene.Build(s)),
+        new(ConnectivityDemoScene.Name, "the connectivity panel and the diagnostics mail button with the tablet offline", (s, _) => ConnectivityDemoScene.Build(s)),
         new(ScreensDemoScene.Name, "a menu with translated texts in the edition's colours (try --product NorquelsApp)",
             (s, o) => ScreensDemoScene.Build(s, o.Modal), Switch("--modal", "the pause modal open at start")),
         new(MediaDemoScene.Name, "an exercise video played by the video manager, the music and the voice-command status",
@@ -59,6 +60,13 @@ public static class ShowcaseCatalog
             },
             Text("--sign-in", "a link code signed in before the home opens (the demo clinic's is DEMO42)"),
             Choice("--panel", "a panel of the side menu open at start", MiravonHome.Showcase.Home.HomeDemoPanel.Panels)),
+        new(MiravonHome.Showcase.Accounts.LoginDemoPanel.SceneName, "the sign-in scene opened on one of its forms (the recovery, the new password, the settings)",
+            (s, o) =>
+            {
+                LoginScene.Build(s);
+                MiravonHome.Showcase.Accounts.LoginDemoPanel.Attach(o.Panel);
+            },
+            Choice("--panel", "the form shown", MiravonHome.Showcase.Accounts.LoginDemoPanel.Panels)),
         new(DashboardScene.Name, "the clinician dashboard; with --clinician, that clinician signed in first (the password is the setting " +
                 DashboardDemoSignIn.PasswordSetting + ")",
             (s, o) =>
@@ -78,9 +86,15 @@ public static class ShowcaseCatalog
                 GamesChoiceScene.Build(s);
                 var pending = MiravonHome.Showcase.Games.GamesDemoStart.Pending;
                 MiravonHome.Showcase.Games.GamesDemoStart.AttachIfAsked(o.Game ?? pending?.code, o.SkipTutorial || pending?.skip == true);
+                MiravonHome.Showcase.Games.SceneGameDemoStart.AttachIfPending();
             },
             Text("--game", "a game code started as its card's button would (e.g. Cart-J), the guide before it passed"),
             Switch("--skip-tutorial", "with --game: the game's how-to-play skipped too")),
+        // drawflow: the games of the games scene that have no card, each started by its name.
+        new(MiravonHome.Games.Drawbridge.DrawbridgeScene.GameName, "the Drawbridge game in the games scene, its guide passed (--ble-motion mouse to play)",
+            (s, _) => SceneGameDemo(s, MiravonHome.Games.Drawbridge.DrawbridgeScene.GameName)),
+        new(MiravonHome.Games.Flowers.FlowersScene.GameName, "the Flowers game in the games scene, its guide passed (--ble-motion mouse to play)",
+            (s, _) => SceneGameDemo(s, MiravonHome.Games.Flowers.FlowersScene.GameName)),
         // Rabbit: a game with no card, started by its name in the games scene.
         new(MiravonHome.Games.Rabbit.RabbitKinds.GameName, "the Rabbit game in the games scene, its guide passed (the mouse steers the rabbit; F2 hands the sensor to it)",
             (s, o) =>
@@ -91,6 +105,9 @@ public static class ShowcaseCatalog
             },
             Switch("--skip-tutorial", "the game's how-to-play skipped too")),
     };
+
+    /// <summary>The games scene's flow knows it by its name: the demo scene opens it and starts the game there.</summary>
+    private static void SceneGameDemo(Scene s, string game) => MiravonHome.Showcase.Games.SceneGameDemoStart.Open(game);
 
     public static ShowcaseScene? Find(string name) => Scenes.FirstOrDefault(s => s.Name == name);
 

@@ -115,6 +115,8 @@ public static class Program
             // Push messages: the server's push channel, received by the kept handler from the first scene on.
             Platform.Push.PushService.Backend ??= PushMessageHandler.DesktopChannel();
             PushMessageHandler.CreateKept();
+            // A development build signs in with the account a developer passed at start (F9 on the e-mail screen).
+            if (AutoFillLoginPanel.CreateIfGiven() != null) Debug.Log("Developer auto-fill ready: F9 on the e-mail screen");
             SceneCatalog.RegisterAll(runtime.Scenes);
             extras?.RegisterScenes?.Invoke(runtime.Scenes);
             var firstScene = options.Scene ?? extras?.FirstScene ?? SceneCatalog.FirstScene;

@@ -37,10 +37,9 @@ internal static class AccountEndpoints
             var email = (r.Body.Text("email_to_recover") ?? "").Trim();
             // 404, not 422: the tablet shows the refusal and does not keep the request for a retry.
             if (email.Length == 0) return ApiResult.Error(404, "Give the e-mail of the account");
-            // No mail leaves this server: the clinic sees the request in its log and sets a new password.
-            var known = s.Store.Read(u => u.Long("SELECT id FROM accounts WHERE email = $0 AND kind <> 'link'", email)) != null;
-            s.Log.LogInformation("Password recovery asked for an {Known} account", known ? "existing" : "unknown");
-            return ApiResult.Json(new JsonObject { ["success"] = true, ["message"] = "If the account exists, the clinic will set a new password." });
+            // The same answer for every address: whether an account has it is never told.
+            PasswordReset.Request(s, email, r.Origin);
+            return ApiResult.Json(new JsonObject { ["success"] = true, ["message"] = "If an account has this address, a link to set a new password was sent to it." });
         }));
     }
 
@@ -80,13 +79,13 @@ internal static class AccountEndpoints
         var refusal = await Guarded(r, () =>
         {
             if (email.Length == 0) return Passwords.VerifyNone(password);
-            row = s.Store.Read(u => u.First("SELECT id, kind, email, password_hash, patient_id, professional_id, link_code FROM accounts WHERE email = $0", email));
+            row = s.Store.Read(u => u.First("SELECT id, kind, email, password_hash, patient_id, professional_id, link_code, password_to_set FROM accounts WHERE email = $0", email));
             if (kind == Account.Home && password == email)
                 handoverAccount = s.Store.Read(u => u.Long("SELECT account_id FROM handovers WHERE uid_hash = $0 AND expires > $1", Secrets.HashOf(email), TokenService.Now()));
             if (handoverAccount != null)
             {
                 // A hand-over signs in at the e-mail path whatever kind the patient's account is.
-                row = s.Store.Read(u => u.First("SELECT id, kind, email, password_hash, patient_id, professional_id, link_code FROM accounts WHERE id = $0", handoverAccount));
+                row = s.Store.Read(u => u.First("SELECT id, kind, email, password_hash, patient_id, professional_id, link_code, password_to_set FROM accounts WHERE id = $0", handoverAccount));
                 return row != null;
             }
             if (row == null || row.S("kind") != kind) return Passwords.VerifyNone(password);

@@ -92,6 +92,11 @@ internal static class StoreMigrations
             created_at TEXT NOT NULL);
         CREATE INDEX push_tokens_account ON push_tokens(account_id);
         """,
+        // 8: one-time links that set a new password (only the link's hash is kept)
+        """
+        CREATE TABLE password_resets (token_hash TEXT PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            expires INTEGER NOT NULL);
+        """,
     };
 
     public static void Apply(SqliteConnection c)

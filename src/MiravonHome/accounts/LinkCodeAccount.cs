@@ -9,7 +9,7 @@ public static class LinkCodeAccount
 {
     public const int CodeLength = 6;
 
-    private static ServerEnvironment Environment() => EnvironmentSettings.Current.ForApplicationId(Application.identifier);
+    internal static ServerEnvironment Environment() => EnvironmentSettings.Current.ForApplicationId(Application.identifier);
 
     /// <summary>The mail domain that marks link-code accounts; empty when the environment does not set it.</summary>
     public static string MailDomain => Environment().LinkCodeMailDomain ?? "";

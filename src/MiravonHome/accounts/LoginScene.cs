@@ -30,8 +30,9 @@ public static class LoginScene
         var product = LoginLook.Label(brand, "ProductName", "", Application.productName, 80, Color.white, TextAnchor.MiddleCenter, new Vector2(64, -200), new Vector2(-64, -56), new Vector2(0, 0.5f), new Vector2(1, 0.5f));
         product.fontStyle = FontStyle.Bold;
         LoginLook.Label(brand, "Tagline", "LOGIN_TAGLINE", "Your rehabilitation, at home", 32, Color.white, TextAnchor.UpperCenter, new Vector2(64, -300), new Vector2(-64, -216), new Vector2(0, 0.5f), new Vector2(1, 0.5f));
-        var version = LoginLook.Label(brand, "Version", "", "", 28, Color.white, TextAnchor.LowerLeft, new Vector2(64, 48), new Vector2(-64, 96), Vector2.Zero, new Vector2(1, 0));
+        var version = LoginLook.Label(brand, "Version", "", "", 28, Color.white, TextAnchor.MiddleLeft, new Vector2(64, 56), new Vector2(-440, 120), Vector2.Zero, new Vector2(1, 0));
         version.gameObject.AddComponent<Version>();
+        var settingsOpen = LoginLook.Pill(brand, "LoginSettingsButton", "SETTINGS_TITLE", "Settings", false, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-424, 40), new Vector2(-64, 136));
 
         var side = LoginLook.Rect(root, "SignInSide", new Vector2(0.42f, 0), Vector2.One, Vector2.Zero, Vector2.Zero);
         // In a portrait window the brand is a band across the top, the mark smaller, and the panels under it.
@@ -70,6 +71,8 @@ public static class LoginScene
         content.LoginButton = routing.loginButton?.gameObject;
         if (routing.loginButton != null) routing.loginButton.TranslationUpdate = updaterGo;
 
+        var settingsPanel = BuildLoginSettings(root, portrait);
+        settingsOpen.onClick.AddListener(() => settingsPanel.SetActive(true));
         BuildUpdate(root);
         BuildConsentProblem(root);
         BuildNoConnection(root);
@@ -225,8 +228,8 @@ public static class LoginScene
     private static GameObject BuildEmailScreen(GameObject side)
     {
         var screen = LoginLook.Fill(side, ProcessLogin.ScreenObject);
-        var panel = LoginLook.Fill(screen, "PanelRoot");
-        var card = LoginLook.Card(panel, "Card", new Vector2(-464, -400), new Vector2(464, 400));
+        var panel = LoginLook.Fill(screen, GetPassCall.SignInPanelName);
+        var card = LoginLook.Card(panel, "Card", new Vector2(-464, -464), new Vector2(464, 464));
         LoginLook.Label(card, "Title", "LOGIN_EMAIL_TITLE", "Sign in with e-mail", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
         var user = LoginLook.Input(card, "Username", "EMAIL", "E-mail", false, new Vector2(64, -264), new Vector2(-64, -168));
         user.contentType = InputField.ContentType.EmailAddress;
@@ -242,6 +245,7 @@ public static class LoginScene
         foreach (var (key, fallback) in ProcessLogin.FieldProblemTexts)
             LoginLook.Label(problems, key, key, fallback, 28, LoginLook.Danger, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.Zero).gameObject.SetActive(false);
         var remember = LoginLook.Check(card, "RememberToggle", "REMEMBER_ME", "Keep me signed in", 32, new Vector2(0, 1), Vector2.One, new Vector2(64, -552), new Vector2(-64, -456), out _);
+        var forgot = LoginLook.Pill(card, "ForgotPassword", "PWD_FORGOT", "Forgot your password?", false, new Vector2(0, 1), Vector2.One, new Vector2(64, -664), new Vector2(-64, -568));
         var login = LoginLook.Pill(card, "LoginButton", "LOGIN_BUTTON", "Sign in", true, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 152), new Vector2(-64, 248));
         var back = LoginLook.Pill(card, "BackToNewLogin", "LOGIN_WITH_CODE", "Sign in with a code", false, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 40), new Vector2(-64, 136));
         back.onClick.AddListener(() =>
@@ -265,8 +269,195 @@ public static class LoginScene
         process.TranslationUpdate = null;
         user.gameObject.AddComponent<RestoreText>().value = "uid";
         pwd.gameObject.AddComponent<RestoreText>().value = "pwd";
-        screen.AddComponent<CheckCompany>();
+        var company = screen.AddComponent<CheckCompany>();
+        var recovery = BuildRecovery(screen, company);
+        forgot.onClick.AddListener(() => recovery.Open(user.text));
+        process.ChangePwdImage = BuildChangePassword(screen, process, remember, user);
         return screen;
+    }
+
+    /// <summary>The recovery form: the account's address, the request for a one-time link, and the maker's page.</summary>
+    private static GetPassCall BuildRecovery(GameObject screen, Component timerHost)
+    {
+        var panel = LoginLook.Fill(screen, GetPassCall.PanelName);
+        var card = LoginLook.Card(panel, "Card", new Vector2(-464, -464), new Vector2(464, 464));
+        LoginLook.Label(card, "Title", "PWD_RECOVERY_TITLE", "Set a new password", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
+        LoginLook.Label(card, "Text", "PWD_RECOVERY_TEXT", "Type the e-mail address of your account. We send it a link to choose a new password.", 32, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -288), new Vector2(-64, -152), new Vector2(0, 1), Vector2.One);
+        var address = LoginLook.Input(card, "RecoverEmail", "EMAIL", "E-mail", false, new Vector2(64, -400), new Vector2(-64, -304));
+        address.contentType = InputField.ContentType.EmailAddress;
+        var wrong = LoginLook.Label(card, "WrongEmail", "PWD_RECOVERY_FAILED", "The request did not reach the clinic. Check the address and the connection, then try again.", 28, LoginLook.Danger, TextAnchor.UpperLeft, new Vector2(64, -504), new Vector2(-64, -416), new Vector2(0, 1), Vector2.One);
+        wrong.gameObject.SetActive(false);
+        // The sent message: a mark in the message's colour and the text beside it.
+        var sentMark = LoginLook.Rect(card, "SentMark", new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, -444), new Vector2(88, -420)).AddComponent<Image>();
+        sentMark.cornerRadius = 12;
+        sentMark.raycastTarget = false;
+        sentMark.gameObject.SetActive(false);
+        var sent = LoginLook.Label(card, "SentText", GetPassCall.SentKey, "E-mail sent", 32, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(112, -456), new Vector2(-64, -408), new Vector2(0, 1), Vector2.One);
+        sent.fontStyle = FontStyle.Bold;
+        var hint = LoginLook.Label(sent.gameObject, "SentHint", "PWD_RECOVERY_SENT", "If an account has this address, the link is on its way. It works once, for 30 minutes.", 28, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(0, -200), new Vector2(0, -56), new Vector2(0, 1), Vector2.One);
+        // Shown in the place of the request button, which the sent message hides.
+        _ = hint;
+        sent.gameObject.SetActive(false);
+        var request = LoginLook.Pill(card, "RequestPassButton", "PWD_RECOVERY_SEND", "Send me the link", true, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 264), new Vector2(-64, 360));
+        var call = request.gameObject.AddComponent<GetPassCall>();
+        call.email = address;
+        call.worngEmail = wrong.gameObject;
+        call.Text = sent;
+        call.sentMark = sentMark;
+        call.timerHost = timerHost;
+        request.onClick.AddListener(call.RequestPass);
+        address.onSubmit.AddListener(_ => { if (request.interactable && request.gameObject.activeInHierarchy) call.RequestPass(); });
+        var web = LoginLook.Pill(card, "ResetOnWeb", "PWD_RESET_WEB", "Set it on the web site", false, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 152), new Vector2(-64, 248));
+        web.gameObject.AddComponent<Reset>();
+        var back = LoginLook.Pill(card, "RecoverBack", "BACK_LABEL", "Back", false, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 40), new Vector2(-64, 136));
+        back.onClick.AddListener(() =>
+        {
+            panel.SetActive(false);
+            Helper.Find(GetPassCall.SignInPanelName)?.SetActive(true);
+        });
+        panel.SetActive(false);
+        return call;
+    }
+
+    /// <summary>The new password form, shown over the e-mail screen when the clinic asks for a new password.</summary>
+    private static GameObject BuildChangePassword(GameObject screen, ProcessLogin process, Toggle remember, InputField user)
+    {
+        var go = LoginLook.Fill(screen, "ChangePassword");
+        go.AddComponent<Image>().color = LoginLook.Paper;
+        var card = LoginLook.Card(go, "Card", new Vector2(-464, -464), new Vector2(464, 464));
+        LoginLook.Label(card, "Title", "PWD_CHANGE_TITLE", "Choose your password", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
+        LoginLook.Label(card, "Text", "PWD_CHANGE_TEXT", "Your clinic asks you for a password of your own: at least 6 characters, not the one you just used.", 32, LoginLook.Muted, TextAnchor.UpperLeft, new Vector2(64, -280), new Vector2(-64, -152), new Vector2(0, 1), Vector2.One);
+        var p1 = LoginLook.Input(card, "Password1", "PWD_NEW", "New password", true, new Vector2(64, -400), new Vector2(-64, -304));
+        var p2 = LoginLook.Input(card, "Password2", "PWD_REPEAT", "New password again", true, new Vector2(64, -520), new Vector2(-64, -424));
+        var error = LoginLook.Rect(card, "ErrorText", new Vector2(0, 1), Vector2.One, new Vector2(64, -624), new Vector2(-64, -536));
+        LoginLook.Label(error, "Message", "", "", 28, LoginLook.Danger, TextAnchor.UpperLeft, Vector2.Zero, Vector2.Zero);
+        error.SetActive(false);
+        var confirm = LoginLook.Pill(card, "ChangePasswordButton", "PWD_CHANGE_SAVE", "Save the password", true, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 48), new Vector2(-64, 144));
+        var change = go.AddComponent<ChangePassword>();
+        change.Password1 = p1;
+        change.Password2 = p2;
+        change.ErrorText = error;
+        change.confirm = confirm;
+        change.login = process;
+        change.rememberToggle = remember;
+        change.username = user;
+        confirm.onClick.AddListener(change.EvaluatePassword);
+        p1.onSubmit.AddListener(_ => p2.ActivateInputField());
+        p2.onSubmit.AddListener(_ => { if (confirm.interactable) change.EvaluatePassword(); });
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The sign-in's settings: the language (applied by its save button) and the background music.</summary>
+    private static GameObject BuildLoginSettings(GameObject root, OrientationLayout portrait)
+    {
+        var go = LoginLook.Overlay(root, "LoginSettings", new Vector2(-760, -460), new Vector2(760, 460), out var card);
+        LoginLook.Label(card, "Title", "SETTINGS_TITLE", "Settings", 56, LoginLook.Ink, TextAnchor.UpperLeft, new Vector2(64, -136), new Vector2(-64, -56), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
+        LoginLook.Label(card, "LanguageTitle", "SETTINGS_TAB_LANGUAGE", "Language", 40, LoginLook.Ink, TextAnchor.MiddleLeft, new Vector2(64, -208), new Vector2(-64, -152), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
+        var section = LoginLook.Rect(card, "LanguageSection", new Vector2(0, 1), Vector2.One, new Vector2(64, -448), new Vector2(-64, -224));
+        var grid = LoginLook.Fill(section, "LanguageGrid");
+        var saveLanguage = LoginLook.Pill(card, "SaveLanguageButton", "SETTINGS_SAVE", "Save", true, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-424, -560), new Vector2(-64, -464));
+        var languageSaver = saveLanguage.gameObject.AddComponent<SaveLanguage>();
+        saveLanguage.onClick.AddListener(languageSaver.OnClick);
+        var status = LoginLook.Label(card, LanguageButton.StatusName, "", "", 28, LoginLook.Danger, TextAnchor.MiddleLeft, new Vector2(64, -560), new Vector2(-456, -464), new Vector2(0, 1), Vector2.One);
+        var buttons = new List<GameObject>();
+        var languages = MiravonHome.Home.HomeSettingsBuilder.Languages;
+        for (int i = 0; i < languages.Length; i++)
+        {
+            var (code, key) = languages[i];
+            int col = i % 4, row = i / 4;
+            float left = col * 344, top = -row * 112;
+            var b = Chooser(grid, "LoginLanguage_" + code, key, NativeNames[i], new Vector2(left, top - 96), new Vector2(left + 328, top), true);
+            var lb = b.AddComponent<LanguageButton>();
+            lb.languageCode = code;
+            lb.save = saveLanguage.gameObject;
+            b.GetComponent<Button>()!.onClick.AddListener(lb.OnClick);
+            buttons.Add(b);
+        }
+        foreach (var b in buttons) b.GetComponent<LanguageButton>()!.otherButtons.AddRange(buttons.Where(o => o != b));
+
+        LoginLook.Label(card, "MusicTitle", "SETTINGS_MUSIC", "Background music", 40, LoginLook.Ink, TextAnchor.MiddleLeft, new Vector2(64, -648), new Vector2(-64, -592), new Vector2(0, 1), Vector2.One).fontStyle = FontStyle.Bold;
+        var musicRow = LoginLook.Rect(card, "MusicSection", new Vector2(0, 1), Vector2.One, new Vector2(64, -760), new Vector2(-64, -664));
+        var saveMusic = LoginLook.Pill(card, "SaveMusicButton", "SETTINGS_SAVE", "Save", true, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-424, -760), new Vector2(-64, -664));
+        var musicSaver = saveMusic.gameObject.AddComponent<SaveMusic>();
+        saveMusic.onClick.AddListener(musicSaver.OnClick);
+        var on = Chooser(musicRow, "LoginMusicOn", "SETTINGS_ON", "On", Vector2.Zero, Vector2.Zero, false);
+        var off = Chooser(musicRow, "LoginMusicOff", "SETTINGS_OFF", "Off", Vector2.Zero, Vector2.Zero, false);
+        Place(on, 0, 328); Place(off, 344, 672);
+        foreach (var (b, value, other) in new[] { (on, true, off), (off, false, on) })
+        {
+            var m = b.AddComponent<MusicSetting>();
+            m.musicEnabled = value;
+            m.otherButton = other;
+            m.save = saveMusic.gameObject;
+            b.GetComponent<Button>()!.onClick.AddListener(m.OnClick);
+        }
+        var close = LoginLook.Pill(card, "LoginSettingsClose", "CLOSE", "Close", false, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-424, 40), new Vector2(-64, 136));
+        close.onClick.AddListener(() => go.SetActive(false));
+
+        // In a portrait window: a narrower, taller card, the languages in two columns, the music under them.
+        portrait.Add(RectTransform.Of(card), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-476, -620), new Vector2(476, 620));
+        portrait.Add(RectTransform.Of(section), new Vector2(0, 1), Vector2.One, new Vector2(64, -688), new Vector2(-64, -224));
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            float left = i % 2 * 412, top = -(i / 2) * 112;
+            portrait.Add(RectTransform.Of(buttons[i]), new Vector2(0, 1), new Vector2(0, 1), new Vector2(left, top - 96), new Vector2(left + 396, top));
+        }
+        portrait.Add(RectTransform.Of(saveLanguage.gameObject), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-424, -800), new Vector2(-64, -704));
+        portrait.Add(status.rectTransform, new Vector2(0, 1), Vector2.One, new Vector2(64, -920), new Vector2(-64, -816));
+        portrait.Add(RectTransform.Of(card.transform.Find("MusicTitle")!.gameObject), new Vector2(0, 1), Vector2.One, new Vector2(64, -992), new Vector2(-64, -936));
+        portrait.Add(RectTransform.Of(musicRow), new Vector2(0, 1), Vector2.One, new Vector2(64, -1104), new Vector2(-64, -1008));
+        portrait.Add(RectTransform.Of(on), Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(216, 0));
+        portrait.Add(RectTransform.Of(off), Vector2.Zero, new Vector2(0, 1), new Vector2(232, 0), new Vector2(448, 0));
+        portrait.Add(RectTransform.Of(saveMusic.gameObject), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-424, -1104), new Vector2(-64, -1008));
+        go.SetActive(false);
+        return go;
+    }
+
+    private static void Place(GameObject b, float left, float right)
+    {
+        var rt = RectTransform.Of(b);
+        rt.anchorMin = new Vector2(0, 0);
+        rt.anchorMax = new Vector2(0, 1);
+        rt.offsetMin = new Vector2(left, 0);
+        rt.offsetMax = new Vector2(right, 0);
+    }
+
+    /// <summary>A chooser button: child "Image" (the background; its second child the marker, its "SpinnerImage" the spinner) and the label "Text".</summary>
+    /// <summary>Each language's name in its own language, in the order of the language list (shown before any text is loaded).</summary>
+    private static readonly string[] NativeNames = { "Italiano", "English", "Deutsch", "Français", "中文", "Español", "Slovenščina", "Ελληνικά" };
+
+    private static GameObject Chooser(GameObject parent, string name, string key, string fallback, Vector2 offsetMin, Vector2 offsetMax, bool spinner)
+    {
+        var b = LoginLook.Rect(parent, name, new Vector2(0, 1), new Vector2(0, 1), offsetMin, offsetMax);
+        var bg = LoginLook.Fill(b, "Image");
+        var bgImage = bg.AddComponent<Image>();
+        bgImage.color = LoginLook.Paper;
+        bgImage.cornerRadius = 24;
+        var ring = LoginLook.Fill(bg, "Ring").AddComponent<ShapeGraphic>();
+        ring.fill = false;
+        ring.cornerRadius = 24;
+        ring.outlineThickness = 2;
+        ring.outlineColor = LoginLook.Line;
+        ring.raycastTarget = false;
+        var marker = LoginLook.Fill(bg, "Marker").AddComponent<ShapeGraphic>();
+        marker.fill = false;
+        marker.cornerRadius = 24;
+        marker.outlineThickness = 5;
+        marker.outlineColor = LoginLook.Accent();
+        marker.raycastTarget = false;
+        marker.gameObject.SetActive(false);
+        if (spinner)
+        {
+            var spin = LoginLook.Rect(bg, "SpinnerImage", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-64, -24), new Vector2(-16, 24)).AddComponent<SvgImage>();
+            spin.raycastTarget = false;
+            spin.LoadSvg("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 64 64'><circle cx='32' cy='32' r='24' fill='none' stroke='#DEE2E6' stroke-width='8'/><path d='M32 8 A24 24 0 0 1 56 32' fill='none' stroke='" + LoginLook.Hex(LoginLook.Accent()) + "' stroke-width='8' stroke-linecap='round'/></svg>");
+            spin.gameObject.SetActive(false);
+        }
+        LoginLook.Label(b, "Text", key, fallback, 32, LoginLook.Ink, TextAnchor.MiddleLeft, new Vector2(24, 0), new Vector2(spinner ? -64 : -24, 0));
+        var button = b.AddComponent<Button>();
+        button.targetGraphic = bgImage;
+        return b;
     }
 
     private static void BuildUpdate(GameObject root)

@@ -4,8 +4,9 @@ namespace MiravonHome.Accounts;
 
 /// <summary>
 /// The patient's logout: the upload queue is sent first; while results of this patient are still unsent the logout
-/// stops there and says so (the wipe would lose them), and can be confirmed again later. Otherwise the sign-out is
-/// sent, and once the server has confirmed it the account's data on the tablet is forgotten and the scene "Login" opens.
+/// stops there and says so (the wipe would lose them), and can be confirmed again later. Otherwise the device's push
+/// token is deleted (waited for at most 5 s), the sign-out is sent, and once the server has confirmed it the account's
+/// data on the tablet is forgotten and the scene "Login" opens.
 /// </summary>
 public class LogoutPopup : Component
 {
@@ -15,6 +16,13 @@ public class LogoutPopup : Component
     /// <summary>The popup's message, told when results are still unsent.</summary>
     public Text? message;
     public Button? logoutButton;
+    public const float TokenTimeout = 5f;
+
+    // The token deletion's answer may come on a worker thread, its timer on the main thread: whichever comes first
+    // sets the flag under the lock and lets the sign-out go on in the next frame; the second does nothing.
+    private bool _callbackInvoked;
+    private readonly object _lockObj = new();
+    private volatile bool _pendingProceed;
 
     /// <summary>The patient's confirmation: drain, then sign out only with nothing of this patient left unsent.</summary>
     public void OnClickOkHome()
@@ -41,6 +49,58 @@ public class LogoutPopup : Component
             }
             return;
         }
+        DeleteToken();
+    }
+
+    private void DeleteToken()
+    {
+        if (logoutButton != null) logoutButton.interactable = false;
+        lock (_lockObj) _callbackInvoked = false;
+        _pendingProceed = false;
+        Invoke(TokenTimedOut, TokenTimeout);
+        Task deletion;
+        try { deletion = Platform.Push.PushService.DeleteTokenAsync(); }
+        catch (Exception e) { deletion = Task.FromException(e); }
+        var handler = PushMessageHandler.instance;
+        deletion.ContinueWith(t =>
+        {
+            lock (_lockObj)
+            {
+                if (_callbackInvoked) return;
+                _callbackInvoked = true;
+            }
+            if (!t.IsCompletedSuccessfully) Debug.LogError("The push token could not be deleted: " + (t.Exception?.GetBaseException().Message ?? "cancelled"));
+            else Debug.Log("The push token was deleted");
+            UsersClick.updated = false;
+            handler?.ResetTokenToEmpty();
+            _pendingProceed = true;
+            // An answer already there is taken at once, before the timer can run out.
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private void TokenTimedOut()
+    {
+        lock (_lockObj)
+        {
+            if (_callbackInvoked) return;
+            _callbackInvoked = true;
+        }
+        Debug.LogWarning("The push token's deletion did not end in " + TokenTimeout + " s; the logout goes on");
+        UsersClick.updated = false;
+        _pendingProceed = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_pendingProceed) return;
+        _pendingProceed = false;
+        CancelInvoke();
+        if (logoutButton != null) logoutButton.interactable = true;
+        SignOut();
+    }
+
+    private void SignOut()
+    {
         Debug.Log("Nella chiamata per il logout");
         StartRoutine(new Delete(User.email ?? "").do_call(Helper.ActualUrl(Helper.UserPrefix() + "/auth/sign_out"), OnSignOut, this));
     }

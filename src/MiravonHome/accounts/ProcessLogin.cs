@@ -292,7 +292,8 @@ public class ProcessLogin : Component, IProcessLogin
             }
         }
         // A patient always goes on: a refresh under way must not leave a sign-in that is not remembered unfinished.
-        if (!professional) EndLogin();
+        // A patient asked for a new password goes on from the password form, once the clinic took it.
+        if (!professional && !pwd_to_set) EndLogin();
     }
 
     public void UpdateTranslations()
@@ -349,6 +350,10 @@ public class ProcessLogin : Component, IProcessLogin
                 if (request != null) DownloadingImage.fillAmount = request.downloadProgress;
             }
         }
-        else if (pwd_to_set) ChangePwdImage?.SetActive(true);
+        else if (pwd_to_set && ChangePwdImage != null)
+        {
+            ChangePwdImage.SetActive(true);
+            ChangePwdImage.GetComponent<ChangePassword>()?.SetOldPassword(Password?.text ?? "");
+        }
     }
 }

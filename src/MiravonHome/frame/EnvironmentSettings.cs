@@ -73,6 +73,7 @@ public sealed class EnvironmentSettings
                     env.Media ??= "";
                     env.LinkCodeMailDomain ??= "";
                     env.LinkCodePasswordSuffix ??= "";
+                    env.PasswordResetUrl ??= "";
                 }
                 return s;
             }

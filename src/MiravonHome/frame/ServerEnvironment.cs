@@ -13,4 +13,6 @@ public sealed class ServerEnvironment
     [JsonPropertyName("media")] public string Media { get; set; } = "";
     [JsonPropertyName("link_code_mail_domain")] public string LinkCodeMailDomain { get; set; } = "";
     [JsonPropertyName("link_code_password_suffix")] public string LinkCodePasswordSuffix { get; set; } = "";
+    /// <summary>The maker's web page for setting a new password (https); empty when there is none.</summary>
+    [JsonPropertyName("password_reset_url")] public string PasswordResetUrl { get; set; } = "";
 }

@@ -16,6 +16,14 @@ public class ToggleSlider : Component
     public Vector2 targetPos;
     public bool currState;
     public bool prevState;
+    /// <summary>The track's colour follows the state when set.</summary>
+    public Platform.Ui.Graphic? TrackGraphic;
+    public Color OnColour = Color.white, OffColour = Color.white;
+
+    private void Paint()
+    {
+        if (TrackGraphic != null) TrackGraphic.color = currState ? OnColour : OffColour;
+    }
 
     protected override void OnEnable()
     {
@@ -41,6 +49,7 @@ public class ToggleSlider : Component
         prevState = isOn;
         targetPos = isOn ? posOn : posOff;
         if (DotRT != null) DotRT.anchoredPosition = targetPos;
+        Paint();
     }
 
     /// <summary>Flips the state; the knob glides to its new side.</summary>
@@ -48,6 +57,7 @@ public class ToggleSlider : Component
     {
         currState = !currState;
         targetPos = currState ? posOn : posOff;
+        Paint();
     }
 
     protected override void Update()

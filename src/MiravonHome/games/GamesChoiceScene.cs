@@ -77,6 +77,9 @@ public static class GamesChoiceScene
             if (g.name == "Balls") Balls.BallsKinds.AttachTo(go);
             if (g.name == "Constellation") Constellation.ConstellationKinds.AttachTo(go);
         }
+        // drawflow: the games without a code (no card), each an object of its own played by name.
+        foreach (var (name, goal) in new[] { (Drawbridge.DrawbridgeScene.GameName, Drawbridge.DrawbridgeScene.Goal), (Flowers.FlowersScene.GameName, 6) })
+            new GameObject(name) { tag = GamesManager.Tag }.AddComponent<GamesManager>().repetitionsIdealDefault = goal;
         // Rabbit: from its bundle; no card (it has no code), played through the framework by its name.
         Rabbit.RabbitKinds.AddTo();
 
@@ -87,6 +90,8 @@ public static class GamesChoiceScene
         MiravonHome.Games.Lumberjack.LumberjackScene.AddTo(canvas);
         Memory.MemoryScene.AddTo(canvas);
         Cart.CartScene.AddTo(canvas);
+        Drawbridge.DrawbridgeScene.AddTo(canvas);
+        Flowers.FlowersScene.AddTo(canvas);
 
         // Menus and modals start hidden: the GUI manager shows them. The pages of the main menu lie on the paper
         // background; the game page leaves the window to the game's own world.

@@ -17,13 +17,21 @@ public class Rigidbody2D : Component
     private Vector2 moveVelocity;
     private float moveAngular;
     public float gravityScale = 1;
+    private bool fixedRotation;
+
+    /// <summary>A body that never turns, whatever pushes it (a walker kept upright).</summary>
+    public bool freezeRotation
+    {
+        get => fixedRotation;
+        set { fixedRotation = value; if (body != null) body.FixedRotation = value; }
+    }
 
     internal Body body { get; private set; } = null!;
     internal bool Live => IsAlive(this) && body.World != null;
 
     protected internal override void Awake()
     {
-        body = new Body { BodyType = EngineType(type), Tag = this, IgnoreGravity = true, SleepingAllowed = false };
+        body = new Body { BodyType = EngineType(type), Tag = this, IgnoreGravity = true, SleepingAllowed = false, FixedRotation = fixedRotation };
         var w = Physics2D.World;
         w.world.Add(body);
         w.bodies.Add(this);
@@ -126,7 +134,13 @@ public class Rigidbody2D : Component
         }
         stepVelocity = velocity;
         if (type == RigidbodyType2D.Dynamic && gravityScale != 0 && body.Enabled)
-            body.ApplyForce(body.World.Gravity * (body.Mass * gravityScale));
+        {
+            // Weight acts at the centre of mass: a body whose shapes lie off its origin (a plank pinned at one end)
+            // must turn under it, and a push at the origin would give it a turn it should not have.
+            var weight = body.World.Gravity * (body.Mass * gravityScale);
+            var centre = body.WorldCenter;
+            body.ApplyForce(ref weight, ref centre);
+        }
     }
 
     internal void AfterStep()

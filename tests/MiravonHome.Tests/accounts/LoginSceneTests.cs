@@ -117,6 +117,34 @@ public sealed class LoginSceneTests : IDisposable
         login.OnClick();
         f.Rt.Steps(2);
         Assert.Equal(Array.Empty<string>(), Frame.TextFit.OnScreenProblems());
+
+        // The recovery form, with its failure and then its sent message; the new password form with an error.
+        Helper.Find("ForgotPassword")!.GetComponent<Button>()!.onClick.Invoke();
+        Helper.Find("WrongEmail")!.SetActive(true);
+        f.Rt.Steps(2);
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.OnScreenProblems());
+        Helper.Find("WrongEmail")!.SetActive(false);
+        Helper.Find("SentText")!.SetActive(true);
+        Helper.Find("SentMark")!.SetActive(true);
+        Helper.Find("RequestPassButton")!.SetActive(false);
+        f.Rt.Steps(2);
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.OnScreenProblems());
+        Helper.Find("RequestPass")!.SetActive(false);
+        var change = Helper.Find("ChangePassword")!;
+        change.SetActive(true);
+        change.GetComponent<ChangePassword>()!.SetError(I18nMgr.instance._(ChangePassword.SameAsOld));
+        f.Rt.Steps(2);
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.OnScreenProblems());
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.TooSmall());
+        change.SetActive(false);
+        Helper.Find("LoginSettings")!.SetActive(true);
+        // What the overlay covers is not read through it.
+        Helper.Find("Brand")!.SetActive(false);
+        Helper.Find("SignInSide")!.SetActive(false);
+        f.Rt.Steps(2);
+        var settingsProblems = Frame.TextFit.OnScreenProblems();
+        Assert.True(settingsProblems.Count == 0, string.Join("\n", settingsProblems));
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.TooSmall());
     }
 
     [Fact]

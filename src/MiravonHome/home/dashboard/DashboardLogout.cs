@@ -19,11 +19,15 @@ public class DashboardLogout : Component
             return;
         }
         var host = (Component?)Helper.Find(Config.ObjectName)?.GetComponent<Config>() ?? this;
-        host.StartRoutine(BufferedRequestsMgr.Process(SignOut, host));
+        host.StartRoutine(BufferedRequestsMgr.Process(() => SignOut(host), host));
     }
 
-    private void SignOut()
+    private void SignOut(Component host)
     {
+        // A second drain, without a step after it: the first one stops at the first row the server did not take. The
+        // guard of recent bodies still holds that row's body, which would hold the second try back unsent.
+        BufferClass.buffer.Clear();
+        if (!host.IsDestroyed) host.StartRoutine(BufferedRequestsMgr.Process(null, host));
         if (!Helper.IsOnline())
         {
             ShowNoConnection();

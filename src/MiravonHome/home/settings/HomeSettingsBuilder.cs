@@ -18,6 +18,7 @@ public static class HomeSettingsBuilder
     public const string MenuIcon = Head + "64 64'><rect x='8' y='14' width='48' height='7' rx='3.5' fill='#15181B'/><rect x='8' y='29' width='48' height='7' rx='3.5' fill='#15181B'/><rect x='8' y='44' width='48' height='7' rx='3.5' fill='#15181B'/></svg>";
     private const string GearIcon = Head + "64 64'><circle cx='32' cy='32' r='18' fill='none' stroke='#FFFFFF' stroke-width='8' stroke-dasharray='7 5'/><circle cx='32' cy='32' r='9' fill='#FFFFFF'/></svg>";
     private const string InfoIcon = Head + "64 64'><circle cx='32' cy='32' r='26' fill='none' stroke='#FFFFFF' stroke-width='6'/><rect x='28' y='28' width='8' height='20' rx='3' fill='#FFFFFF'/><circle cx='32' cy='19' r='5' fill='#FFFFFF'/></svg>";
+    private const string ShieldIcon = Head + "64 64'><path d='M32 6 L54 14 L54 32 C54 46 44 54 32 58 C20 54 10 46 10 32 L10 14 Z' fill='none' stroke='#FFFFFF' stroke-width='6' stroke-linejoin='round'/><path d='M22 32 L29 39 L43 25' fill='none' stroke='#FFFFFF' stroke-width='6' stroke-linecap='round' stroke-linejoin='round'/></svg>";
     private const string SurveyIcon = Head + "64 64'><rect x='14' y='10' width='36' height='46' rx='6' fill='none' stroke='#15181B' stroke-width='6'/><path d='M22 26 L42 26 M22 36 L42 36 M22 46 L34 46' stroke='#15181B' stroke-width='5' stroke-linecap='round'/></svg>";
     private const string DoorIcon = Head + "64 64'><path d='M30 10 L12 10 L12 54 L30 54' fill='none' stroke='#FFFFFF' stroke-width='6' stroke-linejoin='round'/><path d='M26 32 L54 32 M42 20 L54 32 L42 44' fill='none' stroke='#FFFFFF' stroke-width='6' stroke-linecap='round' stroke-linejoin='round'/></svg>";
     private static string Check(string accent) => HomeArt.Tick(accent);
@@ -35,8 +36,9 @@ public static class HomeSettingsBuilder
         var info = BuildInfo(canvas);
         MiravonHome.Contact.ProblemReportBuilder.Build(canvas);
         var logout = BuildLogout(canvas);
+        var consent = BuildConsent(canvas);
         BuildBlock(canvas);
-        var menu = BuildMenu(canvas, settings, info, logout);
+        var menu = BuildMenu(canvas, settings, info, logout, consent);
 
         var open = UiFactory.Anchored(header, "MenuButton", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(48, -48), new Vector2(144, 48));
         var hit = open.AddComponent<Image>();
@@ -51,7 +53,7 @@ public static class HomeSettingsBuilder
 
     // ---------------------------------------------------------------- side menu
 
-    private static MainPageMenu BuildMenu(GameObject canvas, GameObject settings, GameObject info, GameObject logout)
+    private static MainPageMenu BuildMenu(GameObject canvas, GameObject settings, GameObject info, GameObject logout, PatientConsent consent)
     {
         var root = UiFactory.Fill(canvas, "SideMenu");
         var host = UiFactory.Fill(canvas, "SideMenuHost");
@@ -71,14 +73,18 @@ public static class HomeSettingsBuilder
         menu.settingsButton = Entry(card, "SettingsEntry", "MENU_SETTINGS", GearIcon, 0, menu.onSettingsPressed);
         menu.infoButton = Entry(card, "InfoEntry", "MENU_INFO", InfoIcon, 1, menu.onInfoPressed);
         menu.logoutButton = Entry(card, "LogoutEntry", "LOGOUT", DoorIcon, 2, menu.onLogoutPressed);
+        menu.privacyButton = Entry(card, "PrivacyEntry", "MENU_PRIVACY", ShieldIcon, 3, menu.onPrivacyPressed);
         // The patient's online survey, while the clinic gives one; the menu closes as the survey opens.
-        MiravonHome.Contact.SurveyControl.Attach(card, Entry(card, "SurveyButton", "SURVEY_OPEN", SurveyIcon, 3, menu.onBackgoundPressed));
+        MiravonHome.Contact.SurveyControl.Attach(card, Entry(card, "SurveyButton", "SURVEY_OPEN", SurveyIcon, 4, menu.onBackgoundPressed));
 
         var toggle = menu.settingsButton.AddComponent<Settings>();
         toggle.settingsPanel = settings;
         menu.settingsButton.GetComponent<Button>()!.onClick.AddListener(toggle.OnClick);
         menu.infoButton.GetComponent<Button>()!.onClick.AddListener(() => info.SetActive(true));
         menu.logoutButton.GetComponent<Button>()!.onClick.AddListener(() => logout.SetActive(true));
+        var opener = menu.privacyButton.AddComponent<PatientConsentButton>();
+        opener.consentPanel = consent;
+        menu.privacyButton.GetComponent<Button>()!.onClick.AddListener(opener.OnConsentButtonClicked);
         menu.resetColors();
         root.SetActive(false);
         return menu;
@@ -117,17 +123,26 @@ public static class HomeSettingsBuilder
 
         var languagePanel = UiFactory.Anchored(card, "LanguageTab", Vector2.Zero, Vector2.One, new Vector2(448, 184), new Vector2(-64, -168));
         var soundPanel = UiFactory.Anchored(card, "SoundTab", Vector2.Zero, Vector2.One, new Vector2(448, 184), new Vector2(-64, -168));
+        var morePanel = UiFactory.Anchored(card, "MoreTab", Vector2.Zero, Vector2.One, new Vector2(448, 184), new Vector2(-64, -168));
         var languageTab = Tab(card, "LanguageTabButton", "SETTINGS_TAB_LANGUAGE", 0, accent);
         var soundTab = Tab(card, "SoundTabButton", "SETTINGS_TAB_SOUND", 1, accent);
-        var lt = languageTab.AddComponent<SettingsPanel>();
-        lt.thisPanel = languagePanel; lt.otherButtons.Add(soundTab); lt.otherPanels.Add(soundPanel);
-        languageTab.GetComponent<Button>()!.onClick.AddListener(lt.OnClick);
-        var st = soundTab.AddComponent<SettingsPanel>();
-        st.thisPanel = soundPanel; st.otherButtons.Add(languageTab); st.otherPanels.Add(languagePanel);
-        soundTab.GetComponent<Button>()!.onClick.AddListener(st.OnClick);
+        var moreTab = Tab(card, "MoreTabButton", "SETTINGS_TAB_MORE", 2, accent);
+        var tabs = new[] { (languageTab, languagePanel), (soundTab, soundPanel), (moreTab, morePanel) };
+        SettingsPanel? first = null;
+        foreach (var (tab, content) in tabs)
+        {
+            var sp = tab.AddComponent<SettingsPanel>();
+            sp.thisPanel = content;
+            foreach (var (otherTab, otherContent) in tabs)
+                if (otherTab != tab) { sp.otherButtons.Add(otherTab); sp.otherPanels.Add(otherContent); }
+            tab.GetComponent<Button>()!.onClick.AddListener(sp.OnClick);
+            first ??= sp;
+        }
+        var lt = first!;
 
         BuildLanguages(languagePanel, save, accent);
         BuildSound(soundPanel, save, accent);
+        BuildMore(morePanel, accent);
         lt.OnClick();
         panel.SetActive(false);
         return panel;
@@ -222,6 +237,112 @@ public static class HomeSettingsBuilder
         var button = b.AddComponent<Button>();
         button.targetGraphic = bg.GetComponent<Image>();
         return b;
+    }
+
+    /// <summary>The patient's own switches: the voice kept for this account, the tips, and the clinic's sensor flag.</summary>
+    private static void BuildMore(GameObject panel, string accent)
+    {
+        Row(panel, "MyVoiceRow", "SETTINGS_VOICE_MINE", 0, out var voiceHost);
+        var track = UiFactory.Card(voiceHost, "VoiceTrack", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.FromBytes(173, 181, 189), 40);
+        var knob = UiFactory.Card(track, "VoiceKnob", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -34), new Vector2(68, 34), Color.white, 34);
+        var knobRt = RectTransform.Of(knob);
+        knobRt.pivot = new Vector2(0, 0.5f);
+        knob.GetComponent<Image>()!.raycastTarget = false;
+        var voice = voiceHost.AddComponent<VoiceToggle>();
+        voice.BackRT = RectTransform.Of(track);
+        voice.DotRT = knobRt;
+        voice.TrackGraphic = track.GetComponent<Image>();
+        voice.OnColour = Theme.mainColor;
+        voice.OffColour = Color.FromBytes(108, 117, 125);
+        var voiceButton = track.AddComponent<Button>();
+        voiceButton.targetGraphic = track.GetComponent<Image>();
+        voiceButton.transition = Selectable.Transition.None;
+        voiceButton.onClick.AddListener(voice.OnClick);
+
+        Row(panel, "TipsRow", "SETTINGS_TIPS", 1, out var tipsHost);
+        var tips = CheckBox(tipsHost, "TipsToggle", true);
+        var saver = tips.gameObject.AddComponent<ToggleStateSaver>();
+        saver.code = "home_tips";
+        tips.onValueChanged.AddListener(_ => saver.RememberValue());
+
+        Row(panel, "YorvRow", "SETTINGS_YORV", 2, out var yorvHost);
+        var yorv = CheckBox(yorvHost, "YorvToggle", false);
+        yorv.gameObject.AddComponent<Yorv>();
+        _ = accent;
+    }
+
+    private static void Row(GameObject panel, string name, string key, int index, out GameObject control)
+    {
+        float top = -index * 160;
+        var row = UiFactory.Card(panel, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, top - 136), new Vector2(0, top), Paper, 24);
+        UiText.Label(row, name + "Label", key, 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(32, 0), new Vector2(-232, 0)).fontStyle = FontStyle.Bold;
+        control = UiFactory.Anchored(row, name + "Control", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-192, -40), new Vector2(-32, 40));
+    }
+
+    /// <summary>A check box whose mark is child 0 of its child 0; a box that only shows a value takes no clicks.</summary>
+    private static Toggle CheckBox(GameObject host, string name, bool usable)
+    {
+        var go = UiFactory.Anchored(host, name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-80, -40), new Vector2(0, 40));
+        var box = UiFactory.Card(go, "Box", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.white, 16);
+        var ring = UiFactory.Fill(box, "Ring").AddComponent<ShapeGraphic>();
+        ring.fill = false;
+        ring.cornerRadius = 16;
+        ring.outlineThickness = 3;
+        ring.outlineColor = Muted;
+        ring.raycastTarget = false;
+        box.transform.Find("Ring")!.SetAsLastSibling();
+        var mark = UiFactory.Card(box, "Checkmark", Vector2.Zero, Vector2.One, new Vector2(12, 12), new Vector2(-12, -12), Theme.mainColor, 10);
+        mark.transform.SetAsFirstSibling();
+        mark.GetComponent<Image>()!.raycastTarget = false;
+        var toggle = go.AddComponent<Toggle>();
+        toggle.targetGraphic = box.GetComponent<Image>();
+        toggle.graphic = mark.GetComponent<Image>();
+        toggle.isOn = false;
+        toggle.interactable = usable;
+        return toggle;
+    }
+
+    /// <summary>The privacy consent as the patient gave it, opened again from the menu; the choices can be changed and sent.</summary>
+    private static PatientConsent BuildConsent(GameObject canvas)
+    {
+        var go = UiFactory.Card(canvas, "PatientConsent", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Dim, 0);
+        var group = go.AddComponent<CanvasGroup>();
+        var card = UiFactory.Card(go, "ConsentCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-760, -480), new Vector2(760, 480), Color.white, 24);
+        var view = go.AddComponent<PatientConsent>();
+        view.Group = group;
+        UiText.Label(card, "ConsentTitle", "CONSENT_TITLE", 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(64, -144), new Vector2(-64, -40)).fontStyle = FontStyle.Bold;
+        view.ConsentText = UiFactory.Label(card, "ConsentText", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(0, 1), Vector2.One, new Vector2(64, -328), new Vector2(-64, -160));
+        var labels = new Text[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float top = -344 - i * 112;
+            var row = UiFactory.Anchored(card, "ConsentAction" + (i + 1) + "Toggle", new Vector2(0, 1), Vector2.One, new Vector2(64, top - 96), new Vector2(-64, top));
+            var hit = row.AddComponent<Image>();
+            hit.color = Color.clear;
+            var box = UiFactory.Card(row, "Box", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -28), new Vector2(56, 28), Paper, 12);
+            box.GetComponent<Image>()!.raycastTarget = false;
+            var mark = UiFactory.Card(box, "Checkmark", Vector2.Zero, Vector2.One, new Vector2(8, 8), new Vector2(-8, -8), Theme.mainColor, 8);
+            mark.GetComponent<Image>()!.raycastTarget = false;
+            var toggle = row.AddComponent<Toggle>();
+            toggle.targetGraphic = hit;
+            toggle.graphic = mark.GetComponent<Image>();
+            toggle.isOn = false;
+            labels[i] = UiFactory.Label(row, "Action" + (i + 1), "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(80, 0), Vector2.Zero);
+            labels[i].supportRichText = true;
+        }
+        (view.Action1, view.Action2, view.Action3) = (labels[0], labels[1], labels[2]);
+        var red = UiText.Label(card, "ConsentRedPanel", "CONSENT_MANDATORY_HINT", 28, Color.FromBytes(176, 0, 32), TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 176), new Vector2(-64, 232));
+        view.RedPanel = red.gameObject;
+        var message = UiText.Label(card, "ConsentMessage", "CONSENT_NOT_SENT", 28, Color.FromBytes(176, 0, 32), TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 176), new Vector2(-64, 232));
+        message.gameObject.SetActive(false);
+        view.Message = message;
+        var send = Pill(card, "ConsentSend", "CONSENT_ACCEPT", new Vector2(1, 0), new Vector2(-544, 48), new Vector2(-64, 152), Theme.mainColor, Contrast.TextOn(Theme.mainColor));
+        view.AcceptButton = send.GetComponent<Button>();
+        view.SendData = view.AcceptButton;
+        var back = Pill(card, "ConsentBack", "BACK_LABEL", new Vector2(1, 0), new Vector2(-968, 48), new Vector2(-576, 152), Paper, Ink);
+        back.GetComponent<Button>()!.onClick.AddListener(() => view.Disable(Array.Empty<object>()));
+        go.SetActive(false);
+        return view;
     }
 
     // ---------------------------------------------------------------- overlays

@@ -202,11 +202,20 @@ public sealed class LanguageAndInfoTests : IDisposable
         Check("language tab");
         r.Press("SoundTabButton");
         Check("sound tab");
+        r.Press("MoreTabButton");
+        Check("more tab");
         SettingsRig.Find("SettingsPanel").SetActive(false);
         SettingsRig.Find("InfoPanel").SetActive(true);
         Check("information");
         SettingsRig.Find("InfoPanel").SetActive(false);
         SettingsRig.Find("LogoutPanel").SetActive(true);
         Check("logout");
+        SettingsRig.Find("LogoutPanel").SetActive(false);
+        var consent = SettingsRig.Find("PatientConsent").GetComponent<MiravonHome.Contact.PatientConsent>()!;
+        consent.Enable(new object[] { MiravonHome.Contact.ConsentModel.Read(
+            "{\"payload\":\"We keep your exercise results so that your clinician can follow your recovery.\",\"actions\":[" +
+            "{\"id\":1,\"mandatory\":true,\"payload\":\"I agree that my results are used for my therapy\",\"action_value\":true}," +
+            "{\"id\":2,\"mandatory\":false,\"payload\":\"I agree that my results are used for research\",\"action_value\":false}]}")! });
+        Check("privacy consent");
     }
 }
