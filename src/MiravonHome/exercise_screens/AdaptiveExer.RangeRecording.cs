@@ -25,6 +25,9 @@ public abstract partial class AdaptiveExer
 
     public void adaptiveMaximal()
     {
+        // A refused recording waits for the patient's answer to its message: asking again every frame would open
+        // the message anew the moment its skip or action closes it, and that press would seem lost.
+        if (recordingRefused) return;
         if (maximal_valid_counter < DataLogicValue.min_massimal_rep && maximal_counter < DataLogicValue.max_massimal_rep)
         {
             if (adaptiveMaxValues.Count == 0) startAtaptiveRec();
@@ -38,6 +41,7 @@ public abstract partial class AdaptiveExer
         bool tooSmall = positiveWork ? value < e.minWork : value > e.minWork;
         if (tooSmall)
         {
+            recordingRefused = true;
             if (maximal_fail_count <= 1)
             {
                 RecordingMessage("MaximalToLow");

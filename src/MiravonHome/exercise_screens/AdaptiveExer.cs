@@ -37,6 +37,8 @@ public abstract partial class AdaptiveExer : BiofeedbackPage
     public float rest;
     public float minwork_increased;
     public int maximal_fail_count;
+    /// <summary>The range recording ended too small and its message is up: nothing more is recorded until the set starts again.</summary>
+    public bool recordingRefused;
     public string registered_side = "";
     public float? angleForLogic;
     public List<float> angle_buffer = new();
@@ -107,6 +109,7 @@ public abstract partial class AdaptiveExer : BiofeedbackPage
         overWorkTresholdTime = 0;
         adaptiveMaxValues.Clear();
         maximal_counter = maximal_valid_counter = 0;
+        recordingRefused = false;
         adaptiveFound = repDone = false;
         isRecActive = true;
         if (PauseModalOrFind() is { } pm) pm.replay = ResetMaximal;

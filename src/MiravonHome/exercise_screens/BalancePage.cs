@@ -60,6 +60,17 @@ public class BalancePage : BiofeedbackPage
         if (originalPointerPosition != NotCaptured && FindPointer() is { } p) p.localPosition = originalPointerPosition;
     }
 
+    /// <summary>
+    /// While the set calibrates, the right column shows the calibration card (its countdown and what to do) in place
+    /// of the hold instruction and the time, with the set markers under it; once the set starts they come back.
+    /// </summary>
+    public void CalibrationInCorner(bool calibrating)
+    {
+        if (calibrating) Show("exercise/content/rightUpCorner", true);
+        foreach (var n in new[] { "holdLabel", "timeLeft", "timeLeftCaption" }) Show(n, !calibrating);
+        if (calibrating) seriesCont?.SetActive(ShowsSetMarkers());
+    }
+
     private float MaxAng => currExercise?.maxAngRange ?? 15;
 
     private void SetBullsEyeLimits() => beTarget?.setLimits(new Vector2(-MaxAng, MaxAng), new Vector2(-15, 15));

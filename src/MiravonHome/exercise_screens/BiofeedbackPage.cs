@@ -310,7 +310,11 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
             Show("AdaptiveBorderRep", true);
             Show("exercise/content/rightUpCorner", false);
         }
-        else Show("CalibIMGBalance", true);
+        else
+        {
+            Show("CalibIMGBalance", true);
+            (this as BalancePage)?.CalibrationInCorner(true);
+        }
         calibrate();
     }
 
@@ -391,6 +395,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
             countdown = Path("CalibIMGBalance/CountDownImage")?.GetComponent<SkipCountdown>();
             calibText = Path("CalibIMGBalance/CalibText")?.GetComponent<Text>();
             if (setIndex > 0) Show("exercise/content/rightUpCorner", true);
+            (this as BalancePage)?.CalibrationInCorner(true);
         }
         if (calibText?.GetComponent<Translation>() is { } tr)
         {
@@ -453,6 +458,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
         }
         Show("AdaptiveBorderRep", false);
         Show("CalibIMGBalance", false);
+        (this as BalancePage)?.CalibrationInCorner(false);
         startExer();
         var a = currActivity;
         bool atOnce = (aMgr?.currSet ?? 0) < 2 || (aMgr?.hasBeenReseted ?? false) || a?.typology == Activity.Typology.STABILITY;
@@ -685,6 +691,7 @@ public abstract class BiofeedbackPage : Page, MiravonHome.Accounts.IBiofeedbackP
         // The overlays a set opened close with it, and the video's last picture goes, so that the next exercise's
         // tutorial opens on nothing of this one.
         foreach (var n in new[] { "AdaptiveBorderRep", "CalibIMGBalance", "shade", "resSprite" }) Show(n, false);
+        (this as BalancePage)?.CalibrationInCorner(false);
         UndockVideo();
         if (Helper.Find("FullscreenImg") is { } full)
         {

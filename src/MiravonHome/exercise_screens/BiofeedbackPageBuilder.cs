@@ -229,7 +229,7 @@ public static class BiofeedbackPageBuilder
         TimeLeft(corner, new Vector2(0, -176));
         var series = SetsRow(corner);
 
-        CalibCard(root, "CalibIMGBalance", 420).gameObject.SetActive(false);
+        CornerCalibCard(corner).gameObject.SetActive(false);
         TimeBar(content, out _);
         Controls(root);
         var page = root.gameObject.AddComponent<BalancePage>();
@@ -481,6 +481,31 @@ public static class BiofeedbackPageBuilder
         var text = UiFactory.Label(c, "CalibText", "", 40, Ink, TextAnchor.MiddleLeft, bold: true);
         UiFactory.Place(text.rectTransform, new Vector2(0, 0.5f), new Vector2(240, 0), new Vector2(600, 200), new Vector2(0, 0.5f));
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        Translate(text, "TAKE_POSITION");
+        return c;
+    }
+
+    /// <summary>
+    /// The balance page's calibration card: in the right column where the hold instruction and the time stand during
+    /// the set (they give it their place until the set starts), the bull's-eye left clear; the set markers stay under it.
+    /// </summary>
+    private static RectTransform CornerCalibCard(RectTransform corner)
+    {
+        var c = UiFactory.Box(corner, "CalibIMGBalance", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-48, 320), new Vector2(0, -32));
+        var bg = c.gameObject.AddComponent<ShapeGraphic>();
+        bg.color = Plot; bg.cornerRadius = 24; bg.raycastTarget = false;
+        bg.outlineThickness = 2; bg.outlineColor = Track;
+        var cd = UiFactory.Box(c, "CountDownImage", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(136, 136), new Vector2(0, -16));
+        var disc = cd.gameObject.AddComponent<ShapeGraphic>();
+        disc.shape = ShapeGraphic.Shape.Circle; disc.color = Accent; disc.raycastTarget = false;
+        var num = UiFactory.Label(cd, "CalibIMGBalanceCount", "", 72, Color.white, TextAnchor.MiddleCenter, bold: true);
+        num.rectTransform.Stretch();
+        cd.gameObject.AddComponent<SkipCountdown>().countdown = num;
+        var text = UiFactory.Label(c, "CalibText", "", 40, Ink, TextAnchor.MiddleCenter, bold: true);
+        text.rectTransform.anchorMin = Vector2.Zero; text.rectTransform.anchorMax = Vector2.One; text.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        text.rectTransform.offsetMin = new Vector2(24, 16); text.rectTransform.offsetMax = new Vector2(-24, -168);
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        text.resizeTextForBestFit = true; text.resizeTextMinSize = 28; text.resizeTextMaxSize = 40;
         Translate(text, "TAKE_POSITION");
         return c;
     }

@@ -45,7 +45,7 @@ public partial class ExerRecapPage : Page
     public bool startTimer;
     public bool ended;
     public bool shouldWaitForCountdown;
-    public GameObject? maximalLabel, dynamicExerciseLabel;
+    public GameObject? maximalLabel, dynamicExerciseLabel, balanceLabel;
     public bool HasColoredStripes;
 
     private static ActivityMgr Runner => Base.instance!.activityMgr;
@@ -86,6 +86,7 @@ public partial class ExerRecapPage : Page
         SetCountdown("11");
         maximalLabel = m_Widgets!.comps.GetValueOrDefault("maximalLabel")?.gameObject;
         dynamicExerciseLabel = m_Widgets.comps.GetValueOrDefault("dynamicExerciseLabel")?.gameObject;
+        balanceLabel = m_Widgets.comps.GetValueOrDefault("balanceLabel")?.gameObject;
         if (Runtime.Current.Scenes.ActiveScene.name != "GamesChoice")
         {
             if (m_Widgets.comps.GetValueOrDefault("skipBtn") is QXButton skip) skip.command = forcedExit;
@@ -114,7 +115,8 @@ public partial class ExerRecapPage : Page
         down?.GetComponent<Animator>()?.SetBool("Ending", false);
         down?.SetActive(true);
         dynamicExerciseLabel?.SetActive(false);
-        maximalLabel?.SetActive(true);
+        maximalLabel?.SetActive(act?.typology != Activity.Typology.STABILITY);
+        balanceLabel?.SetActive(act?.typology == Activity.Typology.STABILITY);
         if (VideoPicture != null) VideoPicture.color = new Color(1, 1, 1, 0);
         scrollCont?.SetActive(true);
         sensorPositiongBetweenSides?.SetActive(false);

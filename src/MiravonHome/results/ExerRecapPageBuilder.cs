@@ -51,6 +51,12 @@ public static class ExerRecapPageBuilder
         var maximal = Label(up, "maximalLabel", "Best angle", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "MAXIMAL_LABEL");
         Anchor(maximal.rectTransform, new Vector2(1, 1), new Vector2(-64, -84));
         maximal.gameObject.AddComponent<Widget>();
+        // A balance has no angle: its card shows the mean sway, and the caption says how to read it.
+        var sway = Label(up, "balanceLabel", "Sway: the lower, the steadier", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "BALANCE_SWAY_LABEL");
+        sway.resizeTextForBestFit = true; sway.resizeTextMinSize = 28; sway.resizeTextMaxSize = 32;
+        Anchor(sway.rectTransform, new Vector2(1, 1), new Vector2(-64, -84));
+        sway.gameObject.AddComponent<Widget>();
+        sway.gameObject.SetActive(false);
         var dynamic = Label(up, "dynamicExerciseLabel", "Jump test", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "DYNAMIC_EXERCISE_LABEL");
         Anchor(dynamic.rectTransform, new Vector2(1, 1), new Vector2(-64, -84));
         dynamic.gameObject.AddComponent<Widget>();

@@ -310,6 +310,27 @@ public class ExerRecapPageTests
         Assert.True(caption.x > firstCard.x + ExerRecapPageBuilder.WidgetWidth * 2, "the experience caption sits over the first set card");
     }
 
+    /// <summary>A balance set's recap reads its card as sway, never as an angle, in the patient's language.</summary>
+    [Theory]
+    [InlineData("el-GR", Activity.Typology.STABILITY, "Ταλάντευση: λιγότερη, καλύτερα")]
+    [InlineData("zh-CN", Activity.Typology.STABILITY, "晃动：越小越稳")]
+    [InlineData("zh-CN", Activity.Typology.REPETITION, "最佳角度")]
+    public void The_band_s_caption_names_what_the_set_card_shows(string locale, Activity.Typology kind, string caption)
+    {
+        Platform.Ui.UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(1024, 600);
+        var rig = new ResultsRig();
+        using var _ = rig;
+        Speak(locale);
+        rig.Load(new List<Activity> { new ResultActivity(60, 0, 1, kind: kind), new ResultActivity(60, 0, 2, kind: kind) }, 0);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(2f);
+        var shown = rig.Recap.GetComponentsInChildren<Platform.Ui.Text>(false)
+            .Where(t => t.gameObject.name is "maximalLabel" or "balanceLabel").Select(t => t.text).ToList();
+        Assert.Equal(new[] { caption }, shown);
+        var problems = Frame.TextFit.Problems();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     private static void Speak(string locale)
     {
         var dir = Path.Combine(Platform.Android.Application.persistentDataPath, "LocalAssets", "Translations");

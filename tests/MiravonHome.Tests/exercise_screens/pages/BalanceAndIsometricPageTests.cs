@@ -156,3 +156,47 @@ public class BalanceAndIsometricPageTests
         Assert.Empty(rig.Maximals());
     }
 }
+
+public class BalanceCalibrationLayoutTests
+{
+    /// <summary>
+    /// While a balance set calibrates, its card stands in the right column, clear of the bull's-eye, with the set
+    /// markers under it; once the set runs the column shows the hold instruction and the time again.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 600)]
+    [InlineData(1080, 1920)]
+    public void The_calibration_card_stands_in_the_right_column_clear_of_the_target(int width, int height)
+    {
+        Platform.Ui.UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(width, height);
+        try
+        {
+            using var rig = new PageRig();
+            var e = rig.Exercise("TYPE_BALANCE", 0, 10, reps: 1, phase: 1, restInit: 2, seconds: 12, code: "BAL", id: "52", sensor: "SENSOR_CHEST", plane: "ANGLE_FRONTAL_SAGITTAL");
+            var page = (BalancePage)rig.Show(BalancePage.PageName, 0, 0, e);
+            Assert.True(rig.StepUntil(() => page.Child("StartButton")!.activeSelf, 5), "the start button never showed");
+            page.OnStartButtonClick();
+            var card = page.Child("CalibIMGBalance")!;
+            Assert.True(rig.StepUntil(() => card.activeInHierarchy, 5), "the calibration card never showed");
+            rig.Rt.Steps(3);
+            Platform.Graphics.RectF R(Platform.Scenes.GameObject g) => ((Platform.Ui.RectTransform)g.transform).WorldRect();
+            var target = R(page.beTarget!.gameObject);
+            var c = R(card);
+            var common = c.Intersect(target);
+            Assert.True(common.width <= 0 || common.height <= 0, "the calibration card covers the target");
+            var column = R(page.Child("cornerCard")!);
+            Assert.True(page.Child("cornerCard")!.activeInHierarchy, "the right column is empty");
+            Assert.True(column.Contains(new System.Numerics.Vector2(c.x, c.y)) && column.Contains(new System.Numerics.Vector2(c.xMax, c.yMax)), "the card is not in the right column");
+            Assert.False(page.Child("timeLeft")!.activeInHierarchy);
+            var problems = Frame.TextFit.Problems();
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+            Assert.True(rig.StepUntil(() => page.currActivity!.isStarted, 15), "the set never started");
+            rig.Rt.Steps(3);
+            Assert.False(card.activeInHierarchy);
+            Assert.True(page.Child("timeLeft")!.activeInHierarchy && page.Child("holdLabel")!.activeInHierarchy);
+        }
+        finally { Platform.Ui.UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(1920, 1080); }
+    }
+}
