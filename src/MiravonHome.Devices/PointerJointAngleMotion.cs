@@ -2,7 +2,8 @@ namespace MiravonHome.Devices;
 
 /// <summary>
 /// A joint angle driven by an <see cref="IMotionInput"/>: the pointer's height maps to
-/// <see cref="MinDegrees"/>..<see cref="MaxDegrees"/> in <see cref="Plane"/> for a sensor worn standing; while the
+/// <see cref="MinDegrees"/>..<see cref="MaxDegrees"/> in <see cref="Plane"/> for a sensor worn standing, tipped the
+/// way <see cref="Direction"/> gives (so that raising the pointer raises the angle the running activity reads); while the
 /// input is inactive the sensor follows <see cref="Fallback"/>, or keeps its last angle when there is none. With
 /// <see cref="TwoAxes"/> (a pointer game runs) the sensor lies flat instead and the pointer drives two angles, each
 /// ±<see cref="AxisDegrees"/> about the window's centre: across the window the frontal one, up the window the
@@ -28,6 +29,14 @@ public sealed class PointerJointAngleMotion : MotionSource
     public double MaxDegrees { get; set; } = 60;
     public double AxisDegrees { get; set; } = 45;
     public MotionPlane Plane { get; set; } = MotionPlane.Sagittal;
+
+    /// <summary>+1 or -1: which way the sensor tips in <see cref="Plane"/> as the pointer rises.</summary>
+    public int Direction
+    {
+        get => direction;
+        set => direction = value < 0 ? -1 : 1;
+    }
+    private volatile int direction = 1;
 
     public PointerJointAngleMotion(IMotionInput input) => this.input = input;
 
@@ -70,7 +79,7 @@ public sealed class PointerJointAngleMotion : MotionSource
             return LyingOrientationFor(lastFrontal, lastSagittal);
         }
         if (input.Active) lastAngle = MinDegrees + Math.Clamp(input.Height, 0, 1) * (MaxDegrees - MinDegrees);
-        return JointAngleMotion.SensorOrientationFor(lastAngle, Plane);
+        return JointAngleMotion.SensorOrientationFor(direction * lastAngle, Plane);
     }
 
     /// <summary>

@@ -26,16 +26,17 @@ public static class SimulatedSensors
     /// <summary>The mouse-driven motion of the simulated sensor, when the motion is "mouse" or "auto".</summary>
     public static PointerJointAngleMotion? PointerMotion => Radio?.PointerMotion;
 
-    /// <summary>Whether the mouse drives the two angles of a pointer game (true) or a tilt game's one angle.</summary>
-    public static void UsePointerAxes(bool twoAxes)
+    /// <summary>
+    /// How the mouse moves the simulated sensor for the activity about to run: the two angles of a pointer game
+    /// (<paramref name="twoAxes"/>), or one angle tipped in <paramref name="plane"/> the way <paramref name="direction"/>
+    /// gives. Set before the activity calibrates, so that its zero is taken in the pose its set uses.
+    /// </summary>
+    public static void UsePointerPose(bool twoAxes, MotionPlane plane, int direction)
     {
-        if (PointerMotion is { } m) m.TwoAxes = twoAxes;
-    }
-
-    /// <summary>The plane the mouse tips the sensor in for a tilt game's one angle (an exercise's is the sagittal one).</summary>
-    public static void UsePointerPlane(MotionPlane plane)
-    {
-        if (PointerMotion is { } m) m.Plane = plane;
+        if (PointerMotion is not { } m) return;
+        m.Plane = plane;
+        m.Direction = direction;
+        m.TwoAxes = twoAxes;
     }
 
     public static SimRadio Build(BleHostSettings settings)

@@ -63,7 +63,7 @@ public class MessagePage : Page
         {
             // Without a stored clinician the message stands alone: no name, the drawn placeholder picture.
             if (clinicianName != null) clinicianName.text = "";
-            fadeImage?.StartFadeOut();
+            FadeCover();
             return;
         }
         if (clinicianName != null) clinicianName.text = rows[0]["name"] + " " + rows[0]["lastname"];
@@ -91,7 +91,20 @@ public class MessagePage : Page
                 }
             }
         }
-        fadeImage?.StartFadeOut();
+        FadeCover();
+    }
+
+    /// <summary>
+    /// Fades the cover off the clinician's picture. The cover hides itself once faded, so a later message shows it
+    /// again first; a cover that fades whenever it is shown has started on its own by then.
+    /// </summary>
+    private void FadeCover()
+    {
+        if (fadeImage == null) return;
+        bool hidden = !fadeImage.gameObject.activeSelf;
+        fadeImage.gameObject.SetActive(true);
+        if (!fadeImage.gameObject.activeInHierarchy) return;
+        if (!hidden || fadeImage.FadeOutWhenTriggered) fadeImage.StartFadeOut();
     }
 
     public void next()

@@ -155,6 +155,7 @@ public abstract class Activity
 
     public void calibrate(QXDeviceMgr.CalibDevCB _cb)
     {
+        PointerPose.Follow(this);
         if (calibParams == null || mDevMgr == null)
         {
             Debug.LogWarning("Activity " + name + ": nothing to calibrate with");

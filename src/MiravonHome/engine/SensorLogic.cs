@@ -68,7 +68,11 @@ public abstract class SensorLogic
         p.planes.Length >= 2 && p.planes[0] == Planes.FRONTAL && p.planes[1] == Planes.SAGITTAL
         && p.rType == Activity.RawType.ABSOLUTE && p.rValue == Activity.RawValue.ANGLE_FRONTAL;
 
-    public int sensorSign(Activity.AcqParam p)
+    public int sensorSign(Activity.AcqParam p) => SignOf(p);
+
+    /// <summary>The sign the ideal sensor position gives a parameter's angle (a frontal angle read standing forward or
+    /// lying counts the other way round).</summary>
+    public static int SignOf(Activity.AcqParam p)
     {
         if (!SignedFrontal(p)) return 1;
         return p.sensPos switch

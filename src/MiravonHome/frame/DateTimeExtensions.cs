@@ -11,6 +11,17 @@ public static class DateTimeExtensions
         return dt.Day.ToString(culture) + " " + culture.DateTimeFormat.GetMonthName(dt.Month);
     }
 
+    /// <summary>
+    /// Day and month as <paramref name="culture"/> writes them ("27 dicembre", "December 27", "12月27日",
+    /// "27 Δεκεμβρίου"); with <paramref name="shortMonth"/> the month's abbreviation where the language has one.
+    /// </summary>
+    public static string DayMonth(this DateTime dt, CultureInfo culture, bool shortMonth = false)
+    {
+        var pattern = culture.DateTimeFormat.MonthDayPattern;
+        if (shortMonth) pattern = pattern.Replace("MMMM", "MMM");
+        return dt.ToString(pattern, culture);
+    }
+
     public static string localizedDayMonthYearStr(this DateTime dt) =>
         dt.localizedDayMonthStr() + " " + dt.Year.ToString("0000", CultureInfo.InvariantCulture);
 

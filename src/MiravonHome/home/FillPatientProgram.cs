@@ -144,7 +144,7 @@ public class FillPatientProgram : Component
         if (!box.set || go.transform.childCount == 0) return;
         var content = go.transform.GetChild(0);
         if (content.childCount > 0 && content.GetChild(0).gameObject.GetComponent<Text>() is { } minutes)
-            minutes.text = StoreDates.Text(Minutes(StoreDates.Int(box.time))) + " MIN";
+            minutes.text = StoreDates.Text(Minutes(StoreDates.Int(box.time))) + " " + TextCase.Upper(I18nMgr.instance._("MIN"));
         if (content.childCount > 2 && content.GetChild(2).gameObject.GetComponent<Translation>() is { } caption)
         {
             caption.code = key;

@@ -7,10 +7,11 @@ namespace MiravonHome.Home;
 public sealed record ProgramCard(Sprite? picture, bool mirrored, string label, int sets, string repetitions, string family,
     string typology, string code)
 {
-    /// <summary>"3x10", "2x30sec" for a balance exercise; an activity shows its sets only when it is a jump.</summary>
+    /// <summary>"3x10", "2x30sec" for a balance exercise (the seconds' unit in the patient's language: "2x30秒");
+    /// an activity shows its sets only when it is a jump.</summary>
     public string SetsText() => family.ToUpperInvariant() switch
     {
-        "FAMILY_BALANCE" => sets + "x" + repetitions + "sec",
+        "FAMILY_BALANCE" => sets + "x" + repetitions + SecondsUnit(),
         "FAMILY_ACTIVITY" => typology.ToUpperInvariant() == "TYPE_ACTIVITY_JUMP" ? sets.ToString(System.Globalization.CultureInfo.InvariantCulture) : "",
         _ => sets + "x" + repetitions,
     };
@@ -32,4 +33,9 @@ public sealed record ProgramCard(Sprite? picture, bool mirrored, string label, i
         "both" => "BOTH",
         _ => null,
     };
+
+    /// <summary>The short unit of seconds; "sec" before any texts are loaded.</summary>
+    private static string SecondsUnit() => I18nMgr.instance.Has(SecondsKey) ? I18nMgr.instance._(SecondsKey) : "sec";
+
+    public const string SecondsKey = "SECONDS_SHORT";
 }

@@ -35,6 +35,8 @@ public partial class ExerRecapPage
         foreach (var r in rows)
             prevResults.Add(new SetsResult(r["uid"], r["session_id"], r["exercise_name"], r["side"], Int(r["currSet"]), Int(r["actGroup"]),
                 (int)Num(r["score"]), act.typology, (int)Num(r["max"])));
+        // The newest row is the set just left; skipped, it scored nothing worth a number.
+        if (act.skipped && prevResults.Count > 0) prevResults[^1].skipped = true;
     }
 
     private static int Int(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : (int)Num(s);

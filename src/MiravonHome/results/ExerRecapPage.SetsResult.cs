@@ -14,6 +14,8 @@ public partial class ExerRecapPage
         public int score;
         public Activity.Typology type;
         public int max;
+        /// <summary>The set was skipped: it has no score to show.</summary>
+        public bool skipped;
 
         public SetsResult(string user_id, string session_id, string exerName, string side, int set, int group, int score, Activity.Typology type, int max)
         {

@@ -54,7 +54,7 @@ public class setResult : Widget
             Debug.Log("experience: " + e.score);
             experienceMonolateral?.fillBar(e.score, true);
             if (T("setLabel") is { } sl) sl.text = setText;
-            if (T("expValue") is { } ev) ev.text = TwoDigits(e.score);
+            if (T("expValue") is { } ev) ev.text = e.skipped ? NoScore : TwoDigits(e.score);
             if (e.type != Activity.Typology.DYNAMIC)
             {
                 Show(W("infoWidgetBilateral"), false);
@@ -80,12 +80,12 @@ public class setResult : Widget
             if (T("setLabelBilateral") is { } sl) sl.text = setText;
             if (T("expValueLeft") is { } l)
             {
-                l.text = TwoDigits(experienceValueLeft);
+                l.text = e.skipped && e.side == "left" ? NoScore : TwoDigits(experienceValueLeft);
                 if (experienceValueLeft == 100) l.fontSize = 50;
             }
             if (e.side == "right" && T("expValueRight") is { } r)
             {
-                r.text = TwoDigits(experienceValueRight);
+                r.text = e.skipped ? NoScore : TwoDigits(experienceValueRight);
                 if (experienceValueRight == 100) r.fontSize = 50;
             }
             if (e.type != Activity.Typology.DYNAMIC)
@@ -96,6 +96,9 @@ public class setResult : Widget
             FillInfo(e, true, prev == null ? -1 : 0);
         }
     }
+
+    /// <summary>What a skipped set's card reads instead of a score.</summary>
+    public const string NoScore = "–";
 
     private static string TwoDigits(float v)
     {

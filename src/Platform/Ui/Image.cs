@@ -57,7 +57,11 @@ public class Image : Graphic, ILayoutElement
     {
         method = fillMethod;
         amount = type == Type.Filled ? m_FillAmount : 1;
-        if (MaterialOrNull is { } m && m.TryGetFloat("_Fill", out var f)) amount = Math.Clamp(f, 0, 1);
+        if (MaterialOrNull is { } m && m.TryGetFloat("_Fill", out var f))
+        {
+            amount = Math.Clamp(f, 0, 1);
+            return true;
+        }
         return amount < 1 || type == Type.Filled;
     }
 
@@ -70,7 +74,7 @@ public class Image : Graphic, ILayoutElement
         var tex = mat?.GetTexture("_MainTex");
         var sp = activeSprite;
         if (tex == null && sp != null) tex = sp.texture;
-        TryFill(out var amount, out var method);
+        bool filled = TryFill(out var amount, out var method);
         if (amount <= 0) return;
         if (mat != null && mat.TryGetFloat("_Aspect", out var aspect) && aspect > 0 && float.IsFinite(aspect) && r.height > 0)
         {
@@ -81,7 +85,7 @@ public class Image : Graphic, ILayoutElement
 
         if (tex == null)
         {
-            DrawPlain(ctx, r, c, amount, method, mat);
+            DrawPlain(ctx, r, c, amount, method, mat, filled);
             return;
         }
         var src = sp != null && sp.texture == tex ? sp.SourceRect : new RectF(0, 0, tex.width, tex.height);
@@ -97,9 +101,10 @@ public class Image : Graphic, ILayoutElement
         else DrawTextureLocal(ctx, tex, src, r, c);
     }
 
-    private void DrawPlain(UiDrawContext ctx, RectF r, Color c, float amount, FillMethod method, Material? mat)
+    /// <summary>A plain pie is a disc's sector: full, it is the whole disc, not the rectangle around it.</summary>
+    private void DrawPlain(UiDrawContext ctx, RectF r, Color c, float amount, FillMethod method, Material? mat, bool filled)
     {
-        if (amount < 1 && method is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360)
+        if (filled && method is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360)
         {
             DrawPie(ctx, r, c, amount, method, mat);
             return;

@@ -143,4 +143,30 @@ public class PatientMessagesTests
         rig.Rt.Step();
         Assert.True(Helper.Find("SensorChargingPicture")!.activeSelf);
     }
+
+    /// <summary>The cover over the clinician's picture hid itself after its fade: a later message shows it and fades it
+    /// again, with no routine asked of a hidden object.</summary>
+    [Fact]
+    public void A_second_message_fades_the_picture_cover_again()
+    {
+        using var rig = new ResultsRig();
+        rig.Db.Insert("professional_data", new Dictionary<string, string> { ["name"] = "Ada", ["lastname"] = "Rossi", ["avatar"] = "/a.svg" }, false);
+        rig.Load(new List<Activity> { new ResultActivity(50) }, 0);
+        rig.Messages.setMessages("", "Well done today");
+        rig.Show(MessagePage.PageId);
+        var cover = rig.Messages.fadeImage!;
+        rig.Steps(2);
+        Assert.True(cover.fadeFinished);
+        Assert.False(cover.gameObject.activeSelf);
+
+        rig.Messages.setMessages("", "See you tomorrow");
+        rig.Messages.enter(GUIMgr.Direction.Down);
+        rig.Rt.Step();
+        Assert.True(cover.gameObject.activeInHierarchy);
+        Assert.False(cover.fadeFinished);
+        rig.Steps(2);
+        Assert.True(cover.fadeFinished);
+        Assert.False(cover.gameObject.activeSelf);
+        Assert.False(rig.LoggedContaining("couldn't be started", Platform.Scenes.LogType.Warning));
+    }
 }

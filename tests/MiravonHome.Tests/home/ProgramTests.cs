@@ -125,6 +125,22 @@ public sealed class ProgramTests : IDisposable
         foreach (var t in GameObject.FindObjectsOfType<Translation>()) t.Retranslate();
     }
 
+    /// <summary>The warm-up's minutes and a balance card's seconds in the window's language, not in English.</summary>
+    [Theory]
+    [InlineData("zh-CN", "5 分钟", "2x30秒")]
+    [InlineData("el-GR", "5 ΛΕΠ.", "2x30δευτ.")]
+    [InlineData("de-DE", "5 MIN.", "2x30Sek.")]
+    [InlineData("it-IT", "5 MIN", "2x30sec")]
+    public void The_minutes_and_seconds_units_are_in_the_window_s_language(string locale, string warmUp, string balance)
+    {
+        Store();
+        Speak(locale);
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Step();
+        Assert.Equal(warmUp, GameObject.Find("WarmUp")!.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(balance, Cards()[1].sets);
+    }
+
     [Fact]
     public void Todays_cards_show_sets_sides_and_the_estimated_minutes()
     {

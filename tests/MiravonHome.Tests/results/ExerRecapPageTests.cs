@@ -138,6 +138,23 @@ public class ExerRecapPageTests
     }
 
     [Fact]
+    public void A_skipped_set_s_card_shows_no_score_and_the_set_done_before_it_keeps_its_own()
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        var acts = new List<Activity> { Set(0, 1), Set(0, 2) };
+        acts[1].skipped = true;
+        rig.Load(acts, 1);
+        Stored(rig, "", 1, 70);
+        Stored(rig, "", 2, 0);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(6f);
+        var values = rig.Recap.prevListParent!.Children
+            .Select(c => c.GetComponentsInChildren<Platform.Ui.Text>(true).First(t => t.gameObject.name == "expValue").text).ToList();
+        Assert.Equal(new[] { setResult.NoScore, "70" }, values);
+    }
+
+    [Fact]
     public void A_repetition_set_without_a_measured_angle_says_it_cannot_be_computed()
     {
         var rig = new ResultsRig();

@@ -144,4 +144,24 @@ public class ResultBioPageTests
         var problems = Frame.TextFit.Problems();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    /// <summary>An earlier day's date in the patient's language, written the way that language writes a day and month.</summary>
+    [Theory]
+    [InlineData("zh", "12月27日")]
+    [InlineData("el", "27 Δεκεμβρίου")]
+    [InlineData("it", "27 dicembre")]
+    [InlineData("de", "27. Dezember")]
+    [InlineData("en", "December 27")]
+    public void An_earlier_day_s_date_is_written_in_the_language_s_own_form(string language, string expected)
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        Helper.Data()!.language = language;
+        var go = new Platform.Scenes.GameObject("Row");
+        var row = go.AddComponent<PreviousSessionResult>();
+        row.DateText = Platform.Ui.UiFactory.Label(go, "DateText", "", 28, Platform.Graphics.Color.black, Platform.Ui.TextAnchor.MiddleLeft,
+            System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        row.SetDate(new DateTime(2026, 12, 27));
+        Assert.Equal(expected, row.DateText.text);
+    }
 }

@@ -86,6 +86,9 @@ public sealed class StatsScreensTests : IDisposable
         Assert.Equal("BAL   <size=80%><color=#707EA9></color></size>", rows[0].Text!.text);
         Assert.Equal(1036, rows[0].PanelFill!.sizeDelta.X, 3);
         Assert.Equal(67, rows[3].PanelFill!.sizeDelta.X, 3);
+        // the 0 % row draws no bar at all, the others theirs
+        Assert.False(rows[3].PanelFill!.gameObject.activeInHierarchy);
+        Assert.True(knee.PanelFill.gameObject.activeInHierarchy);
         Assert.False(GameObject.Find("NoResults")!.activeSelf);
     }
 

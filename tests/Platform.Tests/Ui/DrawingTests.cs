@@ -53,6 +53,25 @@ public class DrawingTests
         Assert.Equal(Color.red, calls.Single(c => c.Kind == "Gradient").Color);
     }
 
+    /// <summary>A plain radial fill at its end is the whole disc, as just before it, never the square around it.</summary>
+    [Theory]
+    [InlineData(0.99f, 356.4f)]
+    [InlineData(1f, 360f)]
+    public void A_plain_radial_fill_stays_a_disc_up_to_its_full_turn(float fill, float degrees)
+    {
+        var kit = new UiTestKit(record: true);
+        var byMaterial = kit.ImageBox(kit.Root, "ring", new RectF(500, 0, 100, 100));
+        byMaterial.material.SetFloat("_Fill", fill);
+        var byType = kit.ImageBox(kit.Root, "filled", new RectF(700, 0, 100, 100));
+        byType.type = Image.Type.Filled;
+        byType.fillAmount = fill;
+        var calls = Frame(kit);
+        Assert.DoesNotContain(calls, c => c.Kind == "FillRect");
+        var pies = calls.Where(c => c.Kind == "Ring").ToList();
+        Assert.Equal(2, pies.Count);
+        Assert.All(pies, p => Assert.Equal(degrees, p.Rect.y - p.Rect.x, 1));
+    }
+
     [Fact]
     public void Radial_fill_of_a_sprite_draws_the_sprite_inside_the_sector_only()
     {

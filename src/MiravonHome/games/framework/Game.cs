@@ -47,11 +47,7 @@ public abstract partial class Game : Activity
     {
         Debug.Log("Game started");
         logic = Base.instance?.gameMgr?.gameLogic;
-        // The simulated sensor's mouse gives a pointer game its two angles, a tilt game its one.
-        SimulatedSensors.UsePointerAxes(rtLogic is FrontalPlaneMovRTLogic);
-        // A tilt game read in the frontal plane is tipped sideways by the mouse; the others keep the sagittal plane.
-        bool frontal = rtLogic is not FrontalPlaneMovRTLogic && dataParams.Length > 0 && dataParams[0].rValue == RawValue.ANGLE_FRONTAL;
-        SimulatedSensors.UsePointerPlane(frontal ? MiravonHome.Devices.MotionPlane.Frontal : MiravonHome.Devices.MotionPlane.Sagittal);
+        PointerPose.Follow(this);
         rtLogic?.start(visual);
     }
 
@@ -59,7 +55,7 @@ public abstract partial class Game : Activity
     {
         Debug.Log("Game stopped");
         rtLogic?.stop(visual);
-        SimulatedSensors.UsePointerPlane(MiravonHome.Devices.MotionPlane.Sagittal);
+        PointerPose.Follow(null);
     }
 
     public override void reset(int _currSet)

@@ -26,7 +26,7 @@ public class GameMgr : Component
             l.reset();
             gameLogic = l;
             // The simulated sensor's mouse takes the game's kind of input before its guide calibrates the sensor.
-            SimulatedSensors.UsePointerAxes(l.mLogic is FrontalPlaneMovRTLogic);
+            PointerPose.Follow(l.mGame);
         }
     }
 

@@ -5,6 +5,7 @@ using Platform.Bundles;
 using Platform.Physics2D;
 using Platform.Ui;
 using ParticleSystem = Platform.Graphics.ParticleSystem;
+using static MiravonHome.Games.BundleKit;
 
 namespace MiravonHome.Games.Rabbit;
 
@@ -55,27 +56,6 @@ public static class RabbitKinds
 
     public static void Register() => BundleComponents.Register("RabbitGameManager", static (go, d, ctx) => Build(go, d, ctx));
 
-    private static Sprite? Picture(BundleContext ctx, string? path, int w, int h, float worldWidth)
-    {
-        var svg = path == null ? null : ctx.ReadText(path);
-        if (svg == null)
-        {
-            if (path != null) Debug.LogError("Rabbit: no picture " + path + " in " + ctx.BundleName);
-            return null;
-        }
-        var tex = SvgImage.Render(svg, false, w, h, false);
-        return tex == null ? null : Sprite.Create(tex, new RectF(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), w / worldWidth);
-    }
-
-    private static string? Text(JsonElement d, string name) =>
-        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    private static string[] Texts(JsonElement d, string name) =>
-        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().Select(e => e.GetString() ?? "").ToArray() : Array.Empty<string>();
-
-    private static float Number(JsonElement d, string name, float fallback) =>
-        d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
-
     private static Vector2[] Points(JsonElement d, string name) =>
         d.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array
             ? v.EnumerateArray().Select(p => new Vector2(p[0].GetSingle(), p[1].GetSingle())).ToArray() : Array.Empty<Vector2>();
@@ -84,36 +64,11 @@ public static class RabbitKinds
         hex is { Length: 7 } h && h[0] == '#'
             ? Color.FromBytes(Convert.ToByte(h[1..3], 16), Convert.ToByte(h[3..5], 16), Convert.ToByte(h[5..7], 16)) : fallback;
 
-    private static GameObject Child(GameObject parent, string name, Vector3 at)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = at;
-        return go;
-    }
-
-    private static SpriteRenderer Draw(GameObject go, Sprite? sprite, Vector2 size, int order)
-    {
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.size = size;
-        r.sortingOrder = order;
-        return r;
-    }
-
     private static void Trigger(GameObject go, float side)
     {
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(side, side);
         box.isTrigger = true;
-    }
-
-    private static AudioSource Sound(GameObject go, BundleContext ctx, string? path)
-    {
-        var a = go.AddComponent<AudioSource>();
-        a.playOnAwake = false;
-        if (path != null) a.clip = ctx.LoadAudioClip(path);
-        return a;
     }
 
     private static void Build(GameObject root, JsonElement d, BundleContext ctx)
@@ -248,9 +203,9 @@ public static class RabbitKinds
         var audio = Child(root, "Sounds", Vector3.Zero);
         var sounds = d.TryGetProperty("sounds", out var so) ? so : default;
         string? S(string key) => sounds.ValueKind == JsonValueKind.Object ? Text(sounds, key) : null;
-        mgr.carrotAudio = Sound(Child(audio, "carrot", Vector3.Zero), ctx, S("carrot"));
-        mgr.nestAudio = Sound(Child(audio, "nest", Vector3.Zero), ctx, S("nest"));
-        mgr.hitTrapAudio = Sound(Child(audio, "trap", Vector3.Zero), ctx, S("trap"));
+        mgr.carrotAudio = Sound(Child(audio, "carrot", Vector3.Zero), ctx, S("carrot"), false);
+        mgr.nestAudio = Sound(Child(audio, "nest", Vector3.Zero), ctx, S("nest"), false);
+        mgr.hitTrapAudio = Sound(Child(audio, "trap", Vector3.Zero), ctx, S("trap"), false);
 
         var texts = d.TryGetProperty("texts", out var t0) ? t0 : default;
         fit.tutorialPanel = Hud(root, mgr, texts).tutorialPanel;
@@ -295,10 +250,10 @@ public static class RabbitKinds
             button.onClick.AddListener(() =>
             {
                 mgr.SelectDifficulty(level);
-                ShowLevel(levels, mgr.difficulty);
+                ShowLevel(levels, mgr.difficulty, false);
             });
         }
-        ShowLevel(levels, mgr.difficulty);
+        ShowLevel(levels, mgr.difficulty, false);
 
         var skip = UiFactory.Anchored(howToPlay, "RabbitSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
         var skipBg = skip.AddComponent<Image>();
@@ -315,32 +270,8 @@ public static class RabbitKinds
         tutorial.tutorialPanel = panel;
         skipButton.onClick.AddListener(tutorial.Skip);
 
-        mgr.countdownPanel = Countdown(top);
+        mgr.countdownPanel = Countdown(top, "Rabbit");
         return tutorial;
     }
 
-    private static void ShowLevel((Image bg, Text label)[] levels, int level)
-    {
-        for (int i = 0; i < levels.Length; i++)
-        {
-            bool on = i + 1 == level;
-            levels[i].bg.color = on ? Theme.mainColor : Color.FromBytes(226, 231, 238);
-            levels[i].label.color = on ? Contrast.TextOn(Theme.mainColor, 32) : Ink;
-        }
-    }
-
-    private static GameObject Countdown(GameObject top)
-    {
-        var panel = UiFactory.Fill(top, "RabbitCountdown");
-        panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.3f);
-        var card = UiFactory.Anchored(panel, "RabbitCountdownCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -220), new Vector2(320, 220));
-        var bg = card.AddComponent<Image>();
-        bg.color = Color.white;
-        bg.cornerRadius = 24;
-        UiFactory.Label(card, "RabbitCountdownTitle", I18nMgr.instance._("EXERCISE_STARTS_IN"), 40, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -128), new Vector2(-32, -32));
-        var number = UiFactory.Label(card, "RabbitCountdownNumber", "5", 160, Theme.mainColor, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(0, 24), new Vector2(0, -128));
-        number.gameObject.AddComponent<CountdownText>().countdownText = number;
-        panel.SetActive(false);
-        return panel;
-    }
 }

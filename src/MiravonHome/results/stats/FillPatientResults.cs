@@ -30,7 +30,12 @@ public class FillPatientResults : Component
             string side = SideText(e.side);
             if (plan.Text != null) plan.Text.text = ResultsLook.Tr(e.name, e.desc) + "   <size=80%><color=" + SideColour + ">" + side + "</color></size>";
             if (plan.ScoreText != null) plan.ScoreText.text = ((int)Math.Round(e.scores[0], MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
-            if (plan.PanelFill != null) plan.PanelFill.sizeDelta = new Vector2(FillWidth(e.scores[0]), 67);
+            if (plan.PanelFill != null)
+            {
+                plan.PanelFill.sizeDelta = new Vector2(FillWidth(e.scores[0]), 67);
+                // The bar's rounded end alone would read as a sliver of score: a score shown as 0 % draws no bar.
+                plan.PanelFill.gameObject.SetActive(Math.Round(e.scores[0], MidpointRounding.ToEven) > 0);
+            }
             plan.code = e.name + "-" + e.side;
             Rows++;
         }

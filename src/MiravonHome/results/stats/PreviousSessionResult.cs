@@ -11,10 +11,10 @@ public class PreviousSessionResult : Component
     public Text? ScoreText;
     public float maxWidth = 100;
 
-    /// <summary>Day and full month name in the patient's language ("5 March").</summary>
+    /// <summary>Day and month in the patient's language, in its own order ("5 marzo", "3月5日").</summary>
     public void SetDate(DateTime date)
     {
-        if (DateText != null) DateText.text = date.ToString("d MMMM", Helper.CurrentCulture());
+        if (DateText != null) DateText.text = date.DayMonth(Helper.CurrentCulture());
     }
 
     public void SetProgressPercentage(int score)
