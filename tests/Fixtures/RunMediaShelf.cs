@@ -20,7 +20,7 @@ public static class RunMediaShelf
         Directory.CreateDirectory(root);
         foreach (var old in Directory.EnumerateDirectories(root))
         {
-            try { if (Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddHours(-6)) Directory.Delete(old, true); }
+            try { if (Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddHours(-2)) Directory.Delete(old, true); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }

@@ -29,7 +29,8 @@ public static class EmbeddedClinic
     /// Media made earlier by the same recipe, which the server copies instead of making them again; none in the program.
     /// Tests that start the server many times, in several processes, share one for their run.
     /// </summary>
-    public static MiravonHome.Server.Media.MediaShelf? MediaShelf { get; set; }
+    public static MiravonHome.Server.Media.MediaShelf? MediaShelf { get => mediaShelf.Value; set => mediaShelf.Value = value; }
+    private static readonly Ambient<MiravonHome.Server.Media.MediaShelf?> mediaShelf = new();
 
     public static ClinicServer? Server { get => serverValue.Value; private set => serverValue.Value = value; }
 
