@@ -15,7 +15,7 @@ using Platform.Ui;
 // as min / median / max over several runs (fresh processes) with the load average. It opens a window: run it on a
 // display or under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/GamesBench).
 // Options: --frames N (measured frames, default 600), --runs N (default 3), --check-pixels (every 50th drawn frame
-// compared with the same frame drawn whole: the drawing's correctness, at a cost that makes that run's times no measure), --game Labirinth|Memory|Monsters|Colors|Water|Balls|Constellation|Clawcrane|Rabbit (default
+// compared with the same frame drawn whole: the drawing's correctness, at a cost that makes that run's times no measure), --game Labirinth|Memory|Monsters|Colors|Water|Balls|Constellation|Clawcrane|Cars|Unlocker|Rabbit (default
 // Labirinth: Memory's largest board of 5 x 4 cards with the cursor sweeping it, or Monsters' wall of 5 x 5 shelves
 // swept by the spotlight). Each run is made with the program's drawing and with the earlier one (whole frames,
 // Raylib's own shader, the renderer's threads left to it) side by side.
@@ -29,6 +29,8 @@ if (!Bench.BenchRuns.IsRun(args))
             "Water" => "Water, the hard glass poured layer after layer in a 1920x1080 window",
             "Clawcrane" => "Clawcrane, 20 toys with the claw sweeping them and catching the star in a 1920x1080 window",
             "Balls" => "Balls, balls of four kinds thrown every 0.6 s at the paddle turning to and fro in a 1920x1080 window",
+            "Cars" => "Cars, the hard level with the car steered to and fro on the scrolling road in a 1920x1080 window",
+            "Unlocker" => "Unlocker, the hard level with the dial turned to and fro in a 1920x1080 window",
             "Constellation" => "Constellation, Draco with its lines drawn and the sight sweeping the sky in a 1920x1080 window",
             "Rabbit" => "Rabbit, the hard level's first path with the rabbit hopping round the meadow in a 1920x1080 window",
             _ => "Labirinth, hard maze, tilted round and round in a 1920x1080 window",
@@ -188,6 +190,43 @@ try
         };
         label = "Balls, four kinds thrown every 0.6 s";
     }
+    else if (benchGame == "Cars")
+    {
+        // The hard level on the road: the car steered to and fro between the lanes while the road and the cars on it
+        // scroll past.
+        MiravonHome.Games.Cars.CarsKinds.Register();
+        var bundle = AssetBundle.LoadFromFile(CarsBundle.Write(root))!;
+        var request = bundle.LoadAssetAsync(CarsBundle.TemplateName);
+        while (!request.isDone) rt.Step();
+        var content = request.asset!.Instantiate()!;
+        bundle.Unload(false);
+        content.GetComponentInChildren<MiravonHome.Games.Cars.CarsTutorial>(true)!.howToPlay!.SetActive(false);
+        var mgr = content.GetComponent<MiravonHome.Games.Cars.CarsGameManager>()!;
+        var tilt = new MiravonHome.Engine.KeyRtLogic(null);
+        mgr.logic = tilt;
+        mgr.SelectDifficulty(3);
+        mgr.StartGame();
+        sweep = t => tilt.lastAngle = 60 * MathF.Sin(t * 0.9f);
+        label = "Cars, the hard level";
+    }
+    else if (benchGame == "Unlocker")
+    {
+        // The hard level: the dial turned to and fro by the joint's angle.
+        MiravonHome.Games.Unlocker.UnlockerKinds.Register();
+        var bundle = AssetBundle.LoadFromFile(UnlockerBundle.Write(root))!;
+        var request = bundle.LoadAssetAsync(UnlockerBundle.TemplateName);
+        while (!request.isDone) rt.Step();
+        var content = request.asset!.Instantiate()!;
+        bundle.Unload(false);
+        content.GetComponentInChildren<MiravonHome.Games.Unlocker.UnlockerTutorial>(true)!.howToPlay!.SetActive(false);
+        var mgr = content.GetComponent<MiravonHome.Games.Unlocker.UnlockerGameManager>()!;
+        var tilt = new MiravonHome.Engine.KeyRtLogic(null);
+        mgr.logic = tilt;
+        mgr.SelectDifficulty(3);
+        mgr.StartGame();
+        sweep = t => tilt.lastAngle = 80 * MathF.Sin(t * 0.8f);
+        label = "Unlocker, the hard level";
+    }
     else if (benchGame == "Rabbit")
     {
         MiravonHome.Games.Rabbit.RabbitKinds.Register();
@@ -241,11 +280,18 @@ try
         var mgr = content.GetComponent<MiravonHome.Games.Monsters.MonstersGameManager>()!;
         mgr.SelectDifficulty(3);
         mgr.StartGame();
+        // The game places the spotlight itself every frame from its input's two angles: the sweep turns those, so
+        // that the light moves as a patient's arm would move it (and the game finds and scares what it lights).
         var light = mgr.pointLight!;
+        var input = new MiravonHome.Engine.FrontalPlaneMovRTLogic(null);
+        mgr.logic = input;
+        var anglesField = typeof(MiravonHome.Engine.FrontalPlaneMovRTLogic).GetField("_lastAngles", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
         sweep = t =>
         {
             light.gameObject.SetActive(true);
-            light.transform.position = new Vector3(11 * MathF.Sin(t * 1.1f), -1 + 6 * MathF.Cos(t * 0.7f), -5);
+            object angles = anglesField.GetValue(input)!;
+            angles.GetType().GetProperty("Value")!.SetValue(angles, new Vector2(46 * MathF.Sin(t * 1.1f), 40 * MathF.Cos(t * 0.7f)));
+            anglesField.SetValue(input, angles);
         };
         label = $"Monsters, {mgr.mensole.Count} shelves";
     }

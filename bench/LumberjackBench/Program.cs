@@ -148,7 +148,7 @@ try
         Console.WriteLine($"  frames drawn {skipper.Drawn} ({skipper.DrawnInRegions} only where they changed), kept {skipper.Skipped}; {Bench.BenchRuns.Load()}");
     string Of(List<double> l) => l.Count == 0 ? "none" : $"{l.Count} frames, median {Bench.BenchRuns.P(l, 0.5):0.0} ms, 99th percentile {Bench.BenchRuns.P(l, 0.99):0.0} ms";
     if (FrameSkipper.Of(backend) != null)
-        Console.WriteLine($"  drawn whole for changes over three quarters of the screen: {FrameSkipper.Of(backend)!.DrawnWholeForSize}");
+        Console.WriteLine($"  drawn whole for changes over three quarters of the screen: {FrameSkipper.Of(backend)!.DrawnWholeForSize}, of them not cleared first (opaque calls paint every pixel): {FrameSkipper.Of(backend)!.WholeUncleared}; pieces drawn with a scissor each: {FrameSkipper.Of(backend)!.RegionsDrawn}");
         Console.WriteLine($"  drawn where they changed: {Of(inRegions)}; drawn whole: {Of(drawnWhole)}; left on screen: {Of(kept)}");
     pixelChecks.Report();
     var w = warm.ToList();

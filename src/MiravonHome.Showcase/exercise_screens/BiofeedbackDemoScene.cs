@@ -20,7 +20,7 @@ public static class BiofeedbackDemoScene
         MainDemoSeed.WriteTranslations();
         I18nMgr.instance.InitFromStore();
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = UiFactory.Canvas("Canvas");
+        var canvas = MiravonHome.ExerciseScreens.MainScene.Canvas();
         canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         var menu = BiofeedbackPageBuilder.Menu(canvas.rectTransform);
         BiofeedbackPageBuilder.AddAll(menu);

@@ -32,11 +32,15 @@ public static class LoginLook
         return (Math.Max(la, lb) + 0.05f) / (Math.Min(la, lb) + 0.05f);
     }
 
-    public static GameObject Root(string name)
+    /// <summary>The screen's canvas; <paramref name="portrait"/> for a screen that lays itself out anew in a portrait window.</summary>
+    public static GameObject Root(string name, bool portrait = false)
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas(name);
-        canvas.GetComponent<CanvasScaler>()!.referenceResolution = new Vector2(1920, 1080);
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.referenceResolution = new Vector2(1920, 1080);
+        // A portrait window then gets a canvas of its narrow side; the others keep the landscape band.
+        scaler.portraitTurnsReference = portrait;
         var go = canvas.gameObject;
         Rect(go, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().color = Paper;
         return go;

@@ -16,7 +16,8 @@ public static class LoginScene
 
     public static void Build(Scene scene)
     {
-        var root = LoginLook.Root("LoginCanvas");
+        // In a portrait window the brand stacks over the panels.
+        var root = LoginLook.Root("LoginCanvas", portrait: true);
         var accent = LoginLook.Accent();
 
         // The brand side: the edition's colour, the mark and the product name.
@@ -33,6 +34,13 @@ public static class LoginScene
         version.gameObject.AddComponent<Version>();
 
         var side = LoginLook.Rect(root, "SignInSide", new Vector2(0.42f, 0), Vector2.One, Vector2.Zero, Vector2.Zero);
+        // In a portrait window the brand is a band across the top, the mark smaller, and the panels under it.
+        var portrait = root.AddComponent<OrientationLayout>();
+        portrait.Add(RectTransform.Of(brand), new Vector2(0, 1 - BrandBand), Vector2.One, Vector2.Zero, Vector2.Zero);
+        portrait.Add(RectTransform.Of(side), Vector2.Zero, new Vector2(1, 1 - BrandBand), Vector2.Zero, Vector2.Zero);
+        portrait.Add(RectTransform.Of(mark), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-110, 60), new Vector2(110, 260));
+        portrait.Add(product.rectTransform, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(64, -64), new Vector2(-64, 48));
+        portrait.Add(RectTransform.Of(brand.transform.Find("Tagline")!.gameObject), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(64, -150), new Vector2(-64, -72));
 
         // The e-mail screen lies under the code panel's root, so that the consent view of the code panel covers it.
         var email = BuildEmailScreen(side);
@@ -45,6 +53,10 @@ public static class LoginScene
 
         var mainView = BuildCodePanel(controllerGo);
         var consent = BuildConsent(root, controllerGo);
+        // The consent covers the whole canvas in either arrangement, its card within the narrow side.
+        var consentRect = RectTransform.Of(consent.gameObject);
+        portrait.Add(consentRect, Vector2.Zero, new Vector2(1, 1 / (1 - BrandBand)), Vector2.Zero, Vector2.Zero);
+        portrait.Add(RectTransform.Of(consent.transform.Find("Card")!.gameObject), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-476, -560), new Vector2(476, 560));
         BuildAfterUpdate(controllerGo);
 
         // The start-up routing, run once the update check has nothing to ask.
@@ -140,6 +152,9 @@ public static class LoginScene
         inputGo.AddComponent<FocusAtStart>().field = field;
         return view;
     }
+
+    /// <summary>The brand's share of a portrait window's height, across the top.</summary>
+    public const float BrandBand = 0.3f;
 
     private static ConsentView BuildConsent(GameObject root, GameObject controllerGo)
     {

@@ -35,17 +35,26 @@ public static class NotificationViews
         end.AddComponent<Button>().targetGraphic = end.GetComponent<Image>();
         UiText.Label(end, "endLabel", "BACK_LABEL", 40, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(24, 0), new Vector2(-24, 0)).fontStyle = FontStyle.Bold;
         end.AddComponent<QXButton>();
+        // In a portrait window the list takes the narrow side's width.
+        var portrait = page.gameObject.AddComponent<OrientationLayout>();
+        portrait.Add(RectTransform.Of(page.Find("notificationTitle")!.gameObject), new Vector2(0, 1), Vector2.One, new Vector2(64, -168), new Vector2(-64, -64));
+        portrait.Add(RectTransform.Of(list), Vector2.Zero, Vector2.One, new Vector2(64, 224), new Vector2(-64, -200));
+        portrait.Add(RectTransform.Of(empty.gameObject), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(64, -60), new Vector2(-64, 60));
         return p;
     }
 
     /// <summary>One entry: "top" (the read mark), "content" / "payload" (the text) with "date" and "typology" under it.</summary>
     private static GameObject Entry(Transform parent)
     {
-        var card = UiFactory.Card(parent.gameObject, "entry" + parent.childCount, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -240), Vector2.Zero, Card, 24);
-        var top = UiFactory.Card(card, "top", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, -36), new Vector2(352, 36), NotificationPage.UnreadColour, 36);
+        // In a portrait window the read mark stands over the text, which takes the entry's width and more lines.
+        bool tall = OrientationLayout.PortraitAt(parent);
+        var card = UiFactory.Card(parent.gameObject, "entry" + parent.childCount, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, tall ? -360 : -240), Vector2.Zero, Card, 24);
+        var top = tall
+            ? UiFactory.Card(card, "top", new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, -96), new Vector2(352, -24), NotificationPage.UnreadColour, 36)
+            : UiFactory.Card(card, "top", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, -36), new Vector2(352, 36), NotificationPage.UnreadColour, 36);
         top.GetComponent<Image>()!.raycastTarget = false;
         UiFactory.Label(top, "mark", "", 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(16, 0), new Vector2(-16, 0)).fontStyle = FontStyle.Bold;
-        var content = UiFactory.Anchored(card, "content", Vector2.Zero, Vector2.One, new Vector2(384, 24), new Vector2(-32, -24));
+        var content = UiFactory.Anchored(card, "content", Vector2.Zero, Vector2.One, tall ? new Vector2(32, 24) : new Vector2(384, 24), tall ? new Vector2(-32, -112) : new Vector2(-32, -24));
         var payload = UiFactory.Label(content, "payload", "", 32, Ink, TextAnchor.UpperLeft, new Vector2(0, 0), Vector2.One, new Vector2(0, 56), Vector2.Zero);
         payload.horizontalOverflow = HorizontalWrapMode.Wrap;
         UiFactory.Label(payload.gameObject, "date", "", 28, Muted, TextAnchor.LowerLeft, Vector2.Zero, new Vector2(0.5f, 0), new Vector2(0, -56), new Vector2(0, -8));

@@ -152,6 +152,7 @@ public static class BiofeedbackPageBuilder
         page.seriesCont = series.gameObject;
         page.angleTxt = DebugText(root);
         Voice(root, page);
+        RepetitionPortrait(menu, root);
         return page;
     }
 
@@ -235,6 +236,10 @@ public static class BiofeedbackPageBuilder
         page.seriesCont = series.gameObject;
         page.angleTxt = DebugText(root);
         Voice(root, page);
+        var layout = SharedPortrait(menu, root);
+        layout.Add(corner, new Vector2(0, 1), new Vector2(PortraitWidth, 500), new Vector2(M, -PortraitTop));
+        layout.Add(card, new Vector2(0, 1), new Vector2(PortraitWidth, PortraitBottom - PortraitTop - 524), new Vector2(M, -PortraitTop - 524));
+        layout.OnChange(tall => froHost.sizeDelta = new Vector2((tall ? PortraitWidth : 1280) - 48, 88));
         return page;
     }
 
@@ -266,7 +271,67 @@ public static class BiofeedbackPageBuilder
         page.notGood = ResultSprite(false);
         page.angleTxt = DebugText(root);
         Voice(root, page);
+        SharedPortrait(menu, root);
         return page;
+    }
+
+    // ---- a portrait window ----
+
+    /// <summary>In a portrait window (a canvas 1080 wide or more): the running set's header, two rows tall, ends here.</summary>
+    public const float PortraitTop = 304, PortraitHeader = 288;
+    /// <summary>The cards' width in a portrait canvas of the narrowest width, and the cards' foot above the time bar.</summary>
+    public const float PortraitWidth = 1080 - 2 * M, PortraitBottom = 1920 - 168;
+
+    /// <summary>
+    /// The page's portrait arrangement shared by every page: the tutorial's header texts across the width and its
+    /// start bar taller, the instruction over the start button; the running set's header in two rows, the controls
+    /// above the exercise's name. The layout lives beside the menu, always active, so the pages are arranged before
+    /// they are first shown.
+    /// </summary>
+    private static OrientationLayout SharedPortrait(RectTransform menu, RectTransform root)
+    {
+        var holderParent = menu.parent as RectTransform ?? menu;
+        var holder = holderParent.Find("BiofeedbackPortrait") as RectTransform;
+        if (holder == null)
+        {
+            holder = UiFactory.Child(holderParent, "BiofeedbackPortrait");
+            holder.gameObject.AddComponent<OrientationLayout>();
+        }
+        var layout = holder.gameObject.GetComponent<OrientationLayout>()!;
+        RectTransform Of(string path) => (RectTransform)root.Find(path)!;
+        layout.Add(Of("tutorial/header/titleCaption"), new Vector2(0, 1), Vector2.One, new Vector2(M, -48), new Vector2(-M, -8));
+        layout.Add(Of("tutorial/header/title"), Vector2.Zero, new Vector2(1, 0), new Vector2(M, 12), new Vector2(-M, 84));
+        layout.Add(Of("tutorial/startBar"), Vector2.Zero, new Vector2(1, 0), new Vector2(M, M), new Vector2(-M, M + 320));
+        layout.Add(Of("tutorial/startBar/exerStartLabel"), new Vector2(0, 1), Vector2.One, new Vector2(48, -176), new Vector2(-48, -24));
+        layout.Add(Of("tutorial/startBar/StartButton"), new Vector2(1, 0), new Vector2(400, 112), new Vector2(-32, 32 + 56));
+        layout.Add(Of("exercise/exerHeader"), new Vector2(0, 1), Vector2.One, new Vector2(0, -PortraitHeader), Vector2.Zero);
+        layout.Add(Of("exercise/exerHeader/exerTitle"), Vector2.Zero, new Vector2(1, 0), new Vector2(M, 16), new Vector2(-M, 136));
+        return layout;
+    }
+
+    /// <summary>
+    /// The repetition page in a portrait window: the video card across the width under the header, the count, the
+    /// sets and the quality on the card under it, the graph under both down to the time bar; the range recording's
+    /// overlay over the graph.
+    /// </summary>
+    private static void RepetitionPortrait(RectTransform menu, RectTransform root)
+    {
+        var layout = SharedPortrait(menu, root);
+        RectTransform Of(string path) => (RectTransform)root.Find(path)!;
+        float top = PortraitTop, videoH = 432, cornerH = 296, graphTop = top + videoH + 24 + cornerH + 24, graphH = PortraitBottom - graphTop;
+        layout.Add(Of("exercise/content/videoCard"), new Vector2(0, 1), new Vector2(PortraitWidth, videoH), new Vector2(M, -top));
+        layout.Add(Of("exercise/content/rightUpCorner/cornerCard"), new Vector2(0, 1), new Vector2(PortraitWidth, cornerH), new Vector2(M, -top - videoH - 24));
+        layout.Add(Of("exercise/content/graphCard"), new Vector2(0, 1), new Vector2(PortraitWidth, graphH), new Vector2(M, -graphTop));
+        layout.Add(Of("AdaptiveBorderRep"), new Vector2(0, 1), new Vector2(PortraitWidth, graphH), new Vector2(M, -graphTop));
+        var clip = Of("exercise/content/graphCard/stripes/graphClip");
+        var target = (RectTransform)clip.Find("GraphTarget")!;
+        var work = (RectTransform)clip.Find("workGraph")!;
+        layout.OnChange(tall =>
+        {
+            var size = tall ? new Vector2(PortraitWidth - 48, graphH - 48) : new Vector2(GraphWidth - 48, Bottom - Top - 24 - 48);
+            target.sizeDelta = size;
+            work.sizeDelta = size;
+        });
     }
 
     // ---- shared parts ----
@@ -363,11 +428,13 @@ public static class BiofeedbackPageBuilder
         var countdown = card.Find("CountDownImage");
         if (recording)
         {
-            // beside the count, under the sets: the corner card's right part, from 288 px into the column
-            card.anchorMin = card.anchorMax = new Vector2(1, 0);
+            // beside the count, under the sets: the corner card's right part, from 288 px into the column; in a
+            // portrait window that card lies across the width just above the overlay
+            bool tall = OrientationLayout.PortraitAt(card);
+            card.anchorMin = card.anchorMax = tall ? new Vector2(0, 1) : new Vector2(1, 0);
             card.pivot = Vector2.Zero;
-            card.sizeDelta = new Vector2(Column - 288 - 24, 144);
-            card.anchoredPosition = new Vector2(24 + 288, 24);
+            card.sizeDelta = new Vector2((tall ? PortraitWidth : Column) - 288 - 24, 144);
+            card.anchoredPosition = tall ? new Vector2(288, 48) : new Vector2(24 + 288, 24);
             countdown?.gameObject.SetActive(false);
             if (text != null)
             {

@@ -31,6 +31,17 @@ public static class MainScene
         Runtime.Current.Scenes.LoadSceneAsync(scene);
     }
 
+    /// <summary>
+    /// The session's canvas. In a portrait window it is as wide as the window's narrow side at the landscape scale
+    /// (1080 × 1920 or more), and the pages stack their columns in it, so text reads as large as in landscape.
+    /// </summary>
+    public static Canvas Canvas(string name = "Canvas")
+    {
+        var canvas = UiFactory.Canvas(name);
+        canvas.GetComponent<CanvasScaler>()!.portraitTurnsReference = true;
+        return canvas;
+    }
+
     public static void Build(Scene scene)
     {
         // The scene runs the signed-in patient's session: with nobody signed in there is none to run.
@@ -44,7 +55,7 @@ public static class MainScene
         I18n.InitFromStore();
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = UiFactory.Canvas().gameObject;
+        var canvas = Canvas().gameObject;
         UiFactory.Fill(canvas, "Background").AddComponent<Image>().color = Paper;
 
         // The objects the session runner and the pages find by name.
@@ -152,6 +163,13 @@ public static class MainScene
         var message = UiText.Label(card, "MessageText", "", 40, Ink, TextAnchor.UpperLeft, new Vector2(0, 0), new Vector2(1, 1), new Vector2(64, 176), new Vector2(-64, -376), raycastTarget: true);
         Pill(card, "nextButton", "CONTINUE", new Vector2(1, 0), new Vector2(-64 - 420, 48), new Vector2(420, 112), true);
         var fade = FadingCover(picture, "ClinicianCover", Color.white, raycastTarget: false);
+        // In a portrait window the card takes the width and more of the height, the title two lines.
+        var portrait = page.AddComponent<OrientationLayout>();
+        portrait.Add(RectTransform.Of(card), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(64, -480), new Vector2(-64, 480));
+        portrait.Add(title.rectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -200), new Vector2(-64, -64));
+        portrait.Add(RectTransform.Of(picture), new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, -392), new Vector2(224, -232));
+        portrait.Add(name.rectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(256, -392), new Vector2(-64, -232));
+        portrait.Add(message.rectTransform, new Vector2(0, 0), new Vector2(1, 1), new Vector2(64, 176), new Vector2(-64, -424));
         var messages = page.AddComponent<MessagePage>();
         messages.title = title.GetComponent<Translation>();
         messages.message = message;
@@ -224,6 +242,14 @@ public static class MainScene
         ctrl.popUp = pop;
 
         var cover = FadingCover(page, "ToolsCover", Paper, raycastTarget: true).gameObject;
+        // In a portrait window the title and its line take the width, the planned minutes under them, the tools
+        // three a row under those.
+        var portrait = page.AddComponent<OrientationLayout>();
+        portrait.Add(title.rectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -216), new Vector2(-64, -64));
+        portrait.Add(RectTransform.Of(page.transform.Find("ToolsSubtitle")!.gameObject), new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -336), new Vector2(-64, -224));
+        portrait.Add(RectTransform.Of(duration), new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, -528), new Vector2(520, -368));
+        portrait.Add(RectTransform.Of(grid), Vector2.Zero, Vector2.One, new Vector2(64, 240), new Vector2(-64, -576));
+        portrait.Add(RectTransform.Of(banner), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-476, -72), new Vector2(476, 72));
 
         var tools = page.AddComponent<ToolsPage>();
         tools.toolTemplates = list;
@@ -258,6 +284,12 @@ public static class MainScene
         artSvg.LoadSvg(MainSceneArt.Load("Images/Session/warmup", Color.white));
         UiText.Label(strap, prefix + "StripTitle", prefix + "_STRIP_TITLE", 80, Color.white, TextAnchor.LowerLeft, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(600, 0), new Vector2(-64, -40), raycastTarget: true);
         UiText.Label(strap, prefix + "StripHint", prefix + "_STRIP_HINT", 40, Color.white, TextAnchor.UpperLeft, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(600, 40), new Vector2(-64, -16), raycastTarget: true);
+        // In a portrait window the strip is taller: the picture over the title, the hint under it, all the width.
+        var portrait = page.AddComponent<OrientationLayout>();
+        portrait.Add(RectTransform.Of(strap), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -400), new Vector2(0, 400));
+        portrait.Add(RectTransform.Of(art), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-180, -320), new Vector2(180, -32));
+        portrait.Add(RectTransform.Of(strap.transform.Find(prefix + "StripTitle")!.gameObject), Vector2.Zero, Vector2.One, new Vector2(64, 344), new Vector2(-64, -352));
+        portrait.Add(RectTransform.Of(strap.transform.Find(prefix + "StripHint")!.gameObject), Vector2.Zero, new Vector2(1, 0), new Vector2(64, 40), new Vector2(-64, 328));
         var stripFade = strap.AddComponent<FadeOut>();
         stripFade.CanvasGroup = group;
         stripFade.FadeSpeed = 4;
@@ -438,10 +470,10 @@ public static class MainScene
         var steps = new[] { ("STEP_PLACEMENT", "STEP_PLACEMENT_HINT"), ("STEP_POSITION", "STEP_POSITION_HINT"), ("STEP_CALIBRATION", "STEP_CALIBRATION_HINT") };
         for (int i = 0; i < steps.Length; i++)
         {
-            // Three cards of 136 px from 184 px under the top: the last ends 456 px above the bottom, clear of the
-            // guide's three buttons (up to 416 px).
+            // Three cards of 144 px from 184 px under the top: the last ends 448 px above the bottom, clear of the
+            // guide's three buttons (up to 416 px); the hint under the title has room for two lines.
             float top = -184 - i * 152;
-            var m = UiFactory.Card(page, "Step" + (i + 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-592, top - 136), new Vector2(-64, top), Color.white);
+            var m = UiFactory.Card(page, "Step" + (i + 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-592, top - 144), new Vector2(-64, top), Color.white);
             var disc = UiFactory.Anchored(m, "Step" + (i + 1) + "Disc", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, -40), new Vector2(112, 40));
             var discImage = disc.AddComponent<Image>();
             discImage.cornerRadius = 40;
@@ -449,8 +481,8 @@ public static class MainScene
             var check = UiFactory.Anchored(disc, "Step" + (i + 1) + "Check", new Vector2(0.25f, 0.25f), new Vector2(0.75f, 0.75f), Vector2.Zero, Vector2.Zero);
             var checkSvg = check.AddComponent<SvgImage>();
             checkSvg.LoadSvg("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 40 40'><path d='M6 21 L16 31 L34 10' fill='none' stroke='#FFFFFF' stroke-width='6' stroke-linecap='round' stroke-linejoin='round'/></svg>");
-            var stepTitle = UiText.Label(m, "Step" + (i + 1) + "Title", steps[i].Item1, 40, Ink, TextAnchor.LowerLeft, new Vector2(0, 0.5f), Vector2.One, new Vector2(144, 0), new Vector2(-24, -16), raycastTarget: true);
-            var stepSub = UiText.Label(m, "Step" + (i + 1) + "Sub", steps[i].Item2, 28, Muted, TextAnchor.UpperLeft, Vector2.Zero, new Vector2(1, 0.5f), new Vector2(144, 8), new Vector2(-24, 0), raycastTarget: true);
+            var stepTitle = UiText.Label(m, "Step" + (i + 1) + "Title", steps[i].Item1, 40, Ink, TextAnchor.LowerLeft, new Vector2(0, 1), Vector2.One, new Vector2(144, -60), new Vector2(-24, -8), raycastTarget: true);
+            var stepSub = UiText.Label(m, "Step" + (i + 1) + "Sub", steps[i].Item2, 28, Muted, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(144, 8), new Vector2(-24, -60), raycastTarget: true);
             var marker = m.AddComponent<VideoProgress>();
             marker.title = stepTitle;
             marker.subTitle = stepSub;
@@ -459,6 +491,17 @@ public static class MainScene
             marker.check = checkSvg;
             marker.index = i;
             markers.Add(marker);
+        }
+
+        // In a portrait window the guide's card takes the width under the title, the step cards the width under it,
+        // the buttons at the foot on the right as in landscape.
+        var portrait = page.AddComponent<OrientationLayout>();
+        portrait.Add(chapter.rectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -216), new Vector2(-64, -64));
+        portrait.Add(RectTransform.Of(card), Vector2.Zero, Vector2.One, new Vector2(64, 920), new Vector2(-64, -232));
+        for (int i = 0; i < markers.Count; i++)
+        {
+            float stepTop = 896 - i * 152;
+            portrait.Add(RectTransform.Of(markers[i].gameObject), Vector2.Zero, new Vector2(1, 0), new Vector2(64, stepTop - 144), new Vector2(-64, stepTop));
         }
 
         var next = Pill(page, "nextButton", "CONTINUE", new Vector2(1, 0), new Vector2(-592, 64), new Vector2(528, 112), true);

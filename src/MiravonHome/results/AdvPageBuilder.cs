@@ -16,8 +16,11 @@ public static class AdvPageBuilder
         picture.Stretch();
         picture.gameObject.AddComponent<Image>().color = Ground;
         Centered(picture, "ChargingArt", new Vector2(780, 540), new Vector2(0, 80)).gameObject.AddComponent<SvgImage>().LoadSvg(RecapArt.Charging);
-        Label(picture, "chargingText", "Put the sensor on its charger until the next session", 40, Ink, TextAnchor.MiddleCenter,
+        var text = Label(picture, "chargingText", "Put the sensor on its charger until the next session", 40, Ink, TextAnchor.MiddleCenter,
             new Vector2(1500, 80), new Vector2(0, -300), bold: true, key: "CHARGE_SENSOR");
+        // In a portrait window the advice takes two lines across the narrow side.
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        picture.gameObject.AddComponent<OrientationLayout>().Add(text.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(952, 120), new Vector2(0, -320));
         // The last screen of a session: its one action takes the patient home (or the clinician back to the dashboard).
         var home = Pill(picture, "chargingHome", "BACK_HOME", "Back to home", new Vector2(480, 112), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-64, 64));
         home.command = AfterSession;

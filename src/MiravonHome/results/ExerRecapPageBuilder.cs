@@ -27,6 +27,11 @@ public static class ExerRecapPageBuilder
         p.up = up.gameObject;
         // The band runs the whole width: the set cards and their captions sit on it, never half on the page's ground.
         var background = Box(up, "background", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1920, 512), new Vector2(0, 0));
+        // as tall as the band less its foot whatever the band's height; the page widens it with the sets
+        background.anchorMin = Vector2.Zero;
+        background.anchorMax = new Vector2(0, 1);
+        background.offsetMin = new Vector2(0, 48);
+        background.offsetMax = new Vector2(1920, 0);
         var bg = Panel(background, Strong, 0);
         bg.useGradient = true;
         bg.gradientTo = Color.Lerp(Strong, Theme.secondaryColor, 0.35f) with { a = 1 };
@@ -100,7 +105,36 @@ public static class ExerRecapPageBuilder
         // Going on is the page's one primary action; skipping what is left of the recap is the secondary one.
         Pill(page, "exitBtn", "NEXT", "Start now", new Vector2(300, 104), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-64, 48), primary: true);
         Pill(page, "skipBtn", "SKIP", "Skip", new Vector2(300, 104), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-392, 48), primary: false);
+        Portrait(page, up, upTitle, new[] { expLabel, maximal, dynamic, cant }, list, down, downTitle, scroll, moving, hint, pictureHolder);
         return p;
+    }
+
+    /// <summary>
+    /// The recap in a portrait window (a canvas 1080 wide or more): the band across the width with the captions under
+    /// the title and the set cards under them; the next exercise's video or the strap picture under the band, the
+    /// countdown beside them, the buttons at the foot.
+    /// </summary>
+    private static void Portrait(RectTransform page, RectTransform up, Text upTitle, Text[] captions, RectTransform list,
+        RectTransform down, Text downTitle, RectTransform scroll, RectTransform moving, Text hint, RectTransform picture)
+    {
+        var layout = page.gameObject.AddComponent<OrientationLayout>();
+        const float width = 1080 - 128, bandHeight = 668;
+        layout.Add(up, new Vector2(0, 1), Vector2.One, new Vector2(0, -bandHeight - 48), Vector2.Zero);
+        layout.Add(upTitle.rectTransform, new Vector2(0, 1), new Vector2(width, 80), new Vector2(64, -48));
+        upTitle.resizeTextForBestFit = true; upTitle.resizeTextMinSize = 40; upTitle.resizeTextMaxSize = 56;
+        // the captions one a line under the title, the dynamic exercise's on the best angle's line
+        float[] lines = { -148, -192, -192, -236 };
+        for (int i = 0; i < captions.Length; i++)
+            layout.Add(captions[i].rectTransform, Vector2.One, new Vector2(width, 40), new Vector2(-64, lines[i]));
+        layout.Add(list, new Vector2(0, 1), new Vector2(width, 340), new Vector2(64, -296));
+        layout.Add(down, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 176), new Vector2(0, 956));
+        layout.Add(downTitle.rectTransform, new Vector2(0, 1), new Vector2(width, 60), new Vector2(64, -24));
+        layout.Add(scroll, new Vector2(0, 1), Vector2.One, new Vector2(0, -524), new Vector2(0, -84));
+        layout.Add((RectTransform)scroll.Find("countdown")!, Vector2.Zero, new Vector2(240, 240), new Vector2(896, 228));
+        layout.Add(moving, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, -84));
+        layout.Add(picture, Vector2.Zero, new Vector2(720, 380), new Vector2(64, 296));
+        layout.Add(hint.rectTransform, Vector2.Zero, new Vector2(680, 272), new Vector2(64, 12));
+        layout.Add((RectTransform)moving.Find("countdownSensor")!, Vector2.Zero, new Vector2(240, 240), new Vector2(896, 148));
     }
 
     private static void Anchor(RectTransform r, Vector2 anchor, Vector2 pos)
@@ -160,7 +194,10 @@ public static class ExerRecapPageBuilder
     private static GameObject SetWidget(Transform parent)
     {
         int index = parent.childCount;
-        var card = Box(parent, "setResult" + index, new Vector2(0, 1), new Vector2(0, 1), new Vector2(WidgetWidth, 330), new Vector2(index * (WidgetWidth + WidgetGap), 0));
+        // three a row in a portrait window, the band's width
+        int perRow = OrientationLayout.PortraitAt(parent) ? 3 : int.MaxValue;
+        var card = Box(parent, "setResult" + index, new Vector2(0, 1), new Vector2(0, 1), new Vector2(WidgetWidth, 330),
+            new Vector2(index % perRow * (WidgetWidth + WidgetGap), -(index / perRow) * (330 + WidgetGap)));
         Panel(card, Card);
         card.gameObject.AddComponent<CanvasGroup>();
         var big = Centered(card, "BigContainer", new Vector2(WidgetWidth, 330), Vector2.Zero);

@@ -41,7 +41,7 @@ public partial class ResultBioPage
                 if (card == null) break;
                 card.fill(act, number, sets > 1, s);
                 bool header = card.texts != null && card.texts.comps.TryGetValue("numberLabel", out var n) && n.transform.parent!.gameObject.activeSelf;
-                if (card.GetComponent<LayoutElement>() is { } le) le.preferredHeight = le.minHeight = SetResultsBuilder.CardHeight(header);
+                if (card.GetComponent<LayoutElement>() is { } le) le.preferredHeight = le.minHeight = SetResultsBuilder.CardHeight(header, card.transform);
                 if (card.texts != null && card.texts.comps.TryGetValue("sideLabel", out var side))
                     side.text = act.side == Activity.Side.NONE ? "" : FillPatientResults.SideText(act.side.ToString());
                 cards.Add(card);

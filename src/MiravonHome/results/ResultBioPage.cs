@@ -85,8 +85,12 @@ public partial class ResultBioPage : Page
         // whether a row of today belongs to this very session.
         if (User.from == "Patient") checkBadges(Runner?.currSessionId ?? "", allSeqCompleted);
 
-        if (exerListLeftParent != null) exerListLeftParent.anchoredPosition = Vector2.Zero;
-        if (exerListRightParent != null) exerListRightParent.anchoredPosition = Vector2.Zero;
+        foreach (var column in new[] { exerListLeftParent, exerListRightParent })
+            if (column != null)
+            {
+                column.anchoredPosition = Vector2.Zero;
+                column.gameObject.SetActive(true);
+            }
         up?.SetActive(false);
         for (int i = 0; i < exers.Count; i++)
         {
@@ -186,6 +190,9 @@ public partial class ResultBioPage : Page
             yield return null;
         }
         if (turning != null) turning.rotationY = 180;
+        // The columns have left the window for the level: they are no longer drawn.
+        exerListLeftParent?.gameObject.SetActive(false);
+        exerListRightParent?.gameObject.SetActive(false);
     }
 
     private void StartSending()

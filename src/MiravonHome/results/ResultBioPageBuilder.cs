@@ -22,7 +22,7 @@ public static class ResultBioPageBuilder
 
         var header = Box(page, "Header", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1920, 152), Vector2.Zero);
         header.gameObject.AddComponent<ShapeGraphic>().color = Strong;
-        Label(header, "upTitle", "Session results", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(1200, 80), new Vector2(-296, 0), bold: true);
+        var upTitle = Label(header, "upTitle", "Session results", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(1200, 80), new Vector2(-296, 0), bold: true);
         p.setsButton = Pill(header, "setsBtn", "SET_RESULTS", "Set by set", new Vector2(400, 104), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-64, 0), primary: false);
 
         var up = UiFactory.Child(page, "up");
@@ -84,7 +84,42 @@ public static class ResultBioPageBuilder
 
         Pill(down, "exitBtn", "EXIT", "Continue", new Vector2(360, 104), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-64, 8));
         p.setResultsPanel = SetResultsBuilder.Build(page, p).gameObject;
+        Portrait(page, header, upTitle, up, down, badges, badgeView, p);
         return p;
+    }
+
+    /// <summary>
+    /// The page in a portrait window (a canvas 1080 wide or more): the header across the width, the ring under it,
+    /// the two columns of bars side by side under the ring, the badges across the foot with the exit button under them.
+    /// </summary>
+    private static void Portrait(RectTransform page, RectTransform header, Text upTitle, RectTransform up, RectTransform down,
+        RectTransform badges, RectTransform badgeView, ResultBioPage p)
+    {
+        var layout = page.gameObject.AddComponent<OrientationLayout>();
+        layout.Add(header, new Vector2(0, 1), Vector2.One, new Vector2(0, -152), Vector2.Zero);
+        // beside the set-by-set button, on up to two lines
+        layout.Add(upTitle.rectTransform, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(64, -68), new Vector2(-488, 68));
+        upTitle.horizontalOverflow = HorizontalWrapMode.Wrap;
+        upTitle.resizeTextForBestFit = true; upTitle.resizeTextMinSize = 40; upTitle.resizeTextMaxSize = 56;
+        RectTransform Of(Transform parent, string name) => (RectTransform)parent.Find(name)!;
+        var centre = new Vector2(0.5f, 0.5f);
+        layout.Add(Of(up, "expLabel"), centre, new Vector2(520, 56), new Vector2(0, 740));
+        layout.Add(Of(up, "turning"), centre, new Vector2(420, 420), new Vector2(0, 490));
+        layout.Add(Of(up, "sessionGain"), centre, new Vector2(1000, 64), new Vector2(0, 232));
+        // Two columns of 560 a little smaller side by side (the bars' numbers stay at the body size).
+        // As in landscape the anchor holds the column's place: the page slides the columns from (0, 0).
+        foreach (var (column, x) in new[] { (p.exerListLeftParent!, -256f), (p.exerListRightParent!, 256f) })
+            layout.Add(column, new Vector2(0.5f + x / 1080, 0.5f + 160f / 1920), new Vector2(560, 640), Vector2.Zero);
+        layout.OnChange(tall =>
+        {
+            var scale = tall ? new Vector3(0.88f, 0.88f, 1) : Vector3.One;
+            p.exerListLeftParent!.localScale = scale;
+            p.exerListRightParent!.localScale = scale;
+        });
+        layout.Add(down, Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, 400));
+        layout.Add(badges, new Vector2(0, 1), Vector2.One, new Vector2(64, -244), new Vector2(-64, -8));
+        layout.Add(badgeView, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(20, -110), new Vector2(-20, 110));
+        layout.Add(Of(down, "exitBtn"), new Vector2(1, 0), new Vector2(360, 104), new Vector2(-64, 80));
     }
 
     /// <summary>The last five sessions: rows of date, score and bar, the bars starting where the average line's 0 is.</summary>

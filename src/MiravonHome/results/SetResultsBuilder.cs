@@ -11,10 +11,17 @@ namespace MiravonHome.Results;
 /// </summary>
 public static class SetResultsBuilder
 {
+    /// <summary>The earlier times' band under the sets in a portrait window.</summary>
+    public const float EarlierBand = 520;
+
     public const float HeaderHeight = 72, FiguresHeight = 136, Pad = 16, PrevHeight = 128, ColumnWidth = 420;
 
     /// <summary>A card's height: with its number and name on the first set, without them on the later ones.</summary>
-    public static float CardHeight(bool withHeader) => FiguresHeight + 2 * Pad + (withHeader ? HeaderHeight + Pad : 0);
+    public static float CardHeight(bool withHeader, int figureRows = 1) => FiguresHeight * figureRows + 2 * Pad + (withHeader ? HeaderHeight + Pad : 0);
+
+    /// <summary>The height of <paramref name="card"/> with or without its number and name, for the rows its figures take.</summary>
+    public static float CardHeight(bool withHeader, Transform card) =>
+        CardHeight(withHeader, card.Find("figures") is RectTransform row ? Math.Max(1, (int)MathF.Round((row.offsetMax.Y - row.offsetMin.Y) / FiguresHeight)) : 1);
 
     public static RectTransform Build(RectTransform page, ResultBioPage p)
     {
@@ -81,6 +88,10 @@ public static class SetResultsBuilder
         p.noEarlierText = none.gameObject;
 
         p.setResultTemplate = SetCard;
+        // In a portrait window the sets take the width, the earlier times a band under them.
+        var portrait = panel.gameObject.AddComponent<OrientationLayout>();
+        portrait.Add(list, Vector2.Zero, Vector2.One, new Vector2(64, 48 + EarlierBand + 32), new Vector2(-64, -152 - 32));
+        portrait.Add(earlier, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 48), new Vector2(-64, 48 + EarlierBand));
         panel.gameObject.SetActive(false);
         return panel;
     }
@@ -113,10 +124,13 @@ public static class SetResultsBuilder
                 return null;
         }
         int index = parent.childCount;
+        // A portrait window's card is too narrow for five figures in a row: they take two rows.
+        int perRow = OrientationLayout.PortraitAt(parent) ? (figures.Length + 1) / 2 : figures.Length;
+        int rows = (figures.Length + perRow - 1) / perRow;
         var card = UiFactory.Child(RectTransform.Of(parent.gameObject), type + "Result" + index);
-        card.sizeDelta = new Vector2(0, CardHeight(true));
+        card.sizeDelta = new Vector2(0, CardHeight(true, rows));
         var le = card.gameObject.AddComponent<LayoutElement>();
-        le.preferredHeight = le.minHeight = CardHeight(true);
+        le.preferredHeight = le.minHeight = CardHeight(true, rows);
         le.flexibleHeight = 0;
         Panel(card, Card);
 
@@ -148,7 +162,7 @@ public static class SetResultsBuilder
 
         // The set's label, then one cell per figure: its label over its value.
         var row = UiFactory.Child(card, "figures");
-        UiFactory.SetAnchors(row, Vector2.Zero, new Vector2(1, 0), new Vector2(24, Pad), new Vector2(-24, Pad + FiguresHeight));
+        UiFactory.SetAnchors(row, Vector2.Zero, new Vector2(1, 0), new Vector2(24, Pad), new Vector2(-24, Pad + FiguresHeight * rows));
         var set = UiFactory.Child(row, "setLabel", Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(176, 0)).gameObject.AddComponent<Text>();
         set.fontSize = 32;
         set.fontStyle = FontStyle.Bold;
@@ -160,7 +174,9 @@ public static class SetResultsBuilder
         for (int i = 0; i < figures.Length; i++)
         {
             var (obj, labelObj, fallback) = figures[i];
-            var cell = UiFactory.Child(cells, obj + "Cell", new Vector2((float)i / figures.Length, 0), new Vector2((float)(i + 1) / figures.Length, 1), new Vector2(4, 0), new Vector2(-4, 0));
+            int col = i % perRow, line = i / perRow;
+            var cell = UiFactory.Child(cells, obj + "Cell", new Vector2((float)col / perRow, 1 - (float)(line + 1) / rows),
+                new Vector2((float)(col + 1) / perRow, 1 - (float)line / rows), new Vector2(4, 0), new Vector2(-4, 0));
             var label = UiFactory.Child(cell, labelObj, new Vector2(0, 1), Vector2.One, new Vector2(0, -76), Vector2.Zero).gameObject.AddComponent<Text>();
             label.text = fallback;
             label.fontSize = 28;

@@ -142,6 +142,11 @@ internal struct DrawCommand
                 b = new RectF(n.x + r, n.y, n.width - 2 * r, n.height);
                 break;
             }
+            // A picture opaque in every pixel, drawn upright and untinted by alpha: its filtered pixels are opaque too.
+            case DrawOp.Texture when C1.a >= 1 && F1 == 0 && B.width > 0 && B.height > 0 && A.width != 0 && A.height != 0
+                                     && Ref is Texture2D t && t.Opaque:
+                a = new RectF(B.x - P.X, B.y - P.Y, B.width, B.height);
+                break;
             default:
                 return false;
         }
@@ -220,8 +225,22 @@ internal struct DrawCommand
         }
         var a = Corner(0, 0); var b = Corner(d.width, 0); var e = Corner(0, d.height); var f = Corner(d.width, d.height);
         // All four corners: a box of one point has no size, and a union passes over it.
-        return RectF.MinMax(Math.Min(Math.Min(a.X, b.X), Math.Min(e.X, f.X)), Math.Min(Math.Min(a.Y, b.Y), Math.Min(e.Y, f.Y)),
+        var box = RectF.MinMax(Math.Min(Math.Min(a.X, b.X), Math.Min(e.X, f.X)), Math.Min(Math.Min(a.Y, b.Y), Math.Min(e.Y, f.Y)),
             Math.Max(Math.Max(a.X, b.X), Math.Max(e.X, f.X)), Math.Max(Math.Max(a.Y, b.Y), Math.Max(e.Y, f.Y)));
+        // A whole picture scaled alike both ways and turned about its centre (a dial, a wheel) reaches only as far as
+        // its visible pixels do: the circle round them, not the corners of its transparent square.
+        if (Ref is Texture2D t && A.x == 0 && A.y == 0 && A.width == t.width && A.height == t.height && d.width > 0 && d.height > 0
+            && MathF.Abs(o.X - d.width / 2) < 0.01f && MathF.Abs(o.Y - d.height / 2) < 0.01f)
+        {
+            float sx = d.width / A.width, sy = d.height / A.height;
+            if (MathF.Abs(sx - sy) <= 0.001f * sx)
+            {
+                // A texel more: filtering carries a visible pixel half a texel beyond its edge.
+                float r = (t.VisibleRadius + 1) * Math.Max(sx, sy);
+                box = box.Intersect(new RectF(d.x - r, d.y - r, 2 * r, 2 * r));
+            }
+        }
+        return box;
     }
 
     private static RectF Normal(RectF r) => RectF.MinMax(Math.Min(r.x, r.xMax), Math.Min(r.y, r.yMax), Math.Max(r.x, r.xMax), Math.Max(r.y, r.yMax));

@@ -266,14 +266,30 @@ public sealed class FrameSkipper : IGraphicsBackend
 
     private void DrawWhole()
     {
-        inner.BeginFrame(background);
         var cmds = CollectionsMarshal.AsSpan(frame);
-        // Drawn from the covers as a region would be (the window cleared whole already), where regions are drawn.
-        if (RedrawRegions && presenter != null && !HasScene3D(cmds)) DrawArea(Screen(), 0, cmds, Screen(), cleared: true);
-        else for (int i = 0; i < cmds.Length; i++) cmds[i].Replay(inner);
+        // Drawn from the covers as a region would be, where regions are drawn. When the covers leave no piece to
+        // clear, the window is not cleared either: every pixel is painted opaque by the frame's own calls.
+        if (RedrawRegions && presenter != null && !HasScene3D(cmds))
+        {
+            Plan(Screen(), 0, cmds, cleared: false);
+            bool clear = false;
+            foreach (var piece in plan) clear |= piece.Clear;
+            if (clear) inner.BeginFrame(background);
+            else presenter.BeginFrame(background, clear: false);
+            DrawPlan(cmds, Screen(), cleared: clear);
+            WholeUncleared += clear ? 0 : 1;
+        }
+        else
+        {
+            inner.BeginFrame(background);
+            for (int i = 0; i < cmds.Length; i++) cmds[i].Replay(inner);
+        }
         drawnThisFrame = true;
         ScreensDrawn += 1;
     }
+
+    /// <summary>Of the frames drawn whole, those whose calls paint every pixel opaque, so that the window was not cleared first.</summary>
+    public int WholeUncleared { get; private set; }
 
     private static bool HasScene3D(Span<DrawCommand> cmds)
     {
@@ -289,48 +305,97 @@ public sealed class FrameSkipper : IGraphicsBackend
         var cmds = CollectionsMarshal.AsSpan(frame);
         // A depth-tested scene needs its region's depth cleared: its frames are not drawn from covers.
         int depth = HasScene3D(cmds) ? CoverDepth : 0;
-        foreach (var region in damage) DrawArea(region, depth, cmds, screen, cleared: false);
+        foreach (var region in damage)
+        {
+            Plan(region, depth, cmds, cleared: false);
+            DrawPlan(cmds, screen, cleared: false);
+        }
         drawnThisFrame = true;
         DrawnInRegions++;
         ScreensDrawn += Share();
     }
 
-    /// <summary>A region is cut once around the opaque part of a call that covers most of it; the bands left are drawn
-    /// from the last call that covers each whole (every extra piece is drawn with its own scissor and calls).</summary>
-    private const int CoverDepth = 2;
+    /// <summary>How deep a region is cut around the opaque calls that cover parts of it: an area at depth 0 or 1 may
+    /// be cut around a call that covers a good part of it; at depth 2 only a call that covers all of it is looked
+    /// for (every extra piece is drawn with its own scissor and calls).</summary>
+    private const int CoverDepth = 3, CutDepth = 2;
+
+    /// <summary>The most pieces one area is cut into.</summary>
+    private const int MaxPieces = 16;
+
+    /// <summary>Of an area not covered whole by one call, the least share a call must cover to cut the area around it.</summary>
+    private const float CutShare = 0.25f;
+
+    /// <summary>The least pixels such a call must cover: a smaller piece saves less than its own scissor and calls cost.</summary>
+    private const float MinCut = 128 * 128;
+
+    private struct Piece
+    {
+        public RectF Area;
+        public int From;
+        public bool Clear;
+    }
+
+    private readonly List<Piece> plan = new(MaxPieces);
+
+    private void Plan(RectF area, int depth, Span<DrawCommand> cmds, bool cleared)
+    {
+        plan.Clear();
+        PlanArea(area, depth, cmds, cleared);
+    }
+
+    private void DrawPlan(Span<DrawCommand> cmds, RectF screen, bool cleared)
+    {
+        foreach (var piece in plan) Replay(piece.Area, piece.From, piece.Clear && !cleared, cmds, screen);
+    }
 
     /// <summary>
-    /// Draws one region of a partly drawn frame. Where a later opaque fill covers it, the calls under the fill draw
-    /// pixels that the fill paints over: that part is drawn from the fill on, without clearing it first. The parts the
-    /// fill leaves (its rounded corners, the edges beyond it) are drawn the same way around the calls that cover them.
+    /// Plans one area of a frame. Where a later opaque call covers it, the calls under that call draw pixels it paints
+    /// over: that part is drawn from the call on, without clearing it first. The parts it leaves (a rounded card's
+    /// corners, the edges beyond it) are planned the same way around the calls that cover them. A call that covers
+    /// all of the area ends the search; above it, the topmost call covering half of the area at depth 0, or else
+    /// the largest covering a quarter, is cut around, so that pictures side by side over a background each hide it.
     /// </summary>
-    private void DrawArea(RectF area, int depth, Span<DrawCommand> cmds, RectF screen, bool cleared)
+    private void PlanArea(RectF area, int depth, Span<DrawCommand> cmds, bool cleared)
     {
         int from = 0;
         RectF covered = default;
         bool whole = false;
         if (depth < CoverDepth)
         {
-            float need = Area(area) * 0.5f;
+            float size = Area(area);
+            // Cutting adds up to four pieces besides the covered one.
+            bool cut = depth < CutDepth && plan.Count + 5 <= MaxPieces;
+            int best = -1;
+            RectF bestInside = default;
             for (int i = cmds.Length - 1; i >= 0; i--)
             {
                 ref var c = ref cmds[i];
                 if (!c.OpaqueCore(area, out var inside)) continue;
                 if (inside == area) { from = i; covered = area; whole = true; break; }
-                if (depth == 0 && Area(inside) >= need) { from = i; covered = inside; break; }
+                if (!cut) continue;
+                float a = Area(inside);
+                if (depth == 0 && a >= size * 0.5f) { best = i; bestInside = inside; break; }
+                if (a >= size * CutShare && a >= MinCut && a > Area(bestInside)) { best = i; bestInside = inside; }
+            }
+            if (best >= 0)
+            {
+                whole = false;
+                from = best;
+                covered = bestInside;
             }
         }
         if (whole || Area(covered) <= 0)
         {
-            Replay(area, from, clear: !whole && !cleared, cmds, screen);
+            plan.Add(new Piece { Area = area, From = from, Clear = !whole && !cleared });
             return;
         }
-        Replay(covered, from, clear: false, cmds, screen);
+        plan.Add(new Piece { Area = covered, From = from, Clear = false });
         // What the cover leaves of the area: up to four bands around it.
-        if (covered.y > area.y) DrawArea(RectF.MinMax(area.x, area.y, area.xMax, covered.y), depth + 1, cmds, screen, cleared);
-        if (covered.yMax < area.yMax) DrawArea(RectF.MinMax(area.x, covered.yMax, area.xMax, area.yMax), depth + 1, cmds, screen, cleared);
-        if (covered.x > area.x) DrawArea(RectF.MinMax(area.x, covered.y, covered.x, covered.yMax), depth + 1, cmds, screen, cleared);
-        if (covered.xMax < area.xMax) DrawArea(RectF.MinMax(covered.xMax, covered.y, area.xMax, covered.yMax), depth + 1, cmds, screen, cleared);
+        if (covered.y > area.y) PlanArea(RectF.MinMax(area.x, area.y, area.xMax, covered.y), depth + 1, cmds, cleared);
+        if (covered.yMax < area.yMax) PlanArea(RectF.MinMax(area.x, covered.yMax, area.xMax, area.yMax), depth + 1, cmds, cleared);
+        if (covered.x > area.x) PlanArea(RectF.MinMax(area.x, covered.y, covered.x, covered.yMax), depth + 1, cmds, cleared);
+        if (covered.xMax < area.xMax) PlanArea(RectF.MinMax(covered.xMax, covered.y, area.xMax, covered.yMax), depth + 1, cmds, cleared);
     }
 
     private void Replay(RectF area, int from, bool clear, Span<DrawCommand> cmds, RectF screen)

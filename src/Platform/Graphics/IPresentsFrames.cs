@@ -18,6 +18,10 @@ public interface IPresentsFrames
     /// whose back buffer takes turns with the front one).</summary>
     int KeptFrameAge => 1;
 
+    /// <summary>Begins a whole frame, cleared to the background unless <paramref name="clear"/> is false (the frame's
+    /// calls paint every pixel opaque).</summary>
+    void BeginFrame(Color background, bool clear);
+
     /// <summary>Begins a frame that starts from the kept pixels instead of a cleared screen.</summary>
     void BeginKeptFrame() => throw new NotSupportedException();
 

@@ -277,7 +277,9 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
 
     private static Rectangle R(RectF r) => new(r.x, r.y, r.width, r.height);
 
-    public void BeginFrame(Color background)
+    public void BeginFrame(Color background) => BeginFrame(background, clear: true);
+
+    public void BeginFrame(Color background, bool clear)
     {
         Begin();
         if (Retention == FrameRetention.BackBuffer) CheckProbe();
@@ -286,7 +288,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
             Raylib.BeginTextureMode(canvas);
             onCanvas = true;
         }
-        Clear(background, depth: false);
+        if (clear) Clear(background, depth: false);
         drawnWhole = true;
     }
 

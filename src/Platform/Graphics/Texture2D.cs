@@ -39,6 +39,56 @@ public sealed class Texture2D
         return rgba.Length >= 4 && (BitConverter.IsLittleEndian ? all >> 24 : all & 0xFF) == 0xFF;
     }
 
+    /// <summary>True when every pixel is opaque (alpha 255): drawn untinted and unturned, the picture hides what is
+    /// under its rectangle. Worked out once for each revision of the pixels.</summary>
+    internal bool Opaque
+    {
+        get
+        {
+            if (opaqueRevision != Revision || !opaqueKnown)
+            {
+                opaque = AllOpaque(Pixels);
+                opaqueRevision = Revision;
+                opaqueKnown = true;
+            }
+            return opaque;
+        }
+    }
+    private bool opaque, opaqueKnown;
+    private int opaqueRevision;
+
+    /// <summary>How far from the picture's centre (in its pixels) the farthest corner of a pixel that is not wholly
+    /// transparent lies: a round picture turned about its centre reaches no farther, whatever its angle. Worked out
+    /// once for each revision of the pixels; zero for a picture with nothing visible.</summary>
+    internal float VisibleRadius
+    {
+        get
+        {
+            if (radiusRevision == Revision && radiusKnown) return visibleRadius;
+            float cx = width / 2f, cy = height / 2f, most = 0;
+            var px = Pixels;
+            for (int y = 0; y < height; y++)
+            {
+                float dy = Math.Max(Math.Abs(y - cy), Math.Abs(y + 1 - cy));
+                int row = y * width * 4;
+                // Only the row's outermost visible pixels can be the farthest.
+                int first = -1, last = -1;
+                for (int x = 0; x < width; x++) if (px[row + x * 4 + 3] != 0) { first = x; break; }
+                if (first < 0) continue;
+                for (int x = width - 1; x >= first; x--) if (px[row + x * 4 + 3] != 0) { last = x; break; }
+                float dx = Math.Max(Math.Max(Math.Abs(first - cx), Math.Abs(first + 1 - cx)), Math.Max(Math.Abs(last - cx), Math.Abs(last + 1 - cx)));
+                most = Math.Max(most, dx * dx + dy * dy);
+            }
+            visibleRadius = MathF.Sqrt(most);
+            radiusRevision = Revision;
+            radiusKnown = true;
+            return visibleRadius;
+        }
+    }
+    private float visibleRadius;
+    private bool radiusKnown;
+    private int radiusRevision;
+
     /// <summary>Marks <see cref="Pixels"/> as changed (a new video frame): the next draw uploads them.</summary>
     public void Apply() => Revision++;
 

@@ -26,9 +26,18 @@ public class CanvasScaler : Component
     /// </summary>
     public bool portraitTurnsReference;
 
+    /// <summary>
+    /// How many elements shown now are laid out for landscape only (<see cref="KeepLandscape"/>): while any is, the
+    /// canvas keeps its landscape band in a portrait window.
+    /// </summary>
+    public int landscapeHolds;
+
+    /// <summary>Whether a portrait window turns the reference now.</summary>
+    public bool Turns => portraitTurnsReference && landscapeHolds <= 0;
+
     /// <summary>The reference the window is scaled from: turned on its side for a portrait window when asked.</summary>
     public Vector2 EffectiveReference(Vector2 screen) =>
-        portraitTurnsReference && screen.Y > screen.X && referenceResolution.X > referenceResolution.Y
+        Turns && screen.Y > screen.X && referenceResolution.X > referenceResolution.Y
             ? new Vector2(referenceResolution.Y, referenceResolution.X) : referenceResolution;
 
     public float ComputeScale(Vector2 screen)

@@ -28,6 +28,13 @@ public class OrientationLayout : Component
         if (portrait == true) Apply(rect, places[^1].portrait);
     }
 
+    /// <summary>
+    /// Moves a box of a fixed size to <paramref name="position"/> from one anchor point in portrait, keeping its pivot;
+    /// its present place is its landscape one.
+    /// </summary>
+    public void Add(RectTransform rect, Vector2 anchor, Vector2 size, Vector2 position) =>
+        Add(rect, anchor, anchor, position - size * rect.pivot, position + size * (Vector2.One - rect.pivot));
+
     /// <summary>Called with true on turning to portrait and false on turning to landscape (and once at the start).</summary>
     public void OnChange(Action<bool> listener)
     {
@@ -41,11 +48,16 @@ public class OrientationLayout : Component
 
     protected internal override void LateUpdate() => Refresh();
 
+    /// <summary>Whether <paramref name="element"/> is drawn now in the portrait arrangement: a portrait window, under a canvas that turns its reference.</summary>
+    public static bool PortraitAt(Component element)
+    {
+        var canvas = element.GetComponentInParent<Canvas>(true)?.rootCanvas;
+        return canvas?.GetComponent<CanvasScaler>() is { enabled: true, Turns: true } && IsPortrait(UiSystem.ScreenSize);
+    }
+
     private void Refresh()
     {
-        var canvas = GetComponentInParent<Canvas>()?.rootCanvas;
-        bool turns = canvas?.GetComponent<CanvasScaler>() is { enabled: true, portraitTurnsReference: true };
-        bool now = turns && IsPortrait(UiSystem.ScreenSize);
+        bool now = PortraitAt(this);
         if (portrait == now) return;
         portrait = now;
         foreach (var (rect, landscape, tall) in places)

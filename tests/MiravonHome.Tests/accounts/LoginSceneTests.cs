@@ -90,6 +90,7 @@ public sealed class LoginSceneTests : IDisposable
     [InlineData(2560, 1440)]
     [InlineData(800, 1000)]
     [InlineData(600, 1024)]
+    [InlineData(1080, 1920)]
     public void Every_sign_in_panel_keeps_its_texts_whole_and_apart_at_every_window_size(int width, int height)
     {
         UiSystem.HeadlessScreenSize = new Vector2(width, height);
@@ -98,7 +99,7 @@ public sealed class LoginSceneTests : IDisposable
         Assert.True(f.Until(() => !Helper.Find("FadeOutPanel")!.activeSelf));
         var code = Find<CodeInputText>("Code");
         f.Rt.Step();
-        Assert.Equal(Array.Empty<string>(), Frame.TextFit.Problems());
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.OnScreenProblems());
         Assert.Equal(Array.Empty<string>(), Frame.TextFit.TooSmall());
 
         // With the wrong-code message shown.
@@ -107,7 +108,7 @@ public sealed class LoginSceneTests : IDisposable
         Click(Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.LoginButton!.gameObject);
         Assert.True(f.Until(() => code.IsMarkedWrong, 10));
         f.Rt.Step();
-        Assert.Equal(Array.Empty<string>(), Frame.TextFit.Problems());
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.OnScreenProblems());
 
         // The e-mail screen with a problem line.
         Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnSwitch();
@@ -115,7 +116,7 @@ public sealed class LoginSceneTests : IDisposable
         var login = Helper.Find(ProcessLogin.ScreenObject)!.GetComponentInChildren<ProcessLogin>()!;
         login.OnClick();
         f.Rt.Steps(2);
-        Assert.Equal(Array.Empty<string>(), Frame.TextFit.Problems());
+        Assert.Equal(Array.Empty<string>(), Frame.TextFit.OnScreenProblems());
     }
 
     [Fact]

@@ -120,9 +120,40 @@ public static class TextFit
             var clip = Clip(t);
             float x = Math.Max(ink.x, clip.x), y = Math.Max(ink.y, clip.y), xMax = Math.Min(ink.xMax, clip.xMax), yMax = Math.Min(ink.yMax, clip.yMax);
             if (xMax <= x || yMax <= y) continue;
+            // Wholly outside the window is parked, not cut: a banner waiting under the edge to pop up, columns slid away.
+            if (xMax <= 0 || yMax <= 0 || x >= screen.X || y >= screen.Y) continue;
             if (x < -1 || y < -1 || xMax > screen.X + 1 || yMax > screen.Y + 1)
                 found.Add(Path(t) + " \"" + Short(t.text) + "\" reaches past the window's edge");
         }
+        return found;
+    }
+
+    /// <summary>
+    /// Everything a patient would find wrong with the screen as drawn: text cut, broken, overlapping, under the look's
+    /// minimum on screen (a layout kept in a band across a portrait window), or past the window's edge.
+    /// </summary>
+    public static List<string> OnScreenProblems() => Problems().Concat(TooSmallOnScreen()).Concat(OffScreen()).ToList();
+
+    /// <summary>
+    /// The shown panels among <paramref name="names"/> (the first active object of each name) that overlap one another
+    /// or reach past the window's edges: a portrait arrangement that stacks cards must keep them apart and inside.
+    /// </summary>
+    public static List<string> PanelsApart(params string[] names)
+    {
+        var screen = UiSystem.ScreenSize;
+        var rects = names.Select(n => (name: n, go: GameObject.FindAll(n).FirstOrDefault(g => g.activeInHierarchy && !g.IsTemplate)))
+            .Where(p => p.go?.transform is RectTransform).Select(p => (p.name, rect: ((RectTransform)p.go!.transform).WorldRect())).ToList();
+        var found = new List<string>();
+        foreach (var (name, r) in rects)
+            if (r.x < -1 || r.y < -1 || r.xMax > screen.X + 1 || r.yMax > screen.Y + 1) found.Add(name + " reaches past the window's edge");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, ra) = rects[i];
+                var (b, rb) = rects[j];
+                float w = Math.Min(ra.xMax, rb.xMax) - Math.Max(ra.x, rb.x), h = Math.Min(ra.yMax, rb.yMax) - Math.Max(ra.y, rb.y);
+                if (w > 1 && h > 1) found.Add(a + " overlaps " + b);
+            }
         return found;
     }
 

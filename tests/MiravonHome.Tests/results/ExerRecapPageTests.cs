@@ -323,7 +323,7 @@ public class ExerRecapPageTests
         { 1366, 768, "de-DE", false }, { 1366, 768, "de-DE", true },
         { 1920, 1080, "el-GR", false }, { 1920, 1080, "el-GR", true },
         { 1920, 1080, "zh-CN", false }, { 1920, 1080, "zh-CN", true },
-        { 2560, 1440, "de-DE", true }, { 1080, 1920, "el-GR", true }, { 1080, 1920, "zh-CN", false },
+        { 2560, 1440, "de-DE", true }, { 1080, 1920, "el-GR", true }, { 1080, 1920, "zh-CN", false }, { 800, 1280, "de-DE", false },
     };
 
     /// <summary>
@@ -345,7 +345,7 @@ public class ExerRecapPageTests
         rig.Show(ExerRecapPage.PageId);
         rig.Steps(3f);
         Assert.Equal(moving, rig.Recap.sensorPositiongBetweenSides!.activeSelf);
-        var problems = Frame.TextFit.Problems();
+        var problems = Frame.TextFit.OnScreenProblems();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         var small = Frame.TextFit.TooSmall();
         Assert.True(small.Count == 0, string.Join("\n", small));

@@ -17,7 +17,7 @@ public class ResultPageFitTests
     public static TheoryData<int, int, string> Sizes()
     {
         var data = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (1024, 600), (1366, 768), (1920, 1080), (2560, 1440), (1080, 1920) })
+        foreach (var (w, h) in new[] { (1024, 600), (1366, 768), (1920, 1080), (2560, 1440), (1080, 1920), (800, 1280) })
             foreach (var language in new[] { "el", "zh", "de" })
                 data.Add(w, h, language);
         return data;
@@ -45,7 +45,7 @@ public class ResultPageFitTests
 
     private static void AssertFits(string moment)
     {
-        var problems = MiravonHome.Tests.Frame.TextFit.Problems().Concat(MiravonHome.Tests.Frame.TextFit.TooSmall()).ToList();
+        var problems = MiravonHome.Tests.Frame.TextFit.OnScreenProblems().Concat(MiravonHome.Tests.Frame.TextFit.TooSmall()).ToList();
         Assert.True(problems.Count == 0, moment + ":\n" + string.Join("\n", problems));
     }
 

@@ -40,7 +40,7 @@ internal sealed class ResultsRig : PatientRig
     {
         Rt.Scenes.Register("main", _ =>
         {
-            var canvas = Platform.Ui.UiFactory.Canvas("Canvas");
+            var canvas = MiravonHome.ExerciseScreens.MainScene.Canvas();
             var menuRt = Platform.Ui.UiFactory.Child(canvas.rectTransform, "MainMenu");
             menuRt.Stretch();
             ResultBioPageBuilder.Build(menuRt);

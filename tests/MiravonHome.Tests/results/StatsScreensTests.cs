@@ -342,7 +342,7 @@ public sealed class StatsScreensTests : IDisposable
     {
         var data = new TheoryData<string, int, int, string>();
         foreach (var scene in new[] { PatientResultsScene.Name, PatientStatsScene.Name })
-            foreach (var (w, hgt) in new[] { (1024, 600), (1366, 768), (1920, 1080), (2560, 1440), (1080, 1920) })
+            foreach (var (w, hgt) in new[] { (1024, 600), (1366, 768), (1920, 1080), (2560, 1440), (1080, 1920), (800, 1280) })
                 foreach (var language in new[] { "el", "zh", "de" })
                     data.Add(scene, w, hgt, language);
         return data;
@@ -368,6 +368,7 @@ public sealed class StatsScreensTests : IDisposable
         Open(scene);
         Check(scene + " in " + language);
         if (scene != PatientStatsScene.Name) return;
+        Assert.Equal(Array.Empty<string>(), MiravonHome.Tests.Frame.TextFit.PanelsApart("Header", "StatsPanel", "SessionPanel", "ConsecutiveDaysPanel", "BadgesPanel"));
         for (int tab = 1; tab < 4; tab++)
         {
             ShowChart(tab);
@@ -377,7 +378,7 @@ public sealed class StatsScreensTests : IDisposable
 
     private static void Check(string moment)
     {
-        var problems = MiravonHome.Tests.Frame.TextFit.Problems().Concat(MiravonHome.Tests.Frame.TextFit.TooSmall()).ToList();
+        var problems = MiravonHome.Tests.Frame.TextFit.OnScreenProblems().Concat(MiravonHome.Tests.Frame.TextFit.TooSmall()).ToList();
         Assert.True(problems.Count == 0, moment + ":\n" + string.Join("\n", problems));
         Assert.DoesNotContain(MiravonHome.Tests.Frame.TextFit.Shown(), t => System.Text.RegularExpressions.Regex.IsMatch(t.text, "^[A-Z][A-Z0-9]*(_[A-Z0-9]+)+$"));
     }

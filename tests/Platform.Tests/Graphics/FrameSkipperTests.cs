@@ -208,6 +208,105 @@ public class FrameSkipperTests
         Assert.DoesNotContain(true, window.Cleared);
     }
 
+    private static Texture2D Picture(byte alpha = 255)
+    {
+        var px = new byte[2 * 2 * 4];
+        for (int i = 0; i < px.Length; i += 4) (px[i], px[i + 1], px[i + 2], px[i + 3]) = (200, 120, 40, 255);
+        px[7] = alpha;
+        return new Texture2D(2, 2, px);
+    }
+
+    /// <summary>A background over the whole screen and three pictures side by side over it, a third of the screen each.</summary>
+    private static void Pictures(IGraphicsBackend b, Texture2D left, Texture2D middle, Texture2D right, float height = 1080,
+        float middleTint = 1, float middleRotation = 0, float middleSourceWidth = 2, bool background = true)
+    {
+        b.BeginFrame(Color.black);
+        if (background) b.FillRect(Screen, new Color(0.2f, 0.2f, 0.3f, 1));
+        b.DrawTexture(left, new RectF(0, 0, 2, 2), new RectF(0, 0, 640, height), Vector2.Zero, 0, Color.white);
+        b.DrawTexture(middle, new RectF(0, 0, middleSourceWidth, 2), new RectF(640, 0, 640, height), Vector2.Zero, middleRotation, new Color(1, 1, 1, middleTint));
+        b.DrawTexture(right, new RectF(0, 0, 2, 2), new RectF(1280, 0, 640, height), Vector2.Zero, 0, Color.white);
+        b.EndFrame();
+    }
+
+    [Theory]
+    [InlineData("opaque", 255, 1f, 0f, 2f, true)]
+    [InlineData("mirrored", 255, 1f, 0f, -2f, true)]
+    [InlineData("one pixel translucent", 254, 1f, 0f, 2f, false)]
+    [InlineData("tinted translucent", 255, 0.99f, 0f, 2f, false)]
+    [InlineData("turned", 255, 1f, 90f, 2f, false)]
+    public void Opaque_pictures_side_by_side_hide_the_background_under_them_and_the_window_is_not_cleared(
+        string middle, byte alpha, float tint, float rotation, float sourceWidth, bool middleHides)
+    {
+        var window = new KeptPixelsBackend();
+        var b = FrameSkipper.Wrap(window);
+        Pictures(b, Picture(), Picture(alpha), Picture(), middleTint: tint, middleRotation: rotation, middleSourceWidth: sourceWidth);
+        Assert.Equal(1, window.WholeFrames);
+        // Every pixel is painted opaque (by the pictures, or the background where a picture does not hide it): no clear.
+        Assert.False(window.WholeCleared, middle);
+        Assert.DoesNotContain(true, window.Cleared);
+        Assert.Equal(!middleHides, window.Drawn.Contains(Screen));
+        Assert.Contains(new RectF(0, 0, 640, 1080), window.Drawn);
+        Assert.Contains(new RectF(1280, 0, 640, 1080), window.Drawn);
+        // The pieces tile the screen: apart, and as large as it together.
+        for (int i = 0; i < window.Regions.Count; i++)
+            for (int j = i + 1; j < window.Regions.Count; j++)
+                Assert.False(Overlapping(window.Regions[i], window.Regions[j]), window.Regions[i] + " and " + window.Regions[j]);
+        Assert.Equal(AreaOf(Screen), window.Regions.Sum(AreaOf));
+        if (middleHides)
+            // Each picture is a piece of its own, drawn in it (beside it only where the pieces meet).
+            foreach (var x in new[] { 0f, 640f, 1280f })
+            {
+                var picture = new RectF(x, 0, 640, 1080);
+                int piece = window.Regions.IndexOf(picture);
+                Assert.True(piece >= 0, "no piece " + picture + " in " + string.Join(", ", window.Regions));
+                Assert.Contains((piece, picture), window.DrawnInPieces);
+            }
+    }
+
+    [Theory]
+    [InlineData(1080f, false)]
+    [InlineData(1000f, true)]
+    public void A_whole_frame_is_cleared_first_only_where_its_calls_leave_pixels_unpainted(float height, bool cleared)
+    {
+        var window = new KeptPixelsBackend();
+        var b = FrameSkipper.Wrap(window);
+        Pictures(b, Picture(), Picture(), Picture(), height, background: false);
+        Assert.Equal(cleared, window.WholeCleared);
+        Assert.DoesNotContain(true, window.Cleared);
+        Assert.Equal(cleared ? 0 : 1, FrameSkipper.Of(b)!.WholeUncleared);
+    }
+
+    [Theory]
+    [InlineData(true, 400f, 420f)]
+    [InlineData(false, 566f, 574f)]
+    public void A_picture_turned_about_its_centre_changes_the_place_its_visible_pixels_reach(bool round, float least, float most)
+    {
+        // A disk (or a full square) of 100 x 100 pixels shown 400 px wide at the screen's centre, turned by 45 degrees.
+        var px = new byte[100 * 100 * 4];
+        for (int y = 0; y < 100; y++)
+            for (int x = 0; x < 100; x++)
+            {
+                bool inside = !round || (x + 0.5f - 50) * (x + 0.5f - 50) + (y + 0.5f - 50) * (y + 0.5f - 50) <= 50 * 50;
+                px[(y * 100 + x) * 4 + 3] = inside ? (byte)255 : (byte)0;
+            }
+        var dial = new Texture2D(100, 100, px);
+        var window = new KeptPixelsBackend();
+        var b = FrameSkipper.Wrap(window);
+        void Turned(float angle)
+        {
+            b.BeginFrame(Color.black);
+            b.FillRect(Screen, new Color(0.2f, 0.2f, 0.3f, 1));
+            b.DrawTexture(dial, new RectF(0, 0, 100, 100), new RectF(960, 540, 400, 400), new Vector2(200, 200), angle, Color.white);
+            b.EndFrame();
+        }
+        Turned(0);
+        Turned(45);
+        var region = Assert.Single(FrameSkipper.Of(b)!.LastRegions);
+        // Within the region wherever the picture can show pixels; no wider than that reach allows.
+        Assert.True(Within(new RectF(960 - least / 2, 540 - least / 2, least, least), region), "region " + region);
+        Assert.True(region.width <= most && region.height <= most, "region " + region);
+    }
+
     /// <summary>A graph of <paramref name="points"/> segments in its clip, a panel beside it and a bar filled to <paramref name="fill"/>.</summary>
     private static void Graph(IGraphicsBackend b, int points, float fill)
     {

@@ -34,7 +34,10 @@ internal sealed class KeptPixelsBackend : IGraphicsBackend, IPresentsFrames
     public bool KeepsPixels => WholeFrames > 0;
     public void KeepLastFrame() { }
 
-    public void BeginFrame(Color background) { WholeFrames++; Regions.Clear(); Cleared.Clear(); Drawn.Clear(); DrawnInPieces.Clear(); }
+    public void BeginFrame(Color background) => BeginFrame(background, true);
+    /// <summary>Whether the last whole frame was cleared before its calls.</summary>
+    public bool WholeCleared;
+    public void BeginFrame(Color background, bool clear) { WholeFrames++; WholeCleared = clear; Regions.Clear(); Cleared.Clear(); Drawn.Clear(); DrawnInPieces.Clear(); }
     public void BeginKeptFrame() { KeptFrames++; Regions.Clear(); Cleared.Clear(); Drawn.Clear(); DrawnInPieces.Clear(); }
     public void BeginRegion(RectF region, Color background) => BeginRegion(region, background, true);
     public void BeginRegion(RectF region, Color background, bool clear) { Regions.Add(region); Cleared.Add(clear); }

@@ -25,7 +25,7 @@ public static class ResultsDemoScene
         MiravonHome.Showcase.ExerciseScreens.MainDemoSeed.WriteTranslations();
         I18nMgr.instance.init(Base.AppTag, Helper.CurrentLocale());
 
-        var canvas = UiFactory.Canvas("Canvas");
+        var canvas = MiravonHome.ExerciseScreens.MainScene.Canvas();
         canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var menuRt = UiFactory.Child(canvas.rectTransform, "MainMenu");

@@ -22,6 +22,8 @@ public static class CardioModuleBuilder
     {
         var module = ScreenKit.Fill(canvas, ObjectName);
         module.SetActive(false);
+        // Laid out for landscape: in a portrait window the session's canvas keeps its band while the module shows.
+        module.AddComponent<KeepLandscape>();
         // Drawn over the exercise interface, whose menus stay under it while a cardio session runs.
         var own = module.AddComponent<Canvas>();
         own.overrideSorting = true;

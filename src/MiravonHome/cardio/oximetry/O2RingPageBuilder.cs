@@ -26,6 +26,8 @@ public static class O2RingPageBuilder
         var accent = MainSceneArt.ForWhiteText(Theme.mainColor);
         var go = ScreenKit.Fill(canvas, O2RingPage.ObjectName);
         go.AddComponent<Image>().color = Paper;
+        // Laid out for landscape: in a portrait window the session's canvas keeps its band while the page shows.
+        go.AddComponent<KeepLandscape>();
 
         // The first child holds the phase bars under its own first child.
         var background = ScreenKit.Fill(go, "ExBGPanel");

@@ -24,6 +24,17 @@ public static class OximetryPanels
 
     public static void AddTo(GameObject parent)
     {
+        int before = parent.transform.childCount;
+        BuildPanels(parent);
+        // Laid out for landscape: each panel, while it shows, keeps the session canvas's band in a portrait window.
+        for (int i = before; i < parent.transform.childCount; i++)
+            if (parent.transform.GetChild(i).gameObject is { activeSelf: false } panel && panel.GetComponent<RectTransform>() != null)
+                panel.AddComponent<KeepLandscape>();
+        new GameObject(O2Ring.ObjectName).AddComponent<O2Ring>().transform.SetParent(parent.transform, false);
+    }
+
+    private static void BuildPanels(GameObject parent)
+    {
         BuildPreWorkout(parent);
         BuildFirstRequest(parent);
         BuildPause(parent);
@@ -32,7 +43,6 @@ public static class OximetryPanels
         BuildAlert(parent, IntensityPanelName, IntensityTextName, IntensityCloseName, new Vector2(-64, -256), false);
         BuildAlert(parent, AlertPanel.SaturationPanelName, SaturationTextName, SaturationCloseName, new Vector2(-64, -584), true);
         BuildEnd(parent);
-        new GameObject(O2Ring.ObjectName).AddComponent<O2Ring>().transform.SetParent(parent.transform, false);
     }
 
     /// <summary>The ring monitor of the scene, which opens the lost-sensor panel while the run is watched.</summary>

@@ -135,6 +135,25 @@ public class PainModal : Modal
         return Color.FromBytes((byte)(46 + t * 180), (byte)(160 - t * 110), (byte)(90 - t * 40));
     }
 
+    /// <summary>
+    /// The modal in a portrait window (a canvas 1080 wide or more): a narrower, taller card with the levels in two
+    /// rows (0 to 5, 6 to 10), the way back between the scale and the question under it.
+    /// </summary>
+    private static void Portrait(GameObject go, GameObject card)
+    {
+        var layout = go.AddComponent<OrientationLayout>();
+        var centre = new Vector2(0.5f, 0.5f);
+        layout.Add(RectTransform.Of(go), centre, new Vector2(952, 1100), Vector2.Zero);
+        // the question on up to two lines
+        layout.Add(RectTransform.Of(card.transform.Find("PainTitle")!.gameObject), new Vector2(0, 1), Vector2.One, new Vector2(64, -216), new Vector2(-64, -48));
+        for (int n = 0; n < Levels; n++)
+        {
+            var at = n < 6 ? new Vector2(-300 + n * 120, 260) : new Vector2(-240 + (n - 6) * 120, 130);
+            layout.Add(RectTransform.Of(card.transform.Find("button" + n)!.gameObject), centre, new Vector2(104, 104), at);
+        }
+        layout.Add(RectTransform.Of(card.transform.Find("BackButton")!.gameObject), centre, new Vector2(280, 96), new Vector2(0, -120));
+    }
+
     /// <summary>The pain modal's object tree under <paramref name="parent"/> (the scene's canvas), inactive.</summary>
     public static PainModal Build(GameObject parent)
     {
@@ -174,6 +193,7 @@ public class PainModal : Modal
             .onClick.AddListener(modal.OnContinuePressed);
         ScreenKit.Pill(buttons, "ConfirmButton", "ConfirmLabel", "CONFIRM_PAIN", new Vector2(220, 0), size, true)
             .onClick.AddListener(modal.OnConfirmPain);
+        Portrait(go, card);
         infoButtons.SetActive(false);
         buttons.SetActive(false);
         modal.infoText = info;

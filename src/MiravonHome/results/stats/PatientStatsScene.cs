@@ -26,7 +26,30 @@ public static class PatientStatsScene
         layout.ConsecutiveDaysPanel = WorkoutDays(root).gameObject;
         layout.BadgesPanel = Badges(root).gameObject;
         layout.Apply();
+        Portrait(root, layout);
     }
+
+    /// <summary>
+    /// The screen in a portrait window (a canvas 1080 wide or more): the figures two by two across the top, the
+    /// charts under them a little smaller, the days in a row and the badges under those.
+    /// </summary>
+    private static void Portrait(RectTransform root, StatsSanvorix panels)
+    {
+        var portrait = root.gameObject.AddComponent<OrientationLayout>();
+        var centre = new Vector2(0.5f, 0.5f);
+        var figures = RectTransform.Of(panels.StatsPanel!);
+        portrait.Add(figures, centre, new Vector2(952, 352), new Vector2(0, 684));
+        string[] keys = { "BEST_DAY", "LAST_SESSION", "TOTAL_TIME", "TOTAL_XP" };
+        for (int i = 0; i < keys.Length; i++)
+            portrait.Add((RectTransform)figures.Find(keys[i])!, centre, new Vector2(416, 152), new Vector2(i % 2 == 0 ? -238 : 238, i < 2 ? 84 : -84));
+        // the second row's first figure starts a line: no divider before it
+        var divider = figures.Find("TOTAL_TIME")?.Find("Divider")?.gameObject;
+        if (divider != null) portrait.OnChange(tall => divider.SetActive(!tall));
+        portrait.Add(RectTransform.Of(panels.SessionPanel!), centre, new Vector2(1072, 606), new Vector2(0, 181));
+        portrait.Add(RectTransform.Of(panels.ConsecutiveDaysPanel!), centre, new Vector2(672, 232), new Vector2(0, -262));
+        portrait.Add(RectTransform.Of(panels.BadgesPanel!), centre, new Vector2(672, 352), new Vector2(0, -578));
+    }
+
 
     private static RectTransform Card(RectTransform parent, string name, Vector2 size, Vector2 pos)
     {

@@ -16,6 +16,8 @@ public static class StatsScreen
             _ = new Font(PatientScene.BoldFont, "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas().rectTransform;
+        // A portrait window gets a canvas of its narrow side; the screens stack their panels in it.
+        canvas.gameObject.GetComponent<CanvasScaler>()!.portraitTurnsReference = true;
         var ground = UiFactory.Child(canvas, "Background");
         ground.Stretch();
         ground.gameObject.AddComponent<Image>().color = Ground;

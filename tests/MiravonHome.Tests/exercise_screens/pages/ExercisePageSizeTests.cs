@@ -26,6 +26,7 @@ public class ExercisePageSizeTests
         { 1920, 1080, "el-GR" },
         { 2560, 1440, "de-DE" },
         { 1080, 1920, "el-GR" },
+        { 800, 1280, "de-DE" },
         { 768, 1024, "zh-CN" },
     };
 
@@ -43,7 +44,7 @@ public class ExercisePageSizeTests
     private static void Fits(PageRig rig, string what)
     {
         rig.Step();
-        var problems = TextFit.Problems();
+        var problems = TextFit.OnScreenProblems();
         Assert.True(problems.Count == 0, what + ":\n" + string.Join("\n", problems));
     }
 
@@ -72,6 +73,7 @@ public class ExercisePageSizeTests
         Assert.True(rig.StepUntil(() => !page.isRecActive, 20), "the recording never ended");
         Assert.True(rig.StepUntil(() => page.QualityArrow()?.gameObject.activeInHierarchy == true, 6), "no quality shown");
         Fits(rig, "the running set with its quality");
+        Assert.Equal(Array.Empty<string>(), TextFit.PanelsApart("exerHeader", "videoCard", "cornerCard", "graphCard", "timeBarHolder"));
     }
 
     [Theory]

@@ -56,7 +56,7 @@ internal sealed class PageRig : IDisposable
         Rt.Scenes.Register("main", _ =>
         {
             new GameObject("EventSystem").AddComponent<EventSystem>();
-            var canvas = UiFactory.Canvas("Canvas");
+            var canvas = MainScene.Canvas();
             var menu = BiofeedbackPageBuilder.Menu(canvas.rectTransform);
             BiofeedbackPageBuilder.AddAll(menu);
             MiravonHome.ExerciseScreens.PauseModal.Build(canvas.gameObject);
