@@ -15,6 +15,7 @@ public static class ShowcaseCatalog
     public static IReadOnlyList<ShowcaseScene> Scenes { get; } = new ShowcaseScene[]
     {
         new(UiGalleryScene.Name, "every control of the UI toolkit", (s, _) => UiGalleryScene.Build(s)),
+        new(ConnectivityDemoScene.Name, "the connectivity panel and the diagnostics mail button with the tablet offline", (s, _) => ConnectivityDemoScene.Build(s)),
         new(ScreensDemoScene.Name, "a menu with translated texts in the edition's colours (try --product NorquelsApp)",
             (s, o) => ScreensDemoScene.Build(s, o.Modal), Switch("--modal", "the pause modal open at start")),
         new(MediaDemoScene.Name, "an exercise video played by the video manager, the music and the voice-command status",

@@ -24,6 +24,8 @@ public class Base : Component
     public MiravonHome.Contact.QuestionMgr questionMgr { get; set; } = null!;
     public InputMgr inputMgr { get; set; } = null!;
     public ServerMgr serverMgr { get; set; } = null!;
+    /// <summary>The objectives and trophies store; opened by whatever first shows its pages.</summary>
+    public MiravonHome.Store.LocalDBMgr? localDB { get; set; }
     public MiravonHome.Media.VideoEnv? videoEnv { get; set; }
     public MiravonHome.Engine.ActivityTimer activityTimer { get; set; } = null!;
 
