@@ -69,7 +69,7 @@ public sealed class ClinicServer : IAsyncDisposable
         Store = new ClinicStore(options.DataDir);
         Push = new PushHub(Store);
         Calls = new Calls.CallRegistry(Log);
-        Media = new MediaMaker(Path.Combine(options.DataDir, "media"), Log);
+        Media = new MediaMaker(Path.Combine(options.DataDir, "media"), Log, shelf: options.MediaShelf);
         Seed.DemoClinic.RegisterMedia(Media);
         if (options.Seed) Seed.DemoClinic.SeedIfEmpty(this);
 

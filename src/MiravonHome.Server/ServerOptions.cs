@@ -18,6 +18,9 @@ public sealed class ServerOptions
     /// <summary>Make the demo media in the background once the server runs (else each file on its first download).</summary>
     public bool MakeMediaAtStart { get; init; }
 
+    /// <summary>Media already made by the same recipe (by other servers, other processes), copied instead of made again.</summary>
+    public Media.MediaShelf? MediaShelf { get; init; }
+
     /// <summary>How long after the start the background making begins (a program that only starts and stops makes none).</summary>
     public TimeSpan MediaStartDelay { get; init; } = TimeSpan.Zero;
 

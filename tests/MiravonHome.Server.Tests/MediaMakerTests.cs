@@ -98,4 +98,61 @@ public class MediaMakerTests
         }
         finally { Directory.Delete(folder, true); }
     }
+    [Fact]
+    public async Task A_medium_on_the_shelf_is_copied_by_another_maker_and_one_of_another_recipe_is_made_for_itself()
+    {
+        var shelfFolder = Folder();
+        var first = Folder();
+        var second = Folder();
+        var shelf = new MediaShelf(shelfFolder);
+        try
+        {
+            using (var maker = new MediaMaker(first, new RecordingLog(), shelf: shelf))
+            {
+                maker.Add(new MediaItem("imgx_avatar", MediaKind.Image, Figure.Avatar()));
+                Assert.NotNull(await maker.FileOf("imgx_avatar"));
+            }
+            var made = File.ReadAllBytes(Path.Combine(first, "imgx_avatar.png"));
+            // No ffmpeg here: what this maker offers comes from the shelf, whole, under its own key.
+            using var copier = new MediaMaker(second, new RecordingLog(), ffmpeg: "no-such-ffmpeg-here", shelf: shelf);
+            copier.Add(new MediaItem("imgx_elsewhere", MediaKind.Image, Figure.Avatar()));
+            copier.Add(new MediaItem("imgx_other", MediaKind.Image, Figure.Avatar().Replace("<svg", "<svg data-other=\"1\"")));
+            var copied = await copier.FileOf("imgx_elsewhere");
+            Assert.Equal(Path.Combine(second, "imgx_elsewhere.png"), copied);
+            Assert.Equal(made, File.ReadAllBytes(copied!));
+            Assert.Null(await copier.FileOf("imgx_other"));
+            Assert.Equal(new[] { copied }, Directory.GetFileSystemEntries(second));
+            Assert.DoesNotContain(Directory.GetFileSystemEntries(shelfFolder), f => f.Contains(".part-"));
+        }
+        finally
+        {
+            foreach (var f in new[] { shelfFolder, first, second }) if (Directory.Exists(f)) Directory.Delete(f, true);
+        }
+    }
+
+    [Fact]
+    public async Task A_maker_asking_for_a_recipe_another_is_making_waits_for_it_instead_of_making_it()
+    {
+        var shelf = new MediaShelf(Folder());
+        var folders = new[] { Folder(), Folder() };
+        try
+        {
+            using var making = new MediaMaker(folders[0], new RecordingLog(), shelf: shelf);
+            // Without ffmpeg: it can only have the file by waiting for the other's.
+            using var waiting = new MediaMaker(folders[1], new RecordingLog(), ffmpeg: "no-such-ffmpeg-here", shelf: shelf);
+            making.Add(new MediaItem("imgx_avatar", MediaKind.Image, Figure.Avatar()));
+            waiting.Add(new MediaItem("imgx_avatar", MediaKind.Image, Figure.Avatar()));
+            var first = making.FileOf("imgx_avatar");
+            var second = waiting.FileOf("imgx_avatar");
+            var paths = await Task.WhenAll(first, second);
+            Assert.All(paths, Assert.NotNull);
+            Assert.Equal(File.ReadAllBytes(paths[0]!), File.ReadAllBytes(paths[1]!));
+            Assert.Single(Directory.GetFiles(shelf.Folder, "*.png"));
+            Assert.DoesNotContain(Directory.GetFileSystemEntries(shelf.Folder), f => f.Contains(".part-"));
+        }
+        finally
+        {
+            foreach (var f in folders.Append(shelf.Folder)) if (Directory.Exists(f)) Directory.Delete(f, true);
+        }
+    }
 }

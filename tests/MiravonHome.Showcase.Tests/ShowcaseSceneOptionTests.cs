@@ -18,6 +18,8 @@ public sealed class ShowcaseSceneOptionTests : IDisposable
     {
         DB.ResetForTests();
         Platform.Video.VideoPlayer.SteppedDecoding = true;
+        // The pages play the clips; the decoding is tested on its own: each clip decoded once for the process.
+        Platform.Video.VideoPlayer.ReusesDecodedClips = true;
     }
 
     public void Dispose()

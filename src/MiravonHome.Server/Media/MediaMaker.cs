@@ -25,11 +25,15 @@ public sealed class MediaMaker : IDisposable
     private readonly Lazy<bool> hasFfmpeg, hasEspeak;
 
     private readonly string ffmpeg, espeak;
+    private readonly MediaShelf? shelf;
 
     /// <param name="ffmpeg">The ffmpeg program (a name looked up on the PATH, or a path).</param>
     /// <param name="espeak">The espeak-ng program.</param>
-    public MediaMaker(string folder, ILogger log, string ffmpeg = "ffmpeg", string espeak = "espeak-ng")
+    /// <param name="shelf">Media already made elsewhere by the same recipe, taken from there instead of made again;
+    /// what this maker makes is put there too.</param>
+    public MediaMaker(string folder, ILogger log, string ffmpeg = "ffmpeg", string espeak = "espeak-ng", MediaShelf? shelf = null)
     {
+        this.shelf = shelf;
         this.ffmpeg = ffmpeg;
         this.espeak = espeak;
         this.folder = folder;
@@ -81,6 +85,31 @@ public sealed class MediaMaker : IDisposable
     });
 
     private async Task<string?> Make(MediaItem item, string path, bool urgent)
+    {
+        if (shelf == null) return await MakeHere(item, path, urgent).ConfigureAwait(false);
+        var recipe = MediaShelf.RecipeOf(item, VideoSeconds, FramesPerSecond);
+        if (shelf.TryTake(recipe, item.Extension, path)) return Noted(item, path);
+        // Even without the tools here: another maker may be making it.
+        IDisposable? hold;
+        try { hold = await shelf.Hold(recipe, stopping.Token).ConfigureAwait(false); }
+        catch (OperationCanceledException) { return null; }
+        using (hold)
+        {
+            // Made by another maker while this one waited for the recipe.
+            if (shelf.TryTake(recipe, item.Extension, path)) return Noted(item, path);
+            var made = await MakeHere(item, path, urgent).ConfigureAwait(false);
+            if (made != null) shelf.Put(recipe, item.Extension, made);
+            return made;
+        }
+    }
+
+    private static string Noted(MediaItem item, string path)
+    {
+        if (item.Seconds > 0) File.WriteAllText(path + LengthNote, item.Seconds.ToString(CultureInfo.InvariantCulture));
+        return path;
+    }
+
+    private async Task<string?> MakeHere(MediaItem item, string path, bool urgent)
     {
         if (!CanMake(item.Kind)) return null;
         try { await slots.Take(item.Key, urgent, stopping.Token).ConfigureAwait(false); }

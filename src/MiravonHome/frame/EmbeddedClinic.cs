@@ -25,6 +25,13 @@ public static class EmbeddedClinic
     /// it off, so that the media nobody asks for don't take the processors from the road.
     /// </summary>
     public static bool MakesMediaInBackground { get => backgroundMedia.Value; set => backgroundMedia.Value = value; }
+    /// <summary>
+    /// Media made earlier by the same recipe, which the server copies instead of making them again; none in the program.
+    /// Tests that start the server many times, in several processes, share one for their run.
+    /// </summary>
+    public static MiravonHome.Server.Media.MediaShelf? MediaShelf { get => mediaShelf.Value; set => mediaShelf.Value = value; }
+    private static readonly Ambient<MiravonHome.Server.Media.MediaShelf?> mediaShelf = new();
+
     public static ClinicServer? Server { get => serverValue.Value; private set => serverValue.Value = value; }
 
     /// <summary>Starts the server when the program runs on its defaults; false (nothing started) otherwise or when it fails.</summary>
@@ -107,6 +114,7 @@ public static class EmbeddedClinic
                 HandleSignals = false,
                 MakeMediaAtStart = MakesMediaInBackground,
                 MediaStartDelay = TimeSpan.FromSeconds(10),
+                MediaShelf = MediaShelf,
                 LogSink = (level, text) =>
                 {
                     if (level >= Microsoft.Extensions.Logging.LogLevel.Error) Debug.LogError(text);

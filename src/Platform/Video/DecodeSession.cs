@@ -12,8 +12,10 @@ internal sealed class DecodeSession : IDisposable
 {
     public const int QueueLength = 3;
 
-    private readonly Process process;
-    private readonly Stream output;
+    private readonly Process? process;
+    private readonly Stream? output;
+    // Frames of a clip decoded earlier (DecodedClips), given out instead of running ffmpeg.
+    private readonly byte[][]? kept;
     private readonly int frameBytes;
     private readonly bool threaded;
     private readonly BlockingCollection<(long index, byte[] pixels)> ready = new(QueueLength);
@@ -37,6 +39,14 @@ internal sealed class DecodeSession : IDisposable
         }
     }
 
+    /// <summary>Gives out <paramref name="frames"/> from <paramref name="fromFrame"/> on, as a stepped session would decode them.</summary>
+    public DecodeSession(byte[][] frames, long fromFrame)
+    {
+        kept = frames;
+        nextIndex = fromFrame;
+        ended = fromFrame >= frames.Length;
+    }
+
     /// <summary>No frame will come any more (the file ended or the decoder stopped).</summary>
     public bool Ended => ended && (!threaded || ready.Count == 0);
 
@@ -54,6 +64,19 @@ internal sealed class DecodeSession : IDisposable
             pixels = Array.Empty<byte>();
             return false;
         }
+        if (kept != null)
+        {
+            if (nextIndex >= kept.Length) ended = true;
+            if (ended)
+            {
+                index = -1;
+                pixels = Array.Empty<byte>();
+                return false;
+            }
+            index = nextIndex;
+            pixels = kept[nextIndex++];
+            return true;
+        }
         pixels = Rent();
         if (ended || !ReadOne(pixels))
         {
@@ -67,6 +90,7 @@ internal sealed class DecodeSession : IDisposable
 
     public void Recycle(byte[] pixels)
     {
+        if (kept != null) return; // shared by every player of the clip
         if (pixels.Length == frameBytes && free.Count < QueueLength + 2) free.Add(pixels);
     }
 
@@ -79,7 +103,7 @@ internal sealed class DecodeSession : IDisposable
         {
             while (got < frameBytes)
             {
-                int n = output.Read(into, got, frameBytes - got);
+                int n = output!.Read(into, got, frameBytes - got);
                 if (n <= 0) return false;
                 got += n;
             }
@@ -109,6 +133,7 @@ internal sealed class DecodeSession : IDisposable
         if (disposed) return;
         disposed = true;
         cancel.Cancel();
+        if (process == null) return;
         try { if (!process.HasExited) process.Kill(); } catch (InvalidOperationException) { }
         try { output.Dispose(); } catch (IOException) { }
         process.Dispose();

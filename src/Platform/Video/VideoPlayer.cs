@@ -22,6 +22,12 @@ public sealed class VideoPlayer : Component
     private static readonly Ambient<bool> steppedDecodingValue = new();
     public static bool SteppedDecoding { get => steppedDecodingValue.Value; set => steppedDecodingValue.Value = value; }
 
+    /// <summary>With <see cref="SteppedDecoding"/>: a short clip is decoded whole once for the process and every later
+    /// player of the same unchanged file takes its frames from there (tests of pages that play clips without looking at
+    /// the decoding).</summary>
+    private static readonly Ambient<bool> reusesDecodedClipsValue = new();
+    public static bool ReusesDecodedClips { get => reusesDecodedClipsValue.Value; set => reusesDecodedClipsValue.Value = value; }
+
     private sealed record Confinement(HashSet<string> Folders, HashSet<string> Files);
     private static readonly Ambient<Confinement?> confinementValue = new();
     private static Confinement? confinement { get => Volatile.Read(ref confinementValue.Value); set => Volatile.Write(ref confinementValue.Value, value); }
@@ -48,6 +54,7 @@ public sealed class VideoPlayer : Component
     private string urlValue = "";
     private VideoInfo? info;
     private DecodeSession? session;
+    private byte[][]? keptFrames;
     // The decoder of a looping file's next round, started a second before the end so that the loop does not wait.
     private DecodeSession? nextRound;
     private Task<(VideoInfo info, short[]? sound)>? preparing;
@@ -188,6 +195,7 @@ public sealed class VideoPlayer : Component
     {
         session?.Dispose();
         session = null;
+        keptFrames = null;
         nextRound?.Dispose();
         nextRound = null;
         preparing = null;
@@ -221,7 +229,7 @@ public sealed class VideoPlayer : Component
         else
         {
             nextRound?.Dispose();
-            session = new DecodeSession(PathOf(urlValue), info!, fromFrame, !SteppedDecoding);
+            session = keptFrames != null ? new DecodeSession(keptFrames, fromFrame) : new DecodeSession(PathOf(urlValue), info!, fromFrame, !SteppedDecoding);
         }
         nextRound = null;
         shownFrame = fromFrame - 1;
@@ -283,7 +291,14 @@ public sealed class VideoPlayer : Component
         short[]? pcm;
         try
         {
-            if (SteppedDecoding) (i, pcm) = Open(PathOf(urlValue), audioOutputMode != VideoAudioOutputMode.None);
+            keptFrames = null;
+            if (SteppedDecoding && ReusesDecodedClips && IsAllowed(PathOf(urlValue)) && DecodedClips.Of(PathOf(urlValue)) is { } clip)
+            {
+                i = clip.Info;
+                keptFrames = clip.Frames;
+                pcm = audioOutputMode != VideoAudioOutputMode.None && i.HasAudio ? Ffmpeg.DecodeAudio(PathOf(urlValue)) : null;
+            }
+            else if (SteppedDecoding) (i, pcm) = Open(PathOf(urlValue), audioOutputMode != VideoAudioOutputMode.None);
             else
             {
                 if (preparing == null || !preparing.IsCompleted) return false;

@@ -17,6 +17,8 @@ public sealed class MainDemoSceneTests : IDisposable
     {
         DB.ResetForTests();
         Platform.Video.VideoPlayer.SteppedDecoding = true;
+        // The pages play the clips; the decoding is tested on its own: each clip decoded once for the process.
+        Platform.Video.VideoPlayer.ReusesDecodedClips = true;
         Bootstrap.Run();
         User.id = "";
     }

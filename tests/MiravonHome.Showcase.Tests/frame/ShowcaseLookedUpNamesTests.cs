@@ -34,6 +34,8 @@ public class ShowcaseLookedUpNamesTests
         MadeDemoMedia.CopyInto(h.Data);
         DB.ResetForTests();
         Platform.Video.VideoPlayer.SteppedDecoding = true;
+        // The pages play the clips; the decoding is tested on its own: each clip decoded once for the process.
+        Platform.Video.VideoPlayer.ReusesDecodedClips = true;
         try
         {
             Bootstrap.Run();

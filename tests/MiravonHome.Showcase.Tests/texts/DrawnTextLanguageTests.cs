@@ -27,6 +27,8 @@ public abstract partial class DrawnTextLanguageTests : IDisposable
         this.locale = locale;
         DB.ResetForTests();
         Platform.Video.VideoPlayer.SteppedDecoding = true;
+        // The pages play the clips; the decoding is tested on its own: each clip decoded once for the process.
+        Platform.Video.VideoPlayer.ReusesDecodedClips = true;
     }
 
     public void Dispose()

@@ -54,6 +54,8 @@ public sealed class MainRoadTests : IDisposable
         EnvironmentSettings.Current = EnvironmentSettings.Load(Path.Combine(AppContext.BaseDirectory, "assets", EnvironmentSettings.FileName));
         UiSystem.HeadlessScreenSize = new Vector2(1920, 1080);
         Platform.Video.VideoPlayer.SteppedDecoding = true;
+        // The pages play the clips; the decoding is tested on its own: each clip decoded once for the process.
+        Platform.Video.VideoPlayer.ReusesDecodedClips = true;
         UInput.backend = new HeadlessInput();
         input = UInput.Headless;
         radio = SimulatedSensors.Install(new BleHostSettings { Motion = "still" }, host.Rt)!;
@@ -139,6 +141,8 @@ public sealed class MainRoadTests : IDisposable
         // Each medium the tablet asks for is made on its first download; the rest, which the program's server makes
         // in the background, would only take the processors from the road.
         EmbeddedClinic.MakesMediaInBackground = false;
+        // A medium another test of this run made already is copied, not made again.
+        EmbeddedClinic.MediaShelf = new MiravonHome.Server.Media.MediaShelf(Fixtures.RunMediaShelf.Folder);
         Assert.True(EmbeddedClinic.StartIfDefault(null));
         var server = EmbeddedClinic.Server!;
         Bootstrap.Run();

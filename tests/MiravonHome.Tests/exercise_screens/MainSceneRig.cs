@@ -62,6 +62,8 @@ internal sealed class MainSceneRig : IDisposable
         Db.Insert("patients", new Dictionary<string, string> { ["id"] = "57", ["email"] = User.email, ["simplified"] = "0" }, false);
         Db.Insert("sensor", new Dictionary<string, string> { ["sensor_address"] = Dot.Address, ["sensor_type"] = "movella", ["colored_stripes"] = "TRUE" }, false);
         Platform.Video.VideoPlayer.SteppedDecoding = true;
+        // The pages play the clips; the decoding is tested on its own: each clip decoded once for the process.
+        Platform.Video.VideoPlayer.ReusesDecodedClips = true;
         Input.EnsureAttached();
         input = Input.Headless;
         input.Reset();

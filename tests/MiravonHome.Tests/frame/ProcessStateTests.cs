@@ -20,6 +20,8 @@ public class ProcessStateTests
         "Platform.Speech.KeywordSpotter.dictionaryWords",
         // The builder of the simulated radio, registered once by the program that ships the simulated sensors.
         "Platform.Ble.BleHost.simulator",
+        // The room taken by clips decoded once for the process (their frames depend only on the file).
+        "Platform.Video.DecodedClips.kept",
     };
 
     [Fact]

@@ -17,6 +17,7 @@ public sealed class VideoPlayerTests : IDisposable
     public void Dispose()
     {
         VideoPlayer.SteppedDecoding = false;
+        VideoPlayer.ReusesDecodedClips = false;
         VideoPlayer.Unconfine();
     }
 
@@ -188,5 +189,47 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.True(p.isPrepared);
         Assert.True(VideoPlayer.IsAllowed(video));
         Assert.False(VideoPlayer.IsAllowed("/etc/passwd"));
+    }
+    private List<byte[]> FramesPlayed(string url, int steps, float dt)
+    {
+        var p = NewPlayer(url);
+        var seen = new List<byte[]>();
+        p.Play();
+        for (int i = 0; i < steps; i++)
+        {
+            rt.Step(dt);
+            if (p.texture != null) seen.Add((byte[])p.texture.Pixels.Clone());
+        }
+        p.Stop();
+        return seen;
+    }
+
+    [Fact]
+    public void Players_reusing_a_decoded_clip_show_the_frames_a_decoder_shows_and_a_rewritten_file_is_decoded_again()
+    {
+        var folder = Directory.CreateTempSubdirectory("mh-reused-clip-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "clip.mp4");
+            File.Copy(MediaFiles.TestVideo(160, 90, 10, 1), file);
+            var decoded = FramesPlayed(file, 14, 0.1f);
+            VideoPlayer.ReusesDecodedClips = true;
+            var first = FramesPlayed(file, 14, 0.1f);
+            var again = FramesPlayed(file, 14, 0.1f);
+            Assert.Equal(decoded.Count, first.Count);
+            for (int i = 0; i < decoded.Count; i++)
+            {
+                Assert.Equal(decoded[i], first[i]);
+                Assert.Equal(decoded[i], again[i]);
+            }
+            // Another clip under the same name: its own frames, not the kept ones.
+            File.Copy(MediaFiles.TestVideo(160, 90, 10, 2), file, true);
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddMinutes(1));
+            var rewritten = NewPlayer(file);
+            rewritten.Prepare();
+            rt.Step(1f / 60);
+            Assert.Equal(20ul, rewritten.frameCount);
+        }
+        finally { Directory.Delete(folder, true); }
     }
 }

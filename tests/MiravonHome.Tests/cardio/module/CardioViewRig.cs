@@ -44,6 +44,8 @@ internal sealed class CardioViewRig : IDisposable
         Ble = new BleFixture();
         // Videos open on the main thread when due: a missing file fails in game time, not whenever a worker gets to it.
         VideoPlayer.SteppedDecoding = true;
+        // The pages play the clips; the decoding is tested on its own: each clip decoded once for the process.
+        VideoPlayer.ReusesDecodedClips = true;
         User.id = "57";
         User.MinFC = 100;
         User.MaxFC = 140;

@@ -40,6 +40,8 @@ internal sealed class PageRig : IDisposable
         I18nMgr.Reset();
         LogicClock.Default = Clock;
         Platform.Video.VideoPlayer.SteppedDecoding = true;
+        // The pages play the clips; the decoding is tested on its own: each clip decoded once for the process.
+        Platform.Video.VideoPlayer.ReusesDecodedClips = true;
         User.id = "57";
         User.email = "pat@example.com";
         User.singlePlan = null;
@@ -163,6 +165,7 @@ internal sealed class PageRig : IDisposable
         foreach (var a in Base.instance?.activityMgr.activities ?? new List<Activity>()) a.rtLogic?.stop(false);
         LogicClock.Default = oldClock;
         Platform.Video.VideoPlayer.SteppedDecoding = false;
+        Platform.Video.VideoPlayer.ReusesDecodedClips = false;
         Base.Reset();
         EventNotification.Reset();
         Ble.Dispose();
