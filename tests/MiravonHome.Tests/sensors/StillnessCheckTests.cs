@@ -10,6 +10,9 @@ namespace MiravonHome.Tests.Sensors;
 public class StillnessCheckTests
 {
     private const float Frame = 0.02f;
+    // How long a real worker thread may take to end before the test calls it hung: a bound for a busy machine,
+    // not a measure of speed.
+    private const int Hung = 30_000;
 
     private static (InputDevice dev, XSensMeasure m) Device(string id = "AA:BB:CC")
     {
@@ -37,7 +40,7 @@ public class StillnessCheckTests
         var q = m.lastPacket!.quat!;
         m.calibSampleTaken = n => { if (n < 200) m.update(Packet(++cnt, q)); };
         m.update(Packet(++cnt, q));
-        Assert.True(worker.Join(5000), "the calibration did not end");
+        Assert.True(worker.Join(Hung), "the calibration did not end");
         m.calibSampleTaken = null;
     }
 
@@ -66,8 +69,8 @@ public class StillnessCheckTests
         Assert.InRange(frames, 100, 102);
 
         FeedUntilDone(m, dev.lastCalibrationThread!, 1);
-        Assert.True(pass.Wait(5000));
-        Assert.True(dev.lastCalibrationThread!.Join(5000));
+        Assert.True(pass.Wait(Hung));
+        Assert.True(dev.lastCalibrationThread!.Join(Hung));
         Assert.NotEqual(mainThread, callbackThread);
         Assert.Null(poller.seenOnMainThread);
 
@@ -95,7 +98,7 @@ public class StillnessCheckTests
             if (dev.lastCalibrationThread != null) frames = i;
         }
         Assert.InRange(frames, minFrames, maxFrames);
-        Assert.True(dev.lastCalibrationThread!.Join(5000));
+        Assert.True(dev.lastCalibrationThread!.Join(Hung));
     }
 
     public static TheoryData<string, int, int> Movements => new()
@@ -137,7 +140,7 @@ public class StillnessCheckTests
         if (movement != "z every frame" && movement != "small x") Assert.True(log.Has(LogType.Log, "Still Faliure for: "));
         else Assert.False(log.Has(LogType.Log, "Still Faliure for: "));
         feeder.feed = null;
-        dev.lastCalibrationThread!.Join(5000);
+        dev.lastCalibrationThread!.Join(Hung);
     }
 
     [Theory]
@@ -171,7 +174,7 @@ public class StillnessCheckTests
         }
         Assert.InRange(frames, min, max);
         feeder.feed = null;
-        dev.lastCalibrationThread!.Join(5000);
+        dev.lastCalibrationThread!.Join(Hung);
     }
 
     [Fact]
@@ -187,7 +190,7 @@ public class StillnessCheckTests
         Assert.True(log.Has(LogType.Log, "Last packet is null"));
         int frames = FramesUntilWorker(h, dev);
         Assert.InRange(frames, 500, 502);
-        Assert.True(got.Wait(5000));
+        Assert.True(got.Wait(Hung));
         Assert.IsType<GenericCalibError>(outcome);
         Assert.Equal("AA:BB:CC", outcome!.addr);
     }
@@ -219,7 +222,7 @@ public class StillnessCheckTests
         var got = new ManualResetEventSlim();
         CalibEvent? outcome = null;
         dev.calibrate(Calib(SensPosition.LAY_UP), ev => { outcome = ev; got.Set(); });
-        Assert.True(got.Wait(5000));
+        Assert.True(got.Wait(Hung));
         Assert.IsType<GenericCalibError>(outcome);
     }
 
@@ -250,8 +253,8 @@ public class StillnessCheckTests
             m.update(Packet(++cnt, Rot('y', 15)));
             taken.Wait(50);
         }
-        Assert.True(first.Wait(5000));
-        Assert.True(second.Wait(5000));
+        Assert.True(first.Wait(Hung));
+        Assert.True(second.Wait(Hung));
     }
 
     [Fact]
