@@ -194,24 +194,7 @@ public static class BallsKinds
         }
 
         UiFactory.Label(panel, "BallsLevelCaption", T("level"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
-        var levels = new (Image bg, Text label)[3];
-        string[] levelKeys = { "easy", "medium", "hard" };
-        for (int i = 0; i < 3; i++)
-        {
-            int level = i + 1;
-            float w = (680 - 96 - 32) / 3f, x = 48 + i * (w + 16);
-            var b = UiFactory.Anchored(panel, "BallsLevel" + level, Vector2.Zero, Vector2.Zero, new Vector2(x, 152), new Vector2(x + w, 248));
-            var img = b.AddComponent<Image>();
-            img.cornerRadius = 48;
-            var button = b.AddComponent<Button>();
-            button.targetGraphic = img;
-            levels[i] = (img, UiFactory.Label(b, "BallsLevelLabel" + level, T(levelKeys[i]), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0)));
-            button.onClick.AddListener(() =>
-            {
-                mgr.SelectDifficulty(level);
-                ShowLevel(levels, level, true);
-            });
-        }
+        var levels = LevelButtons(panel, "Balls", T, mgr.SelectDifficulty, level => level, true);
         ShowLevel(levels, 0, true);
 
         var skip = UiFactory.Anchored(panel, "BallsSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));

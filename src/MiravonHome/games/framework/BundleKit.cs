@@ -81,6 +81,34 @@ public static class BundleKit
         }
     }
 
+    /// <summary>
+    /// The how-to-play card's three level buttons (Easy, Medium, Hard from the bundle's texts): a press selects its
+    /// level and lights the one <paramref name="shown"/> names for it.
+    /// </summary>
+    public static (Image bg, Text label)[] LevelButtons(GameObject panel, string game, Func<string, string> T, Action<int> select,
+        Func<int, int> shown, bool noneIsMedium)
+    {
+        var levels = new (Image bg, Text label)[3];
+        string[] levelKeys = { "easy", "medium", "hard" };
+        for (int i = 0; i < 3; i++)
+        {
+            int level = i + 1;
+            float w = (680 - 96 - 32) / 3f, x = 48 + i * (w + 16);
+            var b = UiFactory.Anchored(panel, game + "Level" + level, Vector2.Zero, Vector2.Zero, new Vector2(x, 152), new Vector2(x + w, 248));
+            var img = b.AddComponent<Image>();
+            img.cornerRadius = 48;
+            var button = b.AddComponent<Button>();
+            button.targetGraphic = img;
+            levels[i] = (img, UiFactory.Label(b, game + "LevelLabel" + level, T(levelKeys[i]), 32, Contrast.Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0)));
+            button.onClick.AddListener(() =>
+            {
+                select(level);
+                ShowLevel(levels, shown(level), noneIsMedium);
+            });
+        }
+        return levels;
+    }
+
     /// <summary>The countdown card before play, hidden; its objects are named after the game.</summary>
     public static GameObject Countdown(GameObject top, string game)
     {
