@@ -1,0 +1,44 @@
+using System.Runtime.InteropServices;
+using MiravonHome.WebKit;
+
+// MiravonHome.WebKit --url ADDRESS [--title T] [--bar-color #RRGGBB] …  (the options CompanionOptions reads)
+// MiravonHome.WebKit --probe: exit code 0 when GTK 3 and WebKitGTK load on this machine, 3 (the missing one on
+// standard error) otherwise.
+// Events go to standard output, one JSON line each; a line "close" on standard input, or its end (the program that
+// started this one went away), closes every window.
+
+if (args.Length == 1 && args[0] == "--probe")
+{
+    foreach (var lib in Libraries.Needed)
+    {
+        if (!NativeLibrary.TryLoad(lib, out _))
+        {
+            Console.Error.WriteLine("missing " + lib);
+            return 3;
+        }
+    }
+    Console.Out.WriteLine("ok");
+    return 0;
+}
+
+CompanionOptions options;
+try
+{
+    options = CompanionOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Out.WriteLine(new CompanionEvent(CompanionEvent.Failed, "", e.Message).ToLine());
+    return 2;
+}
+
+var output = Console.Out;
+var windows = new SurveyWindows(options, e => output.WriteLine(e.ToLine()));
+var input = new Thread(() =>
+{
+    string? line;
+    while ((line = Console.In.ReadLine()) != null && line.Trim() != "close") { }
+    windows.RequestClose();
+}) { IsBackground = true, Name = "requests" };
+input.Start();
+return windows.Run();
