@@ -20,6 +20,8 @@ public readonly record struct CompanionEvent(string Kind, string Data, string? E
     /// <summary>The page opened a window of its own: another window of the program.</summary>
     public const string WindowOpened = "WindowOpened";
     public const string WindowClosed = "WindowClosed";
+    /// <summary>The window's picture was written (data: the file) or could not be (error).</summary>
+    public const string Screenshot = "Screenshot";
     /// <summary>The last window closed (its close button, the page's own close, or the program's): the program ends.</summary>
     public const string Closed = "Closed";
     /// <summary>The window could not do what it was asked (no display, a bad argument).</summary>

@@ -24,6 +24,10 @@ public sealed record CompanionOptions
     /// <summary>The schemes the page uses to speak to the program; every scheme that isn't the web's is reported.</summary>
     public IReadOnlyList<string> Schemes { get; init; } = Array.Empty<string>();
 
+    /// <summary>A check of the window: once the first page has been drawn, a picture of it goes to this PNG file and
+    /// the window closes. Empty: none.</summary>
+    public string Screenshot { get; init; } = "";
+
     /// <summary>Nothing from an earlier page (cookies, cache) is there, and nothing is kept afterwards.</summary>
     public bool Ephemeral => ClearCookies && ClearCache;
 
@@ -45,6 +49,7 @@ public sealed record CompanionOptions
             "--clear-cache", Flag(ClearCache),
         };
         foreach (var s in Schemes) { a.Add("--scheme"); a.Add(s); }
+        if (Screenshot.Length > 0) { a.Add("--screenshot"); a.Add(Screenshot); }
         return a;
     }
 
@@ -81,6 +86,7 @@ public sealed record CompanionOptions
                         throw new ArgumentException("bad scheme: " + value);
                     schemes.Add(value);
                     break;
+                case "--screenshot": o = o with { Screenshot = value }; break;
                 default: throw new ArgumentException("unknown option " + name);
             }
         }

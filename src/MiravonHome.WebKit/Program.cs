@@ -5,7 +5,7 @@ using MiravonHome.WebKit;
 // MiravonHome.WebKit --probe: exit code 0 when GTK 3 and WebKitGTK load on this machine, 3 (the missing one on
 // standard error) otherwise.
 // Events go to standard output, one JSON line each; a line "close" on standard input, or its end (the program that
-// started this one went away), closes every window.
+// started this one went away), closes every window; with --screenshot the input is not read.
 
 if (args.Length == 1 && args[0] == "--probe")
 {
@@ -40,5 +40,6 @@ var input = new Thread(() =>
     while ((line = Console.In.ReadLine()) != null && line.Trim() != "close") { }
     windows.RequestClose();
 }) { IsBackground = true, Name = "requests" };
-input.Start();
+// A check run (a picture, then the end) closes by itself; it is often started with nothing on its input.
+if (options.Screenshot.Length == 0) input.Start();
 return windows.Run();

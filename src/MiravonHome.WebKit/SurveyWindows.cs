@@ -21,6 +21,10 @@ internal sealed class SurveyWindows
     private delegate IntPtr CreateFn(IntPtr view, IntPtr action, IntPtr data);
     private delegate int SourceFn(IntPtr data);
     private delegate void AsyncReadyFn(IntPtr source, IntPtr result, IntPtr data);
+    private delegate int TickFn(IntPtr widget, IntPtr clock, IntPtr data);
+
+    /// <summary>Frames drawn after the first page finished before its picture is taken: the page's paint lands.</summary>
+    private const int FramesBeforeScreenshot = 30;
 
     private enum Icon { Back, Forward, Close }
 
@@ -47,6 +51,8 @@ internal sealed class SurveyWindows
     private readonly CreateFn onCreate;
     private readonly SourceFn onRequest;
     private readonly AsyncReadyFn onCleared;
+    private readonly TickFn onTick;
+    private int framesLeft = -1;
 
     public SurveyWindows(CompanionOptions options, Action<CompanionEvent> emit)
     {
@@ -66,6 +72,7 @@ internal sealed class SurveyWindows
         onCreate = Create;
         onRequest = TakeRequests;
         onCleared = Cleared;
+        onTick = Tick;
     }
 
     /// <summary>Shows the first window and runs GTK until the last window closes; the exit code.</summary>
@@ -232,7 +239,15 @@ internal sealed class SurveyWindows
         w.Uri = Native.WebKit.Text(Native.WebKit.webkit_web_view_get_uri(view));
         // From the commit on, the view's address is the new page's (before it, still the old one's).
         if (loadEvent == Native.WebKit.LoadCommitted) emit(new CompanionEvent(CompanionEvent.PageStarted, w.Uri));
-        else if (loadEvent == Native.WebKit.LoadFinished) emit(new CompanionEvent(CompanionEvent.PageFinished, w.Uri));
+        else if (loadEvent == Native.WebKit.LoadFinished)
+        {
+            emit(new CompanionEvent(CompanionEvent.PageFinished, w.Uri));
+            if (options.Screenshot.Length > 0 && framesLeft < 0)
+            {
+                framesLeft = FramesBeforeScreenshot;
+                Gtk.gtk_widget_add_tick_callback(w.Top, Gtk.Fn(onTick), data, IntPtr.Zero);
+            }
+        }
         UpdateButtons(w);
     }
 
@@ -254,6 +269,28 @@ internal sealed class SurveyWindows
         int id = NewWindow(view);
         emit(new CompanionEvent(CompanionEvent.WindowOpened, uri));
         return windows[id].View;
+    }
+
+    private int Tick(IntPtr widget, IntPtr clock, IntPtr data)
+    {
+        if (--framesLeft > 0) return 1;
+        int width = Gtk.gtk_widget_get_allocated_width(widget), height = Gtk.gtk_widget_get_allocated_height(widget);
+        var picture = Gtk.gdk_pixbuf_get_from_window(Gtk.gtk_widget_get_window(widget), 0, 0, width, height);
+        if (picture == IntPtr.Zero)
+            emit(new CompanionEvent(CompanionEvent.Screenshot, options.Screenshot, "the window could not be read"));
+        else
+        {
+            if (Gtk.gdk_pixbuf_savev(picture, options.Screenshot, "png", IntPtr.Zero, IntPtr.Zero, out var error) != 0)
+                emit(new CompanionEvent(CompanionEvent.Screenshot, options.Screenshot));
+            else
+            {
+                emit(new CompanionEvent(CompanionEvent.Screenshot, options.Screenshot, Gtk.ErrorMessage(error)));
+                Gtk.g_error_free(error);
+            }
+            Gtk.g_object_unref(picture);
+        }
+        foreach (var w in windows.Values.ToArray()) Gtk.gtk_widget_destroy(w.Top);
+        return 0;
     }
 
     private void UpdateButtons(Window w)

@@ -52,6 +52,11 @@ internal static class Gtk
     [DllImport(Lib)] public static extern void gtk_style_context_add_provider_for_screen(IntPtr screen, IntPtr provider, uint priority);
     [DllImport(Lib)] public static extern IntPtr gdk_screen_get_default();
 
+    [DllImport(Lib)] public static extern IntPtr gtk_widget_get_window(IntPtr widget);
+    [DllImport(Lib)] public static extern uint gtk_widget_add_tick_callback(IntPtr widget, IntPtr callback, IntPtr data, IntPtr destroy);
+    [DllImport("libgdk-3.so.0")] public static extern IntPtr gdk_pixbuf_get_from_window(IntPtr window, int x, int y, int width, int height);
+    [DllImport("libgdk_pixbuf-2.0.so.0")] public static extern int gdk_pixbuf_savev(IntPtr pixbuf, string file, string type, IntPtr keys, IntPtr values, out IntPtr error);
+
     [DllImport(GObject)] public static extern ulong g_signal_connect_data(IntPtr instance, string signal, IntPtr handler, IntPtr data, IntPtr destroy, int flags);
     [DllImport(GObject)] public static extern void g_object_unref(IntPtr instance);
 

@@ -44,12 +44,7 @@ public class WebView : Component
     /// Whether <paramref name="address"/> may be opened: an absolute https address, or an http one to this machine
     /// (a local clinic server). Anything else (another scheme, a plain http site, a relative text) is refused.
     /// </summary>
-    public static bool Allowed(string address)
-    {
-        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri)) return false;
-        if (uri.Scheme == Uri.UriSchemeHttps) return uri.Host.Length > 0;
-        return uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
-    }
+    public static bool Allowed(string address) => MiravonHome.WebKit.AddressRule.MayOpen(address);
 
     /// <summary>Opens the survey page; true when it was handed to the web view.</summary>
     public bool ShowUrlFullScreen()

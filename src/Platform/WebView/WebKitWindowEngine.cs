@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using MiravonHome.WebKit;
+using Platform.Scenes;
+using Debug = Platform.Scenes.Debug;
+
+namespace Platform.WebView;
+
+/// <summary>
+/// Shows pages in a WebKitGTK window of their own: the program <c>MiravonHome.WebKit</c> beside this one, started with
+/// the settings as arguments (the address as one argument of its own, never through a shell). Its events arrive as
+/// JSON lines on its standard output and go to the callback on the main thread; its standard input is held open for
+/// as long as the window is wanted, so that the window closes when this program ends. One window program at a time:
+/// a second request while it runs is reported, not opened.
+/// </summary>
+public sealed class WebKitWindowEngine : IWebViewEngine
+{
+    public const string ProgramName = "MiravonHome.WebKit";
+
+    /// <summary>The window program; by default the one in this program's folder.</summary>
+    public string ProgramPath { get; init; } = Path.Combine(AppContext.BaseDirectory, ProgramName);
+
+    /// <summary>Starts a process; a test can change what it starts with.</summary>
+    public Func<ProcessStartInfo, Process?> Start { get; init; } = Process.Start;
+
+    public string Name => "WebKitGTK window";
+
+    private readonly object gate = new();
+    private Process? running;
+
+    /// <summary>Whether the window program runs now.</summary>
+    public bool IsOpen
+    {
+        get { lock (gate) return running is { HasExited: false }; }
+    }
+
+    /// <summary>Whether this machine can show the window: the program is there and the libraries it needs load.</summary>
+    public static bool Available(string programPath, IEnumerable<string> libraries, out string missing)
+    {
+        if (!File.Exists(programPath))
+        {
+            missing = programPath;
+            return false;
+        }
+        foreach (var lib in libraries)
+        {
+            if (!NativeLibrary.TryLoad(lib, out var handle))
+            {
+                missing = lib;
+                return false;
+            }
+            NativeLibrary.Free(handle);
+        }
+        missing = "";
+        return true;
+    }
+
+    /// <summary>The window program's settings for <paramref name="url"/> shown as <paramref name="settings"/> say.</summary>
+    public static CompanionOptions Options(string url, WebViewSettings settings) => new()
+    {
+        Url = url,
+        Title = settings.Title,
+        FullScreen = settings.FullScreen,
+        NavigationBar = settings.NavigationBarVisible,
+        BarColor = settings.NavigationBarColor,
+        BackgroundColor = settings.BackgroundColor,
+        Back = settings.BackButton,
+        Forward = settings.ForwardButton,
+        Close = settings.CloseButton,
+        MultipleWindows = settings.MultipleWindows,
+        ClearCookies = settings.ClearCookies,
+        ClearCache = settings.ClearCache,
+        Schemes = settings.CustomSchemes,
+    };
+
+    public ProcessStartInfo StartInfo(string url, WebViewSettings settings)
+    {
+        var info = new ProcessStartInfo(ProgramPath)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in Options(url, settings).ToArguments()) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    public void Open(string url, WebViewSettings settings, Action<string, string, string?> callback)
+    {
+        var dispatcher = Runtime.CurrentOrNull?.Dispatcher;
+        void Post(string kind, string data, string? error)
+        {
+            if (dispatcher != null) dispatcher.Post(() => callback(kind, data, error));
+            else callback(kind, data, error);
+        }
+
+        Process? process;
+        lock (gate)
+        {
+            if (running is { HasExited: false })
+            {
+                callback("AlreadyOpen", url, null);
+                return;
+            }
+            try
+            {
+                process = Start(StartInfo(url, settings));
+            }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+            {
+                callback(CompanionEvent.Failed, url, ProgramName + " could not be started: " + e.Message);
+                return;
+            }
+            if (process == null)
+            {
+                callback(CompanionEvent.Failed, url, ProgramName + " could not be started");
+                return;
+            }
+            running = process;
+        }
+
+        var errors = new Thread(() =>
+        {
+            string? line;
+            while ((line = process.StandardError.ReadLine()) != null)
+                if (line.Length > 0) Debug.Log("[WebView] " + ProgramName + ": " + line);
+        }) { IsBackground = true, Name = "WebKit window errors" };
+        var events = new Thread(() =>
+        {
+            bool closed = ReadEvents(process.StandardOutput, Post);
+            process.WaitForExit();
+            errors.Join();
+            int code = process.ExitCode;
+            lock (gate) if (running == process) running = null;
+            process.Dispose();
+            if (!closed && code != 0) Post(CompanionEvent.Failed, url, ProgramName + " ended with exit code " + code);
+            else if (!closed) Post(CompanionEvent.Closed, url, null);
+        }) { IsBackground = true, Name = "WebKit window events" };
+        errors.Start();
+        events.Start();
+    }
+
+    /// <summary>Hands every event line of <paramref name="output"/> to <paramref name="post"/> until it ends (other
+    /// lines are skipped); true when the window said it closed.</summary>
+    public static bool ReadEvents(TextReader output, Action<string, string, string?> post)
+    {
+        bool closed = false;
+        string? line;
+        while ((line = output.ReadLine()) != null)
+        {
+            if (!CompanionEvent.TryParse(line, out var e)) continue;
+            if (e.Kind == CompanionEvent.Closed) closed = true;
+            post(e.Kind, e.Data, e.Error);
+        }
+        return closed;
+    }
+
+    /// <summary>Asks the window program to close its windows; nothing when none is open.</summary>
+    public void Close()
+    {
+        lock (gate)
+        {
+            if (running is not { HasExited: false } p) return;
+            try
+            {
+                p.StandardInput.WriteLine("close");
+                p.StandardInput.Flush();
+            }
+            catch (IOException)
+            {
+                // It is ending already.
+            }
+        }
+    }
+}
