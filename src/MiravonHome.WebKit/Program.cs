@@ -42,4 +42,12 @@ var input = new Thread(() =>
 }) { IsBackground = true, Name = "requests" };
 // A check run (a picture, then the end) closes by itself; it is often started with nothing on its input.
 if (options.Screenshot.Length == 0) input.Start();
-return windows.Run();
+try
+{
+    return windows.Run();
+}
+catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+{
+    Console.Out.WriteLine(new CompanionEvent(CompanionEvent.Failed, options.Url, "WebKitGTK could not be loaded: " + e.Message).ToLine());
+    return 3;
+}
