@@ -2,14 +2,14 @@ using System.Runtime.InteropServices;
 using MiravonHome.WebKit;
 
 // MiravonHome.WebKit --url ADDRESS [--title T] [--bar-color #RRGGBB] …  (the options CompanionOptions reads)
-// MiravonHome.WebKit --probe: exit code 0 when GTK 3 and WebKitGTK load on this machine, 3 (the missing one on
-// standard error) otherwise.
+// MiravonHome.WebKit --probe [LIBRARY…]: exit code 0 when GTK 3 and WebKitGTK (or the libraries named) load on this
+// machine, 3 (the missing one on standard error) otherwise.
 // Events go to standard output, one JSON line each; a line "close" on standard input, or its end (the program that
 // started this one went away), closes every window; with --screenshot the input is not read.
 
-if (args.Length == 1 && args[0] == "--probe")
+if (args.Length >= 1 && args[0] == "--probe")
 {
-    foreach (var lib in Libraries.Needed)
+    foreach (var lib in args.Length > 1 ? args[1..] : Libraries.Needed)
     {
         if (!NativeLibrary.TryLoad(lib, out _))
         {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using MiravonHome.WebKit;
 using Platform.Scenes;
 using Debug = Platform.Scenes.Debug;
@@ -34,26 +33,49 @@ public sealed class WebKitWindowEngine : IWebViewEngine
         get { lock (gate) return running is { HasExited: false }; }
     }
 
-    /// <summary>Whether this machine can show the window: the program is there and the libraries it needs load.</summary>
-    public static bool Available(string programPath, IEnumerable<string> libraries, out string missing)
+    /// <summary>
+    /// Whether this machine can show the window: the program is there and the libraries it needs load. The window
+    /// program itself tries them (<c>--probe</c>), so that GTK and WebKit never load into this process.
+    /// </summary>
+    public static bool Available(string programPath, IEnumerable<string>? libraries, out string missing)
     {
         if (!File.Exists(programPath))
         {
             missing = programPath;
             return false;
         }
-        foreach (var lib in libraries)
+        var info = new ProcessStartInfo(programPath) { UseShellExecute = false, CreateNoWindow = true, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add("--probe");
+        foreach (var lib in libraries ?? Array.Empty<string>()) info.ArgumentList.Add(lib);
+        try
         {
-            if (!NativeLibrary.TryLoad(lib, out var handle))
+            using var probe = Process.Start(info);
+            if (probe == null)
             {
-                missing = lib;
+                missing = programPath;
                 return false;
             }
-            NativeLibrary.Free(handle);
+            var error = probe.StandardError.ReadToEndAsync();
+            probe.StandardOutput.ReadToEnd();
+            if (!probe.WaitForExit(ProbeLimit))
+            {
+                probe.Kill();
+                missing = programPath + " (no answer)";
+                return false;
+            }
+            var text = error.GetAwaiter().GetResult().Trim();
+            missing = probe.ExitCode == 0 ? "" : text.StartsWith("missing ", StringComparison.Ordinal) ? text["missing ".Length..] : programPath;
+            return probe.ExitCode == 0;
         }
-        missing = "";
-        return true;
+        catch (System.ComponentModel.Win32Exception)
+        {
+            missing = programPath;
+            return false;
+        }
     }
+
+    /// <summary>How long the library check may take: a start of the runtime and two loads.</summary>
+    private static readonly TimeSpan ProbeLimit = TimeSpan.FromSeconds(20);
 
     /// <summary>The window program's settings for <paramref name="url"/> shown as <paramref name="settings"/> say.</summary>
     public static CompanionOptions Options(string url, WebViewSettings settings) => new()

@@ -1,4 +1,3 @@
-using MiravonHome.WebKit;
 using Platform.Scenes;
 
 namespace Platform.WebView;
@@ -11,13 +10,13 @@ public static class WebViewHost
     /// <summary>Chosen at first use: a WebKitGTK window of its own where WebKitGTK loads, else the system browser.</summary>
     public static IWebViewEngine Engine
     {
-        get => engine.Value ??= Choose(Path.Combine(AppContext.BaseDirectory, WebKitWindowEngine.ProgramName), Libraries.Needed);
+        get => engine.Value ??= Choose(Path.Combine(AppContext.BaseDirectory, WebKitWindowEngine.ProgramName), null);
         set => engine.Value = value;
     }
 
-    /// <summary>The window program at <paramref name="programPath"/> when it and <paramref name="libraries"/> are
-    /// there, else the system browser; the log says which and why.</summary>
-    public static IWebViewEngine Choose(string programPath, IEnumerable<string> libraries)
+    /// <summary>The window program at <paramref name="programPath"/> when it and the libraries it needs (or
+    /// <paramref name="libraries"/>) are there, else the system browser; the log says which and why.</summary>
+    public static IWebViewEngine Choose(string programPath, IEnumerable<string>? libraries)
     {
         if (WebKitWindowEngine.Available(programPath, libraries, out var missing))
         {

@@ -139,7 +139,7 @@ public sealed class WebKitWindowEngineTests : IDisposable
     public void Without_the_window_program_the_system_browser_is_chosen_and_the_log_says_so()
     {
         var missing = Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid(), WebKitWindowEngine.ProgramName);
-        Assert.IsType<SystemBrowserEngine>(WebViewHost.Choose(missing, Libraries.Needed));
+        Assert.IsType<SystemBrowserEngine>(WebViewHost.Choose(missing, null));
         Assert.Contains("[WebView] WebKitGTK not available (" + missing + " not found): web pages open in the system browser", log);
     }
 
