@@ -11,6 +11,8 @@ public sealed record CompanionOptions
 {
     public string Url { get; init; } = "";
     public string Title { get; init; } = "";
+    /// <summary>The bar's text; empty: the title.</summary>
+    public string Caption { get; init; } = "";
     public bool FullScreen { get; init; } = true;
     public bool NavigationBar { get; init; } = true;
     public string BarColor { get; init; } = "#0048EA";
@@ -23,6 +25,9 @@ public sealed record CompanionOptions
     public bool ClearCache { get; init; } = true;
     /// <summary>The schemes the page uses to speak to the program; every scheme that isn't the web's is reported.</summary>
     public IReadOnlyList<string> Schemes { get; init; } = Array.Empty<string>();
+
+    /// <summary>The languages the page is asked for in, first the preferred; empty: the system's.</summary>
+    public IReadOnlyList<string> Languages { get; init; } = Array.Empty<string>();
 
     /// <summary>A check of the window: once the first page has been drawn, a picture of it goes to this PNG file and
     /// the window closes. Empty: none.</summary>
@@ -37,6 +42,7 @@ public sealed record CompanionOptions
         {
             "--url", Url,
             "--title", Title,
+            "--caption", Caption,
             "--full-screen", Flag(FullScreen),
             "--navigation-bar", Flag(NavigationBar),
             "--bar-color", BarColor,
@@ -49,6 +55,7 @@ public sealed record CompanionOptions
             "--clear-cache", Flag(ClearCache),
         };
         foreach (var s in Schemes) { a.Add("--scheme"); a.Add(s); }
+        foreach (var l in Languages) { a.Add("--language"); a.Add(l); }
         if (Screenshot.Length > 0) { a.Add("--screenshot"); a.Add(Screenshot); }
         return a;
     }
@@ -61,6 +68,7 @@ public sealed record CompanionOptions
     {
         var o = new CompanionOptions();
         var schemes = new List<string>();
+        var languages = new List<string>();
         bool hasUrl = false;
         for (int i = 0; i < args.Count; i += 2)
         {
@@ -71,6 +79,7 @@ public sealed record CompanionOptions
             {
                 case "--url": o = o with { Url = value }; hasUrl = true; break;
                 case "--title": o = o with { Title = value }; break;
+                case "--caption": o = o with { Caption = value }; break;
                 case "--full-screen": o = o with { FullScreen = Bool(name, value) }; break;
                 case "--navigation-bar": o = o with { NavigationBar = Bool(name, value) }; break;
                 case "--bar-color": o = o with { BarColor = Color(name, value) }; break;
@@ -86,13 +95,18 @@ public sealed record CompanionOptions
                         throw new ArgumentException("bad scheme: " + value);
                     schemes.Add(value);
                     break;
+                case "--language":
+                    if (value.Length == 0 || value.Length > 35 || !value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+                        throw new ArgumentException("bad language: " + value);
+                    languages.Add(value);
+                    break;
                 case "--screenshot": o = o with { Screenshot = value }; break;
                 default: throw new ArgumentException("unknown option " + name);
             }
         }
         if (!hasUrl) throw new ArgumentException("no --url given");
         if (!AddressRule.MayOpen(o.Url)) throw new ArgumentException("address refused, not https: " + o.Url);
-        return o with { Url = o.Url.Trim(), Schemes = schemes };
+        return o with { Url = o.Url.Trim(), Schemes = schemes, Languages = languages };
     }
 
     private static bool Bool(string name, string value) => value switch

@@ -90,6 +90,13 @@ internal sealed class SurveyWindows
         // Both cleared: a session of its own that starts empty and leaves nothing behind. Otherwise the shared
         // store, with what must go cleared before the page is asked for.
         context = options.Ephemeral ? Native.WebKit.webkit_web_context_new_ephemeral() : Native.WebKit.webkit_web_context_get_default();
+        if (options.Languages.Count > 0)
+        {
+            // A list of UTF-8 texts that ends with a null, as GLib's string vectors do; copied by WebKit.
+            var list = options.Languages.Select(l => Marshal.StringToCoTaskMemUTF8(l)).Append(IntPtr.Zero).ToArray();
+            Native.WebKit.webkit_web_context_set_preferred_languages(context, list);
+            foreach (var p in list) Marshal.FreeCoTaskMem(p);
+        }
         int first = NewWindow(IntPtr.Zero);
         Gtk.gtk_widget_show_all(windows[first].Top);
         int clear = (options.ClearCookies ? Native.WebKit.Cookies : 0) | (options.ClearCache ? Native.WebKit.MemoryCache | Native.WebKit.DiskCache : 0);
@@ -155,7 +162,7 @@ internal sealed class SurveyWindows
             Gtk.gtk_widget_set_name(bar, "miravon-bar");
             if (options.Back) Gtk.gtk_box_pack_start(bar, w.Back = Button(Icon.Back, onBack, id), 0, 0, 0);
             if (options.Forward) Gtk.gtk_box_pack_start(bar, w.Forward = Button(Icon.Forward, onForward, id), 0, 0, 0);
-            var title = Gtk.gtk_label_new(options.Title);
+            var title = Gtk.gtk_label_new(options.Caption.Length > 0 ? options.Caption : options.Title);
             Gtk.gtk_label_set_ellipsize(title, 3);
             Gtk.gtk_box_set_center_widget(bar, title);
             if (options.Close) Gtk.gtk_box_pack_end(bar, Button(Icon.Close, onClose, id), 0, 0, 0);

@@ -23,6 +23,7 @@ internal static class WebKit
 
     [DllImport(Lib)] public static extern IntPtr webkit_web_context_new_ephemeral();
     [DllImport(Lib)] public static extern IntPtr webkit_web_context_get_default();
+    [DllImport(Lib)] public static extern void webkit_web_context_set_preferred_languages(IntPtr context, IntPtr[] languages);
     [DllImport(Lib)] public static extern IntPtr webkit_web_context_get_website_data_manager(IntPtr context);
     [DllImport(Lib)] public static extern void webkit_website_data_manager_clear(IntPtr manager, int types, long timespan, IntPtr cancellable, IntPtr callback, IntPtr data);
     [DllImport(Lib)] public static extern int webkit_website_data_manager_clear_finish(IntPtr manager, IntPtr result, IntPtr error);

@@ -26,6 +26,9 @@ public class WebView : Component
         CustomSchemes = new[] { "USER_CUSTOM_SCHEME" },
     };
 
+    /// <summary>The text of the survey window's bar.</summary>
+    public const string CaptionKey = "SURVEY_PAGE_TITLE";
+
     protected override void Awake() => Debug.Log("[WebView] Awake");
 
     protected override void Start() => StartRoutine(Started());
@@ -59,7 +62,14 @@ public class WebView : Component
             return false;
         }
         var engine = WebViewHost.Engine;
-        engine.Open(address.Trim(), Settings, OnCallback);
+        // The page is asked for in the program's language (a page that has it answers in it); the bar speaks it too,
+        // the window keeps its fixed title.
+        var caption = I18nMgr.instance._(CaptionKey);
+        engine.Open(address.Trim(), Settings with
+        {
+            Languages = new[] { Helper.CurrentLocale() },
+            Caption = caption == CaptionKey ? Settings.Title : caption,
+        }, OnCallback);
         Debug.Log("[WebView] Page requested from the " + engine.Name + ": " + address.Trim());
         return true;
     }

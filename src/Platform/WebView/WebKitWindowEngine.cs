@@ -82,6 +82,7 @@ public sealed class WebKitWindowEngine : IWebViewEngine
     {
         Url = url,
         Title = settings.Title,
+        Caption = settings.Caption,
         FullScreen = settings.FullScreen,
         NavigationBar = settings.NavigationBarVisible,
         BarColor = settings.NavigationBarColor,
@@ -93,6 +94,7 @@ public sealed class WebKitWindowEngine : IWebViewEngine
         ClearCookies = settings.ClearCookies,
         ClearCache = settings.ClearCache,
         Schemes = settings.CustomSchemes,
+        Languages = settings.Languages,
     };
 
     public ProcessStartInfo StartInfo(string url, WebViewSettings settings)

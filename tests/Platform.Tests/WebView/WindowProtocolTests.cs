@@ -10,7 +10,9 @@ public sealed class WindowProtocolTests
     private static readonly WebViewSettings Survey = new()
     {
         Title = "Miravon Survey",
+        Caption = "Έρευνα Miravon",
         CustomSchemes = new[] { "USER_CUSTOM_SCHEME" },
+        Languages = new[] { "el-GR" },
     };
 
     private static string After(IReadOnlyList<string> args, string name)
@@ -26,6 +28,8 @@ public sealed class WindowProtocolTests
     {
         var args = WebKitWindowEngine.Options("https://survey.example/form", Survey).ToArguments();
         Assert.Equal("Miravon Survey", After(args, "--title"));
+        Assert.Equal("Έρευνα Miravon", After(args, "--caption"));
+        Assert.Equal("el-GR", After(args, "--language"));
         Assert.Equal("#0048EA", After(args, "--bar-color"));
         Assert.Equal("#FFFFFF", After(args, "--background"));
         foreach (var flag in new[] { "--full-screen", "--navigation-bar", "--back", "--forward", "--close", "--multiple-windows", "--clear-cookies", "--clear-cache" })
@@ -33,8 +37,9 @@ public sealed class WindowProtocolTests
         Assert.Equal("USER_CUSTOM_SCHEME", After(args, "--scheme"));
 
         var back = CompanionOptions.Parse(args);
-        Assert.Equal(WebKitWindowEngine.Options("https://survey.example/form", Survey) with { Schemes = back.Schemes }, back);
+        Assert.Equal(WebKitWindowEngine.Options("https://survey.example/form", Survey) with { Schemes = back.Schemes, Languages = back.Languages }, back);
         Assert.Equal(new[] { "USER_CUSTOM_SCHEME" }, back.Schemes);
+        Assert.Equal(new[] { "el-GR" }, back.Languages);
         Assert.True(back.Ephemeral);
     }
 
@@ -77,6 +82,7 @@ public sealed class WindowProtocolTests
     [InlineData("--bar-color takes a colour #RRGGBB, not #0048EA;} * {color:red", "--url", "https://s.example/", "--bar-color", "#0048EA;} * {color:red")]
     [InlineData("--close takes yes or no, not true", "--url", "https://s.example/", "--close", "true")]
     [InlineData("bad scheme: a b", "--url", "https://s.example/", "--scheme", "a b")]
+    [InlineData("bad language: el;rm", "--url", "https://s.example/", "--language", "el;rm")]
     public void A_bad_start_is_refused_naming_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CompanionOptions.Parse(args));
