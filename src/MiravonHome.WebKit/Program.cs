@@ -4,8 +4,9 @@ using MiravonHome.WebKit;
 // MiravonHome.WebKit --url ADDRESS [--title T] [--bar-color #RRGGBB] …  (the options CompanionOptions reads)
 // MiravonHome.WebKit --probe [LIBRARY…]: exit code 0 when GTK 3 and WebKitGTK (or the libraries named) load on this
 // machine, 3 (the missing one on standard error) otherwise.
-// Events go to standard output, one JSON line each; a line "close" on standard input, or its end (the program that
-// started this one went away), closes every window; with --screenshot the input is not read.
+// Events go to standard output, one JSON line each. On standard input a line "show" brings the windows to the front;
+// a line "close", or the input's end (the program that started this one went away), closes every window. With
+// --screenshot the input is not read.
 
 if (args.Length >= 1 && args[0] == "--probe")
 {
@@ -37,7 +38,8 @@ var windows = new SurveyWindows(options, e => output.WriteLine(e.ToLine()));
 var input = new Thread(() =>
 {
     string? line;
-    while ((line = Console.In.ReadLine()) != null && line.Trim() != "close") { }
+    while ((line = Console.In.ReadLine()) != null && line.Trim() != "close")
+        if (line.Trim() == "show") windows.RequestShow();
     windows.RequestClose();
 }) { IsBackground = true, Name = "requests" };
 // A check run (a picture, then the end) closes by itself; it is often started with nothing on its input.

@@ -112,17 +112,23 @@ internal sealed class SurveyWindows
     }
 
     /// <summary>Asks for every window to close (from any thread); the last one's closing ends the program.</summary>
-    public void RequestClose()
+    public void RequestClose() => Request("close");
+
+    /// <summary>Brings the windows back in front of the program's (from any thread).</summary>
+    public void RequestShow() => Request("show");
+
+    private void Request(string what)
     {
-        requests.Enqueue("close");
+        requests.Enqueue(what);
         Gtk.g_idle_add(Gtk.Fn(onRequest), IntPtr.Zero);
     }
 
     private int TakeRequests(IntPtr _)
     {
         while (requests.TryDequeue(out var r))
-            if (r == "close")
-                foreach (var w in windows.Values.ToArray()) Gtk.gtk_widget_destroy(w.Top);
+            foreach (var w in windows.Values.ToArray())
+                if (r == "close") Gtk.gtk_widget_destroy(w.Top);
+                else if (r == "show") Gtk.gtk_window_present(w.Top);
         return 0;
     }
 

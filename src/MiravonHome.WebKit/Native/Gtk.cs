@@ -22,6 +22,7 @@ internal static class Gtk
     [DllImport(Lib)] public static extern void gtk_window_set_title(IntPtr window, string title);
     [DllImport(Lib)] public static extern void gtk_window_set_default_size(IntPtr window, int width, int height);
     [DllImport(Lib)] public static extern void gtk_window_fullscreen(IntPtr window);
+    [DllImport(Lib)] public static extern void gtk_window_present(IntPtr window);
     [DllImport(Lib)] public static extern void gtk_window_move(IntPtr window, int x, int y);
     [DllImport(Lib)] public static extern int gdk_screen_get_width(IntPtr screen);
     [DllImport(Lib)] public static extern int gdk_screen_get_height(IntPtr screen);

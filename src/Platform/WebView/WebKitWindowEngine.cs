@@ -24,6 +24,9 @@ public sealed class WebKitWindowEngine : IWebViewEngine
 
     public string Name => "WebKitGTK window";
 
+    /// <summary>The event of a request while the window is open: the open window comes to the front instead.</summary>
+    public const string AlreadyOpen = "AlreadyOpen";
+
     private readonly object gate = new();
     private Process? running;
 
@@ -123,9 +126,11 @@ public sealed class WebKitWindowEngine : IWebViewEngine
         Process? process;
         lock (gate)
         {
-            if (running is { HasExited: false })
+            if (running is { HasExited: false } open)
             {
-                callback("AlreadyOpen", url, null);
+                // The patient came back to the program while the window was behind it: the same window comes forward.
+                Tell(open, "show");
+                callback(AlreadyOpen, url, null);
                 return;
             }
             try
@@ -186,16 +191,20 @@ public sealed class WebKitWindowEngine : IWebViewEngine
     {
         lock (gate)
         {
-            if (running is not { HasExited: false } p) return;
-            try
-            {
-                p.StandardInput.WriteLine("close");
-                p.StandardInput.Flush();
-            }
-            catch (IOException)
-            {
-                // It is ending already.
-            }
+            if (running is { HasExited: false } p) Tell(p, "close");
+        }
+    }
+
+    private static void Tell(Process p, string request)
+    {
+        try
+        {
+            p.StandardInput.WriteLine(request);
+            p.StandardInput.Flush();
+        }
+        catch (IOException)
+        {
+            // It is ending already.
         }
     }
 }

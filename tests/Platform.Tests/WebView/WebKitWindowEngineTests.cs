@@ -93,36 +93,40 @@ public sealed class WebKitWindowEngineTests : IDisposable
     [Fact]
     public void While_the_window_is_open_a_second_request_is_reported_and_its_end_is_a_close()
     {
-        // cat stands for the window program: what it is sent comes back, as the window's lines would.
-        Process? cat = null;
+        // sed stands for the window program: an event line it is sent comes back as it is, any other line (a request)
+        // comes back as an event "Echo" naming it.
+        Process? window = null;
         var engine = new WebKitWindowEngine
         {
             ProgramPath = Companion,
             Start = info =>
             {
-                var stand = new ProcessStartInfo("cat") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
-                cat = Process.Start(stand);
-                started.Add(cat!);
-                return cat;
+                var stand = new ProcessStartInfo("sed") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
+                foreach (var a in new[] { "-u", "-e", "/^{/!s/.*/{\"kind\":\"Echo\",\"data\":\"&\",\"error\":null}/" }) stand.ArgumentList.Add(a);
+                window = Process.Start(stand);
+                started.Add(window!);
+                return window;
             },
         };
         engine.Open("https://survey.example/form", Survey, Record);
         Assert.True(engine.IsOpen);
-        cat!.StandardInput.WriteLine(new CompanionEvent(CompanionEvent.CustomScheme, "miravon://done?x=1").ToLine());
-        cat.StandardInput.Flush();
+        window!.StandardInput.WriteLine(new CompanionEvent(CompanionEvent.CustomScheme, "miravon://done?x=1").ToLine());
+        window.StandardInput.Flush();
         StepUntil(() => events.Count >= 1);
         Assert.Equal(("CustomScheme", "miravon://done?x=1", (string?)null, mainThread), events[0]);
 
         engine.Open("https://survey.example/other", Survey, Record);
         Assert.Equal(("AlreadyOpen", "https://survey.example/other"), (events[1].kind, events[1].data));
 
-        // The program's close request reaches the window program's input ("close" comes back: not an event).
+        // The requests reach the window program's input: "show" for the second open, then "close".
         engine.Close();
-        cat.StandardInput.Close();
-        StepUntil(() => events.Count >= 3);
-        Assert.Equal(("Closed", "https://survey.example/form", (string?)null), (events[2].kind, events[2].data, events[2].error));
+        StepUntil(() => events.Count >= 4);
+        Assert.Equal(new[] { ("Echo", "show"), ("Echo", "close") }, events.Skip(2).Select(e => (e.kind, e.data)));
+        window.StandardInput.Close();
+        StepUntil(() => events.Count >= 5);
+        Assert.Equal(("Closed", "https://survey.example/form", (string?)null), (events[4].kind, events[4].data, events[4].error));
         StepUntil(() => !engine.IsOpen);
-        Assert.Equal(3, events.Count);
+        Assert.Equal(5, events.Count);
     }
 
     [Fact]
