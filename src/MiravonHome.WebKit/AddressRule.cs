@@ -17,16 +17,24 @@ public static class AddressRule
 
     private static readonly string[] pageSchemes = { "http", "https", "about", "data", "blob" };
 
-    /// <summary>
-    /// Whether the page's own navigation to <paramref name="address"/> is followed in the window: the web's schemes
-    /// and the page-internal ones (about:blank frames, data and blob documents). Any other scheme is the page speaking
-    /// to the program: it is reported and not followed.
-    /// </summary>
-    public static bool IsFollowed(string address)
+    /// <summary>What the window does with a page's own navigation to <paramref name="address"/>.</summary>
+    public enum Navigation
+    {
+        /// <summary>Followed in the window: an address it may open, or a page-internal one (about:blank frames, data and blob documents).</summary>
+        Follow,
+        /// <summary>A scheme that isn't the web's: the page speaking to the program; reported, not followed.</summary>
+        Report,
+        /// <summary>A plain http address off this machine: not shown, as the first address would not be.</summary>
+        Refuse,
+    }
+
+    public static Navigation Choose(string address)
     {
         int colon = address.IndexOf(':');
-        if (colon <= 0) return false;
+        if (colon <= 0) return Navigation.Report;
         var scheme = address[..colon];
-        return pageSchemes.Any(s => string.Equals(s, scheme, StringComparison.OrdinalIgnoreCase));
+        if (!pageSchemes.Any(s => string.Equals(s, scheme, StringComparison.OrdinalIgnoreCase))) return Navigation.Report;
+        bool web = scheme.Equals("http", StringComparison.OrdinalIgnoreCase) || scheme.Equals("https", StringComparison.OrdinalIgnoreCase);
+        return !web || MayOpen(address) ? Navigation.Follow : Navigation.Refuse;
     }
 }

@@ -17,6 +17,8 @@ public readonly record struct CompanionEvent(string Kind, string Data, string? E
     public const string PageError = "PageError";
     /// <summary>The page asked for an address of a scheme of its own (not the web's): reported, not followed.</summary>
     public const string CustomScheme = "CustomScheme";
+    /// <summary>The page went to an address the window doesn't show (plain http off this machine): not followed.</summary>
+    public const string Refused = "Refused";
     /// <summary>The page opened a window of its own: another window of the program.</summary>
     public const string WindowOpened = "WindowOpened";
     public const string WindowClosed = "WindowClosed";

@@ -240,9 +240,10 @@ internal sealed class SurveyWindows
         if (type != Native.WebKit.NavigationAction && type != Native.WebKit.NewWindowAction) return 0;
         var action = Native.WebKit.webkit_navigation_policy_decision_get_navigation_action(decision);
         var uri = Native.WebKit.Text(Native.WebKit.webkit_uri_request_get_uri(Native.WebKit.webkit_navigation_action_get_request(action)));
-        if (AddressRule.IsFollowed(uri)) return 0;
+        var choice = AddressRule.Choose(uri);
+        if (choice == AddressRule.Navigation.Follow) return 0;
         Native.WebKit.webkit_policy_decision_ignore(decision);
-        emit(new CompanionEvent(CompanionEvent.CustomScheme, uri));
+        emit(new CompanionEvent(choice == AddressRule.Navigation.Report ? CompanionEvent.CustomScheme : CompanionEvent.Refused, uri));
         return 1;
     }
 

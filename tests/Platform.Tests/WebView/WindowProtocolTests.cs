@@ -131,19 +131,21 @@ public sealed class WindowProtocolTests
     }
 
     [Theory]
-    [InlineData("https://survey.example/next", true)]
-    [InlineData("http://127.0.0.1:5000/surveys/demo", true)]
-    [InlineData("about:blank", true)]
-    [InlineData("data:text/html,<p>x</p>", true)]
-    [InlineData("HTTPS://SURVEY.EXAMPLE/", true)]
-    [InlineData("miravon://done?x=1", false)]
-    [InlineData("USER_CUSTOM_SCHEME:close", false)]
-    [InlineData("mailto:clinic@example.org", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("intent://scan/#Intent;scheme=zxing;end", false)]
-    [InlineData("", false)]
-    public void The_page_follows_the_webs_addresses_and_reports_any_other_scheme(string address, bool followed) =>
-        Assert.Equal(followed, AddressRule.IsFollowed(address));
+    [InlineData("https://survey.example/next", AddressRule.Navigation.Follow)]
+    [InlineData("http://127.0.0.1:5000/surveys/demo", AddressRule.Navigation.Follow)]
+    [InlineData("about:blank", AddressRule.Navigation.Follow)]
+    [InlineData("data:text/html,<p>x</p>", AddressRule.Navigation.Follow)]
+    [InlineData("HTTPS://SURVEY.EXAMPLE/", AddressRule.Navigation.Follow)]
+    [InlineData("http://survey.example/plain", AddressRule.Navigation.Refuse)]
+    [InlineData("HTTP://tracker.example/", AddressRule.Navigation.Refuse)]
+    [InlineData("miravon://done?x=1", AddressRule.Navigation.Report)]
+    [InlineData("USER_CUSTOM_SCHEME:close", AddressRule.Navigation.Report)]
+    [InlineData("mailto:clinic@example.org", AddressRule.Navigation.Report)]
+    [InlineData("file:///etc/passwd", AddressRule.Navigation.Report)]
+    [InlineData("intent://scan/#Intent;scheme=zxing;end", AddressRule.Navigation.Report)]
+    [InlineData("", AddressRule.Navigation.Report)]
+    public void The_page_follows_the_webs_safe_addresses_reports_other_schemes_and_refuses_plain_http(string address, AddressRule.Navigation choice) =>
+        Assert.Equal(choice, AddressRule.Choose(address));
 
     [Theory]
     [InlineData("#0048EA", true)]
