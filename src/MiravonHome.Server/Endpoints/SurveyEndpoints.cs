@@ -18,7 +18,11 @@ internal static class SurveyEndpoints
 
     private const string Style = "<style>body{font-family:sans-serif;font-size:28px;margin:64px;background:#FFFFFF;color:#15181B}" +
         "h1{font-size:48px}fieldset{border:2px solid #CED4DA;border-radius:24px;margin:0 0 32px;padding:24px 32px}" +
-        "label{display:block;margin:16px 0}button{font-size:32px;padding:24px 64px;border-radius:56px;border:0;background:#0048EA;color:#FFFFFF}</style>";
+        // A question as a heading inside its box: a long one wraps there instead of breaking through the border.
+        "legend{float:left;width:100%;padding:0;margin:0 0 8px;font-weight:bold}legend+*{clear:both}" +
+        "label{display:flex;align-items:center;min-height:80px;margin:8px 0}input[type=radio]{width:40px;height:40px;margin:0 24px 0 0}" +
+        "textarea{box-sizing:border-box;width:100%;font:inherit;padding:16px;border:2px solid #CED4DA;border-radius:16px}" +
+        "button{font-size:32px;padding:24px 64px;border-radius:56px;border:0;background:#0048EA;color:#FFFFFF}</style>";
 
     /// <summary>
     /// The locale of the clinic's texts the page is written in: the first of the browser's languages
