@@ -15,7 +15,7 @@ if (args.Length >= 1 && args[0] == "--probe")
         if (!NativeLibrary.TryLoad(lib, out _))
         {
             Console.Error.WriteLine("missing " + lib);
-            return 3;
+            return ExitCodes.NoWebKit;
         }
     }
     Console.Out.WriteLine("ok");
@@ -30,7 +30,7 @@ try
 catch (ArgumentException e)
 {
     Console.Out.WriteLine(new CompanionEvent(CompanionEvent.Failed, "", e.Message).ToLine());
-    return 2;
+    return ExitCodes.BadStart;
 }
 
 var output = Console.Out;
@@ -51,5 +51,5 @@ try
 catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
 {
     Console.Out.WriteLine(new CompanionEvent(CompanionEvent.Failed, options.Url, "WebKitGTK could not be loaded: " + e.Message).ToLine());
-    return 3;
+    return ExitCodes.NoWebKit;
 }

@@ -81,7 +81,7 @@ internal sealed class SurveyWindows
         if (Gtk.gtk_init_check(IntPtr.Zero, IntPtr.Zero) == 0)
         {
             emit(new CompanionEvent(CompanionEvent.Failed, options.Url, "GTK could not open the display"));
-            return 2;
+            return ExitCodes.NoDisplay;
         }
         var css = Gtk.gtk_css_provider_new();
         Gtk.gtk_css_provider_load_from_data(css, Encoding.UTF8.GetBytes(BarLook.StyleSheet(options)), -1, IntPtr.Zero);
@@ -108,7 +108,7 @@ internal sealed class SurveyWindows
         else Native.WebKit.webkit_web_view_load_uri(windows[first].View, options.Url);
         emit(new CompanionEvent(CompanionEvent.Started, options.Url));
         Gtk.gtk_main();
-        return 0;
+        return ExitCodes.Closed;
     }
 
     /// <summary>Asks for every window to close (from any thread); the last one's closing ends the program.</summary>

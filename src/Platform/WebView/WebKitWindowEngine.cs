@@ -24,6 +24,10 @@ public sealed class WebKitWindowEngine : IWebViewEngine
 
     public string Name => "WebKitGTK window";
 
+    /// <summary>Shows the page when the window can't be shown on this machine after all (no display, the library
+    /// gone); none: the failure is only reported.</summary>
+    public IWebViewEngine? Fallback { get; init; } = new SystemBrowserEngine();
+
     /// <summary>The event of a request while the window is open: the open window comes to the front instead.</summary>
     public const string AlreadyOpen = "AlreadyOpen";
 
@@ -124,6 +128,7 @@ public sealed class WebKitWindowEngine : IWebViewEngine
         }
 
         Process? process;
+        bool reported = false;
         lock (gate)
         {
             if (running is { HasExited: false } open)
@@ -139,12 +144,14 @@ public sealed class WebKitWindowEngine : IWebViewEngine
             }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
             {
+                process = null;
+                reported = true;
                 callback(CompanionEvent.Failed, url, ProgramName + " could not be started: " + e.Message);
-                return;
             }
             if (process == null)
             {
-                callback(CompanionEvent.Failed, url, ProgramName + " could not be started");
+                if (!reported) callback(CompanionEvent.Failed, url, ProgramName + " could not be started");
+                OpenElsewhere(url, settings, callback);
                 return;
             }
             running = process;
@@ -166,9 +173,21 @@ public sealed class WebKitWindowEngine : IWebViewEngine
             process.Dispose();
             if (!closed && code != 0) Post(CompanionEvent.Failed, url, ProgramName + " ended with exit code " + code);
             else if (!closed) Post(CompanionEvent.Closed, url, null);
+            if (!closed && ExitCodes.MachineCannotShow(code))
+            {
+                if (dispatcher != null) dispatcher.Post(() => OpenElsewhere(url, settings, callback));
+                else OpenElsewhere(url, settings, callback);
+            }
         }) { IsBackground = true, Name = "WebKit window events" };
         errors.Start();
         events.Start();
+    }
+
+    private void OpenElsewhere(string url, WebViewSettings settings, Action<string, string, string?> callback)
+    {
+        if (Fallback is not { } other) return;
+        Debug.Log("[WebView] The WebKitGTK window can't be shown here: the page opens in the " + other.Name);
+        other.Open(url, settings, callback);
     }
 
     /// <summary>Hands every event line of <paramref name="output"/> to <paramref name="post"/> until it ends (other

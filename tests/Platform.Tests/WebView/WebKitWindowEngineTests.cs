@@ -36,6 +36,19 @@ public sealed class WebKitWindowEngineTests : IDisposable
 
     private static readonly WebViewSettings Survey = new() { Title = "Miravon Survey", CustomSchemes = new[] { "USER_CUSTOM_SCHEME" } };
 
+    private sealed class Recorder : IWebViewEngine
+    {
+        public readonly List<(string url, WebViewSettings settings)> Opened = new();
+        public string Name => "recorder";
+        public void Open(string url, WebViewSettings settings, Action<string, string, string?> callback)
+        {
+            Opened.Add((url, settings));
+            callback("Opened", url, null);
+        }
+    }
+
+    private readonly Recorder fallback = new();
+
     private void Record(string kind, string data, string? error) => events.Add((kind, data, error, Environment.CurrentManagedThreadId));
 
     /// <summary>Steps frames until <paramref name="done"/> holds, waiting for the process's posts between them.</summary>
@@ -65,9 +78,9 @@ public sealed class WebKitWindowEngineTests : IDisposable
     [InlineData("https://survey.example/f?q='x\"y'|tee /tmp/z`id` ελ 中文")]
     public void The_window_program_gets_the_address_whole_and_its_events_come_on_the_main_thread(string address)
     {
-        var engine = new WebKitWindowEngine { ProgramPath = Companion, Start = Headless };
+        var engine = new WebKitWindowEngine { ProgramPath = Companion, Start = Headless, Fallback = fallback };
         engine.Open(address, Survey, Record);
-        StepUntil(() => events.Count >= 2);
+        StepUntil(() => events.Count >= 3);
         var (kind, data, error, thread) = events[0];
         Assert.Equal(CompanionEvent.Failed, kind);
         // Whatever this machine lacks (the display, or GTK itself), the address it names is the one that was given.
@@ -75,19 +88,28 @@ public sealed class WebKitWindowEngineTests : IDisposable
         Assert.True(error is "GTK could not open the display" || error!.StartsWith("WebKitGTK could not be loaded", StringComparison.Ordinal), error);
         Assert.Equal(mainThread, thread);
         Assert.Equal((CompanionEvent.Failed, address), (events[1].kind, events[1].data));
-        Assert.Matches("^MiravonHome.WebKit ended with exit code [23]$", events[1].error);
+        Assert.Matches("^MiravonHome.WebKit ended with exit code [34]$", events[1].error);
+        // This machine can't show the window: the page goes to the other engine, with the same address and settings.
+        Assert.Equal(new[] { (address, Survey) }, fallback.Opened);
+        Assert.Equal(("Opened", address), (events[2].kind, events[2].data));
         Assert.All(events, e => Assert.Equal(mainThread, e.thread));
         Assert.False(engine.IsOpen);
+        Assert.Contains("[WebView] The WebKitGTK window can't be shown here: the page opens in the recorder", log);
     }
 
     [Fact]
     public void The_window_program_refuses_an_address_that_is_not_https_itself()
     {
-        var engine = new WebKitWindowEngine { ProgramPath = Companion, Start = Headless };
+        var engine = new WebKitWindowEngine { ProgramPath = Companion, Start = Headless, Fallback = fallback };
         engine.Open("http://survey.example/form", Survey, Record);
         StepUntil(() => events.Count >= 2);
         Assert.Equal((CompanionEvent.Failed, "", "address refused, not https: http://survey.example/form"), (events[0].kind, events[0].data, events[0].error));
         Assert.Equal("MiravonHome.WebKit ended with exit code 2", events[1].error);
+        // A refusal is not the machine's lack: nothing else opens the address.
+        StepUntil(() => !engine.IsOpen);
+        rt.Steps(2);
+        Assert.Empty(fallback.Opened);
+        Assert.Equal(2, events.Count);
     }
 
     [Fact]
@@ -99,6 +121,7 @@ public sealed class WebKitWindowEngineTests : IDisposable
         var engine = new WebKitWindowEngine
         {
             ProgramPath = Companion,
+            Fallback = fallback,
             Start = info =>
             {
                 var stand = new ProcessStartInfo("sed") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -130,13 +153,17 @@ public sealed class WebKitWindowEngineTests : IDisposable
     }
 
     [Fact]
-    public void A_window_program_that_cannot_start_is_reported_as_an_error()
+    public void A_window_program_that_cannot_start_is_reported_and_the_page_opens_elsewhere()
     {
-        var engine = new WebKitWindowEngine { ProgramPath = Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid(), WebKitWindowEngine.ProgramName) };
+        var engine = new WebKitWindowEngine { ProgramPath = Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid(), WebKitWindowEngine.ProgramName), Fallback = fallback };
         engine.Open("https://survey.example/form", Survey, Record);
-        var (kind, data, error, _) = Assert.Single(events);
+        Assert.Equal(2, events.Count);
+        var (kind, data, error, _) = events[0];
         Assert.Equal((CompanionEvent.Failed, "https://survey.example/form"), (kind, data));
         Assert.StartsWith("MiravonHome.WebKit could not be started", error);
+        // The page still opens, elsewhere.
+        Assert.Equal(new[] { ("https://survey.example/form", Survey) }, fallback.Opened);
+        Assert.Equal(("Opened", "https://survey.example/form"), (events[1].kind, events[1].data));
     }
 
     [Fact]
