@@ -68,6 +68,8 @@ public sealed class WebKitWindowEngineTests : IDisposable
     {
         info.Environment.Remove("DISPLAY");
         info.Environment.Remove("WAYLAND_DISPLAY");
+        // X only: GTK would otherwise find a desktop's Wayland socket by its default name.
+        info.Environment["GDK_BACKEND"] = "x11";
         var p = Process.Start(info);
         if (p != null) started.Add(p);
         return p;
