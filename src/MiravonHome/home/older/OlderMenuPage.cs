@@ -17,6 +17,8 @@ public abstract class OlderMenuPage : Page
     public const string OnboardingId = "onboardingPage", PatientDataId = "patientDataPage", DashboardId = "dashboardPage",
         ProfileId = "profilePage", ObjectiveId = "objectivePage", SelectUserId = "selectUserPage";
 
+    public static readonly IReadOnlyList<string> PageIds = new[] { OnboardingId, PatientDataId, DashboardId, ProfileId, ObjectiveId, SelectUserId };
+
     /// <summary>The objectives store these pages run on; none until something opens it.</summary>
     protected static LocalDBMgr? Local => Base.instance?.localDB;
 
