@@ -5,8 +5,8 @@ using Platform.Ui;
 namespace MiravonHome.Showcase.Home.OlderPages;
 
 /// <summary>
-/// A development scene of the earlier patient flow: the menu "MainMenu" with its six pages on an objectives store
-/// of the scene's own, started afresh each time, opening on "onboardingPage". The whole flow runs here: onboarding,
+/// A development scene of the earlier patient flow: the menu "MainMenu" with its six pages on the objectives store
+/// of the data folder, made afresh each time the scene starts (give it a scratch --data-dir), opening on "onboardingPage". The whole flow runs here: onboarding,
 /// patient data, dashboard (whose session start finds no programme for this patient and says so), profile and
 /// objectives, and the logout back to the onboarding. <c>--page</c> opens another page of the flow at start, on a
 /// patient the scene stores first.
@@ -14,8 +14,8 @@ namespace MiravonHome.Showcase.Home.OlderPages;
 public static class OlderPagesScene
 {
     public const string Name = "OlderPages";
-    /// <summary>The scene's own store: never the product's objectives store.</summary>
-    public const string StoreName = "olderpages";
+    /// <summary>The objectives store's name; the product itself never opens it.</summary>
+    public const string StoreName = "local";
 
     public static readonly string[] Pages =
     {
@@ -61,7 +61,6 @@ public static class OlderPagesScene
         foreach (var f in new[] { path, path + "-wal", path + "-shm" })
             if (File.Exists(f)) File.Delete(f);
         var store = new GameObject("LocalDBMgr").AddComponent<LocalDBMgr>();
-        store.storeName = StoreName;
         store.init();
         return store;
     }

@@ -320,7 +320,6 @@ public static class OlderPagesBuilder
         Pill(left, "logoutButton", "logoutLabel", Vector2.Zero, new Vector2(1, 0), new Vector2(40, 40), new Vector2(-40, 136), false);
 
         var right = Box(page, "objectivesArea", Vector2.Zero, Vector2.One, new Vector2(Margin + 592, Margin), new Vector2(-Margin, -Margin));
-        Pill(right, "trhButton", "trhBtnLabel", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-400, -96), Vector2.Zero, false);
         var view = Box(right, "scroll", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, -128));
         view.AddComponent<Image>().color = Color.clear;
         view.AddComponent<RectMask2D>();
@@ -349,7 +348,7 @@ public static class OlderPagesBuilder
 
         // the trophy panel, put away beyond the right edge until its button or a drag brings it in
         const float panelWidth = 1320;
-        var panel = Box(page, "trophyPanel", new Vector2(1, 0), new Vector2(1, 1), new Vector2(-panelWidth, 0), Vector2.Zero);
+        var panel = Box(page, "trophyPanel", new Vector2(1, 0), new Vector2(1, 1), new Vector2(-panelWidth, 32), new Vector2(0, -32));
         var prt = RectTransform.Of(panel);
         prt.pivot = new Vector2(1, 0.5f);
         prt.anchoredPosition = new Vector2(panelWidth + 40, 0);
@@ -376,6 +375,8 @@ public static class OlderPagesBuilder
         p.trhColums = columns;
         p.trhTemplate = parent => TrophyWidget(parent);
         panel.AddComponent<DraggableObj>();
+        // above the panel, so that it can put the panel away again
+        Pill(page, "trhButton", "trhBtnLabel", Vector2.One, Vector2.One, new Vector2(-Margin - 400, -Margin - 96), new Vector2(-Margin, -Margin), false);
     }
 
     /// <summary>One objective's progress: its ring and icon, its name, and a bar for each of its three steps.</summary>

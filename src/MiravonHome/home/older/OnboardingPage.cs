@@ -42,6 +42,8 @@ public class OnboardingPage : OlderMenuPage
         Bind("nextButton", () => changeSlide(1));
         Bind("jumpButton", finish);
         foreach (var s in sliders) s.setParent(sliParent, false);
+        scrollIndex = 0;
+        goToSlide(0, false);
         objButtons = m_Widgets!.comps.Values.OfType<ObjButton>().OrderBy(b => b.gameObject.name, StringComparer.Ordinal).ToList();
         var offered = Local?.objectives ?? MiravonHome.Store.LocalDBMgr.Definitions.objectives.ToArray();
         for (int i = 0; i < objButtons.Count && i < offered.Length; i++) objButtons[i].fill(offered[i]);

@@ -51,6 +51,8 @@ public class PatientDataPage : OlderMenuPage
         foreach (var n in new[] { "confirmInputLabel", "confirmTypeLabel", "confirmDateLabel", "confirmSideLabel" }) SetText(n, "NEXT_LABEL");
         for (int i = 1; i <= 3; i++) SetText("backButton" + i + "Label", "BACK_LABEL");
         ShowDateFault(null);
+        scrollIndex = 0;
+        PlaceStep(0);
         Bind("confirmInput", confirmInput);
         Bind("confirmType", confirmType);
         Bind("confirmDate", confirmDate);

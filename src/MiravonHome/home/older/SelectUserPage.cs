@@ -10,7 +10,7 @@ public class SelectUserPage : OlderMenuPage
     public Transform? pats;
     public List<PatientEntity> users = new();
 
-    // Looked up as the page always did; the answers are not shown anywhere.
+    // Looked up as the page always did (quietly: most have no text); the answers are not shown anywhere.
     private static readonly string[] LookedUp =
     {
         "PATIENT_SELECTION", "OPERATION_DATE", "PAT_TKR_PH2", "PAT_TKR_PH3", "PAT_THR_PH2", "PAT_THR_PH3",
@@ -27,7 +27,8 @@ public class SelectUserPage : OlderMenuPage
 
     public override void loadTranslations()
     {
-        foreach (var key in LookedUp) _(key);
+        var texts = Base.instance?.i18nMgr ?? I18nMgr.instance;
+        foreach (var key in LookedUp) texts.Has(key);
     }
 
     /// <summary>One entry for <paramref name="pat"/> whose tap runs <paramref name="cb"/>.</summary>
