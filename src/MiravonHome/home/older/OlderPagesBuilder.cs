@@ -307,12 +307,14 @@ public static class OlderPagesBuilder
     {
         var page = Page<ProfilePage>(menu, OlderMenuPage.ProfileId);
         var p = page.GetComponent<ProfilePage>()!;
+        // the trophy panel waits beyond the right edge: nothing of it shows there
+        page.AddComponent<RectMask2D>();
 
         var left = Card(page, "levelCard", Vector2.Zero, new Vector2(0, 1), new Vector2(Margin, Margin), new Vector2(Margin + 560, -Margin));
         Label(left, "expLabel", 40, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), Vector2.One, new Vector2(24, -112), new Vector2(-24, -32));
         var ring = ResultsLook.Ring(left.transform, "level", new Vector2(360, 360), new Vector2(0, 160), Theme.secondaryColor, Theme.mainColor, 0.14f);
         var bar = ring.gameObject.AddComponent<ExperienceBar>();
-        bar.expValueText = Label(left, "levelValue", 104, Ink, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-150, 170), new Vector2(150, 290));
+        bar.expValueText = Label(left, "levelValue", 104, Ink, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-150, 160), new Vector2(150, 310));
         Label(left, "levelCaption", 32, Muted, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-140, 100), new Vector2(140, 160));
         p.level = bar;
         Pill(left, "objeButton", "objeBtLabel", Vector2.Zero, new Vector2(1, 0), new Vector2(40, 264), new Vector2(-40, 360), true);
@@ -347,7 +349,7 @@ public static class OlderPagesBuilder
         p.noObjectives = none;
 
         // the trophy panel, put away beyond the right edge until its button or a drag brings it in
-        const float panelWidth = 1320;
+        const float panelWidth = 1920 - 2 * Margin;
         var panel = Box(page, "trophyPanel", new Vector2(1, 0), new Vector2(1, 1), new Vector2(-panelWidth, 32), new Vector2(0, -32));
         var prt = RectTransform.Of(panel);
         prt.pivot = new Vector2(1, 0.5f);
