@@ -158,7 +158,8 @@ public static class OlderPagesBuilder
     {
         var page = Page<OnboardingPage>(menu, OlderMenuPage.OnboardingId);
         var p = page.GetComponent<OnboardingPage>()!;
-        p.colors = new List<Color> { Ink, Theme.strongColor, Color.FromBytes(92, 60, 20) };
+        // the slides' tints, each readable on the page at the subtitles' size
+        p.colors = new List<Color> { Ink, Theme.strongColor, Color.FromBytes(92, 60, 20) }.Select(c => Contrast.Readable(c, Paper, 32)).ToList();
         var view = Box(page, "slides", Vector2.Zero, Vector2.One, new Vector2(0, 200), Vector2.Zero);
         view.AddComponent<RectMask2D>();
 

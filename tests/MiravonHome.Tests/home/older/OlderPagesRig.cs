@@ -21,9 +21,9 @@ internal sealed class OlderPagesRig : IDisposable
     public GUIMgr Gui => Base.instance!.guiMgr;
     public string? CurrentPage => Gui.currentMenu?.m_CurrPageId;
 
-    public OlderPagesRig(string locale = "en-US")
+    public OlderPagesRig(string locale = "en-US", string product = "Zuvo")
     {
-        host = new FrameHost();
+        host = new FrameHost(productName: product);
         DB.ResetForTests();
         Bootstrap.Run();
         User.name = "";

@@ -100,6 +100,23 @@ public class OlderPagesTests
         Assert.DoesNotContain(Buttons(page), b => b.active);
     }
 
+    [Theory]
+    [InlineData("Zuvo")]
+    [InlineData("NorquelsApp")]
+    public void Each_slides_tint_stays_readable_on_the_page_through_the_fade(string product)
+    {
+        using var rig = new OlderPagesRig(product: product);
+        var page = rig.Page<OnboardingPage>();
+        var paper = page.GetComponent<Image>()!.color;
+        Assert.Equal(3, page.colors.Count);
+        Assert.All(page.colors, c => Assert.True(Contrast.Ratio(c, paper) >= 4.5f, c + " on " + paper));
+        page.changeSlide(1);
+        rig.Steps(1.5f);
+        // the reached slide's texts in full, the others faded out
+        Assert.Equal(new[] { 0f, 0f, 1f, 1f, 0f, 0f }, page.texts.Select(t => t.color.a));
+        Assert.All(page.texts.Skip(2).Take(2), t => Assert.Equal(page.colors[1], t.color));
+    }
+
     [Fact]
     public void A_slide_change_is_refused_while_the_strip_is_moving()
     {
