@@ -293,7 +293,7 @@ public static class OlderPagesBuilder
             go.AddComponent<Button>().targetGraphic = face;
             go.AddComponent<QXButton>();
             var ink = primary ? Contrast.TextOn(Theme.mainColor, 32) : Ink;
-            Picture(go, button + "Icon", icon, primary ? ink : Theme.mainColor, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-110, -276), new Vector2(110, -56));
+            Picture(go, button + "Icon", icon, primary ? ink : Color.white, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-110, -276), new Vector2(110, -56));
             Label(go, title, 56, ink, TextAnchor.MiddleCenter, new Vector2(0, 0), new Vector2(1, 0), new Vector2(32, 168), new Vector2(-32, 264));
             Label(go, subtitle, 32, ink, TextAnchor.UpperCenter, new Vector2(0, 0), new Vector2(1, 0), new Vector2(32, 40), new Vector2(-32, 156));
         }
@@ -351,6 +351,7 @@ public static class OlderPagesBuilder
 
         // the trophy panel, put away beyond the right edge until its button or a drag brings it in
         const float panelWidth = 1920 - 2 * Margin;
+        // shown, it lies over the whole page inside the margins
         var panel = Box(page, "trophyPanel", new Vector2(1, 0), new Vector2(1, 1), new Vector2(-panelWidth, 32), new Vector2(0, -32));
         var prt = RectTransform.Of(panel);
         prt.pivot = new Vector2(1, 0.5f);
@@ -359,7 +360,7 @@ public static class OlderPagesBuilder
         pf.color = Color.white;
         pf.cornerRadius = 24;
         p.trophyPanel = prt;
-        p.XRectTransLimit = new[] { 0f, panelWidth + 40 };
+        p.XRectTransLimit = new[] { -Margin, panelWidth + 40 };
         Label(panel, "trophiesLabel", 56, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), Vector2.One, new Vector2(Margin, -144), new Vector2(-Margin, -48));
         var columns = new Transform[3];
         for (int i = 0; i < 3; i++)
