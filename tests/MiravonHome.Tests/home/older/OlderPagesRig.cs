@@ -24,6 +24,7 @@ internal sealed class OlderPagesRig : IDisposable
     public OlderPagesRig(string locale = "en-US", string product = "Zuvo")
     {
         host = new FrameHost(productName: product);
+        Theme.ResetForTests();
         DB.ResetForTests();
         Bootstrap.Run();
         User.name = "";
@@ -97,6 +98,7 @@ internal sealed class OlderPagesRig : IDisposable
     public void Dispose()
     {
         Base.Reset();
+        Theme.ResetForTests();
         SqliteConnection.ClearAllPools();
         DB.ResetForTests();
         host.Dispose();
