@@ -331,6 +331,13 @@ public class OlderPagesTests
         Assert.Equal(y, page.trophyPanel.anchoredPosition.Y);
         rig.Tap("trhButton");
         Assert.True(page.trophiesShown);
+        // a drag let go on the right half puts the panel away, and the button then brings it back
+        var drag = page.trophyPanel.GetComponent<DraggableObj>()!;
+        page.StartRoutine(drag.endCb!(false));
+        rig.Steps(1f);
+        Assert.False(page.trophiesShown);
+        rig.Tap("trhButton");
+        Assert.True(page.trophiesShown);
     }
 
     [Theory]
