@@ -39,6 +39,7 @@ internal sealed class OlderPagesRig : IDisposable
             var menu = UiFactory.Fill(canvas.gameObject, "MainMenu");
             menu.SetActive(false);
             OlderPagesBuilder.Build(menu.transform);
+            MiravonHome.Contact.NotificationViews.BuildPage(menu.transform);
             menu.AddComponent<OlderRigMenu>();
             var holder = new GameObject("Base");
             holder.SetActive(false);

@@ -340,6 +340,20 @@ public class OlderPagesTests
         Assert.True(page.trophiesShown);
     }
 
+    [Fact]
+    public void The_notification_list_opened_from_the_profile_leads_back_to_the_older_dashboard()
+    {
+        using var rig = new OlderPagesRig();
+        Register(rig);
+        rig.Show(OlderMenuPage.ProfileId);
+        var list = rig.Page<NotificationPage>();
+        list.returnTo = OlderMenuPage.ProfileId;
+        rig.Show(NotificationPage.PageId);
+        Assert.Equal(NotificationPage.PageId, rig.CurrentPage);
+        rig.Tap("endButton");
+        Assert.Equal(OlderMenuPage.DashboardId, rig.CurrentPage);
+    }
+
     [Theory]
     [InlineData(null, false, "sessionRecap")]
     [InlineData("smilePage", false, "smilePage")]
