@@ -38,6 +38,8 @@ public static class CardioExerciseViews
         var ground = view.gameObject.AddComponent<Image>();
         ground.color = Ground;
         ground.raycastTarget = true;
+        // Laid out for landscape: in a portrait window the session's canvas keeps its band while the view shows.
+        view.gameObject.AddComponent<KeepLandscape>();
         return view;
     }
 
