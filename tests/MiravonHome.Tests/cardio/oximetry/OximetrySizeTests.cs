@@ -1,0 +1,85 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using MiravonHome.Cardio;
+using MiravonHome.Frame;
+using MiravonHome.Tests.Frame;
+using Platform.Scenes;
+using Platform.Ui;
+using Platform.Video;
+
+namespace MiravonHome.Tests.Cardio.Oximetry;
+
+/// <summary>
+/// The oximetry panels that show on their own (the ring's first request, the pre-workout check, the pause and the lost
+/// ring) at every window size, portrait included: every text whole, apart, inside the window and large enough on
+/// screen. The page of the run and the panels that show over it keep the landscape band in a portrait window.
+/// </summary>
+public class OximetrySizeTests : IDisposable
+{
+    private readonly PanelRig rig = new(PanelRig.Page);
+
+    public OximetrySizeTests() => VideoPlayer.SteppedDecoding = true;
+
+    public void Dispose()
+    {
+        VideoPlayer.SteppedDecoding = false;
+        I18nMgr.Reset();
+        rig.Dispose();
+    }
+
+    public static readonly TheoryData<int, int, string> Screens = new()
+    {
+        { 1080, 1920, "el" },
+        { 800, 1280, "zh" },
+        { 1080, 1920, "de" },
+        { 1920, 1080, "el" },
+        { 1024, 600, "zh" },
+    };
+
+    // Each panel with the parts its portrait arrangement stacks.
+    private static readonly (string panel, string[] parts)[] Panels =
+    {
+        (FirstRequestPanel.ObjectName, new[] { "FirstRequestTitle", "InstructionCard", "ReadingsCard", "SkipText", "FirstRequestSkipButton" }),
+        (PreWorkoutPanel.ObjectName, new[] { "PreWorkoutTitle", "PreWorkoutCard", "FatigueCard", PreWorkoutPanel.StartButtonName }),
+        (SanvorixPause.ObjectName, new[] { SanvorixPause.ObjectName + "Body", "PauseResumeButton", "PauseRestartButton", "PauseExitButton" }),
+        (LostSensorPanel.ObjectName, new[] { LostSensorPanel.ObjectName + "Body", "LostHeart", "LostSatu", "LostLeaveButton", "ContinueButton" }),
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Each_panel_reads_whole_and_large_enough_at_every_window_size(int width, int height, string language)
+    {
+        UiSystem.HeadlessScreenSize = new Vector2(width, height);
+        var config = new GameObject(Config.ObjectName);
+        config.SetActive(false);
+        config.AddComponent<Config>().configData.language = language;
+        PackagedTexts.InstallFromProgram();
+        I18nMgr.Reset();
+        I18nMgr.instance.InitFromStore();
+        rig.Load();
+        var scaler = rig.Canvas.GetComponent<CanvasScaler>()!;
+        scaler.portraitTurnsReference = true;
+        bool tall = height > width;
+        var failures = new List<string>();
+        foreach (var (name, parts) in Panels)
+        {
+            var panel = rig.Canvas.transform.Find(name)!.gameObject;
+            panel.SetActive(true);
+            rig.Rt.Steps(3, 1f / 60);
+            failures.AddRange(TextFit.OnScreenProblems().Select(p => name + ": " + p));
+            failures.AddRange(TextFit.Shown().Where(t => Regex.IsMatch(t.text, "^[A-Z][A-Z0-9]*(_[A-Z0-9]+)+$")).Select(t => name + ": a raw key " + t.text));
+            if (TextFit.Shown().Count < 3) failures.Add(name + ": next to nothing shown");
+            if (tall && !scaler.Turns) failures.Add(name + " keeps the landscape band");
+            if (tall) failures.AddRange(TextFit.PanelsApart(parts).Select(p => name + ": " + p));
+            panel.SetActive(false);
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+
+        // The end panel shows over the page of the run, which is laid out for landscape only.
+        var end = rig.Canvas.transform.Find(EndPanel.ObjectName)!.gameObject;
+        end.SetActive(true);
+        rig.Rt.Steps(2, 1f / 60);
+        if (tall) Assert.False(scaler.Turns);
+        end.SetActive(false);
+    }
+}
