@@ -29,7 +29,7 @@ public static class CardioExerciseViews
         BuildEndView(module.transform);
     }
 
-    private static RectTransform Screen(Transform module, string name)
+    private static RectTransform Screen(Transform module, string name, bool landscapeOnly = true)
     {
         var view = UiFactory.Child(RectTransform.Of(module.gameObject), name);
         // Built inactive: nothing of the view wakes before the controller shows it.
@@ -38,8 +38,8 @@ public static class CardioExerciseViews
         var ground = view.gameObject.AddComponent<Image>();
         ground.color = Ground;
         ground.raycastTarget = true;
-        // Laid out for landscape: in a portrait window the session's canvas keeps its band while the view shows.
-        view.gameObject.AddComponent<KeepLandscape>();
+        // Laid out for landscape only: in a portrait window the session's canvas keeps its band while the view shows.
+        if (landscapeOnly) view.gameObject.AddComponent<KeepLandscape>();
         return view;
     }
 
@@ -96,7 +96,7 @@ public static class CardioExerciseViews
 
     private static ExerciseView BuildExerciseView(Transform module)
     {
-        var view = Screen(module, ExerciseView.ObjectName);
+        var view = Screen(module, ExerciseView.ObjectName, landscapeOnly: false);
         var v = view.gameObject.AddComponent<ExerciseView>();
 
         var videoCard = CardAt(view, "VideoCard", new Vector2(1216, 684), new Vector2(64, -64), CardioLook.VideoBackdrop);
@@ -195,6 +195,20 @@ public static class CardioExerciseViews
         var debug = Box(view, "DebugPanel", BottomLeft, BottomLeft, new Vector2(600, 300), new Vector2(64, 64));
         Label(debug, "DebugText", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(600, 300), Vector2.Zero).horizontalOverflow = HorizontalWrapMode.Wrap;
         debug.gameObject.SetActive(false);
+
+        // Portrait: the video across the width, the side under it, then the time, the heart rate, the repetitions and
+        // the alert one under the other, the banner over the video's middle.
+        var tall = view.gameObject.AddComponent<OrientationLayout>();
+        const float w = 952;
+        void Top(RectTransform r, float y, float height) => tall.Add(r, TopLeft, TopLeft, new Vector2(64, y - height), new Vector2(64 + w, y));
+        Top(videoCard, -64, 536);
+        Top(side.rectTransform, -616, 64);
+        Top(time, -696, 200);
+        Top(heartPanel, -912, 260);
+        Top(scorePanel, -1188, 200);
+        Top(alert, -1404, 176);
+        tall.Add(alertText.rectTransform, Middle, new Vector2(w - 96, 144), Vector2.Zero);
+        tall.Add(banner, TopLeft, new Vector2(880, 400), new Vector2(64 + w / 2, -64 - 268));
         return v;
     }
 

@@ -12,7 +12,7 @@ namespace MiravonHome.Tests.Cardio;
 /// <summary>
 /// The cardio module's views in the session's canvas at every window size, portrait included: every text whole,
 /// apart, inside the window and drawn on screen at least as large as the look's smallest body text. The exercise's
-/// own views (the exercise, its end and the session's end) keep the landscape band in a portrait window.
+/// own end views (the exercise's and the session's) keep the landscape band in a portrait window.
 /// </summary>
 public class CardioSizeTests : IDisposable
 {
@@ -48,8 +48,9 @@ public class CardioSizeTests : IDisposable
         ("NoMovementView", new[] { "Subtitle", "Sensor", "RetryButton", "SkipButton" }),
         ("AlertView", new[] { "Subtitle", "HeartRateIndicator", "ForwardButton", "ExitButton" }),
         ("LostHeartView", new[] { "Subtitle", "Strap", "HeartRateIndicator", "ForwardButton", "BackButton" }),
+        (ExerciseView.ObjectName, new[] { "VideoCard", "TimePanel", "HeartRatePanel", "ScorePanel", "StartPill" }),
     };
-    private static readonly string[] Landscape = { ExerciseView.ObjectName, EndExerciseView.ObjectName, EndView.ObjectName };
+    private static readonly string[] Landscape = { EndExerciseView.ObjectName, EndView.ObjectName };
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -84,6 +85,13 @@ public class CardioSizeTests : IDisposable
             Read(name);
             if (tall && !scaler.Turns) failures.Add(name + " keeps the landscape band");
             if (tall) failures.AddRange(TextFit.PanelsApart(parts).Select(p => name + ": " + p));
+            if (name == ExerciseView.ObjectName)
+            {
+                // The heart-rate alert under the figures, as a high rate shows it.
+                MiravonHome.ExerciseScreens.ScreenKit.Deep(view, "AlertPanel")!.SetActive(true);
+                Read("the exercise's alert");
+                if (tall) failures.AddRange(TextFit.PanelsApart("ScorePanel", "AlertPanel", "StartPill").Select(p => "the exercise's alert: " + p));
+            }
             view.SetActive(false);
         }
 
