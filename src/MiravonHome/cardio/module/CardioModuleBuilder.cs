@@ -321,7 +321,7 @@ public static class CardioModuleBuilder
         CardioPortrait.Centred(tall, card, Vector2.Zero, new Vector2(1000, 1280));
         CardioPortrait.Headings(tall, card);
         CardioPortrait.Centred(tall, ScreenKit.Deep(card, "Body")!, new Vector2(-260, 130), new Vector2(300, 600));
-        CardioPortrait.Centred(tall, zoom, new Vector2(200, 130), new Vector2(560, 560));
+        CardioPortrait.Centred(tall, zoom, new Vector2(190, 130), new Vector2(520, 520));
         CardioPortrait.Stacked(tall, card, "ForwardButton", "BackButton");
     }
 
