@@ -288,7 +288,7 @@ public static class CardioExerciseViews
 
     private static EndExerciseView BuildEndExerciseView(Transform module)
     {
-        var view = Screen(module, EndExerciseView.ObjectName);
+        var view = Screen(module, EndExerciseView.ObjectName, landscapeOnly: false);
         var v = view.gameObject.AddComponent<EndExerciseView>();
 
         var title = Label(view, "Title", "Exercise finished", 56, Ink, TextAnchor.MiddleLeft, new Vector2(1200, 80), Vector2.Zero, bold: true, key: "EXERCISE_ENDED");
@@ -357,6 +357,20 @@ public static class CardioExerciseViews
 
         Button(view, "SkipWaitButton", "START_NOW", "Start now", new Vector2(440, 112), BottomRight, new Vector2(-64, 40), primary: true)
             .command = v.JumpOverWating;
+
+        // Portrait: the score beside the time left, the heart rate under them, what comes next under it (its title
+        // under the preview); the side change over the whole page, its hint and countdown under the picture.
+        var tall = view.gameObject.AddComponent<OrientationLayout>();
+        TopBox(tall, title.rectTransform, 64, -48, -64, 80, stretch: true);
+        TopBox(tall, remaining, 536, -152, 480, 420);
+        TopBox(tall, fc.card, 64, -596, -64, 420, stretch: true);
+        FiguresAt(tall, fc.card, new[] { "AvgHeartRate", "MinHeartRate", "MaxHeartRate" }, 16, 300, -144);
+        TopBox(tall, down, 64, -1040, -64, 690, stretch: true);
+        TopBox(tall, downTitle.rectTransform, 40, -402, -40, 64, stretch: true);
+        TopBox(tall, between, 64, -152, -64, 1600, stretch: true);
+        TopBox(tall, moving, 116, -72, 720, 720);
+        TopBox(tall, hint.rectTransform, 36, -824, 880, 320);
+        TopBox(tall, (RectTransform)between.Find("CountDownSensor")!, 408, -1180, 136, 136);
         return v;
     }
 
@@ -364,7 +378,7 @@ public static class CardioExerciseViews
 
     private static EndView BuildEndView(Transform module)
     {
-        var view = Screen(module, EndView.ObjectName);
+        var view = Screen(module, EndView.ObjectName, landscapeOnly: false);
         var v = view.gameObject.AddComponent<EndView>();
 
         var title = Label(view, "Title", "Session complete!", 56, Ink, TextAnchor.MiddleLeft, new Vector2(1400, 80), Vector2.Zero, bold: true, key: "END_SESSION_TITLE");
@@ -391,6 +405,30 @@ public static class CardioExerciseViews
 
         Button(view, "EndButton", "BACK_HOME", "Back to home", new Vector2(560, 112), BottomRight, new Vector2(-64, 64), primary: true)
             .command = v.OnButtonClicked;
+
+        // Portrait: the titles across the width, the score centred under them, the totals and the heart rate under it.
+        var tall = view.gameObject.AddComponent<OrientationLayout>();
+        TopBox(tall, title.rectTransform, 64, -64, -64, 80, stretch: true);
+        TopBox(tall, subtitle.rectTransform, 64, -152, -64, 48, stretch: true);
+        tall.Add(scoreCard, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-280, -880), new Vector2(280, -240));
+        TopBox(tall, totals, 64, -904, -64, 288, stretch: true);
+        FiguresAt(tall, totals, new[] { "ExerciseNumber", "TimeNumber" }, 96, 440, -44);
+        TopBox(tall, fc.card, 64, -1224, -64, 320, stretch: true);
+        FiguresAt(tall, fc.card, new[] { "HeartRateAVG", "HeartRateMin", "HeartRateMax" }, 16, 300, -104);
         return v;
+    }
+
+    /// <summary>
+    /// Moves a box to <paramref name="x"/>, <paramref name="top"/> from its parent's top left in portrait,
+    /// <paramref name="width"/> wide, or to <paramref name="width"/> from the right edge when it stretches.
+    /// </summary>
+    private static void TopBox(OrientationLayout layout, RectTransform r, float x, float top, float width, float height, bool stretch = false) =>
+        layout.Add(r, TopLeft, stretch ? Vector2.One : TopLeft, new Vector2(x, top - height), new Vector2(stretch ? width : x + width, top));
+
+    /// <summary>A card's figures (320 wide) in portrait, from <paramref name="x"/> one <paramref name="spacing"/> apart.</summary>
+    private static void FiguresAt(OrientationLayout layout, RectTransform card, string[] names, float x, float spacing, float top)
+    {
+        for (int i = 0; i < names.Length; i++)
+            TopBox(layout, (RectTransform)card.Find(names[i])!, x + i * spacing, top, 320, 200);
     }
 }

@@ -11,8 +11,8 @@ namespace MiravonHome.Tests.Cardio;
 
 /// <summary>
 /// The cardio module's views in the session's canvas at every window size, portrait included: every text whole,
-/// apart, inside the window and drawn on screen at least as large as the look's smallest body text. The exercise's
-/// own end views (the exercise's and the session's) keep the landscape band in a portrait window.
+/// apart, inside the window and drawn on screen at least as large as the look's smallest body text; in portrait each
+/// view lays itself out anew (the canvas turns) with its stacked parts apart and inside the window.
 /// </summary>
 public class CardioSizeTests : IDisposable
 {
@@ -36,7 +36,6 @@ public class CardioSizeTests : IDisposable
         { 1024, 600, "zh" },
     };
 
-    // The views drawn anew in portrait, and those that keep the landscape band there.
     // With the parts of each that a portrait arrangement stacks: apart from one another and inside the window.
     private static readonly (string view, string[] parts)[] Portrait =
     {
@@ -49,8 +48,9 @@ public class CardioSizeTests : IDisposable
         ("AlertView", new[] { "Subtitle", "HeartRateIndicator", "ForwardButton", "ExitButton" }),
         ("LostHeartView", new[] { "Subtitle", "Strap", "HeartRateIndicator", "ForwardButton", "BackButton" }),
         (ExerciseView.ObjectName, new[] { "VideoCard", "TimePanel", "HeartRatePanel", "ScorePanel", "StartPill" }),
+        (EndExerciseView.ObjectName, new[] { "ScoreContainer", "RemainingTimeContainer", "FCContainer", "downCont", "SkipWaitButton" }),
+        (EndView.ObjectName, new[] { "Subtitle", "ScoreCard", "TotalsCard", "HeartRateCard", "EndButton" }),
     };
-    private static readonly string[] Landscape = { EndExerciseView.ObjectName, EndView.ObjectName };
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -92,6 +92,15 @@ public class CardioSizeTests : IDisposable
                 Read("the exercise's alert");
                 if (tall) failures.AddRange(TextFit.PanelsApart("ScorePanel", "AlertPanel", "StartPill").Select(p => "the exercise's alert: " + p));
             }
+            if (name == EndExerciseView.ObjectName)
+            {
+                // The side change between the two sides of an exercise, over the page.
+                foreach (var n in new[] { "ScoreContainer", "RemainingTimeContainer", "FCContainer", "downCont" })
+                    MiravonHome.ExerciseScreens.ScreenKit.Deep(view, n)!.SetActive(false);
+                MiravonHome.ExerciseScreens.ScreenKit.Deep(view, "sensorPositiongBetweenSides")!.SetActive(true);
+                Read("the side change");
+                if (tall) failures.AddRange(TextFit.PanelsApart("sensorPositiongBetweenSides", "SkipWaitButton").Select(p => "the side change: " + p));
+            }
             view.SetActive(false);
         }
 
@@ -108,14 +117,6 @@ public class CardioSizeTests : IDisposable
         }
         pause.SetActive(false);
 
-        foreach (var name in Landscape)
-        {
-            rig.View(name).SetActive(true);
-            rig.Rt.Steps(2, 1f / 60);
-            if (tall) Assert.False(scaler.Turns, name + " is laid out for landscape only: it keeps the band");
-            else Read(name);
-            rig.View(name).SetActive(false);
-        }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }
