@@ -12,11 +12,11 @@ namespace MiravonHome.Tests.Cardio.Oximetry;
 /// <summary>
 /// The oximetry panels that show on their own (the ring's first request, the pre-workout check, the pause and the lost
 /// ring) at every window size, portrait included: every text whole, apart, inside the window and large enough on
-/// screen. The page of the run and the panels that show over it keep the landscape band in a portrait window.
+/// screen; and the page of the run with its effort scale. The end panel keeps the landscape band in a portrait window.
 /// </summary>
 public class OximetrySizeTests : IDisposable
 {
-    private readonly PanelRig rig = new(PanelRig.Page);
+    private PanelRig? rig;
 
     public OximetrySizeTests() => VideoPlayer.SteppedDecoding = true;
 
@@ -24,7 +24,7 @@ public class OximetrySizeTests : IDisposable
     {
         VideoPlayer.SteppedDecoding = false;
         I18nMgr.Reset();
-        rig.Dispose();
+        rig?.Dispose();
     }
 
     public static readonly TheoryData<int, int, string> Screens = new()
@@ -47,9 +47,54 @@ public class OximetrySizeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
+    public void The_page_of_the_run_reads_whole_and_large_enough_with_its_effort_scale_at_every_window_size(int width, int height, string language)
+    {
+        UiSystem.HeadlessScreenSize = new Vector2(width, height);
+        var page = rig = new PanelRig(c =>
+        {
+            c.GetComponent<CanvasScaler>()!.portraitTurnsReference = true;
+            O2RingPageBuilder.Build(c);
+        });
+        var config = new GameObject(Config.ObjectName);
+        config.SetActive(false);
+        config.AddComponent<Config>().configData.language = language;
+        PackagedTexts.InstallFromProgram();
+        I18nMgr.Reset();
+        I18nMgr.instance.InitFromStore();
+        page.Load();
+        var go = page.Canvas.transform.Find(O2RingPage.ObjectName)!.gameObject;
+        go.SetActive(true);
+        page.Rt.Steps(3, 1f / 60);
+        var failures = new List<string>();
+        void Read(string what)
+        {
+            failures.AddRange(TextFit.OnScreenProblems().Select(p => what + ": " + p));
+            if (TextFit.Shown().Count < 4) failures.Add(what + ": next to nothing shown");
+            if (height > width)
+                failures.AddRange(TextFit.PanelsApart("SaturationCard", "HeartRateCard", O2RingPage.PauseActivatorName, "ShowScale", "NoFeedbackText")
+                    .Select(p => what + ": " + p));
+        }
+        Read("the run");
+        // The effort scale up, its question over the curves.
+        var scale = (RectTransform)MiravonHome.ExerciseScreens.ScreenKit.Deep(go, "EffortScale")!.transform;
+        scale.anchoredPosition = new Vector2(scale.anchoredPosition.X, 0);
+        MiravonHome.ExerciseScreens.ScreenKit.Deep(go, "FeedbackBubble")!.SetActive(true);
+        page.Rt.Steps(2, 1f / 60);
+        Read("the effort scale");
+        if (height > width) failures.AddRange(TextFit.PanelsApart("EffortScale", "FeedbackBubble").Select(p => "the effort scale: " + p));
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        // The curves span the card: the run's time scale is measured on them.
+        var card = ((RectTransform)MiravonHome.ExerciseScreens.ScreenKit.Deep(go, "HeartRateCard")!.transform).WorldRect();
+        var curve = ((RectTransform)MiravonHome.ExerciseScreens.ScreenKit.Deep(go, "PulsationGraph")!.transform).WorldRect();
+        Assert.True(curve.x >= card.x && curve.xMax <= card.xMax, $"the curve {curve.x:0}..{curve.xMax:0} outside its card {card.x:0}..{card.xMax:0}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
     public void Each_panel_reads_whole_and_large_enough_at_every_window_size(int width, int height, string language)
     {
         UiSystem.HeadlessScreenSize = new Vector2(width, height);
+        rig = new PanelRig(PanelRig.Page);
         var config = new GameObject(Config.ObjectName);
         config.SetActive(false);
         config.AddComponent<Config>().configData.language = language;
@@ -75,7 +120,7 @@ public class OximetrySizeTests : IDisposable
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
 
-        // The end panel shows over the page of the run, which is laid out for landscape only.
+        // The end panel is laid out for landscape only.
         var end = rig.Canvas.transform.Find(EndPanel.ObjectName)!.gameObject;
         end.SetActive(true);
         rig.Rt.Steps(2, 1f / 60);
