@@ -145,17 +145,17 @@ public static class O2RingPageBuilder
         foreach (var card in new[] { "SaturationCardDivider", "HeartRateCardDivider" })
             tall.Add(Of(card), Origin, Origin, Vector2.Zero, Vector2.Zero);
 
-        // The values above the saturation card: saturation on the left, heart rate on the right.
-        float top = CurveBottom + 500 + CurveHeight + 28;
-        void Reading(string name, bool caption, float x)
+        // The values in a row above the saturation card (each placed from its own card's top): saturation on the
+        // left, heart rate on the right.
+        void Reading(string name, bool caption, float x, float rise)
         {
-            var anchor = new Vector2(x, 0);
-            tall.Add(Of(name + "Icon"), anchor, anchor, new Vector2(64, top + 152), new Vector2(128, top + 216));
-            if (caption) tall.Add(Of(name + "Caption"), anchor, anchor, new Vector2(144, top + 152), new Vector2(424, top + 216));
-            tall.Add(Of(name), anchor, anchor, new Vector2(144, top + 40), new Vector2(480, top + 152));
+            var anchor = new Vector2(x, 1);
+            tall.Add(Of(name + "Icon"), anchor, anchor, new Vector2(64, rise + 152), new Vector2(128, rise + 216));
+            if (caption) tall.Add(Of(name + "Caption"), anchor, anchor, new Vector2(144, rise + 152), new Vector2(424, rise + 216));
+            tall.Add(Of(name), anchor, anchor, new Vector2(144, rise + 40), new Vector2(480, rise + 152));
         }
-        Reading("SaturationValue", true, 0);
-        Reading("HeartRateValue", false, 0.5f);
+        Reading("SaturationValue", true, 0, 0);
+        Reading("HeartRateValue", false, 0.5f, 500);
 
         // The buttons under the top edge, the notes under them.
         var topLeft = new Vector2(0, 1);

@@ -42,8 +42,9 @@ public static class OximetryPanels
         BuildPause(parent);
         BuildLostSensor(parent);
         // Below the page's top bar, over the right of the curves (the part of the run still to come), one above the other.
-        BuildAlert(parent, IntensityPanelName, IntensityTextName, IntensityCloseName, new Vector2(-64, -256), false);
-        BuildAlert(parent, AlertPanel.SaturationPanelName, SaturationTextName, SaturationCloseName, new Vector2(-64, -584), true);
+        // In a portrait window: the intensity under the page's notes, the saturation over the saturation curve.
+        BuildAlert(parent, IntensityPanelName, IntensityTextName, IntensityCloseName, new Vector2(-64, -256), new Vector2(-64, -376), false);
+        BuildAlert(parent, AlertPanel.SaturationPanelName, SaturationTextName, SaturationCloseName, new Vector2(-64, -584), new Vector2(-64, -1080), true);
         BuildEnd(parent);
     }
 
@@ -361,10 +362,11 @@ public static class OximetryPanels
         return c;
     }
 
-    private static void BuildAlert(GameObject parent, string name, string textName, string closeName, Vector2 topRight, bool saturation)
+    private static void BuildAlert(GameObject parent, string name, string textName, string closeName, Vector2 topRight, Vector2 topRightTall, bool saturation)
     {
         var size = new Vector2(800, 304);
         var panel = ScreenKit.Box(parent, name, new Vector2(1, 1), new Vector2(1, 1), topRight - size, topRight);
+        Tall(panel).Add(RectTransform.Of(panel), Vector2.One, Vector2.One, topRightTall - size, topRightTall);
         var slide = ScreenKit.Fill(panel, "Slide");
         slide.transform.localPosition = new Vector3(SlideOut, 0, 0);
         var fill = saturation ? Alarm : MainSceneArt.ForWhiteText(Theme.mainColor);

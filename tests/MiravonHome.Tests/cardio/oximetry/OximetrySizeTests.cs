@@ -75,6 +75,15 @@ public class OximetrySizeTests : IDisposable
                     .Select(p => what + ": " + p));
         }
         Read("the run");
+        // The alerts slide in without covering the live values.
+        foreach (var alert in new[] { OximetryPanels.IntensityPanelName, AlertPanel.SaturationPanelName })
+            MiravonHome.ExerciseScreens.ScreenKit.Deep(page.Canvas, alert)!.transform.Find("Slide")!.localPosition = System.Numerics.Vector3.Zero;
+        page.Rt.Steps(2, 1f / 60);
+        if (height > width)
+            failures.AddRange(TextFit.PanelsApart(OximetryPanels.IntensityPanelName, AlertPanel.SaturationPanelName, "SaturationValue", "HeartRateValue",
+                O2RingPage.PauseActivatorName).Select(p => "the alerts: " + p));
+        foreach (var alert in new[] { OximetryPanels.IntensityPanelName, AlertPanel.SaturationPanelName })
+            MiravonHome.ExerciseScreens.ScreenKit.Deep(page.Canvas, alert)!.transform.Find("Slide")!.localPosition = new System.Numerics.Vector3(920, 0, 0);
         // The effort scale up, its question over the curves.
         var scale = (RectTransform)MiravonHome.ExerciseScreens.ScreenKit.Deep(go, "EffortScale")!.transform;
         scale.anchoredPosition = new Vector2(scale.anchoredPosition.X, 0);
