@@ -74,8 +74,7 @@ public class SessionPagesSizeTests
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
 
-        // The oximetry page lays itself out anew too; its end panel is laid out for landscape only: while that
-        // shows, the canvas keeps its band.
+        // The oximetry page and its end panel lay themselves out anew too: the canvas keeps turning its reference.
         var scaler = GameObject.Find("Canvas")!.GetComponent<CanvasScaler>()!;
         Assert.True(scaler.Turns);
         var oximetry = GameObject.Find(MiravonHome.Cardio.O2RingPage.ObjectName)!;
@@ -86,7 +85,7 @@ public class SessionPagesSizeTests
         var end = GameObject.Find(MiravonHome.Cardio.EndPanel.ObjectName)!;
         end.SetActive(true);
         r.Rt.Steps(2, 1f / 60);
-        if (height > width) Assert.False(scaler.Turns);
+        Assert.True(scaler.Turns);
         end.SetActive(false);
         r.Rt.Steps(2, 1f / 60);
         Assert.True(scaler.Turns);

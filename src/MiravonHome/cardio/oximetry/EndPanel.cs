@@ -12,6 +12,11 @@ public class EndPanel : Component
 {
     public const string ObjectName = "EndPanel";
     public const string FadeName = "FadeInImg";
+    /// <summary>What the card shows, inside the box that holds its place: it slides up into the box as the panel opens.</summary>
+    public const string SlideName = "EndCardSlide";
+    /// <summary>How far below its place the card starts, more than the tallest canvas, so it comes from under the window's edge.</summary>
+    public const float EntryDrop = 2560;
+    public const float EntrySeconds = 0.4f;
 
     public Text? timeText;
     public Text? BPMmin;
@@ -19,13 +24,28 @@ public class EndPanel : Component
     public Text? satAverage;
     public Text? satMin;
 
-    private bool placed;
+    public Transform? slide;
+
+    // Seconds since the card began to slide in; negative while it rests.
+    private float entering = -1;
+
+    protected override void OnEnable()
+    {
+        if (slide == null) return;
+        slide.localPosition = new System.Numerics.Vector3(0, -EntryDrop, 0);
+        entering = 0;
+    }
 
     protected override void Update()
     {
-        if (placed) return;
-        placed = true;
-        if (transform.childCount > 2) transform.GetChild(2).localPosition = System.Numerics.Vector3.Zero;
+        if (entering < 0 || slide == null) return;
+        entering += Time.unscaledDeltaTime;
+        float k = Math.Clamp(entering / EntrySeconds, 0, 1);
+        // Eased out: fast from below, settling into its place. The box keeps the place for the window's shape, so a
+        // window turned meanwhile changes where the card lands, not how it comes.
+        float left = (1 - k) * (1 - k) * (1 - k);
+        slide.localPosition = new System.Numerics.Vector3(0, -EntryDrop * left, 0);
+        if (k >= 1) entering = -1;
     }
 
     public void ExerciseEndPanel(int bpmA, int bpmM, int satA, int satM, int exerciseTime)

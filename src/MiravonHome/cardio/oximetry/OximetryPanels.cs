@@ -24,14 +24,7 @@ public static class OximetryPanels
 
     public static void AddTo(GameObject parent)
     {
-        int before = parent.transform.childCount;
         BuildPanels(parent);
-        // The panels before the run, the pause and the lost ring lay themselves out anew in a portrait window; the
-        // others show over the page only, which keeps the session canvas's landscape band, and keep it too.
-        var anew = new[] { FirstRequestPanel.ObjectName, PreWorkoutPanel.ObjectName, SanvorixPause.ObjectName, LostSensorPanel.ObjectName };
-        for (int i = before; i < parent.transform.childCount; i++)
-            if (parent.transform.GetChild(i).gameObject is { activeSelf: false } panel && panel.GetComponent<RectTransform>() != null && !anew.Contains(panel.name))
-                panel.AddComponent<KeepLandscape>();
         new GameObject(O2Ring.ObjectName).AddComponent<O2Ring>().transform.SetParent(parent.transform, false);
     }
 
@@ -398,20 +391,29 @@ public static class OximetryPanels
         var bottom = ScreenKit.Box(panel, "Bottom", new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, new Vector2(0, 240));
         var done = Pill(bottom, "DoneButton", "OXI_DONE", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 112), true);
 
+        // The card's box rests in the middle of the room over the button; what it shows slides in from below it.
         var size = new Vector2(1600, 640);
-        var card = Card(panel, "EndCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), -size / 2, size / 2);
-        card.transform.localPosition = new Vector3(0, -1080, 0);
+        var box = ScreenKit.Box(panel, "EndCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), -size / 2, size / 2);
+        var card = ScreenKit.Fill(box, EndPanel.SlideName);
+        ScreenKit.Card(card);
+        card.transform.localPosition = new Vector3(0, -EndPanel.EntryDrop, 0);
         Centred(card, "EndIcon", OximetryArt.Done(), new Vector2(0, 1), new Vector2(64 + 56, -64 - 56), new Vector2(112, 112));
-        Fixed(card, "EndTitle", "OXI_END_TITLE", 56, ScreenKit.Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1),
+        var title = Fixed(card, "EndTitle", "OXI_END_TITLE", 56, ScreenKit.Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1),
             new Vector2(208, -176), new Vector2(-64, -64), bold: true);
+        // A long title takes two lines at the next step of the type scale rather than being cut.
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 40;
+        title.resizeTextMaxSize = 56;
         var figures = new[] { ("EndTime", "OXI_DURATION", "timeText"), ("EndBpmMin", "OXI_HEART_RATE_MIN", "BPMmin"), ("EndBpmMax", "OXI_HEART_RATE_MAX", "BPMmax"),
             ("EndSatAverage", "OXI_SATURATION_AVERAGE", "satAverage"), ("EndSatMin", "OXI_SATURATION_MIN", "satMin") };
         var texts = new Text[figures.Length];
         float width = (size.X - 128 - 4 * 24) / 5;
+        var tiles = new RectTransform[figures.Length];
         for (int i = 0; i < figures.Length; i++)
         {
             float x = 64 + i * (width + 24);
             var tile = ScreenKit.Box(card, figures[i].Item1, new Vector2(0, 0), new Vector2(0, 0), new Vector2(x, 64), new Vector2(x + width, 64 + 320));
+            tiles[i] = RectTransform.Of(tile);
             var tileBack = tile.AddComponent<Image>();
             tileBack.color = ScreenKit.Paper;
             tileBack.cornerRadius = 24;
@@ -421,7 +423,23 @@ public static class OximetryPanels
             texts[i] = Fixed(tile, figures[i].Item3, "", 56, ScreenKit.Ink, TextAnchor.MiddleCenter, new Vector2(0, 0), new Vector2(1, 1),
                 new Vector2(8, 24), new Vector2(-8, -120), bold: true);
         }
+
+        // Portrait: a card of the narrow side, a little above the middle to leave the button its room; the run's
+        // length across the card's width, the heart rates side by side under it and the saturations under those.
+        var tall = Tall(panel);
+        var portrait = new Vector2(952, 1248);
+        tall.Add(RectTransform.Of(box), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 120) - portrait / 2, new Vector2(0, 120) + portrait / 2);
+        tall.Add(title.rectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(208, -232), new Vector2(-64, -64));
+        float half = (portrait.X - 128 - 24) / 2;
+        const float row = 288, gap = 24;
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            int r = i == 0 ? 2 : i <= 2 ? 1 : 0;
+            float x = i == 0 || i % 2 == 1 ? 64 : 64 + half + gap, w = i == 0 ? portrait.X - 128 : half, y = 64 + r * (row + gap);
+            tall.Add(tiles[i], Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(x + w, y + row));
+        }
         var end = panel.AddComponent<EndPanel>();
+        end.slide = card.transform;
         (end.timeText, end.BPMmin, end.BPMmax, end.satAverage, end.satMin) = (texts[0], texts[1], texts[2], texts[3], texts[4]);
         done.onClick.AddListener(end.ReturnHome);
 

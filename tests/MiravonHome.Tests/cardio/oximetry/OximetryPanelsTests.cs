@@ -106,8 +106,12 @@ public class OximetryPanelsTests
         end.ExerciseEndPanel(88, 134, 95, 89, 900);
         var done = rig.Get<Button>("DoneButton");
         rig.Rt.Step();
-        Assert.Equal(Vector3.Zero, end.transform.GetChild(2).localPosition);
+        // The card comes from below the window and settles in its place.
+        var slide = rig.Find(EndPanel.SlideName).transform;
+        Assert.True(slide.localPosition.Y < -1000, $"the card starts at {slide.localPosition.Y}");
         rig.Run(0.4f);
+        Assert.Equal(Vector3.Zero, slide.localPosition);
+        Assert.Equal(Vector3.Zero, slide.parent!.localPosition);
         Assert.False(done.interactable);
         Assert.True(fade.activeSelf);
         rig.Run(0.2f);

@@ -10,9 +10,9 @@ using Platform.Video;
 namespace MiravonHome.Tests.Cardio.Oximetry;
 
 /// <summary>
-/// The oximetry panels that show on their own (the ring's first request, the pre-workout check, the pause and the lost
-/// ring) at every window size, portrait included: every text whole, apart, inside the window and large enough on
-/// screen; and the page of the run with its effort scale. The end panel keeps the landscape band in a portrait window.
+/// The oximetry panels that show on their own (the ring's first request, the pre-workout check, the pause, the lost
+/// ring and the end of the run) at every window size, portrait included: every text whole, apart, inside the window and large enough on
+/// screen; the end panel once its card has slid in; and the page of the run with its effort scale.
 /// </summary>
 public class OximetrySizeTests : IDisposable
 {
@@ -43,6 +43,7 @@ public class OximetrySizeTests : IDisposable
         (PreWorkoutPanel.ObjectName, new[] { "PreWorkoutTitle", "PreWorkoutCard", "FatigueCard", PreWorkoutPanel.StartButtonName }),
         (SanvorixPause.ObjectName, new[] { SanvorixPause.ObjectName + "Body", "PauseResumeButton", "PauseRestartButton", "PauseExitButton" }),
         (LostSensorPanel.ObjectName, new[] { LostSensorPanel.ObjectName + "Body", "LostHeart", "LostSatu", "LostLeaveButton", "ContinueButton" }),
+        (EndPanel.ObjectName, new[] { "EndTitle", "EndTime", "EndBpmMin", "EndBpmMax", "EndSatAverage", "EndSatMin", "DoneButton" }),
     };
 
     [Theory]
@@ -118,8 +119,10 @@ public class OximetrySizeTests : IDisposable
         foreach (var (name, parts) in Panels)
         {
             var panel = rig.Canvas.transform.Find(name)!.gameObject;
-            panel.SetActive(true);
-            rig.Rt.Steps(3, 1f / 60);
+            if (panel.GetComponent<EndPanel>() is { } end) end.ExerciseEndPanel(88, 134, 95, 89, 1199);
+            else panel.SetActive(true);
+            // Long enough for the end panel's card to slide in.
+            rig.Rt.Steps(30, 1f / 60);
             failures.AddRange(TextFit.OnScreenProblems().Select(p => name + ": " + p));
             failures.AddRange(TextFit.Shown().Where(t => Regex.IsMatch(t.text, "^[A-Z][A-Z0-9]*(_[A-Z0-9]+)+$")).Select(t => name + ": a raw key " + t.text));
             if (TextFit.Shown().Count < 3) failures.Add(name + ": next to nothing shown");
@@ -128,12 +131,5 @@ public class OximetrySizeTests : IDisposable
             panel.SetActive(false);
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
-
-        // The end panel is laid out for landscape only.
-        var end = rig.Canvas.transform.Find(EndPanel.ObjectName)!.gameObject;
-        end.SetActive(true);
-        rig.Rt.Steps(2, 1f / 60);
-        if (tall) Assert.False(scaler.Turns);
-        end.SetActive(false);
     }
 }
