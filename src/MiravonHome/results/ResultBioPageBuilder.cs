@@ -9,8 +9,8 @@ public static class ResultBioPageBuilder
 {
     public const float RowHeight = 104, RowGap = 20;
 
-    /// <summary>A badge's width and the step between badges: three fill the card and a fourth peeks in.</summary>
-    public const float BadgeWidth = 420, BadgeStep = 436;
+    /// <summary>A badge's width and the step between badges as built; <see cref="BadgeStrip"/> then shares the strip's width among whole badges.</summary>
+    public const float BadgeWidth = BadgeStrip.MinWidth, BadgeStep = BadgeStrip.MinWidth + BadgeStrip.Gap;
 
     public static ResultBioPage Build(Transform menu)
     {
@@ -63,7 +63,7 @@ public static class ResultBioPageBuilder
         var badges = Box(down, "unlokedBadgesUI", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1400, 236), new Vector2(64, 8));
         Panel(badges, Card);
         var badgesResult = badges.gameObject.AddComponent<BadgesResult>();
-        // More badges than the card holds scroll sideways, the next one peeking in at the card's edge.
+        // More badges than the card holds scroll sideways, whole badges in view and a soft edge where more lie.
         var badgeView = Box(badges, "badgesView", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1360, 220), new Vector2(20, 0));
         badgeView.gameObject.AddComponent<Image>().color = Color.clear;
         badgeView.gameObject.AddComponent<RectMask2D>();
@@ -73,6 +73,11 @@ public static class ResultBioPageBuilder
         badgeScroll.viewport = badgeView;
         badgeScroll.vertical = false;
         badgeScroll.movementType = ScrollRect.MovementType.Clamped;
+        var strip = badgeView.gameObject.AddComponent<BadgeStrip>();
+        strip.scroll = badgeScroll;
+        strip.content = badgeRow;
+        strip.fadeLeft = EdgeFade(badgeView, "badgesFadeLeft", left: true);
+        strip.fadeRight = EdgeFade(badgeView, "badgesFadeRight", left: false);
         badgesResult.badgesParent = badgeRow;
         badgesResult.templateBadge = BadgeEntry;
         p.unlokedBadgesUI = badges.gameObject;
@@ -185,6 +190,26 @@ public static class ResultBioPageBuilder
         return row.gameObject;
     }
 
+    /// <summary>A soft edge over one end of the badges' view, from the card's colour to clear, hidden until badges lie beyond it.</summary>
+    private static GameObject EdgeFade(RectTransform view, string name, bool left)
+    {
+        var fade = UiFactory.Child(view, name);
+        fade.anchorMin = new Vector2(left ? 0 : 1, 0);
+        fade.anchorMax = new Vector2(left ? 0 : 1, 1);
+        fade.pivot = new Vector2(left ? 0 : 1, 0.5f);
+        fade.offsetMin = new Vector2(left ? 0 : -48, 0);
+        fade.offsetMax = new Vector2(left ? 48 : 0, 0);
+        var shape = fade.gameObject.AddComponent<ShapeGraphic>();
+        var clear = Card with { a = 0 };
+        shape.color = left ? Card : clear;
+        shape.useGradient = true;
+        shape.gradientTo = left ? clear : Card;
+        shape.gradientVertical = false;
+        shape.raycastTarget = false;
+        fade.gameObject.SetActive(false);
+        return fade.gameObject;
+    }
+
     /// <summary>One badge: its medal, title and description; entries line up from the left.</summary>
     private static GameObject BadgeEntry(Transform parent)
     {
@@ -196,16 +221,26 @@ public static class ResultBioPageBuilder
         var medal = Box(entry, "medal", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(96, 96), new Vector2(4, 0));
         medal.gameObject.AddComponent<SvgImage>().raycastTarget = false;
         var title = Label(entry, "badgeTitle", "", 32, Ink, TextAnchor.LowerLeft, new Vector2(BadgeWidth - 108, 76), Vector2.Zero, bold: true, key: "");
-        UiFactory.Place(title.rectTransform, new Vector2(0, 1), new Vector2(108, 0), new Vector2(BadgeWidth - 108, 76), new Vector2(0, 1));
+        Across(title.rectTransform, 0, 76);
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 28;
         title.resizeTextMaxSize = 32;
         var desc = Label(entry, "badgeDesc", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(BadgeWidth - 108, 136), Vector2.Zero, key: "");
-        UiFactory.Place(desc.rectTransform, new Vector2(0, 1), new Vector2(108, -76), new Vector2(BadgeWidth - 108, 136), new Vector2(0, 1));
+        Across(desc.rectTransform, 76, 136);
         desc.horizontalOverflow = HorizontalWrapMode.Wrap;
         var pop = entry.gameObject.AddComponent<PopIn>();
         pop.delay = 0.25f * index;
         return entry.gameObject;
+
+        // The words beside the medal take the badge's width, whatever the strip makes it.
+        static void Across(RectTransform r, float top, float height)
+        {
+            r.anchorMin = new Vector2(0, 1);
+            r.anchorMax = new Vector2(1, 1);
+            r.pivot = new Vector2(0, 1);
+            r.offsetMin = new Vector2(108, -top - height);
+            r.offsetMax = new Vector2(0, -top);
+        }
     }
 }
