@@ -6,21 +6,25 @@ namespace MiravonHome.Results;
 /// <summary>
 /// The row of badges under the result page's ring, on its scrolling view: as many whole badges as the view's width
 /// holds (each as wide as they share), never one cut at the view's edge. A badge dragged or wheeled halfway settles
-/// on the nearest whole badge, and a wheel notch moves one badge; a soft edge where more badges lie out of sight
-/// shows the strip scrolls.
+/// on the nearest whole badge, a wheel notch moves one badge, and an arrow beside the view on each side where more
+/// badges lie out of sight shows the strip scrolls and brings the next one.
 /// </summary>
 public class BadgeStrip : Component
 {
     /// <summary>The least width of a badge: its medal beside a column of words.</summary>
-    public const float MinWidth = 420;
+    public const float MinWidth = 400;
+    public const string PreviousName = "badgesPrevious", NextName = "badgesNext";
     public const float Gap = 16;
     /// <summary>How fast a strip let go of settles on a whole badge: the share of the way left taken each second.</summary>
     private const float SettleRate = 14;
 
     public ScrollRect? scroll;
     public RectTransform? content;
-    /// <summary>The soft edges drawn over the view's two ends, shown while badges lie beyond them.</summary>
-    public GameObject? fadeLeft, fadeRight;
+    /// <summary>The arrows beside the view's two ends, shown while badges lie beyond them.</summary>
+    public GameObject? previous, next;
+
+    // Where an arrow sends the row; null while the row settles on the badge nearest where it was left.
+    private float? aim;
 
     private float arrangedWidth = -1;
     private int arrangedCount = -1;
@@ -70,6 +74,18 @@ public class BadgeStrip : Component
         return -first * step;
     }
 
+    /// <summary>Brings the next badge into view.</summary>
+    public void Next() => Move(-1);
+
+    /// <summary>Brings the badge before the view into it.</summary>
+    public void Previous() => Move(1);
+
+    private void Move(int badges)
+    {
+        if (content == null) return;
+        aim = Settled((aim ?? content.anchoredPosition.X) + badges * Step);
+    }
+
     protected override void Start()
     {
         if (scroll != null) scroll.inertia = false;
@@ -82,18 +98,21 @@ public class BadgeStrip : Component
         // One notch of the wheel is one badge, a notch down bringing the next one (the scroll view's own
         // sideways wheel would bring the one before).
         if (scroll != null) scroll.scrollSensitivity = -Step;
-        if (scroll is not { isDragging: true })
+        if (scroll is { isDragging: true }) aim = null;
+        else
         {
-            float x = content.anchoredPosition.X, target = Settled(x);
+            float x = content.anchoredPosition.X, target = aim ?? Settled(x);
             if (x != target)
             {
-                float next = x + (target - x) * Math.Min(1, SettleRate * Time.unscaledDeltaTime);
-                if (MathF.Abs(target - next) < 0.5f) next = target;
-                content.anchoredPosition = new Vector2(next, content.anchoredPosition.Y);
+                float step = x + (target - x) * Math.Min(1, SettleRate * Time.unscaledDeltaTime);
+                if (MathF.Abs(target - step) < 0.5f) step = target;
+                content.anchoredPosition = new Vector2(step, content.anchoredPosition.Y);
             }
+            if (content.anchoredPosition.X == target) aim = null;
         }
-        float shown = -content.anchoredPosition.X;
-        fadeLeft?.SetActive(shown > 0.5f);
-        fadeRight?.SetActive(content.rect.width - shown > View.rect.width + 0.5f);
+        // The arrows tell where the row rests or is going, not where it passes.
+        float shown = -(aim ?? Settled(content.anchoredPosition.X));
+        previous?.SetActive(shown > 0.5f);
+        next?.SetActive(content.rect.width - shown > View.rect.width + 0.5f);
     }
 }

@@ -63,8 +63,8 @@ public static class ResultBioPageBuilder
         var badges = Box(down, "unlokedBadgesUI", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1400, 236), new Vector2(64, 8));
         Panel(badges, Card);
         var badgesResult = badges.gameObject.AddComponent<BadgesResult>();
-        // More badges than the card holds scroll sideways, whole badges in view and a soft edge where more lie.
-        var badgeView = Box(badges, "badgesView", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1360, 220), new Vector2(20, 0));
+        // More badges than the card holds scroll sideways, whole badges in view and an arrow on the side where more lie.
+        var badgeView = Box(badges, "badgesView", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1400 - 2 * ArrowMargin, 220), new Vector2(ArrowMargin, 0));
         badgeView.gameObject.AddComponent<Image>().color = Color.clear;
         badgeView.gameObject.AddComponent<RectMask2D>();
         var badgeRow = Box(badgeView, "badgesParent", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 220), Vector2.Zero);
@@ -76,8 +76,8 @@ public static class ResultBioPageBuilder
         var strip = badgeView.gameObject.AddComponent<BadgeStrip>();
         strip.scroll = badgeScroll;
         strip.content = badgeRow;
-        strip.fadeLeft = EdgeFade(badgeView, "badgesFadeLeft", left: true);
-        strip.fadeRight = EdgeFade(badgeView, "badgesFadeRight", left: false);
+        strip.previous = Arrow(badges, BadgeStrip.PreviousName, back: true, strip.Previous);
+        strip.next = Arrow(badges, BadgeStrip.NextName, back: false, strip.Next);
         badgesResult.badgesParent = badgeRow;
         badgesResult.templateBadge = BadgeEntry;
         p.unlokedBadgesUI = badges.gameObject;
@@ -123,7 +123,7 @@ public static class ResultBioPageBuilder
         });
         layout.Add(down, Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, 400));
         layout.Add(badges, new Vector2(0, 1), Vector2.One, new Vector2(64, -244), new Vector2(-64, -8));
-        layout.Add(badgeView, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(20, -110), new Vector2(-20, 110));
+        layout.Add(badgeView, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(ArrowMargin, -110), new Vector2(-ArrowMargin, 110));
         layout.Add(Of(down, "exitBtn"), new Vector2(1, 0), new Vector2(360, 104), new Vector2(-64, 80));
     }
 
@@ -190,24 +190,30 @@ public static class ResultBioPageBuilder
         return row.gameObject;
     }
 
-    /// <summary>A soft edge over one end of the badges' view, from the card's colour to clear, hidden until badges lie beyond it.</summary>
-    private static GameObject EdgeFade(RectTransform view, string name, bool left)
+    /// <summary>The room each side of the badges' view for its arrows.</summary>
+    private const float ArrowMargin = 48;
+
+    /// <summary>A round button in the margin beside the badges' view, its chevron pointing to the badges it brings; hidden while none lie that way.</summary>
+    private static GameObject Arrow(RectTransform card, string name, bool back, Action press)
     {
-        var fade = UiFactory.Child(view, name);
-        fade.anchorMin = new Vector2(left ? 0 : 1, 0);
-        fade.anchorMax = new Vector2(left ? 0 : 1, 1);
-        fade.pivot = new Vector2(left ? 0 : 1, 0.5f);
-        fade.offsetMin = new Vector2(left ? 0 : -48, 0);
-        fade.offsetMax = new Vector2(left ? 48 : 0, 0);
-        var shape = fade.gameObject.AddComponent<ShapeGraphic>();
-        var clear = Card with { a = 0 };
-        shape.color = left ? Card : clear;
-        shape.useGradient = true;
-        shape.gradientTo = left ? clear : Card;
-        shape.gradientVertical = false;
-        shape.raycastTarget = false;
-        fade.gameObject.SetActive(false);
-        return fade.gameObject;
+        var anchor = new Vector2(back ? 0 : 1, 0.5f);
+        var r = UiFactory.Child(card, name);
+        UiFactory.Place(r, anchor, new Vector2(back ? ArrowMargin / 2 : -ArrowMargin / 2, 0), new Vector2(44, 44), new Vector2(0.5f, 0.5f));
+        var disc = r.gameObject.AddComponent<ShapeGraphic>();
+        disc.shape = ShapeGraphic.Shape.Circle;
+        disc.color = Ground;
+        var button = r.gameObject.AddComponent<Button>();
+        button.targetGraphic = disc;
+        button.onClick.AddListener(() => press());
+        var mark = UiFactory.Child(r, name + "Mark");
+        mark.Stretch();
+        var svg = mark.gameObject.AddComponent<SvgImage>();
+        svg.raycastTarget = false;
+        string points = back ? "30,14 18,26 30,38" : "22,14 34,26 22,38";
+        svg.LoadSvg("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 52 52'><polyline points='" + points + "' fill='none' stroke='"
+            + MainSceneArt.Hex(Strong) + "' stroke-width='5' stroke-linecap='round' stroke-linejoin='round'/></svg>");
+        r.gameObject.SetActive(false);
+        return r.gameObject;
     }
 
     /// <summary>One badge: its medal, title and description; entries line up from the left.</summary>

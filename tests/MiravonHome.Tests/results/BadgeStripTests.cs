@@ -8,7 +8,7 @@ namespace MiravonHome.Tests.Results;
 
 /// <summary>
 /// The badges under the result page's ring at every window size: whole badges in view, never one cut by the strip's
-/// edge, whether the row rests, is wheeled a notch or is let go of halfway between two badges.
+/// edge, whether the row rests, is wheeled a notch, is moved by its arrows or is let go of halfway between two badges.
 /// </summary>
 public class BadgeStripTests
 {
@@ -57,8 +57,10 @@ public class BadgeStripTests
         int columns = WholeInView(view, badges);
         if (columns < 1) failures.Add("no whole badge in view");
         failures.AddRange(Cut(view, badges).Select(c => "at rest: " + c));
-        Assert.True(view.Find("badgesFadeRight")!.gameObject.activeSelf, "no soft edge where more badges lie");
-        Assert.False(view.Find("badgesFadeLeft")!.gameObject.activeSelf);
+        var previous = badges.transform.Find(BadgeStrip.PreviousName)!.gameObject;
+        var next = badges.transform.Find(BadgeStrip.NextName)!.gameObject;
+        Assert.True(next.activeSelf, "no arrow where more badges lie");
+        Assert.False(previous.activeSelf);
 
         // One notch of the wheel: one badge further, still whole.
         float before = row.anchoredPosition.X;
@@ -66,7 +68,21 @@ public class BadgeStripTests
         rig.Steps(1f);
         failures.AddRange(Cut(view, badges).Select(c => "after a notch: " + c));
         Assert.Equal(before - strip.Step, row.anchoredPosition.X, 1);
-        Assert.True(view.Find("badgesFadeLeft")!.gameObject.activeSelf, "no soft edge where badges lie before the view");
+        Assert.True(previous.activeSelf, "no arrow where badges lie before the view");
+
+        // The arrow: one badge further, and back with the other.
+        before = row.anchoredPosition.X;
+        next.GetComponent<Button>()!.onClick.Invoke();
+        rig.Steps(1f);
+        failures.AddRange(Cut(view, badges).Select(c => "after the arrow: " + c));
+        Assert.Equal(before - strip.Step, row.anchoredPosition.X, 1);
+        previous.GetComponent<Button>()!.onClick.Invoke();
+        previous.GetComponent<Button>()!.onClick.Invoke();
+        rig.Steps(1f);
+        Assert.Equal(0, row.anchoredPosition.X, 1);
+        Assert.False(previous.activeSelf);
+        next.GetComponent<Button>()!.onClick.Invoke();
+        rig.Steps(1f);
 
         // Let go of with a badge halfway past the edge: it settles on a whole one.
         row.anchoredPosition = new Vector2(row.anchoredPosition.X - strip.Step * 0.6f, row.anchoredPosition.Y);
@@ -80,16 +96,16 @@ public class BadgeStripTests
         failures.AddRange(Cut(view, badges).Select(c => "at the end: " + c));
         var last = ((RectTransform)badges.badgesUI[^1].transform).WorldRect();
         Assert.Equal(view.WorldRect().xMax, last.xMax, 1);
-        Assert.False(view.Find("badgesFadeRight")!.gameObject.activeSelf);
+        Assert.False(next.activeSelf);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     [Theory]
-    [InlineData(1360, 3)]
-    [InlineData(912, 2)]
-    [InlineData(420, 1)]
+    [InlineData(1304, 3)]
+    [InlineData(856, 2)]
+    [InlineData(400, 1)]
     [InlineData(300, 1)]
-    [InlineData(1800, 4)]
+    [InlineData(1700, 4)]
     public void The_strip_shares_its_width_among_whole_badges_no_narrower_than_the_least(float viewWidth, int columns)
     {
         Assert.Equal(columns, BadgeStrip.Columns(viewWidth));
