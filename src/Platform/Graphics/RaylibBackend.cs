@@ -504,10 +504,16 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     // ---- frames that stay on screen ----
 
     public bool MustRedraw =>
-        windowChanged || copiesChanged || Raylib.IsWindowResized() || AppClock.RealSeconds - shownAt >= RefreshSeconds
+        windowChanged || copiesChanged || Raylib.IsWindowResized() || RefreshDue && !(KeepsPixels && KeptFrameAge == 1)
         || RedrawOnInput && (Raylib.GetMousePosition() != lastMouse || Raylib.GetMouseWheelMove() != 0
             || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)
             || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Right));
+
+    private bool RefreshDue => AppClock.RealSeconds - shownAt >= RefreshSeconds;
+
+    /// <summary>The refresh of a still screen whose pixels are kept in the buffer it swaps (or in the canvas): a swap
+    /// shows them whole again, so nothing need be drawn (<see cref="MustRedraw"/> asks for a whole frame otherwise).</summary>
+    public bool MustPresent => RefreshDue;
 
     public void KeepLastFrame()
     {
