@@ -759,6 +759,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         {
             if (ScaledPicture.Snap(source, dest, origin, texture.width, texture.height, copy.Width, copy.Height, out var part, out var pixels))
                 Raylib.DrawTexturePro(copy.Target.Texture, R(part), R(pixels), Vector2.Zero, 0, C(tint));
+            CopyDraws++;
             return;
         }
         Wrap(tex, repeat);
@@ -788,12 +789,16 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         public bool Repeat;
     }
 
+    /// <summary>Scaled copies made so far (a benchmark's count), and the draws made from them.</summary>
+    public int CopiesMade { get; private set; }
+    public long CopyDraws { get; private set; }
+
     private readonly Dictionary<Texture2D, ScaledCopy> copies = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, CopyWish> wishes = new(ReferenceEqualityComparer.Instance);
     private long copyPixels;
 
-    /// <summary>The most pixels all copies hold together (64 MB).</summary>
-    private const long MaxAllCopyPixels = 16L * 1024 * 1024;
+    /// <summary>The most pixels all copies hold together (32 MB of colour).</summary>
+    private const long MaxAllCopyPixels = 8L * 1024 * 1024;
 
     /// <summary>Copies not drawn for this many frames are let go.</summary>
     private const int CopyIdleFrames = 240;
@@ -829,6 +834,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         if (c.Target.Id == 0) return null;
         copies[texture] = c;
         copyPixels += pixels;
+        CopiesMade++;
         wishes.Remove(texture);
         return Render(c, tex, texture) ? c : null;
     }
