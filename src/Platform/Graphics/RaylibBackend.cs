@@ -785,7 +785,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
 
     private sealed class CopyWish
     {
-        public int Width, Height, Frame, Frames;
+        public int Width, Height, Revision, Frame, Frames;
         public bool Repeat;
     }
 
@@ -811,23 +811,30 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     private ScaledCopy? CopyFor(Texture2D texture, RTexture tex, RectF source, RectF dest, float rotation, bool repeat)
     {
         if (ScaledPicture.CopySize(source, dest, rotation, texture.width, texture.height) is not var (w, h)) return null;
-        if (copies.TryGetValue(texture, out var c) && c.Width == w && c.Height == h && c.Repeat == repeat)
+        if (copies.TryGetValue(texture, out var c) && c.Width == w && c.Height == h && c.Repeat == repeat && c.Revision == texture.Revision)
         {
             c.LastUsed = FramesDrawn;
-            if (c.Revision != texture.Revision && !Render(c, tex, texture)) return null;
             return c;
         }
+        // A picture whose pixels change (a video's frames, a picture drawn anew) is filtered as drawn: a copy of each
+        // revision would cost a pass of its own. Every call with the changed pixels differs, so they are all drawn again.
+        if (c != null && c.Revision != texture.Revision) DropCopy(texture, c);
         if (!wishes.TryGetValue(texture, out var wish)) wishes[texture] = wish = new CopyWish();
-        if (wish.Width != w || wish.Height != h || wish.Repeat != repeat)
+        if (wish.Width != w || wish.Height != h || wish.Repeat != repeat || wish.Revision != texture.Revision)
         {
-            (wish.Width, wish.Height, wish.Repeat, wish.Frames) = (w, h, repeat, 1);
+            (wish.Width, wish.Height, wish.Repeat, wish.Revision, wish.Frames) = (w, h, repeat, texture.Revision, 1);
             wish.Frame = FramesDrawn;
             return null;
         }
         if (wish.Frame != FramesDrawn) { wish.Frames++; wish.Frame = FramesDrawn; }
         if (wish.Frames < ScaledPicture.StableFrames || !drawnWhole || onCanvas) return null;
         long pixels = (long)w * h;
-        if (c != null) { copyPixels -= (long)c.Width * c.Height; Raylib.UnloadRenderTexture(c.Target); copies.Remove(texture); }
+        if (copies.TryGetValue(texture, out c))
+        {
+            // Kept pixels of its draws at the other size came from the copy let go: the next frame is drawn whole.
+            DropCopy(texture, c);
+            copiesChanged = true;
+        }
         if (copyPixels + pixels > MaxAllCopyPixels) return null;
         c = new ScaledCopy { Width = w, Height = h, Repeat = repeat, LastUsed = FramesDrawn };
         c.Target = Raylib.LoadRenderTexture(w, h);
@@ -862,6 +869,15 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         return true;
     }
 
+    private void DropCopy(Texture2D texture, ScaledCopy c)
+    {
+        // Draws queued from it are made first.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadRenderTexture(c.Target);
+        copyPixels -= (long)c.Width * c.Height;
+        copies.Remove(texture);
+    }
+
     /// <summary>Lets go of copies not drawn for a while, and of the wishes for them.</summary>
     private void ReleaseIdleCopies()
     {
@@ -871,10 +887,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         if (idle != null)
             foreach (var texture in idle)
             {
-                var c = copies[texture];
-                Raylib.UnloadRenderTexture(c.Target);
-                copyPixels -= (long)c.Width * c.Height;
-                copies.Remove(texture);
+                DropCopy(texture, copies[texture]);
                 copiesChanged = true;
             }
         List<Texture2D>? stale = null;

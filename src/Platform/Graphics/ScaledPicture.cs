@@ -12,7 +12,7 @@ namespace Platform.Graphics;
 /// </summary>
 internal static class ScaledPicture
 {
-    /// <summary>Frames in a row a picture must be drawn at one size before it is copied at that size.</summary>
+    /// <summary>Frames in a row a picture must be drawn at one size, its pixels unchanged, before it is copied at that size.</summary>
     public const int StableFrames = 3;
 
     /// <summary>The least pixels a draw must cover: a small sprite costs less to filter than its copy's upkeep.</summary>
