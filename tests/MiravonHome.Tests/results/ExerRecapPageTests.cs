@@ -109,6 +109,33 @@ public class ExerRecapPageTests
         Assert.Equal("EXERCISE_ENDED", Key(rig, "upTitle"));
     }
 
+    [Fact]
+    public void After_the_last_exercise_the_cool_down_is_the_next_card_with_its_clip_and_minutes_counted_down_to()
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        var dir = Path.Combine(Platform.Android.Application.persistentDataPath, "LocalAssets", "Videos");
+        Directory.CreateDirectory(dir);
+        File.Copy(Fixtures.MediaFiles.TestVideo(64, 48, 10, 2), Path.Combine(dir, "cd_clip.mp4"), true);
+        rig.Load(new List<Activity> { Set(0, 1), Set(0, 2) }, 1);
+        rig.Db.Insert("seq_sessions", new Dictionary<string, string>
+        {
+            ["session_id"] = "sess-1", ["cool_down_code"] = "CD", ["cool_down_time"] = "120",
+        }, false);
+        rig.Db.Insert("generic_videos", new Dictionary<string, string> { ["code"] = "CD", ["path"] = "cd_clip" }, false);
+        rig.Show(ExerRecapPage.PageId);
+
+        Assert.True(rig.Recap.down!.activeSelf, "the lower part is blank while the page counts down to the cool-down");
+        Assert.Equal("RECAP_UP_NEXT", Key(rig, "downTitle"));
+        Assert.Equal(I18nMgr.instance._("COOL_DOWN"), rig.Recap.nextExerciseName!.text);
+        Assert.StartsWith("2 ", rig.Recap.nextExerciseDose!.text);
+        Assert.False(rig.Recap.nextExerciseDoseUnit!.gameObject.activeInHierarchy);
+        var picture = rig.Recap.videoPlayer!.GetComponent<Platform.Ui.RawImage>()!;
+        Assert.True(Fixtures.NetworkStepping.StepUntilAnswered(rig.Rt, () => picture.color.a >= 1, 20), "the cool-down clip never showed");
+        Assert.EndsWith("LocalAssets/Videos/cd_clip.mp4", rig.Recap.videoPlayer.url);
+        Assert.True(rig.Recap.countdownText!.gameObject.activeInHierarchy);
+    }
+
     private static void Stored(ResultsRig rig, string side, int set, int score, int max = 40) =>
         rig.Db.Insert("patients_results", new Dictionary<string, string>
         {
