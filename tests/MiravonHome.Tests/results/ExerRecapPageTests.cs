@@ -403,6 +403,42 @@ public class ExerRecapPageTests
     }
 
     /// <summary>
+    /// The band's captions are each led by the mark they name on the set cards: just before the caption's first word,
+    /// clear of its text and of the title, on the band, in every language and window.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Each_band_caption_is_led_by_the_mark_it_names_on_the_cards(int width, int height, string locale, bool moving)
+    {
+        Platform.Ui.UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(width, height);
+        var rig = new ResultsRig();
+        using var _ = rig;
+        Speak(locale);
+        if (moving) rig.Load(new List<Activity> { Set(0, 1, Side.RIGHT), Set(0, 1, Side.LEFT) }, 0);
+        else rig.Load(new List<Activity> { Set(0, 1), Set(0, 2), Set(0, 3) }, 1);
+        Stored(rig, moving ? "right" : "", 1, 55, max: moving ? 40 : 0);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(3f);
+        var band = Platform.Ui.RectTransform.Of(rig.Recap.background!.gameObject).WorldRect();
+        var title = rig.Recap.m_Texts!.comps["upTitle"];
+        var titleEnd = title.rectTransform.WorldRect().x + title.preferredWidth * title.rectTransform.WorldRect().width / title.rectTransform.rect.width;
+        foreach (var name in new[] { "expLabel", "maximalLabel" })
+        {
+            var caption = rig.Recap.m_Texts.comps[name];
+            var key = caption.transform.Find("key")!;
+            Assert.True(key.gameObject.activeInHierarchy, name + " has no mark");
+            var k = Platform.Ui.RectTransform.Of(key.gameObject).WorldRect();
+            var c = caption.rectTransform.WorldRect();
+            float scale = c.width / caption.rectTransform.rect.width;
+            float textStart = c.x + c.width - Math.Min(caption.preferredWidth, caption.rectTransform.rect.width) * scale;
+            Assert.True(k.x + k.width <= textStart, $"{name}'s mark ({k}) runs into its text from {textStart}");
+            Assert.True(textStart - (k.x + k.width) < 24 * scale, $"{name}'s mark stands apart from its text");
+            Assert.True(k.x >= band.x && k.y >= band.y && k.y + k.height <= band.y + band.height, $"{name}'s mark ({k}) is off the band ({band})");
+            if (Math.Abs(k.y - title.rectTransform.WorldRect().y) < k.height) Assert.True(k.x > titleEnd, $"{name}'s mark covers the title");
+        }
+    }
+
+    /// <summary>
     /// The recap after a fourth set in a portrait window: the second row of cards lies on the grown band, what comes
     /// next (the next exercise's card or the strap picture) stays clear of the band, and every text stays whole.
     /// </summary>
