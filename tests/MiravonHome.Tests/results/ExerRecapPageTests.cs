@@ -136,6 +136,29 @@ public class ExerRecapPageTests
         Assert.True(rig.Recap.countdownText!.gameObject.activeInHierarchy);
     }
 
+    [Fact]
+    public void A_two_sided_set_card_names_each_side_under_its_value()
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        Speak("el-GR");
+        rig.Load(new List<Activity> { Set(0, 1, Side.LEFT), Set(0, 1, Side.RIGHT) }, 1);
+        Stored(rig, "left", 1, 79);
+        Stored(rig, "right", 1, 88);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(6f);
+        var card = rig.Recap.prevListParent!.Children.Single();
+        var texts = card.GetComponentsInChildren<Platform.Ui.Text>(true).ToDictionary(t => t.gameObject.name, t => t);
+        foreach (var (letter, key) in new[] { ("sideLetterLeft", "SIDE_LETTER_LEFT"), ("sideLetterRight", "SIDE_LETTER_RIGHT") })
+        {
+            Assert.True(texts[letter].gameObject.activeInHierarchy, letter + " is hidden");
+            Assert.Equal(I18nMgr.instance._(key), texts[letter].text);
+        }
+        // each letter whole and clear of the values above it
+        var problems = Frame.TextFit.Problems();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     private static void Stored(ResultsRig rig, string side, int set, int score, int max = 40) =>
         rig.Db.Insert("patients_results", new Dictionary<string, string>
         {
