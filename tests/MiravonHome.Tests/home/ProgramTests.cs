@@ -165,6 +165,22 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void Before_the_programme_arrives_the_count_of_no_exercises_takes_the_plural()
+    {
+        // the sessions and today's rows are stored, the catalogue of exercises not yet (the download runs)
+        h.Seed("sequences", HomeFixture.Row(("patient_id", "1"), ("sequence_id", "1SEQ"), ("date_from", "2024-03-01"), ("date_to", "2024-03-31"),
+            ("session_done", "4"), ("last_session_date", HomeFixture.Day(-1))));
+        for (int i = 0; i < 6; i++)
+            h.Seed("seq_sessions", HomeFixture.Row(("sequence_id", "1SEQ"), ("session_id", "1SEQ" + i), ("session_number", (i + 1).ToString()),
+                ("sequence_type", "PersonalSequence"), ("warm_up_code", "WU"), ("warm_up_time", "300"), ("cool_down_code", "CD"), ("cool_down_time", "120")));
+        h.Seed("exercises", Ex("1SEQ4", "KNEE", 1, "left", 3, "1", "medium"));
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Step();
+        Assert.Equal("0", TextOf("ExercisesCount"));
+        Assert.Equal("exercises", TextOf("ExercisesWord"));
+    }
+
+    [Fact]
     public void A_session_left_today_after_its_first_activity_lists_the_rest_and_the_left_side_card_is_mirrored()
     {
         Store();
