@@ -106,14 +106,15 @@ public sealed class Runtime
         return null;
     }
 
-    /// <summary>The live root objects of <paramref name="scene"/> in root order. The positions are read once into a
-    /// map: looking each root up in the order list made a scene of a few thousand objects cost milliseconds a call.</summary>
+    /// <summary>The live root objects of <paramref name="scene"/> in root order. Every live object is in the order
+    /// list (added when made, removed when destroyed; the list also holds objects that are children now), so the
+    /// roots are read from it in one pass.</summary>
     internal GameObject[] RootsOf(Scene scene)
     {
-        var position = new Dictionary<GameObject, int>(rootOrder.Count);
-        for (int i = 0; i < rootOrder.Count; i++) position.TryAdd(rootOrder[i], i);
-        return AllObjects().Where(o => o.transform.parent == null && o.scene == scene && !o.IsTemplate)
-            .OrderBy(o => position.TryGetValue(o, out int at) ? at : -1).ToArray();
+        var roots = new List<GameObject>();
+        foreach (var o in rootOrder)
+            if (!o.IsDestroyed && o.transform.parent == null && o.scene == scene && !o.IsTemplate) roots.Add(o);
+        return roots.ToArray();
     }
 
     /// <summary>Moves a root to <paramref name="index"/> among the roots of its scene (the order list also holds

@@ -15,7 +15,6 @@ namespace MiravonHome.Tests.ExerciseScreens.Pages;
 /// the tutorial, the range recording, the running set, the balance and the movement pages keep every text whole,
 /// unbroken and apart.
 /// </summary>
-[Collection(ProcessWideCollection.Name)]
 public class ExercisePageSizeTests
 {
     public static readonly TheoryData<int, int, string> Screens = new()
