@@ -13,7 +13,7 @@ namespace MiravonHome.Tests.ExerciseScreens.Pages;
 /// <summary>
 /// The live exercise pages as a patient reads them at every window size, in the longest languages and in Chinese:
 /// the tutorial, the range recording, the running set, the balance and the movement pages keep every text whole,
-/// unbroken and apart.
+/// unbroken and apart. The balance and movement pages are in <see cref="BalanceMovementPageSizeTests"/>, run beside.
 /// </summary>
 public class ExercisePageSizeTests
 {
@@ -29,7 +29,7 @@ public class ExercisePageSizeTests
         { 768, 1024, "zh-CN" },
     };
 
-    private static void Speak(string locale)
+    internal static void Speak(string locale)
     {
         var dir = Path.Combine(Application.persistentDataPath, "LocalAssets", "Translations");
         Directory.CreateDirectory(dir);
@@ -40,7 +40,7 @@ public class ExercisePageSizeTests
         foreach (var t in GameObject.FindObjectsOfType<Translation>()) t.Retranslate();
     }
 
-    private static void Fits(PageRig rig, string what)
+    internal static void Fits(PageRig rig, string what)
     {
         rig.Step();
         var problems = TextFit.OnScreenProblems();
@@ -75,8 +75,16 @@ public class ExercisePageSizeTests
         Assert.Equal(Array.Empty<string>(), TextFit.PanelsApart("exerHeader", "videoCard", "cornerCard", "graphCard", "timeBarHolder"));
     }
 
+}
+
+/// <summary>The balance and the movement pages at every window size of <see cref="ExercisePageSizeTests"/>.</summary>
+public class BalanceMovementPageSizeTests
+{
+    private static void Speak(string locale) => ExercisePageSizeTests.Speak(locale);
+    private static void Fits(PageRig rig, string what) => ExercisePageSizeTests.Fits(rig, what);
+
     [Theory]
-    [MemberData(nameof(Screens))]
+    [MemberData(nameof(ExercisePageSizeTests.Screens), MemberType = typeof(ExercisePageSizeTests))]
     public void The_balance_and_movement_pages_keep_their_texts_whole_and_apart(int width, int height, string locale)
     {
         UiSystem.HeadlessScreenSize = new Vector2(width, height);
