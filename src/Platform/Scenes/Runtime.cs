@@ -404,6 +404,7 @@ public sealed class Runtime
         foreach (var child in go.transform.Children.ToArray()) DestroyTree(child.gameObject, false);
         foreach (var c in go.Components.ToArray()) DestroyComponent(c);
         go.IsDestroyed = true;
+        go.ActivationChanged();
         if (top) go.transform.DetachForDestroy();
         objects.Remove(go);
         rootOrder.Remove(go);
