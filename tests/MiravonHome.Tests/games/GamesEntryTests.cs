@@ -248,7 +248,7 @@ internal static class GamesChoiceCodes
 }
 
 /// <summary>The codes of the maze, the sky, the memory, the colours and the monsters.</summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 6)]
 public class GamesChoiceCodesTests
 {
     [Theory]
@@ -266,7 +266,7 @@ public class GamesChoiceCodesTests
 }
 
 /// <summary>The codes of the claw crane, the lumberjack, the unlocker and the balls.</summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 9)]
 public class GamesChoiceCodesMoreTests
 {
     [Theory]
@@ -282,7 +282,7 @@ public class GamesChoiceCodesMoreTests
 }
 
 /// <summary>The codes of the water, the cars and the cart.</summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 6)]
 public class GamesChoiceCodesLastTests
 {
     [Theory]

@@ -78,6 +78,7 @@ public class ExercisePageSizeTests
 }
 
 /// <summary>The balance and the movement pages at every window size of <see cref="ExercisePageSizeTests"/>.</summary>
+[Fixtures.LongFlow(Seconds = 8)]
 public class BalanceMovementPageSizeTests
 {
     private static void Speak(string locale) => ExercisePageSizeTests.Speak(locale);

@@ -96,7 +96,7 @@ public abstract class ConstellationPlay : IDisposable
     }
 }
 
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 10)]
 public class ConstellationTests : ConstellationPlay
 {
     [Fact]

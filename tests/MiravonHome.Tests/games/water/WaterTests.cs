@@ -126,7 +126,7 @@ public abstract class WaterPlay : IDisposable
     private protected WorldText Text(string name) => Mgr.GetComponentsInChildren<WorldText>(true).Single(t => t.name == name);
 }
 
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 15)]
 public class WaterTests : WaterPlay
 {
     [Fact]
