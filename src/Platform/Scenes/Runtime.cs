@@ -22,6 +22,8 @@ public sealed class Runtime
     // The tracked components that have the callback, in the same order: most components (the UI's graphics) have
     // none, and a frame walks each list once or more.
     private readonly List<Component> updaters = new(), lateUpdaters = new(), fixedUpdaters = new();
+    // The tracked components not started yet, in the same order: a frame looks only at these for the starts due.
+    private readonly List<Component> unstarted = new();
     private readonly List<(EngineObject obj, float due)> toDestroy = new();
     private long serial;
     private int constructDepth;
@@ -86,6 +88,7 @@ public sealed class Runtime
     internal void Track(Component c)
     {
         tracked.Add(c);
+        if (!c.started) unstarted.Add(c);
         if (c.HasUpdate) updaters.Add(c);
         if (c.HasLateUpdate) lateUpdaters.Add(c);
         if (c.HasFixedUpdate) fixedUpdaters.Add(c);
@@ -251,7 +254,8 @@ public sealed class Runtime
 
     private void RunStarts()
     {
-        var all = Snapshot(tracked, out int n);
+        if (unstarted.Count == 0) return;
+        var all = Snapshot(unstarted, out int n);
         try
         {
             for (int i = 0; i < n; i++)
@@ -262,7 +266,11 @@ public sealed class Runtime
                 Lifecycle.Guard(c, c.Start);
             }
         }
-        finally { Release(all, n); }
+        finally
+        {
+            Release(all, n);
+            unstarted.RemoveAll(static c => c.started || c.IsDestroyed);
+        }
     }
 
     private void ForEachLive(List<Component> having, Action<Component> call)
