@@ -77,7 +77,7 @@ public class ExercisePageSizeTests
     }
 
     /// <summary>In a portrait window the stacked cards take the width the time bar takes, whatever the window's width.</summary>
-    private static void AcrossTheWidth(int width, int height, params string[] cards)
+    internal static void AcrossTheWidth(int width, int height, params string[] cards)
     {
         if (height <= width) return;
         static Platform.Graphics.RectF Of(string name) => ((RectTransform)GameObject.FindAll(name).First(g => g.activeInHierarchy && !g.IsTemplate).transform).WorldRect();
@@ -88,7 +88,6 @@ public class ExercisePageSizeTests
             Assert.True(Math.Abs(r.x - bar.x) <= 2 && Math.Abs(r.xMax - bar.xMax) <= 2, $"{card} spans {r.x:0}..{r.xMax:0}, the time bar {bar.x:0}..{bar.xMax:0}");
         }
     }
-
 }
 
 /// <summary>The balance and the movement pages at every window size of <see cref="ExercisePageSizeTests"/>.</summary>
@@ -97,6 +96,7 @@ public class BalanceMovementPageSizeTests
 {
     private static void Speak(string locale) => ExercisePageSizeTests.Speak(locale);
     private static void Fits(PageRig rig, string what) => ExercisePageSizeTests.Fits(rig, what);
+    private static void AcrossTheWidth(int width, int height, params string[] cards) => ExercisePageSizeTests.AcrossTheWidth(width, height, cards);
 
     [Theory]
     [MemberData(nameof(ExercisePageSizeTests.Screens), MemberType = typeof(ExercisePageSizeTests))]
