@@ -20,7 +20,7 @@ public static class ClawcraneBundle
     public static string WriteTo(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        Writer().Save(path);
+        BundleWriter.Save(path, Packed.Of(FileName, Writer));
         return path;
     }
 

@@ -22,7 +22,7 @@ public static class ConstellationBundle
     public static string WriteTo(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        Writer().Save(path);
+        BundleWriter.Save(path, Packed.Of(FileName, Writer));
         return path;
     }
 

@@ -25,7 +25,7 @@ public static class LabirinthBundle
     public static string WriteTo(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        Writer().Save(path);
+        BundleWriter.Save(path, Packed.Of(FileName, Writer));
         return path;
     }
 

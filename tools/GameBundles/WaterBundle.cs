@@ -28,7 +28,7 @@ public static class WaterBundle
     public static string WriteTo(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        Writer().Save(path);
+        BundleWriter.Save(path, Packed.Of(FileName, Writer));
         return path;
     }
 

@@ -7,6 +7,7 @@ using MiravonHome.Store;
 
 namespace MiravonHome.Tests.Home;
 
+[Fixtures.LongFlow(Seconds = 6)]
 public sealed class ProgramTests : IDisposable
 {
     private readonly HomeFixture h = new();

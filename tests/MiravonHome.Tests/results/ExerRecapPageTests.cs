@@ -7,6 +7,7 @@ using Side = MiravonHome.Engine.Activity.Side;
 
 namespace MiravonHome.Tests.Results;
 
+[Fixtures.LongFlow(Seconds = 7)]
 public class ExerRecapPageTests
 {
     // a test that lays the page out at another window size must not leave it to the next one
