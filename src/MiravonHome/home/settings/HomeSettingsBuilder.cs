@@ -84,6 +84,8 @@ public static class HomeSettingsBuilder
         menu.logoutButton.GetComponent<Button>()!.onClick.AddListener(() => logout.SetActive(true));
         var opener = menu.privacyButton.AddComponent<PatientConsentButton>();
         opener.consentPanel = consent;
+        // The menu closes half a second after the press; the fetch runs on the menu's host, which stays.
+        opener.requestHost = menu;
         menu.privacyButton.GetComponent<Button>()!.onClick.AddListener(opener.OnConsentButtonClicked);
         menu.resetColors();
         root.SetActive(false);
