@@ -340,9 +340,11 @@ public sealed class LoginSceneTests : IDisposable
     public void A_consent_that_comes_after_the_patient_was_told_it_did_not_opens_clear_of_the_notice_and_can_be_sent_by_mouse()
     {
         // The clinic holds the consent's answer until the test lets it go, past the sign-in's wait for it.
+        var asked = new ManualResetEventSlim();
         var held = new ManualResetEventSlim();
         script.Answers["/api/link_users/retrieve_privacy_consent.json"] = _ =>
         {
+            asked.Set();
             held.Wait(TimeSpan.FromSeconds(60));
             return ScriptedAnswer.Json(200, LoginScript.Consent);
         };
@@ -353,8 +355,10 @@ public sealed class LoginSceneTests : IDisposable
             new SceneSteps(f.Rt)
                 .Do("the update check is over", () => Assert.True(f.UntilAnswered(() => !LoginController.Updater!.CheckingUpdate)))
                 .Do("sign in", () => { Find<CodeInputText>("Code").InputField!.text = "DEMO42"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
-                // The game's time runs on while the answer is held.
-                .Do("the patient is told", () => Assert.True(f.Until(() => problem.activeSelf)))
+                .Do("the clinic has the request", () => Assert.True(f.Until(() => asked.IsSet)))
+                // The game's time runs on in long frames while the answer is held: a few frames of real time, well
+                // within the call's own limit.
+                .Do("the patient is told", () => Assert.True(f.Rt.StepUntil(() => problem.activeSelf, 60f, 0.5f)))
                 .Do("the answer comes", () => held.Set())
                 .Do("the consent shows", () => Assert.True(f.UntilAnswered(() => Consent.gameObject.activeSelf)))
                 .Check("the notice is gone", () => Assert.False(problem.activeSelf))
