@@ -107,6 +107,10 @@ public static class ShowcaseCatalog
         // frame widgets
         new(FrameWidgetsScene.Name, "the frame's widgets on sample records: objectives, trophies, patient entries, switches, effects, the banner",
             (s, _) => FrameWidgetsScene.Build(s)),
+        // pages: the earlier patient flow on the objectives store
+        new(MiravonHome.Showcase.Home.OlderPages.OlderPagesScene.Name, "the older main-menu pages on an objectives store made afresh (give it a scratch --data-dir), from the onboarding to the profile and back",
+            (s, o) => MiravonHome.Showcase.Home.OlderPages.OlderPagesScene.Build(s, o.Page),
+            Choice("--page", "the page open at start (the later ones on a stored demo patient)", MiravonHome.Showcase.Home.OlderPages.OlderPagesScene.Pages)),
     };
 
     /// <summary>The games scene's flow knows it by its name: the demo scene opens it and starts the game there.</summary>

@@ -11,6 +11,8 @@ public class ShowcaseOptionsTests
 
     [Theory]
     [InlineData("BiofeedbackDemo", "--page balance --skip-tutorial", "")]
+    [InlineData("OlderPages", "--page profilePage", "")]
+    [InlineData("OlderPages", "--page balance", "--page balance is not one of onboardingPage, patientDataPage, dashboardPage, profilePage, objectivePage, selectUserPage (scene OlderPages)")]
     [InlineData("ResultsDemo", "--page exerciseRecap", "")]
     [InlineData("CardioScreens", "--screen alert", "")]
     [InlineData("SessionScreens", "--screen trial", "")]
@@ -22,7 +24,7 @@ public class ShowcaseOptionsTests
     [InlineData("BiofeedbackDemo", "--page nope", "--page nope is not one of repetition, isometric, balance, movement (scene BiofeedbackDemo)")]
     [InlineData("ResultsDemo", "--page balance", "--page balance is not one of resultBioPage, exerciseRecap, sessionRecap, messagePage (scene ResultsDemo)")]
     [InlineData("SessionScreens", "--screen alert", "--screen alert is not one of pause, pain, message, sensor, jump, trial (scene SessionScreens)")]
-    [InlineData("UiGallery", "--page balance", "--page is not an option of the scene UiGallery (it is one of ResultsDemo, BiofeedbackDemo, ContactDemo, StatsDemo)")]
+    [InlineData("UiGallery", "--page balance", "--page is not an option of the scene UiGallery (it is one of ResultsDemo, BiofeedbackDemo, ContactDemo, StatsDemo, OlderPages)")]
     [InlineData("Login", "--sign-in DEMO42", "--sign-in is not an option of the scene Login (it is one of Patient)")]
     [InlineData("CardioDemo", "--pain", "--pain shows the pain scale of the pause view: it needs --view PauseView")]
     [InlineData("CardioDemo", "--view EndView --pain", "--pain shows the pain scale of the pause view: it needs --view PauseView")]

@@ -42,7 +42,21 @@ public class NotificationPage : Page
     {
         var gui = Base.instance?.guiMgr;
         if (gui == null) return;
-        gui.showPageOfMenu(string.IsNullOrEmpty(returnTo) ? SessionRecapPage.PageId : returnTo, "MainMenu");
+        bool older = Base.instance?.localDB != null && gui.menus.TryGetValue("MainMenu", out var menu)
+            && menu.pageCollector?.comps.ContainsKey(MiravonHome.Home.OlderMenuPage.DashboardId) == true;
+        gui.showPageOfMenu(BackTarget(returnTo, older), "MainMenu");
+    }
+
+    /// <summary>
+    /// Where the back button leads: with the older flow in the menu (its dashboard there and its store open), a list
+    /// opened from one of its pages, or from nowhere known, goes back to its dashboard; otherwise to the page that
+    /// opened the list, or the session recap when none did.
+    /// </summary>
+    public static string BackTarget(string? opener, bool olderFlow)
+    {
+        if (olderFlow && (string.IsNullOrEmpty(opener) || MiravonHome.Home.OlderMenuPage.PageIds.Contains(opener)))
+            return MiravonHome.Home.OlderMenuPage.DashboardId;
+        return string.IsNullOrEmpty(opener) ? SessionRecapPage.PageId : opener;
     }
 
     public override void enter(GUIMgr.Direction dir)

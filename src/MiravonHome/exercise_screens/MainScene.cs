@@ -79,6 +79,8 @@ public static class MainScene
         PreSessionViews.BuildMood(main.transform);
         BuildVideoPage<CoolDownPage>(main, "coolDownPage", "COOLDOWN");
         ResultBioPageBuilder.Build(main.transform);
+        // The earlier patient flow's pages: nothing in the session opens them.
+        MiravonHome.Home.OlderPagesBuilder.Build(main.transform);
         main.AddComponent<MainMenu>();
 
         var bio = UiFactory.Fill(zuvo, "BiofeedbackMenu");

@@ -53,6 +53,8 @@ public class LocalDBMgr : Component
     public DatabaseManager? localDataDB { get; private set; }
     public string? currentToken { get; private set; }
     public ObjectivePatient[] candidates { get; private set; } = Array.Empty<ObjectivePatient>();
+    /// <summary>The store's name: "local" in the product; a development scene keeps one of its own.</summary>
+    public string storeName = "local";
 
     private DatabaseManager Db => localDataDB ?? throw new InvalidOperationException("The objectives store is not open");
     private PatientEntity Patient => patient ?? throw new InvalidOperationException("No current patient");
@@ -60,7 +62,7 @@ public class LocalDBMgr : Component
     public void init()
     {
         patient = null;
-        localDataDB = new DatabaseManager("local");
+        localDataDB = new DatabaseManager(storeName);
         objectives = Definitions.objectives.ToArray();
         trophies = Definitions.trophies.ToArray();
         gatherSession();
