@@ -16,8 +16,9 @@ public class BlueZDriverTests
         var polar = f.Connect<PolarDevice>(f.Polar);
         Assert.Equal(0, polar.HeartRate);
         Assert.True(f.StepUntil(() => f.Polar.IsNotifying(GattUuids.HeartRateMeasurement)));
+        // The packet goes on the bus at once: it arrives in the machine's time, the air held still.
         f.Polar.InjectPacket(GattUuids.HeartRateMeasurement, new byte[] { 0x16, 0x4B });
-        Assert.True(f.StepUntil(() => polar.HeartRate == 75, 2));
+        Assert.True(f.Settle(() => polar.HeartRate == 75));
     }
 
     [DBusFact]
@@ -28,7 +29,7 @@ public class BlueZDriverTests
         var dot = f.Connect<XSensDevice>(f.Dot);
         var payload = XsensDotPeripheral.BuildPayload(4321, new Quat(1, 0, 0, 0), (0, 0, 9.8f), (0, 0, 0));
         f.Dot.InjectPacket(GattUuids.DotMeasurementData, payload);
-        Assert.True(f.StepUntil(() => dot.Timestamp == 4321, 2));
+        Assert.True(f.Settle(() => dot.Timestamp == 4321));
         var input = f.Devices.QXDeviceMgr.device(f.Dot.Address)!;
         var packet = input.currPacket ?? input.measure!.lastPacket;
         Assert.Equal(new[] { 0f, 0f, 1f, 0f }, packet!.quat!.Select(Math.Abs));
@@ -44,13 +45,16 @@ public class BlueZDriverTests
         Assert.Equal(0, ring.OxygenLevel);
         Assert.True(f.StepUntil(() => f.Ring.IsNotifying(GattUuids.O2RingAnswer)));
         f.Ring.InjectPacket(GattUuids.O2RingAnswer, Convert.FromHexString("5500FF00000D00614800000000005001000001" + "00"));
-        Assert.True(f.StepUntil(() => ring.OxygenLevel == 97, 2));
+        Assert.True(f.Settle(() => ring.OxygenLevel == 97));
         Assert.Equal(72, ring.HeartRate);
         Assert.Equal(80, ring.Battery);
         Assert.True(ring.InCharge);
         Assert.True(ring.IsWorn);
         // Its own request frames go over the bus too: the simulated ring answers them.
+        int writes = f.Writes(f.Ring);
         ring.ReadPacket();
+        // The request reaches the ring over the bus in the machine's time; the ring answers at its next moment of air.
+        Assert.True(f.Settle(() => f.Writes(f.Ring) > writes), "the ring's request did not reach it");
         Assert.True(f.StepUntil(() => f.Ring.Answers == 1, 2));
     }
 
@@ -73,8 +77,7 @@ public class BlueZDriverTests
         double nextRequest = f.Air.Now;
         // Each request to the ring has reached it before the air moves on: it is answered in the air's time, not
         // after however long a busy machine takes to carry it over the bus.
-        int RingWrites() => f.Fake!.CallList.Count(c => c.StartsWith("org.bluez.GattCharacteristic1.WriteValue " + f.Fake.DevicePath(f.Ring.Address)));
-        int requested = RingWrites();
+        int requested = f.Writes(f.Ring);
         while (f.Air.Now < end)
         {
             if (f.Air.Now >= nextRequest)
@@ -84,7 +87,7 @@ public class BlueZDriverTests
                 if (f.Lines().Count(l => l.Contains("Device's busy")) == refused)
                 {
                     requested++;
-                    Assert.True(f.Settle(() => RingWrites() >= requested), "the ring's request did not reach it");
+                    Assert.True(f.Settle(() => f.Writes(f.Ring) >= requested), "the ring's request did not reach it");
                 }
                 nextRequest += 1;
             }

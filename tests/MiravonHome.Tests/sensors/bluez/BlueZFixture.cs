@@ -117,6 +117,10 @@ public sealed class BlueZFixture : IDisposable
         return true;
     }
 
+    /// <summary>The characteristic writes the fake took for a peripheral so far.</summary>
+    public int Writes(VirtualPeripheral p) =>
+        Fake!.CallList.Count(c => c.StartsWith("org.bluez.GattCharacteristic1.WriteValue " + Fake.DevicePath(p.Address), StringComparison.Ordinal));
+
     /// <summary>Pumps for <paramref name="seconds"/> of air time.</summary>
     public void Run(double seconds)
     {
