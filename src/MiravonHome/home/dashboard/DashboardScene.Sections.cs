@@ -55,9 +55,7 @@ public static partial class DashboardScene
         colours.pressedColor = Color.clear;
         button.colors = colours;
         var text = Text(go, "Text", key, 32, Muted, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(8, 16), V(-8, 0), bold: true);
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 28;
-        text.resizeTextMaxSize = 32;
+        text.FitSizeBetween(28, 32);
         var line = UiFactory.Anchored(go, "Underline", V(0, 0), V(1, 0), V(0, 0), V(0, 8)).AddComponent<SvgImage>();
         line.LoadSvg("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 100 8' preserveAspectRatio='none'><rect width='100' height='8' rx='4' fill='" + AccentHex() + "'/></svg>");
         line.raycastTarget = false;
@@ -81,9 +79,7 @@ public static partial class DashboardScene
         foreach (var (key, from, to) in columns)
         {
             var t = Text(head, key, key, 28, Muted, TextAnchor.MiddleLeft, V(from, 0), V(to, 1), V(16, 0), V(-8, 0), bold: true);
-            t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = 28;
-            t.resizeTextMaxSize = 28;
+            t.FitSizeBetween(28, 28);
         }
         var (_, content) = Scroll(page, "Scroll View", V(0, 0), V(0, -72), "Content", 0);
         var none = Text(page, "None", noneKey, 32, Muted, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(64, 0), V(-64, -72)).gameObject;
@@ -104,9 +100,7 @@ public static partial class DashboardScene
             {
                 var t = Text(row, "Cell" + i, "", 28, i == 0 ? Ink : Ink, TextAnchor.MiddleLeft, V(columns[i].from, 0), V(columns[i].to, 1), V(16, 4), V(-8, -4), bold: i == 0);
                 t.horizontalOverflow = HorizontalWrapMode.Wrap;
-                t.resizeTextForBestFit = true;
-                t.resizeTextMinSize = 28;
-                t.resizeTextMaxSize = 28;
+                t.FitSizeBetween(28, 28);
             }
             return row;
         });
@@ -131,9 +125,7 @@ public static partial class DashboardScene
             ring.outlineColor = Line;
             ring.raycastTarget = false;
             var t = Text(pill, "Text", "LANG_NAME_" + code.ToUpperInvariant(), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(24, 0), V(-24, 0));
-            t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = 28;
-            t.resizeTextMaxSize = 32;
+            t.FitSizeBetween(28, 32);
             var chooser = pill.AddComponent<DashboardLanguage>();
             chooser.languageCode = code;
             var b = pill.AddComponent<Button>();

@@ -104,9 +104,7 @@ public static partial class DashboardScene
     {
         var b = LoginLook.Pill(parent, name, key, "", primary, aMin, aMax, oMin, oMax);
         var t = b.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 28;
-        t.resizeTextMaxSize = 32;
+        t.FitSizeBetween(28, 32);
         b.onClick.AddListener(onClick);
         return b;
     }
@@ -227,9 +225,7 @@ public static partial class DashboardScene
             Text(row, "Id", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(24, 0), V(88, 0));
             var name = Text(row, "Name", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(88, 4), V(-208, -4), bold: true);
             name.horizontalOverflow = HorizontalWrapMode.Wrap;
-            name.resizeTextForBestFit = true;
-            name.resizeTextMinSize = 28;
-            name.resizeTextMaxSize = 32;
+            name.FitSizeBetween(28, 32);
             Text(row, "Duration", "", 28, Ink, TextAnchor.MiddleRight, V(1, 0), V(1, 1), V(-200, 0), V(-104, 0));
             var tag = UiFactory.Card(row, "SideImg", V(1, 0.5f), V(1, 0.5f), V(-96, -24), V(-16, 24), Soft, 24);
             tag.GetComponent<Image>()!.raycastTarget = false;
@@ -254,15 +250,11 @@ public static partial class DashboardScene
                 var chip = UiFactory.Card(marker, n, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Soft, 24);
                 chip.GetComponent<Image>()!.raycastTarget = false;
                 var label = Text(chip, "Text", key, 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(8, 0), V(-8, 0), bold: true);
-                label.resizeTextForBestFit = true;
-                label.resizeTextMinSize = 28;
-                label.resizeTextMaxSize = 28;
+                label.FitSizeBetween(28, 28);
                 if (n == "Both") chip.SetActive(false);
             }
             var text = Text(row, "Text", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(24, 0), V(-192, 0), bold: true);
-            text.resizeTextForBestFit = true;
-            text.resizeTextMinSize = 28;
-            text.resizeTextMaxSize = 28;
+            text.FitSizeBetween(28, 28);
             return row;
         });
         t.Register(PlanProfile.EntryTemplate, () =>
@@ -274,9 +266,7 @@ public static partial class DashboardScene
             var dot = UiFactory.Card(row, "Dot", V(0, 0.5f), V(0, 0.5f), V(8, -8), V(24, 8), Accent(), 8);
             dot.GetComponent<Image>()!.raycastTarget = false;
             var text = Text(row, "Text", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(48, 0), V(-8, 0));
-            text.resizeTextForBestFit = true;
-            text.resizeTextMinSize = 28;
-            text.resizeTextMaxSize = 28;
+            text.FitSizeBetween(28, 28);
             return row;
         });
     }
@@ -291,9 +281,7 @@ public static partial class DashboardScene
         Text(bar, "Brand", "DASHBOARD", 32, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(40, -104), V(-24, -32), bold: true).resizeTextForBestFit = true;
         var who = Text(bar, "Clinician", "", 28, Muted, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(40, -152), V(-24, -104));
         who.text = PlaceholderScenes.SignedIn();
-        who.resizeTextForBestFit = true;
-        who.resizeTextMinSize = 28;
-        who.resizeTextMaxSize = 28;
+        who.FitSizeBetween(28, 28);
 
         GameObject Section(string name, string key, string icon, float y, Action onClick)
         {
@@ -317,9 +305,7 @@ public static partial class DashboardScene
             var svg = Icon(go, "Image", icon, "#FFFFFF", V(0, 0.5f), V(0, 0.5f), V(20, -22), V(64, 22));
             svg.color = Ink;
             var t = Text(go, "Text", key, 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(80, 0), V(-20, 0));
-            t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = 28;
-            t.resizeTextMaxSize = 32;
+            t.FitSizeBetween(28, 32);
             b.onClick.AddListener(onClick);
             return go;
         }
@@ -376,9 +362,7 @@ public static partial class DashboardScene
         logoutButton.targetGraphic = logoutImage;
         Icon(logout, "Image", "ico-logout", HomeArt.Hex(Danger), V(0, 0.5f), V(0, 0.5f), V(20, -22), V(64, 22));
         var lt = Text(logout, "Text", "LOGOUT", 32, Danger, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(80, 0), V(-20, 0));
-        lt.resizeTextForBestFit = true;
-        lt.resizeTextMinSize = 28;
-        lt.resizeTextMaxSize = 32;
+        lt.FitSizeBetween(28, 32);
         logoutButton.onClick.AddListener(() => exit.SetActive(true));
 
         // The patients section is the one open at the start.
@@ -495,9 +479,7 @@ public static partial class DashboardScene
     {
         var panel = UiFactory.Card(root, "BGPanel", Vector2.Zero, Vector2.One, V(Side + Gap * 2 + ListWidth, Gap), V(-Gap, -Top - Gap), Color.white, 24);
         var name = Text(panel, "PatientTitle", "", 40, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(40, -104), V(-40, -24), bold: true);
-        name.resizeTextForBestFit = true;
-        name.resizeTextMinSize = 28;
-        name.resizeTextMaxSize = 40;
+        name.FitSizeBetween(28, 40);
         name.horizontalOverflow = HorizontalWrapMode.Wrap;
         var details = Text(panel, "PatientDetails", "", 28, Muted, TextAnchor.UpperLeft, V(0, 1), V(1, 1), V(40, -224), V(-40, -112));
         details.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -567,9 +549,7 @@ public static partial class DashboardScene
         profile.content = entries;
         Text(detail, "DurationText", "", 32, Ink, TextAnchor.MiddleRight, V(1, 1), V(1, 1), V(-280, -112), V(-40, -40));
         var planName = Text(detail, "NameText", "", 40, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(40, -112), V(-296, -40), bold: true);
-        planName.resizeTextForBestFit = true;
-        planName.resizeTextMinSize = 28;
-        planName.resizeTextMaxSize = 40;
+        planName.FitSizeBetween(28, 40);
         Icon(detail, "VideoImage", "ico-exercises", AccentHex(), V(0, 1), V(0, 1), V(40, -176), V(80, -136));
         var perform = detail.AddComponent<PerformPlan>();
         Pill(detail, "StartPlanBtn", "START_PLAN", true, V(1, 0), V(1, 0), V(-480, 40), V(-40, 136), perform.OnClick);
@@ -614,9 +594,7 @@ public static partial class DashboardScene
         var summary = UiFactory.Anchored(fillGo, "Summary", V(1, 1), V(1, 1), V(-560, -112), V(-48, -24));
         fill.exercisesText = Text(summary, "ExercisesCount", "", 48, Ink, TextAnchor.MiddleRight, Vector2.Zero, V(0, 1), V(0, 0), V(64, 0), bold: true);
         var word = Text(summary, "ExercisesWord", "EXERCISES", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(76, 0), V(256, 0));
-        word.resizeTextForBestFit = true;
-        word.resizeTextMinSize = 28;
-        word.resizeTextMaxSize = 28;
+        word.FitSizeBetween(28, 28);
         fill.exercisesSideText = word;
         fill.durationText = Text(summary, "Duration", "", 48, Ink, TextAnchor.MiddleRight, Vector2.Zero, V(0, 1), V(264, 0), V(400, 0), bold: true);
         Text(summary, "DurationUnit", "MIN", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(412, 0), V(512, 0));
@@ -680,9 +658,7 @@ public static partial class DashboardScene
             b.transition = Selectable.Transition.None;
             b.onClick.AddListener(() => toggle.Set(right));
             var t = Text(seg, "Text", key, 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(4, 0), V(-4, 0));
-            t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = 28;
-            t.resizeTextMaxSize = 28;
+            t.FitSizeBetween(28, 28);
             return (img, t);
         }
         (toggle.leftSegment, toggle.leftText) = Segment("Left", leftKey, 0, 0.5f, false);
@@ -798,9 +774,7 @@ public static partial class DashboardScene
 
         var error = UiFactory.Card(card, "ErrorPanel", V(0, 0), V(1, 0), V(48, 40), V(-560, 136), Color.FromBytes(251, 234, 234), 24);
         var errorText = Text(error, "Text", "EMPTY_FIELDS", 28, Color.FromBytes(163, 36, 20), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(32, 0), V(-32, 0), bold: true);
-        errorText.resizeTextForBestFit = true;
-        errorText.resizeTextMinSize = 28;
-        errorText.resizeTextMaxSize = 28;
+        errorText.FitSizeBetween(28, 28);
         error.SetActive(false);
         var registerButton = Pill(card, "RegisterButton", "REGISTER", true, V(1, 0), V(1, 0), V(-488, 40), V(-48, 136), () => { });
         var register = registerButton.gameObject.AddComponent<RegisterBtn>();

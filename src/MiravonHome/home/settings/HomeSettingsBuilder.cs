@@ -423,9 +423,7 @@ public static class HomeSettingsBuilder
         button.targetGraphic = pill.GetComponent<Image>();
         var label = UiText.Label(pill, name + "Text", key, 32, ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(16, 0), new Vector2(-16, 0));
         label.fontStyle = FontStyle.Bold;
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 28;
-        label.resizeTextMaxSize = 32;
+        label.FitSizeBetween(28, 32);
         return pill;
     }
 }

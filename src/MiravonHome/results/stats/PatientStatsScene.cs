@@ -76,13 +76,9 @@ public static class PatientStatsScene
         var cell = Centered(card, key, new Vector2(416, 152), new Vector2(x, 0));
         if (index > 0) Panel(Box(cell, "Divider", new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(2, 104), new Vector2(-16, 0)), Track, 1);
         var label = Label(cell, "Label", fallback, 28, Muted, TextAnchor.MiddleLeft, new Vector2(384, 48), new Vector2(0, 36), key: key);
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 24;
-        label.resizeTextMaxSize = 28;
+        label.FitSizeBetween(24, 28);
         var value = Label(cell, "Value", "-", 48, Ink, TextAnchor.MiddleLeft, new Vector2(384, 72), new Vector2(0, -28), bold: true);
-        value.resizeTextForBestFit = true;
-        value.resizeTextMinSize = 32;
-        value.resizeTextMaxSize = 48;
+        value.FitSizeBetween(32, 48);
         value.gameObject.AddComponent<T>();
         return value;
     }
@@ -166,9 +162,7 @@ public static class PatientStatsScene
         var medal = Box(r, "Medal", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(104, 104), new Vector2(8, 0));
         medal.gameObject.AddComponent<SvgImage>().raycastTarget = false;
         var title = Label(r, "BadgeTitle", "", 32, Ink, TextAnchor.LowerLeft, new Vector2(500, 48), new Vector2(60, 36), bold: true, key: "");
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 28;
-        title.resizeTextMaxSize = 32;
+        title.FitSizeBetween(28, 32);
         var desc = Label(r, "BadgeDesc", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(500, 84), new Vector2(60, -30), key: "");
         desc.horizontalOverflow = HorizontalWrapMode.Wrap;
         return r.gameObject;

@@ -70,9 +70,7 @@ public static class ResultsList
         title.color = Ink;
         title.alignment = TextAnchor.MiddleLeft;
         title.raycastTarget = false;
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 28;
-        title.resizeTextMaxSize = 40;
+        title.FitSizeBetween(28, 40);
         plan.Text = title;
         var scoreBox = UiFactory.Child(r, "ScoreText");
         UiFactory.SetAnchors(scoreBox, Vector2.One, Vector2.One, new Vector2(-512, -88), new Vector2(-360, -16));
@@ -101,9 +99,7 @@ public static class ResultsList
         colors.disabledColor = new Color(0.62f, 0.66f, 0.72f, 1);
         b.colors = colors;
         var label = Label(button, "ButtonLabel", "Repeat", 32, Color.white, TextAnchor.MiddleCenter, new Vector2(288, 96), Vector2.Zero, bold: true, key: "REPEAT", upper: true);
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 28;
-        label.resizeTextMaxSize = 32;
+        label.FitSizeBetween(28, 32);
         plan.Button = b;
         return row;
     }
