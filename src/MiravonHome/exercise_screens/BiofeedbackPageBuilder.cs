@@ -128,8 +128,7 @@ public static class BiofeedbackPageBuilder
         UiFactory.Place(last.rectTransform, new Vector2(1, 0.5f), new Vector2(-232, 12), new Vector2(420, 40), new Vector2(1, 0));
         Translate(last, "LAST_TIME");
         var border = UiFactory.Box(rec, "Border", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var borderImg = border.gameObject.AddComponent<ShapeGraphic>();
-        borderImg.fill = false; borderImg.cornerRadius = 24; borderImg.outlineThickness = 8; borderImg.outlineColor = Accent; borderImg.raycastTarget = false;
+        UiFactory.AddOutline(border.gameObject, 24, 8, Accent);
         rec.gameObject.SetActive(false);
 
         // the movement's video at the top of the right column, in its own proportions; the count, the sets and the

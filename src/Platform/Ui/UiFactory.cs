@@ -64,6 +64,23 @@ public static class UiFactory
         return go;
     }
 
+    /// <summary>A rounded outline with no fill drawn on <paramref name="go"/>; it takes no pointer events.</summary>
+    public static ShapeGraphic AddOutline(GameObject go, float radius, float thickness, Color color)
+    {
+        var ring = go.AddComponent<ShapeGraphic>();
+        ring.fill = false;
+        ring.cornerRadius = radius;
+        ring.outlineThickness = thickness;
+        ring.outlineColor = color;
+        ring.raycastTarget = false;
+        return ring;
+    }
+
+    /// <summary>A child named <paramref name="name"/> over the whole of <paramref name="parent"/>, drawn as a rounded
+    /// outline (a field's border, a button's ring).</summary>
+    public static ShapeGraphic Outline(GameObject parent, string name, float radius, float thickness, Color color) =>
+        AddOutline(Fill(parent, name), radius, thickness, color);
+
     /// <summary>An anchored text; it takes no pointer events unless <paramref name="raycastTarget"/> says so.</summary>
     public static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
         Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, bool raycastTarget = false)

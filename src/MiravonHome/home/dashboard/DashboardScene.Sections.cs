@@ -118,12 +118,7 @@ public static partial class DashboardScene
             int col = i % 4, line = i / 4;
             float x = col * (320 + 24), y = -line * (96 + 24);
             var pill = UiFactory.Card(grid, "Language_" + code, V(0, 1), V(0, 1), V(x, y - 96), V(x + 320, y), Color.white, 48);
-            var ring = UiFactory.Fill(pill, "Ring").AddComponent<ShapeGraphic>();
-            ring.fill = false;
-            ring.cornerRadius = 48;
-            ring.outlineThickness = 2;
-            ring.outlineColor = Line;
-            ring.raycastTarget = false;
+            UiFactory.Outline(pill, "Ring", 48, 2, Line);
             var t = Text(pill, "Text", "LANG_NAME_" + code.ToUpperInvariant(), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(24, 0), V(-24, 0));
             t.FitSizeBetween(28, 32);
             var chooser = pill.AddComponent<DashboardLanguage>();

@@ -87,12 +87,7 @@ public static partial class DashboardScene
         var img = go.AddComponent<Image>();
         img.color = Color.white;
         img.cornerRadius = 24;
-        var ring = UiFactory.Fill(go, "Ring").AddComponent<ShapeGraphic>();
-        ring.fill = false;
-        ring.cornerRadius = 24;
-        ring.outlineThickness = 2;
-        ring.outlineColor = Line;
-        ring.raycastTarget = false;
+        UiFactory.Outline(go, "Ring", 24, 2, Line);
         Icon(go, "Icon", icon, AccentHex(), V(0.5f, 0.5f), V(0.5f, 0.5f), V(-20, -20), V(20, 20));
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
@@ -184,12 +179,7 @@ public static partial class DashboardScene
     private static GameObject ErrorFrame(GameObject parent, string name, Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax)
     {
         var go = UiFactory.Anchored(parent, name, aMin, aMax, oMin - V(4, 4), oMax + V(4, 4));
-        var ring = go.AddComponent<ShapeGraphic>();
-        ring.fill = false;
-        ring.cornerRadius = 20;
-        ring.outlineThickness = 4;
-        ring.outlineColor = Danger;
-        ring.raycastTarget = false;
+        UiFactory.AddOutline(go, 20, 4, Danger);
         go.SetActive(false);
         return go;
     }
@@ -237,12 +227,7 @@ public static partial class DashboardScene
             var row = Row(Profile.EntryTemplate, 88);
             var perform = row.AddComponent<PerformPlanPatient>();
             row.GetComponent<Button>()!.onClick.AddListener(perform.OnClick);
-            var ring = UiFactory.Fill(row, "Ring").AddComponent<ShapeGraphic>();
-            ring.fill = false;
-            ring.cornerRadius = 16;
-            ring.outlineThickness = 2;
-            ring.outlineColor = Line;
-            ring.raycastTarget = false;
+            UiFactory.Outline(row, "Ring", 16, 2, Line);
             // Third child: the side marker, left (first) and right (third) with "both" between.
             var marker = UiFactory.Anchored(row, "SideMarker", V(1, 0.5f), V(1, 0.5f), V(-176, -24), V(-24, 24));
             foreach (var (n, key) in new[] { ("Left", "LEFT"), ("Both", "BOTH"), ("Right", "RIGHT") })
@@ -642,12 +627,7 @@ public static partial class DashboardScene
     {
         var go = UiFactory.Anchored(parent, name, aMin, aMax, oMin, oMax);
         var toggle = go.AddComponent<ChoiceToggle>();
-        var frame = UiFactory.Fill(go, "Frame").AddComponent<ShapeGraphic>();
-        frame.fill = false;
-        frame.cornerRadius = 16;
-        frame.outlineThickness = 2;
-        frame.outlineColor = Line;
-        frame.raycastTarget = false;
+        UiFactory.Outline(go, "Frame", 16, 2, Line);
         (Image, Text) Segment(string n, string key, float a0, float a1, bool right)
         {
             var seg = UiFactory.Anchored(go, n, V(a0, 0), V(a1, 1), V(4, 4), V(-4, -4));
@@ -673,12 +653,7 @@ public static partial class DashboardScene
         var img = go.AddComponent<Image>();
         img.color = Color.white;
         img.cornerRadius = 16;
-        var ring = UiFactory.Fill(go, "Border").AddComponent<ShapeGraphic>();
-        ring.fill = false;
-        ring.cornerRadius = 16;
-        ring.outlineThickness = 2;
-        ring.outlineColor = Line;
-        ring.raycastTarget = false;
+        UiFactory.Outline(go, "Border", 16, 2, Line);
         var t = Text(go, "Text", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(24, 0), V(-72, 0));
         t.gameObject.AddComponent<DateInfo>();
         Icon(go, "Calendar", "ico-calendar", AccentHex(), V(1, 0.5f), V(1, 0.5f), V(-60, -20), V(-20, 20));
@@ -743,12 +718,7 @@ public static partial class DashboardScene
         var dropImg = dropGo.AddComponent<Image>();
         dropImg.color = Color.white;
         dropImg.cornerRadius = 16;
-        var dropRing = UiFactory.Fill(dropGo, "Border").AddComponent<ShapeGraphic>();
-        dropRing.fill = false;
-        dropRing.cornerRadius = 16;
-        dropRing.outlineThickness = 2;
-        dropRing.outlineColor = Line;
-        dropRing.raycastTarget = false;
+        UiFactory.Outline(dropGo, "Border", 16, 2, Line);
         var dropdown = dropGo.AddComponent<Dropdown>();
         dropdown.targetGraphic = dropImg;
         dropdown.captionText = Text(dropGo, "Label", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(24, 0), V(-72, 0));
