@@ -19,7 +19,7 @@ public static partial class DashboardScene
         RegisterEvalRow(EvaluationsList.SessionTemplate, SessionColumns.Length, SessionColumns);
         RegisterEvalRow(EvaluationsList.ResultTemplate, ResultColumns.Length, ResultColumns);
 
-        var panel = UiFactory.Card(root, "EvaluationsPanel", Vector2.Zero, Vector2.One, V(Side + Gap, Gap), V(-Gap, -Top - Gap), Color.white, 24);
+        var panel = ContentCard(root, "EvaluationsPanel");
         panel.AddComponent<SectionPanel>().code = "evaluations";
         var list = panel.AddComponent<EvaluationsList>();
         var bar = UiFactory.Anchored(panel, "Tabs", V(0, 1), V(1, 1), V(32, -120), V(-32, -16));
@@ -108,7 +108,7 @@ public static partial class DashboardScene
 
     private static GameObject SettingsSection(GameObject root)
     {
-        var panel = UiFactory.Card(root, "SettingsPanel", Vector2.Zero, Vector2.One, V(Side + Gap, Gap), V(-Gap, -Top - Gap), Color.white, 24);
+        var panel = ContentCard(root, "SettingsPanel");
         panel.AddComponent<SectionPanel>().code = "settings";
         Text(panel, "LanguageTitle", "SETTINGS_LANGUAGE", 40, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(48, -112), V(-48, -40), bold: true);
         var grid = UiFactory.Anchored(panel, "Languages", V(0, 1), V(0, 1), V(48, -112 - 24 - 96 * 2 - 24), V(48 + 4 * 320 + 3 * 24, -136));

@@ -34,7 +34,7 @@ public static partial class DashboardScene
         var loader = Busy(canvas, "LoaderImage");
         var header = Header(root);
         var (table, users, search) = PatientsTable(root, busy);
-        var hint = UiFactory.Card(root, "SelectHint", Vector2.Zero, Vector2.One, V(Side + Gap * 2 + ListWidth, Gap), V(-Gap, -Top - Gap), Color.white, 24);
+        var hint = DetailCard(root, "SelectHint");
         Icon(hint, "Icon", "ico-profile", HomeArt.Hex(Line), V(0.5f, 0.5f), V(0.5f, 0.5f), V(-48, 24), V(48, 120));
         Text(hint, "Text", "PATIENT_SELECTION", 32, Muted, TextAnchor.MiddleCenter, V(0, 0.5f), V(1, 0.5f), V(64, -64), V(-64, 0));
         hint.AddComponent<SectionHint>().code = "users";
@@ -140,16 +140,34 @@ public static partial class DashboardScene
         le.preferredHeight = le.minHeight = height;
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
-        var colours = b.colors;
-        colours.highlightedColor = Soft;
-        colours.pressedColor = Line;
-        b.colors = colours;
+        PaleTints(b);
         // The selection mark under the texts.
         var mark = UiFactory.Card(go, "Img", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Accent(), 16);
         mark.GetComponent<Image>()!.raycastTarget = false;
         mark.SetActive(false);
         return go;
     }
+
+    /// <summary>A white button of the lists and the sidebar: pale under the pointer, the line's grey while pressed.</summary>
+    private static void PaleTints(Button b)
+    {
+        var colours = b.colors;
+        colours.highlightedColor = Soft;
+        colours.pressedColor = Line;
+        b.colors = colours;
+    }
+
+    /// <summary>The white card at the left of the content that holds a section's list.</summary>
+    private static GameObject ListCard(GameObject root, string name) =>
+        UiFactory.Card(root, name, Vector2.Zero, V(0, 1), V(Side + Gap, Gap), V(Side + Gap + ListWidth, -Top - Gap), Color.white, 24);
+
+    /// <summary>The white card over the whole content right of the sidebar, for a section without a list.</summary>
+    private static GameObject ContentCard(GameObject root, string name) =>
+        UiFactory.Card(root, name, Vector2.Zero, Vector2.One, V(Side + Gap, Gap), V(-Gap, -Top - Gap), Color.white, 24);
+
+    /// <summary>The white card right of the list that shows what was chosen in it.</summary>
+    private static GameObject DetailCard(GameObject root, string name) =>
+        UiFactory.Card(root, name, Vector2.Zero, Vector2.One, V(Side + Gap * 2 + ListWidth, Gap), V(-Gap, -Top - Gap), Color.white, 24);
 
     private static GameObject Busy(GameObject canvas, string name)
     {
@@ -196,15 +214,12 @@ public static partial class DashboardScene
             row.GetComponent<Button>()!.onClick.AddListener(click.OnClick);
             Text(row, "Id", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(16, 0), V(88, 0));
             var nameText = Text(row, "Name", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(96, 4), V(-184, -4), bold: true);
-            nameText.resizeTextForBestFit = true;
+            nameText.FitSizeBetween(28, 32);
             nameText.horizontalOverflow = HorizontalWrapMode.Wrap;
             Text(row, "Age", "", 28, Ink, TextAnchor.MiddleRight, V(1, 0), V(1, 1), V(-176, 0), V(-96, 0));
             var edit = IconButton(row, "EditUser", "ico-edit", V(1, 0.5f), V(1, 0.5f), V(-80, -36), V(-16, 36), () =>
                 Helper.Find("NewUserBtn")?.GetComponent<NewUserButton>()?.Edit(click.id));
             _ = edit;
-            var name = row.transform.Find("Name")!.gameObject.GetComponent<Text>()!;
-            name.resizeTextMinSize = 28;
-            name.resizeTextMaxSize = 32;
             return row;
         });
         t.Register(PlansClick.RowTemplate, () =>
@@ -277,10 +292,7 @@ public static partial class DashboardScene
             img.cornerRadius = 24;
             var b = go.AddComponent<Button>();
             b.targetGraphic = img;
-            var colours = b.colors;
-            colours.highlightedColor = Soft;
-            colours.pressedColor = Line;
-            b.colors = colours;
+            PaleTints(b);
             var fill = UiFactory.Card(go, "BtnImage", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Accent(), 24);
             fill.GetComponent<Image>()!.raycastTarget = false;
             fill.SetActive(false);
@@ -406,7 +418,7 @@ public static partial class DashboardScene
 
     private static (GameObject table, UsersClick users, UserSearch search) PatientsTable(GameObject root, GameObject busy)
     {
-        var table = UiFactory.Card(root, "BGTable", Vector2.Zero, V(0, 1), V(Side + Gap, Gap), V(Side + Gap + ListWidth, -Top - Gap), Color.white, 24);
+        var table = ListCard(root, "BGTable");
         var searchField = Input(table, "SearchInput", "SEARCH_PATIENT", V(0, 1), V(1, 1), V(24, -112), V(-128, -24));
         var searchGo = searchField.gameObject;
         RectTransform.Of(searchField.textComponent!.gameObject).offsetMin = V(80, 0);
@@ -462,7 +474,7 @@ public static partial class DashboardScene
 
     private static (GameObject panel, GameObject profile) ProfilePanel(GameObject root)
     {
-        var panel = UiFactory.Card(root, "BGPanel", Vector2.Zero, Vector2.One, V(Side + Gap * 2 + ListWidth, Gap), V(-Gap, -Top - Gap), Color.white, 24);
+        var panel = DetailCard(root, "BGPanel");
         var name = Text(panel, "PatientTitle", "", 40, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(40, -104), V(-40, -24), bold: true);
         name.FitSizeBetween(28, 40);
         name.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -516,7 +528,7 @@ public static partial class DashboardScene
 
     private static (GameObject table, GameObject panel, PlansClick plans) Plans(GameObject root, GameObject busy)
     {
-        var table = UiFactory.Card(root, "BGTablePlans", Vector2.Zero, V(0, 1), V(Side + Gap, Gap), V(Side + Gap + ListWidth, -Top - Gap), Color.white, 24);
+        var table = ListCard(root, "BGTablePlans");
         Text(table, "Title", "EXERCISES", 32, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(32, -104), V(-128, -32), bold: true);
         var refresh = IconButton(table, "RefreshBtn", "ico-refresh", V(1, 1), V(1, 1), V(-112, -112), V(-24, -24), () => { }).gameObject;
         var columns = UiFactory.Anchored(table, "Columns", V(0, 1), V(1, 1), V(24, -184), V(-24, -124));
@@ -525,7 +537,7 @@ public static partial class DashboardScene
         Text(columns, "DurationLabel", "PLAN_DURATION", 28, Muted, TextAnchor.MiddleRight, V(1, 0), V(1, 1), V(-320, 0), V(-104, 0));
         var (_, content) = Scroll(table, "Scroll View Plans List", V(24, 24), V(-24, -192), "Content");
 
-        var panel = UiFactory.Card(root, "BGPanelPlans", Vector2.Zero, Vector2.One, V(Side + Gap * 2 + ListWidth, Gap), V(-Gap, -Top - Gap), Color.white, 24);
+        var panel = DetailCard(root, "BGPanelPlans");
         var hint = Text(panel, "PlanHint", "CHOOSE_PLAN", 32, Muted, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(64, 0), V(-64, 0));
         var detail = UiFactory.Fill(panel, "PlanPanel");
         var profile = detail.AddComponent<PlanProfile>();
