@@ -44,22 +44,7 @@ public static class SetResultsBuilder
         list.Stretch();
         list.offsetMin = new Vector2(64, 48);
         list.offsetMax = new Vector2(-64 - ColumnWidth - 32, -152 - 32);
-        list.gameObject.AddComponent<Image>().color = Color.clear;
-        list.gameObject.AddComponent<RectMask2D>();
-        var content = UiFactory.Child(list, "setsContent");
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = Vector2.One;
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = Vector2.Zero;
-        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 16;
-        column.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = list.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = list;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var (content, _) = UiFactory.ScrollingColumn(list, "setsContent", 16);
         p.setsParent = content;
 
         var earlier = UiFactory.Child(panel, "earlierColumn");

@@ -81,6 +81,32 @@ public static class UiFactory
     public static ShapeGraphic Outline(GameObject parent, string name, float radius, float thickness, Color color) =>
         AddOutline(Fill(parent, name), radius, thickness, color);
 
+    /// <summary>
+    /// Makes <paramref name="view"/> the clipping window of a list that scrolls up and down and stops at its ends:
+    /// its rows go in the returned content, stacked from the top <paramref name="spacing"/> apart, each as tall as it
+    /// asks, and the content grows with them.
+    /// </summary>
+    public static (RectTransform content, ScrollRect scroll) ScrollingColumn(RectTransform view, string contentName, float spacing)
+    {
+        view.gameObject.AddComponent<Image>().color = Color.clear;
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = Child(view, contentName);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = Vector2.One;
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = Vector2.Zero;
+        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = spacing;
+        column.childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = view;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        return (content, scroll);
+    }
+
     /// <summary>An anchored text; it takes no pointer events unless <paramref name="raycastTarget"/> says so.</summary>
     public static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
         Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, bool raycastTarget = false)

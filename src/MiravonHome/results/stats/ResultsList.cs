@@ -18,22 +18,7 @@ public static class ResultsList
         RegisterTemplate();
         var view = UiFactory.Child(area, "ResultsViewport");
         view.Stretch();
-        view.gameObject.AddComponent<Image>().color = Color.clear;
-        view.gameObject.AddComponent<RectMask2D>();
-        var content = UiFactory.Child(view, "ResultsContent");
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = Vector2.One;
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = Vector2.Zero;
-        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = RowGap;
-        column.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = view;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var (content, _) = UiFactory.ScrollingColumn(view, "ResultsContent", RowGap);
 
         // Shown while the list has no row.
         var empty = Label(area, "NoResults", "No results yet: each exercise you do is listed here.", 32, Muted, TextAnchor.MiddleCenter,
