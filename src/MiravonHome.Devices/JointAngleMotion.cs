@@ -49,6 +49,23 @@ public sealed class JointAngleMotion : MotionSource
     public static Quat SensorOrientationFor(double degrees, MotionPlane plane) =>
         (K.Conjugate() * ApplicationOrientationFor(degrees, plane) * I.Conjugate()).Normalized();
 
+    /// <summary>
+    /// The sensor-frame orientation of a sensor lying flat on its back (the lying work position, zero pose: flat),
+    /// turned by a joint angle in one plane the way the standing pose is: a measure in the lying position reads the
+    /// angle. A lying measure takes its heading from the sensor's first axis, which a standing sensor holds upright,
+    /// so the standing pose would read there as a half turn flipping over at the vertical.
+    /// </summary>
+    public static Quat LyingSensorOrientationFor(double degrees, MotionPlane plane)
+    {
+        var turn = plane switch
+        {
+            MotionPlane.Frontal => Quat.FromAxisAngle(1, 0, 0, -degrees),
+            MotionPlane.Sagittal => Quat.FromAxisAngle(0, 1, 0, -degrees),
+            _ => Quat.FromAxisAngle(0, 0, 1, -degrees),
+        };
+        return FromApplicationFrame(turn);
+    }
+
     /// <summary>The sensor-frame orientation whose application-frame form is <paramref name="application"/>.</summary>
     public static Quat FromApplicationFrame(Quat application) => (K.Conjugate() * application * I.Conjugate()).Normalized();
 

@@ -79,7 +79,29 @@ public sealed class PointerJointAngleMotion : MotionSource
             return LyingOrientationFor(lastFrontal, lastSagittal);
         }
         if (input.Active) lastAngle = MinDegrees + Math.Clamp(input.Height, 0, 1) * (MaxDegrees - MinDegrees);
-        return JointAngleMotion.SensorOrientationFor(direction * lastAngle, Plane);
+        return Lying ? JointAngleMotion.LyingSensorOrientationFor(direction * lastAngle, Plane)
+            : JointAngleMotion.SensorOrientationFor(direction * lastAngle, Plane);
+    }
+
+    /// <summary>With one angle: the sensor lies flat on its back at mid-window instead of standing upright, for an
+    /// activity worn lying (its measure reads the turn from the lying pose).</summary>
+    public bool Lying { get; set; }
+
+    /// <summary>How the pointer moves the sensor for one activity: its kind of input, plane, way, pose and the tilt
+    /// at the window's top and bottom edges (a half of the travel, about mid-window).</summary>
+    public readonly record struct Pose(bool TwoAxes, MotionPlane Plane, int Direction, bool Lying, double HalfTravel = DefaultHalfTravel);
+
+    /// <summary>The tilt at the window's edges unless an activity needs more: 60°, clear of the vertical.</summary>
+    public const double DefaultHalfTravel = 60;
+
+    public void Use(Pose pose)
+    {
+        Plane = pose.Plane;
+        Direction = pose.Direction;
+        Lying = pose.Lying;
+        MinDegrees = -pose.HalfTravel;
+        MaxDegrees = pose.HalfTravel;
+        TwoAxes = pose.TwoAxes;
     }
 
     /// <summary>

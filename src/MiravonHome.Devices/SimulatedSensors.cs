@@ -27,17 +27,11 @@ public static class SimulatedSensors
     public static PointerJointAngleMotion? PointerMotion => Radio?.PointerMotion;
 
     /// <summary>
-    /// How the mouse moves the simulated sensor for the activity about to run: the two angles of a pointer game
-    /// (<paramref name="twoAxes"/>), or one angle tipped in <paramref name="plane"/> the way <paramref name="direction"/>
-    /// gives. Set before the activity calibrates, so that its zero is taken in the pose its set uses.
+    /// How the mouse moves the simulated sensor for the activity about to run: the two angles of a pointer game, or one
+    /// angle tipped in a plane, one way, from the standing or the lying pose, over a travel. Set before the activity
+    /// calibrates, so that its zero is taken in the pose its set uses.
     /// </summary>
-    public static void UsePointerPose(bool twoAxes, MotionPlane plane, int direction)
-    {
-        if (PointerMotion is not { } m) return;
-        m.Plane = plane;
-        m.Direction = direction;
-        m.TwoAxes = twoAxes;
-    }
+    public static void UsePointerPose(PointerJointAngleMotion.Pose pose) => PointerMotion?.Use(pose);
 
     public static SimRadio Build(BleHostSettings settings)
     {

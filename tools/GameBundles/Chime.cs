@@ -49,6 +49,46 @@ public static class Chime
         return Wav(samples);
     }
 
+    /// <summary>
+    /// A ball rolling over a lawn, looping without a seam: a hiss of brighter noise beating a few times a second as
+    /// the ball turns, faded in and out at the loop's ends.
+    /// </summary>
+    public static byte[] Roll(double seconds)
+    {
+        int n = (int)(Rate * seconds);
+        var samples = new short[n];
+        var random = new Random(11);
+        double low = 0, high = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double t = i / (double)Rate;
+            double white = random.NextDouble() * 2 - 1;
+            low += (white - low) * 0.25;
+            high = white - low;
+            // Four turns a second over the loop, a whole number of them so that the loop joins.
+            double turn = 0.65 + 0.35 * Math.Sin(2 * Math.PI * Math.Round(4 * seconds) / seconds * t);
+            double edge = Math.Min(1, Math.Min(i, n - 1 - i) / (Rate * 0.05));
+            samples[i] = (short)Math.Clamp((0.5 * low + 0.18 * high) * turn * edge * short.MaxValue, short.MinValue, short.MaxValue);
+        }
+        return Wav(samples);
+    }
+
+    /// <summary>A ball landing on a lawn: a soft low thump under a short brush of noise.</summary>
+    public static byte[] Thud()
+    {
+        int n = Rate / 5;
+        var samples = new short[n];
+        var random = new Random(5);
+        for (int i = 0; i < n; i++)
+        {
+            double t = i / (double)Rate;
+            double thump = Math.Sin(2 * Math.PI * (95 - 40 * t) * t) * Math.Exp(-t * 22);
+            double brush = (random.NextDouble() * 2 - 1) * Math.Exp(-t * 60);
+            samples[i] = (short)Math.Clamp((0.7 * thump + 0.25 * brush) * short.MaxValue, short.MinValue, short.MaxValue);
+        }
+        return Wav(samples);
+    }
+
     private static byte[] Wav(short[] samples)
     {
         using var ms = new MemoryStream();

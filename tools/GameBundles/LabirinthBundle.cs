@@ -17,6 +17,8 @@ public static class LabirinthBundle
     public const string StarSound = "sounds/star.wav";
     public const string KnockSound = "sounds/knock.wav";
     public const string RollSound = "sounds/roll.wav";
+    public const string BallRollingSound = "sounds/ballrolling.wav";
+    public const string BallImpactSound = "sounds/ballimpact.wav";
 
     /// <summary>Writes the bundle into "LocalAssets/GamesBundles/" of a data folder.</summary>
     public static string Write(string dataDir) => WriteTo(DataFolder.Bundles(dataDir));
@@ -28,6 +30,8 @@ public static class LabirinthBundle
         .AddFile(StarSound, Chime.Notes(0.09, 880, 1318.5))
         .AddFile(KnockSound, Chime.Knock())
         .AddFile(RollSound, Chime.Rumble(1.0))
+        .AddFile(BallRollingSound, Chime.Roll(2.0))
+        .AddFile(BallImpactSound, Chime.Thud())
         .AddTemplate(TemplateName, "templates/labirinthgame.json", Template());
 
     public static JsonObject Template()
@@ -61,6 +65,8 @@ public static class LabirinthBundle
             }),
             Component("BallBehaviour", new JsonObject()),
             Component("CollisionSound", new JsonObject { ["collisionClip"] = KnockSound, ["frictionClip"] = RollSound, ["magnitude"] = 1.5 }),
+            // Rolling over the maze's floor (tagged "grass") and landing on it.
+            Component("BallSoundManager", new JsonObject { ["rollingClip"] = BallRollingSound, ["impactClip"] = BallImpactSound, ["rollingVolume"] = 0.5 }),
         }));
         var root = Node("LabirinthContent", null, null, tag: "scene", components: Component("LabirinthGameManager", new JsonObject
         {

@@ -24,13 +24,15 @@ public class HomeDemoSignIn : Component
     {
         string email = LinkCodeAccount.PseudoEmail(code), password = LinkCodeAccount.Password(code);
         // Signed in with this code before: the stored account is opened as it is, without the network.
-        var stored = DB.Instance.Get("patients", new[] { "id", "email" })
+        var stored = DB.Instance.Get("patients", new[] { "id", "email", "survey" })
             .FirstOrDefault(r => string.Equals(r.GetValueOrDefault("email"), email, StringComparison.OrdinalIgnoreCase));
         if (stored != null && DB.Instance.Get("session", new[] { "uid" }).Count > 0)
         {
             User.email = email;
             User.uid = email;
             User.id = stored.GetValueOrDefault("id") ?? "";
+            // The clinic's survey stays offered, as the sign-in gave it.
+            User.survey = stored.GetValueOrDefault("survey") ?? "";
             StartRoutine(Content());
             return;
         }

@@ -26,6 +26,9 @@ public class WebView : Component
         CustomSchemes = new[] { "USER_CUSTOM_SCHEME" },
     };
 
+    /// <summary>The text of the survey window's bar.</summary>
+    public const string CaptionKey = "SURVEY_PAGE_TITLE";
+
     protected override void Awake() => Debug.Log("[WebView] Awake");
 
     protected override void Start() => StartRoutine(Started());
@@ -44,12 +47,7 @@ public class WebView : Component
     /// Whether <paramref name="address"/> may be opened: an absolute https address, or an http one to this machine
     /// (a local clinic server). Anything else (another scheme, a plain http site, a relative text) is refused.
     /// </summary>
-    public static bool Allowed(string address)
-    {
-        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri)) return false;
-        if (uri.Scheme == Uri.UriSchemeHttps) return uri.Host.Length > 0;
-        return uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
-    }
+    public static bool Allowed(string address) => MiravonHome.WebKit.AddressRule.MayOpen(address);
 
     /// <summary>Opens the survey page; true when it was handed to the web view.</summary>
     public bool ShowUrlFullScreen()
@@ -64,7 +62,14 @@ public class WebView : Component
             return false;
         }
         var engine = WebViewHost.Engine;
-        engine.Open(address.Trim(), Settings, OnCallback);
+        // The page is asked for in the program's language (a page that has it answers in it); the bar speaks it too,
+        // the window keeps its fixed title.
+        var caption = I18nMgr.instance._(CaptionKey);
+        engine.Open(address.Trim(), Settings with
+        {
+            Languages = new[] { Helper.CurrentLocale() },
+            Caption = caption == CaptionKey ? Settings.Title : caption,
+        }, OnCallback);
         Debug.Log("[WebView] Page requested from the " + engine.Name + ": " + address.Trim());
         return true;
     }

@@ -11,20 +11,25 @@ namespace MiravonHome.Engine;
 /// </summary>
 public static class PointerPose
 {
-    public static void Follow(Activity? a)
-    {
-        var (twoAxes, plane, direction) = For(a);
-        SimulatedSensors.UsePointerPose(twoAxes, plane, direction);
-    }
+    /// <summary>How far up the half window a game's complete movement comes, when it needs more than the default travel.</summary>
+    public const double MovementAt = 0.8;
 
-    public static (bool twoAxes, MotionPlane plane, int direction) For(Activity? a)
+    public static void Follow(Activity? a) => SimulatedSensors.UsePointerPose(For(a));
+
+    public static PointerJointAngleMotion.Pose For(Activity? a)
     {
-        if (a == null) return (false, MotionPlane.Sagittal, 1);
-        if (a.rtLogic is FrontalPlaneMovRTLogic) return (true, MotionPlane.Sagittal, 1);
+        if (a == null) return new(false, MotionPlane.Sagittal, 1, false);
+        if (a.rtLogic is FrontalPlaneMovRTLogic) return new(true, MotionPlane.Sagittal, 1, false);
         var p = a.dataParams.FirstOrDefault();
-        if (p == null) return (false, MotionPlane.Sagittal, 1);
-        // A frontal angle is tipped sideways; the others keep the sagittal tilt the mouse has always given.
-        var plane = p.rValue == Activity.RawValue.ANGLE_FRONTAL ? MotionPlane.Frontal : MotionPlane.Sagittal;
+        if (p == null) return new(false, MotionPlane.Sagittal, 1, false);
+        // A frontal angle is tipped sideways, a horizontal one turned about the vertical; the others keep the sagittal
+        // tilt the mouse has always given.
+        var plane = p.rValue switch
+        {
+            Activity.RawValue.ANGLE_FRONTAL => MotionPlane.Frontal,
+            Activity.RawValue.ANGLE_HORIZONTAL => MotionPlane.Horizontal,
+            _ => MotionPlane.Sagittal,
+        };
         // The sensor core's reading: the parameter's sign and the one of the worn position.
         int direction = (p.sign < 0 ? -1 : 1) * SensorLogic.SignOf(p);
         // The repetition logic's own frame: mirrored for the left side, the catalogue's sign, work above rest.
@@ -34,6 +39,16 @@ public static class PointerPose
             if (e.sign < 0) direction = -direction;
             if (e.origWorkIdeal < e.origRestIdeal) direction = -direction;
         }
-        return (false, plane, direction);
+        // Worn lying on the back, the measure reads turns from the sensor lying flat.
+        bool lying = p.sensPos == SensPosition.LAY_UP;
+        double half = PointerJointAngleMotion.DefaultHalfTravel;
+        if (a is Games.Game g && g.pointerMovement != 0)
+        {
+            if (g.pointerMovement < 0) direction = -direction;
+            // A sideways tilt or a turn about the vertical never turns the heading over, so its travel may pass the
+            // default's (a turn past a half turn comes round, as a dial does).
+            if (plane != MotionPlane.Sagittal) half = Math.Max(half, Math.Abs(g.pointerMovement) / MovementAt);
+        }
+        return new(false, plane, direction, lying, half);
     }
 }

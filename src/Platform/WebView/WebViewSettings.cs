@@ -16,6 +16,10 @@ public sealed record WebViewSettings
     public bool CloseButton { get; init; } = true;
     public bool MultipleWindows { get; init; } = true;
     public string Title { get; init; } = "";
+    /// <summary>The navigation bar's text, in the program's language; empty: the title.</summary>
+    public string Caption { get; init; } = "";
     /// <summary>Address schemes the page may open that are reported to the program instead of followed.</summary>
     public IReadOnlyList<string> CustomSchemes { get; init; } = Array.Empty<string>();
+    /// <summary>The languages the page is asked for in ("el-GR", first the preferred); empty: the system's.</summary>
+    public IReadOnlyList<string> Languages { get; init; } = Array.Empty<string>();
 }

@@ -64,4 +64,17 @@ public sealed class MainDemoSceneTests : IDisposable
         // The product's home is built either way.
         Assert.NotNull(GameObject.Find("Header"));
     }
+
+    [Fact]
+    public void A_link_code_signed_in_before_opens_its_stored_patient_with_the_clinics_survey()
+    {
+        var email = MiravonHome.Accounts.LinkCodeAccount.PseudoEmail("DEMO42");
+        DB.Instance.Insert("patients", new Dictionary<string, string> { ["id"] = "7", ["email"] = email, ["survey"] = "https://survey.example/7" }, true);
+        DB.Instance.Insert("session", new Dictionary<string, string> { ["uid"] = email, ["email"] = email.ToLowerInvariant() }, true);
+        User.survey = "";
+        ShowcaseScenes.Register(host.Rt.Scenes, ShowcaseOptions.Parse(new[] { "--sign-in", "demo42" }));
+        host.Rt.Scenes.LoadSceneNow(PatientScene.Name);
+        host.Rt.Steps(2);
+        Assert.Equal(("7", "https://survey.example/7"), (User.id, User.survey));
+    }
 }

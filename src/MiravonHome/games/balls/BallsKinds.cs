@@ -16,8 +16,6 @@ namespace MiravonHome.Games.Balls;
 /// </summary>
 public static class BallsKinds
 {
-    private static readonly Color Ink = Contrast.Ink;
-    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
 
     /// <summary>The field's half width and half height: the baskets open on its left and right edges.</summary>
     public const float HalfWidth = 5, HalfHeight = 4.5f;
@@ -160,61 +158,21 @@ public static class BallsKinds
     private static BallsTutorial Hud(GameObject root, BallsGameManager mgr, JsonElement texts)
     {
         string T(string key) => LabirinthHud.Pick(texts, key);
-        var canvas = UiFactory.Canvas("BallsCanvas", 5);
-        canvas.transform.SetParent(root.transform, false);
-        var top = canvas.gameObject;
+        var top = GameCanvas(root, "Balls");
+        var card = HowToPlay(top, "Balls", T, new[] { "move", "sort", "swap", "kind", "ready" },
+            new CardLevels(mgr.SelectDifficulty, level => level, true, 0), ticks: 3);
 
-        var howToPlay = UiFactory.Fill(top, "BallsHowToPlay");
-        var panel = UiFactory.Anchored(howToPlay, "BallsTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
-        var bg = panel.AddComponent<Image>();
-        bg.color = new Color(1, 1, 1, 0.96f);
-        bg.cornerRadius = 24;
-        UiFactory.Label(panel, "BallsHowToPlayTitle", T("title"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -24));
-        string[] keys = { "move", "sort", "swap", "kind", "ready" };
-        var popUps = new GameObject?[keys.Length];
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var text = UiFactory.Label(panel, "BallsPopUp" + i, T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 432), new Vector2(-48, -120));
-            text.horizontalOverflow = HorizontalWrapMode.Wrap;
-            text.gameObject.SetActive(i == 0);
-            popUps[i] = text.gameObject;
-        }
-        var ticks = new GameObject?[3];
-        for (int i = 0; i < 3; i++)
-        {
-            float x = 48 + i * 80;
-            var ring = UiFactory.Anchored(panel, "BallsStep" + (i + 1), Vector2.Zero, Vector2.Zero, new Vector2(x, 336), new Vector2(x + 64, 400)).AddComponent<SvgImage>();
-            ring.raycastTarget = false;
-            ring.LoadSvg(Memory.MemoryArt.Step);
-            var tick = UiFactory.Fill(ring.gameObject, "BallsTick" + (i + 1)).AddComponent<SvgImage>();
-            tick.raycastTarget = false;
-            tick.LoadSvg(Memory.MemoryArt.Tick);
-            tick.gameObject.SetActive(false);
-            ticks[i] = tick.gameObject;
-        }
-
-        UiFactory.Label(panel, "BallsLevelCaption", T("level"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
-        var levels = LevelButtons(panel, "Balls", T, mgr.SelectDifficulty, level => level, true);
-        ShowLevel(levels, 0, true);
-
-        var skip = UiFactory.Anchored(panel, "BallsSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
-        var skipBg = skip.AddComponent<Image>();
-        skipBg.color = Color.FromBytes(226, 231, 238);
-        skipBg.cornerRadius = 48;
-        var skipButton = skip.AddComponent<Button>();
-        skipButton.targetGraphic = skipBg;
-        UiFactory.Label(skip, "BallsSkipLabel", T("skip"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-
-        var tutorial = howToPlay.AddComponent<BallsTutorial>();
-        tutorial.popUps = popUps;
-        tutorial.checkBoxes = ticks;
+        var tutorial = card.HowToPlay.AddComponent<BallsTutorial>();
+        tutorial.popUps = card.PopUps;
+        tutorial.checkBoxes = card.Ticks;
         tutorial.gameMgr = mgr;
-        tutorial.howToPlay = howToPlay;
-        tutorial.tutorialPanel = panel;
-        skipButton.onClick.AddListener(tutorial.Skip);
+        tutorial.howToPlay = card.HowToPlay;
+        tutorial.tutorialPanel = card.Panel;
+        card.Skip.onClick.AddListener(tutorial.Skip);
 
         mgr.countdownPanel = Countdown(top, "Balls");
         return tutorial;
     }
+
 
 }

@@ -16,7 +16,6 @@ namespace MiravonHome.Games.Cars;
 public static class CarsKinds
 {
     private static readonly Color Ink = Contrast.Ink;
-    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
     /// <summary>The middle of the road across; the lanes lie at −4.25, −2.75, −1.25 (and −5.75, 0.25 on five lanes).</summary>
     public const float Middle = -2.75f;
     /// <summary>The length of a road piece and of one tile of its picture.</summary>
@@ -128,87 +127,30 @@ public static class CarsKinds
     private static CarsTutorial Hud(GameObject root, CarsGameManager mgr, JsonElement texts)
     {
         string T(string key) => LabirinthHud.Pick(texts, key);
-        var canvas = UiFactory.Canvas("CarsCanvas", 5);
-        canvas.transform.SetParent(root.transform, false);
-        var top = canvas.gameObject;
-
-        var panel = UiFactory.Anchored(top, "CarsTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
-        var bg = panel.AddComponent<Image>();
-        bg.color = new Color(1, 1, 1, 0.96f);
-        bg.cornerRadius = 24;
-        var howToPlay = UiFactory.Fill(panel, "CarsHowToPlay");
-        UiFactory.Label(howToPlay, "CarsHowToPlayTitle", T("title"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -24));
-        string[] keys = { "steer", "avoid", "wide", "ready" };
-        var popUps = new GameObject?[keys.Length];
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var text = UiFactory.Label(howToPlay, "CarsPopUp" + i, T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 432), new Vector2(-48, -120));
-            text.horizontalOverflow = HorizontalWrapMode.Wrap;
-            text.gameObject.SetActive(i == 0);
-            popUps[i] = text.gameObject;
-        }
-        var ticks = new GameObject?[3];
-        for (int i = 0; i < 3; i++)
-        {
-            float x = 48 + i * 80;
-            var ring = UiFactory.Anchored(howToPlay, "CarsStep" + i, Vector2.Zero, Vector2.Zero, new Vector2(x, 336), new Vector2(x + 64, 400)).AddComponent<SvgImage>();
-            ring.raycastTarget = false;
-            ring.LoadSvg(Memory.MemoryArt.Step);
-            var tick = UiFactory.Fill(ring.gameObject, "CarsTick" + i).AddComponent<SvgImage>();
-            tick.raycastTarget = false;
-            tick.LoadSvg(Memory.MemoryArt.Tick);
-            tick.gameObject.SetActive(false);
-            ticks[i] = tick.gameObject;
-        }
-
-        UiFactory.Label(howToPlay, "CarsLevelCaption", T("level"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
-        var levels = new (Image bg, Text label)[3];
-        string[] levelKeys = { "easy", "medium", "hard" };
-        for (int i = 0; i < 3; i++)
-        {
-            int level = i + 1;
-            float w = (680 - 96 - 32) / 3f, x = 48 + i * (w + 16);
-            var b = UiFactory.Anchored(howToPlay, "CarsLevel" + level, Vector2.Zero, Vector2.Zero, new Vector2(x, 152), new Vector2(x + w, 248));
-            var img = b.AddComponent<Image>();
-            img.cornerRadius = 48;
-            var button = b.AddComponent<Button>();
-            button.targetGraphic = img;
-            levels[i] = (img, UiFactory.Label(b, "CarsLevelLabel" + level, T(levelKeys[i]), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0)));
-            button.onClick.AddListener(() =>
-            {
-                mgr.SelectDifficulty(level);
-                ShowLevel(levels, level, true);
-            });
-        }
-        ShowLevel(levels, 0, true);
-
-        var skip = UiFactory.Anchored(howToPlay, "CarsSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
-        var skipBg = skip.AddComponent<Image>();
-        skipBg.color = Color.FromBytes(226, 231, 238);
-        skipBg.cornerRadius = 48;
-        var skipButton = skip.AddComponent<Button>();
-        skipButton.targetGraphic = skipBg;
-        UiFactory.Label(skip, "CarsSkipLabel", T("skip"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var top = GameCanvas(root, "Cars");
+        var card = HowToPlay(top, "Cars", T, new[] { "steer", "avoid", "wide", "ready" },
+            new CardLevels(mgr.SelectDifficulty, level => level, true, 0), ticks: 3, firstTick: 0, pagesInCard: true);
 
         var startGame = new GameObject("CarsStartGame");
         startGame.transform.SetParent(top.transform, false);
         startGame.SetActive(false);
 
         var tutorial = top.AddComponent<CarsTutorial>();
-        tutorial.popUps = popUps;
-        tutorial.checkBoxes = ticks;
+        tutorial.popUps = card.PopUps;
+        tutorial.checkBoxes = card.Ticks;
         tutorial.gameMgr = mgr;
-        tutorial.howToPlay = howToPlay;
-        tutorial.tutorialPanel = panel;
+        tutorial.howToPlay = card.HowToPlay;
+        tutorial.tutorialPanel = card.Panel;
         tutorial.startGame = startGame;
-        skipButton.onClick.AddListener(() =>
+        card.Skip.onClick.AddListener(() =>
         {
             tutorial.Skip();
-            panel.SetActive(false);
+            card.Panel.SetActive(false);
         });
 
         mgr.countdownPanel = Countdown(top, "Cars");
         return tutorial;
     }
+
 
 }

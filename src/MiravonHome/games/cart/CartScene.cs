@@ -97,7 +97,7 @@ public static class CartScene
         var overlay = UiFactory.Fill(canvas, "CartUI");
         overlay.SetActive(false);
         game.AddComponent<GameOverlay>().overlay = overlay;
-        manager.countdownPanel = CountdownPanel(overlay);
+        manager.countdownPanel = BundleKit.Countdown(overlay, "", "CountdownPanel");
         HowToPlay(overlay, manager);
     }
 
@@ -167,21 +167,6 @@ public static class CartScene
             }
         }
         return piece;
-    }
-
-    private static GameObject CountdownPanel(GameObject overlay)
-    {
-        var panel = UiFactory.Fill(overlay, "CountdownPanel");
-        panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.3f);
-        var card = UiFactory.Anchored(panel, "CountdownCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -220), new Vector2(320, 220));
-        var bg = card.AddComponent<Image>();
-        bg.color = Color.white;
-        bg.cornerRadius = 24;
-        UiFactory.Label(card, "CountdownTitle", I18nMgr.instance._("EXERCISE_STARTS_IN"), 40, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -128), new Vector2(-32, -32));
-        var number = UiFactory.Label(card, "CountdownNumber", "5", 160, Theme.mainColor, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(0, 24), new Vector2(0, -128));
-        number.gameObject.AddComponent<CountdownText>().countdownText = number;
-        panel.SetActive(false);
-        return panel;
     }
 
     private static Image Card(GameObject parent, string name, Vector2 anchor, Vector2 oMin, Vector2 oMax)

@@ -17,8 +17,6 @@ namespace MiravonHome.Games.Clawcrane;
 public static class ClawcraneKinds
 {
     private static readonly Color Ink = Contrast.Ink;
-    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
-    private static readonly Color Pale = Color.FromBytes(226, 231, 238);
 
     /// <summary>Sorting orders: the target under the toys (the ray meets an overlapping toy first), the claw over all.</summary>
     public const int TargetOrder = 4, ToyOrder = 10, BridgeOrder = 190, ClawOrder = 200;
@@ -138,9 +136,7 @@ public static class ClawcraneKinds
     private static ClawcraneTutorial Hud(GameObject root, ClawcraneGameManager mgr, JsonElement texts, Sprite? targetLook)
     {
         string T(string key) => LabirinthHud.Pick(texts, key);
-        var canvas = UiFactory.Canvas("ClawcraneCanvas", 5);
-        canvas.transform.SetParent(root.transform, false);
-        var top = canvas.gameObject;
+        var top = GameCanvas(root, "Clawcrane");
         top.AddComponent<CanvasGroup>();
 
         // What to catch, beside the field while playing: the target's picture and its name.
@@ -155,75 +151,20 @@ public static class ClawcraneKinds
         var goalText = UiFactory.Label(goal, "ClawcraneGoalText", T("goal"), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(20, 24), new Vector2(-20, -176));
         goalText.horizontalOverflow = HorizontalWrapMode.Wrap;
 
-        var howToPlay = UiFactory.Fill(top, "ClawcraneHowToPlay");
-        var panel = UiFactory.Anchored(howToPlay, "ClawcraneTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
-        var bg = panel.AddComponent<Image>();
-        bg.color = new Color(1, 1, 1, 0.96f);
-        bg.cornerRadius = 24;
-        UiFactory.Label(panel, "ClawcraneHowToPlayTitle", T("title"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -24));
-        string[] keys = { "move", "practice", "ready" };
-        var popUps = new GameObject?[keys.Length];
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var text = UiFactory.Label(panel, "ClawcranePopUp" + i, T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 432), new Vector2(-48, -120));
-            text.horizontalOverflow = HorizontalWrapMode.Wrap;
-            text.gameObject.SetActive(i == 0);
-            popUps[i] = text.gameObject;
-        }
         // Three rings for the practice catches, each ticked as it is made.
-        var ticks = new GameObject?[3];
-        for (int i = 0; i < 3; i++)
-        {
-            float x = 48 + i * 88;
-            var ring = UiFactory.Anchored(panel, "ClawcraneStep" + i, Vector2.Zero, Vector2.Zero, new Vector2(x, 336), new Vector2(x + 64, 400)).AddComponent<SvgImage>();
-            ring.raycastTarget = false;
-            ring.LoadSvg(Memory.MemoryArt.Step);
-            var tick = UiFactory.Fill(ring.gameObject, "ClawcraneTick" + i).AddComponent<SvgImage>();
-            tick.raycastTarget = false;
-            tick.LoadSvg(Memory.MemoryArt.Tick);
-            tick.gameObject.SetActive(false);
-            ticks[i] = tick.gameObject;
-        }
+        var card = HowToPlay(top, "Clawcrane", T, new[] { "move", "practice", "ready" },
+            new CardLevels(level => mgr.chosenDifficulty = level, level => level, true, 0), ticks: 3, firstTick: 0, tickSpacing: 88);
 
-        UiFactory.Label(panel, "ClawcraneLevelCaption", T("level"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
-        var levels = new (Image bg, Text label)[3];
-        string[] levelKeys = { "easy", "medium", "hard" };
-        for (int i = 0; i < 3; i++)
-        {
-            int level = i + 1;
-            float w = (680 - 96 - 32) / 3f, x = 48 + i * (w + 16);
-            var b = UiFactory.Anchored(panel, "ClawcraneLevel" + level, Vector2.Zero, Vector2.Zero, new Vector2(x, 152), new Vector2(x + w, 248));
-            var img = b.AddComponent<Image>();
-            img.cornerRadius = 48;
-            var btn = b.AddComponent<Button>();
-            btn.targetGraphic = img;
-            levels[i] = (img, UiFactory.Label(b, "ClawcraneLevelLabel" + level, T(levelKeys[i]), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0)));
-            btn.onClick.AddListener(() =>
-            {
-                mgr.chosenDifficulty = level;
-                ShowLevel(levels, level, true);
-            });
-        }
-        ShowLevel(levels, 0, true);
-
-        var skip = UiFactory.Anchored(panel, "ClawcraneSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
-        var skipBg = skip.AddComponent<Image>();
-        skipBg.color = Pale;
-        skipBg.cornerRadius = 48;
-        var skipButton = skip.AddComponent<Button>();
-        skipButton.targetGraphic = skipBg;
-        UiFactory.Label(skip, "ClawcraneSkipLabel", T("skip"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-
-        var tutorial = howToPlay.AddComponent<ClawcraneTutorial>();
-        tutorial.popUps = popUps;
-        tutorial.checkBoxes = ticks;
+        var tutorial = card.HowToPlay.AddComponent<ClawcraneTutorial>();
+        tutorial.popUps = card.PopUps;
+        tutorial.checkBoxes = card.Ticks;
         tutorial.gameMgr = mgr;
-        tutorial.howToPlay = howToPlay;
-        tutorial.tutorialPanel = panel;
-        skipButton.onClick.AddListener(tutorial.Skip);
+        tutorial.howToPlay = card.HowToPlay;
+        tutorial.tutorialPanel = card.Panel;
+        card.Skip.onClick.AddListener(tutorial.Skip);
         var shows = top.AddComponent<ClawcraneGoalShown>();
         shows.goal = goal;
-        shows.tutorialPanel = panel;
+        shows.tutorialPanel = card.Panel;
 
         mgr.countdownPanel = Countdown(top, "Clawcrane");
         return tutorial;

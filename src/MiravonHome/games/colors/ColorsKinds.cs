@@ -15,8 +15,6 @@ namespace MiravonHome.Games.Colors;
 /// </summary>
 public static class ColorsKinds
 {
-    private static readonly Color Ink = Contrast.Ink;
-    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
 
     /// <summary>Where the hand's local origin lies: the board's middle is the world's origin.</summary>
     public static readonly Vector3 HandRoot = new(2.6f, 0.85f, 0);
@@ -132,65 +130,21 @@ public static class ColorsKinds
     private static ColorsTutorial Hud(GameObject root, ColorsGameManager mgr, JsonElement texts)
     {
         string T(string key) => LabirinthHud.Pick(texts, key);
-        var canvas = UiFactory.Canvas("ColorsCanvas", 5);
-        canvas.transform.SetParent(root.transform, false);
-        var top = canvas.gameObject;
+        var top = GameCanvas(root, "Colors");
         top.AddComponent<CanvasGroup>();
+        var card = HowToPlay(top, "Colors", T, new[] { "move", "practice", "ready" },
+            new CardLevels(mgr.SelectDifficulty, level => level, false, mgr.difficulty), skipName: "Skip");
 
-        var howToPlay = UiFactory.Fill(top, "ColorsHowToPlay");
-        var panel = UiFactory.Anchored(howToPlay, "ColorsTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
-        var bg = panel.AddComponent<Image>();
-        bg.color = new Color(1, 1, 1, 0.96f);
-        bg.cornerRadius = 24;
-        UiFactory.Label(panel, "ColorsHowToPlayTitle", T("title"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -24));
-        string[] keys = { "move", "practice", "ready" };
-        var popUps = new GameObject?[keys.Length];
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var text = UiFactory.Label(panel, "ColorsPopUp" + i, T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 344), new Vector2(-48, -120));
-            text.horizontalOverflow = HorizontalWrapMode.Wrap;
-            text.gameObject.SetActive(i == 0);
-            popUps[i] = text.gameObject;
-        }
-
-        UiFactory.Label(panel, "ColorsLevelCaption", T("level"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
-        var levels = new (Image bg, Text label)[3];
-        string[] levelKeys = { "easy", "medium", "hard" };
-        for (int i = 0; i < 3; i++)
-        {
-            int level = i + 1;
-            float w = (680 - 96 - 32) / 3f, x = 48 + i * (w + 16);
-            var b = UiFactory.Anchored(panel, "ColorsLevel" + level, Vector2.Zero, Vector2.Zero, new Vector2(x, 152), new Vector2(x + w, 248));
-            var img = b.AddComponent<Image>();
-            img.cornerRadius = 48;
-            var btn = b.AddComponent<Button>();
-            btn.targetGraphic = img;
-            levels[i] = (img, UiFactory.Label(b, "ColorsLevelLabel" + level, T(levelKeys[i]), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0)));
-            btn.onClick.AddListener(() =>
-            {
-                mgr.SelectDifficulty(level);
-                ShowLevel(levels, level, false);
-            });
-        }
-        ShowLevel(levels, mgr.difficulty, false);
-
-        var skip = UiFactory.Anchored(panel, "ColorsSkip", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
-        var skipBg = skip.AddComponent<Image>();
-        skipBg.color = Color.FromBytes(226, 231, 238);
-        skipBg.cornerRadius = 48;
-        var skipButton = skip.AddComponent<Button>();
-        skipButton.targetGraphic = skipBg;
-        UiFactory.Label(skip, "ColorsSkipLabel", T("skip"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-
-        var tutorial = howToPlay.AddComponent<ColorsTutorial>();
-        tutorial.popUps = popUps;
+        var tutorial = card.HowToPlay.AddComponent<ColorsTutorial>();
+        tutorial.popUps = card.PopUps;
         tutorial.gameMgr = mgr;
-        tutorial.howToPlay = howToPlay;
-        tutorial.tutorialPanel = panel;
-        skipButton.onClick.AddListener(tutorial.Skip);
+        tutorial.howToPlay = card.HowToPlay;
+        tutorial.tutorialPanel = card.Panel;
+        card.Skip.onClick.AddListener(tutorial.Skip);
 
         mgr.countdownPanel = Countdown(top, "Colors");
         return tutorial;
     }
+
 
 }

@@ -16,8 +16,6 @@ namespace MiravonHome.Games.Constellation;
 /// </summary>
 public static class ConstellationKinds
 {
-    private static readonly Color Ink = Contrast.Ink;
-    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
 
     /// <summary>World size of a star to link, and of the sight.</summary>
     public const float StarSize = 1.4f, SightSize = 1.3f;
@@ -159,47 +157,20 @@ public static class ConstellationKinds
     private static ConstellationTutorial Hud(GameObject root, ConstellationGameManager mgr, JsonElement texts)
     {
         string T(string key) => LabirinthHud.Pick(texts, key);
-        var canvas = UiFactory.Canvas("ConstellationCanvas", 5);
-        canvas.transform.SetParent(root.transform, false);
-        var top = canvas.gameObject;
+        var top = GameCanvas(root, "Constellation");
+        var card = HowToPlay(top, "Constellation", T, new[] { "move", "link", "again", "ready" },
+            new CardLevels(mgr.SelectDifficulty, _ => mgr.difficulty, false, mgr.difficulty));
 
-        var howToPlay = UiFactory.Fill(top, "ConstellationHowToPlay");
-        var panel = UiFactory.Anchored(howToPlay, "ConstellationTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
-        var bg = panel.AddComponent<Image>();
-        bg.color = new Color(1, 1, 1, 0.96f);
-        bg.cornerRadius = 24;
-        UiFactory.Label(panel, "ConstellationHowToPlayTitle", T("title"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -24));
-        string[] keys = { "move", "link", "again", "ready" };
-        var popUps = new GameObject?[keys.Length];
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var text = UiFactory.Label(panel, "ConstellationPopUp" + i, T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 344), new Vector2(-48, -120));
-            text.horizontalOverflow = HorizontalWrapMode.Wrap;
-            text.gameObject.SetActive(i == 0);
-            popUps[i] = text.gameObject;
-        }
-
-        UiFactory.Label(panel, "ConstellationLevelCaption", T("level"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
-        var levels = LevelButtons(panel, "Constellation", T, mgr.SelectDifficulty, _ => mgr.difficulty, false);
-        ShowLevel(levels, mgr.difficulty, false);
-
-        var skip = UiFactory.Anchored(panel, "ConstellationSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
-        var skipBg = skip.AddComponent<Image>();
-        skipBg.color = Color.FromBytes(226, 231, 238);
-        skipBg.cornerRadius = 48;
-        var skipButton = skip.AddComponent<Button>();
-        skipButton.targetGraphic = skipBg;
-        UiFactory.Label(skip, "ConstellationSkipLabel", T("skip"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-
-        var tutorial = howToPlay.AddComponent<ConstellationTutorial>();
-        tutorial.popUps = popUps;
+        var tutorial = card.HowToPlay.AddComponent<ConstellationTutorial>();
+        tutorial.popUps = card.PopUps;
         tutorial.gameMgr = mgr;
-        tutorial.howToPlay = howToPlay;
-        tutorial.tutorialPanel = panel;
-        skipButton.onClick.AddListener(tutorial.Skip);
+        tutorial.howToPlay = card.HowToPlay;
+        tutorial.tutorialPanel = card.Panel;
+        card.Skip.onClick.AddListener(tutorial.Skip);
 
         mgr.countdownPanel = Countdown(top, "Constellation");
         return tutorial;
     }
+
 
 }

@@ -69,11 +69,14 @@ public class DrawbridgeGameHandler : Component
         if (GameLogic?.exitingGame ?? false) RemoveWalkers();
     }
 
+    /// <summary>The movement that lowers the bridge all the way in play, in degrees below 0.</summary>
+    public const float DownAngle = 70;
+
     /// <summary>The bridge angle in play: 0 and above holds it up, −70 and below down.</summary>
-    public static float PlayAngle(float lastAngle) => Math.Clamp(lastAngle, -70, 0);
+    public static float PlayAngle(float lastAngle) => Math.Clamp(lastAngle, -DownAngle, 0);
 
     /// <summary>The tie rod's joint target height for a bridge angle in play: −3 at 0°, −11 at −70°.</summary>
-    public static float PlayTarget(float angle) => angle / 70 * TargetTravel + TargetTravel - 11;
+    public static float PlayTarget(float angle) => angle / DownAngle * TargetTravel + TargetTravel - 11;
 
     /// <summary>The tutorial's bridge angle: it moves only when the input leaves the band from −50 to 0.</summary>
     public static float TutorialAngle(float lastAngle, float current) => lastAngle > 0 ? 0 : lastAngle < -50 ? -50 : current;

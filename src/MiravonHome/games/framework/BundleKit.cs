@@ -7,11 +7,13 @@ namespace MiravonHome.Games;
 
 /// <summary>
 /// What the games' bundle kinds build their scenes from: values read from a kind's data, pictures and sounds from the
-/// bundle, plain children, and the two screens every game's guide has alike (the level buttons and the countdown).
+/// bundle, plain children, and the screens every game's guide has alike (the how-to-play card with its level buttons,
+/// and the countdown).
 /// </summary>
 public static class BundleKit
 {
     private static readonly Color LevelOff = Color.FromBytes(226, 231, 238);
+    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
 
     /// <summary>An SVG of the bundle drawn at w × h pixels as a sprite <paramref name="worldWidth"/> world units wide.</summary>
     public static Sprite? Picture(BundleContext ctx, string? path, int w, int h, float worldWidth, Vector2? pivot = null)
@@ -109,10 +111,105 @@ public static class BundleKit
         return levels;
     }
 
-    /// <summary>The countdown card before play, hidden; its objects are named after the game.</summary>
-    public static GameObject Countdown(GameObject top, string game)
+    /// <summary>The level buttons of a how-to-play card: what a press does, the level a press then lights, whether a
+    /// game that plays Medium with none pressed shows it chosen, and the level lit at first.</summary>
+    public readonly record struct CardLevels(Action<int> Select, Func<int, int> Shown, bool NoneIsMedium, int AtStart);
+
+    /// <summary>A game's how-to-play card as <see cref="HowToPlay"/> built it.</summary>
+    public sealed class HowToPlayCard
     {
-        var panel = UiFactory.Fill(top, game + "Countdown");
+        /// <summary>What the game's how-to-play hides once it is over, and the card itself (the same or each other's parent).</summary>
+        public required GameObject HowToPlay, Panel;
+        public required GameObject?[] PopUps, Ticks;
+        public required (Image bg, Text label)[] Levels;
+        public required Button Skip;
+    }
+
+    /// <summary>A game's own canvas under its root, over the games scene; the game's screens go on it.</summary>
+    public static GameObject GameCanvas(GameObject root, string game)
+    {
+        var canvas = UiFactory.Canvas(game + "Canvas", 5);
+        canvas.transform.SetParent(root.transform, false);
+        return canvas.gameObject;
+    }
+
+    /// <summary>
+    /// The how-to-play card every game's guide shows at the left of its scene, its objects named after the game: the
+    /// title, a page of text a step (the first one shown), a ring for each of <paramref name="ticks"/> practice goals
+    /// with its tick (hidden until made), the level buttons under their caption, and the Skip pill. The texts come from
+    /// <paramref name="T"/>: "title", the pages' keys, "level", "easy", "medium", "hard" and "skip".
+    /// </summary>
+    /// <param name="pagesInCard">The how-to-play's pages lie inside the card (hidden with it) instead of the card inside them.</param>
+    /// <param name="firstTick">The number the first ring's and tick's names end in; none for a lone ring.</param>
+    public static HowToPlayCard HowToPlay(GameObject parent, string game, Func<string, string> T, string[] pages, CardLevels levels,
+        int ticks = 0, int? firstTick = 1, float tickSpacing = 80, bool pagesInCard = false, string skipName = "SkipTutorial")
+    {
+        GameObject howToPlay, panel;
+        if (pagesInCard)
+        {
+            panel = CardPanel(parent, game);
+            howToPlay = UiFactory.Fill(panel, game + "HowToPlay");
+        }
+        else
+        {
+            howToPlay = UiFactory.Fill(parent, game + "HowToPlay");
+            panel = CardPanel(howToPlay, game);
+        }
+        var content = pagesInCard ? howToPlay : panel;
+        UiFactory.Label(content, game + "HowToPlayTitle", T("title"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -24));
+        var popUps = new GameObject?[pages.Length];
+        // With rings the pages stop above them.
+        float pagesBottom = ticks > 0 ? 432 : 344;
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var text = UiFactory.Label(content, game + "PopUp" + i, T(pages[i]), 36, Contrast.Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, pagesBottom), new Vector2(-48, -120));
+            text.horizontalOverflow = HorizontalWrapMode.Wrap;
+            text.gameObject.SetActive(i == 0);
+            popUps[i] = text.gameObject;
+        }
+        var tickObjects = new GameObject?[ticks];
+        for (int i = 0; i < ticks; i++)
+        {
+            float x = 48 + i * tickSpacing;
+            string number = firstTick is { } n ? (n + i).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+            var ring = UiFactory.Anchored(content, game + "Step" + number, Vector2.Zero, Vector2.Zero, new Vector2(x, 336), new Vector2(x + 64, 400)).AddComponent<SvgImage>();
+            ring.raycastTarget = false;
+            ring.LoadSvg(Memory.MemoryArt.Step);
+            var tick = UiFactory.Fill(ring.gameObject, game + "Tick" + number).AddComponent<SvgImage>();
+            tick.raycastTarget = false;
+            tick.LoadSvg(Memory.MemoryArt.Tick);
+            tick.gameObject.SetActive(false);
+            tickObjects[i] = tick.gameObject;
+        }
+
+        UiFactory.Label(content, game + "LevelCaption", T("level"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
+        var levelButtons = LevelButtons(content, game, T, levels.Select, levels.Shown, levels.NoneIsMedium);
+        ShowLevel(levelButtons, levels.AtStart, levels.NoneIsMedium);
+
+        var skip = UiFactory.Anchored(content, game + skipName, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
+        var skipBg = skip.AddComponent<Image>();
+        skipBg.color = LevelOff;
+        skipBg.cornerRadius = 48;
+        var skipButton = skip.AddComponent<Button>();
+        skipButton.targetGraphic = skipBg;
+        UiFactory.Label(skip, game + "SkipLabel", T("skip"), 40, Contrast.Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        return new HowToPlayCard { HowToPlay = howToPlay, Panel = panel, PopUps = popUps, Ticks = tickObjects, Levels = levelButtons, Skip = skipButton };
+    }
+
+    private static GameObject CardPanel(GameObject parent, string game)
+    {
+        var panel = UiFactory.Anchored(parent, game + "TutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
+        var bg = panel.AddComponent<Image>();
+        bg.color = new Color(1, 1, 1, 0.96f);
+        bg.cornerRadius = 24;
+        return panel;
+    }
+
+    /// <summary>The countdown card before play, hidden; its objects are named after the game (the panel
+    /// <paramref name="panelName"/> where given).</summary>
+    public static GameObject Countdown(GameObject top, string game, string? panelName = null)
+    {
+        var panel = UiFactory.Fill(top, panelName ?? game + "Countdown");
         panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.3f);
         var card = UiFactory.Anchored(panel, game + "CountdownCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -220), new Vector2(320, 220));
         var bg = card.AddComponent<Image>();

@@ -74,6 +74,7 @@ public abstract partial class Game
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "min graph range: {0}, max graph range: {1}, work: {2}, rest: {3}",
             g.minGraphRange, g.maxGraphRange, g.workIdeal, g.restIdeal));
 
+        g.pointerMovement = PointerMovements.TryGetValue(code, out var movement) ? movement : 0;
         g.repetitions = repetition_ideal;
         g.doubleRepetition = doubleRep;
         g.tools = new List<Tools>
@@ -92,6 +93,17 @@ public abstract partial class Game
         g.reset(0);
         return g;
     }
+
+    /// <summary>
+    /// The games whose play needs more of the simulated sensor's mouse than the rule of every activity, by code: the
+    /// angle their logic reads once the movement is complete (the bridge all the way down; the Unlocker's dial turned
+    /// to its 50, half a turn either way).
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, float> PointerMovements = new Dictionary<string, float>(StringComparer.Ordinal)
+    {
+        [Drawbridge.DrawbridgeScene.GameName] = -Drawbridge.DrawbridgeGameHandler.DownAngle,
+        ["Unlocker"] = 180,
+    };
 
     private static CalibParams DefaultCalibration() => new(BodyPos.STAND, SensArrangement.LEGS, SensOrientation.O_FRONTAL, "stand", 1f,
         new Dictionary<SensorCode, float> { [SensorCode.S1] = 25f },

@@ -28,6 +28,12 @@ public abstract partial class Game : Activity
     public float? work_video_time, rest_video_time;
     public float rest_initial_time_div;
     public Dictionary<string, float>? magicNumbers;
+    /// <summary>
+    /// For the simulated sensor's mouse: the angle the game's logic reads once its play's movement is complete (−70:
+    /// the bridge all the way down), so that raising the pointer goes that way and reaches it from mid-window. 0 for
+    /// the rule of every activity (the value rising with the pointer, 60° to the window's edges).
+    /// </summary>
+    public float pointerMovement;
     public Dictionary<AudioMessenger.Intention, object>? audioBanks;
 
     protected Game(string code, CalibParams? calib) : base(code, calib) { }

@@ -78,6 +78,18 @@ public static class LabirinthKinds
             if (d.TryGetProperty("collisionClip", out var c) && c.GetString() is { } hit) s.collisionClip = ctx.LoadAudioClip(hit);
             if (d.TryGetProperty("frictionClip", out var f) && f.GetString() is { } roll) s.frictionClip = ctx.LoadAudioClip(roll);
         });
+        BundleComponents.Register("BallSoundManager", static (go, d, ctx) =>
+        {
+            var s = go.AddComponent<BallSoundManager>();
+            s.rollingBallSound = go.AddComponent<AudioSource>();
+            s.rollingBallSound.loop = true;
+            s.rollingBallSound.playOnAwake = false;
+            s.rollingBallSound.volume = Float(d, "rollingVolume", 1);
+            if (d.TryGetProperty("rollingClip", out var r) && r.GetString() is { } rolling) s.rollingBallSound.clip = ctx.LoadAudioClip(rolling);
+            s.impactBallSound = go.AddComponent<AudioSource>();
+            s.impactBallSound.playOnAwake = false;
+            if (d.TryGetProperty("impactClip", out var i) && i.GetString() is { } impact) s.impactBallSound.clip = ctx.LoadAudioClip(impact);
+        });
         BundleComponents.Register("FinishLine", static (go, _, _) => go.AddComponent<FinishLine>());
         BundleComponents.Register("StarBehaviour", static (go, d, ctx) =>
         {

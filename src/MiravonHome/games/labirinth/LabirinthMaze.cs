@@ -37,7 +37,8 @@ public class LabirinthMaze : Component
     {
         if (rows == 0) throw new InvalidOperationException("the maze " + gameObject.name + " has no plan");
         float w = columns * cell, d = rows * cell;
-        Solid("Floor", new Vector3(0, -0.2f, 0), new Vector3(w, 0.4f, d), FloorColor, 0.9f);
+        // The ball's sounds know the floor by its tag: it rolls on it and lands on it.
+        Solid("Floor", new Vector3(0, -0.2f, 0), new Vector3(w, 0.4f, d), FloorColor, 0.9f).tag = BallSoundManager.GrassTag;
         Solid("Base", new Vector3(0, -0.55f, 0), new Vector3(w + 0.4f, 0.3f, d + 0.4f), RimColor, 0.9f);
         var lid = Child("Lid", new Vector3(0, wallHeight + 0.25f, 0), new Vector3(w, 0.5f, d));
         lid.AddComponent<BoxCollider3D>().friction = 0;

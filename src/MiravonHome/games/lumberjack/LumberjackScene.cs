@@ -133,7 +133,7 @@ public static class LumberjackScene
         overlay.SetActive(false);
         game.AddComponent<GameOverlay>().overlay = overlay;
         wood.tutorialText = TutorialText(overlay);
-        manager.countdownPanel = CountdownPanel(overlay);
+        manager.countdownPanel = BundleKit.Countdown(overlay, "", "CountdownPanel");
         HowToPlay(overlay, manager);
     }
 
@@ -173,21 +173,6 @@ public static class LumberjackScene
         var holder = UiFactory.Anchored(overlay, "TutorialText", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-520, 300), new Vector2(520, 400));
         UiFactory.Label(holder, "TutorialTextLabel", "", 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         return holder;
-    }
-
-    private static GameObject CountdownPanel(GameObject overlay)
-    {
-        var panel = UiFactory.Fill(overlay, "CountdownPanel");
-        panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.3f);
-        var card = UiFactory.Anchored(panel, "CountdownCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -220), new Vector2(320, 220));
-        var bg = card.AddComponent<Image>();
-        bg.color = Color.white;
-        bg.cornerRadius = 24;
-        UiFactory.Label(card, "CountdownTitle", I18nMgr.instance._("EXERCISE_STARTS_IN"), 40, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -128), new Vector2(-32, -32));
-        var number = UiFactory.Label(card, "CountdownNumber", "5", 160, Theme.mainColor, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(0, 24), new Vector2(0, -128));
-        number.gameObject.AddComponent<CountdownText>().countdownText = number;
-        panel.SetActive(false);
-        return panel;
     }
 
     private static void HowToPlay(GameObject overlay, LumberjackGameManager manager)

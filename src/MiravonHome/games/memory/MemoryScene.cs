@@ -18,7 +18,6 @@ public static class MemoryScene
     public const float CardSide = 0.92f;
 
     private static readonly Color Ink = Contrast.Ink;
-    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
 
     public static void AddTo(GameObject canvas)
     {
@@ -69,7 +68,7 @@ public static class MemoryScene
         tutorial.reachMarks = marks;
         tutorial.reachedSprite = Sprite(MemoryArt.Reached, 128, 128, 0.9f);
         tutorial.startGame = StartBanner(overlay);
-        handler.countdownPanel = CountdownPanel(overlay);
+        handler.countdownPanel = BundleKit.Countdown(overlay, "Memory");
         var pointer = UiFactory.Anchored(overlay, "MemoryPointer", Vector2.Zero, Vector2.Zero, new Vector2(-70, -70), new Vector2(70, 70));
         var ring = pointer.AddComponent<Image>();
         ring.sprite = UiSprite(MemoryArt.Ring, 280);
@@ -114,83 +113,28 @@ public static class MemoryScene
 
     private static MemoryTutorial HowToPlay(GameObject overlay, MemoryGameHandler handler)
     {
-        var howToPlay = UiFactory.Fill(overlay, "MemoryHowToPlay");
-        var panel = UiFactory.Anchored(howToPlay, "MemoryTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
-        var bg = panel.AddComponent<Image>();
-        bg.color = new Color(1, 1, 1, 0.96f);
-        bg.cornerRadius = 24;
-        UiFactory.Label(panel, "MemoryHowToPlayTitle", I18nMgr.instance._("MEMORY_HOW_TO_PLAY"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -24));
-
-        var popUps = new GameObject?[3];
-        for (int i = 0; i < popUps.Length; i++)
+        static string T(string key) => I18nMgr.instance._(key switch
         {
-            var text = UiFactory.Label(panel, "MemoryPopUp" + i, I18nMgr.instance._("MEMORY_POPUP_" + i), 36, Ink, TextAnchor.UpperLeft, new Vector2(0, 0), new Vector2(1, 1), new Vector2(48, 432), new Vector2(-48, -120));
-            text.gameObject.SetActive(i == 0);
-            popUps[i] = text.gameObject;
-        }
-        var ticks = new GameObject?[3];
-        for (int i = 0; i < 3; i++)
-        {
-            float x = 48 + i * 88;
-            var ring = UiFactory.Anchored(panel, "MemoryStep" + i, Vector2.Zero, Vector2.Zero, new Vector2(x, 336), new Vector2(x + 64, 400)).AddComponent<SvgImage>();
-            ring.raycastTarget = false;
-            ring.LoadSvg(MemoryArt.Step);
-            var tick = UiFactory.Fill(ring.gameObject, "MemoryTick" + i).AddComponent<SvgImage>();
-            tick.raycastTarget = false;
-            tick.LoadSvg(MemoryArt.Tick);
-            tick.gameObject.SetActive(false);
-            ticks[i] = tick.gameObject;
-        }
-
-        var tutorial = howToPlay.AddComponent<MemoryTutorial>();
-        UiFactory.Label(panel, "MemoryLevelCaption", I18nMgr.instance._("LEVEL"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
-        var levels = new Image[3];
-        var labels = new Text[3];
-        for (int i = 0; i < 3; i++)
-        {
-            int level = i + 1;
-            float w = (680 - 96 - 2 * 16) / 3f, x = 48 + i * (w + 16);
-            var b = UiFactory.Anchored(panel, "MemoryLevel" + level, Vector2.Zero, Vector2.Zero, new Vector2(x, 152), new Vector2(x + w, 248));
-            var img = b.AddComponent<Image>();
-            img.cornerRadius = 48;
-            levels[i] = img;
-            var button = b.AddComponent<Button>();
-            button.targetGraphic = img;
-            labels[i] = UiFactory.Label(b, "MemoryLevelLabel" + level, I18nMgr.instance._("MEMORY_LEVEL_" + level), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0));
-            button.onClick.AddListener(() =>
-            {
-                tutorial.ChooseLevel(level);
-                ShowLevel(levels, labels, level);
-            });
-        }
-        ShowLevel(levels, labels, handler.chosenLevel);
-
-        var skip = UiFactory.Anchored(panel, "MemorySkip", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
-        var skipBg = skip.AddComponent<Image>();
-        skipBg.color = Color.FromBytes(226, 231, 238);
-        skipBg.cornerRadius = 48;
-        var skipButton = skip.AddComponent<Button>();
-        skipButton.targetGraphic = skipBg;
-        UiFactory.Label(skip, "MemorySkipLabel", I18nMgr.instance._("SKIP"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-
-        tutorial.popUps = popUps;
-        tutorial.checkBoxes = ticks;
+            "title" => "MEMORY_HOW_TO_PLAY",
+            "level" => "LEVEL",
+            "easy" => "MEMORY_LEVEL_1",
+            "medium" => "MEMORY_LEVEL_2",
+            "hard" => "MEMORY_LEVEL_3",
+            "skip" => "SKIP",
+            _ => "MEMORY_POPUP_" + key,
+        });
+        MemoryTutorial? tutorial = null;
+        var card = BundleKit.HowToPlay(overlay, "Memory", T, new[] { "0", "1", "2" },
+            new BundleKit.CardLevels(level => tutorial?.ChooseLevel(level), level => level, false, handler.chosenLevel),
+            ticks: 3, firstTick: 0, tickSpacing: 88, skipName: "Skip");
+        tutorial = card.HowToPlay.AddComponent<MemoryTutorial>();
+        tutorial.popUps = card.PopUps;
+        tutorial.checkBoxes = card.Ticks;
         tutorial.gameMgr = handler;
-        tutorial.howToPlay = howToPlay;
-        tutorial.tutorialPanel = panel;
-        skipButton.onClick.AddListener(tutorial.Skip);
+        tutorial.howToPlay = card.HowToPlay;
+        tutorial.tutorialPanel = card.Panel;
+        card.Skip.onClick.AddListener(tutorial.Skip);
         return tutorial;
-    }
-
-    /// <summary>The chosen level's control in the accent, the others light.</summary>
-    private static void ShowLevel(Image[] levels, Text[] labels, int level)
-    {
-        for (int i = 0; i < levels.Length; i++)
-        {
-            bool on = i + 1 == level;
-            levels[i].color = on ? Theme.mainColor : Color.FromBytes(226, 231, 238);
-            labels[i].color = on ? Contrast.TextOn(Theme.mainColor, 32) : Ink;
-        }
     }
 
     private static GameObject StartBanner(GameObject overlay)
@@ -204,20 +148,6 @@ public static class MemoryScene
         return banner;
     }
 
-    private static GameObject CountdownPanel(GameObject overlay)
-    {
-        var panel = UiFactory.Fill(overlay, "MemoryCountdown");
-        panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.3f);
-        var card = UiFactory.Anchored(panel, "MemoryCountdownCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-320, -220), new Vector2(320, 220));
-        var bg = card.AddComponent<Image>();
-        bg.color = Color.white;
-        bg.cornerRadius = 24;
-        UiFactory.Label(card, "MemoryCountdownTitle", I18nMgr.instance._("EXERCISE_STARTS_IN"), 40, Ink, TextAnchor.MiddleCenter, new Vector2(0, 1), new Vector2(1, 1), new Vector2(32, -128), new Vector2(-32, -32));
-        var number = UiFactory.Label(card, "MemoryCountdownNumber", "5", 160, Theme.mainColor, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 1), new Vector2(0, 24), new Vector2(0, -128));
-        number.gameObject.AddComponent<CountdownText>().countdownText = number;
-        panel.SetActive(false);
-        return panel;
-    }
 }
 
 /// <summary>Draws the pointer and its dwell ring over everything, where the game's cursor lies in the world.</summary>

@@ -15,8 +15,6 @@ namespace MiravonHome.Games.Monsters;
 /// </summary>
 public static class MonstersKinds
 {
-    private static readonly Color Ink = Contrast.Ink;
-    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
 
     public static void AttachTo(GameObject game)
     {
@@ -121,55 +119,21 @@ public static class MonstersKinds
     private static MonstersTutorial Hud(GameObject root, MonstersGameManager mgr, JsonElement texts)
     {
         string T(string key) => LabirinthHud.Pick(texts, key);
-        var canvas = UiFactory.Canvas("MonstersCanvas", 5);
-        canvas.transform.SetParent(root.transform, false);
-        var top = canvas.gameObject;
+        var top = GameCanvas(root, "Monsters");
+        var card = HowToPlay(top, "Monsters", T, new[] { "move", "find", "ghost", "ready" },
+            new CardLevels(mgr.SelectDifficulty, level => level, true, 0), ticks: 1, firstTick: null, skipName: "Skip");
 
-        var howToPlay = UiFactory.Fill(top, "MonstersHowToPlay");
-        var panel = UiFactory.Anchored(howToPlay, "MonstersTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
-        var bg = panel.AddComponent<Image>();
-        bg.color = new Color(1, 1, 1, 0.96f);
-        bg.cornerRadius = 24;
-        UiFactory.Label(panel, "MonstersHowToPlayTitle", T("title"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -24));
-        string[] keys = { "move", "find", "ghost", "ready" };
-        var popUps = new GameObject?[keys.Length];
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var text = UiFactory.Label(panel, "MonstersPopUp" + i, T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 432), new Vector2(-48, -120));
-            text.horizontalOverflow = HorizontalWrapMode.Wrap;
-            text.gameObject.SetActive(i == 0);
-            popUps[i] = text.gameObject;
-        }
-        var ring = UiFactory.Anchored(panel, "MonstersStep", Vector2.Zero, Vector2.Zero, new Vector2(48, 336), new Vector2(112, 400)).AddComponent<SvgImage>();
-        ring.raycastTarget = false;
-        ring.LoadSvg(Memory.MemoryArt.Step);
-        var tick = UiFactory.Fill(ring.gameObject, "MonstersTick").AddComponent<SvgImage>();
-        tick.raycastTarget = false;
-        tick.LoadSvg(Memory.MemoryArt.Tick);
-        tick.gameObject.SetActive(false);
-
-        UiFactory.Label(panel, "MonstersLevelCaption", T("level"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
-        var levels = LevelButtons(panel, "Monsters", T, mgr.SelectDifficulty, level => level, true);
-        ShowLevel(levels, 0, true);
-
-        var skip = UiFactory.Anchored(panel, "MonstersSkip", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
-        var skipBg = skip.AddComponent<Image>();
-        skipBg.color = Color.FromBytes(226, 231, 238);
-        skipBg.cornerRadius = 48;
-        var skipButton = skip.AddComponent<Button>();
-        skipButton.targetGraphic = skipBg;
-        UiFactory.Label(skip, "MonstersSkipLabel", T("skip"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-
-        var tutorial = howToPlay.AddComponent<MonstersTutorial>();
-        tutorial.popUps = popUps;
-        tutorial.checkBoxes = new GameObject?[] { tick.gameObject };
+        var tutorial = card.HowToPlay.AddComponent<MonstersTutorial>();
+        tutorial.popUps = card.PopUps;
+        tutorial.checkBoxes = card.Ticks;
         tutorial.gameMgr = mgr;
-        tutorial.howToPlay = howToPlay;
-        tutorial.tutorialPanel = panel;
-        skipButton.onClick.AddListener(tutorial.Skip);
+        tutorial.howToPlay = card.HowToPlay;
+        tutorial.tutorialPanel = card.Panel;
+        card.Skip.onClick.AddListener(tutorial.Skip);
 
         mgr.countdownPanel = Countdown(top, "Monsters");
         return tutorial;
     }
+
 
 }

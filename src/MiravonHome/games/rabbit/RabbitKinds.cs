@@ -19,8 +19,6 @@ namespace MiravonHome.Games.Rabbit;
 public static class RabbitKinds
 {
     public const string GameName = "Rabbit";
-    private static readonly Color Ink = Contrast.Ink;
-    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
 
     /// <summary>World sizes: the rabbit, a bend's box, the rabbit's box, carrots, traps, the nest.</summary>
     public const float RabbitSize = 1.3f, BendBox = 1.0f, RabbitBox = 0.6f, ItemSize = 0.9f, NestSize = 2.0f;
@@ -214,64 +212,20 @@ public static class RabbitKinds
     private static RabbitTutorial Hud(GameObject root, RabbitGameManager mgr, JsonElement texts)
     {
         string T(string key) => LabirinthHud.Pick(texts, key);
-        var canvas = UiFactory.Canvas("RabbitCanvas", 5);
-        canvas.transform.SetParent(root.transform, false);
-        var top = canvas.gameObject;
+        var top = GameCanvas(root, "Rabbit");
+        var card = HowToPlay(top, "Rabbit", T, new[] { "move", "nest", "ready" },
+            new CardLevels(mgr.SelectDifficulty, _ => mgr.difficulty, false, mgr.difficulty), pagesInCard: true);
 
-        var panel = UiFactory.Anchored(top, "RabbitTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
-        var bg = panel.AddComponent<Image>();
-        bg.color = new Color(1, 1, 1, 0.96f);
-        bg.cornerRadius = 24;
-        var howToPlay = UiFactory.Fill(panel, "RabbitHowToPlay");
-        UiFactory.Label(howToPlay, "RabbitHowToPlayTitle", T("title"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -24));
-        string[] keys = { "move", "nest", "ready" };
-        var popUps = new GameObject?[keys.Length];
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var text = UiFactory.Label(howToPlay, "RabbitPopUp" + i, T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 344), new Vector2(-48, -120));
-            text.horizontalOverflow = HorizontalWrapMode.Wrap;
-            text.gameObject.SetActive(i == 0);
-            popUps[i] = text.gameObject;
-        }
-
-        UiFactory.Label(howToPlay, "RabbitLevelCaption", T("level"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
-        var levels = new (Image bg, Text label)[3];
-        string[] levelKeys = { "easy", "medium", "hard" };
-        for (int i = 0; i < 3; i++)
-        {
-            int level = i + 1;
-            float w = (680 - 96 - 32) / 3f, x = 48 + i * (w + 16);
-            var b = UiFactory.Anchored(howToPlay, "RabbitLevel" + level, Vector2.Zero, Vector2.Zero, new Vector2(x, 152), new Vector2(x + w, 248));
-            var img = b.AddComponent<Image>();
-            img.cornerRadius = 48;
-            var button = b.AddComponent<Button>();
-            button.targetGraphic = img;
-            levels[i] = (img, UiFactory.Label(b, "RabbitLevelLabel" + level, T(levelKeys[i]), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0)));
-            button.onClick.AddListener(() =>
-            {
-                mgr.SelectDifficulty(level);
-                ShowLevel(levels, mgr.difficulty, false);
-            });
-        }
-        ShowLevel(levels, mgr.difficulty, false);
-
-        var skip = UiFactory.Anchored(howToPlay, "RabbitSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
-        var skipBg = skip.AddComponent<Image>();
-        skipBg.color = Color.FromBytes(226, 231, 238);
-        skipBg.cornerRadius = 48;
-        var skipButton = skip.AddComponent<Button>();
-        skipButton.targetGraphic = skipBg;
-        UiFactory.Label(skip, "RabbitSkipLabel", T("skip"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-
-        var tutorial = howToPlay.AddComponent<RabbitTutorial>();
-        tutorial.popUps = popUps;
+        var tutorial = card.HowToPlay.AddComponent<RabbitTutorial>();
+        tutorial.popUps = card.PopUps;
         tutorial.gameMgr = mgr;
-        tutorial.howToPlay = howToPlay;
-        tutorial.tutorialPanel = panel;
-        skipButton.onClick.AddListener(tutorial.Skip);
+        tutorial.howToPlay = card.HowToPlay;
+        tutorial.tutorialPanel = card.Panel;
+        card.Skip.onClick.AddListener(tutorial.Skip);
 
         mgr.countdownPanel = Countdown(top, "Rabbit");
         return tutorial;
     }
+
 
 }

@@ -14,8 +14,6 @@ namespace MiravonHome.Games.Unlocker;
 /// </summary>
 public static class UnlockerKinds
 {
-    private static readonly Color Ink = Contrast.Ink;
-    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
 
     /// <summary>Where the lock and the dial stand in the world.</summary>
     public static readonly Vector3 LockAt = new(-2.2f, -0.6f, 0), DialAt = new(5.4f, -0.6f, 0);
@@ -106,66 +104,26 @@ public static class UnlockerKinds
     private static UnlockerTutorial Hud(GameObject root, UnlockerGameManager mgr, JsonElement texts)
     {
         string T(string key) => LabirinthHud.Pick(texts, key);
-        var canvas = UiFactory.Canvas("UnlockerCanvas", 5);
-        canvas.transform.SetParent(root.transform, false);
-        var top = canvas.gameObject;
-
-        var howToPlay = UiFactory.Fill(top, "UnlockerHowToPlay");
-        var panel = UiFactory.Anchored(howToPlay, "UnlockerTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
-        var bg = panel.AddComponent<Image>();
-        bg.color = new Color(1, 1, 1, 0.96f);
-        bg.cornerRadius = 24;
-        UiFactory.Label(panel, "UnlockerHowToPlayTitle", T("title"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -24));
-        string[] keys = { "turn", "find", "sum", "ready" };
-        var popUps = new GameObject?[keys.Length];
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var text = UiFactory.Label(panel, "UnlockerPopUp" + i, T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 432), new Vector2(-48, -120));
-            text.horizontalOverflow = HorizontalWrapMode.Wrap;
-            text.gameObject.SetActive(i == 0);
-            popUps[i] = text.gameObject;
-        }
-        var ticks = new GameObject?[3];
-        for (int i = 0; i < 3; i++)
-        {
-            float x = 48 + i * 80;
-            var ring = UiFactory.Anchored(panel, "UnlockerStep" + (i + 1), Vector2.Zero, Vector2.Zero, new Vector2(x, 336), new Vector2(x + 64, 400)).AddComponent<SvgImage>();
-            ring.raycastTarget = false;
-            ring.LoadSvg(Memory.MemoryArt.Step);
-            var tick = UiFactory.Fill(ring.gameObject, "UnlockerTick" + (i + 1)).AddComponent<SvgImage>();
-            tick.raycastTarget = false;
-            tick.LoadSvg(Memory.MemoryArt.Tick);
-            tick.gameObject.SetActive(false);
-            ticks[i] = tick.gameObject;
-        }
-
-        UiFactory.Label(panel, "UnlockerLevelCaption", T("level"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
-        var levels = LevelButtons(panel, "Unlocker", T, mgr.SelectDifficulty, level => level, true);
-        ShowLevel(levels, 0, true);
-
-        var skip = UiFactory.Anchored(panel, "UnlockerSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
-        var skipBg = skip.AddComponent<Image>();
-        skipBg.color = Color.FromBytes(226, 231, 238);
-        skipBg.cornerRadius = 48;
-        var skipButton = skip.AddComponent<Button>();
-        skipButton.targetGraphic = skipBg;
-        UiFactory.Label(skip, "UnlockerSkipLabel", T("skip"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var top = GameCanvas(root, "Unlocker");
+        var card = HowToPlay(top, "Unlocker", T, new[] { "turn", "find", "sum", "ready" },
+            new CardLevels(mgr.SelectDifficulty, level => level, true, 0), ticks: 3);
 
         // Shown when the how-to-play is over, until the countdown takes the screen.
         var start = UiFactory.Anchored(top, "UnlockerStartGame", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-1, 0), new Vector2(1, 2));
         start.SetActive(false);
 
-        var tutorial = howToPlay.AddComponent<UnlockerTutorial>();
-        tutorial.popUps = popUps;
-        tutorial.checkBoxes = ticks;
+        var tutorial = card.HowToPlay.AddComponent<UnlockerTutorial>();
+        tutorial.popUps = card.PopUps;
+        tutorial.checkBoxes = card.Ticks;
         tutorial.gameMgr = mgr;
-        tutorial.howToPlay = howToPlay;
-        tutorial.tutorialPanel = panel;
+        tutorial.howToPlay = card.HowToPlay;
+        tutorial.tutorialPanel = card.Panel;
         tutorial.startGame = start;
-        skipButton.onClick.AddListener(tutorial.Skip);
+        card.Skip.onClick.AddListener(tutorial.Skip);
 
         mgr.countdownPanel = Countdown(top, "Unlocker");
         return tutorial;
     }
+
 
 }

@@ -16,7 +16,6 @@ namespace MiravonHome.Games.Water;
 public static class WaterKinds
 {
     private static readonly Color Ink = Contrast.Ink;
-    private static readonly Color Muted = Color.FromBytes(84, 92, 102);
 
     /// <summary>The glass's centre, inner width and inner height in the world.</summary>
     public static readonly Vector3 GlassAt = new(0, -2.4f, 0);
@@ -241,66 +240,26 @@ public static class WaterKinds
     private static WaterTutorial Hud(GameObject root, WaterGameManager mgr, JsonElement texts)
     {
         string T(string key) => LabirinthHud.Pick(texts, key);
-        var canvas = UiFactory.Canvas("WaterCanvas", 5);
-        canvas.transform.SetParent(root.transform, false);
-        var top = canvas.gameObject;
-
-        var howToPlay = UiFactory.Fill(top, "WaterHowToPlay");
-        var panel = UiFactory.Anchored(howToPlay, "WaterTutorialCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(64, 64), new Vector2(744, -200));
-        var bg = panel.AddComponent<Image>();
-        bg.color = new Color(1, 1, 1, 0.96f);
-        bg.cornerRadius = 24;
-        UiFactory.Label(panel, "WaterHowToPlayTitle", T("title"), 40, MainSceneArt.ForWhiteText(Theme.mainColor), TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -104), new Vector2(-48, -24));
-        string[] keys = { "turn", "topUp", "layers", "ready" };
-        var popUps = new GameObject?[keys.Length];
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var text = UiFactory.Label(panel, "WaterPopUp" + i, T(keys[i]), 36, Ink, TextAnchor.UpperLeft, Vector2.Zero, Vector2.One, new Vector2(48, 432), new Vector2(-48, -120));
-            text.horizontalOverflow = HorizontalWrapMode.Wrap;
-            text.gameObject.SetActive(i == 0);
-            popUps[i] = text.gameObject;
-        }
-        var ticks = new GameObject?[2];
-        for (int i = 0; i < 2; i++)
-        {
-            float x = 48 + i * 80;
-            var ring = UiFactory.Anchored(panel, "WaterStep" + (i + 1), Vector2.Zero, Vector2.Zero, new Vector2(x, 336), new Vector2(x + 64, 400)).AddComponent<SvgImage>();
-            ring.raycastTarget = false;
-            ring.LoadSvg(Memory.MemoryArt.Step);
-            var tick = UiFactory.Fill(ring.gameObject, "WaterTick" + (i + 1)).AddComponent<SvgImage>();
-            tick.raycastTarget = false;
-            tick.LoadSvg(Memory.MemoryArt.Tick);
-            tick.gameObject.SetActive(false);
-            ticks[i] = tick.gameObject;
-        }
-
-        UiFactory.Label(panel, "WaterLevelCaption", T("level"), 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(1, 0), new Vector2(48, 264), new Vector2(-48, 312));
-        var levels = LevelButtons(panel, "Water", T, mgr.SelectDifficulty, level => level, true);
-        ShowLevel(levels, 0, true);
-
-        var skip = UiFactory.Anchored(panel, "WaterSkipTutorial", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-328, 32), new Vector2(-48, 128));
-        var skipBg = skip.AddComponent<Image>();
-        skipBg.color = Color.FromBytes(226, 231, 238);
-        skipBg.cornerRadius = 48;
-        var skipButton = skip.AddComponent<Button>();
-        skipButton.targetGraphic = skipBg;
-        UiFactory.Label(skip, "WaterSkipLabel", T("skip"), 40, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var top = GameCanvas(root, "Water");
+        var card = HowToPlay(top, "Water", T, new[] { "turn", "topUp", "layers", "ready" },
+            new CardLevels(mgr.SelectDifficulty, level => level, true, 0), ticks: 2);
 
         // Shown when the how-to-play is over, until the countdown takes the screen.
         var start = UiFactory.Anchored(top, "WaterStartGame", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-1, 0), new Vector2(1, 2));
         start.SetActive(false);
 
-        var tutorial = howToPlay.AddComponent<WaterTutorial>();
-        tutorial.popUps = popUps;
-        tutorial.checkBoxes = ticks;
+        var tutorial = card.HowToPlay.AddComponent<WaterTutorial>();
+        tutorial.popUps = card.PopUps;
+        tutorial.checkBoxes = card.Ticks;
         tutorial.gameMgr = mgr;
-        tutorial.howToPlay = howToPlay;
-        tutorial.tutorialPanel = panel;
+        tutorial.howToPlay = card.HowToPlay;
+        tutorial.tutorialPanel = card.Panel;
         tutorial.startGame = start;
-        skipButton.onClick.AddListener(tutorial.Skip);
+        card.Skip.onClick.AddListener(tutorial.Skip);
 
         mgr.countdownPanel = Countdown(top, "Water");
         return tutorial;
     }
+
 
 }
