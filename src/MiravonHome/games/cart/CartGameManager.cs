@@ -82,8 +82,8 @@ public class CartGameManager : Component
         if (controller != null)
         {
             GameLogic = controller.GetComponent<GamesManager>();
-            game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as KeyRtLogic;
+            game = GameLogic?.PlayedGame;
+            logic = GameLogic?.PlayedLogic as KeyRtLogic;
             if (logic != null) logic.onTutorial = true;
         }
         correct = -1;

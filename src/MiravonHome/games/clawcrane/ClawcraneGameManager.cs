@@ -64,14 +64,13 @@ public class ClawcraneGameManager : Component
         {
             GameLogic = controller.GetComponent<GamesManager>();
             owner = controller;
-            var game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as FrontalPlaneMovRTLogic;
+            logic = GameLogic?.PlayedLogic as FrontalPlaneMovRTLogic;
         }
         if (logic != null) logic.onTutorial = true;
         repetition = 0;
     }
 
-    private Game? CurrentGame => GameLogic?.currentGame ?? GameLogic?.getGame();
+    private Game? CurrentGame => GameLogic?.PlayedGame;
 
     /// <summary>The displacement of one frame for an angle: none inside the dead zone.</summary>
     public static float Step(float angle, float dt, float speed) => angle is > -DeadZone and < DeadZone ? 0 : angle * dt * speed;

@@ -51,8 +51,7 @@ public class ColorsGameManager : Component
         {
             GameLogic = controller.GetComponent<GamesManager>();
             owner = controller;
-            var game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as FrontalPlaneMovRTLogic;
+            logic = GameLogic?.PlayedLogic as FrontalPlaneMovRTLogic;
         }
         if (logic != null) logic.onTutorial = true;
         currStepLevel = 0;
@@ -60,7 +59,7 @@ public class ColorsGameManager : Component
         if (GameLogic != null) GameLogic.repetitionsIdealDefault = 3;
     }
 
-    private Game? CurrentGame => GameLogic?.currentGame ?? GameLogic?.getGame();
+    private Game? CurrentGame => GameLogic?.PlayedGame;
 
     /// <summary>The hand's local place for the two angles (degrees), each clamped to ±75.</summary>
     public static Vector2 HandFor(Vector2 angles, bool inverted)

@@ -38,8 +38,8 @@ public class DrawbridgeGameHandler : Component
         if (controller != null)
         {
             GameLogic = controller.GetComponent<GamesManager>();
-            game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as KeyRtLogic;
+            game = GameLogic?.PlayedGame;
+            logic = GameLogic?.PlayedLogic as KeyRtLogic;
             if (logic != null) logic.onTutorial = true;
         }
         gameEndForced = initialized = moveUp = moveDown = movementPhase = doOnce = countdownBegun = false;
@@ -60,7 +60,7 @@ public class DrawbridgeGameHandler : Component
             SetTarget(PlayTarget(angValue));
             if (GameLogic != null && GameLogic.repetitionPerc >= 1 && !gameEndForced)
             {
-                game ??= GameLogic.currentGame ?? GameLogic.getGame();
+                game ??= GameLogic.PlayedGame;
                 if (logic != null && game != null) logic.time = game.time - 3;
                 GameLogic.exitingGame = true;
                 gameEndForced = true;

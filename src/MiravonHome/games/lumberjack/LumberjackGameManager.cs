@@ -35,8 +35,8 @@ public class LumberjackGameManager : Component
         {
             GameLogic = controller.GetComponent<GamesManager>();
             // The game object's manager takes the engine's current game when it is enabled, before its reset binds it.
-            game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as KeyRtLogic;
+            game = GameLogic?.PlayedGame;
+            logic = GameLogic?.PlayedLogic as KeyRtLogic;
             if (logic != null) logic.onTutorial = true;
         }
         wood = GameObject.FindWithTag(LogTag)?.GetComponent<AxeAndLog>();

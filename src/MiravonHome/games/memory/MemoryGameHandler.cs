@@ -49,8 +49,7 @@ public class MemoryGameHandler : Component
         if (controller != null)
         {
             GameLogic = controller.GetComponent<GamesManager>();
-            var game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as FrontalPlaneMovRTLogic;
+            logic = GameLogic?.PlayedLogic as FrontalPlaneMovRTLogic;
         }
         initialized = gameEndForced = doOnce = tutorialSteps = false;
         moveLeft = moveRight = moveUp = moveDown = movementPhase = false;
@@ -75,7 +74,7 @@ public class MemoryGameHandler : Component
         if (selectionProgress != null) selectionProgress.fillAmount = 0;
     }
 
-    private Game? CurrentGame => GameLogic?.currentGame ?? GameLogic?.getGame();
+    private Game? CurrentGame => GameLogic?.PlayedGame;
 
     protected override void Update()
     {

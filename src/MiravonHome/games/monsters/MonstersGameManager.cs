@@ -53,8 +53,7 @@ public class MonstersGameManager : Component
         {
             GameLogic = controller.GetComponent<GamesManager>();
             owner = controller;
-            var game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as FrontalPlaneMovRTLogic;
+            logic = GameLogic?.PlayedLogic as FrontalPlaneMovRTLogic;
             if (logic != null) logic.onTutorial = true;
         }
         ClearShelves();
@@ -63,7 +62,7 @@ public class MonstersGameManager : Component
         if (ghost?.GetComponent<GostMovement>() is { } g && pointLight != null) g.playerLight = pointLight.gameObject;
     }
 
-    private Game? CurrentGame => GameLogic?.currentGame ?? GameLogic?.getGame();
+    private Game? CurrentGame => GameLogic?.PlayedGame;
 
     private void ClearShelves()
     {

@@ -47,8 +47,7 @@ public class UnlockerGameManager : Component
         {
             GameLogic = controller.GetComponent<GamesManager>();
             owner = controller;
-            var game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as KeyRtLogic;
+            logic = GameLogic?.PlayedLogic as KeyRtLogic;
         }
         for (int i = 0; i < cylinders.Length; i++)
             if (cylinders[i] is { } c) cylindersWantedPositions[i] = c.transform.localPosition;
