@@ -216,15 +216,11 @@ public class ClawcraneGameManager : Component
         ClearLayout();
     }
 
-    public IEnumerator Countdown()
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.15f, () =>
     {
-        yield return new WaitForSeconds(0.15f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
         SelectDifficulty(chosenDifficulty == 0 ? 2 : chosenDifficulty);
         StartGame();
-    }
+    });
 
     /// <summary>Objects (target included), the target's scale and its spacing from the others for a level.</summary>
     public static (int objects, float scale, float spacing) LevelOf(int level) => level switch

@@ -121,14 +121,7 @@ public class ColorsGameManager : Component
         if (countdown == null || countdown.IsDone) countdown = StartRoutine(Countdown());
     }
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(0.5f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.5f, StartGame);
 
     /// <summary>Sequence lengths of the three steps, disks at the start and music of a difficulty.</summary>
     public static (int[] lengths, int disks) LevelOf(int difficulty) => difficulty switch

@@ -147,14 +147,7 @@ public class ConstellationGameManager : Component
         ResetLines();
     }
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(1.5f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 1.5f, StartGame);
 
     public void StartGame()
     {

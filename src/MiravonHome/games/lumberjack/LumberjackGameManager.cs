@@ -136,15 +136,7 @@ public class LumberjackGameManager : Component
 
     public void SkipTutorial() => StartRoutine(Countdown());
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(0.15f);
-        countdownPanel?.SetActive(true);
-        AxeBody?.MoveRotation(21);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.15f, StartGame, () => AxeBody?.MoveRotation(21));
 
     public void StartGame()
     {

@@ -317,15 +317,11 @@ public class MemoryGameHandler : Component
     /// <summary>The level the how-to-play's controls chose; the countdown applies it just before play starts.</summary>
     public int chosenLevel = 2;
 
-    public IEnumerator Countdown()
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.15f, () =>
     {
-        yield return new WaitForSeconds(0.15f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
         SelectDifficulty(chosenLevel);
         StartGame();
-    }
+    });
 
     public void StartGame()
     {

@@ -346,14 +346,7 @@ public class MonstersGameManager : Component
         if (!initialized) ClearShelves();
     }
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(0.5f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.5f, StartGame);
 
     /// <summary>Level, first board, goal and hint time of a level chosen on the how-to-play card (0: none chosen).</summary>
     public static (int level, int board, int goal, float hint) LevelOf(int chosen) => chosen switch

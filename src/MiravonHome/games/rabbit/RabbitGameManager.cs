@@ -117,14 +117,7 @@ public class RabbitGameManager : Component
         ResetBends();
     }
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(0.15f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.15f, StartGame);
 
     /// <summary>The first scenario of a level: 1, 3 or 6 (3 for any other level).</summary>
     public static int FirstScenarioOf(int difficulty) => difficulty switch { 1 => 1, 3 => 6, _ => 3 };
