@@ -236,8 +236,8 @@ public static class BiofeedbackPageBuilder
         page.angleTxt = DebugText(root);
         Voice(root, page);
         var layout = SharedPortrait(menu, root);
-        layout.Add(corner, new Vector2(0, 1), new Vector2(PortraitWidth, 500), new Vector2(M, -PortraitTop));
-        layout.Add(card, new Vector2(0, 1), new Vector2(PortraitWidth, PortraitBottom - PortraitTop - 524), new Vector2(M, -PortraitTop - 524));
+        Across(layout, corner, PortraitTop, 500);
+        Across(layout, card, PortraitTop + 524, PortraitBottom - PortraitTop - 524);
         layout.OnChange(tall => froHost.sizeDelta = new Vector2((tall ? PortraitWidth : 1280) - 48, 88));
         return page;
     }
@@ -287,6 +287,10 @@ public static class BiofeedbackPageBuilder
     /// above the exercise's name. The layout lives beside the menu, always active, so the pages are arranged before
     /// they are first shown.
     /// </summary>
+    /// <summary>A card across the portrait canvas's width within the margins, <paramref name="height"/> tall from <paramref name="top"/> down.</summary>
+    private static void Across(OrientationLayout layout, RectTransform card, float top, float height) =>
+        layout.Add(card, new Vector2(0, 1), Vector2.One, new Vector2(M, -top - height), new Vector2(-M, -top));
+
     private static OrientationLayout SharedPortrait(RectTransform menu, RectTransform root)
     {
         var holderParent = menu.parent as RectTransform ?? menu;
@@ -318,19 +322,14 @@ public static class BiofeedbackPageBuilder
         var layout = SharedPortrait(menu, root);
         RectTransform Of(string path) => (RectTransform)root.Find(path)!;
         float top = PortraitTop, videoH = 432, cornerH = 296, graphTop = top + videoH + 24 + cornerH + 24, graphH = PortraitBottom - graphTop;
-        layout.Add(Of("exercise/content/videoCard"), new Vector2(0, 1), new Vector2(PortraitWidth, videoH), new Vector2(M, -top));
-        layout.Add(Of("exercise/content/rightUpCorner/cornerCard"), new Vector2(0, 1), new Vector2(PortraitWidth, cornerH), new Vector2(M, -top - videoH - 24));
-        layout.Add(Of("exercise/content/graphCard"), new Vector2(0, 1), new Vector2(PortraitWidth, graphH), new Vector2(M, -graphTop));
-        layout.Add(Of("AdaptiveBorderRep"), new Vector2(0, 1), new Vector2(PortraitWidth, graphH), new Vector2(M, -graphTop));
+        Across(layout, Of("exercise/content/videoCard"), top, videoH);
+        Across(layout, Of("exercise/content/rightUpCorner/cornerCard"), top + videoH + 24, cornerH);
+        Across(layout, Of("exercise/content/graphCard"), graphTop, graphH);
+        Across(layout, Of("AdaptiveBorderRep"), graphTop, graphH);
+        // The curves fill the plot, as wide as the window makes the card.
         var clip = Of("exercise/content/graphCard/stripes/graphClip");
-        var target = (RectTransform)clip.Find("GraphTarget")!;
-        var work = (RectTransform)clip.Find("workGraph")!;
-        layout.OnChange(tall =>
-        {
-            var size = tall ? new Vector2(PortraitWidth - 48, graphH - 48) : new Vector2(GraphWidth - 48, Bottom - Top - 24 - 48);
-            target.sizeDelta = size;
-            work.sizeDelta = size;
-        });
+        foreach (var curve in new[] { "GraphTarget", "workGraph" })
+            layout.Add((RectTransform)clip.Find(curve)!, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
     }
 
     // ---- shared parts ----

@@ -26,7 +26,10 @@ public class CardHeaderFit : Component
         float size = sets.resizeTextMaxSize;
         if (hasSide && WidthAt(sets, size) > room) size = sets.resizeTextMinSize;
         float setsWidth = Math.Min(WidthAt(sets, size) + 2, width - sideStart - edge);
+        // The sets' box is measured from the header's right edge, so that their best fit can't grow past the width
+        // given here and over the side.
         var setsRect = sets.rectTransform;
+        if (setsRect.anchorMin.X != 1) setsRect.anchorMin = new Vector2(1, setsRect.anchorMin.Y);
         var wantSets = new Vector2(-edge - setsWidth, 0);
         if (Vector2.Distance(setsRect.offsetMin, wantSets) > 0.5f) setsRect.offsetMin = wantSets;
         var sideRect = side.rectTransform;

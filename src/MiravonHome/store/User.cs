@@ -80,6 +80,9 @@ public static class User
             : DB.Instance.Get("patients", RestoreColumns.Skip(1).Select(c => c.Substring("patients.".Length)).ToArray(),
                     new Dictionary<string, string> { ["email"] = key }, null, true)
                 .Select(r => r.ToDictionary(kv => "patients." + kv.Key, kv => kv.Value)).ToList();
+        // The token row keeps the account's e-mail in lower case while the clinic may spell the patient's with capitals:
+        // the join then finds nobody, so the patient is looked for again ignoring case.
+        if (res.Count == 0 && storedEmail.Length > 0) res = PatientsByEmailIgnoringCase(storedEmail);
         Debug.Log(string.Format("Restore - res {0}", res.Count));
         if (res.Count > 0)
         {
@@ -102,6 +105,15 @@ public static class User
         }
         var seq = DB.Instance.Get("sequences", new[] { "patient_xp" }, new Dictionary<string, string> { ["patient_id"] = id }, null, true);
         if (seq.Count > 0) xp = Short32(seq[0].GetValueOrDefault("patient_xp"));
+    }
+
+    private static List<Dictionary<string, string>> PatientsByEmailIgnoringCase(string email)
+    {
+        var columns = RestoreColumns.Skip(1).Select(c => c.Substring("patients.".Length)).ToArray();
+        return DB.Instance.Get("patients", columns, null, null, true)
+            .Where(r => string.Equals(r.GetValueOrDefault("email"), email, StringComparison.OrdinalIgnoreCase))
+            .Select(r => r.ToDictionary(kv => "patients." + kv.Key, kv => kv.Value))
+            .ToList();
     }
 
     /// <summary>Reloads the cardio heart-rate limits of the current patient.</summary>

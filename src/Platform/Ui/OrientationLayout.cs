@@ -14,7 +14,25 @@ public class OrientationLayout : Component
 {
     private sealed record Place(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax);
 
-    private readonly List<(RectTransform rect, Place landscape, Place portrait)> places = new();
+    // Classes that copy themselves for an instance, so that a template's arrangement moves the instance's own
+    // elements and not the template's.
+    private sealed class Moved(RectTransform rect, Place landscape, Place portrait) : IInstanceCopy
+    {
+        public readonly RectTransform rect = rect;
+        public readonly Place landscape = landscape, portrait = portrait;
+        public object CopyForInstance(Func<object, object> remap) => new Moved((RectTransform)remap(rect), landscape, portrait);
+    }
+
+    private sealed class Height(LayoutElement element, float landscape, float portrait) : IInstanceCopy
+    {
+        public readonly LayoutElement element = element;
+        public readonly float landscape = landscape, portrait = portrait;
+        public object CopyForInstance(Func<object, object> remap) => new Height((LayoutElement)remap(element), landscape, portrait);
+    }
+
+    private readonly List<Moved> places = new();
+    private readonly List<Height> heights = new();
+    // Listeners are shared by a template and its instances: an instanced element uses places and heights only.
     private readonly List<Action<bool>> listeners = new();
 
     /// <summary>Whether the portrait arrangement is the one applied (null before the first frame).</summary>
@@ -23,9 +41,16 @@ public class OrientationLayout : Component
     /// <summary>Moves <paramref name="rect"/> to these anchors and offsets in portrait; its present ones are its landscape place.</summary>
     public void Add(RectTransform rect, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
-        places.Add((rect, new Place(rect.anchorMin, rect.anchorMax, rect.offsetMin, rect.offsetMax),
+        places.Add(new Moved(rect, new Place(rect.anchorMin, rect.anchorMax, rect.offsetMin, rect.offsetMax),
             new Place(anchorMin, anchorMax, offsetMin, offsetMax)));
         if (portrait == true) Apply(rect, places[^1].portrait);
+    }
+
+    /// <summary>Gives <paramref name="element"/> this preferred and least height in portrait; its present preferred height is its landscape one.</summary>
+    public void Add(LayoutElement element, float portraitHeight)
+    {
+        heights.Add(new Height(element, element.preferredHeight, portraitHeight));
+        if (portrait == true) element.preferredHeight = element.minHeight = portraitHeight;
     }
 
     /// <summary>
@@ -60,8 +85,10 @@ public class OrientationLayout : Component
         bool now = PortraitAt(this);
         if (portrait == now) return;
         portrait = now;
-        foreach (var (rect, landscape, tall) in places)
-            if (rect != null) Apply(rect, now ? tall : landscape);
+        foreach (var m in places)
+            if (m.rect != null) Apply(m.rect, now ? m.portrait : m.landscape);
+        foreach (var h in heights)
+            if (h.element != null) h.element.preferredHeight = h.element.minHeight = now ? h.portrait : h.landscape;
         foreach (var l in listeners) l(now);
     }
 

@@ -74,14 +74,20 @@ public class SessionPagesSizeTests
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
 
-        // The oximetry page is laid out for landscape only: while it shows, the canvas keeps its band.
+        // The oximetry page lays itself out anew too; its end panel is laid out for landscape only: while that
+        // shows, the canvas keeps its band.
         var scaler = GameObject.Find("Canvas")!.GetComponent<CanvasScaler>()!;
         Assert.True(scaler.Turns);
         var oximetry = GameObject.Find(MiravonHome.Cardio.O2RingPage.ObjectName)!;
         oximetry.SetActive(true);
         r.Rt.Steps(2, 1f / 60);
-        Assert.False(scaler.Turns);
+        Assert.True(scaler.Turns);
         oximetry.SetActive(false);
+        var end = GameObject.Find(MiravonHome.Cardio.EndPanel.ObjectName)!;
+        end.SetActive(true);
+        r.Rt.Steps(2, 1f / 60);
+        if (height > width) Assert.False(scaler.Turns);
+        end.SetActive(false);
         r.Rt.Steps(2, 1f / 60);
         Assert.True(scaler.Turns);
     }

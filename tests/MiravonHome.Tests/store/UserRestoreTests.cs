@@ -51,4 +51,30 @@ public class UserRestoreTests
         Assert.Equal("", User.pwd);
         Assert.Contains("Restore - User email , uid ABC123@code.example", f.Lines());
     }
+    [Theory]
+    [InlineData("Pat.Rossi@Example.com")]
+    [InlineData("PAT.ROSSI@EXAMPLE.COM")]
+    public void Restore_finds_the_patient_whose_e_mail_the_clinic_spells_with_capitals(string clinicEmail)
+    {
+        using var f = new ServerFixture();
+        User.id = "";
+        f.StoreTokens(email: "pat.rossi@example.com");
+        Patient(f, clinicEmail, "left", "thr");
+        User.Restore();
+        Assert.Equal("57", User.id);
+        Assert.Equal("Anna Rossi", User.name);
+        Assert.Contains("Restore - res 1", f.Lines());
+    }
+
+    [Fact]
+    public void Restore_finds_nobody_for_another_account()
+    {
+        using var f = new ServerFixture();
+        User.id = "";
+        f.StoreTokens(email: "pat.rossi@example.com");
+        Patient(f, "someone.else@example.com", "left", "thr");
+        User.Restore();
+        Assert.Equal("", User.id);
+        Assert.Contains("Restore - res 0", f.Lines());
+    }
 }

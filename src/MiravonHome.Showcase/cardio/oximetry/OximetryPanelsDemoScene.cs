@@ -23,6 +23,8 @@ public static class OximetryPanelsDemoScene
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiFactory.Canvas().gameObject;
+        // As in the exercise scene: a portrait window gets a canvas of its narrow side.
+        canvas.GetComponent<CanvasScaler>()!.portraitTurnsReference = true;
         ScreenKit.Fill(canvas, "Background").AddComponent<Image>().color = ScreenKit.Paper;
         O2RingPageBuilder.Build(canvas);
         OximetryPanels.AddTo(canvas);

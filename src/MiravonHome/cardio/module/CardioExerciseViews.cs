@@ -29,7 +29,7 @@ public static class CardioExerciseViews
         BuildEndView(module.transform);
     }
 
-    private static RectTransform Screen(Transform module, string name)
+    private static RectTransform Screen(Transform module, string name, bool landscapeOnly = true)
     {
         var view = UiFactory.Child(RectTransform.Of(module.gameObject), name);
         // Built inactive: nothing of the view wakes before the controller shows it.
@@ -38,6 +38,8 @@ public static class CardioExerciseViews
         var ground = view.gameObject.AddComponent<Image>();
         ground.color = Ground;
         ground.raycastTarget = true;
+        // Laid out for landscape only: in a portrait window the session's canvas keeps its band while the view shows.
+        if (landscapeOnly) view.gameObject.AddComponent<KeepLandscape>();
         return view;
     }
 
@@ -94,7 +96,7 @@ public static class CardioExerciseViews
 
     private static ExerciseView BuildExerciseView(Transform module)
     {
-        var view = Screen(module, ExerciseView.ObjectName);
+        var view = Screen(module, ExerciseView.ObjectName, landscapeOnly: false);
         var v = view.gameObject.AddComponent<ExerciseView>();
 
         var videoCard = CardAt(view, "VideoCard", new Vector2(1216, 684), new Vector2(64, -64), CardioLook.VideoBackdrop);
@@ -193,6 +195,20 @@ public static class CardioExerciseViews
         var debug = Box(view, "DebugPanel", BottomLeft, BottomLeft, new Vector2(600, 300), new Vector2(64, 64));
         Label(debug, "DebugText", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(600, 300), Vector2.Zero).horizontalOverflow = HorizontalWrapMode.Wrap;
         debug.gameObject.SetActive(false);
+
+        // Portrait: the video across the width, the side under it, then the time, the heart rate, the repetitions and
+        // the alert one under the other, the banner over the video's middle.
+        var tall = view.gameObject.AddComponent<OrientationLayout>();
+        const float w = 952;
+        void Top(RectTransform r, float y, float height) => tall.Add(r, TopLeft, TopLeft, new Vector2(64, y - height), new Vector2(64 + w, y));
+        Top(videoCard, -64, 536);
+        Top(side.rectTransform, -616, 64);
+        Top(time, -696, 200);
+        Top(heartPanel, -912, 260);
+        Top(scorePanel, -1188, 200);
+        Top(alert, -1404, 176);
+        tall.Add(alertText.rectTransform, Middle, new Vector2(w - 96, 144), Vector2.Zero);
+        tall.Add(banner, TopLeft, new Vector2(880, 400), new Vector2(64 + w / 2, -64 - 268));
         return v;
     }
 
@@ -272,7 +288,7 @@ public static class CardioExerciseViews
 
     private static EndExerciseView BuildEndExerciseView(Transform module)
     {
-        var view = Screen(module, EndExerciseView.ObjectName);
+        var view = Screen(module, EndExerciseView.ObjectName, landscapeOnly: false);
         var v = view.gameObject.AddComponent<EndExerciseView>();
 
         var title = Label(view, "Title", "Exercise finished", 56, Ink, TextAnchor.MiddleLeft, new Vector2(1200, 80), Vector2.Zero, bold: true, key: "EXERCISE_ENDED");
@@ -341,6 +357,20 @@ public static class CardioExerciseViews
 
         Button(view, "SkipWaitButton", "START_NOW", "Start now", new Vector2(440, 112), BottomRight, new Vector2(-64, 40), primary: true)
             .command = v.JumpOverWating;
+
+        // Portrait: the score beside the time left, the heart rate under them, what comes next under it (its title
+        // under the preview); the side change over the whole page, its hint and countdown under the picture.
+        var tall = view.gameObject.AddComponent<OrientationLayout>();
+        TopBox(tall, title.rectTransform, 64, -48, -64, 80, stretch: true);
+        TopBox(tall, remaining, 536, -152, 480, 420);
+        TopBox(tall, fc.card, 64, -596, -64, 420, stretch: true);
+        FiguresAt(tall, fc.card, new[] { "AvgHeartRate", "MinHeartRate", "MaxHeartRate" }, 16, 300, -144);
+        TopBox(tall, down, 64, -1040, -64, 690, stretch: true);
+        TopBox(tall, downTitle.rectTransform, 40, -402, -40, 64, stretch: true);
+        TopBox(tall, between, 64, -152, -64, 1600, stretch: true);
+        TopBox(tall, moving, 116, -72, 720, 720);
+        TopBox(tall, hint.rectTransform, 36, -824, 880, 320);
+        TopBox(tall, (RectTransform)between.Find("CountDownSensor")!, 408, -1180, 136, 136);
         return v;
     }
 
@@ -348,7 +378,7 @@ public static class CardioExerciseViews
 
     private static EndView BuildEndView(Transform module)
     {
-        var view = Screen(module, EndView.ObjectName);
+        var view = Screen(module, EndView.ObjectName, landscapeOnly: false);
         var v = view.gameObject.AddComponent<EndView>();
 
         var title = Label(view, "Title", "Session complete!", 56, Ink, TextAnchor.MiddleLeft, new Vector2(1400, 80), Vector2.Zero, bold: true, key: "END_SESSION_TITLE");
@@ -375,6 +405,30 @@ public static class CardioExerciseViews
 
         Button(view, "EndButton", "BACK_HOME", "Back to home", new Vector2(560, 112), BottomRight, new Vector2(-64, 64), primary: true)
             .command = v.OnButtonClicked;
+
+        // Portrait: the titles across the width, the score centred under them, the totals and the heart rate under it.
+        var tall = view.gameObject.AddComponent<OrientationLayout>();
+        TopBox(tall, title.rectTransform, 64, -64, -64, 80, stretch: true);
+        TopBox(tall, subtitle.rectTransform, 64, -152, -64, 48, stretch: true);
+        tall.Add(scoreCard, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-280, -880), new Vector2(280, -240));
+        TopBox(tall, totals, 64, -904, -64, 288, stretch: true);
+        FiguresAt(tall, totals, new[] { "ExerciseNumber", "TimeNumber" }, 96, 440, -44);
+        TopBox(tall, fc.card, 64, -1224, -64, 320, stretch: true);
+        FiguresAt(tall, fc.card, new[] { "HeartRateAVG", "HeartRateMin", "HeartRateMax" }, 16, 300, -104);
         return v;
+    }
+
+    /// <summary>
+    /// Moves a box to <paramref name="x"/>, <paramref name="top"/> from its parent's top left in portrait,
+    /// <paramref name="width"/> wide, or to <paramref name="width"/> from the right edge when it stretches.
+    /// </summary>
+    private static void TopBox(OrientationLayout layout, RectTransform r, float x, float top, float width, float height, bool stretch = false) =>
+        layout.Add(r, TopLeft, stretch ? Vector2.One : TopLeft, new Vector2(x, top - height), new Vector2(stretch ? width : x + width, top));
+
+    /// <summary>A card's figures (320 wide) in portrait, from <paramref name="x"/> one <paramref name="spacing"/> apart.</summary>
+    private static void FiguresAt(OrientationLayout layout, RectTransform card, string[] names, float x, float spacing, float top)
+    {
+        for (int i = 0; i < names.Length; i++)
+            TopBox(layout, (RectTransform)card.Find(names[i])!, x + i * spacing, top, 320, 200);
     }
 }

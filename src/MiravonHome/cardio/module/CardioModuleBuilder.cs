@@ -22,8 +22,8 @@ public static class CardioModuleBuilder
     {
         var module = ScreenKit.Fill(canvas, ObjectName);
         module.SetActive(false);
-        // Laid out for landscape: in a portrait window the session's canvas keeps its band while the module shows.
-        module.AddComponent<KeepLandscape>();
+        // In a portrait window the views lay themselves out anew (CardioPortrait); the exercise's own views keep the
+        // landscape band while they show.
         // Drawn over the exercise interface, whose menus stay under it while a cardio session runs.
         var own = module.AddComponent<Canvas>();
         own.overrideSorting = true;
@@ -73,8 +73,15 @@ public static class CardioModuleBuilder
         return go;
     }
 
-    private static Text Title(GameObject parent, string key, float top = -64) =>
-        ScreenKit.Label(parent, "Title", key, 56, Ink, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, top - 88), new Vector2(-64, top));
+    private static Text Title(GameObject parent, string key, float top = -64)
+    {
+        var t = ScreenKit.Label(parent, "Title", key, 56, Ink, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, top - 88), new Vector2(-64, top));
+        // A long title ("Η ζώνη καρδιακού ρυθμού δεν είναι συνδεδεμένη") shrinks to the next step of the type scale.
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 40;
+        t.resizeTextMaxSize = 56;
+        return t;
+    }
 
     private static Text Subtitle(GameObject parent, string key, float top) =>
         ScreenKit.Label(parent, "Subtitle", key, 32, Muted, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, top - 100), new Vector2(-64, top));
@@ -170,6 +177,15 @@ public static class CardioModuleBuilder
 
         BottomPill(go, "BackButton", "BACK_HOME", -300, 480, false, view.OnBackButtonClicked);
         BottomPill(go, "ForwardButton", "START_SESSION", 300, 480, true, view.OnForwardButtonClicked);
+
+        // Portrait: the two figures share the width, the list ends above the stacked buttons.
+        var tall = CardioPortrait.Of(go);
+        CardioPortrait.Headings(tall, go);
+        tall.Add(RectTransform.Of(figures), new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -704), new Vector2(-64, -472));
+        tall.Add(CardioPortrait.Child(figures, "Exercises"), Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-16, 0));
+        tall.Add(CardioPortrait.Child(figures, "Minutes"), new Vector2(0.5f, 0), Vector2.One, new Vector2(16, 0), Vector2.Zero);
+        tall.Add(RectTransform.Of(list), Vector2.Zero, Vector2.One, new Vector2(64, 352), new Vector2(-64, -736));
+        CardioPortrait.Stacked(tall, go, "ForwardButton", "BackButton");
         return view;
     }
 
@@ -253,6 +269,14 @@ public static class CardioModuleBuilder
         view.LetsWorkoutPanel = lets;
         controller.CheckPannelForwordButton = view.ForwardButton;
         controller.CheckPannelExtendButtonPanel = extend;
+
+        // Portrait: the strap over the rate and the workout card, the buttons stacked.
+        var tall = CardioPortrait.Of(go);
+        CardioPortrait.Headings(tall, go);
+        CardioPortrait.Centred(tall, strap, new Vector2(0, 300), new Vector2(420, 360));
+        CardioPortrait.Centred(tall, ScreenKit.Deep(go, "HeartRateIndicator")!, new Vector2(0, -20), new Vector2(480, 200));
+        CardioPortrait.Centred(tall, lets, new Vector2(0, -240), new Vector2(720, 160));
+        CardioPortrait.Stacked(tall, go, "ForwardButton", "BackButton");
     }
 
     private static void BuildStrip(GameObject module)
@@ -265,6 +289,9 @@ public static class CardioModuleBuilder
         view.BodyPartsContainer = places;
         BottomPill(go, "BackButton", "BACK_HOME", -300, 480, false, view.OnButtonBackClicked);
         BottomPill(go, "ForwardButton", "CONTINUE", 300, 480, true, view.OnButtonForwardClicked);
+        var tall = CardioPortrait.Of(go);
+        CardioPortrait.Headings(tall, go);
+        CardioPortrait.Stacked(tall, go, "ForwardButton", "BackButton");
     }
 
     private static void BuildSensor(GameObject module)
@@ -288,6 +315,14 @@ public static class CardioModuleBuilder
         view.ZoomedBodyPartsContainer = zoomed;
         BottomPill(card, "BackButton", "BACK_LABEL", -280, 440, false, view.OnButtonBackClicked);
         BottomPill(card, "ForwardButton", "CONTINUE", 280, 440, true, view.OnButtonForwardClicked);
+
+        // Portrait: a taller card, the body beside a smaller close-up, the buttons stacked.
+        var tall = CardioPortrait.Of(view.gameObject);
+        CardioPortrait.Centred(tall, card, Vector2.Zero, new Vector2(1000, 1280));
+        CardioPortrait.Headings(tall, card);
+        CardioPortrait.Centred(tall, ScreenKit.Deep(card, "Body")!, new Vector2(-260, 130), new Vector2(300, 600));
+        CardioPortrait.Centred(tall, zoom, new Vector2(190, 130), new Vector2(520, 520));
+        CardioPortrait.Stacked(tall, card, "ForwardButton", "BackButton");
     }
 
     private static void BuildNoMovement(GameObject module)
@@ -299,6 +334,12 @@ public static class CardioModuleBuilder
             MainSceneArt.Load("Images/Body/sensor"), Vector2.Zero, Vector2.One);
         BottomPill(card, "SkipButton", "SKIP", -280, 440, false, view.OnButtonSkipClicked);
         BottomPill(card, "RetryButton", "RETRY", 280, 440, true, view.OnButtonRetryClicked);
+
+        var tall = CardioPortrait.Of(view.gameObject);
+        CardioPortrait.Centred(tall, card, Vector2.Zero, new Vector2(1000, 960));
+        CardioPortrait.Headings(tall, card);
+        CardioPortrait.Centred(tall, ScreenKit.Deep(card, "Sensor")!, new Vector2(0, -40), new Vector2(160, 160));
+        CardioPortrait.Stacked(tall, card, "RetryButton", "SkipButton");
     }
 
     private static AlertView BuildAlert(GameObject module)
@@ -313,6 +354,12 @@ public static class CardioModuleBuilder
         BottomPill(card, "ExitButton", "EXIT", -320, 520, false, view.OnButtonExitClicked);
         view.ForwardButton = BottomPill(card, "ForwardButton", "CARDIO_ALERT_END", 320, 520, true, view.OnButtonForwardClicked);
         view.ForwardButton.interactable = false;
+
+        var tall = CardioPortrait.Of(view.gameObject);
+        CardioPortrait.Centred(tall, card, Vector2.Zero, new Vector2(1000, 1000));
+        CardioPortrait.Headings(tall, card);
+        CardioPortrait.Centred(tall, view.HearRate!.gameObject, new Vector2(0, -40), new Vector2(480, 200));
+        CardioPortrait.Stacked(tall, card, "ForwardButton", "ExitButton");
         return view;
     }
 
@@ -326,6 +373,14 @@ public static class CardioModuleBuilder
         view.HeartRateIndicator = HeartRateIndicator.Build(card, "HeartRateIndicator", new Vector2(280, 10), new Vector2(480, 200));
         BottomPill(card, "BackButton", "EXIT", -320, 520, false, view.OnButtonBackClicked);
         view.ForwardButton = BottomPill(card, "ForwardButton", "CONTINUE", 320, 520, true, view.OnButtonForwardClicked);
+
+        // Portrait: the strap over the rate.
+        var tall = CardioPortrait.Of(view.gameObject);
+        CardioPortrait.Centred(tall, card, Vector2.Zero, new Vector2(1000, 1300));
+        CardioPortrait.Headings(tall, card);
+        CardioPortrait.Centred(tall, ScreenKit.Deep(card, "Strap")!, new Vector2(0, 60), new Vector2(400, 300));
+        CardioPortrait.Centred(tall, view.HeartRateIndicator!.gameObject, new Vector2(0, -200), new Vector2(480, 200));
+        CardioPortrait.Stacked(tall, card, "ForwardButton", "BackButton");
         return view;
     }
 
@@ -389,6 +444,23 @@ public static class CardioModuleBuilder
         BottomPill(confirm, "ExitBackButton", "EXIT_BACK", -260, 440, false, view.OnExitBack);
         BottomPill(confirm, "ExitConfirmButton", "EXIT_CONFIRM", 260, 440, true, view.OnConfirmExit);
         confirm.SetActive(false);
+
+        // Portrait: the pain scale in two rows (0 to 5 over 6 to 10), the buttons of each card stacked.
+        var tall = CardioPortrait.Of(go);
+        CardioPortrait.Centred(tall, pain, Vector2.Zero, new Vector2(1000, 1200));
+        CardioPortrait.Headings(tall, pain);
+        tall.Add(RectTransform.Of(scale), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(64, -120), new Vector2(-64, 160));
+        for (int i = 0; i <= 10; i++)
+        {
+            bool first = i <= 5;
+            float x = first ? (i - 2.5f) * 140 : (i - 8) * 140;
+            CardioPortrait.Centred(tall, view.buttons[i], new Vector2(x, first ? 70 : -70), new Vector2(104, 104));
+        }
+        tall.Add(RectTransform.Of(view.buttonsPannel), Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, 376));
+        CardioPortrait.Stacked(tall, view.infoButtons, "PainContinueButton", "PainExitButton");
+        CardioPortrait.Centred(tall, confirm, Vector2.Zero, new Vector2(1000, 800));
+        CardioPortrait.Headings(tall, confirm);
+        CardioPortrait.Stacked(tall, confirm, "ExitConfirmButton", "ExitBackButton");
         go.SetActive(false);
     }
 

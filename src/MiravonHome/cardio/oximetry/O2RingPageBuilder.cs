@@ -26,8 +26,6 @@ public static class O2RingPageBuilder
         var accent = MainSceneArt.ForWhiteText(Theme.mainColor);
         var go = ScreenKit.Fill(canvas, O2RingPage.ObjectName);
         go.AddComponent<Image>().color = Paper;
-        // Laid out for landscape: in a portrait window the session's canvas keeps its band while the page shows.
-        go.AddComponent<KeepLandscape>();
 
         // The first child holds the phase bars under its own first child.
         var background = ScreenKit.Fill(go, "ExBGPanel");
@@ -113,8 +111,64 @@ public static class O2RingPageBuilder
         choice.allowFeedback = false;
         feedback.ResetBorgRating();
         Triage.BuildDuringExercise(go);
+        BuildPortrait(canvas, go);
         go.SetActive(false);
         return page;
+    }
+
+    /// <summary>
+    /// The page in a portrait window, in a canvas of the window's narrow side: the curves, the strip of phases and
+    /// their cards across the width, the live values in a row above them, the buttons under the top edge, the effort
+    /// scale's ratings closer together. The arrangement lives beside the page, always active, so that the page is
+    /// arranged before it is shown and measures its curves' width (the run's time scale) in the arrangement it shows.
+    /// </summary>
+    private static void BuildPortrait(GameObject canvas, GameObject page)
+    {
+        var holder = ScreenKit.Box(canvas, "O2RingPortrait", Origin, Origin, Vector2.Zero, Vector2.Zero);
+        var tall = holder.AddComponent<OrientationLayout>();
+        RectTransform Of(string name) => (RectTransform)ScreenKit.Deep(page, name)!.transform;
+        var wide = new Vector2(1, 0);
+        const float left = 64 + 24;
+        void Across(string name, float inset, float y0, float y1) => tall.Add(Of(name), Origin, wide, new Vector2(inset, y0), new Vector2(-inset, y1));
+
+        Across("SaturationCard", 64, CurveBottom + 500 - 28, CurveBottom + 500 + CurveHeight + 28);
+        Across("HeartRateCard", 64, CurveBottom - 28, CurveBottom + CurveHeight + 28);
+        Across("Curves", left, CurveBottom, CurveBottom + 500 + CurveHeight);
+        foreach (var curve in new[] { "SaturationGraph", "PulsationGraph" })
+            tall.Add(Of(curve), Origin, wide, Vector2.Zero, new Vector2(0, CurveHeight));
+        Across("PhaseStrip", left, 380, 500);
+        // The phase bars start at the strip's left edge: the holder's centre 42 px before it plus half its width.
+        tall.Add(Of("Phases"), Origin, Origin, new Vector2(left - 42, 440), new Vector2(left - 42 + 1920, 440));
+        float y = CurveBottom + 500 + CurveHeight * (O2RingPage.SaturationThreshold - 80) / 20f;
+        Across("SaturationThreshold", left, y - 2, y + 2);
+        tall.Add(Of("SaturationThresholdLabel"), wide, wide, new Vector2(-left - 120, y + 4), new Vector2(-left, y + 44));
+        foreach (var card in new[] { "SaturationCardDivider", "HeartRateCardDivider" })
+            tall.Add(Of(card), Origin, Origin, Vector2.Zero, Vector2.Zero);
+
+        // The values in a row above the saturation card (each placed from its own card's top): saturation on the
+        // left, heart rate on the right.
+        void Reading(string name, bool caption, float x, float rise)
+        {
+            var anchor = new Vector2(x, 1);
+            tall.Add(Of(name + "Icon"), anchor, anchor, new Vector2(64, rise + 152), new Vector2(128, rise + 216));
+            if (caption) tall.Add(Of(name + "Caption"), anchor, anchor, new Vector2(144, rise + 152), new Vector2(424, rise + 216));
+            tall.Add(Of(name), anchor, anchor, new Vector2(144, rise + 40), new Vector2(480, rise + 152));
+        }
+        Reading("SaturationValue", true, 0, 0);
+        Reading("HeartRateValue", false, 0.5f, 500);
+
+        // The buttons under the top edge, the notes under them.
+        var topLeft = new Vector2(0, 1);
+        tall.Add(Of(O2RingPage.PauseActivatorName), topLeft, topLeft, new Vector2(64, -176), new Vector2(384, -64));
+        tall.Add(Of("ShowScale"), topLeft, topLeft, new Vector2(416, -176), new Vector2(776, -64));
+        tall.Add(Of("NoFeedbackText"), topLeft, Vector2.One, new Vector2(64, -296), new Vector2(-64, -200));
+        tall.Add(Of("NotAllowText"), topLeft, Vector2.One, new Vector2(64, -360), new Vector2(-64, -304));
+
+        // The effort scale: its title over the eleven ratings, all within the scale's hidden height.
+        tall.Add(Of("EffortTitle"), topLeft, Vector2.One, new Vector2(64, -48), new Vector2(-64, -4));
+        for (int i = 0; i <= 10; i++)
+            tall.Add(Of("Effort" + i), Origin, Origin, new Vector2(64 + i * 87, 10), new Vector2(64 + i * 87 + 80, 90));
+        Across("FeedbackBubble", 64, 176, 280);
     }
 
     /// <summary>The sliding effort scale: eleven rating buttons, 0 to 10, each with a ring and a dot that mark the chosen one.</summary>

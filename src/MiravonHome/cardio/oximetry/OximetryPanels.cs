@@ -26,9 +26,11 @@ public static class OximetryPanels
     {
         int before = parent.transform.childCount;
         BuildPanels(parent);
-        // Laid out for landscape: each panel, while it shows, keeps the session canvas's band in a portrait window.
+        // The panels before the run, the pause and the lost ring lay themselves out anew in a portrait window; the
+        // others show over the page only, which keeps the session canvas's landscape band, and keep it too.
+        var anew = new[] { FirstRequestPanel.ObjectName, PreWorkoutPanel.ObjectName, SanvorixPause.ObjectName, LostSensorPanel.ObjectName };
         for (int i = before; i < parent.transform.childCount; i++)
-            if (parent.transform.GetChild(i).gameObject is { activeSelf: false } panel && panel.GetComponent<RectTransform>() != null)
+            if (parent.transform.GetChild(i).gameObject is { activeSelf: false } panel && panel.GetComponent<RectTransform>() != null && !anew.Contains(panel.name))
                 panel.AddComponent<KeepLandscape>();
         new GameObject(O2Ring.ObjectName).AddComponent<O2Ring>().transform.SetParent(parent.transform, false);
     }
@@ -40,8 +42,9 @@ public static class OximetryPanels
         BuildPause(parent);
         BuildLostSensor(parent);
         // Below the page's top bar, over the right of the curves (the part of the run still to come), one above the other.
-        BuildAlert(parent, IntensityPanelName, IntensityTextName, IntensityCloseName, new Vector2(-64, -256), false);
-        BuildAlert(parent, AlertPanel.SaturationPanelName, SaturationTextName, SaturationCloseName, new Vector2(-64, -584), true);
+        // In a portrait window: the intensity under the page's notes, the saturation over the saturation curve.
+        BuildAlert(parent, IntensityPanelName, IntensityTextName, IntensityCloseName, new Vector2(-64, -256), new Vector2(-64, -376), false);
+        BuildAlert(parent, AlertPanel.SaturationPanelName, SaturationTextName, SaturationCloseName, new Vector2(-64, -584), new Vector2(-64, -1080), true);
         BuildEnd(parent);
     }
 
@@ -92,6 +95,11 @@ public static class OximetryPanels
         go.SetActive(false);
         return go;
     }
+
+    /// <summary>The panel's arrangement for a portrait window, made on first use.</summary>
+    private static OrientationLayout Tall(GameObject panel) => panel.GetComponent<OrientationLayout>() ?? panel.AddComponent<OrientationLayout>();
+
+    private static RectTransform Rect(GameObject parent, string name) => (RectTransform)ScreenKit.Deep(parent, name)!.transform;
 
     private static GameObject Card(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
@@ -182,6 +190,13 @@ public static class OximetryPanels
         c.videoPlayerRing = ring;
         c.videoPlayerCheckMe = checkMe;
         skip.onClick.AddListener(() => panel.SetActive(false));
+
+        // Portrait: the guide over the readings, the note over the button.
+        var tall = Tall(panel);
+        tall.Add(Rect(panel, "FirstRequestTitle"), new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -200), new Vector2(-64, -64));
+        tall.Add(RectTransform.Of(guide), Vector2.Zero, Vector2.One, new Vector2(64, 944), new Vector2(-64, -232));
+        tall.Add(RectTransform.Of(readings), Vector2.Zero, new Vector2(1, 0), new Vector2(64, 352), new Vector2(-64, 912));
+        tall.Add(skipText.rectTransform, Vector2.Zero, new Vector2(1, 0), new Vector2(64, 200), new Vector2(-64, 336));
     }
 
     private static void BuildPreWorkout(GameObject parent)
@@ -190,7 +205,7 @@ public static class OximetryPanels
         var title = Fixed(panel, "PreWorkoutTitle", "", 48, ScreenKit.Ink,
             TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -232), new Vector2(-64, -64));
         title.text = PreWorkoutPanel.Title("OXI_TIME_TO_START");
-        var card = Card(panel, "PreWorkoutCard", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(-560, 352), new Vector2(560, -264));
+        var card = Card(panel, "PreWorkoutCard", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(-560, 392), new Vector2(560, -264));
         var player = Player(card, "PreWorkoutVideo", "OverImage", OximetryArt.Tool(OximetryTool.None));
         ScreenKit.Deep(card, "OverImage")!.SetActive(false);
         var start = Pill(panel, PreWorkoutPanel.StartButtonName, "OXI_START", new Vector2(1, 0), new Vector2(-64 - 240, 120), new Vector2(480, 112), true);
@@ -202,16 +217,31 @@ public static class OximetryPanels
         c.title = title;
         c.skipButton = start;
         start.onClick.AddListener(c.StartRun);
+
+        // Portrait: the video over the fatigue check across the width, its ratings in two rows.
+        var tall = Tall(panel);
+        tall.Add(title.rectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -296), new Vector2(-64, -64));
+        tall.Add(RectTransform.Of(card), Vector2.Zero, Vector2.One, new Vector2(64, 680), new Vector2(-64, -328));
+        tall.Add(Rect(panel, "FatigueCard"), Vector2.Zero, new Vector2(1, 0), new Vector2(64, 208), new Vector2(-64, 648));
+        tall.Add(Rect(panel, EffortFeedback.FatigueSelectionName), Vector2.Zero, Vector2.One, new Vector2(48, 96), new Vector2(-48, -120));
+        foreach (var under in new[] { "FatigueHint", "FatigueBubble" })
+            tall.Add(Rect(panel, under), Vector2.Zero, new Vector2(1, 0), new Vector2(48, 12), new Vector2(-48, 88));
+        for (int i = 0; i <= 10; i++)
+        {
+            float x = (i <= 5 ? i : i - 6) * (96 + 12), y = i <= 5 ? 56 : -56;
+            tall.Add(Rect(panel, "Fatigue" + i), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(x, y - 48), new Vector2(x + 96, y + 48));
+        }
     }
 
     /// <summary>The fatigue check before the run: a rating of 0 to 2 lets the patient start, 3 or more holds the start
     /// button until the patient has rested and rated again.</summary>
     private static void BuildFatigue(GameObject panel, Button start)
     {
-        var card = Card(panel, "FatigueCard", new Vector2(0, 0), new Vector2(0, 0), new Vector2(64, 64), new Vector2(1344, 320));
+        // The question has room for two lines (a long Greek or German one).
+        var card = Card(panel, "FatigueCard", new Vector2(0, 0), new Vector2(0, 0), new Vector2(64, 64), new Vector2(1344, 360));
         Fixed(card, "FatigueTitle", "OXI_FATIGUE_QUESTION", 32, ScreenKit.Ink,
-            TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -72), new Vector2(-48, -16));
-        var row = ScreenKit.Box(card, EffortFeedback.FatigueSelectionName, new Vector2(0, 0), new Vector2(1, 1), new Vector2(48, 64), new Vector2(-48, -80));
+            TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -112), new Vector2(-48, -16));
+        var row = ScreenKit.Box(card, EffortFeedback.FatigueSelectionName, new Vector2(0, 0), new Vector2(1, 1), new Vector2(48, 64), new Vector2(-48, -120));
         var hint = Fixed(card, "FatigueHint", "OXI_FATIGUE_HINT", 28, ScreenKit.Muted,
             TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(1, 0), new Vector2(48, 16), new Vector2(-48, 60));
         var bubble = Fixed(card, "FatigueBubble", "OXI_FATIGUE_OK", 28, Color.FromBytes(15, 110, 60), TextAnchor.MiddleLeft,
@@ -257,12 +287,23 @@ public static class OximetryPanels
         panel.SetActive(false);
         var card = Card(panel, name + "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), -size / 2, size / 2);
         Centred(card, name + "Icon", icon, new Vector2(0, 1), new Vector2(64 + 56, -64 - 56), new Vector2(112, 112));
-        Fixed(card, name + "Title", title, 56, ScreenKit.Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1),
+        var heading = Fixed(card, name + "Title", title, 56, ScreenKit.Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1),
             new Vector2(208, -176), new Vector2(-64, -64), bold: true);
-        Fixed(card, name + "Body", body, 32, ScreenKit.Ink, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1),
+        // A long title takes two lines at the next step of the type scale rather than being cut.
+        heading.resizeTextForBestFit = true;
+        heading.resizeTextMinSize = 40;
+        heading.resizeTextMaxSize = 56;
+        var text = Fixed(card, name + "Body", body, 32, ScreenKit.Ink, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1),
             new Vector2(64, -320), new Vector2(-64, -208));
+        // Portrait: a card of the narrow side, the body with room for more lines.
+        var tall = Tall(panel);
+        tall.Add(RectTransform.Of(card), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), -PortraitCard(size) / 2, PortraitCard(size) / 2);
+        tall.Add(text.rectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, -400), new Vector2(-64, -208));
         return card;
     }
+
+    /// <summary>A modal's card in portrait: 1000 wide, taller by what the narrower body and the stacked buttons take.</summary>
+    private static Vector2 PortraitCard(Vector2 landscape) => new(1000, landscape.Y + 360);
 
     private static void BuildPause(GameObject parent)
     {
@@ -272,6 +313,10 @@ public static class OximetryPanels
         Pill(card, "PauseExitButton", "OXI_EXIT", new Vector2(0, 0), new Vector2(64 + 160, 112), new Vector2(320, 112), false).onClick.AddListener(pause.Exit);
         Pill(card, "PauseRestartButton", "OXI_RESTART", new Vector2(0, 0), new Vector2(64 + 320 + 32 + 200, 112), new Vector2(400, 112), false).onClick.AddListener(pause.Restart);
         Pill(card, "PauseResumeButton", "OXI_RESUME", new Vector2(1, 0), new Vector2(-64 - 200, 112), new Vector2(400, 112), true).onClick.AddListener(pause.Resume);
+        // Portrait: the three buttons one over the other, resuming on top.
+        var tall = Tall(card.transform.parent!.gameObject);
+        foreach (var (button, row) in new[] { ("PauseResumeButton", 2), ("PauseRestartButton", 1), ("PauseExitButton", 0) })
+            tall.Add(Rect(card, button), Vector2.Zero, new Vector2(1, 0), new Vector2(64, 56 + row * 136), new Vector2(-64, 168 + row * 136));
     }
 
     private static void BuildLostSensor(GameObject parent)
@@ -293,6 +338,11 @@ public static class OximetryPanels
         lost.LoaderImageHeart = heartLoader;
         lost.LoaderImageSaturation = satuLoader;
         lost.ContinueButton = resume;
+        // Portrait: the two readings one over the other.
+        var tall = Tall(card.transform.parent!.gameObject);
+        tall.Add(RectTransform.Of(readings), Vector2.Zero, Vector2.One, new Vector2(0, 200), new Vector2(0, -400));
+        tall.Add(RectTransform.Of(left), new Vector2(0, 0.5f), Vector2.One, Vector2.Zero, Vector2.Zero);
+        tall.Add(RectTransform.Of(right), Vector2.Zero, new Vector2(1, 0.5f), Vector2.Zero, Vector2.Zero);
     }
 
     /// <summary>Slides between 0 (in) and <see cref="SlideOut"/> (out, beyond the right edge) on each "OnClick".</summary>
@@ -312,10 +362,11 @@ public static class OximetryPanels
         return c;
     }
 
-    private static void BuildAlert(GameObject parent, string name, string textName, string closeName, Vector2 topRight, bool saturation)
+    private static void BuildAlert(GameObject parent, string name, string textName, string closeName, Vector2 topRight, Vector2 topRightTall, bool saturation)
     {
         var size = new Vector2(800, 304);
         var panel = ScreenKit.Box(parent, name, new Vector2(1, 1), new Vector2(1, 1), topRight - size, topRight);
+        Tall(panel).Add(RectTransform.Of(panel), Vector2.One, Vector2.One, topRightTall - size, topRightTall);
         var slide = ScreenKit.Fill(panel, "Slide");
         slide.transform.localPosition = new Vector3(SlideOut, 0, 0);
         var fill = saturation ? Alarm : MainSceneArt.ForWhiteText(Theme.mainColor);

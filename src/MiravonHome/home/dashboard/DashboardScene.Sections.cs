@@ -12,6 +12,26 @@ public static partial class DashboardScene
     private static readonly (string name, float from, float to)[] ResultColumns =
         { ("EVAL_PATIENT", 0f, 0.27f), ("EXERCISE", 0.27f, 0.6f), ("EVAL_SIDE", 0.6f, 0.74f), ("EVAL_SETS", 0.74f, 0.86f), ("EVAL_MEAN", 0.86f, 1f) };
 
+    // In a portrait window a row takes two lines: the patient across the width, the figures under the name.
+    private static readonly (int line, float from, float to)[] SessionColumnsTall =
+        { (0, 0f, 1f), (1, 0f, 0.4f), (1, 0.4f, 0.7f), (1, 0.7f, 1f) };
+    private static readonly (int line, float from, float to)[] ResultColumnsTall =
+        { (0, 0f, 1f), (1, 0f, 0.42f), (1, 0.42f, 0.63f), (1, 0.63f, 0.8f), (1, 0.8f, 1f) };
+    private const float EvalRow = 88, EvalRowTall = 144, EvalHead = 64, EvalHeadTall = 144;
+
+    private static (int line, float from, float to)[] Tall((string name, float from, float to)[] columns) =>
+        columns == SessionColumns ? SessionColumnsTall : ResultColumnsTall;
+
+    /// <summary>Moves the cells to their place on a row of two lines in portrait.</summary>
+    private static void TwoLines(OrientationLayout layout, GameObject row, string[] cells, (int line, float from, float to)[] tall, Vector2 oMin, Vector2 oMax)
+    {
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var (line, from, to) = tall[i];
+            layout.Add((RectTransform)row.transform.Find(cells[i])!, V(from, line == 0 ? 0.5f : 0), V(to, line == 0 ? 1 : 0.5f), oMin, oMax);
+        }
+    }
+
     private static GameObject Evaluations(GameObject root)
     {
         // The tab memory lives in the first scene that shows tabs and stays for the run.
@@ -81,8 +101,13 @@ public static partial class DashboardScene
             var t = Text(head, key, key, 28, Muted, TextAnchor.MiddleLeft, V(from, 0), V(to, 1), V(16, 0), V(-8, 0), bold: true);
             t.FitSizeBetween(28, 28);
         }
-        var (_, content) = Scroll(page, "Scroll View", V(0, 0), V(0, -72), "Content", 0);
+        var (view, content) = Scroll(page, "Scroll View", V(0, 0), V(0, -EvalHead - 8), "Content", 0);
         var none = Text(page, "None", noneKey, 32, Muted, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(64, 0), V(-64, -72)).gameObject;
+        var portrait = page.AddComponent<OrientationLayout>();
+        portrait.Add(RectTransform.Of(head), V(0, 1), V(1, 1), V(0, -EvalHeadTall), Vector2.Zero);
+        portrait.Add(RectTransform.Of(view), Vector2.Zero, Vector2.One, Vector2.Zero, V(0, -EvalHeadTall - 8));
+        portrait.Add(RectTransform.Of(none), Vector2.Zero, Vector2.One, V(64, 0), V(-64, -EvalHeadTall - 8));
+        TwoLines(portrait, head, columns.Select(c => c.name).ToArray(), Tall(columns), V(16, 0), V(-8, 0));
         none.SetActive(false);
         return (content, none);
     }
@@ -94,7 +119,7 @@ public static partial class DashboardScene
             var row = new GameObject(template);
             row.AddComponent<RectTransform>();
             var le = row.AddComponent<LayoutElement>();
-            le.preferredHeight = le.minHeight = 88;
+            le.preferredHeight = le.minHeight = EvalRow;
             UiFactory.Card(row, "Edge", Vector2.Zero, V(1, 0), Vector2.Zero, V(0, 2), Line, 0).GetComponent<Image>()!.raycastTarget = false;
             for (int i = 0; i < cells; i++)
             {
@@ -102,6 +127,9 @@ public static partial class DashboardScene
                 t.horizontalOverflow = HorizontalWrapMode.Wrap;
                 t.FitSizeBetween(28, 28);
             }
+            var portrait = row.AddComponent<OrientationLayout>();
+            TwoLines(portrait, row, Enumerable.Range(0, cells).Select(i => "Cell" + i).ToArray(), Tall(columns), V(16, 4), V(-8, -4));
+            portrait.Add(le, EvalRowTall);
             return row;
         });
     }

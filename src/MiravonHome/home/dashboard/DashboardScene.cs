@@ -10,7 +10,7 @@ namespace MiravonHome.Home;
 /// The clinician's dashboard (scene "Dashboard"): a sidebar of sections (patients, saved plans, evaluations,
 /// settings, new patient, sign out), the patient list with search and refresh beside the selected patient's profile (seven-day chart and the
 /// plans to run), the saved plans with their detail, and the overlays: clinic program view, registration form with
-/// its date picker, tablet hand-over, sign-out. Laid out at 1920×1080 for a clinician at a desk or a tablet.
+/// its date picker, tablet hand-over, sign-out. Laid out at 1920×1080 for a clinician at a desk or a tablet, and anew for a portrait window.
 /// </summary>
 public static partial class DashboardScene
 {
@@ -25,7 +25,7 @@ public static partial class DashboardScene
     {
         I18nMgr.instance.InitFromStore();
         new GameObject("StartResultSender").AddComponent<StartResultSender>();
-        var canvas = LoginLook.Root("DashboardCanvas");
+        var canvas = LoginLook.Root("DashboardCanvas", portrait: true);
         var root = UiFactory.Fill(canvas, DashboardMessages.RootName);
         PatientScene.RegisterCardTemplate(AccentHex());
         RegisterTemplates();
@@ -60,6 +60,7 @@ public static partial class DashboardScene
         foreach (var o in new[] { program, form, picker, handover, label, exit, busy, loader }) o.transform.SetAsLastSibling();
         // The way into the games, with its loading splash over everything.
         MiravonHome.Games.DashboardGamesEntry.Build(root.transform.Find("Sidebar")!.gameObject, canvas);
+        BuildPortrait(canvas, root);
         _ = header;
         _ = handover;
     }
@@ -583,10 +584,11 @@ public static partial class DashboardScene
         cardsRect.offsetMax = V(-48, -136);
         cards.AddComponent<FitGridColumns>();
         var grid = cards.AddComponent<GridLayoutGroup>();
-        grid.cellSize = V(268, 256);
+        grid.cellSize = V(334, 256);
         grid.spacing = V(24, 24);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 5;
+        // Four a row: a card's header holds a long side ("ΚΑΙ ΤΑ ΔΥΟ") beside a timed exercise's sets ("3x60δευτ.").
+        grid.constraintCount = 4;
         PatientScene.TimeBox(fillGo, "CoolDown", 1, accent);
         var summary = UiFactory.Anchored(fillGo, "Summary", V(1, 1), V(1, 1), V(-560, -112), V(-48, -24));
         fill.exercisesText = Text(summary, "ExercisesCount", "", 48, Ink, TextAnchor.MiddleRight, Vector2.Zero, V(0, 1), V(0, 0), V(64, 0), bold: true);

@@ -380,6 +380,22 @@ public static class HomeSettingsBuilder
 
         var close = Pill(card, "InfoClose", "BACK_LABEL", new Vector2(1, 0), new Vector2(-464, 48), new Vector2(-64, 152), Theme.mainColor, Contrast.TextOn(Theme.mainColor));
         close.GetComponent<Button>()!.onClick.AddListener(() => panel.SetActive(false));
+
+        // In a portrait window: each caption over its value, the kits and the barcode above the back button.
+        var portrait = panel.AddComponent<OrientationLayout>();
+        RectTransform Of(string child) => (RectTransform)card.transform.Find(child)!;
+        portrait.Add(RectTransform.Of(card), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-500, -800), new Vector2(500, 800));
+        portrait.Add(Of("InfoTitle"), new Vector2(0, 1), Vector2.One, new Vector2(64, -144), new Vector2(-64, -40));
+        portrait.Add(Of("InfoProblem"), Vector2.One, Vector2.One, new Vector2(-528, -256), new Vector2(-64, -160));
+        for (int i = 0; i < keys.Length; i++)
+        {
+            float top = -280 - i * 104;
+            portrait.Add(Of(keys[i]), new Vector2(0, 1), new Vector2(0, 1), new Vector2(64, top - 48), new Vector2(936, top));
+            portrait.Add(Of(keys[i] + "_Value"), new Vector2(0, 1), Vector2.One, new Vector2(64, top - 100), new Vector2(-64, top - 44));
+        }
+        portrait.Add(Of("UdiBarcode"), Vector2.Zero, Vector2.Zero, new Vector2(64, 184), new Vector2(664, 384));
+        portrait.Add(Of("KitMovella"), Vector2.Zero, new Vector2(1, 0), new Vector2(64, 480), new Vector2(-64, 544));
+        portrait.Add(Of("KitPolar"), Vector2.Zero, new Vector2(1, 0), new Vector2(64, 400), new Vector2(-64, 464));
         panel.SetActive(false);
         return panel;
     }

@@ -74,6 +74,20 @@ public class ExercisePageSizeTests
         Assert.True(rig.StepUntil(() => page.QualityArrow()?.gameObject.activeInHierarchy == true, 6), "no quality shown");
         Fits(rig, "the running set with its quality");
         Assert.Equal(Array.Empty<string>(), TextFit.PanelsApart("exerHeader", "videoCard", "cornerCard", "graphCard", "timeBarHolder"));
+        AcrossTheWidth(width, height, "videoCard", "cornerCard", "graphCard");
+    }
+
+    /// <summary>In a portrait window the stacked cards take the width the time bar takes, whatever the window's width.</summary>
+    private static void AcrossTheWidth(int width, int height, params string[] cards)
+    {
+        if (height <= width) return;
+        static Platform.Graphics.RectF Of(string name) => ((RectTransform)GameObject.FindAll(name).First(g => g.activeInHierarchy && !g.IsTemplate).transform).WorldRect();
+        var bar = Of("timeBarHolder");
+        foreach (var card in cards)
+        {
+            var r = Of(card);
+            Assert.True(Math.Abs(r.x - bar.x) <= 2 && Math.Abs(r.xMax - bar.xMax) <= 2, $"{card} spans {r.x:0}..{r.xMax:0}, the time bar {bar.x:0}..{bar.xMax:0}");
+        }
     }
 
     [Theory]
@@ -95,6 +109,7 @@ public class ExercisePageSizeTests
         rig.StartSet(page);
         rig.Steps(2);
         Fits(rig, "the running balance set");
+        AcrossTheWidth(width, height, "cornerCard", "balanceCard");
 
         page.exit(GUIMgr.Direction.Left);
         page.gameObject.SetActive(false);

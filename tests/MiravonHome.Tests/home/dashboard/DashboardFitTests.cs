@@ -6,7 +6,10 @@ using MiravonHome.Tests.Frame;
 
 namespace MiravonHome.Tests.Home.Dashboard;
 
-/// <summary>Every section and overlay of the dashboard keeps its texts whole and apart at every window size.</summary>
+/// <summary>
+/// Every section and overlay of the dashboard keeps its texts whole, apart, inside the window and large enough on screen
+/// at every window size, portrait included (there the sidebar is a bar across the top and the lists stand over their details).
+/// </summary>
 public sealed class DashboardFitTests : IDisposable
 {
     private DashFixture? d;
@@ -15,7 +18,10 @@ public sealed class DashboardFitTests : IDisposable
 
     private const string Plans = "[{\"id\":7,\"name\":\"Ginocchio, prima settimana dopo l'intervento\",\"duration\":900,\"side\":\"right\",\"trunk_only\":false," +
         "\"warm_up_code\":\"\",\"cool_down_code\":\"\",\"warm_up_time\":0,\"cool_down_time\":0,\"saved_sequences_exercises\":[" +
-        "{\"code\":\"KNEE_EXTENSION_SIT\",\"difficulty\":{\"id\":2,\"code\":\"medium\"},\"order\":1,\"side\":\"right\",\"sets\":3,\"show_side\":1,\"group_id\":1}]}]";
+        "{\"code\":\"KNEE_EXTENSION_SIT\",\"difficulty\":{\"id\":2,\"code\":\"medium\"},\"order\":1,\"side\":\"right\",\"sets\":3,\"show_side\":1,\"group_id\":1}," +
+        "{\"code\":\"HIP_ABDUCTION_HOLD\",\"difficulty\":{\"id\":2,\"code\":\"medium\"},\"order\":2,\"side\":\"left\",\"sets\":3,\"show_side\":1,\"group_id\":1}," +
+        "{\"code\":\"BALANCE_SINGLE_LEG\",\"difficulty\":{\"id\":2,\"code\":\"medium\"},\"order\":3,\"side\":\"both\",\"sets\":3,\"show_side\":1,\"group_id\":1}," +
+        "{\"code\":\"KNEE_EXTENSION_SIT\",\"difficulty\":{\"id\":2,\"code\":\"medium\"},\"order\":4,\"side\":\"left\",\"sets\":3,\"show_side\":1,\"group_id\":1}]}]";
 
     private const string Patients = "[{\"id\":1,\"email\":\"p1@clinic.test\",\"home_user_id\":\"9\",\"user_typology\":{\"id\":1,\"code\":\"knee\"}," +
         "\"surgery_date\":\"2024-05-02\",\"center_id\":1,\"birth_date\":\"1950-01-31\",\"weight\":70,\"height\":170,\"bmi\":24.2,\"notes\":\"\",\"side\":\"left\"," +
@@ -27,6 +33,9 @@ public sealed class DashboardFitTests : IDisposable
     [InlineData(1920, 1080, "de")]
     [InlineData(2560, 1440, "zh")]
     [InlineData(800, 1000, "el")]
+    [InlineData(1080, 1920, "el")]
+    [InlineData(800, 1280, "zh")]
+    [InlineData(1080, 1920, "de")]
     public void The_dashboard_keeps_its_texts_whole_and_apart(int width, int height, string language)
     {
         d = new DashFixture(language);
@@ -41,6 +50,8 @@ public sealed class DashboardFitTests : IDisposable
         DashFixture.Find("Scroll View Patients").GetComponentsInChildren<UserClick>().Single().OnClick();
         d.Rt.Steps(2);
         Check("profile");
+        var apart = TextFit.PanelsApart("Sidebar", "Header", "BGTable", "BGPanel");
+        Assert.True(apart.Count == 0, string.Join("\n", apart));
 
         // An overlay is read on its own: the screen under it is dimmed.
         var screen = DashFixture.Find("DashboardRoot");
@@ -73,6 +84,24 @@ public sealed class DashboardFitTests : IDisposable
         DashFixture.Find("BGTablePlans").GetComponentsInChildren<PlanClick>().Single().OnClick();
         d.Rt.Steps(2);
         Check("saved plans");
+        apart = TextFit.PanelsApart("Sidebar", "Header", "BGTablePlans", "BGPanelPlans");
+        Assert.True(apart.Count == 0, string.Join("\n", apart));
+
+        // The clinic program of that plan, four exercise cards (two rows of them in portrait), read on its own.
+        foreach (var (code, family) in new[] { ("KNEE_EXTENSION_SIT", "FAMILY_FEEDBACK"), ("HIP_ABDUCTION_HOLD", "FAMILY_FEEDBACK"), ("BALANCE_SINGLE_LEG", "FAMILY_BALANCE") })
+            d.Db.Insert("used_exercises", new Dictionary<string, string> { ["code"] = code, ["family"] = family, ["exercise_typology"] = "TYPE_REPETITION",
+                ["imag_small"] = "", ["time_medium"] = "60", ["repetition_medium"] = "10" }, false);
+        DashFixture.Get<FillPatientProgramClinic>("Content _FillPatientProgram").planId = "7";
+        screen.SetActive(false);
+        DashFixture.Find("Program").SetActive(true);
+        d.Rt.Steps(3);
+        Check("clinic program");
+        var cards = DashFixture.Find("Content _FillPatientProgram").transform.Find("Cards")!.Children.Select(c => ((RectTransform)c).WorldRect()).ToList();
+        Assert.Equal(4, cards.Count);
+        var window = UiSystem.ScreenSize;
+        Assert.All(cards, c => Assert.True(c.x >= 0 && c.xMax <= window.X && c.y >= 0 && c.yMax <= window.Y, "an exercise card past the window: " + c));
+        DashFixture.Find("Program").SetActive(false);
+        screen.SetActive(true);
 
         foreach (var (day, score) in new[] { ("2024-06-12", "88"), ("2024-06-13", "100") })
             d.Db.Insert("patient_stats", new Dictionary<string, string> { ["uid"] = "1", ["date"] = day, ["duration"] = "5400", ["score"] = score }, false);
@@ -104,7 +133,8 @@ public sealed class DashboardFitTests : IDisposable
     private static void Check(string where)
     {
         Assert.True(TextFit.Shown().Count > 3, where + ": nothing shown");
-        var problems = TextFit.Problems().Concat(TextFit.TooSmall()).ToList();
+        // On screen as well as in the canvas: a layout kept in a band across a portrait window draws its text too small.
+        var problems = TextFit.OnScreenProblems().Concat(TextFit.TooSmall()).ToList();
         Assert.True(problems.Count == 0, where + ":\n" + string.Join("\n", problems));
         var raw = TextFit.Shown().Where(t => t.text.Length > 3 && t.text == t.text.ToUpperInvariant() && t.text.Contains('_')).Select(t => t.text).ToList();
         Assert.True(raw.Count == 0, where + ": keys shown " + string.Join(", ", raw));
