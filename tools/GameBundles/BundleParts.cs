@@ -32,11 +32,11 @@ public static class BundleParts
     };
 
     /// <summary>Writes the bundle made by <paramref name="writer"/> into <paramref name="folder"/> as
-    /// <paramref name="fileName"/>; returns its path.</summary>
+    /// <paramref name="fileName"/> (packed once per process, see <see cref="Packed"/>); returns its path.</summary>
     public static string Save(string folder, string fileName, Func<BundleWriter> writer)
     {
         var path = Path.Combine(folder, fileName);
-        writer().Save(path);
+        BundleWriter.Save(path, Packed.Of(fileName, writer));
         return path;
     }
 

@@ -563,7 +563,8 @@ public static class BiofeedbackPageBuilder
     {
         var rt = UiFactory.Box(parent, "arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         var bg = rt.gameObject.AddComponent<Image>();
-        bg.color = Colors.Jade; bg.cornerRadius = size.Y / 2; bg.raycastTarget = false;
+        // the green darkened until its white figure reads from two metres
+        bg.color = MainSceneArt.ForWhiteText(Colors.Jade); bg.cornerRadius = size.Y / 2; bg.raycastTarget = false;
         rt.gameObject.AddComponent<CanvasGroup>();
         var q = UiFactory.Label(rt, "Quality", "", 56, Color.white, TextAnchor.MiddleCenter, bold: true);
         q.rectTransform.Stretch();

@@ -42,6 +42,8 @@ public static class ExerRecapPageBuilder
         // one caption a line, 32 px each, under one another down to the cards
         var expLabel = Label(up, "expLabel", "", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero);
         Anchor(expLabel.rectTransform, new Vector2(1, 1), new Vector2(-64, -40));
+        // each caption led by the mark it names on the cards: the score's ring, the best angle's dot
+        CaptionKey.Add(expLabel, ring: true);
         var list = Box(up, "prevListParent", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1800, 340), new Vector2(64, -176));
         p.prevListParent = list;
         p.prevResTemplate = SetWidget;
@@ -51,6 +53,7 @@ public static class ExerRecapPageBuilder
         var maximal = Label(up, "maximalLabel", "Best angle", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "MAXIMAL_LABEL");
         Anchor(maximal.rectTransform, new Vector2(1, 1), new Vector2(-64, -84));
         maximal.gameObject.AddComponent<Widget>();
+        CaptionKey.Add(maximal, ring: false);
         // A balance has no angle: its card shows the mean sway, and the caption says how to read it.
         var sway = Label(up, "balanceLabel", "Sway: the lower, the steadier", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "BALANCE_SWAY_LABEL");
         sway.FitSizeBetween(28, 32);

@@ -173,7 +173,7 @@ public static class ResultBioPageBuilder
         var discShape = Panel(disc, Strong);
         discShape.shape = ShapeGraphic.Shape.Circle;
         Label(disc, "number", "", 32, Color.white, TextAnchor.MiddleCenter, new Vector2(64, 64), Vector2.Zero, bold: true);
-        var track = Box(row, "track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(ExerciseRes.MULTIPLIER * 100 - 24, 28), new Vector2(104, 0));
+        var track = Box(row, "track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(ExerciseRes.TrackWidth, 28), new Vector2(104, 0));
         Panel(track, Track, 14);
         var bar = Box(track, "bar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 28), Vector2.Zero);
         var fill = Panel(bar, Theme.secondaryColor, 14);
