@@ -100,7 +100,7 @@ public static class ResultBioPageBuilder
         // beside the set-by-set button, on up to two lines
         layout.Add(upTitle.rectTransform, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(64, -68), new Vector2(-488, 68));
         upTitle.horizontalOverflow = HorizontalWrapMode.Wrap;
-        upTitle.resizeTextForBestFit = true; upTitle.resizeTextMinSize = 40; upTitle.resizeTextMaxSize = 56;
+        upTitle.FitSizeBetween(40, 56);
         RectTransform Of(Transform parent, string name) => (RectTransform)parent.Find(name)!;
         var centre = new Vector2(0.5f, 0.5f);
         layout.Add(Of(up, "expLabel"), centre, new Vector2(520, 56), new Vector2(0, 740));
@@ -198,9 +198,7 @@ public static class ResultBioPageBuilder
         var title = Label(entry, "badgeTitle", "", 32, Ink, TextAnchor.LowerLeft, new Vector2(BadgeWidth - 108, 76), Vector2.Zero, bold: true, key: "");
         UiFactory.Place(title.rectTransform, new Vector2(0, 1), new Vector2(108, 0), new Vector2(BadgeWidth - 108, 76), new Vector2(0, 1));
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 28;
-        title.resizeTextMaxSize = 32;
+        title.FitSizeBetween(28, 32);
         var desc = Label(entry, "badgeDesc", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(BadgeWidth - 108, 136), Vector2.Zero, key: "");
         UiFactory.Place(desc.rectTransform, new Vector2(0, 1), new Vector2(108, -76), new Vector2(BadgeWidth - 108, 136), new Vector2(0, 1));
         desc.horizontalOverflow = HorizontalWrapMode.Wrap;
