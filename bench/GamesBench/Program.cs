@@ -387,6 +387,7 @@ try
     if (FrameSkipper.Of(backend) is { } skipper)
     {
         Console.WriteLine($"frames drawn {skipper.Drawn} ({skipper.DrawnInRegions} only where they changed, {skipper.ScreensDrawn / Math.Max(1, skipper.Drawn) * 100:F0} % of the screen each), kept {skipper.Skipped}");
+        Console.WriteLine($"drawn whole for changes over three quarters of the screen: {skipper.DrawnWholeForSize}, of them not cleared first (opaque calls paint every pixel): {skipper.WholeUncleared}; pieces drawn with a scissor each: {skipper.RegionsDrawn}; still frames shown again from kept pixels: {skipper.Presented}; scaled copies of pictures made: {window.CopiesMade}, drawn from: {window.CopyDraws} times");
         Bench.BenchRuns.Result("regions", 100.0 * skipper.DrawnInRegions / Math.Max(1, skipper.Drawn));
     }
     pixelChecks.Report();

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -62,6 +63,7 @@ public sealed class ClinicServer : IAsyncDisposable
             k.AddServerHeader = false;
         });
         if (!options.HandleSignals) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.StopLimit);
         app = builder.Build();
         Log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("MiravonHome.Server");
 
@@ -98,6 +100,13 @@ public sealed class ClinicServer : IAsyncDisposable
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
+    /// <summary>Cancelled as the server begins to stop: the connections that stay open for as long as a device listens
+    /// (the push stream, a call's media) end on it instead of holding the stop until its time limit.</summary>
+    public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
+
+    /// <summary>A request's own cancellation joined with <see cref="Stopping"/>; the caller disposes it.</summary>
+    public CancellationTokenSource UntilStopped(HttpContext ctx) => CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, Stopping);
+
     /// <summary>A new six-character link code no account has yet (letters and digits that cannot be mistaken for each
     /// other). Only read: the caller's write checks again with <see cref="LinkCodeTaken"/>.</summary>
     public string NewLinkCode()
@@ -115,7 +124,7 @@ public sealed class ClinicServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Media.Dispose();
-        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
+        using (var limit = new CancellationTokenSource(Options.StopLimit))
         {
             try { await app.StopAsync(limit.Token); } catch (OperationCanceledException) { }
         }

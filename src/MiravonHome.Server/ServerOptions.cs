@@ -30,6 +30,9 @@ public sealed class ServerOptions
     /// <summary>How failed sign-ins are slowed down and refused.</summary>
     public Auth.SignInLimits SignInLimits { get; init; } = new();
 
+    /// <summary>How long a stop waits for the requests still running before it cuts them off.</summary>
+    public TimeSpan StopLimit { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Write the log to the console.</summary>
     public bool ConsoleLog { get; init; } = true;
 

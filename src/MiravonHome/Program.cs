@@ -101,6 +101,7 @@ public static class Program
             SimulatedSensors.Register();
             Platform.Ble.BleHost.RegisterDefault();
             if (options.EnvironmentsFile != null) EnvironmentSettings.Current = EnvironmentSettings.LoadGiven(options.EnvironmentsFile);
+            if (options.MediaShelf != null) EmbeddedClinic.MediaShelf = new MiravonHome.Server.Media.MediaShelf(Path.GetFullPath(options.MediaShelf));
             EmbeddedClinic.StartIfDefault(options.EnvironmentsFile);
             // A verified update the user chose to install replaces the program folder before anything of it is used.
             MiravonHome.Accounts.DesktopInstaller.ApplyPending(Application.persistentDataPath, AppContext.BaseDirectory);

@@ -19,6 +19,9 @@ public sealed class IsolatedTestFramework : XunitTestFramework
         // and clients' continuations while it grows.
         ThreadPool.GetMinThreads(out int workers, out int io);
         ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(io, 64));
+        // Every class builds its scenes again, the games' scenes each with the art of every game: the pictures drawn in
+        // code are kept for all of them, not let go and rendered again whenever the product's bound is passed.
+        Platform.Ui.SvgImage.KeptBytesLimit = 768L << 20;
     }
 
     protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName) =>

@@ -19,13 +19,14 @@ public sealed class ClinicFixture : IAsyncDisposable
     /// <summary>What the server logged (level, text).</summary>
     public System.Collections.Concurrent.ConcurrentQueue<(Microsoft.Extensions.Logging.LogLevel level, string text)> Log { get; } = new();
 
-    public static async Task<ClinicFixture> Start(bool makeMedia = false, MiravonHome.Server.Auth.SignInLimits? limits = null)
+    public static async Task<ClinicFixture> Start(bool makeMedia = false, MiravonHome.Server.Auth.SignInLimits? limits = null, TimeSpan? stopLimit = null)
     {
         var f = new ClinicFixture();
         f.Server = new ClinicServer(new ServerOptions
         {
             DataDir = f.Folder, Url = "http://127.0.0.1:0", MakeMediaAtStart = makeMedia, ConsoleLog = false,
             SignInLimits = limits ?? new(), LogSink = (level, text) => f.Log.Enqueue((level, text)),
+            StopLimit = stopLimit ?? TimeSpan.FromSeconds(5),
         });
         await f.Server.StartAsync();
         return f;

@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Platform.Bundles;
 
+using static GameBundles.BundleParts;
+
 namespace GameBundles;
 
 /// <summary>
@@ -17,12 +19,7 @@ public static class CarsBundle
 
     public static string Write(string dataDir) => WriteTo(DataFolder.Bundles(dataDir));
 
-    public static string WriteTo(string folder)
-    {
-        var path = Path.Combine(folder, FileName);
-        Writer().Save(path);
-        return path;
-    }
+    public static string WriteTo(string folder) => Save(folder, FileName, Writer);
 
     private static readonly (string name, string svg)[] Pictures =
     {
@@ -42,7 +39,7 @@ public static class CarsBundle
     public static BundleWriter Writer()
     {
         var w = new BundleWriter();
-        foreach (var (name, svg) in Pictures) w.AddFile(name, Encoding.UTF8.GetBytes(svg));
+        w.AddPictures(Pictures);
         w.AddFile("sounds/idle.wav", Chime.Rumble(1.2))
             .AddFile("sounds/accelerating.wav", Chime.Rumble(1.5))
             .AddFile("sounds/at_max.wav", Chime.Rumble(2))
@@ -53,40 +50,30 @@ public static class CarsBundle
         return w.AddTemplate(TemplateName, "templates/carsgame.json", Template());
     }
 
-    public static JsonObject Template() => new()
+    public static JsonObject Template() => Content("CarsContent", new JsonObject
     {
-        ["name"] = "CarsContent",
-        ["tag"] = "scene",
-        ["active"] = true,
-        ["position"] = new JsonArray(0, 0, 0),
-        ["rotation"] = new JsonArray(0, 0, 0),
-        ["scale"] = new JsonArray(1, 1, 1),
-        ["children"] = new JsonArray(),
-        ["components"] = new JsonArray(new JsonObject
+        ["type"] = "CarsGameManager",
+        ["difficulty"] = 1,
+        ["debug"] = false,
+        ["roads"] = new JsonArray("pictures/road3.svg", "pictures/road5.svg"),
+        ["passage"] = "pictures/passage.svg",
+        ["verge"] = "pictures/verge.svg",
+        ["player"] = "pictures/player.svg",
+        ["enemies"] = new JsonArray("pictures/car_red.svg", "pictures/car_yellow.svg", "pictures/car_green.svg"),
+        ["police"] = "pictures/police.svg",
+        ["policeLights"] = new JsonArray("pictures/light_red.svg", "pictures/light_blue.svg"),
+        ["sounds"] = new JsonObject
         {
-            ["type"] = "CarsGameManager",
-            ["difficulty"] = 1,
-            ["debug"] = false,
-            ["roads"] = new JsonArray("pictures/road3.svg", "pictures/road5.svg"),
-            ["passage"] = "pictures/passage.svg",
-            ["verge"] = "pictures/verge.svg",
-            ["player"] = "pictures/player.svg",
-            ["enemies"] = new JsonArray("pictures/car_red.svg", "pictures/car_yellow.svg", "pictures/car_green.svg"),
-            ["police"] = "pictures/police.svg",
-            ["policeLights"] = new JsonArray("pictures/light_red.svg", "pictures/light_blue.svg"),
-            ["sounds"] = new JsonObject
-            {
-                ["acceleratingEngine"] = "sounds/accelerating.wav",
-                ["atMaxVelocityEngine"] = "sounds/at_max.wav",
-                ["idleEngine"] = "sounds/idle.wav",
-                ["slowDownEngine"] = "sounds/slow_down.wav",
-                ["slowDownGrass"] = "sounds/grass.wav",
-                ["ReAcceleratingEngine"] = "sounds/re_accelerating.wav",
-                ["crashSound"] = "sounds/crash.wav",
-            },
-            ["texts"] = Texts(),
-        }),
-    };
+            ["acceleratingEngine"] = "sounds/accelerating.wav",
+            ["atMaxVelocityEngine"] = "sounds/at_max.wav",
+            ["idleEngine"] = "sounds/idle.wav",
+            ["slowDownEngine"] = "sounds/slow_down.wav",
+            ["slowDownGrass"] = "sounds/grass.wav",
+            ["ReAcceleratingEngine"] = "sounds/re_accelerating.wav",
+            ["crashSound"] = "sounds/crash.wav",
+        },
+        ["texts"] = Texts(),
+    }, tag: "scene");
 
     private static JsonObject Texts() => new()
     {
@@ -125,18 +112,13 @@ public static class CarsBundle
         ["hard"] = Lang("Hard", "Difficile", "Schwer", "Difficile", "困难", "Difícil", "Težko", "Δύσκολο"),
     };
 
-    private static JsonObject Lang(string en, string it, string de, string fr, string zh, string es, string sl, string el) => new()
-    {
-        ["en"] = en, ["it"] = it, ["de"] = de, ["fr"] = fr, ["zh"] = zh, ["es"] = es, ["sl"] = sl, ["el"] = el,
-    };
 
-    private const string Head = "<svg xmlns='http://www.w3.org/2000/svg' ";
 
     /// <summary>A tile of road 100 px a unit: <paramref name="lanes"/> lanes of 1.5 units, white edges, dashed lane lines.</summary>
     private static string Road(int lanes)
     {
         int w = lanes * 150;
-        var sb = new StringBuilder(Head + "viewBox='0 0 " + w + " 300'>");
+        var sb = new StringBuilder(SvgHead + "viewBox='0 0 " + w + " 300'>");
         sb.Append("<rect width='" + w + "' height='300' fill='#4A5059'/>");
         sb.Append("<rect x='6' width='8' height='300' fill='#F4F6F8'/><rect x='" + (w - 14) + "' width='8' height='300' fill='#F4F6F8'/>");
         for (int k = 1; k < lanes; k++)
@@ -146,14 +128,14 @@ public static class CarsBundle
 
     /// <summary>The piece where the three-lane road (below) opens into the five-lane road (above).</summary>
     private const string Passage =
-        Head + "viewBox='0 0 750 300'><path d='M150 300 L0 0 H750 L600 300 Z' fill='#4A5059'/>" +
+        SvgHead + "viewBox='0 0 750 300'><path d='M150 300 L0 0 H750 L600 300 Z' fill='#4A5059'/>" +
         "<path d='M156 300 L6 0 H14 L164 300 Z M594 300 L744 0 H736 L586 300 Z' fill='#F4F6F8'/>" +
         "<g fill='#F4F6F8'><rect x='296' y='40' width='8' height='90'/><rect x='296' y='190' width='8' height='90'/>" +
         "<rect x='446' y='40' width='8' height='90'/><rect x='446' y='190' width='8' height='90'/></g></svg>";
 
     /// <summary>A tile of grass verge with a few tufts and bushes.</summary>
     private const string Verge =
-        Head + "viewBox='0 0 600 300'><rect width='600' height='300' fill='#6DB05A'/>" +
+        SvgHead + "viewBox='0 0 600 300'><rect width='600' height='300' fill='#6DB05A'/>" +
         "<g fill='#5A9A49'><circle cx='80' cy='60' r='26'/><circle cx='420' cy='40' r='30'/><circle cx='260' cy='190' r='34'/><circle cx='540' cy='230' r='24'/></g>" +
         "<g fill='#4E8A40'><circle cx='160' cy='250' r='14'/><circle cx='350' cy='110' r='12'/><circle cx='30' cy='170' r='10'/></g></svg>";
 
@@ -167,11 +149,11 @@ public static class CarsBundle
             "<rect x='18' y='214' width='22' height='10' rx='4' fill='#C0392B'/><rect x='80' y='214' width='22' height='10' rx='4' fill='#C0392B'/>" +
             "<g fill='#15181B'><rect x='0' y='40' width='12' height='40' rx='4'/><rect x='108' y='40' width='12' height='40' rx='4'/>" +
             "<rect x='0' y='164' width='12' height='40' rx='4'/><rect x='108' y='164' width='12' height='40' rx='4'/></g>";
-        return Head + "viewBox='0 0 120 240'>" + (up ? car : "<g transform='rotate(180 60 120)'>" + car + "</g>") + "</svg>";
+        return SvgHead + "viewBox='0 0 120 240'>" + (up ? car : "<g transform='rotate(180 60 120)'>" + car + "</g>") + "</svg>";
     }
 
     private const string Police =
-        Head + "viewBox='0 0 120 240'><g transform='rotate(180 60 120)'>" +
+        SvgHead + "viewBox='0 0 120 240'><g transform='rotate(180 60 120)'>" +
         "<rect x='10' y='8' width='100' height='224' rx='34' fill='#F4F6F8'/><rect x='10' y='100' width='100' height='60' fill='#1F3F7A'/>" +
         "<rect x='22' y='64' width='76' height='36' rx='10' fill='#BFD8F0'/><rect x='24' y='160' width='72' height='34' rx='10' fill='#9DB9D4'/>" +
         "<g fill='#15181B'><rect x='0' y='40' width='12' height='40' rx='4'/><rect x='108' y='40' width='12' height='40' rx='4'/>" +
@@ -179,6 +161,6 @@ public static class CarsBundle
 
     /// <summary>One lamp of the police car's light bar: a glow around a bright core.</summary>
     private static string Lamp(string colour) =>
-        Head + "viewBox='0 0 100 100'><circle cx='50' cy='50' r='48' fill='" + colour + "' opacity='0.35'/><circle cx='50' cy='50' r='24' fill='" + colour + "'/>" +
+        SvgHead + "viewBox='0 0 100 100'><circle cx='50' cy='50' r='48' fill='" + colour + "' opacity='0.35'/><circle cx='50' cy='50' r='24' fill='" + colour + "'/>" +
         "<circle cx='44' cy='44' r='8' fill='#FFFFFF' opacity='0.8'/></svg>";
 }

@@ -1,6 +1,7 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using Platform.Bundles;
+
+using static GameBundles.BundleParts;
 
 namespace GameBundles;
 
@@ -17,12 +18,7 @@ public static class ClawcraneBundle
 
     public static string Write(string dataDir) => WriteTo(DataFolder.Bundles(dataDir));
 
-    public static string WriteTo(string folder)
-    {
-        var path = Path.Combine(folder, FileName);
-        Writer().Save(path);
-        return path;
-    }
+    public static string WriteTo(string folder) => Save(folder, FileName, Writer);
 
     private static readonly (string name, string svg)[] Pictures =
     {
@@ -41,42 +37,32 @@ public static class ClawcraneBundle
     public static BundleWriter Writer()
     {
         var w = new BundleWriter();
-        foreach (var (name, svg) in Pictures) w.AddFile(name, Encoding.UTF8.GetBytes(svg));
+        w.AddPictures(Pictures);
         w.AddFile("sounds/catch.wav", Chime.Notes(0.07, 523.3, 659.3, 784, 1046.5))
             .AddFile("sounds/motor.wav", Chime.Rumble(1.5));
         return w.AddTemplate(TemplateName, "templates/clawcranegame.json", Template());
     }
 
-    public static JsonObject Template() => new()
+    public static JsonObject Template() => Content("ClawcraneContent", new JsonObject
     {
-        ["name"] = "ClawcraneContent",
-        ["tag"] = "Untagged",
-        ["active"] = true,
-        ["position"] = new JsonArray(0, 0, 0),
-        ["rotation"] = new JsonArray(0, 0, 0),
-        ["scale"] = new JsonArray(1, 1, 1),
-        ["children"] = new JsonArray(),
-        ["components"] = new JsonArray(new JsonObject
-        {
-            ["type"] = "ClawcraneGameManager",
-            ["moveSpeed"] = 0.35,
-            ["scoreValue"] = 25,
-            // Catches after which a layout holds two objects more.
-            ["repetitionIdeal"] = 4,
-            // The placement area: x from, x to; y from (also the claw's depth), y to.
-            ["xLimits"] = new JsonArray(-6.5, 6.5),
-            ["yLimits"] = new JsonArray(-5.5, 3.5),
-            ["toys"] = new JsonArray("pictures/toy_bear.svg", "pictures/toy_ball.svg", "pictures/toy_duck.svg", "pictures/toy_bunny.svg"),
-            ["target"] = "pictures/target_star.svg",
-            ["halo"] = "pictures/halo.svg",
-            ["claw"] = "pictures/claw.svg",
-            ["bridge"] = "pictures/bridge.svg",
-            ["reach"] = new JsonArray("pictures/reach.svg", "pictures/reached.svg"),
-            ["catch"] = "sounds/catch.wav",
-            ["motor"] = "sounds/motor.wav",
-            ["texts"] = Texts(),
-        }),
-    };
+        ["type"] = "ClawcraneGameManager",
+        ["moveSpeed"] = 0.35,
+        ["scoreValue"] = 25,
+        // Catches after which a layout holds two objects more.
+        ["repetitionIdeal"] = 4,
+        // The placement area: x from, x to; y from (also the claw's depth), y to.
+        ["xLimits"] = new JsonArray(-6.5, 6.5),
+        ["yLimits"] = new JsonArray(-5.5, 3.5),
+        ["toys"] = new JsonArray("pictures/toy_bear.svg", "pictures/toy_ball.svg", "pictures/toy_duck.svg", "pictures/toy_bunny.svg"),
+        ["target"] = "pictures/target_star.svg",
+        ["halo"] = "pictures/halo.svg",
+        ["claw"] = "pictures/claw.svg",
+        ["bridge"] = "pictures/bridge.svg",
+        ["reach"] = new JsonArray("pictures/reach.svg", "pictures/reached.svg"),
+        ["catch"] = "sounds/catch.wav",
+        ["motor"] = "sounds/motor.wav",
+        ["texts"] = Texts(),
+    });
 
     private static JsonObject Texts() => new()
     {
@@ -109,49 +95,44 @@ public static class ClawcraneBundle
         ["hard"] = Lang("Hard", "Difficile", "Schwer", "Difficile", "困难", "Difícil", "Težko", "Δύσκολο"),
     };
 
-    private static JsonObject Lang(string en, string it, string de, string fr, string zh, string es, string sl, string el) => new()
-    {
-        ["en"] = en, ["it"] = it, ["de"] = de, ["fr"] = fr, ["zh"] = zh, ["es"] = es, ["sl"] = sl, ["el"] = el,
-    };
 
-    private const string Head = "<svg xmlns='http://www.w3.org/2000/svg' ";
 
     private const string Bear =
-        Head + "viewBox='0 0 200 200'><circle cx='52' cy='50' r='26' fill='#8A5A36'/><circle cx='148' cy='50' r='26' fill='#8A5A36'/>" +
+        SvgHead + "viewBox='0 0 200 200'><circle cx='52' cy='50' r='26' fill='#8A5A36'/><circle cx='148' cy='50' r='26' fill='#8A5A36'/>" +
         "<circle cx='52' cy='50' r='12' fill='#C99B73'/><circle cx='148' cy='50' r='12' fill='#C99B73'/>" +
         "<circle cx='100' cy='108' r='74' fill='#A86F45'/><ellipse cx='100' cy='132' rx='34' ry='26' fill='#D8B08C'/>" +
         "<circle cx='74' cy='96' r='9' fill='#15181B'/><circle cx='126' cy='96' r='9' fill='#15181B'/><ellipse cx='100' cy='122' rx='12' ry='8' fill='#15181B'/></svg>";
 
     private const string Ball =
-        Head + "viewBox='0 0 200 200'><circle cx='100' cy='100' r='84' fill='#2F7DD1'/>" +
+        SvgHead + "viewBox='0 0 200 200'><circle cx='100' cy='100' r='84' fill='#2F7DD1'/>" +
         "<path d='M16 100 A84 84 0 0 1 184 100 Z' fill='#E0573F'/><rect x='16' y='90' width='168' height='20' fill='#FFFFFF'/>" +
         "<circle cx='100' cy='100' r='24' fill='#FFFFFF' stroke='#15181B' stroke-width='6'/><circle cx='100' cy='100' r='84' fill='none' stroke='#1D4F86' stroke-width='6'/></svg>";
 
     private const string Duck =
-        Head + "viewBox='0 0 200 200'><ellipse cx='100' cy='128' rx='80' ry='56' fill='#3FBF8F'/>" +
+        SvgHead + "viewBox='0 0 200 200'><ellipse cx='100' cy='128' rx='80' ry='56' fill='#3FBF8F'/>" +
         "<circle cx='120' cy='70' r='44' fill='#3FBF8F'/><path d='M156 70 L196 80 L156 92 Z' fill='#F28A3A'/>" +
         "<circle cx='132' cy='62' r='8' fill='#15181B'/><path d='M40 122 Q70 100 100 124' stroke='#2A8F69' stroke-width='10' fill='none' stroke-linecap='round'/></svg>";
 
     private const string Bunny =
-        Head + "viewBox='0 0 200 200'><ellipse cx='72' cy='44' rx='18' ry='40' fill='#E58FB6'/><ellipse cx='128' cy='44' rx='18' ry='40' fill='#E58FB6'/>" +
+        SvgHead + "viewBox='0 0 200 200'><ellipse cx='72' cy='44' rx='18' ry='40' fill='#E58FB6'/><ellipse cx='128' cy='44' rx='18' ry='40' fill='#E58FB6'/>" +
         "<ellipse cx='72' cy='46' rx='8' ry='26' fill='#F7C6DC'/><ellipse cx='128' cy='46' rx='8' ry='26' fill='#F7C6DC'/>" +
         "<circle cx='100' cy='122' r='66' fill='#E58FB6'/><circle cx='78' cy='112' r='9' fill='#15181B'/><circle cx='122' cy='112' r='9' fill='#15181B'/>" +
         "<circle cx='100' cy='134' r='9' fill='#B3416F'/><path d='M84 150 Q100 162 116 150' stroke='#15181B' stroke-width='6' fill='none' stroke-linecap='round'/></svg>";
 
     /// <summary>The toy to catch: a yellow star with a face, outlined so it reads on any toy.</summary>
     private const string Star =
-        Head + "viewBox='0 0 200 200'><path d='M100 8 L127 70 L194 76 L143 120 L158 186 L100 152 L42 186 L57 120 L6 76 L73 70 Z' fill='#FFD23F' stroke='#B8860B' stroke-width='8' stroke-linejoin='round'/>" +
+        SvgHead + "viewBox='0 0 200 200'><path d='M100 8 L127 70 L194 76 L143 120 L158 186 L100 152 L42 186 L57 120 L6 76 L73 70 Z' fill='#FFD23F' stroke='#B8860B' stroke-width='8' stroke-linejoin='round'/>" +
         "<circle cx='82' cy='100' r='9' fill='#15181B'/><circle cx='118' cy='100' r='9' fill='#15181B'/>" +
         "<path d='M80 124 Q100 142 120 124' stroke='#15181B' stroke-width='7' fill='none' stroke-linecap='round'/></svg>";
 
     /// <summary>A white ring under the star, tinted with the edition's accent.</summary>
     private const string Halo =
-        Head + "viewBox='0 0 256 256'><circle cx='128' cy='128' r='112' fill='#FFFFFF' fill-opacity='0.35'/>" +
+        SvgHead + "viewBox='0 0 256 256'><circle cx='128' cy='128' r='112' fill='#FFFFFF' fill-opacity='0.35'/>" +
         "<circle cx='128' cy='128' r='112' fill='none' stroke='#FFFFFF' stroke-width='16'/></svg>";
 
     /// <summary>The claw from above: a ring with a cross at its centre and three prongs; white, tinted by the game.</summary>
     private const string Claw =
-        Head + "viewBox='0 0 200 200'><g fill='#FFFFFF' stroke='#15181B' stroke-width='6' stroke-linejoin='round'>" +
+        SvgHead + "viewBox='0 0 200 200'><g fill='#FFFFFF' stroke='#15181B' stroke-width='6' stroke-linejoin='round'>" +
         "<path d='M100 6 L116 40 L100 52 L84 40 Z'/><path d='M187 150 L150 148 L147 128 L167 120 Z'/><path d='M13 150 L33 120 L53 128 L50 148 Z'/></g>" +
         "<circle cx='100' cy='100' r='58' fill='none' stroke='#15181B' stroke-width='26'/>" +
         "<circle cx='100' cy='100' r='58' fill='none' stroke='#FFFFFF' stroke-width='16'/>" +
@@ -161,14 +142,14 @@ public static class ClawcraneBundle
 
     /// <summary>The crane's bridge: a steel rail across the field.</summary>
     private const string Bridge =
-        Head + "viewBox='0 0 1280 40'><rect y='6' width='1280' height='28' rx='8' fill='#5B6B82'/>" +
+        SvgHead + "viewBox='0 0 1280 40'><rect y='6' width='1280' height='28' rx='8' fill='#5B6B82'/>" +
         "<rect y='14' width='1280' height='12' fill='#8A9BB3'/><rect x='0' y='0' width='36' height='40' rx='6' fill='#3B4A66'/><rect x='1244' y='0' width='36' height='40' rx='6' fill='#3B4A66'/></svg>";
 
     private const string Reach =
-        Head + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='58' fill='#FFF6C8' stroke='#FFB300' stroke-width='10'/>" +
+        SvgHead + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='58' fill='#FFF6C8' stroke='#FFB300' stroke-width='10'/>" +
         "<circle cx='64' cy='64' r='34' fill='none' stroke='#FFB300' stroke-width='10'/><circle cx='64' cy='64' r='12' fill='#FFB300'/></svg>";
 
     private const string Reached =
-        Head + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='60' fill='#2E9D5B'/>" +
+        SvgHead + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='60' fill='#2E9D5B'/>" +
         "<path d='M36 66 L56 86 L94 44' stroke='#FFFFFF' stroke-width='13' fill='none' stroke-linecap='round' stroke-linejoin='round'/></svg>";
 }

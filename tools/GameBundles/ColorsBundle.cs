@@ -1,6 +1,7 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using Platform.Bundles;
+
+using static GameBundles.BundleParts;
 
 namespace GameBundles;
 
@@ -17,12 +18,7 @@ public static class ColorsBundle
 
     public static string Write(string dataDir) => WriteTo(DataFolder.Bundles(dataDir));
 
-    public static string WriteTo(string folder)
-    {
-        var path = Path.Combine(folder, FileName);
-        Writer().Save(path);
-        return path;
-    }
+    public static string WriteTo(string folder) => Save(folder, FileName, Writer);
 
     /// <summary>The notes of the sequence's positions: a rising major scale from C5.</summary>
     private static readonly double[] Scale = { 523.3, 587.3, 659.3, 698.5, 784, 880, 987.8, 1046.5, 1174.7, 1318.5, 1396.9, 1568 };
@@ -44,7 +40,7 @@ public static class ColorsBundle
     public static BundleWriter Writer()
     {
         var w = new BundleWriter();
-        foreach (var (name, svg) in Pictures) w.AddFile(name, Encoding.UTF8.GetBytes(svg));
+        w.AddPictures(Pictures);
         for (int i = 0; i < Scale.Length; i++) w.AddFile("sounds/note_" + i + ".wav", Chime.Notes(0.25, Scale[i]));
         w.AddFile("sounds/music_1.wav", Chime.Notes(0.5, 261.6, 329.6, 392, 329.6))
             .AddFile("sounds/music_2.wav", Chime.Notes(0.4, 293.7, 370, 440, 370, 293.7, 440))
@@ -52,31 +48,21 @@ public static class ColorsBundle
         return w.AddTemplate(TemplateName, "templates/colorsgame.json", Template());
     }
 
-    public static JsonObject Template() => new()
+    public static JsonObject Template() => Content("ColorsContent", new JsonObject
     {
-        ["name"] = "ColorsContent",
-        ["tag"] = "Untagged",
-        ["active"] = true,
-        ["position"] = new JsonArray(0, 0, 0),
-        ["rotation"] = new JsonArray(0, 0, 0),
-        ["scale"] = new JsonArray(1, 1, 1),
-        ["children"] = new JsonArray(),
-        ["components"] = new JsonArray(new JsonObject
-        {
-            ["type"] = "ColorsGameManager",
-            ["scoreValue"] = 25,
-            ["combinationScoreValue"] = 300,
-            ["timeToStayInMarker"] = 0.05,
-            ["disks"] = new JsonArray("pictures/disk_small.svg", "pictures/disk_medium.svg", "pictures/disk_big.svg"),
-            ["button"] = "pictures/button.svg",
-            ["cell"] = new JsonArray("pictures/cell.svg", "pictures/cell_fill.svg", "pictures/cell_glow.svg"),
-            ["hand"] = "pictures/hand.svg",
-            ["reach"] = new JsonArray("pictures/reach.svg", "pictures/reached.svg"),
-            ["notes"] = new JsonArray(Enumerable.Range(0, Scale.Length).Select(i => (JsonNode)JsonValue.Create("sounds/note_" + i + ".wav")!).ToArray()),
-            ["music"] = new JsonArray("sounds/music_1.wav", "sounds/music_2.wav", "sounds/music_3.wav"),
-            ["texts"] = Texts(),
-        }),
-    };
+        ["type"] = "ColorsGameManager",
+        ["scoreValue"] = 25,
+        ["combinationScoreValue"] = 300,
+        ["timeToStayInMarker"] = 0.05,
+        ["disks"] = new JsonArray("pictures/disk_small.svg", "pictures/disk_medium.svg", "pictures/disk_big.svg"),
+        ["button"] = "pictures/button.svg",
+        ["cell"] = new JsonArray("pictures/cell.svg", "pictures/cell_fill.svg", "pictures/cell_glow.svg"),
+        ["hand"] = "pictures/hand.svg",
+        ["reach"] = new JsonArray("pictures/reach.svg", "pictures/reached.svg"),
+        ["notes"] = new JsonArray(Enumerable.Range(0, Scale.Length).Select(i => (JsonNode)JsonValue.Create("sounds/note_" + i + ".wav")!).ToArray()),
+        ["music"] = new JsonArray("sounds/music_1.wav", "sounds/music_2.wav", "sounds/music_3.wav"),
+        ["texts"] = Texts(),
+    });
 
     private static JsonObject Texts() => new()
     {
@@ -107,39 +93,34 @@ public static class ColorsBundle
         ["hard"] = Lang("Hard", "Difficile", "Schwer", "Difficile", "困难", "Difícil", "Težko", "Δύσκολο"),
     };
 
-    private static JsonObject Lang(string en, string it, string de, string fr, string zh, string es, string sl, string el) => new()
-    {
-        ["en"] = en, ["it"] = it, ["de"] = de, ["fr"] = fr, ["zh"] = zh, ["es"] = es, ["sl"] = sl, ["el"] = el,
-    };
 
-    private const string Head = "<svg xmlns='http://www.w3.org/2000/svg' ";
 
     private static string Disk(string fill, string rim) =>
-        Head + "viewBox='0 0 512 512'><circle cx='256' cy='256' r='254' fill='" + rim + "'/><circle cx='256' cy='256' r='236' fill='" + fill + "'/>" +
+        SvgHead + "viewBox='0 0 512 512'><circle cx='256' cy='256' r='254' fill='" + rim + "'/><circle cx='256' cy='256' r='236' fill='" + fill + "'/>" +
         "<path d='M256 30 V70' stroke='" + rim + "' stroke-width='10' stroke-linecap='round'/></svg>";
 
     /// <summary>A white button (tinted by the game in its colour when lit), with a soft ring.</summary>
     private const string Button =
-        Head + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='62' fill='#FFFFFF' opacity='0.35'/><circle cx='64' cy='64' r='52' fill='#FFFFFF'/>" +
+        SvgHead + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='62' fill='#FFFFFF' opacity='0.35'/><circle cx='64' cy='64' r='52' fill='#FFFFFF'/>" +
         "<circle cx='52' cy='50' r='16' fill='#FFFFFF' opacity='0.6'/></svg>";
 
     private const string Cell =
-        Head + "viewBox='0 0 220 180'><rect x='4' y='4' width='212' height='172' rx='26' fill='#15202E' stroke='#5B6E8C' stroke-width='8'/></svg>";
+        SvgHead + "viewBox='0 0 220 180'><rect x='4' y='4' width='212' height='172' rx='26' fill='#15202E' stroke='#5B6E8C' stroke-width='8'/></svg>";
 
-    private const string CellFill = Head + "viewBox='0 0 180 140'><rect width='180' height='140' rx='20' fill='#FFFFFF'/></svg>";
+    private const string CellFill = SvgHead + "viewBox='0 0 180 140'><rect width='180' height='140' rx='20' fill='#FFFFFF'/></svg>";
 
-    private const string CellGlow = Head + "viewBox='0 0 260 220'><rect width='260' height='220' rx='60' fill='#FFFFFF'/></svg>";
+    private const string CellGlow = SvgHead + "viewBox='0 0 260 220'><rect width='260' height='220' rx='60' fill='#FFFFFF'/></svg>";
 
     /// <summary>The hand cursor: an open palm with a bright outline so it reads on every colour.</summary>
     private const string Hand =
-        Head + "viewBox='0 0 160 160'><g fill='#FFE0C2' stroke='#15181B' stroke-width='7' stroke-linejoin='round'>" +
+        SvgHead + "viewBox='0 0 160 160'><g fill='#FFE0C2' stroke='#15181B' stroke-width='7' stroke-linejoin='round'>" +
         "<path d='M46 150 Q30 118 34 92 L26 62 Q24 50 34 50 Q42 50 46 64 L52 80 V30 Q52 20 62 20 Q72 20 72 30 V72 V18 Q72 8 82 8 Q92 8 92 18 V72 V26 Q92 16 102 16 Q112 16 112 26 V78 V44 Q112 34 122 34 Q132 34 132 44 V100 Q132 130 112 150 Z'/></g></svg>";
 
     private const string Reach =
-        Head + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='58' fill='#FFF6C8' stroke='#FFD54A' stroke-width='10'/>" +
+        SvgHead + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='58' fill='#FFF6C8' stroke='#FFD54A' stroke-width='10'/>" +
         "<circle cx='64' cy='64' r='34' fill='none' stroke='#FFB300' stroke-width='10'/><circle cx='64' cy='64' r='12' fill='#FFB300'/></svg>";
 
     private const string Reached =
-        Head + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='60' fill='#2E9D5B'/>" +
+        SvgHead + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='60' fill='#2E9D5B'/>" +
         "<path d='M36 66 L56 86 L94 44' stroke='#FFFFFF' stroke-width='13' fill='none' stroke-linecap='round' stroke-linejoin='round'/></svg>";
 }

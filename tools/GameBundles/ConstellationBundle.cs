@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Platform.Bundles;
 
+using static GameBundles.BundleParts;
+
 namespace GameBundles;
 
 /// <summary>
@@ -19,12 +21,7 @@ public static class ConstellationBundle
 
     public static string Write(string dataDir) => WriteTo(DataFolder.Bundles(dataDir));
 
-    public static string WriteTo(string folder)
-    {
-        var path = Path.Combine(folder, FileName);
-        Writer().Save(path);
-        return path;
-    }
+    public static string WriteTo(string folder) => Save(folder, FileName, Writer);
 
     /// <summary>The constellations in their order, each with its stars (world units, the sky's middle at 0, 0) in linking order.</summary>
     public static readonly (string name, (float x, float y)[] stars)[] Constellations =
@@ -60,7 +57,7 @@ public static class ConstellationBundle
     public static BundleWriter Writer()
     {
         var w = new BundleWriter();
-        foreach (var (name, svg) in Pictures) w.AddFile(name, Encoding.UTF8.GetBytes(svg));
+        w.AddPictures(Pictures);
         foreach (var (name, stars) in Constellations) w.AddFile("pictures/figure_" + name + ".svg", Encoding.UTF8.GetBytes(Figure(stars)));
         w.AddFile("sounds/link.wav", Chime.Notes(0.07, 880, 1318.5))
             .AddFile("sounds/figure.wav", Chime.Notes(0.16, 523.3, 659.3, 784, 1046.5))
@@ -69,48 +66,38 @@ public static class ConstellationBundle
         return w.AddTemplate(TemplateName, "templates/constellationgame.json", Template());
     }
 
-    public static JsonObject Template() => new()
+    public static JsonObject Template() => Content("ConstellationContent", new JsonObject
     {
-        ["name"] = "ConstellationContent",
-        ["tag"] = "Untagged",
-        ["active"] = true,
-        ["position"] = new JsonArray(0, 0, 0),
-        ["rotation"] = new JsonArray(0, 0, 0),
-        ["scale"] = new JsonArray(1, 1, 1),
-        ["children"] = new JsonArray(),
-        ["components"] = new JsonArray(new JsonObject
+        ["type"] = "ConstellationGameManager",
+        ["scoreValue"] = 50,
+        ["maxConstellationsNumber"] = 12,
+        ["timeToStayInMarker"] = 1,
+        ["difficulty"] = 2,
+        ["constellations"] = new JsonArray(Constellations.Select(c => (JsonNode)new JsonObject
         {
-            ["type"] = "ConstellationGameManager",
-            ["scoreValue"] = 50,
-            ["maxConstellationsNumber"] = 12,
-            ["timeToStayInMarker"] = 1,
-            ["difficulty"] = 2,
-            ["constellations"] = new JsonArray(Constellations.Select(c => (JsonNode)new JsonObject
-            {
-                ["name"] = c.name,
-                ["figure"] = "pictures/figure_" + c.name + ".svg",
-                ["stars"] = new JsonArray(c.stars.Select(s => (JsonNode)new JsonArray(s.x, s.y)).ToArray()),
-            }).ToArray()),
-            ["figureMargin"] = FigureMargin,
-            ["skyStar"] = "pictures/sky_star.svg",
-            // The night sky: its colour, and how many faint stars are strewn over it (at the same places every game).
-            ["skyColor"] = "#121A42",
-            ["skyStars"] = 160,
-            ["star"] = "pictures/star.svg",
-            ["linkedStar"] = "pictures/star_linked.svg",
-            ["sight"] = "pictures/sight.svg",
-            ["hint"] = "pictures/hint.svg",
-            ["reach"] = new JsonArray("pictures/reach.svg", "pictures/reached.svg"),
-            ["sounds"] = new JsonObject
-            {
-                ["link"] = "sounds/link.wav",
-                ["figure"] = "sounds/figure.wav",
-                ["music1"] = "sounds/music_1.wav",
-                ["music2"] = "sounds/music_2.wav",
-            },
-            ["texts"] = Texts(),
-        }),
-    };
+            ["name"] = c.name,
+            ["figure"] = "pictures/figure_" + c.name + ".svg",
+            ["stars"] = new JsonArray(c.stars.Select(s => (JsonNode)new JsonArray(s.x, s.y)).ToArray()),
+        }).ToArray()),
+        ["figureMargin"] = FigureMargin,
+        ["skyStar"] = "pictures/sky_star.svg",
+        // The night sky: its colour, and how many faint stars are strewn over it (at the same places every game).
+        ["skyColor"] = "#121A42",
+        ["skyStars"] = 160,
+        ["star"] = "pictures/star.svg",
+        ["linkedStar"] = "pictures/star_linked.svg",
+        ["sight"] = "pictures/sight.svg",
+        ["hint"] = "pictures/hint.svg",
+        ["reach"] = new JsonArray("pictures/reach.svg", "pictures/reached.svg"),
+        ["sounds"] = new JsonObject
+        {
+            ["link"] = "sounds/link.wav",
+            ["figure"] = "sounds/figure.wav",
+            ["music1"] = "sounds/music_1.wav",
+            ["music2"] = "sounds/music_2.wav",
+        },
+        ["texts"] = Texts(),
+    });
 
     private static JsonObject Texts() => new()
     {
@@ -149,12 +136,7 @@ public static class ConstellationBundle
         ["hard"] = Lang("Hard", "Difficile", "Schwer", "Difficile", "困难", "Difícil", "Težko", "Δύσκολο"),
     };
 
-    private static JsonObject Lang(string en, string it, string de, string fr, string zh, string es, string sl, string el) => new()
-    {
-        ["en"] = en, ["it"] = it, ["de"] = de, ["fr"] = fr, ["zh"] = zh, ["es"] = es, ["sl"] = sl, ["el"] = el,
-    };
 
-    private const string Head = "<svg xmlns='http://www.w3.org/2000/svg' ";
 
     private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
@@ -173,7 +155,7 @@ public static class ConstellationBundle
         string P((float x, float y) s) => F((s.x - x0) * 100) + " " + F((y1 - s.y) * 100);
         var hull = Hull(stars);
         // Opaque colours only: the figure fades in through its tint, and translucent pixels would draw dark.
-        var sb = new StringBuilder(Head + "viewBox='0 0 " + F(w) + " " + F(h) + "'>");
+        var sb = new StringBuilder(SvgHead + "viewBox='0 0 " + F(w) + " " + F(h) + "'>");
         sb.Append("<path d='M" + string.Join(" L", hull.Select(P)) + " Z' fill='none' stroke='#2C3F73' stroke-width='70' stroke-linejoin='round'/>");
         sb.Append("<path d='M" + string.Join(" L", stars.Select(P)) + "' fill='none' stroke='#4A64A8' stroke-width='60' stroke-linecap='round' stroke-linejoin='round'/>");
         sb.Append("<path d='M" + string.Join(" L", stars.Select(P)) + "' fill='none' stroke='#FFE59A' stroke-width='16' stroke-linecap='round' stroke-linejoin='round'/>");
@@ -202,36 +184,36 @@ public static class ConstellationBundle
     }
 
     /// <summary>A faint distant star of the sky, tinted and sized by the game.</summary>
-    private const string SkyStar = Head + "viewBox='0 0 16 16'><circle cx='8' cy='8' r='8' fill='#DDE6FF'/></svg>";
+    private const string SkyStar = SvgHead + "viewBox='0 0 16 16'><circle cx='8' cy='8' r='8' fill='#DDE6FF'/></svg>";
 
     /// <summary>The star to link now: a bright five-pointed star in a ring that says "aim here".</summary>
     private const string Star =
-        Head + "viewBox='0 0 200 200'><circle cx='100' cy='100' r='90' fill='none' stroke='#FFD54A' stroke-width='10' stroke-dasharray='22 14'/>" +
+        SvgHead + "viewBox='0 0 200 200'><circle cx='100' cy='100' r='90' fill='none' stroke='#FFD54A' stroke-width='10' stroke-dasharray='22 14'/>" +
         "<circle cx='100' cy='100' r='58' fill='#3A4A86'/><circle cx='100' cy='100' r='44' fill='#6F7FC0'/>" +
         "<path d='M100 48 L113 86 L153 86 L121 110 L133 149 L100 126 L67 149 L79 110 L47 86 L87 86 Z' fill='#FFF8DC' stroke='#FFC107' stroke-width='6' stroke-linejoin='round'/></svg>";
 
     /// <summary>A linked star: small, gold and still, so that the stars already joined stay in sight.</summary>
     private const string StarLinked =
-        Head + "viewBox='0 0 100 100'><circle cx='50' cy='50' r='30' fill='#8A7A3A'/>" +
+        SvgHead + "viewBox='0 0 100 100'><circle cx='50' cy='50' r='30' fill='#8A7A3A'/>" +
         "<path d='M50 24 L56.5 43 L76.5 43 L60.5 55 L66.5 74.5 L50 63 L33.5 74.5 L39.5 55 L23.5 43 L43.5 43 Z' fill='#FFD54A'/></svg>";
 
     /// <summary>The sight: a light ring with four ticks and a dot, bright on the dark sky.</summary>
     private const string Sight =
-        Head + "viewBox='0 0 160 160'><circle cx='80' cy='80' r='54' fill='none' stroke='#0B1330' stroke-width='16'/>" +
+        SvgHead + "viewBox='0 0 160 160'><circle cx='80' cy='80' r='54' fill='none' stroke='#0B1330' stroke-width='16'/>" +
         "<circle cx='80' cy='80' r='54' fill='none' stroke='#7FE0FF' stroke-width='9'/>" +
         "<g stroke='#7FE0FF' stroke-width='9' stroke-linecap='round'><path d='M80 6 V34 M80 126 V154 M6 80 H34 M126 80 H154'/></g>" +
         "<circle cx='80' cy='80' r='8' fill='#FFFFFF'/></svg>";
 
     /// <summary>A hint circle round a star of the first practice.</summary>
     private const string Hint =
-        Head + "viewBox='0 0 200 200'><circle cx='100' cy='100' r='88' fill='none' stroke='#FF9F43' stroke-width='12'/>" +
+        SvgHead + "viewBox='0 0 200 200'><circle cx='100' cy='100' r='88' fill='none' stroke='#FF9F43' stroke-width='12'/>" +
         "<circle cx='100' cy='100' r='70' fill='none' stroke='#B86A22' stroke-width='6'/></svg>";
 
     private const string Reach =
-        Head + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='58' fill='#FFF6C8' stroke='#FFD54A' stroke-width='10'/>" +
+        SvgHead + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='58' fill='#FFF6C8' stroke='#FFD54A' stroke-width='10'/>" +
         "<circle cx='64' cy='64' r='34' fill='none' stroke='#FFB300' stroke-width='10'/><circle cx='64' cy='64' r='12' fill='#FFB300'/></svg>";
 
     private const string Reached =
-        Head + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='60' fill='#2E9D5B'/>" +
+        SvgHead + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='60' fill='#2E9D5B'/>" +
         "<path d='M36 66 L56 86 L94 44' stroke='#FFFFFF' stroke-width='13' fill='none' stroke-linecap='round' stroke-linejoin='round'/></svg>";
 }

@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Platform.Bundles;
 
+using static GameBundles.BundleParts;
+
 namespace GameBundles;
 
 /// <summary>
@@ -22,12 +24,7 @@ public static class LabirinthBundle
     public static string Write(string dataDir) => WriteTo(DataFolder.Bundles(dataDir));
 
     /// <summary>Writes the bundle into <paramref name="folder"/>.</summary>
-    public static string WriteTo(string folder)
-    {
-        var path = Path.Combine(folder, FileName);
-        Writer().Save(path);
-        return path;
-    }
+    public static string WriteTo(string folder) => Save(folder, FileName, Writer);
 
     public static BundleWriter Writer() => new BundleWriter()
         .AddFile(StarSound, Chime.Notes(0.09, 880, 1318.5))
@@ -110,10 +107,6 @@ public static class LabirinthBundle
         ["hard"] = Lang("Hard", "Difficile", "Schwer", "Difficile", "困难", "Difícil", "Težko", "Δύσκολο"),
     };
 
-    private static JsonObject Lang(string en, string it, string de, string fr, string zh, string es, string sl, string el) => new()
-    {
-        ["en"] = en, ["it"] = it, ["de"] = de, ["fr"] = fr, ["zh"] = zh, ["es"] = es, ["sl"] = sl, ["el"] = el,
-    };
 
     private static JsonObject Component(string type, JsonObject data)
     {

@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Platform.Bundles;
 
+using static GameBundles.BundleParts;
+
 namespace GameBundles;
 
 /// <summary>
@@ -16,12 +18,7 @@ public static class MonstersBundle
 
     public static string Write(string dataDir) => WriteTo(DataFolder.Bundles(dataDir));
 
-    public static string WriteTo(string folder)
-    {
-        var path = Path.Combine(folder, FileName);
-        Writer().Save(path);
-        return path;
-    }
+    public static string WriteTo(string folder) => Save(folder, FileName, Writer);
 
     private static readonly (string name, string svg)[] Pictures =
     {
@@ -42,7 +39,7 @@ public static class MonstersBundle
     public static BundleWriter Writer()
     {
         var w = new BundleWriter();
-        foreach (var (name, svg) in Pictures) w.AddFile(name, Encoding.UTF8.GetBytes(svg));
+        w.AddPictures(Pictures);
         w.AddFile("sounds/found_1.wav", Chime.Notes(0.08, 659.3, 987.8))
             .AddFile("sounds/found_2.wav", Chime.Notes(0.08, 587.3, 880))
             .AddFile("sounds/found_3.wav", Chime.Notes(0.08, 784, 1174.7))
@@ -50,37 +47,27 @@ public static class MonstersBundle
         return w.AddTemplate(TemplateName, "templates/monstersgame.json", Template());
     }
 
-    public static JsonObject Template() => new()
+    public static JsonObject Template() => Content("MonstersContent", new JsonObject
     {
-        ["name"] = "MonstersContent",
-        ["tag"] = "Untagged",
-        ["active"] = true,
-        ["position"] = new JsonArray(0, 0, 0),
-        ["rotation"] = new JsonArray(0, 0, 0),
-        ["scale"] = new JsonArray(1, 1, 1),
-        ["children"] = new JsonArray(),
-        ["components"] = new JsonArray(new JsonObject
-        {
-            ["type"] = "MonstersGameManager",
-            ["scoreValue"] = 50,
-            ["numColumns"] = 5,
-            ["numRows"] = 5,
-            ["hintTime"] = 1,
-            ["maxTry"] = 10,
-            ["difficulty"] = 2,
-            // The wall's rectangle in world units: width, height, centre x, centre y.
-            ["container"] = new JsonArray(23, 12.6, 0, -1.9),
-            ["shelves"] = new JsonArray("pictures/shelf_left.svg", "pictures/shelf_front.svg", "pictures/shelf_right.svg"),
-            ["monsters"] = new JsonArray("pictures/monster_1.svg", "pictures/monster_2.svg", "pictures/monster_3.svg", "pictures/monster_4.svg"),
-            ["sounds"] = new JsonArray("sounds/found_1.wav", "sounds/found_2.wav", "sounds/found_3.wav", "sounds/found_4.wav"),
-            ["ghost"] = "pictures/ghost.svg",
-            ["light"] = "pictures/light.svg",
-            ["wall"] = "pictures/wall.svg",
-            ["reach"] = new JsonArray("pictures/reach.svg", "pictures/reached.svg"),
-            ["ghostSpeed"] = 1,
-            ["texts"] = Texts(),
-        }),
-    };
+        ["type"] = "MonstersGameManager",
+        ["scoreValue"] = 50,
+        ["numColumns"] = 5,
+        ["numRows"] = 5,
+        ["hintTime"] = 1,
+        ["maxTry"] = 10,
+        ["difficulty"] = 2,
+        // The wall's rectangle in world units: width, height, centre x, centre y.
+        ["container"] = new JsonArray(23, 12.6, 0, -1.9),
+        ["shelves"] = new JsonArray("pictures/shelf_left.svg", "pictures/shelf_front.svg", "pictures/shelf_right.svg"),
+        ["monsters"] = new JsonArray("pictures/monster_1.svg", "pictures/monster_2.svg", "pictures/monster_3.svg", "pictures/monster_4.svg"),
+        ["sounds"] = new JsonArray("sounds/found_1.wav", "sounds/found_2.wav", "sounds/found_3.wav", "sounds/found_4.wav"),
+        ["ghost"] = "pictures/ghost.svg",
+        ["light"] = "pictures/light.svg",
+        ["wall"] = "pictures/wall.svg",
+        ["reach"] = new JsonArray("pictures/reach.svg", "pictures/reached.svg"),
+        ["ghostSpeed"] = 1,
+        ["texts"] = Texts(),
+    });
 
     private static JsonObject Texts() => new()
     {
@@ -119,12 +106,7 @@ public static class MonstersBundle
         ["hard"] = Lang("Hard", "Difficile", "Schwer", "Difficile", "困难", "Difícil", "Težko", "Δύσκολο"),
     };
 
-    private static JsonObject Lang(string en, string it, string de, string fr, string zh, string es, string sl, string el) => new()
-    {
-        ["en"] = en, ["it"] = it, ["de"] = de, ["fr"] = fr, ["zh"] = zh, ["es"] = es, ["sl"] = sl, ["el"] = el,
-    };
 
-    private const string Head = "<svg xmlns='http://www.w3.org/2000/svg' ";
 
     /// <summary>A wooden shelf (700 × 100: 7 × 1 units), seen from the left, the front or the right.</summary>
     private static string Shelf(int side)
@@ -135,7 +117,7 @@ public static class MonstersBundle
             2 => "<path d='M0 30 V6 H640 L680 30 Z' fill='#B07A4C'/>",
             _ => "<path d='M10 30 L40 6 H660 L690 30 Z' fill='#B07A4C'/>",
         };
-        return Head + "viewBox='0 0 700 100'>" + end +
+        return SvgHead + "viewBox='0 0 700 100'>" + end +
             "<rect x='0' y='30' width='700' height='34' rx='6' fill='#8A5A36'/>" +
             "<rect x='40' y='64' width='26' height='30' fill='#6E4529'/><rect x='634' y='64' width='26' height='30' fill='#6E4529'/></svg>";
     }
@@ -143,7 +125,7 @@ public static class MonstersBundle
     /// <summary>A round monster (240 × 240: 2.4 units) of one colour with <paramref name="eyes"/> eyes.</summary>
     private static string Monster(string body, string shade, int eyes)
     {
-        var sb = new StringBuilder(Head + "viewBox='0 0 240 240'>");
+        var sb = new StringBuilder(SvgHead + "viewBox='0 0 240 240'>");
         sb.Append("<path d='M30 230 Q20 90 120 40 Q220 90 210 230 Z' fill='" + body + "'/>");
         sb.Append("<path d='M60 230 L80 206 L100 230 L120 206 L140 230 L160 206 L180 230 Z' fill='" + shade + "'/>");
         sb.Append("<path d='M70 58 L56 20 L92 46 Z M170 58 L184 20 L148 46 Z' fill='" + shade + "'/>");
@@ -155,28 +137,28 @@ public static class MonstersBundle
     }
 
     private const string Ghost =
-        Head + "viewBox='0 0 200 220'>" +
+        SvgHead + "viewBox='0 0 200 220'>" +
         "<path d='M20 210 V100 Q20 20 100 20 Q180 20 180 100 V210 L150 186 L125 210 L100 186 L75 210 L50 186 Z' fill='#F4F6FA' stroke='#8A95A3' stroke-width='6'/>" +
         "<ellipse cx='72' cy='100' rx='14' ry='20' fill='#15181B'/><ellipse cx='128' cy='100' rx='14' ry='20' fill='#15181B'/>" +
         "<ellipse cx='100' cy='150' rx='18' ry='12' fill='#15181B'/></svg>";
 
     /// <summary>The spotlight's pool of light: warm at the centre, fading out at its edge.</summary>
     private const string Light =
-        Head + "viewBox='0 0 200 200'><defs><radialGradient id='l'><stop offset='0' stop-color='#FFF6C8' stop-opacity='0.75'/>" +
+        SvgHead + "viewBox='0 0 200 200'><defs><radialGradient id='l'><stop offset='0' stop-color='#FFF6C8' stop-opacity='0.75'/>" +
         "<stop offset='0.7' stop-color='#FFE680' stop-opacity='0.45'/><stop offset='1' stop-color='#FFE680' stop-opacity='0'/></radialGradient></defs>" +
         "<circle cx='100' cy='100' r='100' fill='url(#l)'/><circle cx='100' cy='100' r='97' fill='none' stroke='#FFD54A' stroke-width='3'/></svg>";
 
     /// <summary>A place the how-to-play asks the light to reach, and the same place once reached.</summary>
     private const string Reach =
-        Head + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='58' fill='#FFF6C8' stroke='#FFD54A' stroke-width='10'/>" +
+        SvgHead + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='58' fill='#FFF6C8' stroke='#FFD54A' stroke-width='10'/>" +
         "<circle cx='64' cy='64' r='34' fill='none' stroke='#FFB300' stroke-width='10'/><circle cx='64' cy='64' r='12' fill='#FFB300'/></svg>";
 
     private const string Reached =
-        Head + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='60' fill='#2E9D5B'/>" +
+        SvgHead + "viewBox='0 0 128 128'><circle cx='64' cy='64' r='60' fill='#2E9D5B'/>" +
         "<path d='M36 66 L56 86 L94 44' stroke='#FFFFFF' stroke-width='13' fill='none' stroke-linecap='round' stroke-linejoin='round'/></svg>";
 
     /// <summary>The dark wall behind the shelves.</summary>
     private const string Wall =
-        Head + "viewBox='0 0 1600 900'><rect width='1600' height='900' fill='#23283A'/>" +
+        SvgHead + "viewBox='0 0 1600 900'><rect width='1600' height='900' fill='#23283A'/>" +
         "<g fill='#2B3146'><rect x='0' y='0' width='1600' height='12'/><rect x='0' y='300' width='1600' height='10'/><rect x='0' y='600' width='1600' height='10'/></g></svg>";
 }

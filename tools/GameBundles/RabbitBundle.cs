@@ -1,6 +1,7 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using Platform.Bundles;
+
+using static GameBundles.BundleParts;
 
 namespace GameBundles;
 
@@ -17,12 +18,7 @@ public static class RabbitBundle
 
     public static string Write(string dataDir) => WriteTo(DataFolder.Bundles(dataDir));
 
-    public static string WriteTo(string folder)
-    {
-        var path = Path.Combine(folder, FileName);
-        Writer().Save(path);
-        return path;
-    }
+    public static string WriteTo(string folder) => Save(folder, FileName, Writer);
 
     /// <summary>The scenarios' paths in world units (x −7…7, y −5.5…4): start, bends, nest.</summary>
     public static readonly float[][][] Paths =
@@ -59,7 +55,7 @@ public static class RabbitBundle
     public static BundleWriter Writer()
     {
         var w = new BundleWriter();
-        foreach (var (name, svg) in Pictures) w.AddFile(name, Encoding.UTF8.GetBytes(svg));
+        w.AddPictures(Pictures);
         w.AddFile("sounds/carrot.wav", Chime.Notes(0.07, 880, 1318.5))
             .AddFile("sounds/nest.wav", Chime.Notes(0.12, 523.3, 659.3, 784, 1046.5))
             .AddFile("sounds/trap.wav", Chime.Knock());
@@ -86,39 +82,29 @@ public static class RabbitBundle
             }
             scenarios.Add(new JsonObject { ["path"] = points, ["carrots"] = carrots, ["traps"] = traps });
         }
-        return new JsonObject
+        return Content("RabbitContent", new JsonObject
         {
-            ["name"] = "RabbitContent",
-            ["tag"] = "Untagged",
-            ["active"] = true,
-            ["position"] = new JsonArray(0, 0, 0),
-            ["rotation"] = new JsonArray(0, 0, 0),
-            ["scale"] = new JsonArray(1, 1, 1),
-            ["children"] = new JsonArray(),
-            ["components"] = new JsonArray(new JsonObject
-            {
-                ["type"] = "RabbitGameManager",
-                ["scoreValue"] = 80,
-                ["waitDelay"] = 2,
-                ["difficulty"] = 2,
-                ["minOffset"] = 0.02,
-                ["meadowColor"] = "#9CCB72",
-                ["pathColor"] = "#E9D7A8",
-                ["pathWidth"] = 1.1,
-                ["scenarios"] = scenarios,
-                ["rabbit"] = new JsonArray("pictures/rabbit_left.svg", "pictures/rabbit_right.svg", "pictures/rabbit_front.svg", "pictures/rabbit_back.svg"),
-                ["carrot"] = "pictures/carrot.svg",
-                ["trap"] = "pictures/trap.svg",
-                ["nest"] = "pictures/nest.svg",
-                ["rabbitAtEnd"] = "pictures/rabbit_at_end.svg",
-                ["bend"] = "pictures/bend.svg",
-                ["grass"] = "pictures/grass.svg",
-                ["burst"] = "pictures/burst.svg",
-                ["start"] = "pictures/start.svg",
-                ["sounds"] = new JsonObject { ["carrot"] = "sounds/carrot.wav", ["nest"] = "sounds/nest.wav", ["trap"] = "sounds/trap.wav" },
-                ["texts"] = Texts(),
-            }),
-        };
+            ["type"] = "RabbitGameManager",
+            ["scoreValue"] = 80,
+            ["waitDelay"] = 2,
+            ["difficulty"] = 2,
+            ["minOffset"] = 0.02,
+            ["meadowColor"] = "#9CCB72",
+            ["pathColor"] = "#E9D7A8",
+            ["pathWidth"] = 1.1,
+            ["scenarios"] = scenarios,
+            ["rabbit"] = new JsonArray("pictures/rabbit_left.svg", "pictures/rabbit_right.svg", "pictures/rabbit_front.svg", "pictures/rabbit_back.svg"),
+            ["carrot"] = "pictures/carrot.svg",
+            ["trap"] = "pictures/trap.svg",
+            ["nest"] = "pictures/nest.svg",
+            ["rabbitAtEnd"] = "pictures/rabbit_at_end.svg",
+            ["bend"] = "pictures/bend.svg",
+            ["grass"] = "pictures/grass.svg",
+            ["burst"] = "pictures/burst.svg",
+            ["start"] = "pictures/start.svg",
+            ["sounds"] = new JsonObject { ["carrot"] = "sounds/carrot.wav", ["nest"] = "sounds/nest.wav", ["trap"] = "sounds/trap.wav" },
+            ["texts"] = Texts(),
+        });
     }
 
     private static JsonObject Texts() => new()
@@ -150,16 +136,11 @@ public static class RabbitBundle
         ["hard"] = Lang("Hard", "Difficile", "Schwer", "Difficile", "困难", "Difícil", "Težko", "Δύσκολο"),
     };
 
-    private static JsonObject Lang(string en, string it, string de, string fr, string zh, string es, string sl, string el) => new()
-    {
-        ["en"] = en, ["it"] = it, ["de"] = de, ["fr"] = fr, ["zh"] = zh, ["es"] = es, ["sl"] = sl, ["el"] = el,
-    };
 
-    private const string Head = "<svg xmlns='http://www.w3.org/2000/svg' ";
 
     /// <summary>The rabbit seen from the side (200 × 200), facing right, or mirrored to face left.</summary>
     private static string Rabbit(bool left) =>
-        Head + "viewBox='0 0 200 200'><g" + (left ? " transform='translate(200 0) scale(-1 1)'" : "") + ">" +
+        SvgHead + "viewBox='0 0 200 200'><g" + (left ? " transform='translate(200 0) scale(-1 1)'" : "") + ">" +
         "<ellipse cx='86' cy='130' rx='58' ry='44' fill='#F4F1EC' stroke='#B9B2A8' stroke-width='5'/>" +
         "<circle cx='34' cy='122' r='16' fill='#FFFFFF' stroke='#B9B2A8' stroke-width='4'/>" +
         "<circle cx='140' cy='96' r='34' fill='#F4F1EC' stroke='#B9B2A8' stroke-width='5'/>" +
@@ -171,7 +152,7 @@ public static class RabbitBundle
 
     /// <summary>The rabbit seen from the front (coming down the screen) or from the back (going up).</summary>
     private static string RabbitFront(bool back) =>
-        Head + "viewBox='0 0 200 200'>" +
+        SvgHead + "viewBox='0 0 200 200'>" +
         "<ellipse cx='100' cy='138' rx='50' ry='46' fill='#F4F1EC' stroke='#B9B2A8' stroke-width='5'/>" +
         "<ellipse cx='80' cy='40' rx='12' ry='34' fill='#F4F1EC' stroke='#B9B2A8' stroke-width='5'/>" +
         "<ellipse cx='120' cy='40' rx='12' ry='34' fill='#F4F1EC' stroke='#B9B2A8' stroke-width='5'/>" +
@@ -183,18 +164,18 @@ public static class RabbitBundle
         "</svg>";
 
     private const string Carrot =
-        Head + "viewBox='0 0 120 120'><path d='M52 34 L36 12 M60 32 L60 6 M68 34 L86 14' stroke='#3E9B4F' stroke-width='9' stroke-linecap='round'/>" +
+        SvgHead + "viewBox='0 0 120 120'><path d='M52 34 L36 12 M60 32 L60 6 M68 34 L86 14' stroke='#3E9B4F' stroke-width='9' stroke-linecap='round'/>" +
         "<path d='M38 38 Q60 26 82 38 L64 112 Q60 118 56 112 Z' fill='#F08A24'/>" +
         "<path d='M48 56 H62 M52 74 H64 M56 92 H62' stroke='#C4661A' stroke-width='5' stroke-linecap='round'/></svg>";
 
     private const string Trap =
-        Head + "viewBox='0 0 140 120'><ellipse cx='70' cy='84' rx='62' ry='26' fill='#6B7380'/>" +
+        SvgHead + "viewBox='0 0 140 120'><ellipse cx='70' cy='84' rx='62' ry='26' fill='#6B7380'/>" +
         "<path d='M14 80 L26 52 L38 76 L50 48 L62 76 L74 46 L86 76 L98 48 L110 76 L122 52 L128 80 Z' fill='#C7CDD6' stroke='#4A515C' stroke-width='4' stroke-linejoin='round'/>" +
         "<circle cx='70' cy='88' r='10' fill='#D9534F'/></svg>";
 
     /// <summary>The nest under its tree, empty or with the rabbit sitting in it.</summary>
     private static string Nest(bool withRabbit) =>
-        Head + "viewBox='0 0 200 200'><rect x='88' y='20' width='24' height='90' rx='8' fill='#8A5A36'/>" +
+        SvgHead + "viewBox='0 0 200 200'><rect x='88' y='20' width='24' height='90' rx='8' fill='#8A5A36'/>" +
         "<circle cx='100' cy='40' r='44' fill='#3E8E4F'/><circle cx='66' cy='58' r='28' fill='#4FA35F'/><circle cx='134' cy='58' r='28' fill='#4FA35F'/>" +
         (withRabbit
             ? "<ellipse cx='82' cy='112' rx='9' ry='26' fill='#F4F1EC' stroke='#B9B2A8' stroke-width='4'/><ellipse cx='118' cy='112' rx='9' ry='26' fill='#F4F1EC' stroke='#B9B2A8' stroke-width='4'/>" +
@@ -205,19 +186,19 @@ public static class RabbitBundle
 
     /// <summary>A bend of the path: a round stepping stone with a bright ring the rabbit must cross.</summary>
     private const string Bend =
-        Head + "viewBox='0 0 100 100'><circle cx='50' cy='50' r='44' fill='#FFFFFF' opacity='0.35'/>" +
+        SvgHead + "viewBox='0 0 100 100'><circle cx='50' cy='50' r='44' fill='#FFFFFF' opacity='0.35'/>" +
         "<circle cx='50' cy='50' r='40' fill='none' stroke='#F5B400' stroke-width='8' stroke-dasharray='18 10'/><circle cx='50' cy='50' r='12' fill='#F5B400'/></svg>";
 
     private const string Grass =
-        Head + "viewBox='0 0 40 30'><path d='M6 30 Q8 14 4 4 Q12 14 14 30 M16 30 Q18 10 20 0 Q22 10 24 30 M26 30 Q28 14 36 6 Q32 18 34 30' fill='#6FA650'/></svg>";
+        SvgHead + "viewBox='0 0 40 30'><path d='M6 30 Q8 14 4 4 Q12 14 14 30 M16 30 Q18 10 20 0 Q22 10 24 30 M26 30 Q28 14 36 6 Q32 18 34 30' fill='#6FA650'/></svg>";
 
     /// <summary>The stars round a rabbit caught in a trap.</summary>
     private const string Burst =
-        Head + "viewBox='0 0 200 200'><g fill='#FFD54A' stroke='#E09A00' stroke-width='3'>" +
+        SvgHead + "viewBox='0 0 200 200'><g fill='#FFD54A' stroke='#E09A00' stroke-width='3'>" +
         "<path d='M40 40 l8 18 l20 2 l-15 13 l5 19 l-18 -10 l-18 10 l5 -19 l-15 -13 l20 -2 Z'/>" +
         "<path d='M150 30 l6 14 l15 1 l-11 10 l4 15 l-14 -8 l-14 8 l4 -15 l-11 -10 l15 -1 Z'/>" +
         "<path d='M160 130 l7 16 l17 2 l-13 11 l4 17 l-15 -9 l-15 9 l4 -17 l-13 -11 l17 -2 Z'/></g></svg>";
 
     private const string Start =
-        Head + "viewBox='0 0 100 100'><circle cx='50' cy='50' r='40' fill='#FFFFFF' opacity='0.6'/><path d='M40 30 L70 50 L40 70 Z' fill='#3E8E4F'/></svg>";
+        SvgHead + "viewBox='0 0 100 100'><circle cx='50' cy='50' r='40' fill='#FFFFFF' opacity='0.6'/><path d='M40 30 L70 50 L40 70 Z' fill='#3E8E4F'/></svg>";
 }

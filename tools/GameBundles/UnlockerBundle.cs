@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Platform.Bundles;
 
+using static GameBundles.BundleParts;
+
 namespace GameBundles;
 
 /// <summary>
@@ -18,22 +20,16 @@ public static class UnlockerBundle
 
     public static string Write(string dataDir) => WriteTo(DataFolder.Bundles(dataDir));
 
-    public static string WriteTo(string folder)
-    {
-        var path = Path.Combine(folder, FileName);
-        Writer().Save(path);
-        return path;
-    }
+    public static string WriteTo(string folder) => Save(folder, FileName, Writer);
 
     public static BundleWriter Writer()
     {
         var w = new BundleWriter();
-        foreach (var (name, svg) in new[]
+        w.AddPictures(new[]
         {
             ("pictures/lock.svg", Lock), ("pictures/bolt.svg", Bolt), ("pictures/keeper.svg", Keeper), ("pictures/window.svg", Window),
             ("pictures/dial.svg", Dial()), ("pictures/cap.svg", Cap), ("pictures/pointer.svg", Pointer), ("pictures/wall.svg", Wall),
-        })
-            w.AddFile(name, Encoding.UTF8.GetBytes(svg));
+        });
         w.AddFile("sounds/tick.wav", Chime.Knock())
             .AddFile("sounds/unlock_mid.wav", Chime.Notes(0.06, 880))
             .AddFile("sounds/unlock_final.wav", Chime.Notes(0.07, 1174.7))
@@ -41,36 +37,26 @@ public static class UnlockerBundle
         return w.AddTemplate(TemplateName, "templates/unlockergame.json", Template());
     }
 
-    public static JsonObject Template() => new()
+    public static JsonObject Template() => Content("UnlockerContent", new JsonObject
     {
-        ["name"] = "UnlockerContent",
-        ["tag"] = "Untagged",
-        ["active"] = true,
-        ["position"] = new JsonArray(0, 0, 0),
-        ["rotation"] = new JsonArray(0, 0, 0),
-        ["scale"] = new JsonArray(1, 1, 1),
-        ["children"] = new JsonArray(),
-        ["components"] = new JsonArray(new JsonObject
-        {
-            ["type"] = "UnlockerGameManager",
-            ["scoreValue"] = 50,
-            ["minCorrect"] = 10,
-            ["difficulty"] = 2,
-            ["lock"] = "pictures/lock.svg",
-            ["bolt"] = "pictures/bolt.svg",
-            ["keeper"] = "pictures/keeper.svg",
-            ["window"] = "pictures/window.svg",
-            ["dial"] = "pictures/dial.svg",
-            ["cap"] = "pictures/cap.svg",
-            ["pointer"] = "pictures/pointer.svg",
-            ["wall"] = "pictures/wall.svg",
-            ["tick"] = "sounds/tick.wav",
-            ["unlockMid"] = "sounds/unlock_mid.wav",
-            ["unlockFinal"] = "sounds/unlock_final.wav",
-            ["fullyUnlocked"] = "sounds/fully_unlocked.wav",
-            ["texts"] = Texts(),
-        }),
-    };
+        ["type"] = "UnlockerGameManager",
+        ["scoreValue"] = 50,
+        ["minCorrect"] = 10,
+        ["difficulty"] = 2,
+        ["lock"] = "pictures/lock.svg",
+        ["bolt"] = "pictures/bolt.svg",
+        ["keeper"] = "pictures/keeper.svg",
+        ["window"] = "pictures/window.svg",
+        ["dial"] = "pictures/dial.svg",
+        ["cap"] = "pictures/cap.svg",
+        ["pointer"] = "pictures/pointer.svg",
+        ["wall"] = "pictures/wall.svg",
+        ["tick"] = "sounds/tick.wav",
+        ["unlockMid"] = "sounds/unlock_mid.wav",
+        ["unlockFinal"] = "sounds/unlock_final.wav",
+        ["fullyUnlocked"] = "sounds/fully_unlocked.wav",
+        ["texts"] = Texts(),
+    });
 
     private static JsonObject Texts() => new()
     {
@@ -109,39 +95,34 @@ public static class UnlockerBundle
         ["hard"] = Lang("Hard", "Difficile", "Schwer", "Difficile", "困难", "Difícil", "Težko", "Δύσκολο"),
     };
 
-    private static JsonObject Lang(string en, string it, string de, string fr, string zh, string es, string sl, string el) => new()
-    {
-        ["en"] = en, ["it"] = it, ["de"] = de, ["fr"] = fr, ["zh"] = zh, ["es"] = es, ["sl"] = sl, ["el"] = el,
-    };
 
-    private const string Head = "<svg xmlns='http://www.w3.org/2000/svg' ";
 
     /// <summary>The lock's steel plate (600 × 720: 7.5 × 9 units) with three bolt guides.</summary>
     private const string Lock =
-        Head + "viewBox='0 0 600 720'><rect x='8' y='8' width='584' height='704' rx='36' fill='#5E6B7A'/>" +
+        SvgHead + "viewBox='0 0 600 720'><rect x='8' y='8' width='584' height='704' rx='36' fill='#5E6B7A'/>" +
         "<rect x='28' y='28' width='544' height='664' rx='24' fill='#7B8897'/>" +
         "<g fill='#4A5563'><rect x='28' y='126' width='544' height='96' rx='12'/><rect x='28' y='312' width='544' height='96' rx='12'/><rect x='28' y='498' width='544' height='96' rx='12'/></g>" +
         "<g fill='#3C4550'><circle cx='60' cy='60' r='12'/><circle cx='540' cy='60' r='12'/><circle cx='60' cy='660' r='12'/><circle cx='540' cy='660' r='12'/></g></svg>";
 
     /// <summary>A bolt (480 × 120: 4.8 × 1.2 units): a brass bar with a knob.</summary>
     private const string Bolt =
-        Head + "viewBox='0 0 480 120'><rect x='0' y='24' width='480' height='72' rx='20' fill='#D9A441'/>" +
+        SvgHead + "viewBox='0 0 480 120'><rect x='0' y='24' width='480' height='72' rx='20' fill='#D9A441'/>" +
         "<rect x='0' y='24' width='480' height='22' rx='11' fill='#F0C766'/><circle cx='400' cy='60' r='34' fill='#B07D22'/><circle cx='400' cy='60' r='18' fill='#F0C766'/></svg>";
 
     /// <summary>The keeper (160 × 720: 1.6 × 7.2 units) on the door's frame that the closed bolts enter.</summary>
     private const string Keeper =
-        Head + "viewBox='0 0 160 720'><rect x='0' y='0' width='160' height='720' rx='20' fill='#3C4550'/>" +
+        SvgHead + "viewBox='0 0 160 720'><rect x='0' y='0' width='160' height='720' rx='20' fill='#3C4550'/>" +
         "<g fill='#23292F'><rect x='40' y='124' width='120' height='100' rx='10'/><rect x='40' y='310' width='120' height='100' rx='10'/><rect x='40' y='496' width='120' height='100' rx='10'/></g></svg>";
 
     /// <summary>The combination's window (600 × 140: 6 × 1.4 units).</summary>
     private const string Window =
-        Head + "viewBox='0 0 600 140'><rect x='4' y='4' width='592' height='132' rx='30' fill='#15181B'/>" +
+        SvgHead + "viewBox='0 0 600 140'><rect x='4' y='4' width='592' height='132' rx='30' fill='#15181B'/>" +
         "<rect x='18' y='18' width='564' height='104' rx='20' fill='#F4F6F8'/></svg>";
 
     /// <summary>The dial (1000 × 1000: 10 units): a knurled rim, a light face with a notch by every number.</summary>
     private static string Dial()
     {
-        var sb = new StringBuilder(Head + "viewBox='0 0 1000 1000'>");
+        var sb = new StringBuilder(SvgHead + "viewBox='0 0 1000 1000'>");
         sb.Append("<circle cx='500' cy='500' r='496' fill='#3C4550'/><circle cx='500' cy='500' r='470' fill='#5E6B7A'/>");
         sb.Append("<circle cx='500' cy='500' r='450' fill='#E6EAEE'/>");
         for (int i = 0; i < 50; i++)
@@ -166,16 +147,16 @@ public static class UnlockerBundle
 
     /// <summary>The dial's centre cap (300 × 300: 3 units).</summary>
     private const string Cap =
-        Head + "viewBox='0 0 300 300'><circle cx='150' cy='150' r='146' fill='#3C4550'/><circle cx='150' cy='150' r='120' fill='#7B8897'/>" +
+        SvgHead + "viewBox='0 0 300 300'><circle cx='150' cy='150' r='146' fill='#3C4550'/><circle cx='150' cy='150' r='120' fill='#7B8897'/>" +
         "<rect x='136' y='40' width='28' height='110' rx='14' fill='#15181B'/></svg>";
 
     /// <summary>The fixed arrow at the dial's top (120 × 120: 1.2 units), pointing down at the number read.</summary>
     private const string Pointer =
-        Head + "viewBox='0 0 120 120'><path d='M10 10 H110 L60 110 Z' fill='#BE1E2D' stroke='#7A1220' stroke-width='6' stroke-linejoin='round'/></svg>";
+        SvgHead + "viewBox='0 0 120 120'><path d='M10 10 H110 L60 110 Z' fill='#BE1E2D' stroke='#7A1220' stroke-width='6' stroke-linejoin='round'/></svg>";
 
     /// <summary>A wooden door behind the lock.</summary>
     private const string Wall =
-        Head + "viewBox='0 0 1600 900'><rect width='1600' height='900' fill='#D9DEE4'/>" +
+        SvgHead + "viewBox='0 0 1600 900'><rect width='1600' height='900' fill='#D9DEE4'/>" +
         "<rect x='470' y='0' width='560' height='900' fill='#A7754A'/><rect x='490' y='0' width='520' height='900' fill='#B98555'/>" +
         "<g fill='#A7754A'><rect x='540' y='60' width='420' height='300' rx='12'/><rect x='540' y='540' width='420' height='300' rx='12'/></g></svg>";
 }

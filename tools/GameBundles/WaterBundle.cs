@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Platform.Bundles;
 
+using static GameBundles.BundleParts;
+
 namespace GameBundles;
 
 /// <summary>
@@ -25,25 +27,19 @@ public static class WaterBundle
 
     public static string Write(string dataDir) => WriteTo(DataFolder.Bundles(dataDir));
 
-    public static string WriteTo(string folder)
-    {
-        var path = Path.Combine(folder, FileName);
-        Writer().Save(path);
-        return path;
-    }
+    public static string WriteTo(string folder) => Save(folder, FileName, Writer);
 
     public static BundleWriter Writer()
     {
         var w = new BundleWriter();
-        foreach (var (name, svg) in new[]
+        w.AddPictures(new[]
         {
             ("pictures/wall.svg", Wall()), ("pictures/valve.svg", Valve), ("pictures/handle.svg", Handle("#BE1E2D", "#7A1220")),
             ("pictures/handle_idle.svg", Handle("#9AA4AE", "#5E6B7A")), ("pictures/hint.svg", Hint), ("pictures/glass.svg", GlassFront),
             ("pictures/glass_back.svg", GlassBack), ("pictures/layer.svg", Layer), ("pictures/surface.svg", Surface()), ("pictures/foam.svg", Foam()),
             ("pictures/marker.svg", Marker()), ("pictures/stream.svg", Stream), ("pictures/drop.svg", Drop), ("pictures/bubble.svg", Bubble),
             ("pictures/counter.svg", CounterIcon),
-        })
-            w.AddFile(name, Encoding.UTF8.GetBytes(svg));
+        });
         w.AddFile("sounds/valve.wav", Chime.Knock())
             .AddFile("sounds/drip.wav", Chime.Notes(0.05, 1396.9, 1760))
             .AddFile("sounds/glug.wav", Chime.Notes(0.09, 293.7, 246.9, 220));
@@ -55,42 +51,32 @@ public static class WaterBundle
         var liquids = new JsonArray();
         foreach (var (color, type, turbulence) in Liquids)
             liquids.Add(new JsonObject { ["color"] = color, ["type"] = type, ["maxTurbolence"] = turbulence });
-        return new()
+        return Content("WaterContent", new JsonObject
         {
-            ["name"] = "WaterContent",
-            ["tag"] = "Untagged",
-            ["active"] = true,
-            ["position"] = new JsonArray(0, 0, 0),
-            ["rotation"] = new JsonArray(0, 0, 0),
-            ["scale"] = new JsonArray(1, 1, 1),
-            ["children"] = new JsonArray(),
-            ["components"] = new JsonArray(new JsonObject
-            {
-                ["type"] = "WaterGameManager",
-                ["scoreValue"] = 50,
-                ["maxTry"] = 10,
-                ["difficulty"] = 2,
-                ["liquids"] = liquids,
-                ["wall"] = "pictures/wall.svg",
-                ["valve"] = "pictures/valve.svg",
-                ["handle"] = "pictures/handle.svg",
-                ["handleIdle"] = "pictures/handle_idle.svg",
-                ["hint"] = "pictures/hint.svg",
-                ["glass"] = "pictures/glass.svg",
-                ["glassBack"] = "pictures/glass_back.svg",
-                ["layer"] = "pictures/layer.svg",
-                ["surface"] = "pictures/surface.svg",
-                ["foam"] = "pictures/foam.svg",
-                ["marker"] = "pictures/marker.svg",
-                ["stream"] = "pictures/stream.svg",
-                ["drop"] = "pictures/drop.svg",
-                ["bubble"] = "pictures/bubble.svg",
-                ["counterIcon"] = "pictures/counter.svg",
-                ["valveSound"] = "sounds/valve.wav",
-                ["background"] = new JsonArray("sounds/drip.wav", "sounds/glug.wav"),
-                ["texts"] = Texts(),
-            }),
-        };
+            ["type"] = "WaterGameManager",
+            ["scoreValue"] = 50,
+            ["maxTry"] = 10,
+            ["difficulty"] = 2,
+            ["liquids"] = liquids,
+            ["wall"] = "pictures/wall.svg",
+            ["valve"] = "pictures/valve.svg",
+            ["handle"] = "pictures/handle.svg",
+            ["handleIdle"] = "pictures/handle_idle.svg",
+            ["hint"] = "pictures/hint.svg",
+            ["glass"] = "pictures/glass.svg",
+            ["glassBack"] = "pictures/glass_back.svg",
+            ["layer"] = "pictures/layer.svg",
+            ["surface"] = "pictures/surface.svg",
+            ["foam"] = "pictures/foam.svg",
+            ["marker"] = "pictures/marker.svg",
+            ["stream"] = "pictures/stream.svg",
+            ["drop"] = "pictures/drop.svg",
+            ["bubble"] = "pictures/bubble.svg",
+            ["counterIcon"] = "pictures/counter.svg",
+            ["valveSound"] = "sounds/valve.wav",
+            ["background"] = new JsonArray("sounds/drip.wav", "sounds/glug.wav"),
+            ["texts"] = Texts(),
+        });
     }
 
     private static JsonObject Texts() => new()
@@ -130,12 +116,7 @@ public static class WaterBundle
         ["hard"] = Lang("Hard", "Difficile", "Schwer", "Difficile", "困难", "Difícil", "Težko", "Δύσκολο"),
     };
 
-    private static JsonObject Lang(string en, string it, string de, string fr, string zh, string es, string sl, string el) => new()
-    {
-        ["en"] = en, ["it"] = it, ["de"] = de, ["fr"] = fr, ["zh"] = zh, ["es"] = es, ["sl"] = sl, ["el"] = el,
-    };
 
-    private const string Head = "<svg xmlns='http://www.w3.org/2000/svg' ";
 
     private static string F(double v) => v.ToString("0.#", CultureInfo.InvariantCulture);
 
@@ -146,7 +127,7 @@ public static class WaterBundle
         const double k = 1600 / 48.0;
         double X(double x) => 800 + x * k;
         double Y(double y) => 450 - y * k;
-        var sb = new StringBuilder(Head + "viewBox='0 0 1600 900'><rect width='1600' height='900' fill='#E4EDF2'/>");
+        var sb = new StringBuilder(SvgHead + "viewBox='0 0 1600 900'><rect width='1600' height='900' fill='#E4EDF2'/>");
         sb.Append("<g stroke='#D2DEE5' stroke-width='3'>");
         for (int x = 0; x <= 1600; x += 80) sb.Append("<line x1='" + x + "' y1='0' x2='" + x + "' y2='650'/>");
         for (int y = 0; y <= 650; y += 80) sb.Append("<line x1='0' y1='" + y + "' x2='1600' y2='" + y + "'/>");
@@ -173,38 +154,38 @@ public static class WaterBundle
 
     /// <summary>A valve's body (240 × 240: 2.4 units) the handle turns on.</summary>
     private const string Valve =
-        Head + "viewBox='0 0 240 240'><circle cx='120' cy='120' r='92' fill='#3C4550'/><circle cx='120' cy='120' r='78' fill='#7B8897'/>" +
+        SvgHead + "viewBox='0 0 240 240'><circle cx='120' cy='120' r='92' fill='#3C4550'/><circle cx='120' cy='120' r='78' fill='#7B8897'/>" +
         "<circle cx='120' cy='120' r='60' fill='#C9D2DB'/><g fill='#3C4550'><circle cx='120' cy='52' r='7'/><circle cx='188' cy='120' r='7'/><circle cx='120' cy='188' r='7'/><circle cx='52' cy='120' r='7'/></g></svg>";
 
     /// <summary>A handle (100 × 300: 0.8 × 2.4 units), a lever whose turning point lies a fifth from its foot.</summary>
     private static string Handle(string fill, string edge) =>
-        Head + "viewBox='0 0 100 300'><rect x='32' y='40' width='36' height='230' rx='18' fill='" + fill + "' stroke='" + edge + "' stroke-width='6'/>" +
+        SvgHead + "viewBox='0 0 100 300'><rect x='32' y='40' width='36' height='230' rx='18' fill='" + fill + "' stroke='" + edge + "' stroke-width='6'/>" +
         "<circle cx='50' cy='48' r='38' fill='" + fill + "' stroke='" + edge + "' stroke-width='6'/><circle cx='50' cy='240' r='18' fill='#15181B'/></svg>";
 
     /// <summary>The hint beside the valve to turn (200 × 200: 2 units): a curved arrow the way it pours, and a drop.</summary>
     private const string Hint =
-        Head + "viewBox='0 0 200 200'><path d='M40 120 A70 70 0 0 1 150 60' fill='none' stroke='#FFFFFF' stroke-width='30' stroke-linecap='round'/>" +
+        SvgHead + "viewBox='0 0 200 200'><path d='M40 120 A70 70 0 0 1 150 60' fill='none' stroke='#FFFFFF' stroke-width='30' stroke-linecap='round'/>" +
         "<path d='M40 120 A70 70 0 0 1 150 60' fill='none' stroke='#2E9D5B' stroke-width='16' stroke-linecap='round'/>" +
         "<path d='M128 30 L180 62 L126 92 Z' fill='#2E9D5B' stroke='#FFFFFF' stroke-width='6' stroke-linejoin='round'/>" +
         "<path d='M100 118 C88 140 80 150 80 164 A20 20 0 0 0 120 164 C120 150 112 140 100 118 Z' fill='#2F7FD0' stroke='#FFFFFF' stroke-width='5'/></svg>";
 
     /// <summary>The glass's front (580 × 720: 5.8 × 7.2 units; inside 40 … 540 across, 40 … 680 down): its walls, base and shine.</summary>
     private const string GlassFront =
-        Head + "viewBox='0 0 580 720'><path d='M20 20 V690 Q20 712 44 712 H536 Q560 712 560 690 V20' fill='none' stroke='#5E6B7A' stroke-width='14' stroke-linejoin='round' stroke-linecap='round'/>" +
+        SvgHead + "viewBox='0 0 580 720'><path d='M20 20 V690 Q20 712 44 712 H536 Q560 712 560 690 V20' fill='none' stroke='#5E6B7A' stroke-width='14' stroke-linejoin='round' stroke-linecap='round'/>" +
         "<rect x='26' y='680' width='528' height='26' rx='8' fill='#9FB3C2' fill-opacity='0.6'/>" +
         "<rect x='66' y='70' width='22' height='560' rx='11' fill='#FFFFFF' fill-opacity='0.45'/><rect x='104' y='70' width='8' height='380' rx='4' fill='#FFFFFF' fill-opacity='0.35'/></svg>";
 
     /// <summary>The glass's back, a light tint behind the liquid.</summary>
     private const string GlassBack =
-        Head + "viewBox='0 0 580 720'><rect x='20' y='20' width='540' height='692' rx='20' fill='#F7FBFD' fill-opacity='0.85'/></svg>";
+        SvgHead + "viewBox='0 0 580 720'><rect x='20' y='20' width='540' height='692' rx='20' fill='#F7FBFD' fill-opacity='0.85'/></svg>";
 
     /// <summary>A layer's body (100 × 100), white: tinted with the liquid's colour.</summary>
-    private const string Layer = Head + "viewBox='0 0 100 100'><rect width='100' height='100' fill='#FFFFFF'/></svg>";
+    private const string Layer = SvgHead + "viewBox='0 0 100 100'><rect width='100' height='100' fill='#FFFFFF'/></svg>";
 
     /// <summary>A layer's surface (400 × 40, repeating across): waves over the liquid, white to be tinted.</summary>
     private static string Surface()
     {
-        var sb = new StringBuilder(Head + "viewBox='0 0 400 40'><path d='M0 20");
+        var sb = new StringBuilder(SvgHead + "viewBox='0 0 400 40'><path d='M0 20");
         for (int x = 0; x <= 400; x += 10) sb.Append(" L" + x + " " + F(20 - 12 * Math.Sin(x / 400.0 * 4 * Math.PI)));
         sb.Append(" L400 40 L0 40 Z' fill='#FFFFFF'/></svg>");
         return sb.ToString();
@@ -213,7 +194,7 @@ public static class WaterBundle
     /// <summary>Foam on a layer (500 × 40: 5 units across): a strip of soft bubbles.</summary>
     private static string Foam()
     {
-        var sb = new StringBuilder(Head + "viewBox='0 0 500 40'>");
+        var sb = new StringBuilder(SvgHead + "viewBox='0 0 500 40'>");
         var random = new Random(5);
         for (int i = 0; i < 46; i++)
         {
@@ -228,7 +209,7 @@ public static class WaterBundle
     /// dark-edged, tinted with its liquid's colour.</summary>
     private static string Marker()
     {
-        var sb = new StringBuilder(Head + "viewBox='0 0 660 60'>");
+        var sb = new StringBuilder(SvgHead + "viewBox='0 0 660 60'>");
         for (int x = 16; x < 540; x += 48) sb.Append("<rect x='" + x + "' y='22' width='30' height='16' rx='5' fill='#FFFFFF' stroke='#15181B' stroke-width='4'/>");
         sb.Append("<path d='M572 30 L612 6 H650 V54 H612 Z' fill='#FFFFFF' stroke='#15181B' stroke-width='5' stroke-linejoin='round'/></svg>");
         return sb.ToString();
@@ -236,14 +217,14 @@ public static class WaterBundle
 
     /// <summary>The falling liquid (50 × 100, stretched down): a white stream with a lighter core, tinted.</summary>
     private const string Stream =
-        Head + "viewBox='0 0 50 100'><rect x='6' width='38' height='100' fill='#FFFFFF'/><rect x='16' width='8' height='100' fill='#FFFFFF' fill-opacity='0.6'/></svg>";
+        SvgHead + "viewBox='0 0 50 100'><rect x='6' width='38' height='100' fill='#FFFFFF'/><rect x='16' width='8' height='100' fill='#FFFFFF' fill-opacity='0.6'/></svg>";
 
-    private const string Drop = Head + "viewBox='0 0 40 40'><circle cx='20' cy='20' r='18' fill='#FFFFFF'/></svg>";
+    private const string Drop = SvgHead + "viewBox='0 0 40 40'><circle cx='20' cy='20' r='18' fill='#FFFFFF'/></svg>";
 
-    private const string Bubble = Head + "viewBox='0 0 40 40'><circle cx='20' cy='20' r='15' fill='#FFFFFF' fill-opacity='0.25' stroke='#FFFFFF' stroke-width='4'/></svg>";
+    private const string Bubble = SvgHead + "viewBox='0 0 40 40'><circle cx='20' cy='20' r='15' fill='#FFFFFF' fill-opacity='0.25' stroke='#FFFFFF' stroke-width='4'/></svg>";
 
     /// <summary>The counter's glass (200 × 240: 2 × 2.4 units), filled in two layers.</summary>
     private const string CounterIcon =
-        Head + "viewBox='0 0 200 240'><path d='M30 20 H170 L158 224 H42 Z' fill='#FFFFFF' fill-opacity='0.7' stroke='#5E6B7A' stroke-width='10' stroke-linejoin='round'/>" +
+        SvgHead + "viewBox='0 0 200 240'><path d='M30 20 H170 L158 224 H42 Z' fill='#FFFFFF' fill-opacity='0.7' stroke='#5E6B7A' stroke-width='10' stroke-linejoin='round'/>" +
         "<path d='M38 110 H162 L160 150 H40 Z' fill='#E8B923'/><path d='M40 150 H160 L156 214 H44 Z' fill='#2F7FD0'/></svg>";
 }

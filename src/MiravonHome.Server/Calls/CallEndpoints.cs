@@ -28,7 +28,8 @@ internal static class CallEndpoints
         {
             if (!ctx.WebSockets.IsWebSocketRequest) { ctx.Response.StatusCode = 400; return; }
             using var socket = await ctx.WebSockets.AcceptWebSocketAsync();
-            await server.Calls.Serve(socket, ctx.RequestAborted);
+            using var stop = server.UntilStopped(ctx);
+            await server.Calls.Serve(socket, stop.Token);
         });
     }
 

@@ -70,7 +70,11 @@ internal static class ContentEndpoints
             if (token.Length > 0) r.Server.Push.DeleteToken(token);
             return ApiResult.Ok();
         }));
-        api.MapGet("commons/push_stream", (HttpContext ctx) => s.Push.Stream(ctx, ctx.Request.Query["token"].ToString()));
+        api.MapGet("commons/push_stream", async (HttpContext ctx) =>
+        {
+            using var stop = s.UntilStopped(ctx);
+            await s.Push.Stream(ctx, ctx.Request.Query["token"].ToString(), stop.Token);
+        });
 
         root.MapGet(MediaRoot + "/translations/{file}", (string file) => Translation(s, file));
         root.MapGet(MediaRoot + "/{a}/{b}/{key}", async (string a, string b, string key) =>

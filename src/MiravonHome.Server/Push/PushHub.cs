@@ -62,8 +62,8 @@ public sealed class PushHub(ClinicStore store)
     public long? AccountOf(string token) =>
         store.Read(u => u.Long("SELECT account_id FROM push_tokens WHERE token_hash = $0", Secrets.HashOf(token)));
 
-    /// <summary>Serves the event stream of a device token until the client goes away.</summary>
-    public async Task Stream(HttpContext ctx, string token)
+    /// <summary>Serves the event stream of a device token until the client goes away or <paramref name="stop"/> ends it.</summary>
+    public async Task Stream(HttpContext ctx, string token, CancellationToken stop)
     {
         var hash = Secrets.HashOf(token);
         bool known = store.Read(u => u.Long("SELECT 1 FROM push_tokens WHERE token_hash = $0", hash)) != null;
@@ -77,11 +77,10 @@ public sealed class PushHub(ClinicStore store)
         ctx.Response.StatusCode = 200;
         ctx.Response.ContentType = "text/event-stream";
         ctx.Response.Headers.CacheControl = "no-cache";
-        await ctx.Response.Body.FlushAsync(ctx.RequestAborted);
         var reader = Outbox(hash).Reader;
-        var stop = ctx.RequestAborted;
         try
         {
+            await ctx.Response.Body.FlushAsync(stop);
             while (!stop.IsCancellationRequested)
             {
                 using var wait = CancellationTokenSource.CreateLinkedTokenSource(stop);

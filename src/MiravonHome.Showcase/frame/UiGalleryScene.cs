@@ -333,7 +333,7 @@ public static class UiGalleryScene
         fbg.color = AccentSoft; fbg.cornerRadius = 12;
         var fit = Label(fitBox, "AutoSize", T("UI_GALLERY_SHRINKS"), 40, Accent);
         fit.rectTransform.Stretch(12);
-        fit.resizeTextForBestFit = true; fit.resizeTextMinSize = 12; fit.resizeTextMaxSize = 40;
+        fit.FitSizeBetween(12, 40);
         fit.horizontalOverflow = HorizontalWrapMode.Overflow;
         fit.alignment = TextAnchor.MiddleCenter;
 
@@ -358,7 +358,7 @@ public static class UiGalleryScene
         label.alignment = TextAnchor.MiddleCenter;
         label.raycastTarget = false;
         // a long word of some languages shrinks to the button's width instead of breaking
-        label.resizeTextForBestFit = true; label.resizeTextMinSize = 14; label.resizeTextMaxSize = 24;
+        label.FitSizeBetween(14, 24);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         return b;
     }

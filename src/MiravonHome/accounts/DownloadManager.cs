@@ -49,7 +49,7 @@ public static class DownloadManager
         is_running = false;
     }
 
-    /// <summary>One pass over the entries present when it starts; <paramref name="owner"/> ends at state 2.</summary>
+    /// <summary>One pass over the queue, entries added during it included; <paramref name="owner"/> ends at state 2.</summary>
     public static IEnumerator Process(AssetsUpdater? owner, Text? text)
     {
         Debug.Log("Processing download");
@@ -62,10 +62,13 @@ public static class DownloadManager
             if (total_n == 0) translationUpdate.DownloadState = 2;
         }
         is_running = true;
-        var pass = resources.ToList();
-        for (int n = 0; n < pass.Count; n++)
+        // Entries queued while the pass runs (the refresh adds the generic videos as it goes) are fetched by it too:
+        // the list is read by index, so what is appended during a download is still ahead.
+        for (int n = 0; n < resources.Count; n++)
         {
-            var entry = pass[n];
+            var entry = resources[n];
+            total_n = resources.Count;
+            if (translationUpdate != null && !translationUpdate.IsDestroyed) translationUpdate.total = total_n;
             current = n;
             if (translationUpdate != null && !translationUpdate.IsDestroyed) translationUpdate.current = n;
             if (text != null && !text.IsDestroyed) text.text = InstallText() + " (" + (n + 1) + "/" + resources.Count + ")";

@@ -41,6 +41,8 @@ public class GetPassCall : Component
     {
         if (sending) return;
         sending = true;
+        // A step back still pending from an earlier answer would hide the form, and with it this request's answer.
+        CancelStepBack();
         worngEmail?.SetActive(false);
         string body = JsonSerializer.Serialize(new Dictionary<string, string> { ["email_to_recover"] = (email?.text ?? "").Trim() });
         GuardedBodies.Forget(body);
@@ -67,10 +69,14 @@ public class GetPassCall : Component
         }
         if (sentMark != null) { sentMark.color = SentColour; sentMark.gameObject.SetActive(true); }
         gameObject.SetActive(false);
-        var host = timerHost ?? Helper.Find(Config.ObjectName)?.GetComponent<Config>();
+        var host = StepBackHost;
         if (host != null) host.Invoke(BackToSignIn, CloseAfter);
         else BackToSignIn();
     }
+
+    private Component? StepBackHost => timerHost ?? Helper.Find(Config.ObjectName)?.GetComponent<Config>();
+
+    private void CancelStepBack() => StepBackHost?.CancelInvoke(nameof(BackToSignIn));
 
     private static void BackToSignIn()
     {
@@ -83,6 +89,8 @@ public class GetPassCall : Component
     {
         Helper.Find(SignInPanelName)?.SetActive(false);
         Helper.Find(PanelName)?.SetActive(true);
+        // Opened afresh: the step back of an earlier answer no longer applies.
+        CancelStepBack();
         gameObject.SetActive(true);
         sending = false;
         if (email != null && string.IsNullOrEmpty(email.text)) email.text = typedEmail.Trim();

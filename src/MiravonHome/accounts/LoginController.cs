@@ -347,6 +347,8 @@ public class LoginController : Controller
             return;
         }
         consentFetched = true;
+        // A consent that comes after the patient was told it did not is shown all the same, no longer under the notice.
+        ConsentProblem.Hide();
         StartFadeOut();
         Consent?.Enable(new object[] { model });
     }

@@ -92,12 +92,7 @@ public static class LoginLook
         b.colors = colors;
         if (!primary)
         {
-            var ring = Fill(go, "Ring").AddComponent<ShapeGraphic>();
-            ring.fill = false;
-            ring.cornerRadius = 48;
-            ring.outlineThickness = 3;
-            ring.outlineColor = Accent();
-            ring.raycastTarget = false;
+            UiFactory.Outline(go, "Ring", 48, 3, Accent());
         }
         Label(go, "Text", key, fallback, 32, primary ? Color.white : Accent(), TextAnchor.MiddleCenter, new Vector2(24, 0), new Vector2(-24, 0));
         return b;
@@ -110,12 +105,7 @@ public static class LoginLook
         var img = go.AddComponent<Image>();
         img.color = Color.white;
         img.cornerRadius = 16;
-        var border = Fill(go, "Border").AddComponent<ShapeGraphic>();
-        border.fill = false;
-        border.cornerRadius = 16;
-        border.outlineThickness = 2;
-        border.outlineColor = Line;
-        border.raycastTarget = false;
+        UiFactory.Outline(go, "Border", 16, 2, Line);
         var field = go.AddComponent<InputField>();
         field.targetGraphic = img;
         var text = Label(go, "Text", "", "", 32, Ink, TextAnchor.MiddleLeft, new Vector2(32, 0), new Vector2(-32, 0));
@@ -135,12 +125,7 @@ public static class LoginLook
         var hit = go.AddComponent<Image>();
         hit.color = new Color(1, 1, 1, 0);
         var box = Rect(go, "Box", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -28), new Vector2(56, 28));
-        var boxImg = box.AddComponent<ShapeGraphic>();
-        boxImg.fill = false;
-        boxImg.cornerRadius = 12;
-        boxImg.outlineThickness = 3;
-        boxImg.outlineColor = Muted;
-        boxImg.raycastTarget = false;
+        UiFactory.AddOutline(box, 12, 3, Muted);
         var mark = Rect(box, "Checkmark", Vector2.Zero, Vector2.One, new Vector2(6, 6), new Vector2(-6, -6));
         var markImg = mark.AddComponent<Image>();
         markImg.color = Accent();

@@ -118,12 +118,7 @@ public static class LoginScene
             img.color = CodeInputText.OriginalColor;
             img.cornerRadius = 20;
             img.raycastTarget = false;
-            var border = LoginLook.Fill(box, "Border").AddComponent<ShapeGraphic>();
-            border.fill = false;
-            border.cornerRadius = 20;
-            border.outlineThickness = 2;
-            border.outlineColor = LoginLook.Line;
-            border.raycastTarget = false;
+            UiFactory.Outline(box, "Border", 20, 2, LoginLook.Line);
             var ch = LoginLook.Label(box, "Char", "", "", 64, LoginLook.Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero);
             ch.fontStyle = FontStyle.Bold;
             code.CodeContainers.Add(box);
@@ -434,18 +429,8 @@ public static class LoginScene
         var bgImage = bg.AddComponent<Image>();
         bgImage.color = LoginLook.Paper;
         bgImage.cornerRadius = 24;
-        var ring = LoginLook.Fill(bg, "Ring").AddComponent<ShapeGraphic>();
-        ring.fill = false;
-        ring.cornerRadius = 24;
-        ring.outlineThickness = 2;
-        ring.outlineColor = LoginLook.Line;
-        ring.raycastTarget = false;
-        var marker = LoginLook.Fill(bg, "Marker").AddComponent<ShapeGraphic>();
-        marker.fill = false;
-        marker.cornerRadius = 24;
-        marker.outlineThickness = 5;
-        marker.outlineColor = LoginLook.Accent();
-        marker.raycastTarget = false;
+        UiFactory.Outline(bg, "Ring", 24, 2, LoginLook.Line);
+        var marker = UiFactory.Outline(bg, "Marker", 24, 5, LoginLook.Accent());
         marker.gameObject.SetActive(false);
         if (spinner)
         {

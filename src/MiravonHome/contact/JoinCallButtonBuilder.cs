@@ -25,9 +25,7 @@ public static class JoinCallButtonBuilder
         var text = UiText.Label(face, "IncomingCallText", "VIDEOCALL_INCOMING", 40, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One,
             new Vector2(256, 160), new Vector2(-40, -32), "Your clinician is calling you");
         text.fontStyle = FontStyle.Bold;
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 32;
-        text.resizeTextMaxSize = 40;
+        text.FitSizeBetween(32, 40);
 
         VideoCallPanelBuilder.Pill(face, "RefuseCall", "VIDEOCALL_REFUSE", "Decline", Vector2.Zero, new Vector2(256, 40), new Vector2(624, 136), Color.FromBytes(197, 48, 48), button.Refuse);
         VideoCallPanelBuilder.Pill(face, "AnswerCall", "VIDEOCALL_ANSWER", "Answer", Vector2.Zero, new Vector2(656, 40), new Vector2(1000, 136), Color.FromBytes(15, 123, 79), button.Join);

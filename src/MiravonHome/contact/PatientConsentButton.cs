@@ -4,11 +4,15 @@ namespace MiravonHome.Contact;
 public class PatientConsentButton : Component
 {
     public PatientConsent? consentPanel;
+    /// <summary>Runs the fetch when the button itself may be hidden before the answer comes (an entry of a menu that
+    /// closes after a press): a hidden host stops its routines, and the answer would be lost.</summary>
+    public Component? requestHost;
 
     public void OnConsentButtonClicked()
     {
         if (!Helper.IsOnline()) return;
-        StartRoutine(new Get(User.uid ?? "").do_call(Helper.ActualUrl(ConsentModel.FetchPath), r =>
+        var host = requestHost != null && requestHost.isActiveAndEnabled ? requestHost : this;
+        host.StartRoutine(new Get(User.uid ?? "").do_call(Helper.ActualUrl(ConsentModel.FetchPath), r =>
         {
             var model = r.code == 200 ? ConsentModel.Read(r.text) : null;
             if (model == null)
@@ -17,6 +21,6 @@ public class PatientConsentButton : Component
                 return;
             }
             consentPanel?.Enable(new object[] { model });
-        }, this));
+        }, host));
     }
 }

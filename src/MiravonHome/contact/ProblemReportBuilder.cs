@@ -26,12 +26,7 @@ public static class ProblemReportBuilder
         UiText.Label(card, "ProblemHint", "PROBLEM_HINT", 32, Muted, TextAnchor.UpperLeft, new Vector2(0, 1), Vector2.One, new Vector2(64, -256), new Vector2(-64, -160));
 
         var box = UiFactory.Card(card, "ProblemInput", new Vector2(0, 0), Vector2.One, new Vector2(64, 312), new Vector2(-64, -280), Color.white, 16);
-        var border = UiFactory.Fill(box, "Border").AddComponent<ShapeGraphic>();
-        border.fill = false;
-        border.cornerRadius = 16;
-        border.outlineThickness = 3;
-        border.outlineColor = Line;
-        border.raycastTarget = false;
+        UiFactory.Outline(box, "Border", 16, 3, Line);
         var field = box.AddComponent<InputField>();
         field.targetGraphic = box.GetComponent<Image>();
         field.lineType = InputField.LineType.MultiLineNewline;
@@ -115,9 +110,7 @@ public static class ProblemReportBuilder
         b.targetGraphic = pill.GetComponent<Image>();
         var label = UiText.Label(pill, name + "Text", key, 32, ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(16, 0), new Vector2(-16, 0));
         label.fontStyle = FontStyle.Bold;
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 28;
-        label.resizeTextMaxSize = 32;
+        label.FitSizeBetween(28, 32);
         return b;
     }
 }

@@ -49,12 +49,7 @@ public sealed record SymptomToggle(int Index, string SymptomText, string Code)
             hit.color = Color.FromBytes(244, 246, 248);
             hit.cornerRadius = 24;
             var box = UiFactory.Anchored(row, "Box", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, -28), new Vector2(80, 28));
-            var frame = box.AddComponent<ShapeGraphic>();
-            frame.fill = false;
-            frame.cornerRadius = 12;
-            frame.outlineThickness = 3;
-            frame.outlineColor = ExerciseScreens.ScreenKit.Muted;
-            frame.raycastTarget = false;
+            UiFactory.AddOutline(box, 12, 3, ExerciseScreens.ScreenKit.Muted);
             var mark = UiFactory.Anchored(box, "Checkmark", Vector2.Zero, Vector2.One, new Vector2(7, 7), new Vector2(-7, -7));
             var tick = mark.AddComponent<Image>();
             tick.color = Theme.mainColor;

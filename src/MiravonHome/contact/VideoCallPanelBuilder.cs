@@ -188,9 +188,7 @@ public static class VideoCallPanelBuilder
         var ink = Contrast.TextOn(fill, 32);
         var label = UiText.Label(pill, name + "Label", key, 32, ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(24, 0), new Vector2(-24, 0), fallback);
         label.fontStyle = FontStyle.Bold;
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 28;
-        label.resizeTextMaxSize = 32;
+        label.FitSizeBetween(28, 32);
         return pill;
     }
 }

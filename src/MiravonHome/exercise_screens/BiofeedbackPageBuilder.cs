@@ -128,8 +128,7 @@ public static class BiofeedbackPageBuilder
         UiFactory.Place(last.rectTransform, new Vector2(1, 0.5f), new Vector2(-232, 12), new Vector2(420, 40), new Vector2(1, 0));
         Translate(last, "LAST_TIME");
         var border = UiFactory.Box(rec, "Border", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var borderImg = border.gameObject.AddComponent<ShapeGraphic>();
-        borderImg.fill = false; borderImg.cornerRadius = 24; borderImg.outlineThickness = 8; borderImg.outlineColor = Accent; borderImg.raycastTarget = false;
+        UiFactory.AddOutline(border.gameObject, 24, 8, Accent);
         rec.gameObject.SetActive(false);
 
         // the movement's video at the top of the right column, in its own proportions; the count, the sets and the
@@ -356,7 +355,7 @@ public static class BiofeedbackPageBuilder
         Translate(caption, "EXERCISE");
         var title = UiFactory.Label(header, "title", "", 56, Contrast.TextOn(Accent, 56), TextAnchor.LowerLeft, bold: true);
         UiFactory.Place(title.rectTransform, new Vector2(0, 0), new Vector2(M, 12), new Vector2(1600, 72), new Vector2(0, 0));
-        title.resizeTextForBestFit = true; title.resizeTextMinSize = 40; title.resizeTextMaxSize = 56;
+        title.FitSizeBetween(40, 56);
 
         var bar = UiFactory.Box(t, "startBar", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-2 * M, 176), new Vector2(0, M));
         var barImg = bar.gameObject.AddComponent<Image>();
@@ -388,7 +387,7 @@ public static class BiofeedbackPageBuilder
         var title = UiFactory.Label(header, "exerTitle", "", 56, Contrast.TextOn(Theme.mainColor, 56), TextAnchor.MiddleCenter, bold: true);
         UiFactory.Place(title.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(1120, 96), new Vector2(0.5f, 0.5f));
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
-        title.resizeTextForBestFit = true; title.resizeTextMinSize = 40; title.resizeTextMaxSize = 56;
+        title.FitSizeBetween(40, 56);
         content = UiFactory.Box(e, "content", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         // The recording's band holds nothing to see: its card says what to do, and the page stays undimmed.
         var shade = UiFactory.Box(root, "shade", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 0), Vector2.Zero);
@@ -443,7 +442,7 @@ public static class BiofeedbackPageBuilder
                 {
                     t.alignment = TextAnchor.MiddleCenter;
                     // the long languages take three lines in the column's part: the instruction shrinks, not under the body size
-                    t.resizeTextForBestFit = true; t.resizeTextMinSize = 28; t.resizeTextMaxSize = 40;
+                    t.FitSizeBetween(28, 40);
                 }
             }
         }
@@ -504,7 +503,7 @@ public static class BiofeedbackPageBuilder
         text.rectTransform.anchorMin = Vector2.Zero; text.rectTransform.anchorMax = Vector2.One; text.rectTransform.pivot = new Vector2(0.5f, 0.5f);
         text.rectTransform.offsetMin = new Vector2(24, 16); text.rectTransform.offsetMax = new Vector2(-24, -168);
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        text.resizeTextForBestFit = true; text.resizeTextMinSize = 28; text.resizeTextMaxSize = 40;
+        text.FitSizeBetween(28, 40);
         Translate(text, "TAKE_POSITION");
         return c;
     }
@@ -564,7 +563,8 @@ public static class BiofeedbackPageBuilder
     {
         var rt = UiFactory.Box(parent, "arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         var bg = rt.gameObject.AddComponent<Image>();
-        bg.color = Colors.Jade; bg.cornerRadius = size.Y / 2; bg.raycastTarget = false;
+        // the green darkened until its white figure reads from two metres
+        bg.color = MainSceneArt.ForWhiteText(Colors.Jade); bg.cornerRadius = size.Y / 2; bg.raycastTarget = false;
         rt.gameObject.AddComponent<CanvasGroup>();
         var q = UiFactory.Label(rt, "Quality", "", 56, Color.white, TextAnchor.MiddleCenter, bold: true);
         q.rectTransform.Stretch();

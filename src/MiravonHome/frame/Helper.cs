@@ -47,11 +47,7 @@ public static partial class Helper
     }
 
     /// <summary>Releases what nothing references any more.</summary>
-    public static void FreeMem()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-    }
+    public static void FreeMem() => MemoryRelease.Now();
 
     /// <summary>Translates again every loaded text with a translation key, inactive ones included (after a change of
     /// language). Templates are translated when an instance of them is enabled.</summary>

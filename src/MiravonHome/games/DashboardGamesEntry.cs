@@ -27,9 +27,7 @@ public static class DashboardGamesEntry
         icon.raycastTarget = false;
         icon.LoadSvg(Pad(HomeArt.Hex(Ink)));
         var text = UiText.Label(go, "Text", "GAMES", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(96, 0), new Vector2(-24, 0));
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 28;
-        text.resizeTextMaxSize = 32;
+        text.FitSizeBetween(28, 32);
         button.onClick.AddListener(() => splash.SetActive(true));
         var config = Helper.Find(Config.ObjectName)?.GetComponent<Config>()?.configData;
         go.SetActive(config != null && (config.games || config.games_test));

@@ -31,9 +31,7 @@ public static class GameProfilePanel
         // A narrow window gives the title two lines.
         var title = UiText.Label(panel, "PlansNameTxt", "PLANS_FOR_PATIENT", 40, Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -152), new Vector2(-400, -32));
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 32;
-        title.resizeTextMaxSize = 40;
+        title.FitSizeBetween(32, 40);
         var size = UiFactory.Label(panel, "SizeTxt", "", 32, Muted, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -208), new Vector2(-400, -152));
 
         // The week: a day number and a weekday under each column of the chart.

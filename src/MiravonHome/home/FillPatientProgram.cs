@@ -266,7 +266,7 @@ public class FillPatientProgram : Component
         if (exercisesText != null) exercisesText.text = StoreDates.Text(cards.Count);
         if (exercisesSideText != null && exercisesSideText.GetComponent<Translation>() is { } word)
         {
-            word.code = cards.Count > 1 ? "EXERCISES" : "EXERCISE";
+            word.code = cards.Count == 1 ? "EXERCISE" : "EXERCISES";
             word.uppercase = false;
             word.capitalized = false;
             // German writes its nouns with a capital: "3 Übungen", not "3 übungen".

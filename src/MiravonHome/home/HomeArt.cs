@@ -18,9 +18,11 @@ public static class HomeArt
     public const string Waiting = Head + "96 32'><circle cx='16' cy='16' r='10' fill='#FFFFFF'/><circle cx='48' cy='16' r='10' fill='#FFFFFF' opacity='0.7'/>" +
         "<circle cx='80' cy='16' r='10' fill='#FFFFFF' opacity='0.4'/></svg>";
 
-    /// <summary>A done session: a green disc with a white check.</summary>
+    /// <summary>A done session: a green disc under the session's number, and a white badge with a green check on its
+    /// lower right, clear of the number's digits.</summary>
     public const string DoneCell = Head + "88 88'><circle cx='44' cy='44' r='40' fill='#00A878'/>" +
-        "<path d='M26 45 L39 58 L63 32' fill='none' stroke='#FFFFFF' stroke-width='8' stroke-linecap='round' stroke-linejoin='round'/></svg>";
+        "<circle cx='73' cy='73' r='14' fill='#FFFFFF'/>" +
+        "<path d='M67 73 L71 77 L79 68' fill='none' stroke='#00A878' stroke-width='4' stroke-linecap='round' stroke-linejoin='round'/></svg>";
 
     /// <summary>A session still to do: a grey ring.</summary>
     public const string OpenCell = Head + "88 88'><circle cx='44' cy='44' r='38' fill='#FFFFFF' stroke='#B5BDD4' stroke-width='5'/></svg>";

@@ -144,9 +144,7 @@ public static class PatientScene
         button.targetGraphic = pill.GetComponent<Image>();
         var label = UiText.Label(pill, "StartGameLabel", "GAMES", 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0), "Games");
         label.fontStyle = FontStyle.Bold;
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 28;
-        label.resizeTextMaxSize = 32;
+        label.FitSizeBetween(28, 32);
         button.onClick.AddListener(pill.AddComponent<MiravonHome.Games.StartGame>().OnClick);
     }
 
@@ -276,9 +274,7 @@ public static class PatientScene
         Icon(content, "Watch", HomeArt.Watch(accent), new Vector2(0, 0.5f), new Vector2(16, -24), new Vector2(64, 24));
         var caption = UiText.Label(content, "Caption", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, new Vector2(72, 4), new Vector2(-16, -44));
         caption.gameObject.AddComponent<Translation>();
-        caption.resizeTextForBestFit = true;
-        caption.resizeTextMinSize = 28;
-        caption.resizeTextMaxSize = 28;
+        caption.FitSizeBetween(28, 28);
         box.SetActive(false);
     }
 
@@ -299,9 +295,7 @@ public static class PatientScene
             side.lineSpacing = 0.85f;
             var sets = UiText.Label(header, "Sets", "", 34, Ink, TextAnchor.MiddleRight, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-16, 0));
             sets.fontStyle = FontStyle.Bold;
-            sets.resizeTextForBestFit = true;
-            sets.resizeTextMinSize = 28;
-            sets.resizeTextMaxSize = 34;
+            sets.FitSizeBetween(28, 34);
             var fit = header.AddComponent<CardHeaderFit>();
             fit.side = side;
             fit.sets = sets;
@@ -314,9 +308,7 @@ public static class PatientScene
             picture.preserveAspect = true;
             picture.enabled = false;
             var name = UiText.Label(card, "Name", "", 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(1, 0), new Vector2(8, 2), new Vector2(-8, 106));
-            name.resizeTextForBestFit = true;
-            name.resizeTextMinSize = 28;
-            name.resizeTextMaxSize = 28;
+            name.FitSizeBetween(28, 28);
             return card;
         });
     }
@@ -340,9 +332,7 @@ public static class PatientScene
         UiFactory.Anchored(content, "Spacer", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         var label = UiText.Label(content, "Label", "SENSOR_CONNECTING", 40, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(148, 16), new Vector2(-40, -16));
         label.GetComponent<Translation>()!.uppercase = true;
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 28;
-        label.resizeTextMaxSize = 48;
+        label.FitSizeBetween(28, 48);
         var waiting = Icon(content, "Waiting", HomeArt.Waiting, new Vector2(1, 0), new Vector2(-136, 24), new Vector2(-40, 56));
         waiting.GetComponent<SvgImage>()!.preserveAspect = true;
 
@@ -446,9 +436,7 @@ public static class PatientScene
         button.onClick.AddListener(click(pill.AddComponent<T>()));
         var label = UiText.Label(pill, name + "Label", key, 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(4, 0), new Vector2(-4, 0), fallback);
         label.fontStyle = FontStyle.Bold;
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 28;
-        label.resizeTextMaxSize = 32;
+        label.FitSizeBetween(28, 32);
     }
 
     // ---------------------------------------------------------------- results

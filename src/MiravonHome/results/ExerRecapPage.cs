@@ -209,7 +209,7 @@ public partial class ExerRecapPage : Page
             }
             Helper.Find("VideoCallEndedBanner")?.SetActive(true);
         }
-        if (next == null) down?.SetActive(false);
+        if (next == null && !ShowCoolDownNext(runner)) down?.SetActive(false);
         if (shouldWaitForCountdown) StartRoutine(WaitForResults());
         else startTimer = true;
     }
@@ -306,11 +306,42 @@ public partial class ExerRecapPage : Page
         StartRoutine(LoadVideo(nextAct));
     }
 
-    private IEnumerator LoadVideo(Activity nextAct)
+    /// <summary>
+    /// After the session's last exercise: the cool-down that follows, when the session has one, on the next card (its
+    /// clip, its name and its minutes) beside the countdown to it. False when nothing follows before the results.
+    /// </summary>
+    private bool ShowCoolDownNext(ActivityMgr runner)
+    {
+        var code = runner.SessionCode("cool_down_code");
+        if (code == null || nextExerciseName == null) return false;
+        down?.SetActive(true);
+        scrollCont?.SetActive(true);
+        sensorPositiongBetweenSides?.SetActive(false);
+        Key("downTitle", "RECAP_UP_NEXT");
+        nextExerciseName.text = _("COOL_DOWN");
+        int seconds = int.TryParse(runner.SessionCode("cool_down_time"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
+        if (nextExerciseDose != null)
+            nextExerciseDose.text = seconds > 0
+                ? Home.FillPatientProgram.Minutes(seconds).ToString(CultureInfo.InvariantCulture) + " " + TextCase.Upper(_("MIN"))
+                : "";
+        nextExerciseDoseUnit?.gameObject.SetActive(false);
+        var clip = DB.Instance.Get("generic_videos", new[] { "code", "path" }).FirstOrDefault(r => r["code"] == code);
+        if (clip != null && videoPlayer != null)
+        {
+            videoPlayer.url = videoPath + "LocalAssets/Videos/" + clip["path"] + ".mp4";
+            videoPlayer.isLooping = true;
+            StartRoutine(LoadVideo(1));
+        }
+        return true;
+    }
+
+    private IEnumerator LoadVideo(Activity nextAct) =>
+        LoadVideo(!Runner.trunkOnly && nextAct.side == Activity.Side.LEFT ? -1 : 1);
+
+    private IEnumerator LoadVideo(float mirror)
     {
         var player = videoPlayer!;
         player.Prepare();
-        float mirror = !Runner.trunkOnly && nextAct.side == Activity.Side.LEFT ? -1 : 1;
         player.transform.localScale = new Vector3(mirror, 1, 1);
         // The decoder takes what it takes on a busy tablet: wait for its first picture or its error, not for a
         // fixed time (the page leaving stops this wait).

@@ -42,6 +42,8 @@ public static class ExerRecapPageBuilder
         // one caption a line, 32 px each, under one another down to the cards
         var expLabel = Label(up, "expLabel", "", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero);
         Anchor(expLabel.rectTransform, new Vector2(1, 1), new Vector2(-64, -40));
+        // each caption led by the mark it names on the cards: the score's ring, the best angle's dot
+        CaptionKey.Add(expLabel, ring: true);
         var list = Box(up, "prevListParent", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1800, 340), new Vector2(64, -176));
         p.prevListParent = list;
         p.prevResTemplate = SetWidget;
@@ -51,9 +53,10 @@ public static class ExerRecapPageBuilder
         var maximal = Label(up, "maximalLabel", "Best angle", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "MAXIMAL_LABEL");
         Anchor(maximal.rectTransform, new Vector2(1, 1), new Vector2(-64, -84));
         maximal.gameObject.AddComponent<Widget>();
+        CaptionKey.Add(maximal, ring: false);
         // A balance has no angle: its card shows the mean sway, and the caption says how to read it.
         var sway = Label(up, "balanceLabel", "Sway: the lower, the steadier", 32, Color.white, TextAnchor.MiddleRight, new Vector2(560, 40), Vector2.Zero, key: "BALANCE_SWAY_LABEL");
-        sway.resizeTextForBestFit = true; sway.resizeTextMinSize = 28; sway.resizeTextMaxSize = 32;
+        sway.FitSizeBetween(28, 32);
         Anchor(sway.rectTransform, new Vector2(1, 1), new Vector2(-64, -84));
         sway.gameObject.AddComponent<Widget>();
         sway.gameObject.SetActive(false);
@@ -96,7 +99,7 @@ public static class ExerRecapPageBuilder
         // between the strap picture (to x 784) and the countdown ring (from x 1540): long languages wrap or shrink, never onto the ring
         var hint = Label(moving, "sideIndication", "", 40, Ink, TextAnchor.MiddleLeft, new Vector2(680, 280), Vector2.Zero, bold: true, key: "MOVE_SENSOR_LEFT");
         hint.horizontalOverflow = HorizontalWrapMode.Wrap;
-        hint.resizeTextForBestFit = true; hint.resizeTextMinSize = 28; hint.resizeTextMaxSize = 40;
+        hint.FitSizeBetween(28, 40);
         Anchor(hint.rectTransform, new Vector2(0, 0), new Vector2(824, 120));
         p.sideIndication = hint.GetComponent<Translation>();
         var pictureHolder = Box(moving, "sensorPicture", new Vector2(0, 0), new Vector2(0, 0), new Vector2(720, 380), new Vector2(64, 40));
@@ -127,7 +130,7 @@ public static class ExerRecapPageBuilder
         const float width = 1080 - 128, bandHeight = 668;
         layout.Add(up, new Vector2(0, 1), Vector2.One, new Vector2(0, -bandHeight - 48), Vector2.Zero);
         layout.Add(upTitle.rectTransform, new Vector2(0, 1), new Vector2(width, 80), new Vector2(64, -48));
-        upTitle.resizeTextForBestFit = true; upTitle.resizeTextMinSize = 40; upTitle.resizeTextMaxSize = 56;
+        upTitle.FitSizeBetween(40, 56);
         // the captions one a line under the title, the dynamic exercise's on the best angle's line
         float[] lines = { -148, -192, -192, -236 };
         for (int i = 0; i < captions.Length; i++)

@@ -7,8 +7,8 @@ namespace MiravonHome.Results;
 /// <summary>One exercise group's bar on the result page: its number and a bar whose width shows the mean score.</summary>
 public class ExerciseRes : Widget
 {
-    /// <summary>Width units per score point: a score of 100 is 470 wide.</summary>
-    public const float MULTIPLIER = 4.7f;
+    /// <summary>The bar's track: a score of 100 fills it, and it ends inside the row's card.</summary>
+    public const float TrackWidth = 446;
 
     public RectTransform? bar;
     public ComponentCollector<Text>? texts;
@@ -28,7 +28,7 @@ public class ExerciseRes : Widget
 
     private void SetWidth(float score)
     {
-        if (bar != null) bar.sizeDelta = new System.Numerics.Vector2(score * MULTIPLIER, bar.sizeDelta.Y);
+        if (bar != null) bar.sizeDelta = new System.Numerics.Vector2(score / 100 * TrackWidth, bar.sizeDelta.Y);
     }
 
     private IEnumerator Fill(float value, float animTime)

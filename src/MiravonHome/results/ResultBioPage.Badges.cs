@@ -61,7 +61,7 @@ public partial class ResultBioPage
         var weekStart = today.AddDays(-7);
         var lastWeekDate = today.AddDays(1);
         var lastRecordDate = today.AddDays(1);
-        int weekDays = 0, completedDays = allSeqCompleted ? 1 : 0, back = allSeqCompleted ? 1 : 0;
+        int weekDays = 0, completedDays = allSeqCompleted ? 1 : 0, back = allSeqCompleted ? 1 : 0, todayRuns = 0;
         double totalDuration = 0, best = -1;
         var trend = new ScoreTrend(this, today, SessionSum, SessionMean);
 
@@ -83,8 +83,7 @@ public partial class ResultBioPage
             }
             if (allSeqCompleted)
             {
-                if (!Held("REPETITION_DAY_1") && date == today && row["sequence_id"] == sequenceId && completed)
-                    AddBadge("REPETITION_DAY_1");
+                if (date == today && row["sequence_id"] == sequenceId && completed) todayRuns++;
                 if (!Held("CONSECUTIVE_2") && date == today.AddDays(-back) && completed)
                 {
                     back++;
@@ -105,11 +104,20 @@ public partial class ResultBioPage
         }
         trend.End();
 
+        // This run's own row is among today's rows from its first recorded exercise on: "twice today" needs another.
+        if (allSeqCompleted && !Held("REPETITION_DAY_1") && todayRuns > OwnCompletedRows()) AddBadge("REPETITION_DAY_1");
         if (weekDays >= 2) AddBadge("REPETITION_WEEK_1");
         if (completedDays >= 5 && SessionSum > best && !Held("RECORD_1")) AddBadge("RECORD_1");
         int minutes = (int)Math.Round((d + totalDuration) / 60, MidpointRounding.ToEven);
         for (int k = 1; k <= 10; k++)
             if (minutes >= 60 * k && !Held("TIME_" + k)) AddBadge("TIME_" + k);
+    }
+
+    /// <summary>1 when this run has written its statistics row and that row is marked completed, else 0.</summary>
+    private static int OwnCompletedRows()
+    {
+        var save = Helper.Find(SaveSession.ObjectName)?.GetComponent<SaveSession>();
+        return save is { WroteStatsRow: true, sequence_completed: 1 } ? 1 : 0;
     }
 
     private static double Number(string text) =>

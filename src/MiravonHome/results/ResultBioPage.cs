@@ -128,6 +128,9 @@ public partial class ResultBioPage : Page
                 foreach (var child in parent.Children.ToArray()) Destroy(child.gameObject);
     }
 
+    /// <summary>The session's experience points: the groups' means summed, in whole points.</summary>
+    private int SessionXp => (int)exers.Sum();
+
     private List<ExerciseRes> Bars(RectTransform? column) =>
         column == null ? new List<ExerciseRes>() : column.Children.Select(c => c.GetComponent<ExerciseRes>()).OfType<ExerciseRes>().ToList();
 
@@ -148,10 +151,10 @@ public partial class ResultBioPage : Page
             var column = i % 2 == 0 ? left : right;
             if (i / 2 < column.Count) column[i / 2].setValue(exers[i], animate, animTime, i + 1);
         }
-        userExeperience += (int)exers.Sum();
+        userExeperience += SessionXp;
         if (m_Texts != null && m_Texts.comps.TryGetValue("sessionGain", out var gain))
         {
-            gain.text = ResultsLook.Tr("XP_GAINED", "+{0} XP in this session").Replace("{0}", ((int)exers.Sum()).ToString(CultureInfo.InvariantCulture));
+            gain.text = ResultsLook.Tr("XP_GAINED", "+{0} XP in this session").Replace("{0}", SessionXp.ToString(CultureInfo.InvariantCulture));
             gain.gameObject.SetActive(true);
         }
         StartRoutine(Accumulate(limit, left, right));
@@ -165,7 +168,8 @@ public partial class ResultBioPage : Page
         Debug.Log("xp: " + userExeperience);
         level?.setValue(userExeperience, true, 1.5f, 100, false, -1, false);
         SetText("levelLabel", ExperienceLogic.getLevelFromTotalExp(startUserExeperience).ToString(CultureInfo.InvariantCulture));
-        experience?.setValue(exers.Sum(), animate, animTime, limit, true, -1, true, 0);
+        // the ring counts to the same whole figure as the words under it and the level's total
+        experience?.setValue(SessionXp, animate, animTime, limit, true, -1, true, 0);
         yield return new WaitForSeconds(0.5f);
         foreach (var bar in right.Concat(left)) bar.setValue(0, animate, animTime, -1);
         yield return new WaitForSeconds(2f);

@@ -105,7 +105,7 @@ public static class ResultBioPageBuilder
         // beside the set-by-set button, on up to two lines
         layout.Add(upTitle.rectTransform, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(64, -68), new Vector2(-488, 68));
         upTitle.horizontalOverflow = HorizontalWrapMode.Wrap;
-        upTitle.resizeTextForBestFit = true; upTitle.resizeTextMinSize = 40; upTitle.resizeTextMaxSize = 56;
+        upTitle.FitSizeBetween(40, 56);
         RectTransform Of(Transform parent, string name) => (RectTransform)parent.Find(name)!;
         var centre = new Vector2(0.5f, 0.5f);
         layout.Add(Of(up, "expLabel"), centre, new Vector2(520, 56), new Vector2(0, 740));
@@ -178,7 +178,7 @@ public static class ResultBioPageBuilder
         var discShape = Panel(disc, Strong);
         discShape.shape = ShapeGraphic.Shape.Circle;
         Label(disc, "number", "", 32, Color.white, TextAnchor.MiddleCenter, new Vector2(64, 64), Vector2.Zero, bold: true);
-        var track = Box(row, "track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(ExerciseRes.MULTIPLIER * 100 - 24, 28), new Vector2(104, 0));
+        var track = Box(row, "track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(ExerciseRes.TrackWidth, 28), new Vector2(104, 0));
         Panel(track, Track, 14);
         var bar = Box(track, "bar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 28), Vector2.Zero);
         var fill = Panel(bar, Theme.secondaryColor, 14);
@@ -229,9 +229,7 @@ public static class ResultBioPageBuilder
         var title = Label(entry, "badgeTitle", "", 32, Ink, TextAnchor.LowerLeft, new Vector2(BadgeWidth - 108, 76), Vector2.Zero, bold: true, key: "");
         Across(title.rectTransform, 0, 76);
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 28;
-        title.resizeTextMaxSize = 32;
+        title.FitSizeBetween(28, 32);
         var desc = Label(entry, "badgeDesc", "", 28, Muted, TextAnchor.UpperLeft, new Vector2(BadgeWidth - 108, 136), Vector2.Zero, key: "");
         Across(desc.rectTransform, 76, 136);
         desc.horizontalOverflow = HorizontalWrapMode.Wrap;

@@ -25,7 +25,7 @@ public static class SessionRecapPageBuilder
         trophy.gameObject.AddComponent<PopIn>().duration = 0.4f;
         // From the trophy's right to the band's edge; a long title (Greek, German) shrinks to stay on one line.
         var title = Label(hero, "title", "Well done!", 80, Color.white, TextAnchor.MiddleLeft, new Vector2(1240, 110), new Vector2(250, 50), bold: true);
-        title.resizeTextForBestFit = true; title.resizeTextMinSize = 56; title.resizeTextMaxSize = 80;
+        title.FitSizeBetween(56, 80);
         Label(hero, "subtitle", "", 40, Color.white, TextAnchor.MiddleLeft, new Vector2(1240, 70), new Vector2(250, -50));
 
         var notes = Box(page, "notifParent", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 380), new Vector2(0, -488));

@@ -35,9 +35,7 @@ public static class SetResultsBuilder
         header.gameObject.AddComponent<ShapeGraphic>().color = Strong;
         var title = Label(header, "setsTitle", "Set by set", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(1300, 80), Vector2.Zero, bold: true, key: "SET_RESULTS");
         UiFactory.Place(title.rectTransform, new Vector2(0, 0.5f), new Vector2(64, 0));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 40;
-        title.resizeTextMaxSize = 56;
+        title.FitSizeBetween(40, 56);
         var close = Pill(header, "setsCloseBtn", "BACK", "Back", new Vector2(360, 104), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-64, 0), primary: false);
         p.setsCloseButton = close;
 
@@ -46,22 +44,7 @@ public static class SetResultsBuilder
         list.Stretch();
         list.offsetMin = new Vector2(64, 48);
         list.offsetMax = new Vector2(-64 - ColumnWidth - 32, -152 - 32);
-        list.gameObject.AddComponent<Image>().color = Color.clear;
-        list.gameObject.AddComponent<RectMask2D>();
-        var content = UiFactory.Child(list, "setsContent");
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = Vector2.One;
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = Vector2.Zero;
-        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 16;
-        column.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = list.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = list;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var (content, _) = UiFactory.ScrollingColumn(list, "setsContent", 16);
         p.setsParent = content;
 
         var earlier = UiFactory.Child(panel, "earlierColumn");
@@ -73,9 +56,7 @@ public static class SetResultsBuilder
         var earlierTitle = Label(earlier, "earlierTitle", "Earlier times", 40, Ink, TextAnchor.MiddleLeft, new Vector2(ColumnWidth, 112), Vector2.Zero, bold: true, key: "EARLIER_RESULTS");
         UiFactory.Place(earlierTitle.rectTransform, new Vector2(0, 1), new Vector2(0, 0), new Vector2(ColumnWidth, 112), new Vector2(0, 1));
         earlierTitle.horizontalOverflow = HorizontalWrapMode.Wrap;
-        earlierTitle.resizeTextForBestFit = true;
-        earlierTitle.resizeTextMinSize = 28;
-        earlierTitle.resizeTextMaxSize = 40;
+        earlierTitle.FitSizeBetween(28, 40);
         var prevParent = UiFactory.Child(earlier, "prevResParent");
         prevParent.Stretch();
         prevParent.offsetMax = new Vector2(0, -128);
@@ -147,18 +128,14 @@ public static class SetResultsBuilder
         name.color = Ink;
         name.alignment = TextAnchor.MiddleLeft;
         name.raycastTarget = false;
-        name.resizeTextForBestFit = true;
-        name.resizeTextMinSize = 28;
-        name.resizeTextMaxSize = 40;
+        name.FitSizeBetween(28, 40);
         var side = UiFactory.Child(holder, "sideLabel", new Vector2(1, 0), Vector2.One, new Vector2(-284, 0), Vector2.Zero).gameObject.AddComponent<Text>();
         side.fontSize = 32;
         side.fontStyle = FontStyle.Bold;
         side.color = Muted;
         side.alignment = TextAnchor.MiddleRight;
         side.raycastTarget = false;
-        side.resizeTextForBestFit = true;
-        side.resizeTextMinSize = 28;
-        side.resizeTextMaxSize = 32;
+        side.FitSizeBetween(28, 32);
 
         // The set's label, then one cell per figure: its label over its value.
         var row = UiFactory.Child(card, "figures");
@@ -190,9 +167,7 @@ public static class SetResultsBuilder
             value.color = Ink;
             value.alignment = TextAnchor.MiddleLeft;
             value.raycastTarget = false;
-            value.resizeTextForBestFit = true;
-            value.resizeTextMinSize = 32;
-            value.resizeTextMaxSize = 44;
+            value.FitSizeBetween(32, 44);
         }
         AbsResult result = type switch
         {

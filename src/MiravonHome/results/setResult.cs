@@ -78,6 +78,9 @@ public class setResult : Widget
                 experienceBilateral?.fillBarRight(e.score, true);
             }
             if (T("setLabelBilateral") is { } sl) sl.text = setText;
+            // the side under each value, in the patient's language (the card was made from a template, hidden)
+            foreach (var letter in new[] { "sideLetterLeft", "sideLetterRight" })
+                T(letter)?.GetComponent<Translation>()?.Retranslate();
             if (T("expValueLeft") is { } l)
             {
                 l.text = e.skipped && e.side == "left" ? NoScore : TwoDigits(experienceValueLeft);

@@ -60,7 +60,13 @@ public abstract class AbsCall
             Request = new HttpRequestMessage(new HttpMethod(method), url);
             SetUploadHandler();
             SetHeaders();
-            return Send(Request);
+            // Open until the answer is read, not only until its headers came.
+            var open = HttpCalls.Open;
+            open.Opened();
+            var sent = Send(Request);
+            sent.ContinueWith(static (_, calls) => ((OpenCalls)calls!).Closed(), open, CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            return sent;
         }
         catch (Exception e)
         {

@@ -21,8 +21,27 @@ internal static class HttpCalls
             Timeout = Timeout.InfiniteTimeSpan,
         };
 
+    private static readonly Ambient<OpenCalls> openValue = new(static () => new OpenCalls());
+
+    /// <summary>The calls of this context that were sent and have not had their answer (or their failure) yet.</summary>
+    public static OpenCalls Open => openValue.Value;
+
     /// <summary>Sends a request and reads its whole answer into memory within the limits.</summary>
-    public static Task<HttpResponseMessage> SendAsync(HttpClient client, HttpRequestMessage request) => client.SendAsync(request);
+    public static Task<HttpResponseMessage> SendAsync(HttpClient client, HttpRequestMessage request)
+    {
+        var open = Open;
+        open.Opened();
+        Task<HttpResponseMessage> task;
+        try { task = client.SendAsync(request); }
+        catch
+        {
+            open.Closed();
+            throw;
+        }
+        task.ContinueWith(static (_, calls) => ((OpenCalls)calls!).Closed(), open, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
+    }
 
     private static async ValueTask<Stream> ConnectWithinLimit(SocketsHttpConnectionContext context, CancellationToken cancel)
     {
@@ -55,4 +74,39 @@ internal static class HttpCalls
     }
 
     internal static string Seconds(TimeSpan t) => t.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s";
+}
+
+/// <summary>A count of calls on the wire, and a wait for the moment none is.</summary>
+internal sealed class OpenCalls
+{
+    private readonly object gate = new();
+    private int count;
+
+    public int Count { get { lock (gate) return count; } }
+
+    internal void Opened() { lock (gate) count++; }
+
+    internal void Closed()
+    {
+        lock (gate)
+        {
+            count--;
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>Blocks until no call is open; false when one still is after <paramref name="timeout"/>.</summary>
+    public bool WaitUntilNone(TimeSpan timeout)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        lock (gate)
+        {
+            while (count > 0)
+            {
+                var left = timeout - waited.Elapsed;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return count == 0;
+            }
+            return true;
+        }
+    }
 }

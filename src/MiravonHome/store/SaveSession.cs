@@ -32,6 +32,10 @@ public class SaveSession : Component
     /// the session id), so that later exercises update it and no other session's row of the same day.</summary>
     private Dictionary<string, string>? statsRow;
 
+    /// <summary>Whether this run has its "patient_stats" row (written at its first recorded exercise, or the row of
+    /// the run it resumes).</summary>
+    public bool WroteStatsRow => statsRow != null;
+
     private static ActivityMgr? Runner => Base.instance?.activityMgr;
     /// <summary>The session of the exercise being recorded: held while a kept write is written again later.</summary>
     private string? heldKey;

@@ -37,11 +37,14 @@ public sealed class HostOptions
     public string FramePacing { get; private set; } = "display";
     /// <summary>The software renderer's threads of <c>--render-threads N</c>; null lets the program choose.</summary>
     public int? RenderThreads { get; private set; }
+    /// <summary>A folder of media made earlier by the same recipes (<c>--media-shelf DIR</c>), which the embedded
+    /// clinic copies instead of making them again: several data folders on one machine make each medium once.</summary>
+    public string? MediaShelf { get; private set; }
     public List<string> Errors { get; } = new();
 
     public const string Usage =
         "Options: --data-dir DIR  --media-dir DIR  --product NAME  --app-id ID  --scene NAME  --headless  " +
-        "--environments FILE  --http-timeouts connect=10,answer=30,idle=30  --ble sim|bluez  --ble-bus ADDRESS  --ble-adapter NAME  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --frame-pacing display|capped  --render-threads N  --screenshot FILE.png  --check-screenshot FILE.png  --verbose  --help";
+        "--environments FILE  --http-timeouts connect=10,answer=30,idle=30  --ble sim|bluez  --ble-bus ADDRESS  --ble-adapter NAME  --ble-peripherals SPEC  --ble-motion KIND  --ble-register ADDR  --ble-off  --frames N  --frame-pacing display|capped  --render-threads N  --media-shelf DIR  --screenshot FILE.png  --check-screenshot FILE.png  --verbose  --help";
 
     /// <summary>
     /// Reads the command line. <paramref name="extra"/>, when given, is offered every option this class does not know,
@@ -107,6 +110,7 @@ public sealed class HostOptions
                     }
                     break;
                 case "--ble-off": break;
+                case "--media-shelf": o.MediaShelf = Value(); break;
                 case "--http-timeouts":
                     if (Value() is { } limits)
                     {

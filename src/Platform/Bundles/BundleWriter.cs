@@ -30,7 +30,10 @@ public sealed class BundleWriter
         return this;
     }
 
-    public void Save(string path)
+    public void Save(string path) => Save(path, Pack());
+
+    /// <summary>The archive's bytes, as <see cref="Save"/> writes them.</summary>
+    public byte[] Pack()
     {
         var manifest = new JsonObject
         {
@@ -39,14 +42,22 @@ public sealed class BundleWriter
             ["templates"] = new JsonObject(templates.Select(t => KeyValuePair.Create(t.Key, (JsonNode?)t.Value))),
             ["files"] = new JsonObject(files.Select(f => KeyValuePair.Create(f.Key, (JsonNode?)Convert.ToHexStringLower(SHA256.HashData(f.Value))))),
         };
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var zip = ZipFile.Open(tmp, ZipArchiveMode.Create))
+        using var archive = new MemoryStream();
+        using (var zip = new ZipArchive(archive, ZipArchiveMode.Create, leaveOpen: true))
         {
             Write(zip, AssetBundle.ManifestName, Encoding.UTF8.GetBytes(manifest.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             foreach (var (name, bytes) in files) Write(zip, name, bytes);
         }
+        return archive.ToArray();
+    }
+
+    /// <summary>Writes a packed archive to <paramref name="path"/> whole: a reader never sees half a file.</summary>
+    public static void Save(string path, byte[] archive)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+        File.WriteAllBytes(tmp, archive);
         File.Move(tmp, path, true);
     }
 

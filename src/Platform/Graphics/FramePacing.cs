@@ -14,6 +14,7 @@ public static class FramePacing
     {
         window.Retention = FrameRetention.None;
         window.FlatShapes = false;
+        window.ScaledCopies = false;
         window.RedrawOnInput = true;
         skipper.RedrawRegions = false;
         if (!window.RendererIsGpu) skipper.MinInterval = TimeSpan.FromSeconds(1.0 / 30);

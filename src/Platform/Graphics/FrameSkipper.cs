@@ -251,8 +251,19 @@ public sealed class FrameSkipper : IGraphicsBackend
     private void Skip()
     {
         Skipped++;
+        if (presenter is { MustPresent: true, KeepsPixels: true, KeptFrameAge: 1 })
+        {
+            // Shown again as it is: the kept pixels are the frame.
+            presenter.BeginKeptFrame();
+            inner.EndFrame();
+            Presented++;
+            return;
+        }
         presenter?.KeepLastFrame();
     }
+
+    /// <summary>Of the frames left as they were, those presented again from the kept pixels (a still screen's refresh).</summary>
+    public int Presented { get; private set; }
 
     private void Shown()
     {

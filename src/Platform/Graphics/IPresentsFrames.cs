@@ -14,6 +14,11 @@ public interface IPresentsFrames
     /// only the regions that changed (<see cref="BeginKeptFrame"/>).</summary>
     bool KeepsPixels => false;
 
+    /// <summary>The frame on screen is due to be shown again (a still screen's periodic refresh, for a window
+    /// uncovered on a desktop without a compositor). With the last frame's pixels kept (<see cref="KeepsPixels"/>,
+    /// one swap old), presenting them again is enough: nothing is drawn.</summary>
+    bool MustPresent => false;
+
     /// <summary>How many drawn frames old the kept pixels are: 1, the last frame's; 2, the frame before it (a window
     /// whose back buffer takes turns with the front one).</summary>
     int KeptFrameAge => 1;

@@ -135,6 +135,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         RendererIsGpu = gpu;
         Retention = gpu ? FrameRetention.None : FrameRetention.BackBuffer;
         FlatShapes = !gpu;
+        ScaledCopies = !gpu;
     }
 
     /// <summary>True when an X or Wayland display is there to open a window on.</summary>
@@ -448,11 +449,12 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         inFrame = false;
         shownAt = AppClock.RealSeconds;
         windowChanged = false;
+        if (drawnWhole) copiesChanged = false;
         AfterInput();
         foreach (var t in retired) Raylib.UnloadTexture(t);
         retired.Clear();
         FramesDrawn++;
-        if (FramesDrawn % 120 == 0) ReleaseDropped();
+        if (FramesDrawn % 120 == 0) { ReleaseDropped(); ReleaseIdleCopies(); }
         WaitSlot();
     }
 
@@ -502,10 +504,16 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     // ---- frames that stay on screen ----
 
     public bool MustRedraw =>
-        windowChanged || Raylib.IsWindowResized() || AppClock.RealSeconds - shownAt >= RefreshSeconds
+        windowChanged || copiesChanged || Raylib.IsWindowResized() || RefreshDue && !(KeepsPixels && KeptFrameAge == 1)
         || RedrawOnInput && (Raylib.GetMousePosition() != lastMouse || Raylib.GetMouseWheelMove() != 0
             || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)
             || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Right));
+
+    private bool RefreshDue => AppClock.RealSeconds - shownAt >= RefreshSeconds;
+
+    /// <summary>The refresh of a still screen whose pixels are kept in the buffer it swaps (or in the canvas): a swap
+    /// shows them whole again, so nothing need be drawn (<see cref="MustRedraw"/> asks for a whole frame otherwise).</summary>
+    public bool MustPresent => RefreshDue;
 
     public void KeepLastFrame()
     {
@@ -536,16 +544,29 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     /// </summary>
     public bool FlatShapes { get; set; }
 
-    private enum PixelMode { Default, Flat, FlatOpaque, TexturedOpaque }
+    private enum PixelMode { Default, Flat, FlatOpaque, TexturedOpaque, Picture, PictureOpaque }
     private PixelMode mode;
-    private Shader flatShader;
-    private bool flatShaderTried;
+    private Shader flatShader, pictureShader;
+    private bool flatShaderTried, pictureShaderTried;
 
     private const string FlatShaderSource = """
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>
+    /// Pictures drawn untinted go through a shader that gives the texture's colour as it is: Raylib's multiplies it by
+    /// its diffuse colour and the corner colours, both white, which costs a software renderer a third to a half of a
+    /// full-screen picture's time for the same pixels.
+    /// </summary>
+    private const string PictureShaderSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
         """;
 
     private void Shape(Color color) => Use(!FlatShapes ? PixelMode.Default : color.a >= 1 ? PixelMode.FlatOpaque : PixelMode.Flat);
@@ -555,16 +576,36 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     private void Use(PixelMode want)
     {
         if (want == mode) return;
-        bool Flat(PixelMode m) => m is PixelMode.Flat or PixelMode.FlatOpaque;
         if (Flat(want) && !FlatReady()) want = PixelMode.Default;
+        if (Plain(want) && !PictureReady()) want = want == PixelMode.PictureOpaque ? PixelMode.TexturedOpaque : PixelMode.Default;
         if (want == mode) return;
         // Raylib's batch holds draws made in the old mode: drawn before the mode changes.
         Rlgl.DrawRenderBatchActive();
-        if (Flat(mode) && !Flat(want)) Raylib.EndShaderMode();
-        else if (!Flat(mode) && Flat(want)) Raylib.BeginShaderMode(flatShader);
-        if (want is PixelMode.FlatOpaque or PixelMode.TexturedOpaque) Rlgl.DisableColorBlend();
+        var shader = ShaderOf(want);
+        if (shader != ShaderOf(mode))
+        {
+            if (ShaderOf(mode) != 0) Raylib.EndShaderMode();
+            if (shader != 0) Raylib.BeginShaderMode(Flat(want) ? flatShader : pictureShader);
+        }
+        if (want is PixelMode.FlatOpaque or PixelMode.TexturedOpaque or PixelMode.PictureOpaque) Rlgl.DisableColorBlend();
         else Rlgl.EnableColorBlend();
         mode = want;
+    }
+
+    private static bool Flat(PixelMode m) => m is PixelMode.Flat or PixelMode.FlatOpaque;
+    private static bool Plain(PixelMode m) => m is PixelMode.Picture or PixelMode.PictureOpaque;
+
+    /// <summary>The shader of a mode: 0 for Raylib's own.</summary>
+    private uint ShaderOf(PixelMode m) => Flat(m) ? flatShader.Id : Plain(m) ? pictureShader.Id : 0;
+
+    private bool PictureReady()
+    {
+        if (pictureShaderTried) return pictureShader.Id != 0;
+        pictureShaderTried = true;
+        var s = Raylib.LoadShaderFromMemory(null, PictureShaderSource);
+        if (Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault()) pictureShader = s;
+        else Debug.LogWarning("The picture shader does not compile: pictures are drawn with Raylib's own");
+        return pictureShader.Id != 0;
     }
 
     private bool FlatReady()
@@ -700,6 +741,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
             if (u.owner.TryGetTarget(out _)) return false;
             // A later texture may get the same id: it starts clamped.
             repeating.Remove(u.tex.Id);
+            nearest.Remove(u.tex.Id);
             Raylib.UnloadTexture(u.tex);
             return true;
         });
@@ -707,10 +749,171 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     public void DrawTexture(Texture2D texture, RectF source, RectF dest, Vector2 origin, float rotation, Color tint)
     {
         var tex = Upload(texture);
-        // A picture opaque in every pixel, untinted by alpha, covers what is under it: no need to read it.
-        Use(FlatShapes && tint.a >= 1 && texture.UploadedOpaque ? PixelMode.TexturedOpaque : PixelMode.Default);
-        Wrap(tex, TextureSampling.Repeats(source, texture.width, texture.height));
+        // A picture opaque in every pixel, untinted by alpha, covers what is under it: no need to read it. One not
+        // tinted at all needs no colour but its own.
+        bool opaque = FlatShapes && tint.a >= 1 && texture.UploadedOpaque;
+        bool untinted = FlatShapes && tint.r >= 1 && tint.g >= 1 && tint.b >= 1 && tint.a >= 1;
+        Use(untinted ? opaque ? PixelMode.PictureOpaque : PixelMode.Picture : opaque ? PixelMode.TexturedOpaque : PixelMode.Default);
+        bool repeat = TextureSampling.Repeats(source, texture.width, texture.height);
+        if (ScaledCopies && CopyFor(texture, tex, source, dest, rotation, repeat) is { } copy)
+        {
+            if (ScaledPicture.Snap(source, dest, origin, texture.width, texture.height, copy.Width, copy.Height, out var part, out var pixels))
+                Raylib.DrawTexturePro(copy.Target.Texture, R(part), R(pixels), Vector2.Zero, 0, C(tint));
+            CopyDraws++;
+            return;
+        }
+        Wrap(tex, repeat);
+        Filter(tex, FlatShapes && TextureSampling.OneToOne(source, dest, origin, rotation));
         Raylib.DrawTexturePro(tex, R(source), R(dest), origin, rotation, C(tint));
+    }
+
+    // ---- scaled copies of pictures ----
+
+    /// <summary>
+    /// Pictures drawn scaled and upright at one size frame after frame are drawn from a copy scaled once to that
+    /// size, texel for pixel with nearest sampling (<see cref="ScaledPicture"/>). On by default with a software
+    /// renderer; the earlier drawing, kept to compare with, filters every picture every frame.
+    /// </summary>
+    public bool ScaledCopies { get; set; }
+
+    private sealed class ScaledCopy
+    {
+        public RenderTexture2D Target;
+        public int Width, Height, Revision, LastUsed;
+        public bool Repeat;
+    }
+
+    private sealed class CopyWish
+    {
+        public int Width, Height, Revision, Frame, Frames;
+        public bool Repeat;
+    }
+
+    /// <summary>Scaled copies made so far (a benchmark's count), and the draws made from them.</summary>
+    public int CopiesMade { get; private set; }
+    public long CopyDraws { get; private set; }
+
+    private readonly Dictionary<Texture2D, ScaledCopy> copies = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, CopyWish> wishes = new(ReferenceEqualityComparer.Instance);
+    private long copyPixels;
+
+    /// <summary>The most pixels all copies hold together (32 MB of colour).</summary>
+    private const long MaxAllCopyPixels = 8L * 1024 * 1024;
+
+    /// <summary>Copies not drawn for this many frames are let go.</summary>
+    private const int CopyIdleFrames = 240;
+
+    /// <summary>A copy was let go: what is on screen may hold its pixels, so the next frame is drawn whole.</summary>
+    private bool copiesChanged;
+
+    /// <summary>The copy a draw is made from, or null (drawn from the picture, filtered). A copy is made only in a
+    /// frame drawn whole, so that no kept pixels of the picture drawn the other way stay beside it.</summary>
+    private ScaledCopy? CopyFor(Texture2D texture, RTexture tex, RectF source, RectF dest, float rotation, bool repeat)
+    {
+        if (ScaledPicture.CopySize(source, dest, rotation, texture.width, texture.height) is not var (w, h)) return null;
+        if (copies.TryGetValue(texture, out var c) && c.Width == w && c.Height == h && c.Repeat == repeat && c.Revision == texture.Revision)
+        {
+            c.LastUsed = FramesDrawn;
+            return c;
+        }
+        // A picture whose pixels change (a video's frames, a picture drawn anew) is filtered as drawn: a copy of each
+        // revision would cost a pass of its own. Every call with the changed pixels differs, so they are all drawn again.
+        if (c != null && c.Revision != texture.Revision) DropCopy(texture, c);
+        if (!wishes.TryGetValue(texture, out var wish)) wishes[texture] = wish = new CopyWish();
+        if (wish.Width != w || wish.Height != h || wish.Repeat != repeat || wish.Revision != texture.Revision)
+        {
+            (wish.Width, wish.Height, wish.Repeat, wish.Revision, wish.Frames) = (w, h, repeat, texture.Revision, 1);
+            wish.Frame = FramesDrawn;
+            return null;
+        }
+        if (wish.Frame != FramesDrawn) { wish.Frames++; wish.Frame = FramesDrawn; }
+        if (wish.Frames < ScaledPicture.StableFrames || !drawnWhole || onCanvas) return null;
+        long pixels = (long)w * h;
+        if (copies.TryGetValue(texture, out c))
+        {
+            // Kept pixels of its draws at the other size came from the copy let go: the next frame is drawn whole.
+            DropCopy(texture, c);
+            copiesChanged = true;
+        }
+        if (copyPixels + pixels > MaxAllCopyPixels) return null;
+        c = new ScaledCopy { Width = w, Height = h, Repeat = repeat, LastUsed = FramesDrawn };
+        c.Target = Raylib.LoadRenderTexture(w, h);
+        if (c.Target.Id == 0) return null;
+        copies[texture] = c;
+        copyPixels += pixels;
+        CopiesMade++;
+        wishes.Remove(texture);
+        return Render(c, tex, texture) ? c : null;
+    }
+
+    /// <summary>Scales the picture into its copy with the filter a draw would use, its pixels as they are (alpha
+    /// too, unblended), upright as the picture (a render texture is drawn bottom up, so the picture goes in flipped).</summary>
+    private bool Render(ScaledCopy c, RTexture tex, Texture2D texture)
+    {
+        if (onCanvas) return false;
+        var keep = mode;
+        Use(PixelMode.PictureOpaque);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.BeginTextureMode(c.Target);
+        Wrap(tex, c.Repeat);
+        Filter(tex, false);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, texture.width, -texture.height), new Rectangle(0, 0, c.Width, c.Height), Vector2.Zero, 0, RColor.White);
+        Raylib.EndTextureMode();
+        Raylib.SetTextureFilter(c.Target.Texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(c.Target.Texture, c.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        c.Revision = texture.Revision;
+        if (clips.Count > 0) Scissor(clips.Peek());
+        else if (region is { } g) Scissor(g);
+        Use(keep);
+        return true;
+    }
+
+    private void DropCopy(Texture2D texture, ScaledCopy c)
+    {
+        // Draws queued from it are made first.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadRenderTexture(c.Target);
+        copyPixels -= (long)c.Width * c.Height;
+        copies.Remove(texture);
+    }
+
+    /// <summary>Lets go of copies not drawn for a while, and of the wishes for them.</summary>
+    private void ReleaseIdleCopies()
+    {
+        List<Texture2D>? idle = null;
+        foreach (var (texture, c) in copies)
+            if (FramesDrawn - c.LastUsed > CopyIdleFrames) (idle ??= new()).Add(texture);
+        if (idle != null)
+            foreach (var texture in idle)
+            {
+                DropCopy(texture, copies[texture]);
+                copiesChanged = true;
+            }
+        List<Texture2D>? stale = null;
+        foreach (var (texture, w) in wishes)
+            if (FramesDrawn - w.Frame > CopyIdleFrames) (stale ??= new()).Add(texture);
+        if (stale != null) foreach (var texture in stale) wishes.Remove(texture);
+    }
+
+    /// <summary>A texture for a shader of its own, filtered bilinearly as uploaded.</summary>
+    private RTexture FilteredUpload(Texture2D texture)
+    {
+        var tex = Upload(texture);
+        Filter(tex, false);
+        return tex;
+    }
+
+    /// <summary>The ids of uploaded textures last set to nearest sampling; every other one is filtered bilinearly.</summary>
+    private readonly HashSet<uint> nearest = new();
+
+    private void Filter(RTexture tex, bool point)
+    {
+        if (nearest.Contains(tex.Id) == point) return;
+        // Like the wrap, the filter is read when the batch is drawn.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetTextureFilter(tex, point ? TextureFilter.Point : TextureFilter.Bilinear);
+        if (point) nearest.Add(tex.Id); else nearest.Remove(tex.Id);
     }
 
     /// <summary>The ids of uploaded textures last set to repeat; every other one is clamped.</summary>
@@ -734,7 +937,7 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
     public void DrawShaded(ShadedDraw draw)
     {
         Textured();
-        if (!shaders.Draw(draw, Upload, Scissored())) draw.DrawWithoutShader(this);
+        if (!shaders.Draw(draw, FilteredUpload, Scissored())) draw.DrawWithoutShader(this);
     }
 
     // ---- text ----
@@ -911,12 +1114,16 @@ public sealed unsafe class RaylibBackend : IGraphicsBackend, IPresentsFrames, ID
         SavePlacement();
         shaders.Dispose();
         if (flatShader.Id != 0) Raylib.UnloadShader(flatShader);
+        if (pictureShader.Id != 0) Raylib.UnloadShader(pictureShader);
         if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
+        foreach (var c in copies.Values) Raylib.UnloadRenderTexture(c.Target);
+        copies.Clear();
         foreach (var (tex, _) in atlases.Values) Raylib.UnloadTexture(tex);
         atlases.Clear();
         foreach (var (_, t) in uploaded) Raylib.UnloadTexture(t);
         uploaded.Clear();
         repeating.Clear();
+        nearest.Clear();
         closed = true;
         Raylib.CloseWindow();
     }

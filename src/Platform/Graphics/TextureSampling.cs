@@ -17,4 +17,23 @@ internal static class TextureSampling
         float y0 = MathF.Min(source.y, source.y + source.height), y1 = MathF.Max(source.y, source.y + source.height);
         return x0 < -Slack || y0 < -Slack || x1 > width + Slack || y1 > height + Slack;
     }
+
+    /// <summary>Off a whole pixel by less than this counts as on it.</summary>
+    private const float PixelSlack = 0.001f;
+
+    /// <summary>
+    /// True when a draw puts every texel of the part on exactly one window pixel: upright, the part's size in texels
+    /// the destination's in pixels, both starting on whole ones. Bilinear filtering then samples each texel at its
+    /// centre and gives its colour as it is, so nearest sampling draws the same pixels for less (a software renderer
+    /// spends up to half of a picture's time on the filtering). Mirrored parts are left to the filter.
+    /// </summary>
+    public static bool OneToOne(RectF source, RectF dest, System.Numerics.Vector2 origin, float rotation)
+    {
+        // A mirrored part is left to the filter.
+        if (rotation != 0 || source.width <= 0 || source.height <= 0 || dest.width < 1 || dest.height < 1) return false;
+        if (MathF.Abs(source.width - dest.width) > PixelSlack || MathF.Abs(source.height - dest.height) > PixelSlack) return false;
+        return Whole(source.x) && Whole(source.y) && Whole(dest.x - origin.X) && Whole(dest.y - origin.Y);
+    }
+
+    private static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) <= PixelSlack;
 }

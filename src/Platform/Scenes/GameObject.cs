@@ -37,7 +37,27 @@ public sealed class GameObject : EngineObject
 
     /// <summary>The object's own active flag.</summary>
     public bool activeSelf => selfActive;
-    public bool activeInHierarchy => !IsDestroyed && selfActive && (transform.parent == null || transform.parent.gameObject.activeInHierarchy);
+    /// <summary>Whether the object and all its parents are active. Read every frame for every component: the answer
+    /// is kept until a parent link, an active flag or a destruction changes anything in the object's context.</summary>
+    public bool activeInHierarchy
+    {
+        get
+        {
+            var count = transform.activation;
+            long now = Volatile.Read(ref count.Value);
+            if (activeKnownAt == now) return activeKnown;
+            bool active = !IsDestroyed && selfActive && (transform.parent == null || transform.parent.gameObject.activeInHierarchy);
+            activeKnown = active;
+            activeKnownAt = now;
+            return active;
+        }
+    }
+
+    private bool activeKnown;
+    private long activeKnownAt = -1;
+
+    /// <summary>Something that <see cref="activeInHierarchy"/> depends on changed.</summary>
+    internal void ActivationChanged() => Interlocked.Increment(ref transform.activation.Value);
 
     /// <summary>The scene of the object's root.</summary>
     public Scene? scene
@@ -56,6 +76,7 @@ public sealed class GameObject : EngineObject
         if (selfActive == value || IsDestroyed) return;
         bool wasActive = activeInHierarchy;
         selfActive = value;
+        ActivationChanged();
         Lifecycle.ActivityChanged(this, wasActive);
     }
 

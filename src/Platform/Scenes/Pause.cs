@@ -3,8 +3,8 @@ namespace Platform.Scenes;
 /// <summary>
 /// Blocking pauses outside the frame loop: a worker's poll interval, the pause between closing devices at quit.
 /// In the program they are real sleeps. A context can make them instant (<see cref="Instant"/>, what tests do): the
-/// time asked for adds up in <see cref="Slept"/> and the thread only yields, so that a budget of a thousand 1 ms
-/// polls runs out at once, and the same way at every run.
+/// time asked for adds up in <see cref="Slept"/> and the thread only spins a moment, so that a budget of a thousand
+/// 1 ms polls runs out at once, and the same way at every run, however busy the machine is.
 /// </summary>
 public static class Pause
 {
@@ -33,6 +33,8 @@ public static class Pause
             return;
         }
         if (span > TimeSpan.Zero) Interlocked.Add(ref s.sleptTicks, span.Ticks);
-        Thread.Yield();
+        // A short spin, not a yield: on a busy machine a yield can give the processor away for a whole time slice,
+        // and a worker counting its polls (a calibration's wait for a sample) would take seconds to count them.
+        Thread.SpinWait(20);
     }
 }

@@ -22,6 +22,8 @@ public sealed class Runtime
     // The tracked components that have the callback, in the same order: most components (the UI's graphics) have
     // none, and a frame walks each list once or more.
     private readonly List<Component> updaters = new(), lateUpdaters = new(), fixedUpdaters = new();
+    // The tracked components not started yet, in the same order: a frame looks only at these for the starts due.
+    private readonly List<Component> unstarted = new();
     private readonly List<(EngineObject obj, float due)> toDestroy = new();
     private long serial;
     private int constructDepth;
@@ -86,6 +88,7 @@ public sealed class Runtime
     internal void Track(Component c)
     {
         tracked.Add(c);
+        if (!c.started) unstarted.Add(c);
         if (c.HasUpdate) updaters.Add(c);
         if (c.HasLateUpdate) lateUpdaters.Add(c);
         if (c.HasFixedUpdate) fixedUpdaters.Add(c);
@@ -106,14 +109,15 @@ public sealed class Runtime
         return null;
     }
 
-    /// <summary>The live root objects of <paramref name="scene"/> in root order. The positions are read once into a
-    /// map: looking each root up in the order list made a scene of a few thousand objects cost milliseconds a call.</summary>
+    /// <summary>The live root objects of <paramref name="scene"/> in root order. Every live object is in the order
+    /// list (added when made, removed when destroyed; the list also holds objects that are children now), so the
+    /// roots are read from it in one pass.</summary>
     internal GameObject[] RootsOf(Scene scene)
     {
-        var position = new Dictionary<GameObject, int>(rootOrder.Count);
-        for (int i = 0; i < rootOrder.Count; i++) position.TryAdd(rootOrder[i], i);
-        return AllObjects().Where(o => o.transform.parent == null && o.scene == scene && !o.IsTemplate)
-            .OrderBy(o => position.TryGetValue(o, out int at) ? at : -1).ToArray();
+        var roots = new List<GameObject>();
+        foreach (var o in rootOrder)
+            if (!o.IsDestroyed && o.transform.parent == null && o.scene == scene && !o.IsTemplate) roots.Add(o);
+        return roots.ToArray();
     }
 
     /// <summary>Moves a root to <paramref name="index"/> among the roots of its scene (the order list also holds
@@ -250,7 +254,8 @@ public sealed class Runtime
 
     private void RunStarts()
     {
-        var all = Snapshot(tracked, out int n);
+        if (unstarted.Count == 0) return;
+        var all = Snapshot(unstarted, out int n);
         try
         {
             for (int i = 0; i < n; i++)
@@ -261,7 +266,11 @@ public sealed class Runtime
                 Lifecycle.Guard(c, c.Start);
             }
         }
-        finally { Release(all, n); }
+        finally
+        {
+            Release(all, n);
+            unstarted.RemoveAll(static c => c.started || c.IsDestroyed);
+        }
     }
 
     private void ForEachLive(List<Component> having, Action<Component> call)
@@ -403,6 +412,7 @@ public sealed class Runtime
         foreach (var child in go.transform.Children.ToArray()) DestroyTree(child.gameObject, false);
         foreach (var c in go.Components.ToArray()) DestroyComponent(c);
         go.IsDestroyed = true;
+        go.ActivationChanged();
         if (top) go.transform.DetachForDestroy();
         objects.Remove(go);
         rootOrder.Remove(go);

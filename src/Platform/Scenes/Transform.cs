@@ -24,8 +24,20 @@ public partial class Transform : Component
     private static readonly Ambient<HierarchyVersion> contextVersion = new(static () => new());
     internal HierarchyVersion hierarchy = contextVersion.Value;
 
+    /// <summary>
+    /// Counts the changes of parent links, active flags and destructions among the objects of one context: an object's
+    /// <see cref="GameObject.activeInHierarchy"/>, derived from the chain of its parents, is kept under this count.
+    /// </summary>
+    internal sealed class ActivationVersion { public long Value; }
+    private static readonly Ambient<ActivationVersion> contextActivation = new(static () => new());
+    internal ActivationVersion activation = contextActivation.Value;
+
     /// <summary>Called when this transform's parent link changed.</summary>
-    internal virtual void HierarchyChanged() => hierarchy.Value++;
+    internal virtual void HierarchyChanged()
+    {
+        hierarchy.Value++;
+        Interlocked.Increment(ref activation.Value);
+    }
 
     public Transform? parent
     {

@@ -43,7 +43,11 @@ public class SvgImage : Graphic
     // The pictures the program draws in code (games' pieces and sprites, cards' art) are rendered again every time a
     // scene is built; their pixels are kept by document and size, up to a bound, and each caller gets its own copy
     // (a texture's pixels may be changed).
-    private const long KeptBytesLimit = 64L << 20;
+    private static long keptBytesLimit = 64L << 20;
+
+    /// <summary>How many bytes of rendered pixels are kept at most (64 MB; a process that builds many scenes of many
+    /// games, such as a test run, may keep more). Beyond it, what is kept is let go and keeping starts again.</summary>
+    public static long KeptBytesLimit { get => Interlocked.Read(ref keptBytesLimit); set => Interlocked.Exchange(ref keptBytesLimit, value); }
     private static readonly ConcurrentDictionary<(string svg, int w, int h, bool keepAspect), byte[]> renderedInline = new();
     private static readonly StrongBox<long> keptBytes = new();
 

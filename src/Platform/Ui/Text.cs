@@ -50,6 +50,16 @@ public class Text : Graphic, ILayoutElement
     public bool enableWordWrapping { get => horizontalOverflow == HorizontalWrapMode.Wrap; set => horizontalOverflow = value ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow; }
     public bool enableAutoSizing { get => resizeTextForBestFit; set => resizeTextForBestFit = value; }
 
+    /// <summary>Sizes the text to fit its rectangle, no smaller than <paramref name="min"/> and no larger than
+    /// <paramref name="max"/>.</summary>
+    public Text FitSizeBetween(float min, float max)
+    {
+        resizeTextForBestFit = true;
+        resizeTextMinSize = min;
+        resizeTextMaxSize = max;
+        return this;
+    }
+
     private TextLayout.Settings Settings(RectF r, bool wrap) => new()
     {
         text = m_Text, font = activeFont, fontSize = fontSize,

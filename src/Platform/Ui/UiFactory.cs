@@ -64,6 +64,49 @@ public static class UiFactory
         return go;
     }
 
+    /// <summary>A rounded outline with no fill drawn on <paramref name="go"/>; it takes no pointer events.</summary>
+    public static ShapeGraphic AddOutline(GameObject go, float radius, float thickness, Color color)
+    {
+        var ring = go.AddComponent<ShapeGraphic>();
+        ring.fill = false;
+        ring.cornerRadius = radius;
+        ring.outlineThickness = thickness;
+        ring.outlineColor = color;
+        ring.raycastTarget = false;
+        return ring;
+    }
+
+    /// <summary>A child named <paramref name="name"/> over the whole of <paramref name="parent"/>, drawn as a rounded
+    /// outline (a field's border, a button's ring).</summary>
+    public static ShapeGraphic Outline(GameObject parent, string name, float radius, float thickness, Color color) =>
+        AddOutline(Fill(parent, name), radius, thickness, color);
+
+    /// <summary>
+    /// Makes <paramref name="view"/> the clipping window of a list that scrolls up and down and stops at its ends:
+    /// its rows go in the returned content, stacked from the top <paramref name="spacing"/> apart, each as tall as it
+    /// asks, and the content grows with them.
+    /// </summary>
+    public static (RectTransform content, ScrollRect scroll) ScrollingColumn(RectTransform view, string contentName, float spacing)
+    {
+        view.gameObject.AddComponent<Image>().color = Color.clear;
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = Child(view, contentName);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = Vector2.One;
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = Vector2.Zero;
+        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = spacing;
+        column.childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = view;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        return (content, scroll);
+    }
+
     /// <summary>An anchored text; it takes no pointer events unless <paramref name="raycastTarget"/> says so.</summary>
     public static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align,
         Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, bool raycastTarget = false)

@@ -3,8 +3,8 @@ using System.Collections.Concurrent;
 namespace Platform.Video;
 
 /// <summary>
-/// Clips decoded whole once for the process and handed to every later stepped player of the same unchanged file (same
-/// path, length and time of writing, same ffmpeg): tests of pages that play many short clips, which don't look at the
+/// Clips decoded whole once for the process and handed to every later stepped player of a file with the same content
+/// (same length and bytes, same ffmpeg; wherever the copy lies): tests of pages that play many short clips, which don't look at the
 /// decoding itself, need not start ffmpeg for each page. Only short clips are kept; a longer one is decoded as usual.
 /// </summary>
 internal static class DecodedClips
@@ -23,7 +23,8 @@ internal static class DecodedClips
     {
         var file = new FileInfo(path);
         if (!file.Exists) throw new VideoFileException("no such file");
-        var key = string.Join("|", file.FullName, file.Length, file.LastWriteTimeUtc.Ticks, Ffmpeg.FfmpegPath, Ffmpeg.FfprobePath);
+        // Known by what the file holds, not where it lies: the copies of one clip in many data folders are one clip.
+        var key = string.Join("|", file.Length, ContentHash(path), Ffmpeg.FfmpegPath, Ffmpeg.FfprobePath);
         var lazy = clips.GetOrAdd(key, _ => new Lazy<Clip?>(() => Decode(path), LazyThreadSafetyMode.ExecutionAndPublication));
         try { return lazy.Value; }
         catch
@@ -31,6 +32,12 @@ internal static class DecodedClips
             clips.TryRemove(key, out _);
             throw;
         }
+    }
+
+    private static string ContentHash(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(stream));
     }
 
     private static Clip? Decode(string path)

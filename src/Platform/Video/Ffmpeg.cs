@@ -17,7 +17,23 @@ public static class Ffmpeg
     /// when the file is missing, is not a video, or ffprobe is not installed.</summary>
     public static VideoInfo Probe(string path)
     {
-        if (!File.Exists(path)) throw new VideoFileException("no such file");
+        var file = new FileInfo(path);
+        if (!file.Exists) throw new VideoFileException("no such file");
+        // What a file holds is read once while it stays the same (path, length, time of writing, ffprobe): pages
+        // that play the same clip again, and players opened side by side, need not start ffprobe each time.
+        var key = string.Join("|", file.FullName, file.Length, file.LastWriteTimeUtc.Ticks, FfprobePath);
+        if (probed.TryGetValue(key, out var known)) return known;
+        var info = ProbeNow(path);
+        if (probed.Count >= MaxProbed) probed.Clear();
+        probed[key] = info;
+        return info;
+    }
+
+    private const int MaxProbed = 512;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, VideoInfo> probed = new();
+
+    private static VideoInfo ProbeNow(string path)
+    {
         var psi = new ProcessStartInfo(FfprobePath)
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,

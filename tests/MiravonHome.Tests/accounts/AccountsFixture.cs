@@ -68,6 +68,25 @@ public sealed class AccountsFixture : IDisposable
 
     public bool Until(Func<bool> condition, double realSeconds = 45) => Rt.StepUntilAnswered(condition, realSeconds);
 
+    /// <summary>
+    /// Steps frames until the condition holds, with the game's time standing still while a call to the server is on
+    /// the wire: an answer takes no game time however long a busy machine takes to give it, so the program's own
+    /// waits in game time (the consent's, the push token's) can't run out before it comes. False when the condition
+    /// still fails after <paramref name="realSeconds"/> of wall time.
+    /// </summary>
+    public bool UntilAnswered(Func<bool> condition, double realSeconds = 45)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var limit = TimeSpan.FromSeconds(realSeconds);
+        while (!condition())
+        {
+            var left = limit - watch.Elapsed;
+            if (left <= TimeSpan.Zero || !HttpCalls.Open.WaitUntilNone(left)) return condition();
+            Rt.Step();
+        }
+        return true;
+    }
+
     public string[] Lines(LogType? type = null) { lock (log) return log.Where(l => type == null || l.type == type).Select(l => l.text).ToArray(); }
 
     public void ClearLog() { lock (log) log.Clear(); }

@@ -7,7 +7,7 @@ using MiravonHome.Store;
 namespace MiravonHome.Tests.Accounts;
 
 /// <summary>The accounts side against the program's own clinic server: push channel, code sign-in and a content refresh.</summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 10)]
 public sealed class ClinicServerRoundTripTests : IDisposable
 {
     private readonly AccountsFixture f = new();

@@ -408,6 +408,23 @@ public sealed class ContentUpdaterTests : IDisposable
         Assert.Equal((2, 2), (login!.DownloadState, owner.DownloadState));
     }
 
+    [Fact]
+    public void A_file_queued_while_a_pass_runs_is_fetched_by_that_pass()
+    {
+        content.File("/files/a.mp4", "first");
+        content.File("/files/b.mp4", "second");
+        var owner = new GameObject("Other").AddComponent<AssetsUpdater>();
+        // the generic videos are queued by another part of the refresh while the pass already runs
+        DownloadManager.Add(f.Server.BaseUrl + "files/a.mp4", "LocalAssets/Videos/a.mp4",
+            () => DownloadManager.Add(f.Server.BaseUrl + "files/b.mp4", "LocalAssets/Videos/b.mp4"));
+        var pass = owner.StartRoutine(DownloadManager.Process(owner, null));
+        Assert.True(f.Until(() => pass.IsDone));
+
+        Assert.Equal("first", File.ReadAllText(f.LocalFile("LocalAssets/Videos/a.mp4")));
+        Assert.True(File.Exists(f.LocalFile("LocalAssets/Videos/b.mp4")), "the file queued during the pass was never fetched");
+        Assert.Equal(2, owner.DownloadState);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

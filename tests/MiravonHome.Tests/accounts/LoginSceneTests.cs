@@ -96,7 +96,7 @@ public sealed class LoginSceneTests : IDisposable
         UiSystem.HeadlessScreenSize = new Vector2(width, height);
         script.Answers["/api/link_users/auth/sign_in.json"] = _ => ScriptedAnswer.Json(401, "{}");
         Open();
-        Assert.True(f.Until(() => !Helper.Find("FadeOutPanel")!.activeSelf));
+        Assert.True(f.UntilAnswered(() => !Helper.Find("FadeOutPanel")!.activeSelf));
         var code = Find<CodeInputText>("Code");
         f.Rt.Step();
         Assert.Equal(Array.Empty<string>(), Frame.TextFit.OnScreenProblems());
@@ -106,7 +106,7 @@ public sealed class LoginSceneTests : IDisposable
         Click(Helper.Find("CodeInput")!);
         Type("abc123");
         Click(Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.LoginButton!.gameObject);
-        Assert.True(f.Until(() => code.IsMarkedWrong, 10));
+        Assert.True(f.UntilAnswered(() => code.IsMarkedWrong, 10));
         f.Rt.Step();
         Assert.Equal(Array.Empty<string>(), Frame.TextFit.OnScreenProblems());
 
@@ -157,9 +157,9 @@ public sealed class LoginSceneTests : IDisposable
         var message = code.transform.GetChild(2).gameObject.GetComponent<Text>()!;
 
         new SceneSteps(f.Rt)
-            .Do("the start panel has faded out", () => Assert.True(f.Until(() => !Helper.Find("FadeOutPanel")!.activeSelf)))
+            .Do("the start panel has faded out", () => Assert.True(f.UntilAnswered(() => !Helper.Find("FadeOutPanel")!.activeSelf)))
             .Do("type a wrong code and sign in", () => { Click(Helper.Find("CodeInput")!); Type("abc123"); Click(login.gameObject); })
-            .Do("the clinic refuses it", () => Assert.True(f.Until(() => code.IsMarkedWrong, 10)))
+            .Do("the clinic refuses it", () => Assert.True(f.UntilAnswered(() => code.IsMarkedWrong, 10)))
             .Frames(2)
             .Check("the boxes are ringed in red and every character still reads on them", () =>
             {
@@ -203,7 +203,7 @@ public sealed class LoginSceneTests : IDisposable
         var login = Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.LoginButton!;
 
         new SceneSteps(f.Rt)
-            .Do("the start panel has faded out", () => Assert.True(f.Until(() => !Helper.Find("FadeOutPanel")!.activeSelf)))
+            .Do("the start panel has faded out", () => Assert.True(f.UntilAnswered(() => !Helper.Find("FadeOutPanel")!.activeSelf)))
             .Do("click the code and type it in lower case", () => { Click(Helper.Find("CodeInput")!); Type("demo4"); })
             .Check("five boxes filled, upper case, the button still unusable", () =>
             {
@@ -214,7 +214,7 @@ public sealed class LoginSceneTests : IDisposable
             .Do("the sixth character", () => Type("2"))
             .Check("the button is usable", () => Assert.True(login.interactable))
             .Do("sign in", () => Click(login.gameObject))
-            .Do("the consent shows", () => Assert.True(f.Until(() => Consent.gameObject.activeSelf)))
+            .Do("the consent shows", () => Assert.True(f.UntilAnswered(() => Consent.gameObject.activeSelf)))
             .Check("both mandatory actions gate sending", () =>
             {
                 Assert.False(Consent.SendData!.interactable);
@@ -231,10 +231,10 @@ public sealed class LoginSceneTests : IDisposable
             .Frames(2)
             .Check("now it may be sent", () => { Assert.True(Consent.SendData!.interactable); Assert.False(Consent.RedPanel!.activeSelf); })
             .Do("send: the server refuses", () => Click(Consent.AcceptButton!.gameObject))
-            .Do("the refusal is shown", () => Assert.True(f.Until(() => Consent.Message!.gameObject.activeSelf)))
+            .Do("the refusal is shown", () => Assert.True(f.UntilAnswered(() => Consent.Message!.gameObject.activeSelf)))
             .Check("the view stays open and can send again", () => { Assert.True(Consent.gameObject.activeSelf); Assert.True(Consent.SendData!.interactable); })
             .Do("send again", () => Click(Consent.AcceptButton!.gameObject))
-            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient)))
+            .Do("the patient home opens", () => Assert.True(f.UntilAnswered(() => Scene == PlaceholderScenes.Patient)))
             .Run();
 
         var sent = f.Server.Requests.Where(r => r.Path.EndsWith("accept_privacy_consent")).ToList();
@@ -255,9 +255,9 @@ public sealed class LoginSceneTests : IDisposable
         Open();
         var code = Find<CodeInputText>("Code");
         new SceneSteps(f.Rt)
-            .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
+            .Do("the update check is over", () => Assert.True(f.UntilAnswered(() => !LoginController.Updater!.CheckingUpdate)))
             .Do("type and sign in", () => { code.InputField!.text = "ZZZ999"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
-            .Do("the code is marked wrong", () => Assert.True(f.Until(() => code.IsMarkedWrong)))
+            .Do("the code is marked wrong", () => Assert.True(f.UntilAnswered(() => code.IsMarkedWrong)))
             .Frames(1)
             .Check("all six boxes and the mark", () =>
             {
@@ -284,9 +284,9 @@ public sealed class LoginSceneTests : IDisposable
         Open();
         var code = Find<CodeInputText>("Code");
         new SceneSteps(f.Rt)
-            .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
+            .Do("the update check is over", () => Assert.True(f.UntilAnswered(() => !LoginController.Updater!.CheckingUpdate)))
             .Do("type and sign in", () => { code.InputField!.text = "DEMO42"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
-            .Do("the code is marked", () => Assert.True(f.Until(() => code.IsMarkedWrong)))
+            .Do("the code is marked", () => Assert.True(f.UntilAnswered(() => code.IsMarkedWrong)))
             .Frames(60)
             .Run();
         Assert.Equal(LoginScene.Name, Scene);
@@ -300,14 +300,14 @@ public sealed class LoginSceneTests : IDisposable
         var code = Find<CodeInputText>("Code");
         var view = Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!;
         new SceneSteps(f.Rt)
-            .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
+            .Do("the update check is over", () => Assert.True(f.UntilAnswered(() => !LoginController.Updater!.CheckingUpdate)))
             .Do("go offline and sign in", () =>
             {
                 Application.Settings.Reachability = NetworkReachability.NotReachable;
                 code.InputField!.text = "DEMO42";
                 view.OnLogin();
             })
-            .Do("the no-connection panel shows", () => Assert.True(f.Until(() => Helper.Find(NoConnectionPanel.ObjectName)!.activeSelf)))
+            .Do("the no-connection panel shows", () => Assert.True(f.UntilAnswered(() => Helper.Find(NoConnectionPanel.ObjectName)!.activeSelf)))
             .Check("the button is usable again", () => Assert.True(view.LoginButton!.interactable))
             .Run();
         Assert.DoesNotContain(f.Server.Requests, r => r.Path.Contains("sign_in"));
@@ -321,19 +321,56 @@ public sealed class LoginSceneTests : IDisposable
         Open();
         var problem = Helper.Find(ConsentProblem.ObjectName)!;
         new SceneSteps(f.Rt)
-            .Do("the update check is over", () => Assert.True(f.Until(() => !LoginController.Updater!.CheckingUpdate)))
+            .Do("the update check is over", () => Assert.True(f.UntilAnswered(() => !LoginController.Updater!.CheckingUpdate)))
             .Do("sign in", () => { Find<CodeInputText>("Code").InputField!.text = "DEMO42"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
-            .Do("the patient is told", () => Assert.True(f.Until(() => problem.activeSelf)))
+            .Do("the patient is told", () => Assert.True(f.UntilAnswered(() => problem.activeSelf)))
             .Check("no consent view, still on the login scene", () => { Assert.False(Consent.gameObject.activeSelf); Assert.Equal(LoginScene.Name, Scene); })
             .Do("try again", () => problem.GetComponent<ConsentProblem>()!.RetryButton!.onClick.Invoke())
-            .Do("the consent shows", () => Assert.True(f.Until(() => Consent.gameObject.activeSelf)))
+            .Do("the consent shows", () => Assert.True(f.UntilAnswered(() => Consent.gameObject.activeSelf)))
             .Do("accept both", () => { ToggleOf(Consent.Action1).isOn = true; ToggleOf(Consent.Action2).isOn = true; })
             .Frames(2)
             .Do("send", () => Consent.OnAccept())
-            .Do("the patient home opens", () => Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient)))
+            .Do("the patient home opens", () => Assert.True(f.UntilAnswered(() => Scene == PlaceholderScenes.Patient)))
             .Run();
         Assert.Equal(2, fetches);
         Assert.Contains("Unable to get consent text!", f.Lines());
+    }
+
+    [Fact]
+    public void A_consent_that_comes_after_the_patient_was_told_it_did_not_opens_clear_of_the_notice_and_can_be_sent_by_mouse()
+    {
+        // The clinic holds the consent's answer until the test lets it go, past the sign-in's wait for it.
+        var asked = new ManualResetEventSlim();
+        var held = new ManualResetEventSlim();
+        script.Answers["/api/link_users/retrieve_privacy_consent.json"] = _ =>
+        {
+            asked.Set();
+            held.Wait(TimeSpan.FromSeconds(60));
+            return ScriptedAnswer.Json(200, LoginScript.Consent);
+        };
+        Open();
+        var problem = Helper.Find(ConsentProblem.ObjectName)!;
+        try
+        {
+            new SceneSteps(f.Rt)
+                .Do("the update check is over", () => Assert.True(f.UntilAnswered(() => !LoginController.Updater!.CheckingUpdate)))
+                .Do("sign in", () => { Find<CodeInputText>("Code").InputField!.text = "DEMO42"; Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnLogin(); })
+                .Do("the clinic has the request", () => Assert.True(f.Until(() => asked.IsSet)))
+                // The game's time runs on in long frames while the answer is held: a few frames of real time, well
+                // within the call's own limit.
+                .Do("the patient is told", () => Assert.True(f.Rt.StepUntil(() => problem.activeSelf, 60f, 0.5f)))
+                .Do("the answer comes", () => held.Set())
+                .Do("the consent shows", () => Assert.True(f.UntilAnswered(() => Consent.gameObject.activeSelf)))
+                .Check("the notice is gone", () => Assert.False(problem.activeSelf))
+                .Do("accept both", () => { ToggleOf(Consent.Action1).isOn = true; ToggleOf(Consent.Action2).isOn = true; })
+                .Frames(2)
+                .Do("send by mouse", () => Click(Consent.AcceptButton!.gameObject))
+                .Do("the patient home opens", () => Assert.True(f.UntilAnswered(() => Scene == PlaceholderScenes.Patient)))
+                .Run();
+        }
+        finally { held.Set(); }
+        Assert.Single(f.Server.Requests, r => r.Path.EndsWith("retrieve_privacy_consent.json"));
+        Assert.Single(f.Server.Requests, r => r.Path.EndsWith("accept_privacy_consent"));
     }
 
     [Fact]
@@ -341,7 +378,7 @@ public sealed class LoginSceneTests : IDisposable
     {
         script.Answers["/api/home_users/auth/sign_in.json"] = r => ScriptedAnswer.Json(200, LoginScript.Answer(LoginScript.Patient, false, 58, "Anna", "Verdi"), ScriptedAnswer.Tokens(uid: LoginScript.Patient));
         Open();
-        Assert.True(f.Until(() => !Helper.Find("FadeOutPanel")!.activeSelf));
+        Assert.True(f.UntilAnswered(() => !Helper.Find("FadeOutPanel")!.activeSelf));
         Helper.Find("MainPanel")!.GetComponent<MainLoginView>()!.OnSwitch();
         f.Rt.Steps(3);
         var login = Helper.Find(ProcessLogin.ScreenObject)!.GetComponentInChildren<ProcessLogin>()!;
@@ -349,7 +386,7 @@ public sealed class LoginSceneTests : IDisposable
         login.Password!.text = "anna-pw";
         login.OnClick();
 
-        Assert.True(f.Until(() => Consent.gameObject.activeInHierarchy));
+        Assert.True(f.UntilAnswered(() => Consent.gameObject.activeInHierarchy));
         f.Rt.Steps(120);
         Assert.Equal(LoginScene.Name, Scene);
         ToggleOf(Consent.Action1).isOn = true;
@@ -357,7 +394,7 @@ public sealed class LoginSceneTests : IDisposable
         f.Rt.Steps(2);
         Consent.OnAccept();
 
-        Assert.True(f.Until(() => Scene == PlaceholderScenes.Patient, 20));
+        Assert.True(f.UntilAnswered(() => Scene == PlaceholderScenes.Patient, 20));
         var accepted = f.Server.Requests.Single(r => r.Path.EndsWith("accept_privacy_consent"));
         Assert.Contains("\"value\":\"True\"", accepted.Body);
     }

@@ -12,7 +12,7 @@ using Application = Platform.Android.Application;
 namespace MiravonHome.Tests.Accounts;
 
 /// <summary>The login scene's start: remembered accounts signed in again, the routing to the right scene, the e-mail screen.</summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 7)]
 public sealed class LoginStartTests : IDisposable
 {
     private readonly AccountsFixture f = new();

@@ -175,6 +175,39 @@ public sealed class PasswordFormsTests : IDisposable
         Assert.False(Helper.Find("SentText")!.activeSelf);
     }
 
+    [Fact]
+    public void A_recovery_form_opened_again_before_the_step_back_stays_open_until_its_own_answer_comes()
+    {
+        using var held = new ManualResetEventSlim(false);
+        int asks = 0;
+        script.Answers["/api/unlogged/recover_password"] = _ =>
+        {
+            // The second request is answered only once the test lets it (bounded for a hung test).
+            if (Interlocked.Increment(ref asks) == 2) held.Wait(TimeSpan.FromSeconds(30));
+            return ScriptedAnswer.Json(200, "{\"success\":true}");
+        };
+        OpenEmailScreen();
+        Type("Username", "anna@home.org");
+        Click("ForgotPassword");
+        Click("RequestPassButton");
+        Assert.True(f.Until(() => Helper.Find("SentText")!.activeSelf));
+
+        // Back and at once asked again, well within the first answer's step back to the sign-in.
+        Click("RecoverBack");
+        Click("ForgotPassword");
+        Click("RequestPassButton");
+        Assert.True(f.Until(() => Volatile.Read(ref asks) == 2));
+        f.Rt.Steps((int)Math.Ceiling((GetPassCall.CloseAfter + 0.5f) / f.Rt.DefaultStep));
+        Assert.True(Helper.Find("RequestPass")!.activeSelf, "the earlier answer's step back closed the new form");
+        Assert.False(Helper.Find("PanelRoot")!.activeSelf);
+
+        held.Set();
+        Assert.True(f.Until(() => Helper.Find("SentText")!.activeSelf), "the second answer was lost");
+        f.Rt.Steps((int)Math.Ceiling((GetPassCall.CloseAfter + 0.2f) / f.Rt.DefaultStep));
+        Assert.False(Helper.Find("RequestPass")!.activeSelf);
+        Assert.True(Helper.Find("PanelRoot")!.activeSelf);
+    }
+
     [Theory]
     [InlineData("", false)]
     [InlineData("http://maker.example/reset", false)]

@@ -2,6 +2,7 @@ using Platform.VideoCall;
 
 namespace MiravonHome.Tests.Contact;
 
+[Fixtures.LongFlow(Seconds = 7)]
 public sealed class CallEngineTests : IDisposable
 {
     private readonly CallRig rig = new();

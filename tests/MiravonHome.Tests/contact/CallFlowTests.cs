@@ -7,6 +7,7 @@ using VideoSurface = Platform.VideoCall.VideoSurface;
 
 namespace MiravonHome.Tests.Contact;
 
+[Fixtures.LongFlow(Seconds = 7)]
 public sealed class CallFlowTests : IDisposable
 {
     private readonly CallFlowRig r = new();

@@ -8,6 +8,7 @@ using MiravonHome.Contact;
 namespace MiravonHome.Tests.Contact;
 
 /// <summary>The call's sound: Opus both ways over the clinic server's room, the microphone toggle, and the fall-backs.</summary>
+[Fixtures.LongFlow(Seconds = 6)]
 public sealed class CallSoundTests : IDisposable
 {
     private readonly CallFlowRig r = new();

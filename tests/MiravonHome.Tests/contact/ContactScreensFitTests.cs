@@ -14,7 +14,6 @@ namespace MiravonHome.Tests.Contact;
 
 /// <summary>The bell's list, the notification page, the questions, the mood page, the problem form and the survey
 /// button keep every text whole and apart at every window size, in the longer languages.</summary>
-[Collection(ProcessWideCollection.Name)]
 public class ContactScreensFitTests
 {
     public static readonly TheoryData<int, int, string> Screens = new()

@@ -13,6 +13,7 @@ using Platform.Ui;
 namespace MiravonHome.Tests.Contact;
 
 /// <summary>The symptom triage before and after a session, against the program's clinic server on 127.0.0.1.</summary>
+[Fixtures.LongFlow(Seconds = 6)]
 public sealed class TriageClinicTests : IDisposable
 {
     private readonly AccountsFixture f = new();

@@ -11,7 +11,6 @@ using Application = Platform.Android.Application;
 namespace MiravonHome.Tests.Contact;
 
 /// <summary>The triage card with the clinic's longest symptom texts keeps every text whole and apart at every window size.</summary>
-[Collection(ProcessWideCollection.Name)]
 public class TriageSizeTests
 {
     public static readonly TheoryData<int, int, string> Screens = new()

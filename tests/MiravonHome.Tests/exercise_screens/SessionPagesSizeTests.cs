@@ -15,7 +15,6 @@ namespace MiravonHome.Tests.ExerciseScreens;
 /// warm-up and the cool-down, the guide, and the modals over them: pause, pain, message, sensor lost, advice, exit) at every window size, portrait included:
 /// every text whole, apart, inside the window and drawn at least as large as the look's smallest body text.
 /// </summary>
-[Collection(ProcessWideCollection.Name)]
 public class SessionPagesSizeTests
 {
     public static readonly TheoryData<int, int, string> Screens = new()

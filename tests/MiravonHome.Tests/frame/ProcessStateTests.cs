@@ -22,6 +22,8 @@ public class ProcessStateTests
         "Platform.Ble.BleHost.simulator",
         // The room taken by clips decoded once for the process (their frames depend only on the file).
         "Platform.Video.DecodedClips.kept",
+        // The bound of the pictures rendered once for the process (their pixels depend only on the document and size).
+        "Platform.Ui.SvgImage.keptBytesLimit",
     };
 
     [Fact]

@@ -30,6 +30,10 @@ public sealed class ProgramProcess : IDisposable
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         // The tests follow the program through its messages: the console shows all of them.
         if (verbose) psi.ArgumentList.Add("--verbose");
+        // The embedded clinic of a program that runs a while makes its media in the background: the run's made media
+        // are copied instead of made again by every program started.
+        psi.ArgumentList.Add("--media-shelf");
+        psi.ArgumentList.Add(Fixtures.RunMediaShelf.Folder);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["MIRAVON_KEYSTORE_DIR"] = Path.Combine(root, "keys");
         psi.Environment.Remove("MIRAVONHOME_DATA_DIR");

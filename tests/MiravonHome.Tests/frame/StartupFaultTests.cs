@@ -56,6 +56,9 @@ public sealed class StartupFaultTests : IDisposable
         using var p = ProgramProcess.Start(root, Args());
         Assert.True(p.WaitForLine("opening "), p.Output);
         p.Signal("TERM");
+        // Two signals sent before the first is delivered are one to the kernel: the second goes once the program
+        // has heard the first.
+        Assert.True(p.WaitForLine("Signal SIGTERM: quitting"), p.Output);
         p.Signal("TERM");
         // Formerly the quit waited behind the store's lock for close to a minute. Were the second signal not
         // heard, the start would give up on the lock after 5 s and end with code 1.

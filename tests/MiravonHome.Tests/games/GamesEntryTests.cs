@@ -200,9 +200,9 @@ public class GameProfileTests
     }
 }
 
-/// <summary>Every code of the games choice, pressed on its card, opens its game with its row's values.</summary>
-[Fixtures.LongFlow]
-public class GamesChoiceCodesTests
+/// <summary>Every code of the games choice, pressed on its card, opens its game with its row's values. The codes are
+/// checked in three classes that run side by side: each row builds the games scene twice.</summary>
+internal static class GamesChoiceCodes
 {
     private static void WriteBundles(string data)
     {
@@ -211,30 +211,7 @@ public class GamesChoiceCodesTests
             write(data);
     }
 
-    [Theory]
-    [InlineData("Labirinth-J", "Labirinth", "Joystick", "left", 64, 1, true)]
-    [InlineData("Labirinth-P", "Labirinth", "Plate", "left", 64, 1, true)]
-    [InlineData("Constellation-J", "Constellation", "Joystick", "left", 64, -1, true)]
-    [InlineData("Memory-J", "Memory", "Joystick", "left", 64, 1, true)]
-    [InlineData("Memory-G", "Memory", "Glass", "left", 64, 1, true)]
-    [InlineData("Colors-J", "Colors", "Joystick", "left", 64, 1, true)]
-    [InlineData("Colors-P", "Colors", "Plate", "left", 64, 1, true)]
-    [InlineData("Monsters-J", "Monsters", "Joystick", "right", 64, 1, true)]
-    [InlineData("Monsters-G", "Monsters", "Glass", "left", 64, 1, true)]
-    [InlineData("Clawcrane-J", "Clawcrane", "Joystick", "left", 64, 1, true)]
-    [InlineData("Clawcrane-G", "Clawcrane", "Glass", "left", 64, 1, true)]
-    [InlineData("Lumberjack-G", "Lumberjack", "Glass", "left", 64, 1, false)]
-    [InlineData("Unlocker-J", "Unlocker", "Joystick", "left", 64, 1, false)]
-    [InlineData("Unlocker-P", "Unlocker", "Plate", "left", 64, 1, false)]
-    [InlineData("Balls-G", "Balls", "Glass", "right", 64, 1, false)]
-    [InlineData("Balls-P", "Balls", "Plate", "right", 120, -1, false)]
-    [InlineData("Water-G", "Water", "Glass", "left", 64, -1, false)]
-    [InlineData("Cars-J", "Cars", "Joystick", "left", 120, 1, false)]
-    [InlineData("Cars-P", "Cars", "Plate", "left", 120, 1, false)]
-    [InlineData("Cart-J", "Cart", "Joystick", "left", 200, 1, false)]
-    [InlineData("Cart-P", "Cart", "Plate", "left", 64, 1, false)]
-    public void Each_code_opens_its_game_with_its_rows_values_and_in_other_letter_case_builds_nothing(string id, string code, string objectType,
-        string side, float duration, int sign, bool pointer)
+    public static void Opens(string id, string code, string objectType, string side, float duration, int sign, bool pointer)
     {
         var rig = new GamesSceneHost(beforeLoad: h => WriteBundles(h.Data));
         try
@@ -268,6 +245,54 @@ public class GamesChoiceCodesTests
         Assert.True(logic.gameObject.activeSelf);
         Assert.Equal(GamesManager.Tag, logic.gameObject.tag);
     }
+}
+
+/// <summary>The codes of the maze, the sky, the memory, the colours and the monsters.</summary>
+[Fixtures.LongFlow(Seconds = 6)]
+public class GamesChoiceCodesTests
+{
+    [Theory]
+    [InlineData("Labirinth-J", "Labirinth", "Joystick", "left", 64, 1, true)]
+    [InlineData("Labirinth-P", "Labirinth", "Plate", "left", 64, 1, true)]
+    [InlineData("Constellation-J", "Constellation", "Joystick", "left", 64, -1, true)]
+    [InlineData("Memory-J", "Memory", "Joystick", "left", 64, 1, true)]
+    [InlineData("Memory-G", "Memory", "Glass", "left", 64, 1, true)]
+    [InlineData("Colors-J", "Colors", "Joystick", "left", 64, 1, true)]
+    [InlineData("Colors-P", "Colors", "Plate", "left", 64, 1, true)]
+    [InlineData("Monsters-J", "Monsters", "Joystick", "right", 64, 1, true)]
+    [InlineData("Monsters-G", "Monsters", "Glass", "left", 64, 1, true)]
+    public void Each_code_opens_its_game_with_its_rows_values_and_in_other_letter_case_builds_nothing(string id, string code, string objectType,
+        string side, float duration, int sign, bool pointer) => GamesChoiceCodes.Opens(id, code, objectType, side, duration, sign, pointer);
+}
+
+/// <summary>The codes of the claw crane, the lumberjack, the unlocker and the balls.</summary>
+[Fixtures.LongFlow(Seconds = 9)]
+public class GamesChoiceCodesMoreTests
+{
+    [Theory]
+    [InlineData("Clawcrane-J", "Clawcrane", "Joystick", "left", 64, 1, true)]
+    [InlineData("Clawcrane-G", "Clawcrane", "Glass", "left", 64, 1, true)]
+    [InlineData("Lumberjack-G", "Lumberjack", "Glass", "left", 64, 1, false)]
+    [InlineData("Unlocker-J", "Unlocker", "Joystick", "left", 64, 1, false)]
+    [InlineData("Unlocker-P", "Unlocker", "Plate", "left", 64, 1, false)]
+    [InlineData("Balls-G", "Balls", "Glass", "right", 64, 1, false)]
+    [InlineData("Balls-P", "Balls", "Plate", "right", 120, -1, false)]
+    public void Each_code_opens_its_game_with_its_rows_values_and_in_other_letter_case_builds_nothing(string id, string code, string objectType,
+        string side, float duration, int sign, bool pointer) => GamesChoiceCodes.Opens(id, code, objectType, side, duration, sign, pointer);
+}
+
+/// <summary>The codes of the water, the cars and the cart.</summary>
+[Fixtures.LongFlow(Seconds = 6)]
+public class GamesChoiceCodesLastTests
+{
+    [Theory]
+    [InlineData("Water-G", "Water", "Glass", "left", 64, -1, false)]
+    [InlineData("Cars-J", "Cars", "Joystick", "left", 120, 1, false)]
+    [InlineData("Cars-P", "Cars", "Plate", "left", 120, 1, false)]
+    [InlineData("Cart-J", "Cart", "Joystick", "left", 200, 1, false)]
+    [InlineData("Cart-P", "Cart", "Plate", "left", 64, 1, false)]
+    public void Each_code_opens_its_game_with_its_rows_values_and_in_other_letter_case_builds_nothing(string id, string code, string objectType,
+        string side, float duration, int sign, bool pointer) => GamesChoiceCodes.Opens(id, code, objectType, side, duration, sign, pointer);
 }
 
 /// <summary>The new ways into the games at every window size, in the languages with the longest and the widest words.</summary>

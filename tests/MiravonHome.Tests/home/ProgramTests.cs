@@ -7,6 +7,7 @@ using MiravonHome.Store;
 
 namespace MiravonHome.Tests.Home;
 
+[Fixtures.LongFlow(Seconds = 6)]
 public sealed class ProgramTests : IDisposable
 {
     private readonly HomeFixture h = new();
@@ -162,6 +163,22 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("2 MIN", GameObject.Find("CoolDown")!.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Text>()!.text);
         Assert.Equal(290, RectTransform.Of(GameObject.Find("Cards")!).sizeDelta.Y);
         Assert.Equal("1SEQ4", GameObject.Find("Program")!.GetComponent<FillPatientProgram>()!.sessionID);
+    }
+
+    [Fact]
+    public void Before_the_programme_arrives_the_count_of_no_exercises_takes_the_plural()
+    {
+        // the sessions and today's rows are stored, the catalogue of exercises not yet (the download runs)
+        h.Seed("sequences", HomeFixture.Row(("patient_id", "1"), ("sequence_id", "1SEQ"), ("date_from", "2024-03-01"), ("date_to", "2024-03-31"),
+            ("session_done", "4"), ("last_session_date", HomeFixture.Day(-1))));
+        for (int i = 0; i < 6; i++)
+            h.Seed("seq_sessions", HomeFixture.Row(("sequence_id", "1SEQ"), ("session_id", "1SEQ" + i), ("session_number", (i + 1).ToString()),
+                ("sequence_type", "PersonalSequence"), ("warm_up_code", "WU"), ("warm_up_time", "300"), ("cool_down_code", "CD"), ("cool_down_time", "120")));
+        h.Seed("exercises", Ex("1SEQ4", "KNEE", 1, "left", 3, "1", "medium"));
+        h.F.Load("Patient", () => PatientScene.Build(h.Rt.Scenes.ActiveScene));
+        h.Rt.Step();
+        Assert.Equal("0", TextOf("ExercisesCount"));
+        Assert.Equal("exercises", TextOf("ExercisesWord"));
     }
 
     [Fact]

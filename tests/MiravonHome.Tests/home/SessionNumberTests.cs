@@ -162,4 +162,21 @@ public sealed class SessionNumberTests : IDisposable
         Assert.Equal(1f, widgets[1].NotDoneImage!.GetComponent<Image>()!.color.a);
         Assert.Equal(1f, widgets[1].Text!.color.a);
     }
+
+    [Fact]
+    public void A_done_cell_keeps_its_number_clear_the_check_stands_beside_the_digits()
+    {
+        // the cell is 88 px with its number at 36 px: two digits and their cap height stand in the middle 48 × 30
+        var tex = SvgImage.Render(HomeArt.DoneCell, false, 88, 88)!;
+        var disc = tex.GetPixel(44, 20);
+        for (int y = 29; y < 59; y++)
+            for (int x = 20; x < 68; x++)
+                Assert.True(tex.GetPixel(x, y) == disc, "the check crosses the number at " + x + "," + y);
+        // still a done cell: a white mark on it
+        int white = 0;
+        for (int y = 0; y < 88; y++)
+            for (int x = 0; x < 88; x++)
+                if (tex.GetPixel(x, y) is { r: > 0.95f, g: > 0.95f, b: > 0.95f, a: > 0.95f }) white++;
+        Assert.True(white > 200, "no check on the done cell: " + white + " white pixels");
+    }
 }

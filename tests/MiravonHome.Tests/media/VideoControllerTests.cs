@@ -9,6 +9,7 @@ using Platform.Video;
 
 namespace MiravonHome.Tests.Media;
 
+[Fixtures.LongFlow(Seconds = 7)]
 public sealed class VideoControllerTests : IDisposable
 {
     private readonly AudioHost h = new();

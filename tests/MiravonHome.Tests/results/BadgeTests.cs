@@ -138,6 +138,23 @@ public class BadgeTests
         Assert.Equal(awarded, page.badgesUnloked.Contains("REPETITION_DAY_1"));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Twice_today_needs_an_earlier_completed_run_besides_the_one_just_recorded(bool earlierRun, bool awarded)
+    {
+        var (rig, page) = Pass(null, 50);
+        using var _ = rig;
+        if (earlierRun) rig.Stat(0, 70, sequence: "sess-1");
+        // the run records its exercise as the runner does: its own row of today is written with the session's id
+        var save = Helper.Find(SaveSession.ObjectName)!.GetComponent<SaveSession>()!;
+        save.CreateResultSequence();
+        save.UpdateResultSequence(rig.Runner.activities[0]);
+        Assert.Equal(earlierRun ? 2 : 1, rig.Db.Get("patient_stats", new[] { "sequence_id" }).Count(r => r["sequence_id"] == "sess-1"));
+        rig.Show(ResultBioPage.PageId);
+        Assert.Equal(awarded, page.badgesUnloked.Contains("REPETITION_DAY_1"));
+    }
+
     [Fact]
     public void A_badge_awarded_once_is_not_awarded_again_by_a_later_activity()
     {

@@ -7,6 +7,7 @@ using Side = MiravonHome.Engine.Activity.Side;
 
 namespace MiravonHome.Tests.Results;
 
+[Fixtures.LongFlow(Seconds = 7)]
 public class ExerRecapPageTests
 {
     // a test that lays the page out at another window size must not leave it to the next one
@@ -107,6 +108,56 @@ public class ExerRecapPageTests
         using var rig = Enter(() => new List<Activity> { Set(0, 1), Set(0, 2) }, 1);
         Assert.False(rig.Recap.down!.activeSelf);
         Assert.Equal("EXERCISE_ENDED", Key(rig, "upTitle"));
+    }
+
+    [Fact]
+    public void After_the_last_exercise_the_cool_down_is_the_next_card_with_its_clip_and_minutes_counted_down_to()
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        var dir = Path.Combine(Platform.Android.Application.persistentDataPath, "LocalAssets", "Videos");
+        Directory.CreateDirectory(dir);
+        File.Copy(Fixtures.MediaFiles.TestVideo(64, 48, 10, 2), Path.Combine(dir, "cd_clip.mp4"), true);
+        rig.Load(new List<Activity> { Set(0, 1), Set(0, 2) }, 1);
+        rig.Db.Insert("seq_sessions", new Dictionary<string, string>
+        {
+            ["session_id"] = "sess-1", ["cool_down_code"] = "CD", ["cool_down_time"] = "120",
+        }, false);
+        rig.Db.Insert("generic_videos", new Dictionary<string, string> { ["code"] = "CD", ["path"] = "cd_clip" }, false);
+        rig.Show(ExerRecapPage.PageId);
+
+        Assert.True(rig.Recap.down!.activeSelf, "the lower part is blank while the page counts down to the cool-down");
+        Assert.Equal("RECAP_UP_NEXT", Key(rig, "downTitle"));
+        Assert.Equal(I18nMgr.instance._("COOL_DOWN"), rig.Recap.nextExerciseName!.text);
+        Assert.StartsWith("2 ", rig.Recap.nextExerciseDose!.text);
+        Assert.False(rig.Recap.nextExerciseDoseUnit!.gameObject.activeInHierarchy);
+        var picture = rig.Recap.videoPlayer!.GetComponent<Platform.Ui.RawImage>()!;
+        Assert.True(Fixtures.NetworkStepping.StepUntilAnswered(rig.Rt, () => picture.color.a >= 1, 20), "the cool-down clip never showed");
+        Assert.EndsWith("LocalAssets/Videos/cd_clip.mp4", rig.Recap.videoPlayer.url);
+        Assert.True(rig.Recap.countdownText!.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_two_sided_set_card_names_each_side_under_its_value()
+    {
+        var rig = new ResultsRig();
+        using var _ = rig;
+        Speak("el-GR");
+        rig.Load(new List<Activity> { Set(0, 1, Side.LEFT), Set(0, 1, Side.RIGHT) }, 1);
+        Stored(rig, "left", 1, 79);
+        Stored(rig, "right", 1, 88);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(6f);
+        var card = rig.Recap.prevListParent!.Children.Single();
+        var texts = card.GetComponentsInChildren<Platform.Ui.Text>(true).ToDictionary(t => t.gameObject.name, t => t);
+        foreach (var (letter, key) in new[] { ("sideLetterLeft", "SIDE_LETTER_LEFT"), ("sideLetterRight", "SIDE_LETTER_RIGHT") })
+        {
+            Assert.True(texts[letter].gameObject.activeInHierarchy, letter + " is hidden");
+            Assert.Equal(I18nMgr.instance._(key), texts[letter].text);
+        }
+        // each letter whole and clear of the values above it
+        var problems = Frame.TextFit.Problems();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     private static void Stored(ResultsRig rig, string side, int set, int score, int max = 40) =>
@@ -373,6 +424,42 @@ public class ExerRecapPageTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         var small = Frame.TextFit.TooSmall();
         Assert.True(small.Count == 0, string.Join("\n", small));
+    }
+
+    /// <summary>
+    /// The band's captions are each led by the mark they name on the set cards: just before the caption's first word,
+    /// clear of its text and of the title, on the band, in every language and window.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Each_band_caption_is_led_by_the_mark_it_names_on_the_cards(int width, int height, string locale, bool moving)
+    {
+        Platform.Ui.UiSystem.HeadlessScreenSize = new System.Numerics.Vector2(width, height);
+        var rig = new ResultsRig();
+        using var _ = rig;
+        Speak(locale);
+        if (moving) rig.Load(new List<Activity> { Set(0, 1, Side.RIGHT), Set(0, 1, Side.LEFT) }, 0);
+        else rig.Load(new List<Activity> { Set(0, 1), Set(0, 2), Set(0, 3) }, 1);
+        Stored(rig, moving ? "right" : "", 1, 55, max: moving ? 40 : 0);
+        rig.Show(ExerRecapPage.PageId);
+        rig.Steps(3f);
+        var band = Platform.Ui.RectTransform.Of(rig.Recap.background!.gameObject).WorldRect();
+        var title = rig.Recap.m_Texts!.comps["upTitle"];
+        var titleEnd = title.rectTransform.WorldRect().x + title.preferredWidth * title.rectTransform.WorldRect().width / title.rectTransform.rect.width;
+        foreach (var name in new[] { "expLabel", "maximalLabel" })
+        {
+            var caption = rig.Recap.m_Texts.comps[name];
+            var key = caption.transform.Find("key")!;
+            Assert.True(key.gameObject.activeInHierarchy, name + " has no mark");
+            var k = Platform.Ui.RectTransform.Of(key.gameObject).WorldRect();
+            var c = caption.rectTransform.WorldRect();
+            float scale = c.width / caption.rectTransform.rect.width;
+            float textStart = c.x + c.width - Math.Min(caption.preferredWidth, caption.rectTransform.rect.width) * scale;
+            Assert.True(k.x + k.width <= textStart, $"{name}'s mark ({k}) runs into its text from {textStart}");
+            Assert.True(textStart - (k.x + k.width) < 24 * scale, $"{name}'s mark stands apart from its text");
+            Assert.True(k.x >= band.x && k.y >= band.y && k.y + k.height <= band.y + band.height, $"{name}'s mark ({k}) is off the band ({band})");
+            if (Math.Abs(k.y - title.rectTransform.WorldRect().y) < k.height) Assert.True(k.x > titleEnd, $"{name}'s mark covers the title");
+        }
     }
 
     /// <summary>

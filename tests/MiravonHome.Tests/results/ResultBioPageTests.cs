@@ -37,17 +37,37 @@ public class ResultBioPageTests
     }
 
     [Theory]
-    [InlineData(130, 470)]
+    [InlineData(130, 1)]
     [InlineData(-5, 0)]
-    [InlineData(50, 235)]
-    public void A_group_bar_shows_its_score_clamped_to_a_hundred(float value, float width)
+    [InlineData(50, 0.5f)]
+    public void A_group_bar_shows_its_score_clamped_to_a_hundred_inside_its_track_and_card(float value, float share)
     {
         using var rig = new ResultsRig();
         rig.Load(Groups((1, 50)), 0);
         rig.Show(ResultBioPage.PageId);
         var bar = rig.Result.exerListLeftParent!.GetChild(0).GetComponent<ExerciseRes>()!;
         bar.setValue(value, false, 1, -1);
-        Assert.Equal(width, bar.bar!.sizeDelta.X, 3);
+        var track = (Platform.Ui.RectTransform)bar.bar!.parent!;
+        Assert.Equal(share * track.sizeDelta.X, bar.bar.sizeDelta.X, 3);
+        // a full bar ends where its track ends, inside the row's card
+        var row = (Platform.Ui.RectTransform)bar.transform;
+        Assert.True(track.anchoredPosition.X + bar.bar.sizeDelta.X <= row.sizeDelta.X - 8,
+            "the bar runs to " + (track.anchoredPosition.X + bar.bar.sizeDelta.X) + " in a card " + row.sizeDelta.X + " wide");
+    }
+
+    [Fact]
+    public void The_experience_ring_the_words_under_it_and_the_level_total_give_one_figure()
+    {
+        using var rig = new ResultsRig();
+        rig.Load(Groups((1, 99.9f), (2, 99.9f)), 1);
+        int before = User.xp;
+        rig.Show(ResultBioPage.PageId);
+        rig.Steps(8f);
+        var texts = rig.Result.GetComponentsInChildren<Platform.Ui.Text>(true).ToList();
+        string Named(string name) => texts.First(t => t.gameObject.name == name).text;
+        Assert.Equal("199", Named("sessionXpValue"));
+        Assert.Contains("+199 ", Named("sessionGain"));
+        Assert.Equal((before + 199).ToString(System.Globalization.CultureInfo.InvariantCulture), Named("expValue"));
     }
 
     [Fact]

@@ -14,6 +14,7 @@ using Platform.Ui;
 namespace MiravonHome.Tests.Results;
 
 /// <summary>The scenes "PatientResults" and "PatientStats" and the home's panel "Results", from seeded store rows.</summary>
+[Fixtures.LongFlow(Seconds = 11)]
 public sealed class StatsScreensTests : IDisposable
 {
     private readonly HomeFixture h = new();

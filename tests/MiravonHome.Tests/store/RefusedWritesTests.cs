@@ -14,7 +14,6 @@ using static MiravonHome.Tests.Engine.SessionRig;
 namespace MiravonHome.Tests.Store;
 
 /// <summary>A store that refuses writes in the middle of a session (a full disk) stops nothing and loses nothing.</summary>
-[Collection(ProcessWideCollection.Name)]
 public class RefusedWritesTests
 {
     /// <summary>

@@ -26,6 +26,8 @@ public class HostOptionsTests
         Assert.Equal("capped", Parse("--frame-pacing capped").FramePacing);
         Assert.Null(o.RenderThreads);
         Assert.Equal(2, Parse("--render-threads 2").RenderThreads);
+        Assert.Null(o.MediaShelf);
+        Assert.Equal("/tmp/made", Parse("--media-shelf /tmp/made").MediaShelf);
         var headless = Parse("--headless --frames 5");
         Assert.Empty(headless.Errors);
         Assert.True(headless.Headless);
@@ -51,6 +53,7 @@ public class HostOptionsTests
     [InlineData("--fast", "Unknown option --fast")]
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--media-dir= ", "--media-dir needs a value")]
+    [InlineData("--media-shelf --headless", "--media-shelf needs a value")]
     [InlineData("--headless --screenshot /tmp/s.png", "--screenshot needs the window")]
     [InlineData("--frame-pacing 30", "--frame-pacing is display or capped")]
     [InlineData("--render-threads 0", "--render-threads needs a whole number from 1 to 64")]

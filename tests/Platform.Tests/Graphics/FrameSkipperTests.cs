@@ -103,6 +103,37 @@ public class FrameSkipperTests
         b.EndFrame();
     }
 
+    [Theory]
+    // Kept from the last swap: shown again as they are. Two swaps old (buffers taking turns): not the frame on screen.
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_still_screen_due_its_refresh_is_shown_again_from_its_kept_pixels_without_a_call_drawn(int age, bool presented)
+    {
+        var window = new KeptPixelsBackend { Age = age };
+        var b = FrameSkipper.Wrap(window);
+        var skipper = FrameSkipper.Of(b)!;
+        var box = new RectF(800, 500, 60, 60);
+        Boxes(b, box);
+        int calls = window.Calls;
+        Boxes(b, box);
+        Assert.Equal(1, window.Ended);
+        window.Present = true;
+        Boxes(b, box);
+        Assert.Equal(presented ? 2 : 1, window.Ended);
+        Assert.Equal(presented ? 1 : 0, window.KeptFrames);
+        Assert.Equal(presented ? 1 : 0, skipper.Presented);
+        Assert.Equal(calls, window.Calls);
+        Assert.Equal(1, window.WholeFrames);
+        Assert.Equal(1, skipper.Drawn);
+        if (!presented) return;
+        Assert.Empty(window.Regions);
+        // A change on a refresh's frame is drawn where it changed, as on any other.
+        Boxes(b, box with { x = 820 });
+        Assert.Equal(1, window.WholeFrames);
+        Assert.Equal(2, window.KeptFrames);
+        Assert.Single(skipper.LastRegions);
+    }
+
     public static TheoryData<string, RectF, bool, RectF?, RectF> Changes => new()
     {
         // what changed, the middle box, an added box, a clip; a rectangle the region must cover

@@ -23,6 +23,9 @@ internal sealed class KeptPixelsBackend : IGraphicsBackend, IPresentsFrames
     /// <summary>The same, each with the piece of a partly drawn frame it was drawn in (-1 outside any).</summary>
     public readonly List<(int Piece, RectF Rect)> DrawnInPieces = new(256);
     public bool Redraw;
+    /// <summary>A still screen's refresh is due; the kept pixels are this many swaps old.</summary>
+    public bool Present;
+    public int Age = 1;
 
     public bool HasWindow => false;
     /// <summary>The window's size when it was resized, else the size it was made with.</summary>
@@ -32,6 +35,8 @@ internal sealed class KeptPixelsBackend : IGraphicsBackend, IPresentsFrames
     public bool CloseRequested => false;
     public bool MustRedraw => Redraw;
     public bool KeepsPixels => WholeFrames > 0;
+    public bool MustPresent => Present;
+    public int KeptFrameAge => Age;
     public void KeepLastFrame() { }
 
     public void BeginFrame(Color background) => BeginFrame(background, true);

@@ -221,4 +221,49 @@ public class LifecycleTests
         Assert.Equal(new[] { "a.OnApplicationQuit" }, Drain());
         Assert.Equal(1, raised);
     }
+
+    [Fact]
+    public void Active_in_hierarchy_follows_every_flag_parent_and_destruction_change_read_in_between()
+    {
+        var rt = Runtime.Current;
+        var top = new GameObject("top");
+        var middle = new GameObject("middle");
+        var leaf = new GameObject("leaf");
+        middle.transform.SetParent(top.transform);
+        leaf.transform.SetParent(middle.transform);
+        var other = new GameObject("other");
+        other.SetActive(false);
+        Assert.True(leaf.activeInHierarchy);
+
+        top.SetActive(false);
+        Assert.False(leaf.activeInHierarchy);
+        top.SetActive(true);
+        Assert.True(leaf.activeInHierarchy);
+        // Moved under an inactive object, then out again to the root.
+        leaf.transform.SetParent(other.transform);
+        Assert.False(leaf.activeInHierarchy);
+        Assert.True(middle.activeInHierarchy);
+        leaf.transform.SetParent(null);
+        Assert.True(leaf.activeInHierarchy);
+        // A grandparent switched off while the leaf sits deep again.
+        leaf.transform.SetParent(middle.transform);
+        Assert.True(leaf.activeInHierarchy);
+        middle.SetActive(false);
+        Assert.False(leaf.activeInHierarchy);
+        Assert.True(top.activeInHierarchy);
+        middle.SetActive(true);
+        // A transform taken over by a specialised one keeps the chain.
+        var rect = middle.AddComponent<Platform.Ui.RectTransform>();
+        Assert.Same(rect, leaf.transform.parent);
+        Assert.True(leaf.activeInHierarchy);
+        top.SetActive(false);
+        Assert.False(leaf.activeInHierarchy);
+        top.SetActive(true);
+        // Destroyed with its parent at the end of the frame.
+        Assert.True(leaf.activeInHierarchy);
+        EngineObject.Destroy(middle);
+        rt.Step();
+        Assert.False(leaf.activeInHierarchy);
+        Assert.True(top.activeInHierarchy);
+    }
 }

@@ -77,9 +77,7 @@ public static class CardioModuleBuilder
     {
         var t = ScreenKit.Label(parent, "Title", key, 56, Ink, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1), new Vector2(64, top - 88), new Vector2(-64, top));
         // A long title ("Η ζώνη καρδιακού ρυθμού δεν είναι συνδεδεμένη") shrinks to the next step of the type scale.
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 40;
-        t.resizeTextMaxSize = 56;
+        t.FitSizeBetween(40, 56);
         return t;
     }
 

@@ -283,9 +283,7 @@ public static class OximetryPanels
         var heading = Fixed(card, name + "Title", title, 56, ScreenKit.Ink, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(1, 1),
             new Vector2(208, -176), new Vector2(-64, -64), bold: true);
         // A long title takes two lines at the next step of the type scale rather than being cut.
-        heading.resizeTextForBestFit = true;
-        heading.resizeTextMinSize = 40;
-        heading.resizeTextMaxSize = 56;
+        heading.FitSizeBetween(40, 56);
         var text = Fixed(card, name + "Body", body, 32, ScreenKit.Ink, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(1, 1),
             new Vector2(64, -320), new Vector2(-64, -208));
         // Portrait: a card of the narrow side, the body with room for more lines.

@@ -66,8 +66,7 @@ public class CarsGameManager : Component
         {
             GameLogic = controller.GetComponent<GamesManager>();
             owner = controller;
-            var game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as KeyRtLogic;
+            logic = GameLogic?.PlayedLogic as KeyRtLogic;
             if (logic != null) logic.onTutorial = true;
         }
         maxParallelCars = 2;

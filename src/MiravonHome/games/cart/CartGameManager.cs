@@ -82,8 +82,8 @@ public class CartGameManager : Component
         if (controller != null)
         {
             GameLogic = controller.GetComponent<GamesManager>();
-            game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as KeyRtLogic;
+            game = GameLogic?.PlayedGame;
+            logic = GameLogic?.PlayedLogic as KeyRtLogic;
             if (logic != null) logic.onTutorial = true;
         }
         correct = -1;
@@ -327,14 +327,7 @@ public class CartGameManager : Component
         StartRoutine(Countdown());
     }
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(0.15f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.15f, StartGame);
 
     public void StartGame()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Ui;
+using static MiravonHome.Games.SceneKit;
 
 namespace MiravonHome.Games.Cart;
 
@@ -23,9 +24,7 @@ public static class CartScene
     {
         var game = GameObject.Find(GameName);
         if (game == null) return;
-        var view = WorldObject(game, "CartView", new Vector2(0, ViewY)).AddComponent<SpriteView>();
-        view.orthographicSize = ViewSize;
-        view.backgroundColor = Color.FromBytes(40, 33, 28);
+        View(game, "CartView", new Vector2(0, ViewY), ViewSize, Color.FromBytes(40, 33, 28));
 
         foreach (int side in new[] { -1, 1 })
         {
@@ -91,9 +90,9 @@ public static class CartScene
         manager.cristalsContiner = crystalsContainer;
         manager.directionPointer = pointer;
         manager.trailsSprites = TrailSprites();
-        manager.crashAudio = Source(sounds, CartArt.CrashClip(), false);
-        manager.diamondAudio = Source(sounds, CartArt.CrystalClip(), false);
-        manager.cartAudio = Source(sounds, CartArt.RollingClip(), true);
+        manager.crashAudio = Sound(sounds, CartArt.CrashClip(), false);
+        manager.diamondAudio = Sound(sounds, CartArt.CrystalClip(), false);
+        manager.cartAudio = Sound(sounds, CartArt.RollingClip(), true);
 
         var overlay = UiFactory.Fill(canvas, "CartUI");
         overlay.SetActive(false);
@@ -153,7 +152,7 @@ public static class CartScene
         area.AddComponent<CartBox>().size = new Vector2(CartArt.PieceWidth, CartGameManager.AreaHeight);
         area.SetActive(false);
         var colliders = WorldObject(piece, "colliders", Vector2.Zero);
-        var block = Sprite(CartArt.Block, 200, 110, new Vector2(0.5f, 0.5f));
+        var block = SvgSprite(CartArt.Block, 200, 110, new Vector2(0.5f, 0.5f));
         for (int exit = 1; exit <= 5; exit++)
         {
             var group = WorldObject(colliders, "coll" + exit, Vector2.Zero);
@@ -168,37 +167,6 @@ public static class CartScene
             }
         }
         return piece;
-    }
-
-    private static AudioSource Source(GameObject parent, AudioClip clip, bool loop)
-    {
-        var s = parent.AddComponent<AudioSource>();
-        s.clip = clip;
-        s.loop = loop;
-        s.playOnAwake = false;
-        return s;
-    }
-
-    private static GameObject WorldObject(GameObject parent, string name, Vector2 at)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = new Vector3(at, 0);
-        return go;
-    }
-
-    private static Sprite? Sprite(string svg, int w, int h, Vector2 pivot, int scale = 1)
-    {
-        var tex = SvgImage.Render(svg, false, w * scale, h * scale, false);
-        return tex == null ? null : Platform.Ui.Sprite.Create(tex, new RectF(0, 0, tex.width, tex.height), pivot, 100 * scale);
-    }
-
-    private static SpriteRenderer Art(GameObject go, string svg, int w, int h, Vector2 pivot, int order, int scale = 1)
-    {
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = Sprite(svg, w, h, pivot, scale);
-        r.sortingOrder = order;
-        return r;
     }
 
     private static Image Card(GameObject parent, string name, Vector2 anchor, Vector2 oMin, Vector2 oMax)

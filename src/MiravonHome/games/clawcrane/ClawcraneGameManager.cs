@@ -64,14 +64,13 @@ public class ClawcraneGameManager : Component
         {
             GameLogic = controller.GetComponent<GamesManager>();
             owner = controller;
-            var game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as FrontalPlaneMovRTLogic;
+            logic = GameLogic?.PlayedLogic as FrontalPlaneMovRTLogic;
         }
         if (logic != null) logic.onTutorial = true;
         repetition = 0;
     }
 
-    private Game? CurrentGame => GameLogic?.currentGame ?? GameLogic?.getGame();
+    private Game? CurrentGame => GameLogic?.PlayedGame;
 
     /// <summary>The displacement of one frame for an angle: none inside the dead zone.</summary>
     public static float Step(float angle, float dt, float speed) => angle is > -DeadZone and < DeadZone ? 0 : angle * dt * speed;
@@ -217,15 +216,11 @@ public class ClawcraneGameManager : Component
         ClearLayout();
     }
 
-    public IEnumerator Countdown()
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.15f, () =>
     {
-        yield return new WaitForSeconds(0.15f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
         SelectDifficulty(chosenDifficulty == 0 ? 2 : chosenDifficulty);
         StartGame();
-    }
+    });
 
     /// <summary>Objects (target included), the target's scale and its spacing from the others for a level.</summary>
     public static (int objects, float scale, float spacing) LevelOf(int level) => level switch

@@ -51,8 +51,7 @@ public class ColorsGameManager : Component
         {
             GameLogic = controller.GetComponent<GamesManager>();
             owner = controller;
-            var game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as FrontalPlaneMovRTLogic;
+            logic = GameLogic?.PlayedLogic as FrontalPlaneMovRTLogic;
         }
         if (logic != null) logic.onTutorial = true;
         currStepLevel = 0;
@@ -60,7 +59,7 @@ public class ColorsGameManager : Component
         if (GameLogic != null) GameLogic.repetitionsIdealDefault = 3;
     }
 
-    private Game? CurrentGame => GameLogic?.currentGame ?? GameLogic?.getGame();
+    private Game? CurrentGame => GameLogic?.PlayedGame;
 
     /// <summary>The hand's local place for the two angles (degrees), each clamped to ±75.</summary>
     public static Vector2 HandFor(Vector2 angles, bool inverted)
@@ -122,14 +121,7 @@ public class ColorsGameManager : Component
         if (countdown == null || countdown.IsDone) countdown = StartRoutine(Countdown());
     }
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(0.5f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.5f, StartGame);
 
     /// <summary>Sequence lengths of the three steps, disks at the start and music of a difficulty.</summary>
     public static (int[] lengths, int disks) LevelOf(int difficulty) => difficulty switch

@@ -46,8 +46,7 @@ public class ConstellationGameManager : Component
         {
             GameLogic = controller.GetComponent<GamesManager>();
             owner = controller;
-            var game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as FrontalPlaneMovRTLogic;
+            logic = GameLogic?.PlayedLogic as FrontalPlaneMovRTLogic;
         }
         if (logic != null) logic.onTutorial = true;
         if (GameLogic != null) GameLogic.repetitionsIdealDefault = 6;
@@ -55,7 +54,7 @@ public class ConstellationGameManager : Component
         markersDone = 0;
     }
 
-    private Game? CurrentGame => GameLogic?.currentGame ?? GameLogic?.getGame();
+    private Game? CurrentGame => GameLogic?.PlayedGame;
     private ShootingStar? Sight => shootingStar ??= sight?.GetComponent<ShootingStar>();
 
     /// <summary>The sight's place for the two angles (degrees): ±40° reach the field's edges, x ±7 and y −5.5 to 4.5.</summary>
@@ -148,14 +147,7 @@ public class ConstellationGameManager : Component
         ResetLines();
     }
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(1.5f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 1.5f, StartGame);
 
     public void StartGame()
     {

@@ -38,8 +38,8 @@ public class DrawbridgeGameHandler : Component
         if (controller != null)
         {
             GameLogic = controller.GetComponent<GamesManager>();
-            game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as KeyRtLogic;
+            game = GameLogic?.PlayedGame;
+            logic = GameLogic?.PlayedLogic as KeyRtLogic;
             if (logic != null) logic.onTutorial = true;
         }
         gameEndForced = initialized = moveUp = moveDown = movementPhase = doOnce = countdownBegun = false;
@@ -60,7 +60,7 @@ public class DrawbridgeGameHandler : Component
             SetTarget(PlayTarget(angValue));
             if (GameLogic != null && GameLogic.repetitionPerc >= 1 && !gameEndForced)
             {
-                game ??= GameLogic.currentGame ?? GameLogic.getGame();
+                game ??= GameLogic.PlayedGame;
                 if (logic != null && game != null) logic.time = game.time - 3;
                 GameLogic.exitingGame = true;
                 gameEndForced = true;
@@ -150,14 +150,7 @@ public class DrawbridgeGameHandler : Component
         RemoveWalkers();
     }
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(0.15f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.15f, StartGame);
 
     public void StartGame()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Animation;
 using Platform.Physics2D;
 using Platform.Ui;
+using static MiravonHome.Games.SceneKit;
 
 namespace MiravonHome.Games.Drawbridge;
 
@@ -30,14 +31,7 @@ public static class DrawbridgeScene
     {
         var game = GameObject.Find(GameName);
         if (game == null) return;
-        var view = WorldObject(game, "DrawbridgeView", new Vector2(0, -7.75f)).AddComponent<SpriteView>();
-        view.orthographicSize = 7.25f;
-        view.backgroundColor = DrawbridgeArt.Sky;
-        var fit = view.gameObject.AddComponent<GameViewFit>();
-        fit.view = view;
-        fit.playCentre = new Vector2(0, -7.75f);
-        fit.playHalfHeight = 7.25f;
-        fit.playHalfWidth = 12.9f;
+        FitPlay(View(game, "DrawbridgeView", new Vector2(0, -7.75f), 7.25f, DrawbridgeArt.Sky), new Vector2(0, -7.75f), 7.25f, 12.9f);
 
         Art(WorldObject(game, "Hills", new Vector2(-6, RoadY + 0.3f)), DrawbridgeArt.Hills, 1400, 260, new Vector2(0.5f, 0), -90);
         var terrain = WorldObject(game, BridgeActor.TerrainName, Vector2.Zero);
@@ -109,9 +103,9 @@ public static class DrawbridgeScene
         soil.sortingOrder = 30;
         actor.soilPuffParticleSystem = soil;
         var sounds = WorldObject(game, "Sounds", Vector2.Zero);
-        actor.slamAudio = Source(sounds, DrawbridgeArt.Slam());
-        manager.trumpetYesAudio = Source(sounds, DrawbridgeArt.TrumpetYes());
-        manager.trumpetNoAudio = Source(sounds, DrawbridgeArt.TrumpetNo());
+        actor.slamAudio = Sound(sounds, DrawbridgeArt.Slam());
+        manager.trumpetYesAudio = Sound(sounds, DrawbridgeArt.TrumpetYes());
+        manager.trumpetNoAudio = Sound(sounds, DrawbridgeArt.TrumpetNo());
 
         var tip = WorldObject(bridge, "BridgeTip", new Vector2(-BridgeLength + 0.15f, 0.1f));
         Chain(game, "BridgeChain", tip.transform, WorldObject(game, "GatePulley", new Vector2(2.6f, RoadY + 5.35f)).transform);
@@ -182,33 +176,6 @@ public static class DrawbridgeScene
         var c = link.AddComponent<ChainLink>();
         c.from = from;
         c.to = to;
-    }
-
-    private static AudioSource Source(GameObject parent, AudioClip clip)
-    {
-        var s = parent.AddComponent<AudioSource>();
-        s.clip = clip;
-        s.playOnAwake = false;
-        return s;
-    }
-
-    private static GameObject WorldObject(GameObject parent, string name, Vector2 at)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = new Vector3(at, 0);
-        return go;
-    }
-
-    /// <summary>A picture of <paramref name="w"/> × <paramref name="h"/> pixels at <paramref name="ppu"/> pixels a
-    /// unit, rendered <paramref name="scale"/> times finer.</summary>
-    private static SpriteRenderer Art(GameObject go, string svg, int w, int h, Vector2 pivot, int order, int scale = 1, float ppu = 100)
-    {
-        var r = go.AddComponent<SpriteRenderer>();
-        var tex = SvgImage.Render(svg, false, w * scale, h * scale, false);
-        r.sprite = tex == null ? null : Platform.Ui.Sprite.Create(tex, new RectF(0, 0, tex.width, tex.height), pivot, ppu * scale);
-        r.sortingOrder = order;
-        return r;
     }
 
     private static void HowToPlay(GameObject overlay, DrawbridgeGameHandler manager)

@@ -42,8 +42,8 @@ public class FlowersGameManager : Component
         if (controller != null)
         {
             GameLogic = controller.GetComponent<GamesManager>();
-            game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as KeyRtLogic;
+            game = GameLogic?.PlayedGame;
+            logic = GameLogic?.PlayedLogic as KeyRtLogic;
         }
         if (GameLogic != null) GameLogic.repetitionsIdealDefault = 6;
         StopAllRoutines();
@@ -100,7 +100,7 @@ public class FlowersGameManager : Component
         setNewDiffSteps();
         if (GameLogic != null && GameLogic.repetitionPerc >= 1 && !gameEndForced)
         {
-            game ??= GameLogic.currentGame ?? GameLogic.getGame();
+            game ??= GameLogic.PlayedGame;
             if (logic != null && game != null) logic.time = game.time - 1;
             gameEndForced = true;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Physics2D;
 using Platform.Ui;
+using static MiravonHome.Games.SceneKit;
 
 namespace MiravonHome.Games.Flowers;
 
@@ -24,14 +25,7 @@ public static class FlowersScene
     {
         var game = GameObject.Find(GameName);
         if (game == null) return;
-        var view = WorldObject(game, "FlowersView", new Vector2(0, 0.3f)).AddComponent<SpriteView>();
-        view.orthographicSize = 6;
-        view.backgroundColor = FlowersArt.Wall;
-        var fit = view.gameObject.AddComponent<GameViewFit>();
-        fit.view = view;
-        fit.playCentre = new Vector2(0.5f, 0.3f);
-        fit.playHalfHeight = 6;
-        fit.playHalfWidth = 8.5f;
+        FitPlay(View(game, "FlowersView", new Vector2(0, 0.3f), 6, FlowersArt.Wall), new Vector2(0.5f, 0.3f), 6, 8.5f);
 
         Art(WorldObject(game, "Window", new Vector2(-5.5f, 1.6f)), FlowersArt.Window, 700, 560, new Vector2(0.5f, 0.5f), -50);
         Art(WorldObject(game, "Table", new Vector2(0, TableY)), FlowersArt.Table, 2400, 320, new Vector2(0.5f, 1), -10);
@@ -141,8 +135,8 @@ public static class FlowersScene
         manager.vase = vase;
         manager.seedClump = clump;
         manager.soilPuff = soil;
-        manager.digAudio = Source(sounds, FlowersArt.DigClip(), false);
-        manager.waterAudio = Source(sounds, FlowersArt.WaterClip(), true);
+        manager.digAudio = Sound(sounds, FlowersArt.DigClip(), false);
+        manager.waterAudio = Sound(sounds, FlowersArt.WaterClip(), true);
         game.AddComponent<FlowersShelf>().Bind(manager, grown);
 
         var overlay = UiFactory.Fill(canvas, "FlowersUI");
@@ -181,31 +175,5 @@ public static class FlowersScene
             });
         }
         overlay.AddComponent<FlowersLevelCard>().card = card;
-    }
-
-    private static AudioSource Source(GameObject parent, AudioClip clip, bool loop)
-    {
-        var s = parent.AddComponent<AudioSource>();
-        s.clip = clip;
-        s.loop = loop;
-        s.playOnAwake = false;
-        return s;
-    }
-
-    private static GameObject WorldObject(GameObject parent, string name, Vector2 at)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = new Vector3(at, 0);
-        return go;
-    }
-
-    private static SpriteRenderer Art(GameObject go, string svg, int w, int h, Vector2 pivot, int order, int scale = 1, float ppu = 100)
-    {
-        var r = go.AddComponent<SpriteRenderer>();
-        var tex = SvgImage.Render(svg, false, w * scale, h * scale, false);
-        r.sprite = tex == null ? null : Platform.Ui.Sprite.Create(tex, new RectF(0, 0, tex.width, tex.height), pivot, ppu * scale);
-        r.sortingOrder = order;
-        return r;
     }
 }

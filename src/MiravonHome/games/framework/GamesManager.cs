@@ -39,6 +39,14 @@ public class GamesManager : GameLogic
     public Game? getGame() => mGame;
     public RealTimeLogic? getLogic() => mLogic;
 
+    /// <summary>The game a game's manager plays when it is enabled: the session's current game, else the one this
+    /// logic was last reset for.</summary>
+    public Game? PlayedGame => currentGame ?? getGame();
+
+    /// <summary>The real-time logic a game's manager reads the movement from: that of <see cref="PlayedGame"/>, else
+    /// this logic's own.</summary>
+    public RealTimeLogic? PlayedLogic => PlayedGame?.rtLogic ?? getLogic();
+
     /// <summary>
     /// Ends the game early: its clock is put <paramref name="graceSeconds"/> before the game's time and the game stops
     /// reacting to input. Each amount scored is also added to the real-time logic's own score by the game managers.

@@ -218,14 +218,7 @@ public class LabirinthGameManager : Component
         if (!tutorialSteps) PlaceBall();
     }
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(0.25f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.25f, StartGame);
 
     /// <summary>A new ball at the shown maze's start point, unturned, riding on the maze.</summary>
     private void PlaceBall()

@@ -35,8 +35,8 @@ public class LumberjackGameManager : Component
         {
             GameLogic = controller.GetComponent<GamesManager>();
             // The game object's manager takes the engine's current game when it is enabled, before its reset binds it.
-            game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as KeyRtLogic;
+            game = GameLogic?.PlayedGame;
+            logic = GameLogic?.PlayedLogic as KeyRtLogic;
             if (logic != null) logic.onTutorial = true;
         }
         wood = GameObject.FindWithTag(LogTag)?.GetComponent<AxeAndLog>();
@@ -136,15 +136,7 @@ public class LumberjackGameManager : Component
 
     public void SkipTutorial() => StartRoutine(Countdown());
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(0.15f);
-        countdownPanel?.SetActive(true);
-        AxeBody?.MoveRotation(21);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.15f, StartGame, () => AxeBody?.MoveRotation(21));
 
     public void StartGame()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Physics2D;
 using Platform.Physics3D;
 using Platform.Ui;
+using static MiravonHome.Games.SceneKit;
 
 namespace MiravonHome.Games.Lumberjack;
 
@@ -18,27 +19,27 @@ public static class LumberjackScene
     public static readonly Vector2 LogBase = new(0, -2.05f);
 
     private static readonly Color Ink = Contrast.Ink;
+    /// <summary>The game's pictures are rendered twice as fine as their size in pixels.</summary>
+    private const int Fine = 2;
 
     /// <summary>Builds the game under the scene's object named "Lumberjack" and its overlay on <paramref name="canvas"/>.</summary>
     public static void AddTo(GameObject canvas)
     {
         var game = GameObject.Find(GameName);
         if (game == null) return;
-        var view = WorldObject(game, "LumberjackView", Vector2.Zero).AddComponent<SpriteView>();
-        view.orthographicSize = 5;
-        view.backgroundColor = Color.FromBytes(143, 208, 242);
+        var view = View(game, "LumberjackView", Vector2.Zero, 5, Color.FromBytes(143, 208, 242));
 
         var clearing = WorldObject(game, "Clearing", Vector2.Zero);
         Art(clearing, LumberjackArt.Backdrop, 2400, 1000, new Vector2(0.5f, 0.5f), -100, 1);
         var fit = view.gameObject.AddComponent<LumberjackViewFit>();
         fit.view = view;
         fit.backdrop = clearing.transform;
-        Art(WorldObject(game, "Woodcutter", Hands), LumberjackArt.Lumberjack, 300, 520, new Vector2(248f / 300, 427f / 520), -10);
+        Art(WorldObject(game, "Woodcutter", Hands), LumberjackArt.Lumberjack, 300, 520, new Vector2(248f / 300, 427f / 520), -10, Fine);
         var block = WorldObject(game, "Block", LogBase);
-        Art(block, LumberjackArt.Block, 240, 140, new Vector2(0.5f, 106f / 140), 0);
+        Art(block, LumberjackArt.Block, 240, 140, new Vector2(0.5f, 106f / 140), 0, Fine);
 
         var stackTemplate = WorldObject(game, "PileLog", Vector2.Zero);
-        Art(stackTemplate, LumberjackArt.PileLog, 100, 26, new Vector2(0.5f, 0.5f), 2);
+        Art(stackTemplate, LumberjackArt.PileLog, 100, 26, new Vector2(0.5f, 0.5f), 2, Fine);
         stackTemplate.transform.localScale = new Vector3(1.2f, 1.2f, 1);
         stackTemplate.SetActive(false);
         var stackObject = WorldObject(game, "WoodStack", new Vector2(3.3f, -3.45f));
@@ -46,7 +47,7 @@ public static class LumberjackScene
         stack.woodPileLog = stackTemplate;
 
         var explosion = WorldObject(game, "Explosion", LogBase + new Vector2(0, 1.1f));
-        Art(explosion, LumberjackArt.Blast, 260, 260, new Vector2(0.5f, 0.5f), 12);
+        Art(explosion, LumberjackArt.Blast, 260, 260, new Vector2(0.5f, 0.5f), 12, Fine);
         var sparks = explosion.AddComponent<ParticleSystem>();
         sparks.burstCount = 60;
         sparks.startSpeedMin = 3;
@@ -60,11 +61,11 @@ public static class LumberjackScene
 
         var axe = WorldObject(game, "Axe", Hands);
         axe.tag = LumberjackGameManager.AxeTag;
-        Art(axe, LumberjackArt.Axe, 400, 120, new Vector2(0.1f, 59f / 120), 10);
+        Art(axe, LumberjackArt.Axe, 400, 120, new Vector2(0.1f, 59f / 120), 10, Fine);
         var body = axe.AddComponent<Rigidbody2D>();
         body.bodyType = RigidbodyType2D.Kinematic;
         body.gravityScale = 0;
-        Art(WorldObject(axe, "Hands", new Vector2(0.2f, 0)), LumberjackArt.Hands, 80, 50, new Vector2(0.5f, 0.5f), 11);
+        Art(WorldObject(axe, "Hands", new Vector2(0.2f, 0)), LumberjackArt.Hands, 80, 50, new Vector2(0.5f, 0.5f), 11, Fine);
         var head = WorldObject(axe, "AxeHead", new Vector2(3.0f, -0.2f));
         head.tag = AxeAndLog.PlayerTag;
         var headBox = head.AddComponent<BoxCollider2D>();
@@ -74,7 +75,7 @@ public static class LumberjackScene
         var logObject = WorldObject(game, "Log", LogBase);
         logObject.tag = LumberjackGameManager.LogTag;
         var states = new Sprite?[3];
-        for (int i = 0; i < 3; i++) states[i] = Sprite(LumberjackArt.Log(i), 150, 230, new Vector2(0.5f, 6f / 230));
+        for (int i = 0; i < 3; i++) states[i] = SvgSprite(LumberjackArt.Log(i), 150, 230, new Vector2(0.5f, 6f / 230), Fine);
         var logRenderer = logObject.AddComponent<SpriteRenderer>();
         logRenderer.sprite = states[0];
         logRenderer.sortingOrder = 5;
@@ -85,21 +86,21 @@ public static class LumberjackScene
         source.playOnAwake = false;
 
         var halfLeft = WorldObject(logObject, "half_left", new Vector2(-0.42f, 0.09f));
-        Art(halfLeft, LumberjackArt.Half(true), 75, 230, new Vector2(0.5f, 6f / 230), 6);
+        Art(halfLeft, LumberjackArt.Half(true), 75, 230, new Vector2(0.5f, 6f / 230), 6, Fine);
         Thrown(halfLeft, new Vector3(0.75f, 2.3f, 0.75f));
         var halfRight = WorldObject(logObject, "half_right", new Vector2(0.4f, 0.26f));
-        Art(halfRight, LumberjackArt.Half(false), 75, 230, new Vector2(0.5f, 6f / 230), 6);
+        Art(halfRight, LumberjackArt.Half(false), 75, 230, new Vector2(0.5f, 6f / 230), 6, Fine);
         Thrown(halfRight, new Vector3(0.75f, 2.3f, 0.75f));
         var parts = WorldObject(logObject, AxeAndLog.PartsName, new Vector2(0, 1.7f));
         string[] names = { "splinter_1_full", "splinter_2", "splinter_3_full", "splinter_4", "splinter_5", "splinter_6_full" };
         foreach (var n in names)
         {
             var chip = WorldObject(parts, n, Vector2.Zero);
-            Art(chip, LumberjackArt.Splinter(n.EndsWith("full", StringComparison.Ordinal)), 60, 20, new Vector2(0.5f, 0.5f), 7);
+            Art(chip, LumberjackArt.Splinter(n.EndsWith("full", StringComparison.Ordinal)), 60, 20, new Vector2(0.5f, 0.5f), 7, Fine);
             Thrown(chip, new Vector3(0.6f, 0.2f, 0.2f));
         }
         var bomb = WorldObject(logObject, AxeAndLog.BombName, Vector2.Zero);
-        Art(bomb, LumberjackArt.Bomb, 120, 140, new Vector2(0.5f, 6f / 140), 8);
+        Art(bomb, LumberjackArt.Bomb, 120, 140, new Vector2(0.5f, 6f / 140), 8, Fine);
         var fuse = WorldObject(bomb, "Fuse", new Vector2(0.5f, 1.28f));
         var fuseSparks = fuse.AddComponent<ParticleSystem>();
         fuseSparks.loop = true;
@@ -136,15 +137,6 @@ public static class LumberjackScene
         HowToPlay(overlay, manager);
     }
 
-    /// <summary>A game-world object under <paramref name="parent"/> at <paramref name="at"/> in world units.</summary>
-    private static GameObject WorldObject(GameObject parent, string name, Vector2 at)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = new Vector3(at, 0);
-        return go;
-    }
-
     /// <summary>A piece that flies as a 3D body; its box only gives it its inertia (a trigger: the pieces pass
     /// through one another).</summary>
     private static void Thrown(GameObject piece, Vector3 size)
@@ -155,20 +147,6 @@ public static class LumberjackScene
         box.isTrigger = true;
         piece.AddComponent<Rigidbody3D>();
         piece.AddComponent<LogPiece>();
-    }
-
-    private static Sprite? Sprite(string svg, int w, int h, Vector2 pivot, int scale = 2)
-    {
-        var tex = SvgImage.Render(svg, false, w * scale, h * scale, false);
-        return tex == null ? null : Platform.Ui.Sprite.Create(tex, new RectF(0, 0, tex.width, tex.height), pivot, 100 * scale);
-    }
-
-    private static SpriteRenderer Art(GameObject go, string svg, int w, int h, Vector2 pivot, int order, int scale = 2)
-    {
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = Sprite(svg, w, h, pivot, scale);
-        r.sortingOrder = order;
-        return r;
     }
 
     /// <summary>A chop: a short knock of filtered noise over a low thud, made here rather than recorded.</summary>

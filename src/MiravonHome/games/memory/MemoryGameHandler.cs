@@ -49,8 +49,7 @@ public class MemoryGameHandler : Component
         if (controller != null)
         {
             GameLogic = controller.GetComponent<GamesManager>();
-            var game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as FrontalPlaneMovRTLogic;
+            logic = GameLogic?.PlayedLogic as FrontalPlaneMovRTLogic;
         }
         initialized = gameEndForced = doOnce = tutorialSteps = false;
         moveLeft = moveRight = moveUp = moveDown = movementPhase = false;
@@ -75,7 +74,7 @@ public class MemoryGameHandler : Component
         if (selectionProgress != null) selectionProgress.fillAmount = 0;
     }
 
-    private Game? CurrentGame => GameLogic?.currentGame ?? GameLogic?.getGame();
+    private Game? CurrentGame => GameLogic?.PlayedGame;
 
     protected override void Update()
     {
@@ -318,15 +317,11 @@ public class MemoryGameHandler : Component
     /// <summary>The level the how-to-play's controls chose; the countdown applies it just before play starts.</summary>
     public int chosenLevel = 2;
 
-    public IEnumerator Countdown()
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.15f, () =>
     {
-        yield return new WaitForSeconds(0.15f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
         SelectDifficulty(chosenLevel);
         StartGame();
-    }
+    });
 
     public void StartGame()
     {

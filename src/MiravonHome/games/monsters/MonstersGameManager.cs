@@ -53,8 +53,7 @@ public class MonstersGameManager : Component
         {
             GameLogic = controller.GetComponent<GamesManager>();
             owner = controller;
-            var game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as FrontalPlaneMovRTLogic;
+            logic = GameLogic?.PlayedLogic as FrontalPlaneMovRTLogic;
             if (logic != null) logic.onTutorial = true;
         }
         ClearShelves();
@@ -63,7 +62,7 @@ public class MonstersGameManager : Component
         if (ghost?.GetComponent<GostMovement>() is { } g && pointLight != null) g.playerLight = pointLight.gameObject;
     }
 
-    private Game? CurrentGame => GameLogic?.currentGame ?? GameLogic?.getGame();
+    private Game? CurrentGame => GameLogic?.PlayedGame;
 
     private void ClearShelves()
     {
@@ -347,14 +346,7 @@ public class MonstersGameManager : Component
         if (!initialized) ClearShelves();
     }
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(0.5f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.5f, StartGame);
 
     /// <summary>Level, first board, goal and hint time of a level chosen on the how-to-play card (0: none chosen).</summary>
     public static (int level, int board, int goal, float hint) LevelOf(int chosen) => chosen switch

@@ -43,8 +43,7 @@ public class RabbitGameManager : Component
         {
             GameLogic = controller.GetComponent<GamesManager>();
             owner = controller;
-            var game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as FrontalPlaneMovRTLogic;
+            logic = GameLogic?.PlayedLogic as FrontalPlaneMovRTLogic;
         }
         if (logic != null) logic.onTutorial = true;
         StopAllRoutines();
@@ -118,14 +117,7 @@ public class RabbitGameManager : Component
         ResetBends();
     }
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(0.15f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.15f, StartGame);
 
     /// <summary>The first scenario of a level: 1, 3 or 6 (3 for any other level).</summary>
     public static int FirstScenarioOf(int difficulty) => difficulty switch { 1 => 1, 3 => 6, _ => 3 };

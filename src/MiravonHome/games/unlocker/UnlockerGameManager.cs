@@ -47,8 +47,7 @@ public class UnlockerGameManager : Component
         {
             GameLogic = controller.GetComponent<GamesManager>();
             owner = controller;
-            var game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as KeyRtLogic;
+            logic = GameLogic?.PlayedLogic as KeyRtLogic;
         }
         for (int i = 0; i < cylinders.Length; i++)
             if (cylinders[i] is { } c) cylindersWantedPositions[i] = c.transform.localPosition;
@@ -310,14 +309,7 @@ public class UnlockerGameManager : Component
         lastRotation = radial?.transform.localEulerZ ?? 0;
     }
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(0.15f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.15f, StartGame);
 
     public void StartGame()
     {

@@ -87,8 +87,7 @@ public class WaterGameManager : Component
         {
             GameLogic = controller.GetComponent<GamesManager>();
             owner = controller;
-            var game = GameLogic?.currentGame ?? GameLogic?.getGame();
-            logic = (game?.rtLogic ?? GameLogic?.getLogic()) as KeyRtLogic;
+            logic = GameLogic?.PlayedLogic as KeyRtLogic;
             if (logic != null) logic.onTutorial = true;
         }
         rightGlasses = 0;
@@ -463,14 +462,7 @@ public class WaterGameManager : Component
         tutorialSteps = false;
     }
 
-    public IEnumerator Countdown()
-    {
-        yield return new WaitForSeconds(0.35f);
-        countdownPanel?.SetActive(true);
-        yield return new WaitForSeconds(5.1f);
-        countdownPanel?.SetActive(false);
-        StartGame();
-    }
+    public IEnumerator Countdown() => StartCountdown.Run(countdownPanel, 0.35f, StartGame);
 
     public void StartGame()
     {

@@ -39,7 +39,7 @@ public static partial class DashboardScene
         RegisterEvalRow(EvaluationsList.SessionTemplate, SessionColumns.Length, SessionColumns);
         RegisterEvalRow(EvaluationsList.ResultTemplate, ResultColumns.Length, ResultColumns);
 
-        var panel = UiFactory.Card(root, "EvaluationsPanel", Vector2.Zero, Vector2.One, V(Side + Gap, Gap), V(-Gap, -Top - Gap), Color.white, 24);
+        var panel = ContentCard(root, "EvaluationsPanel");
         panel.AddComponent<SectionPanel>().code = "evaluations";
         var list = panel.AddComponent<EvaluationsList>();
         var bar = UiFactory.Anchored(panel, "Tabs", V(0, 1), V(1, 1), V(32, -120), V(-32, -16));
@@ -75,9 +75,7 @@ public static partial class DashboardScene
         colours.pressedColor = Color.clear;
         button.colors = colours;
         var text = Text(go, "Text", key, 32, Muted, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(8, 16), V(-8, 0), bold: true);
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 28;
-        text.resizeTextMaxSize = 32;
+        text.FitSizeBetween(28, 32);
         var line = UiFactory.Anchored(go, "Underline", V(0, 0), V(1, 0), V(0, 0), V(0, 8)).AddComponent<SvgImage>();
         line.LoadSvg("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 100 8' preserveAspectRatio='none'><rect width='100' height='8' rx='4' fill='" + AccentHex() + "'/></svg>");
         line.raycastTarget = false;
@@ -101,9 +99,7 @@ public static partial class DashboardScene
         foreach (var (key, from, to) in columns)
         {
             var t = Text(head, key, key, 28, Muted, TextAnchor.MiddleLeft, V(from, 0), V(to, 1), V(16, 0), V(-8, 0), bold: true);
-            t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = 28;
-            t.resizeTextMaxSize = 28;
+            t.FitSizeBetween(28, 28);
         }
         var (view, content) = Scroll(page, "Scroll View", V(0, 0), V(0, -EvalHead - 8), "Content", 0);
         var none = Text(page, "None", noneKey, 32, Muted, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(64, 0), V(-64, -72)).gameObject;
@@ -129,9 +125,7 @@ public static partial class DashboardScene
             {
                 var t = Text(row, "Cell" + i, "", 28, i == 0 ? Ink : Ink, TextAnchor.MiddleLeft, V(columns[i].from, 0), V(columns[i].to, 1), V(16, 4), V(-8, -4), bold: i == 0);
                 t.horizontalOverflow = HorizontalWrapMode.Wrap;
-                t.resizeTextForBestFit = true;
-                t.resizeTextMinSize = 28;
-                t.resizeTextMaxSize = 28;
+                t.FitSizeBetween(28, 28);
             }
             var portrait = row.AddComponent<OrientationLayout>();
             TwoLines(portrait, row, Enumerable.Range(0, cells).Select(i => "Cell" + i).ToArray(), Tall(columns), V(16, 4), V(-8, -4));
@@ -142,7 +136,7 @@ public static partial class DashboardScene
 
     private static GameObject SettingsSection(GameObject root)
     {
-        var panel = UiFactory.Card(root, "SettingsPanel", Vector2.Zero, Vector2.One, V(Side + Gap, Gap), V(-Gap, -Top - Gap), Color.white, 24);
+        var panel = ContentCard(root, "SettingsPanel");
         panel.AddComponent<SectionPanel>().code = "settings";
         Text(panel, "LanguageTitle", "SETTINGS_LANGUAGE", 40, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(48, -112), V(-48, -40), bold: true);
         var grid = UiFactory.Anchored(panel, "Languages", V(0, 1), V(0, 1), V(48, -112 - 24 - 96 * 2 - 24), V(48 + 4 * 320 + 3 * 24, -136));
@@ -152,16 +146,9 @@ public static partial class DashboardScene
             int col = i % 4, line = i / 4;
             float x = col * (320 + 24), y = -line * (96 + 24);
             var pill = UiFactory.Card(grid, "Language_" + code, V(0, 1), V(0, 1), V(x, y - 96), V(x + 320, y), Color.white, 48);
-            var ring = UiFactory.Fill(pill, "Ring").AddComponent<ShapeGraphic>();
-            ring.fill = false;
-            ring.cornerRadius = 48;
-            ring.outlineThickness = 2;
-            ring.outlineColor = Line;
-            ring.raycastTarget = false;
+            UiFactory.Outline(pill, "Ring", 48, 2, Line);
             var t = Text(pill, "Text", "LANG_NAME_" + code.ToUpperInvariant(), 32, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(24, 0), V(-24, 0));
-            t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = 28;
-            t.resizeTextMaxSize = 32;
+            t.FitSizeBetween(28, 32);
             var chooser = pill.AddComponent<DashboardLanguage>();
             chooser.languageCode = code;
             var b = pill.AddComponent<Button>();

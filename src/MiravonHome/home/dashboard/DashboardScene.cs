@@ -34,7 +34,7 @@ public static partial class DashboardScene
         var loader = Busy(canvas, "LoaderImage");
         var header = Header(root);
         var (table, users, search) = PatientsTable(root, busy);
-        var hint = UiFactory.Card(root, "SelectHint", Vector2.Zero, Vector2.One, V(Side + Gap * 2 + ListWidth, Gap), V(-Gap, -Top - Gap), Color.white, 24);
+        var hint = DetailCard(root, "SelectHint");
         Icon(hint, "Icon", "ico-profile", HomeArt.Hex(Line), V(0.5f, 0.5f), V(0.5f, 0.5f), V(-48, 24), V(48, 120));
         Text(hint, "Text", "PATIENT_SELECTION", 32, Muted, TextAnchor.MiddleCenter, V(0, 0.5f), V(1, 0.5f), V(64, -64), V(-64, 0));
         hint.AddComponent<SectionHint>().code = "users";
@@ -88,12 +88,7 @@ public static partial class DashboardScene
         var img = go.AddComponent<Image>();
         img.color = Color.white;
         img.cornerRadius = 24;
-        var ring = UiFactory.Fill(go, "Ring").AddComponent<ShapeGraphic>();
-        ring.fill = false;
-        ring.cornerRadius = 24;
-        ring.outlineThickness = 2;
-        ring.outlineColor = Line;
-        ring.raycastTarget = false;
+        UiFactory.Outline(go, "Ring", 24, 2, Line);
         Icon(go, "Icon", icon, AccentHex(), V(0.5f, 0.5f), V(0.5f, 0.5f), V(-20, -20), V(20, 20));
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
@@ -105,9 +100,7 @@ public static partial class DashboardScene
     {
         var b = LoginLook.Pill(parent, name, key, "", primary, aMin, aMax, oMin, oMax);
         var t = b.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 28;
-        t.resizeTextMaxSize = 32;
+        t.FitSizeBetween(28, 32);
         b.onClick.AddListener(onClick);
         return b;
     }
@@ -148,16 +141,34 @@ public static partial class DashboardScene
         le.preferredHeight = le.minHeight = height;
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
-        var colours = b.colors;
-        colours.highlightedColor = Soft;
-        colours.pressedColor = Line;
-        b.colors = colours;
+        PaleTints(b);
         // The selection mark under the texts.
         var mark = UiFactory.Card(go, "Img", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Accent(), 16);
         mark.GetComponent<Image>()!.raycastTarget = false;
         mark.SetActive(false);
         return go;
     }
+
+    /// <summary>A white button of the lists and the sidebar: pale under the pointer, the line's grey while pressed.</summary>
+    private static void PaleTints(Button b)
+    {
+        var colours = b.colors;
+        colours.highlightedColor = Soft;
+        colours.pressedColor = Line;
+        b.colors = colours;
+    }
+
+    /// <summary>The white card at the left of the content that holds a section's list.</summary>
+    private static GameObject ListCard(GameObject root, string name) =>
+        UiFactory.Card(root, name, Vector2.Zero, V(0, 1), V(Side + Gap, Gap), V(Side + Gap + ListWidth, -Top - Gap), Color.white, 24);
+
+    /// <summary>The white card over the whole content right of the sidebar, for a section without a list.</summary>
+    private static GameObject ContentCard(GameObject root, string name) =>
+        UiFactory.Card(root, name, Vector2.Zero, Vector2.One, V(Side + Gap, Gap), V(-Gap, -Top - Gap), Color.white, 24);
+
+    /// <summary>The white card right of the list that shows what was chosen in it.</summary>
+    private static GameObject DetailCard(GameObject root, string name) =>
+        UiFactory.Card(root, name, Vector2.Zero, Vector2.One, V(Side + Gap * 2 + ListWidth, Gap), V(-Gap, -Top - Gap), Color.white, 24);
 
     private static GameObject Busy(GameObject canvas, string name)
     {
@@ -187,12 +198,7 @@ public static partial class DashboardScene
     private static GameObject ErrorFrame(GameObject parent, string name, Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax)
     {
         var go = UiFactory.Anchored(parent, name, aMin, aMax, oMin - V(4, 4), oMax + V(4, 4));
-        var ring = go.AddComponent<ShapeGraphic>();
-        ring.fill = false;
-        ring.cornerRadius = 20;
-        ring.outlineThickness = 4;
-        ring.outlineColor = Danger;
-        ring.raycastTarget = false;
+        UiFactory.AddOutline(go, 20, 4, Danger);
         go.SetActive(false);
         return go;
     }
@@ -209,15 +215,12 @@ public static partial class DashboardScene
             row.GetComponent<Button>()!.onClick.AddListener(click.OnClick);
             Text(row, "Id", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(16, 0), V(88, 0));
             var nameText = Text(row, "Name", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(96, 4), V(-184, -4), bold: true);
-            nameText.resizeTextForBestFit = true;
+            nameText.FitSizeBetween(28, 32);
             nameText.horizontalOverflow = HorizontalWrapMode.Wrap;
             Text(row, "Age", "", 28, Ink, TextAnchor.MiddleRight, V(1, 0), V(1, 1), V(-176, 0), V(-96, 0));
             var edit = IconButton(row, "EditUser", "ico-edit", V(1, 0.5f), V(1, 0.5f), V(-80, -36), V(-16, 36), () =>
                 Helper.Find("NewUserBtn")?.GetComponent<NewUserButton>()?.Edit(click.id));
             _ = edit;
-            var name = row.transform.Find("Name")!.gameObject.GetComponent<Text>()!;
-            name.resizeTextMinSize = 28;
-            name.resizeTextMaxSize = 32;
             return row;
         });
         t.Register(PlansClick.RowTemplate, () =>
@@ -228,9 +231,7 @@ public static partial class DashboardScene
             Text(row, "Id", "", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(24, 0), V(88, 0));
             var name = Text(row, "Name", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(88, 4), V(-208, -4), bold: true);
             name.horizontalOverflow = HorizontalWrapMode.Wrap;
-            name.resizeTextForBestFit = true;
-            name.resizeTextMinSize = 28;
-            name.resizeTextMaxSize = 32;
+            name.FitSizeBetween(28, 32);
             Text(row, "Duration", "", 28, Ink, TextAnchor.MiddleRight, V(1, 0), V(1, 1), V(-200, 0), V(-104, 0));
             var tag = UiFactory.Card(row, "SideImg", V(1, 0.5f), V(1, 0.5f), V(-96, -24), V(-16, 24), Soft, 24);
             tag.GetComponent<Image>()!.raycastTarget = false;
@@ -242,12 +243,7 @@ public static partial class DashboardScene
             var row = Row(Profile.EntryTemplate, 88);
             var perform = row.AddComponent<PerformPlanPatient>();
             row.GetComponent<Button>()!.onClick.AddListener(perform.OnClick);
-            var ring = UiFactory.Fill(row, "Ring").AddComponent<ShapeGraphic>();
-            ring.fill = false;
-            ring.cornerRadius = 16;
-            ring.outlineThickness = 2;
-            ring.outlineColor = Line;
-            ring.raycastTarget = false;
+            UiFactory.Outline(row, "Ring", 16, 2, Line);
             // Third child: the side marker, left (first) and right (third) with "both" between.
             var marker = UiFactory.Anchored(row, "SideMarker", V(1, 0.5f), V(1, 0.5f), V(-176, -24), V(-24, 24));
             foreach (var (n, key) in new[] { ("Left", "LEFT"), ("Both", "BOTH"), ("Right", "RIGHT") })
@@ -255,15 +251,11 @@ public static partial class DashboardScene
                 var chip = UiFactory.Card(marker, n, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Soft, 24);
                 chip.GetComponent<Image>()!.raycastTarget = false;
                 var label = Text(chip, "Text", key, 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(8, 0), V(-8, 0), bold: true);
-                label.resizeTextForBestFit = true;
-                label.resizeTextMinSize = 28;
-                label.resizeTextMaxSize = 28;
+                label.FitSizeBetween(28, 28);
                 if (n == "Both") chip.SetActive(false);
             }
             var text = Text(row, "Text", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(24, 0), V(-192, 0), bold: true);
-            text.resizeTextForBestFit = true;
-            text.resizeTextMinSize = 28;
-            text.resizeTextMaxSize = 28;
+            text.FitSizeBetween(28, 28);
             return row;
         });
         t.Register(PlanProfile.EntryTemplate, () =>
@@ -275,9 +267,7 @@ public static partial class DashboardScene
             var dot = UiFactory.Card(row, "Dot", V(0, 0.5f), V(0, 0.5f), V(8, -8), V(24, 8), Accent(), 8);
             dot.GetComponent<Image>()!.raycastTarget = false;
             var text = Text(row, "Text", "", 28, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(48, 0), V(-8, 0));
-            text.resizeTextForBestFit = true;
-            text.resizeTextMinSize = 28;
-            text.resizeTextMaxSize = 28;
+            text.FitSizeBetween(28, 28);
             return row;
         });
     }
@@ -292,9 +282,7 @@ public static partial class DashboardScene
         Text(bar, "Brand", "DASHBOARD", 32, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(40, -104), V(-24, -32), bold: true).resizeTextForBestFit = true;
         var who = Text(bar, "Clinician", "", 28, Muted, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(40, -152), V(-24, -104));
         who.text = PlaceholderScenes.SignedIn();
-        who.resizeTextForBestFit = true;
-        who.resizeTextMinSize = 28;
-        who.resizeTextMaxSize = 28;
+        who.FitSizeBetween(28, 28);
 
         GameObject Section(string name, string key, string icon, float y, Action onClick)
         {
@@ -305,10 +293,7 @@ public static partial class DashboardScene
             img.cornerRadius = 24;
             var b = go.AddComponent<Button>();
             b.targetGraphic = img;
-            var colours = b.colors;
-            colours.highlightedColor = Soft;
-            colours.pressedColor = Line;
-            b.colors = colours;
+            PaleTints(b);
             var fill = UiFactory.Card(go, "BtnImage", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Accent(), 24);
             fill.GetComponent<Image>()!.raycastTarget = false;
             fill.SetActive(false);
@@ -318,9 +303,7 @@ public static partial class DashboardScene
             var svg = Icon(go, "Image", icon, "#FFFFFF", V(0, 0.5f), V(0, 0.5f), V(20, -22), V(64, 22));
             svg.color = Ink;
             var t = Text(go, "Text", key, 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(80, 0), V(-20, 0));
-            t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = 28;
-            t.resizeTextMaxSize = 32;
+            t.FitSizeBetween(28, 32);
             b.onClick.AddListener(onClick);
             return go;
         }
@@ -377,9 +360,7 @@ public static partial class DashboardScene
         logoutButton.targetGraphic = logoutImage;
         Icon(logout, "Image", "ico-logout", HomeArt.Hex(Danger), V(0, 0.5f), V(0, 0.5f), V(20, -22), V(64, 22));
         var lt = Text(logout, "Text", "LOGOUT", 32, Danger, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(80, 0), V(-20, 0));
-        lt.resizeTextForBestFit = true;
-        lt.resizeTextMinSize = 28;
-        lt.resizeTextMaxSize = 32;
+        lt.FitSizeBetween(28, 32);
         logoutButton.onClick.AddListener(() => exit.SetActive(true));
 
         // The patients section is the one open at the start.
@@ -438,7 +419,7 @@ public static partial class DashboardScene
 
     private static (GameObject table, UsersClick users, UserSearch search) PatientsTable(GameObject root, GameObject busy)
     {
-        var table = UiFactory.Card(root, "BGTable", Vector2.Zero, V(0, 1), V(Side + Gap, Gap), V(Side + Gap + ListWidth, -Top - Gap), Color.white, 24);
+        var table = ListCard(root, "BGTable");
         var searchField = Input(table, "SearchInput", "SEARCH_PATIENT", V(0, 1), V(1, 1), V(24, -112), V(-128, -24));
         var searchGo = searchField.gameObject;
         RectTransform.Of(searchField.textComponent!.gameObject).offsetMin = V(80, 0);
@@ -494,11 +475,9 @@ public static partial class DashboardScene
 
     private static (GameObject panel, GameObject profile) ProfilePanel(GameObject root)
     {
-        var panel = UiFactory.Card(root, "BGPanel", Vector2.Zero, Vector2.One, V(Side + Gap * 2 + ListWidth, Gap), V(-Gap, -Top - Gap), Color.white, 24);
+        var panel = DetailCard(root, "BGPanel");
         var name = Text(panel, "PatientTitle", "", 40, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(40, -104), V(-40, -24), bold: true);
-        name.resizeTextForBestFit = true;
-        name.resizeTextMinSize = 28;
-        name.resizeTextMaxSize = 40;
+        name.FitSizeBetween(28, 40);
         name.horizontalOverflow = HorizontalWrapMode.Wrap;
         var details = Text(panel, "PatientDetails", "", 28, Muted, TextAnchor.UpperLeft, V(0, 1), V(1, 1), V(40, -224), V(-40, -112));
         details.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -550,7 +529,7 @@ public static partial class DashboardScene
 
     private static (GameObject table, GameObject panel, PlansClick plans) Plans(GameObject root, GameObject busy)
     {
-        var table = UiFactory.Card(root, "BGTablePlans", Vector2.Zero, V(0, 1), V(Side + Gap, Gap), V(Side + Gap + ListWidth, -Top - Gap), Color.white, 24);
+        var table = ListCard(root, "BGTablePlans");
         Text(table, "Title", "EXERCISES", 32, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(32, -104), V(-128, -32), bold: true);
         var refresh = IconButton(table, "RefreshBtn", "ico-refresh", V(1, 1), V(1, 1), V(-112, -112), V(-24, -24), () => { }).gameObject;
         var columns = UiFactory.Anchored(table, "Columns", V(0, 1), V(1, 1), V(24, -184), V(-24, -124));
@@ -559,7 +538,7 @@ public static partial class DashboardScene
         Text(columns, "DurationLabel", "PLAN_DURATION", 28, Muted, TextAnchor.MiddleRight, V(1, 0), V(1, 1), V(-320, 0), V(-104, 0));
         var (_, content) = Scroll(table, "Scroll View Plans List", V(24, 24), V(-24, -192), "Content");
 
-        var panel = UiFactory.Card(root, "BGPanelPlans", Vector2.Zero, Vector2.One, V(Side + Gap * 2 + ListWidth, Gap), V(-Gap, -Top - Gap), Color.white, 24);
+        var panel = DetailCard(root, "BGPanelPlans");
         var hint = Text(panel, "PlanHint", "CHOOSE_PLAN", 32, Muted, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(64, 0), V(-64, 0));
         var detail = UiFactory.Fill(panel, "PlanPanel");
         var profile = detail.AddComponent<PlanProfile>();
@@ -568,9 +547,7 @@ public static partial class DashboardScene
         profile.content = entries;
         Text(detail, "DurationText", "", 32, Ink, TextAnchor.MiddleRight, V(1, 1), V(1, 1), V(-280, -112), V(-40, -40));
         var planName = Text(detail, "NameText", "", 40, Ink, TextAnchor.MiddleLeft, V(0, 1), V(1, 1), V(40, -112), V(-296, -40), bold: true);
-        planName.resizeTextForBestFit = true;
-        planName.resizeTextMinSize = 28;
-        planName.resizeTextMaxSize = 40;
+        planName.FitSizeBetween(28, 40);
         Icon(detail, "VideoImage", "ico-exercises", AccentHex(), V(0, 1), V(0, 1), V(40, -176), V(80, -136));
         var perform = detail.AddComponent<PerformPlan>();
         Pill(detail, "StartPlanBtn", "START_PLAN", true, V(1, 0), V(1, 0), V(-480, 40), V(-40, 136), perform.OnClick);
@@ -616,9 +593,7 @@ public static partial class DashboardScene
         var summary = UiFactory.Anchored(fillGo, "Summary", V(1, 1), V(1, 1), V(-560, -112), V(-48, -24));
         fill.exercisesText = Text(summary, "ExercisesCount", "", 48, Ink, TextAnchor.MiddleRight, Vector2.Zero, V(0, 1), V(0, 0), V(64, 0), bold: true);
         var word = Text(summary, "ExercisesWord", "EXERCISES", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(76, 0), V(256, 0));
-        word.resizeTextForBestFit = true;
-        word.resizeTextMinSize = 28;
-        word.resizeTextMaxSize = 28;
+        word.FitSizeBetween(28, 28);
         fill.exercisesSideText = word;
         fill.durationText = Text(summary, "Duration", "", 48, Ink, TextAnchor.MiddleRight, Vector2.Zero, V(0, 1), V(264, 0), V(400, 0), bold: true);
         Text(summary, "DurationUnit", "MIN", 28, Muted, TextAnchor.MiddleLeft, Vector2.Zero, V(0, 1), V(412, 0), V(512, 0));
@@ -666,12 +641,7 @@ public static partial class DashboardScene
     {
         var go = UiFactory.Anchored(parent, name, aMin, aMax, oMin, oMax);
         var toggle = go.AddComponent<ChoiceToggle>();
-        var frame = UiFactory.Fill(go, "Frame").AddComponent<ShapeGraphic>();
-        frame.fill = false;
-        frame.cornerRadius = 16;
-        frame.outlineThickness = 2;
-        frame.outlineColor = Line;
-        frame.raycastTarget = false;
+        UiFactory.Outline(go, "Frame", 16, 2, Line);
         (Image, Text) Segment(string n, string key, float a0, float a1, bool right)
         {
             var seg = UiFactory.Anchored(go, n, V(a0, 0), V(a1, 1), V(4, 4), V(-4, -4));
@@ -682,9 +652,7 @@ public static partial class DashboardScene
             b.transition = Selectable.Transition.None;
             b.onClick.AddListener(() => toggle.Set(right));
             var t = Text(seg, "Text", key, 28, Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, V(4, 0), V(-4, 0));
-            t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = 28;
-            t.resizeTextMaxSize = 28;
+            t.FitSizeBetween(28, 28);
             return (img, t);
         }
         (toggle.leftSegment, toggle.leftText) = Segment("Left", leftKey, 0, 0.5f, false);
@@ -699,12 +667,7 @@ public static partial class DashboardScene
         var img = go.AddComponent<Image>();
         img.color = Color.white;
         img.cornerRadius = 16;
-        var ring = UiFactory.Fill(go, "Border").AddComponent<ShapeGraphic>();
-        ring.fill = false;
-        ring.cornerRadius = 16;
-        ring.outlineThickness = 2;
-        ring.outlineColor = Line;
-        ring.raycastTarget = false;
+        UiFactory.Outline(go, "Border", 16, 2, Line);
         var t = Text(go, "Text", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(24, 0), V(-72, 0));
         t.gameObject.AddComponent<DateInfo>();
         Icon(go, "Calendar", "ico-calendar", AccentHex(), V(1, 0.5f), V(1, 0.5f), V(-60, -20), V(-20, 20));
@@ -769,12 +732,7 @@ public static partial class DashboardScene
         var dropImg = dropGo.AddComponent<Image>();
         dropImg.color = Color.white;
         dropImg.cornerRadius = 16;
-        var dropRing = UiFactory.Fill(dropGo, "Border").AddComponent<ShapeGraphic>();
-        dropRing.fill = false;
-        dropRing.cornerRadius = 16;
-        dropRing.outlineThickness = 2;
-        dropRing.outlineColor = Line;
-        dropRing.raycastTarget = false;
+        UiFactory.Outline(dropGo, "Border", 16, 2, Line);
         var dropdown = dropGo.AddComponent<Dropdown>();
         dropdown.targetGraphic = dropImg;
         dropdown.captionText = Text(dropGo, "Label", "", 32, Ink, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(24, 0), V(-72, 0));
@@ -800,9 +758,7 @@ public static partial class DashboardScene
 
         var error = UiFactory.Card(card, "ErrorPanel", V(0, 0), V(1, 0), V(48, 40), V(-560, 136), Color.FromBytes(251, 234, 234), 24);
         var errorText = Text(error, "Text", "EMPTY_FIELDS", 28, Color.FromBytes(163, 36, 20), TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One, V(32, 0), V(-32, 0), bold: true);
-        errorText.resizeTextForBestFit = true;
-        errorText.resizeTextMinSize = 28;
-        errorText.resizeTextMaxSize = 28;
+        errorText.FitSizeBetween(28, 28);
         error.SetActive(false);
         var registerButton = Pill(card, "RegisterButton", "REGISTER", true, V(1, 0), V(1, 0), V(-488, 40), V(-48, 136), () => { });
         var register = registerButton.gameObject.AddComponent<RegisterBtn>();

@@ -84,6 +84,8 @@ public static class HomeSettingsBuilder
         menu.logoutButton.GetComponent<Button>()!.onClick.AddListener(() => logout.SetActive(true));
         var opener = menu.privacyButton.AddComponent<PatientConsentButton>();
         opener.consentPanel = consent;
+        // The menu closes half a second after the press; the fetch runs on the menu's host, which stays.
+        opener.requestHost = menu;
         menu.privacyButton.GetComponent<Button>()!.onClick.AddListener(opener.OnConsentButtonClicked);
         menu.resetColors();
         root.SetActive(false);
@@ -284,12 +286,7 @@ public static class HomeSettingsBuilder
     {
         var go = UiFactory.Anchored(host, name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-80, -40), new Vector2(0, 40));
         var box = UiFactory.Card(go, "Box", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.white, 16);
-        var ring = UiFactory.Fill(box, "Ring").AddComponent<ShapeGraphic>();
-        ring.fill = false;
-        ring.cornerRadius = 16;
-        ring.outlineThickness = 3;
-        ring.outlineColor = Muted;
-        ring.raycastTarget = false;
+        UiFactory.Outline(box, "Ring", 16, 3, Muted);
         box.transform.Find("Ring")!.SetAsLastSibling();
         var mark = UiFactory.Card(box, "Checkmark", Vector2.Zero, Vector2.One, new Vector2(12, 12), new Vector2(-12, -12), Theme.mainColor, 10);
         mark.transform.SetAsFirstSibling();
@@ -439,9 +436,7 @@ public static class HomeSettingsBuilder
         button.targetGraphic = pill.GetComponent<Image>();
         var label = UiText.Label(pill, name + "Text", key, 32, ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, new Vector2(16, 0), new Vector2(-16, 0));
         label.fontStyle = FontStyle.Bold;
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 28;
-        label.resizeTextMaxSize = 32;
+        label.FitSizeBetween(28, 32);
         return pill;
     }
 }

@@ -18,22 +18,7 @@ public static class ResultsList
         RegisterTemplate();
         var view = UiFactory.Child(area, "ResultsViewport");
         view.Stretch();
-        view.gameObject.AddComponent<Image>().color = Color.clear;
-        view.gameObject.AddComponent<RectMask2D>();
-        var content = UiFactory.Child(view, "ResultsContent");
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = Vector2.One;
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = Vector2.Zero;
-        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = RowGap;
-        column.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = view;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var (content, _) = UiFactory.ScrollingColumn(view, "ResultsContent", RowGap);
 
         // Shown while the list has no row.
         var empty = Label(area, "NoResults", "No results yet: each exercise you do is listed here.", 32, Muted, TextAnchor.MiddleCenter,
@@ -70,9 +55,7 @@ public static class ResultsList
         title.color = Ink;
         title.alignment = TextAnchor.MiddleLeft;
         title.raycastTarget = false;
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 28;
-        title.resizeTextMaxSize = 40;
+        title.FitSizeBetween(28, 40);
         plan.Text = title;
         var scoreBox = UiFactory.Child(r, "ScoreText");
         UiFactory.SetAnchors(scoreBox, Vector2.One, Vector2.One, new Vector2(-512, -88), new Vector2(-360, -16));
@@ -101,9 +84,7 @@ public static class ResultsList
         colors.disabledColor = new Color(0.62f, 0.66f, 0.72f, 1);
         b.colors = colors;
         var label = Label(button, "ButtonLabel", "Repeat", 32, Color.white, TextAnchor.MiddleCenter, new Vector2(288, 96), Vector2.Zero, bold: true, key: "REPEAT", upper: true);
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 28;
-        label.resizeTextMaxSize = 32;
+        label.FitSizeBetween(28, 32);
         plan.Button = b;
         return row;
     }

@@ -31,9 +31,7 @@ public static class StatsCharts
             int index = i;
             b.onClick.AddListener(() => tabs.Show(index));
             var label = Label(tab, "Label", names[i], 28, Ink, TextAnchor.MiddleCenter, new Vector2(220, 96), Vector2.Zero, bold: true, key: keys[i]);
-            label.resizeTextForBestFit = true;
-            label.resizeTextMinSize = 24;
-            label.resizeTextMaxSize = 28;
+            label.FitSizeBetween(24, 28);
             tabs.tabs.Add((bg, label, views[i].gameObject));
         }
         return card;
@@ -44,9 +42,7 @@ public static class StatsCharts
     private static Text Small(RectTransform parent, string name, string text, Vector2 size, Vector2 pos, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var t = Label(parent, name, text, 28, Muted, align, size, pos);
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 20;
-        t.resizeTextMaxSize = 28;
+        t.FitSizeBetween(20, 28);
         return t;
     }
 
@@ -131,9 +127,7 @@ public static class StatsCharts
         GameObject Feedback(string name, string key, string text, Color colour)
         {
             var t = Label(view, name, text, 32, colour, TextAnchor.MiddleLeft, new Vector2(960, 64), new Vector2(0, 180), bold: true, key: key);
-            t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = 28;
-            t.resizeTextMaxSize = 32;
+            t.FitSizeBetween(28, 32);
             t.gameObject.SetActive(false);
             return t.gameObject;
         }

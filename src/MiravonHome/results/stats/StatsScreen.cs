@@ -39,9 +39,7 @@ public static class StatsScreen
         var home = back.gameObject.AddComponent<BackToMain>();
         button.onClick.AddListener(home.OnClick);
         var label = Label(back, "BackLabel", "Back to home", 32, Strong, TextAnchor.MiddleCenter, new Vector2(380, 104), Vector2.Zero, bold: true, key: "BACK_HOME");
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 28;
-        label.resizeTextMaxSize = 32;
+        label.FitSizeBetween(28, 32);
         return canvas;
     }
 }

@@ -4,7 +4,7 @@ using Platform.Ui;
 
 namespace MiravonHome.Tests.Cardio.Oximetry;
 
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 8)]
 public class EffortFeedbackTests
 {
     private static bool Open(EffortFeedback f) => f.askingEffort && f.feedbacknumbers[0].interactable;

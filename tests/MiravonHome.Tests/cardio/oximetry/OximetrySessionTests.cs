@@ -6,7 +6,7 @@ using Platform.Scenes;
 
 namespace MiravonHome.Tests.Cardio.Oximetry;
 
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 5)]
 public class OximetrySessionTests
 {
     private static bool Visible(OximetryRig rig, string panel) => rig.Find(panel)!.GetComponent<AlertPanel>()!.isVisible;

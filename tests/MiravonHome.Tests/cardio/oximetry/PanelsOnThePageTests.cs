@@ -8,7 +8,7 @@ using Platform.Ui;
 namespace MiravonHome.Tests.Cardio.Oximetry;
 
 /// <summary>The panels around the oximetry page of the scene "main", on a running page.</summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 6)]
 public class PanelsOnThePageTests
 {
     private static Button ButtonOf(OximetryRig rig, string name) => rig.Find(name)!.GetComponent<Button>()!;

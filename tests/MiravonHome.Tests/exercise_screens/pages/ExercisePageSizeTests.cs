@@ -13,9 +13,8 @@ namespace MiravonHome.Tests.ExerciseScreens.Pages;
 /// <summary>
 /// The live exercise pages as a patient reads them at every window size, in the longest languages and in Chinese:
 /// the tutorial, the range recording, the running set, the balance and the movement pages keep every text whole,
-/// unbroken and apart.
+/// unbroken and apart. The balance and movement pages are in <see cref="BalanceMovementPageSizeTests"/>, run beside.
 /// </summary>
-[Collection(ProcessWideCollection.Name)]
 public class ExercisePageSizeTests
 {
     public static readonly TheoryData<int, int, string> Screens = new()
@@ -30,7 +29,7 @@ public class ExercisePageSizeTests
         { 768, 1024, "zh-CN" },
     };
 
-    private static void Speak(string locale)
+    internal static void Speak(string locale)
     {
         var dir = Path.Combine(Application.persistentDataPath, "LocalAssets", "Translations");
         Directory.CreateDirectory(dir);
@@ -41,7 +40,7 @@ public class ExercisePageSizeTests
         foreach (var t in GameObject.FindObjectsOfType<Translation>()) t.Retranslate();
     }
 
-    private static void Fits(PageRig rig, string what)
+    internal static void Fits(PageRig rig, string what)
     {
         rig.Step();
         var problems = TextFit.OnScreenProblems();
@@ -78,7 +77,7 @@ public class ExercisePageSizeTests
     }
 
     /// <summary>In a portrait window the stacked cards take the width the time bar takes, whatever the window's width.</summary>
-    private static void AcrossTheWidth(int width, int height, params string[] cards)
+    internal static void AcrossTheWidth(int width, int height, params string[] cards)
     {
         if (height <= width) return;
         static Platform.Graphics.RectF Of(string name) => ((RectTransform)GameObject.FindAll(name).First(g => g.activeInHierarchy && !g.IsTemplate).transform).WorldRect();
@@ -89,9 +88,18 @@ public class ExercisePageSizeTests
             Assert.True(Math.Abs(r.x - bar.x) <= 2 && Math.Abs(r.xMax - bar.xMax) <= 2, $"{card} spans {r.x:0}..{r.xMax:0}, the time bar {bar.x:0}..{bar.xMax:0}");
         }
     }
+}
+
+/// <summary>The balance and the movement pages at every window size of <see cref="ExercisePageSizeTests"/>.</summary>
+[Fixtures.LongFlow(Seconds = 8)]
+public class BalanceMovementPageSizeTests
+{
+    private static void Speak(string locale) => ExercisePageSizeTests.Speak(locale);
+    private static void Fits(PageRig rig, string what) => ExercisePageSizeTests.Fits(rig, what);
+    private static void AcrossTheWidth(int width, int height, params string[] cards) => ExercisePageSizeTests.AcrossTheWidth(width, height, cards);
 
     [Theory]
-    [MemberData(nameof(Screens))]
+    [MemberData(nameof(ExercisePageSizeTests.Screens), MemberType = typeof(ExercisePageSizeTests))]
     public void The_balance_and_movement_pages_keep_their_texts_whole_and_apart(int width, int height, string locale)
     {
         UiSystem.HeadlessScreenSize = new Vector2(width, height);

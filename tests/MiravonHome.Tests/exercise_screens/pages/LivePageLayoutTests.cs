@@ -134,4 +134,21 @@ public class LivePageLayoutTests
         foreach (var slider in new[] { "slider1", "slider2" })
             Assert.Null(page.Child(slider)!.GetComponent<Graphic>());
     }
+
+    [Fact]
+    public void The_repetition_s_quality_pill_reads_white_on_its_green()
+    {
+        using var rig = new PageRig();
+        var pills = Base.FindObjectsOfTypeAll<MiravonHome.ExerciseScreens.Widgets.Arrow>().ToList();
+        Assert.NotEmpty(pills);
+        foreach (var pill in pills)
+        {
+            var ground = pill.GetComponent<Image>()!.color;
+            var text = pill.qualityText!;
+            Assert.Equal(Color.white, text.color);
+            // large bold text: 3:1 at least, and the pill keeps its look across the pages
+            double contrast = MainSceneArt.WhiteContrast(ground);
+            Assert.True(contrast >= (text.fontSize >= 40 ? 3 : 4.5), $"white on the quality pill reads {contrast:0.00}:1");
+        }
+    }
 }

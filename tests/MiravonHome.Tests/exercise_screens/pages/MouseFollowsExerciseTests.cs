@@ -9,7 +9,7 @@ namespace MiravonHome.Tests.ExerciseScreens.Pages;
 /// The simulated sensor's mouse mode in an exercise: the pointer tips the sensor in the plane the exercise reads,
 /// the way that raises the exercise's own angle, whatever its side, sign or worn position.
 /// </summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 10)]
 public class MouseFollowsExerciseTests
 {
     private const float RestInit = 2, Up = 1.5f, Hold = 2, Down = 1.5f, Rest = 1.5f, Half = Up + Hold + Down + Rest;

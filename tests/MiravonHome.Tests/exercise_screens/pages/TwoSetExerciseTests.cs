@@ -10,7 +10,7 @@ namespace MiravonHome.Tests.ExerciseScreens.Pages;
 /// A knee extension as the demo clinic prescribes it (8 repetitions, two sets; rest 2 s, then half-cycles of 1.5 s up,
 /// 2 s held, 1.5 s down, 1.5 s at rest) done by a patient who follows the target curve.
 /// </summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 8)]
 public class TwoSetExerciseTests
 {
     private const float RestInit = 2, Up = 1.5f, Hold = 2, Down = 1.5f, Rest = 1.5f, Half = Up + Hold + Down + Rest;

@@ -91,7 +91,7 @@ public abstract class CarsPlay : IDisposable
     }
 }
 
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 10)]
 public class CarsTests : CarsPlay
 {
     [Fact]

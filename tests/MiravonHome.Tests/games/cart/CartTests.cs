@@ -120,7 +120,7 @@ public abstract class CartPlay : IDisposable
 }
 
 /// <summary>Cart played through its how-to-play to its goal.</summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 14)]
 public class CartTests : CartPlay
 {
     [Fact]
@@ -276,6 +276,7 @@ public class CartTests : CartPlay
 }
 
 /// <summary>The Cart's rules one by one: the arrow, the lanes, the load, the slow-down, the difficulty filter and the builder.</summary>
+[Fixtures.LongFlow(Seconds = 9)]
 public class CartRulesTests : CartPlay
 {
     [Theory]

@@ -82,7 +82,9 @@ public abstract class ConstellationPlay : IDisposable
     {
         for (float t = 0; !done(); t += Dt)
         {
-            Assert.True(t < timeout, $"timed out in game time: pop-up {Base.FindObjectsOfTypeAll<ConstellationTutorial>().FirstOrDefault()?.popUpIndex}, done {Base.FindObjectsOfTypeAll<ConstellationGameManager>().FirstOrDefault()?.markersDone}, {Base.FindObjectsOfTypeAll<ConstellationGameManager>().FirstOrDefault()?.currConstellationActive}");
+            // The message searches the scene: it is written only when the time is up.
+            if (t >= timeout)
+                Assert.Fail($"timed out in game time: pop-up {Base.FindObjectsOfTypeAll<ConstellationTutorial>().FirstOrDefault()?.popUpIndex}, done {Base.FindObjectsOfTypeAll<ConstellationGameManager>().FirstOrDefault()?.markersDone}, {Base.FindObjectsOfTypeAll<ConstellationGameManager>().FirstOrDefault()?.currConstellationActive}");
             Point((player ?? Player)());
         }
     }
@@ -94,7 +96,7 @@ public abstract class ConstellationPlay : IDisposable
     }
 }
 
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 10)]
 public class ConstellationTests : ConstellationPlay
 {
     [Fact]

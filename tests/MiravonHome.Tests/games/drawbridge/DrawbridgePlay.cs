@@ -35,7 +35,8 @@ public abstract class DrawbridgePlay : IDisposable
     private protected DrawbridgeTutorial HowTo => oneHowTo.Value;
     private protected GamesManager Gm => (GamesManager)B.gameMgr.gameLogic!;
     private protected KeyRtLogic Logic => (KeyRtLogic)B.activityMgr.currActivity!.rtLogic!;
-    private protected BridgeActor Bridge => Base.FindObjectsOfTypeAll<BridgeActor>().Single();
+    private readonly OneInScene<BridgeActor> oneBridge = new();
+    private protected BridgeActor Bridge => oneBridge.Value;
 
     /// <summary>The game started by its name, its guide passed: the game page runs it in its how-to-play.</summary>
     private protected Game Start(int seed = 39)

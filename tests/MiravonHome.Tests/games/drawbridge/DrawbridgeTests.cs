@@ -11,7 +11,7 @@ using Platform.Ui;
 namespace MiravonHome.Tests.Games.Drawbridge;
 
 /// <summary>The Drawbridge played by its name through its how-to-play to its goal and its recap.</summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 17)]
 public class DrawbridgeTests : DrawbridgePlay
 {
     [Fact]
@@ -122,6 +122,7 @@ public class DrawbridgeTests : DrawbridgePlay
 }
 
 /// <summary>The Drawbridge's rules one by one: the bridge's control, the outcomes, the walkers' pace and kinds, the landing.</summary>
+[Fixtures.LongFlow(Seconds = 14)]
 public class DrawbridgeRulesTests : DrawbridgePlay
 {
     private void ToPlay(int level = 0)

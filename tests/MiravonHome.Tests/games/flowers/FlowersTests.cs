@@ -143,6 +143,7 @@ public class FlowersTests : FlowersPlay
 }
 
 /// <summary>The Flowers rules one by one: the swing, the water, a step, the stages, the growing and the level.</summary>
+[Fixtures.LongFlow(Seconds = 7)]
 public class FlowersRulesTests : FlowersPlay
 {
     private void ToPlay(int level = 2)

@@ -104,7 +104,7 @@ public abstract class LumberjackPlay : IDisposable
 }
 
 /// <summary>Lumberjack played through: scoring, the goal, the axe and its head.</summary>
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 6)]
 public class LumberjackTests : LumberjackPlay
 {
     [Fact]

@@ -120,7 +120,7 @@ public abstract class RabbitPlay : IDisposable
     }
 }
 
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 12)]
 public class RabbitTests : RabbitPlay
 {
     [Fact]

@@ -98,7 +98,7 @@ public abstract class UnlockerPlay : IDisposable
     private protected WorldText Text(string name) => Mgr.m_Texts!.comps[name];
 }
 
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 7)]
 public class UnlockerTests : UnlockerPlay
 {
     [Fact]

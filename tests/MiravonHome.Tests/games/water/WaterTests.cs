@@ -40,8 +40,10 @@ public abstract class WaterPlay : IDisposable
     public void Dispose() => rig.Dispose();
 
     private protected Base B => Base.instance!;
-    private protected WaterGameManager Mgr => Base.FindObjectsOfTypeAll<WaterGameManager>().Single();
-    private protected WaterTutorial HowTo => Base.FindObjectsOfTypeAll<WaterTutorial>().Single();
+    private readonly OneInScene<WaterGameManager> oneMgr = new();
+    private protected WaterGameManager Mgr => oneMgr.Value;
+    private readonly OneInScene<WaterTutorial> oneHowTo = new();
+    private protected WaterTutorial HowTo => oneHowTo.Value;
     private protected GamesManager Gm => (GamesManager)B.gameMgr.gameLogic!;
 
     /// <summary>The game chosen by its button on the choice page, its guide and calibration passed, its content landed.</summary>
@@ -124,7 +126,7 @@ public abstract class WaterPlay : IDisposable
     private protected WorldText Text(string name) => Mgr.GetComponentsInChildren<WorldText>(true).Single(t => t.name == name);
 }
 
-[Fixtures.LongFlow]
+[Fixtures.LongFlow(Seconds = 15)]
 public class WaterTests : WaterPlay
 {
     [Fact]

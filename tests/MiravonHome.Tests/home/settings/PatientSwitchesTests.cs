@@ -149,4 +149,32 @@ public sealed class PatientSwitchesTests : IDisposable
         Assert.False(view.gameObject.activeSelf);
         Assert.DoesNotContain(r.H.Server.Requests, q => q.Path.EndsWith("accept_privacy_consent"));
     }
+
+    [Fact]
+    public void A_consent_answer_slower_than_the_menus_highlight_still_opens_the_consent()
+    {
+        User.uid = "pat@example.com";
+        using var held = new ManualResetEventSlim(false);
+        int fetches = 0;
+        r.H.Server.Handler = req =>
+        {
+            if (!req.Path.EndsWith("retrieve_privacy_consent.json")) return ScriptedAnswer.Json(200, "[]");
+            Interlocked.Increment(ref fetches);
+            // Answered only after the menu closed (bounded for a hung test).
+            held.Wait(TimeSpan.FromSeconds(30));
+            return ScriptedAnswer.Json(200, "{\"payload\":\"P\",\"actions\":[{\"id\":1,\"mandatory\":true,\"payload\":\"A\",\"action_value\":true},{\"id\":2,\"mandatory\":false,\"payload\":\"B\",\"action_value\":true}]}");
+        };
+        r.Open();
+        r.Press("MenuButton");
+        r.Press("PrivacyEntry");
+        Assert.True(r.H.F.Until(() => Volatile.Read(ref fetches) == 1));
+        r.Rt.Steps((int)Math.Ceiling(MainPageMenu.HighlightSeconds / r.Rt.DefaultStep) + 2);
+        Assert.False(SettingsRig.Find("SideMenu").activeSelf);
+        var view = SettingsRig.Find("PatientConsent").GetComponent<PatientConsent>()!;
+        Assert.False(view.gameObject.activeSelf);
+
+        held.Set();
+        Assert.True(r.H.F.Until(() => view.gameObject.activeSelf), "the consent's answer was lost with the closed menu");
+        Assert.Equal(new[] { true, true, false }, view.Toggles());
+    }
 }

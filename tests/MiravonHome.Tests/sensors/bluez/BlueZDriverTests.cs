@@ -16,8 +16,9 @@ public class BlueZDriverTests
         var polar = f.Connect<PolarDevice>(f.Polar);
         Assert.Equal(0, polar.HeartRate);
         Assert.True(f.StepUntil(() => f.Polar.IsNotifying(GattUuids.HeartRateMeasurement)));
+        // The packet goes on the bus at once: it arrives in the machine's time, the air held still.
         f.Polar.InjectPacket(GattUuids.HeartRateMeasurement, new byte[] { 0x16, 0x4B });
-        Assert.True(f.StepUntil(() => polar.HeartRate == 75, 2));
+        Assert.True(f.Settle(() => polar.HeartRate == 75));
     }
 
     [DBusFact]
@@ -28,7 +29,7 @@ public class BlueZDriverTests
         var dot = f.Connect<XSensDevice>(f.Dot);
         var payload = XsensDotPeripheral.BuildPayload(4321, new Quat(1, 0, 0, 0), (0, 0, 9.8f), (0, 0, 0));
         f.Dot.InjectPacket(GattUuids.DotMeasurementData, payload);
-        Assert.True(f.StepUntil(() => dot.Timestamp == 4321, 2));
+        Assert.True(f.Settle(() => dot.Timestamp == 4321));
         var input = f.Devices.QXDeviceMgr.device(f.Dot.Address)!;
         var packet = input.currPacket ?? input.measure!.lastPacket;
         Assert.Equal(new[] { 0f, 0f, 1f, 0f }, packet!.quat!.Select(Math.Abs));
@@ -44,13 +45,16 @@ public class BlueZDriverTests
         Assert.Equal(0, ring.OxygenLevel);
         Assert.True(f.StepUntil(() => f.Ring.IsNotifying(GattUuids.O2RingAnswer)));
         f.Ring.InjectPacket(GattUuids.O2RingAnswer, Convert.FromHexString("5500FF00000D00614800000000005001000001" + "00"));
-        Assert.True(f.StepUntil(() => ring.OxygenLevel == 97, 2));
+        Assert.True(f.Settle(() => ring.OxygenLevel == 97));
         Assert.Equal(72, ring.HeartRate);
         Assert.Equal(80, ring.Battery);
         Assert.True(ring.InCharge);
         Assert.True(ring.IsWorn);
         // Its own request frames go over the bus too: the simulated ring answers them.
+        int writes = f.Writes(f.Ring);
         ring.ReadPacket();
+        // The request reaches the ring over the bus in the machine's time; the ring answers at its next moment of air.
+        Assert.True(f.Settle(() => f.Writes(f.Ring) > writes), "the ring's request did not reach it");
         Assert.True(f.StepUntil(() => f.Ring.Answers == 1, 2));
     }
 
@@ -71,30 +75,44 @@ public class BlueZDriverTests
         long firstSent = f.Dot.PayloadsSent;
         double end = f.Air.Now + 10;
         double nextRequest = f.Air.Now;
+        // Each request to the ring has reached it before the air moves on: it is answered in the air's time, not
+        // after however long a busy machine takes to carry it over the bus.
+        int requested = f.Writes(f.Ring);
         while (f.Air.Now < end)
         {
-            if (f.Air.Now >= nextRequest) { ring.ReadPacket(); nextRequest += 1; }
+            if (f.Air.Now >= nextRequest)
+            {
+                int refused = f.Lines().Count(l => l.Contains("Device's busy"));
+                ring.ReadPacket();
+                if (f.Lines().Count(l => l.Contains("Device's busy")) == refused)
+                {
+                    requested++;
+                    Assert.True(f.Settle(() => f.Writes(f.Ring) >= requested), "the ring's request did not reach it");
+                }
+                nextRequest += 1;
+            }
             f.Pump(1);
         }
         dot.StopStream();
         long sent = f.Dot.PayloadsSent - firstSent;
         Assert.InRange(sent, 590, 610);
-        // The stop reaches the DOT over the bus in the machine's time; what it sends until then counts too.
-        Assert.True(f.StepUntil(() => !f.Dot.Measuring), "the DOT did not stop");
+        // From here on the air stands still: the stop and the notifications still on the bus arrive in the
+        // machine's time, however busy it is, and the sensors send nothing new meanwhile.
+        Assert.True(f.Settle(() => !f.Dot.Measuring), "the DOT did not stop");
         // Everything sent reaches the driver, in order: the timestamps the DOT put in its payloads.
         var stamps = f.Fake!.Notified[f.Dot.Address].Where(b => b.Length == 44).Select(b => (float)BinaryPrimitives.ReadInt32LittleEndian(b)).ToArray();
-        Assert.True(f.StepUntil(() => dot.PropertiesBuffer.TryGetValue("Timestamp", out var l) && l.Count >= stamps.Length, 3));
+        Assert.True(f.Settle(() => dot.PropertiesBuffer.TryGetValue("Timestamp", out var l) && l.Count >= stamps.Length),
+            "the driver kept " + (dot.PropertiesBuffer.TryGetValue("Timestamp", out var kept) ? kept.Count : 0) + " of " + stamps.Length + " payloads");
+        string[] Notified(VirtualPeripheral p) => f.Fake.Notified[p.Address].Select(Convert.ToHexString).ToArray();
+        string[] Got(VirtualPeripheral p) => f.Sent("OnDataReceived").Where(t => t.StartsWith(p.Address + ",")).Select(t => t.Split(',')[2]).ToArray();
+        Assert.True(f.Settle(() => Got(f.Polar).Length >= Notified(f.Polar).Length && Got(f.Ring).Length >= Notified(f.Ring).Length),
+            "the strap's or the ring's notifications did not all arrive");
         var received = dot.PropertiesBuffer["Timestamp"].Select(a => a[0]).ToArray();
         Assert.Equal(stamps[^received.Length..], received);
         Assert.Equal(stamps.Length, received.Length);
         Assert.True(received.Zip(received.Skip(1)).All(p => p.First < p.Second));
         // The strap's and the ring's notifications went out as they came, none lost, none reordered.
-        foreach (var p in new VirtualPeripheral[] { f.Polar, f.Ring })
-        {
-            var expected = f.Fake.Notified[p.Address].Select(Convert.ToHexString).ToArray();
-            var got = f.Sent("OnDataReceived").Where(t => t.StartsWith(p.Address + ",")).Select(t => t.Split(',')[2]).ToArray();
-            Assert.Equal(expected, got);
-        }
+        foreach (var p in new VirtualPeripheral[] { f.Polar, f.Ring }) Assert.Equal(Notified(p), Got(p));
         Assert.InRange(f.Fake.Notified[f.Polar.Address].Count, 9, 11);
         Assert.InRange(f.Ring.Answers, 9, 11);
         Assert.InRange(polar.HeartRate, 60, 90);

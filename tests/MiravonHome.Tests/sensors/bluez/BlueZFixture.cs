@@ -100,6 +100,27 @@ public sealed class BlueZFixture : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Steps the frames with the air held still until the condition holds: what the bus still carries arrives, and
+    /// nothing new is sent meanwhile. Between frames it waits for the radio's next message; false only when the
+    /// condition still fails after 20 s of wall time (a bus that hangs).
+    /// </summary>
+    public bool Settle(Func<bool> condition)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (wall.Elapsed.TotalSeconds > 20) return condition();
+            Rt.Step();
+            activity.WaitOne(20);
+        }
+        return true;
+    }
+
+    /// <summary>The characteristic writes the fake took for a peripheral so far.</summary>
+    public int Writes(VirtualPeripheral p) =>
+        Fake!.CallList.Count(c => c.StartsWith("org.bluez.GattCharacteristic1.WriteValue " + Fake.DevicePath(p.Address), StringComparison.Ordinal));
+
     /// <summary>Pumps for <paramref name="seconds"/> of air time.</summary>
     public void Run(double seconds)
     {

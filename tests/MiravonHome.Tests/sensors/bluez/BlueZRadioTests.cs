@@ -6,6 +6,7 @@ using MiravonHome.Sensors;
 namespace MiravonHome.Tests.Sensors.BlueZ;
 
 /// <summary>The BlueZ backend's adapter, discovery and connections as the plug-in's messages report them.</summary>
+[Fixtures.LongFlow(Seconds = 5)]
 public class BlueZRadioTests
 {
     [DBusFact]
