@@ -15,59 +15,20 @@ using Platform.Ui;
 namespace MiravonHome.Tests.Games.Constellation;
 
 /// <summary>Constellation from its bundle in the games scene as the program builds it, played through the sensor's two angles.</summary>
-public abstract class ConstellationPlay : IDisposable
+public abstract class ConstellationPlay() : PointerGamePlay("D4:22:CD:00:10:05", h => ConstellationBundle.Write(h.Data))
 {
-    private const string Address = "D4:22:CD:00:10:05";
-    private protected const float Dt = 1f / 60;
-    private protected readonly GamesSceneHost rig = new(emulatedSensor: false, beforeLoad: h => ConstellationBundle.Write(h.Data));
-    private protected FrameHost host => rig.Host;
-    private QXDeviceMgr devices = null!;
-    private int packets;
-    private protected readonly List<Activity.NextEvt> ends = new();
-
-    protected ConstellationPlay()
-    {
-        var ear = new GameObject("EndListener").AddComponent<GameRig.EndListener>();
-        EventNotification.center.addListnerOn(typeof(Activity.NextEvt), ear, n => ends.Add((Activity.NextEvt)n));
-    }
-
-    public void Dispose() => rig.Dispose();
-
-    private protected Base B => Base.instance!;
     private readonly OneInScene<ConstellationGameManager> oneMgr = new();
     private protected ConstellationGameManager Mgr => oneMgr.Value;
     private readonly OneInScene<ConstellationTutorial> oneHowTo = new();
     private protected ConstellationTutorial HowTo => oneHowTo.Value;
     private protected ShootingStar Sight => Mgr.sight!.GetComponent<ShootingStar>()!;
-    private protected GamesManager Gm => (GamesManager)B.gameMgr.gameLogic!;
-    private protected FrontalPlaneMovRTLogic Logic => (FrontalPlaneMovRTLogic)B.activityMgr.currActivity!.rtLogic!;
 
     private protected Game Choose()
     {
-        devices = new GameObject("TestSensor").AddComponent<QXDeviceMgr>();
-        devices.openDevice(Address, SensorCode.XSens, SensorKit.XsensParams());
-        Helper.Find("GameConstellation")!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.True(host.Rt.StepUntil(() => B.guiMgr.currentMenu?.m_CurrPageId == "videoEnv", 5));
-        var game = (Game)B.activityMgr.currActivity!;
-        var logic = (FrontalPlaneMovRTLogic)game.rtLogic!;
-        logic.devMgr = devices;
-        logic.SensorAddress = Address;
-        B.videoEnv!.calibrationDone = true;
-        B.videoEnv.nextStep();
         // The content lands 1.5 s after the calibration.
-        for (int i = 0; i < 150; i++) Point(Vector2.Zero);
+        var game = Start("GameConstellation", 150);
         Assert.Single(Base.FindObjectsOfTypeAll<ConstellationGameManager>());
         return game;
-    }
-
-    /// <summary>One frame with the sensor turned to <paramref name="angles"/> (across, up) as the logic reads them.</summary>
-    private protected void Point(Vector2 angles)
-    {
-        var q = JointAngleMotion.ToApplicationFrame(PointerJointAngleMotion.LyingOrientationFor(angles.X, angles.Y));
-        ((XSensMeasure)devices.device(Address)!.measure!).update(SensorKit.Packet(++packets * 20_000, new[] { (float)q.W, (float)q.X, (float)q.Y, (float)q.Z }));
-        rig.Clock.Advance(Dt);
-        B.activityMgr.currActivity?.rtLogic?.stepWorker();
-        host.Rt.Step(Dt);
     }
 
     /// <summary>The angles that bring the sight to a world point (not turned round).</summary>

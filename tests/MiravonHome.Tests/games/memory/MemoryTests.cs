@@ -12,59 +12,18 @@ using Platform.Ui;
 namespace MiravonHome.Tests.Games.Memory;
 
 /// <summary>Memory in the games scene as the program builds it, played through the sensor's two angles on the stepped clock.</summary>
-public abstract class MemoryPlay : IDisposable
+public abstract class MemoryPlay(Action<FrameHost>? beforeLoad = null) : PointerGamePlay("D4:22:CD:00:10:01", beforeLoad)
 {
-    private const string Address = "D4:22:CD:00:10:01";
-    private protected const float Dt = 1f / 60;
-    private protected readonly GamesSceneHost rig;
-    private protected FrameHost host => rig.Host;
-    private QXDeviceMgr devices = null!;
-    private int packets;
-    private protected readonly List<Activity.NextEvt> ends = new();
-
-    protected MemoryPlay(Action<FrameHost>? beforeLoad = null)
-    {
-        rig = new GamesSceneHost(emulatedSensor: false, beforeLoad);
-        var ear = new GameObject("EndListener").AddComponent<GameRig.EndListener>();
-        EventNotification.center.addListnerOn(typeof(Activity.NextEvt), ear, n => ends.Add((Activity.NextEvt)n));
-    }
-
-    public void Dispose() => rig.Dispose();
-
-    private protected Base B => Base.instance!;
     private readonly OneInScene<MemoryGameHandler> oneHandler = new();
     private protected MemoryGameHandler Handler => oneHandler.Value;
     private readonly OneInScene<MemoryTutorial> oneHowTo = new();
     private protected MemoryTutorial HowTo => oneHowTo.Value;
-    private protected GamesManager Gm => (GamesManager)B.gameMgr.gameLogic!;
-    private protected FrontalPlaneMovRTLogic Logic => (FrontalPlaneMovRTLogic)B.activityMgr.currActivity!.rtLogic!;
 
     /// <summary>The game chosen on its card's button for <paramref name="code"/>, its guide passed, the pointer's zero set.</summary>
     private protected Game Choose(string code = "Memory-J")
     {
         GameRandom.InitState(38);
-        devices = new GameObject("TestSensor").AddComponent<QXDeviceMgr>();
-        devices.openDevice(Address, SensorCode.XSens, SensorKit.XsensParams());
-        Helper.Find("MemoryCode" + code)!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.True(host.Rt.StepUntil(() => B.guiMgr.currentMenu?.m_CurrPageId == "videoEnv", 5));
-        var game = (Game)B.activityMgr.currActivity!;
-        var logic = (FrontalPlaneMovRTLogic)game.rtLogic!;
-        logic.devMgr = devices;
-        logic.SensorAddress = Address;
-        B.videoEnv!.calibrationDone = true;
-        B.videoEnv.nextStep();
-        for (int i = 0; i < 90; i++) Point(Vector2.Zero);
-        return game;
-    }
-
-    /// <summary>One frame with the sensor turned by the two angles (degrees).</summary>
-    private protected void Point(Vector2 angles)
-    {
-        var q = JointAngleMotion.ToApplicationFrame(PointerJointAngleMotion.LyingOrientationFor(angles.X, angles.Y));
-        ((XSensMeasure)devices.device(Address)!.measure!).update(SensorKit.Packet(++packets * 20_000, new[] { (float)q.W, (float)q.X, (float)q.Y, (float)q.Z }));
-        rig.Clock.Advance(Dt);
-        B.activityMgr.currActivity?.rtLogic?.stepWorker();
-        host.Rt.Step(Dt);
+        return Start("MemoryCode" + code, 90);
     }
 
     /// <summary>The angles that bring the cursor to a world point (the inverse of the cursor's mapping, tool Joystick).</summary>

@@ -14,58 +14,20 @@ using Platform.Ui;
 namespace MiravonHome.Tests.Games.Monsters;
 
 /// <summary>Monsters from its bundle in the games scene as the program builds it, played through the sensor's two angles.</summary>
-public abstract class MonstersPlay : IDisposable
+public abstract class MonstersPlay() : PointerGamePlay("D4:22:CD:00:10:01", h => MonstersBundle.Write(h.Data))
 {
-    private const string Address = "D4:22:CD:00:10:01";
-    private protected const float Dt = 1f / 60;
-    private protected readonly GamesSceneHost rig = new(emulatedSensor: false, beforeLoad: h => MonstersBundle.Write(h.Data));
-    private protected FrameHost host => rig.Host;
-    private QXDeviceMgr devices = null!;
-    private int packets;
-    private protected readonly List<Activity.NextEvt> ends = new();
-
-    protected MonstersPlay()
-    {
-        var ear = new GameObject("EndListener").AddComponent<GameRig.EndListener>();
-        EventNotification.center.addListnerOn(typeof(Activity.NextEvt), ear, n => ends.Add((Activity.NextEvt)n));
-    }
-
-    public void Dispose() => rig.Dispose();
-
-    private protected Base B => Base.instance!;
     private readonly OneInScene<MonstersGameManager> oneMgr = new();
     private protected MonstersGameManager Mgr => oneMgr.Value;
     private readonly OneInScene<MonstersTutorial> oneHowTo = new();
     private protected MonstersTutorial HowTo => oneHowTo.Value;
-    private protected GamesManager Gm => (GamesManager)B.gameMgr.gameLogic!;
-    private protected FrontalPlaneMovRTLogic Logic => (FrontalPlaneMovRTLogic)B.activityMgr.currActivity!.rtLogic!;
 
     private protected Game Choose(string code = "Monsters-J")
     {
         GameRandom.InitState(31);
-        devices = new GameObject("TestSensor").AddComponent<QXDeviceMgr>();
-        devices.openDevice(Address, SensorCode.XSens, SensorKit.XsensParams());
-        Helper.Find("MonstersCode" + code)!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.True(host.Rt.StepUntil(() => B.guiMgr.currentMenu?.m_CurrPageId == "videoEnv", 5));
-        var game = (Game)B.activityMgr.currActivity!;
-        var logic = (FrontalPlaneMovRTLogic)game.rtLogic!;
-        logic.devMgr = devices;
-        logic.SensorAddress = Address;
-        B.videoEnv!.calibrationDone = true;
-        B.videoEnv.nextStep();
         // The content lands 1.5 s after the calibration.
-        for (int i = 0; i < 150; i++) Point(Vector2.Zero);
+        var game = Start("MonstersCode" + code, 150);
         Assert.Single(Base.FindObjectsOfTypeAll<MonstersGameManager>());
         return game;
-    }
-
-    private protected void Point(Vector2 angles)
-    {
-        var q = JointAngleMotion.ToApplicationFrame(PointerJointAngleMotion.LyingOrientationFor(angles.X, angles.Y));
-        ((XSensMeasure)devices.device(Address)!.measure!).update(SensorKit.Packet(++packets * 20_000, new[] { (float)q.W, (float)q.X, (float)q.Y, (float)q.Z }));
-        rig.Clock.Advance(Dt);
-        B.activityMgr.currActivity?.rtLogic?.stepWorker();
-        host.Rt.Step(Dt);
     }
 
     /// <summary>The angles that bring the light to a world point (tool Joystick).</summary>
