@@ -205,6 +205,32 @@ public static class BundleKit
         return panel;
     }
 
+    /// <summary>
+    /// The screens of a game with a ticked how-to-play on its own canvas: the card with a page a step and
+    /// <paramref name="ticks"/> rings, the level buttons (none pressed plays Medium), the marker shown between the
+    /// how-to-play and the countdown, and the countdown card; the tutorial <typeparamref name="TTutorial"/> wired to them, its
+    /// game's manager left for the caller.
+    /// </summary>
+    public static (TTutorial tutorial, GameObject countdown) TickedHud<TTutorial>(GameObject root, string game, Func<string, string> T,
+        string[] pages, int ticks, Action<int> selectDifficulty) where TTutorial : TickedTutorial, new()
+    {
+        var top = GameCanvas(root, game);
+        var card = HowToPlay(top, game, T, pages, new CardLevels(selectDifficulty, level => level, true, 0), ticks: ticks);
+
+        // Shown when the how-to-play is over, until the countdown takes the screen.
+        var start = UiFactory.Anchored(top, game + "StartGame", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-1, 0), new Vector2(1, 2));
+        start.SetActive(false);
+
+        var tutorial = card.HowToPlay.AddComponent<TTutorial>();
+        tutorial.popUps = card.PopUps;
+        tutorial.checkBoxes = card.Ticks;
+        tutorial.howToPlay = card.HowToPlay;
+        tutorial.tutorialPanel = card.Panel;
+        tutorial.startGame = start;
+        card.Skip.onClick.AddListener(tutorial.Skip);
+        return (tutorial, Countdown(top, game));
+    }
+
     /// <summary>The countdown card before play, hidden; its objects are named after the game (the panel
     /// <paramref name="panelName"/> where given).</summary>
     public static GameObject Countdown(GameObject top, string game, string? panelName = null)

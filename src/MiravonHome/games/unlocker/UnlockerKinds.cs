@@ -103,25 +103,10 @@ public static class UnlockerKinds
 
     private static UnlockerTutorial Hud(GameObject root, UnlockerGameManager mgr, JsonElement texts)
     {
-        string T(string key) => LabirinthHud.Pick(texts, key);
-        var top = GameCanvas(root, "Unlocker");
-        var card = HowToPlay(top, "Unlocker", T, new[] { "turn", "find", "sum", "ready" },
-            new CardLevels(mgr.SelectDifficulty, level => level, true, 0), ticks: 3);
-
-        // Shown when the how-to-play is over, until the countdown takes the screen.
-        var start = UiFactory.Anchored(top, "UnlockerStartGame", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-1, 0), new Vector2(1, 2));
-        start.SetActive(false);
-
-        var tutorial = card.HowToPlay.AddComponent<UnlockerTutorial>();
-        tutorial.popUps = card.PopUps;
-        tutorial.checkBoxes = card.Ticks;
+        var (tutorial, countdown) = TickedHud<UnlockerTutorial>(root, "Unlocker", key => LabirinthHud.Pick(texts, key),
+            new[] { "turn", "find", "sum", "ready" }, 3, mgr.SelectDifficulty);
         tutorial.gameMgr = mgr;
-        tutorial.howToPlay = card.HowToPlay;
-        tutorial.tutorialPanel = card.Panel;
-        tutorial.startGame = start;
-        card.Skip.onClick.AddListener(tutorial.Skip);
-
-        mgr.countdownPanel = Countdown(top, "Unlocker");
+        mgr.countdownPanel = countdown;
         return tutorial;
     }
 

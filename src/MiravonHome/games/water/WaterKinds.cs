@@ -239,25 +239,10 @@ public static class WaterKinds
 
     private static WaterTutorial Hud(GameObject root, WaterGameManager mgr, JsonElement texts)
     {
-        string T(string key) => LabirinthHud.Pick(texts, key);
-        var top = GameCanvas(root, "Water");
-        var card = HowToPlay(top, "Water", T, new[] { "turn", "topUp", "layers", "ready" },
-            new CardLevels(mgr.SelectDifficulty, level => level, true, 0), ticks: 2);
-
-        // Shown when the how-to-play is over, until the countdown takes the screen.
-        var start = UiFactory.Anchored(top, "WaterStartGame", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-1, 0), new Vector2(1, 2));
-        start.SetActive(false);
-
-        var tutorial = card.HowToPlay.AddComponent<WaterTutorial>();
-        tutorial.popUps = card.PopUps;
-        tutorial.checkBoxes = card.Ticks;
+        var (tutorial, countdown) = TickedHud<WaterTutorial>(root, "Water", key => LabirinthHud.Pick(texts, key),
+            new[] { "turn", "topUp", "layers", "ready" }, 2, mgr.SelectDifficulty);
         tutorial.gameMgr = mgr;
-        tutorial.howToPlay = card.HowToPlay;
-        tutorial.tutorialPanel = card.Panel;
-        tutorial.startGame = start;
-        card.Skip.onClick.AddListener(tutorial.Skip);
-
-        mgr.countdownPanel = Countdown(top, "Water");
+        mgr.countdownPanel = countdown;
         return tutorial;
     }
 
